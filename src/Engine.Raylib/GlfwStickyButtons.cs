@@ -41,24 +41,12 @@ internal sealed class GlfwStickyButtons
         try
         {
             var window = WindowHandle();
-            if (window != IntPtr.Zero && OperatingSystem.IsLinux() && FindLibrary() is { } path
-                && NativeLibrary.TryLoad(path, out var handle)
-                && NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow)
-                && NativeLibrary.TryGetExport(handle, "IsKeyDown", out var isKeyDown))
+            if (window != IntPtr.Zero && FindFunctions(["glfwSetInputMode", "glfwGetMouseButton"]) is { } found)
             {
-                var symbols = ReadSymbols(path, ["InitWindow", "IsKeyDown", "glfwSetInputMode", "glfwGetMouseButton"]);
-                if (symbols.Count == 4)
-                {
-                    var baseAddress = initWindow - (nint)symbols["InitWindow"];
-                    // A second exported function must sit where the table says, or the table is not this library's.
-                    if (baseAddress + (nint)symbols["IsKeyDown"] == isKeyDown)
-                    {
-                        var set = Marshal.GetDelegateForFunctionPointer<SetInputMode>(baseAddress + (nint)symbols["glfwSetInputMode"]);
-                        var get = Marshal.GetDelegateForFunctionPointer<GetMouseButton>(baseAddress + (nint)symbols["glfwGetMouseButton"]);
-                        set(window, StickyMouseButtons, 1);
-                        return new GlfwStickyButtons(window, get);
-                    }
-                }
+                var set = Marshal.GetDelegateForFunctionPointer<SetInputMode>(found["glfwSetInputMode"]);
+                var get = Marshal.GetDelegateForFunctionPointer<GetMouseButton>(found["glfwGetMouseButton"]);
+                set(window, StickyMouseButtons, 1);
+                return new GlfwStickyButtons(window, get);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException or EntryPointNotFoundException or DllNotFoundException)
@@ -67,6 +55,25 @@ internal sealed class GlfwStickyButtons
         }
         return new GlfwStickyButtons(IntPtr.Zero, null);
     }
+
+    /// <summary>
+    /// The addresses of the window library's functions named <paramref name="names"/> inside the loaded Raylib binary
+    /// (Linux), or none when one is not found or the symbol table is not this library's.
+    /// </summary>
+    internal static Dictionary<string, nint>? FindFunctions(IReadOnlyCollection<string> names)
+    {
+        if (!OperatingSystem.IsLinux() || FindLibrary() is not { } path || !NativeLibrary.TryLoad(path, out var handle)
+            || !NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow)
+            || !NativeLibrary.TryGetExport(handle, "IsKeyDown", out var isKeyDown)) return null;
+        var symbols = ReadSymbols(path, [.. names, "InitWindow", "IsKeyDown"]);
+        if (symbols.Count != names.Count + 2) return null;
+        var baseAddress = initWindow - (nint)symbols["InitWindow"];
+        // A second exported function must sit where the table says, or the table is not this library's.
+        if (baseAddress + (nint)symbols["IsKeyDown"] != isKeyDown) return null;
+        return names.ToDictionary(n => n, n => baseAddress + (nint)symbols[n], StringComparer.Ordinal);
+    }
+
+    internal static unsafe IntPtr Window() => WindowHandle();
 
     private static unsafe IntPtr WindowHandle() => (IntPtr)Raylib.GetWindowHandle();
 

@@ -48,7 +48,8 @@ public sealed class RaylibInput : IInputSource
 
         public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
 
-        public KeyboardKey NextPressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
+        // Every press since the last frame, from the window's own queue where it could be set up (Raylib's holds 16).
+        public KeyboardKey NextPressedKey() => (KeyboardKey)(GlfwInputQueue.Open() is { } queue ? queue.NextKey() : Raylib.GetKeyPressed());
 
         public bool WasKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 
@@ -210,8 +211,11 @@ public sealed class RaylibInput : IInputSource
         _pointerRead = true;
         MouseWheel = Raylib.GetMouseWheelMoveV();
         _typedCount = 0;
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        // Every character typed since the last frame, from the window's own queue where it could be set up (Raylib's holds 16).
+        var queue = GlfwInputQueue.Open();
+        for (int cp = queue?.NextChar() ?? Raylib.GetCharPressed(); cp > 0; cp = queue?.NextChar() ?? Raylib.GetCharPressed())
         {
+            if (!System.Text.Rune.IsValid(cp)) continue;
             if (_typedCount + 2 > _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
             _typedCount += new System.Text.Rune(cp).EncodeToUtf16(_typed.AsSpan(_typedCount));
         }

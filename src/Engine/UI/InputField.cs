@@ -53,6 +53,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     public char MaskCharacter { get; set; } = '*';
 
+    /// <summary>Whether the field keeps the typing after Enter submits it (a chat line: the next message is typed at once).</summary>
+    public bool StaysFocusedOnSubmit { get; set; }
+
     /// <summary>What the field draws: the text, or one mask character per character of a password.</summary>
     public string DisplayText => _isPassword ? new string(MaskCharacter, _text.Length) : _text;
 
@@ -166,7 +169,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         Edit();
         if (!submit) return;
         OnSubmit.Invoke(_text);
-        DeactivateInputField();
+        if (!StaysFocusedOnSubmit) DeactivateInputField();
     }
 
     /// <summary>Takes in the frame's typing and editing keys, once a frame.</summary>

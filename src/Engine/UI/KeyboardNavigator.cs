@@ -43,8 +43,34 @@ public sealed class KeyboardNavigator
     /// <summary>The object whose controls the keys reach (a top popup, a page); none: the top-most canvas with controls.</summary>
     public Func<SceneObject?>? ScopeProvider { get; set; }
 
-    /// <summary>The control Enter presses while nothing is focused (a popup's only action), or none.</summary>
+    /// <summary>The control Enter presses while nothing is focused (a popup's only action), or none; only while it is in the scope.</summary>
     public Func<Selectable?>? DefaultProvider { get; set; }
+
+    /// <summary>
+    /// Canvases sorted at or above this order hold screens drawn over the provider's scope (another layer's screens, a
+    /// page view): while one of them has a control drawn, the top-most such canvas is the scope, whatever
+    /// <see cref="ScopeProvider"/> says. None by default.
+    /// </summary>
+    public int OverlayOrder { get; set; } = int.MaxValue;
+
+    /// <summary>
+    /// What the keys reach now: the top-most canvas at or above <see cref="OverlayOrder"/> with a control drawn, else
+    /// <see cref="ScopeProvider"/>'s object, else the top-most canvas with a control drawn; none when no control is drawn.
+    /// </summary>
+    public SceneObject? CurrentScope()
+    {
+        CollectBounds();
+        var provided = ScopeProvider?.Invoke() is { IsAlive: true } scope ? scope : null;
+        var canvases = _ui.Canvases;
+        for (int c = canvases.Length - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (provided is not null && canvas.SortingOrder < OverlayOrder) break;
+            if (canvas.SceneObject.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+            if (HasControls(canvas.SceneObject)) return canvas.SceneObject;
+        }
+        return provided;
+    }
 
     /// <summary>The focused control, or none.</summary>
     public Selectable? Focused => _focused is { IsAlive: true } f && f.IsInteractable() ? f : null;
@@ -77,13 +103,20 @@ public sealed class KeyboardNavigator
         if (ShowsFocus) DrawFocus(Focused!);
     }
 
-    private Selectable? DefaultControl() => DefaultProvider?.Invoke() is { IsAlive: true } control && control.IsInteractable() ? control : null;
+    /// <summary>Whether <paramref name="screen"/> is the screen on top (the scope lies in it, or it in the scope): its keys are its own.</summary>
+    public bool IsOnTop(SceneObject screen) =>
+        CurrentScope() is { } scope && (scope.Transform.IsChildOf(screen.Transform) || screen.Transform.IsChildOf(scope.Transform));
+
+    private Selectable? DefaultControl() => DefaultProvider?.Invoke() is { IsAlive: true } control && control.IsInteractable()
+        && CurrentScope() is { } scope && control.Transform.IsChildOf(scope.Transform) ? control : null;
 
     // The focused control outside the scope (a popup opened over it, the page changed) loses the focus; the control a
     // scope change left is focused again once the scope holds it; a new scope's default control takes a shown focus.
     private void KeepInScope(EventSystem events)
     {
-        if (ScopeProvider?.Invoke() is not { IsAlive: true } scope) return;
+        // Nothing to keep: the scope is only looked for while a focus (shown, left or to land) is held.
+        if (_focused is null && _left is null && _landFrames <= 0) return;
+        if (CurrentScope() is not { } scope) return;
         if (_focused is { } focused && (!focused.IsAlive || !focused.Transform.IsChildOf(scope.Transform)))
         {
             bool shown = _showFocus;
@@ -208,17 +241,7 @@ public sealed class KeyboardNavigator
     {
         _candidates.Clear();
         CollectBounds();
-        var scope = ScopeProvider?.Invoke();
-        if (scope is { IsAlive: true }) AddControls(scope);
-        else
-        {
-            var canvases = _ui.Canvases;
-            for (int c = canvases.Length - 1; c >= 0 && _candidates.Count == 0; c--)
-            {
-                if (canvases[c].SceneObject.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
-                AddControls(canvases[c].SceneObject);
-            }
-        }
+        if (CurrentScope() is { } scope) AddControls(scope);
         // Reading order on the screen: rows from the top (screen y grows upwards), then left to right; the controls of
         // a tab group stand together at its top left corner.
         _groups.Clear();
@@ -255,6 +278,16 @@ public sealed class KeyboardNavigator
             return (group, new Vector2(_corners[1].X, _corners[1].Y));
         }
         return (null, Centre(s));
+    }
+
+    private bool HasControls(SceneObject root)
+    {
+        root.GetComponentsInChildren(false, _found);
+        foreach (var s in _found)
+        {
+            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) return true;
+        }
+        return false;
     }
 
     private void AddControls(SceneObject root)

@@ -82,6 +82,8 @@ public sealed class LF_LoginState : LoginFlowState
         view.PolicyToggle.SetIsOnWithoutNotify(true);
         view.MinorToggle.SetIsOnWithoutNotify(true);
         RefreshLoginButton();
+        // Enter with nothing focused presses Start, while the title is the screen on top (a page or the terms over it take the key).
+        UiSystem.Current.Events.Navigator.DefaultProvider = TitleStart;
         // A start-up milestone the start-up probe times (it reads the log as it comes).
         Log.Info("[Startup] the title is up");
     }
@@ -90,11 +92,14 @@ public sealed class LF_LoginState : LoginFlowState
     {
         Hud.View.PanelTitle.Play(appear: false);
         CancelLimit();
+        var navigator = UiSystem.Current.Events.Navigator;
+        if (navigator.DefaultProvider == (Func<Selectable?>)TitleStart) navigator.DefaultProvider = null;
     }
+
+    private Selectable? TitleStart() => Hud.View.TitleRoot.ActiveSelf ? Hud.View.StartButton : null;
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Enter) && Hud.View.TitleRoot.ActiveSelf) OnClickOnlineStartButton();
         if (_isLoginSuccessed && CareerDataArrived() && !Hud.View.PanelTitle.IsPlaying) Hud.SetNextFlowState();
     }
 

@@ -34,6 +34,12 @@ public static class Localization
         return false;
     }
 
+    /// <summary>
+    /// The text of <paramref name="key"/> for a count: the key's "_One" text for exactly one where there is one ("Opens
+    /// after 1 race"), else the key's own ("Opens after 3 races").
+    /// </summary>
+    public static string Count(string key, long count) => count == 1 && TryText(key + "_One", out var one) ? one : Text(key);
+
     private static string LineBreaks(string text) =>
         text.Contains("\\n", StringComparison.Ordinal) ? text.Replace("\\n", "\n", StringComparison.Ordinal) : text;
 }

@@ -10,7 +10,7 @@ namespace Game.UI;
 
 /// <summary>
 /// The application-wide back button (Escape): each frame, once the tables are loaded, a release goes to the top
-/// popup, to the current lobby page, or (on the main lobby page and the login screen) to the quit question. In race
+/// popup (a banner's aside), to the current lobby page, or (on the main lobby page and the login screen) to the quit question. In race
 /// and loading scenes and during a page animation it does nothing. Main thread only.
 /// </summary>
 public sealed class BackButtonHandler
@@ -102,10 +102,10 @@ public sealed class BackButtonHandler
 
     public void ExecuteBack()
     {
-        var open = UIPopupManager.OpenedPopupList;
-        if (open.Count > 0)
+        // A banner over the screen lets the key through to the popup or page under it.
+        if (UIPopupManager.TopKeyPopup is { } top)
         {
-            open[open.Count - 1].OnClickDeviceEscape();
+            top.OnClickDeviceEscape();
             return;
         }
         switch (SceneManager.CurrentSceneType)

@@ -84,7 +84,8 @@ public sealed class SettingAccountSection : Component
     {
         Bind();
         RefreshAccount();
-        if (ageStatus is not null) ageStatus.Text = _ageText ?? Localization.Text("Setting_Account_Age_NotChecked");
+        if (ageStatus is not null) ageStatus.Text = _ageText ?? (User is { UserId.Length: > 0 } user && Engine.Settings.GetString(AgeKey(user.UserId), string.Empty) is { Length: > 0 } kept
+            ? Localization.Text(kept) : Localization.Text("Setting_Account_Age_NotChecked"));
         RefreshButtons();
     }
 
@@ -167,10 +168,15 @@ public sealed class SettingAccountSection : Component
             if (check.User is { UserId.Length: > 0 } user) ZunManager.GetInstance?.LoginSuccessed(user);
             var key = AgeResultKey(check);
             _ageText = Localization.Text(key);
+            // The answer is kept for the account: the row says it again after a new login or a restart.
+            if (User is { UserId.Length: > 0 } checkedUser) Engine.Settings.SetString(AgeKey(checkedUser.UserId), key);
             Toast(key);
             End();
         });
     }
+
+    /// <summary>The settings key under which an account's last age check outcome is kept.</summary>
+    public static string AgeKey(string userId) => "account.age." + userId;
 
     /// <summary>The text of a check's outcome: verified, under age, expired or not verified (closed).</summary>
     public static string AgeResultKey(ZunCheckEligibilityResult check)

@@ -152,6 +152,12 @@ public abstract class UIPopupBase : Component
 
     public virtual bool IsReallyVisible => false;
 
+    /// <summary>
+    /// A banner shown over the screen while the player goes on (a progress notice): it takes neither the back key nor
+    /// the keys' focus, which go to the popup or page under it.
+    /// </summary>
+    public virtual bool IsBanner => false;
+
     /// <summary>Binds the close button and the background close area to <see cref="OnClickClose"/>.</summary>
     protected virtual void initCommonButtons()
     {

@@ -78,6 +78,20 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// <summary>The open stack; index 0 is the bottom, the last entry the top.</summary>
     public static OpenedPopup OpenedPopupList => Manager?._openedPopupList ?? OpenedPopup.Empty;
 
+    /// <summary>The top open popup that takes the keys (banners over the screen do not), or none.</summary>
+    public static UIPopupBase? TopKeyPopup
+    {
+        get
+        {
+            var open = OpenedPopupList;
+            for (int i = open.Count - 1; i >= 0; i--)
+            {
+                if (!open[i].IsBanner) return open[i];
+            }
+            return null;
+        }
+    }
+
     /// <summary>The top popup as of the last re-sort, or none.</summary>
     public static UIPopupBase? LastPopUp => Manager?._curPopUp;
 

@@ -239,7 +239,7 @@ public static partial class UIUtility
     /// A mission's localised text with its target filled in ("Finish {0} races" → "Finish 3 races"); a text without a
     /// placeholder, or one the value cannot fill, is shown as it stands.
     /// </summary>
-    public static string MissionText(string key, int target) => SafeFormat(Localization.Text(key), target);
+    public static string MissionText(string key, int target) => SafeFormat(Localization.Count(key, target), target);
 
     /// <summary>A format with one placeholder filled; a format the value cannot fill is shown as it stands.</summary>
     private static string SafeFormat(string format, object value)

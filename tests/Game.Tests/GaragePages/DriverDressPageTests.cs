@@ -187,4 +187,38 @@ public sealed class DriverDressPageTests : GaragePageTest
         view.OnClickApply();
         Assert.Equal(2, Assert.IsType<RequestChangeDriverCostumes>(Assert.Single(_sent)).HairColorPresetSN);
     }
+
+    [Theory]
+    [InlineData(false)] // the costume page: an applied top, then a jacket left without apply
+    [InlineData(true)]  // the face page: an applied hair and colour, then another left without apply
+    public void Coming_back_after_a_pick_left_without_apply_shows_what_is_worn(bool face)
+    {
+        int applied = face ? 3102 : 3103, left = face ? 3112 : 3108;
+        UIDriverDressPageView view = face ? Open<UIDriverFacePageView>(DriverFace) : Open<UIDriverCostumePageView>(DriverCostume);
+        Assert.Equal(0, view.SelectedCostumeSN()); // nothing recorded: nothing marked
+        if (view is UIDriverFacePageView chips) chips.OnClickColorchip(1);
+        view.OnClickCostume(Item(view, applied));
+        view.OnClickApply();
+        _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_CHANGE_DRIVER_COSTUMES, new ResponseChangeDriverCostumes(), true);
+        view.OnClickBack();
+        Settle();
+
+        Show(face ? DriverFace : DriverCostume);
+        Assert.Equal(applied, view.SelectedCostumeSN());
+        view.OnClickCostume(Item(view, left));
+        if (view is UIDriverFacePageView other) other.OnClickColorchip(2);
+        Assert.Equal(left, view.SelectedCostumeSN());
+        view.OnClickBack(); // without apply: dropped on the model
+        Settle();
+
+        Show(face ? DriverFace : DriverCostume);
+        Assert.Equal(applied, view.SelectedCostumeSN());
+        Assert.False(view.IsApplyEnabled);
+        if (view is UIDriverFacePageView again)
+        {
+            Assert.Equal(2, again.SelectHairPreset);
+            Assert.True(again.Colorchips[1].GetComponent<UIObjectActivation>()!.IsSelected);
+            Assert.False(again.Colorchips[2].GetComponent<UIObjectActivation>()!.IsSelected);
+        }
+    }
 }

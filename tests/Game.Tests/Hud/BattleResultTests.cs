@@ -506,7 +506,11 @@ public class BattleResultEndingTests
         Assert.True(board.BtnNextRace!.SceneObject.ActiveSelf);
         Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
         Assert.False(board.BtnGoCustomLobby!.SceneObject.ActiveSelf);
-        board.BtnNextRace.Click();
+        // NEXT RACE stands where SKIP stood: a click at once (a second one meant for SKIP) starts no race.
+        Assert.False(board.BtnNextRace.Click());
+        f.Frames((int)MathF.Ceiling(UIPopupBattleResult.LeaguePointBoard.NextRaceGuardSeconds * 60f) + 2);
+        Assert.Equal((0, 0), popup.LeaveRequests);
+        Assert.True(board.BtnNextRace.Click());
         f.Frames(30);
         Assert.Equal((0, 1), popup.LeaveRequests);
     }

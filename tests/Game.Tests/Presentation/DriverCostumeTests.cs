@@ -58,6 +58,20 @@ public class DriverCostumeTests
         fx.Runtime.Step(0.016f);
         Assert.Equal(3108, Assert.Single(c.Parts, p => p.Row.CostumeType == CostumeType.Top).Row.SerialNo);
         Assert.False(EngineObject.Exists(first));
+        Assert.False(EngineObject.Exists(piece)); // the re-bound piece under the figure's bone goes with its part
+    }
+
+    [Fact]
+    public void Taking_every_part_off_leaves_no_piece_on_the_figures_bones()
+    {
+        using var fx = new ActorFixture();
+        var c = Dressable(fx);
+        Load(fx, c, 3103);
+        var piece = c.Parts.Single().Part.GetComponent<CostumePartBinding>()!.Pieces[0].Piece;
+        c.RemoveAll();
+        fx.Runtime.Step(0.016f);
+        Assert.Empty(c.Parts);
+        Assert.False(EngineObject.Exists(piece));
     }
 
     [Fact]

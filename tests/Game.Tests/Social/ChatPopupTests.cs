@@ -142,6 +142,44 @@ public sealed class ChatPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_system_chat_offers_no_message_box_and_after_Enter_sends_a_line_the_field_keeps_the_typing()
+    {
+        var world = _voice.Join(ChatChannelType.World, "1");
+        var other = _voice.Other("5", "ava");
+        _voice.Service.Join(other, world.ChannelName);
+        var heard = new List<string>();
+        other.ChannelMessageReceived += m => heard.Add(m.MessageText);
+        _voice.Frames(2);
+        var keys = new ScriptedInput();
+        Input.Source = keys;
+        try
+        {
+            var popup = Open(TextChatType.System);
+            Assert.False(popup.Views[(int)TextChatType.System].Input!.SceneObject.ActiveInHierarchy);
+            Assert.False(popup.Views[(int)TextChatType.System].EnterBtn!.SceneObject.ActiveInHierarchy);
+
+            popup.OnClickTab((int)TextChatType.Lobby);
+            _voice.Seconds(0.5f);
+            var input = popup.Views[(int)TextChatType.Lobby].Input!;
+            Assert.True(input.SceneObject.ActiveInHierarchy);
+            input.ActivateInputField();
+            foreach (var line in new[] { "first", "second" })
+            {
+                keys.Type(line);
+                _voice.Frames(1);
+                keys.Tap(Key.Enter);
+                _voice.Frames(2);
+                Assert.True(input.IsFocused, $"the field let go after '{line}' was sent");
+            }
+            Assert.Equal(["00000012 first", "00000012 second"], heard);
+        }
+        finally
+        {
+            Input.Source = new NullInput();
+        }
+    }
+
+    [Fact]
     public void The_party_ending_while_its_tab_shows_closes_the_popup()
     {
         _voice.Join(ChatChannelType.Party, "7");

@@ -58,6 +58,32 @@ public sealed class BackKeyTests : PopupTest
     }
 
     [Fact]
+    public void Back_while_a_banner_shows_goes_to_the_popup_under_it()
+    {
+        Assets.RegisterTemplate(UIPopupTemplates.Folder + nameof(BannerPopup), () =>
+        {
+            var canvas = UiFactory.CreateCanvas(nameof(BannerPopup));
+            canvas.SceneObject.SetActive(false);
+            canvas.SceneObject.AddComponent<BannerPopup>().PopupFlag = EPopupFlag.IgnoreCount;
+            return canvas.SceneObject;
+        });
+        Asset[typeof(PopupA)] = p => p.PopupFlag = EPopupFlag.EnableDeviceEscape;
+        Open<PopupA>();
+        Open<BannerPopup>();
+
+        PressBack();
+
+        Assert.False(UIPopupManager.IsPopupOpen<PopupA>());
+        Assert.True(UIPopupManager.IsPopupOpen<BannerPopup>());
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>());
+    }
+
+    private sealed class BannerPopup : UIPopupBase
+    {
+        public override bool IsBanner => true;
+    }
+
+    [Fact]
     public void Back_on_the_login_screen_asks_to_quit_and_a_second_back_goes_to_the_question()
     {
         PressBack();

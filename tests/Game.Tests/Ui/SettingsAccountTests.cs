@@ -207,6 +207,9 @@ public sealed class SettingsAccountTests : SettingsTest
         _sdk.Answer(Result<ZunCheckEligibilityResult>.CreateOk(new ZunCheckEligibilityResult(isError, message, verified, ageStatus)));
         Assert.Equal(key, account.ageStatus!.Text);
         Assert.Equal(key, Toast());
+        // Kept for the account, so the row says it again after a new login or a restart; another account's is its own.
+        Assert.Equal(key, Engine.Settings.GetString(SettingAccountSection.AgeKey("u7")));
+        Assert.Equal(string.Empty, Engine.Settings.GetString(SettingAccountSection.AgeKey("u8")));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     private readonly Dictionary<int, List<CostumeItem>> _dictInventory = [];
     private readonly List<int> _equipedCostumeList = [];
     private readonly List<int> _iconsShown = [];
+    // This visit's picks by costume type (0: taken off), over what the driver wears.
+    private readonly Dictionary<CostumeType, int> _visitPicks = [];
     private UIObjectActivation? _applyActivation;
     private int _selectedMenu;
     private int _selectedCostumeSN;
@@ -108,9 +110,20 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         _selectedMenu = 2;
         ChangeMenu(0);
         _equipedCostumeList.Clear();
+        _visitPicks.Clear();
         _iconsShown.Clear();
+        _iconsShown.AddRange(Worn().Values);
+        OnEnterWorn();
+        _selectedCostumeSN = SelectedCostumeSN();
         ResetEquipedIcons();
+        Scroller?.RefreshActiveCellViews();
     }
+
+    /// <summary>What the selected driver wears: the costumes accepted for it, by type.</summary>
+    protected static IReadOnlyDictionary<CostumeType, int> Worn() => DriverCostumeRecord.Costumes(UserData.Instance.UserInfo.SelectedDriverItemSN);
+
+    /// <summary>The face page marks the worn hair colour on entry.</summary>
+    protected virtual void OnEnterWorn() { }
 
     /// <summary>The selected driver's listed rows by category, in the table's order (an invisible one never).</summary>
     public void InitInventory()
@@ -143,6 +156,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         SelectedMenuActivation(menu);
         _selectedMenu = menu;
         OnMenuChanged(menu);
+        _selectedCostumeSN = SelectedCostumeSN();
         Scroller?.ReloadData();
     }
 
@@ -156,10 +170,11 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         if (index >= 0 && index < TabButtons.Length) TabButtons[index].SceneObject.GetComponent<UIObjectActivation>()?.OnSelectedObject(true);
     }
 
-    /// <summary>Every slot back to its default icon, then the change set's pictures.</summary>
+    /// <summary>Every slot back to its default icon, then what the driver wears, then the change set's pictures.</summary>
     public void ResetEquipedIcons()
     {
         foreach (var button in EquipedButtons) button.Unequiped();
+        foreach (var serial in Worn().Values) SetEquipedIcon(serial);
         foreach (var serial in _equipedCostumeList) SetEquipedIcon(serial);
     }
 
@@ -178,7 +193,13 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         if (sn != 0) _equipedCostumeList.Add(sn);
     }
 
-    public int SelectedCostumeSN() => _selectedCostumeSN;
+    /// <summary>The costume marked in the shown category: this visit's pick of its type, else the one the driver wears (0: none).</summary>
+    public int SelectedCostumeSN()
+    {
+        if (_selectedMenu < 0 || _selectedMenu >= Categories.Length) return _selectedCostumeSN;
+        var type = Categories[_selectedMenu];
+        return _visitPicks.TryGetValue(type, out var picked) ? picked : Worn().GetValueOrDefault(type);
+    }
 
     public void OnClickCostume(CostumeItem item)
     {
@@ -190,6 +211,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
                 SetModified(true);
                 _equipedCostumeList.Remove(row.SerialNo);
                 _selectedCostumeSN = 0;
+                _visitPicks[row.CostumeType] = 0;
                 Scroller?.RefreshActiveCellViews();
                 LobbyNotify.SendNotify(LobbyEvent.EventType.DriverChangeCostume, LobbyPageType.DriverFace, row.CostumeType, 0, 0);
                 return;
@@ -198,6 +220,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         else if (row.SerialNo == _selectedCostumeSN) return;
         SetModified(true);
         _selectedCostumeSN = row.SerialNo;
+        _visitPicks[row.CostumeType] = row.SerialNo;
         Scroller?.RefreshActiveCellViews();
         SetEquipedItem(row.CostumeType, row.SerialNo);
         LobbyNotify.SendNotify(LobbyEvent.EventType.DriverChangeCostume, LobbyPageType.DriverFace, row.CostumeType, _selectedCostumeSN, SelectHairPreset);
@@ -259,8 +282,11 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     public virtual void RequestReset()
     {
         _equipedCostumeList.Clear();
+        _visitPicks.Clear();
         _iconsShown.Clear();
-        _selectedCostumeSN = 0;
+        _iconsShown.AddRange(Worn().Values);
+        OnEnterWorn();
+        _selectedCostumeSN = SelectedCostumeSN();
         LobbyNotify.SendNotify(LobbyEvent.EventType.DriverResetCostume, LobbyPageType.DriverFace);
         SetModified(false);
         ResetEquipedIcons();

@@ -47,12 +47,12 @@ public sealed class UIPopupFTUENewVehicle : UIPopupBase
     }
 
     /// <summary>
-    /// The greeting names the bonus the table gives ("YOU'VE WON THE BRUTE !!"), so it never promises a vehicle or
-    /// driver the player does not get; the fixed line stands without a bonus row.
+    /// The greeting names the bonus the table gives ("YOU'VE WON THE BRUTE !!", "YOU'VE WON THE BO DRIVER !!"), so it
+    /// never promises a vehicle or driver the player does not get; the fixed line stands without a bonus row.
     /// </summary>
     public static string WonLine(bool vehicle, DataTables.ItemDataTable? bonus) =>
         bonus is not null && Localization.Text(bonus.Name) is { Length: > 0 } name
-            ? "YOU'VE WON THE " + name.ToUpperInvariant() + " !!"
+            ? "YOU'VE WON THE " + name.ToUpperInvariant() + (vehicle ? "" : " DRIVER") + " !!"
             : vehicle ? VehicleLine : DriverLine;
 
     private static DataTables.ItemDataTable? BonusRow(ConstantType bonus)

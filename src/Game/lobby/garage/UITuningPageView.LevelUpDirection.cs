@@ -114,6 +114,8 @@ public sealed partial class UITuningPageView
             view._topPanel.SetButtonLock(false);
             view._statPanel.SetButtonLock(false);
             view._abilityPanel.SetButtonLock(false);
+            // Unlocked, the panels show what the new level brought: the points to spend, the next level's cost.
+            if (EngineObject.Exists(view)) view.Refresh();
             if (ReferenceEquals(_cancel, cancel)) _cancel = null;
             cancel.Dispose();
         }

@@ -158,7 +158,7 @@ public sealed class UIMissionItemCellView : RecyclingCellView
 
     private void SetTexts(string? textKey, int count, int target)
     {
-        if (_title is not null) _title.Text = string.IsNullOrEmpty(textKey) ? string.Empty : MissionResetTime.WithCount(Localization.Text(textKey), target);
+        if (_title is not null) _title.Text = string.IsNullOrEmpty(textKey) ? string.Empty : MissionResetTime.WithCount(Localization.Count(textKey, target), target);
         if (_count is not null) _count.Text = string.Format(CultureInfo.InvariantCulture, COUNT_FORMAT, count, target);
         if (_progress is not null) _progress.SetValueWithoutNotify(target <= 0 ? (count >= 0 ? 1f : 0f) : Math.Clamp((float)count / target, 0f, 1f));
     }

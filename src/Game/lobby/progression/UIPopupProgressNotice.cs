@@ -35,6 +35,10 @@ public sealed class UIPopupProgressNotice : UIPopupBase
     private int _showIndex;
     private int _dataIndex;
     private bool _closePending;
+    private bool _waiting;
+
+    /// <summary>The banner lets the keys through to what is under it.</summary>
+    public override bool IsBanner => true;
 
     public int DataIndex => _dataIndex;
     public int ShowIndex => _showIndex;
@@ -79,6 +83,8 @@ public sealed class UIPopupProgressNotice : UIPopupBase
     public override void Hide(bool fromEscapeKey)
     {
         base.Hide(fromEscapeKey);
+        if (_waiting && PopupCanvas is { } canvas && EngineObject.Exists(canvas)) canvas.Enabled = true;
+        _waiting = false;
         ClearCell();
         Param.Clear();
         _isInitialized = false;
@@ -110,6 +116,12 @@ public sealed class UIPopupProgressNotice : UIPopupBase
             return;
         }
         if (!_isInitialized) return;
+        // A show that fills the screen (a new item's show, the first-visit greeting) is not covered: the banner waits out of
+        // sight until it closes.
+        bool waiting = UIPopupManager.IsPopupOpen<UIPopupNewGainItem>() || UIPopupManager.IsPopupOpen<Garage.UIPopupFTUENewVehicle>();
+        if (waiting != _waiting && PopupCanvas is { } canvas && EngineObject.Exists(canvas)) canvas.Enabled = !waiting;
+        _waiting = waiting;
+        if (waiting) return;
         _elapsedTime += Time.DeltaTime;
         if (_elapsedTime < DURATION_NOTICE_SHOW_TIME) return;
         _dataIndex++;

@@ -81,7 +81,7 @@ public sealed class UIPopupPurchaseGacha : UIPopupBase
 
     internal static string Format(string key, int count)
     {
-        var format = Localization.Text(key);
+        var format = Localization.Count(key, count);
         try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, count); }
         catch (FormatException) { return format; }
     }

@@ -200,7 +200,7 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
     /// <summary>What the page says with no visible shop, by the lobby's content openings (none: no lobby scene).</summary>
     public static string EmptyNoticeText(OpenContentsController? contents) =>
         contents is not null && !contents.IsOpened(ContentsType.Store)
-            ? string.Format(CultureInfo.InvariantCulture, Localization.Text("OpenContents_Condition"), contents.GetCondition(ContentsType.Store))
+            ? string.Format(CultureInfo.InvariantCulture, Localization.Count("OpenContents_Condition", contents.GetCondition(ContentsType.Store)), contents.GetCondition(ContentsType.Store))
             : Localization.Text(ShopTemplates.EmptyKey);
 
     public void UpdateProductView(int index)

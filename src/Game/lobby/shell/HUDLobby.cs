@@ -109,6 +109,8 @@ public sealed partial class HUDLobby : HUDBase
         FillReceiveTable();
         UiSystem.Current.Events.Navigator.ScopeProvider = KeyboardScope;
         UiSystem.Current.Events.Navigator.DefaultProvider = KeyboardDefault;
+        // The publisher's screens (the survey notice, the help desk, the page view) come over the popups: the keys go to them.
+        UiSystem.Current.Events.Navigator.OverlayOrder = Game.PublisherSdk.UI.Screens.ZunScreenTemplates.ScreenSortingOrder;
     }
 
     public override void Close()
@@ -117,21 +119,20 @@ public sealed partial class HUDLobby : HUDBase
         var navigator = UiSystem.Current.Events.Navigator;
         if (navigator.ScopeProvider == (Func<SceneObject?>)KeyboardScope) navigator.ScopeProvider = null;
         if (navigator.DefaultProvider == (Func<Selectable?>)KeyboardDefault) navigator.DefaultProvider = null;
+        navigator.OverlayOrder = int.MaxValue;
     }
 
-    /// <summary>What the keys reach: the top popup's controls, else the current page's.</summary>
+    /// <summary>What the keys reach: the top popup's controls (a banner's aside), else the current page's.</summary>
     private SceneObject? KeyboardScope()
     {
-        var open = UIPopupManager.OpenedPopupList;
-        if (open.Count > 0) return open[open.Count - 1].SceneObject;
+        if (UIPopupManager.TopKeyPopup is { } top) return top.SceneObject;
         return CurPage?.PageView?.SceneObject;
     }
 
     /// <summary>What Enter presses with nothing focused: the top popup's only action (its OK), else nothing.</summary>
     private Selectable? KeyboardDefault()
     {
-        var open = UIPopupManager.OpenedPopupList;
-        return open.Count > 0 ? open[open.Count - 1].DefaultButton : null;
+        return UIPopupManager.TopKeyPopup?.DefaultButton;
     }
 
     /// <summary>The bus observer: the event's handler, when this HUD has one for its type.</summary>

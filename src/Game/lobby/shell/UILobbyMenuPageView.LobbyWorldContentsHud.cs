@@ -138,7 +138,7 @@ public sealed partial class UILobbyMenuPageView
             var contents = Contents;
             var opened = contents?.IsOpened(type) ?? true;
             if (!opened && button.CachedObj is { } cached && cached.TryGetObject(LOCKED_TEXT, 0, out var c) && c is Label text)
-                text.Text = string.Format(CultureInfo.InvariantCulture, Localization.Text("OpenContents_Condition"), contents!.GetCondition(type));
+                text.Text = string.Format(CultureInfo.InvariantCulture, Localization.Count("OpenContents_Condition", contents!.GetCondition(type)), contents!.GetCondition(type));
             button.SetActiveCachedObject(LOCKED, !(opened && contents?.NeedDirecting(type, 0) != true));
             button.SetActiveCachedObject(UNLOCK_FX, false);
         }

@@ -96,6 +96,14 @@ public sealed partial class UIPopupChat : UIPopupBase
             var view = _chatView[i];
             view.EnterBtn?.OnClick.AddListener(OnClickEnter);
             view.Input?.OnSubmit.AddListener(_ => OnClickEnter());
+            // After Enter sends a line the field keeps the typing for the next one.
+            if (view.Input is { } input) input.StaysFocusedOnSubmit = true;
+            // The system chat has no channel to send on: it offers no message box.
+            if (i == (int)TextChatType.System)
+            {
+                view.Input?.SceneObject.SetActive(false);
+                view.EnterBtn?.SceneObject.SetActive(false);
+            }
         }
     }
 

@@ -392,10 +392,22 @@ public sealed partial class UIPopupBattleResult
             bool withheld = BattleResultHooks.TutorialWithoutLobbyButton();
             bool custom = RaceStorage.RoomInfo.IsCustomRace;
             BtnNextRace?.SceneObject.SetActive(!custom && !ContentsInstanceDataManager.Party.IsJoinedParty);
+            GuardNextRace(_showSerial).Forget();
             BtnGoLobby?.SceneObject.SetActive(!withheld && !custom);
             BtnGoCustomLobby?.SceneObject.SetActive(!withheld && custom);
             BtnNextTutorial?.SceneObject.SetActive(TutorialManager.IsTutorialActive && TutorialManager.HasNextTutorial);
             _currentDirectionType = DirectionType.Done;
+        }
+
+        /// <summary>How long NEXT RACE, shown where SKIP stood, takes no press: a second click meant for SKIP starts no race.</summary>
+        public const float NextRaceGuardSeconds = 0.8f;
+
+        private async Task GuardNextRace(int serial)
+        {
+            if (BtnNextRace is not { } next || !next.SceneObject.ActiveSelf) return;
+            next.Interactable = false;
+            await Tasks.Delay(NextRaceGuardSeconds);
+            if (EngineObject.Exists(next) && serial == _showSerial) next.Interactable = true;
         }
 
         public void OnClickSkipButton()

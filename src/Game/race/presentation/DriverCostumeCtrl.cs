@@ -84,7 +84,7 @@ public sealed class DriverCostumeCtrl : Component
     {
         int i = _parts.FindIndex(p => p.Row.CostumeType == type);
         if (i < 0) return;
-        EngineObject.Destroy(_parts[i].Part);
+        DestroyPart(_parts[i].Part);
         _parts.RemoveAt(i);
     }
 
@@ -92,14 +92,24 @@ public sealed class DriverCostumeCtrl : Component
     {
         int i = _parts.FindIndex(p => p.Row.SerialNo == serial);
         if (i < 0) return;
-        EngineObject.Destroy(_parts[i].Part);
+        DestroyPart(_parts[i].Part);
         _parts.RemoveAt(i);
     }
 
     public void RemoveAll()
     {
-        foreach (var p in _parts) EngineObject.Destroy(p.Part);
+        foreach (var p in _parts) DestroyPart(p.Part);
         _parts.Clear();
+    }
+
+    // A part's pieces hang under the figure's bones once re-bound: they go with the part.
+    private static void DestroyPart(SceneObject part)
+    {
+        if (!EngineObject.Exists(part)) return;
+        foreach (var binding in part.GetComponentsInChildren<CostumePartBinding>(true))
+            foreach (var (piece, _) in binding.Pieces)
+                if (EngineObject.Exists(piece)) EngineObject.Destroy(piece);
+        EngineObject.Destroy(part);
     }
 
     public bool HasParts(int serial) => _parts.Exists(p => p.Row.SerialNo == serial);

@@ -30,6 +30,7 @@ public sealed class LobbyScene : BaseScene
     static LobbyScene() => StaticServices.Register(static () => (EnterLobbyWorldCallback, ShopAnswerTimeout) = (null, DefaultShopAnswerTimeout));
 
     private EnterLobbyState _enterLobbyState;
+    private bool _enteredByRoom;
     private bool _isCheckedShopData;
     private bool _waitingResponse;
     private OpenContentsController _contentsController = null!;
@@ -71,8 +72,11 @@ public sealed class LobbyScene : BaseScene
         _enterLobbyState = EnterLobbyState.None;
         _isCheckedShopData = false;
         _waitingResponse = false;
+        _enteredByRoom = false;
         if (CheckEnterCustomRaceRoom())
         {
+            // Back to the room after its race: the entry check runs once the player leaves the room for the lobby.
+            _enteredByRoom = true;
             VivoxManager.LeaveChannelAsync(ChatChannelType.RaceAll).Forget();
             return;
         }
@@ -221,6 +225,17 @@ public sealed class LobbyScene : BaseScene
         {
             EnterLobbyWorldCallback = null;
             entry();
+        }
+        // Entered back into a custom room after its race, the scene skipped the entry check: it runs when the player has
+        // left the room for the lobby, so the menu's marks, the league and the race pass are refreshed as on any entry.
+        if (_enteredByRoom && _enterLobbyState == EnterLobbyState.None && ContentsInstanceDataManager.CustomRaceRoom.RoomID == 0
+            && type is LobbyPageType.LobbyWorld or LobbyPageType.LobbyMenu)
+        {
+            _enteredByRoom = false;
+            _enterLobbyState = EnterLobbyState.Begin;
+            Log.Info("[LobbyScene] back from the custom room: the lobby entry check runs now");
+            OnCheckEnterLobby();
+            return;
         }
         if (type == LobbyPageType.LobbyWorld) _lobbySequence?.PlayFromLobbyWorld();
         else if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();

@@ -218,6 +218,7 @@ public static partial class ZunScreenTemplates
         var screen = Screen<ZunSurveyUI>("ZunSurveyUI", ToastSortingOrder, (parent, portrait) =>
         {
             var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 250f);
+            Blocker(parent);
             var bg = UiFactory.CreateImage("Background", parent, ToastColor, size);
             bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
             float top = size.Y / 2f, w = size.X - 60f;
@@ -247,6 +248,7 @@ public static partial class ZunScreenTemplates
         canvas.SceneObject.AddComponent<GraphicRaycaster>();
         canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var size = new Vector2(640f, 176f);
+        Blocker(canvas.Transform);
         var bg = UiFactory.CreateImage("Background", canvas.Transform, ToastColor, size);
         bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
         var edge = UiFactory.CreateImage("Accent", bg.Transform, PrimaryColor);

@@ -61,9 +61,14 @@ internal sealed class ZunSurveyToast
         if (_find(name)?.GetComponentInChildren<Label>(true) is { } label) label.Text = text ?? string.Empty;
     }
 
-    /// <summary>One frame of the fade; the notice destroys itself once it has faded out.</summary>
+    /// <summary>One frame of the fade; the notice destroys itself once it has faded out. Escape on the notice on top closes it.</summary>
     public void Step(CanvasGroup? group, SceneObject? portrait, SceneObject? landscape)
     {
+        if (Input.GetKeyDown(Key.Escape) && !_closing && UiSystem.Current.Events.Navigator.IsOnTop(_owner.SceneObject))
+        {
+            OnClose();
+            return;
+        }
         if (_fade.Running && !_fade.Step(group, Time.DeltaTime, portrait, landscape)) EngineObject.Destroy(_owner.SceneObject);
     }
 

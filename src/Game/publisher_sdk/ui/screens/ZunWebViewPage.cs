@@ -52,7 +52,8 @@ public sealed class ZunWebViewPage : Component
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        // Escape closes the page while it is the screen on top (a notice over it takes the key first).
+        if (Input.GetKeyDown(Key.Escape) && UiSystem.Current.Events.Navigator.IsOnTop(SceneObject)) Close();
     }
 
     private void Finish(ZunWebViewResultCode code, string data)
