@@ -56,6 +56,8 @@ internal sealed class RaceEvening : IDisposable
     /// <summary>The league board's LOBBY after <paramref name="outcome"/>, and the way back to the lobby world; the return as recorded.</summary>
     private Return Back(int race, RaceOutcome outcome)
     {
+        // The race's own objects too: none of them may outlive it.
+        Remember(SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject));
         RaceSteps.Boards(Game, "Lobby", _note);
         var clock = Stopwatch.StartNew();
         Assert.True(Game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
@@ -78,7 +80,7 @@ internal sealed class RaceEvening : IDisposable
             if (o.Transform.Parent is null) held[o.Name] = held.GetValueOrDefault(o.Name) + 1;
         }
         _seen.RemoveAll(w => !w.TryGetTarget(out var o) || !EngineObject.Exists(o));
-        foreach (var o in live) _seen.Add(new WeakReference<SceneObject>(o));
+        Remember(live);
         var (resident, _, _) = MemoryLog.Resident();
         var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
             string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")));
@@ -87,6 +89,11 @@ internal sealed class RaceEvening : IDisposable
             Process.Start(Environment.GetEnvironmentVariable("HOME") + "/.dotnet/tools/dotnet-dump", ["collect", "-p", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "-o", $"{dump}/race{race}-{Returns.Count}.dmp"])!.WaitForExit();
         _note(r.ToString());
         return r;
+    }
+
+    private void Remember(IEnumerable<SceneObject> objects)
+    {
+        foreach (var o in objects) _seen.Add(new WeakReference<SceneObject>(o));
     }
 
     private static void Collect()
