@@ -60,10 +60,29 @@ internal sealed class RaceEvening : IDisposable
         Remember(SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject));
         RaceSteps.Boards(Game, "Lobby", _note);
         var clock = Stopwatch.StartNew();
-        Assert.True(Game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
-            && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done }, 120), $"race {race}: no way back to the lobby\n{Game.LogText}");
+        if (!Game.StepUntil(InTheLobbyWorld, 120))
+        {
+            if (!RecoverFailedReturn) Assert.Fail($"race {race}: no way back to the lobby\n{Game.LogText}");
+            // A failed return (the player is sent back to the login): counted, then the player logs in again and plays on.
+            var failure = $"race {race}: no way back to the lobby after {clock.Elapsed.TotalSeconds:F1} s: {string.Join(" / ", Game.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).TakeLast(2).Select(e => e.Text))}";
+            Failures.Add(failure);
+            _note(failure);
+            Assert.True(LobbySteps.PressUntil(Game, "OK", () => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), $"{failure}: no way to the login\n{Game.LogText}");
+            Game.Tap(Key.Enter);
+            Assert.True(Game.StepUntil(InTheLobbyWorld, 120), $"{failure}: no way back in\n{Game.LogText}");
+        }
         return Record(race, outcome.Tutorial, clock.Elapsed);
     }
+
+    /// <summary>Back in the lobby world, its entry done.</summary>
+    private static bool InTheLobbyWorld() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
+        && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done };
+
+    /// <summary>A failed return is counted (<see cref="Failures"/>) and the player logs in again, instead of ending the evening.</summary>
+    public bool RecoverFailedReturn { get; init; }
+
+    /// <summary>The returns that failed, each with its time and the last errors logged.</summary>
+    public readonly List<string> Failures = [];
 
     private Return Record(int race, bool tutorial, TimeSpan took)
     {
@@ -85,8 +104,6 @@ internal sealed class RaceEvening : IDisposable
         var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
             string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")));
         Returns.Add(r);
-        if (heldDestroyed > 0 && Environment.GetEnvironmentVariable("EVENING_DUMP") is { Length: > 0 } dump)
-            Process.Start(Environment.GetEnvironmentVariable("HOME") + "/.dotnet/tools/dotnet-dump", ["collect", "-p", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "-o", $"{dump}/race{race}-{Returns.Count}.dmp"])!.WaitForExit();
         _note(r.ToString());
         return r;
     }

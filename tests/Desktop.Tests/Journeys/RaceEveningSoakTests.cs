@@ -25,13 +25,16 @@ public class RaceEveningSoakTests(ITestOutputHelper output)
     {
         int races = int.TryParse(Environment.GetEnvironmentVariable("SOAK_RACES"), out int n) && n > 2 ? n : 20;
         output.WriteLine($"load at start: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var evening = new RaceEvening(what => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}"));
+        using var evening = new RaceEvening(what => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}")) { RecoverFailedReturn = true };
         for (int i = 0; i < races; i++) evening.Race();
+        output.WriteLine("returns:\n" + string.Join("\n", evening.Returns));
+        output.WriteLine($"failed returns: {evening.Failures.Count}" + string.Concat(evening.Failures.Select(f => "\n" + f)));
         output.WriteLine($"load at end: {File.ReadAllText("/proc/loadavg").Trim()}");
         var second = evening.Returns[3];
         var last = evening.Returns[^1];
         output.WriteLine($"after matched race 2: {second}\nafter matched race {races}: {last}");
         Assert.True(last.ResidentMb - second.ResidentMb < 20, $"resident grew {last.ResidentMb - second.ResidentMb:F1} MB");
         Assert.True(last.ManagedMb - second.ManagedMb < 20, $"managed grew {last.ManagedMb - second.ManagedMb:F1} MB");
+        Assert.Empty(evening.Failures);
     }
 }

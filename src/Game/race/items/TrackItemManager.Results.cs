@@ -14,6 +14,7 @@ public sealed partial class TrackItemManager
         _collisions.Clear();
         _testDamageEffects.Clear();
         AttackLog.Clear();
+        ResultBuffer.ForgetTargets();
     }
 
     // Both logs keep their last 64 entries in lists of that size from the start, so a race never grows them.
