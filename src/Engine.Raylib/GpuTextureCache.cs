@@ -18,8 +18,6 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
     private readonly Dictionary<EngineTexture, (RlTexture Gpu, int Version, int LastUsedFrame)> _memory = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _evict = new();
     private int _frame;
@@ -127,21 +125,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     /// <summary>
     /// Called once a frame: frees the targets of render textures released since the last call, and the copies of
-    /// in-memory textures not drawn in the last <see cref="EvictAfterFrames"/> frames.
+    /// in-memory textures not drawn in the last <see cref="GpuEviction.AfterFrames"/> frames.
     /// </summary>
     public void DropReleased()
     {
         _frame++;
-        foreach (var (texture, held) in _memory)
-        {
-            if (_frame - held.LastUsedFrame > EvictAfterFrames) _evict.Add(texture);
-        }
-        foreach (var texture in _evict)
-        {
-            Raylib.UnloadTexture(_memory[texture].Gpu);
-            _memory.Remove(texture);
-        }
-        _evict.Clear();
+        GpuEviction.Evict(_memory, _frame, static held => held.LastUsedFrame, static held => Raylib.UnloadTexture(held.Gpu), _evict);
         foreach (var (texture, held) in _targets)
         {
             if (!texture.IsCreated && held.Generation != texture.Generation) _released.Add(texture);
