@@ -70,7 +70,12 @@ public sealed class VehicleNotify
         notice.Event.SetBoolValue(flag);
         notice._posting = true;
         try { SendNotify(notice); }
-        finally { notice._posting = false; }
+        finally
+        {
+            notice._posting = false;
+            // The kept notices of no vehicle outlive every race: once read they keep none of its racers or items.
+            if (notice.Vehicle is null) notice.Event.ClearValues();
+        }
     }
 
     private bool _posting;
@@ -153,7 +158,12 @@ public sealed class VehicleNotify
     {
         notice._posting = true;
         try { SendNotify(notice); }
-        finally { notice._posting = false; }
+        finally
+        {
+            notice._posting = false;
+            // The kept notices of no vehicle outlive every race: once read they keep none of its racers or items.
+            if (notice.Vehicle is null) notice.Event.ClearValues();
+        }
     }
 
     /// <summary>Builds the vehicle's kept notices ahead of the race (the plain ones and the lap count's), so that no first send allocates mid-race.</summary>
