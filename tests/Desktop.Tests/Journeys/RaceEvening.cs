@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.App;
 using Game.ClientState;
@@ -57,7 +58,7 @@ internal sealed class RaceEvening : IDisposable
     private Return Back(int race, RaceOutcome outcome)
     {
         // The race's own objects too: none of them may outlive it.
-        Remember(SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject));
+        RememberTheScene();
         RaceSteps.Boards(Game, "Lobby", _note);
         var clock = Stopwatch.StartNew();
         if (!Game.StepUntil(InTheLobbyWorld, 120))
@@ -89,7 +90,7 @@ internal sealed class RaceEvening : IDisposable
         // A few frames in the lobby, so what the last scene queued for destruction is gone.
         for (int i = 0; i < 30; i++) Game.Step();
         Collect();
-        var live = SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject).ToList();
+        var live = LiveObjects();
         var held = new Dictionary<string, int>(StringComparer.Ordinal);
         int heldDestroyed = 0;
         foreach (var weak in _seen)
@@ -112,6 +113,13 @@ internal sealed class RaceEvening : IDisposable
     {
         foreach (var o in objects) _seen.Add(new WeakReference<SceneObject>(o));
     }
+
+    // On their own frames, so the lists they make are not kept alive by the caller's (a debug build keeps every local).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RememberTheScene() => Remember(LiveObjects());
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<SceneObject> LiveObjects() => SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject).ToList();
 
     private static void Collect()
     {
