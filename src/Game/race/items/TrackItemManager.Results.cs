@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Session;
 
 namespace Game.Race.Items;
 
@@ -15,6 +16,7 @@ public sealed partial class TrackItemManager
         _testDamageEffects.Clear();
         AttackLog.Clear();
         ResultBuffer.ForgetTargets();
+        VehicleNotify.ForgetUnownedValues();
     }
 
     // Both logs keep their last 64 entries in lists of that size from the start, so a race never grows them.

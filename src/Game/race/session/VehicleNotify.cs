@@ -70,12 +70,7 @@ public sealed class VehicleNotify
         notice.Event.SetBoolValue(flag);
         notice._posting = true;
         try { SendNotify(notice); }
-        finally
-        {
-            notice._posting = false;
-            // The kept notices of no vehicle outlive every race: once read they keep none of its racers or items.
-            if (notice.Vehicle is null) notice.Event.ClearValues();
-        }
+        finally { notice._posting = false; }
     }
 
     private bool _posting;
@@ -158,12 +153,7 @@ public sealed class VehicleNotify
     {
         notice._posting = true;
         try { SendNotify(notice); }
-        finally
-        {
-            notice._posting = false;
-            // The kept notices of no vehicle outlive every race: once read they keep none of its racers or items.
-            if (notice.Vehicle is null) notice.Event.ClearValues();
-        }
+        finally { notice._posting = false; }
     }
 
     /// <summary>Builds the vehicle's kept notices ahead of the race (the plain ones and the lap count's), so that no first send allocates mid-race.</summary>
@@ -203,6 +193,12 @@ public sealed class VehicleNotify
 
     /// <summary>The kept valued notices of the sends that name no vehicle (after <see cref="PlainKinds"/>, which sizes them).</summary>
     private static readonly VehicleNotify?[] UnownedNotices = new VehicleNotify?[PlainKinds];
+
+    /// <summary>Empties the kept notices of no vehicle (the race ended): they outlive every race and must keep none of its racers or items.</summary>
+    public static void ForgetUnownedValues()
+    {
+        foreach (var notice in UnownedNotices) notice?.Event.ClearValues();
+    }
 
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
     {
