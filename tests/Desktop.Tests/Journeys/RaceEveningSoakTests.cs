@@ -15,7 +15,7 @@ public sealed class SoakFactAttribute : FactAttribute
 /// The evening soak: a newcomer's two tutorials, then twenty matched races in a row (SOAK_RACES another count) from
 /// PLAY back to the lobby on AUTO; each return's time, and the managed heap and resident set after it, are reported.
 /// Every race must come back, and what the process holds after the last must be within 20 MB of what it held after
-/// the second matched race. <c>SOAK=1 dotnet test tests/Desktop.Tests --filter FullyQualifiedName~RaceEveningSoak</c>.
+/// the second matched race. <c>SOAK=1 dotnet test tests/Desktop.Tests --filter FullyQualifiedName~RaceEveningSoak --blame-hang-timeout 60min</c>.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class RaceEveningSoakTests(ITestOutputHelper output)
