@@ -37,6 +37,12 @@ public sealed class DesktopComposition : IDisposable
     // The servers the command line (or, for the online flows, the settings) name; none: the game's own local servers.
     private OnlineServers? _namedServers;
 
+    // The offline race flows' tables were read (once a run).
+    private bool _raceTablesRead;
+
+    // The start menu's online race, while it runs.
+    private OnlineRaceFlow? _onlineRace;
+
     public DesktopComposition(DesktopOptions options) => _options = options;
 
 
@@ -51,13 +57,12 @@ public sealed class DesktopComposition : IDisposable
         // on one machine is another player.
         if (_options.DataFolder is { } folder) Device.SystemInfo = _systemInfo = new DesktopSystemInfo(Path.GetFullPath(folder));
         OpenSettings();
-        // The sample sound set's option template, for every flow: without it nothing of a race or the login is heard.
-        SampleSounds.RegisterTemplate();
+        // The sample content every piece and flow builds from, registered once here.
+        RegisterContent();
         if (!BuildShowPiece())
         {
             RegisterScenes();
-            RegisterContent();
-            GameManager.LoginSceneRequested += ReturnToStartMenu;
+            GameManager.LoginSceneRequested += LoginRequested;
             StartFlow();
         }
         // The start's notices (settings reset, data folder not writable) come as toasts in the first scene.
@@ -123,8 +128,9 @@ public sealed class DesktopComposition : IDisposable
     }
 
     /// <summary>
-    /// The sample content the scenes build from: the loading page's template and every piece of sample content (the 3D
-    /// lobby's models and stages, item templates, interface atlases and effects).
+    /// The sample content the scenes build from, once a run: the loading page's template and every piece of sample
+    /// content (the sound option template, the racer and 3D lobby models and stages, item templates, the interface and
+    /// HUD atlases and pictures, effects). A lobby or race built later registers none of it again.
     /// </summary>
     private static void RegisterContent()
     {
@@ -141,15 +147,31 @@ public sealed class DesktopComposition : IDisposable
     /// <summary>The start menu and what its entries start.</summary>
     private void BuildStartMenu() => StartMenu.Build(new StartMenu.Entries(
         LogIn: _menuOffersLogin ? StartLoginFlow : null,
-        Tutorial: () => TutorialFlow.Start(MenuTutorial),
-        TestRace: () => TestRaceScene.Start(new TestRaceScene.Setup { TeamRace = _options.Team, Seed = _options.Seed, LapEvery = _options.LapEvery }),
+        Tutorial: () =>
+        {
+            ReadRaceTables();
+            return TutorialFlow.Start(MenuTutorial);
+        },
+        TestRace: StartTestRace,
         OnlineRace: StartOnlineRace,
         ShotFolder: MenuTutorial.ShotFolder));
 
-    /// <summary>A return to the login scene while the start menu has it (the login flow has its own way back, through the loading scene).</summary>
-    private void ReturnToStartMenu()
+    /// <summary>
+    /// The one handler of the game's way back to the login scene: the start menu's online race hears of it, and while
+    /// the start menu has the login scene it is loaded again (the login flow has its own way back, through the loading scene).
+    /// </summary>
+    private void LoginRequested()
     {
+        if (_onlineRace is { } flow && EngineObject.Exists(flow)) flow.LoginRequested();
         if (_login is null) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+    }
+
+    /// <summary>The offline race flows' tables, texts and sounds (<see cref="DesktopScenes.LoadRaceTables"/>), read once a run before the first.</summary>
+    private void ReadRaceTables()
+    {
+        if (_raceTablesRead) return;
+        _raceTablesRead = true;
+        DesktopScenes.LoadRaceTables();
     }
 
     // ---- the flows ----
@@ -163,12 +185,13 @@ public sealed class DesktopComposition : IDisposable
         {
             // A scripted newcomer sees the start menu for a moment, then its tutorial entry is chosen.
             SceneSystem.Load(GameManager.LoginSceneName);
+            ReadRaceTables();
             TutorialFlow.StartFromMenu(MenuTutorial);
             return;
         }
         if (o.TestRace || o.Spectate)
         {
-            TestRaceScene.Start(TestRace);
+            StartTestRace();
             return;
         }
 
@@ -193,7 +216,14 @@ public sealed class DesktopComposition : IDisposable
     private TutorialFlow.Options MenuTutorial => new(_options.Tutorial ?? 0, _options.Auto, _options.CameraShot, _options.FinishAfter,
         QuitWhenBack: _options.Auto && _options.Host.Frames is not null, _options.NextTutorial);
 
-    /// <summary>The offline test race as the command line asks for it.</summary>
+    /// <summary>The offline test race as the command line asks for it (the start menu's entry too).</summary>
+    private void StartTestRace()
+    {
+        ReadRaceTables();
+        TestRaceScene.Start(TestRace);
+    }
+
+    /// <summary>The offline test race's setup from the command line.</summary>
     private TestRaceScene.Setup TestRace => new()
     {
         RaceType = _options.ItemRace ? RaceType.Item : RaceType.Speed,
@@ -279,12 +309,16 @@ public sealed class DesktopComposition : IDisposable
     }
 
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>
-    private void StartOnlineRace() => OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder);
+    private void StartOnlineRace()
+    {
+        ReadRaceTables();
+        _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder);
+    }
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
     public void Dispose()
     {
-        GameManager.LoginSceneRequested -= ReturnToStartMenu;
+        GameManager.LoginSceneRequested -= LoginRequested;
         OnlineRaceFlow.StopServers();
         if (_systemInfo is not null && ReferenceEquals(Device.SystemInfo, _systemInfo)) Device.SystemInfo = new DesktopSystemInfo();
     }

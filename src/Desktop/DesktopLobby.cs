@@ -19,9 +19,6 @@ public static class DesktopLobby
         var sun = new SceneObject("LobbySun") { Tag = Game.Core.Var.TAG_MAIN_LIGHT };
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        // The HUD pictures: emoticons, profile pictures and item icons, and the world HUD's buttons and minimap icons.
-        Sample.SampleHudAtlases.Register();
-        Sample.SampleLobbyHudAtlases.Register();
         SessionScenes.BuildLobby();
     }
 }

@@ -9,21 +9,20 @@ using Sample;
 namespace Desktop;
 
 /// <summary>
-/// The desktop's pieces of its race scenes: what every race flow reads before its race (tables, texts, sounds,
-/// models, pictures) and the race part of a track scene the loading scene opens (the race camera, the race scene's
+/// The desktop's pieces of its race scenes: what an offline race flow reads before its first race (tables, texts,
+/// sounds) and the race part of a track scene the loading scene opens (the race camera, the race scene's
 /// start-up, the debug overlay and the online probe). The program registers the scenes. Main thread.
 /// </summary>
 public static class DesktopScenes
 {
     /// <summary>
-    /// What every race flow reads first (once): the racer models, the HUD pictures and profile pictures, the sample table set, the constants, the texts and
-    /// the sound rows. The login flow reads its downloaded tables itself; a flow that comes after it keeps them.
+    /// What an offline race flow (tutorial, test race, the start menu's online race) reads before its first race, once
+    /// a run (<see cref="DesktopComposition"/> calls it): the sample table set, the constants, the texts, the asset
+    /// loader's bundled set and the sound rows. The login flow reads its downloaded tables itself; a flow that comes
+    /// after it keeps them. The models and pictures races show are the sample content the composition registers at start.
     /// </summary>
     public static void LoadRaceTables()
     {
-        RaceModelTemplates.RegisterAll();
-        SampleHudAtlases.RegisterInGame();
-        SampleProfilePictures.Register();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);
@@ -56,7 +55,6 @@ public static class DesktopScenes
     /// </summary>
     public static void AddRace(float lapEvery = 0f)
     {
-        LoadRaceTables();
         var camera = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
         var host = new SceneObject(nameof(RaceScene));
         host.AddComponent<RaceScene>();

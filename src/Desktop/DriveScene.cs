@@ -26,8 +26,6 @@ public static class DriveScene
     /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
     public static void Build(int? weather = null)
     {
-        RaceModelTemplates.RegisterAll();
-        SampleHudAtlases.Register();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
         // The HUD's texts come from the set's text table, as in a race.

@@ -31,7 +31,6 @@ public sealed class LobbyShowroom : Component
     /// </summary>
     public static LobbyShowroom Build(Camera camera, UserData.VehicleData? vehicle = null, int driverItemSN = 0)
     {
-        RaceModelTemplates.RegisterAll();
         var sun = new SceneObject("LobbySun");
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;

@@ -140,13 +140,8 @@ public sealed class OnlineRaceFlow : Component
         try
         {
             var servers = Servers ?? await StartLocalServers();
-            DesktopScenes.LoadRaceTables();
             var network = NetworkManager.Instance!;
             await Tasks.NextFrame();
-            // With the login flow the game manager's own flow leads back to login; the start menu has none.
-            GameManager.LoginSceneRequested -= BackToMenu;
-            if (GameManager.SceneLoader is null) GameManager.LoginSceneRequested += BackToMenu;
-            else GameManager.LoginSceneRequested += Leave;
 
             if (!UseCurrentLogin || UserData.Instance.AccountSN == 0)
             {
@@ -238,16 +233,14 @@ public sealed class OnlineRaceFlow : Component
     }
 
     /// <summary>The game gave up its connection (the connection-failed popup was confirmed): back to the start menu, saying why.</summary>
-    private void BackToMenu()
+    /// <summary>
+    /// The game went back to the login scene (the composition brings it there): from the start menu the flow waits for
+    /// [O]; with the login flow's scene loader, the lobby starts a new flow, so this one ends.
+    /// </summary>
+    public void LoginRequested()
     {
-        Say("the servers were lost; [O] starts again");
-        LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
-    }
-
-    /// <summary>A return to login ends a flow started from the lobby (the lobby starts a new one).</summary>
-    private void Leave()
-    {
-        if (Exists(this)) Destroy(SceneObject);
+        if (GameManager.SceneLoader is null) Say("the servers were lost; [O] starts again");
+        else if (Exists(this)) Destroy(SceneObject);
     }
 
     private bool _raced;
@@ -307,11 +300,5 @@ public sealed class OnlineRaceFlow : Component
         if (_servers is { IsCompletedSuccessfully: true } started) started.Result.Dispose();
         else _servers?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
         _servers = null;
-    }
-
-    public override void OnDestroyed()
-    {
-        GameManager.LoginSceneRequested -= BackToMenu;
-        GameManager.LoginSceneRequested -= Leave;
     }
 }

@@ -19,7 +19,6 @@ public static class ShowroomScene
 
     public static void Build()
     {
-        RaceModelTemplates.RegisterAll();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

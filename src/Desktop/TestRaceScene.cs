@@ -79,8 +79,6 @@ public static class TestRaceScene
     {
         var (raceType, boostShow, shotFolder, spectate, cameraMode, itemPanel, trackViewer) =
             (setup.RaceType, setup.BoostShow, setup.ShotFolder, setup.Spectate, setup.CameraMode, setup.ItemPanel, setup.TrackViewer);
-        DesktopScenes.LoadRaceTables();
-        SampleHudAtlases.Register();
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
         // The start-count and goal-in shots come with the track (the preview flight is not flown in a test race).
 

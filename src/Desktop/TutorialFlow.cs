@@ -123,9 +123,6 @@ public sealed class TutorialFlow : Component
 
     public override void OnStart()
     {
-        DesktopScenes.LoadRaceTables();
-        SampleHudAtlases.Register();
-        SampleTutorials.Register();
         CreateLocalPlayer();
         GameManager.isServerConnected = false;
         SceneSystem.SceneLoaded += OnSceneLoaded;

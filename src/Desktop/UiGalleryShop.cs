@@ -56,8 +56,6 @@ public static class UiGalleryShop
 
     private static void ModelPicture(Transform parent)
     {
-        RaceModelTemplates.RegisterAll();
-        SampleDecorations.RegisterAll();
         if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
         {
             var load = SampleTables.LoadTableSet(DataTableManager.Instance);

@@ -25,14 +25,10 @@ public sealed class WorldItemScene : Component
 
     public static void Build()
     {
-        RaceModelTemplates.RegisterAll();
-        SampleHudAtlases.Register();
-        SampleIconAtlases.Register();
         var load = SampleTables.LoadTableSet(DataTableManager.Instance);
         if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable})");
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
         ConstantManager.Instance.Initialize();
-        WorldItemTemplates.Register();
         TrackItemTemplates.Register();
         RaceEffectTemplates.RegisterAll();
         UserData.Instance.AccountSN = DriveScene.PlayerNo;

@@ -16,8 +16,6 @@ using Raylib = Raylib_cs.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(EngineMesh, int)> _reported = new();
     private readonly List<EngineMesh> _evict = new();
@@ -62,19 +60,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Unloads meshes not drawn in the last frames.</summary>
-    public void Evict(int frame)
-    {
-        foreach (var (mesh, entry) in _entries)
-        {
-            if (frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
-        }
-        foreach (var mesh in _evict)
-        {
-            Raylib.UnloadMesh(_entries[mesh].Gpu);
-            _entries.Remove(mesh);
-        }
-        _evict.Clear();
-    }
+    public void Evict(int frame) =>
+        GpuEviction.Evict(_entries, frame, static entry => entry.LastUsedFrame, static entry => Raylib.UnloadMesh(entry.Gpu), _evict);
 
     public void Dispose()
     {

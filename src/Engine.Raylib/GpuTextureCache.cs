@@ -11,12 +11,16 @@ using Raylib = Raylib_cs.Raylib;
 /// GPU images of engine textures: uploaded copies of in-memory textures (again after each
 /// <see cref="EngineTexture.Apply"/>), image files named by address (loaded once; a missing or unreadable file is
 /// reported once and drawn white), and the render targets of <see cref="RenderTexture"/>s (made on first use and again
-/// only when their <see cref="RenderTexture.Generation"/> changes; a depth of 16 or 24 bits gets a 24-bit buffer, 0 none). Every GPU image is stored bottom row first, as
+/// only when their <see cref="RenderTexture.Generation"/> changes; a depth of 16 or 24 bits gets a 24-bit buffer, 0 none).
+/// The copy of an in-memory texture not drawn for a while is unloaded (uploaded again if it is drawn again), so the
+/// textures of scenes and pictures let go do not keep their GPU images. Every GPU image is stored bottom row first, as
 /// engine textures and render targets are, so shaders sample texture coordinates unchanged. Main thread only.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (RlTexture Gpu, int Version)> _memory = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (RlTexture Gpu, int Version, int LastUsedFrame)> _memory = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _evict = new();
+    private int _frame;
     private readonly Dictionary<string, RlTexture?> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<RenderTexture, (RenderTexture2D Gpu, int Generation)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _released = new();
@@ -32,6 +36,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     /// <summary>A 1×1 clear texture for unset overlay textures (decals).</summary>
     public RlTexture Clear => _clear.Id != 0 ? _clear : _clear = OnePixel(Raylib_cs.Color.Blank);
+
+    /// <summary>In-memory textures with a GPU copy now.</summary>
+    public int UploadedCount => _memory.Count;
 
     /// <summary>Render targets made so far (each size change of a render texture makes one).</summary>
     public int TargetsMade { get; private set; }
@@ -54,17 +61,21 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         if (_memory.TryGetValue(texture, out var held))
         {
-            if (held.Version == texture.Version) return held.Gpu;
+            if (held.Version == texture.Version)
+            {
+                if (held.LastUsedFrame != _frame) _memory[texture] = held with { LastUsedFrame = _frame };
+                return held.Gpu;
+            }
             if (held.Gpu.Width == texture.Width && held.Gpu.Height == texture.Height && held.Gpu.Mipmaps == 1)
             {
                 fixed (Color32* p = texture.Pixels) Raylib.UpdateTexture(held.Gpu, p);
-                _memory[texture] = (held.Gpu, texture.Version);
+                _memory[texture] = (held.Gpu, texture.Version, _frame);
                 return held.Gpu;
             }
             Raylib.UnloadTexture(held.Gpu);
         }
         var gpu = Upload(texture);
-        _memory[texture] = (gpu, texture.Version);
+        _memory[texture] = (gpu, texture.Version, _frame);
         return gpu;
     }
 
@@ -112,9 +123,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees the targets of render textures released since the last call.</summary>
+    /// <summary>
+    /// Called once a frame: frees the targets of render textures released since the last call, and the copies of
+    /// in-memory textures not drawn in the last <see cref="GpuEviction.AfterFrames"/> frames.
+    /// </summary>
     public void DropReleased()
     {
+        _frame++;
+        GpuEviction.Evict(_memory, _frame, static held => held.LastUsedFrame, static held => Raylib.UnloadTexture(held.Gpu), _evict);
         foreach (var (texture, held) in _targets)
         {
             if (!texture.IsCreated && held.Generation != texture.Generation) _released.Add(texture);
@@ -148,7 +164,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _memory.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (gpu, _, _) in _memory.Values) Raylib.UnloadTexture(gpu);
         foreach (var tex in _files.Values) if (tex is { } t) Raylib.UnloadTexture(t);
         foreach (var (gpu, _) in _targets.Values) Raylib.UnloadRenderTexture(gpu);
         if (_white.Id != 0) Raylib.UnloadTexture(_white);

@@ -47,7 +47,8 @@ public sealed class AudioSource : Component
 
     // What the last spatial mix measured: roll-off, stereo place and doppler ratio, for the listener it measured from.
     private bool _mixSpatial;
-    private AudioListener? _mixListener;
+    // The listener the last mix was for, by its id: a reference would keep a listener of an unloaded scene (and its scene) alive.
+    private int _mixListenerId;
     private float _mixAttenuation = 1f;
     private float _mixPan;
     private float _mixDoppler = 1f;
@@ -373,7 +374,7 @@ public sealed class AudioSource : Component
             }
             _lastDistance = distance;
             _mixSpatial = true;
-            _mixListener = listener;
+            _mixListenerId = listener.InstanceId;
         }
         Combine(_mixSpatial);
     }
@@ -409,7 +410,7 @@ public sealed class AudioSource : Component
         if (_state == State.Stopped) return;
         var listener = AudioListener.Active;
         bool spatial = _spatialBlend > 0f && listener is not null;
-        if (spatial && !(_mixSpatial && ReferenceEquals(_mixListener, listener))) Mix(listener, 0f);
+        if (spatial && !(_mixSpatial && _mixListenerId == listener?.InstanceId)) Mix(listener, 0f);
         else Combine(spatial);
         if (Voice.IsValid) VoiceOutput!.Update(Voice, EffectiveGain, EffectivePitch, EffectivePan);
     }

@@ -140,6 +140,17 @@ internal sealed partial class PhysicsWorld
         _meshRayGroupsBefore.Clear();
     }
 
+    /// <summary>
+    /// Drops the shared ray trees <paramref name="part"/> is in as it leaves the world: they would keep its mesh (and the
+    /// scene it belonged to) until the next ray, which may come scenes later.
+    /// </summary>
+    private void ForgetMeshRayGroupsOf(MeshPart part)
+    {
+        _meshRayGroups.RemoveAll(g => Array.IndexOf(g.Members, part) >= 0);
+        _meshRayGroupsBefore.Clear();
+        _groupMembers.Clear();
+    }
+
     /// <summary>Whether two static pieces sit at exactly the same pose (a ray then reaches both their frames by the same numbers).</summary>
     private static bool SamePose(MeshPart a, MeshPart b)
     {

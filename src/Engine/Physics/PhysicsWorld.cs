@@ -318,7 +318,12 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         foreach (var part in c.Parts)
         {
             _parts.Remove(part.Shape.ShapeId);
-            if (part is MeshPart mp) { _meshParts.Remove(mp); _meshPartsVersion++; }
+            if (part is MeshPart mp)
+            {
+                _meshParts.Remove(mp);
+                _meshPartsVersion++;
+                ForgetMeshRayGroupsOf(mp);
+            }
             if (part.Shape.RigidBody is not null && proxy.J.IsValid) proxy.J.RemoveShape(part.Shape, MassInertiaUpdateMode.Preserve);
         }
         proxy.Colliders.Remove(c);

@@ -247,6 +247,17 @@ public abstract class Tween
         _playPending = true;
     }
 
+    /// <summary>
+    /// Lets go of what the tween points at (its target, id and callbacks) as it goes back to the pool, so a pooled
+    /// tween keeps nothing of the scene it animated alive; its state stays as it ended.
+    /// </summary>
+    internal virtual void DropReferences()
+    {
+        Target = null;
+        Id = null;
+        _onPlay = _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+    }
+
     /// <summary>Back to time 0 without forgetting the captured start value.</summary>
     internal void ResetProgress()
     {

@@ -80,6 +80,7 @@ internal sealed class TweenSystem
     {
         if (t.System != this) return;
         if (t is Sequence s) s.ReleaseChildren(this);
+        t.DropReferences();
         t.System = null;
         var type = t.GetType();
         if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>(PoolRoom);

@@ -59,6 +59,13 @@ public abstract class ValueTween<T, TMath> : Tween where TMath : ITweenMath<T>
         return this;
     }
 
+    internal override void DropReferences()
+    {
+        base.DropReferences();
+        _getter = null;
+        _setter = null;
+    }
+
     internal override void ResetAll()
     {
         base.ResetAll();

@@ -74,7 +74,8 @@ public sealed class LF_AssetState : LoginFlowState
     /// <summary>Narrator, sound tables, the start button's sound and the vibration patterns; then the next state.</summary>
     public async Task LateInitializeAsync()
     {
-        if (NarratorManager.GetInstance is { } narrator) await narrator.InitData();
+        // The narrator is the login's to make: its voice data is read here, once, for every race after.
+        if (NarratorManager.Instance is { } narrator) await narrator.InitData();
         if (SoundManager.GetInstance is { } sound)
         {
             await sound.InitTable();

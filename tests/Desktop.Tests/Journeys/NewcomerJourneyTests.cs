@@ -175,49 +175,7 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 30), game.LogText);
     }
 
-    /// <summary>What a race came to, read as its winners' board shows: the places of the player and its computer rival, and what the result gave.</summary>
-    private sealed record RaceOutcome(bool Tutorial, RaceType Type, int MyPlace, int RivalPlace, Game.Protocol.Data.BattleUserInfo? Rival, int LeagueScore, int Exp, string Board);
+    private RaceOutcome Drive(HeadlessGame game, string race) => RaceSteps.Drive(game, race, Note);
 
-    /// <summary>
-    /// Drives a race as a player does: the race HUD's AUTO once it shows (unless it is already on), then hands off, with
-    /// fast frames, until the winners' board shows; what the race came to.
-    /// </summary>
-    private RaceOutcome Drive(HeadlessGame game, string race)
-    {
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
-        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-        Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
-        Note(race + ": on AUTO");
-        bool tutorial = TutorialManager.IsTutorialActive;
-        var type = RaceStorage.RaceType;
-        game.FastFrames = true;
-        try
-        {
-            Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText);
-        }
-        finally
-        {
-            // The boards are read and pressed at a player's pace.
-            game.FastFrames = false;
-        }
-
-        var me = RaceStorage.Me!;
-        var rival = RaceStorage.BattleUserList.FirstOrDefault(u => u.PlayerType == PlayerType.AI);
-        int Place(long no) => RaceStorage.UserRankList.FindIndex(u => u.AccountNo == no) + 1;
-        var outcome = new RaceOutcome(tutorial, type, Place(me.AccountNo), rival is null ? 0 : Place(rival.No), rival,
-            RaceStorage.ResultInfo.LeagueScore, RaceStorage.ResultInfo.RewardExp, HeadlessGame.ScreenText);
-        Note($"{race}: the winners' board, place {outcome.MyPlace}");
-        return outcome;
-    }
-
-    /// <summary>The winners' board's NEXT, then the league board's <paramref name="leave"/> button; what the league board showed.</summary>
-    private string Boards(HeadlessGame game, string leave)
-    {
-        game.Press("UIPopupBattleResult/WinBoard/Next", 120);
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText);
-        var shown = HeadlessGame.ScreenText;
-        game.Press("UIPopupBattleResult/LeaguePointBoard/" + leave);
-        Note($"league board: {shown}");
-        return shown;
-    }
+    private string Boards(HeadlessGame game, string leave) => RaceSteps.Boards(game, leave, Note);
 }

@@ -60,6 +60,24 @@ public sealed class SceneSwitchTests : CoreEngineTest
         Assert.Equal(scene == "Login", LoadingSceneController.CurrentSceneHandle is null);
     }
 
+    [Theory]
+    [InlineData("Login", true, 1, new[] { "Empty.orvan", "Login" })]
+    [InlineData("Lobby", false, 1, new[] { "Loading.orvan", "Empty.orvan", "Lobby.orvan" })]
+    [InlineData("Lobby", false, 40, new[] { "Loading.orvan", "Empty.orvan", "Lobby.orvan" })] // the second asked while the loading scene loads the lobby
+    public void A_second_change_to_the_scene_a_change_is_on_its_way_to_is_left_out(string scene, bool immediate, int framesBetween, string[] loads)
+    {
+        LoadingSceneController.LoadScene(scene, immediate);
+        Frames(framesBetween);
+        LoadingSceneController.LoadScene(scene, immediate);
+        Run(4f);
+        Assert.Equal(loads, _loaded);
+        // Once there, the same scene can be asked for again.
+        _loaded.Clear();
+        LoadingSceneController.LoadScene(scene, true);
+        Run(0.5f);
+        Assert.Equal(["Empty.orvan", immediate ? scene : scene + ".orvan"], _loaded);
+    }
+
     [Fact]
     public void A_normal_change_to_the_lobby_pauses_two_seconds_on_the_empty_scene_with_a_fast_sync()
     {

@@ -59,6 +59,8 @@ public sealed partial class UIPopupMissionCompleteNotice : UIPopupBase
     {
         base.Hide(fromEscapeKey);
         _isInitialized = false;
+        // The popup outlives the lobby it was shown over; the lobby's HUD must not.
+        _lobbyHud = null;
     }
 
     public void ClosePopup()

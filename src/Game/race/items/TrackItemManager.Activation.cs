@@ -381,6 +381,16 @@ public sealed partial class TrackItemManager
 
         public static void Return() => _depth--;
 
+        /// <summary>Forgets the racers the kept records named (the race ended).</summary>
+        public static void ForgetTargets()
+        {
+            foreach (var buffer in Buffers)
+            {
+                buffer.Results.Clear();
+                foreach (var record in buffer._records) record.Target = null;
+            }
+        }
+
         public void Add(ActorUser target, bool success)
         {
             int i = Results.Count;

@@ -1,12 +1,23 @@
 using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Session;
 
 namespace Game.Race.Items;
 
 public sealed partial class TrackItemManager
 {
     static TrackItemManager() => Engine.StaticServices.Register(Reset);
+
+    /// <summary>Empties the logs of a race's hits and attacks (the race ended).</summary>
+    private static void ClearLogs()
+    {
+        _collisions.Clear();
+        _testDamageEffects.Clear();
+        AttackLog.Clear();
+        ResultBuffer.ForgetTargets();
+        VehicleNotify.ForgetUnownedValues();
+    }
 
     // Both logs keep their last 64 entries in lists of that size from the start, so a race never grows them.
     private static readonly List<(ActorUser? attacker, ActorUser target, AttackResultType result)> _collisions = new(64);
@@ -42,8 +53,8 @@ public sealed partial class TrackItemManager
     public static void Reset()
     {
         WarningReceiver.Destroy();
-        _collisions.Clear();
-        _testDamageEffects.Clear();
+        ClearLogs();
+        LocalTrigger = null;
         TutorialUseUserLockOn = false;
         LocalTrapCollision = null;
         LocalTrigger = null;

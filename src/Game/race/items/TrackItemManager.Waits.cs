@@ -56,6 +56,8 @@ public sealed partial class TrackItemManager
     public override void OnDestroyed()
     {
         EndRaceScope();
+        // The race's logs name its racers: they go with the race, so nothing of it outlives it.
+        ClearLogs();
         base.OnDestroyed();
     }
 }

@@ -184,6 +184,13 @@ public sealed class TrackItemWarningReceiver
         _warningUpdatingList.Clear();
         _redTeamWaningList.Clear();
         _blueTeamWaningList.Clear();
+        // The kept pack and notice outlive the race: they must not keep its racers and items.
+        _pack.Target = _pack.FocusTarget = _pack.Attacker = null;
+        _pack.OtherTargets.Clear();
+        _pack.TrackItem = null;
+        _pack.Item = null;
+        _notice.Vehicle = null;
+        _notice.Event.ClearValues();
     }
 
     /// <summary>The update loop: one pass now, then one per frame until no timer runs.</summary>

@@ -194,6 +194,12 @@ public sealed class VehicleNotify
     /// <summary>The kept valued notices of the sends that name no vehicle (after <see cref="PlainKinds"/>, which sizes them).</summary>
     private static readonly VehicleNotify?[] UnownedNotices = new VehicleNotify?[PlainKinds];
 
+    /// <summary>Empties the kept notices of no vehicle (the race ended): they outlive every race and must keep none of its racers or items.</summary>
+    public static void ForgetUnownedValues()
+    {
+        foreach (var notice in UnownedNotices) notice?.Event.ClearValues();
+    }
+
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, params object?[]? values)
     {
         var e = VehicleEvent.Create(type);

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Engine;
+using Game.App;
+using Game.ClientState;
+using Game.Lobby.Shell;
+using Game.Race.Session;
+
+namespace Desktop.Tests.Journeys;
+
+/// <summary>
+/// An evening of play, headless, through the game as the desktop puts it together and against its own local servers:
+/// a newcomer logs in, plays the two tutorial races PLAY gives, then matched races from PLAY on AUTO back to the lobby
+/// (the league board's LOBBY), one after another. After each return to the lobby world it records how long the return
+/// took and what the process holds once everything let go is collected: the managed heap, the resident set, and the
+/// scene objects of earlier visits that were destroyed and are still reachable (held by something that outlived them).
+/// </summary>
+internal sealed class RaceEvening : IDisposable
+{
+    private readonly DirectoryInfo _store = Directory.CreateTempSubdirectory("evening-store-");
+    private readonly Action<string> _note;
+    private readonly List<WeakReference<SceneObject>> _seen = [];
+
+    public readonly HeadlessGame Game;
+
+    /// <summary>One return to the lobby world: the matched race's number (0: the login, or the tutorials), the return's time and what the process held afterwards.</summary>
+    public sealed record Return(int Race, bool Tutorial, TimeSpan Took, double ManagedMb, double ResidentMb, int SceneObjects, int HeldDestroyed, string Held)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB, {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}");
+    }
+
+    public readonly List<Return> Returns = [];
+
+    public RaceEvening(Action<string> note)
+    {
+        _note = note;
+        Game = new HeadlessGame("--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
+        LobbySteps.LogInNewAccount(Game);
+        Record(0, tutorial: false, TimeSpan.Zero);
+        // A newcomer's PLAY: the two tutorial races, the first's NEXT TUTORIAL leading to the second.
+        Game.Press("ContentsHud/PlayGameBtn/Button", 120);
+        RaceSteps.Drive(Game, "tutorial 1", _note);
+        RaceSteps.Boards(Game, "NextTutorial", _note);
+        Back(0, RaceSteps.Drive(Game, "tutorial 2", _note));
+    }
+
+    /// <summary>PLAY from the lobby world, the race on AUTO, its boards, and back to the lobby world; the return as recorded.</summary>
+    public Return Race()
+    {
+        int race = Returns.Count - 1;
+        Game.Press("ContentsHud/PlayGameBtn/Button", 120);
+        return Back(race, RaceSteps.Drive(Game, $"race {race}", _note));
+    }
+
+    /// <summary>The league board's LOBBY after <paramref name="outcome"/>, and the way back to the lobby world; the return as recorded.</summary>
+    private Return Back(int race, RaceOutcome outcome)
+    {
+        // The race's own objects too: none of them may outlive it.
+        RememberTheScene();
+        RaceSteps.Boards(Game, "Lobby", _note);
+        var clock = Stopwatch.StartNew();
+        if (!Game.StepUntil(InTheLobbyWorld, 120))
+        {
+            if (!RecoverFailedReturn) Assert.Fail($"race {race}: no way back to the lobby\n{Game.LogText}");
+            // A failed return (the player is sent back to the login): counted, then the player logs in again and plays on.
+            var failure = $"race {race}: no way back to the lobby after {clock.Elapsed.TotalSeconds:F1} s: {string.Join(" / ", Game.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).TakeLast(2).Select(e => e.Text))}";
+            Failures.Add(failure);
+            _note(failure);
+            Assert.True(LobbySteps.PressUntil(Game, "OK", () => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), $"{failure}: no way to the login\n{Game.LogText}");
+            Game.Tap(Key.Enter);
+            Assert.True(Game.StepUntil(InTheLobbyWorld, 120), $"{failure}: no way back in\n{Game.LogText}");
+        }
+        return Record(race, outcome.Tutorial, clock.Elapsed);
+    }
+
+    /// <summary>Back in the lobby world, its entry done.</summary>
+    private static bool InTheLobbyWorld() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
+        && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done };
+
+    /// <summary>A failed return is counted (<see cref="Failures"/>) and the player logs in again, instead of ending the evening.</summary>
+    public bool RecoverFailedReturn { get; init; }
+
+    /// <summary>The returns that failed, each with its time and the last errors logged.</summary>
+    public readonly List<string> Failures = [];
+
+    private Return Record(int race, bool tutorial, TimeSpan took)
+    {
+        // A few frames in the lobby, so what the last scene queued for destruction is gone.
+        for (int i = 0; i < 30; i++) Game.Step();
+        Collect();
+        var live = LiveObjects();
+        var held = new Dictionary<string, int>(StringComparer.Ordinal);
+        int heldDestroyed = 0;
+        foreach (var weak in _seen)
+        {
+            if (!weak.TryGetTarget(out var o) || EngineObject.Exists(o)) continue;
+            heldDestroyed++;
+            if (o.Transform.Parent is null) held[o.Name] = held.GetValueOrDefault(o.Name) + 1;
+        }
+        _seen.RemoveAll(w => !w.TryGetTarget(out var o) || !EngineObject.Exists(o));
+        Remember(live);
+        var (resident, _, _) = MemoryLog.Resident();
+        var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
+            string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")));
+        Returns.Add(r);
+        _note(r.ToString());
+        return r;
+    }
+
+    private void Remember(IEnumerable<SceneObject> objects)
+    {
+        foreach (var o in objects) _seen.Add(new WeakReference<SceneObject>(o));
+    }
+
+    // On their own frames, so the lists they make are not kept alive by the caller's (a debug build keeps every local).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RememberTheScene() => Remember(LiveObjects());
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<SceneObject> LiveObjects() => SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject).ToList();
+
+    private static void Collect()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        try { _store.Delete(recursive: true); }
+        catch (IOException) { }
+    }
+}
