@@ -41,6 +41,12 @@ public abstract class UIPopupBase : Component
     /// <summary>Seconds (scaled) the canvas stays hidden after each show.</summary>
     public const float ShowDelaySeconds = 0.05f;
 
+    /// <summary>
+    /// Seconds (scaled) a popup that opened by itself lets presses through once it shows: about the time a player
+    /// takes to see something come up under the pointer.
+    /// </summary>
+    public const float ArrivalSeconds = 0.3f;
+
     public delegate void OnHide();
 
     private EPopupFlag _popupFlag;
@@ -57,6 +63,9 @@ public abstract class UIPopupBase : Component
     private int _showSerial;
     private bool _closeAnimationPlayed;
     private bool _inputHeld;
+    private bool _passingPresses;
+    private bool _passedBlocksRaycasts;
+    private int _passSerial;
     private bool _heldInteractable;
     private bool _heldBlocksRaycasts;
 
@@ -330,7 +339,8 @@ public abstract class UIPopupBase : Component
         var group = _baseCanvasGroup!;
         _inputHeld = true;
         _heldInteractable = group.Interactable;
-        _heldBlocksRaycasts = group.BlocksRaycasts;
+        _heldBlocksRaycasts = _passingPresses ? _passedBlocksRaycasts : group.BlocksRaycasts;
+        _passingPresses = false;
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var events = UiSystem.Current.Events;
@@ -346,6 +356,32 @@ public abstract class UIPopupBase : Component
         _baseCanvasGroup!.Interactable = _heldInteractable;
         _baseCanvasGroup.BlocksRaycasts = _heldBlocksRaycasts;
     }
+
+    /// <summary>
+    /// For a popup that opened by itself, not at the player's press (a notice of the lobby's queue): until
+    /// <see cref="ArrivalSeconds"/> after its canvas shows, pointers pass through it to what is under it, so a press
+    /// the player aimed there before the popup could be seen reaches the control it was aimed at instead of being
+    /// swallowed by the popup's backdrop. Keys reach the popup as ever.
+    /// </summary>
+    public void LetPressesThroughOnArrival()
+    {
+        if (_passingPresses || _inputHeld || !EngineObject.Exists(this)) return;
+        if (!EngineObject.Exists(_baseCanvasGroup)) _baseCanvasGroup = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        var group = _baseCanvasGroup!;
+        _passingPresses = true;
+        _passedBlocksRaycasts = group.BlocksRaycasts;
+        group.BlocksRaycasts = false;
+        int serial = ++_passSerial;
+        Tasks.After(ShowDelaySeconds + ArrivalSeconds, _ =>
+        {
+            if (serial != _passSerial || !_passingPresses) return;
+            _passingPresses = false;
+            if (EngineObject.Exists(_baseCanvasGroup)) _baseCanvasGroup!.BlocksRaycasts = _passedBlocksRaycasts;
+        });
+    }
+
+    /// <summary>True while presses pass through the popup after it opened by itself (<see cref="LetPressesThroughOnArrival"/>).</summary>
+    public bool IsLettingPressesThrough => _passingPresses;
 
     /// <summary>True while the popup's controls are out of reach (from the start of its close until its next show).</summary>
     public bool IsInputHeld => _inputHeld;

@@ -144,13 +144,20 @@ internal sealed class HeadlessGame : IDisposable
     {
         foreach (var control in ShownControls())
         {
-            if (!Usable(control) || !PathOf(control.SceneObject).EndsWith("/" + path, StringComparison.Ordinal)) continue;
-            var hit = control.SceneObject.GetComponent<Graphic>() ?? control.SceneObject.GetComponentInChildren<Graphic>();
-            if (hit?.RectTransform.Canvas is null) continue;
-            var top = Runtime.Ui.Events.RaycastTop(Middle(hit));
-            if (top is not null && (ReferenceEquals(top.SceneObject, control.SceneObject) || top.Transform.IsChildOf(control.Transform))) return hit;
+            if (!PathOf(control.SceneObject).EndsWith("/" + path, StringComparison.Ordinal)) continue;
+            if (Pressable(control) is { } hit) return hit;
         }
         return null;
+    }
+
+    /// <summary>The hit target of <paramref name="control"/> when it is usable and nothing covers its middle (the player sees it there); none otherwise.</summary>
+    public Graphic? Pressable(Component control)
+    {
+        if (!Usable(control)) return null;
+        var hit = control.SceneObject.GetComponent<Graphic>() ?? control.SceneObject.GetComponentInChildren<Graphic>();
+        if (hit?.RectTransform.Canvas is null) return null;
+        var top = Runtime.Ui.Events.RaycastTop(Middle(hit));
+        return top is not null && (ReferenceEquals(top.SceneObject, control.SceneObject) || top.Transform.IsChildOf(control.Transform)) ? hit : null;
     }
 
     /// <summary>An object whose path ends in <paramref name="path"/> is shown.</summary>

@@ -45,17 +45,19 @@ public sealed class RoomPlayer : IDisposable
     public bool Shows(string path) => HeadlessGame.IsShown(path);
 
     /// <summary>
-    /// Writes <paramref name="text"/> in the open chat as a player does: clicks the shown chat view's input, types,
-    /// clicks Send. False when the chat shows no input to click.
+    /// Writes <paramref name="text"/> in the open chat as a player does: clicks the chat view's input where it is drawn,
+    /// types, clicks Send. False when the chat shows no input to click yet (a popup stays undrawn for a moment after it
+    /// opens: a click then reaches what is under it, and the typing goes nowhere).
     /// </summary>
     public bool SayInChat(string text)
     {
         if (HeadlessGame.Shown<Game.Lobby.Social.UIPopupChat>() is not { } chat) return false;
         var input = chat.SceneObject.GetComponentsInChildren<InputField>().FirstOrDefault(i => i.SceneObject.ActiveInHierarchy && i.Interactable);
         var send = chat.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Send" && b.SceneObject.ActiveInHierarchy && b.Interactable);
-        if (input?.TargetGraphic is not { } field || send?.TargetGraphic is not { } button) return false;
+        if (input is null || send is null || _game.Pressable(input) is not { } field || _game.Pressable(send) is null) return false;
         _game.Click(field);
         Type(text);
+        if (_game.Pressable(send) is not { } button) return false;
         _game.Click(button);
         return true;
     }

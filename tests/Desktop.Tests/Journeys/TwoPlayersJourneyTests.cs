@@ -56,14 +56,12 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
             Press(both, p, "ChatView/ChatButton");
             Until(both, () => p.Call<bool>("Shows", "UIPopupManager/UIPopupChat"), $"{p.Name}'s chat");
         }
-        // One after the other: each line reaches both chats before the other player writes.
-        foreach (var p in both)
-        {
-            var line = $"hello from {p.Name} {Guid.NewGuid():N}"[..24];
-            Until(both, () => p.Call<bool>("SayInChat", line), $"{p.Name}'s chat input");
-            Until(both, () => both.All(o => o.Get<string>("ChatText").Contains(line, StringComparison.Ordinal)), $"{p.Name}'s line in both chats",
-                extra: () => string.Join("\n", both.Select(o => $"{o.Name}'s chat shows: {o.Get<string>("ChatText")}")));
-        }
+        // At the same time: both write in the same round of frames, each line arriving while the other types.
+        var lines = both.ToDictionary(p => p.Name, p => $"hello from {p.Name} {Guid.NewGuid():N}"[..24]);
+        var said = new HashSet<string>();
+        Until(both, () => both.All(p => said.Contains(p.Name) || (p.Call<bool>("SayInChat", lines[p.Name]) && said.Add(p.Name))), "both chat inputs");
+        Until(both, () => both.All(o => lines.Values.All(l => o.Get<string>("ChatText").Contains(l, StringComparison.Ordinal))), "both lines in both chats",
+            extra: () => string.Join("\n", both.Select(o => $"{o.Name}'s chat shows: {o.Get<string>("ChatText")}")));
         foreach (var p in both)
         {
             p.Call("Tap", "Escape");

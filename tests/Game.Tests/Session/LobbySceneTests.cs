@@ -159,7 +159,9 @@ public sealed class LobbySceneTests : PopupTest
         Enter();
         Frames(2);
         var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
+        Assert.True(popup.IsLettingPressesThrough); // it came by itself: a press already on its way reaches the lobby
         Seconds(4.5f);
+        Assert.False(popup.IsLettingPressesThrough);
         Assert.True(Open<UIPopupMissionCompleteNotice>());
         popup.ResetTime(); // a claim restarts the time
         Seconds(4.5f);

@@ -6,6 +6,49 @@ namespace Game.Tests.Ui;
 
 public sealed class PopupBaseTests : PopupTest
 {
+    /// <summary>
+    /// A notice that comes up by itself (a server's answer opens it) under a press the player was already making: the
+    /// press reaches the control it was aimed at while the notice arrives; after that the notice takes presses. A popup
+    /// opened at the player's own press takes a press as soon as it shows.
+    /// </summary>
+    [Fact]
+    public void A_notice_that_comes_up_by_itself_lets_a_press_through_while_it_arrives_then_takes_presses()
+    {
+        var clicks = new List<string>();
+        var page = UiFactory.CreateCanvas("Page", 0);
+        var menu = UiFactory.CreateButton("Menu", page.Transform, "menu", new System.Numerics.Vector2(200f, 200f));
+        menu.OnClick.AddListener(() => clicks.Add("menu"));
+        Asset[typeof(PopupA)] = p =>
+        {
+            var backdrop = UiFactory.CreateButton("Backdrop", p.Transform, "", Runtime.Ui.ScreenSize);
+            backdrop.OnClick.AddListener(() => clicks.Add("backdrop"));
+        };
+        Frames(2);
+        var at = PlayerPointer.ScreenCentre(menu);
+
+        var popup = Open<PopupA>()!;
+        Seconds(ShowDelaySeconds);
+        Frames(1);
+        TapAt(at);
+        Assert.Equal(["backdrop"], clicks);
+        UIPopupManager.Hide(popup);
+        Frames(2);
+
+        popup = Open<PopupA>()!;
+        popup.LetPressesThroughOnArrival();
+        Seconds(ShowDelaySeconds);
+        Frames(1);
+        TapAt(at);
+        Assert.Equal(["backdrop", "menu"], clicks);
+        Assert.True(popup.IsLettingPressesThrough);
+
+        Seconds(ArrivalSeconds);
+        Assert.False(popup.IsLettingPressesThrough);
+        TapAt(at);
+        Assert.Equal(["backdrop", "menu", "backdrop"], clicks);
+        Assert.True(UIPopupManager.IsPopupOpen<PopupA>());
+    }
+
     [Fact]
     public void A_close_animation_name_without_animator_or_clip_closes_at_once()
     {

@@ -78,11 +78,19 @@ public sealed partial class LobbySceneSequence
     /// <summary>Whether a lobby feature is open for the player (through the scene's check; open without a scene).</summary>
     private bool IsOpened(ContentsType type) => _lobbyScene?.ContentsController.IsOpened(type) ?? true;
 
-    /// <summary>Opens <typeparamref name="T"/>; its closing runs <paramref name="sequence"/>'s finish.</summary>
+    /// <summary>
+    /// Opens <typeparamref name="T"/>; its closing runs <paramref name="sequence"/>'s finish. The notice comes by
+    /// itself, at a server's answer: a press the player was already making on the lobby goes through it while it arrives.
+    /// </summary>
     private static void ShowPopup<T>(SequenceBase sequence) where T : UIPopupBase =>
         UIPopupManager.Show<T>(null, popup =>
         {
-            if (popup is null) sequence.Finish();
-            else popup.HideCallBack += sequence.Finish;
+            if (popup is null)
+            {
+                sequence.Finish();
+                return;
+            }
+            popup.LetPressesThroughOnArrival();
+            popup.HideCallBack += sequence.Finish;
         });
 }
