@@ -139,6 +139,23 @@ public sealed class PartyData
         CreateCallback?.Invoke();
     }
 
+    /// <summary>
+    /// The player's own seat takes the current nickname and profile image (after a rename or a new picture); the seats
+    /// are redrawn. Nothing outside a party.
+    /// </summary>
+    public void RefreshMyProfile()
+    {
+        int index = IsJoinedParty ? _members.FindIndex(m => m.Profile.AccountSN == MyAccount) : -1;
+        if (index < 0) return;
+        var old = _members[index];
+        var profile = GetMyUserProfile();
+        profile.League = old.Profile.League;
+        profile.LastConnection = old.Profile.LastConnection;
+        // A new entry, not the old one changed: a seat redraws only when its member entry is another one.
+        _members[index] = new PartyMember { Profile = profile, Driver = old.Driver, Vehicle = old.Vehicle, MemberState = old.MemberState };
+        AddMemberCallback?.Invoke();
+    }
+
     public void AddMember(PartyMember? member, bool isCallHandler)
     {
         if (member is null) return;

@@ -53,6 +53,33 @@ public sealed class UserDataTests : ClientStateTest
         Assert.Equal(type == ItemType.Hair, LogSink.Contains("Item Set Failed... ( Untreated Type )"));
     }
 
+    /// <summary>Every item kind with what a grant of it does: held in the inventory, or refused (logged, nothing kept).</summary>
+    public static TheoryData<ItemType, bool> EveryItemKind()
+    {
+        var data = new TheoryData<ItemType, bool>();
+        foreach (var type in Enum.GetValues<ItemType>())
+        {
+            if (type is ItemType.None or ItemType.Vehicle or ItemType.Driver) continue;
+            bool held = type is ItemType.SpinToken or ItemType.Decal or ItemType.Wrapping or ItemType.NumberPlate or ItemType.Tire
+                or ItemType.Accessory or ItemType.FlagBalloon or ItemType.TuningMaterial or ItemType.Package or ItemType.RandomBox
+                or ItemType.SlotChange or ItemType.PFP;
+            data.Add(type, held);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryItemKind))]
+    public void Every_item_kind_is_either_held_after_a_grant_or_refused_with_nothing_kept(ItemType type, bool held)
+    {
+        Items(Item(300, type, ItemStockType.Single));
+        var user = UserData.Instance;
+        user.SetItem(300, 1);
+        Assert.Equal(held, user.Inventory.HasItem(300));
+        Assert.Equal(!held, LogSink.Contains("Item Set Failed... ( Untreated Type )"));
+        Assert.Empty(user.DriverClientDataList.Keys.Where(k => k == 300));
+    }
+
     [Fact]
     public void A_bought_car_enters_the_vehicle_map_with_its_new_mark()
     {

@@ -194,6 +194,29 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         Assert.False(menu._kickBtn.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void My_party_seat_shows_my_new_nickname_and_picture_at_once()
+    {
+        Lists();
+        var party = ContentsInstanceDataManager.Party;
+        party.InitializeData(7, PartyState.None, MyAccount);
+        party.AddMember(new Game.Protocol.Data.PartyMember { Profile = Profile(500, "mate") }, true);
+        var view = Open(TabType.Party);
+        UIPartyCellItem Mine() => view._partyPanel.Items.First(i => i.MemberData?.Profile.AccountSN == MyAccount);
+        Assert.Equal("Me", Mine()._nickname!.Text);
+
+        Deliver(new ResponseNicknameChange { ResponseCode = ResponseCode.Success, Nickname = "Speedy" });
+        Assert.Equal("Speedy", Mine()._nickname!.Text);
+        Assert.Equal("mate", view._partyPanel.Items.First(i => i.MemberData?.Profile.AccountSN == 500)._nickname!.Text);
+
+        UserData.Instance.UserInfo.ProfileImgSN = 5202;
+        party.RefreshMyProfile();
+        Assert.Equal(5202, Mine().MemberData!.Profile.ProfileImgSN);
+        // A refused rename leaves the seat as it is.
+        Deliver(new ResponseNicknameChange { ResponseCode = ResponseCode.DuplicatedNickname, Nickname = "Other" });
+        Assert.Equal("Speedy", Mine()._nickname!.Text);
+    }
+
     public static TheoryData<string, int, int, int, string[], bool> LocalChecks => new()
     {
         // action, friends, sent, blocks (of limits 5, 5, 5): toasts, whether an input popup opened

@@ -225,14 +225,25 @@ public sealed partial class UIModePageView
             _joinActivation?.OnEnabledObject(free);
         }
 
+        /// <summary>Said when a greyed create or join is pressed: a party cannot take a custom room.</summary>
+        public const string PartyBlockedKey = "Mode_CustomRace_PartyBlocked";
+
         public void OnClickCreate()
         {
             if (IsCreateEnabled) UIPopupCustomRaceCreateRoom.Open();
+            else SayWhyGreyed();
         }
 
         public void OnClickJoin()
         {
             if (IsJoinEnabled) UIPopupCustomRaceJoinRoom.Open();
+            else SayWhyGreyed();
+        }
+
+        private static void SayWhyGreyed()
+        {
+            if (ContentsInstanceDataManager.Party.IsJoinedParty)
+                UIPopupWrapper.ShowToastPopup(Localization.Text(PartyBlockedKey), ToastMessagePopupType.Notice, 0f, true);
         }
     }
 

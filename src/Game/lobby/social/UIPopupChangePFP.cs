@@ -138,6 +138,7 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
             _requesting = false;
             UserData.Instance.UserInfo.ProfileImgSN = serial;
             if (serial != 0) UserData.Instance.ProfileImage.AddProfileImage(serial);
+            ContentsInstanceDataManager.Party.RefreshMyProfile();
             if (IsShowingPopup) UIPopupManager.Hide(this);
         }, _ =>
         {

@@ -128,6 +128,15 @@ public sealed class ModePageTests : RaceEntryTest
         Assert.Equal(before, view.SelectedRaceMatchType); // a disabled toggle changes nothing
         view.OnValueChangeRaceContentItemToggle(BattleContentsType.Custom);
         Assert.False(view._customRacePanel.IsCreateEnabled || view._customRacePanel.IsJoinEnabled);
+        // A press on the greyed create or join says why, and opens nothing.
+        var toasts = new List<string>();
+        UIPopupManager.OnPopupShow = p => { if (p is UIPopupToastMessage t) toasts.Add(t.MessageText!.Text); };
+        view._customRacePanel.OnClickJoin();
+        view._customRacePanel.OnClickCreate();
+        Frames(2);
+        Assert.Equal(2, toasts.Count(t => t == Game.App.Localization.Text(UIModePageView.CustomRaceContentsPanel.PartyBlockedKey)));
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupCustomRaceJoinRoom>());
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupCustomRaceCreateRoom>());
         view.OnValueChangeRaceContentItemToggle(BattleContentsType.Item);
         view.OnClickStart(0);
         Frames(3);

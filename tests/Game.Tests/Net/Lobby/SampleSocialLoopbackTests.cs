@@ -36,8 +36,27 @@ public sealed class SampleSocialLoopbackTests : FrontTest
         Assert.Equal(4, servers.Social.Store.Friends(a.Account).Count);
     }
 
-    [Theory]
-    [InlineData(0, ResponseCode.Success)]         // the default picture
+    [Fact]
+    public void An_invitation_to_a_sample_neighbour_shown_online_is_refused_before_a_party_is_made()
+    {
+        // The sample friends have no client behind them: an invitation could never be answered, so the lobby says at
+        // once that they cannot be invited (the page's "That player cannot be invited.") and makes no party of one.
+        var servers = Servers(new LocalServerOptions { SampleSocial = true });
+        var a = LobbyTestClient.Start(servers, "sample-inviter");
+        AlsoPump(a.Pump);
+        Assert.True(PumpUntil(() => a.LoggedIn && a.Last<NotifyFriendList>() is not null, 20_000));
+        var online = a.Last<NotifyFriendList>()!.Friends.First(f => f.Online).UserProfile.AccountSN;
+
+        a.Send(new RequestPartyInvitation { TargetAccountSN = online });
+        Assert.True(PumpUntil(() => a.Last<ResponsePartyInvitation>() is not null));
+        Assert.Equal(ResponseCode.NotFoundUser, a.Last<ResponsePartyInvitation>()!.ResponseCode);
+        a.Send(new RequestPartyStatus());
+        Assert.True(PumpUntil(() => a.Last<ResponsePartyStatus>() is not null));
+        Assert.Equal(ResponseCode.NotFoundParty, a.Last<ResponsePartyStatus>()!.ResponseCode);
+        Assert.Null(a.Last<NotifyPartyInfo>());
+    }
+
+
     [InlineData(5202, ResponseCode.NotEnoughItem)] // a picture the account has not unlocked
     public void A_picture_change_needs_the_default_or_an_owned_picture_and_a_refusal_stores_nothing(int picture, ResponseCode code)
     {

@@ -81,6 +81,96 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void An_item_held_once_is_sold_once_and_then_refused_without_charge()
+    {
+        // Product 6, the daily deal, sells the Neon plate (22002, held once) at no cost, once a week.
+        Assert.False(State.Inventory.ContainsKey(22002));
+        Assert.Equal(RuleOutcome.Success, Run(5005, ("ShopID", 1), ("ProductSN", 6), ("ProductCount", 1)).Code);
+        Assert.Equal(1, State.Inventory[22002]);
+        // A plate held already is not sold again, even with the weekly limit renewed.
+        Assert.True(_store.Update(_account, (s, _) => { s.Shops[1].Purchases.Clear(); return true; }));
+        var hc = (State.FreeHC, State.PaidHC);
+        Assert.Equal(RuleOutcome.InvalidProduct, Run(5005, ("ShopID", 1), ("ProductSN", 6), ("ProductCount", 1)).Code);
+        Assert.Equal((hc, 1L), ((State.FreeHC, State.PaidHC), State.Inventory[22002]));
+    }
+
+    [Fact]
+    public void A_shop_that_offers_a_costume_part_refuses_to_sell_it_and_charges_nothing()
+    {
+        // The tables of a shop whose daily deal sells Ava's top (3103), a costume her driver lists already.
+        var folder = Path.Combine(_folder, "costume-deal");
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(SampleTables.FromSourceTree().Folder, "*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var products = Path.Combine(folder, "ProductDataTable.json");
+        File.WriteAllText(products, File.ReadAllText(products).Replace("\"ItemSN\": 22002", "\"ItemSN\": 3103", StringComparison.Ordinal));
+        var tables = new SampleTables(folder);
+        using var store = new AccountStore(Path.Combine(_folder, "costume-store"), tables, _clock);
+        var rules = new AccountRules(tables, new AccountSeeder(tables, _clock), _clock);
+        var account = store.AccountFor("dresser");
+        var before = store.Load(account)!;
+        var refused = rules.Run(store, account, 5005, LobbyAccountService.AnswerOf(5005),
+            WireRecord.Of(5005).With(("ShopID", 1), ("ProductSN", 6), ("ProductCount", 1)));
+        Assert.Equal(RuleOutcome.InvalidProduct, refused.Code);
+        Assert.Empty(refused.Pushes);
+        var after = store.Load(account)!;
+        Assert.Equal((before.FreeHC, before.PaidHC, false), (after.FreeHC, after.PaidHC, after.Inventory.ContainsKey(3103)));
+        Assert.Equal(0, after.Shops.GetValueOrDefault(1)?.Purchases.GetValueOrDefault(6) ?? 0);
+    }
+
+    [Fact]
+    public void No_sample_product_grants_an_item_the_client_would_refuse_to_hold()
+    {
+        // Every product of every pool, bought on a rich account: the inventory notices name only items the client
+        // keeps (its grant refuses the money items, costume parts, emoticons and wheels of fortune).
+        var tables = SampleTables.FromSourceTree();
+        var seeder = new AccountSeeder(tables, _clock);
+        string[] refusedKinds = ["SoftCurrency", "HardCurrency", "RacepassTicket", "FreeHardCurrency", "Face", "Hair", "Top", "Bottom",
+            "Shoes", "Glasses", "Mask", "Skin", "Emoji", "Spin"];
+        var bought = 0;
+        foreach (var pool in tables.Rows("ProductPoolDataTable"))
+        {
+            var poolID = (int)SampleTables.Int(pool, "PoolID");
+            var shop = tables.Rows("ShopDataTable").FirstOrDefault(r => tables.Rows("ProductPoolGroupDataTable")
+                .Any(g => SampleTables.Int(g, "PoolGroupID") == SampleTables.Int(r, "ProductPoolGroupID") && SampleTables.Int(g, "PoolID") == poolID));
+            if (shop.ValueKind == System.Text.Json.JsonValueKind.Undefined) continue;
+            var shopID = SampleTables.Int(shop, "ShopID");
+            Assert.True(_store.Update(_account, (s, _) =>
+            {
+                (s.SC, s.FreeHC, s.PaidHC, s.Tickets) = (1_000_000, 1_000_000, 1_000_000, 1000);
+                s.Shops[(int)shopID] = new ShopState { PoolId = poolID };
+                return true;
+            }));
+            var outcome = Run(5005, ("ShopID", shopID), ("ProductSN", SampleTables.Int(pool, "ProductSN")), ("ProductCount", 1));
+            if (outcome.Code != RuleOutcome.Success) continue;
+            bought++;
+            foreach (var push in outcome.Pushes.Where(p => p.Shape.Code == 6102))
+                foreach (var item in push.Map("Inventory")!.Keys)
+                    Assert.DoesNotContain(seeder.ItemType((int)(long)item), refusedKinds);
+        }
+        Assert.True(bought > 3, $"only {bought} products bought");
+    }
+
+    [Theory]
+    [InlineData(3101)]
+    [InlineData(3103)]
+    [InlineData(3105)]
+    [InlineData(3107)]
+    [InlineData(5301)]
+    public void A_costume_part_or_emoticon_is_never_stored_sold_or_sent_as_inventory(int item)
+    {
+        // Every costume a driver lists is the driver's already; the client keeps no count of them, so a grant stores
+        // nothing, a shop refuses to sell one, and an old store's entry is kept out of the log-in inventory.
+        var seeder = new AccountSeeder(SampleTables.FromSourceTree(), _clock);
+        var state = State;
+        seeder.Grant(state, item, 1);
+        Assert.False(state.Inventory.ContainsKey(item));
+        Assert.True(_store.Update(_account, (s, _) => { s.Inventory[item] = 1; return true; }));
+        var login = _rules.LoginPushes(State).Single(p => p.Shape.Code == 6102);
+        Assert.DoesNotContain((object)(long)item, login.Map("Inventory")!.Keys);
+        Assert.Contains((object)22001L, login.Map("Inventory")!.Keys);
+    }
+
+    [Fact]
     public void The_first_nickname_change_is_free_and_later_ones_cost_hard_currency()
     {
         var other = _store.AccountFor("someone else");

@@ -140,7 +140,8 @@ public sealed partial class AccountRules
     {
         yield return WireRecord.Of(3104).With(("Careers", Careers(s)));
         yield return Currency(s);
-        yield return InventoryPush(s, s.Inventory.Keys);
+        // A store written before those kinds were kept out may still list a costume part; the client holds none.
+        yield return InventoryPush(s, s.Inventory.Keys.Where(k => !_seeder.IsAlwaysHeld(k)));
         yield return ConnectInfo(s);
         yield return MailCount(s);
         yield return RacepassPush(s);
@@ -241,6 +242,9 @@ public sealed partial class AccountRules
         var heldAlready = s.Drivers.ContainsKey(item) || s.Vehicles.ContainsKey(item) && !(onLoan is not null && permanent);
         if (type is "Vehicle" or "Driver" && (count > 1 || heldAlready))
             throw Refuse(InvalidProduct, $"item {item} is held already or cannot be held twice");
+        // An item held once is not sold again: one in the inventory, or of a kind every account has already.
+        if (type is not ("Vehicle" or "Driver") && IsSingle(item) && (s.Inventory.GetValueOrDefault(item) > 0 || _seeder.IsAlwaysHeld(item)))
+            throw Refuse(InvalidProduct, $"item {item} is held already");
         Pay(s, money, Multiply(price, count));
         var granted = Multiply(perProduct, count);
         if (type is "RandomBox" or "Spin") GiveRolled(s, outcome, item, granted);
@@ -389,7 +393,7 @@ public sealed partial class AccountRules
             {
                 throw Refuse(InvalidRequest, "a holding beyond 64 bits");
             }
-            if (s.Inventory.ContainsKey(item)) changed.Add(item);
+            if (s.Inventory.ContainsKey(item) && !_seeder.IsAlwaysHeld(item)) changed.Add(item);
         }
         if (Math.Max(Math.Max(s.SC, s.FreeHC), Math.Max(s.PaidHC, s.Tickets)) > int.MaxValue || s.Inventory.Values.Any(v => v > int.MaxValue))
             throw Refuse(InvalidRequest, "a balance beyond 32 bits");
@@ -407,6 +411,9 @@ public sealed partial class AccountRules
         var shown = display ?? items.Where(i => i.Count > 0).Select(i => (object?)WireRecord.Of("BoxItem").With(("ItemID", i.Item), ("Amount", i.Count))).ToList();
         if (shown.Count > 0) outcome.Pushes.Add(WireRecord.Of(3011).With(("CollectionData", WireRecord.Of("RewardCollection").With(("Items", shown)))));
     }
+
+    private bool IsSingle(int item) =>
+        _tables.Row("ItemDataTable", "SerialNo", item) is { } row && SampleTables.Text(row, "StockType") == "Single";
 
     public static WireRecord Currency(AccountState s) => WireRecord.Of(6101).With(("SC", s.SC), ("FreeHC", s.FreeHC), ("PaidHC", s.PaidHC));
 

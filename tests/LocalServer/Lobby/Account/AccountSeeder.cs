@@ -131,6 +131,17 @@ public sealed class AccountSeeder
 
     public string ItemType(int itemSN) => _tables.Row("ItemDataTable", "SerialNo", itemSN) is { } row ? SampleTables.Text(row, "ItemType") : "";
 
+    /// <summary>
+    /// Item kinds no account holds a count of: every costume part a driver lists is that driver's already, and so is
+    /// every emoticon. The client keeps none of them in its inventory, so a grant of one stores nothing and the shop
+    /// does not sell one.
+    /// </summary>
+    public static readonly IReadOnlySet<string> AlwaysHeldKinds = new HashSet<string>(StringComparer.Ordinal)
+        { "Face", "Hair", "Top", "Bottom", "Shoes", "Glasses", "Mask", "Skin", "Emoji" };
+
+    /// <summary>True for an item of a kind every account has already (<see cref="AlwaysHeldKinds"/>).</summary>
+    public bool IsAlwaysHeld(int itemSN) => AlwaysHeldKinds.Contains(ItemType(itemSN));
+
     /// <summary>Adds an item: a vehicle or driver to the garage, currencies to the wallet, anything else to the inventory.</summary>
     public void Grant(AccountState state, int itemSN, long count)
     {
@@ -154,6 +165,8 @@ public sealed class AccountSeeder
             case "Driver":
                 state.Drivers.TryAdd(itemSN, new DriverState());
                 break;
+            case var kind when AlwaysHeldKinds.Contains(kind):
+                return;
         }
         state.Inventory[itemSN] = checked(state.Inventory.GetValueOrDefault(itemSN) + count);
     }

@@ -23,6 +23,9 @@ public sealed class SampleTables
         _folder = folder;
     }
 
+    /// <summary>The folder the tables are read from.</summary>
+    public string Folder => _folder;
+
     /// <summary>The sample folder of the source tree, found upward from the running binaries.</summary>
     public static SampleTables FromSourceTree()
     {

@@ -94,7 +94,7 @@ public sealed partial class LobbySocialService
     private void Invite(long me, long target)
     {
         if (target == me) throw Refuse(RuleOutcome.InvalidRequest, "inviting oneself");
-        if (!IsOnline(target)) throw Refuse(RuleOutcome.NotFoundUser, "the player is not online");
+        if (!CanBeInvited(target)) throw Refuse(RuleOutcome.NotFoundUser, "the player is not online");
         if (Store.BlockedEitherWay(me, target)) throw Refuse(BlockUser, "blocked");
         var party = PartyOf(me);
         if (party is not null && party.Master != me) throw Refuse(RuleOutcome.InvalidRequest, "only the master invites");

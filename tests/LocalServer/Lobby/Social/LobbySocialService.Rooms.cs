@@ -302,7 +302,7 @@ public sealed partial class LobbySocialService
     private void InviteToRoom(CustomRoom room, long me, long target)
     {
         if (target == me || room.Members.Contains(target)) throw Refuse(AlreadyJoined, "already in the room");
-        if (!IsOnline(target)) throw Refuse(RuleOutcome.NotFoundUser, "the player is not online");
+        if (!CanBeInvited(target)) throw Refuse(RuleOutcome.NotFoundUser, "the player is not online");
         if (Store.BlockedEitherWay(me, target)) throw Refuse(BlockUser, "blocked");
         if (room.IsFull) throw Refuse(FullRoom, "the room is full");
         Push(target, WireRecord.Of(6375).With(("RoomID", room.ID), ("Password", room.Password), ("MasterNickname", Summary(me).Nickname)));

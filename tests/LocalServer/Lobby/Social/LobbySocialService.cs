@@ -102,6 +102,12 @@ public sealed partial class LobbySocialService
 
     public bool IsOnline(long account) => (_online.TryGetValue(account, out var c) && !c.IsClosed) || _presentSamples.Contains(account);
 
+    /// <summary>
+    /// Whether a push can reach the account: its client is connected. A sample neighbour is shown online but has no
+    /// client, so an invitation to one could never be answered; it is refused as to a player not online.
+    /// </summary>
+    private bool CanBeInvited(long account) => _online.TryGetValue(account, out var c) && !c.IsClosed;
+
     // ---- entry points from the account service ----
 
     /// <summary>A log-in or resumption on <paramref name="connection"/>: the friend state, league state, channel and time attack pushes.</summary>
