@@ -12,9 +12,7 @@ namespace Desktop.Tests.Journeys;
 [Collection(nameof(TrackViewTests))]
 public class RaceCycleMemoryTests(ITestOutputHelper output)
 {
-    // With the soak (SOAK=1) until a PLAY pressed as an event notice opens by itself is no longer lost (the race then
-    // never starts and the journey waits in vain).
-    [SoakFact]
+    [Fact]
     public void A_lobby_race_lobby_cycle_leaves_nothing_of_the_last_lobby_or_race_alive()
     {
         using var evening = new RaceEvening(what => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}"));
