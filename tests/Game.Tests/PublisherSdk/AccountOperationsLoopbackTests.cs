@@ -269,6 +269,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
     {
         var guest = StartAsGuest();
         Identity.Routes.Account(guest.UserId).PushEnable = false;
+        Identity.OAuth.SetUserAge(guest.UserId, "ADULT");
         var verified = Check();
         Assert.False(verified.Value!.IsError);
         Assert.True(verified.Value.Verified);
@@ -357,6 +358,43 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         RunUntil(() => result is not null);
         Assert.False(result!.Value!.IsError, result.ToString());
         Assert.Equal("ADULT", result.Value.AgeStatus);
+    }
+
+    [Fact]
+    public void A_guest_is_asked_for_the_age_on_the_first_check_and_its_answer_is_kept_so_the_next_check_asks_nothing()
+    {
+        var guest = StartAsGuest();
+        CheckEligibilityResult? shownFor = null;
+        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        var first = Check();
+        Assert.Equal("UNKNOWN", first.Value!.AgeStatus);
+        Assert.False(first.Value.Verified);
+        Assert.Contains("?user=" + Uri.EscapeDataString(guest.UserId) + "&", shownFor!.RedirectUri);
+
+        // The player confirms on the page the screen names; the service keeps it for the user.
+        ZunAuth.EligibilityScreen = null;
+        var pressed = false;
+        EachFrame = () =>
+        {
+            if (pressed || OpenPage() is not { } page || page.Page!.Title != "Confirm your age") return;
+            pressed = true;
+            page.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.GetComponentInChildren<Label>()?.Text == "I am 18 or older").Click();
+        };
+        Result<ZunCheckEligibilityResult>? confirmed = null;
+        ZunSDK.CheckEligibility(r => confirmed = r);
+        RunUntil(() => pressed && OpenPage()?.Page?.Title == "Age confirmed");
+        OpenPage()!.Close();
+        RunUntil(() => confirmed is not null);
+        Assert.True(confirmed!.Value!.Verified, confirmed.ToString());
+        Assert.Equal("ADULT", Identity.OAuth.UserAge(guest.UserId));
+
+        EachFrame = null;
+        shownFor = null;
+        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        var again = Check();
+        Assert.True(again.Value!.Verified);
+        Assert.False(again.Value.IsError);
+        Assert.Null(shownFor);
     }
 
     [Fact]
