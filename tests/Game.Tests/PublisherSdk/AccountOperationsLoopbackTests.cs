@@ -339,11 +339,9 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.Equal(1, screens);
     }
 
-    [Fact]
-    public void Without_the_screen_the_age_page_opens_in_the_sdks_page_and_a_confirmed_age_verifies()
+    /// <summary>Runs a check without the screen; the player answers "I am 18 or older" on the age page the SDK's page opens.</summary>
+    private Result<ZunCheckEligibilityResult> CheckConfirmingOnTheAgePage()
     {
-        var guest = StartAsGuest();
-        Age(guest, "UNKNOWN");
         var pressed = false;
         EachFrame = () =>
         {
@@ -356,7 +354,17 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         RunUntil(() => pressed && OpenPage()?.Page?.Title == "Age confirmed");
         OpenPage()!.Close();
         RunUntil(() => result is not null);
-        Assert.False(result!.Value!.IsError, result.ToString());
+        EachFrame = null;
+        return result!;
+    }
+
+    [Fact]
+    public void Without_the_screen_the_age_page_opens_in_the_sdks_page_and_a_confirmed_age_verifies()
+    {
+        var guest = StartAsGuest();
+        Age(guest, "UNKNOWN");
+        var result = CheckConfirmingOnTheAgePage();
+        Assert.False(result.Value!.IsError, result.ToString());
         Assert.Equal("ADULT", result.Value.AgeStatus);
     }
 
@@ -373,19 +381,8 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
 
         // The player confirms on the page the screen names; the service keeps it for the user.
         ZunAuth.EligibilityScreen = null;
-        var pressed = false;
-        EachFrame = () =>
-        {
-            if (pressed || OpenPage() is not { } page || page.Page!.Title != "Confirm your age") return;
-            pressed = true;
-            page.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.GetComponentInChildren<Label>()?.Text == "I am 18 or older").Click();
-        };
-        Result<ZunCheckEligibilityResult>? confirmed = null;
-        ZunSDK.CheckEligibility(r => confirmed = r);
-        RunUntil(() => pressed && OpenPage()?.Page?.Title == "Age confirmed");
-        OpenPage()!.Close();
-        RunUntil(() => confirmed is not null);
-        Assert.True(confirmed!.Value!.Verified, confirmed.ToString());
+        var confirmed = CheckConfirmingOnTheAgePage();
+        Assert.True(confirmed.Value!.Verified, confirmed.ToString());
         Assert.Equal("ADULT", Identity.OAuth.UserAge(guest.UserId));
 
         EachFrame = null;
