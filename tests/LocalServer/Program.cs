@@ -60,8 +60,8 @@ public static class Program
           --no-consent     the identity service counts every account as having accepted the terms
           --signed-in EMAIL  the identity service's authorize request answers a code for the publisher account EMAIL at
                            once (a remembered browser sign-in; no sign-in page opens)
-          --account-age AGE  the age status of a new publisher account: ADULT (the default), UNDER, or UNKNOWN (the age
-                           check asks for the web page)
+          --account-age AGE  the age status of a new publisher account and of a guest not yet asked: UNKNOWN (the
+                           default: the age check asks on the web page and keeps the answer), ADULT or UNDER
           --clock-offset S  the servers' clock runs S seconds ahead of this machine's (negative: behind); the lobby's
                            rules and the server time of the lobby and battle links both carry it
           --refuse CODE=RESULT  the lobby refuses every request CODE with response code RESULT, storing nothing (for
@@ -97,7 +97,7 @@ public static class Program
         string? maintenance = null, notice = null;
         var consent = true;
         string? signedIn = null;
-        var accountAge = "ADULT";
+        var accountAge = "UNKNOWN";
         var parent = 0;
         var load = 0;
         var loadPause = 100;

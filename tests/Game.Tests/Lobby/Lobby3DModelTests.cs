@@ -206,6 +206,30 @@ public sealed class Lobby3DModelTests : IDisposable
     }
 
     [Fact]
+    public void A_wrapping_covers_the_decals_and_taking_it_off_shows_the_same_decals_again()
+    {
+        Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
+        var v = Studio.VehicleInfo!;
+        var decals = new Texture(4, 4, name: "SavedDecals");
+        Race.Actors.Factory.ApplyDecal(v, decals);
+        Studio.CacheVehicleDecalTexture();
+        Assert.Same(decals, v.DecalTexture);
+
+        SampleDecorations.RegisterAll();
+        var wrapping = new Game.DataTables.VehicleDecoDataTable { SerialNo = 2002, Type = Game.Protocol.Enums.VehicleDecoType.Wrapping, Resource = SampleDecorations.CometWrapping, ApplyVehicleID = v.DataTable!.SerialNo };
+        Race.Actors.Factory.ApplyWrapping(v, wrapping, v.DataTable, true).WaitWithin();
+        Assert.False(ReferenceEquals(v.CurrMaterial, v.BaseMaterial));
+        Assert.All(v.Renders.Select(r => r.Material).OfType<Material>(), m => Assert.NotSame(decals, m.GetTexture(Race.Actors.Factory.SHADER_DECAL_TEXTURE)));
+        Assert.Same(decals, v.DecalTexture);                              // kept under the wrapping
+
+        Studio.SetVehicleWrapping(0);
+        _fx.Frames(2);
+        var body = v.Renders.Select(r => r.Material).OfType<Material>().Where(m => m.HasProperty(Race.Actors.Factory.SHADER_DECAL_TEXTURE)).ToList();
+        Assert.NotEmpty(body);
+        Assert.All(body, m => Assert.Same(decals, m.GetTexture(Race.Actors.Factory.SHADER_DECAL_TEXTURE)));
+    }
+
+    [Fact]
     public void A_driver_point_list_that_is_empty_gives_the_zero_point()
     {
         Garage._driverBoxPoints.Clear();

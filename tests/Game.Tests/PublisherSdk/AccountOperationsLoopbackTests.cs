@@ -269,6 +269,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
     {
         var guest = StartAsGuest();
         Identity.Routes.Account(guest.UserId).PushEnable = false;
+        Identity.OAuth.SetUserAge(guest.UserId, "ADULT");
         var verified = Check();
         Assert.False(verified.Value!.IsError);
         Assert.True(verified.Value.Verified);
@@ -338,11 +339,9 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.Equal(1, screens);
     }
 
-    [Fact]
-    public void Without_the_screen_the_age_page_opens_in_the_sdks_page_and_a_confirmed_age_verifies()
+    /// <summary>Runs a check without the screen; the player answers "I am 18 or older" on the age page the SDK's page opens.</summary>
+    private Result<ZunCheckEligibilityResult> CheckConfirmingOnTheAgePage()
     {
-        var guest = StartAsGuest();
-        Age(guest, "UNKNOWN");
         var pressed = false;
         EachFrame = () =>
         {
@@ -355,8 +354,44 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         RunUntil(() => pressed && OpenPage()?.Page?.Title == "Age confirmed");
         OpenPage()!.Close();
         RunUntil(() => result is not null);
-        Assert.False(result!.Value!.IsError, result.ToString());
+        EachFrame = null;
+        return result!;
+    }
+
+    [Fact]
+    public void Without_the_screen_the_age_page_opens_in_the_sdks_page_and_a_confirmed_age_verifies()
+    {
+        var guest = StartAsGuest();
+        Age(guest, "UNKNOWN");
+        var result = CheckConfirmingOnTheAgePage();
+        Assert.False(result.Value!.IsError, result.ToString());
         Assert.Equal("ADULT", result.Value.AgeStatus);
+    }
+
+    [Fact]
+    public void A_guest_is_asked_for_the_age_on_the_first_check_and_its_answer_is_kept_so_the_next_check_asks_nothing()
+    {
+        var guest = StartAsGuest();
+        CheckEligibilityResult? shownFor = null;
+        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        var first = Check();
+        Assert.Equal("UNKNOWN", first.Value!.AgeStatus);
+        Assert.False(first.Value.Verified);
+        Assert.Contains("?user=" + Uri.EscapeDataString(guest.UserId) + "&", shownFor!.RedirectUri);
+
+        // The player confirms on the page the screen names; the service keeps it for the user.
+        ZunAuth.EligibilityScreen = null;
+        var confirmed = CheckConfirmingOnTheAgePage();
+        Assert.True(confirmed.Value!.Verified, confirmed.ToString());
+        Assert.Equal("ADULT", Identity.OAuth.UserAge(guest.UserId));
+
+        EachFrame = null;
+        shownFor = null;
+        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        var again = Check();
+        Assert.True(again.Value!.Verified);
+        Assert.False(again.Value.IsError);
+        Assert.Null(shownFor);
     }
 
     [Fact]

@@ -424,6 +424,40 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         RunUntil(() => Identity.DeviceLogin.Socket.Sessions.All(s => s.Session.Ended.IsCompleted));
     }
 
+    [Theory]
+    [InlineData("yes", false, "ADULT")]
+    [InlineData("no", true, "UNDER")]
+    public void A_new_accounts_check_asks_on_the_page_its_screen_names_and_the_answer_there_ends_the_check_and_is_kept(string adult, bool isError, string ageStatus)
+    {
+        Start();
+        var user = LogIn();
+        var account = Identity.OAuth.CreateAccount("new@example.com", "new-pass")!;
+        Identity.OAuth.AddGameUser(account, user);
+        Assert.Equal("UNKNOWN", account.AgeStatus);                    // a new account is not verified yet
+        Result<ZunCheckEligibilityResult>? result = null;
+        ZunSDK.CheckEligibility(r => result = r);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is not null && Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid.StartsWith("age-", StringComparison.Ordinal)));
+        var screen = SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>()!;
+        var page = new Uri(QrReader.Read((Texture)screen.qrImage!.Texture!));
+        var fields = ZunAuth.ParseQueryString(page.Query).ToDictionary(p => p.Key, p => p.Value[0]);
+        var (status, html, _, _) = Identity.OAuth.Page("GET", page.AbsolutePath, fields, new Dictionary<string, string>());
+        Assert.Equal(200, status);
+        Assert.Contains("Are you 18 or older?", html);
+        Assert.Null(result);                                             // nothing is answered before the player does
+        Identity.OAuth.Page("POST", page.AbsolutePath, new Dictionary<string, string>(), new Dictionary<string, string>(fields) { ["adult"] = adult });
+        RunUntil(() => result is not null);
+        Assert.Equal(isError, result!.Value!.IsError);
+        Assert.Equal(ageStatus, result.Value.AgeStatus);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is null);
+
+        // The next check hears the kept answer at once.
+        result = null;
+        ZunSDK.CheckEligibility(r => result = r);
+        RunUntil(() => result is not null);
+        Assert.Equal(ageStatus, result!.Value!.AgeStatus);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>());
+    }
+
     [Fact]
     public void An_eligibility_answer_without_a_socket_address_ends_the_check_with_7006_and_takes_its_screen_away()
     {
@@ -432,6 +466,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         var account = Identity.OAuth.CreateAccount("age@example.com", "age-pass")!;
         Identity.OAuth.AddGameUser(account, user);
         Identity.OAuth.SetAge(account, "UNKNOWN");
+        Identity.OAuth.AgeCheckSocket = string.Empty;
         Result<ZunCheckEligibilityResult>? result = null;
         ZunSDK.CheckEligibility(r => result = r);
         RunUntil(() => result is not null);

@@ -42,6 +42,8 @@ public sealed class IdentityOAuth(IdentityService service)
     private readonly ExpiringTable<(PublisherAccount Account, string? LinkUser, DateTimeOffset Until)> _resolveTokens = new(MaxWaiting);
     private readonly HashSet<string> _deletionRequested = new(StringComparer.Ordinal);
     private readonly HashSet<string> _closedUsers = new(StringComparer.Ordinal);
+    // The age status of game users without a publisher account (guests), once asked for or confirmed.
+    private readonly Dictionary<string, string> _userAges = new(StringComparer.Ordinal);
     private int _accountCount;
 
     /// <summary>An authorize request waiting for its sign-in page.</summary>
@@ -65,11 +67,18 @@ public sealed class IdentityOAuth(IdentityService service)
     /// </summary>
     public string? DirectSignIn { get; set; }
 
-    /// <summary>The age status of a new account ("ADULT", "UNDER" or "UNKNOWN": the web check is still to do).</summary>
-    public string NewAccountAgeStatus { get; set; } = "ADULT";
+    /// <summary>
+    /// The age status of a new account and of a guest not yet asked ("ADULT", "UNDER" or "UNKNOWN", the default: the
+    /// web check is still to do, so the first check asks for the age).
+    /// </summary>
+    public string NewAccountAgeStatus { get; set; } = "UNKNOWN";
 
-    /// <summary>The age check's address for "UNKNOWN" accounts' answers (the account-check socket; empty without one).</summary>
-    public string AgeCheckSocket { get; set; } = string.Empty;
+    /// <summary>
+    /// The age check's address for "UNKNOWN" accounts' answers (the account-check socket). None, the default: the
+    /// service's own auth socket with a session per check, which hears the grant when the age page is answered; empty:
+    /// no socket.
+    /// </summary>
+    public string? AgeCheckSocket { get; set; }
 
     private string Ns => service.Namespace;
 
@@ -115,6 +124,7 @@ public sealed class IdentityOAuth(IdentityService service)
             }
             foreach (var u in (root["closed"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) _closedUsers.Add(u);
             foreach (var u in (root["deletion"] as JsonArray ?? []).Select(x => x!.GetValue<string>())) _deletionRequested.Add(u);
+            foreach (var (u, age) in root["ages"] as JsonObject ?? []) _userAges[u] = age!.GetValue<string>();
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or NullReferenceException or IOException)
         {
@@ -138,6 +148,7 @@ public sealed class IdentityOAuth(IdentityService service)
             }).ToArray()),
             ["closed"] = new JsonArray(_closedUsers.Select(u => (JsonNode?)u).ToArray()),
             ["deletion"] = new JsonArray(_deletionRequested.Select(u => (JsonNode?)u).ToArray()),
+            ["ages"] = new JsonObject(_userAges.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
         var temporary = path + ".tmp";
         File.WriteAllText(temporary, root.ToJsonString());
@@ -516,13 +527,35 @@ public sealed class IdentityOAuth(IdentityService service)
     private (int, string?) AgeVerification(string user)
     {
         var account = AccountOfUser(user);
-        var status = account?.AgeStatus ?? "ADULT";
-        var verified = account?.AgeVerified ?? true;
+        string status;
+        if (account is not null) status = account.AgeStatus;
+        else
+        {
+            // A guest is asked like a new account; its answer is kept for the user.
+            lock (_gate)
+            {
+                if (!_userAges.TryGetValue(user, out var known))
+                {
+                    _userAges[user] = known = NewAccountAgeStatus;
+                    Save();
+                }
+                status = known;
+            }
+        }
+        var verified = account?.AgeVerified ?? status == "ADULT";
         var answer = new JsonObject { ["verified"] = verified, ["age_status"] = status, ["redirect_uri"] = "", ["ws_uri"] = "", ["expires_in"] = 0 };
         if (!verified && status != "UNDER")
         {
-            answer["redirect_uri"] = "http://127.0.0.1:" + service.Port.ToString(CultureInfo.InvariantCulture) + AgePath + "?account=" + account!.Id;
-            answer["ws_uri"] = AgeCheckSocket;
+            var who = account is not null ? "?account=" + Uri.EscapeDataString(account.Id) : "?user=" + Uri.EscapeDataString(user);
+            var socket = AgeCheckSocket;
+            if (socket is null)
+            {
+                var sid = AgeSessionPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+                socket = "ws://127.0.0.1:" + service.Port.ToString(CultureInfo.InvariantCulture) + AuthSocketEndpoint.Path + "?sid=" + sid;
+                who += "&sid=" + sid;
+            }
+            answer["redirect_uri"] = "http://127.0.0.1:" + service.Port.ToString(CultureInfo.InvariantCulture) + AgePath + who;
+            answer["ws_uri"] = socket;
             answer["expires_in"] = 600;
         }
         return (200, answer.ToJsonString());
@@ -537,6 +570,22 @@ public sealed class IdentityOAuth(IdentityService service)
             account.AgeVerified = status == "ADULT";
             Save();
         }
+    }
+
+    /// <summary>The age page's answer for a game user without a publisher account.</summary>
+    public void SetUserAge(string userId, string status)
+    {
+        lock (_gate)
+        {
+            _userAges[userId] = status;
+            Save();
+        }
+    }
+
+    /// <summary>The age status kept for a game user without a publisher account; none before the first check.</summary>
+    public string? UserAge(string userId)
+    {
+        lock (_gate) return _userAges.GetValueOrDefault(userId);
     }
 
     private (int, string?) Archive(string user)
@@ -722,18 +771,33 @@ public sealed class IdentityOAuth(IdentityService service)
         return (302, null, pending.RedirectUri + "?" + query + "&state=" + Uri.EscapeDataString(pending.State));
     }
 
+    private const string AgeSessionPrefix = "age-";
+
     private PageAnswer AgePage(string method, IReadOnlyDictionary<string, string> fields)
     {
         PublisherAccount? account;
-        lock (_gate) _accounts.TryGetValue(fields.GetValueOrDefault("account") ?? string.Empty, out account);
-        if (account is null) return (404, Html("Not found", "<h1>Unknown account</h1>"), null);
+        string? guest = null;
+        lock (_gate)
+        {
+            _accounts.TryGetValue(fields.GetValueOrDefault("account") ?? string.Empty, out account);
+            // A guest's page names its game user, one the age check was asked for.
+            if (account is null && fields.GetValueOrDefault("user") is { Length: > 0 } user && _userAges.ContainsKey(user) && !_byUser.ContainsKey(user)) guest = user;
+        }
+        if (account is null && guest is null) return (404, Html("Not found", "<h1>Unknown account</h1>"), null);
         if (method == "POST")
         {
-            SetAge(account, fields.GetValueOrDefault("adult") == "yes" ? "ADULT" : "UNDER");
+            var status = fields.GetValueOrDefault("adult") == "yes" ? "ADULT" : "UNDER";
+            if (account is not null) SetAge(account, status);
+            else SetUserAge(guest!, status);
+            // The game's age screen waits on the auth socket: the grant sends it back to the service's answer.
+            if (fields.GetValueOrDefault("sid") is { } ageSession && ageSession.StartsWith(AgeSessionPrefix, StringComparison.Ordinal))
+                _ = service.DeviceLogin.Socket.SendAsync(ageSession, "MSG_DEVICE_AUTH_GRANT_COMPLETE");
             return (200, Html("Age confirmed", "<h1>Thank you</h1><p>Your age is confirmed. Go back to the game.</p>"), null);
         }
+        var (field, value) = account is not null ? ("account", account.Id) : ("user", guest!);
         return (200, Html("Confirm your age", "<h1>Confirm your age</h1><p>Some features of the game need your age. Are you 18 or older?</p>"
-            + "<form action=\"" + AgePath + "\" method=\"post\"><input type=\"hidden\" name=\"account\" value=\"" + E(account.Id) + "\">"
+            + "<form action=\"" + AgePath + "\" method=\"post\"><input type=\"hidden\" name=\"" + field + "\" value=\"" + E(value) + "\">"
+            + (fields.GetValueOrDefault("sid") is { Length: > 0 } sid ? "<input type=\"hidden\" name=\"sid\" value=\"" + E(sid) + "\">" : "")
             + "<button name=\"adult\" value=\"yes\">I am 18 or older</button><button name=\"adult\" value=\"no\">I am younger</button></form>"), null);
     }
 

@@ -132,10 +132,11 @@ public static partial class ZunScreenTemplates
             float y = top - 140f - row * (h + gap);
             var button = Btn(type.ToString(), body, key, new Vector2(w, h), new Vector2(x, y), color);
             button.SceneObject.AddComponent<ZunLoginButton>().platformType = type;
-            // The tag sits inside the button's top right corner, clear of its label and of the buttons around it.
+            // The tag straddles the button's top edge at its right end: clear of the label (a long one such as "Sign in
+            // with Google" reaches the button's right part) and within the gap to the row above.
             var balloon = UiFactory.CreateImage("LastLoginBalloon", button.Transform, new Color(1f, 0.8f, 0.2f, 1f), new Vector2(92f, 20f));
             balloon.RaycastTarget = false;
-            balloon.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-5f, -5f), new Vector2(92f, 20f));
+            balloon.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), new Vector2(92f, 20f));
             var tag = Caption("Text", balloon.Transform, LocalizationKey.RecentLoginAccount, 13f, new Vector2(92f, 20f), Vector2.Zero, color: new Color(0.15f, 0.1f, 0f, 1f));
             tag.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             balloon.SceneObject.SetActive(false);
