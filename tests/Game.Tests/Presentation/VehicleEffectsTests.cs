@@ -189,8 +189,10 @@ public sealed class VehicleEffectsTests : IDisposable
         var u = _f.BuildPlayer();
         u.Transform.Position = new Vector3(12f, 0f, -4f);
         u.HPController.ShowPopArtHPFont(-37);
-        Frames(2);
-        var numbers = Assert.Single(u.SceneObject.GetComponentsInChildren<EffectPopArtNumbers>(true), n => n.SceneObject.ActiveInHierarchy);
+        // The effect manager makes at most one new effect a frame: the number comes once its turn has come.
+        EffectPopArtNumbers[] Shown() => u.SceneObject.GetComponentsInChildren<EffectPopArtNumbers>(true).Where(n => n.SceneObject.ActiveInHierarchy).ToArray();
+        for (int i = 0; i < 120 && Shown().Length == 0; i++) Frames(1);
+        var numbers = Assert.Single(Shown());
         Assert.Equal([3, 7], numbers.ShowingNumbers);
         Assert.Equal(3, numbers.OrdersOfMagnitude); // the sign and two digits
         Assert.Equal(u.Transform.Position, numbers.Transform.Position);
