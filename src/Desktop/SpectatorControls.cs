@@ -5,7 +5,7 @@ using Game.Race.Session;
 namespace Desktop;
 
 /// <summary>
-/// The spectator side of the test race: once the race shows (PREVIEW) it starts the spectator camera and films the first racer; at
+/// The spectator side of the test race: once the race's preview has started the spectator camera it films the first racer; at
 /// START it puts the camera on the requested mode (when one was given). Keys: C / X next / previous camera mode,
 /// P next racer, R random camera modes, U random racers, H hides or shows the HUD.
 /// </summary>
@@ -31,15 +31,13 @@ public sealed class SpectatorControls : Component
 
     public override void OnFrame()
     {
-        if (!_started && RaceManager.StateType >= RaceManager.RaceState.PREVIEW && RaceStorage.CameraTargetVehicle is { } first)
+        // The race's preview starts the spectator camera; once it runs, the chase camera films the first racer.
+        if (!ObserverCameraManager.IsObserverCameraMode) return;
+        if (!_started && RaceStorage.CameraTargetVehicle is { } first)
         {
             _started = true;
-            ObserverCameraManager.Instance.PlayObserverCameraMode(Camera, () =>
-            {
-                if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, first);
-            });
+            if (Camera is { } camera) _ = RaceCameraRig.FollowAsync(camera, first);
         }
-        if (!ObserverCameraManager.IsObserverCameraMode) return;
         var manager = ObserverCameraManager.Instance;
         if (Input.GetKeyDown(Key.C)) manager.ChangeObserverCameraModeBySerialNo(manager.GetNextCameraMode(manager.CurrentCameraMode));
         if (Input.GetKeyDown(Key.X)) manager.ChangeObserverCameraModeBySerialNo(manager.GetPrevCameraMode(manager.CurrentCameraMode));

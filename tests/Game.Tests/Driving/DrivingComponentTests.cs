@@ -114,6 +114,31 @@ public class DrivingComponentTests
     }
 
     [Fact]
+    public void A_gimmick_on_the_car_lowers_its_speed_limit_by_percent_and_by_lock()
+    {
+        using var road = new FlatRoad();
+        float top = road.Car.Stat.MaxSpeedMPS;
+        var gimmicks = road.Car.GimmickEffectSystem;
+
+        gimmicks.SetMaxSpeedPercent(7, 0.5f);
+        road.Frames(1);
+        Assert.Equal(top * 0.5f, road.D.CurMaxSpeedMPS, 1e-3f);
+
+        // A lock below the limit so far lowers it; one above leaves it.
+        gimmicks.SetMaxSpeedLock(8, top * 0.25f);
+        road.Frames(1);
+        Assert.Equal(top * 0.25f, road.D.CurMaxSpeedMPS, 1e-3f);
+        gimmicks.SetMaxSpeedLock(8, top * 2f);
+        road.Frames(1);
+        Assert.Equal(top * 0.5f, road.D.CurMaxSpeedMPS, 1e-3f);
+
+        gimmicks.RemoveGimmickEffect(7);
+        gimmicks.RemoveGimmickEffect(8);
+        road.Frames(1);
+        Assert.Equal(top, road.D.CurMaxSpeedMPS, 1e-3f);
+    }
+
+    [Fact]
     public void Wheels_are_offset_only_while_the_body_is_not_kinematic()
     {
         using var road = new FlatRoad(start: false);

@@ -3,6 +3,7 @@ using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Items;
+using Game.Race.Session;
 using Game.Tests.Actors;
 using static Game.Race.Items.TrackItemDataContainer;
 using static Game.Tests.Items.ItemEffectTests;
@@ -124,6 +125,22 @@ public class OfflineItemTests
         var trap = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
         Assert.Equal(3, trap.Id);
         Assert.Same(trap, m.Traps[3]);
+    }
+
+    [Fact]
+    public void The_podium_clears_every_trap_left_on_the_track()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        var banana = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        m.AddTestTrap(u[2], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        Assert.Equal(2, m.Traps.Count);
+        Assert.NotNull(RaceManager.Instance);
+        Assert.True(RaceManager.SetRaceState(RaceManager.RaceState.ENDING).IsCompleted);
+        Assert.Equal(RaceManager.RaceState.ENDING, RaceManager.CurrentState);
+        Assert.Empty(m.Traps);
+        m.ReceiveDestroyTrackItemTrap(banana.Id); // a late removal notice finds nothing
     }
 
     [Fact]

@@ -184,6 +184,21 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_on_the_player_floats_its_damage_as_pop_art_numbers_at_the_car()
+    {
+        var u = _f.BuildPlayer();
+        u.Transform.Position = new Vector3(12f, 0f, -4f);
+        u.HPController.ShowPopArtHPFont(-37);
+        // The effect manager makes at most one new effect a frame: the number comes once its turn has come.
+        EffectPopArtNumbers[] Shown() => u.SceneObject.GetComponentsInChildren<EffectPopArtNumbers>(true).Where(n => n.SceneObject.ActiveInHierarchy).ToArray();
+        for (int i = 0; i < 120 && Shown().Length == 0; i++) Frames(1);
+        var numbers = Assert.Single(Shown());
+        Assert.Equal([3, 7], numbers.ShowingNumbers);
+        Assert.Equal(3, numbers.OrdersOfMagnitude); // the sign and two digits
+        Assert.Equal(u.Transform.Position, numbers.Transform.Position);
+    }
+
+    [Fact]
     public void Two_start_button_presses_keep_only_the_second_press_effects_and_a_zero_collision_shows_nothing()
     {
         var u = _f.BuildPlayer();

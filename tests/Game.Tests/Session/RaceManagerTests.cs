@@ -127,7 +127,9 @@ public sealed class RaceManagerTests
 
     [Theory]
     [InlineData(false, 4f)]
-    [InlineData(true, 24f)] // the directing camera forces the track view: 20 s more
+    // The directing camera forces the track view: 20 s more, after the 5 s the preview waits for the track-preview
+    // popup this fixture has none of.
+    [InlineData(true, 29f)]
     public void An_offline_preview_starts_four_intervals_from_now(bool forcedTrackView, float seconds)
     {
         using var f = new RaceFixture();
@@ -135,6 +137,7 @@ public sealed class RaceManagerTests
         RaceStorage.DirectingCamera = forcedTrackView ? new Directing(true) : null;
         var t0 = f.Now;
         f.Enter(RaceState.PREVIEW);
+        if (forcedTrackView) f.Seconds(RacePreviewState.TRACK_PREVIEW_POPUP_WAIT);
         if (forcedTrackView) f.Seconds(20.05f);
         Assert.InRange((RaceStorage.RoomInfo.RaceBeginTime - t0).TotalSeconds, seconds - 0.01, seconds + 0.1);
         Assert.True(RaceStorage.AllUserLoadingComplete);

@@ -13,8 +13,8 @@ namespace Game.Lobby.RaceEntry;
 /// <summary>
 /// Shown over the race scene during the race's preview, before the start countdown: the race mode, the match type,
 /// the track and its weather, and a loading bar per racer (computer racers full, other players as their clients
-/// report their loading). The race HUD opens it; the preview event starts it; the start countdown or the race's
-/// exception closes it. The bars are built once per popup object. Main thread.
+/// report their loading). The race HUD opens it; the race's preview state starts it and closes it when its
+/// player-focus shot ends or the countdown begins; the race's end or exception closes it too. The bars are built once per popup object. Main thread.
 /// </summary>
 public sealed partial class UIPopupTrackPreview : UIPopupBase
 {
@@ -70,9 +70,6 @@ public sealed partial class UIPopupTrackPreview : UIPopupBase
         if (obj is not RaceNotify { Event: { } e }) return;
         switch (e.Type)
         {
-            case RaceEvent.EventType.PREVIEW:
-                ShowPreviewPopup();
-                break;
             case RaceEvent.EventType.START_COUNT or RaceEvent.EventType.EXCEPTION
                 or RaceEvent.EventType.GOAL_IN or RaceEvent.EventType.FINISH or RaceEvent.EventType.ENDING:
                 if (IsShowingPopup) UIPopupManager.Hide(this);

@@ -43,7 +43,7 @@ public sealed partial class VehicleHPController
 
     public ActorUser User => _owner;
 
-    /// <summary>A floating HP number was asked for at the racer (negative for damage, positive for a heal).</summary>
+    /// <summary>A floating HP number was asked for at the racer (negative for damage, positive for a heal); the number's effect is loaded beside it.</summary>
     public event Action<int>? PopArtShown;
 
     /// <summary>
@@ -179,6 +179,20 @@ public sealed partial class VehicleHPController
         else if (value < cur) ApplyDamage(attackderIdx, DamageType.Collision, value, AttackResultType.Success);
     }
 
-    /// <summary>Shows a floating number at the racer.</summary>
-    public void ShowPopArtHPFont(int applyValue) => PopArtShown?.Invoke(applyValue);
+    /// <summary>
+    /// Shows a floating number at the racer: the pop-art numbers effect, under the racer and focused for the player,
+    /// set to <paramref name="applyValue"/> (negative for damage) and replayed where the racer is when it arrives.
+    /// </summary>
+    public void ShowPopArtHPFont(int applyValue)
+    {
+        PopArtShown?.Invoke(applyValue);
+        var owner = _owner;
+        Presentation.EffectManager.Instance.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
+        {
+            if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(owner)) return;
+            numbers.Transform.Position = owner.Transform.Position;
+            numbers.SetNumbers(applyValue);
+            numbers.Replay();
+        });
+    }
 }

@@ -1,6 +1,6 @@
 namespace Game.Race.Session;
 
-/// <summary>ENDING: the podium. The result screens leave the race from here.</summary>
+/// <summary>ENDING: the podium; every trap left on the track goes. The result screens leave the race from here.</summary>
 public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager)
 {
     public override RaceManager.RaceState State => RaceManager.RaceState.ENDING;
@@ -10,6 +10,7 @@ public sealed class RaceEndingState(RaceManager manager) : RaceStateBase(manager
         LoadingSceneController.DestroySceneUI();
         RaceNotify.SendNotify(RaceEvent.EventType.ENDING);
         SendRaceStateNotify();
+        Items.TrackItemManager.GetInstance?.DestroyAllTrap();
         Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.Podium);
         RaceStateCameras.SetDirectionPoint(true);
         _isInitCompleted = true;

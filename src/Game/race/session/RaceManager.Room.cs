@@ -49,7 +49,11 @@ public sealed partial class RaceManager
         _syncPositionList.Remove(actor.SyncController.SyncInfo);
         if (ReferenceEquals(RaceStorage.Me, actor)) RaceStorage.Me = null;
         if ((RaceStorage.IsSpectator || Cameras.RaceCamera.IsSpectatorManagerReady) && ReferenceEquals(RaceStorage.CameraTargetVehicle, actor))
-            RaceStorage.TargetMissing();
+        {
+            // A rotation on the spectator camera chooses its next racer itself.
+            if (Cameras.ObserverCameraManager.GetInstance is { } observer && (observer.IsRandomUser || observer.IsRandomCameraMode)) observer.TargetMissing();
+            else RaceStorage.TargetMissing();
+        }
         else if (ReferenceEquals(RaceStorage.CameraTargetVehicle, actor)) RaceStorage.TargetMissing();
 
         VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, actor);

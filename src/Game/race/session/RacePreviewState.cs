@@ -1,13 +1,17 @@
 using Engine;
 using Game.Race.Cameras;
+using Game.Lobby.RaceEntry;
 using Game.Protocol.Packet;
+using Game.UI;
 
 namespace Game.Race.Session;
 
 /// <summary>
 /// PREVIEW: places the racers, sets the camera target, announces the preview and learns the start time (from the
 /// server, or offline from the clock), then moves to START_COUNT once the start time is known and 0.5 s have passed
-/// (with the preview directing: once the time to the start is at most <see cref="ToNextSceneTime"/>).
+/// (with the preview directing: once the time to the start is at most <see cref="ToNextSceneTime"/>). The preview
+/// directing waits for the race HUD's track-preview popup (at most <see cref="TRACK_PREVIEW_POPUP_WAIT"/> s), starts
+/// its preview, and hides it when the player-focus shot ends or, at the latest, when the countdown begins.
 /// </summary>
 public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manager)
 {
@@ -16,6 +20,9 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
 
     /// <summary>Offline wait before the start time is set when the directing camera forces the track view.</summary>
     public const float FORCED_TRACK_VIEW_WAIT = 20f;
+
+    /// <summary>Longest wait (frame time) for the track-preview popup before the preview directing plays without it.</summary>
+    public const float TRACK_PREVIEW_POPUP_WAIT = 5f;
 
     private float _toNextSceneTime;
     private bool _loadingEnd;
@@ -32,10 +39,10 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
     public override void Into(params object[] param)
     {
         _isInitCompleted = true;
-        StartUp();
+        StartUp(Manager.RaceToken).Forget();
     }
 
-    private void StartUp()
+    private async Task StartUp(CancellationToken token)
     {
         PlayPreviewBGM();
         // The gimmicks and track objects start afresh for the race (also after a test race on the same scene).
@@ -50,13 +57,32 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         DirectingTimeLineManager.Instance.Initialize();
         if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
         else RaceStateCameras.SetDirectionPoint();
+        if (RaceStorage.IsSpectator) ObserverCameraManager.Instance.PlayObserverCameraMode();
         var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;
         _isPlayPreview = directing is not null && !RaceStorage.TestInfo.IsTest && !TutorialManager.IsRunningStart;
         var c = RaceConstants.Current;
         if (_isPlayPreview)
         {
             _toNextSceneTime = c.CountdownInterval * 4 + c.StartCountGoToNextGap + NEXT_STATE_CONTIDION_OFFSET_TIME;
-            // The track-preview popup is not part of this client yet: the directing plays on its own.
+            float waited = 0f;
+            while (!UIPopupManager.IsPopupOpen<UIPopupTrackPreview>() && waited < TRACK_PREVIEW_POPUP_WAIT)
+            {
+                try { await Tasks.NextFrame(token); }
+                catch (OperationCanceledException) { return; }
+                if (!ReferenceEquals(Manager.State, this)) return;
+                waited += DeltaTime;
+            }
+
+            if (UIPopupManager.GetOpenPopup<UIPopupTrackPreview>() is { } popup)
+            {
+                popup.ShowPreviewPopup();
+                RaceStateCameras.Directing?.RegisterDirectionEndCallback(OnCallbackDirectionCameraEndEvent);
+            }
+            else
+            {
+                Log.Error("Can not Find OpenPopup <UIPopupTrackPreview>");
+            }
+
             bool flyOver = directing!.IsForceTrackView || (RaceBattleLink.IsServerConnected && !RaceStorage.AllUserLoadingComplete);
             RaceStateCameras.Play(RaceDirectingCamera.DirectingCameraCategoryType.Preview, RaceDirectingCamera.PlayType.ForcePlay, flyOver);
         }
@@ -119,6 +145,17 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         RaceStateCameras.Directing?.OnLoadingCompleteCallback(info);
     }
 
+    /// <summary>The player-focus shot of the preview directing ended: the track-preview popup goes.</summary>
+    public void OnCallbackDirectionCameraEndEvent(RaceDirectingCamera.DirectingCameraType type)
+    {
+        if (type == RaceDirectingCamera.DirectingCameraType.Preview_PlayerFocusView) HideTrackPreviewPopup();
+    }
+
+    private static void HideTrackPreviewPopup()
+    {
+        if (UIPopupManager.GetOpenPopup<UIPopupTrackPreview>() is { } popup) UIPopupManager.Hide(popup);
+    }
+
     public override void Update()
     {
         if (_elapsedTimeFromFirstPlayAnimation <= WAIT_TO_PLAY_DIRECTION_CAMERA_ANIMATION)
@@ -135,6 +172,7 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
 
     public override void Leave()
     {
+        HideTrackPreviewPopup();
         if (_startInfoCallback is not null) RaceStartInfoReceiver.Remove(_startInfoCallback);
         _startInfoCallback = null;
         DirectingTimeLineManager.GetInstance?.ClearCloneObjects();

@@ -305,8 +305,18 @@ public static class RaceStorage
         }
 
         if (next is null) return;
-        if (IsSpectator) CameraTargetVehicle = next;
+        if (IsSpectator) HandToSpectatorCamera(next);
         else SetFollowCameraTargetActor(next);
+    }
+
+    /// <summary>
+    /// A spectator's camera follows <paramref name="target"/> through the spectator camera manager (a change the
+    /// spectator did not make); a racer without a participant record is still filmed.
+    /// </summary>
+    public static void HandToSpectatorCamera(ActorUser target)
+    {
+        Cameras.ObserverCameraManager.Instance.ChangeObserverCameraTarget(target, false);
+        if (!ReferenceEquals(CameraTargetVehicle, target)) CameraTargetVehicle = target;
     }
 
     /// <summary>Stores the next round's track; a next round exists only while rounds remain.</summary>

@@ -112,18 +112,24 @@ public sealed class WaitingRoomAndPreviewTests : RaceEntryTest
         popup.ShowPreviewPopup();
         Assert.Equal(UIPopupTrackPreview.State.Track, popup.CurrentState!.GetState());
     }
-    [Theory]
-    [InlineData(RaceEvent.EventType.START_COUNT)]
-    [InlineData(RaceEvent.EventType.GOAL_IN)]
-    [InlineData(RaceEvent.EventType.FINISH)]
-    public void A_preview_shown_again_after_a_scene_load_still_closes_before_the_race_and_its_results(RaceEvent.EventType closing)
+    /// <summary>The player alone in the race, the HUD built and the track preview opened as the race HUD opens it.</summary>
+    private UIPopupTrackPreview OpenSoloPreview()
     {
         Me(1);
         RaceStorage.Initialize([ActorFixture.Participant(1, 0)]);
         Build();
         UIPopupManager.Show<UIPopupTrackPreview>();
         Frames(3);
-        var popup = UIPopupManager.GetOpenPopup<UIPopupTrackPreview>()!;
+        return UIPopupManager.GetOpenPopup<UIPopupTrackPreview>()!;
+    }
+
+    [Theory]
+    [InlineData(RaceEvent.EventType.START_COUNT)]
+    [InlineData(RaceEvent.EventType.GOAL_IN)]
+    [InlineData(RaceEvent.EventType.FINISH)]
+    public void A_preview_shown_again_after_a_scene_load_still_closes_before_the_race_and_its_results(RaceEvent.EventType closing)
+    {
+        var popup = OpenSoloPreview();
         UIPopupManager.Hide(popup);
         Frames(3);
         Game.Core.NotificationCenter.Instance.ClearAll(); // what the next race's scene load does
@@ -133,5 +139,36 @@ public sealed class WaitingRoomAndPreviewTests : RaceEntryTest
         RaceNotify.SendNotify(closing);
         Frames(3);
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupTrackPreview>());
+    }
+
+    /// <summary>A race manager and a preview directing rig whose views are stepped by hand; the preview state entered.</summary>
+    private static (RacePreviewState state, Game.Race.Cameras.RaceDirectingCamera directing) EnterRacePreview()
+    {
+        var rig = new SceneObject("RaceDirectingCamera");
+        rig.AddComponent<ClipAnimation>().PlayAutomatically = false;
+        var directing = rig.AddComponent<Game.Race.Cameras.RaceDirectingCamera>();
+        Assert.NotNull(RaceManager.Instance);
+        Assert.True(RaceManager.SetRaceState(RaceManager.RaceState.PREVIEW).IsCompleted);
+        return (Assert.IsType<RacePreviewState>(RaceManager.Instance.State), directing);
+    }
+
+    [Fact]
+    public void The_race_preview_starts_the_open_popup_and_hides_it_when_the_player_focus_shot_ends()
+    {
+        var popup = OpenSoloPreview();
+        Assert.Null(popup.CurrentState);
+
+        var (state, directing) = EnterRacePreview();
+        Frames(1);
+        Assert.True(state.IsPlayPreview);
+        Assert.Equal(UIPopupTrackPreview.State.Track, popup.CurrentState!.GetState());
+        // Another view's end leaves the popup; the player-focus shot's end hides it.
+        state.OnCallbackDirectionCameraEndEvent(Game.Race.Cameras.RaceDirectingCamera.DirectingCameraType.Preview_TrackView);
+        Frames(3);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupTrackPreview>());
+        state.OnCallbackDirectionCameraEndEvent(Game.Race.Cameras.RaceDirectingCamera.DirectingCameraType.Preview_PlayerFocusView);
+        Frames(3);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupTrackPreview>());
+        Assert.NotNull(directing);
     }
 }

@@ -99,9 +99,11 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         // Whole track: the row's share of speed every vehicle loses, given back by the torque stat.
         float wholeTrack = trackRow is null ? 1f : 1f - trackRow.SpeedDecreaseRatioByAllTrack * (1f - user.Stat.Torque);
 
-        v *= (1f - _curSpeedDecreaseRatioByRoad) * wholeTrack * (1f - _preSpeedDecreaseRatioBySteer) * user.ItemEffectSystem.MaxSpeedPercent * brake;
+        v *= (1f - _curSpeedDecreaseRatioByRoad) * wholeTrack * (1f - _preSpeedDecreaseRatioBySteer) * user.ItemEffectSystem.MaxSpeedPercent * brake
+             * user.GimmickEffectSystem.MaxSpeedPercent;
         v = MathF.Max(v, 0f);
-        v = ThrottleRules.ProcessFix(v, user.ItemEffectSystem.MaxSpeedLock, 0f);
+        // An item lock sets the limit; a gimmick lock only lowers it.
+        v = ThrottleRules.ProcessFix(v, user.ItemEffectSystem.MaxSpeedLock, user.GimmickEffectSystem.MaxSpeedLock);
         d.CurMaxSpeedMPS = v;
         d.CurMaxSpeedKPH = RacingMath.ToKPH(v);
     }
