@@ -9,7 +9,8 @@ namespace Sample;
 /// ("Bip001 Pelvis", "Bip001 Spine1", "Bip001 L UpperArm" …), one box or sphere per bone, the "Pivot" the upside-down
 /// pose turns, the rig object with its default foot targets, hints and hip sources, the animation controller of
 /// "Assets/Animators/DriverAnimator.json" (its lobby idles, item results and hit reactions are code-built clips:
-/// <see cref="DriverLobbyClips"/>, <see cref="DriverFigureClips"/>), the procedural pose and the boost voice set. The figure faces +z with +x on its right; every
+/// <see cref="DriverLobbyClips"/>, <see cref="DriverFigureClips"/>; its state behaviours and the events they fire:
+/// <see cref="DriverFigureEvents"/>), the procedural pose and the boost voice set. The figure faces +z with +x on its right; every
 /// bone's rest rotation is identity, so a pose is a rotation per bone.
 /// </summary>
 public static class DriverFigure
@@ -33,7 +34,8 @@ public static class DriverFigure
             var path = Path.Combine(AppContext.BaseDirectory, ControllerFile);
             try
             {
-                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), name => DriverLobbyClips.Get(name) ?? DriverFigureClips.Get(name));
+                _controller = AnimatorControllerJson.Parse(File.ReadAllText(path), name => DriverLobbyClips.Get(name) ?? DriverFigureClips.Get(name),
+                    DriverFigureEvents.Behaviours);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -112,7 +114,7 @@ public static class DriverFigure
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = Controller();
-        root.AddComponent<AnimatorEvent>();
+        root.AddComponent<AnimatorEvent>().SetEvents(DriverFigureEvents.Events());
         // The pose leaves the states that have clips of their own to them.
         root.AddComponent<DriverProceduralPose>().LeaveToClips(DriverFigureClips.States);
         rig.AddComponent<ActorRigController>();

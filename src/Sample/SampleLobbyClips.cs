@@ -10,8 +10,9 @@ using static Game.Race.Presentation.AnimEventController;
 namespace Sample;
 
 /// <summary>
-/// The lobby vehicles' legacy clips on "@VehicleBodyRoot" (a slow idle sway that loops and a short show hop) and the
-/// two clip tables of each lobby vehicle, "AnimationEvents/{prefab}Events" and "AnimationBlends/{prefab}Blend", made
+/// The lobby vehicles' legacy clips on "@VehicleBodyRoot" (a slow idle sway that loops and a short show hop, "Select",
+/// which the garage pages play when a part is picked) and the two clip tables of each lobby vehicle,
+/// "AnimationEvents/{prefab}Events" and "AnimationBlends/{prefab}Blend", made
 /// by the event controller's own authoring operations and written in the shipped XML layout. The show hop bursts the
 /// start flash on take-off, sounds the gear shift and leaves a short-lived ring of sparks on landing; the idle keeps a
 /// looping exhaust glow that the checker starts once and hides when the idle stops. The effect path is written with
@@ -20,7 +21,8 @@ namespace Sample;
 public static class SampleLobbyClips
 {
     public const string IdleClip = "Lobby_Idle";
-    public const string ShowClip = "Lobby_Show";
+    /// <summary>The show hop, named as the garage pages ask the lobby vehicle to play it when a part is picked.</summary>
+    public const string ShowClip = Game.Lobby.Garage.UIGaragePage.SELECT_ANIM_NAME;
     public const string RingPath = "FX_Lobby/";
     public const string RingName = "FX_LobbyLandingRing";
     public const float ShowLength = 1.2f;

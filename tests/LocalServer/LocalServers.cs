@@ -128,6 +128,8 @@ public sealed class LocalServers : IAsyncDisposable
         // The result tells each player what the lobby then grants: the same numbers, asked once.
         RaceRoom.RewardsOf = (roomID, players) => players.ToDictionary(p => p.AccountSN,
             p => new RaceReward(Accounts.Rules.RaceExp(p.Rank, p.Finished), Social.LeagueScoreOf(roomID, p.AccountSN, p.Rank, p.Finished, p.TeamRace ? p.Won : null)));
+        // A time attack's record result tells the best time and place the lobby then books.
+        RaceRoom.TimeAttackStandingOf = Social.TimeAttackStandingOf;
         RaceRoom.RaceFinished = (roomID, players, rewards) =>
         {
             // A room the lobby did not match (the battle server's own) is solo unless the battle side raced it in teams.

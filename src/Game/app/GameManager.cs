@@ -151,6 +151,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
         _ = SceneManager.Instance;
+        // A language change builds every screen again with the new texts: the lobby reloads behind its fade.
+        LocalizationManager.Instance.ReloadLobby = static () => ReloadLobby().Forget();
     }
 
     /// <summary>Makes <paramref name="scene"/> the current scene (every scene object calls it when it is created).</summary>

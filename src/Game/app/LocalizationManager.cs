@@ -66,26 +66,14 @@ public sealed class LocalizationManager
     /// <summary>True once the table has been read.</summary>
     public bool IsReadied { get; private set; }
 
-    /// <summary>Selects the stored language (English when none is stored) and reads the table.</summary>
+    /// <summary>
+    /// Selects English and reads the table. A language stored by <see cref="ChangeLanguage"/> is not read back: the
+    /// game starts in English.
+    /// </summary>
     public void Initialize()
     {
-        CurLanguage = StoredLanguage();
+        CurLanguage = LanguageType.EN;
         CacheLocalizeDatas();
-    }
-
-    /// <summary>
-    /// The language stored under <see cref="LANGUAGE_KEY"/> by an earlier <see cref="ChangeLanguage"/>; English when
-    /// nothing (or no display language) is stored, so the player's choice survives a restart.
-    /// </summary>
-    public LanguageType StoredLanguage()
-    {
-        var store = _settings();
-        if (!store.HasKey(LANGUAGE_KEY)) return LanguageType.EN;
-        return store.GetString(LANGUAGE_KEY, string.Empty).Trim() switch
-        {
-            nameof(LanguageType.KO) => LanguageType.KO,
-            _ => LanguageType.EN,
-        };
     }
 
     /// <summary>Stores the language under <see cref="LANGUAGE_KEY"/>, reads the table in it and reloads the lobby.</summary>

@@ -23,14 +23,15 @@ public sealed class TextsAndManifestTests : ContentTest
     }
 
     [Theory]
-    [InlineData(null, LanguageType.EN, "Title")]
-    [InlineData("KO", LanguageType.KO, "제목")]
-    [InlineData("EN", LanguageType.EN, "Title")]
-    [InlineData("MAX", LanguageType.EN, "Title")]
-    public void Start_up_reads_the_stored_language(string? stored, LanguageType expected, string text)
+    [InlineData(null)]
+    [InlineData("KO")]
+    [InlineData("EN")]
+    [InlineData("MAX")]
+    public void Start_up_selects_English_whatever_language_is_stored(string? stored)
     {
-        var (manager, _) = Texts(stored, readTable: true);
-        Assert.Equal((expected, text), (manager.CurLanguage, manager.Localization("Title")));
+        var (manager, settings) = Texts(stored, readTable: true);
+        Assert.Equal((LanguageType.EN, "Title"), (manager.CurLanguage, manager.Localization("Title")));
+        Assert.Equal(stored, settings.HasKey(LocalizationManager.LANGUAGE_KEY) ? settings.GetString(LocalizationManager.LANGUAGE_KEY) : null);
     }
 
     [Fact]
@@ -45,7 +46,8 @@ public sealed class TextsAndManifestTests : ContentTest
         Runtime.RunFrames(3, Dt);
         Assert.Equal(string.Empty, label.Text);
 
-        manager.Initialize();
+        manager.CurLanguage = LanguageType.KO;
+        manager.CacheLocalizeDatas();
         Runtime.Step(Dt);
         Assert.Equal("제목", label.Text);
 

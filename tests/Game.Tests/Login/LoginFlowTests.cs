@@ -3,6 +3,7 @@ using Game.App;
 using Game.ClientState;
 using Game.Net;
 using Game.Race.Sound;
+using Game.Tests.DataTables.Managers;
 using Game.Tests.Net.Front;
 using Game.UI;
 
@@ -147,6 +148,19 @@ public sealed class LoginFlowTests : AppTest
         while (!task.IsCompleted && Time.TimeSinceStartPrecise < 6) Runtime.Step(0.01f);
         Assert.InRange(Time.TimeSinceStartPrecise, 2.84, 2.92);
         Assert.False(UIPopupSimpleFade.IsShowing());
+    }
+
+    [Fact]
+    public void A_language_change_reloads_the_lobby_through_the_game_manager()
+    {
+        GameManager.Instance!.Initialize();
+        var reloads = 0;
+        GameManager.SceneLoader = new RecordedScenes([], () => reloads++);
+        using var log = new LogCapture("text table is not loaded");
+        LocalizationManager.Instance.ChangeLanguage(Game.Protocol.Enums.LanguageType.KO);
+        while (reloads == 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
+        Assert.Equal(1, reloads);
+        Assert.InRange(Time.TimeSinceStartPrecise, 1.84, 1.9); // the 350 ms wait and the 1.5 s fade came first
     }
 
     [Fact]

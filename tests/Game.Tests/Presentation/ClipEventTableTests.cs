@@ -122,6 +122,26 @@ public sealed class ClipEventTableTests : IDisposable
         Assert.Single(anim.GetClip(SampleLobbyClips.IdleClip)!.Events);
     }
 
+    [Theory]
+    [InlineData(Game.Lobby.Garage.UIGaragePage.SELECT_ANIM_NAME)]
+    [InlineData(Game.Lobby.Garage.UIRenderTextureBasePageView.SELECT_ANIM_NAME)]
+    public void The_clip_the_garage_pages_ask_for_plays_on_the_sample_lobby_vehicle_with_its_events(string clip)
+    {
+        RaceModelTemplates.RegisterAll();
+        var model = RaceModelTemplates.BuildCar(RaceModelTemplates.CarPrefab, new Color(0.85f, 0.15f, 0.12f));
+        SampleLobbyClips.Author(model, RaceModelTemplates.CarPrefab);
+        var vehicle = model.AddComponent<LobbyVehicleAnimation>();
+        vehicle.Initialize((Game.Race.Actors.ActorVehicle?)null);
+        var body = model.GetComponentsInChildren<ClipAnimation>(true).Last(a => a.SceneObject.Name == LobbyVehicleAnimation.BODY_ROOT_NAME);
+        var ctrl = body.SceneObject.GetComponent<AnimEventController>()!;
+        ctrl.Initialize();
+        Assert.True(_runtime.RunUntil(() => ctrl.IsLoaded, 1f / 60f, 60));
+
+        vehicle.PlayAnimation(clip);
+        Assert.True(_runtime.RunUntil(() => body.IsPlayingClip(clip), 1f / 60f, 60));
+        Assert.Equal([NAME_EFFECT_FUNCTION, NAME_SOUND_FUNCTION, NAME_CREATE_OBJ_FUNCTION], body.GetClip(clip)!.Events.Select(e => e.FunctionName));
+    }
+
     [Fact]
     public void A_looping_effect_starts_on_the_first_pass_only_and_is_hidden_when_its_clip_stops()
     {

@@ -251,6 +251,34 @@ public class DriverTests
         Assert.True(pose.ArmsUp > 0.9f);
     }
 
+    [Fact]
+    public void The_held_item_hand_and_the_item_use_hear_the_driver_controllers_enter_and_exit_events()
+    {
+        var (fx, player, _, animator) = Player();
+        using var _f = fx;
+        var heard = new List<AnimatorEvent.EventType>();
+        foreach (var type in Enum.GetValues<AnimatorEvent.EventType>())
+            player.SetDriverAnimationEventCallback((int)type, () => heard.Add(type));
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) fx.Runtime.Step(1f / 60f);
+        }
+        Frames(2);
+        Assert.Empty(heard);
+
+        player.SetItemOnHand(true);
+        Frames(2);
+        Assert.Equal([AnimatorEvent.EventType.ItemHand_Enter], heard);
+        player.SetItemOnHand(false);
+        Frames(2);
+        Assert.Equal([AnimatorEvent.EventType.ItemHand_Enter, AnimatorEvent.EventType.ItemHand_Exit], heard);
+
+        heard.Clear();
+        animator.SetTrigger(nameof(DriverAnimatorData.AnimatorTriggerParameter.UseItemTrigger));
+        Frames(120);
+        Assert.Equal([AnimatorEvent.EventType.UseItem_Enter, AnimatorEvent.EventType.UseItem_Exit], heard);
+    }
+
     // ---- rig ----
 
     private static ActorRigController FreeRig(ActorFixture fx, out SceneObject figure)

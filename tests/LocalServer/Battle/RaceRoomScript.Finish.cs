@@ -5,7 +5,8 @@ namespace LocalServer.Battle;
 /// <summary>
 /// The end of a scripted race: laps answered to every player, the checkered flag at the first finish, and the result
 /// for all once every racer (players and the computer rivals the room master drives) has finished or the flag's time
-/// ran out. A lap is taken only for the sender's own racer
+/// ran out; a time attack's player then hears its own record result (best time, place, coins picked up). A lap is
+/// taken only for the sender's own racer
 /// or, from the room master, for a computer rival; every count is bounded by the room's racers.
 /// </summary>
 public sealed partial class RaceRoomScript
@@ -14,6 +15,10 @@ public sealed partial class RaceRoomScript
     public const short NotifyCheckeredFlag = 2016;
     public const short NotifyLap = 2017;
     public const short NotifyRaceResult = 2034;
+    public const short NotifyTimeAttackResult = 2048;
+
+    /// <summary>The most coins one time attack run counts for its player.</summary>
+    public const int MaxCoins = 10_000;
 
     private readonly Dictionary<RaceRoom, RaceFinish> _finishes = new();
 
@@ -30,6 +35,13 @@ public sealed partial class RaceRoomScript
     /// </summary>
     public Func<long, IReadOnlyList<RacerPlace>, IReadOnlyDictionary<long, RaceReward>>? RewardsOf { get; set; }
 
+    /// <summary>
+    /// A time attack player's standing once its run is booked, asked under the room's lock before the result goes out
+    /// (room id, account, the run's ticks, whether it finished): the best time in ticks (0: none) and the place on the
+    /// window's board (0: none). None: the time attack result carries the run's own time as the best and place 0.
+    /// </summary>
+    public Func<long, long, long, bool, (double Best, int Rank)>? TimeAttackStandingOf { get; set; }
+
     /// <summary>Results sent, as (room id, entries).</summary>
     public RingLog<(long RoomID, int Entries)> Results { get; } = new();
 
@@ -40,6 +52,7 @@ public sealed partial class RaceRoomScript
         public readonly Dictionary<byte, int> Distances = new();
         public readonly List<byte> Order = new();
         public readonly Dictionary<byte, RacerTally> Tallies = new();
+        public readonly Dictionary<byte, int> Coins = new();
         public bool FlagShown;
         public bool ResultSent;
     }
@@ -127,6 +140,40 @@ public sealed partial class RaceRoomScript
         }
         // The computer rivals race on under the flag as the players do: the result waits for every racer, or the flag.
         if (finish.Order.Count >= RacerCount(room)) SendResult(room, finish);
+    }
+
+    /// <summary>A coin the sender's car picked up in a running time attack (counted up to <see cref="MaxCoins"/>).</summary>
+    private void OnCoin(RaceRoom room, RoomMember member)
+    {
+        if (room.TimeAttackTrack is null || room.StartTicks == 0)
+        {
+            Refusals.Enqueue($"a coin of user {member.UserIndex} outside a running time attack");
+            return;
+        }
+        if (!_finishes.TryGetValue(room, out var finish)) _finishes[room] = finish = new RaceFinish();
+        if (finish.ResultSent || finish.Order.Contains(member.UserIndex)) return;
+        finish.Coins[member.UserIndex] = Math.Min(MaxCoins, finish.Coins.GetValueOrDefault(member.UserIndex) + 1);
+    }
+
+    /// <summary>
+    /// A time attack player's own result, sent after the race result so that it is what the record board shows: the
+    /// best time and the run's time in ticks, the place on the window's board and the coins picked up.
+    /// </summary>
+    private byte[] TimeAttackResult(RaceRoom room, RaceFinish finish, RoomMember member)
+    {
+        long ticks = finish.LapTicks.GetValueOrDefault(member.UserIndex);
+        bool finished = finish.Order.Contains(member.UserIndex);
+        (double Best, int Rank) standing = (finished ? ticks : 0, 0);
+        try
+        {
+            if (TimeAttackStandingOf is { } standingOf) standing = standingOf(room.RoomID, member.AccountSN, ticks, finished);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Refusals.Enqueue($"the time attack standing of room {room.RoomID}: {e.Message}");
+        }
+        return new RecordWriter(4).Float64(standing.Best).Float64(ticks).Int32(standing.Rank)
+            .Int32(finish.Coins.GetValueOrDefault(member.UserIndex)).ToArray();
     }
 
     private async Task SendResultAfter(RaceRoom room, RaceFinish finish, TimeSpan wait)
@@ -245,6 +292,7 @@ public sealed partial class RaceRoomScript
             if (room.Custom is { } custom) result.Record(new RecordWriter(4).Int64(custom.RoomID).String(custom.Password).String(custom.LobbyHost).Int32(custom.LobbyPort));
             else result.AbsentRecord();
             member.Peer.Send(NotifyRaceResult, result.ToArray(), ReliableChannel);
+            if (room.TimeAttackTrack is not null) member.Peer.Send(NotifyTimeAttackResult, TimeAttackResult(room, finish, member), ReliableChannel);
         }
         Results.Enqueue((room.RoomID, entries.Count));
         Rewards.Enqueue((room.RoomID, rewards));

@@ -183,6 +183,7 @@ public sealed partial class RaceRoomScript : IDisposable
     public const short NotificationSceneLoadEnd = 1011;
     public const short NotificationCarStart = 1021;
     public const short NotificationPositionList = 1034;
+    public const short NotificationCoinCollision = 1035;
     public const short NotificationBattlePause = 1999;
     public const short ResponseBattleConnection = 2001;
     public const short NotifyWaitingRoomActivation = 2003;
@@ -390,6 +391,9 @@ public sealed partial class RaceRoomScript : IDisposable
                 break;
             case NotificationLap:
                 OnLap(room, member, message.Record);
+                break;
+            case NotificationCoinCollision:
+                OnCoin(room, member);
                 break;
             case RequestCubeCollision or RequestItemValidation or RequestItemSlotChange:
                 OnItemMessage(room, member, message.Id, message.Record);

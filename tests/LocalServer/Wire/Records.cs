@@ -32,6 +32,8 @@ public sealed class RecordWriter
 
     public RecordWriter Float32(float value) => Raw(BitConverter.GetBytes(value));
 
+    public RecordWriter Float64(double value) => Raw(BitConverter.GetBytes(value));
+
     /// <summary>A UTC date-time: its ticks with the UTC kind in the top two bits.</summary>
     public RecordWriter DateTimeUtc(DateTime value) => Raw(BitConverter.GetBytes((ulong)value.ToUniversalTime().Ticks | (1UL << 62)));
 

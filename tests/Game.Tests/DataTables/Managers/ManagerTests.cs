@@ -212,13 +212,9 @@ public class LocalizationManagerTests
         Assert.Equal((LanguageType.KO, "안녕", 1), (manager.CurLanguage, manager.Localization("Greeting"), reloads));
         Assert.Single(log.Lines);
 
-        // The stored choice survives a restart: start-up reads it back.
+        // Start-up selects English whatever was stored; the stored choice stays where it is.
         manager.Initialize();
-        Assert.Equal((LanguageType.KO, "안녕"), (manager.CurLanguage, manager.Localization("Greeting")));
-
-        settings.DeleteKey(LocalizationManager.LANGUAGE_KEY);
-        manager.Initialize();
-        Assert.Equal((LanguageType.EN, "Hello"), (manager.CurLanguage, manager.Localization("Greeting")));
+        Assert.Equal((LanguageType.EN, "Hello", "KO"), (manager.CurLanguage, manager.Localization("Greeting"), settings.GetString(LocalizationManager.LANGUAGE_KEY)));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Game.DataTables;
 using Game.Lobby;
 using Game.Lobby.RaceEntry;
 using Game.Net;
+using Game.Protocol.Packet;
 using Game.Protocol.Enums;
 using Game.Race.Session;
 using Game.Tests.Lobby;
@@ -62,6 +63,47 @@ public sealed class TimeAttackLoopbackTests : FrontTest
         Assert.Contains(5305, LobbyCodes);
         Assert.True(view._buttons.RoomID > 0);
         Assert.True(PumpUntil(() => RaceStorage.RoomInfo.RoomID == view._buttons.RoomID, 5_000), AllLogText());
+    }
+
+    [Fact]
+    public void A_finished_run_hears_its_record_result_after_the_race_result()
+    {
+        var view = Start(o =>
+        {
+            o.Rooms.LoadOnJoinDelay = TimeSpan.Zero;
+            o.Rooms.Countdown = TimeSpan.Zero;
+            o.Rooms.Laps = 1;
+        });
+        var heard = new List<int>();
+        NotifyTimeAttackResult? record = null;
+        NotifyLap? lap = null;
+        var loading = false;
+        _network.ResponseWrapper.AddCallback<NotifyStartLoad>(2010, _ => loading = true);
+        _network.ResponseWrapper.AddCallback<NotifyLap>(2017, l => lap = l);
+        _network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, _ => heard.Add(2034));
+        _network.ResponseWrapper.AddCallback<NotifyTimeAttackResult>(2048, r =>
+        {
+            heard.Add(2048);
+            record = r;
+        });
+        view._buttons._playBtn!.OnClick.Invoke();
+        Assert.True(PumpUntil(() => loading, 10_000), AllLogText());
+        NotifyRaceStartInfo? start = null;
+        _network.ResponseWrapper.AddCallback<NotifyRaceStartInfo>(2033, s => start = s);
+        Assert.True(_network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => start is not null, 10_000), AllLogText());
+        Assert.True(_network.Request(new NotificationCoinCollision { ItemID = 3 }, false));
+        Assert.True(_network.Request(new NotificationCoinCollision { ItemID = 4 }, false));
+        // The coins go unreliably: the lap waits until the battle server has both.
+        Assert.True(PumpUntil(() => _servers.Battle.Clients.Sum(c => c.Messages.Count(m => m.Message.Id == 1035)) == 2, 10_000), AllLogText());
+        Assert.True(_network.Request(new NotificationLap { UserIndex = 0 }, false));
+        Assert.True(PumpUntil(() => record is not null, 10_000), AllLogText());
+
+        Assert.Equal([2034, 2048], heard);
+        var ticks = lap!.LapTime.Ticks;
+        Assert.True(ticks > 0);
+        // A run far quicker than the sample board's 48 s: a new best, first place, both coins.
+        Assert.Equal((ticks, ticks, 1, 2), ((long)record!.BestTime, (long)record.Time, record.Rank, record.Coin));
     }
 
     [Fact]

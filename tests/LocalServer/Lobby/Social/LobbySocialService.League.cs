@@ -308,6 +308,24 @@ public sealed partial class LobbySocialService
         }
     }
 
+    /// <summary>
+    /// A time attack player's standing once the run is booked as <see cref="ReportRaceFinished"/> books it: the shorter
+    /// of the held best and a finished run's time, and the place it takes on the window's board (ties go to the lower
+    /// account). (0, 0) for a room this lobby did not hand out for a time attack, another account, or no time at all.
+    /// </summary>
+    public (double Best, int Rank) TimeAttackStandingOf(long roomID, long accountSN, long ticks, bool finished)
+    {
+        lock (_gate)
+        {
+            if (!_matchedRooms.TryGetValue(roomID, out var matched) || matched.Schedule is not { } schedule || !matched.Players.Contains(accountSN)) return (0, 0);
+            var best = Store.TimeAttack(accountSN, schedule).Best;
+            if (finished && ticks >= 1) best = Math.Min(best, ticks);
+            if (!(best < 1e300)) return (0, 0);
+            var ahead = Store.TimeBoard(schedule).Count(r => r.AccountSN != accountSN && (r.Score < best || (r.Score == best && r.AccountSN < accountSN)));
+            return (best, ahead + 1);
+        }
+    }
+
     private bool IsSpeedMode(int raceSN) =>
         _tables.Row("RaceModeDataTable", "SerialNo", raceSN) is { } mode && SampleTables.Text(mode, "RaceType") == "Speed";
 
