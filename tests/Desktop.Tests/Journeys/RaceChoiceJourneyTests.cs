@@ -32,13 +32,7 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
         // Menu → Item race (solo) → the track choice: tap Night Oval, START.
         Assert.True(LobbySteps.PressUntil(game, "MenuBtn", () => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyMenu), game.LogText);
         game.Press("ItemSoloButton");
-        UIPopupChangeTrack? popup = null;
-        Assert.True(game.StepUntil(() => (popup = HeadlessGame.Shown<UIPopupChangeTrack>()) is { IsGameStartShown: true }, 30), game.LogText);
-        // The first row: all random, Sample Loop, Night Oval.
-        Assert.Equal("Night Oval", TrackName(popup!, "Row4/Cell2"));
-        game.Press("Row4/Cell2");
-        Assert.True(game.StepUntil(() => popup!.FocusedTrackSN == NightOval, 10), game.LogText);
-        game.Press("GameStart");
+        StartOnNightOval(game);
 
         var race = Race(game, "the menu's solo race");
         Assert.Equal((RaceType.Item, RaceMatchType.Solo, NightOval), (race.Type, race.Match, race.Track));
@@ -68,16 +62,22 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
         UIModePageView? page = null;
         Assert.True(game.StepUntil(() => (page = HeadlessGame.Shown<UIModePageView>()) is { SelectedContentsType: BattleContentsType.Speed, SelectedRaceMatchType: RaceMatchType.Solo }, 30), game.LogText);
         game.Press("SpeedRacePanel/TrackButton");
+        StartOnNightOval(game);
+
+        var race = Race(game, "the mode page's race");
+        Assert.Equal((RaceType.Speed, RaceMatchType.Solo, NightOval), (race.Type, race.Match, race.Track));
+        Assert.Contains("Speed race (solo)", race.Shown);
+    }
+
+    /// <summary>In the open track choice: taps Night Oval (the first row: all random, Sample Loop, Night Oval), then START.</summary>
+    private static void StartOnNightOval(HeadlessGame game)
+    {
         UIPopupChangeTrack? popup = null;
         Assert.True(game.StepUntil(() => (popup = HeadlessGame.Shown<UIPopupChangeTrack>()) is { IsGameStartShown: true }, 30), game.LogText);
         Assert.Equal("Night Oval", TrackName(popup!, "Row4/Cell2"));
         game.Press("Row4/Cell2");
         Assert.True(game.StepUntil(() => popup!.FocusedTrackSN == NightOval, 10), game.LogText);
         game.Press("GameStart");
-
-        var race = Race(game, "the mode page's race");
-        Assert.Equal((RaceType.Speed, RaceMatchType.Solo, NightOval), (race.Type, race.Match, race.Track));
-        Assert.Contains("Speed race (solo)", race.Shown);
     }
 
     /// <summary>The track name a cell of the track choice shows.</summary>
