@@ -126,14 +126,7 @@ public static class ComposedProbe
     {
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         if (_watched is not { } watched) return;
-        Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
-        {
-            var key = (stage, component?.GetType().FullName ?? "-");
-            watched.TryGetValue(key, out var seen);
-            seen.Frames ??= [];
-            if (seen.Frames.Count < 12) seen.Frames.Add(_frame);
-            watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
-        };
+        Engine.EngineRuntime.AllocationWatch = RaceFrameProbe.WatchInto(watched, () => _frame);
     }
 
     private static void WindowEnd()

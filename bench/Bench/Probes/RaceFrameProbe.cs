@@ -133,14 +133,7 @@ public static class RaceFrameProbe
         if (watched is not null)
         {
             watched.EnsureCapacity(256);
-            Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
-            {
-                var key = (stage, component?.GetType().FullName ?? "-");
-                watched.TryGetValue(key, out var seen);
-                seen.Frames ??= [];
-                if (seen.Frames.Count < 12) seen.Frames.Add(frameNumber);
-                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
-            };
+            Engine.EngineRuntime.AllocationWatch = WatchInto(watched, () => frameNumber);
         }
         var misses = new Dictionary<string, int>(64);
         Game.Race.Items.TrackItemObjectPool.MissWatch = name => misses[name] = misses.GetValueOrDefault(name) + 1;
@@ -256,14 +249,7 @@ public static class RaceFrameProbe
         int finishedAt = -1, n = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         if (watched is not null)
-            Engine.EngineRuntime.AllocationWatch = (stage, component, used) =>
-            {
-                var key = (stage, component?.GetType().FullName ?? "-");
-                watched.TryGetValue(key, out var seen);
-                seen.Frames ??= [];
-                if (seen.Frames.Count < 12) seen.Frames.Add(warm + n);
-                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
-            };
+            Engine.EngineRuntime.AllocationWatch = WatchInto(watched, () => warm + n);
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         for (; n < frames; n++)
         {
@@ -297,6 +283,21 @@ public static class RaceFrameProbe
         Console.WriteLine(race.Errors.ToString());
         return finishedAt >= 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// The allocation watch that adds each hook's or stage's bytes and calls into <paramref name="watched"/>, with the
+    /// first dozen frames (by <paramref name="frame"/>) it allocated in.
+    /// </summary>
+    internal static Action<string, Engine.Component?, long> WatchInto(
+        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched, Func<int> frame) =>
+        (stage, component, used) =>
+        {
+            var key = (stage, component?.GetType().FullName ?? "-");
+            watched.TryGetValue(key, out var seen);
+            seen.Frames ??= [];
+            if (seen.Frames.Count < 12) seen.Frames.Add(frame());
+            watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+        };
 
     internal static void PrintWhere(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
     {
