@@ -122,9 +122,12 @@ public sealed class ClipEventTableTests : IDisposable
         Assert.Single(anim.GetClip(SampleLobbyClips.IdleClip)!.Events);
     }
 
+    /// <summary>The clips the garage pages ask for, once each (the pages may name the same clip).</summary>
+    public static TheoryData<string> GarageClips =>
+        new(new[] { Game.Lobby.Garage.UIGaragePage.SELECT_ANIM_NAME, Game.Lobby.Garage.UIRenderTextureBasePageView.SELECT_ANIM_NAME }.Distinct());
+
     [Theory]
-    [InlineData(Game.Lobby.Garage.UIGaragePage.SELECT_ANIM_NAME)]
-    [InlineData(Game.Lobby.Garage.UIRenderTextureBasePageView.SELECT_ANIM_NAME)]
+    [MemberData(nameof(GarageClips))]
     public void The_clip_the_garage_pages_ask_for_plays_on_the_sample_lobby_vehicle_with_its_events(string clip)
     {
         RaceModelTemplates.RegisterAll();
