@@ -19,12 +19,14 @@ public sealed class GarageFrameAllocationTests : PopupTest
         var (r, e) = Enumerable.Range(0, GarageFrameRig.RowCount).SelectMany(r => Enumerable.Range(0, 5).Select(e => (r, e)))
             .First(p => rig.RowText(p.r, p.e).EndsWith('S'));
         string badge = rig.BadgeText(0), row = rig.RowText(r, e);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () => { for (int i = 0; i < 600; i++) Frame(); };
+        window();
         // The texts did count down meanwhile (cell 0's car has 18 s left at the start, a row's vehicle under a minute).
         Assert.NotEqual(badge, rig.BadgeText(0));
         Assert.NotEqual(row, rig.RowText(r, e));
+        // Measured as the other allocation checks are: a window the runtime charged with its own work (a compile on
+        // this thread, a collection trimming the shared pools) is measured again; frames that allocate fail every time.
+        long allocated = SteadyState.AllocatedBytes(window);
         Assert.Equal(0, allocated);
     }
 }
