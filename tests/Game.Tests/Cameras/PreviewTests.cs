@@ -106,4 +106,30 @@ public class PreviewTests
             Assert.All(fades, t => Assert.True(t > 7.95f, $"fade at {t}"));
         }
     }
+
+    [Fact]
+    public void The_skip_button_timer_of_a_play_prepared_again_shows_nothing()
+    {
+        using var runtime = EngineRuntime.CreateHeadless();
+        var o = new SceneObject("Video");
+        var preview = o.AddComponent<PreviewVideoPlayer>();
+        preview._player = o.AddComponent<VideoPlayer>();
+        preview._player.Url = "Video/preview.mp4";
+        preview._clipSource = PreviewVideoPlayer.EClipSource.Clip;
+        preview.mobileInfo.ClipLength = 10f;
+        preview.btnSkip = new SceneObject("Skip").AddComponent<Button>();
+        preview.Initialize(2f, null);
+        preview.Play();
+        runtime.RunFrames(10, 0.1f);
+        preview.Initialize(2f, null);
+        runtime.RunFrames(40, 0.1f);
+        Assert.False(preview.btnSkip.SceneObject.ActiveSelf);
+
+        // Played again: its own timer shows the button three seconds on.
+        preview.Play();
+        runtime.RunFrames(25, 0.1f);
+        Assert.False(preview.btnSkip.SceneObject.ActiveSelf);
+        runtime.RunFrames(8, 0.1f);
+        Assert.True(preview.btnSkip.SceneObject.ActiveSelf);
+    }
 }
