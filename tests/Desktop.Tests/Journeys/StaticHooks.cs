@@ -91,8 +91,9 @@ internal static class StaticHooks
 
     /// <summary>
     /// Switches that are no hooks (a flag, a port, an address, a state of the SDK) whose default is "off" (false, 0,
-    /// none) and which the desktop's start-up of the login road must turn on, else a feature is off with no error:
-    /// each is read after start-up, with the member that holds it and why it must be on.
+    /// none) and which the desktop's start-up of the login road (over the game's own local servers, as the journey
+    /// starts it) must turn on, else a feature is off with no error: each is read after start-up, with the member that
+    /// holds it and why it must be on.
     /// </summary>
     public static readonly IReadOnlyList<Switch> SwitchesSetByStartUp =
     [
