@@ -22,6 +22,8 @@ public static class SdkDesktopStages
 
     private const string AgeCheckAddress = "http://127.0.0.1:7168/iam/v4/public/users/me/age-verification?account=sample";
 
+    static SdkDesktopStages() => StaticServices.Register(static () => _pad = null);
+
     private static ScriptedInput? _pad;
 
     public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility" or "pc-maintenance" or "pc-survey";

@@ -25,6 +25,8 @@ public static class SdkScreensScene
     /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts.</summary>
     public const int HelpSortingOrder = ZunWebViewPage.SortingOrder + 50;
 
+    static SdkScreensScene() => StaticServices.Register(static () => (_language, _servers) = ("en", null));
+
     private static string _language = "en";
     private static LocalServerProcess? _servers;
 

@@ -29,6 +29,8 @@ public sealed class StartMenu : Component
 
     private Action? LoginFlow => Choices.LogIn;
 
+    static StartMenu() => StaticServices.Register(static () => ServersUnreachable = false);
+
     /// <summary>The last online flow ended without reaching the servers (set by the flow).</summary>
     public static bool ServersUnreachable { get; set; }
 

@@ -11,6 +11,8 @@ namespace Desktop;
 /// </summary>
 public sealed class StartNotices : Component
 {
+    static StartNotices() => StaticServices.Register(static () => Pending.Clear());
+
     private static readonly List<string> Pending = [];
 
     /// <summary>Frames the first scene is given to set itself up before the toasts come.</summary>

@@ -23,6 +23,8 @@ public static class UiGalleryChat
         (false, "Eli", "gg"),
     ];
 
+    static UiGalleryChat() => StaticServices.Register(static () => (_chat, Service, _list) = (null, null, null));
+
     private static LocalVoiceClient? _chat;
 
     /// <summary>The voice service of the gallery's chat stages.</summary>

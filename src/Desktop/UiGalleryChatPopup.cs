@@ -15,6 +15,8 @@ public static class UiGalleryChatPopup
 {
     public const string Lobby = "chatpopup", Friends = "chatfriends", Party = "chatparty";
 
+    static UiGalleryChatPopup() => StaticServices.Register(static () => (_ava, _talked) = (null, false));
+
     private static LocalVoiceClient? _ava;
     private static bool _talked;
 

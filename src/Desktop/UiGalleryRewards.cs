@@ -18,6 +18,8 @@ public static class UiGalleryRewards
     public const string GainSummary = "gainsummary";
     public const string GainCurrency = "gaincurrency";
 
+    static UiGalleryRewards() => StaticServices.Register(static () => _currencyStage = null);
+
     private static RectTransform? _currencyStage;
 
     public static bool Handles(string stage) => stage is GainItem or GainSummary or GainCurrency;

@@ -72,6 +72,8 @@ public static class UiGalleryScene
         }
     }
 
+    static UiGalleryScene() => StaticServices.Register(static () => (_widgets, _lists, _shop, _chat) = (null, null, null, null));
+
     /// <summary>Opens one stage's popups, closing what the last stage left.</summary>
     private static RectTransform? _widgets;
     private static RectTransform? _lists;

@@ -275,7 +275,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         {
             if (UIPopupSimpleFade.IsShowing())
             {
-                await Tasks.Delay(1f);
+                await Tasks.FromRoutine(TimeUtil.CoTimer(1f));
                 UIPopupManager.Hide<UIPopupSimpleFade>();
             }
         }

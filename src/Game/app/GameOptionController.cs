@@ -94,8 +94,8 @@ public static partial class GameOptionController
         {
             var v = (int)type;
             if (v is INT_VALUE_START or FLOAT_VALUE_START or STRING_VALUE_START or (int)OptionType.MAX) continue;
-            if (v >= STRING_VALUE_START) Cache.SetValue(type, GetStringValue(type));
-            else if (v >= FLOAT_VALUE_START) Cache.SetValue(type, GetFloatValue(type));
+            if (type.StringType()) Cache.SetValue(type, GetStringValue(type));
+            else if (type.FloatType()) Cache.SetValue(type, GetFloatValue(type));
             else Cache.SetValue(type, GetIntValue(type));
         }
         _hudCustomizing = CreatePresets();

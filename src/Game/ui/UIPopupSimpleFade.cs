@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 
 namespace Game.UI;
 
@@ -90,7 +91,7 @@ public sealed class UIPopupSimpleFade : UIPopupBase
     private static async Task Fade(CanvasGroup group, float end, float duration)
     {
         group.TweenAlpha(end, duration);
-        await Tasks.Delay(duration);
+        await Tasks.FromRoutine(TimeUtil.CoTimer(duration));
         if (EngineObject.Exists(group)) group.Alpha = end;
     }
 

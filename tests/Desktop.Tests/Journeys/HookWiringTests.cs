@@ -25,6 +25,8 @@ public class HookWiringTests
         LobbySteps.LogInNewAccount(game);
         var unsetInLobby = Unset();
         Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own the start-up left unset: " + string.Join(", ", UnsetStartUpSeams()));
+        var off = StaticHooks.Off(StaticHooks.SwitchesSetByStartUp);
+        Assert.True(off.Count == 0, "switches the start-up left off: " + string.Join(", ", off));
 
         // PLAY from the world (the notices of a first visit closed as a player closes them), into a race.
         Assert.True(LobbySteps.PressUntil(game, "PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240), game.LogText);
@@ -34,6 +36,8 @@ public class HookWiringTests
         var unset = Unset().Intersect(unsetInLobby).ToList();
         Assert.True(unset.Count == 0, "hooks the running game left unset and no test seam: " + string.Join(", ", unset));
         Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own unset in the race: " + string.Join(", ", UnsetStartUpSeams()));
+        off = StaticHooks.Off(StaticHooks.SwitchesSetByStartUp);
+        Assert.True(off.Count == 0, "switches off in the race: " + string.Join(", ", off));
     }
 
     /// <summary>A pending call is the game's own: its code (under src/, never only a test) sets it to something.</summary>
@@ -43,7 +47,7 @@ public class HookWiringTests
         var hooks = StaticHooks.Of(GameAssembly).ToDictionary(h => h.Name);
         var names = StaticHooks.TestSeams.Where(s => s.Value.Kind == StaticHooks.Kind.Pending).Select(s => s.Key).Concat(StaticHooks.SetByStartUp).ToList();
         Assert.All(names, n => Assert.True(hooks.ContainsKey(n), n));
-        var sources = Sources("src").Select(f => (f, File.ReadAllText(f))).ToList();
+        var sources = Sources("src").Select(f => (f, ReadCode(f))).ToList();
         var unset = names.Where(n => !SetIn(hooks[n], sources)).ToList();
         Assert.True(unset.Count == 0, "pending calls and start-up seams nothing in the game sets: " + string.Join(", ", unset));
     }
@@ -69,6 +73,20 @@ public class HookWiringTests
         return sources.Any(f => qualified.IsMatch(f.Text) || (declares.IsMatch(f.Text) && bare.IsMatch(f.Text)));
     }
 
+    /// <summary>Each listed switch names a member of the game that exists, with a reason.</summary>
+    [Fact]
+    public void The_start_up_switches_name_members_that_exist()
+    {
+        foreach (var sw in StaticHooks.SwitchesSetByStartUp)
+        {
+            int dot = sw.Name.LastIndexOf('.');
+            var type = GameAssembly.GetType(sw.Name[..dot]);
+            Assert.True(type is not null, sw.Name);
+            Assert.True(type!.GetMember(sw.Name[(dot + 1)..], System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance).Length > 0, sw.Name);
+            Assert.False(string.IsNullOrWhiteSpace(sw.Reason), sw.Name);
+        }
+    }
+
     [Fact]
     public void The_test_seams_name_hooks_that_exist()
     {
@@ -84,7 +102,7 @@ public class HookWiringTests
     [Fact]
     public void No_test_assigns_a_hook_outside_the_test_seams()
     {
-        var offences = Offences(TestSources().Select(f => (f, File.ReadAllText(f))));
+        var offences = Offences(TestSources().Select(f => (f, ReadCode(f))));
         Assert.True(offences.Count == 0, "tests set the game's wiring in its place:\n" + string.Join("\n", offences));
     }
 
@@ -102,6 +120,22 @@ public class HookWiringTests
             """;
         const string name = "Game.Race.Session.LoadingSceneController.LoadingHudBuilder";
         Assert.Equal([$"Fixture.cs:1 {name}", $"Fixture.cs:2 {name}"], Offences([("Fixture.cs", source)]));
+    }
+
+    [Fact]
+    public void The_scans_read_no_comment_and_keep_the_texts()
+    {
+        string hook = "LoadingSceneController" + ".LoadingHudBuilder";
+        string source = $$"""
+            // {{hook}} = () => null;
+            /* {{hook}} = () => null;
+               {{hook}} = () => null; */ var url = "http://host/a"; {{hook}} = () => null;
+            var text = "// not a comment"; {{hook}} ??= () => null;
+            """;
+        const string name = "Game.Race.Session.LoadingSceneController.LoadingHudBuilder";
+        Assert.Equal([$"Fixture.cs:3 {name}", $"Fixture.cs:4 {name}"], Offences([("Fixture.cs", SourceText.WithoutComments(source))]));
+        var pending = StaticHooks.Of(GameAssembly).Single(h => h.Name == "Game.Race.Hud.HUDBase.OnInitialized");
+        Assert.False(SetIn(pending, [("A.cs", SourceText.WithoutComments("// HUDBase.OnInitialized = () => done = true;\n/* HUDBase.OnInitialized = Next; */"))]));
     }
 
     private static List<string> Offences(IEnumerable<(string File, string Text)> sources)
@@ -131,6 +165,9 @@ public class HookWiringTests
     }
 
     private static IEnumerable<string> TestSources() => Sources("tests");
+
+    /// <summary>A source file as the scans read it: its comments blanked out.</summary>
+    private static string ReadCode(string file) => SourceText.WithoutComments(File.ReadAllText(file));
 
     private static IEnumerable<string> Sources(string folder)
     {

@@ -31,7 +31,7 @@ public class StaticEventWiringTests
     [Fact]
     public void Every_static_event_of_the_game_has_a_subscriber_in_the_game_but_the_listed_observers()
     {
-        var unheard = Unheard(StaticEvents(GameAssembly), GameSources().Select(f => (f, File.ReadAllText(f))))
+        var unheard = Unheard(StaticEvents(GameAssembly), GameSources().Select(f => (f, SourceText.WithoutComments(File.ReadAllText(f)))))
             .Where(e => !Observers.ContainsKey(e)).ToList();
         Assert.True(unheard.Count == 0, "static events the game raises and nothing in the game hears: " + string.Join(", ", unheard));
     }

@@ -89,6 +89,32 @@ internal static class StaticHooks
         "Game.Race.Session.TutorialContainer.Source",
     ];
 
+    /// <summary>
+    /// Switches that are no hooks (a flag, a port, an address, a state of the SDK) whose default is "off" (false, 0,
+    /// none) and which the desktop's start-up of the login road (over the game's own local servers, as the journey
+    /// starts it) must turn on, else a feature is off with no error: each is read after start-up, with the member that
+    /// holds it and why it must be on.
+    /// </summary>
+    public static readonly IReadOnlyList<Switch> SwitchesSetByStartUp =
+    [
+        new("Game.App.GameManager.UseTutorial", () => Game.App.GameManager.GetInstance is { UseTutorial: true },
+            "the login HUD turns the newcomer's content gating and the tutorial race on; off, every content is open and no tutorial runs"),
+        new("Game.PublisherSdk.Core.PlatformUtil.IsFixed", () => Game.PublisherSdk.Core.PlatformUtil.IsFixed,
+            "the SDK's start fixes its platform profile; not fixed, the SDK has not started"),
+        new("Game.Lobby.Social.VoiceSettings.LoopbackPort", () => Game.Lobby.Social.VoiceSettings.LoopbackPort > 0,
+            "the local voice peer's port the desktop hands the login; 0, the voice chat has no service"),
+        new("Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride", () => !string.IsNullOrEmpty(Game.PublisherSdk.Core.ZunConfigSO.BaseUrlOverride),
+            "the local identity server's address the desktop hands the SDK; none, the SDK signs in at its built-in address"),
+        new("Game.Lobby.Social.VivoxManager.AuthServerPort", () => Game.Lobby.Social.VivoxManager.AuthServerPort > 0,
+            "the web server's port the login hands the voice chat for its tokens; 0, no token is asked for"),
+    ];
+
+    /// <summary>A switch the start-up must turn on: its name ("type full name.member"), whether it is on now, and why.</summary>
+    public sealed record Switch(string Name, Func<bool> IsOn, string Reason);
+
+    /// <summary>The switches of <paramref name="switches"/> that are off now.</summary>
+    public static List<string> Off(IEnumerable<Switch> switches) => switches.Where(s => !s.IsOn()).Select(s => s.Name).ToList();
+
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>A settable static hook: its name, and its value now (none for a generic type's, whose value lives per closed type).</summary>

@@ -64,13 +64,7 @@ public class PreviewTests
     public void A_clip_source_plays_asks_for_the_fade_from_eight_seconds_and_ends_at_ten_or_when_skipped(bool skip)
     {
         using var runtime = EngineRuntime.CreateHeadless();
-        var o = new SceneObject("Video");
-        var preview = o.AddComponent<PreviewVideoPlayer>();
-        preview._player = o.AddComponent<VideoPlayer>();
-        preview._player.Url = "Video/preview.mp4";
-        preview._clipSource = PreviewVideoPlayer.EClipSource.Clip;
-        preview.mobileInfo.ClipLength = 10f;
-        preview.btnSkip = new SceneObject("Skip").AddComponent<Button>();
+        var preview = TenSecondClip();
         var fades = new List<float>();
         float left = -1f;
         preview.Initialize(2f, _ => fades.Add(10f - left));
@@ -105,5 +99,38 @@ public class PreviewTests
             Assert.NotEmpty(fades);
             Assert.All(fades, t => Assert.True(t > 7.95f, $"fade at {t}"));
         }
+    }
+
+    /// <summary>A player of a ten-second clip set on it, with a skip button.</summary>
+    private static PreviewVideoPlayer TenSecondClip()
+    {
+        var o = new SceneObject("Video");
+        var preview = o.AddComponent<PreviewVideoPlayer>();
+        preview._player = o.AddComponent<VideoPlayer>();
+        preview._player.Url = "Video/preview.mp4";
+        preview._clipSource = PreviewVideoPlayer.EClipSource.Clip;
+        preview.mobileInfo.ClipLength = 10f;
+        preview.btnSkip = new SceneObject("Skip").AddComponent<Button>();
+        return preview;
+    }
+
+    [Fact]
+    public void The_skip_button_timer_of_a_play_prepared_again_shows_nothing()
+    {
+        using var runtime = EngineRuntime.CreateHeadless();
+        var preview = TenSecondClip();
+        preview.Initialize(2f, null);
+        preview.Play();
+        runtime.RunFrames(10, 0.1f);
+        preview.Initialize(2f, null);
+        runtime.RunFrames(40, 0.1f);
+        Assert.False(preview.btnSkip.SceneObject.ActiveSelf);
+
+        // Played again: its own timer shows the button three seconds on.
+        preview.Play();
+        runtime.RunFrames(25, 0.1f);
+        Assert.False(preview.btnSkip.SceneObject.ActiveSelf);
+        runtime.RunFrames(8, 0.1f);
+        Assert.True(preview.btnSkip.SceneObject.ActiveSelf);
     }
 }

@@ -175,4 +175,24 @@ public sealed class RaceHandlerTests : ClientStateTest
     [InlineData(null, 7001, false)]
     public void A_lobby_address_is_a_bare_host_and_a_port_in_range(string? host, int port, bool sound) =>
         Assert.Equal(sound, ResponseWrapper.IsLobbyAddress(host, port));
+
+    [Fact]
+    public void Lap_notices_add_each_laps_time_once_while_the_race_listens_too()
+    {
+        var racers = _race.Racers(Game.Tests.Actors.ActorFixture.Participant(Game.Tests.Actors.ActorFixture.PlayerNo, 0), Game.Tests.Actors.ActorFixture.Participant(-1, 1));
+        RaceResponseHandlers.Register(Wrapper);
+        try
+        {
+            Deliver(new NotifyLap { UserIndex = 1, LapCount = 1, LapTime = TimeSpan.FromSeconds(31) });
+            Deliver(new NotifyLap { UserIndex = 1, LapCount = 2, LapTime = TimeSpan.FromSeconds(29.5) });
+            Deliver(new NotifyLap { UserIndex = 0, LapCount = 1, LapTime = TimeSpan.FromSeconds(-5) }); // a bad time counts nothing
+        }
+        finally
+        {
+            RaceResponseHandlers.Unregister(Wrapper);
+        }
+        Assert.Equal(TimeSpan.FromSeconds(60.5), racers[1].Driving.TotalLapTime);
+        Assert.Equal(2, racers[1].Driving.CurLaps);
+        Assert.Equal(TimeSpan.Zero, racers[0].Driving.TotalLapTime);
+    }
 }

@@ -111,7 +111,7 @@ public sealed class LoggingAndObjectFileTests : IDisposable
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
-        FileUtility.DataFolder = FileUtility.DocumentFolder = AppContext.BaseDirectory;
+        StaticServices.ResetAll();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 

@@ -59,7 +59,6 @@ internal sealed class FlatRoad : IDisposable
 
     public void Dispose()
     {
-        RaceManager.DriftSettingData = null;
         Fixture.Dispose();
     }
 }

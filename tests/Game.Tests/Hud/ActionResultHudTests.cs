@@ -58,7 +58,6 @@ public class ActionResultHudTests
 
         public void Dispose()
         {
-            RaceStorage.IsRacing = false;
             F.Dispose();
         }
     }

@@ -75,7 +75,6 @@ public class AimAndAbilityHudTests
 
         public void Dispose()
         {
-            RaceStorage.IsRacing = false;
             F.Dispose();
         }
     }

@@ -50,7 +50,6 @@ public class ItemControlsTests
 
         public void Dispose()
         {
-            RaceStorage.IsRacing = false;
             F.Dispose();
         }
     }

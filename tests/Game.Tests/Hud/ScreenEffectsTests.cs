@@ -67,7 +67,6 @@ public class ScreenEffectsTests
 
         public void Dispose()
         {
-            RaceStorage.IsRacing = false;
             F.Dispose();
         }
     }

@@ -54,7 +54,6 @@ public class ItemAimTests
 
         public void Dispose()
         {
-            TutorialManager.IsTutorialActive = false;
             F.Dispose();
         }
     }

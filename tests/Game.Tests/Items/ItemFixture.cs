@@ -76,7 +76,6 @@ internal sealed class ItemFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.isServerConnected = false;
         Actors.Dispose();
     }
 }

@@ -12,7 +12,6 @@ public sealed class MenuSurveyTests : PopupTest
 {
     private readonly RecordingUrlOpener _opener = new();
     private readonly List<string> _toasts = [];
-    private readonly IUrlOpener _openerBefore = Device.UrlOpener;
 
     public MenuSurveyTests()
     {
@@ -23,7 +22,6 @@ public sealed class MenuSurveyTests : PopupTest
 
     public override void Dispose()
     {
-        Device.UrlOpener = _openerBefore;
         Game.UI.UIPopupWrapper.ToastQueued -= OnToast;
         ZunSurveyDataManager.Initialize([]);
         base.Dispose();

@@ -48,7 +48,6 @@ public sealed class ClipEventTableTests : IDisposable
         StaticServices.ResetAll();
         Assets.Reset();
         Log.LogReceived -= _onLog;
-        ResourceConfig.PersistentDataPathOverride = null;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 

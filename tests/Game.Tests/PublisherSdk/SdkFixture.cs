@@ -49,12 +49,9 @@ public sealed class SdkFixture : IDisposable
 
     public void Dispose()
     {
-        ZunSDK.ResetForTests();
-        ZunLog.ResetForTests();
-        ZunLog.RemoteSender = HttpWebRequestSender.Shared;
-        Device.UseDesktopDefaults();
         Log.SetSinks(new ConsoleLogSink());
         Runtime.Dispose();
+        StaticServices.ResetAll();
         try { Directory.Delete(SystemInfo.PersistentDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -125,6 +125,28 @@ public sealed class SdkLogTests
         Assert.Equal([0xEF, 0xAC, 0x81], Encoding.UTF8.GetBytes("\uFB01"));
     }
 
+    /// <summary>The SDK's modules name the telemetry events and steps by the constants, never by a text of their own.</summary>
+    [Fact]
+    public void No_sdk_source_spells_a_log_name_the_constants_hold()
+    {
+        var texts = typeof(ZunClientLogModels).GetNestedTypes()
+            .SelectMany(t => t.GetFields()).Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Racing.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var folder = Path.Combine(root!.FullName, "src", "Game", "publisher_sdk");
+        var spelt = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(file) == "ZunClientLogModels.cs" || file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                foreach (Match m in Regex.Matches(lines[i], "\"([^\"\\\\]*)\""))
+                    if (texts.Contains(m.Groups[1].Value)) spelt.Add($"{Path.GetFileName(file)}:{i + 1} \"{m.Groups[1].Value}\"");
+        }
+        Assert.True(spelt.Count == 0, "log names spelt out instead of ZunClientLogModels:\n" + string.Join("\n", spelt));
+    }
+
     [Theory]
     [InlineData("https://sdk.example.com", "wss://sdk.example.com/")]
     [InlineData("https://sdk.example.com/", "wss://sdk.example.com/")]

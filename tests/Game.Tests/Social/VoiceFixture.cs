@@ -76,9 +76,9 @@ internal sealed class VoiceFixture : IDisposable
 
     public void Dispose()
     {
-        Device.Permissions = new DesktopPermissionService();
         if (!_ownsRuntime)
         {
+            Device.Permissions = new DesktopPermissionService();
             VivoxManager.Reset();
             return;
         }

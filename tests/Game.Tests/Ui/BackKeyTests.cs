@@ -28,7 +28,6 @@ public sealed class BackKeyTests : PopupTest
 
     public override void Dispose()
     {
-        Input.Source = new NullInput();
         base.Dispose();
     }
 

@@ -127,8 +127,10 @@ public sealed partial class RaceRoomScript
         // The distance driven is the furthest the racer's lap notices told (a bad value counts nothing).
         finish.Distances[index] = Math.Max(finish.Distances.GetValueOrDefault(index), Math.Clamp(raced, 0, MaxRaceMetres));
         long lapTicks = Math.Max(0, _battle.Options.ServerTicks - room.StartTicks);
+        // The notice carries the time of the lap just completed; the race time at the line is kept for the result.
+        long thisLap = Math.Max(0, lapTicks - finish.LapTicks.GetValueOrDefault(index));
         finish.LapTicks[index] = lapTicks;
-        Broadcast(room, NotifyLap, new RecordWriter(3).Int64(lapTicks).Byte(index).Byte((byte)Math.Min(laps, 255)).ToArray(), ReliableChannel);
+        Broadcast(room, NotifyLap, new RecordWriter(3).Int64(thisLap).Byte(index).Byte((byte)Math.Min(laps, 255)).ToArray(), ReliableChannel);
         if (laps < LapsOf(room)) return;
         finish.Order.Add(index);
         if (!finish.FlagShown)

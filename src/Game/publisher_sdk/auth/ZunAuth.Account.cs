@@ -49,7 +49,7 @@ public static partial class ZunAuth
         {
             if (code.IsError)
             {
-                ZunTelemetry.SendUserEntry("link_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LinkFailed);
                 callback.TryError(code.Error!);
                 return;
             }
@@ -57,7 +57,7 @@ public static partial class ZunAuth
             {
                 if (linked.IsError)
                 {
-                    ZunTelemetry.SendUserEntry("link_failed");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LinkFailed);
                     callback.TryError(linked.Error!);
                     return;
                 }
@@ -130,7 +130,7 @@ public static partial class ZunAuth
     /// <summary>After a link: the guest id goes (only now), the lobby comes back, both push flags are read again, then the new user.</summary>
     public static void AfterLinkSuccess(ResultCallback<ZunUser>? callback)
     {
-        ZunTelemetry.SendUserEntry("link_complete");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LinkComplete);
         ZunTokenProvider.DeleteGuestUserId();
         ZunSDK.ReconnectLobby();
         RefreshPushFlags(() => callback.TryOk(new ZunUser(Session.TokenData)));
@@ -187,12 +187,12 @@ public static partial class ZunAuth
         {
             if (signIn.IsError)
             {
-                ZunTelemetry.SendDeleteAccount("platform_token_acquire_failed");
-                ZunTelemetry.SendDeleteAccount("account_deletion_request_failed", DeletionFailure(signIn.Error!));
+                ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.PlatformTokenAcquireFailed);
+                ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.AccountDeletionRequestFailed, DeletionFailure(signIn.Error!));
                 callback.TryError(signIn.Error!);
                 return;
             }
-            ZunTelemetry.SendDeleteAccount("platform_token_acquire_success");
+            ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.PlatformTokenAcquireSuccess);
             ZunSDK.DisconnectLobby();
             if (ZunSDK.GetGdprApi() is not { } gdpr)
             {
@@ -207,12 +207,12 @@ public static partial class ZunAuth
     {
         if (result.IsError)
         {
-            ZunTelemetry.SendDeleteAccount("account_deletion_request_failed", DeletionFailure(result.Error!));
+            ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.AccountDeletionRequestFailed, DeletionFailure(result.Error!));
             ZunSDK.ConnectLobby(false);
             callback.Try(result);
             return;
         }
-        ZunTelemetry.SendDeleteAccount("account_deletion_request_success");
+        ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.AccountDeletionRequestSuccess);
         // A guest's credential names the deleted account for good: kept, the next start would log in to a closed
         // account and be refused every time. Without it the next guest login is a new account.
         if (Session.AttemptingLoginPlatform == PlatformType.Guest || string.Equals(Session.PlatformId, "guest", StringComparison.OrdinalIgnoreCase))
@@ -255,14 +255,14 @@ public static partial class ZunAuth
             if (repeats >= MaxEligibilityRepeats)
             {
                 ZunLog.LogWarning("The age check was asked " + (repeats + 1) + " times; it ends with the last error (" + (int)error.Code + ").");
-                ZunTelemetry.SendUserEntry("eligibility_check_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckFailed);
                 callback.TryError(error);
                 return;
             }
             CheckEligibility(callback, repeats + 1, error);
         }
 
-        ZunTelemetry.SendUserEntry("try_check_eligibility", Headless());
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryCheckEligibility, Headless());
         Iam.CheckEligibility(result =>
         {
             if (result.IsError)
@@ -272,14 +272,14 @@ public static partial class ZunAuth
                     Again(result.Error);
                     return;
                 }
-                ZunTelemetry.SendUserEntry("eligibility_check_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckFailed);
                 callback.TryError(result.Error);
                 return;
             }
             var answer = result.Value ?? new CheckEligibilityResult();
             if (answer.Verified)
             {
-                ZunTelemetry.SendUserEntry("eligibility_check_complete", Headless());
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckComplete, Headless());
                 ZunSDK.ConnectLobby(false);
                 AfterCheckEligibility(false, null, answer.Verified, answer.AgeStatus, callback);
                 return;
@@ -290,7 +290,7 @@ public static partial class ZunAuth
                 AfterCheckEligibility(true, null, answer.Verified, answer.AgeStatus, callback);
                 return;
             }
-            ZunTelemetry.SendUserEntry("expose_eligibility_check", Headless());
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeEligibilityCheck, Headless());
             var ended = false;
             void End(bool isError, string? message)
             {
@@ -301,18 +301,18 @@ public static partial class ZunAuth
             }
             void OnCheck() => ZunSyncContext.RunOnOrvanThread(() =>
             {
-                ZunTelemetry.SendUserEntry("eligibility_check_manual_open", Headless());
-                ZunTelemetry.SendUserEntry("try_open_browser");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckManualOpen, Headless());
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
                 ZunBrowser.Open(answer.RedirectUri);
             });
             void OnCancel() => ZunSyncContext.RunOnOrvanThread(() =>
             {
-                ZunTelemetry.SendUserEntry("eligibility_check_close", Headless());
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckClose, Headless());
                 End(true, null);
             });
             void OnExpire() => ZunSyncContext.RunOnOrvanThread(() =>
             {
-                ZunTelemetry.SendUserEntry("web_qr_login_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
                 End(true, "Auth Session Expired.");
             });
             void OnConnection(Result connection) => ZunSyncContext.RunOnOrvanThread(() =>
@@ -321,7 +321,7 @@ public static partial class ZunAuth
                 if (connection.IsError && connection.Error!.Code is not (ErrorCode.UserUnderage or ErrorCode.UserCancelled))
                 {
                     ended = true;
-                    ZunTelemetry.SendUserEntry("eligibility_check_failed");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckFailed);
                     callback.TryError(connection.Error);
                     return;
                 }
@@ -351,7 +351,7 @@ public static partial class ZunAuth
             close();
             return;
         }
-        ZunTelemetry.SendUserEntry("try_open_browser");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
         ZunWebView.OpenZunWebView(false, answer.RedirectUri, CallbackScheme, true, _ =>
             Iam.CheckEligibility(again =>
             {

@@ -101,7 +101,7 @@ public static partial class ZunAuth
             ShowUnsupportedBrowser(callback);
             return;
         }
-        ZunTelemetry.SendUserEntry("try_open_browser", new Dictionary<string, object?> { ["login_method"] = platformType.ToString().ToLowerInvariant() });
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser, new Dictionary<string, object?> { ["login_method"] = platformType.ToString().ToLowerInvariant() });
         ZunWebView.OpenZunWebView(useCustomTab, url, CallbackScheme, useUnSupportBrowser, response =>
         {
             if (response.ResultCode == ZunWebViewResultCode.RESULT_NOT_SUPPORT_BROWSER)
@@ -114,12 +114,12 @@ public static partial class ZunAuth
             switch (response.ResultCode)
             {
                 case ZunWebViewResultCode.RESULT_USER_DISMISS:
-                    ZunTelemetry.SendUserEntry("open_browser_cancel");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.OpenBrowserCancel);
                     callback.TryError(new Error(ErrorCode.HaidLoginError, data));
                     return;
                 case ZunWebViewResultCode.RESULT_URL_OK:
-                    ZunTelemetry.SendUserEntry("open_browser_complete", Browser());
-                    ZunTelemetry.SendUserEntry("receive_deeplink");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.OpenBrowserComplete, Browser());
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ReceiveDeeplink);
                     if (!IsOwnDeepLink(data))
                     {
                         // The message names the link's scheme and place only, never its query (it may hold a code).
@@ -134,7 +134,7 @@ public static partial class ZunAuth
                     var failed = Browser();
                     failed["error_code"] = ((int)response.ResultCode).ToString(CultureInfo.InvariantCulture);
                     failed["error_message"] = "(not recorded)";
-                    ZunTelemetry.SendUserEntry("open_browser_failed", failed);
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.OpenBrowserFailed, failed);
                     callback.TryError(new Error(ErrorCode.HaidLoginError, data));
                     return;
             }
@@ -143,7 +143,7 @@ public static partial class ZunAuth
 
     private static void ShowUnsupportedBrowser(ResultCallback<WebViewAuthResult> callback)
     {
-        ZunTelemetry.SendUserEntry("expose_request_chrome_popup", new Dictionary<string, object?> { ["browser_name"] = ZunWebView.GetDefaultBrowserPackageName() });
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeRequestChromePopup, new Dictionary<string, object?> { ["browser_name"] = ZunWebView.GetDefaultBrowserPackageName() });
         ZunUI.DismissUI(UIType.MobileLogin);
         ZunUI.ShowModal(new ZunModalData.Builder()
             .SetTitle(ZunExtension.Localise(LocalizationKey.GeneralAlert))
@@ -151,7 +151,7 @@ public static partial class ZunAuth
             .SetPositiveButtonText(ZunExtension.Localise(LocalizationKey.GeneralConfirm))
             .SetPositiveAction(dialog =>
             {
-                ZunTelemetry.SendUserEntry("close_request_chrome_popup");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.CloseRequestChromePopup);
                 Destroy(dialog);
                 callback.TryError(new Error(ErrorCode.UnsupportedBrowser));
             })

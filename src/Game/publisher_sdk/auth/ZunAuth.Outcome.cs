@@ -135,10 +135,10 @@ public static partial class ZunAuth
             if (!maintenance.IsError && maintenance.Value is { IsMaintenance: true } window)
             {
                 ZunUI.DismissUI(UIType.MobileLogin);
-                ZunTelemetry.SendUserEntry("expose_maintenance", LoginTypeMeta());
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeMaintenance, LoginTypeMeta());
                 ZunUI.ShowMaintenance(window.Maintenance ?? new Maintenance(), screen =>
                 {
-                    ZunTelemetry.SendUserEntry("maintenance_confirm", LoginTypeMeta());
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.MaintenanceConfirm, LoginTypeMeta());
                     Destroy(screen);
                     Session.ClearSession(false);
                     callback.TryError(new Error(ErrorCode.UnderMaintenance));
@@ -151,7 +151,7 @@ public static partial class ZunAuth
                 GameServerGate(result, callback);
                 return;
             }
-            ZunTelemetry.SendUserEntry("login_complete", LoginTypeMeta());
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginComplete, LoginTypeMeta());
             Complete(result, callback);
         }));
     }
@@ -208,15 +208,15 @@ public static partial class ZunAuth
                     callback.TryError(new Error(ErrorCode.GameServerNotFound));
                     return;
                 }
-                ZunTelemetry.SendUserEntry("game_server_id_validate");
-                ZunTelemetry.SendUserEntry("login_complete", LoginTypeMeta());
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.GameServerIdValidate);
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginComplete, LoginTypeMeta());
                 if (!entry.UnderMaintenance)
                 {
                     Complete(result, callback);
                     return;
                 }
                 ZunUI.DismissUI(UIType.MobileLogin);
-                ZunTelemetry.SendUserEntry("expose_game_server_maintenance");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeGameServerMaintenance);
                 ZunUI.ShowMaintenance(entry.Maintenance ?? new Maintenance(), screen =>
                 {
                     ZunTelemetry.SendUserEntry(GameServerMaintenanceConfirmStep);

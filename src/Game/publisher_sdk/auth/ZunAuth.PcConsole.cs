@@ -51,14 +51,14 @@ public static partial class ZunAuth
         {
             if (token.IsError)
             {
-                ZunTelemetry.SendUserEntry("platform_token_acquire_failed", new()
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.PlatformTokenAcquireFailed, new()
                 {
                     ["platform_id"] = platformId, ["error_code"] = ((int)token.Error!.Code).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 });
                 callback.TryError(token.Error!);
                 return;
             }
-            ZunTelemetry.SendUserEntry("platform_token_acquire_success", new() { ["platform_id"] = platformId });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.PlatformTokenAcquireSuccess, new() { ["platform_id"] = platformId });
             AuthorizeHaidPcConsole(callback, token.Value ?? string.Empty, platformType, isHeadless);
         };
         switch (platformType)
@@ -90,7 +90,7 @@ public static partial class ZunAuth
         {
             if (result.IsError)
             {
-                ZunTelemetry.SendUserEntry("platform_server_oauth_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.PlatformServerOauthFailed);
                 callback.TryError(result.Error!);
                 return;
             }
@@ -132,17 +132,17 @@ public static partial class ZunAuth
         {
             if (done) return;
             Session.SetLoginType(LoginSession.LoginType.manual);
-            ZunTelemetry.SendUserEntry("expose_login_qr", new() { ["haid_status"] = data.ErrorCode == 10163 ? "hidden" : "clear" });
-            ZunTelemetry.SendUserEntry("websocket_connect", new() { ["status"] = "True" });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeLoginQr, new() { ["haid_status"] = data.ErrorCode == 10163 ? "hidden" : "clear" });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebSockerConnect, new() { ["status"] = "True" });
             ZunUI.ShowPcLogin(data, screen =>
             {
-                ZunTelemetry.SendUserEntry("login_qr_close");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginQrClose);
                 CloseAuthSocket();
                 Report(Result<string>.CreateError(new Error(ErrorCode.UserCancelled)));
                 Destroy(screen);
             }, screen => ZunSyncContext.RunOnOrvanThread(() =>
             {
-                ZunTelemetry.SendUserEntry("web_qr_login_failed");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
                 Destroy(screen);
                 CloseAuthSocket();
                 Report(Result<string>.CreateError(new Error(ErrorCode.AuthSessionExpired)));
@@ -151,7 +151,7 @@ public static partial class ZunAuth
         socket.onConnectError = reason => ZunSyncContext.RunOnOrvanThread(() =>
         {
             if (done) return;
-            ZunTelemetry.SendUserEntry("websocket_connect", new() { ["status"] = "False" });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebSockerConnect, new() { ["status"] = "False" });
             Report(Result<string>.CreateError(new Error(ErrorCode.AuthWebsocketConnectFailed, reason)));
             CloseAuthSocket();
         });
@@ -161,7 +161,7 @@ public static partial class ZunAuth
             switch (message.Message)
             {
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_COMPLETE:
-                    ZunTelemetry.SendUserEntry("web_qr_login_complete");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginComplete);
                     ZunUI.DismissUI(WaitingScreen);
                     ZunUI.DismissUI(LoginScreen);
                     CloseAuthSocket();
@@ -169,11 +169,11 @@ public static partial class ZunAuth
                     break;
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_USER_CODE_CONSUMED:
                     ZunUI.DismissUI(LoginScreen);
-                    ZunTelemetry.SendUserEntry("expose_wait_for_login");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeWaitForLogin);
                     ZunUI.ShowPcAuthWaiting(!string.IsNullOrEmpty(data.Code), screen => ZunSyncContext.RunOnOrvanThread(() =>
                     {
                         if (done) return;
-                        ZunTelemetry.SendUserEntry("wait_for_login_cancel");
+                        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WaitForLoginCancel);
                         Destroy(screen);
                         CloseAuthSocket();
                         done = true;
@@ -184,7 +184,7 @@ public static partial class ZunAuth
                     ZunUI.DismissUI(WaitingScreen);
                     ZunUI.DismissUI(LoginScreen);
                     CloseAuthSocket();
-                    ZunTelemetry.SendUserEntry("web_qr_login_failed");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
                     if (message.Code == IssueRestart)
                     {
                         done = true;
@@ -201,7 +201,7 @@ public static partial class ZunAuth
                     }
                     break;
                 case AuthMsgType.MSG_USER_STATUS_HAS_ISSUE:
-                    ZunTelemetry.SendUserEntry("web_qr_login_failed");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
                     break;
             }
         });
@@ -219,7 +219,7 @@ public static partial class ZunAuth
     {
         if (string.IsNullOrEmpty(webSocketUrl))
         {
-            ZunTelemetry.SendUserEntry("websocket_connect", new() { ["status"] = "False" });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebSockerConnect, new() { ["status"] = "False" });
             callback.TryError(ErrorCode.AuthWebsocketConnectFailed, "The account check has no socket address.");
             return;
         }
@@ -241,17 +241,17 @@ public static partial class ZunAuth
                 reportTo = result =>
                 {
                     callback.Try(result);
-                    ZunTelemetry.SendUserEntry(result.IsError ? "eligibility_check_updated_user_info_error" : "eligibility_check_updated_user_info_success", Headless());
+                    ZunTelemetry.SendUserEntry(result.IsError ? ZunClientLogModels.EntryStep.EligibilityUpdateUserInfoFail : ZunClientLogModels.EntryStep.EligibilityUpdateUserInfoSuccess, Headless());
                 };
             }
             ZunLogin(platformType, code, reportTo, false, Session.AttemptingHeadlessLogin, null);
         }
         var socket = new AuthWebSocket();
-        socket.onConnected = () => ZunSyncContext.RunOnOrvanThread(() => ZunTelemetry.SendUserEntry("websocket_connect", new() { ["status"] = "True" }));
+        socket.onConnected = () => ZunSyncContext.RunOnOrvanThread(() => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebSockerConnect, new() { ["status"] = "True" }));
         socket.onConnectError = reason => ZunSyncContext.RunOnOrvanThread(() =>
         {
             if (done) return;
-            ZunTelemetry.SendUserEntry("websocket_connect", new() { ["status"] = "False" });
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebSockerConnect, new() { ["status"] = "False" });
             Report(Result.CreateError(new Error(ErrorCode.AuthWebsocketConnectFailed, reason)));
             CloseAuthSocket();
         });
@@ -261,8 +261,8 @@ public static partial class ZunAuth
             switch (message.Message)
             {
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_COMPLETE:
-                    if (isCheckEligibility) ZunTelemetry.SendUserEntry("try_eligibility_check_updated_user_info", Headless());
-                    else ZunTelemetry.SendUserEntry("web_qr_login_complete");
+                    if (isCheckEligibility) ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityUpdateUserInfoTry, Headless());
+                    else ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginComplete);
                     ZunUI.DismissUI(AccountCheckScreen);
                     ZunUI.DismissUI(WaitingScreen);
                     CloseAuthSocket();
@@ -272,8 +272,8 @@ public static partial class ZunAuth
                 case AuthMsgType.MSG_DEVICE_AUTH_HAS_ISSUE or AuthMsgType.MSG_USER_STATUS_HAS_ISSUE:
                     ZunUI.DismissUI(WaitingScreen);
                     CloseAuthSocket();
-                    ZunTelemetry.SendUserEntry("web_status_check_failed");
-                    ZunTelemetry.SendUserEntry("web_qr_login_failed");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebStatusCheckFailed);
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
                     if (message.Code == IssueRestart)
                     {
                         done = true;
@@ -293,7 +293,7 @@ public static partial class ZunAuth
                 case AuthMsgType.MSG_USER_STATUS_RESOLVED:
                     ZunUI.DismissUI(WaitingScreen);
                     CloseAuthSocket();
-                    ZunTelemetry.SendUserEntry("web_status_check_complete");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebStatusCheckComplete);
                     if (string.IsNullOrEmpty(urlCode))
                     {
                         if (string.IsNullOrEmpty(message.Code)) Report(Result.CreateOk());
@@ -359,8 +359,8 @@ public static partial class ZunAuth
         {
             if (!End(null)) return;
             connectionResult(result);
-        }, () => ZunTelemetry.SendUserEntry("expose_wait_for_eligibility_check", Headless()),
-            () => ZunTelemetry.SendUserEntry("eligibility_check_cancel", Headless()), true, true);
+        }, () => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeWaitForEligibilityCheck, Headless()),
+            () => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.EligibilityCheckCancel, Headless()), true, true);
     }
 
     /// <summary>
@@ -381,15 +381,15 @@ public static partial class ZunAuth
             if (banned) Session.ClearSession(true);
             callback.TryError(new Error(code));
         }
-        ZunTelemetry.SendUserEntry("expose_account_status");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeAccountStatus);
         ZunUI.ShowAccountCheck(error.RedirectUri, error.ExpiresIn, _ =>
         {
-            ZunTelemetry.SendUserEntry("account_status_manual_open");
-            ZunTelemetry.SendUserEntry("try_open_browser");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AccountStatusManualOpen);
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
             if (!string.IsNullOrEmpty(error.RedirectUri)) ZunBrowser.Open(error.RedirectUri);
         }, screen =>
         {
-            ZunTelemetry.SendUserEntry("account_status_close");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AccountStatusClose);
             ZunSyncContext.RunOnOrvanThread(() =>
             {
                 Destroy(screen);
@@ -398,7 +398,7 @@ public static partial class ZunAuth
             });
         }, screen =>
         {
-            ZunTelemetry.SendUserEntry("web_qr_login_failed");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);
             ZunSyncContext.RunOnOrvanThread(() =>
             {
                 Destroy(screen);
@@ -414,8 +414,8 @@ public static partial class ZunAuth
             ZunUI.DismissUI(AccountCheckScreen);
             callback.Try(result);
         };
-        ConnectWebSocketForAccountCheck(platformType, error.WsUri, checkDone, () => ZunTelemetry.SendUserEntry("expose_wait_for_account_check"),
-            () => ZunTelemetry.SendUserEntry("wait_for_account_check_cancel"), true, false);
+        ConnectWebSocketForAccountCheck(platformType, error.WsUri, checkDone, () => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeWaitForAccountCheck),
+            () => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WaitForAccountCheckCancel), true, false);
         return true;
     }
 

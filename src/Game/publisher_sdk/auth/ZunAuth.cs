@@ -45,7 +45,7 @@ public static partial class ZunAuth
     public static void AutoLogin(Action<Error> onFail)
     {
         Session.SetLoginType(LoginSession.LoginType.auto);
-        ZunTelemetry.SendUserEntry("try_auto_login", LoginTypeMeta());
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryAutoLogin, LoginTypeMeta());
         if (!ZunTokenProvider.TryGetRefreshTokenData(out var stored) || stored is null || string.IsNullOrEmpty(stored.refresh_token))
         {
             onFail(new Error(ErrorCode.SdkRefreshTokenNotFound));
@@ -58,7 +58,7 @@ public static partial class ZunAuth
         var wrapper = InternalLoginCallback(AutoLoginResultCallback(onFail), lastLoginType, false);
         ResultCallback done = result =>
         {
-            if (!result.IsError) ZunTelemetry.SendUserEntry("auto_login_success", LoginTypeMeta());
+            if (!result.IsError) ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AutoLoginSuccess, LoginTypeMeta());
             wrapper(result);
         };
         if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
@@ -92,7 +92,7 @@ public static partial class ZunAuth
         var meta = LoginTypeMeta();
         meta["error_code"] = ErrorCodeConverter.Name(error.Code);
         meta["error_message"] = SafeMessage(error);
-        ZunTelemetry.SendUserEntry("auto_login_failed", meta);
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AutoLoginFailed, meta);
         if (!IsTokenRefusal(error))
         {
             ZunLog.LogWarning("Auto login failed (" + (int)error.Code + "); the stored token stays and the game is told.");
@@ -183,10 +183,10 @@ public static partial class ZunAuth
             callback.TryOk(ZunTokenProvider.CreateGuestUserId());
             return;
         }
-        ZunTelemetry.SendUserEntry("expose_guest_info");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeGuestInfo);
         void Cancel(Engine.SceneObject? screen)
         {
-            ZunTelemetry.SendUserEntry("close_guest_info");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.CloseGuestInfo);
             callback.TryError(new Error(ErrorCode.SdkGuestPopupCancel));
             Destroy(screen);
         }

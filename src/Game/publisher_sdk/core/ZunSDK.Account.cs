@@ -12,7 +12,7 @@ public sealed partial class ZunSDK
     /// <summary>The identity service's logout; on success the push token goes, the session and its stored token end and a toast says so.</summary>
     public static void Logout(ResultCallback? callback)
     {
-        ZunTelemetry.SendUserEntry("logout");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.Logout);
         if (GetIamApi() is null)
         {
             callback.TryError(new Error(ErrorCode.NotInitialized));
@@ -44,7 +44,7 @@ public sealed partial class ZunSDK
             callback.TryError(new Error(ErrorCode.NotInitialized));
             return;
         }
-        ZunTelemetry.SendUserEntry("game_server_id_existence");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.GameServerIdExistence);
         basic.GetGameServersMaintenance(result =>
         {
             if (result.IsError)
@@ -61,10 +61,10 @@ public sealed partial class ZunSDK
                     callback.TryError(new Error(ErrorCode.GameServerNotFound));
                     return;
                 }
-                ZunTelemetry.SendUserEntry("game_server_id_validate");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.GameServerIdValidate);
                 if (entry.UnderMaintenance)
                 {
-                    ZunTelemetry.SendUserEntry("expose_game_server_maintenance");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeGameServerMaintenance);
                     ZunUI.ShowMaintenance(entry.Maintenance ?? new Maintenance(), ui =>
                     {
                         ZunTelemetry.SendUserEntry(ZunAuth.GameServerMaintenanceConfirmStep);
@@ -103,7 +103,7 @@ public sealed partial class ZunSDK
     /// <summary>The in-login gate's query: every game server's maintenance.</summary>
     internal static void CheckGameServersMaintenanceInternal(ResultCallback<GameServerMaintenanceResult>? callback)
     {
-        ZunTelemetry.SendUserEntry("game_server_id_existence");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.GameServerIdExistence);
         CheckGameServersMaintenance(callback);
     }
 
@@ -129,7 +129,7 @@ public sealed partial class ZunSDK
             return;
         }
         session.SetLoginType(LoginSession.LoginType.link);
-        ZunTelemetry.SendUserEntry("haid_link_try", new Dictionary<string, object?>
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.HaidLinkTry, new Dictionary<string, object?>
         {
             ["login_type"] = session.GetLoginType().ToString(), ["login_method"] = platformType.ToString().ToLowerInvariant(),
         });
@@ -159,7 +159,7 @@ public sealed partial class ZunSDK
 
     public static void DeleteAccount(ResultCallback? callback)
     {
-        ZunTelemetry.SendDeleteAccount("try_account_deletion_request");
+        ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.TryAccountDeletionRequest);
         ZunAuth.DeleteAccount(callback);
     }
 

@@ -39,7 +39,7 @@ public sealed partial class ZunSDK
             }
             if (info.Mandatory)
             {
-                OfferUpdate(info, result, callback, LocalizationKey.GeneralExit, DcsModels.AppUpdateUserAction.MandatoryCancel, "update_close", "expose_update_mandatory");
+                OfferUpdate(info, result, callback, LocalizationKey.GeneralExit, DcsModels.AppUpdateUserAction.MandatoryCancel, ZunClientLogModels.EntryStep.UpdateClose, ZunClientLogModels.EntryStep.ExposeUpdateMandatory);
                 return;
             }
             if (!ShouldOfferOptionalUpdate(info))
@@ -47,7 +47,7 @@ public sealed partial class ZunSDK
                 callback.TryOk(result);
                 return;
             }
-            OfferUpdate(info, result, callback, LocalizationKey.GeneralLater, DcsModels.AppUpdateUserAction.OptionalLater, "update_later", "expose_update_optional");
+            OfferUpdate(info, result, callback, LocalizationKey.GeneralLater, DcsModels.AppUpdateUserAction.OptionalLater, ZunClientLogModels.EntryStep.UpdateLater, ZunClientLogModels.EntryStep.ExposeUpdateOptional);
         });
     }
 
@@ -86,8 +86,8 @@ public sealed partial class ZunSDK
             .SetPositiveButtonText(ZunExtension.Localise(LocalizationKey.AppUpdateTitle))
             .SetPositiveAction(_ =>
             {
-                ZunTelemetry.SendUserEntry("update_confirm");
-                ZunTelemetry.SendUserEntry("try_open_browser");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.UpdateConfirm);
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
                 if (IsWebAddress(info.Url))
                 {
                     ZunBrowser.Open(info.Url);

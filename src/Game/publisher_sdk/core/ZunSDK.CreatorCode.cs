@@ -15,7 +15,7 @@ public sealed partial class ZunSDK
     /// <summary>The code in force, as the game sees it.</summary>
     public static void GetLastCreatorCode(ResultCallback<CreatorCodeResult>? callback)
     {
-        ZunTelemetry.SendHcnSubmitProcess("try_get_code");
+        ZunTelemetry.SendHcnSubmitProcess(ZunClientLogModels.HcnEventCode.TryGetCode);
         if (GetHcnApi() is not { } hcn)
         {
             callback.TryError(new Error(ErrorCode.NotInitialized));
@@ -24,8 +24,8 @@ public sealed partial class ZunSDK
         hcn.GetLastCreatorCode(result =>
         {
             if (result.IsError)
-                ZunTelemetry.SendHcnSubmitProcess("try_get_code_fail", new Dictionary<string, object?> { ["error_code"] = ((int)result.Error!.Code).ToString(CultureInfo.InvariantCulture) });
-            else ZunTelemetry.SendHcnSubmitProcess("try_get_code_success");
+                ZunTelemetry.SendHcnSubmitProcess(ZunClientLogModels.HcnEventCode.TryGetCodeFail, new Dictionary<string, object?> { ["error_code"] = ((int)result.Error!.Code).ToString(CultureInfo.InvariantCulture) });
+            else ZunTelemetry.SendHcnSubmitProcess(ZunClientLogModels.HcnEventCode.TryGetCodeSuccess);
             callback.Try(ToCreatorCodeResult(result));
         });
     }
@@ -33,7 +33,7 @@ public sealed partial class ZunSDK
     /// <summary>Submits <paramref name="code"/> unless one is still in force (7046, nothing sent but the read).</summary>
     public static void SetCreatorCode(string code, ResultCallback<CreatorCodeResult>? callback)
     {
-        ZunTelemetry.SendHcnSubmitProcess("try_set_code", new Dictionary<string, object?> { ["creator_code"] = code });
+        ZunTelemetry.SendHcnSubmitProcess(ZunClientLogModels.HcnEventCode.TrySetCode, new Dictionary<string, object?> { ["creator_code"] = code });
         if (GetHcnApi() is not { } hcn)
         {
             callback.TryError(new Error(ErrorCode.NotInitialized));

@@ -120,7 +120,7 @@ public sealed partial class ZunSDK
 
     private static Dictionary<string, object?> LoginMethod(string method) => new() { ["login_method"] = method };
 
-    /// <summary>The "login_failed" step: no token, code or query in its message.</summary>
+    /// <summary>The ZunClientLogModels.EntryStep.LoginFailed step: no token, code or query in its message.</summary>
     private static void SendLoginFailed(Error error, bool codeByName, string? method = null)
     {
         var meta = new Dictionary<string, object?>
@@ -130,7 +130,7 @@ public sealed partial class ZunSDK
             ["error_message"] = ZunAuth.SafeMessage(error),
         };
         if (method is not null) meta["login_method"] = method;
-        ZunTelemetry.SendUserEntry("login_failed", meta);
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginFailed, meta);
     }
 
     private static ResultCallback Finish(bool codeByName, string? method = null) => result =>
@@ -141,13 +141,13 @@ public sealed partial class ZunSDK
 
     public static void HandleCustomProviderIdLogin(LoginRequestParam request)
     {
-        ZunTelemetry.SendUserEntry("try_login", LoginMethod("custom_provider"));
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLogin, LoginMethod("custom_provider"));
         ZunAuth.ZunLogin(PlatformType.CustomProviderId, request.customProviderIdParam, Finish(false, "custom_provider"), false, false);
     }
 
     public static void HandleDeviceAutoLogin()
     {
-        ZunTelemetry.SendUserEntry("try_login", LoginMethod("device"));
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLogin, LoginMethod("device"));
         ZunAuth.Login(PlatformType.Device, Finish(true), false);
     }
 
@@ -155,14 +155,14 @@ public sealed partial class ZunSDK
     public static void HandlePcConsoleLogin(LoginRequestParam request)
     {
         var method = request.platformType.ToString().ToLowerInvariant();
-        ZunTelemetry.SendUserEntry("try_login", LoginMethod(method));
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLogin, LoginMethod(method));
         ZunTokenProvider.SaveLastLoginMethodType(request.isHeadless ? LoginMethodType.Headless : LoginMethodType.FullHaid);
         ZunAuth.Login(request.platformType, Finish(true, method), request.isHeadless);
     }
 
     public static void HandleGuestLogin()
     {
-        ZunTelemetry.SendUserEntry("try_login", LoginMethod("guest"));
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLogin, LoginMethod("guest"));
         ZunAuth.LoginWithGuest(Finish(true));
     }
 
@@ -188,7 +188,7 @@ public sealed partial class ZunSDK
 
     /// <summary>
     /// The login screen in login mode with the facade's handlers (the launcher marks the login manual and sends
-    /// "expose_login"); also "play with another account" of the consent screen, on every road, the guest's too.
+    /// ZunClientLogModels.EntryStep.ExposeLogin); also "play with another account" of the consent screen, on every road, the guest's too.
     /// </summary>
     internal static void ShowLogin() => ZunUI.ShowLogin(OnClickLoginButton, OnClickCloseButton);
 
@@ -222,7 +222,7 @@ public sealed partial class ZunSDK
 
     public static void OnClickLoginButton(SceneObject? ui, PlatformType type)
     {
-        ZunTelemetry.SendUserEntry("try_login", LoginMethod(type.ToString().ToLowerInvariant()));
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLogin, LoginMethod(type.ToString().ToLowerInvariant()));
         ZunAuth.Destroy(ui);
         ZunAuth.Login(type, result =>
         {
@@ -262,7 +262,7 @@ public sealed partial class ZunSDK
         SetLoginCallback(callback);
         FetchSdkConfig(() =>
         {
-            ZunTelemetry.SendUserEntry(GetOptions()?.EnableGameServer == true ? "server_set_status_on" : "server_set_status_off");
+            ZunTelemetry.SendUserEntry(GetOptions()?.EnableGameServer == true ? ZunClientLogModels.EntryStep.GameServerStatusOn : ZunClientLogModels.EntryStep.GameServerStatusOff);
             ZunAuth.AutoLogin(error =>
             {
                 // The stored-token login is over: the game's next login is not a second one.

@@ -44,7 +44,7 @@ public sealed partial class ZunSDK
         InitPlatform(() =>
         {
             Instance._isInitialized = true;
-            ZunTelemetry.SendUserEntry("app_init");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AppInit);
             callback.TryOk();
         }, e => Fail(callback, e));
     }

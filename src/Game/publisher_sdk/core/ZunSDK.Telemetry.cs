@@ -10,7 +10,7 @@ namespace Game.PublisherSdk.Core;
 public sealed partial class ZunSDK
 {
     /// <summary>The funnel event, which always goes the unauthenticated way.</summary>
-    public const string UserEntryEventName = "client_zun_user_entry";
+    public const string UserEntryEventName = ZunClientLogModels.LogType.UserEntry;
 
     private TelemetryManager? _telemetryManager;
     private TelemetryApi? _telemetryApi;

@@ -14,11 +14,11 @@ public static class ZunTelemetry
     public const string EntryStepKey = "entry_step";
     public const string HcnCodeSubmitEventCode = "event_code";
     public const string UserEntryEvent = ZunSDK.UserEntryEventName;
-    public const string DeleteAccountEvent = "client_hosk_delete_account";
-    public const string HcnSubmitEvent = "client_hcn_code_submit_process";
-    public const string SurveyEvent = "survey_exposure_option";
-    public const string DeviceInfoEvent = "client_zun_device_info";
-    public const string DeletionRequestStep = "try_account_deletion_request";
+    public const string DeleteAccountEvent = ZunClientLogModels.LogType.DeleteAccount;
+    public const string HcnSubmitEvent = ZunClientLogModels.LogType.HcnCodeSubmit;
+    public const string SurveyEvent = ZunClientLogModels.LogType.Survey;
+    public const string DeviceInfoEvent = ZunClientLogModels.LogType.DeviceInfo;
+    public const string DeletionRequestStep = ZunClientLogModels.EntryStep.TryAccountDeletionRequest;
 
     /// <summary>The previous account-deletion step; the text "null" before the first one, none after a deletion request.</summary>
     private static string? beforeEntryStep = "null";

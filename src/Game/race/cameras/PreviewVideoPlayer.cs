@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 
 namespace Game.Race.Cameras;
 
@@ -34,7 +35,8 @@ public sealed class PreviewVideoPlayer : Component
     private bool _hasError, _interrupted;
     private float _fadeBeginRemainTime;
     private Action<Action?>? _fadeInvoker;
-    private float _skipCountdown = -1f;
+    // Counts the plays (and the preparations): a skip button timer of an earlier play shows nothing.
+    private int _playGeneration;
 
     public ClipInfo CurClipInfo => mobileInfo;
 
@@ -66,7 +68,7 @@ public sealed class PreviewVideoPlayer : Component
         _fadeInvoker = fadeInvoker;
         _interrupted = _hasError = false;
         _playStarted = _playRequested = false;
-        _skipCountdown = -1f;
+        _playGeneration++;
         _fadeBeginRemainTime = beginRemainTime;
         if (!UseClip)
         {
@@ -130,7 +132,16 @@ public sealed class PreviewVideoPlayer : Component
         _remainTiming = mobileInfo.ClipLength;
         _playStarted = true;
         _player?.Play();
-        if (btnSkip is not null) _skipCountdown = skipTime;
+        if (btnSkip is null) return;
+        int generation = ++_playGeneration;
+        TimeUtil.CoTimerAsync(skipTime, () => ShowSkip(generation));
+    }
+
+    /// <summary>The skip button comes once the play's timer ends, unless the video was skipped or prepared again meanwhile.</summary>
+    private void ShowSkip(int generation)
+    {
+        if (generation != _playGeneration || _interrupted || !EngineObject.Exists(this)) return;
+        btnSkip?.SceneObject.SetActive(true);
     }
 
     /// <summary>The owner's per-frame poll: reports the seconds left and answers whether the video still runs.</summary>
@@ -148,15 +159,6 @@ public sealed class PreviewVideoPlayer : Component
         }
         if (_playStarted) _remainTiming -= Time.UnscaledDeltaTime;
         else StartPlay();
-        if (_skipCountdown >= 0f)
-        {
-            _skipCountdown -= Time.UnscaledDeltaTime;
-            if (_skipCountdown <= 0f)
-            {
-                _skipCountdown = -1f;
-                if (!_interrupted) btnSkip?.SceneObject.SetActive(true);
-            }
-        }
         updateRemainTimeCallbacl?.Invoke(_remainTiming);
         if (_remainTiming < _fadeBeginRemainTime) _fadeInvoker?.Invoke(null);
         return !_interrupted && _remainTiming > 0f;
@@ -167,6 +169,5 @@ public sealed class PreviewVideoPlayer : Component
     {
         btnSkip?.SceneObject.SetActive(false);
         _interrupted = true;
-        _skipCountdown = -1f;
     }
 }

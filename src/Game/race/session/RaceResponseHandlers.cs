@@ -7,23 +7,19 @@ using BattleS2C = Game.Protocol.BattleS2C;
 namespace Game.Race.Session;
 
 /// <summary>
-/// The race's answers to the battle server's race messages: the start time, the other racers' poses, laps, the
-/// checkered flag. (The result is the client state's dispatcher's alone: it books the race's experience and daily
-/// score once.) Registered on the dispatcher for the life of a race scene
+/// The race's answers to the battle server's race messages: the start time and the checkered flag. (The other racers'
+/// poses, the laps and the result are the client state's dispatcher's alone: each is applied once, and the result books
+/// the race's experience and daily score once.) Registered on the dispatcher for the life of a race scene
 /// (<see cref="Register"/>, <see cref="Unregister"/>); the client state's dispatcher takes them over. Every index
 /// the server names is checked: an unknown racer is skipped with a log. Main thread.
 /// </summary>
 public static class RaceResponseHandlers
 {
     private static readonly Action<NotifyRaceStartInfo> StartInfo = RaceStartInfoReceiver.Receive;
-    private static readonly Action<NotifyPositionList> Positions = OnNotifyPositionList;
-    private static readonly Action<NotifyLap> Lap = OnNotifyLap;
     private static readonly Action<NotifyCheckeredFlag> Flag = OnNotifyCheckeredFlag;
 
     private static readonly ResponseCallbackSet Callbacks = new ResponseCallbackSet()
         .On(BattleS2C.ProtocolCode.NOTIFY_RACE_START_INFO, StartInfo)
-        .On(BattleS2C.ProtocolCode.NOTIFY_POSITION_LIST, Positions)
-        .On(BattleS2C.ProtocolCode.NOTIFY_LAP, Lap)
         .On(BattleS2C.ProtocolCode.NOTIFY_CHECKERED_FLAG, Flag);
 
     public static void Register(ResponseWrapper wrapper)
@@ -46,24 +42,15 @@ public static class RaceResponseHandlers
         Items.NitroItemResponseHandlers.Unregister(wrapper);
     }
 
-    /// <summary>Each pose goes to its racer with the time pair the message gives for it.</summary>
-    public static void OnNotifyPositionList(NotifyPositionList notify)
-    {
-        foreach (var p in notify.Positions)
-        {
-            if (p is null || !RaceStorage.TryGetActor(p.UserIndex, out var actor)) continue;
-            float time = 0f, delta = 0f;
-            if (notify.TimeInfo.TryGetValue(p.UserIndex, out var pair) && pair is not null) (time, delta) = (pair.Item1, pair.Item2);
-            actor!.SyncController.SetNotifyPosition(p.Key, time, delta, p.Position, p.Rotation, p.Velocity, p.AngularVelocity, p.RaceDistance);
-        }
-    }
-
-    /// <summary>The server's lap count of a racer: its lap time and the lap, which may end its race.</summary>
+    /// <summary>
+    /// The server's lap count of a racer (the client state's dispatcher's row calls it, in the race or not): the time
+    /// of the lap just completed is added to its race time, and the lap, which may end its race, is set.
+    /// </summary>
     public static void OnNotifyLap(NotifyLap notify)
     {
         if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(RaceResponseHandlers), "lap") is not { } actor) return;
 
-        actor!.SetLapTime(notify.LapTime);
+        actor!.AddLapTime(notify.LapTime > TimeSpan.Zero ? notify.LapTime : TimeSpan.Zero);
         actor.SetLap(notify.LapCount, true);
     }
 

@@ -69,8 +69,8 @@ public sealed class ZunConsoleLoginUI : ZunConsoleUI, IZunConsoleLoginUI
         if (Time.TimeSinceStart - lastInputTime <= inputCooldown || !Input.IsGamepadConnected) return;
         if (Input.GetGamepadButtonDown(GamepadButton.South))
         {
-            ZunTelemetry.SendUserEntry("login_qr_manual_open");
-            ZunTelemetry.SendUserEntry("try_open_browser");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginQrManualOpen);
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
             if (!string.IsNullOrEmpty(uiData?.RedirectUri)) ZunBrowser.Open(uiData.RedirectUri);
         }
         if (Input.GetGamepadButtonDown(GamepadButton.East) && onCancelCallback is { } cancel)

@@ -66,7 +66,7 @@ public sealed class ZunConsoleMaintenanceUI : ZunConsoleUI, IZunMaintenanceUI
         }
         if (Input.GetGamepadButtonDown(GamepadButton.North) && detailButton is { ActiveInHierarchy: true } && _maintenance?.ExternalUrl is { Length: > 0 } url)
         {
-            ZunTelemetry.SendUserEntry("view_maintenance_details");
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ViewMaintenanceDetails);
             ZunBrowser.Open(url);
         }
         float y = Input.GetGamepadAxis(GamepadAxis.LeftY);

@@ -64,7 +64,7 @@ public static class ZunLegalProcess
                 return;
             }
             var map = GenerateLocalizedLegalPolicies(policies);
-            ZunTelemetry.SendUserEntry("expose_legal", LoginTypeMeta());
+            ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeLegal, LoginTypeMeta());
             if (isOpenLoginAnotherAccount && PlatformUtil.IsMobile) OpenLoginAnotherAccountLegalUI(map, onSubmit, loginCallback);
             else OpenLegalUI(map, onSubmit);
         });
@@ -114,7 +114,7 @@ public static class ZunLegalProcess
         ZunUI.ShowLegalLoginAnotherAccount(map, onSubmit, screen => LoginAnotherAccount(screen, onSubmit, loginCallback), ViewDetail);
     }
 
-    private static void ViewDetail() => ZunTelemetry.SendUserEntry("view_legal_details", LoginTypeMeta());
+    private static void ViewDetail() => ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ViewLegalDetails, LoginTypeMeta());
 
     /// <summary>One entry per model with a document, in map order; null for a missing or empty map.</summary>
     public static List<AcceptLegalRequest>? ConvertUIModelsToAcceptedPolicyList(OrderedDictionary<string, ZunLegalModel>? map)
@@ -186,7 +186,7 @@ public static class ZunLegalProcess
 
     private static void Complete(ResultCallback? loginCallback)
     {
-        ZunTelemetry.SendUserEntry("legal_agreement_complete", LoginTypeMeta());
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LegalAgreementComplete, LoginTypeMeta());
         if (_continueLogin is { } continueLogin) continueLogin(loginCallback);
         else loginCallback?.Invoke(Result.CreateOk());
     }
@@ -194,7 +194,7 @@ public static class ZunLegalProcess
     private static void LoginAnotherAccount(SceneObject screen, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)
     {
         EngineObject.Destroy(screen);
-        ZunTelemetry.SendUserEntry("legal_account_switch");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LegalAccountSwitch);
         string L(string key) => LocalizationManager.Localise(key, ZunSDK.GetLanguageCode());
         Action<SceneObject> reopen = dialog =>
         {

@@ -82,7 +82,7 @@ public sealed class ZunMaintenanceUI : ZunCommonUI, IZunMaintenanceUI
                 var url = m.ExternalUrl;
                 link.OnClick.AddListener(() =>
                 {
-                    ZunTelemetry.SendUserEntry("view_maintenance_details");
+                    ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ViewMaintenanceDetails);
                     ZunBrowser.Open(url);
                 });
             }

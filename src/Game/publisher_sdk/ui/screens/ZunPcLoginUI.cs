@@ -71,8 +71,8 @@ public sealed class ZunPcLoginUI : ZunCommonPcUI, IZunPcLoginUI
             loginButton.OnClick.RemoveAllListeners();
             loginButton.OnClick.AddListener(() =>
             {
-                ZunTelemetry.SendUserEntry("login_qr_manual_open");
-                ZunTelemetry.SendUserEntry("try_open_browser");
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginQrManualOpen);
+                ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
                 OpenInBrowser(uiData?.RedirectUri);
             });
         }

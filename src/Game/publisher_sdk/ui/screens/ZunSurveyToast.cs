@@ -14,10 +14,10 @@ namespace Game.PublisherSdk.UI.Screens;
 /// </summary>
 internal sealed class ZunSurveyToast
 {
-    public const string ExposedEvent = "survey_inapp_exposed";
-    public const string CloseEvent = "survey_inapp_close_clicked";
-    public const string ParticipateEvent = "survey_inapp_clicked";
-    public const string DoNotShowEvent = "survey_inapp_dont_show_clicked";
+    public const string ExposedEvent = ZunClientLogModels.SurveyEventName.EXPOSED;
+    public const string CloseEvent = ZunClientLogModels.SurveyEventName.CLOSED;
+    public const string ParticipateEvent = ZunClientLogModels.SurveyEventName.CLICKED;
+    public const string DoNotShowEvent = ZunClientLogModels.SurveyEventName.DO_NOT_SHOW_CLICKED;
 
     private readonly Component _owner;
     private readonly Func<string, SceneObject?> _find;

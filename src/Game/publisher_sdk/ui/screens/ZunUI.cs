@@ -55,7 +55,7 @@ public static partial class ZunUI
     public static void ShowLogin(Action<SceneObject, PlatformType>? onLogin, Action<SceneObject>? onClose)
     {
         ZunSDK.GetSession()?.SetLoginType(LoginSession.LoginType.manual);
-        ZunTelemetry.SendUserEntry("expose_login");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeLogin);
         ShowUI(UIType.MobileLogin, o =>
         {
             var ui = Interface<IZunLoginUI>(o);
@@ -67,7 +67,7 @@ public static partial class ZunUI
     /// <summary>The login screen in link mode: without the Discord and Guest choices.</summary>
     public static void ShowLink(Action<SceneObject, PlatformType>? onLink, Action<SceneObject>? onClose)
     {
-        ZunTelemetry.SendUserEntry("try_link");
+        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.TryLink);
         ShowUI(UIType.MobileLogin, o =>
         {
             var ui = Interface<IZunLoginUI>(o);

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
 
-namespace Game.Tests.Core;
+namespace TestSupport;
 
 /// <summary>
 /// The static mutable state of an assembly's types, found by reflection: static fields that are not constant and not
