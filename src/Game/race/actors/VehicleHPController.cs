@@ -187,12 +187,32 @@ public sealed partial class VehicleHPController
     {
         PopArtShown?.Invoke(applyValue);
         var owner = _owner;
-        Presentation.EffectManager.Instance.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
+        var manager = Presentation.EffectManager.Instance;
+        if (manager.PoolCount(DAMEGE_FONT_NAME) > 0)
+        {
+            // An idle number is placed and called back before Load returns: the kept callback reads the value here.
+            _popArtValue = applyValue;
+            manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, _showPopArt ??= ShowPooledPopArt);
+            return;
+        }
+
+        manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
         {
             if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(owner)) return;
             numbers.Transform.Position = owner.Transform.Position;
             numbers.SetNumbers(applyValue);
             numbers.Replay();
         });
+    }
+
+    private int _popArtValue;
+    private Action<Presentation.EffectBase?>? _showPopArt;
+
+    private void ShowPooledPopArt(Presentation.EffectBase? effect)
+    {
+        if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(_owner)) return;
+        numbers.Transform.Position = _owner.Transform.Position;
+        numbers.SetNumbers(_popArtValue);
+        numbers.Replay();
     }
 }
