@@ -28,6 +28,8 @@ public sealed partial class VehicleHPController
     private readonly DamageInfo _passingDamage = new();
     private readonly DamageInfo[] _explosionDamage = [new(), new()];
     private int _explosions;
+    private int _popArtValue;
+    private readonly Action<Presentation.EffectBase?> _showPopArt;
 
     public VehicleHPController(ActorUser owner)
     {
@@ -39,6 +41,7 @@ public sealed partial class VehicleHPController
             [DamageResultType.Explosion] = new ActionExplosion(this),
         };
         owner.AbilitySystem.ChangeDurabilityHandler += ApplyAbilityActive;
+        _showPopArt = ShowPooledPopArt;
     }
 
     public ActorUser User => _owner;
@@ -192,10 +195,17 @@ public sealed partial class VehicleHPController
         {
             // An idle number is placed and called back before Load returns: the kept callback reads the value here.
             _popArtValue = applyValue;
-            manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, _showPopArt ??= ShowPooledPopArt);
+            manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, _showPopArt);
             return;
         }
 
+        ShowMissedPopArt(manager, applyValue);
+    }
+
+    // Apart from the pooled show, whose frame would otherwise make this closure's record at every call.
+    private void ShowMissedPopArt(Presentation.EffectManager manager, int applyValue)
+    {
+        var owner = _owner;
         manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
         {
             if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(owner)) return;
@@ -204,9 +214,6 @@ public sealed partial class VehicleHPController
             numbers.Replay();
         });
     }
-
-    private int _popArtValue;
-    private Action<Presentation.EffectBase?>? _showPopArt;
 
     private void ShowPooledPopArt(Presentation.EffectBase? effect)
     {
