@@ -27,6 +27,10 @@ public sealed class WorldAreaTests
         return w;
     }
 
+    /// <summary>The board's four entries: the in-progress sign and the three rankers, each with a name label.</summary>
+    private static void GiveBoard(LobbyWorld world) =>
+        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+
     private static void Deliver(IPacket packet)
     {
         var row = ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType());
@@ -201,7 +205,7 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var world = w.World;
-        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+        GiveBoard(world);
         world.Settings.rankingShowSec = 1f;
         world.PlayBoardInfomation(Game.ClientState.HotTimeSchedule.Empty);
         Assert.Single(w.Sent.OfType<RequestTimeAttackTopRanker>());
@@ -230,7 +234,7 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var world = w.World;
-        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+        GiveBoard(world);
         world.PlayBoardInfomation(new HotTimeSchedule(DateTime.UtcNow, DateTime.UtcNow.AddHours(1), new Game.DataTables.HotTimeScheduleDataTable()));
         var name = world._rank[0].playerName!;
         Assert.Equal(0, world.ShownBoardEntry);
@@ -261,7 +265,7 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var world = w.World;
-        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+        GiveBoard(world);
         world.Settings.rankingShowSec = 1f;
         world.PlayBoardInfomation(HotTimeSchedule.Empty);
         Deliver(new ResponseTimeAttackTopRanker
