@@ -16,15 +16,16 @@ public sealed class HotTimeData
     private bool _isInitialized;
     private readonly Dictionary<HotTimeEventType, List<HotTimeDataTable>> _tableList = [];
     private readonly Dictionary<HotTimeEventType, HotTimeSchedules> _todatyHotTimes = [];
-    private CancellationTokenSource? _checkerCanceller;
-    private readonly HashSet<CancellationTokenSource> _runningCheckers = [];
+    private readonly RepeatingTimer _checker;
+
+    public HotTimeData() => _checker = new RepeatingTimer(1f, () => CheckSchedules(ClientClock.ServerUtcNow));
 
     public bool IsInitialized => _isInitialized;
 
-    public bool IsCheckerRunning => _checkerCanceller is not null;
+    public bool IsCheckerRunning => _checker.IsRunning;
 
-    /// <summary>How many checker loops run (one at most once a stop has been noticed).</summary>
-    internal int RunningCheckerCount => _runningCheckers.Count;
+    /// <summary>How many checker loops run (one at most).</summary>
+    internal int RunningCheckerCount => _checker.IsRunning ? 1 : 0;
 
     /// <summary>Reads the schedule table once (a missing table reads as no rows) and builds today's windows.</summary>
     public void Initialize()
@@ -92,35 +93,13 @@ public sealed class HotTimeData
         foreach (var type in _tableList.Keys) GetTodayHotTime(type, now).UpdateActiveSchedule(now);
     }
 
-    /// <summary>Starts the once-a-second checker; a checker already running is stopped first.</summary>
+    /// <summary>Starts the once-a-second checker (a first pass now); a checker already running is stopped first.</summary>
     public void StartHotTimeScheduleChecker()
     {
-        _checkerCanceller?.Cancel();
-        var source = new CancellationTokenSource();
-        _checkerCanceller = source;
-        RunChecker(source).Forget();
-    }
-
-    private async Task RunChecker(CancellationTokenSource source)
-    {
-        _runningCheckers.Add(source);
-        try
-        {
-            while (!source.IsCancellationRequested)
-            {
-                CheckSchedules(ClientClock.ServerUtcNow);
-                await Engine.Tasks.Delay(1f, false, source.Token);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            _runningCheckers.Remove(source);
-            if (ReferenceEquals(_checkerCanceller, source)) _checkerCanceller = null;
-            source.Dispose();
-        }
+        _checker.Stop();
+        CheckSchedules(ClientClock.ServerUtcNow);
+        // The checker's rounds run on a frame timer: a task delay each second would leave garbage in every lobby second.
+        _checker.Start();
     }
 
     /// <summary>
@@ -130,9 +109,7 @@ public sealed class HotTimeData
     /// </summary>
     internal void ResetForTests()
     {
-        _checkerCanceller?.Cancel();
-        _checkerCanceller = null;
-        _runningCheckers.Clear();
+        _checker.Stop();
         _isInitialized = false;
         _tableList.Clear();
         _todatyHotTimes.Clear();
@@ -141,7 +118,7 @@ public sealed class HotTimeData
     /// <summary>Stops the checker and drops every view's subscription.</summary>
     public void StopHotTimeScheduleChecker()
     {
-        _checkerCanceller?.Cancel();
+        _checker.Stop();
         foreach (var schedules in _todatyHotTimes.Values) schedules.UpdateStateCallback = null;
     }
 }

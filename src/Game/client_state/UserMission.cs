@@ -42,10 +42,10 @@ public sealed class UserMission
     /// <summary>Counts connected seconds; the frame-driven connect counter calls it once per second of game time.</summary>
     public void AddConnectSeconds(int seconds) => _elapsedConnectSec += seconds;
 
-    private CancellationTokenSource? _connectCounter;
+    private RepeatingTimer? _connectCounter;
 
     /// <summary>Whether connected seconds are being counted.</summary>
-    public bool IsCountingConnectTime => _connectCounter is not null;
+    public bool IsCountingConnectTime => _connectCounter is { IsRunning: true };
 
     /// <summary>
     /// Starts counting connected seconds, one per second of game time, until <see cref="StopConnectCounter"/>; a
@@ -53,37 +53,13 @@ public sealed class UserMission
     /// </summary>
     public void StartConnectCounter()
     {
-        if (_connectCounter is not null) return;
-        var source = new CancellationTokenSource();
-        _connectCounter = source;
-        CountConnectSeconds(source).Forget();
+        if (IsCountingConnectTime) return;
+        // A frame timer, not a task delay: the count runs all game long and allocates nothing a second.
+        _connectCounter ??= new RepeatingTimer(1f, () => AddConnectSeconds(1));
+        _connectCounter.Start();
     }
 
-    public void StopConnectCounter()
-    {
-        var source = _connectCounter;
-        _connectCounter = null;
-        source?.Cancel();
-    }
-
-    private async Task CountConnectSeconds(CancellationTokenSource source)
-    {
-        try
-        {
-            while (!source.IsCancellationRequested)
-            {
-                await Engine.Tasks.Delay(1f, false, source.Token);
-                AddConnectSeconds(1);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            source.Dispose();
-        }
-    }
+    public void StopConnectCounter() => _connectCounter?.Stop();
 
     public List<Mission>? GetMissionList(MissionGroupType groupType) => _dictMissions.GetValueOrDefault(groupType);
 

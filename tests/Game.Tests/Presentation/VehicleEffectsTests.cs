@@ -343,4 +343,27 @@ public sealed class PreloadedRaceTests
         Assert.Equal(created, EffectManager.Instance.CreatedCount);
         Assert.Equal(0, EffectManager.Instance.CreateQueueCount);
     }
+
+    [Fact]
+    public void The_floating_hp_numbers_of_a_pile_up_come_from_the_load_and_allocate_nothing()
+    {
+        using var f = new ActorFixture();
+        Sample.RaceEffectTemplates.InstallRows(DataTableManager.Instance);
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
+        var participants = ActorFixture.FourRacers().ToList();
+        RaceStorage.Initialize(participants);
+        Assert.True(f.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(participants.Count, 10f, null, null)));
+        var racers = participants.Select(f.Build).ToList();
+        var manager = EffectManager.Instance;
+        Assert.Equal(racers.Count, manager.PoolCount(VehicleHPController.DAMEGE_FONT_NAME));
+        int created = manager.CreatedCount;
+
+        racers[0].HPController.ShowPopArtHPFont(-12); // its first call compiles
+        int next = 1;
+        Action hit = () => racers[next++ % racers.Count].HPController.ShowPopArtHPFont(-3);
+        Assert.Equal(0, SteadyState.AllocatedBytes(hit, tries: 3));
+        Assert.Equal(created, manager.CreatedCount);
+        Assert.Equal(racers.Count - next, manager.PoolCount(VehicleHPController.DAMEGE_FONT_NAME));
+        Assert.Contains(manager.Effects!.OfType<EffectPopArtNumbers>(), e => ReferenceEquals(e.Transform.Parent, racers[0].Transform));
+    }
 }

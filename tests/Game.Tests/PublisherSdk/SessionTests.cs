@@ -105,6 +105,17 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_logged_in_session_polls_for_its_renewal_in_frames_that_allocate_nothing()
+    {
+        _session.SetSession(Tokens("A0"));
+        Advance(1.0, frame: 1f / 60f); // the loop's first polls
+        Action window = () => Advance(1.0, frame: 1f / 60f);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Empty(_renewals);
+        Assert.True(_session.IsLoggedIn());
+    }
+
+    [Fact]
     public void Two_sessions_in_a_row_keep_one_loop_and_the_second_tokens()
     {
         _session.SetSession(Tokens("A0"));

@@ -27,6 +27,10 @@ public sealed class WorldAreaTests
         return w;
     }
 
+    /// <summary>The board's four entries: the in-progress sign and the three rankers, each with a name label.</summary>
+    private static void GiveBoard(LobbyWorld world) =>
+        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+
     private static void Deliver(IPacket packet)
     {
         var row = ResponseWrapper.Rows.First(r => r.Code == packet.GetPacketID() && r.MessageType == packet.GetType());
@@ -201,7 +205,7 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var world = w.World;
-        world._rank = Enumerable.Range(0, 4).Select(i => new Ranking { root = new SceneObject("Rank" + i), playerName = new SceneObject("N" + i).AddComponent<Label>() }).ToArray();
+        GiveBoard(world);
         world.Settings.rankingShowSec = 1f;
         world.PlayBoardInfomation(Game.ClientState.HotTimeSchedule.Empty);
         Assert.Single(w.Sent.OfType<RequestTimeAttackTopRanker>());
@@ -223,6 +227,64 @@ public sealed class WorldAreaTests
         world.StopBoardInfomation();
         w.Frames(2);
         Assert.False(world.IsBoardAnimating);
+    }
+
+    [Fact]
+    public void The_in_progress_sign_blinks_off_twice_every_five_seconds_and_its_frames_allocate_nothing()
+    {
+        using var w = World();
+        var world = w.World;
+        GiveBoard(world);
+        world.PlayBoardInfomation(new HotTimeSchedule(DateTime.UtcNow, DateTime.UtcNow.AddHours(1), new Game.DataTables.HotTimeScheduleDataTable()));
+        var name = world._rank[0].playerName!;
+        Assert.Equal(0, world.ShownBoardEntry);
+        int offs = 0, offsBeforePause = 0;
+        bool was = name.Enabled;
+        for (int i = 0; i < (int)(11.6f * 60f); i++)
+        {
+            w.Frames(1);
+            if (was && !name.Enabled) offs++;
+            if (i == (int)(4.9f * 60f)) offsBeforePause = offs;
+            was = name.Enabled;
+        }
+        Assert.Equal(0, offsBeforePause);
+        Assert.Equal(4, offs);
+        Assert.True(name.Enabled);
+
+        Action window = () => w.Seconds(5.4f);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        world.StopBoardInfomation();
+        Assert.False(world.IsBoardAnimating);
+        bool shown = name.Enabled;
+        w.Seconds(6f);
+        Assert.Equal(shown, name.Enabled);
+    }
+
+    [Fact]
+    public void The_rankers_round_allocates_nothing_a_frame()
+    {
+        using var w = World();
+        var world = w.World;
+        GiveBoard(world);
+        world.Settings.rankingShowSec = 1f;
+        world.PlayBoardInfomation(HotTimeSchedule.Empty);
+        Deliver(new ResponseTimeAttackTopRanker
+        {
+            ResponseCode = ResponseCode.Success,
+            Rankers = [new TimeAttackRanker { Rank = 1, Nickname = "Ace" }, new TimeAttackRanker { Rank = 3, Nickname = "Third" }],
+        });
+        w.Seconds(4f);
+        var seen = new HashSet<int>(8); // room made ahead: the window counts the round's bytes only
+        Action window = () =>
+        {
+            for (int i = 0; i < 240; i++)
+            {
+                w.Frames(1);
+                seen.Add(world.ShownBoardEntry);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Equal([-1, 1, 3], seen.Order());
     }
 
     [Theory]

@@ -24,12 +24,13 @@ public partial class LobbyWorld
     public const float BoardBlinkStep = 0.1f;
     public const float BoardRankerGap = 0.5f;
 
-    private CancellationTokenSource? _cancelToken;
+    // The animation running now (a blink or a ranking round), which only acts while it is this one.
+    private object? _board;
     private Action<HotTimeSchedule>? _timeAttackCallback;
     private HotTimeSchedules? _timeAttackSchedules;
 
     /// <summary>The board animation running now, if any.</summary>
-    public bool IsBoardAnimating => _cancelToken is not null;
+    public bool IsBoardAnimating => _board is not null;
 
     /// <summary>The ranker entry shown now (1 to 3), 0 for the in-progress sign, −1 for none.</summary>
     public int ShownBoardEntry
@@ -46,7 +47,7 @@ public partial class LobbyWorld
     {
         if (!schedule.IsEmpty)
         {
-            Watch(BoardInProgress());
+            StartBoardBlink();
             return;
         }
         SetEmptyBoard();
@@ -63,7 +64,7 @@ public partial class LobbyWorld
         {
             if (i < rankers.Length && rankers[i] is { } r) SetRanking(r.Rank, r.Nickname ?? string.Empty);
         }
-        Watch(BoardRanking());
+        StartBoardRanking();
     }
 
     /// <summary>Adds or removes the board's refresh on a change of today's time-attack state.</summary>
@@ -82,7 +83,7 @@ public partial class LobbyWorld
         _timeAttackSchedules = null;
     }
 
-    public void StopBoardInfomation() => _cancelToken?.Cancel();
+    public void StopBoardInfomation() => _board = null;
 
     public void SetEmptyBoard()
     {
@@ -103,80 +104,91 @@ public partial class LobbyWorld
         entry.hasRanker = true;
     }
 
-    private CancellationTokenSource StartBoardAnimation()
+    // The animations run on frame timers from one record a start (a task delay a step would leave garbage in the
+    // lobby's frames all the while the board is shown).
+    private void StartBoardBlink()
     {
-        _cancelToken?.Cancel();
-        var source = new CancellationTokenSource();
-        _cancelToken = source;
         SetEmptyBoard();
-        return source;
+        _board = null;
+        if (_rank.Length == 0) return;
+        var entry = _rank[0];
+        entry.root?.SetActive(true);
+        if (entry.playerName is not null) entry.playerName.Enabled = true;
+        var blink = new BoardBlink(this, entry);
+        _board = blink;
+        blink.Wait();
     }
 
-    private void EndBoardAnimation(CancellationTokenSource source)
+    private void StartBoardRanking()
     {
-        if (ReferenceEquals(_cancelToken, source)) _cancelToken = null;
-        source.Dispose();
+        SetEmptyBoard();
+        _board = null;
+        if (_rank.Length < 2) return;
+        var ranking = new BoardRanking(this);
+        _board = ranking;
+        ranking.Next();
     }
 
-    private async Task BoardInProgress()
+    /// <summary>The in-progress sign: every <see cref="BoardBlinkPause"/> s its name blinks off and on twice, <see cref="BoardBlinkStep"/> s a step.</summary>
+    private sealed class BoardBlink(LobbyWorld world, Ranking entry)
     {
-        var source = StartBoardAnimation();
-        var token = source.Token;
-        try
+        private static readonly Action<object?> Step = static s => ((BoardBlink)s!).Run();
+
+        // The wait that runs: 0 the pause, then four steps (off, on, off, on, each followed by its step's wait).
+        private int _phase;
+
+        public void Wait() => Tasks.After(_phase == 0 ? BoardBlinkPause : BoardBlinkStep, Step, this);
+
+        private void Run()
         {
-            if (_rank.Length == 0) return;
-            var entry = _rank[0];
+            if (!ReferenceEquals(world._board, this)) return;
+            if (_phase < 4 && entry.playerName is not null) entry.playerName.Enabled = _phase % 2 == 1;
+            _phase = (_phase + 1) % 5;
+            Wait();
+        }
+    }
+
+    /// <summary>Between events: each entry with a ranker shows for the setting's seconds, then a gap; an entry without one is passed over in a frame.</summary>
+    private sealed class BoardRanking(LobbyWorld world)
+    {
+        private static readonly Action<object?> Passed = static s => ((BoardRanking)s!).AfterPass();
+        private static readonly Action<object?> Shown = static s => ((BoardRanking)s!).AfterShow();
+
+        private int _index = 1;
+
+        private bool Current => ReferenceEquals(world._board, this);
+
+        /// <summary>The round's top: the entry of the index, while the world exists.</summary>
+        public void Next()
+        {
+            if (!Current) return;
+            if (!Exists(world))
+            {
+                world._board = null;
+                return;
+            }
+            var entry = world._rank[_index];
+            if (!entry.hasRanker)
+            {
+                Tasks.After(0f, Passed, this);
+                return;
+            }
             entry.root?.SetActive(true);
-            if (entry.playerName is not null) entry.playerName.Enabled = true;
-            while (!token.IsCancellationRequested)
-            {
-                await Tasks.Delay(BoardBlinkPause, false, token);
-                for (int i = 0; i < 2; i++)
-                {
-                    if (entry.playerName is not null) entry.playerName.Enabled = false;
-                    await Tasks.Delay(BoardBlinkStep, false, token);
-                    if (entry.playerName is not null) entry.playerName.Enabled = true;
-                    await Tasks.Delay(BoardBlinkStep, false, token);
-                }
-            }
+            Tasks.After(world._setting.rankingShowSec, Shown, this);
         }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            EndBoardAnimation(source);
-        }
-    }
 
-    private async Task BoardRanking()
-    {
-        var source = StartBoardAnimation();
-        var token = source.Token;
-        try
+        private void AfterShow()
         {
-            if (_rank.Length < 2) return;
-            int index = 1;
-            while (!token.IsCancellationRequested && Exists(this))
-            {
-                var entry = _rank[index];
-                if (!entry.hasRanker) await Tasks.NextFrame(token);
-                else
-                {
-                    entry.root?.SetActive(true);
-                    await Tasks.Delay(_setting.rankingShowSec, false, token);
-                    entry.root?.SetActive(false);
-                    await Tasks.Delay(BoardRankerGap, false, token);
-                }
-                index = index + 1 < _rank.Length ? index + 1 : 1;
-            }
+            if (!Current) return;
+            world._rank[_index].root?.SetActive(false);
+            Tasks.After(BoardRankerGap, Passed, this);
         }
-        catch (OperationCanceledException)
+
+        private void AfterPass()
         {
-        }
-        finally
-        {
-            EndBoardAnimation(source);
+            if (!Current) return;
+            _index = _index + 1 < world._rank.Length ? _index + 1 : 1;
+            Next();
         }
     }
 }

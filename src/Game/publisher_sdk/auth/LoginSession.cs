@@ -349,8 +349,11 @@ public sealed class LoginSession
                 yield return poll;
                 continue;
             }
-            Result? result = null;
-            yield return refresh(r => result ??= r);
+            // The answer's holder is made only for a renewal: a closure over a local of this loop's body would be
+            // made at every poll, ten times a second.
+            var answer = new RenewalAnswer();
+            yield return refresh(answer.Take);
+            var result = answer.Result;
             if (generation != _generation) yield break; // the session ended meanwhile: a late answer changes nothing
             if (result is null || result.IsError)
             {
@@ -612,6 +615,14 @@ public sealed class LoginSession
     }
 
     /// <summary>Waits until a UTC time (the poll interval), one check per frame; reused, so polling allocates nothing.</summary>
+    /// <summary>The first answer of one renewal.</summary>
+    private sealed class RenewalAnswer
+    {
+        public Result? Result;
+
+        public void Take(Result result) => Result ??= result;
+    }
+
     private sealed class PollWait : RoutineWait
     {
         public DateTimeOffset Until;

@@ -158,9 +158,11 @@ public sealed class TelemetryManager : Component
     /// <summary>The periodic routine: every period, a flush when anything is queued.</summary>
     public IEnumerator RunPeriodicTelemetry()
     {
+        // One wait for the whole run: the period is read once.
+        var period = new WaitSeconds(GetTelemetryIntervalSeconds());
         while (true)
         {
-            yield return new WaitSeconds(GetTelemetryIntervalSeconds());
+            yield return period;
             if (!_telemetryQueue.IsEmpty) yield return FlushAllTelemetry();
         }
     }

@@ -28,6 +28,8 @@ public sealed partial class VehicleHPController
     private readonly DamageInfo _passingDamage = new();
     private readonly DamageInfo[] _explosionDamage = [new(), new()];
     private int _explosions;
+    private int _popArtValue;
+    private readonly Action<Presentation.EffectBase?> _showPopArt;
 
     public VehicleHPController(ActorUser owner)
     {
@@ -39,6 +41,7 @@ public sealed partial class VehicleHPController
             [DamageResultType.Explosion] = new ActionExplosion(this),
         };
         owner.AbilitySystem.ChangeDurabilityHandler += ApplyAbilityActive;
+        _showPopArt = ShowPooledPopArt;
     }
 
     public ActorUser User => _owner;
@@ -187,12 +190,36 @@ public sealed partial class VehicleHPController
     {
         PopArtShown?.Invoke(applyValue);
         var owner = _owner;
-        Presentation.EffectManager.Instance.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
+        var manager = Presentation.EffectManager.Instance;
+        if (manager.PoolCount(DAMEGE_FONT_NAME) > 0)
+        {
+            // An idle number is placed and called back before Load returns: the kept callback reads the value here.
+            _popArtValue = applyValue;
+            manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, _showPopArt);
+            return;
+        }
+
+        ShowMissedPopArt(manager, applyValue);
+    }
+
+    // Apart from the pooled show, whose frame would otherwise make this closure's record at every call.
+    private void ShowMissedPopArt(Presentation.EffectManager manager, int applyValue)
+    {
+        var owner = _owner;
+        manager.Load(DAMEGE_FONT_PATH, DAMEGE_FONT_NAME, owner.Transform, owner.IsMe, effect =>
         {
             if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(owner)) return;
             numbers.Transform.Position = owner.Transform.Position;
             numbers.SetNumbers(applyValue);
             numbers.Replay();
         });
+    }
+
+    private void ShowPooledPopArt(Presentation.EffectBase? effect)
+    {
+        if (effect is not Presentation.EffectPopArtNumbers numbers || !Engine.EngineObject.Exists(_owner)) return;
+        numbers.Transform.Position = _owner.Transform.Position;
+        numbers.SetNumbers(_popArtValue);
+        numbers.Replay();
     }
 }

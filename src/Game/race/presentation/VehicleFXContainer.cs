@@ -126,6 +126,8 @@ public sealed class VehicleFXContainer
 
         done.Clear();
         await PreloadWheelDust(capacity);
+        // The floating HP numbers of a hit are named by no row either: a pile-up shows one over each racer at once.
+        await EffectManager.Instance.PreviousLoad(Actors.VehicleHPController.DAMEGE_FONT_PATH, Actors.VehicleHPController.DAMEGE_FONT_NAME, capacity);
         // An item race's result marks (success over the head, failure on the pivot) are named by no row: one a racer.
         if (Session.RaceStorage.RoomInfo.RoomRaceType == Protocol.Enums.RaceType.Item)
         {

@@ -61,8 +61,10 @@ public abstract class RaceStateBase(RaceManager manager)
         if (RaceStorage.TrackTableData is not { } track || Sound.SoundManager.GetInstance is not { } sound) return;
         sound.RefreshSoundLayer();
         // The refresh empties the clip cache the race's load filled: the interface clips (the lap count, the
-        // warnings) come back at once rather than from their file at their first play mid-race.
+        // warnings) and the race's own (engines, hits, items, the narrator) come back at once rather than from their
+        // file at their first play mid-race.
         sound.LoadUISounds();
+        sound.LoadRaceSounds();
         Log.Info($"[Race] preview music {track.PreviewBGM}");
         sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
     }
