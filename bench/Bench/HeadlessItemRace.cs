@@ -49,7 +49,12 @@ internal sealed class HeadlessItemRace : IDisposable
     /// of back to back: the runtime's background compiles then have the real time a player's race gives them. The step
     /// stays 1/60 s either way, so it is the same race.
     /// </summary>
-    public bool Paced { get; init; }
+    public bool Paced { get; set; }
+
+    /// <summary>The frames from the race's build to its first racing frame (the countdown and what comes before it), and their real time.</summary>
+    public int CountdownFrames { get; private set; }
+
+    public double CountdownSeconds { get; private set; }
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _due;
@@ -104,14 +109,20 @@ internal sealed class HeadlessItemRace : IDisposable
 
     /// <summary>
     /// Builds the race (an item race unless <paramref name="type"/> says otherwise) of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
-    /// racing frame (the countdown over, the player's car on auto).
+    /// racing frame (the countdown over, the player's car on auto). With <paramref name="paceCountdown"/> the countdown's
+    /// frames come at the game's pace (its four seconds of real time, in which the runtime's background compiles
+    /// promote the code those frames run, as in a player's race), whatever <paramref name="paced"/> says for the frames after it.
     /// </summary>
-    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60, RaceType type = RaceType.Item, bool paced = false)
+    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60, RaceType type = RaceType.Item, bool paced = false,
+        bool paceCountdown = false)
     {
         if (racers < 1) throw new ArgumentOutOfRangeException(nameof(racers), "at least the player races");
-        var race = new HeadlessItemRace(racers, laps, type) { Paced = paced };
-        for (int i = 0; i < maxFrames && !race.IsRacing; i++) race.Frame();
+        var race = new HeadlessItemRace(racers, laps, type) { Paced = paced || paceCountdown };
+        long countdownStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < maxFrames && !race.IsRacing; i++, race.CountdownFrames++) race.Frame();
+        race.CountdownSeconds = Stopwatch.GetElapsedTime(countdownStart).TotalSeconds;
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
+        race.Paced = paced;
         return race;
     }
 

@@ -13,12 +13,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--paced] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--paced] [--fast-countdown] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 0;
-        bool stacks = false, speed = false, paced = false, where = false, finish = false, phases = false, hooks = false;
+        bool stacks = false, speed = false, paced = false, fastCountdown = false, where = false, finish = false, phases = false, hooks = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
@@ -32,6 +32,11 @@ public static class RaceFrameProbe
             if (args[i] == "--paced")
             {
                 paced = true;
+                continue;
+            }
+            if (args[i] == "--fast-countdown")
+            {
+                fastCountdown = true;
                 continue;
             }
             if (args[i] == "--stacks")
@@ -71,7 +76,7 @@ public static class RaceFrameProbe
         var watched = where ? new Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>() : null;
         if (finish) return Finish(racers, warm, frames, speed ? RaceType.Speed : RaceType.Item, watched);
         var recorder = phases ? new FramePhaseRecorder(frames, hooks) : null;
-        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder, paced);
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder, paced, !fastCountdown);
         Print(result);
         recorder?.Print(result.Ms, result.FrameNumbers);
         if (watched is not null) PrintWhere(watched);
@@ -105,11 +110,17 @@ public static class RaceFrameProbe
         /// <summary>Effects the effect manager created in the window (pool misses).</summary>
         public int EffectsCreated { get; init; }
 
-        /// <summary>The countdown and the window ran at the game's pace of 60 frames a second.</summary>
+        /// <summary>The window ran at the game's pace of 60 frames a second.</summary>
         public bool Paced { get; init; }
+
+        /// <summary>The countdown ran at the game's pace (its four seconds of real time) rather than back to back.</summary>
+        public bool PacedCountdown { get; init; }
 
         /// <summary>The race's load to its first racing frame, wall clock.</summary>
         public double LoadSeconds { get; init; }
+
+        /// <summary>Of the load, the frames to the first racing frame (the countdown) and their wall time.</summary>
+        public (int Frames, double Seconds) Countdown { get; init; }
 
         /// <summary>Methods the JIT compiled (all threads) and its time in ms in each ten seconds of the window, the load's first.</summary>
         public List<(long Methods, double Ms, double TierMs)> JitByWindow { get; init; } = [];
@@ -121,11 +132,11 @@ public static class RaceFrameProbe
     /// </summary>
     public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item,
         Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null, FramePhaseRecorder? phases = null,
-        bool paced = false)
+        bool paced = false, bool paceCountdown = true)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
         long loadStart = Stopwatch.GetTimestamp();
-        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type, paced: paced);
+        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type, paced: paced, paceCountdown: paceCountdown);
         double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         // The traced child leaves the in-process listener off: it would allocate on the per-object events it hears.
         using var ticks = AllocationObjects.IsChild ? null : new AllocationTicks();
@@ -192,7 +203,9 @@ public static class RaceFrameProbe
             EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
             LoadSeconds = loadSeconds,
+            Countdown = (race.CountdownFrames, race.CountdownSeconds),
             Paced = paced,
+            PacedCountdown = paceCountdown,
             JitByWindow = jitByWindow,
         };
 
@@ -208,8 +221,8 @@ public static class RaceFrameProbe
     private static void Print(Result r)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" : "frames back to back")}"));
-        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s"));
+        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" : "frames back to back")} after a countdown {(r.PacedCountdown ? "at the game's pace" : "run back to back")}"));
+        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s, of it the countdown's {r.Countdown.Frames} frames {r.Countdown.Seconds:F2} s"));
         if (r.Measured == 0)
         {
             Console.WriteLine("no racing frame measured (the race stopped racing in the warm-up)");
