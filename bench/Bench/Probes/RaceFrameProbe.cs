@@ -122,6 +122,9 @@ public static class RaceFrameProbe
         /// <summary>Of the load, the frames to the first racing frame (the countdown) and their wall time.</summary>
         public (int Frames, double Seconds) Countdown { get; init; }
 
+        /// <summary>Methods the JIT compiled on the main thread inside the first racing frame, and its time in ms.</summary>
+        public (long Methods, double Ms) FirstFrameJit { get; init; }
+
         /// <summary>Methods the JIT compiled (all threads) and its time in ms in each ten seconds of the window, the load's first.</summary>
         public List<(long Methods, double Ms, double TierMs)> JitByWindow { get; init; } = [];
     }
@@ -167,10 +170,12 @@ public static class RaceFrameProbe
         var jitByWindow = new List<(long Methods, double Ms, double TierMs)>(frames / 600 + 2) { (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, TieringThreadMs()) };
         long jitMethods = jitByWindow[0].Methods;
         double jitMs = jitByWindow[0].Ms, tierMs = jitByWindow[0].TierMs;
+        (long Methods, double Ms) firstJit = default;
         while (n < frames && race.IsRacing)
         {
             if (n > 0 && n % 600 == 0) JitWindow();
             race.BeforeFrame();
+            if (n == 0) firstJit = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
             phases?.Begin(n);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -178,6 +183,7 @@ public static class RaceFrameProbe
             long end = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
             phases?.End();
+            if (n == 0) firstJit = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - firstJit.Methods, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - firstJit.Ms);
             ms[n] = (end - start) * tickMs;
             bytes[n] = after - before;
             numbers[n] = warm + n;
@@ -207,6 +213,7 @@ public static class RaceFrameProbe
             Paced = paced,
             PacedCountdown = paceCountdown,
             JitByWindow = jitByWindow,
+            FirstFrameJit = firstJit,
         };
 
         void JitWindow()
@@ -244,7 +251,7 @@ public static class RaceFrameProbe
         }
         Console.WriteLine("p50 by ten seconds (ms): " + string.Join(", ", windows));
         if (r.JitByWindow.Count > 0)
-            Console.WriteLine(string.Create(c, $"JIT (all threads): load and start {r.JitByWindow[0].Methods} methods, {r.JitByWindow[0].Ms:F0} ms, tiering thread's CPU {r.JitByWindow[0].TierMs:F0} ms; by ten seconds (methods, JIT ms, tiering thread ms) ")
+            Console.WriteLine(string.Create(c, $"JIT (all threads): load and start {r.JitByWindow[0].Methods} methods, {r.JitByWindow[0].Ms:F0} ms, tiering thread's CPU {r.JitByWindow[0].TierMs:F0} ms; the first racing frame {r.FirstFrameJit.Methods} methods on the main thread, {r.FirstFrameJit.Ms:F1} ms; by ten seconds (methods, JIT ms, tiering thread ms) ")
                 + string.Join(", ", r.JitByWindow.Skip(1).Select(w => string.Create(c, $"{w.Methods} {w.Ms:F0} {w.TierMs:F0}"))));
         int allocating = r.Bytes.Count(b => b > 0);
         long total = r.Bytes.Sum();
