@@ -67,13 +67,7 @@ internal sealed class ComposedGame : IDisposable
     }
 
     /// <summary>Waits out the rest of the frame's sixtieth of a second.</summary>
-    public void Pace()
-    {
-        var due = _last + TimeSpan.FromSeconds(Frame);
-        var left = due - _clock.Elapsed;
-        if (left > TimeSpan.FromMilliseconds(2)) Thread.Sleep(left - TimeSpan.FromMilliseconds(1));
-        while (_clock.Elapsed < due) Thread.SpinWait(20);
-    }
+    public void Pace() => FramePacer.WaitUntil(_clock, _last + TimeSpan.FromSeconds(Frame));
 
     /// <summary>Steps frames until <paramref name="done"/> holds; false when it does not within <paramref name="seconds"/> of real time.</summary>
     public bool StepUntil(Func<bool> done, double seconds)

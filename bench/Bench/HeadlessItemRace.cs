@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Game.App;
@@ -42,6 +43,21 @@ internal sealed class HeadlessItemRace : IDisposable
 
     /// <summary>Errors and exceptions the race logged (the first few kept).</summary>
     public ErrorLog Errors { get; } = new();
+
+    /// <summary>
+    /// Frames come at the game's pace of 60 a second (each waits out the rest of its sixtieth before it steps) instead
+    /// of back to back: the runtime's background compiles then have the real time a player's race gives them. The step
+    /// stays 1/60 s either way, so it is the same race.
+    /// </summary>
+    public bool Paced { get; set; }
+
+    /// <summary>The frames from the race's build to its first racing frame (the countdown and what comes before it), and their real time.</summary>
+    public int CountdownFrames { get; private set; }
+
+    public double CountdownSeconds { get; private set; }
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private TimeSpan _due;
 
     private HeadlessItemRace(int racers, int laps, RaceType type)
     {
@@ -93,22 +109,41 @@ internal sealed class HeadlessItemRace : IDisposable
 
     /// <summary>
     /// Builds the race (an item race unless <paramref name="type"/> says otherwise) of <paramref name="laps"/> laps (a lap takes the rivals about 40 s) and runs it to its first
-    /// racing frame (the countdown over, the player's car on auto).
+    /// racing frame (the countdown over, the player's car on auto). With <paramref name="paceCountdown"/> the countdown's
+    /// frames come at the game's pace (its four seconds of real time, in which the runtime's background compiles
+    /// promote the code those frames run, as in a player's race), whatever <paramref name="paced"/> says for the frames after it.
     /// </summary>
-    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60, RaceType type = RaceType.Item)
+    public static HeadlessItemRace Start(int racers, int laps = 3, int maxFrames = 60 * 60, RaceType type = RaceType.Item, bool paced = false,
+        bool paceCountdown = false)
     {
         if (racers < 1) throw new ArgumentOutOfRangeException(nameof(racers), "at least the player races");
-        var race = new HeadlessItemRace(racers, laps, type);
-        for (int i = 0; i < maxFrames && !race.IsRacing; i++) race.Frame();
+        var race = new HeadlessItemRace(racers, laps, type) { Paced = paced || paceCountdown };
+        long countdownStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < maxFrames && !race.IsRacing; i++, race.CountdownFrames++) race.Frame();
+        race.CountdownSeconds = Stopwatch.GetElapsedTime(countdownStart).TotalSeconds;
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
+        race.Paced = paced;
         return race;
     }
 
     /// <summary>The player's car races: the race is in its START state and the player has not finished.</summary>
     public bool IsRacing => RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false };
 
-    /// <summary>The probe's work before a frame: the player's AUTO pressed once it can drive (as the desktop's scripted player does).</summary>
-    public void BeforeFrame() => PressAuto();
+    /// <summary>
+    /// The probe's work before a frame: when <see cref="Paced"/>, the wait for the frame's slot; then the player's AUTO
+    /// pressed once it can drive (as the desktop's scripted player does).
+    /// </summary>
+    public void BeforeFrame()
+    {
+        if (Paced)
+        {
+            // A frame that ran late moves the slots on rather than making the next ones come back to back.
+            var now = _clock.Elapsed;
+            _due = _due < now - TimeSpan.FromSeconds(Step) ? now : _due + TimeSpan.FromSeconds(Step);
+            FramePacer.WaitUntil(_clock, _due);
+        }
+        PressAuto();
+    }
 
     /// <summary>The player's AUTO pressed once it can drive (as the desktop's scripted player does); nothing otherwise.</summary>
     public static void PressAuto()

@@ -13,12 +13,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--paced] [--fast-countdown] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 0;
-        bool stacks = false, speed = false, where = false, finish = false, phases = false, hooks = false;
+        bool stacks = false, speed = false, paced = false, fastCountdown = false, where = false, finish = false, phases = false, hooks = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
@@ -27,6 +27,16 @@ public static class RaceFrameProbe
             if (args[i] == "--speed")
             {
                 speed = true;
+                continue;
+            }
+            if (args[i] == "--paced")
+            {
+                paced = true;
+                continue;
+            }
+            if (args[i] == "--fast-countdown")
+            {
+                fastCountdown = true;
                 continue;
             }
             if (args[i] == "--stacks")
@@ -66,7 +76,7 @@ public static class RaceFrameProbe
         var watched = where ? new Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>() : null;
         if (finish) return Finish(racers, warm, frames, speed ? RaceType.Speed : RaceType.Item, watched);
         var recorder = phases ? new FramePhaseRecorder(frames, hooks) : null;
-        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder);
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder, paced, !fastCountdown);
         Print(result);
         recorder?.Print(result.Ms, result.FrameNumbers);
         if (watched is not null) PrintWhere(watched);
@@ -100,8 +110,23 @@ public static class RaceFrameProbe
         /// <summary>Effects the effect manager created in the window (pool misses).</summary>
         public int EffectsCreated { get; init; }
 
+        /// <summary>The window ran at the game's pace of 60 frames a second.</summary>
+        public bool Paced { get; init; }
+
+        /// <summary>The countdown ran at the game's pace (its four seconds of real time) rather than back to back.</summary>
+        public bool PacedCountdown { get; init; }
+
         /// <summary>The race's load to its first racing frame, wall clock.</summary>
         public double LoadSeconds { get; init; }
+
+        /// <summary>Of the load, the frames to the first racing frame (the countdown) and their wall time.</summary>
+        public (int Frames, double Seconds) Countdown { get; init; }
+
+        /// <summary>Methods the JIT compiled on the main thread inside the first racing frame, and its time in ms.</summary>
+        public (long Methods, double Ms) FirstFrameJit { get; init; }
+
+        /// <summary>Methods the JIT compiled (all threads) and its time in ms in each ten seconds of the window, the load's first.</summary>
+        public List<(long Methods, double Ms, double TierMs)> JitByWindow { get; init; } = [];
     }
 
     /// <summary>
@@ -109,11 +134,12 @@ public static class RaceFrameProbe
     /// with <paramref name="stacks"/> a trace session records where the window's allocation ticks came from.
     /// </summary>
     public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item,
-        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null, FramePhaseRecorder? phases = null)
+        Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null, FramePhaseRecorder? phases = null,
+        bool paced = false, bool paceCountdown = true)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
         long loadStart = Stopwatch.GetTimestamp();
-        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type);
+        using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type, paced: paced, paceCountdown: paceCountdown);
         double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         // The traced child leaves the in-process listener off: it would allocate on the per-object events it hears.
         using var ticks = AllocationObjects.IsChild ? null : new AllocationTicks();
@@ -141,9 +167,15 @@ public static class RaceFrameProbe
         Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1;
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
+        var jitByWindow = new List<(long Methods, double Ms, double TierMs)>(frames / 600 + 2) { (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, TieringThreadMs()) };
+        long jitMethods = jitByWindow[0].Methods;
+        double jitMs = jitByWindow[0].Ms, tierMs = jitByWindow[0].TierMs;
+        (long Methods, double Ms) firstJit = default;
         while (n < frames && race.IsRacing)
         {
+            if (n > 0 && n % 600 == 0) JitWindow();
             race.BeforeFrame();
+            if (n == 0) firstJit = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
             phases?.Begin(n);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -151,12 +183,14 @@ public static class RaceFrameProbe
             long end = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
             phases?.End();
+            if (n == 0) firstJit = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - firstJit.Methods, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - firstJit.Ms);
             ms[n] = (end - start) * tickMs;
             bytes[n] = after - before;
             numbers[n] = warm + n;
             n++;
             frameNumber = warm + n;
         }
+        JitWindow();
         Engine.EngineRuntime.AllocationWatch = null;
         phases?.Stop();
         Game.Race.Items.TrackItemObjectPool.MissWatch = null;
@@ -175,14 +209,27 @@ public static class RaceFrameProbe
             EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
             LoadSeconds = loadSeconds,
+            Countdown = (race.CountdownFrames, race.CountdownSeconds),
+            Paced = paced,
+            PacedCountdown = paceCountdown,
+            JitByWindow = jitByWindow,
+            FirstFrameJit = firstJit,
         };
+
+        void JitWindow()
+        {
+            long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount();
+            double msNow = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, tierNow = TieringThreadMs();
+            jitByWindow.Add((methodsNow - jitMethods, msNow - jitMs, tierNow - tierMs));
+            (jitMethods, jitMs, tierMs) = (methodsNow, msNow, tierNow);
+        }
     }
 
     private static void Print(Result r)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on"));
-        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s"));
+        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" : "frames back to back")} after a countdown {(r.PacedCountdown ? "at the game's pace" : "run back to back")}"));
+        Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s, of it the countdown's {r.Countdown.Frames} frames {r.Countdown.Seconds:F2} s"));
         if (r.Measured == 0)
         {
             Console.WriteLine("no racing frame measured (the race stopped racing in the warm-up)");
@@ -194,6 +241,18 @@ public static class RaceFrameProbe
         double p50 = Percentile(sorted, 0.50);
         Console.WriteLine(string.Create(c,
             $"frame time: p50 {p50:F3} ms, p90 {Percentile(sorted, 0.90):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms, mean {sorted.Average():F3} ms; p50 per racer {p50 * 1000 / r.Racers:F1} µs"));
+        // The p50 of each ten seconds shows how the frame settles: the runtime's tiering, then the field spreading out.
+        var windows = new List<string>();
+        for (int from = 0; from < r.Measured; from += 600)
+        {
+            var window = r.Ms.AsSpan(from, Math.Min(600, r.Measured - from)).ToArray();
+            Array.Sort(window);
+            windows.Add(string.Create(c, $"{Percentile(window, 0.50):F3}"));
+        }
+        Console.WriteLine("p50 by ten seconds (ms): " + string.Join(", ", windows));
+        if (r.JitByWindow.Count > 0)
+            Console.WriteLine(string.Create(c, $"JIT (all threads): load and start {r.JitByWindow[0].Methods} methods, {r.JitByWindow[0].Ms:F0} ms, tiering thread's CPU {r.JitByWindow[0].TierMs:F0} ms; the first racing frame {r.FirstFrameJit.Methods} methods on the main thread, {r.FirstFrameJit.Ms:F1} ms; by ten seconds (methods, JIT ms, tiering thread ms) ")
+                + string.Join(", ", r.JitByWindow.Skip(1).Select(w => string.Create(c, $"{w.Methods} {w.Ms:F0} {w.TierMs:F0}"))));
         int allocating = r.Bytes.Count(b => b > 0);
         long total = r.Bytes.Sum();
         var byteSorted = (long[])r.Bytes.Clone();
@@ -304,6 +363,29 @@ public static class RaceFrameProbe
         Console.WriteLine(watched.Count == 0 ? "no hook or stage allocated in the window" : "where the window allocated (hook or stage, component, bytes, calls, first frames):");
         foreach (var (key, v) in watched.OrderByDescending(kv => kv.Value.Bytes))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {v.Bytes,8} B {v.Calls,4} x {key.Stage} {key.Type}  frames {string.Join(",", v.Frames)}"));
+    }
+
+    /// <summary>The CPU time the runtime's background tiering thread used so far (Linux; 0 elsewhere), in ms at the kernel's tick.</summary>
+    private static double TieringThreadMs()
+    {
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith(".NET Tiered", StringComparison.Ordinal)) continue;
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // utime and stime are the 12th and 13th fields after the name.
+                return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return 0;
     }
 
     /// <summary>The nearest-rank percentile of sorted values.</summary>

@@ -304,7 +304,7 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Position among the siblings (among the scene's roots for a root).</summary>
-    public int GetSiblingIndex() => _parent is not null ? _parent._children.IndexOf(this) : SceneObject.Scene.RootIndexOf(SceneObject);
+    public int GetSiblingIndex() => _parent is not null ? ReferenceLists.IndexOf(_parent._children, this) : SceneObject.Scene.RootIndexOf(SceneObject);
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
@@ -313,7 +313,7 @@ public sealed class Transform : Component
         var list = _parent._children;
         // Already there: the order (and so the interface's draw order) stays as it is.
         if (ReferenceEquals(list[Math.Clamp(index, 0, list.Count - 1)], this)) return;
-        list.Remove(this);
+        ReferenceLists.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.Rect?.OnChildrenChanged();
     }
@@ -357,7 +357,7 @@ public sealed class Transform : Component
 
         var owner = SceneObject;
         var oldParent = _parent;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) ReferenceLists.Remove(_parent._children, this);
         else owner.Scene.RemoveRoot(owner);
 
         _parent = parent;
@@ -403,7 +403,7 @@ public sealed class Transform : Component
 
     internal void RemoveChildInternal(Transform child)
     {
-        _children.Remove(child);
+        ReferenceLists.Remove(_children, child);
     }
 
     /// <summary>

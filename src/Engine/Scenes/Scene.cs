@@ -47,13 +47,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => ReferenceLists.Remove(_roots, o);
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o) => ReferenceLists.IndexOf(_roots, o);
 
     internal void MoveRoot(SceneObject o, int index)
     {
-        if (!_roots.Remove(o)) return;
+        if (!ReferenceLists.Remove(_roots, o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
     }
 

@@ -126,4 +126,58 @@ public sealed class TransformTests : EngineTest
         Assert.Same(root, deep.Root);
         Assert.Null(root.Find("deep"));
     }
+
+    /// <summary>
+    /// A holder of many children (a pool's) gives up one of them at its start, middle or end: by re-parenting it
+    /// elsewhere, making it a root, or destroying it. The others keep their order, the child is found where it went,
+    /// and a root taken back under the holder leaves the scene's roots in their order.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "reparent")]
+    [InlineData(150, "reparent")]
+    [InlineData(299, "reparent")]
+    [InlineData(0, "root")]
+    [InlineData(150, "root")]
+    [InlineData(299, "root")]
+    [InlineData(0, "destroy")]
+    [InlineData(150, "destroy")]
+    [InlineData(299, "destroy")]
+    public void A_child_leaves_a_large_holder_and_the_rest_keep_their_order(int index, string how)
+    {
+        var holder = new SceneObject("holder").Transform;
+        var other = new SceneObject("other").Transform;
+        var children = Enumerable.Range(0, 300).Select(i => new SceneObject("fx" + i).Transform).ToList();
+        foreach (var child in children) child.SetParent(holder, keepWorld: false);
+        var leaving = children[index];
+        int rootsBefore = leaving.SceneObject.Scene.RootCount;
+
+        switch (how)
+        {
+            case "reparent":
+                leaving.SetParent(other, keepWorld: false);
+                Assert.Same(other, leaving.Parent);
+                Assert.Equal(0, leaving.GetSiblingIndex());
+                break;
+            case "root":
+                leaving.SetParent(null);
+                Assert.Equal(rootsBefore + 1, leaving.SceneObject.Scene.RootCount);
+                Assert.Equal(rootsBefore, leaving.GetSiblingIndex());
+                break;
+            default:
+                EngineObject.DestroyImmediate(leaving.SceneObject);
+                break;
+        }
+
+        children.RemoveAt(index);
+        Assert.Equal(children.Select(c => c.Name), Enumerable.Range(0, holder.ChildCount).Select(i => holder.GetChild(i).Name));
+        for (int i = 0; i < children.Count; i += 37) Assert.Equal(i, children[i].GetSiblingIndex());
+
+        if (how != "root") return;
+        var roots = leaving.SceneObject.Scene;
+        var holderRootIndex = holder.GetSiblingIndex();
+        leaving.SetParent(holder, keepWorld: false);
+        Assert.Equal(rootsBefore, roots.RootCount);
+        Assert.Equal(holderRootIndex, holder.GetSiblingIndex());
+        Assert.Equal(children.Count, leaving.GetSiblingIndex());
+    }
 }

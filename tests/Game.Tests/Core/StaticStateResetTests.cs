@@ -56,6 +56,7 @@ public sealed class StaticStateResetTests
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",
+        ["Game.Race.Session.RaceFirstUse._racingCodeCompiled"] = "whether the racing code was compiled: compiled code stays for the whole process",
         ["Game.App.ConstantManager.Members"] = "the constant names of the code's enumeration, read from the type",
         ["Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.Letters"] = "the icon letters of the code, only read",
         ["Game.PublisherSdk.Core.ZunSyncContext.alwaysBuffer"] = "main-thread copy of the queue for one step, filled again at each step",

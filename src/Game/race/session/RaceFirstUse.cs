@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Game.Race.Actors;
+using Game.Race.Actors.BehaviorTree;
 using Game.Race.Hud;
 using Game.Race.Items;
 
@@ -9,7 +12,8 @@ namespace Game.Race.Session;
 /// What the runtime makes at a type's first use in a race frame, made at the race's load instead: the default
 /// equality comparers of the types the race's lists and sets compare (24 to 88 B each, with the runtime's type
 /// lookups, at a racer's first hit, item, skid or state change) and the argument boxes of the state changes' number
-/// and vector arguments and of the collision kinds (7 KB at a racer's first collision).
+/// and vector arguments and of the collision kinds (7 KB at a racer's first collision); and the first compile of the
+/// code that runs only once the countdown is over (see <see cref="RacingCode"/>).
 /// </summary>
 internal static class RaceFirstUse
 {
@@ -29,5 +33,43 @@ internal static class RaceFirstUse
         ActionArgs.Prepare<int>();
         ActionArgs.Prepare<Vector3>();
         ActionArgs.Prepare<CollisionType>();
+        CompileRacingCode();
+    }
+
+    /// <summary>
+    /// The types whose code first runs in the first racing frame: the automatic driving of the player and the rivals
+    /// (their road reading, aim and keys), the rivals' action trees, throttle, steering, balance and ground contact,
+    /// and the record line they follow. The runtime compiles a method at its first call, so the countdown's last frame
+    /// compiled about 160 of theirs at once (18 to 35 ms on the main thread, the start's one long frame); compiled at
+    /// the load, the same quick first tier is there when the cars move, and the runtime promotes it as it would have.
+    /// </summary>
+    internal static readonly Type[] RacingCode =
+    [
+        typeof(ComponentAutoHandleBase), typeof(ComponentAutoHandleAI), typeof(ComponentAutoHendlePlayer), typeof(ComponentAutoAIAction),
+        typeof(ComponentThrottle), typeof(ThrottleRules), typeof(ComponentSteering), typeof(SteeringRules), typeof(SteerRamp),
+        typeof(InputRules), typeof(ComponentBalance), typeof(ComponentGroundHit), typeof(GroundRules), typeof(SuspensionRules),
+        typeof(StatData), typeof(Track.RecordLineInfo), typeof(Track.SplineRecordLine),
+        typeof(BaseNode), typeof(RootNode), typeof(SequenceNode), typeof(SelectorNode), typeof(IfNode), typeof(WaitTimeNode),
+        typeof(WaitRandomTimeNode), typeof(WaitRandomTimeOrIfNode),
+    ];
+
+    private static bool _racingCodeCompiled;
+
+    /// <summary>Compiles each method the <see cref="RacingCode"/> types declare (once a process; generic and abstract ones are left to their first call).</summary>
+    private static void CompileRacingCode()
+    {
+        if (_racingCodeCompiled) return;
+        _racingCodeCompiled = true;
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in RacingCode)
+        {
+            foreach (var method in type.GetMethods(declared))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            foreach (var constructor in type.GetConstructors(declared))
+                if (!constructor.IsStatic) RuntimeHelpers.PrepareMethod(constructor.MethodHandle);
+        }
     }
 }
