@@ -4,7 +4,8 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// The runtime's record of the methods a run compiles in its first minute (launch, title, login, the lobby), kept in
+/// The runtime's record of the methods a run compiles in its start-up (launch, title, login, up to the lobby world's
+/// first showing, or its first two minutes), kept in
 /// the user's cache folder and replayed by the next run on other cores ahead of the main thread (the runtime's
 /// multicore compilation): a returning player's start-up finds much of its code already compiled. The first run, or
 /// one whose record is missing or from another build, records as it goes and starts as before. A folder that cannot
@@ -14,8 +15,10 @@ public static class StartupJitProfile
 {
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>How long a run records: the start-up to the lobby and a little more.</summary>
-    public static readonly TimeSpan RecordFor = TimeSpan.FromSeconds(60);
+    /// <summary>The longest a run records when it does not reach the lobby world sooner.</summary>
+    public static readonly TimeSpan RecordAtMost = TimeSpan.FromMinutes(2);
+
+    private static int _stopped;
 
     /// <summary>The folder of the record: "cache" in the run's own data folder, else the user's cache folder.</summary>
     public static string Folder(string? dataFolder)
@@ -29,7 +32,7 @@ public static class StartupJitProfile
         return Path.Combine(cache, Device.ApplicationName);
     }
 
-    /// <summary>Replays the folder's record, when there is one, and records this run's for <see cref="RecordFor"/>.</summary>
+    /// <summary>Replays the folder's record, when there is one, and records this run's until <see cref="Stop"/>.</summary>
     public static void Start(string folder)
     {
         try
@@ -43,7 +46,13 @@ public static class StartupJitProfile
             Log.Warning($"[Startup] no compile record in '{folder}': {e.Message}");
             return;
         }
-        // Recording stops (and the record is written) after the first minute, not only at a normal exit.
-        _ = Task.Delay(RecordFor).ContinueWith(static _ => ProfileOptimization.StartProfile(null), TaskScheduler.Default);
+        // Recording stops (and the record is written) at the lobby world or after a while, not only at a normal exit.
+        _ = Task.Delay(RecordAtMost).ContinueWith(static _ => Stop(), TaskScheduler.Default);
+    }
+
+    /// <summary>Ends the run's record and writes it (the lobby world's first showing calls it); once, from any thread.</summary>
+    public static void Stop()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 0) ProfileOptimization.StartProfile(null);
     }
 }
