@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine;
 
 namespace Sample;
 
@@ -12,6 +13,9 @@ namespace Sample;
 public static class PaintAhead
 {
     private static readonly ConcurrentDictionary<Func<PaintedSet>, Task<PaintedSet>> Started = new();
+
+    // A reset forgets the paintings not yet taken (they finish on their own).
+    static PaintAhead() => StaticServices.Register(Started.Clear);
 
     /// <summary>Starts each painting on a worker thread (one already started is left running).</summary>
     public static void Start(params Func<PaintedSet>[] paintings)
