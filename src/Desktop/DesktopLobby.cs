@@ -1,4 +1,5 @@
 using Engine;
+using Game.ClientState;
 using Game.Race.Cameras;
 using Game.Race.Session;
 
@@ -19,6 +20,8 @@ public static class DesktopLobby
         var sun = new SceneObject("LobbySun") { Tag = Game.Core.Var.TAG_MAIN_LIGHT };
         sun.Transform.Rotation = MathEx.Euler(45f, -30f, 0f);
         sun.AddComponent<DirectionalLight>().Intensity = 0.9f;
-        SessionScenes.BuildLobby();
+        var scene = SessionScenes.BuildLobby();
+        // The start-up ends with the lobby world's first showing: the run's compile record is complete there.
+        if (scene.Hud is { } hud) hud.OnPageChange += static page => { if (page == LobbyPageType.LobbyWorld) StartupJitProfile.Stop(); };
     }
 }

@@ -25,6 +25,8 @@ public static class Program
             return 0;
         }
         foreach (var note in options.Notes) error.WriteLine(note);
+        // The code the last run compiled in its first minute is compiled again on other cores while this one starts.
+        StartupJitProfile.Start(StartupJitProfile.Folder(options.DataFolder));
 
         using var memory = options.MemoryEvery > 0 ? new MemoryLog(TimeSpan.FromSeconds(options.MemoryEvery)) : null;
         using var game = new DesktopComposition(options);

@@ -37,20 +37,28 @@ public static class SampleCurrencyIcons
 
     public static void Register()
     {
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEtc),
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEtc),
         [
             new SpriteSource("Icon_SoftCurrency", Paint("Icon_SoftCurrency", Coin)),
             new SpriteSource("Icon_HardCurrency", Paint("Icon_HardCurrency", Gem)),
             new SpriteSource("Icon_RacepassTicket", Paint("Icon_RacepassTicket", p => Ticket(p, C(165, 110, 245), C(90, 50, 160)))),
             new SpriteSource("Icon_SpinToken", Paint("Icon_SpinToken", Token)),
         ], 256));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common),
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common),
         [
             new SpriteSource("D2_Com_Icon_CurrencySilver", Paint("D2_Com_Icon_CurrencySilver", Coin)),
             new SpriteSource("D2_Com_Icon_CurrencyGold", Paint("D2_Com_Icon_CurrencyGold", Gem)),
             new SpriteSource("Icon_FreeHardCurrency", Paint("Icon_FreeHardCurrency", Gem)),
             new SpriteSource("DN_Com_Icon_CurrencyTicket", Paint("DN_Com_Icon_CurrencyTicket", p => Ticket(p, C(245, 245, 250), C(120, 120, 135)))),
         ], 256));
+        return set;
     }
 
     private static Texture Paint(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Paint(name, Size, draw);

@@ -43,11 +43,19 @@ public static class SampleDecorations
             () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
         Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
-        Register(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
-        // The star row's catalogue icon is its own picture, smaller.
-        Register(At(DecalManager.DECAL_TEXTURE_PATH, "Icon_" + StarDecal), StarTexture(96));
-        foreach (var name in MoreDecals) Register(At(DecalManager.DECAL_TEXTURE_PATH, name), DecalTexture(name, 128));
+        PaintAhead.Register(PaintDecals);
         SampleDressing.RegisterAll();
+    }
+
+    /// <summary>The decal pictures, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet PaintDecals()
+    {
+        var set = new PaintedSet();
+        set.Asset(At(DecalManager.DECAL_TEXTURE_PATH, StarDecal), StarTexture(256));
+        // The star row's catalogue icon is its own picture, smaller.
+        set.Asset(At(DecalManager.DECAL_TEXTURE_PATH, "Icon_" + StarDecal), StarTexture(96));
+        foreach (var name in MoreDecals) set.Asset(At(DecalManager.DECAL_TEXTURE_PATH, name), DecalTexture(name, 128));
+        return set;
     }
 
     /// <summary>The lobby copy of a vehicle carries the lobby clips and their event controller on its body root.</summary>

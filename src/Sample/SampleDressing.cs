@@ -58,7 +58,7 @@ public static class SampleDressing
             Assets.Register(At(Var.VEHICLE_WRAP_PATH(prefab), resource), new Material(WrapTexture(resource, a, b, stripes), resource));
         foreach (var (resource, color, _) in Accessories) Assets.RegisterTemplate(At(Var.VEHICLE_ACCESSORY_PATH, resource), () => Accessory(resource, color));
         RegisterCostumes();
-        RegisterIcons();
+        PaintAhead.Register(PaintIcons);
     }
 
     private static string At(string folder, string name) => AddressableAssetLoader.CombinePath(folder, name);
@@ -267,25 +267,28 @@ public static class SampleDressing
 
     // ---- icons ---------------------------------------------------------------------------------------------------
 
-    private static void RegisterIcons()
+    /// <summary>The dressing's icons, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet PaintIcons()
     {
+        var set = new PaintedSet();
         var flags = new List<SpriteSource>();
         foreach (var (_, color, icon) in Flags) flags.Add(new SpriteSource(icon, FlagIcon(icon, color)));
         flags.Add(new SpriteSource("Icon_Flag_Checkered", FlagIcon("Icon_Flag_Checkered", White)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleFlag), flags, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleFlag), flags, 512));
 
         var plates = new List<SpriteSource> { new("Icon_Plate_Default", PlateIcon("Icon_Plate_Default", C(235, 235, 235))) };
         foreach (var (_, color, icon) in Plates) plates.Add(new SpriteSource(icon, PlateIcon(icon, color)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleNumberPlate), plates, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleNumberPlate), plates, 512));
 
         var accessories = new List<SpriteSource> { new("Icon_Acc_Spoiler", AccessoryIcon("Icon_Acc_Spoiler", Cyan)) };
         foreach (var (_, color, icon) in Accessories) accessories.Add(new SpriteSource(icon, AccessoryIcon(icon, color)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleAccessory), accessories, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleAccessory), accessories, 512));
 
-        Assets.Register(At(Var.VEHICLE_WRAPPING_ICON_PATH, "Icon_Wrap_Comet_Flames"), WrapIcon("Icon_Wrap_Comet_Flames", Orange, Red, false));
-        foreach (var (_, _, a, b, stripes, icon) in Wraps) Assets.Register(At(Var.VEHICLE_WRAPPING_ICON_PATH, icon), WrapIcon(icon, a, b, stripes));
+        set.Asset(At(Var.VEHICLE_WRAPPING_ICON_PATH, "Icon_Wrap_Comet_Flames"), WrapIcon("Icon_Wrap_Comet_Flames", Orange, Red, false));
+        foreach (var (_, _, a, b, stripes, icon) in Wraps) set.Asset(At(Var.VEHICLE_WRAPPING_ICON_PATH, icon), WrapIcon(icon, a, b, stripes));
 
-        foreach (var (type, prefab, color, icon) in Costumes) Assets.Register(At(Var.COSTUME_ICON_PATH, icon), CostumeIcon(icon, type, prefab, color));
+        foreach (var (type, prefab, color, icon) in Costumes) set.Asset(At(Var.COSTUME_ICON_PATH, icon), CostumeIcon(icon, type, prefab, color));
+        return set;
     }
 
     private static Texture FlagIcon(string name, Color32 color)

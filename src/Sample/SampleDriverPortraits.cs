@@ -32,9 +32,17 @@ public static class SampleDriverPortraits
 
     public static void Register()
     {
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
         var sources = new List<SpriteSource>(Drivers.Length);
         foreach (var d in Drivers) sources.Add(IconPainter.Sprite(d.Icon, Size, p => Portrait(p, (Color32)DriverFigure.SuitColor(d.Prefab), d.Tile, d.Skin, d.Hair, d.Cut)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconDriver), sources, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconDriver), sources, 512));
+        return set;
     }
 
     /// <summary>A head and shoulders: hair that falls behind the head first, then shoulders, neck, face and the hair on top.</summary>

@@ -31,8 +31,16 @@ public static class SampleGarageIcons
 
     public static void Register()
     {
+        PaintAhead.Register(Paint);
+        if (!SpriteAtlases.IsKnown(nameof(ResourceManager.AtlasType.IconAbility))) SampleIconAtlases.Register();
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
         foreach (var (icon, body, bike) in Vehicles)
-            Assets.Register(AddressableAssetLoader.CombinePath(Var.VEHICLE_ICON_PATH, icon), bike ? Bike(icon, body) : Car(icon, body));
+            set.Asset(AddressableAssetLoader.CombinePath(Var.VEHICLE_ICON_PATH, icon), bike ? Bike(icon, body) : Car(icon, body));
         var badges = new List<SpriteSource>();
         foreach (var (grade, color) in Classes)
         {
@@ -42,8 +50,8 @@ public static class SampleGarageIcons
             Letter(painter, grade, inner);
             badges.Add(new SpriteSource(name, painter.Finish()));
         }
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleInfo), badges, 256));
-        if (!SpriteAtlases.IsKnown(nameof(ResourceManager.AtlasType.IconAbility))) SampleIconAtlases.Register();
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleInfo), badges, 256));
+        return set;
     }
 
     private static Texture Car(string name, Color32 body)

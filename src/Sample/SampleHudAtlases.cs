@@ -27,20 +27,30 @@ public static class SampleHudAtlases
 
     public static void Register()
     {
-        var numbers = new List<SpriteSource>();
-        for (int place = 2; place <= 8; place++)
-            numbers.Add(new SpriteSource($"D_Hud_Imgf_{place}", Number(place)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
-        var faces = new List<SpriteSource>();
-        for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
-        RegisterInGame();
+        PaintAhead.Register(Paint);
         SampleIconAtlases.Register();
         SampleProfilePictures.Register();
     }
 
+    /// <summary>The place numbers, the emoticons and the <c>SceneIngame</c> atlas, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
+        var numbers = new List<SpriteSource>();
+        for (int place = 2; place <= 8; place++)
+            numbers.Add(new SpriteSource($"D_Hud_Imgf_{place}", Number(place)));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
+        var faces = new List<SpriteSource>();
+        for (int i = 0; i < Emoticons.Length; i++) faces.Add(new SpriteSource(Emoticons[i], Face(i)));
+        set.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEmoticon), faces, 256));
+        set.Register(InGame());
+        return set;
+    }
+
     /// <summary>Registers the <c>SceneIngame</c> atlas alone (a race whose other atlases come from elsewhere).</summary>
-    public static void RegisterInGame()
+    public static void RegisterInGame() => SpriteAtlases.Register(InGame());
+
+    private static SpriteAtlas InGame()
     {
         var inGame = new List<SpriteSource>();
         for (int n = 0; n < 10; n++)
@@ -50,7 +60,7 @@ public static class SampleHudAtlases
         }
         inGame.Add(new SpriteSource(Game.Race.Hud.HUDRaceUserHP.CAR_SPRITE_NAME, Car()));
         inGame.AddRange(SampleHudButtonPictures.All());
-        SpriteAtlases.Register(SpriteAtlas.Pack(Game.Race.Hud.HudRaceTemplate.InGameAtlas, inGame, 512));
+        return SpriteAtlas.Pack(Game.Race.Hud.HudRaceTemplate.InGameAtlas, inGame, 512);
     }
 
     /// <summary>A remaining second: a red disc with a white rim and the white digit, shadowed.</summary>

@@ -79,8 +79,16 @@ public static class SampleIconAtlases
     /// <summary>Registers both atlases (replacing any earlier ones of the same names).</summary>
     public static void Register()
     {
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconTrackItem), Sources(TrackItems), 512));
-        SpriteAtlases.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconAbility), Sources(Abilities), 256));
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
+        set.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconTrackItem), Sources(TrackItems), 512));
+        set.Register(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconAbility), Sources(Abilities), 256));
+        return set;
     }
 
     private static List<SpriteSource> Sources((string Name, Color32 Tile, Action<IconPainter> Draw)[] set)

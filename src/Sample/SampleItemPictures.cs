@@ -53,33 +53,41 @@ public static class SampleItemPictures
 
     public static void Register()
     {
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
         var common = new List<SpriteSource>();
         foreach (var (type, prefab, color, icon) in SampleDressing.Costumes) common.Add(new SpriteSource(icon, SampleDressing.CostumeIcon(icon, type, prefab, color)));
         common.Add(Source(Smile, SmileFace));
         common.Add(IconPainter.Sprite(UIItemIconTemplates.BundleIcon, 40, Bundle));
         common.Add(IconPainter.Sprite(LoadingHudTemplate.SignalIcon, 36, Signal));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), common, 512));
 
         var etc = new List<SpriteSource> { Source(TuningKit, p => Kit(p, C(40, 130, 140))) };
         foreach (var (grade, tile) in Grades) etc.Add(Source(TuningKit + "_" + grade, p => Kit(p, tile)));
         etc.Add(Source(SlotChange, Swap));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEtc), etc, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconEtc), etc, 512));
 
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconShopGoods),
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconShopGoods),
             [Source(LuckyWheel, p => Wheel(p, false)), Source(GoldenWheel, p => Wheel(p, true))], 256));
 
-        SpriteAtlases.Merge(SpriteAtlas.Pack(ProgressionPopupTemplates.SpinAtlas,
+        set.Merge(SpriteAtlas.Pack(ProgressionPopupTemplates.SpinAtlas,
         [
             IconPainter.Sprite(ProgressionPopupTemplates.SpinBoardSprite, BoardSize, Board),
             IconPainter.Sprite(ProgressionPopupTemplates.SpinHubSprite, 64, Hub),
             IconPainter.Sprite(ProgressionPopupTemplates.SpinPointerSprite, 48, Pointer),
         ], 512));
 
-        Assets.Register(AddressableAssetLoader.CombinePath(Var.PACKAGE_ICON_PATH, StarterPack), IconPainter.Paint(StarterPack, Size, Pack));
-        Assets.Register(AddressableAssetLoader.CombinePath(Var.RANDOMBOX_ICON_PATH, MysteryBox),
+        set.Asset(AddressableAssetLoader.CombinePath(Var.PACKAGE_ICON_PATH, StarterPack), IconPainter.Paint(StarterPack, Size, Pack));
+        set.Asset(AddressableAssetLoader.CombinePath(Var.RANDOMBOX_ICON_PATH, MysteryBox),
             IconPainter.Paint(MysteryBox, Size, p => Box(p, C(120, 80, 210), C(255, 215, 70), false)));
-        Assets.Register(AddressableAssetLoader.CombinePath(Var.RANDOMBOX_ICON_PATH, PremiumBox),
+        set.Asset(AddressableAssetLoader.CombinePath(Var.RANDOMBOX_ICON_PATH, PremiumBox),
             IconPainter.Paint(PremiumBox, Size, p => Box(p, C(200, 70, 160), Gold, true)));
+        return set;
     }
 
     /// <summary>The prize wheel: eight coloured segments in a rim, a hub and the pointer on top; the golden one in golds with a star hub.</summary>

@@ -54,8 +54,16 @@ public static class SampleLeagueIcons
 
     public static void Register()
     {
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
         var sources = new List<SpriteSource>(20);
         for (int tier = 0; tier < 20; tier++) sources.Add(new SpriteSource($"Icon_League_{tier + 1:00}", Badge(tier)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconLeague), sources, 512));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconLeague), sources, 512));
+        return set;
     }
 }

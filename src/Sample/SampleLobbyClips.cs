@@ -63,9 +63,10 @@ public static class SampleLobbyClips
     /// <summary>Registers both tables of each lobby vehicle and the landing ring (idempotent).</summary>
     public static void RegisterAll()
     {
+        // The three vehicles play the same clips: the tables are authored once (serialising them is the slow part).
+        var (events, blends) = Tables();
         foreach (var prefab in new[] { RaceModelTemplates.CarPrefab, RaceModelTemplates.SecondCarPrefab, RaceModelTemplates.BikePrefab })
         {
-            var (events, blends) = Tables();
             Assets.Register(EVENTS_FOLDER + string.Format(NAME_EVENTS_FILE_FORMAT, prefab), events);
             Assets.Register(BLENDS_FOLDER + string.Format(NAME_BLAND_FILE_FORMAT, prefab), blends);
         }

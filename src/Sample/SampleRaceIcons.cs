@@ -69,6 +69,13 @@ public static class SampleRaceIcons
 
     public static void Register()
     {
+        PaintAhead.Register(Paint);
+    }
+
+    /// <summary>The pictures <see cref="Register"/> registers, painted (any thread; see <see cref="PaintAhead"/>).</summary>
+    public static PaintedSet Paint()
+    {
+        var set = new PaintedSet();
         var modes = new List<SpriteSource>();
         foreach (var team in new[] { false, true })
         {
@@ -77,11 +84,12 @@ public static class SampleRaceIcons
             modes.Add(Source($"Icon_RaceMode_Speed_{match}", p => SpeedMode(p, team)));
         }
         modes.Add(Source("Icon_RaceMode_TimeAttack_Solo", p => TimeAttackMode(p, false)));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), modes, 256));
-        SpriteAtlases.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleInfo),
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), modes, 256));
+        set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleInfo),
         [
             Source("D_Icon_Type_Speeder", Speeder), Source("D_Icon_Type_Supporter", Supporter), Source("D_Icon_Type_Attacker", Attacker),
         ], 256));
+        return set;
     }
 
     private static SpriteSource Source(string name, Func<IconPainter, IconPainter> draw) => IconPainter.Sprite(name, Size, draw);

@@ -150,6 +150,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _internetHandler.Initialize(this);
         _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
+        GameVibrationController.PrepareReader().Forget();
         _ = SceneManager.Instance;
         // A language change builds every screen again with the new texts: the lobby reloads behind its fade.
         LocalizationManager.Instance.ReloadLobby = static () => ReloadLobby().Forget();

@@ -44,7 +44,12 @@ public sealed class LF_SplashState : LoginFlowState
         hudLogin.View.JapanCI.SetActive(false);
     }
 
-    public override void Enter() => _splashState = UISplashStateType.WAIT;
+    public override void Enter()
+    {
+        _splashState = UISplashStateType.WAIT;
+        // A start-up milestone the start-up probe times: what comes before it is the program's own start.
+        Log.Info("[Startup] the splash starts");
+    }
 
     public override void Update()
     {

@@ -35,6 +35,12 @@ public sealed class GameVibrationController
 
     public int PatternCount => _dicVibration.Count;
 
+    /// <summary>
+    /// Builds the pattern asset's reader (the serializer's first look at the pattern types, about 80 ms) on a worker
+    /// thread, so that <see cref="Initialize"/> in the login's asset step does not wait for it.
+    /// </summary>
+    public static Task PrepareReader() => Task.Run(() => JsonUtility.Options.GetTypeInfo(typeof(GameVibrationDataContainer)));
+
     /// <summary>Initialises the device and loads the pattern asset; a missing or unreadable asset leaves no patterns.</summary>
     public async Task Initialize()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Game.DataTables;
 
@@ -133,12 +134,34 @@ internal sealed class TextCache
         }
     }
 
-    /// <summary>FNV-1a over the bytes, kept positive.</summary>
+    /// <summary>
+    /// A hash of the bytes, kept positive: eight bytes at a time (a short text in one or two reads that may overlap),
+    /// each word mixed by a multiply, the length folded in, the high bits kept (the table indexes by the low ones).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(ReadOnlySpan<byte> bytes)
+    internal static int Hash(ReadOnlySpan<byte> bytes)
     {
-        var h = 2166136261u;
-        foreach (var b in bytes) h = (h ^ b) * 16777619u;
-        return (int)(h & 0x7FFFFFFF);
+        const ulong K = 0x9E3779B97F4A7C15UL;
+        var n = bytes.Length;
+        ulong h = (ulong)n * 0xC2B2AE3D27D4EB4FUL;
+        if (n >= 8)
+        {
+            var i = 0;
+            for (; i + 8 < n; i += 8) h = (h ^ MemoryMarshal.Read<ulong>(bytes[i..])) * K;
+            h = (h ^ MemoryMarshal.Read<ulong>(bytes[(n - 8)..])) * K;
+        }
+        else if (n >= 4)
+        {
+            ulong word = (ulong)MemoryMarshal.Read<uint>(bytes) << 32 | MemoryMarshal.Read<uint>(bytes[(n - 4)..]);
+            h = (h ^ word) * K;
+        }
+        else if (n > 0)
+        {
+            ulong word = (ulong)bytes[0] << 16 | (ulong)bytes[n >> 1] << 8 | bytes[n - 1];
+            h = (h ^ word) * K;
+        }
+        h ^= h >> 29;
+        h *= K;
+        return (int)(h >> 33);
     }
 }
