@@ -19,6 +19,8 @@ namespace Desktop.Tests.Journeys;
 public class FailedReturnJourneyTests(ITestOutputHelper output)
 {
     private const string ConnectionFailed = "Could not connect to the server.";
+    private const string StartPressed = "[Startup] Start pressed";
+    private const string WorldShown = "[Startup] the lobby world is shown";
 
     /// <summary>How soon after LOBBY the player may be told: the way out's two answers and a few frames, far below the peer-creation wait.</summary>
     private static readonly TimeSpan Told = TimeSpan.FromSeconds(15);
@@ -48,10 +50,14 @@ public class FailedReturnJourneyTests(ITestOutputHelper output)
             $"no title to click\n{HeadlessGame.Controls}\n{game.LogText}");
         Assert.Null(HeadlessGame.Shown<UIPopupBattleResult>());
         Assert.False(HeadlessGame.IsShown("UIPopupMessage/Body/OK"), "the notice stayed up");
-        Note("the title is up");
+        Note($"the title is up (scene {SceneManager.CurrentSceneType})");
 
+        // The click is the title's: its Start logs in again, and the lobby world is shown anew.
+        int Logged(string line) => game.Log.Entries.Count(e => e.Text == line);
+        var (presses, worlds) = (Logged(StartPressed), Logged(WorldShown));
         game.Click(start!);
-        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
+        Assert.True(game.StepUntil(() => Logged(StartPressed) > presses, 10), $"the click on the title's Start did nothing\n{game.LogText}");
+        Assert.True(game.StepUntil(() => Logged(WorldShown) > worlds && SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
             && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done }, 120), $"the title's Start led nowhere\n{game.LogText}");
         Note("logged in again from the title's Start");
     }
