@@ -65,7 +65,8 @@ public static class Program
           --clock-offset S  the servers' clock runs S seconds ahead of this machine's (negative: behind); the lobby's
                            rules and the server time of the lobby and battle links both carry it
           --refuse CODE=RESULT  the lobby refuses every request CODE with response code RESULT, storing nothing (for
-                           example 5503=1007 a vehicle selection, 5402=1005 a driver selection, 5510=1013 a decal save);
+                           example 5503=1007 a vehicle selection, 5402=1005 a driver selection, 5510=1013 a decal save;
+                           5002=105 the resumption of a player coming back from a race, so every return fails);
                            repeatable
           --answer-delay MS  the lobby holds back the answers to level-up, tuning reset and stat step (6520 to 6522)
                            for MS milliseconds

@@ -241,6 +241,13 @@ public sealed partial class LobbyAccountService
 
     private void Resume(LobbyConnection connection, WireRecord request)
     {
+        if (ScriptedRefusals.TryGetValue(5002, out var refusal))
+        {
+            // A lobby that no longer takes the player back (its session gone): the connection stays, unbound.
+            Write($"5002: scripted refusal {refusal}");
+            Send(connection, WireRecord.Of(6002).With(("ResponseCode", refusal)));
+            return;
+        }
         var session = _script.AuthenticateResume(connection, request.Int("AccountSN"), request.Int("SessionKey"));
         if (session is null) Incident(5002, "resume refused", "no login of this connection's handshake holds the account and session key");
         else _script.Bind(connection, session);

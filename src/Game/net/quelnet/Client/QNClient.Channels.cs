@@ -91,8 +91,8 @@ public sealed partial class QNClient
         state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = frame.ToArray(), SentTime = now, FirstSentTime = now, RetryCount = 0 };
     }
 
-    /// <summary>Acknowledges one received reliable frame.</summary>
-    public void SendAck(ushort sequence, byte channel) => Send(new UdpAck { Sequence = sequence, ChannelID = channel }, false);
+    /// <summary>Acknowledges one received reliable frame; dropped, not reported, when the session closed since it arrived.</summary>
+    public void SendAck(ushort sequence, byte channel) => SendLinkFrame(new UdpAck { Sequence = sequence, ChannelID = channel });
 
     internal void OnUdpAck(UdpAck ack)
     {
@@ -210,13 +210,13 @@ public sealed partial class QNClient
     /// </summary>
     private void Resend(SentReliablePacketInfo info, long now)
     {
-        Send(info.Data);
+        SendLinkFrame(info.Data, "A reliable frame's resend");
         info.SentTime = now;
         info.RetryCount++;
         QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
             info.Sequence, info.RetryCount, new DateTime(info.SentTime, DateTimeKind.Utc), new DateTime(now, DateTimeKind.Utc)));
         if (IsLinkSupervised && EngineState == QNState.PeerCreated && LastAnsweredTicks <= info.FirstSentTime)
-            Send(new PingReq { Tick = now, RTT = Ping }, false);
+            SendLinkFrame(new PingReq { Tick = now, RTT = Ping });
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
 {
     private IPacketEncoder? _packetEncoder;
     private Action<Exception>? _onJobError;
+    private long _framesDroppedOnClose;
 
     public QNClient(TimeProvider? timeProvider = null, IQuelnetLogFactory? logFactory = null)
         : base(logFactory, timeProvider)
@@ -96,11 +97,34 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
 
     /// <summary>
     /// Sends one of the library's own periodic packets (ping, time sync, latency) on a connection whose handshake is
-    /// done; nothing, and no report, when the connection is not up or closes under the send.
+    /// done; nothing, and no error, when the connection is not up or closes under the send.
     /// </summary>
     private bool SendOwn<T>(T packet)
         where T : class, IPacket =>
-        IsPeerUp && TryEncode(packet, false, out var frame) && SendFrame(frame, reportNotConnected: false);
+        IsPeerUp && SendLinkFrame(packet);
+
+    /// <summary>
+    /// Sends a frame the link itself owes the server (an acknowledgement of a received frame, a resend, a ping):
+    /// such frames race every close, which may come from another thread (a server move, a lost link) between the
+    /// receive or the timer that asked for them and the send. A frame that finds its session closed is dropped,
+    /// counted in <see cref="FramesDroppedOnClose"/> and told to <see cref="DebugHandler"/>, not raised as an error;
+    /// any other failure is reported as always.
+    /// </summary>
+    private bool SendLinkFrame<T>(T packet)
+        where T : class, IPacket =>
+        TryEncode(packet, false, out var frame) && SendLinkFrame(frame, typeof(T).Name);
+
+    private bool SendLinkFrame(ArraySegment<byte> frame, string what)
+    {
+        if (SendFrame(frame, reportNotConnected: false)) return true;
+        if (IsConnected) return false;
+        Interlocked.Increment(ref _framesDroppedOnClose);
+        DebugHandler?.Invoke($"{what} dropped: its connection closed under the send.");
+        return false;
+    }
+
+    /// <summary>The link's own frames (acknowledgements, resends, pings) dropped because their connection had closed under them.</summary>
+    public long FramesDroppedOnClose => Interlocked.Read(ref _framesDroppedOnClose);
 
     /// <summary>Encodes the message into one frame; false (reported) when it cannot be encoded (no key yet, a body the serializer refuses).</summary>
     private bool TryEncode<T>(T packet, bool isCompress, out ArraySegment<byte> frame)
