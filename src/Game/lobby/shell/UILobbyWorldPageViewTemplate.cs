@@ -62,7 +62,11 @@ public static class UILobbyWorldPageViewTemplate
     /// <summary>The emoticons of the palette, by index (the emoticon pictures' order).</summary>
     public const int EmoticonCount = 4;
 
-    public static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 0.72f);
+    /// <summary>
+    /// The HUD's panels are opaque: the name tags and guide bubbles lie under the HUD, and a see-through panel let a
+    /// bright bubble show through the profile box or the blueprint balloon.
+    /// </summary>
+    public static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 1f);
     public static readonly Color PageButton = new(0.14f, 0.3f, 0.62f, 0.95f);
     public static readonly Color Grey = new(0.35f, 0.37f, 0.4f, 0.9f);
     public static readonly Color PlayOrange = new(0.96f, 0.52f, 0.1f, 1f);
@@ -96,7 +100,7 @@ public static class UILobbyWorldPageViewTemplate
         if (items.Button._button?.SceneObject.GetComponent<Image>() is { } itemBack)
         {
             itemBack.Sprite = HudSprite(SpriteDisc);
-            itemBack.Color = new Color(0.05f, 0.07f, 0.12f, 0.72f);
+            itemBack.Color = Panel;
             // The empty slot's mark (an item box), under the roulette and the ready item that cover it.
             if (HudSprite(IconItemSlot) is { } slot)
                 Picture("EmptySlot", itemBack.Transform, slot, new Color(1f, 1f, 1f, 0.35f), new Vector2(70f, 70f));
@@ -400,7 +404,7 @@ public static class UILobbyWorldPageViewTemplate
 
     private static LobbyWorldMinimap BuildMinimap(Transform parent, out RectTransform frame)
     {
-        var back = Picture("Minimap", parent, null, new Color(0.05f, 0.07f, 0.12f, 0.85f), new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
+        var back = Picture("Minimap", parent, null, Panel, new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
         // Between the page buttons' captions (down to 99 px) and the time attack button (from 312 px).
         Place(back.RectTransform, TopRight, new Vector2(-116f, -210f), back.RectTransform.SizeDelta);
         frame = back.RectTransform;
