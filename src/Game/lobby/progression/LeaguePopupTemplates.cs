@@ -211,7 +211,9 @@ public static class LeaguePopupTemplates
         var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 50f, false);
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22f, 26f);
         CountBeside(icon, 60f);
-        if (icon.SceneObject.FindInChildren("Name") is { } iconName) iconName.SetActive(false);
+        // The reward's name under the tile, centred on the cell and as wide as it.
+        if (icon.SceneObject.FindInChildren("Name")?.GetComponent<RectTransform>() is { } iconName)
+            iconName.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(22f, -2f), new Vector2(width - 16f, 22f));
         icon.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         cell._rewardIcons = [icon];
         return cell;

@@ -95,6 +95,31 @@ public sealed class LobbyRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_product_bought_with_real_money_is_refused_and_stores_nothing()
+    {
+        // The sample shops sell nothing through a platform store; tables whose daily deal does (a gem pack for cash).
+        var folder = Path.Combine(_folder, "cash-deal");
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(SampleTables.FromSourceTree().Folder, "*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var products = Path.Combine(folder, "ProductDataTable.json");
+        const string coins = "{\"SerialNo\": 2, \"ItemSN\": 1, \"ItemCount\": 5000, \"MoneyType\": \"HC\", \"Price\": 50}";
+        Assert.Contains(coins, File.ReadAllText(products), StringComparison.Ordinal);
+        File.WriteAllText(products, File.ReadAllText(products).Replace(coins,
+            "{\"SerialNo\": 2, \"ItemSN\": 2, \"ItemCount\": 100, \"MoneyType\": \"IAP\", \"Price\": 199}", StringComparison.Ordinal));
+        var tables = new SampleTables(folder);
+        using var store = new AccountStore(Path.Combine(_folder, "cash-store"), tables, _clock);
+        var rules = new AccountRules(tables, new AccountSeeder(tables, _clock), _clock);
+        var account = store.AccountFor("buyer");
+        store.Load(account);
+        var bytes = File.ReadAllBytes(store.DatabasePath);
+        var refused = rules.Run(store, account, 5005, LobbyAccountService.AnswerOf(5005),
+            WireRecord.Of(5005).With(("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)));
+        Assert.Equal(RuleOutcome.InvalidProduct, refused.Code);
+        Assert.Empty(refused.Pushes);
+        Assert.Equal(bytes, File.ReadAllBytes(store.DatabasePath));
+    }
+
+    [Fact]
     public void A_shop_that_offers_a_costume_part_refuses_to_sell_it_and_charges_nothing()
     {
         // The tables of a shop whose daily deal sells Ava's top (3103), a costume her driver lists already.
@@ -148,6 +173,37 @@ public sealed class LobbyRulesTests : IDisposable
                     Assert.DoesNotContain(seeder.ItemType((int)(long)item), refusedKinds);
         }
         Assert.True(bought > 3, $"only {bought} products bought");
+    }
+
+    [Fact]
+    public void Every_sample_product_on_offer_can_be_bought_in_the_game()
+    {
+        // The desktop build has no platform store: a product paid through one (or by an advertisement) would show a
+        // price and always answer "cannot be bought". Each offer, on a rich account with its shop fresh, sells, or is
+        // refused only as an item held already (a shop out of its period is not shown at all).
+        var tables = SampleTables.FromSourceTree();
+        var refused = new List<string>();
+        foreach (var pool in tables.Rows("ProductPoolDataTable"))
+        {
+            var poolID = (int)SampleTables.Int(pool, "PoolID");
+            var shop = tables.Rows("ShopDataTable").FirstOrDefault(r => tables.Rows("ProductPoolGroupDataTable")
+                .Any(g => SampleTables.Int(g, "PoolGroupID") == SampleTables.Int(r, "ProductPoolGroupID") && SampleTables.Int(g, "PoolID") == poolID));
+            if (shop.ValueKind == System.Text.Json.JsonValueKind.Undefined) continue;
+            var shopID = SampleTables.Int(shop, "ShopID");
+            Assert.True(_store.Update(_account, (s, _) =>
+            {
+                (s.SC, s.FreeHC, s.PaidHC, s.Tickets) = (1_000_000, 1_000_000, 1_000_000, 1000);
+                s.Shops[(int)shopID] = new ShopState { PoolId = poolID };
+                return true;
+            }));
+            var productSN = SampleTables.Int(pool, "ProductSN");
+            var outcome = Run(5005, ("ShopID", shopID), ("ProductSN", productSN), ("ProductCount", 1));
+            if (outcome.Code is RuleOutcome.Success or RuleOutcome.InvalidShop) continue;
+            var item = (int)SampleTables.Int(tables.Row("ProductDataTable", "SerialNo", productSN)!.Value, "ItemSN");
+            var held = State.Vehicles.ContainsKey(item) || State.Drivers.ContainsKey(item) || State.Inventory.ContainsKey(item);
+            if (!held) refused.Add($"shop {shopID} product {productSN}: {outcome.Code}");
+        }
+        Assert.Empty(refused);
     }
 
     [Theory]
@@ -204,7 +260,6 @@ public sealed class LobbyRulesTests : IDisposable
     {
         { "unknown shop", 5005, [("ShopID", 99), ("ProductSN", 1), ("ProductCount", 1)], RuleOutcome.InvalidShop },
         { "product of another pool", 5005, [("ShopID", 1), ("ProductSN", 5), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
-        { "a product bought with real money", 5005, [("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
         { "renewing a shop that never renews", 5006, [("ShopID", 2)], RuleOutcome.InvalidShop },
         { "an unknown mail", 5102, [("MailID", 999L)], RuleOutcome.NotFoundMail },
         { "a driver not held", 5402, [("DriverItemSN", 3003)], RuleOutcome.InvalidDriver },
