@@ -26,7 +26,8 @@ public sealed class WorldHudCoverTests
     }
 
     private static bool IsPanel(Image image) =>
-        image.Color.R < 0.1f && image.Color.G < 0.1f && image.Color.B < 0.15f && image.Color.A > 0f && image.SceneObject.Name != "BlackBg";
+        image.Color.R < 0.1f && image.Color.G < 0.1f && image.Color.B < 0.15f && image.Color.A > 0f && image.SceneObject.Name != "BlackBg"
+        && image.GetComponent<Game.UI.MaskUI>() is null; // the profile frame's dimmed corners lie inside its panel
 
     private static bool IsUnder(Transform t, Transform root)
     {
