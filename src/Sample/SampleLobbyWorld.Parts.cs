@@ -129,6 +129,9 @@ public static partial class SampleLobbyWorld
         return coin;
     }
 
+    /// <summary>The height of an area's sign over its zone.</summary>
+    public const float SignHeight = 6f;
+
     /// <summary>A trigger area with its coloured zone and the building behind it (solid on the fence layer, kept out of by the camera).</summary>
     private static WorldArea BuildArea(Transform parent, WorldArea.AreaType type, Vector3 zone, string askKey, Color color, List<BoxCollider> keepOut)
     {
@@ -139,6 +142,11 @@ public static partial class SampleLobbyWorld
         Box("Roof", root, building + new Vector3(0f, 3.8f, 0f), new Vector3(15f, 0.6f, 15f), color * 0.6f);
         Box("Door", root, new Vector3(zone.X + side * 6.95f, 2f, zone.Z), new Vector3(0.2f, 4f, 6f), new Color(0.15f, 0.15f, 0.18f));
         keepOut.Add(KeepOut(root, building, new Vector3(16f, 10f, 16f)));
+        // A sign over the zone that turns about its post to face the camera.
+        var sign = Node("Sign", root, zone + new Vector3(0f, SignHeight, 0f));
+        Box("Board", sign, Vector3.Zero, new Vector3(4f, 1.4f, 0.15f), color);
+        Box("Stripe", sign, new Vector3(0f, 0f, 0.09f), new Vector3(3.2f, 0.3f, 0.02f), Color.White);
+        sign.SceneObject.AddComponent<Game.UI.BillboardObject>();
 
         var volume = new SceneObject("WorldArea_" + type);
         volume.Transform.SetParent(root, keepWorld: false);

@@ -9,6 +9,11 @@ namespace Game.UI;
 /// </summary>
 public sealed class UIAlpha : Component
 {
+    /// <summary>The clip curve key of <see cref="CurAlpha"/>.</summary>
+    public const string CurAlphaProperty = "UIAlpha._curAlpha";
+
+    static UIAlpha() => AnimatedProperties.Register<UIAlpha>(CurAlphaProperty, a => a.CurAlpha, (a, v) => a.CurAlpha = v);
+
     private float _preAlpha;
     private bool _isInit;
     private readonly List<Graphic> _graphics = new();

@@ -57,6 +57,9 @@ public abstract class TavriskCustomWrapper : Component, TavriskCustomWrapperType
 
     public virtual TweenType GetTweenType() => TweenType.None;
 
+    /// <summary>Settings of a tween that runs to and fro, eased, <paramref name="seconds"/> each way, as long as its object shows.</summary>
+    public void ToAndFro(float seconds) => (Duration, LoopCount, LoopType, Ease) = (seconds, -1, LoopType.Yoyo, Ease.InOutSine);
+
     /// <summary>Builds a new paused sequence (killing the previous one) and the kind's tween in it; false when the target lacks what the kind animates.</summary>
     public virtual bool InitTweenAnimation()
     {

@@ -65,7 +65,7 @@ public static class UICurrencyTemplates
 
     private static UICurrency.Currency Display(Transform parent, UICurrency.CurrencyType type, int slot)
     {
-        var back = UiFactory.CreateImage(type.ToString(), parent, new Color(0.05f, 0.07f, 0.1f, 0.75f), new Vector2(DisplayWidth - 10f, 44f));
+        var back = UiFactory.CreateImage(type.ToString(), parent, new Color(0.05f, 0.07f, 0.1f, 1f), new Vector2(DisplayWidth - 10f, 44f));
         back.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(slot * DisplayWidth, 0f), new Vector2(DisplayWidth - 10f, 44f));
         back.RaycastTarget = false;
         var icon = UiFactory.CreateImage("Icon", back.Transform, IconColors[(int)type], new Vector2(32f, 32f));

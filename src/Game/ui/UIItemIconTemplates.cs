@@ -71,6 +71,10 @@ public static class UIItemIconTemplates
 
         var itemName = UiFactory.CreateLabel("Name", button.Transform, string.Empty, 15f, TextAnchor.UpperCenter, new Vector2(size + 20f, 22f));
         itemName.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(size + 20f, 22f));
+        // A name wider than the tile ("Bonus Gems" under a small one) is drawn smaller, never cut to its first word.
+        itemName.BestFit = true;
+        itemName.MinSize = 9;
+        itemName.MaxSize = 15;
         cached.AddGroup(nameof(K.ItemName), itemName);
         if (description)
         {

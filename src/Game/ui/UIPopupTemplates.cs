@@ -77,6 +77,8 @@ public static partial class UIPopupTemplates
     {
         var backdrop = UiFactory.CreateImage(backdropName, root.Transform, BackdropColor);
         backdrop.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        // The blocking backdrop: a plain dimming colour, no picture.
+        ComponentSetup.AddConfigured<UIBlockBg>(backdrop.SceneObject, b => b.MobileAlpha = BackdropColor.A);
         return Body(root.Transform, size, BodyColor).Transform;
     }
 

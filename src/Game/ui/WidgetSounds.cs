@@ -16,7 +16,7 @@ public sealed class ButtonClickSound : Component, IPointerClickHandler
 
     /// <summary>
     /// Gives every button under <paramref name="root"/> (itself included, hidden ones too) the click sound, as the
-    /// lobby's and the popups' buttons carry it; a button that has one keeps it. Main thread.
+    /// lobby's and the popups' buttons carry it, and every toggle its toggle sound; one that has it keeps it. Main thread.
     /// </summary>
     public static void AddToButtons(SceneObject? root)
     {
@@ -26,15 +26,35 @@ public sealed class ButtonClickSound : Component, IPointerClickHandler
         foreach (var button in Buttons)
             if (button.GetComponent<ButtonClickSound>() is null) button.SceneObject.AddComponent<ButtonClickSound>();
         Buttons.Clear();
+        ToggleClickSound.AddToToggles(root);
     }
 }
 
 /// <summary>Plays its sound (".ogg") on every value change of the toggle on its object, whatever the value.</summary>
 public sealed class ToggleClickSound : Component
 {
+    /// <summary>The sound the lobby's and the popups' toggles click with.</summary>
+    public const string LobbyClick = "UI_Click";
+
+    private static readonly List<Toggle> Toggles = [];
+
     public string ClickSound { get; set; } = string.Empty;
 
     public override void OnCreate() => GetComponent<Toggle>()?.OnValueChanged.AddListener(_ => SoundManager.GetInstance?.PlaySound(ClickSound, ".ogg"));
+
+    /// <summary>
+    /// Gives every toggle under <paramref name="root"/> (itself included, hidden ones too) the click sound
+    /// <see cref="LobbyClick"/>; a toggle that has one keeps it. Main thread.
+    /// </summary>
+    public static void AddToToggles(SceneObject? root)
+    {
+        if (root is null || !EngineObject.Exists(root)) return;
+        Toggles.Clear();
+        root.GetComponentsInChildren(true, Toggles);
+        foreach (var toggle in Toggles)
+            if (toggle.GetComponent<ToggleClickSound>() is null) toggle.SceneObject.AddComponent<ToggleClickSound>().ClickSound = LobbyClick;
+        Toggles.Clear();
+    }
 }
 
 /// <summary>

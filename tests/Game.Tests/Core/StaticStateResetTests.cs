@@ -27,6 +27,7 @@ public sealed class StaticStateResetTests
         ["Game.PublisherSdk.Core.TelemetryBody._sizeWriter"] = "thread-static writer of one size count",
         ["Game.UI.UIPopupBase.ButtonScratch"] = "main-thread list of one button search, cleared after it",
         ["Game.UI.ButtonClickSound.Buttons"] = "main-thread list of one button search, cleared after it",
+        ["Game.UI.ToggleClickSound.Toggles"] = "main-thread list of one toggle search, cleared after it",
         ["Game.Race.Presentation.EffectBase._scratch"] = "main-thread list of one renderer search, cleared after it",
         ["Game.Race.Presentation.ParticleGroup.s_ParticleSystems"] = "main-thread list of one particle search, cleared after it",
         ["Game.Race.Actors.ActionArgs.s_depth"] = "depth of the argument arrays lent out by the state change running now; back to 0 after it",

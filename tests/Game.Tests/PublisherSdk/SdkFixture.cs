@@ -9,6 +9,8 @@ public sealed class SdkFixture : IDisposable
     public SdkFixture(bool debugLog = false, string baseUrl = "http://127.0.0.1:7060")
     {
         Runtime = EngineRuntime.CreateHeadless();
+        // A profile an earlier test fixed (a desktop run) would change every header and screen of this one.
+        StaticServices.ResetAll();
         Device.SystemInfo = SystemInfo;
         Log.SetSinks(Sink);
         ZunLog.ResetForTests();

@@ -1,6 +1,7 @@
 using Engine;
 using Game.DataTables;
 using Game.Protocol.Enums;
+using Game.Core;
 using Game.UI;
 using K = Game.UI.RewardItemIconBasic.BasicItemIconGroupKey;
 
@@ -158,5 +159,28 @@ public sealed class RewardItemIconTests : PopupTest
         var bare = new SceneObject("Bare").AddComponent<RewardItemIconBasic>();
         bare.SetItem(Row(ItemType.Vehicle, ItemStockType.Stock), 1);
         Assert.True(LogSink.Contains("[Bare] is Not Attach UICachedObject Component"));
+    }
+    [Theory]
+    [InlineData("Coins", 40f)]
+    [InlineData("Bonus Gems", 40f)]
+    [InlineData("Bonus Gems", 50f)]
+    [InlineData("Bonus Gems", 84f)]
+    public void A_currency_name_under_a_small_tile_is_shown_whole_on_one_line(string name, float size)
+    {
+        var icon = UIItemIconTemplates.CreateRewardItemIcon("Icon", UiFactory.CreateCanvas("Screen", 30).Transform, size, false);
+        icon.SetItem(new ItemDataTable { SerialNo = 4, ItemType = ItemType.FreeHardCurrency, StockType = ItemStockType.Stock, Name = name }, 5);
+        Assert.True(icon.ItemIconCachedObject!.TryGetObject(K.ItemName, 0, out var c) && c is Label);
+        var label = (Label)c!;
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, label.LineCount);
+        Assert.Equal(name.Replace(" ", string.Empty, StringComparison.Ordinal).Length, label.Glyphs.Count(g => !char.IsWhiteSpace((char)g.Codepoint)));
+    }
+
+    [Fact]
+    public void The_league_page_names_its_rewards_under_each_tile_across_the_cell()
+    {
+        var cell = Game.Lobby.Progression.LeaguePopupTemplates.GradeCell(UiFactory.CreateCanvas("Screen", 30).Transform, 150f, 260f);
+        var name = cell._rewardIcons[0].SceneObject.FindInChildren("Name")!.GetComponent<RectTransform>()!;
+        Assert.True(name.SizeDelta.X >= 130f, $"{name.SizeDelta.X}");
     }
 }

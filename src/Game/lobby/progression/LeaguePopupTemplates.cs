@@ -211,7 +211,9 @@ public static class LeaguePopupTemplates
         var icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", reward.Transform, 50f, false);
         icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-22f, 26f);
         CountBeside(icon, 60f);
-        if (icon.SceneObject.FindInChildren("Name") is { } iconName) iconName.SetActive(false);
+        // The reward's name under the tile, centred on the cell and as wide as it.
+        if (icon.SceneObject.FindInChildren("Name")?.GetComponent<RectTransform>() is { } iconName)
+            iconName.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(22f, -2f), new Vector2(width - 16f, 22f));
         icon.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         cell._rewardIcons = [icon];
         return cell;
@@ -230,6 +232,9 @@ public static class LeaguePopupTemplates
         popup._nextLeagueIcon = Icon("NextIcon", body, 70f, new Vector2(330f, 130f));
         popup._btnPrev = Btn("Prev", body, "<", new Vector2(-410f, 0f), new Vector2(50f, 90f), NeutralColor);
         popup._btnNext = Btn("Next", body, ">", new Vector2(410f, 0f), new Vector2(50f, 90f), NeutralColor);
+        // The wheel over the tier pages them: up the previous tier, down the next.
+        var wheel = body.SceneObject.AddComponent<ScrollToButton>();
+        (wheel.UpScrollButton, wheel.DownScrollButton) = (popup._btnPrev, popup._btnNext);
         var bar = UiFactory.CreateRect("Bar", body, new Vector2(600f, 26f), new Vector2(0f, 60f));
         var back = UiFactory.CreateImage("Back", bar.Transform, new Color(0.08f, 0.09f, 0.12f));
         back.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);

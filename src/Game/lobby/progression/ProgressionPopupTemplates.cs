@@ -54,6 +54,9 @@ public static partial class ProgressionPopupTemplates
         return coin;
     }
 
+    /// <summary>The jingle the gained items' summary comes in with.</summary>
+    public const string SummarySound = "UI_Reward";
+
     private static SceneObject BuildGainItem()
     {
         var popup = Root<UIPopupGainItem>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
@@ -90,6 +93,8 @@ public static partial class ProgressionPopupTemplates
         // The summary: pages of ten, the refund totals and the confirm OK.
         var confirm = UiFactory.CreateStretched("Confirm", body);
         popup.ConfirmRoot = confirm.SceneObject;
+        // The summary comes in with the reward jingle.
+        ComponentSetup.AddConfigured<ObjectEnableSound>(confirm.SceneObject, s => s.SoundName = SummarySound);
         Text("Summary", confirm.Transform, Localization.Text(SummaryKey), 22f, new Vector2(400f, 36f), new Vector2(0f, 195f));
         for (int i = 0; i < UIPopupGainItem.ConfirmPageSize; i++)
         {

@@ -43,6 +43,22 @@ public static class UIPopupMatchRequestTemplate
         popup._modeIcon = UiFactory.CreateImage("ModeIcon", searching, Color.White, new Vector2(64f, 64f), new Vector2(0f, 105f));
         popup._raceTypeText = UIPopupTemplates.Text("RaceType", searching, string.Empty, 26f, new Vector2(460f, 36f), new Vector2(0f, 52f));
         popup._searchingText = UIPopupTemplates.Text("Searching", searching, Localization.Text(SearchingKey), 22f, new Vector2(460f, 32f), new Vector2(0f, 8f));
+        // While searching the caption fades in and out and a bar sweeps under it.
+        ComponentSetup.AddConfigured<TweenAlhpa>(popup._searchingText.SceneObject, t =>
+        {
+            (t.IsStartToFrom, t.From, t.To) = (false, 1f, 0.35f);
+            t.ToAndFro(0.9f);
+        });
+        var sweep = UiFactory.CreateSlider("SearchSweep", searching, new Vector2(240f, 6f), 0f);
+        sweep.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        sweep.Interactable = false;
+        sweep.HandleRect?.SceneObject.SetActive(false);
+        ComponentSetup.AddConfigured<TweenSlider>(sweep.SceneObject, t =>
+        {
+            t.IsStartToFrom = false;
+            t.SetSlider(0f, 1f, 1.2f);
+            (t.LoopCount, t.LoopType) = (-1, LoopType.Restart);
+        });
         popup._timeMinuteText = UIPopupTemplates.Text("Minutes", searching, "00", 34f, new Vector2(60f, 44f), new Vector2(-34f, -40f), TextAnchor.MiddleRight);
         UIPopupTemplates.Text("Colon", searching, ":", 34f, new Vector2(20f, 44f), new Vector2(0f, -40f));
         popup._timeSecondsText = UIPopupTemplates.Text("Seconds", searching, "00", 34f, new Vector2(60f, 44f), new Vector2(34f, -40f), TextAnchor.MiddleLeft);

@@ -125,6 +125,10 @@ public static class HUDLobbyTemplate
         // The content's stage when there is one, else a bare viewer on this stage.
         hud.EventViewer = Lobby3DEventViewer.Create(stage.Transform);
         Game.UI.ButtonClickSound.AddToButtons(canvas.SceneObject);
+        // The panels a device's safe area would move: the pages; the desktop keeps their authored layout.
+        var safeArea = canvas.SceneObject.AddComponent<Game.UI.UISafeArea>();
+        safeArea.Canvas = canvas.SceneObject.GetComponent<CanvasScaler>();
+        safeArea.SetContents(pageRoot);
         return hud;
     }
 

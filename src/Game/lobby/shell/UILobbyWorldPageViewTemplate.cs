@@ -56,13 +56,18 @@ public static class UILobbyWorldPageViewTemplate
     public const string KeyTimeAttack = "LobbyWorld_Btn_TimeAttack";
     public const string KeyDailyMission = "LobbyWorld_DailyMission";
     public const string KeyStartBubble = "LobbyWorld_StartBubble";
+    public const string StartBubbleClip = "StartBubble_Breathe";
     public const string KeyHotTime = "LobbyWorld_HotTime";
     public const string KeyNew = "LobbyWorld_New";
 
     /// <summary>The emoticons of the palette, by index (the emoticon pictures' order).</summary>
     public const int EmoticonCount = 4;
 
-    public static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 0.72f);
+    /// <summary>
+    /// The HUD's panels are opaque: the name tags and guide bubbles lie under the HUD, and a see-through panel let a
+    /// bright bubble show through the profile box or the blueprint balloon.
+    /// </summary>
+    public static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 1f);
     public static readonly Color PageButton = new(0.14f, 0.3f, 0.62f, 0.95f);
     public static readonly Color Grey = new(0.35f, 0.37f, 0.4f, 0.9f);
     public static readonly Color PlayOrange = new(0.96f, 0.52f, 0.1f, 1f);
@@ -96,7 +101,7 @@ public static class UILobbyWorldPageViewTemplate
         if (items.Button._button?.SceneObject.GetComponent<Image>() is { } itemBack)
         {
             itemBack.Sprite = HudSprite(SpriteDisc);
-            itemBack.Color = new Color(0.05f, 0.07f, 0.12f, 0.72f);
+            itemBack.Color = Panel;
             // The empty slot's mark (an item box), under the roulette and the ready item that cover it.
             if (HudSprite(IconItemSlot) is { } slot)
                 Picture("EmptySlot", itemBack.Transform, slot, new Color(1f, 1f, 1f, 0.35f), new Vector2(70f, 70f));
@@ -273,6 +278,12 @@ public static class UILobbyWorldPageViewTemplate
         hud.MissionBtn = RoundButton(parent, "MissionBtn", IconMission, PageButton, TopRight, new Vector2(x -= 82f, -46f), 60f, KeyMission);
         var unlocked = Picture("UnLockedIcon", hud.MenuBtn.Button!.Transform.Parent!, HudSprite(SpritePill), RedDot, new Vector2(46f, 20f), new Vector2(0f, 34f), sliced: true);
         Text("Text", unlocked.Transform, KeyNew, 13f, new Vector2(44f, 18f)).Color = Color.White;
+        // The "NEW" badge pulses while it shows.
+        ComponentSetup.AddConfigured<TweenScale>(unlocked.SceneObject, t =>
+        {
+            (t.IsStartToFrom, t.From, t.To) = (false, Vector3.One, new Vector3(1.15f));
+            t.ToAndFro(0.7f);
+        });
         unlocked.SceneObject.SetActive(false);
         hud.UnLockedIcon = unlocked.RectTransform;
 
@@ -300,10 +311,23 @@ public static class UILobbyWorldPageViewTemplate
         // Beside the button, to its left: below it the world item button and the driving buttons take the corner.
         var bubble = Picture("FTUE_StartBubble", playHolder, HudSprite(SpritePill), Color.White, new Vector2(190f, 40f), new Vector2(-208f, 0f), sliced: true);
         var bubbleText = Text("Text", bubble.Transform, KeyStartBubble, 16f, new Vector2(180f, 36f));
+        // The bubble breathes: its clip drives the group alpha of the bubble and its text.
+        bubble.SceneObject.AddComponent<UIAlpha>();
+        var breathe = bubble.SceneObject.AddComponent<ClipAnimation>();
+        var breath = new AnimationClip(StartBubbleClip, 1.6f, AnimationWrapMode.Loop);
+        breath.SetCurve(string.Empty, UIAlpha.CurAlphaProperty, new KeyframeCurve(new Keyframe(0f, 1f), new Keyframe(0.8f, 0.55f), new Keyframe(1.6f, 1f)));
+        breathe.AddClip(breath);
+        breathe.Clip = breath;
         bubbleText.Color = new Color(0.12f, 0.14f, 0.2f);
         Cached(hud.PlayGameBtn, UILobbyWorldPageView.LobbyWorldContentsHud.StartBubbleKey, bubble);
         var highlight = Picture("StartHighlight", playHolder, HudSprite(SpritePill), Gold, new Vector2(216f, 88f), null, sliced: true);
         highlight.Transform.SetAsFirstSibling();
+        // The glow round PLAY shimmers between gold and a pale gold.
+        ComponentSetup.AddConfigured<TweenColor>(highlight.SceneObject, t =>
+        {
+            (t.IsStartToFrom, t.From, t.To) = (false, Gold, new Color(1f, 0.95f, 0.65f, 1f));
+            t.ToAndFro(0.9f);
+        });
         highlight.SceneObject.SetActive(false);
         view._startHighlight = highlight.SceneObject;
 
@@ -343,6 +367,10 @@ public static class UILobbyWorldPageViewTemplate
         disc.RaycastTarget = false;
         disc.SceneObject.AddComponent<StencilMask>().ShowMaskGraphic = false;
         var pfp = Picture("Picture", disc.Transform, null, Color.White, new Vector2(picture, picture));
+        // The frame's corners dimmed around the round picture: drawn only outside the disc.
+        var corners = Picture("Corners", disc.Transform, null, new Color(0f, 0f, 0f, 0.3f), new Vector2(picture + 4f, picture + 4f));
+        corners.RaycastTarget = false;
+        corners.SceneObject.AddComponent<MaskUI>();
         var nameLabel = Text("Name", root.Transform, string.Empty, font, new Vector2(size.X - picture - 30f, size.Y - 10f), new Vector2(picture / 2f + 8f, 0f), TextAnchor.MiddleLeft);
         nameLabel.Color = Color.White;
         nameLabel.HorizontalOverflow = HorizontalWrapMode.Overflow;
@@ -400,7 +428,7 @@ public static class UILobbyWorldPageViewTemplate
 
     private static LobbyWorldMinimap BuildMinimap(Transform parent, out RectTransform frame)
     {
-        var back = Picture("Minimap", parent, null, new Color(0.05f, 0.07f, 0.12f, 0.85f), new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
+        var back = Picture("Minimap", parent, null, Panel, new Vector2(MinimapWindow + 10f, MinimapWindow + 10f));
         // Between the page buttons' captions (down to 99 px) and the time attack button (from 312 px).
         Place(back.RectTransform, TopRight, new Vector2(-116f, -210f), back.RectTransform.SizeDelta);
         frame = back.RectTransform;
@@ -597,6 +625,12 @@ public static class UILobbyWorldPageViewTemplate
             var desc = Text("Desc", back.Transform, string.Empty, 16f, new Vector2(120f, 36f), new Vector2(16f, 0f));
             desc.Color = new Color(0.12f, 0.12f, 0.16f);
             bubble._objItems = [vehicle.SceneObject, null, null, driver.SceneObject];
+            // The bubble bobs over its target.
+            ComponentSetup.AddConfigured<TweenPosition>(back.SceneObject, t =>
+            {
+                (t.IsStartToFrom, t.To) = (true, new Vector3(0f, 8f, 0f));
+                t.ToAndFro(0.8f);
+            });
             bubble._desc = desc;
             return bubble;
         }
@@ -625,6 +659,10 @@ public static class UILobbyWorldPageViewTemplate
         label.BestFit = true;
         label.MinSize = 12;
         label.MaxSize = 20;
+        // The pill follows the nickname's width.
+        label.SceneObject.AddComponent<ContentSizeFitter>();
+        var fitter = label.SceneObject.AddComponent<TextBGSizeFitter>();
+        (fitter.Bg, fitter.AddWidth, fitter.AddHeight) = (name.RectTransform, 24f, 2f);
         tag._root = name.SceneObject;
         tag._textName = label;
 

@@ -14,6 +14,7 @@ public static class LoadingHudTemplate
 
     private static readonly Color Panel = new(0.06f, 0.08f, 0.12f, 0.92f);
     private static readonly Color Background = new(0.1f, 0.13f, 0.2f, 1f);
+    private static readonly Color[] StripeColors = [new(0.95f, 0.62f, 0.15f), new(0.25f, 0.6f, 0.95f), new(0.3f, 0.8f, 0.45f)];
 
     /// <summary>Makes this template the one the loading scene and <see cref="LoadingSceneController.ShowLoading"/> build.</summary>
     public static void Install() => LoadingSceneController.LoadingHudBuilder = Build;
@@ -62,7 +63,26 @@ public static class LoadingHudTemplate
         var c = page.SceneObject.AddComponent<CommonLoadingPage>();
         c._bgImage = bg;
         UiFactory.CreateLabel("Title", page, "Valtorine", 48f, TextAnchor.MiddleCenter, new Vector2(600f, 80f)).RectTransform.AnchoredPosition = new Vector2(0f, 60f);
+        // Under the title one of the accent stripes, another at random each time the page shows.
+        var stripes = new SceneObject?[StripeColors.Length];
+        for (int i = 0; i < stripes.Length; i++)
+        {
+            var stripe = UiFactory.CreateImage("Stripe" + i, page, StripeColors[i], new Vector2(360f, 6f));
+            stripe.RectTransform.AnchoredPosition = new Vector2(0f, 14f);
+            stripe.RaycastTarget = false;
+            stripes[i] = stripe.SceneObject;
+        }
+        page.SceneObject.AddComponent<Game.UI.RandomObjectActivator>().Objects = stripes;
         (c._tipsText, c._loadingSlider, c._loadingProgressText) = Progress(page);
+        // The wait mark beside the percentage turns as long as the page shows.
+        var spinner = UiFactory.CreateImage("Spinner", page, new Color(0.95f, 0.62f, 0.15f), new Vector2(26f, 6f));
+        spinner.RectTransform.AnchoredPosition = new Vector2(-440f, -320f);
+        spinner.RaycastTarget = false;
+        Game.UI.ComponentSetup.AddConfigured<Game.UI.TweenRotate>(spinner.SceneObject, t =>
+        {
+            (t.IsStartToFrom, t.From, t.To) = (false, Vector3.Zero, new Vector3(0f, 0f, 179f));
+            (t.Duration, t.LoopCount, t.LoopType) = (0.6f, -1, LoopType.Restart);
+        });
         page.SceneObject.SetActive(false);
         return c;
     }

@@ -94,16 +94,41 @@ public sealed class LobbyRulesTests : IDisposable
         Assert.Equal((hc, 1L), ((State.FreeHC, State.PaidHC), State.Inventory[22002]));
     }
 
+    /// <summary>A copy of the sample tables named <paramref name="name"/> whose product rows read <paramref name="to"/> for <paramref name="from"/>.</summary>
+    private SampleTables TablesWithProduct(string name, string from, string to)
+    {
+        var folder = Path.Combine(_folder, name);
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(SampleTables.FromSourceTree().Folder, "*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        var products = Path.Combine(folder, "ProductDataTable.json");
+        Assert.Contains(from, File.ReadAllText(products), StringComparison.Ordinal);
+        File.WriteAllText(products, File.ReadAllText(products).Replace(from, to, StringComparison.Ordinal));
+        return new SampleTables(folder);
+    }
+
+    [Fact]
+    public void A_product_bought_with_real_money_is_refused_and_stores_nothing()
+    {
+        // The sample shops sell nothing through a platform store; tables whose daily deal does (a gem pack for cash).
+        var tables = TablesWithProduct("cash-deal", "{\"SerialNo\": 2, \"ItemSN\": 1, \"ItemCount\": 5000, \"MoneyType\": \"HC\", \"Price\": 50}",
+            "{\"SerialNo\": 2, \"ItemSN\": 2, \"ItemCount\": 100, \"MoneyType\": \"IAP\", \"Price\": 199}");
+        using var store = new AccountStore(Path.Combine(_folder, "cash-store"), tables, _clock);
+        var rules = new AccountRules(tables, new AccountSeeder(tables, _clock), _clock);
+        var account = store.AccountFor("buyer");
+        store.Load(account);
+        var bytes = File.ReadAllBytes(store.DatabasePath);
+        var refused = rules.Run(store, account, 5005, LobbyAccountService.AnswerOf(5005),
+            WireRecord.Of(5005).With(("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)));
+        Assert.Equal(RuleOutcome.InvalidProduct, refused.Code);
+        Assert.Empty(refused.Pushes);
+        Assert.Equal(bytes, File.ReadAllBytes(store.DatabasePath));
+    }
+
     [Fact]
     public void A_shop_that_offers_a_costume_part_refuses_to_sell_it_and_charges_nothing()
     {
         // The tables of a shop whose daily deal sells Ava's top (3103), a costume her driver lists already.
-        var folder = Path.Combine(_folder, "costume-deal");
-        Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(SampleTables.FromSourceTree().Folder, "*.json")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        var products = Path.Combine(folder, "ProductDataTable.json");
-        File.WriteAllText(products, File.ReadAllText(products).Replace("\"ItemSN\": 22002", "\"ItemSN\": 3103", StringComparison.Ordinal));
-        var tables = new SampleTables(folder);
+        var tables = TablesWithProduct("costume-deal", "\"ItemSN\": 22002", "\"ItemSN\": 3103");
         using var store = new AccountStore(Path.Combine(_folder, "costume-store"), tables, _clock);
         var rules = new AccountRules(tables, new AccountSeeder(tables, _clock), _clock);
         var account = store.AccountFor("dresser");
@@ -117,16 +142,9 @@ public sealed class LobbyRulesTests : IDisposable
         Assert.Equal(0, after.Shops.GetValueOrDefault(1)?.Purchases.GetValueOrDefault(6) ?? 0);
     }
 
-    [Fact]
-    public void No_sample_product_grants_an_item_the_client_would_refuse_to_hold()
+    /// <summary>Each product of each shop's pool bought once, on a rich account whose shop is fresh each time.</summary>
+    private IEnumerable<(long ShopID, long ProductSN, RuleOutcome Outcome)> BuyEveryOffer(SampleTables tables)
     {
-        // Every product of every pool, bought on a rich account: the inventory notices name only items the client
-        // keeps (its grant refuses the money items, costume parts, emoticons and wheels of fortune).
-        var tables = SampleTables.FromSourceTree();
-        var seeder = new AccountSeeder(tables, _clock);
-        string[] refusedKinds = ["SoftCurrency", "HardCurrency", "RacepassTicket", "FreeHardCurrency", "Face", "Hair", "Top", "Bottom",
-            "Shoes", "Glasses", "Mask", "Skin", "Emoji", "Spin"];
-        var bought = 0;
         foreach (var pool in tables.Rows("ProductPoolDataTable"))
         {
             var poolID = (int)SampleTables.Int(pool, "PoolID");
@@ -140,7 +158,23 @@ public sealed class LobbyRulesTests : IDisposable
                 s.Shops[(int)shopID] = new ShopState { PoolId = poolID };
                 return true;
             }));
-            var outcome = Run(5005, ("ShopID", shopID), ("ProductSN", SampleTables.Int(pool, "ProductSN")), ("ProductCount", 1));
+            var productSN = SampleTables.Int(pool, "ProductSN");
+            yield return (shopID, productSN, Run(5005, ("ShopID", shopID), ("ProductSN", productSN), ("ProductCount", 1)));
+        }
+    }
+
+    [Fact]
+    public void No_sample_product_grants_an_item_the_client_would_refuse_to_hold()
+    {
+        // Every product of every pool, bought on a rich account: the inventory notices name only items the client
+        // keeps (its grant refuses the money items, costume parts, emoticons and wheels of fortune).
+        var tables = SampleTables.FromSourceTree();
+        var seeder = new AccountSeeder(tables, _clock);
+        string[] refusedKinds = ["SoftCurrency", "HardCurrency", "RacepassTicket", "FreeHardCurrency", "Face", "Hair", "Top", "Bottom",
+            "Shoes", "Glasses", "Mask", "Skin", "Emoji", "Spin"];
+        var bought = 0;
+        foreach (var (_, _, outcome) in BuyEveryOffer(tables))
+        {
             if (outcome.Code != RuleOutcome.Success) continue;
             bought++;
             foreach (var push in outcome.Pushes.Where(p => p.Shape.Code == 6102))
@@ -148,6 +182,24 @@ public sealed class LobbyRulesTests : IDisposable
                     Assert.DoesNotContain(seeder.ItemType((int)(long)item), refusedKinds);
         }
         Assert.True(bought > 3, $"only {bought} products bought");
+    }
+
+    [Fact]
+    public void Every_sample_product_on_offer_can_be_bought_in_the_game()
+    {
+        // The desktop build has no platform store: a product paid through one (or by an advertisement) would show a
+        // price and always answer "cannot be bought". Each offer, on a rich account with its shop fresh, sells, or is
+        // refused only as an item held already (a shop out of its period is not shown at all).
+        var tables = SampleTables.FromSourceTree();
+        var refused = new List<string>();
+        foreach (var (shopID, productSN, outcome) in BuyEveryOffer(tables))
+        {
+            if (outcome.Code is RuleOutcome.Success or RuleOutcome.InvalidShop) continue;
+            var item = (int)SampleTables.Int(tables.Row("ProductDataTable", "SerialNo", productSN)!.Value, "ItemSN");
+            var held = State.Vehicles.ContainsKey(item) || State.Drivers.ContainsKey(item) || State.Inventory.ContainsKey(item);
+            if (!held) refused.Add($"shop {shopID} product {productSN}: {outcome.Code}");
+        }
+        Assert.Empty(refused);
     }
 
     [Theory]
@@ -204,7 +256,6 @@ public sealed class LobbyRulesTests : IDisposable
     {
         { "unknown shop", 5005, [("ShopID", 99), ("ProductSN", 1), ("ProductCount", 1)], RuleOutcome.InvalidShop },
         { "product of another pool", 5005, [("ShopID", 1), ("ProductSN", 5), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
-        { "a product bought with real money", 5005, [("ShopID", 1), ("ProductSN", 2), ("ProductCount", 1)], RuleOutcome.InvalidProduct },
         { "renewing a shop that never renews", 5006, [("ShopID", 2)], RuleOutcome.InvalidShop },
         { "an unknown mail", 5102, [("MailID", 999L)], RuleOutcome.NotFoundMail },
         { "a driver not held", 5402, [("DriverItemSN", 3003)], RuleOutcome.InvalidDriver },

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.PublisherSdk.Core;
 using Game.PublisherSdk.UI.Localization;
 
 namespace Game.PublisherSdk.UI.Screens;
@@ -58,6 +59,13 @@ public static partial class ZunScreenTemplates
     // ---- shared --------------------------------------------------------------------------------------------------
 
     /// <summary>A landscape screen root: canvas, dimming and a centred panel of <paramref name="size"/>.</summary>
+    /// <summary>The policy list's box grows with its rows up to <paramref name="maxHeight"/>, then scrolls.</summary>
+    private static void FitList(ScrollRect scroll, float maxHeight)
+    {
+        var fit = scroll.SceneObject.AddComponent<ZunScrollView>();
+        (fit.content, fit.scrollRect, fit.minHeight, fit.maxHeight) = (scroll.Content, scroll, 120f, maxHeight);
+    }
+
     private static (T Screen, Transform Body) Sheet<T>(string name, Vector2 size) where T : Component, new()
     {
         var canvas = UiFactory.CreateCanvas(name, ScreenSortingOrder, new Vector2(1280f, 720f), 0.5f);
@@ -66,6 +74,7 @@ public static partial class ZunScreenTemplates
         var body = Panel("Body", canvas.Transform, size).Transform;
         var screen = canvas.SceneObject.AddComponent<T>();
         canvas.SceneObject.AddComponent<ButtonClickController>();
+        canvas.SceneObject.AddComponent<ZunFontCustomizer>();
         return (screen, body);
     }
 
@@ -187,6 +196,7 @@ public static partial class ZunScreenTemplates
         var scroll = UiFactory.CreateScrollView("ScrollView", body, new Vector2(size.X - 80f, 300f), 8f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
         ui.policesContainer = scroll.Content!.Transform;
+        FitList(scroll, 300f);
         ui.allAgreeToggle = UiFactory.CreateToggle("allAgreeToggle", body, string.Empty);
         // The toggle's box sits at its left end, in line with the list; the caption (a button that flips it) follows.
         ui.allAgreeToggle.RectTransform.AnchoredPosition = new Vector2(-size.X / 2f + 120f, -top + 140f);
@@ -292,6 +302,7 @@ public static partial class ZunScreenTemplates
         ui.scrollRect = UiFactory.CreateScrollView("ScrollView", body, new Vector2(size.X - 140f, 330f), 8f);
         ui.scrollRect.RectTransform.AnchoredPosition = new Vector2(-20f, 50f);
         ui.policesContainer = ui.scrollRect.Content!.Transform;
+        FitList(ui.scrollRect, 330f);
         var move = UiFactory.CreateRect("MoveIcon", body, new Vector2(32f, 62f), new Vector2(size.X / 2f - 40f, 50f));
         UiFactory.CreateImage("Icon", move.Transform, Color.White, new Vector2(32f, 62f)).RaycastTarget = false;
         ui.startButton = Btn("startButton", body, LocalizationKey.AgreeStart, new Vector2(360f, 54f), new Vector2(0f, -top + 150f));

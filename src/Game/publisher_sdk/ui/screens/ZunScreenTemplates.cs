@@ -79,6 +79,7 @@ public static partial class ZunScreenTemplates
         layout(landscape.Transform, false);
         var screen = canvas.SceneObject.AddComponent<T>();
         canvas.SceneObject.AddComponent<ButtonClickController>();
+        canvas.SceneObject.AddComponent<ZunFontCustomizer>();
         screen.portraitLayout = portrait.SceneObject;
         screen.landscapeLayout = landscape.SceneObject;
         // Only the layout of the aspect shows from the start.
@@ -135,6 +136,7 @@ public static partial class ZunScreenTemplates
     {
         var label = Text(name, parent, key, size, box, at, anchor, color);
         label.SceneObject.AddComponent<ZunTranslator>().key = key;
+        label.SceneObject.AddComponent<RtlLangChecker>();
         return label;
     }
 
