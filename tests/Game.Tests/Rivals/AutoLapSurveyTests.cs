@@ -32,12 +32,14 @@ public sealed class AutoLapSurveyTests(ITestOutputHelper output)
         }
     }
 
-    // Behind a faster rival the catch-up bonus lifts the car's speed limit beyond its own top speed: it still takes the
-    // bends without a wall hit up to the Diamond leagues' rivals, and wins against the Bronze one.
+    // Behind a faster rival the catch-up bonus lifts the car's speed limit beyond its own top speed (up to 18 km/h behind
+    // the Master rival): it still takes the bends without a wall hit, shedding speed at full steering, and wins against
+    // the Bronze rival.
     [Theory]
     [InlineData(TrackGenerator.SampleTrackScene, 1)]
     [InlineData(TrackGenerator.SampleTrackScene, 10)]
     [InlineData(TrackGenerator.SampleTrackScene, 15)]
+    [InlineData(TrackGenerator.SampleTrackScene, 20)]
     [InlineData(TrackGenerator.OvalTrackScene, 1)]
     [InlineData(TrackGenerator.OvalTrackScene, 20)]
     public void The_starter_car_on_auto_races_a_league_rival_without_a_wall_hit(string scene, int league)
