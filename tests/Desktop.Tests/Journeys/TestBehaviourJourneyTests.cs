@@ -74,20 +74,37 @@ public sealed class TestBehaviourJourneyTests
 
     // The other five hold the developer corner's settings for the scene and do nothing else: nothing in the race moves
     // or collides with them.
-    [Fact]
-    public void The_setting_holders_hold_the_corners_settings()
+    [Theory]
+    [InlineData(nameof(AnimationBlendTest))]
+    [InlineData(nameof(CollisionTest))]
+    [InlineData(nameof(RotationTest))]
+    [InlineData(nameof(ServerNowTest))]
+    [InlineData(nameof(GetTickCountHook))]
+    public void A_setting_holder_holds_the_corners_settings(string behaviour)
     {
         using var game = Open();
-        var blend = Behaviour<AnimationBlendTest>();
-        Assert.NotNull(blend.First);
-        Assert.NotNull(blend.Second);
-        Assert.Equal(["Idle", "Drive"], blend.Clips.Select(c => c.ClipName));
-        var collision = Behaviour<CollisionTest>();
-        Assert.True(collision.First is { Enabled: false } && collision.Second is { Enabled: false });
-        var rotation = Behaviour<RotationTest>();
-        Assert.Equal(90f, rotation.Angle);
-        Assert.NotNull(rotation.First);
-        Assert.Equal("Server now", Behaviour<ServerNowTest>().Text?.Text);
-        Assert.NotNull(Behaviour<GetTickCountHook>());
+        switch (behaviour)
+        {
+            case nameof(AnimationBlendTest):
+                var blend = Behaviour<AnimationBlendTest>();
+                Assert.True(blend.First is not null && blend.Second is not null && blend.BlendAnimationName.Length > 0);
+                Assert.Equal(["Idle", "Drive"], blend.Clips.Select(c => c.ClipName));
+                break;
+            case nameof(CollisionTest):
+                var collision = Behaviour<CollisionTest>();
+                Assert.True(collision.First is { Enabled: false } && collision.Second is { Enabled: false });
+                break;
+            case nameof(RotationTest):
+                var rotation = Behaviour<RotationTest>();
+                Assert.True(rotation is { Angle: 90f, First: not null, Second: not null }, "the rotation check's settings");
+                Assert.Equal(System.Numerics.Vector3.UnitY, rotation.Axis);
+                break;
+            case nameof(ServerNowTest):
+                Assert.Equal("Server now", Behaviour<ServerNowTest>().Text?.Text);
+                break;
+            default:
+                Assert.Equal(TestBehaviourStage.RootName, Behaviour<GetTickCountHook>().SceneObject.Name);
+                break;
+        }
     }
 }

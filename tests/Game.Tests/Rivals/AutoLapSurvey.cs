@@ -6,6 +6,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
+using Game.Race.Track;
 using Game.Tests.Actors;
 using Sample;
 
@@ -42,6 +43,26 @@ internal static class AutoLapSurvey
     public static int RowOf(string scene) => scene == TrackGenerator.OvalTrackScene ? OvalTrackRow : SampleTrackRow;
 
     /// <summary>
+    /// Loads the sample table set and the generated track <paramref name="scene"/> with the shared generator seeded, and
+    /// sets up a race of <paramref name="type"/> over the track row's laps (or <paramref name="laps"/>) as the race manager
+    /// does; the track row is <paramref name="trackRow"/>, or the track's own when 0.
+    /// </summary>
+    public static (TrackManager Track, RaceTrackDataTable Row) OpenRace(string scene, int seed, RaceType type, int laps = 0, int trackRow = 0)
+    {
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        ConstantManager.Instance.Initialize();
+        // The race's set-up loads the drift settings before it builds the racers (their input reads the drift's steering range).
+        RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
+        OrvanUtility.SeedRandom(seed);
+        var track = TrackGenerator.Load(scene);
+        var row = DataTableManager.Instance.GetDataTableOrNull<RaceTrackDataTable>(trackRow > 0 ? trackRow : RowOf(scene))!;
+        RaceStorage.TrackTableData = row;
+        RaceStorage.RoomInfo.TotalLaps = laps > 0 ? laps : row.LapCount;
+        RaceStorage.RoomInfo.RoomRaceType = type;
+        return (track, row);
+    }
+
+    /// <summary>
     /// The race: the player (when <paramref name="withPlayer"/>, account 1001, index 0, the starter car) and rivals of
     /// the given behaviour and stat rows, racer i (the player first) on grid place <paramref name="grid"/>[i] (else i), until every racer has raced <paramref name="laps"/> laps (the row's when 0) or the time is up.
     /// </summary>
@@ -49,16 +70,8 @@ internal static class AutoLapSurvey
         RaceType type = RaceType.Speed, int laps = 0, float limitSeconds = 150f)
     {
         using var f = new ActorFixture();
-        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
-        ConstantManager.Instance.Initialize();
-        RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
-        OrvanUtility.SeedRandom(seed);
-        var track = TrackGenerator.Load(scene);
-        var row = DataTableManager.Instance.GetDataTableOrNull<RaceTrackDataTable>(RowOf(scene))!;
-        RaceStorage.TrackTableData = row;
-        if (laps <= 0) laps = row.LapCount;
-        RaceStorage.RoomInfo.TotalLaps = laps;
-        RaceStorage.RoomInfo.RoomRaceType = type;
+        var (track, _) = OpenRace(scene, seed, type, laps);
+        laps = RaceStorage.RoomInfo.TotalLaps;
 
         var who = new List<BattleUserInfo>();
         if (withPlayer) who.Add(ActorFixture.Participant(ActorFixture.PlayerNo, 0, SampleTables.SetCarItem));
@@ -71,19 +84,9 @@ internal static class AutoLapSurvey
 
         foreach (var p in who) p.DriverInfo.SerialNo = SampleTables.SetDriverItem;
         var racers = f.BuildAll(who);
-        var places = new ActorUser[Math.Max(racers.Count, grid is null ? 0 : grid.Max() + 1)];
+        var places = new ActorUser?[Math.Max(racers.Count, grid is null ? 0 : grid.Max() + 1)];
         for (int i = 0; i < racers.Count; i++) places[grid?[i] ?? i] = racers[i];
-        for (int i = 0; i < places.Length; i++)
-        {
-            if (places[i] is not { } u) continue;
-            u.SetActorPosition(track.SingleStartPoints[i].Transform);
-            u.Transform.SetParent(null);
-            u.TrackData.Clear();
-        }
-
-        RaceStorage.TestInfo.IsTest = true;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        foreach (var u in racers) u.EnterActionState(ActorUser.ActionState.Start);
+        RivalLapSweep.StartFromGrid(places, track);
         foreach (var u in racers) u.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
 
         const float dt = 1f / 60f;
