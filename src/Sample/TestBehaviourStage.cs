@@ -79,10 +79,10 @@ public static class TestBehaviourStage
         var canvas = UiFactory.CreateCanvas(CanvasName, 40);
         var serverNow = root.AddComponent<ServerNowTest>();
         serverNow.Text = UiFactory.CreateLabel("ServerNow", canvas.Transform, "Server now", 14f, TextAnchor.MiddleRight, new Vector2(210f, 20f));
-        Place(serverNow.Text.SceneObject, -130f);
-        Place(UiFactory.CreateButton(MakeupButton, canvas.Transform, "MAKEUP", new Vector2(66f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -164f, -154f, skin.OnOffMakeupDecal);
-        Place(UiFactory.CreateButton(SkinButton, canvas.Transform, "SKIN", new Vector2(66f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -164f, -82f, skin.ApplyColor);
-        Place(UiFactory.CreateButton(HairButton, canvas.Transform, "HAIR", new Vector2(66f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -164f, -10f, skin.ChangeHair);
+        Place(serverNow.Text.SceneObject, -112f);
+        Place(UiFactory.CreateButton(MakeupButton, canvas.Transform, "MAKEUP", new Vector2(78f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -80f, -174f, skin.OnOffMakeupDecal);
+        Place(UiFactory.CreateButton(SkinButton, canvas.Transform, "SKIN", new Vector2(78f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -80f, -92f, skin.ApplyColor);
+        Place(UiFactory.CreateButton(HairButton, canvas.Transform, "HAIR", new Vector2(78f, 28f), new Color(0.3f, 0.3f, 0.5f, 0.9f)), -80f, -10f, skin.ChangeHair);
 
         root.SetActive(true);
         return root;
