@@ -288,7 +288,7 @@ public sealed record DesktopOptions
             CommandSwitch.Value("--camera-shot", "FOLDER", "a folder", "also write a camera screenshot of the main camera into FOLDER (and the stages'\npictures of the tutorial and the boost show)",
                 (o, f) => o with { CameraShot = f }),
             CommandSwitch.Flag("--item-race", "the test race is an item race (cubes on the road)", o => o with { ItemRace = true }),
-            CommandSwitch.Flag("--item-panel", "the developer's item test panel in the test race", o => o with { ItemPanel = true }),
+            CommandSwitch.Flag("--item-panel", "the developer's item test panel and test behaviours in the test race", o => o with { ItemPanel = true }),
             CommandSwitch.Flag("--boost-show", "a scripted player showing the start, drift, nitro, twin and pad boosts (its shots\ninto the --camera-shot folder)",
                 o => o with { BoostShow = true }),
             CommandSwitch.Flag("--track-viewer", "no race: the race camera flies along the road (up and down arrows)", o => o with { TrackViewer = true }),

@@ -46,6 +46,7 @@ public static class TestRaceScene
         /// <summary>The spectator camera mode from the start; 0 keeps the chase camera.</summary>
         public byte CameraMode { get; init; }
 
+        /// <summary>The developer's item test panel, and beside the start grid the developer corner of test behaviours (<see cref="TestBehaviourStage"/>).</summary>
         public bool ItemPanel { get; init; }
 
         /// <summary>No race: the race camera flies along the road under the up and down arrows.</summary>
@@ -113,6 +114,7 @@ public static class TestRaceScene
             controls.Camera = chase;
             controls.StartMode = cameraMode;
         }
+        if (itemPanel) TestBehaviourStage.Build();
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
         var podium = host.AddComponent<PodiumView>();
         podium.ShotFolder = shotFolder;

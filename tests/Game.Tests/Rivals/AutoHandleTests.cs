@@ -160,14 +160,14 @@ public class AutoHandleTests
         Assert.Equal(drifts ? DriftKeyState.DRIFT_RIGHT : DriftKeyState.NONE, rival.Driving.DriftKeyState);
     }
 
-    // The road's aim 20 m on, at the given angle off the nose; a rival 3 m ahead in the second case is being evaded.
+    // The road's aim 20 m on, at the given angle off the nose, at speed; a rival 3 m ahead in the last case is being
+    // evaded. However wide the aim lies, the rival only steers towards it: the brake stays released.
     [Theory]
-    [InlineData(30f, 150f, false, true)]
-    [InlineData(-30f, 150f, false, true)]
-    [InlineData(15f, 150f, false, false)]   // a drifted bend on its line
-    [InlineData(30f, 50f, false, false)]    // slow enough to turn onto it
-    [InlineData(30f, 150f, true, false)]    // the aim is wide to get by a rival: no brake in front of it
-    public void A_rival_brakes_while_the_roads_aim_lies_wide_of_its_nose_at_speed(float aimDeg, float kph, bool evading, bool brakes)
+    [InlineData(30f, 150f, false, InputType.Right)]
+    [InlineData(-30f, 150f, false, InputType.Left)]
+    [InlineData(60f, 200f, false, InputType.Right)]
+    [InlineData(30f, 150f, true, InputType.Left)]    // the aim is wide to get by the rival ahead: it passes on the left
+    public void A_rival_steers_for_a_wide_aim_and_never_brakes(float aimDeg, float kph, bool evading, InputType key)
     {
         using var f = new ActorFixture();
         var racers = f.BuildAll([ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2)]);
@@ -184,13 +184,13 @@ public class AutoHandleTests
         c.Road.DirPointRight = t.Right;
         for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay
         rival.Driving.CurSpeedKPH = kph;
-        c.OnFixedUpdate();
-        Assert.True(brakes == c.IsBraking, $"aim {c.AutoData.AimAngle} avoid {c.AutoData.AvoidOffset} target {c.AutoData.HasAvoidTarget}");
-        Assert.Equal(brakes, rival.Driving.InputState.HasFlag(InputType.Down));
+        for (int i = 0; i < 3; i++)
+        {
+            c.OnFixedUpdate();
+            Assert.False(rival.Driving.InputState.HasFlag(InputType.Down), $"aim {c.AutoData.AimAngle} avoid {c.AutoData.AvoidOffset}");
+        }
 
-        rival.SetActorState(ActorState.EXPLOSION, true, 0);
-        c.OnFixedUpdate();
-        Assert.False(rival.Driving.InputState.HasFlag(InputType.Down));
+        Assert.True(rival.Driving.InputState.HasFlag(key), $"aim {c.AutoData.AimAngle} avoid {c.AutoData.AvoidOffset} keys {rival.Driving.InputState}");
     }
 
     // A drift to the right, still in the right curve and far off the middle of the road (where the drift is otherwise kept).

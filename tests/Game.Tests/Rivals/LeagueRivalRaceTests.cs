@@ -97,15 +97,7 @@ public sealed class LeagueRivalRaceTests
     private static (Racer Player, Racer Rival) Race(string scene, int trackRow, RaceType type, int playerGrid, RivalMakeUp rival, int seed = 3)
     {
         using var f = new ActorFixture();
-        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
-        ConstantManager.Instance.Initialize();
-        RaceManager.DriftSettingData = DriftSettngDatas.CreateDefault();
-        OrvanUtility.SeedRandom(seed);
-        var track = TrackGenerator.Load(scene);
-        var row = DataTableManager.Instance.GetDataTableOrNull<RaceTrackDataTable>(trackRow)!;
-        RaceStorage.TrackTableData = row;
-        RaceStorage.RoomInfo.TotalLaps = row.LapCount;
-        RaceStorage.RoomInfo.RoomRaceType = type;
+        var (track, row) = AutoLapSurvey.OpenRace(scene, seed, type, trackRow: trackRow);
 
         var player = ActorFixture.Participant(ActorFixture.PlayerNo, 0, SampleTables.SetCarItem);
         var ai = ActorFixture.Participant(-1, 1, SampleTables.SetCarItem);

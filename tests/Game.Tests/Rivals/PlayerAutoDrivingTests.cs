@@ -37,22 +37,17 @@ public sealed class PlayerAutoDrivingTests
         Assert.Equal(curve ? 0f : 2f + (c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
     }
 
-    // The look-ahead's turn flown at the car's speed against the yaw rate full steering gives (0.7 rad/s, 40 deg/s):
-    // beyond 0.8 of it the brake is held. A 30-degree turn over the 25 m look-ahead is 0.021 rad per metre.
+    // The line is aimed at least 0.8 s of travel ahead, and no nearer than the row's distance (25 m without a row).
     [Theory]
-    [InlineData(30f, 40f, true)]    // 0.84 rad/s asked
-    [InlineData(-30f, 40f, true)]
-    [InlineData(30f, 20f, false)]   // 0.42
-    [InlineData(30f, 26.7f, true)]  // 0.559, just beyond 0.558
-    [InlineData(3f, 80f, false)]    // under the corner angle: a straight, whatever the speed
-    public void The_players_assistance_brakes_for_a_curve_tighter_than_its_steering_takes_at_its_speed(float turnDeg, float speed, bool brakes)
+    [InlineData(0f, 25f)]
+    [InlineData(20f, 25f)]      // 16 m of travel: the row's distance
+    [InlineData(41.7f, 33.36f)] // the starter car's top speed
+    [InlineData(-50f, 40f)]     // reversing looks as far
+    public void The_auto_handling_looks_further_ahead_the_faster_it_goes(float speedMps, float metres)
     {
         var c = new ComponentAutoHendlePlayer();
         c.Init();
-        float r = turnDeg * MathF.PI / 180f;
-        c.ApplyRoad(Vector3.Zero, Vector3.UnitY, false, new Vector3(0, 0, -3), Vector3.Zero, new Vector3(0, 0, 25), Vector3.UnitZ, Vector3.UnitZ,
-            new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
-        Assert.Equal(brakes, c.NeedsBrake(speed, 40f * MathF.PI / 180f));
+        Assert.Equal(metres, c.LookAhead(speedMps), 1e-3f);
     }
 
     // The car points straight at the aim, 25 m ahead on its line, while it slides sideways at the given speed (m/s,
@@ -76,24 +71,6 @@ public sealed class PlayerAutoDrivingTests
         c.Road.TargetPointRight = Vector3.UnitX;
         c.ApplyKeyData(from, Vector3.UnitZ, Vector3.UnitY);
         Assert.Equal((left, right), (c.AutoData.IsLeft, c.AutoData.IsRight));
-    }
-
-    // Beyond 12 degrees between nose and aim the car is turning as hard as it can and its line still gets away: the
-    // brake is held above 60 km/h.
-    [Theory]
-    [InlineData(20f, 150f, true)]
-    [InlineData(-20f, 150f, true)]
-    [InlineData(11f, 150f, false)]   // a bend taken on its line
-    [InlineData(20f, 50f, false)]    // slow enough to turn onto it
-    public void The_players_assistance_brakes_while_its_aim_lies_wide_of_the_nose(float aimDeg, float speedKph, bool brakes)
-    {
-        var c = new ComponentAutoHendlePlayer();
-        c.Init();
-        float r = aimDeg * MathF.PI / 180f;
-        c.Road.TargetPointPosition = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 25f;
-        c.Road.TargetPointRight = Vector3.UnitX;
-        c.ApplyKeyData(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
-        Assert.Equal(brakes, c.NeedsBrakeForAim(speedKph));
     }
 
     private sealed class Vector3ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>

@@ -38,19 +38,20 @@ internal static class RivalLapSweep
     public static RivalLap[] RunTestRace(string scene, int seed, int rivals = 4, float limitSeconds = 75f) =>
         Run(scene, seed, 1, true, rivals, limitSeconds);
 
-    /// <summary>Puts each racer on its grid point, free of the grid object, and starts an offline test race.</summary>
-    public static void StartFromGrid(IReadOnlyList<ActorUser> racers, Game.Race.Track.TrackManager track)
+    /// <summary>Puts each racer on its grid point (racer i on place i; an empty place stays free), free of the grid object, and starts an offline test race.</summary>
+    public static void StartFromGrid(IReadOnlyList<ActorUser?> places, Game.Race.Track.TrackManager track)
     {
-        for (int i = 0; i < racers.Count; i++)
+        for (int i = 0; i < places.Count; i++)
         {
-            racers[i].SetActorPosition(track.SingleStartPoints[i].Transform);
-            racers[i].Transform.SetParent(null);
-            racers[i].TrackData.Clear();
+            if (places[i] is not { } u) continue;
+            u.SetActorPosition(track.SingleStartPoints[i].Transform);
+            u.Transform.SetParent(null);
+            u.TrackData.Clear();
         }
 
         RaceStorage.TestInfo.IsTest = true;
         RaceManager.ChangeState(RaceManager.RaceState.START);
-        foreach (var u in racers) u.EnterActionState(ActionState.Start);
+        foreach (var u in places) u?.EnterActionState(ActionState.Start);
     }
 
     private static RivalLap[] Run(string scene, int seed, int aiStat, bool tableSet, int rivals, float limitSeconds)

@@ -31,7 +31,9 @@ public static class ActorConstants
         [ConstantType.SteerToOverMaxTime] = 0.5,
         [ConstantType.SteerToOverMaxReturnTime] = 0.3,
         [ConstantType.InverseSteerStart] = 0.3,
-        [ConstantType.SpeedDecreaseRatioBySteer] = 0.1,
+        // Full steering sheds up to a fifth of the speed limit over a second: a car carried by the catch-up bonus or a
+        // boost beyond the speed its steering takes a bend at slows to it there (the sample table set's value too).
+        [ConstantType.SpeedDecreaseRatioBySteer] = 0.2,
         [ConstantType.AccelDecreaseByOverSpeed] = 20,
         [ConstantType.MinRotationAngle] = 40,
         [ConstantType.MinRotationAngleClamp] = 30,

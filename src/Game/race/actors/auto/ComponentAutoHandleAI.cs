@@ -27,13 +27,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
     protected float _driftMinSpeed = 90f;
     protected RootNode? _driftRoot;
 
-    /// <summary>
-    /// The angle in degrees between the nose and the road's aim beyond which a rival brakes (above
-    /// <see cref="ComponentAutoHandleBase.WideAimMinSpeedKph"/>): wider than the player's assistance allows, since a rival
-    /// drifts through the bends and its aim then lies further off the nose while it still holds its line.
-    /// </summary>
-    public const float RivalWideAimAngle = 20f;
-
     public override void Init()
     {
         base.Init();
@@ -41,7 +34,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
         if (user is null) return;
         _handleRoot = BuildSteeringTree(user.AITable?.ControlPushTime ?? 0.1f, releaseOnAim: true);
         _aimLineInCurves = true;
-        _wideAimAngle = RivalWideAimAngle;
         var d = user.Driving;
         _driftRoot = new BehaviorTreeBuilder()
             .AddComposite(new SelectorNode())
@@ -100,13 +92,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
     public RootNode? DriftRoot => _driftRoot;
 
-    /// <summary>Releases the held keys and the brake.</summary>
-    public override void Reset()
-    {
-        base.Reset();
-        HoldBrake(false);
-    }
-
     public override void OnFixedUpdate()
     {
         var user = _user;
@@ -125,8 +110,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
 
         RunSteps();
         _handleRoot?.Action();
-        // Only the road's aim brakes: evading a rival also swings the aim wide, and braking in front of it gets the rival rammed.
-        HoldBrake(!_drivingData.HasAvoidTarget && NeedsBrakeForAim(user.Driving.CurSpeedKPH));
         if (user.GetActorState(ActorState.AUTO_FORCED_ON)) return;
         if (RaceManager.IsIngame && RaceStorage.RaceType != RaceType.Item) _driftRoot?.Action();
     }

@@ -11,7 +11,8 @@ namespace Game.Race.Actors;
 /// <summary>
 /// Steers a vehicle along its line by pressing left and right as a player would: follows the record line (or the
 /// road), keeps a small lateral offset on straights, evades the best-placed rival ahead and decides the key from the
-/// aim's angle. It sets only the user's inputs (and, for rivals, the drift key); the handling components drive the car.
+/// aim's angle. It sets only the user's left and right inputs (and, for rivals, the drift key): never the throttle, the
+/// brake or the body; the handling components drive the car.
 /// Main thread, physics step; runs before the input component.
 /// </summary>
 public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpdate
@@ -67,6 +68,16 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     /// back over about a second, in which the slide carries the car about its sideways speed × 0.65 s.
     /// </summary>
     public const float SlideMinGrip = 1.5f;
+
+    /// <summary>
+    /// The least time ahead, in seconds at the vehicle's speed, at which the line is aimed: the row's distance where
+    /// that is further. A car that looks a fixed distance ahead sees a bend later the faster it drives, turns in late
+    /// and has to turn tighter than the bend itself; at the speeds the catch-up bonus and the boosts give, tighter than
+    /// its steering turns at that speed (the yaw rate falls with speed), so it ran wide into the fence. Looking as far
+    /// as the car travels in this time it turns in early enough to take the bends of the generated tracks across their
+    /// width at full steering or less, without touching the throttle or the brake.
+    /// </summary>
+    public const float LookAheadSeconds = 0.8f;
 
     protected RootNode? _handleRoot;
 
@@ -147,11 +158,12 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         Vector3 pw, pp, tw, tp, uw, up, pt, tt, ut;
         bool shortcut = track.CurrentRoadType == RoadType.Shortcut;
         int t;
+        float lookAhead = LookAhead(vehicle.Driving.CurSpeedMPS);
         var line = tm.GetRecordLineInfo(track);
         if (line is not null)
         {
             shortcut = false; // a record line runs along the main road's waypoints
-            t = tm.GetRecordLineWaypoint(w, _targetRoadDistance, track.RecordLineType);
+            t = tm.GetRecordLineWaypoint(w, lookAhead, track.RecordLineType);
             pw = tm.GetRecordLinePosition(line, w);
             pp = tm.GetRecordLinePosition(line, p);
             pt = tm.GetRecordLinePosition(line, t);
@@ -164,7 +176,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         }
         else
         {
-            t = tm.GetWaypointWithJump_v2(w, _targetRoadDistance, shortcut);
+            t = tm.GetWaypointWithJump_v2(w, lookAhead, shortcut);
             pw = tm.GetPositionAtWaypoint_v2(w, shortcut);
             pp = tm.GetPositionAtWaypoint_v2(p, shortcut);
             pt = tm.GetPositionAtWaypoint_v2(t, shortcut);
@@ -181,6 +193,9 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         if (_keepAimOnRoad)
             ApplyAimBounds(tm.GetRoadWidth_v2(t, shortcut), Vector3.Dot(_roadData.TargetPointRight, pt - tm.GetPositionAtWaypoint_v2(t, shortcut)));
     }
+
+    /// <summary>How far ahead the line is aimed at <paramref name="speedMps"/>: the row's distance, or <see cref="LookAheadSeconds"/> of travel where that is further.</summary>
+    public float LookAhead(float speedMps) => MathF.Max(_targetRoadDistance, MathF.Abs(speedMps) * LookAheadSeconds);
 
     /// <summary>
     /// The aim's bounds at the look-ahead point from the main road's widths there and the line's signed distance from
@@ -354,40 +369,6 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         _drivingData.AimAngle = angle;
         _drivingData.IsRight = angle > _validDirectionAngle;
         _drivingData.IsLeft = angle < -_validDirectionAngle;
-    }
-
-    /// <summary>
-    /// The angle in degrees between the nose and the aim beyond which the brake is held: the car is turning as hard as
-    /// it can and its line still gets away from it (in a bend taken on the line the aim lies about half the bend's turn
-    /// over the look-ahead off the nose).
-    /// </summary>
-    public const float WideAimAngle = 12f;
-
-    /// <summary>The speed in km/h under which a wide aim holds no brake: a slow car turns tightly enough.</summary>
-    public const float WideAimMinSpeedKph = 60f;
-
-    /// <summary>The angle beyond which <see cref="NeedsBrakeForAim"/> brakes: <see cref="WideAimAngle"/> unless a variant sets its own.</summary>
-    protected float _wideAimAngle = WideAimAngle;
-
-    /// <summary>Whether the aim lies so wide of the nose at <paramref name="speedKph"/> that the car should slow down to turn onto it.</summary>
-    public bool NeedsBrakeForAim(float speedKph) => MathF.Abs(_drivingData.AimAngle) > _wideAimAngle && speedKph > WideAimMinSpeedKph;
-
-    private bool _braking;
-
-    /// <summary>Whether the driving holds the brake button now.</summary>
-    public bool IsBraking => _braking;
-
-    /// <summary>Whether the brake button is down by hand (the player's own key), which a released brake gives back.</summary>
-    protected virtual bool BrakeDownByHand => false;
-
-    /// <summary>Holds the brake (every step, whatever else let it go) or lets a held one go back to the hand's.</summary>
-    protected void HoldBrake(bool on)
-    {
-        bool was = _braking;
-        _braking = on;
-        if (_user is null) return;
-        if (on) _user.SetInputState(Game.Protocol.Enums.InputType.Down, true);
-        else if (was) _user.SetInputState(Game.Protocol.Enums.InputType.Down, BrakeDownByHand);
     }
 
     /// <summary>

@@ -40,15 +40,6 @@ public class ComponentSteering : ComponentBase, IFixedUpdate
         return _vehicle!.Stat.Handling * oriValue * boost * item;
     }
 
-    /// <summary>The yaw rate full steering gives at the vehicle's current speed, radians per second (0 before the race's steering starts).</summary>
-    public float FullSteerYawRate()
-    {
-        if (_vehicle is not { } vehicle) return 0f;
-        var stat = vehicle.Stat;
-        return SteeringRules.YawRate(1f, vehicle.Driving.CurSpeedMPS, stat.MaxSpeedMPS, _maxRotationAngle, _minRotationAngle, _minRotationAngleClamp,
-            stat.Handling, CalcPercent(1f));
-    }
-
     public void UpdateSteering()
     {
         var vehicle = _vehicle!;
