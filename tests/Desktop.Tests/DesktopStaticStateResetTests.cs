@@ -15,6 +15,7 @@ public sealed class DesktopStaticStateResetTests
     internal static readonly IReadOnlyDictionary<string, string> NoResetNeeded = new Dictionary<string, string>
     {
         ["Desktop.OnlineRaceFlow._servers"] = "the program's one set of local servers, shared by the login and the online race: stopped by the composition's end (StopServers), started again when gone or exited",
+        ["Desktop.StartupJitProfile._stopped"] = "the runtime's compile record is one per process (ProfileOptimization starts it at launch and ends it once); a second start-up in the same process records nothing new",
     };
 
     private static readonly System.Reflection.Assembly DesktopAssembly = typeof(DesktopComposition).Assembly;
