@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Race.Track;
 
@@ -94,6 +95,7 @@ public static class TrackEventScenery
         var host = TrackGimmicks.Placed(group, SaluteName, road, 6f, 0f);
         host.SetActive(false);
         var fx = TrackGimmicks.Child(host, SaluteFxName, Var.LAYER_VEHICLE_PARTS);
+        var fountains = fx.AddComponent<ParticleGroup>();
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var cannon = TrackGimmicks.Child(host, SaluteName + "_Barrel", 0);
@@ -104,7 +106,7 @@ public static class TrackEventScenery
             var fountain = TrackGimmicks.Child(fx, SaluteFxName + "_Fountain", Var.LAYER_VEHICLE_PARTS);
             fountain.Transform.LocalPosition = new Vector3(side * (edge + 2.2f), 2.6f, 0f);
             fountain.Transform.LocalEulerAngles = new Vector3(0f, 0f, side * 25f);
-            Confetti(fountain);
+            fountains.m_Particles.Add(Confetti(fountain));
         }
 
         var salute = host.AddComponent<CannonSalute>();
@@ -119,7 +121,11 @@ public static class TrackEventScenery
         host.SetActive(true);
     }
 
-    private static void Confetti(SceneObject o)
+    /// <summary>
+    /// A looping fountain, prewarmed so the salute opens full; its group starts it afresh on its first frame, where
+    /// the cannons stand.
+    /// </summary>
+    private static ParticleSystem Confetti(SceneObject o)
     {
         var ps = o.AddComponent<ParticleSystem>();
         ps.SimulationSpace = ParticleSpace.World;
@@ -136,6 +142,8 @@ public static class TrackEventScenery
         ps.GravityModifier = 0.8f;
         ps.Shape = ParticleShape.Cone(15f, 0.2f);
         ps.MaxParticles = 200;
+        ps.Prewarm = true;
+        return ps;
     }
 
     /// <summary>The start grid's volume: the cars standing on it are known to the track manager from the first step.</summary>

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Race.Hud;
+using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Race.Track;
 using Sample;
@@ -57,6 +58,16 @@ public class TrackEventSceneryJourneyTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => salute.ActiveSelf, 300), game.LogText);
         Assert.True(RaceStorage.UserRankList[0].IsFinish);
         Assert.True(banner.ActiveSelf);
+        // The fountains' group starts them afresh on its first frame: they play on.
+        var fountains = salute.GetComponent<ParticleGroup>()!;
+        game.Step();
+        game.Step();
+        Assert.Equal(2, fountains.particles.Count);
+        Assert.All(fountains.particles, p => Assert.True(p!.IsPlaying));
         Note("the winner's salute");
+
+        // Only explosion debris meets the road from the parts layer: no other collider of the race sits there.
+        Assert.All(SceneObject.FindObjectsOfType<Collider>(includeInactive: true).Where(c => c.Layer == Var.LAYER_VEHICLE_PARTS),
+            c => Assert.NotNull(c.GetComponent<ExplosionParts>()));
     }
 }
