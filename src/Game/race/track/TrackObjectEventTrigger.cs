@@ -33,8 +33,18 @@ public sealed class TrackObjectEventTrigger : Component
     }
 
     public void OnExecuteEnter(ActorUser? user) =>
-        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_ENTER, user, SceneObject.Tag, SceneObject.Layer);
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_ENTER, user, SceneObject.Tag, Layer());
 
     public void OnExecuteExit(ActorUser? user) =>
-        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_EXIT, user, SceneObject.Tag, SceneObject.Layer);
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_EXIT, user, SceneObject.Tag, Layer());
+
+    private object? _layer;
+
+    /// <summary>The zone's layer as a notice value, boxed once while it stays the same: cars crossing the zone allocate nothing.</summary>
+    private object Layer()
+    {
+        int layer = SceneObject.Layer;
+        if (_layer is not int known || known != layer) _layer = layer;
+        return _layer;
+    }
 }
