@@ -31,20 +31,20 @@ public sealed partial class VehicleFXController
             };
         }
 
-        private static readonly List<ExplosionParts> s_debris = new(8);
+        private readonly List<ExplosionParts> _debris = new(8);
 
         /// <summary>The explosion's loose parts (when its asset carries any) are flung from where it went off.</summary>
-        public static void ThrowDebris(EffectBase explosion)
+        private void ThrowDebris(EffectBase explosion)
         {
-            s_debris.Clear();
-            explosion.SceneObject.GetComponentsInChildren(true, s_debris);
-            foreach (var part in s_debris)
+            _debris.Clear();
+            explosion.SceneObject.GetComponentsInChildren(true, _debris);
+            foreach (var part in _debris)
             {
                 part.Initialize(explosion.Transform);
                 part.OnShow(null);
             }
 
-            s_debris.Clear();
+            _debris.Clear();
         }
 
         public override void ExecuteFX() => Effects.Load(_fxData.FXPath, _fxData.FXName, null, IsFocused, _place);
