@@ -7,7 +7,8 @@ namespace Game.Race.Track;
 
 /// <summary>
 /// Announces a vehicle body entering and leaving the zone on the vehicle notice channel, with the zone's tag and
-/// layer as values, for scene-configured listeners. The notice may name no racer.
+/// layer as values, for scene-configured listeners. The notice may name no racer. At the race's start each racer's
+/// notices of the zone are made ready, so that crossing it allocates nothing.
 /// </summary>
 public sealed class TrackObjectEventTrigger : Component
 {
