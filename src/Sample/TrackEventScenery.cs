@@ -143,6 +143,8 @@ public static class TrackEventScenery
         ps.Shape = ParticleShape.Cone(15f, 0.2f);
         ps.MaxParticles = 200;
         ps.Prewarm = true;
+        // Its buffers are made with the track, not when the leader's goal first fires the salute.
+        ps.ReservePeak();
         return ps;
     }
 
