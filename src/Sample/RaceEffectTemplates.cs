@@ -9,13 +9,11 @@ namespace Sample;
 
 /// <summary>
 /// The code-built race effects under "FX_InGame/" and "TrackItems/Prefabs/": the start-button flash with its ring in
-/// the car's team colour, boost flames, drift sparks and charge
-/// glows per level, wheel dust per road surface with the over-steer smoke, explosion, collision sparks, landing puffs,
-/// exhaust flames (the idle ones and the heavy ones of the sample cars that name them), the explosion with the debris
-/// it throws, damage smoke, the skid-mark
-/// look, item success and failure, the item use puff, the item hit effects (shield block, flash, heal, nitro charge)
-/// and the pop-art numbers. Particle
-/// effects are world-space billboards on the vehicle-parts layer (which the race camera draws).
+/// the car's team colour, boost flames, drift sparks and charge glows per level, wheel dust per road surface with the
+/// over-steer smoke, the explosion with the debris it throws, collision sparks, landing puffs, exhaust flames (the idle
+/// ones and the heavy ones of the sample cars that name them), damage smoke, the skid-mark look, item success and
+/// failure, the item use puff, the item hit effects (shield block, flash, heal, nitro charge) and the pop-art numbers.
+/// Particle effects are world-space billboards on the vehicle-parts layer (which the race camera draws).
 /// </summary>
 public static class RaceEffectTemplates
 {
