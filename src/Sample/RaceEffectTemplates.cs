@@ -8,12 +8,12 @@ using static Game.Race.Presentation.VehicleFXController;
 namespace Sample;
 
 /// <summary>
-/// The code-built race effects under "FX_InGame/" and "TrackItems/Prefabs/": boost flames, drift sparks and charge
-/// glows per level, wheel dust per road surface with the over-steer smoke, explosion, collision sparks, landing puffs,
-/// exhaust flames (the idle ones and the heavy ones of the sample cars that name them), damage smoke, the skid-mark
-/// look, item success and failure, the item use puff, the item hit effects (shield block, flash, heal, nitro charge)
-/// and the pop-art numbers. Particle
-/// effects are world-space billboards on the vehicle-parts layer (which the race camera draws).
+/// The code-built race effects under "FX_InGame/" and "TrackItems/Prefabs/": the start-button flash with its ring in
+/// the car's team colour, boost flames, drift sparks and charge glows per level, wheel dust per road surface with the
+/// over-steer smoke, the explosion with the debris it throws, collision sparks, landing puffs, exhaust flames (the idle
+/// ones and the heavy ones of the sample cars that name them), damage smoke, the skid-mark look, item success and
+/// failure, the item use puff, the item hit effects (shield block, flash, heal, nitro charge) and the pop-art numbers.
+/// Particle effects are world-space billboards on the vehicle-parts layer (which the race camera draws).
 /// </summary>
 public static class RaceEffectTemplates
 {
@@ -46,7 +46,7 @@ public static class RaceEffectTemplates
     /// <summary>Registers every effect template (idempotent).</summary>
     public static void RegisterAll()
     {
-        Add(VehiclePath, "FX_VehicleStartButton", () => Burst("FX_VehicleStartButton", BlueFlame, 40, 0.5f, 6f, 0.25f));
+        Add(VehiclePath, StartButtonName, StartButton);
         Add(VehiclePath, "FX_VehicleMuzzleIdle", () => Stream("FX_VehicleMuzzleIdle", Flame, 45f, 0.12f, 3f, 0.16f, 8f, additive: true, tilt: Back, local: true));
         Add(VehiclePath, "FX_VehicleCollision", () => Burst("FX_VehicleCollision", Spark, 30, 0.35f, 9f, 0.08f, gravity: 1f));
         Add(VehiclePath, "FX_VehicleLanding", () => Burst("FX_VehicleLanding", new Color(0.75f, 0.7f, 0.62f, 0.7f), 25, 0.6f, 3f, 0.5f, additive: false, shape: ParticleShape.Sphere(0.8f)));
@@ -222,9 +222,58 @@ public static class RaceEffectTemplates
         return o;
     }
 
+    /// <summary>The start-button flash: a white core and a ring in the car's team colour (blue flame outside team races).</summary>
+    private static SceneObject StartButton()
+    {
+        var root = Burst(StartButtonName, new Color(0.85f, 0.92f, 1f), 20, 0.4f, 4f, 0.2f);
+        var team = root.AddComponent<EffectTeamObject>();
+        team._noneTeam = Ring(root, TeamNoneName, BlueFlame);
+        team._redTeam = Ring(root, TeamRedName, new Color(1f, 0.3f, 0.25f));
+        team._blueTeam = Ring(root, TeamBlueName, new Color(0.25f, 0.5f, 1f));
+        team._redTeam.SetActive(false);
+        team._blueTeam.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject Ring(SceneObject root, string name, Color color)
+    {
+        var ring = Burst(name, color, 30, 0.5f, 6f, 0.25f, shape: ParticleShape.Sphere(0.6f));
+        ring.Transform.SetParent(root.Transform, false);
+        return ring;
+    }
+
+    public const string StartButtonName = "FX_VehicleStartButton";
+    public const string TeamNoneName = "Team_None", TeamRedName = "Team_Red", TeamBlueName = "Team_Blue";
+
+    /// <summary>Loose parts of the explosion's debris.</summary>
+    public const int ExplosionDebris = 4;
+
+    private static readonly Material Debris = new(new Color(0.12f, 0.12f, 0.13f), "ExplosionDebris");
+
     private static SceneObject Explosion()
     {
         var root = Burst("FX_ExplosionVehicle", Flame, 80, 0.9f, 9f, 0.6f, gravity: 0.4f, shape: ParticleShape.Sphere(0.6f));
+        // The effect lasts while its debris is in the air (it ends when its root system does).
+        root.GetComponent<ParticleSystem>()!.Duration = 2.6f;
+        // Debris at rest until the explosion throws it: no gravity, kinematic, collider and renderer off.
+        for (int i = 0; i < ExplosionDebris; i++)
+        {
+            var part = new SceneObject("Debris" + i) { Layer = Var.LAYER_VEHICLE_PARTS };
+            part.Transform.SetParent(root.Transform, false);
+            var size = new Vector3(0.35f + 0.1f * i, 0.12f, 0.25f + 0.05f * i);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box(size);
+            r.SharedMaterial = Debris;
+            r.Enabled = false;
+            var box = part.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Enabled = false;
+            var body = part.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            part.AddComponent<ExplosionParts>();
+        }
+
         var smoke = new SceneObject("Smoke");
         smoke.Transform.SetParent(root.Transform, false);
         var ps = System(smoke, new Color(0.15f, 0.15f, 0.15f, 0.7f), additive: false);

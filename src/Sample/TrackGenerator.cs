@@ -257,13 +257,14 @@ public static class TrackGenerator
 
         var gimmicks = new SceneObject(TrackManager.ROAD_OBJECT_ROOT);
         gimmicks.Transform.SetParent(root.Transform);
-        Child(gimmicks, TrackManager.ROAD_OBJECT_DEFAULT_TYPE);
+        var defaultGroup = Child(gimmicks, TrackManager.ROAD_OBJECT_DEFAULT_TYPE);
         Child(gimmicks, "Night").SetActive(false);
+        TrackEventScenery.Place(defaultGroup, road, 0.45f * road.WaypointTotal * road.WaypointDistance);
+        TrackEventScenery.MarkRoadMeshes(level, name);
 
         AddLightAndGround(root, road, materials, weather);
         TrackItemLayout.Add(root, road, boostPad: jumpGap is not null);
         root.Name = nameof(TrackManager);
-        _ = name;
         return new Built(manager, level);
     }
 

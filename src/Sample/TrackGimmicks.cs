@@ -20,6 +20,10 @@ public static class TrackGimmicks
     public const string MudName = "Mud";
     public const string TunnelName = "Tunnel";
     public const string JumpLinkName = "JumpLink";
+    public const string JumpLinkApronName = "JumpLink_Apron";
+
+    /// <summary>Length of the jump link's run-up trigger before its pad, in metres.</summary>
+    public const float JumpLinkApronLength = 3f;
     public const string SidePushName = "SidePush";
     public const string SpinArmName = "SpinArm";
     public const string WallName = "BreakingWall";
@@ -79,7 +83,7 @@ public static class TrackGimmicks
     }
 
     /// <summary>The road pose at <paramref name="distance"/>, moved <paramref name="lateral"/> metres to the right.</summary>
-    private static (Vector3 position, Quaternion rotation, Vector3 right) Pose(SplineMainRoad road, float distance, float lateral)
+    internal static (Vector3 position, Quaternion rotation, Vector3 right) Pose(SplineMainRoad road, float distance, float lateral)
     {
         var (p, dir) = road.GetPositionAtDistance(distance);
         dir.Y = 0f;
@@ -88,14 +92,14 @@ public static class TrackGimmicks
         return (p + right * lateral, MathEx.LookRotation(dir, Vector3.UnitY), right);
     }
 
-    private static SceneObject Child(SceneObject parent, string name, int? layer = null)
+    internal static SceneObject Child(SceneObject parent, string name, int? layer = null)
     {
         var o = new SceneObject(name) { Layer = layer ?? parent.Layer };
         o.Transform.SetParent(parent.Transform, keepWorld: false);
         return o;
     }
 
-    private static SceneObject Placed(SceneObject parent, string name, SplineMainRoad road, float distance, float lateral, int layer = 0)
+    internal static SceneObject Placed(SceneObject parent, string name, SplineMainRoad road, float distance, float lateral, int layer = 0)
     {
         var o = Child(parent, name, layer);
         var (p, q, _) = Pose(road, distance, lateral);
@@ -103,7 +107,7 @@ public static class TrackGimmicks
         return o;
     }
 
-    private static void Visual(SceneObject o, Vector3 size, Material material, Vector3 offset = default)
+    internal static void Visual(SceneObject o, Vector3 size, Material material, Vector3 offset = default)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box(size);
@@ -111,7 +115,7 @@ public static class TrackGimmicks
         if (offset != Vector3.Zero) o.Transform.LocalPosition += offset;
     }
 
-    private static BoxCollider TriggerBox(SceneObject o, Vector3 size, Vector3 center = default)
+    internal static BoxCollider TriggerBox(SceneObject o, Vector3 size, Vector3 center = default)
     {
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
@@ -156,6 +160,13 @@ public static class TrackGimmicks
         var link = o.AddComponent<JumpLinkTrigger>();
         link._speedRangeDatas.Add(new JumpLinkTrigger.SpeedRangeData(0, 100, 1.6f));
         link._speedRangeDatas.Add(new JumpLinkTrigger.SpeedRangeData(101, 200, 2.0f));
+        // The run-up before the pad is a further trigger of the same link: a car meets it first and is thrown from there.
+        var apron = Child(o, JumpLinkApronName, Var.LAYER_TRACK_TRIGGER);
+        apron.Tag = Var.TAG_JUMP_TRIGGER;
+        apron.Transform.LocalPosition = new Vector3(0f, 0f, -JumpLinkApronLength * 0.5f - 1.5f);
+        TriggerBox(apron, new Vector3(5f, 1.5f, JumpLinkApronLength), new Vector3(0f, 0.75f, 0f));
+        Visual(Child(apron, JumpLinkApronName + "_Mark", 0), new Vector3(5f, 0.04f, JumpLinkApronLength), LinkPad, new Vector3(0f, 0.06f, 0f));
+        apron.AddComponent<JumpLinkTriggerChild>();
         o.SetActive(true);
     }
 

@@ -45,7 +45,7 @@ public class TrackViewTests
         Assert.True(DebugDraw.Count > 10_000);
         Assert.Contains(new Color(0.2f, 0.9f, 1f), colours); // road
         Assert.Contains(new Color(1f, 0.25f, 0.9f), colours); // fences
-        Assert.Equal(scene == TrackGenerator.SampleTrackScene, colours.Contains(new Color(1f, 0.9f, 0.1f))); // the reset zone
+        Assert.Contains(new Color(1f, 0.9f, 0.1f), colours); // triggers: the sample track's reset zone and pads, every track's event zones
 
         runtime.Step(1f / 60f); // the key goes up
         DebugDraw.EndFrame(1f);

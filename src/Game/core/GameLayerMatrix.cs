@@ -11,7 +11,8 @@ namespace Game.Core;
 /// never as solids (15 with 15). Track zones (21) and props, coins and traps (20) are met by the inner box only, so a zone
 /// never fires twice for one car. While a vehicle runs on the road only, its outer box moves to
 /// <see cref="Var.LAYER_ONLY_ROAD"/> (22), which meets the road and nothing else. Wheel sensors (13) and part renderers (16)
-/// carry no colliders and meet nothing. Every other pair keeps the engine default (everything meets).
+/// carry no colliders and meet nothing, except the debris an explosion flings (<c>ExplosionParts</c>, also on 16), which
+/// lands on the road and nothing else. Every other pair keeps the engine default (everything meets).
 /// </remarks>
 public static class GameLayerMatrix
 {
@@ -34,7 +35,7 @@ public static class GameLayerMatrix
         solid[Var.LAYER_VEHICLE] = 0;
         solid[Var.LAYER_ONLY_ROAD] = Mask(Var.LAYER_TRACK_ROAD);
         solid[Var.LAYER_WHEEL] = 0;
-        solid[Var.LAYER_VEHICLE_PARTS] = 0;
+        solid[Var.LAYER_VEHICLE_PARTS] = Mask(Var.LAYER_TRACK_ROAD);
 
         trigger[Var.LAYER_VEHICLE] = Mask(Var.LAYER_VEHICLE);
         trigger[Var.LAYER_VEHICLE_BODY] = VehicleBodyOverlaps;

@@ -23,9 +23,12 @@ public sealed class GameLayerMatrixTests : IDisposable
     [InlineData(22, 17, true)]
     [InlineData(22, 19, false)]
     [InlineData(22, 15, false)]
-    // sensors and part renderers meet nothing
+    // sensors and part renderers meet nothing; explosion debris (on the parts layer) lands on the road alone
     [InlineData(13, 17, false)]
     [InlineData(16, 0, false)]
+    [InlineData(16, 15, false)]
+    [InlineData(16, 19, false)]
+    [InlineData(16, 17, true)]
     // pairs without vehicles keep the default
     [InlineData(17, 20, true)]
     [InlineData(0, 0, true)]

@@ -3,6 +3,7 @@ using Engine;
 using Game.App;
 using QualityLevel = Game.App.GameManager.QualityLevel;
 using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Presentation;
 using Game.Race.Session;
@@ -216,6 +217,47 @@ public sealed class VehicleEffectsTests : IDisposable
         fx.ShowEffect(FXType.TrackItem_Success);
         fx.ShowEffect(FXType.TrackItem_Success);
         Assert.Single(fx.GetHandler(FXType.TrackItem_Success)!.Kept);
+    }
+
+    // The start-button flash rings in the car's team colour in a team race, and in the plain flame outside one.
+    [Theory]
+    [InlineData(false, TeamType.Red, Sample.RaceEffectTemplates.TeamNoneName)]
+    [InlineData(true, TeamType.Red, Sample.RaceEffectTemplates.TeamRedName)]
+    [InlineData(true, TeamType.Blue, Sample.RaceEffectTemplates.TeamBlueName)]
+    public void The_start_button_flash_rings_in_the_cars_team_colour(bool teamRace, TeamType team, string shown)
+    {
+        if (teamRace) RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
+        var u = (ActorUser)_f.Build(ActorFixture.Participant(ActorFixture.PlayerNo, 0, team: team));
+        u.FxController.ShowEffect(FXType.StartButton);
+        var flash = Assert.Single(u.FxController.GetHandler(FXType.StartButton)!.Kept);
+        string[] rings = [Sample.RaceEffectTemplates.TeamNoneName, Sample.RaceEffectTemplates.TeamRedName, Sample.RaceEffectTemplates.TeamBlueName];
+        var active = rings.Where(r => flash.Transform.Find(r)!.SceneObject.ActiveSelf).ToArray();
+        Assert.Equal([shown], active);
+        RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Solo;
+    }
+
+    // The explosion throws its debris up from where it went off; the parts rest again when the effect is used anew.
+    [Fact]
+    public void An_explosion_throws_its_debris_from_where_it_went_off()
+    {
+        var constants = (ConstantDataTable_List)DataTableManager.Instance.GetDataTableList(ConstantDataTable_List.NAME)!;
+        constants.Add(16, new ConstantDataTable { SerialNo = 16, Key = "ExplosionPower", Value = 12 });
+        constants.Add(17, new ConstantDataTable { SerialNo = 17, Key = "ExplosionRange", Value = 6 });
+        ConstantManager.Instance.Initialize();
+        var u = _f.BuildPlayer();
+        u.Transform.Position = new Vector3(10f, 0f, 5f);
+        u.FxController.ShowEffect(FXType.Explosion);
+        var debris = SceneObject.FindObjectsOfType<ExplosionParts>().ToList();
+        Assert.Equal(Sample.RaceEffectTemplates.ExplosionDebris, debris.Count);
+        Assert.All(debris, d =>
+        {
+            Assert.True(d.IsPlaying);
+            var body = d.GetComponent<RigidBody>()!;
+            Assert.False(body.IsKinematic);
+            Assert.True(body.Velocity.Y > 0f, $"{body.Velocity}");
+            Assert.True(d.GetComponent<BoxCollider>()!.Enabled && d.GetComponent<MeshRenderer>()!.Enabled);
+            Assert.True(Vector3.Distance(d.Transform.Position, u.Transform.Position) < 3f, $"{d.Transform.Position}");
+        });
     }
 
     // ---- lasting effects ----

@@ -44,14 +44,20 @@ public class AssistantTests
         Assert.Equal(0.2f, steer);
     }
 
+    /// <summary>The player's car with both front wheels down on a known road width, and its assistant.</summary>
+    private static (ActorUser car, ComponentAssistant assistant) Grounded(ActorFixture f)
+    {
+        var car = f.BuildPlayer();
+        car.Driving.NumOfGroundedFront = 2;
+        car.TrackData.RoadWidth = new Game.Race.Track.TrackManager.WaypointWidthData(5f, 5f, 2f, 2f);
+        return (car, car.FindComponent<ComponentAssistant>()!);
+    }
+
     [Fact]
     public void Nothing_runs_without_the_assistant_state_and_the_switching_step_does_not_steer()
     {
         using var f = new ActorFixture();
-        var car = f.BuildPlayer();
-        var c = car.FindComponent<ComponentAssistant>()!;
-        car.Driving.NumOfGroundedFront = 2;
-        car.TrackData.RoadWidth = new Game.Race.Track.TrackManager.WaypointWidthData(5f, 5f, 2f, 2f);
+        var (car, c) = Grounded(f);
         c.OnFixedUpdate();
         Assert.Equal(ComponentAssistant.eUpdateType.None, c.CurrentType);
         car.SetActorState(ActorState.ASSISTANT_ON, true, 0);
@@ -60,5 +66,20 @@ public class AssistantTests
         Assert.Equal(ComponentAssistant.eUpdateType.Auto, c.CurrentType);
         Assert.Equal(0.5f, car.Driving.CurSteer);
         Assert.Equal(0.5f, c.Auto.CachedSteer);
+    }
+
+    // The auto handling steers a car that drives itself: the assistant stands aside, whatever its own state says.
+    [Fact]
+    public void The_assistant_stands_aside_while_the_auto_handling_drives()
+    {
+        using var f = new ActorFixture();
+        var (car, c) = Grounded(f);
+        car.SetActorState(ActorState.ASSISTANT_ON, true, 0);
+        car.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        c.OnFixedUpdate();
+        Assert.Equal(ComponentAssistant.eUpdateType.None, c.CurrentType);
+        car.SetActorState(ActorState.AUTO_HANDLE_ON, false, 0);
+        c.OnFixedUpdate();
+        Assert.Equal(ComponentAssistant.eUpdateType.Auto, c.CurrentType);
     }
 }

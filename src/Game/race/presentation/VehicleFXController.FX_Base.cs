@@ -129,10 +129,12 @@ public sealed partial class VehicleFXController
             _playedAudioName = string.Empty;
         }
 
-        /// <summary>Keeps an arriving effect (none is ignored).</summary>
+        /// <summary>Keeps an arriving effect (none is ignored), in the vehicle's team colours when the effect has them.</summary>
         protected void Keep(EffectBase? effect)
         {
-            if (effect is not null) _fxList.Add(effect);
+            if (effect is null) return;
+            effect.SetTeam(Vehicle.TeamType);
+            _fxList.Add(effect);
         }
 
         /// <summary>The first parameter as <typeparamref name="T"/>, or the default.</summary>

@@ -9,7 +9,10 @@ namespace Game.Race.Presentation;
 
 public sealed partial class VehicleFXController
 {
-    /// <summary>The explosion: the effect stays under the effect manager, placed at the point when it arrives; its sound only for race users.</summary>
+    /// <summary>
+    /// The explosion: the effect stays under the effect manager, placed at the point when it arrives, and throws its
+    /// debris from there; its sound only for race users.
+    /// </summary>
     public sealed class FX_ExplosionUser : FX_Base
     {
         private readonly VehicleFXContainer.VehicleFxData _fxData;
@@ -22,8 +25,26 @@ public sealed partial class VehicleFXController
             _fxParent = Points?.GetTransform(_fxData.FXPosition, 0);
             _place = e =>
             {
-                if (e is not null && _fxParent is not null) e.Transform.SetPositionAndRotation(_fxParent.Position, _fxParent.Rotation);
+                if (e is null) return;
+                if (_fxParent is not null) e.Transform.SetPositionAndRotation(_fxParent.Position, _fxParent.Rotation);
+                ThrowDebris(e);
             };
+        }
+
+        private readonly List<ExplosionParts> _debris = new(8);
+
+        /// <summary>The explosion's loose parts (when its asset carries any) are flung from where it went off.</summary>
+        private void ThrowDebris(EffectBase explosion)
+        {
+            _debris.Clear();
+            explosion.SceneObject.GetComponentsInChildren(true, _debris);
+            foreach (var part in _debris)
+            {
+                part.Initialize(explosion.Transform);
+                part.OnShow(null);
+            }
+
+            _debris.Clear();
         }
 
         public override void ExecuteFX() => Effects.Load(_fxData.FXPath, _fxData.FXName, null, IsFocused, _place);

@@ -2,7 +2,8 @@ using Engine;
 namespace Game.Race.Session;
 
 /// <summary>
-/// START: the scenery's detail levels switch on, the track's race music follows, the race runs; once FINISH is
+/// START: the scenery's detail levels switch on, the track's race music follows, a tutorial's newcomer gets the
+/// steering assistant, the race runs; once FINISH is
 /// allowed (the checkered-flag countdown ran out) it moves there.
 /// </summary>
 public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
@@ -14,6 +15,7 @@ public sealed class RaceStartState(RaceManager manager) : RaceStateBase(manager)
         RaceManager.SetEnabledLODGroups(true);
         PlayTrackBGM();
         if (TutorialManager.IsRunningStart) TutorialManager.ShowTrackItemCubeDelay();
+        TutorialManager.AssistNewcomer();
         SendRaceStateNotify();
         RaceNotify.SendNotify(RaceEvent.EventType.START);
         RaceStateCameras.EnsureDefaultPoint();

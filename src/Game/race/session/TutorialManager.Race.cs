@@ -263,6 +263,17 @@ public static partial class TutorialManager
         user.EnterActionState(ActorUser.ActionState.WheelDust);
     }
 
+    /// <summary>
+    /// The start of a tutorial race: the newcomer drives with the steering assistant, which eases the car back along
+    /// the road while no steering key is held (it stands aside while the car drives itself); the race's end switches
+    /// it off.
+    /// </summary>
+    public static void AssistNewcomer()
+    {
+        if (!IsTutorialActive || RaceStorage.Me is not { } me || !EngineObject.Exists(me)) return;
+        if (!me.GetActorState(ActorState.ASSISTANT_ON)) me.SetActorState(ActorState.ASSISTANT_ON, true, 0);
+    }
+
     /// <summary>The start state on a rolling start: the cubes appear after the data's delay.</summary>
     public static void ShowTrackItemCubeDelay()
     {

@@ -92,6 +92,18 @@ public sealed class VehicleNotify
         Post(notice);
     }
 
+    /// <summary>
+    /// Makes the vehicle's kept notice of the kind ready for two values like these (its value lists sized) without
+    /// posting it, so that the vehicle's first such send mid-race allocates nothing.
+    /// </summary>
+    public static void Reserve(VehicleEvent.eType type, ActorVehicle vehicle, object? first, object? second)
+    {
+        if (Kept(type, vehicle) is not { } notice) return;
+        notice.Event.SetValue(first!);
+        notice.Event.SetValue(second!);
+        notice.Event.ClearValues();
+    }
+
     /// <summary>An event of a vehicle carrying one value, posted with the vehicle's kept notice of the kind, refilled.</summary>
     public static void SendKept(VehicleEvent.eType type, ActorVehicle? vehicle, object? value)
     {

@@ -7,9 +7,10 @@ namespace Game.Race.Actors;
 
 /// <summary>
 /// A steering assistant: while no steering key is pressed and the vehicle is on the ground, it eases the steering
-/// towards the track's auto-drive direction and away from the road edge. Runs only while <c>ASSISTANT_ON</c> is set;
-/// nothing in the game switches it on (the player's driving-assistance option uses the auto handling instead).
-/// Physics step, main thread.
+/// towards the track's auto-drive direction and away from the road edge. Runs only while <c>ASSISTANT_ON</c> is set
+/// (a tutorial race switches it on for the newcomer at its start, <see cref="Session.TutorialManager.AssistNewcomer"/>)
+/// and stands aside while the auto handling drives the car (<c>AUTO_HANDLE_ON</c>: the player's driving-assistance
+/// option), so that the two never steer against each other. Physics step, main thread.
 /// </summary>
 public class ComponentAssistant : ComponentBase, IFixedUpdate
 {
@@ -39,7 +40,7 @@ public class ComponentAssistant : ComponentBase, IFixedUpdate
 
     public virtual void OnFixedUpdate()
     {
-        if (_vehicle is null || !_vehicle.GetActorState(ActorState.ASSISTANT_ON)) return;
+        if (_vehicle is null || !_vehicle.GetActorState(ActorState.ASSISTANT_ON) || _vehicle.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
         _updateState[(int)_curType].Step();
     }
 
