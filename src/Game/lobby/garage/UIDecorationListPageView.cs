@@ -31,6 +31,8 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
     private Vehicle? _vehicleInfo;
     private int _equipSN;
     private bool _isRequesting;
+    /// <summary>The serial the request in flight asked for: the player may pick another entry before its answer comes.</summary>
+    private int _requestedSN;
 
     public Button? BackButton { get; set; }
     public Button? ResetButton { get; set; }
@@ -175,6 +177,7 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
     {
         if (_vehicleInfo is not { } vehicle) return;
         _isRequesting = true;
+        _requestedSN = decoSN;
         RefreshButtons();
         ClientRequest.Wrapper?.RegisterResponseCallBack(Codes.RESPONSE_CHANGE_VEHICLE_DECO, success, failure);
         ClientRequest.Send(new RequestChangeVehicleDeco { VehicleItemSN = vehicle.SerialNo, ItemType = DecoItemType, DecoItemSN = decoSN }, false);
@@ -198,7 +201,7 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
     public void ReceiveSuccessApply(object? answer)
     {
         _isRequesting = false;
-        _equipSN = SelectDecorationSN;
+        _equipSN = _requestedSN;
         if (CurrentRecord() is { } vehicle) Store(vehicle, _equipSN);
         if (!EngineObject.Exists(this)) return;
         _listPanel.RefreshList();

@@ -75,7 +75,7 @@ public sealed class DressLoopbackTests : FrontTest
         var plate = View<UINumberPlatePageView>(LobbyPageType.NumberPlate);
         Pick(plate, 22003);
         plate.OnClickApplyButton();
-        Assert.True(PumpUntil(() => Car().NumberPlate == 22003), AllLogText());
+        Assert.True(PumpUntil(() => Car().NumberPlate == 22003 && !plate.IsRequesting), AllLogText());
 
         // A locked plate is refused by the page itself; a refusal by the lobby leaves the record alone.
         Pick(plate, 22002);
@@ -119,5 +119,18 @@ public sealed class DressLoopbackTests : FrontTest
         Assert.Equal((Car().Wrapping, Car().Flag, Car().NumberPlate, Car().Paint), (held.Wrapping, held.Flag, held.NumberPlate, held.Paint));
         Assert.Equal(Car().Accessories, held.Accessories);
         Assert.Equal(3113, restarted.Drivers[3001].Costumes[(int)CostumeType.Hair]);
+    }
+
+    [Fact]
+    public void A_plate_picked_while_the_apply_is_answered_stays_only_picked()
+    {
+        LogIn();
+        var plate = View<UINumberPlatePageView>(LobbyPageType.NumberPlate);
+        Pick(plate, 22003);
+        plate.OnClickApplyButton();
+        // The player looks at another plate before the lobby's answer comes: the answer is for the plate sent.
+        Pick(plate, 22002);
+        Assert.True(PumpUntil(() => !plate.IsRequesting), AllLogText());
+        Assert.Equal((22003, 22003), (Car().NumberPlate, plate.EquipSN));
     }
 }
