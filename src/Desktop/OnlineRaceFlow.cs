@@ -83,8 +83,11 @@ public sealed class OnlineRaceFlow : Component
 {
     public const long RoomID = 1;
 
-    /// <summary>The local servers' race: the sample set's speed solo mode on the sample track.</summary>
-    public static readonly string[] LocalServerArguments = ["--mode", "3", "--track", "101", "--vehicle", "1001", "--driver", "3001", "--solo", "--rivals", "1", "--load-on-join"];
+    /// <summary>
+    /// The local servers' race: the sample set's speed solo mode on the sample track; a matched room opens the waiting
+    /// room when its race mode row asks for one, as the battle server decides it (the speed solo row loads on join).
+    /// </summary>
+    public static readonly string[] LocalServerArguments = ["--mode", "3", "--track", "101", "--vehicle", "1001", "--driver", "3001", "--solo", "--rivals", "1", "--waiting-room-by-mode"];
 
     private static Task<LocalServerProcess>? _servers;
 

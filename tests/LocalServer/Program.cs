@@ -31,6 +31,9 @@ public static class Program
           --load-on-join   the start-load notice right after the track info (no waiting room)
           --waiting-room   a matched room opens a waiting room after the track info (2003, the ready deadline
                            every 5 s, the load when all are ready or at the deadline)
+          --waiting-room-by-mode  a matched room opens a waiting room when its race mode row has
+                           EnableWaitingRoom, else loads on join (the game's own local servers; the last of
+                           these three switches wins)
           --waiting-time S  seconds from the track info to the waiting room's deadline (default 20)
           --room-bots N    N computer members join every custom room after its master and get ready, and join
                            every waiting room ready (default 0)
@@ -225,13 +228,15 @@ public static class Program
                     options.SampleMailbox = mails;
                     i++;
                     break;
+                // The last of the three room switches wins (the game passes --waiting-room-by-mode first).
                 case "--load-on-join":
-                    options.Rooms.LoadOnJoin = true;
+                    (options.Rooms.LoadOnJoin, options.Rooms.WaitingRoom, options.Rooms.WaitingRoomByMode) = (true, false, false);
                     break;
                 case "--waiting-room":
-                    // The later of the two room switches wins (the game passes --load-on-join first).
-                    options.Rooms.WaitingRoom = true;
-                    options.Rooms.LoadOnJoin = false;
+                    (options.Rooms.LoadOnJoin, options.Rooms.WaitingRoom, options.Rooms.WaitingRoomByMode) = (false, true, false);
+                    break;
+                case "--waiting-room-by-mode":
+                    (options.Rooms.LoadOnJoin, options.Rooms.WaitingRoom, options.Rooms.WaitingRoomByMode) = (false, false, true);
                     break;
                 case "--waiting-time" when TryInt(value, 1, 3600, out var waiting):
                     options.Rooms.WaitingTime = TimeSpan.FromSeconds(waiting);

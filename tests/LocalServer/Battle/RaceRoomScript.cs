@@ -68,6 +68,13 @@ public sealed class RaceRoomOptions
     /// </summary>
     public bool WaitingRoom { get; set; }
 
+    /// <summary>
+    /// A matched room opens a waiting room exactly when its race mode row has <c>EnableWaitingRoom</c>, and loads on
+    /// join otherwise (a custom room's race always loads on join); the game's own local servers run so. Without the
+    /// mode row (no tables) it loads on join.
+    /// </summary>
+    public bool WaitingRoomByMode { get; set; }
+
     /// <summary>Time from the track info to the waiting room's deadline.</summary>
     public TimeSpan WaitingTime { get; set; } = TimeSpan.FromSeconds(20);
 
@@ -156,6 +163,9 @@ public sealed class RaceRoom
     public bool LoadStarted { get; internal set; }
 
     public long StartTicks { get; internal set; }
+
+    /// <summary>The room opened a waiting room after its track info (decided when the track info goes out).</summary>
+    public bool WaitingRoom { get; internal set; }
 
     /// <summary>The waiting room's deadline in server ticks; 0 without a waiting room.</summary>
     public long DeadlineTicks { get; internal set; }
@@ -448,11 +458,23 @@ public sealed partial class RaceRoomScript : IDisposable
         if (room.Members.Count < humans) return;
         room.TrackInfoSent = true;
         if (room.Custom is { } custom) SeatBySlot(room, custom);
+        room.WaitingRoom = HasWaitingRoom(room);
         var trackInfo = TrackInfo(room);
         foreach (var each in room.Members) each.Peer.Send(NotifyTrackInfo, trackInfo, ReliableChannel, encrypt: true);
-        // A custom room's members got ready in the lobby: loading starts without a waiting room.
-        if (Options.LoadOnJoin || room.Custom is not null) _ = StartLoadLater(room);
-        else if (Options.WaitingRoom) OpenWaitingRoom(room);
+        if (room.WaitingRoom) OpenWaitingRoom(room);
+        else if (Options.LoadOnJoin || room.Custom is not null || Options.WaitingRoomByMode) _ = StartLoadLater(room);
+    }
+
+    /// <summary>
+    /// Whether the room opens a waiting room after its track info: never a custom room (its members got ready in the
+    /// lobby) nor with <see cref="RaceRoomOptions.LoadOnJoin"/>; always with <see cref="RaceRoomOptions.WaitingRoom"/>;
+    /// with <see cref="RaceRoomOptions.WaitingRoomByMode"/> as the room's race mode row says.
+    /// </summary>
+    private bool HasWaitingRoom(RaceRoom room)
+    {
+        if (room.Custom is not null || Options.LoadOnJoin) return false;
+        if (Options.WaitingRoom) return true;
+        return Options.WaitingRoomByMode && Tables?.Row("RaceModeDataTable", "SerialNo", ModeOf(room)) is { } mode && LocalServer.Lobby.Account.SampleTables.Flag(mode, "EnableWaitingRoom");
     }
 
     /// <summary>
@@ -525,14 +547,14 @@ public sealed partial class RaceRoomScript : IDisposable
     }
 
     /// <summary>Rivals of a room: a custom room's bots; else the option's rivals and, with a waiting room, its bots.</summary>
-    private int RivalsOf(RaceRoom room) => room.Custom is { } custom ? custom.Bots.Count : room.TimeAttackTrack is not null ? 0 : Options.Rivals + (Options.WaitingRoom ? Options.RoomBots : 0);
+    private int RivalsOf(RaceRoom room) => room.Custom is { } custom ? custom.Bots.Count : room.TimeAttackTrack is not null ? 0 : Options.Rivals + (room.WaitingRoom ? Options.RoomBots : 0);
 
     /// <summary>The name, slot and gear of rival <paramref name="i"/> when it is a bot (a custom room's or a waiting room's); none for a plain rival.</summary>
     private (string Nickname, int Slot, int VehicleSN, int DriverSN)? BotOf(RaceRoom room, int i)
     {
         if (room.Custom is { } custom) return i < custom.Bots.Count ? (custom.Bots[i].Nickname, custom.Bots[i].Seat.Slot, custom.Bots[i].Seat.VehicleSN, custom.Bots[i].Seat.DriverSN) : null;
         var bot = i - Options.Rivals;
-        if (!Options.WaitingRoom || bot < 0 || bot >= Options.RoomBots) return null;
+        if (!room.WaitingRoom || bot < 0 || bot >= Options.RoomBots) return null;
         return (LocalServer.Bots.WorldBot.Names[bot % LocalServer.Bots.WorldBot.Names.Length], room.Members.Count + i,
             LocalServer.Lobby.Social.LobbySocialService.BotVehicle, LocalServer.Lobby.Social.LobbySocialService.BotDriver);
     }

@@ -47,9 +47,9 @@ public sealed class MatchmakingLoopbackTests : FrontTest
 
     private IEnumerable<int> LobbyCodes => _servers.Lobby.Connections.SelectMany(c => c.Messages).Select(m => (int)m.Id);
 
-    private UIPopupMatchRequest Play(int trackSN = 0)
+    private UIPopupMatchRequest Play(int trackSN = 0, RaceMatchType matchType = RaceMatchType.Team)
     {
-        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, RaceMatchType.Team, trackSN);
+        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, matchType, trackSN);
         Assert.True(PumpUntil(() => UIPopupMatchRequest.IsOpen, 5_000));
         return UIPopupManager.GetOpenPopup<UIPopupMatchRequest>()!;
     }
@@ -81,6 +81,25 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
         Assert.Equal(raced, RaceStorage.TrackTableData!.SerialNo);
         Assert.Equal(raced == 102 ? "Track_Oval" : "Track_Sample", _loaded.Single());
+    }
+
+    /// <summary>
+    /// As the game's own servers run: the room's mode row decides. The sample item team row asks for a waiting room
+    /// (the notice, no load before ready or the deadline); the item solo row loads on join.
+    /// </summary>
+    [Theory]
+    [InlineData(RaceMatchType.Solo, false)]
+    [InlineData(RaceMatchType.Team, true)]
+    public void By_the_mode_row_a_matched_room_opens_the_waiting_room_or_loads_on_join(RaceMatchType matchType, bool waits)
+    {
+        Start(o => (o.Rooms.LoadOnJoin, o.Rooms.WaitingRoomByMode) = (false, true));
+        var popup = Play(matchType: matchType);
+        Assert.True(PumpUntil(() => RaceStorage.RoomInfo.EnableWaitingRoom || _loaded.Count > 0), AllLogText());
+        Assert.Equal(popup.RoomID, RaceStorage.RoomInfo.RoomID);
+        Assert.Equal(waits, RaceStorage.RoomInfo.EnableWaitingRoom);
+        Assert.Equal(waits, _servers.RaceRoom.WaitingRooms.ToArray().Contains(popup.RoomID));
+        Assert.Equal(waits, _servers.RaceRoom.Room(popup.RoomID)!.DeadlineTicks != 0);
+        Assert.Equal(waits ? 0 : 1, _loaded.Count);
     }
 
     [Fact]
