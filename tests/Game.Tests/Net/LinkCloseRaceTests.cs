@@ -8,8 +8,8 @@ namespace Game.Tests.Net;
 /// A battle link that closes while a frame of the server is being received: a server move (a race's result sends the
 /// client back to the lobby) closes the session on another thread, and the close can land after the receive looked
 /// at the session and before it acknowledges the frame. The acknowledgement then has nowhere to go: it is dropped and
-/// counted, not raised as an error; a frame received while the session is up is acknowledged, and a game message sent
-/// on the closed session is still reported.
+/// counted, not raised as an error; a frame received while the session is up is acknowledged; a game message sent after
+/// the client's own close is dropped and counted, and one on a connection the client did not close is reported.
 /// </summary>
 public sealed class LinkCloseRaceTests
 {
@@ -55,9 +55,23 @@ public sealed class LinkCloseRaceTests
         Assert.True(!log.Errors.Any(), $"{name}: {string.Join("; ", log.Errors.Select(e => e.Message))}");
         Assert.Equal(1, client.FramesDroppedOnClose);
 
-        // A message of the game's own on the closed session is no frame of the link: its failure is reported.
+        // A message of the game's own sent after the client closed the link itself (the frame loop may still send
+        // while a server move closes the link from a pool thread) is dropped and counted: the client left that server.
         Assert.False(client.Send(new ReliableNote { Value = 3 }, false));
         client.UpdateJob();
+        Assert.True(!log.Errors.Any(), $"{name}: {string.Join("; ", log.Errors.Select(e => e.Message))}");
+        Assert.Equal(1, client.SendsDroppedAfterOwnClose);
+    }
+
+    [Fact]
+    public void A_message_on_a_connection_the_client_did_not_close_itself_is_reported()
+    {
+        var client = NetKit.UdpClient(_time);
+        var log = new NetKit.EventLog(client);
+
+        Assert.False(client.Send(new ReliableNote { Value = 1 }, false));
+        client.UpdateJob();
         Assert.Contains(log.Errors, e => e is InvalidOperationException && e.Message.Contains("not connected", StringComparison.Ordinal));
+        Assert.Equal(0, client.SendsDroppedAfterOwnClose);
     }
 }

@@ -123,6 +123,8 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
         return false;
     }
 
+    protected override void OnSendDroppedAfterOwnClose() => DebugHandler?.Invoke("A message dropped: this client had closed its connection.");
+
     /// <summary>The link's own frames (acknowledgements, resends, pings) dropped because their connection had closed under them.</summary>
     public long FramesDroppedOnClose => Interlocked.Read(ref _framesDroppedOnClose);
 

@@ -132,6 +132,21 @@ public abstract class QNClientBase
 
     public IClientSession? Session { get; private set; }
 
+    /// <summary>The last session this client closed itself (a server move, a log-out, a replaced connection).</summary>
+    private volatile IClientSession? _closedByClient;
+
+    private long _sendsDroppedAfterOwnClose;
+
+    /// <summary>
+    /// Messages dropped because this client had closed their connection itself, on another thread, between the caller's
+    /// check of the connection and the send (a server move closes the old connection from a pool thread while the
+    /// frame loop may still be sending to it): the old server is done with them.
+    /// </summary>
+    public long SendsDroppedAfterOwnClose => Interlocked.Read(ref _sendsDroppedAfterOwnClose);
+
+    /// <summary>Told of each message dropped after this client's own close.</summary>
+    protected virtual void OnSendDroppedAfterOwnClose() { }
+
     public bool IsConnected => Session?.IsConnected == true;
 
     public System.Net.Sockets.Socket? Socket => Session?.Client;
@@ -301,6 +316,7 @@ public abstract class QNClientBase
             if (session is null || !session.IsConnected)
             {
                 if (!reportNotConnected) return false;
+                if (DropAfterOwnClose(session)) return false;
                 throw new InvalidOperationException("The socket is not connected.");
             }
             if (segment.Count > MaxPacketSize)
@@ -312,11 +328,23 @@ public abstract class QNClientBase
         {
             return false;
         }
+        catch (InvalidOperationException) when (session?.IsConnected != true && DropAfterOwnClose(session))
+        {
+            return false;
+        }
         catch (Exception e)
         {
             OnError(e);
             return false;
         }
+    }
+
+    private bool DropAfterOwnClose(IClientSession? session)
+    {
+        if (session is null || !ReferenceEquals(session, _closedByClient)) return false;
+        Interlocked.Increment(ref _sendsDroppedAfterOwnClose);
+        OnSendDroppedAfterOwnClose();
+        return true;
     }
 
     /// <summary>Sends several segments in one call; throws when there is no connected session.</summary>
@@ -388,6 +416,7 @@ public abstract class QNClientBase
         SessionID = string.Empty;
         Logger = null;
         PeerID = 0;
+        _closedByClient = session;
         session.Close();
     }
 
@@ -396,7 +425,9 @@ public abstract class QNClientBase
     {
         SessionID = string.Empty;
         PeerID = 0;
-        Session?.Close();
+        var session = Session;
+        if (session is not null) _closedByClient = session;
+        session?.Close();
     }
 
     /// <summary>Counts one reconnection request and connects again to the last remote end point.</summary>
