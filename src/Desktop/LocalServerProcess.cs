@@ -120,6 +120,8 @@ public sealed class LocalServerProcess : IDisposable
         info.ArgumentList.Add("0");
         info.ArgumentList.Add("--identity-port");
         info.ArgumentList.Add("0");
+        // Ports no other program's connection takes while the servers are down: a restart finds them free.
+        info.ArgumentList.Add("--steady-ports");
         info.ArgumentList.Add("--parent");
         info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         foreach (var a in arguments) info.ArgumentList.Add(a);
@@ -140,7 +142,7 @@ public sealed class LocalServerProcess : IDisposable
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Log.Warning($"[LocalServer] {line}"); };
         process.EnableRaisingEvents = true;
-        process.Exited += (_, _) => ready.TrySetException(new InvalidOperationException($"the local servers stopped (exit code {process.ExitCode})"));
+        process.Exited += (_, _) => ready.TrySetException(new StoppedException(process.ExitCode));
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var finished = await Task.WhenAny(ready.Task, Task.Delay(timeout)).ConfigureAwait(false);
@@ -155,12 +157,26 @@ public sealed class LocalServerProcess : IDisposable
         return new LocalServerProcess(process, [.. arguments], web, battle, voice) { IdentityPort = identity, DataFolder = data };
     }
 
+    /// <summary>The servers' exit code when one of their ports was taken.</summary>
+    public const int PortTakenExitCode = 3;
+
+    /// <summary>How long a restart waits before it tries ports that were taken once more.</summary>
+    public static readonly TimeSpan PortRetryPause = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The servers ended before they reported their addresses.</summary>
+    public sealed class StoppedException(int exitCode) : InvalidOperationException($"the local servers stopped (exit code {exitCode})")
+    {
+        public int ExitCode { get; } = exitCode;
+    }
+
     /// <summary>
     /// Starts the servers again, once these have stopped, with the same arguments and on the ports they had, so a game
     /// that talks to them (web API, identity service, voice peer, battle server) finds them where it left them, and
     /// with the same accounts: those of the kept store, or of a throwaway store that outlived its killed servers (the
-    /// new servers then keep it, and it is removed when they stop). Fails like <see cref="StartAsync"/>, also when a
-    /// port is taken by now. This object stays the stopped servers' (dispose it once the new ones run).
+    /// new servers then keep it, and it is removed when they stop). The ports were picked where no other program's
+    /// connection takes them; one that something holds all the same (a socket still closing) is tried again every
+    /// <see cref="PortRetryPause"/> within <paramref name="timeout"/>. Fails like <see cref="StartAsync"/>, also when a
+    /// port stays taken. This object stays the stopped servers' (dispose it once the new ones run).
     /// </summary>
     public async Task<LocalServerProcess> RestartAsync(TimeSpan timeout)
     {
@@ -170,12 +186,28 @@ public sealed class LocalServerProcess : IDisposable
         if (VoicePort > 0) arguments.AddRange(["--voice-port", Port(VoicePort)]);
         bool takeOver = !_removesDataFolder && !_arguments.Contains("--data") && DataFolder is { } left && Directory.Exists(left);
         if (takeOver) arguments.AddRange(["--data", DataFolder!]);
-        var started = await StartAsync(arguments, timeout).ConfigureAwait(false);
+        var until = DateTime.UtcNow + timeout;
+        LocalServerProcess started;
+        while (true)
+        {
+            try
+            {
+                started = await StartAsync(arguments, Max(until - DateTime.UtcNow, PortRetryPause)).ConfigureAwait(false);
+                break;
+            }
+            catch (StoppedException e) when (e.ExitCode == PortTakenExitCode && DateTime.UtcNow + PortRetryPause < until)
+            {
+                Log.Warning("[LocalServer] a port of the stopped servers is still taken; trying again");
+                await Task.Delay(PortRetryPause).ConfigureAwait(false);
+            }
+        }
         // The store is the new servers' now: only they remove it.
         started._removesDataFolder = _removesDataFolder || takeOver;
         _removesDataFolder = false;
         return started;
     }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
     private static string Port(int port) => port.ToString(CultureInfo.InvariantCulture);
 

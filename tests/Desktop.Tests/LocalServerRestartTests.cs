@@ -33,7 +33,29 @@ public class LocalServerRestartTests
             Assert.True(owner.HasStopped);
             Assert.Null(await TableInfo(ports.WebPort));
 
-            Assert.True(await owner.RestartAsync());
+            // Picked below the ephemeral range, where no connection of another program takes them by chance.
+            int ephemeral = File.Exists(PortRangeFile) ? int.Parse(File.ReadAllText(PortRangeFile).Split('\t', ' ')[0], System.Globalization.CultureInfo.InvariantCulture) : 32768;
+            Assert.All(new[] { ports.WebPort, ports.BattlePort, ports.VoicePort, ports.IdentityPort }, p => Assert.InRange(p, 20000, ephemeral - 1));
+            // Something holds the battle port while the servers are down: the restart waits for it.
+            var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, ports.BattlePort));
+            var waited = 0;
+            void Release(Engine.LogType type, string text, string stack)
+            {
+                if (!text.Contains("still taken", StringComparison.Ordinal)) return;
+                Interlocked.Increment(ref waited);
+                holder.Dispose();
+            }
+            Engine.Log.LogReceived += Release;
+            try
+            {
+                Assert.True(await owner.RestartAsync());
+            }
+            finally
+            {
+                Engine.Log.LogReceived -= Release;
+                holder.Dispose();
+            }
+            Assert.True(waited > 0, "the restart never met the held port");
             Assert.False(owner.HasStopped);
             var second = await OnlineRaceFlow.StartServers(keepAccounts: false);
             Assert.NotEqual(pid, second.ProcessId);
@@ -84,6 +106,9 @@ public class LocalServerRestartTests
     }
 
     private const int HttpStatusCodeOk = 200;
+
+    /// <summary>Where Linux names the ports outgoing connections and port-0 sockets get.</summary>
+    private const string PortRangeFile = "/proc/sys/net/ipv4/ip_local_port_range";
 
     /// <summary>The status of the web API's table information; null when nothing answers on the port.</summary>
     private static async Task<int?> TableInfo(int port)

@@ -92,7 +92,7 @@ public sealed class LocalServers : IAsyncDisposable
     private LocalServers(LocalServerOptions options)
     {
         // First, so that a taken port fails the start before any other server holds a socket.
-        if (options.IdentityPort >= 0) Identity = IdentityService.Start(options.IdentityPort);
+        if (options.IdentityPort >= 0) Identity = PortTakenException.Bind("identity service", options.IdentityPort, () => IdentityService.Start(options.IdentityPort));
         var clock = options.ClockOffset == TimeSpan.Zero ? options.Clock : new OffsetClock(options.Clock ?? TimeProvider.System, options.ClockOffset);
         Book = new LoginBook(clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
@@ -101,8 +101,10 @@ public sealed class LocalServers : IAsyncDisposable
         Store = new AccountStore(DataFolder, tables, clock, options.StarterExp) { SampleMailbox = options.SampleMailbox, RacesRun = options.RacesRun };
         Book.AccountOf = Store.AccountFor;
         Book.Proofs = Store;
-        Lobby = new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.LobbyPort, options.Limits).Start();
-        Battle = new BattleServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.BattlePort, options.Limits).Start();
+        Lobby = PortTakenException.Bind("lobby", options.LobbyPort,
+            () => new LobbyServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.LobbyPort, options.Limits).Start());
+        Battle = PortTakenException.Bind("battle server", options.BattlePort,
+            () => new BattleServer(new LinkOptions { PrivateKey = options.HandshakeKey, ServerTimeOffset = options.ClockOffset }, options.BattlePort, options.Limits).Start());
         LobbyScript = new LobbyScript(Lobby, Book);
         options.Rooms.LobbyHost = "127.0.0.1";
         options.Rooms.LobbyPort = Lobby.EndPoint.Port;
@@ -146,14 +148,14 @@ public sealed class LocalServers : IAsyncDisposable
             Content = ContentServer.Start(folder);
             Content.Pace = options.ContentPace;
         }
-        Web = new WebApiServer(Book, options.WebPort, options.WebLimits)
+        Web = PortTakenException.Bind("web API", options.WebPort, () => new WebApiServer(Book, options.WebPort, options.WebLimits)
         {
             LobbyHost = "127.0.0.1",
             LobbyPort = Lobby.EndPoint.Port,
             ContentEndpoint = Content is null ? "127.0.0.1" : $"127.0.0.1:{Content.Port}",
             DataPath = ContentServer.FOLDER_PATH.Trim('/'),
-        }.Start();
-        Voice = VoicePeer.Start(Web.VoiceTokens, options.VoicePort);
+        }.Start());
+        Voice = PortTakenException.Bind("voice peer", options.VoicePort, () => VoicePeer.Start(Web.VoiceTokens, options.VoicePort));
         if (Identity is { } identity)
         {
             // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.

@@ -12,6 +12,10 @@ public static class Program
           --lobby-port N   lobby port (TCP; default 0, a free one)
           --battle-port N  battle port (UDP; default 0, a free one)
           --voice-port N   voice and text chat peer port (TCP; default 0, a free one)
+          --steady-ports   the web, identity, battle and voice ports given as 0 are picked below the system's
+                           ephemeral range, where no other program's connection takes them while these servers are
+                           down, so a restart finds them free; a taken port fails the start (exit code 3), the
+                           identity service's too
           --max-connections N  open connections each of the lobby and battle servers takes (default 1000)
           --handshake-timeout S  seconds a new connection has to complete its handshake (default 10)
           --idle-timeout S  seconds a connection may stay silent before it is closed (default 60)
@@ -111,6 +115,7 @@ public static class Program
         var racepassDelay = 0;
         int[] progressPushes = [];
         var progressPushAfter = 5;
+        var steadyPorts = false;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -131,6 +136,9 @@ public static class Program
                 case "--battle-port" when TryInt(value, 0, 65535, out var battlePort):
                     options.BattlePort = battlePort;
                     i++;
+                    break;
+                case "--steady-ports":
+                    steadyPorts = true;
                     break;
                 case "--voice-port" when TryInt(value, 0, 65535, out var voicePort):
                     options.VoicePort = voicePort;
@@ -336,10 +344,16 @@ public static class Program
             context.Cancel = true;
             stopped.TrySetResult();
         });
+        if (steadyPorts) PickSteadyPorts(options);
         LocalServers started;
         try
         {
-            started = StartWithIdentityIfFree(options);
+            started = steadyPorts ? LocalServers.Start(options) : StartWithIdentityIfFree(options);
+        }
+        catch (PortTakenException e)
+        {
+            Console.Error.WriteLine($"A server could not take its port: {e.Message}");
+            return PortTakenExitCode;
         }
         catch (System.Net.Sockets.SocketException e)
         {
@@ -417,13 +431,26 @@ public static class Program
     /// Starts the servers; when the identity service's port is taken (another run holds it), the others start
     /// without it, since the game does not need it yet.
     /// </summary>
+    /// <summary>The exit code of a start that found one of its ports taken.</summary>
+    public const int PortTakenExitCode = 3;
+
+    /// <summary>The ports given as 0 (the web API, identity service, battle server and voice peer) are picked below the ephemeral range.</summary>
+    private static void PickSteadyPorts(LocalServerOptions options)
+    {
+        var taken = new HashSet<int> { options.WebPort, options.IdentityPort, options.BattlePort, options.VoicePort };
+        if (options.WebPort == 0) options.WebPort = SteadyPorts.Pick(taken);
+        if (options.IdentityPort == 0) options.IdentityPort = SteadyPorts.Pick(taken);
+        if (options.BattlePort == 0) options.BattlePort = SteadyPorts.Pick(taken);
+        if (options.VoicePort == 0) options.VoicePort = SteadyPorts.Pick(taken);
+    }
+
     private static LocalServers StartWithIdentityIfFree(LocalServerOptions options)
     {
         try
         {
             return LocalServers.Start(options);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException && options.IdentityPort > 0)
+        catch (Exception e) when (e is IOException or InvalidOperationException or PortTakenException { Server: "identity service" } && options.IdentityPort > 0)
         {
             Console.Error.WriteLine($"The identity service could not take port {options.IdentityPort} ({e.Message}); the other servers run without it.");
             options.IdentityPort = -1;

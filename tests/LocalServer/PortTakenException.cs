@@ -1,0 +1,30 @@
+namespace LocalServer;
+
+/// <summary>A server could not listen on the port it was given: something else holds it.</summary>
+public sealed class PortTakenException(string server, int port, Exception inner)
+    : Exception($"the {server} could not take port {port.ToString(System.Globalization.CultureInfo.InvariantCulture)}: {inner.Message}", inner)
+{
+    public string Server { get; } = server;
+
+    public int Port { get; } = port;
+
+    /// <summary>
+    /// Runs <paramref name="start"/>, which binds <paramref name="server"/> to <paramref name="port"/>; an address in use
+    /// is thrown as a <see cref="PortTakenException"/> naming both.
+    /// </summary>
+    public static T Bind<T>(string server, int port, Func<T> start)
+    {
+        try
+        {
+            return start();
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+        {
+            throw new PortTakenException(server, port, e);
+        }
+        catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+        {
+            throw new PortTakenException(server, port, e);
+        }
+    }
+}
