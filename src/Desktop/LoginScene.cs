@@ -25,8 +25,15 @@ public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int Ide
 /// </summary>
 public sealed class LoginScene
 {
-    /// <summary>The logo's time on the splash, from the start of its appear clip to its end (a value the scene sets).</summary>
-    public const double SplashLogoSeconds = 2.0;
+    /// <summary>
+    /// The logo's time on the splash, from the start of its appear clip to its end (a value the scene sets): with
+    /// its fades of <see cref="SplashFadeSeconds"/> it stands fully shown for 0.6 s. Kept short because the blank
+    /// second before it and the table step's bar after it already come between the launch and the title.
+    /// </summary>
+    public const double SplashLogoSeconds = 1.2;
+
+    /// <summary>The logo's fade in and its fade out on the splash, each.</summary>
+    public const float SplashFadeSeconds = 0.3f;
 
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
@@ -65,7 +72,7 @@ public sealed class LoginScene
         hud.CIShowTime = SplashLogoSeconds;
         // The back button: closes the top popup (an error's back is the offline flow), else asks to quit.
         hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
-        hud.Configure(offlineFlow: _playOffline);
+        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds), offlineFlow: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);

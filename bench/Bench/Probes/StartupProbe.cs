@@ -11,7 +11,7 @@ namespace Bench.Probes;
 /// as their own process), reads its log as it comes, presses Enter at the title, agrees to the terms when they are asked
 /// (a click on "Agree to all and start"), and takes the times of the start-up milestones the game logs ("[Startup] ...")
 /// by its own clock: launch to the title, Start to the lobby world shown (the time the terms screen waited for the
-/// click left out), and the process's memory ("[Memory] ..." lines of <c>--memory-every</c>) a few seconds into the
+/// click left out), of it the lobby's build and first page change (the loading bar's end to the lobby world shown), and the process's memory ("[Memory] ..." lines of <c>--memory-every</c>) a few seconds into the
 /// lobby. With <c>--race</c> it also starts the offline item test race on auto and reads the memory after that many
 /// seconds. Needs a display (DISPLAY, e.g. an Xvfb of 1280x720) and xdotool; the program is ended with its servers.
 /// </summary>
@@ -22,7 +22,7 @@ public static class StartupProbe
     private static readonly Regex MemoryLine = new(@"\[Memory\] resident (?<rss>[\d.]+) MB \(anonymous (?<anon>[\d.]+) MB, file (?<file>[\d.]+) MB\), managed heap (?<heap>[\d.]+) MB \(committed (?<committed>[\d.]+) MB", RegexOptions.CultureInvariant);
 
     /// <summary>What one start measured (seconds; NaN where the milestone never came).</summary>
-    private sealed record Start(double Title, double StartToLobby, double TermsWait, Memory? Lobby, string[] Timeline);
+    private sealed record Start(double Title, double StartToLobby, double TermsWait, double LobbyBuild, Memory? Lobby, string[] Timeline);
 
     /// <summary>One "[Memory]" line.</summary>
     private sealed record Memory(double Resident, double Anonymous, double File, double Heap, double Committed);
@@ -61,10 +61,10 @@ public static class StartupProbe
             var s = StartOnce(desktop, more, i);
             starts.Add(s);
             Console.WriteLine(string.Create(c,
-                $"  run {i + 1}: launch to title {s.Title:F2} s, Start to lobby world {s.StartToLobby:F2} s (terms screen waited {s.TermsWait:F2} s, left out); lobby memory {Describe(s.Lobby)}; load {LoadAverage()}"));
+                $"  run {i + 1}: launch to title {s.Title:F2} s, Start to lobby world {s.StartToLobby:F2} s (terms screen waited {s.TermsWait:F2} s, left out), of it the lobby's build and page change {s.LobbyBuild:F2} s; lobby memory {Describe(s.Lobby)}; load {LoadAverage()}"));
             if (timeline && i == 0) foreach (var line in s.Timeline) Console.WriteLine("    " + line);
         }
-        Console.WriteLine(string.Create(c, $"median: launch to title {Median(starts.Select(s => s.Title)):F2} s, Start to lobby world {Median(starts.Select(s => s.StartToLobby)):F2} s"));
+        Console.WriteLine(string.Create(c, $"median: launch to title {Median(starts.Select(s => s.Title)):F2} s, Start to lobby world {Median(starts.Select(s => s.StartToLobby)):F2} s, the lobby's build and page change {Median(starts.Select(s => s.LobbyBuild)):F2} s"));
         var lobby = starts.Select(s => s.Lobby).OfType<Memory>().ToList();
         if (lobby.Count > 0)
             Console.WriteLine(string.Create(c, $"median lobby memory: resident {Median(lobby.Select(m => m.Resident)):F0} MB (anonymous {Median(lobby.Select(m => m.Anonymous)):F0}, file {Median(lobby.Select(m => m.File)):F0}), managed heap {Median(lobby.Select(m => m.Heap)):F0} MB (committed {Median(lobby.Select(m => m.Committed)):F0})"));
@@ -91,7 +91,7 @@ public static class StartupProbe
         var folder = Path.Combine(Path.GetTempPath(), $"startup-probe-{Environment.ProcessId}-{run}");
         using var game = Launch(desktop, folder, ["--login", "--memory-every", "1", .. more], out var lines, out var clock);
         var timeline = new List<string>();
-        double title = double.NaN, start = double.NaN, asked = double.NaN, answered = double.NaN, lobby = double.NaN;
+        double title = double.NaN, start = double.NaN, asked = double.NaN, answered = double.NaN, build = double.NaN, lobby = double.NaN;
         Memory? memory = null;
         double nextPress = double.NaN, nextClick = double.NaN;
         var deadline = TimeSpan.FromSeconds(120);
@@ -105,6 +105,7 @@ public static class StartupProbe
                 else if (line.Contains("[Startup] Start pressed", StringComparison.Ordinal)) { start = at; nextPress = double.NaN; }
                 else if (line.Contains("[Startup] the terms are asked", StringComparison.Ordinal)) { asked = at; nextClick = at + 0.3; }
                 else if (line.Contains("[Startup] the terms are answered", StringComparison.Ordinal)) { answered = at; nextClick = double.NaN; }
+                else if (line.Contains("[Startup] the lobby build starts", StringComparison.Ordinal) && double.IsNaN(build)) build = at;
                 else if (line.Contains("[Startup] the lobby world is shown", StringComparison.Ordinal)) lobby = at;
                 else if (double.IsFinite(lobby) && at >= lobby + 5 && ParseMemory(line) is { } m)
                 {
@@ -128,7 +129,7 @@ public static class StartupProbe
         Stop(game);
         TryDelete(folder);
         double termsWait = double.IsFinite(asked) && double.IsFinite(answered) ? answered - asked : 0;
-        return new Start(title, lobby - start - termsWait, termsWait, memory, [.. timeline]);
+        return new Start(title, lobby - start - termsWait, termsWait, lobby - build, memory, [.. timeline]);
     }
 
     private static Memory? RaceOnce(string desktop, List<string> more, int seconds, int run)

@@ -63,6 +63,7 @@ public sealed class LF_SplashState : LoginFlowState
                 _splashState = UISplashStateType.CI_APPEAR;
                 Hud.SetPanels(true, false, false);
                 view.PanelCI.Play(appear: true);
+                Log.Info("[Startup] the logo shows");
                 break;
             case UISplashStateType.CI_APPEAR when _elapsedTime >= _ciHoldTime:
                 _splashState = UISplashStateType.CI_DISAPPEAR;

@@ -51,6 +51,7 @@ public sealed class LF_TableState : LoginFlowState
         _isDone = _isProgressing = false;
         _currProgress = _elapsedDelayTime = _targetProgress = 0f;
         SetProgressUI(0f);
+        Log.Info("[Startup] the tables load");
         DataTablePatchProcess().Forget();
     }
 

@@ -39,8 +39,11 @@ public sealed class LoginHudView
         target?.AddComponent<UILocalizationText>().SetLocalizeKey(key);
     }
 
-    /// <summary>Builds the screen under a new overlay canvas; panels start hidden.</summary>
-    public static LoginHudView Build(float logoShowSeconds = 3f, float clipSeconds = 0.5f)
+    /// <summary>
+    /// Builds the screen under a new overlay canvas; panels start hidden. The logo panel fades in and out over
+    /// <paramref name="logoClipSeconds"/> each, the title panel over <paramref name="titleClipSeconds"/>.
+    /// </summary>
+    public static LoginHudView Build(float logoClipSeconds = 0.5f, float titleClipSeconds = 0.5f)
     {
         UiFactory.RegisterTemplates();
         var canvas = UiFactory.CreateCanvas("LoginCanvas", 0, new Vector2(1280f, 720f), 0.5f);
@@ -57,8 +60,8 @@ public sealed class LoginHudView
         var japan = UiFactory.CreateRect("CI_Alt", ci.Transform, new Vector2(700f, 220f));
         UiFactory.CreateLabel("Logo", japan.Transform, "VALTORINE", 80f, TextAnchor.MiddleCenter, new Vector2(700f, 140f));
         var ciFader = ci.SceneObject.AddComponent<PanelFader>();
-        ciFader.AppearLength = clipSeconds;
-        ciFader.DisappearLength = clipSeconds;
+        ciFader.AppearLength = logoClipSeconds;
+        ciFader.DisappearLength = logoClipSeconds;
 
         // Title panel.
         var title = UiFactory.CreateStretched("TitleRoot", root.Transform);
@@ -80,8 +83,8 @@ public sealed class LoginHudView
         var nick = UiFactory.CreateInputField("NickNameInput", title.Transform, Localization.Text("Login_NickName"), new Vector2(320f, 40f));
         nick.RectTransform.AnchoredPosition = new Vector2(0f, 30f);
         var titleFader = title.SceneObject.AddComponent<PanelFader>();
-        titleFader.AppearLength = clipSeconds;
-        titleFader.DisappearLength = clipSeconds;
+        titleFader.AppearLength = titleClipSeconds;
+        titleFader.DisappearLength = titleClipSeconds;
 
         // Progress panel.
         var progress = UiFactory.CreateStretched("ProgressRoot", root.Transform);

@@ -305,6 +305,8 @@ public sealed partial class LoadingSceneController
             await Tasks.WaitWhile(() => Exists(this) && _isUpdating);
             _loadingCompleted = true;
             if (racing) return;
+            // A start-up milestone the start-up probe times: from here to the lobby world shown is the lobby's own build.
+            if (next.StartsWith(SCENE_LOBBY, StringComparison.Ordinal)) Log.Info("[Startup] the lobby build starts");
             await CallLoadAssetScene(next);
             if (!next.StartsWith(SCENE_LOBBY, StringComparison.Ordinal) && Exists(this)) Destroy(SceneObject);
         }
