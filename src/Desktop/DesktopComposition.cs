@@ -59,6 +59,8 @@ public sealed class DesktopComposition : IDisposable
         OpenSettings();
         // The sample content every piece and flow builds from, registered once here.
         RegisterContent();
+        // The item data's reader is made on a worker meanwhile: the first lobby and the first race parse with it.
+        Game.Race.Items.TrackItemDataContainer.PrepareReaderAhead().Forget();
         if (!BuildShowPiece())
         {
             RegisterScenes();

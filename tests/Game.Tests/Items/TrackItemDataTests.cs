@@ -105,4 +105,16 @@ public class TrackItemDataTests
         Assert.False(ContentNames.IsSafePath("/etc"));
         Assert.True(ContentNames.IsSafe("TrackItems/Holding/", "Hold_Shield"));
     }
+
+    [Fact]
+    public async Task The_reader_made_ahead_from_several_workers_at_once_then_reads_the_sample_containers()
+    {
+        // The start-up makes it on a worker while the main thread may already parse: several at once must agree.
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(PrepareReader)));
+        var dir = Path.Combine(AppContext.BaseDirectory, "Assets", "TrackItems", "EffectData");
+        var shark = Parse(File.ReadAllBytes(Path.Combine(dir, "ItemData_SharkMissile.asset")), "shark")!;
+        Assert.True(shark.ProjectileData.HasProjectile);
+        Assert.False(shark.GetTrackItemEffectGroup(ActivationType.Trigger, ApplyTargetType.Enemy).IsEmpty);
+        Assert.Equal(8, TrackItemTrapDataContainer.Parse(File.ReadAllBytes(Path.Combine(dir, "TrackItemTrapData.asset")))!.TrapDataList.Count);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 using Game.Core;
 using Game.Protocol.Enums;
@@ -173,6 +174,51 @@ public sealed class TrackItemDataContainer
         }
 
         _preloadChecking[name] = true;
+    }
+
+    /// <summary>
+    /// Makes the serializer's description of the item data and the trap data, and of every type they hold, on a
+    /// worker thread: built by reflection at the first parse otherwise, it cost the main thread about 0.1 s of the
+    /// first lobby's build (its world items) or of the first race's load. The options keep what it makes; a failure
+    /// is logged and leaves the first parse to make it as before.
+    /// </summary>
+    public static Task PrepareReaderAhead() => Task.Run(static () =>
+    {
+        try
+        {
+            PrepareReader();
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"[TrackItemDataContainer] the item data's reader was not made ahead: {e.Message}");
+        }
+    });
+
+    /// <summary>Makes the serializer's description of the item and trap data and of every type they hold (any thread).</summary>
+    public static void PrepareReader()
+    {
+        var seen = new HashSet<Type>();
+        PrepareReader(typeof(TrackItemDataContainer), seen);
+        PrepareReader(typeof(TrackItemTrapDataContainer), seen);
+    }
+
+    private static void PrepareReader(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type)) return;
+        JsonTypeInfo info;
+        try
+        {
+            info = JsonOptions.GetTypeInfo(type);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            // A member type the serializer cannot read (a span, say): a parse meets it only when a document names
+            // that member, and then fails as it would have.
+            return;
+        }
+        foreach (var member in info.Properties) PrepareReader(member.PropertyType, seen);
+        if (info.ElementType is { } element) PrepareReader(element, seen);
+        if (info.KeyType is { } key) PrepareReader(key, seen);
     }
 
     /// <summary>Reads a container's JSON and initialises it; none (logged) when unreadable.</summary>
