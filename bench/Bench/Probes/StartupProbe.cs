@@ -11,8 +11,8 @@ namespace Bench.Probes;
 /// as their own process), reads its log as it comes, presses Enter at the title, agrees to the terms when they are asked
 /// (a click on "Agree to all and start"), and takes the times of the start-up milestones the game logs ("[Startup] ...")
 /// by its own clock: launch to the title, Start to the lobby world shown (the time the terms screen waited for the
-/// click left out), of it the lobby's build and first page change (the loading bar's end to the lobby world shown), and the process's memory ("[Memory] ..." lines of <c>--memory-every</c>) a few seconds into the
-/// lobby. With <c>--race</c> it also starts the offline item test race on auto and reads the memory after that many
+/// click left out), of it the lobby's build and first page change (the loading bar's end to the lobby world shown),
+/// and the process's memory ("[Memory] ..." lines of <c>--memory-every</c>) a few seconds into the lobby. With <c>--race</c> it also starts the offline item test race on auto and reads the memory after that many
 /// seconds. Needs a display (DISPLAY, e.g. an Xvfb of 1280x720) and xdotool; the program is ended with its servers.
 /// </summary>
 public static class StartupProbe
