@@ -41,10 +41,11 @@ public sealed class LoginSceneStartTests : IDisposable
         var hud = SceneObject.FindObjectOfType<HUDLogin>();
         Assert.NotNull(hud);
 
-        // The blank second and most of the logo pass while the servers are still starting; the start-up has not begun.
+        // The blank second and the logo pass while the servers are still starting: the finished logo waits for the
+        // start-up, which has not begun.
         Frames(150);
         Assert.Equal(LoginFlowType.Splash, hud.CurrentFlow);
-        Assert.NotEqual(LF_SplashState.UISplashStateType.WAIT, hud.SplashState.Step);
+        Assert.Equal(LF_SplashState.UISplashStateType.CI_FINISHED, hud.SplashState.Step);
         Assert.Null(used);
         Assert.False(GameManager.GetInstance?.InitializedGame ?? false);
         Assert.Empty(failed);

@@ -13,11 +13,12 @@ namespace Bench.Probes;
 /// by its own clock: launch to the title, Start to the lobby world shown (the time the terms screen waited for the
 /// click left out), of it the lobby's build and first page change (the loading bar's end to the lobby world shown),
 /// and the process's memory ("[Memory] ..." lines of <c>--memory-every</c>) a few seconds into the lobby. With <c>--race</c> it also starts the offline item test race on auto and reads the memory after that many
-/// seconds. Needs a display (DISPLAY, e.g. an Xvfb of 1280x720) and xdotool; the program is ended with its servers.
+/// seconds. <c>--cache DIR</c> keeps the start-up's compile record in DIR rather than the user's cache folder (a record
+/// is replayed only by the build that wrote it). Needs a display (DISPLAY, e.g. an Xvfb of 1280x720) and xdotool; the program is ended with its servers.
 /// </summary>
 public static class StartupProbe
 {
-    private const string Usage = "probe startup [RUNS] [--desktop PATH] [--race SECONDS] [--timeline] [--args \"MORE\"]";
+    private const string Usage = "probe startup [RUNS] [--desktop PATH] [--cache DIR] [--race SECONDS] [--timeline] [--args \"MORE\"]";
 
     private static readonly Regex MemoryLine = new(@"\[Memory\] resident (?<rss>[\d.]+) MB \(anonymous (?<anon>[\d.]+) MB, file (?<file>[\d.]+) MB\), managed heap (?<heap>[\d.]+) MB \(committed (?<committed>[\d.]+) MB", RegexOptions.CultureInvariant);
 
@@ -33,12 +34,14 @@ public static class StartupProbe
         int raceSeconds = 0;
         bool timeline = false;
         string? desktop = null;
+        string? cache = null;
         var more = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--desktop" when i + 1 < args.Length: desktop = args[++i]; break;
+                case "--cache" when i + 1 < args.Length: cache = Path.GetFullPath(args[++i]); break;
                 case "--race" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out raceSeconds) && raceSeconds > 0: i++; break;
                 case "--timeline": timeline = true; break;
                 case "--args" when i + 1 < args.Length: more.AddRange(args[++i].Split(' ', StringSplitOptions.RemoveEmptyEntries)); break;
@@ -58,7 +61,7 @@ public static class StartupProbe
         var starts = new List<Start>();
         for (int i = 0; i < runs; i++)
         {
-            var s = StartOnce(desktop, more, i);
+            var s = StartOnce(desktop, cache, more, i);
             starts.Add(s);
             Console.WriteLine(string.Create(c,
                 $"  run {i + 1}: launch to title {s.Title:F2} s, Start to lobby world {s.StartToLobby:F2} s (terms screen waited {s.TermsWait:F2} s, left out), of it the lobby's build and page change {s.LobbyBuild:F2} s; lobby memory {Describe(s.Lobby)}; load {LoadAverage()}"));
@@ -74,7 +77,7 @@ public static class StartupProbe
             var races = new List<Memory>();
             for (int i = 0; i < runs; i++)
             {
-                var m = RaceOnce(desktop, more, raceSeconds, i);
+                var m = RaceOnce(desktop, cache, more, raceSeconds, i);
                 Console.WriteLine($"  race {i + 1}: memory after {raceSeconds} s {Describe(m)}; load {LoadAverage()}");
                 if (m is not null) races.Add(m);
             }
@@ -86,10 +89,10 @@ public static class StartupProbe
         return whole ? 0 : 1;
     }
 
-    private static Start StartOnce(string desktop, List<string> more, int run)
+    private static Start StartOnce(string desktop, string? cache, List<string> more, int run)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"startup-probe-{Environment.ProcessId}-{run}");
-        using var game = Launch(desktop, folder, ["--login", "--memory-every", "1", .. more], out var lines, out var clock);
+        using var game = Launch(desktop, folder, cache, ["--login", "--memory-every", "1", .. more], out var lines, out var clock);
         var timeline = new List<string>();
         double title = double.NaN, start = double.NaN, asked = double.NaN, answered = double.NaN, build = double.NaN, lobby = double.NaN;
         Memory? memory = null;
@@ -132,10 +135,10 @@ public static class StartupProbe
         return new Start(title, lobby - start - termsWait, termsWait, lobby - build, memory, [.. timeline]);
     }
 
-    private static Memory? RaceOnce(string desktop, List<string> more, int seconds, int run)
+    private static Memory? RaceOnce(string desktop, string? cache, List<string> more, int seconds, int run)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"startup-probe-race-{Environment.ProcessId}-{run}");
-        using var game = Launch(desktop, folder, ["--test-race", "--item-race", "--auto", "--memory-every", "1", .. more], out var lines, out var clock);
+        using var game = Launch(desktop, folder, cache, ["--test-race", "--item-race", "--auto", "--memory-every", "1", .. more], out var lines, out var clock);
         Memory? memory = null;
         while (clock.Elapsed < TimeSpan.FromSeconds(seconds + 60) && !game.HasExited)
         {
@@ -151,7 +154,7 @@ public static class StartupProbe
         return memory;
     }
 
-    private static Process Launch(string desktop, string folder, string[] arguments, out BlockingCollection<(double At, string Line)> lines, out Stopwatch clock)
+    private static Process Launch(string desktop, string folder, string? cache, string[] arguments, out BlockingCollection<(double At, string Line)> lines, out Stopwatch clock)
     {
         Directory.CreateDirectory(Path.Combine(folder, "config"));
         Directory.CreateDirectory(Path.Combine(folder, "data"));
@@ -167,6 +170,8 @@ public static class StartupProbe
         foreach (var a in arguments) info.ArgumentList.Add(a);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        // The compile record is one file per cache folder: two builds measured side by side each keep their own.
+        if (cache is not null) info.Environment["XDG_CACHE_HOME"] = cache;
         var queue = new BlockingCollection<(double At, string Line)>();
         var watch = new Stopwatch();
         var process = new Process { StartInfo = info };
