@@ -59,7 +59,7 @@ public sealed partial class DataTableLoader
         var loaded = 0;
         var set = tables ?? DataTableCatalog.LoadOrder;
         using var quiet = TableLoadGcRegion.Begin(TableLoadGcRegion.StoredBytes(dstPath, set.Select(t => t.FileName)));
-        using var work = new TableLoadWork(this, dstPath, set);
+        using var work = new TableLoadWork(this, dstPath, set, tableVersion);
         for (var i = 0; i < set.Count; i++)
         {
             var table = set[i];
@@ -93,7 +93,7 @@ public sealed partial class DataTableLoader
     /// registry as it was.
     /// </summary>
     public bool Load(string dstPath, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete) =>
-        Finish(Prepare(dstPath, fileName, datatableList), fileName, dataName, datatableList, ifErrorDelete);
+        Finish(Prepare(dstPath, fileName, datatableList, _workingVersion), fileName, dataName, datatableList, ifErrorDelete);
 
     /// <summary>What reading one table file into its list came to, before anything is registered, logged or deleted.</summary>
     /// <param name="Loaded">The list holds the table's rows.</param>
@@ -103,9 +103,10 @@ public sealed partial class DataTableLoader
 
     /// <summary>
     /// Reads, checks, decrypts and parses one file into <paramref name="datatableList"/> and touches nothing else: safe
-    /// on a worker thread beside other tables' loads. A fault of the file is its outcome; any other exception is thrown.
+    /// on a worker thread beside other tables' loads. Digests are checked against <paramref name="version"/> when one is
+    /// given. A fault of the file is its outcome; any other exception is thrown.
     /// </summary>
-    internal TableOutcome Prepare(string dstPath, string fileName, DataTableListBase datatableList)
+    internal TableOutcome Prepare(string dstPath, string fileName, DataTableListBase datatableList, TableVersion? version)
     {
         string path;
         try
@@ -124,7 +125,7 @@ public sealed partial class DataTableLoader
             if (!TryReadRented(path, _settings.MaxBodyBytes, out var rented)) return default;
             using (var stored = rented)
             {
-                if (_workingVersion != null && !_workingVersion.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
+                if (version != null && !version.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
                 using var body = _cipher.DecryptionRented(stored.Span, _settings.MaxBodyBytes);
                 datatableList.Load(new TableReader(body.Buffer, body.Offset, body.Length));
             }

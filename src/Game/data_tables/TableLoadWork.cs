@@ -17,6 +17,7 @@ internal sealed class TableLoadWork : IDisposable
     private readonly DataTableLoader _loader;
     private readonly string _folder;
     private readonly IReadOnlyList<DataTableSetEntry> _set;
+    private readonly TableVersion? _version;
     private readonly DataTableLoader.TableOutcome[] _outcomes;
     private readonly ExceptionDispatchInfo?[] _thrown;
     private readonly bool[] _done;
@@ -25,11 +26,12 @@ internal sealed class TableLoadWork : IDisposable
     private int _next = -1;
     private volatile bool _stopped;
 
-    public TableLoadWork(DataTableLoader loader, string folder, IReadOnlyList<DataTableSetEntry> set, int workers = -1)
+    public TableLoadWork(DataTableLoader loader, string folder, IReadOnlyList<DataTableSetEntry> set, TableVersion? version, int workers = -1)
     {
         _loader = loader;
         _folder = folder;
         _set = set;
+        _version = version;
         // Each table's own empty list, made here in load order (a table without a row class has none).
         Lists = new DataTableListBase?[set.Count];
         for (var i = 0; i < set.Count; i++) Lists[i] = set[i].Create?.Invoke();
@@ -95,7 +97,7 @@ internal sealed class TableLoadWork : IDisposable
     {
         try
         {
-            if (Lists[j] is { } list) _outcomes[j] = _loader.Prepare(_folder, _set[j].FileName, list);
+            if (Lists[j] is { } list) _outcomes[j] = _loader.Prepare(_folder, _set[j].FileName, list, _version);
         }
         catch (Exception e)
         {

@@ -113,7 +113,7 @@ public sealed class TableLoadWorkTests : IDisposable
         File.WriteAllBytes(Path.Combine(_box.TablePath, FileName(8)), new byte[48]);
         var loader = new DataTableLoader(_box.Settings);
 
-        using var work = new TableLoadWork(loader, _box.TablePath, set, workers);
+        using var work = new TableLoadWork(loader, _box.TablePath, set, Version(), workers);
         var outcomes = Enumerable.Range(0, Tables).Select(work.Outcome).ToList();
 
         for (var i = 0; i < Tables; i++)
