@@ -51,6 +51,9 @@ internal sealed class HeadlessItemRace : IDisposable
     /// </summary>
     public bool Paced { get; set; }
 
+    /// <summary>A paced frame spins out its wait instead of sleeping (<see cref="FramePacer.WaitUntil"/>).</summary>
+    public bool SpinPaced { get; set; }
+
     /// <summary>The frames from the race's build to its first racing frame (the countdown and what comes before it), and their real time.</summary>
     public int CountdownFrames { get; private set; }
 
@@ -140,7 +143,7 @@ internal sealed class HeadlessItemRace : IDisposable
             // A frame that ran late moves the slots on rather than making the next ones come back to back.
             var now = _clock.Elapsed;
             _due = _due < now - TimeSpan.FromSeconds(Step) ? now : _due + TimeSpan.FromSeconds(Step);
-            FramePacer.WaitUntil(_clock, _due);
+            FramePacer.WaitUntil(_clock, _due, SpinPaced);
         }
         PressAuto();
     }

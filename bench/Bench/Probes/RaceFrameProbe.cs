@@ -13,12 +13,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class RaceFrameProbe
 {
-    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--paced] [--fast-countdown] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
+    private const string Usage = "probe race [--racers N] [--frames N] [--warm N] [--speed] [--paced | --spin-paced] [--fast-countdown] [--stacks] [--objects] [--where] [--finish] [--phases [--hooks]]";
 
     public static int Run(string[] args)
     {
         int racers = 8, frames = 3000, warm = 0;
-        bool stacks = false, speed = false, paced = false, fastCountdown = false, where = false, finish = false, phases = false, hooks = false;
+        bool stacks = false, speed = false, paced = false, spin = false, fastCountdown = false, where = false, finish = false, phases = false, hooks = false;
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", "race", .. args.Where(a => a != "--objects")]);
         for (int i = 0; i < args.Length; i++)
@@ -29,9 +29,10 @@ public static class RaceFrameProbe
                 speed = true;
                 continue;
             }
-            if (args[i] == "--paced")
+            if (args[i] is "--paced" or "--spin-paced")
             {
                 paced = true;
+                spin |= args[i] == "--spin-paced";
                 continue;
             }
             if (args[i] == "--fast-countdown")
@@ -76,7 +77,7 @@ public static class RaceFrameProbe
         var watched = where ? new Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>() : null;
         if (finish) return Finish(racers, warm, frames, speed ? RaceType.Speed : RaceType.Item, watched);
         var recorder = phases ? new FramePhaseRecorder(frames, hooks) : null;
-        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder, paced, !fastCountdown);
+        var result = Measure(racers, warm, frames, stacks, speed ? RaceType.Speed : RaceType.Item, watched, recorder, paced, !fastCountdown, spin);
         Print(result);
         recorder?.Print(result.Ms, result.FrameNumbers);
         if (watched is not null) PrintWhere(watched);
@@ -113,6 +114,9 @@ public static class RaceFrameProbe
         /// <summary>The window ran at the game's pace of 60 frames a second.</summary>
         public bool Paced { get; init; }
 
+        /// <summary>The paced frames spun out their waits instead of sleeping.</summary>
+        public bool SpinPaced { get; init; }
+
         /// <summary>The countdown ran at the game's pace (its four seconds of real time) rather than back to back.</summary>
         public bool PacedCountdown { get; init; }
 
@@ -135,11 +139,12 @@ public static class RaceFrameProbe
     /// </summary>
     public static Result Measure(int racers, int warm, int frames, bool stacks = false, RaceType type = RaceType.Item,
         Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? watched = null, FramePhaseRecorder? phases = null,
-        bool paced = false, bool paceCountdown = true)
+        bool paced = false, bool paceCountdown = true, bool spin = false)
     {
         // Enough laps that nobody finishes inside the window (a lap takes the fastest about 35 s).
         long loadStart = Stopwatch.GetTimestamp();
         using var race = HeadlessItemRace.Start(racers, laps: 2 + (warm + frames) / 1800, type: type, paced: paced, paceCountdown: paceCountdown);
+        race.SpinPaced = spin;
         double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         // The traced child leaves the in-process listener off: it would allocate on the per-object events it hears.
         using var ticks = AllocationObjects.IsChild ? null : new AllocationTicks();
@@ -211,6 +216,7 @@ public static class RaceFrameProbe
             LoadSeconds = loadSeconds,
             Countdown = (race.CountdownFrames, race.CountdownSeconds),
             Paced = paced,
+            SpinPaced = spin,
             PacedCountdown = paceCountdown,
             JitByWindow = jitByWindow,
             FirstFrameJit = firstJit,
@@ -228,7 +234,7 @@ public static class RaceFrameProbe
     private static void Print(Result r)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" : "frames back to back")} after a countdown {(r.PacedCountdown ? "at the game's pace" : "run back to back")}"));
+        Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" + (r.SpinPaced ? " (each wait spun out)" : "") : "frames back to back")} after a countdown {(r.PacedCountdown ? "at the game's pace" : "run back to back")}"));
         Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s, of it the countdown's {r.Countdown.Frames} frames {r.Countdown.Seconds:F2} s"));
         if (r.Measured == 0)
         {

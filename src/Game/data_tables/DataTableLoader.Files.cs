@@ -48,17 +48,26 @@ public sealed partial class DataTableLoader
     /// <paramref name="dstPath"/>, checking digests against <paramref name="tableVersion"/> when one is given.
     /// Stops at the first table that does not load, reports it to the error handlers and returns it.
     /// </summary>
+    /// <remarks>
+    /// The tables are read, checked, decrypted and parsed on worker threads as well as this one, each into its own
+    /// list; they are registered, and a failure logged, its file deleted and its handlers called, on this thread in
+    /// load order, exactly as one table after the other would do it. Tables after a failing one are not registered.
+    /// </remarks>
     public DataTableLoadResult Init(TableVersion? tableVersion, string dstPath, IReadOnlyList<DataTableSetEntry>? tables = null)
     {
         _workingVersion = tableVersion;
         var loaded = 0;
         var set = tables ?? DataTableCatalog.LoadOrder;
         using var quiet = TableLoadGcRegion.Begin(TableLoadGcRegion.StoredBytes(dstPath, set.Select(t => t.FileName)));
-        foreach (var table in set)
+        using var work = new TableLoadWork(this, dstPath, set, tableVersion);
+        for (var i = 0; i < set.Count; i++)
         {
-            var ok = table.Create != null
-                ? Load(dstPath, table.FileName, table.Name, table.Create(), ifErrorDelete: true)
-                : NoRowClass(table);
+            var table = set[i];
+            var list = work.Lists[i];
+            var outcome = list != null ? work.Outcome(i) : default;
+            // The load ends here: no worker still reads a file when this one is logged and deleted.
+            if (!outcome.Loaded) work.Stop();
+            var ok = list != null ? Finish(outcome, table.FileName, table.Name, list, ifErrorDelete: true) : NoRowClass(table);
             if (!ok)
             {
                 foreach (var handler in _errorHandlers.ToArray()) handler(table.Name);
@@ -83,7 +92,21 @@ public sealed partial class DataTableLoader
     /// <paramref name="ifErrorDelete"/> is set and it lies in the writable table folder, and false. A failure leaves the
     /// registry as it was.
     /// </summary>
-    public bool Load(string dstPath, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete)
+    public bool Load(string dstPath, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete) =>
+        Finish(Prepare(dstPath, fileName, datatableList, _workingVersion), fileName, dataName, datatableList, ifErrorDelete);
+
+    /// <summary>What reading one table file into its list came to, before anything is registered, logged or deleted.</summary>
+    /// <param name="Loaded">The list holds the table's rows.</param>
+    /// <param name="Error">Why the file failed; null for a loaded or a missing file.</param>
+    /// <param name="FailedPath">The failed file, when its name was a sound table file name.</param>
+    internal readonly record struct TableOutcome(bool Loaded, string? Error, string? FailedPath);
+
+    /// <summary>
+    /// Reads, checks, decrypts and parses one file into <paramref name="datatableList"/> and touches nothing else: safe
+    /// on a worker thread beside other tables' loads. Digests are checked against <paramref name="version"/> when one is
+    /// given. A fault of the file is its outcome; any other exception is thrown.
+    /// </summary>
+    internal TableOutcome Prepare(string dstPath, string fileName, DataTableListBase datatableList, TableVersion? version)
     {
         string path;
         try
@@ -93,30 +116,41 @@ public sealed partial class DataTableLoader
         }
         catch (TableFormatException e)
         {
-            Debug.LogError($"{dataName}, {fileName}: {e.Message}");
-            return false;
+            return new TableOutcome(false, e.Message, null);
         }
 
         try
         {
             // The stored file and its body live in pooled buffers for the parse only: the rows copy what they keep.
-            if (!TryReadRented(path, _settings.MaxBodyBytes, out var rented)) return false;
+            if (!TryReadRented(path, _settings.MaxBodyBytes, out var rented)) return default;
             using (var stored = rented)
             {
-                if (_workingVersion != null && !_workingVersion.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
+                if (version != null && !version.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
                 using var body = _cipher.DecryptionRented(stored.Span, _settings.MaxBodyBytes);
                 datatableList.Load(new TableReader(body.Buffer, body.Offset, body.Length));
             }
 
-            AddDataTableList(dataName, datatableList);
-            return true;
+            return new TableOutcome(true, null, null);
         }
         catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"{dataName}, {fileName}: {e.Message}");
-            if (ifErrorDelete) DeleteFailed(path);
-            return false;
+            return new TableOutcome(false, e.Message, path);
         }
+    }
+
+    /// <summary>Registers a loaded list, or logs a failed file and deletes it when asked; main thread.</summary>
+    private bool Finish(TableOutcome outcome, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete)
+    {
+        if (outcome.Loaded)
+        {
+            AddDataTableList(dataName, datatableList);
+            return true;
+        }
+
+        if (outcome.Error == null) return false;
+        Debug.LogError($"{dataName}, {fileName}: {outcome.Error}");
+        if (ifErrorDelete && outcome.FailedPath != null) DeleteFailed(outcome.FailedPath);
+        return false;
     }
 
     /// <summary>
