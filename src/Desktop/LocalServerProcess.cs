@@ -44,6 +44,16 @@ public sealed class LocalServerProcess : IDisposable
     /// <summary>The servers' process id (as the log names it).</summary>
     public int ProcessId => _process.Id;
 
+    /// <summary>
+    /// The configuration the game was built in: the servers of the same one are built with it (a build of the other
+    /// may be older than the game, and not speak its options).
+    /// </summary>
+#if DEBUG
+    public const string BuildConfiguration = "Debug";
+#else
+    public const string BuildConfiguration = "Release";
+#endif
+
     /// <summary>The folder under the user's data folder in which the local servers keep their accounts between runs.</summary>
     public const string DataFolderName = "local-servers";
 
@@ -98,7 +108,7 @@ public sealed class LocalServerProcess : IDisposable
     {
         var root = FindSourceRoot(AppContext.BaseDirectory) ?? FindSourceRoot(Environment.CurrentDirectory)
             ?? throw new InvalidOperationException("the local servers' source tree was not found (no Racing.slnx above the program)");
-        var built = Path.Combine(root, ProjectFolder, "bin", "Debug", "net10.0", "LocalServer.dll");
+        var built = Path.Combine(root, ProjectFolder, "bin", BuildConfiguration, "net10.0", "LocalServer.dll");
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
