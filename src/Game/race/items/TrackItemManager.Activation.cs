@@ -361,10 +361,6 @@ public sealed partial class TrackItemManager
     }
 
     /// <summary>
-    /// The result list of an activation or hit being handled, with its records, reused: the list goes out with the
-    /// attack notice, which observers read while it is posted. A handling inside another takes the next buffer.
-    /// </summary>
-    /// <summary>
     /// What the answers make at their first use, made at the race's load: the result buffers of two nested answers
     /// with records for <paramref name="racers"/>, and the offline answers' waits' shared callbacks.
     /// </summary>
@@ -376,6 +372,10 @@ public sealed partial class TrackItemManager
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
     }
 
+    /// <summary>
+    /// The result list of an activation or hit being handled, with its records, reused: the list goes out with the
+    /// attack notice, which observers read while it is posted. A handling inside another takes the next buffer.
+    /// </summary>
     private sealed class ResultBuffer
     {
         private static readonly List<ResultBuffer> Buffers = [];

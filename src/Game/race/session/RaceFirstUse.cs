@@ -36,24 +36,16 @@ internal static class RaceFirstUse
         _ = EqualityComparer<DriverSoundData.SoundType>.Default;
         foreach (var type in SetUpAtFirstUse) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         TrackItemManager.PrepareFirstUse(RaceStorage.BattleUserList.Count);
-        PrepareEnum<Protocol.Enums.TrackItemType>();
-        PrepareEnum<Presentation.TrackItemAnimationType>();
         CompileRacingCode();
     }
 
     /// <summary>
     /// Types whose class set-up first ran in a race frame: the observer camera's service registration (its method
-    /// lookup, about 600 B), the damage action's kept argument, the rear indicator's place texts.
+    /// lookup, about 600 B), the damage action's kept argument, the rear indicator's place texts, the rank board's
+    /// warning mark texts.
     /// </summary>
     private static readonly Type[] SetUpAtFirstUse =
-        [typeof(Cameras.ObserverCameraManager), typeof(VehicleHPController.ActionDamage), typeof(HudRearIndicator)];
-
-    /// <summary>An enumeration read by name (a warned item's mark) or by type code (the driver animator's parameters): the runtime's record of the type, made at the first.</summary>
-    private static void PrepareEnum<T>() where T : struct, Enum
-    {
-        _ = Type.GetTypeCode(typeof(T));
-        foreach (var value in Enum.GetValues<T>()) _ = value.ToString();
-    }
+        [typeof(Cameras.ObserverCameraManager), typeof(VehicleHPController.ActionDamage), typeof(HudRearIndicator), typeof(HUDRaceRank)];
 
     /// <summary>
     /// The types whose code first runs in the first racing frame: the automatic driving of the player and the rivals
