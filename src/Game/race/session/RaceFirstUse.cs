@@ -33,9 +33,13 @@ internal static class RaceFirstUse
         ActionArgs.Prepare<int>();
         ActionArgs.Prepare<Vector3>();
         ActionArgs.Prepare<CollisionType>();
+        ActionArgs.PrepareArrays();
         _ = EqualityComparer<DriverSoundData.SoundType>.Default;
         foreach (var type in SetUpAtFirstUse) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-        TrackItemManager.PrepareFirstUse(RaceStorage.BattleUserList.Count);
+        int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
+        TrackItemManager.PrepareFirstUse(racers);
+        // The boosts' camera and kick tweens (a rise and a fall a boosting racer).
+        Engine.Tweens.Reserve<Engine.FloatTween>(Math.Max(16, 2 * racers));
         CompileRacingCode();
     }
 
