@@ -576,8 +576,12 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             StartBGM(cached, name);
             return;
         }
-        LoadSound(name, soundExt, SOUND_TYPE.BGM, SoundPath(SOUND_TYPE.BGM), clip => StartBGM(clip, name));
+        LoadBGM(name, soundExt);
     }
+
+    // Apart from PlayBGM: the answer's closure over the name is made where it is declared, at each call of the method.
+    private void LoadBGM(string name, string soundExt) =>
+        LoadSound(name, soundExt, SOUND_TYPE.BGM, SoundPath(SOUND_TYPE.BGM), clip => StartBGM(clip, name));
 
     private void StartBGM(AudioClip? clip, string name)
     {
