@@ -53,7 +53,13 @@ public abstract class RaceStateBase(RaceManager manager)
     /// <summary>A number from 0 below its argument: the draw of the track's race music (tests set it).</summary>
     public static Func<int, int> BgmDraw { get; set; } = static bound => Random.Shared.Next(bound);
 
-    static RaceStateBase() => Engine.StaticServices.Register(static () => BgmDraw = static bound => Random.Shared.Next(bound));
+    static RaceStateBase() => Engine.StaticServices.Register(static () =>
+    {
+        BgmDraw = static bound => Random.Shared.Next(bound);
+        MusicRows.Clear();
+        _musicRowsOf = null;
+        _musicRowsCount = -1;
+    });
 
     /// <summary>The track's preview music, after the sound layers were refreshed; nothing without a track row.</summary>
     protected static void PlayPreviewBGM()
