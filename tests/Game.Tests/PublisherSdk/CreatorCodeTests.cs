@@ -3,8 +3,6 @@ using Game.PublisherSdk.Core.Models;
 
 namespace Game.Tests.PublisherSdk;
 
-// The code's end is read from the engine's clock, which tests of the engine collection set: run with them, not beside them.
-[Collection(EngineCollection.Name)]
 public sealed class CreatorCodeTests
 {
     [Theory]
