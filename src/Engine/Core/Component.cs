@@ -194,7 +194,12 @@ public abstract class Component : EngineObject
         list.Clear();
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    // By reference: a routine is its own identity, and the list's default comparer was made at a component's first
+    // finished routine, mid-race.
+    internal void ForgetRoutine(Routine routine)
+    {
+        if (_routines is { } list) ReferenceLists.Remove(list, routine);
+    }
 
     // ---- life cycle (engine side) ------------------------------------------------------------------------------
 

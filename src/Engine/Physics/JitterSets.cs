@@ -42,6 +42,9 @@ internal static class JitterSets
     /// </summary>
     public const int MeshContacts = 256;
 
+    /// <summary>Pieces of a moving body that may move in one step (a car's body, wheels' sensors and item pieces: 32 racers moved 128).</summary>
+    public const int MovedPiecesPerBody = 4;
+
     /// <summary>Pieces of a continuous body the world's swept pass makes room for on average (a car has two).</summary>
     public const int CcdShapesPerBody = 3;
 
@@ -89,6 +92,9 @@ internal static class JitterSets
                 if (t.GetField(name, Instance)?.GetValue(world) is IList list)
                     Grow(list, name is "ccdQueries" or "ccdShapes" ? ccdShapes : name.StartsWith("ccd", StringComparison.Ordinal) || name == "islandRanges" ? bodies : contacts);
             ReserveCcdQueries(world, ccdShapes);
+            // The tree's bag of the proxies that moved in a step: every piece of every moving body may move in one.
+            if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Instance)?.GetValue(world.DynamicTree) is { } moved)
+                moved.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(moved, [bodies * MovedPiecesPerBody]);
             if (t.GetField("handleToIsland", Instance)?.GetValue(world) is Dictionary<int, int> islandOf) islandOf.EnsureCapacity(bodies * 2);
             if (t.GetField("ccdPairs", Instance)?.GetValue(world) is IDictionary pairs) pairs.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [contacts]);
             if (t.GetField("ccdBodySet", Instance)?.GetValue(world) is HashSet<JBody> ccdSet) ccdSet.EnsureCapacity(bodies);

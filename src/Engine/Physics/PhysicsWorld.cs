@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -26,7 +27,7 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private readonly List<Collider> _triggers = new(256);
     private readonly List<RigidBody> _bodies = new(512);
     private readonly List<ConstantForce> _constantForces = new();
-    private readonly List<BodyProxy> _proxies = new();
+    private readonly List<BodyProxy> _proxies = new(512);
     private readonly List<MeshCollider> _meshColliders = new();
     private readonly List<BodyProxy> _sweepStale = new(64);
     private readonly List<Collider> _movingColliders = new();
@@ -60,6 +61,8 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         WarmNarrowPhase();
         // The mesh pair set's comparer is made at the set's first use in optimised code (its type lookups, 80 B): now.
         _ = EqualityComparer<(ulong, ulong)>.Default;
+        // The contact manifold's table is made at the first car-against-mesh contact: now.
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
     }
 
     /// <summary>Touching collider pairs the contact and trigger tables have room for from the start (a full grid of cars against the road, the walls and each other).</summary>

@@ -41,6 +41,14 @@ internal sealed class TweenSystem
         return tween;
     }
 
+    /// <summary>Puts clean tweens of kind <typeparamref name="T"/> in its pool until it holds <paramref name="count"/> (at a load).</summary>
+    public void Reserve<T>(int count) where T : Tween, new()
+    {
+        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<Tween>(Math.Max(PoolRoom, count));
+        while (pool.Count < count) pool.Push(new T());
+        _active.EnsureCapacity(_active.Count + count);
+    }
+
     public void Step(float scaled, float unscaled)
     {
         int n = _active.Count;

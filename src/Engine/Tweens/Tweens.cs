@@ -17,6 +17,12 @@ public static class Tweens
     /// <summary>Live top-level tweens.</summary>
     public static int ActiveCount => System.ActiveCount;
 
+    /// <summary>
+    /// Makes <paramref name="count"/> tweens of kind <typeparamref name="T"/> ahead in the current runtime's pool (at a
+    /// load), so that the first ones a scene plays take a made one instead of making it in their frame.
+    /// </summary>
+    public static void Reserve<T>(int count) where T : Tween, new() => System.Reserve<T>(count);
+
     public static FloatTween To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Make<FloatTween, float, FloatMath>(getter, setter, end, duration);
 

@@ -120,9 +120,10 @@ public sealed class TimeWatchManager : MonoDontDestroySingleton<TimeWatchManager
     internal static double RealNow => Time.RealtimeSinceStartupPrecise;
 
     private uint _startTimerId;
-    private readonly List<Slot> _activateTimeWatch = new();
-    private readonly Queue<Slot> _deActivateTimeWatch = new();
-    private readonly List<Slot> _destoryedTimeWatch = new();
+    // Room for the watches a race runs at once (a few per racer: items, boosts, effects), so none grows mid-race.
+    private readonly List<Slot> _activateTimeWatch = new(64);
+    private readonly Queue<Slot> _deActivateTimeWatch = new(64);
+    private readonly List<Slot> _destoryedTimeWatch = new(64);
 
     public int ActiveCount => _activateTimeWatch.Count;
 

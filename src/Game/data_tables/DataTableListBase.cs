@@ -73,6 +73,8 @@ public abstract class DataTableListBase
 /// </summary>
 public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : DataTableBase, new()
 {
+    protected DataTableListBase() => _ = TableName<TRow>.Value;
+
     public override void Load(TableReader reader)
     {
         var parser = TableRowParsers.For<TRow>();

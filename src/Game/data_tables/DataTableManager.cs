@@ -44,9 +44,19 @@ public sealed partial class DataTableManager
     public TList? GetDataTableList<TList>(string name) where TList : DataTableListBase => _loader.GetDataTableList(name) as TList;
 
     /// <summary>The row of table <c>typeof(T).Name</c> with that serial number when it is a <typeparamref name="T"/>.</summary>
-    public T? GetDataTableOrNull<T>(int serialNo) where T : DataTableBase => _loader.GetDataTable(typeof(T).Name, serialNo) as T;
+    public T? GetDataTableOrNull<T>(int serialNo) where T : DataTableBase => _loader.GetDataTable(TableName<T>.Value, serialNo) as T;
 
     public bool IsContains(string name) => _loader.IsContains(name);
 
     public void AddDataTable(string name, DataTableListBase list) => _loader.AddDataTableList(name, list);
+}
+
+/// <summary>
+/// The table name of a row type (its type name), kept per type: the runtime makes a type's name and its lookup
+/// record at the first ask, which for a row type first asked for mid-race was a race frame's. A table's list asks
+/// when it is made, at the table load.
+/// </summary>
+internal static class TableName<T>
+{
+    public static readonly string Value = typeof(T).Name;
 }

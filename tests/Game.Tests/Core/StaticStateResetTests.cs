@@ -33,6 +33,8 @@ public sealed class StaticStateResetTests
         ["Game.Race.Actors.ActionArgs.s_depth"] = "depth of the argument arrays lent out by the state change running now; back to 0 after it",
         ["Game.Race.Items.TrackItemManager+ResultBuffer.Buffers"] = "main-thread result buffers lent to one hit query and given back",
         ["Game.Race.Items.TrackItemManager+ResultBuffer._depth"] = "depth of the result buffers lent out now; back to 0 after the query",
+        ["Game.Race.Items.TrackItemHandController+HandWait.Free"] = "main-thread pool of the hand's delivery waits, each emptied as it comes back",
+        ["Game.Race.Session.RaceStateBase+TrackMusicWait.Free"] = "main-thread pool of the race music's waits, each emptied as it comes back",
         // Caches of what the code or the built-in data fix: the same in every run, whatever a test did before.
         ["Game.Core.Var.LayerNames"] = "the layer names of the code, never changed",
         ["Game.Core.YieldInstructionCache._timeInterval"] = "one wait object per length, kept for reuse",
@@ -54,6 +56,7 @@ public sealed class StaticStateResetTests
         ["Game.PublisherSdk.Core.HttpErrorParser.AccountCodesWithoutExpiry"] = "the account error codes of the code, never changed",
         ["Game.PublisherSdk.Core.LobbyFrameLayout.Layouts"] = "the frame layout per message type, read from the type",
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
+        ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",

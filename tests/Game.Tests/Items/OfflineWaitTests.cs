@@ -170,4 +170,28 @@ public class OfflineWaitTests
         Assert.False(u[freed].ItemEvent.HasWaitTriggerEvent(70 + freed));
         Assert.Equal(0, u[0].ItemEffectSystem.FailedCount);
     }
+
+    [Fact]
+    public void A_bread_knife_with_no_bicycle_to_close_answers_in_the_kept_message_without_allocating()
+    {
+        var (f, u) = Race();
+        using var _ = f;
+        var manager = TrackItemManager.Instance;
+        var knife = Give(u[0], 80, Row(TrackItemType.BreadKnife));
+        manager.DoTestItemForceClose(u[0], knife.Id);
+        int failed = u[0].ItemEffectSystem.FailedCount;
+        Assert.Equal(1, failed);
+        Action window = () =>
+        {
+            for (int i = 0; i < 8; i++) manager.DoTestItemForceClose(u[0], knife.Id);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        // The kept message still answers the next knife as the first was answered.
+        failed = u[0].ItemEffectSystem.FailedCount;
+        var next = Give(u[0], 81, Row(TrackItemType.BreadKnife));
+        TrackItemManager.Instance.TestActivation(u[0], next.Id);
+        Assert.Equal(0, next.UseCount);
+        Assert.Equal(failed + 1, u[0].ItemEffectSystem.FailedCount);
+        Assert.Empty(TrackItemManager.Instance.GetTestTargets(next.Id));
+    }
 }

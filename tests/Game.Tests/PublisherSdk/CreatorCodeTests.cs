@@ -3,6 +3,9 @@ using Game.PublisherSdk.Core.Models;
 
 namespace Game.Tests.PublisherSdk;
 
+// The code's end is now by the engine's clock, which a headless runtime of the engine collection runs by hand (from
+// 2026-01-01): the test reads that clock, and runs in the collection so that no runtime changes it meanwhile.
+[Collection(EngineCollection.Name)]
 public sealed class CreatorCodeTests
 {
     [Theory]
@@ -19,10 +22,10 @@ public sealed class CreatorCodeTests
     [Fact]
     public void The_game_gets_the_code_its_seconds_and_an_end_that_many_seconds_from_now_an_error_body_only_its_code()
     {
-        var before = DateTime.Now;
+        var before = Engine.Time.LocalNow.DateTime;
         var ok = ZunSDK.ToCreatorCodeResult(Result<HcnResult>.CreateOk(new HcnResult { Code = "VALTOFAN", ExpiredAfter = 3600, ExpireAt = "2027-01-01T00:00:00Z" }));
         Assert.Equal(("VALTOFAN", false, 3600), (ok.Value!.Code, ok.Value.IsExpired, ok.Value.ExpireAfter));
-        Assert.InRange(ok.Value.ExpireAt, before.AddSeconds(3599), DateTime.Now.AddSeconds(3601));
+        Assert.InRange(ok.Value.ExpireAt, before.AddSeconds(3599), Engine.Time.LocalNow.DateTime.AddSeconds(3601));
 
         var empty = ZunSDK.ToCreatorCodeResult(Result<HcnResult>.CreateOk(null));
         Assert.False(empty.IsError);

@@ -47,11 +47,11 @@ public static class TableRules
     // ---- race music, catch-up bonus, vehicle effects ----------------------------------------------------------
 
     /// <summary>The total weight of a music group: the bound of the draw (held at the largest bound a draw can take).</summary>
-    public static int TrackMusicWeight(IEnumerable<RaceTrackBGMDataTable> rows, int groupId)
+    public static int TrackMusicWeight(IReadOnlyList<RaceTrackBGMDataTable> rows, int groupId)
     {
         long total = 0;
-        foreach (var r in rows)
-            if (r.GroupID == groupId) total += r.Rate;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i] is { } r && r.GroupID == groupId) total += r.Rate;
         return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
@@ -59,11 +59,12 @@ public static class TableRules
     /// The music piece of a group for a draw from 0 below <see cref="TrackMusicWeight"/>: walking the group in file
     /// order, the first row whose weight is above what is left of the draw. Null when the group has no piece for it.
     /// </summary>
-    public static string? PickTrackMusic(IEnumerable<RaceTrackBGMDataTable> rows, int groupId, int draw)
+    public static string? PickTrackMusic(IReadOnlyList<RaceTrackBGMDataTable> rows, int groupId, int draw)
     {
-        foreach (var row in rows)
+        for (int i = 0; i < rows.Count; i++)
         {
-            if (row.GroupID != groupId) continue;
+            var row = rows[i];
+            if (row is null || row.GroupID != groupId) continue;
             if (draw < row.Rate) return row.SoundName;
             draw -= row.Rate;
         }
@@ -72,7 +73,7 @@ public static class TableRules
     }
 
     /// <summary>The music of a track's group drawn with <paramref name="nextBelow"/>; null without rows or weights.</summary>
-    public static string? DrawTrackMusic(IReadOnlyCollection<RaceTrackBGMDataTable> rows, int groupId, Func<int, int> nextBelow)
+    public static string? DrawTrackMusic(IReadOnlyList<RaceTrackBGMDataTable> rows, int groupId, Func<int, int> nextBelow)
     {
         var total = TrackMusicWeight(rows, groupId);
         return total > 0 ? PickTrackMusic(rows, groupId, nextBelow(total)) : null;

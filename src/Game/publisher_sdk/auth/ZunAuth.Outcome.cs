@@ -233,6 +233,8 @@ public static partial class ZunAuth
     {
         callback.Try(result);
         ZunSDK.ConnectLobby(false);
+        // The lobby's first notices (the login survey, a toast) are built now, before the lobby loads.
+        ZunSyncContext.RunOnOrvanThread(ZunUI.PrepareToasts);
         RequestSurveys();
     }
 }

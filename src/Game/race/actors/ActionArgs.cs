@@ -93,6 +93,16 @@ internal static class ActionArgs
         for (int d = 0; d < byDepth.Length; d++) byDepth[d] ??= TypedBoxes<T>.Prepared();
     }
 
+    /// <summary>Makes the arrays of every depth and length (at the race's load; a racer's first state changes made theirs mid-race).</summary>
+    public static void PrepareArrays()
+    {
+        for (int d = 0; d < MaxDepth; d++)
+        {
+            var byLength = s_arrays[d] ??= new object?[MaxLength + 1][];
+            for (int length = 0; length <= MaxLength; length++) byLength[length] ??= new object?[length];
+        }
+    }
+
     public static void Return(object[] args)
     {
         if (s_depth == 0 || !IsRented(args)) return;

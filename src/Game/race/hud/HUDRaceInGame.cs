@@ -81,6 +81,8 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         if (!base.Initialize()) return false;
         if (TotalLapsText is not null) TotalLapsText.Text = RaceStorage.RoomInfo.TotalLaps.ToString();
         if (CurLapsText is not null) CurLapsText.Text = "1";
+        // The speed's digits (an int's at most), so the first speeds of three and more digits find their room.
+        SpeedMeterText?.ReserveText(11);
         InitializeSide();
         ShowHud(HUDShowType.Race, false);
         TargetUser = (ActorUser?)RaceStorage.Me ?? RaceStorage.CameraTargetVehicle;

@@ -165,7 +165,33 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
     {
         var pack = vehicleEvent.GetTrackItemWarningValue(0);
         if (pack.Target is not { } target || !_userRankSlots.TryGetValue(target.UserIndex, out var row)) return;
-        row.ShowTeamWarning(pack.Item?.ToString() ?? "!");
+        row.ShowTeamWarning(MarkText(pack.Item));
+    }
+
+    // The mark's text is the warned item's own text. The race's items keep the text of their type (its full name),
+    // which the runtime makes again whenever it has let its record of the type go: kept here per type, made at the
+    // load for the race's item types.
+    private static readonly Dictionary<Type, string> MarkTexts = NewMarkTexts(typeof(Items.TrackItem), typeof(Items.TrackItemTrap));
+
+    private static Dictionary<Type, string> NewMarkTexts(params Type[] types)
+    {
+        var texts = new Dictionary<Type, string>(8);
+        foreach (var type in types)
+            if (KeepsTypeText(type)) texts[type] = type.ToString();
+        return texts;
+    }
+
+    private static bool KeepsTypeText(Type type) => type.GetMethod(nameof(ToString), Type.EmptyTypes)?.DeclaringType == typeof(object);
+
+    /// <summary>The text the warning mark shows for <paramref name="item"/>: its <c>ToString</c>, "!" for none.</summary>
+    internal static string MarkText(object? item)
+    {
+        if (item is null) return "!";
+        var type = item.GetType();
+        if (MarkTexts.TryGetValue(type, out var text)) return text;
+        text = item.ToString() ?? "!";
+        if (KeepsTypeText(type)) MarkTexts[type] = text;
+        return text;
     }
 
     /// <summary>

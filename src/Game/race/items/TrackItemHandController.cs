@@ -30,6 +30,7 @@ public sealed class TrackItemHandController
     {
         _owner = provider;
         if (!provider.GetActorVehicle().IsMe) return;
+        HandWait.Reserve();
         provider.RegistInventoryCallback(AddTrackItem, UpdateHand);
         provider.SetDriverAnimationEventCallback(ItemHand_Enter, EnterHolding);
         provider.SetDriverAnimationEventCallback(ItemHand_Exit, ExitHolding);
@@ -65,8 +66,7 @@ public sealed class TrackItemHandController
         }
         if (_currTrackItem is { DataContainer.HoldingData.HasHoldingData: true } held && TrackItemManager.GetInstance is { } manager)
         {
-            var lastItem = held;
-            manager.ExecuteTrackItemHoldingEffect(_owner.GetActorVehicle(), held, (name, obj) => ExecuteCallback(name, obj, lastItem).Forget());
+            manager.ExecuteTrackItemHoldingEffect(_owner.GetActorVehicle(), held, HandWait.Rent(this, held).Delivered);
             return;
         }
 
@@ -77,6 +77,59 @@ public sealed class TrackItemHandController
     {
         _owner.SetItemOnHand(false);
         await Tasks.Delay(HandDelay);
+        Take(name, obj, lastItem, fromWorld);
+    }
+
+    /// <summary>
+    /// <see cref="ExecuteCallback"/> for a race item without a task: the delivered object waits <see cref="HandDelay"/>
+    /// on a frame timer, then is taken as the callback takes it. Pooled with its delivery callback.
+    /// </summary>
+    private sealed class HandWait
+    {
+        private static readonly Stack<HandWait> Free = new(4);
+        private TrackItemHandController? _hand;
+        private ITrackItemBase? _item;
+        private string _name = string.Empty;
+        private SceneObject? _obj;
+
+        private HandWait() => Delivered = Deliver;
+
+        /// <summary>The holding effect's answer: the object (none when there is none) and its pool name.</summary>
+        public Action<string, SceneObject?> Delivered { get; }
+
+        public static HandWait Rent(TrackItemHandController hand, ITrackItemBase item)
+        {
+            var wait = Free.Count > 0 ? Free.Pop() : new HandWait();
+            (wait._hand, wait._item) = (hand, item);
+            return wait;
+        }
+
+        /// <summary>Makes the waits of two deliveries at once (the controller's first holding made them mid-race).</summary>
+        public static void Reserve()
+        {
+            while (Free.Count < 2) Free.Push(new HandWait());
+        }
+
+        private void Deliver(string name, SceneObject? obj)
+        {
+            (_name, _obj) = (name, obj);
+            _hand!._owner.SetItemOnHand(false);
+            Tasks.After(HandDelay, Run, this);
+        }
+
+        private static readonly Action<object?> Run = static state =>
+        {
+            var wait = (HandWait)state!;
+            var (hand, item, name, obj) = (wait._hand!, wait._item!, wait._name, wait._obj);
+            (wait._hand, wait._item, wait._name, wait._obj) = (null, null, string.Empty, null);
+            Free.Push(wait);
+            hand.Take(name, obj, item, fromWorld: false);
+        };
+    }
+
+    /// <summary>After the delay: the object goes in the hand when its item is still the current one, else back to its pool.</summary>
+    private void Take(string name, SceneObject? obj, ITrackItemBase lastItem, bool fromWorld)
+    {
         if (ReferenceEquals(_currTrackItem, lastItem))
         {
             _currTrackItemName = obj is null ? null : name;

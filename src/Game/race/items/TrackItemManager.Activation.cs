@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Game.ClientState;
@@ -360,6 +361,18 @@ public sealed partial class TrackItemManager
     }
 
     /// <summary>
+    /// What the answers make at their first use, made at the race's load: the result buffers of two nested answers
+    /// with records for <paramref name="racers"/>, and the offline answers' waits' shared callbacks.
+    /// </summary>
+    internal static void PrepareFirstUse(int racers)
+    {
+        ResultBuffer.Reserve(2, Math.Max(8, racers));
+        RuntimeHelpers.RunClassConstructor(typeof(GroupWait).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
+    }
+
+    /// <summary>
     /// The result list of an activation or hit being handled, with its records, reused: the list goes out with the
     /// attack notice, which observers read while it is posted. A handling inside another takes the next buffer.
     /// </summary>
@@ -380,6 +393,17 @@ public sealed partial class TrackItemManager
         }
 
         public static void Return() => _depth--;
+
+        /// <summary>Makes the buffers of <paramref name="depth"/> nested answers, each with records for <paramref name="field"/> racers.</summary>
+        public static void Reserve(int depth, int field)
+        {
+            while (Buffers.Count < depth) Buffers.Add(new ResultBuffer());
+            foreach (var buffer in Buffers)
+            {
+                buffer.Results.EnsureCapacity(field);
+                while (buffer._records.Count < field) buffer._records.Add(new TrackItemResultData());
+            }
+        }
 
         /// <summary>Forgets the racers the kept records named (the race ended).</summary>
         public static void ForgetTargets()

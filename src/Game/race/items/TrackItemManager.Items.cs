@@ -87,6 +87,12 @@ public sealed partial class TrackItemManager
             return;
         }
 
+        LoadHoldingEffect(vehicle, data, name, callback);
+    }
+
+    // Apart from the pooled path: the load's closure over the vehicle, row, name and callback is made where they are
+    // declared, so in the caller it was made at every call, the pooled ones too.
+    private static void LoadHoldingEffect(ActorVehicle vehicle, TrackItemDataContainer data, string name, Action<string, SceneObject?> callback) =>
         ResourceManager.LoadObject(data.HoldingData.EffectPath, name, o =>
         {
             if (o is null)
@@ -99,7 +105,6 @@ public sealed partial class TrackItemManager
             Attach(vehicle, data.HoldingData.PositionType, o);
             callback(name, o);
         }, null, false, false);
-    }
 
     private static void Attach(ActorVehicle vehicle, Presentation.TransformContainer.PositionType at, SceneObject obj)
     {

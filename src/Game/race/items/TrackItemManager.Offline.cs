@@ -315,7 +315,24 @@ public sealed partial class TrackItemManager
         owner.ItemInventory.UseTrackItem(trackItemId);
         if (freed is null || bicycle is null)
         {
-            ReceiveTrackItemActivation(new NotifyItemActivation { ItemID = trackItemId, ActiveUserIndex = owner.UserIndex });
+            // No bicycle to close: an activation without targets, in the kept message unless an answer is being handled.
+            bool nested = _answering++ > 0;
+            try
+            {
+                var notify = nested ? new NotifyItemActivation() : _answerActivation;
+                if (!nested)
+                {
+                    _activeResults.Clear();
+                    notify.TargetUserIndices = _activeResults;
+                }
+                notify.ItemID = trackItemId;
+                notify.ActiveUserIndex = owner.UserIndex;
+                ReceiveTrackItemActivation(notify);
+            }
+            finally
+            {
+                _answering--;
+            }
             return;
         }
 

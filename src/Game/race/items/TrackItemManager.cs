@@ -82,6 +82,8 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         WarningReceiver.Destroy();
         WarningReceiver.Initialize();
         ReserveTestTargets();
+        // The using effects' way back to their pool, handed to each effect played.
+        _returnUsingEffect ??= AddTrackItemUsingEffectPool;
     }
 
     private async Task InitializeTrackItemCubePosition()

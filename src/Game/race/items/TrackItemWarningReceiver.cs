@@ -70,6 +70,15 @@ public sealed class TrackItemWarningReceiver
     {
         foreach (var info in RaceStorage.BattleUserList)
             if (info is not null) _warningTimers[info.UserIndex] = new UserWarningTimer(info.UserIndex, info.TeamType);
+        // Racers without a participant record (the offline test race) get theirs as a first warning would make it,
+        // and the lists room for the whole field.
+        foreach (var (index, user) in RaceStorage.UserDic)
+            if (user is not null && !_warningTimers.ContainsKey(index)) _warningTimers[index] = new UserWarningTimer(index, user.TeamType);
+        int field = Math.Max(8, _warningTimers.Count);
+        _warningTimers.EnsureCapacity(field);
+        _warningUpdatingList.EnsureCapacity(field);
+        _redTeamWaningList.EnsureCapacity(field);
+        _blueTeamWaningList.EnsureCapacity(field);
     }
 
     /// <summary>Warns one racer (the projectile and solo-race form).</summary>

@@ -79,6 +79,8 @@ public sealed class AnimatorEvent : Component
         _events = [.. events];
         _eventsById.Clear();
         foreach (var e in _events) _eventsById.TryAdd(e.id, e);
+        // Room for every authored event queued in one frame (a state's events all fire as it is entered).
+        _queuedEvents.EnsureCapacity(_events.Length);
         IsEventsByIdReady = true;
     }
 

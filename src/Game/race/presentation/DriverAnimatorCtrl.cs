@@ -178,6 +178,10 @@ public sealed class DriverAnimatorCtrl : Component
         byte b => b,
         short s => s,
         long l => (int)l,
+        // The kinds the race passes, read without asking the runtime for the type's code (its record of the type may
+        // have been let go since the last ask, and is made again).
+        TrackItemType t => (int)t,
+        TrackItemAnimationType a => (int)a,
         Enum e => EnumToInt(e),
         _ => null,
     };

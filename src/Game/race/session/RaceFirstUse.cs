@@ -33,8 +33,23 @@ internal static class RaceFirstUse
         ActionArgs.Prepare<int>();
         ActionArgs.Prepare<Vector3>();
         ActionArgs.Prepare<CollisionType>();
+        ActionArgs.PrepareArrays();
+        _ = EqualityComparer<DriverSoundData.SoundType>.Default;
+        foreach (var type in SetUpAtFirstUse) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
+        TrackItemManager.PrepareFirstUse(racers);
+        // The boosts' camera and kick tweens (a rise and a fall a boosting racer).
+        Engine.Tweens.Reserve<Engine.FloatTween>(Math.Max(16, 2 * racers));
         CompileRacingCode();
     }
+
+    /// <summary>
+    /// Types whose class set-up first ran in a race frame: the observer camera's service registration (its method
+    /// lookup, about 600 B), the damage action's kept argument, the rear indicator's place texts, the rank board's
+    /// warning mark texts.
+    /// </summary>
+    private static readonly Type[] SetUpAtFirstUse =
+        [typeof(Cameras.ObserverCameraManager), typeof(VehicleHPController.ActionDamage), typeof(HudRearIndicator), typeof(HUDRaceRank)];
 
     /// <summary>
     /// The types whose code first runs in the first racing frame: the automatic driving of the player and the rivals

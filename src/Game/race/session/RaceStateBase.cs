@@ -53,7 +53,13 @@ public abstract class RaceStateBase(RaceManager manager)
     /// <summary>A number from 0 below its argument: the draw of the track's race music (tests set it).</summary>
     public static Func<int, int> BgmDraw { get; set; } = static bound => Random.Shared.Next(bound);
 
-    static RaceStateBase() => Engine.StaticServices.Register(static () => BgmDraw = static bound => Random.Shared.Next(bound));
+    static RaceStateBase() => Engine.StaticServices.Register(static () =>
+    {
+        BgmDraw = static bound => Random.Shared.Next(bound);
+        MusicRows.Clear();
+        _musicRowsOf = null;
+        _musicRowsCount = -1;
+    });
 
     /// <summary>The track's preview music, after the sound layers were refreshed; nothing without a track row.</summary>
     protected static void PlayPreviewBGM()
@@ -65,6 +71,7 @@ public abstract class RaceStateBase(RaceManager manager)
         // file at their first play mid-race.
         sound.LoadUISounds();
         sound.LoadRaceSounds();
+        PrepareTrackMusic(sound, track);
         Log.Info($"[Race] preview music {track.PreviewBGM}");
         sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
     }
@@ -73,17 +80,74 @@ public abstract class RaceStateBase(RaceManager manager)
     protected void PlayTrackBGM()
     {
         if (RaceStorage.TrackTableData is null) return;
-        PlayTrackBGMAfterDelay(Manager.RaceToken).Forget();
+        Engine.Tasks.After(TRACK_BGM_DELAY, TrackMusicWait.Run, TrackMusicWait.Rent(Manager.RaceToken));
     }
 
-    private static async Task PlayTrackBGMAfterDelay(CancellationToken token)
+    /// <summary>The race music's half-second wait: a frame timer with the race's token, kept for the next race (nothing is made at the start).</summary>
+    private sealed class TrackMusicWait
     {
-        try { await Engine.Tasks.Delay(TRACK_BGM_DELAY, false, token); }
-        catch (OperationCanceledException) { return; }
+        private static readonly Stack<TrackMusicWait> Free = new(2);
+        private CancellationToken _token;
+
+        public static TrackMusicWait Rent(CancellationToken token)
+        {
+            var wait = Free.Count > 0 ? Free.Pop() : new TrackMusicWait();
+            wait._token = token;
+            return wait;
+        }
+
+        public static void Reserve()
+        {
+            if (Free.Count == 0) Free.Push(new TrackMusicWait());
+        }
+
+        /// <summary>Plays the race music unless the race ended (its token cancelled) during the wait.</summary>
+        public static readonly Action<object?> Run = static state =>
+        {
+            var wait = (TrackMusicWait)state!;
+            var token = wait._token;
+            wait._token = default;
+            Free.Push(wait);
+            if (!token.IsCancellationRequested) PlayTrackMusicNow();
+        };
+    }
+
+    private static void PlayTrackMusicNow()
+    {
         if (RaceStorage.TrackTableData is null || Sound.SoundManager.GetInstance is not { } sound) return;
         var name = GetBGMName();
         Log.Info($"[Race] race music {name ?? "(none)"}");
         sound.PlayBGM(name, Sound.SoundManager.SOUND_EXT);
+    }
+
+    // The music table's rows in file order, kept for the list they were read from (a table changed or replaced is
+    // read again): the draw reads them half a second after the start, and walking the table there made its rows'
+    // walk and a list in a race frame. Read at the preview.
+    private static readonly List<DataTables.RaceTrackBGMDataTable> MusicRows = new(16);
+    private static DataTables.RaceTrackBGMDataTable_List? _musicRowsOf;
+    private static int _musicRowsCount = -1;
+
+    private static List<DataTables.RaceTrackBGMDataTable> TrackMusicRows(DataTables.RaceTrackBGMDataTable_List list)
+    {
+        if (ReferenceEquals(_musicRowsOf, list) && _musicRowsCount == list.Count) return MusicRows;
+        MusicRows.Clear();
+        MusicRows.AddRange(list.Rows);
+        _musicRowsOf = list;
+        _musicRowsCount = list.Count;
+        return MusicRows;
+    }
+
+    /// <summary>
+    /// At the preview: the music rows read and the clips of the track's pieces loaded, so the race piece drawn after
+    /// the start plays from the cache; the wait's record made.
+    /// </summary>
+    private static void PrepareTrackMusic(Sound.SoundManager sound, DataTables.RaceTrackDataTable track)
+    {
+        TrackMusicWait.Reserve();
+        if (DataTables.DataTableManager.Instance.GetDataTableList<DataTables.RaceTrackBGMDataTable_List>(DataTables.RaceTrackBGMDataTable_List.NAME) is not { } list)
+            return;
+        foreach (var row in TrackMusicRows(list))
+            if (row.GroupID == track.BGM && row.Rate > 0) sound.LoadMusic(row.SoundName);
     }
 
     /// <summary>
@@ -95,7 +159,7 @@ public abstract class RaceStateBase(RaceManager manager)
         if (RaceStorage.TrackTableData is not { } track) return null;
         if (DataTables.DataTableManager.Instance.GetDataTableList<DataTables.RaceTrackBGMDataTable_List>(DataTables.RaceTrackBGMDataTable_List.NAME) is not { } list)
             return null;
-        return DataTables.TableRules.DrawTrackMusic(list.Rows.ToList(), track.BGM, BgmDraw);
+        return DataTables.TableRules.DrawTrackMusic(TrackMusicRows(list), track.BGM, BgmDraw);
     }
 
     /// <summary>Seconds of frame time (scaled).</summary>

@@ -570,15 +570,34 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     {
         if (string.IsNullOrEmpty(name) || BGMRes is null) return;
         if (BGMRes.IsPlaying && IsSoundOf(BGMRes, name)) return;
-        LoadSound(name, soundExt, SOUND_TYPE.BGM, SoundPath(SOUND_TYPE.BGM), clip =>
+        // A clip in the cache starts at once, as the load's answer would start it.
+        if (TryGetCachedClip(name, SOUND_TYPE.BGM, null, out var cached))
         {
-            if (clip is null || BGMRes is null || !ApplyOption(BGMRes, SOUND_TYPE.BGM, name)) return;
-            var audio = BGMRes.Audio!;
-            audio.Enabled = true;
-            audio.Clip = clip;
-            audio.Volume = MusicVolume();
-            audio.Play();
-        });
+            StartBGM(cached, name);
+            return;
+        }
+        LoadBGM(name, soundExt);
+    }
+
+    // Apart from PlayBGM: the answer's closure over the name is made where it is declared, at each call of the method.
+    private void LoadBGM(string name, string soundExt) =>
+        LoadSound(name, soundExt, SOUND_TYPE.BGM, SoundPath(SOUND_TYPE.BGM), clip => StartBGM(clip, name));
+
+    private void StartBGM(AudioClip? clip, string name)
+    {
+        if (clip is null || BGMRes is null || !ApplyOption(BGMRes, SOUND_TYPE.BGM, name)) return;
+        var audio = BGMRes.Audio!;
+        audio.Enabled = true;
+        audio.Clip = clip;
+        audio.Volume = MusicVolume();
+        audio.Play();
+    }
+
+    /// <summary>Loads the clip of music <paramref name="name"/> into the cache (one with a sound row), so that playing it later reads no file.</summary>
+    public void LoadMusic(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || GetSoundOptionData(name) is null || TryGetCachedClip(name, SOUND_TYPE.BGM, null, out _)) return;
+        LoadSound(name, SOUND_EXT, SOUND_TYPE.BGM, null, null);
     }
 
     /// <summary>Plays the music named for <paramref name="type"/>.</summary>

@@ -107,9 +107,19 @@ public sealed class BreakingWall : Component
     public void PlaySound()
     {
         if (!UsingBreakingSound) return;
-        var at = ColliderWall?.Transform;
-        SoundManager.GetInstance?.PlaySound(BREAKING_SOUND, SoundManager.SOUND_EXT, null, 0f, false,
-            source => { if (at is not null && source is not null) source.Transform.Position = at.Position; });
+        _soundAt = ColliderWall?.Transform;
+        SoundManager.GetInstance?.PlaySound(BREAKING_SOUND, SoundManager.SOUND_EXT, null, 0f, false, _placeSound);
+    }
+
+    // The breaking sound's source goes to the wall it broke from (the wall's place when the sound was asked for).
+    private Transform? _soundAt;
+    private readonly Action<AudioSource?> _placeSound;
+
+    public BreakingWall() => _placeSound = PlaceSound;
+
+    private void PlaceSound(AudioSource? source)
+    {
+        if (_soundAt is { } at && source is not null) source.Transform.Position = at.Position;
     }
 
     /// <summary>Rebuilds the wall: the intact model and its trigger back, every piece home and at rest.</summary>

@@ -70,7 +70,8 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
     private SplineFlight? _flightRoad;
     private SplineFlight?[] _flightShortcuts = [];
     private SplineRecordLine? _recordLine;
-    private readonly Dictionary<int, NavmeshMovingTarget?> _collisionIDMovingTarget = [];
+    // One entry per object that touched a track trigger (each racer's collider pieces): room for a full grid from the start.
+    private readonly Dictionary<int, NavmeshMovingTarget?> _collisionIDMovingTarget = new(256);
     private readonly Dictionary<int, NavmeshMovingTarget> _navmeshMovingTargets = [];
     private readonly List<SceneObject> _singleStartPointList = [];
     private readonly List<SceneObject> _team1StartPointList = [];

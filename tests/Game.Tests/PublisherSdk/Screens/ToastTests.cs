@@ -46,6 +46,30 @@ public sealed class ToastTests : ScreenTest
     }
 
     [Fact]
+    public void Toasts_built_ahead_show_as_their_first_toasts_and_later_ones_are_built_as_before()
+    {
+        ZunUI.PrepareToasts();
+        var built = SceneObject.FindObjectsOfType<ZunToastUI>(includeInactive: true);
+        var spare = Assert.Single(built);
+        Assert.Empty(Toasts); // hidden until a toast of its template shows
+        ZunUI.ShowToast("one", "sub", ZunToastPosition.BOTTOM, 0f);
+        Step(1, Tick);
+        Assert.Same(spare, Assert.Single(Toasts));
+        Assert.Equal("one", spare.ToastMessage!.Message);
+        Assert.Equal(0f, spare.Alpha); // the fade starts as a toast built in its frame starts it
+        Step(1, Tick);
+        Assert.Equal(0.125f, spare.Alpha);
+        Step(15, Tick);
+        Assert.Empty(Toasts);
+
+        ZunUI.ShowToast("two", null, ZunToastPosition.BOTTOM, 0f);
+        Step(1, Tick);
+        var second = Assert.Single(Toasts);
+        Assert.NotSame(spare, second);
+        Assert.Equal("two", second.ToastMessage!.Message);
+    }
+
+    [Fact]
     public void A_toast_shown_as_the_scene_changes_lives_on_in_the_next_scene()
     {
         ZunUI.ShowToast("before", null, ZunToastPosition.TOP, 2f);

@@ -25,6 +25,8 @@ public sealed class ZunToastManager : Component
     private float waitTime;
     private float elapsed;
     private readonly Action _onClose;
+    // Toasts built ahead, one a template, hidden and kept across scenes until a toast of their template shows.
+    private readonly Dictionary<string, SceneObject> _spares = new(4);
 
     public ZunToastManager() => _onClose = () => isClosed = true;
 
@@ -59,6 +61,36 @@ public sealed class ZunToastManager : Component
         if (isClosed || elapsed >= waitTime) Next();
     }
 
+    /// <summary>
+    /// Builds one toast of each template in <paramref name="prefabs"/> ahead, hidden: the first toast of a template
+    /// shows that one instead of building its screen in the frame it appears (a toast's build is about 145 KB of
+    /// objects). A template without a toast screen is left to the showing, which reports it.
+    /// </summary>
+    public void Prepare(params string[] prefabs)
+    {
+        foreach (var prefab in prefabs)
+        {
+            if (string.IsNullOrEmpty(prefab) || _spares.TryGetValue(prefab, out var kept) && Exists(kept)) continue;
+            var spare = Assets.Instantiate(prefab, null, active: false);
+            if (spare is null) continue;
+            if (spare.GetComponent<IZunToastUI>() is null)
+            {
+                Destroy(spare);
+                continue;
+            }
+            spare.KeepAcrossScenes();
+            _spares[prefab] = spare;
+        }
+    }
+
+    /// <summary>The toast built ahead for <paramref name="prefab"/>, shown now; none when there is none left.</summary>
+    private SceneObject? TakeSpare(string prefab)
+    {
+        if (!_spares.Remove(prefab, out var spare) || !Exists(spare)) return null;
+        spare.SetActive(true);
+        return spare;
+    }
+
     /// <summary>Takes the next message with a template and shows it; an empty queue ends the showing.</summary>
     private void Next()
     {
@@ -81,7 +113,7 @@ public sealed class ZunToastManager : Component
                 ZunLog.Log("Toast Prefab is empty.");
                 continue;
             }
-            var instance = Assets.Instantiate(message.Prefab);
+            var instance = TakeSpare(message.Prefab) ?? Assets.Instantiate(message.Prefab);
             instance?.KeepAcrossScenes();
             var ui = instance?.GetComponent<IZunToastUI>();
             if (ui is null)

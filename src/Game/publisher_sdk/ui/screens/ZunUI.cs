@@ -139,6 +139,22 @@ public static partial class ZunUI
     public static void ShowToast(ZunToastMessage message) =>
         ZunSyncContext.RunOnOrvanThread(() => ZunToastManager.Get().ShowToast(message));
 
+    /// <summary>
+    /// Builds the standard toast and the survey notice ahead with the toast manager (main thread): the login asks for
+    /// these, and the lobby shows them a few seconds in.
+    /// </summary>
+    public static void PrepareToasts()
+    {
+        try
+        {
+            ZunToastManager.Get().Prepare(GetUIPrefab(UIType.Toast), GetUIPrefab(PlatformUtil.IsPc ? UIType.PcSurvey : UIType.Survey));
+        }
+        catch (InvalidOperationException)
+        {
+            // A template missing is reported when a toast of it is shown.
+        }
+    }
+
     /// <summary>A survey notice: the desktop survey toast on desktop builds, else the phone's.</summary>
     public static void ShowSurvey(string? title, string? message, ZunToastPosition position, float displaySec) =>
         ShowToast(new ZunToastMessage(title, message, position, GetUIPrefab(PlatformUtil.IsPc ? UIType.PcSurvey : UIType.Survey), displaySec));
