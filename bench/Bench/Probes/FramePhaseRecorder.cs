@@ -60,6 +60,7 @@ public sealed class FramePhaseRecorder
     private readonly Action<object, long>? _partTimes;
     private readonly long[] _hookCalls = new long[MaxTypes];
     private bool _inFrame;
+    private int _framesRecorded;
 
     /// <summary>The most hook and part types told apart (the race has a few hundred component types).</summary>
     private const int MaxTypes = 768;
@@ -101,6 +102,7 @@ public sealed class FramePhaseRecorder
     {
         long cpu = ThreadCpuNs();
         _inFrame = false;
+        _framesRecorded++;
         Usage(out long switches, out long faults);
         int f = _frame;
         _cpuMs[f] = (cpu - _cpuStart) / 1e6;
@@ -224,10 +226,10 @@ public sealed class FramePhaseRecorder
         {
             double all = frames.Average(i => _hookMs[i * MaxTypes + t]);
             double mid = middle.Average(i => _hookMs[i * MaxTypes + t]), hi = slow.Average(i => _hookMs[i * MaxTypes + t]);
-            return ((_types[t].Part ? "- " : "") + _types[t].Type.Name, all, mid, hi, calls: _hookCalls[t] / (double)frames.Length);
+            return ((_types[t].Part ? "- " : "") + _types[t].Type.Name, all, mid, hi, calls: _hookCalls[t] / (double)Math.Max(1, _framesRecorded));
         }).OrderByDescending(r => Math.Max(r.all, r.hi - r.mid)).Take(45);
         foreach (var (name, all, mid, hi, calls) in hookRows)
-            Console.WriteLine(string.Create(c, $"    {name,-40} {all,8:F4} {mid,8:F4} {hi,8:F4} {hi - mid,8:F4} {calls,7:F1} calls"));
+            Console.WriteLine(string.Create(c, $"    {name,-40} {all,8:F4} {mid,8:F4} {hi,8:F4} {hi - mid,8:F4} {calls,7:F1} calls a frame"));
     }
 
     private static string PhaseName(FramePhase p) => p switch
