@@ -47,12 +47,23 @@ public sealed class FramePhaseRecorder
         _faults = new long[capacity];
         _collections = new int[capacity];
         _hooks = hooks;
-        _hookMs = hooks ? new double[capacity * 256] : [];
+        _hookMs = hooks ? new double[capacity * MaxTypes] : [];
         FramePhaseClock.Enabled = true;
         if (!hooks) return;
-        FramePhaseClock.HookTimes = (c, ticks) => Add(c.GetType(), false, ticks);
-        Game.Race.Actors.ActorBase.PartTimes = (part, ticks) => Add(part.GetType(), true, ticks);
+        _hookTimes = (c, ticks) => Add(c.GetType(), false, ticks);
+        _partTimes = (part, ticks) => Add(part.GetType(), true, ticks);
+        FramePhaseClock.HookTimes = _hookTimes;
+        Game.Race.Actors.ActorBase.PartTimes = _partTimes;
     }
+
+    private readonly Action<Engine.Component, long>? _hookTimes;
+    private readonly Action<object, long>? _partTimes;
+    private readonly long[] _hookCalls = new long[MaxTypes];
+    private bool _inFrame;
+    private int _framesRecorded;
+
+    /// <summary>The most hook and part types told apart (the race has a few hundred component types).</summary>
+    private const int MaxTypes = 768;
 
     private static readonly double TickMs = 1000.0 / Stopwatch.Frequency;
 
@@ -61,28 +72,37 @@ public sealed class FramePhaseRecorder
         if (!_typeIndex.TryGetValue((type, part), out int index))
         {
             index = _types.Count;
-            if (index == 256) return;
+            if (index == MaxTypes) return;
             _typeIndex[(type, part)] = index;
             _types.Add((type, part));
         }
-        _hookMs[_frame * 256 + index] += ticks * TickMs;
+        _hookMs[_frame * MaxTypes + index] += ticks * TickMs;
+        if (_inFrame) _hookCalls[index]++;
     }
 
     /// <summary>Just before the frame's step.</summary>
     public void Begin(int frame)
     {
         _frame = frame;
-        if (_hooks) Array.Clear(_hookMs, frame * 256, 256);
+        if (_hooks)
+        {
+            Array.Clear(_hookMs, frame * MaxTypes, MaxTypes);
+            // The race's set-up resets the game's static services, the part clock among them.
+            Game.Race.Actors.ActorBase.PartTimes = _partTimes;
+        }
         FramePhaseClock.Clear();
         Usage(out _switchStart, out _faultStart);
         _gcStart = GC.CollectionCount(0);
         _cpuStart = ThreadCpuNs();
+        _inFrame = true;
     }
 
     /// <summary>Just after the frame's step.</summary>
     public void End()
     {
         long cpu = ThreadCpuNs();
+        _inFrame = false;
+        _framesRecorded++;
         Usage(out long switches, out long faults);
         int f = _frame;
         _cpuMs[f] = (cpu - _cpuStart) / 1e6;
@@ -182,7 +202,7 @@ public sealed class FramePhaseRecorder
         if (hooks)
             for (int t = 0; t < _types.Count; t++)
             {
-                var values = frames.Select(i => _hookMs[i * 256 + t]).OrderBy(v => v).ToArray();
+                var values = frames.Select(i => _hookMs[i * MaxTypes + t]).OrderBy(v => v).ToArray();
                 hookMedians[t] = values[n / 2];
             }
         foreach (int i in slow.Reverse().Take(12))
@@ -193,7 +213,7 @@ public sealed class FramePhaseRecorder
             var ratios = big.Select((r, k) => rows[r].Value(i) / Math.Max(1e-6, bigMiddle[k])).OrderBy(x => x).ToArray();
             double spread = (ratios[(ratios.Length - 1) / 2] + ratios[ratios.Length / 2]) / 2;
             Console.WriteLine(string.Create(c, $"    #{numbers[i]} {ms[i]:F3} {_cpuMs[i]:F3} {_switches[i]}/{_faults[i]} {_contacts[i]} {_rays[i]} x{ms[i] / frameMiddle:F2} (phases x{spread:F2}): ") + string.Join(", ", top)
-                + (hooks ? "; hooks " + string.Join(", ", Enumerable.Range(0, _types.Count).Select(t => (t, Over: _hookMs[i * 256 + t] - hookMedians[t])).OrderByDescending(x => x.Over).Take(3)
+                + (hooks ? "; hooks " + string.Join(", ", Enumerable.Range(0, _types.Count).Select(t => (t, Over: _hookMs[i * MaxTypes + t] - hookMedians[t])).OrderByDescending(x => x.Over).Take(3)
                     .Select(x => string.Create(c, $"{(_types[x.t].Part ? "- " : "")}{_types[x.t].Type.Name} +{x.Over:F3}"))) : ""));
         }
         var slowNumbers = slow.Select(i => numbers[i]).OrderBy(x => x).ToArray();
@@ -201,15 +221,15 @@ public sealed class FramePhaseRecorder
         Console.WriteLine("  gaps between slow frames (frames): " + string.Join(", ", gaps));
 
         if (!hooks || _types.Count == 0) return;
-        Console.WriteLine("  component hooks by type, and (as \"- part\") the racers' own parts inside their hooks (ms a frame: all, middle, slow, excess), the 30 largest:");
+        Console.WriteLine("  component hooks by type, and (as \"- part\") the racers' own parts inside their hooks (ms a frame: all, middle, slow, excess), the 45 largest:");
         var hookRows = Enumerable.Range(0, _types.Count).Select(t =>
         {
-            double all = frames.Average(i => _hookMs[i * 256 + t]);
-            double mid = middle.Average(i => _hookMs[i * 256 + t]), hi = slow.Average(i => _hookMs[i * 256 + t]);
-            return ((_types[t].Part ? "- " : "") + _types[t].Type.Name, all, mid, hi);
-        }).OrderByDescending(r => Math.Max(r.all, r.hi - r.mid)).Take(30);
-        foreach (var (name, all, mid, hi) in hookRows)
-            Console.WriteLine(string.Create(c, $"    {name,-40} {all,8:F4} {mid,8:F4} {hi,8:F4} {hi - mid,8:F4}"));
+            double all = frames.Average(i => _hookMs[i * MaxTypes + t]);
+            double mid = middle.Average(i => _hookMs[i * MaxTypes + t]), hi = slow.Average(i => _hookMs[i * MaxTypes + t]);
+            return ((_types[t].Part ? "- " : "") + _types[t].Type.Name, all, mid, hi, calls: _hookCalls[t] / (double)Math.Max(1, _framesRecorded));
+        }).OrderByDescending(r => Math.Max(r.all, r.hi - r.mid)).Take(45);
+        foreach (var (name, all, mid, hi, calls) in hookRows)
+            Console.WriteLine(string.Create(c, $"    {name,-40} {all,8:F4} {mid,8:F4} {hi,8:F4} {hi - mid,8:F4} {calls,7:F1} calls a frame"));
     }
 
     private static string PhaseName(FramePhase p) => p switch

@@ -83,6 +83,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>True once the start hook has run (a component first enabled later starts then).</summary>
+    public bool HasStarted => Started;
+
     /// <summary>True while alive, enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !IsDestroyed && _enabled && _owner is not null && _owner.ActiveInHierarchy;
 

@@ -4,6 +4,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Cameras;
+using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Tests.Actors;
 
@@ -340,6 +341,69 @@ public class PodiumTests
         var ground = SceneObject.Find("Ground")!.GetComponent<MeshRenderer>()!.WorldBounds;
         Assert.True(ground.Max.Y <= block.Min.Y + 0.01f && ground.Min.X < camera.Position.X - 20f && ground.Max.X > camera.Position.X + 20f
             && ground.Min.Z < block.Min.Z - 10f && ground.Max.Z > camera.Position.Z, $"ground {ground.Min}..{ground.Max}");
+    }
+
+    // A clone at home runs none of its per-frame components; lent to a slot it runs them, given back it rests again.
+    [Fact]
+    public void A_clone_at_home_rests_its_frame_components_and_runs_them_while_a_slot_holds_it()
+    {
+        using var f = new PodiumFixture(racers: 2);
+        var record = f.Manager.CloneModels[1];
+        var car = record.VehicleHooks!.Components;
+        var driver = record.DriverHooks!.Components;
+        Assert.Contains(car, c => c is TransformContainer.FXVisibleContrller);
+        Assert.Contains(car, c => c is TransformContainer.HorizontalController);
+        Assert.Contains(driver, c => c is DriverProceduralPose);
+        // Those on an object switched off (the player's head lights) run no hook anyway and are left as they are.
+        var running = car.Concat(driver).Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(running.Count > car.Count / 2);
+        Assert.All(running, c => Assert.False(c.Enabled));
+        // The racers' own stay on.
+        var racer = f.Racers[1].SceneObject;
+        Assert.All(racer.GetComponentsInChildren<TransformContainer.FXVisibleContrller>(true), c => Assert.True(c.Enabled));
+        Assert.All(racer.GetComponentsInChildren<TransformContainer.HorizontalController>(true), c => Assert.True(c.Enabled));
+
+        var carSlot = new SceneObject("car slot");
+        var driverSlot = new SceneObject("driver slot");
+        Assert.True(f.Manager.GetAppliedCloneVehicle(1, ref carSlot));
+        Assert.True(f.Manager.GetAppliedCloneDriver(1, false, ref driverSlot));
+        Assert.All(car.Concat(driver), c => Assert.True(c.Enabled));
+        Assert.All(car, c => Assert.True(c.Transform.IsChildOf(carSlot.Transform)));
+        f.Actors.Runtime.RunFrames(1, 1f / 60f);
+        Assert.All(car.Concat(driver), c => Assert.True(c.Enabled));
+
+        f.Manager.ClearCloneObjects();
+        f.Actors.Runtime.RunFrames(1, 1f / 60f);
+        Assert.All(running, c => Assert.False(c.Enabled));
+        Assert.Equal(running.Count, record.VehicleHooks.ParkedCount + record.DriverHooks.ParkedCount);
+    }
+
+    // A component is parked only after its start (the pose finds its bones there), and only one that was on.
+    [Fact]
+    public void A_clone_component_waits_for_its_start_before_it_rests_and_one_switched_off_elsewhere_stays_off()
+    {
+        using var actors = new ActorFixture();
+        var root = new SceneObject("clone");
+        var leveller = new SceneObject("FX_Wheel_RL").AddComponent<TransformContainer.HorizontalController>();
+        leveller.Transform.SetParent(root.Transform, false);
+        var off = new SceneObject("FX_Wheel_RR").AddComponent<TransformContainer.HorizontalController>();
+        off.Transform.SetParent(root.Transform, false);
+        off.Enabled = false;
+        var hooks = new ParkedCloneHooks(root);
+        Assert.Equal(2, hooks.Components.Count);
+
+        hooks.Park();
+        Assert.True(hooks.IsWaiting);
+        Assert.True(leveller.Enabled);
+        actors.Runtime.RunFrames(1, 1f / 60f);
+        Assert.True(leveller.HasStarted);
+        Assert.True(hooks.ParkStarted());
+        Assert.False(leveller.Enabled);
+
+        hooks.Resume();
+        Assert.True(leveller.Enabled);
+        Assert.False(off.Enabled);
+        Assert.Equal(0, hooks.ParkedCount);
     }
 
     private static Bounds Bounds(Transform t)

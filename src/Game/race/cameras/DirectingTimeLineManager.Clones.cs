@@ -9,7 +9,8 @@ namespace Game.Race.Cameras;
 /// <summary>
 /// The podium clones: one copy of every racer's car body (without physics and level-of-detail switching) with a
 /// directing driver beside it, parked under the manager. A timeline slot borrows a clone's parts (they move into the
-/// slot) and gives them back; lending to a new slot first gives them back. Also the driver table's order, which picks
+/// slot) and gives them back; lending to a new slot first gives them back. While a clone is at home its per-frame
+/// components are parked (<see cref="ParkedCloneHooks"/>): they run only while a slot holds it. Also the driver table's order, which picks
 /// a driver's column in the timeline direction table.
 /// </summary>
 public sealed partial class DirectingTimeLineManager
@@ -23,6 +24,7 @@ public sealed partial class DirectingTimeLineManager
 
     private readonly Dictionary<byte, TimeLineCloneObjectData> _cloneModels = [];
     private List<DriverDataTable>? _directionDriverDatas;
+    private bool _parkingPending;
 
     /// <summary>The data tables the driver order is read from; the global tables when not set.</summary>
     public DataTableManager? Tables { get; set; }
@@ -82,6 +84,8 @@ public sealed partial class DirectingTimeLineManager
         }
         CreateDPDriver(user, record).Forget();
         EngineObject.DestroyImmediate(driver.SceneObject);
+        record.VehicleHooks = new ParkedCloneHooks(copy);
+        Park(record.VehicleHooks);
         return record;
     }
 
@@ -150,6 +154,28 @@ public sealed partial class DirectingTimeLineManager
         cloneObjectData.DriverAnimator = animator;
         animator.Enabled = false;
         if (o.GetComponent<RigBuilder>() is { } rig) rig.Enabled = false;
+        cloneObjectData.DriverHooks = new ParkedCloneHooks(o);
+        if (cloneObjectData.AppliedDriverTarget is null) Park(cloneObjectData.DriverHooks);
+    }
+
+    /// <summary>Parks a clone's per-frame components now, or those not yet started at the end of a later frame.</summary>
+    private void Park(ParkedCloneHooks? hooks)
+    {
+        if (hooks is null) return;
+        hooks.Park();
+        _parkingPending |= hooks.IsWaiting;
+    }
+
+    /// <summary>Parks the clones' components that have started since they were made or given back.</summary>
+    public override void OnLateFrame()
+    {
+        if (!_parkingPending) return;
+        _parkingPending = false;
+        foreach (var record in _cloneModels.Values)
+        {
+            if (record.AppliedVehicleTarget is null && record.VehicleHooks is { IsWaiting: true } v) _parkingPending |= !v.ParkStarted();
+            if (record.AppliedDriverTarget is null && record.DriverHooks is { IsWaiting: true } d) _parkingPending |= !d.ParkStarted();
+        }
     }
 
     public bool GetAppliedCloneVehicle(byte userIndex, ref SceneObject template) =>
@@ -170,6 +196,7 @@ public sealed partial class DirectingTimeLineManager
         {
             case TimeLineCloneObjectData.ModelType.Driver:
                 if (record.AppliedDriverTarget is not null) ReturnDriverObject(userIndex);
+                record.DriverHooks?.Resume();
                 ApplyCloneObject(record.DriverRoot, template);
                 record.AppliedDriverTarget = template;
                 // A slot prepared with the same controller at load keeps it (setting it again rebuilds its layers).
@@ -178,6 +205,7 @@ public sealed partial class DirectingTimeLineManager
                 return true;
             case TimeLineCloneObjectData.ModelType.Vehicle:
                 if (record.AppliedVehicleTarget is not null) ReturnVehicleObject(userIndex);
+                record.VehicleHooks?.Resume();
                 ApplyCloneObject(record.VehicleRoot, template);
                 record.AppliedVehicleTarget = template;
                 return true;
@@ -191,6 +219,7 @@ public sealed partial class DirectingTimeLineManager
         if (!_cloneModels.TryGetValue(userIndex, out var record) || record.AppliedVehicleTarget is null) return;
         ApplyCloneObject(record.AppliedVehicleTarget, record.VehicleRoot);
         record.AppliedVehicleTarget = null;
+        Park(record.VehicleHooks);
     }
 
     public void ReturnDriverObject(byte userIndex)
@@ -198,6 +227,7 @@ public sealed partial class DirectingTimeLineManager
         if (!_cloneModels.TryGetValue(userIndex, out var record) || record.AppliedDriverTarget is null) return;
         ApplyCloneObject(record.AppliedDriverTarget, record.DriverRoot);
         record.AppliedDriverTarget = null;
+        Park(record.DriverHooks);
     }
 
     /// <summary>Gives every racer's driver, then car, back.</summary>
