@@ -252,4 +252,44 @@ public class TrapObjectTests
         o.Step(0.02f);
         Assert.InRange(o.TargetWaypoint, 0, t.Manager.WaypointCount - 1);
     }
+
+    [Fact]
+    public void A_trap_laid_from_the_pool_is_placed_at_once_and_laying_and_clearing_traps_allocates_nothing()
+    {
+        using var f = new ItemFixture();
+        Trap(0f);
+        var o = Build<TrackItemTrapObject>(out _, out _, out var armed, out _);
+        o.SceneObject.Name = "T";
+        var manager = TrackItemManager.Instance;
+        manager.AddTrackItemTrapPool(o.SceneObject);
+
+        // Laid from the pool: the object is the trap's at once, where it was laid and armed; cleared, it is pooled again.
+        var first = new TrackItemTrap(null, 1, 0, TrackItemTrapType.IceCube);
+        first.LoadTrap(false, 3, new Vector3(4f, 0f, 9f), Vector3.Zero);
+        Assert.Same(o, first.TrapObject);
+        Assert.Same(first, o.Trap);
+        Assert.Equal(new Vector3(4f, 0f, 9f), o.Transform.Position);
+        Assert.True(armed.ActiveSelf);
+        first.DestroyTrap();
+        Assert.Null(o.Trap);
+        Assert.Same(o.SceneObject, manager.GetTrackItemTrap("T"));
+        manager.AddTrackItemTrapPool(o.SceneObject);
+
+        // The records are made ahead: the window lays and clears traps the way a race does, one after another.
+        var traps = new TrackItemTrap[12 * 8];
+        for (int i = 0; i < traps.Length; i++) traps[i] = new TrackItemTrap(null, 10 + i, 0, TrackItemTrapType.IceCube);
+        int next = 0;
+        Action window = () =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var trap = traps[next++];
+                trap.LoadTrap(false, i, new Vector3(i, 0f, 0f), Vector3.Zero);
+                trap.DestroyTrap();
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.All(traps.Take(next), t => Assert.True(t.IsDestroyed));
+        Assert.Same(o.SceneObject, manager.GetTrackItemTrap("T"));
+    }
 }

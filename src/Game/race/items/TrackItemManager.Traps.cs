@@ -146,17 +146,18 @@ public sealed partial class TrackItemManager
         return trap;
     }
 
-    /// <summary>A trap object from the pool, else from its template (no parent), to the callback.</summary>
-    public void LoadTrackItemTrap(string path, string name, Action<SceneObject> callback)
+    /// <summary>
+    /// The trap's object from the pool, else from its template (no parent), placed by the trap: a pooled one at once,
+    /// without the closure a load needs (traps are laid all race long).
+    /// </summary>
+    internal void LoadTrackItemTrap(string path, string name, TrackItemTrap trap)
     {
-        if (GetTrackItemTrap(name) is { } pooled)
-        {
-            callback(pooled);
-            return;
-        }
-
-        LoadFresh(path, name, null, callback, "Not found Trap : ");
+        if (GetTrackItemTrap(name) is { } pooled) trap.Place(pooled);
+        else LoadFreshTrap(path, name, trap);
     }
+
+    // Apart, so that a pooled trap does not pay for the closure of a load.
+    private static void LoadFreshTrap(string path, string name, TrackItemTrap trap) => LoadFresh(path, name, null, trap.Place, "Not found Trap : ");
 
     public void ReceiveDestroyTrackItemTrap(int trackItemTrapID)
     {

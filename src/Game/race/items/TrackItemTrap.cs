@@ -54,18 +54,27 @@ public sealed class TrackItemTrap : ITrackItemBase
         var manager = TrackItemManager.GetInstance;
         if (manager is null || TrapData is not { } data || !ContentNames.IsSafe(data.Path, data.Name)) return;
         string name = DataContainer?.GetTeamResourceName(data.Name, Owner?.TeamType ?? TeamType.None, DataContainer.TrapData) ?? data.Name;
-        manager.LoadTrackItemTrap(data.Path, name, o =>
-        {
-            var obj = o.GetComponent<TrackItemTrapObject>() ?? o.AddComponent<TrackItemTrapObject>();
-            if (_isDestroy)
-            {
-                obj.HideImmediate();
-                return;
-            }
+        (_isShortcut, _waypointIndex, _position, _direction) = (isShortcut, waypointIndex, position, direction);
+        manager.LoadTrackItemTrap(data.Path, name, this);
+    }
 
-            TrapObject = obj;
-            obj.Initialize(Owner, this, isShortcut, waypointIndex, position, direction);
-        });
+    // Where the trap goes, kept for its object: a pooled one is placed at once, a loaded one when it arrives.
+    private bool _isShortcut;
+    private int _waypointIndex;
+    private Vector3 _position, _direction;
+
+    /// <summary>The trap's object arrived: placed where the trap was laid, or given back when the trap is already gone.</summary>
+    internal void Place(SceneObject o)
+    {
+        var obj = o.GetComponent<TrackItemTrapObject>() ?? o.AddComponent<TrackItemTrapObject>();
+        if (_isDestroy)
+        {
+            obj.HideImmediate();
+            return;
+        }
+
+        TrapObject = obj;
+        obj.Initialize(Owner, this, _isShortcut, _waypointIndex, _position, _direction);
     }
 
     /// <summary>Removes the trap once: its object leaves the track.</summary>
