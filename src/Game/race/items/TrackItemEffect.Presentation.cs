@@ -17,7 +17,10 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed partial class TrackItemEffect
 {
-    private readonly List<EffectBase> _fxList = [];
+    // Room for the visual effects one item effect holds, made with the effect (pooled at the race's load): the first
+    // held effect grew the list mid-race.
+    private readonly List<EffectBase> _fxList = new(HeldEffectsRoom);
+    private const int HeldEffectsRoom = 4;
     private readonly List<TrackItemLoopObject> _loopList = [];
     private readonly List<TrackItemTransform> _transformList = [];
     private readonly List<(EffectBase fx, Transform point)> _trails = [];

@@ -60,8 +60,7 @@ public sealed class TrackItemHandController
         _currTrackItem = item is { InventoryState: TrackItemInventoryState.Enable } ? item : null;
         if (_currTrackItem is WorldItem { DataContainer.HoldingData.HasHoldingData: true } worldItem && _owner.GetActorVehicle() is ActorWorld car)
         {
-            var lastItem = worldItem;
-            WorldItemManager.Instance.ExecuteWorldItemHoldingEffect(car, worldItem, (name, obj) => ExecuteCallback(name ?? string.Empty, obj, lastItem, fromWorld: true).Forget());
+            HoldWorldItem(car, worldItem);
             return;
         }
         if (_currTrackItem is { DataContainer.HoldingData.HasHoldingData: true } held && TrackItemManager.GetInstance is { } manager)
@@ -72,6 +71,10 @@ public sealed class TrackItemHandController
 
         _owner.SetItemOnHand(false);
     }
+
+    // Apart: the delivery's closure is made where its item is declared, so in the caller every race pick-up made it too.
+    private void HoldWorldItem(ActorWorld car, WorldItem worldItem) =>
+        WorldItemManager.Instance.ExecuteWorldItemHoldingEffect(car, worldItem, (name, obj) => ExecuteCallback(name ?? string.Empty, obj, worldItem, fromWorld: true).Forget());
 
     public async Task ExecuteCallback(string name, SceneObject? obj, ITrackItemBase lastItem, bool fromWorld = false)
     {
