@@ -17,12 +17,12 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed partial class TrackItemEffect
 {
-    // Room for the visual effects one item effect holds, made with the effect (pooled at the race's load): the first
-    // held effect grew the list mid-race.
-    private readonly List<EffectBase> _fxList = new(HeldEffectsRoom);
-    private const int HeldEffectsRoom = 4;
-    private readonly List<TrackItemLoopObject> _loopList = [];
-    private readonly List<TrackItemTransform> _transformList = [];
+    // Room for the visual effects, loop objects and transforms one item effect holds, made with the effect (pooled at
+    // the race's load): the first of each grew its list mid-race.
+    private readonly List<EffectBase> _fxList = new(HeldObjectsRoom);
+    private readonly List<TrackItemLoopObject> _loopList = new(HeldObjectsRoom);
+    private readonly List<TrackItemTransform> _transformList = new(HeldObjectsRoom);
+    private const int HeldObjectsRoom = 4;
     private readonly List<(EffectBase fx, Transform point)> _trails = [];
 
     /// <summary>The visual effects held on the racer until this effect stops.</summary>

@@ -362,11 +362,13 @@ public sealed partial class TrackItemManager
 
     /// <summary>
     /// What the answers make at their first use, made at the race's load: the result buffers of two nested answers
-    /// with records for <paramref name="racers"/>, and the offline answers' waits' shared callbacks.
+    /// with records for <paramref name="racers"/>, the frame waits of the transforms running at once, and the offline
+    /// answers' waits' shared callbacks.
     /// </summary>
     internal static void PrepareFirstUse(int racers)
     {
         ResultBuffer.Reserve(2, Math.Max(8, racers));
+        ReserveWaits(WaitsPerRacer * Math.Max(8, racers));
         RuntimeHelpers.RunClassConstructor(typeof(GroupWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);

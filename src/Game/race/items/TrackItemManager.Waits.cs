@@ -37,6 +37,16 @@ public sealed partial class TrackItemManager
 
     // Main thread only, as the waits are.
     private static readonly Stack<Wait> FreeWaits = new();
+
+    /// <summary>Waits pending at once a racer (a transform's start, colliders and release): made at the race's load.</summary>
+    private const int WaitsPerRacer = 3;
+
+    /// <summary>Fills the kept waits up to <paramref name="count"/> (the first uses made them mid-race).</summary>
+    private static void ReserveWaits(int count)
+    {
+        FreeWaits.EnsureCapacity(count);
+        while (FreeWaits.Count < count) FreeWaits.Push(new Wait());
+    }
     private static readonly Action<object?> RunWait = static state =>
     {
         var wait = (Wait)state!;
