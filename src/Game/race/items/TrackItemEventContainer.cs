@@ -7,8 +7,17 @@ namespace Game.Race.Items;
 /// The projectiles flying at one racer that wait for the battle server's word on whether they hit: per item id, the
 /// item and its callbacks, called first in, first out. Created with the racer; main thread.
 /// </summary>
-public sealed class TrackItemEventContainer(ActorUser user)
+public sealed class TrackItemEventContainer
 {
+    public TrackItemEventContainer(ActorUser user)
+    {
+        User = user;
+        // The entries of the projectiles waiting at once at a racer, made with the racer (their first flights made them mid-race).
+        for (int i = 0; i < ReservedEntries; i++) _free.Push(new TriggerEventData(null!));
+    }
+
+    private const int ReservedEntries = 2;
+
     public delegate void WaitTriggerEvent(int trackItemId, bool isSuccess);
 
     public sealed class TriggerEventData(TrackItem trackItem)
@@ -30,7 +39,7 @@ public sealed class TrackItemEventContainer(ActorUser user)
         _free.Push(data);
     }
 
-    public ActorUser User { get; } = user;
+    public ActorUser User { get; }
 
     public int Count => _waitTriggerDatas.Count;
 
@@ -63,7 +72,8 @@ public sealed class TrackItemEventContainer(ActorUser user)
 
     public TrackItem? GetWatiTriggerEventItem(TrackItemType trackItemType)
     {
-        foreach (var data in _waitTriggerDatas.Values)
+        // Over the pairs: the values' view is an object made at its first use.
+        foreach (var (_, data) in _waitTriggerDatas)
             if (data.TrackItem.TrackItemType == trackItemType) return data.TrackItem;
         return null;
     }

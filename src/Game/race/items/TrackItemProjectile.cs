@@ -47,7 +47,10 @@ public class TrackItemProjectile : Component
     private bool _playWaitPending;
     private int _playWaitFrames;
     private float _playWaitTime;
-    private TrackItemEventContainer.WaitTriggerEvent? _waitTrigger;
+    // The answer's callback, made with the projectile (pooled at the race's load), not at its first flight.
+    private readonly TrackItemEventContainer.WaitTriggerEvent _waitTrigger;
+
+    public TrackItemProjectile() => _waitTrigger = WaitTriggerEvent;
     private Action<AudioSource?>? _onAudio;
 
     public ProjectileState State => _state;
@@ -90,7 +93,7 @@ public class TrackItemProjectile : Component
         if (targetIndex != ActorUser.NoUserIndex && RaceStorage.UserDic.TryGetValue(targetIndex, out var target))
         {
             _targetUser = target;
-            target.ItemEvent.RegisterWaitTriggerEvent(trackItem, _waitTrigger ??= WaitTriggerEvent);
+            target.ItemEvent.RegisterWaitTriggerEvent(trackItem, _waitTrigger);
             target.ItemEffectSystem.AddProjectile(this);
         }
 
