@@ -92,7 +92,7 @@ public sealed class LocalServers : IAsyncDisposable
     private LocalServers(LocalServerOptions options)
     {
         // First, so that a taken port fails the start before any other server holds a socket.
-        if (options.IdentityPort >= 0) Identity = PortTakenException.Bind("identity service", options.IdentityPort, () => IdentityService.Start(options.IdentityPort));
+        if (options.IdentityPort >= 0) Identity = PortTakenException.Bind(PortTakenException.IdentityService, options.IdentityPort, () => IdentityService.Start(options.IdentityPort));
         var clock = options.ClockOffset == TimeSpan.Zero ? options.Clock : new OffsetClock(options.Clock ?? TimeProvider.System, options.ClockOffset);
         Book = new LoginBook(clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;

@@ -450,7 +450,7 @@ public static class Program
         {
             return LocalServers.Start(options);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or PortTakenException { Server: "identity service" } && options.IdentityPort > 0)
+        catch (Exception e) when (e is IOException or InvalidOperationException or PortTakenException { Server: PortTakenException.IdentityService } && options.IdentityPort > 0)
         {
             Console.Error.WriteLine($"The identity service could not take port {options.IdentityPort} ({e.Message}); the other servers run without it.");
             options.IdentityPort = -1;
