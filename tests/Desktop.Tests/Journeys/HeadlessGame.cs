@@ -66,11 +66,13 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds; false when it does not within <paramref name="seconds"/> of
-    /// real time, a bound that only stops a journey that is stuck (a loaded machine may take long over a first login).
+    /// real time, scaled by the machine's load (<see cref="TestSupport.TestTime"/>): a bound that only stops a journey
+    /// that is stuck (a loaded machine may take long over a first login). What a journey must see happen over a span
+    /// of the game's own time waits with <see cref="StepForGameSeconds"/>.
     /// </summary>
     public bool StepUntil(Func<bool> done, double seconds = 120, int every = 1)
     {
-        var deadline = _clock.Elapsed + TimeSpan.FromSeconds(seconds);
+        var deadline = _clock.Elapsed + TimeSpan.FromSeconds(seconds * TestSupport.TestTime.Factor());
         for (long frame = 1; _clock.Elapsed < deadline; frame++)
         {
             Step();
@@ -78,6 +80,22 @@ internal sealed class HeadlessGame : IDisposable
             Thread.Yield();
         }
         return done();
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="seconds"/> of the game's clock have passed, calling <paramref name="each"/>
+    /// after every frame. A frame moves that clock by at most a frame's time, so on a loaded machine a real second
+    /// holds less of the game's: a journey that watches what a span of the game shows counts the game's seconds, not
+    /// the machine's. False only when the game stalls past a bound.
+    /// </summary>
+    public bool StepForGameSeconds(double seconds, Action? each = null)
+    {
+        double until = Time.UnscaledTimePrecise + seconds;
+        return StepUntil(() =>
+        {
+            each?.Invoke();
+            return Time.UnscaledTimePrecise >= until;
+        }, Math.Max(60, seconds * 20));
     }
 
     /// <summary>Presses and releases a key, as a player taps it.</summary>

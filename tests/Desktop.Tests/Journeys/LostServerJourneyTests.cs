@@ -32,7 +32,7 @@ public class LostServerJourneyTests(ITestOutputHelper output)
         game.Press("ContentsHud/PlayGameBtn/Button");
         Assert.True(game.StepUntil(() => RaceManager.CurrentState == RaceManager.RaceState.START, 180), game.LogText);
         // A moment of racing first.
-        game.StepUntil(() => false, 2);
+        game.StepForGameSeconds(2);
 
         var since = KillTheServers();
         var states = new HashSet<RaceManager.RaceState?>();
@@ -82,7 +82,7 @@ public class LostServerJourneyTests(ITestOutputHelper output)
     /// </summary>
     private void ConfirmLeadsToTheLogin(HeadlessGame game)
     {
-        game.StepUntil(() => false, 3);
+        game.StepForGameSeconds(3);
         var messages = SceneObject.FindObjectsOfType<UIPopupMessage>().Where(p => EngineObject.Exists(p) && p.SceneObject.ActiveInHierarchy).ToList();
         Assert.Single(messages);
         var network = NetworkManager.GetInstance!;

@@ -65,17 +65,16 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld, 120), game.LogText);
     }
 
-    /// <summary>One Enter, then the boards shown over the next seconds.</summary>
+    /// <summary>One Enter, then the boards shown over the game's next 4 s.</summary>
     private List<State> OnePress(HeadlessGame game, UIPopupBattleResult popup)
     {
         var boards = new List<State> { popup.CurrentStateType };
         game.Tap(Key.Enter);
-        game.StepUntil(() =>
+        Assert.True(game.StepForGameSeconds(4, () =>
         {
             var now = popup.CurrentStateType;
             if (boards[^1] != now) boards.Add(now);
-            return false;
-        }, 4);
+        }));
         Note($"boards after one Enter: {string.Join(", ", boards)}");
         return boards;
     }

@@ -26,7 +26,7 @@ public class UnlockJourneyTests
         Assert.True(solo.IsCachedObjectActive(LOCKED));
         Assert.Equal("Opens after 2 races", LockText(solo));
         // No show for what is still closed.
-        game.StepUntil(() => false, UnlockShowSeconds * 2);
+        game.StepForGameSeconds(UnlockShowSeconds * 2);
         Assert.True(solo.IsCachedObjectActive(LOCKED));
         Assert.False(solo.IsCachedObjectActive(UNLOCK_FX));
     }
