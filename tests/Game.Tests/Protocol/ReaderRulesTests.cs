@@ -175,6 +175,27 @@ public class ReaderRulesTests
         }
     }
 
+    /// <summary>A UTF-8 text is decoded into a string of its own at every read: two reads of one body never share one.</summary>
+    [Theory]
+    [InlineData("Ren\u00e9")]
+    [InlineData("a")]
+    [InlineData("\ud83c\udfc1 flag")]
+    public void Every_read_of_a_utf8_string_makes_its_own_string(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var body = new List<byte> { 1 };
+        body.AddRange(BitConverter.GetBytes(~bytes.Length));
+        body.AddRange(BitConverter.GetBytes(text.Length));
+        body.AddRange(bytes);
+
+        var first = PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray())!.Token;
+        var second = PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray())!.Token;
+
+        Assert.Equal(text, first);
+        Assert.Equal(text, second);
+        Assert.False(ReferenceEquals(first, second));
+    }
+
     [Fact]
     public void Absent_record_in_a_list_keeps_the_count()
     {
