@@ -38,6 +38,7 @@ public class CodecBenchmarks
     private NotifyTrackInfo _track = null!;
     private NotifyTrackInfoMirror _trackTwin = null!;
     private byte[] _trackBody = null!;
+    private byte[] _fullTrackBody = null!;
     private Vehicle _vehicle = null!;
     private VehicleMirror _vehicleTwin = null!;
     private byte[] _vehicleBody = null!;
@@ -69,6 +70,15 @@ public class CodecBenchmarks
 
         (_positionsTwin, _positionsBody) = Twin<NotificationPositionList, NotificationPositionListMirror>(_positions);
         (_trackTwin, _trackBody) = Twin<NotifyTrackInfo, NotifyTrackInfoMirror>(_track);
+        // A full room: 8 racers and 100 cubes on the track.
+        var fullTrack = new NotifyTrackInfo
+        {
+            MasterAccountSN = 100_001, RaceModeSN = 2, RaceTrackID = 1007, RoomID = 99,
+            BattleUserInfo = Enumerable.Range(0, 8).Select(Racer).ToList(),
+            Cubes = Enumerable.Range(0, 100).Select(i => new CubeCreateInfo { ItemID = 1 + i, Index = (byte)i, IsDouble = i % 4 == 0 }).ToList(),
+            TrackCustomData = _track.TrackCustomData, TimeAttackCointIdBegin = 100, TimeAttackCointIdEnd = 120,
+        };
+        (_, _fullTrackBody) = Twin<NotifyTrackInfo, NotifyTrackInfoMirror>(fullTrack);
         (_vehicleTwin, _vehicleBody) = Twin<Vehicle, VehicleMirror>(_vehicle);
         (_pageTwin, _pageBody) = Twin<ChannelMemberPage, ChannelMemberPageMirror>(_page);
     }
@@ -96,6 +106,12 @@ public class CodecBenchmarks
 
     [BenchmarkCategory("track info read"), Benchmark]
     public object? TrackRead() => PacketSerializer.Deserialize<NotifyTrackInfo>(_trackBody);
+
+    [BenchmarkCategory("track info x8 racers x100 cubes read"), Benchmark(Baseline = true)]
+    public object? FullTrackReadReference() => MemoryPackSerializer.Deserialize<NotifyTrackInfoMirror>(_fullTrackBody);
+
+    [BenchmarkCategory("track info x8 racers x100 cubes read"), Benchmark]
+    public object? FullTrackRead() => PacketSerializer.Deserialize<NotifyTrackInfo>(_fullTrackBody);
 
     [BenchmarkCategory("vehicle write"), Benchmark(Baseline = true)]
     public int VehicleWriteReference() => WriteReference(_vehicleTwin);

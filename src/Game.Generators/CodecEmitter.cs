@@ -277,9 +277,27 @@ internal sealed class CodecEmitter
     {
         var t = _model.TypeName;
         var n = _model.Members.Count;
-        sb.Append("        public static ").Append(t).Append(" ReadRecord(ref ").Append(Reader).AppendLine(" reader)");
+        var whole = new StringBuilder();
+        EmitWholeRecordRead(whole);
+        if (whole.Length > 0)
+        {
+            // The one-block read of a whole small record is inlined where the record is read (a list's loop, the
+            // record that holds it); every other header and length goes to the member-wise read out of line.
+            sb.Append("        ").AppendLine(Inline);
+            sb.Append("        public static ").Append(t).Append(" ReadRecord(ref ").Append(Reader).AppendLine(" reader)");
+            sb.AppendLine("        {");
+            sb.Append(whole);
+            sb.AppendLine("            return ReadMemberwise(ref reader);");
+            sb.AppendLine("        }");
+            sb.AppendLine();
+            sb.AppendLine("        [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+            sb.Append("        private static ").Append(t).Append(" ReadMemberwise(ref ").Append(Reader).AppendLine(" reader)");
+        }
+        else
+        {
+            sb.Append("        public static ").Append(t).Append(" ReadRecord(ref ").Append(Reader).AppendLine(" reader)");
+        }
         sb.AppendLine("        {");
-        EmitWholeRecordRead(sb);
         sb.AppendLine("            var header = reader.ReadByte();");
         sb.AppendLine("            if (header == 255) return null;");
         sb.Append("            if (header > ").Append(n).Append(") throw ").Append(Errors).Append(".MemberCount(typeof(").Append(t).Append("), ").Append(n).AppendLine(", header);");

@@ -64,10 +64,20 @@ public static class CodecProbe
         bNs.Sort();
         ratios.Sort();
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"{subject.Name}: {aNs[aNs.Count / 2]:F1} ns CPU a call; {baseline.Name}: {bNs[bNs.Count / 2]:F1} ns"));
+        var aBytes = BytesACall(a, count);
+        var bBytes = BytesACall(b, count);
+        Console.WriteLine(string.Create(c, $"{subject.Name}: {aNs[aNs.Count / 2]:F1} ns CPU a call, {aBytes:F0} B; {baseline.Name}: {bNs[bNs.Count / 2]:F1} ns, {bBytes:F0} B"));
         Console.WriteLine(string.Create(c,
             $"ratio median {ratios[ratios.Count / 2]:F3} (rounds {ratios.Count} of {count} calls each, quartiles {ratios[ratios.Count / 4]:F3} to {ratios[ratios.Count * 3 / 4]:F3}; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]})"));
         return 0;
+    }
+
+    /// <summary>The bytes one call of a loop allocates on this thread.</summary>
+    private static double BytesACall(Action loop, int count)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        loop();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)count;
     }
 
     private static MethodInfo Method(Type type, string name) => type.GetMethod(name) ?? throw new ArgumentException($"{type.Name} has no method {name}");

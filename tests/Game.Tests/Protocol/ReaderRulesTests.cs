@@ -175,6 +175,62 @@ public class ReaderRulesTests
         }
     }
 
+    /// <summary>
+    /// A list of small fixed-width records whose elements come whole, shorter, absent, longer and cut: each element
+    /// reads as its own header says (a shorter one leaves its last members at their defaults, even when the bytes after
+    /// it would fill a whole record), and a faulty one fails at its record and member.
+    /// </summary>
+    [Theory]
+    [InlineData("03 07 00 00 00 05 01", "7/5/True")]
+    [InlineData("02 07 00 00 00 05", "7/5/False")]
+    [InlineData("01 07 00 00 00", "7/0/False")]
+    [InlineData("00", "0/0/False")]
+    [InlineData("FF", "absent")]
+    [InlineData("03 07 00 00 00 05", "CubeCreateInfo.IsDouble")]
+    [InlineData("03 07 00 00", "CubeCreateInfo.ItemID")]
+    [InlineData("04 07 00 00 00 05 01 00", "CubeCreateInfo")]
+    public void A_list_of_small_records_reads_each_element_as_its_header_says(string testedHex, string expected)
+    {
+        const string whole = "03 01 00 00 00 02 00";
+        if (expected.StartsWith("CubeCreateInfo", StringComparison.Ordinal))
+        {
+            // A faulty element last in the body, after a whole one, so that a cut one runs out of bytes.
+            var error = Assert.Throws<DeserializationException>(() => PacketSerializer.Deserialize<NotifyCubeRespawn>(Hex.Parse($"01 02 00 00 00 {whole} {testedHex}")));
+            Assert.Equal(typeof(CubeCreateInfo), error.RecordType);
+            if (expected.Contains('.')) Assert.Equal(expected.Split('.')[1], error.MemberName);
+            return;
+        }
+
+        // A readable element first, with a whole one after it: the bytes that follow it would fill a whole record.
+        var read = PacketSerializer.Deserialize<NotifyCubeRespawn>(Hex.Parse($"01 02 00 00 00 {testedHex} {whole}"))!;
+
+        Assert.Equal(2, read.Cubes.Count);
+        var tested = read.Cubes[0];
+        Assert.Equal(expected, tested is null ? "absent" : $"{tested.ItemID}/{tested.Index}/{tested.IsDouble}");
+        Assert.Equal((1, (byte)2, false), (read.Cubes[1].ItemID, read.Cubes[1].Index, read.Cubes[1].IsDouble));
+    }
+
+    /// <summary>A UTF-8 text is decoded into a string of its own at every read: two reads of one body never share one.</summary>
+    [Theory]
+    [InlineData("Ren\u00e9")]
+    [InlineData("a")]
+    [InlineData("\ud83c\udfc1 flag")]
+    public void Every_read_of_a_utf8_string_makes_its_own_string(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var body = new List<byte> { 1 };
+        body.AddRange(BitConverter.GetBytes(~bytes.Length));
+        body.AddRange(BitConverter.GetBytes(text.Length));
+        body.AddRange(bytes);
+
+        var first = PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray())!.Token;
+        var second = PacketSerializer.Deserialize<RequestLobbyConnection>(body.ToArray())!.Token;
+
+        Assert.Equal(text, first);
+        Assert.Equal(text, second);
+        Assert.False(ReferenceEquals(first, second));
+    }
+
     [Fact]
     public void Absent_record_in_a_list_keeps_the_count()
     {

@@ -159,22 +159,23 @@ public ref struct WireReader
     }
 
     /// <summary>
-    /// The text of UTF-8 <paramref name="bytes"/>: a short one whose given UTF-16 length is right is decoded in one pass
-    /// on the stack; any other (a wrong length, a bad sequence, a long text) as <see cref="Encoding.UTF8"/> decodes it.
+    /// The text of UTF-8 <paramref name="bytes"/>: one whose given UTF-16 length is right is decoded in one pass straight
+    /// into the new string; any other (a wrong length, a bad sequence) as <see cref="Encoding.UTF8"/> decodes it.
     /// </summary>
-    [SkipLocalsInit]
     private static string Decode(ReadOnlySpan<byte> bytes, int utf16Length)
     {
-        if (utf16Length is > 0 and <= ShortText && utf16Length <= bytes.Length)
+        // A UTF-8 text never has more UTF-16 units than bytes, so a longer given length is wrong and the string made
+        // here is never larger than the bytes that hold it.
+        if (utf16Length > 0 && utf16Length <= bytes.Length)
         {
-            Span<char> chars = stackalloc char[ShortText];
-            if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars[..utf16Length], out _, out var written, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done
+            // A new string of one or more units is this reader's own until it is returned, so it is filled in place.
+            var text = new string('\0', utf16Length);
+            var chars = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(text.AsSpan()), utf16Length);
+            if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done
                 && written == utf16Length)
-                return new string(chars[..utf16Length]);
+                return text;
         }
 
         return Encoding.UTF8.GetString(bytes);
     }
-
-    private const int ShortText = 128;
 }
