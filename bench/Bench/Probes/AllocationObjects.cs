@@ -35,6 +35,22 @@ internal static class AllocationObjects
     /// <summary>This process is the traced child.</summary>
     public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
 
+    /// <summary>The runtime settings that start the child's trace session (read by a runtime at its start).</summary>
+    private static readonly string[] TraceVariables =
+        ["DOTNET_EnableEventPipe", "DOTNET_EventPipeOutputPath", "DOTNET_EventPipeCircularMB", "DOTNET_ETW_ObjectAllocationEventsPerTypePerSec", "DOTNET_EventPipeConfig"];
+
+    /// <summary>
+    /// In the traced child: takes the trace settings out of the environment the child's own processes inherit. The
+    /// composed game starts the local servers as a process of their own; with the settings inherited, their runtime
+    /// wrote its session to the same file and replaced the child's trace (its objects came out as none). This runtime
+    /// has read them already, so its own session goes on.
+    /// </summary>
+    public static void KeepTraceToSelf()
+    {
+        if (!IsChild) return;
+        foreach (var name in TraceVariables) Environment.SetEnvironmentVariable(name, null);
+    }
+
     /// <summary>Runs the probe with <paramref name="args"/> (without the objects switch) in a traced child and prints the window's objects.</summary>
     public static int RunTraced(string[] args, int count = 200)
     {
@@ -44,16 +60,16 @@ internal static class AllocationObjects
         if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[ChildVariable] = "1";
-        start.Environment["DOTNET_EnableEventPipe"] = "1";
-        start.Environment["DOTNET_EventPipeOutputPath"] = trace;
-        start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        start.Environment[TraceVariables[0]] = "1";
+        start.Environment[TraceVariables[1]] = trace;
+        start.Environment[TraceVariables[2]] = "2048";
         // The runtime logs a type's allocations at a rate it adapts to how often the type was allocated lately
         // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
         // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
         // allocated less than twice a millisecond.
-        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = "1000";
+        start.Environment[TraceVariables[3]] = "1000";
         // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
-        start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
+        start.Environment[TraceVariables[4]] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
         using (var child = Process.Start(start)!) child.WaitForExit();
         try
         {
