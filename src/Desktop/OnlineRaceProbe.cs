@@ -21,6 +21,9 @@ public sealed class OnlineRaceProbe : Component
     private bool _result;
     private float _report;
     private RaceManager.RaceState _state = RaceManager.RaceState.MAX;
+    private string _stateName = "";
+    // The status line is written into this room while racing, so the line every 10 s makes no text of its own.
+    private readonly char[] _status = new char[160];
 
     /// <summary>Seconds between two status lines while racing.</summary>
     public const float ReportEvery = 10f;
@@ -51,7 +54,8 @@ public sealed class OnlineRaceProbe : Component
         if (RaceManager.StateType != _state)
         {
             _state = RaceManager.StateType;
-            Say($"race state {_state}");
+            _stateName = _state.ToString();
+            Say($"race state {_stateName}");
         }
 
         bool racing = RaceManager.StateType is RaceManager.RaceState.START or RaceManager.RaceState.GOAL_IN;
@@ -59,7 +63,7 @@ public sealed class OnlineRaceProbe : Component
         {
             _report = 0f;
             var me = RaceStorage.Me;
-            Say($"state {RaceManager.StateType}, lap {me?.Driving.CurLaps ?? 0}, {me?.TrackData?.AccDistance ?? 0f:0} m, {Time.FrameCount} frames");
+            SayStatus(me?.Driving.CurLaps ?? 0, me?.TrackData?.AccDistance ?? 0f, Time.FrameCount);
         }
 
         if (LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { } player && (_lap += Time.DeltaTime) >= LapEvery)
@@ -80,6 +84,41 @@ public sealed class OnlineRaceProbe : Component
             _result = true;
             Say($"result {string.Join(" ", RaceStorage.UserRankList.Select(u => $"{u.UserIndex}:{u.GameEndData!.Rank}"))}");
         }
+    }
+
+    /// <summary>The racing status line, written without making a string (the log's entry is made only when info entries are written).</summary>
+    private void SayStatus(int lap, float metres, long frames)
+    {
+        if (!TryFormatStatus(_status, _stateName, lap, metres, frames, out int length)) return;
+        var line = _status.AsSpan(0, length);
+        Console.Out.WriteLine(line);
+        Log.Info($"[OnlineRaceProbe] {line["online: ".Length..]}");
+    }
+
+    /// <summary>
+    /// Writes the status line into <paramref name="room"/>; false when it does not fit. Each number formats itself
+    /// into the room: an interpolation's generic step boxed the distance while its code was not yet optimised, and a
+    /// line every 10 s never gets there.
+    /// </summary>
+    public static bool TryFormatStatus(Span<char> room, string state, int lap, float metres, long frames, out int length)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        length = 0;
+        if (!Put(room, ref length, "online: state ") || !Put(room, ref length, state) || !Put(room, ref length, ", lap ")
+            || !lap.TryFormat(room[length..], out int n, default, c)) return false;
+        length += n;
+        if (!Put(room, ref length, ", ") || !metres.TryFormat(room[length..], out n, "0", c)) return false;
+        length += n;
+        if (!Put(room, ref length, " m, ") || !frames.TryFormat(room[length..], out n, default, c)) return false;
+        length += n;
+        return Put(room, ref length, " frames");
+    }
+
+    private static bool Put(Span<char> room, ref int length, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(room[length..])) return false;
+        length += text.Length;
+        return true;
     }
 
     private static void Say(string text)

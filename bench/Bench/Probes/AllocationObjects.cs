@@ -11,9 +11,10 @@ namespace Bench.Probes;
 /// Every object a probe's measured window allocates, with its call stack: the probe runs again in a child process
 /// whose runtime starts with an event pipe session on the GC's per-object allocation events (which only a session
 /// present at start-up sees on every allocation), written to a file; the child marks the window's start and end, and
-/// the objects between the marks are grouped by type and allocating path. The per-type rate limit of the runtime
-/// folds bursts into one event that counts them all, so the byte totals are whole. Slows the child a lot: its frame
-/// times are not figures.
+/// the objects between the marks are grouped by type and allocating path. Both allocation keywords are on, so the
+/// runtime logs every allocation on its own (with only the high-rate one it folds a type's allocations into the next
+/// event at its adapted rate, and that event then counted into the window objects made before it, with the path of
+/// the one that happened to carry them). Slows the child a lot: its frame times are not figures.
 /// </summary>
 internal static class AllocationObjects
 {
@@ -35,6 +36,22 @@ internal static class AllocationObjects
     /// <summary>This process is the traced child.</summary>
     public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
 
+    /// <summary>The runtime settings that start the child's trace session (read by a runtime at its start).</summary>
+    private static readonly string[] TraceVariables =
+        ["DOTNET_EnableEventPipe", "DOTNET_EventPipeOutputPath", "DOTNET_EventPipeCircularMB", "DOTNET_ETW_ObjectAllocationEventsPerTypePerSec", "DOTNET_EventPipeConfig"];
+
+    /// <summary>
+    /// In the traced child: takes the trace settings out of the environment the child's own processes inherit. The
+    /// composed game starts the local servers as a process of their own; with the settings inherited, their runtime
+    /// wrote its session to the same file and replaced the child's trace (its objects came out as none). This runtime
+    /// has read them already, so its own session goes on.
+    /// </summary>
+    public static void KeepTraceToSelf()
+    {
+        if (!IsChild) return;
+        foreach (var name in TraceVariables) Environment.SetEnvironmentVariable(name, null);
+    }
+
     /// <summary>Runs the probe with <paramref name="args"/> (without the objects switch) in a traced child and prints the window's objects.</summary>
     public static int RunTraced(string[] args, int count = 200)
     {
@@ -44,16 +61,18 @@ internal static class AllocationObjects
         if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[ChildVariable] = "1";
-        start.Environment["DOTNET_EnableEventPipe"] = "1";
-        start.Environment["DOTNET_EventPipeOutputPath"] = trace;
-        start.Environment["DOTNET_EventPipeCircularMB"] = "2048";
+        start.Environment[TraceVariables[0]] = "1";
+        start.Environment[TraceVariables[1]] = trace;
+        start.Environment[TraceVariables[2]] = "2048";
         // The runtime logs a type's allocations at a rate it adapts to how often the type was allocated lately
         // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
         // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
         // allocated less than twice a millisecond.
-        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = "1000";
-        // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
-        start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
+        start.Environment[TraceVariables[3]] = "1000";
+        // GC, loader, JIT, type and per-object allocation (high and low rate: every object) keywords; the window
+        // marks. BENCH_OBJECTS_SAMPLED=1 leaves the low rate out (a smaller trace, folded counts).
+        string keywords = Environment.GetEnvironmentVariable("BENCH_OBJECTS_SAMPLED") == "1" ? "0x280019" : "0x2280019";
+        start.Environment[TraceVariables[4]] = $"Microsoft-Windows-DotNETRuntime:{keywords}:5,Bench-Window:0xFFFFFFFF:5";
         using (var child = Process.Start(start)!) child.WaitForExit();
         try
         {
@@ -195,23 +214,41 @@ internal static class AllocationObjects
         }
     }
 
+    /// <summary>BENCH_OBJECTS_RAW=1: a path is every frame of the stack, not only the game's (with BENCH_OBJECTS_DEPTH frames).</summary>
+    private static readonly bool Raw = Environment.GetEnvironmentVariable("BENCH_OBJECTS_RAW") == "1";
+
     /// <summary>The game and engine methods of the stack, innermost first (the runtime's frames and the probe's own left off).</summary>
+    private const string ProbesOwn = "(the probe's own, between frames)";
+
     private static string Describe(TraceCallStack? stack, int depth)
     {
         var game = new List<string>();
         string? first = null;
+        if (Raw)
+        {
+            // Every frame, the runtime's and unresolved ones (as their addresses) too.
+            for (var s = stack; s is not null && game.Count < depth; s = s.Caller)
+                game.Add(string.IsNullOrEmpty(s.CodeAddress.FullMethodName) ? $"0x{s.CodeAddress.Address:x}" : s.CodeAddress.FullMethodName);
+            return string.Join(" < ", game);
+        }
         for (var s = stack; s is not null && game.Count < depth; s = s.Caller)
         {
             string name = s.CodeAddress.FullMethodName;
             if (string.IsNullOrEmpty(name)) continue;
             int paren = name.IndexOf('(', StringComparison.Ordinal);
             if (paren > 0) name = name[..paren];
-            if (name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal))
+            if (name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal) || name.StartsWith("Interop+", StringComparison.Ordinal))
             {
                 first ??= name;
                 continue;
             }
-            if (name.StartsWith("Bench.Probes.", StringComparison.Ordinal)) break;
+            // Reached the probe with no game method on the way: the probe's own work between frames (its clock and
+            // tiering reads), which the frames' byte counts leave out.
+            if (name.StartsWith("Bench.Probes.", StringComparison.Ordinal))
+            {
+                if (game.Count == 0) return ProbesOwn;
+                break;
+            }
             if (name.StartsWith("Engine.EngineRuntime.", StringComparison.Ordinal) || name.StartsWith("Engine.MainThreadContext.", StringComparison.Ordinal)) continue;
             game.Add(name);
         }
@@ -219,11 +256,23 @@ internal static class AllocationObjects
         return first is null ? path : $"[{first}] {path}";
     }
 
+    /// <summary>
+    /// A string whose innermost frame is the game's own: made by no method of the runtime's library, so the compiler
+    /// made it, for a literal of a method it compiled at that call.
+    /// </summary>
+    private static bool IsLiteral(string type, string path) =>
+        type == "System.String" && !path.StartsWith('[') && !path.StartsWith("System.", StringComparison.Ordinal);
+
     private static void Print(List<(string Type, string Path, long Objects, long Bytes)> sites, int count)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"objects allocated in the window: {sites.Sum(s => s.Objects)}, {sites.Sum(s => s.Bytes)} B, at {sites.Count} sites"));
+        long own = sites.Where(s => s.Path == ProbesOwn).Sum(s => s.Bytes);
+        sites = sites.Where(s => s.Path != ProbesOwn).ToList();
+        Console.WriteLine(string.Create(c, $"objects allocated in the window: {sites.Sum(s => s.Objects)}, {sites.Sum(s => s.Bytes)} B, at {sites.Count} sites (and {own} B of the probe's own between frames, left out)"));
+        long literals = sites.Where(s => IsLiteral(s.Type, s.Path)).Sum(s => s.Bytes);
+        if (literals > 0)
+            Console.WriteLine(string.Create(c, $"  of them {literals} B in strings with no allocating method of the runtime's below the game's (marked 'literal'): the string literals of methods compiled then, which the thread's byte count leaves out"));
         foreach (var (type, path, objects, bytes) in sites.Take(count))
-            Console.WriteLine(string.Create(c, $"{bytes,9} B {objects,6} x {type}\n            {path}"));
+            Console.WriteLine(string.Create(c, $"{bytes,9} B {objects,6} x {type}{(IsLiteral(type, path) ? " (literal)" : "")}\n            {path}"));
     }
 }

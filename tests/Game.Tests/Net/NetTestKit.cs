@@ -177,6 +177,9 @@ internal sealed class RecordingSession : IClientSession
 
     public ConcurrentQueue<byte[]> Sent { get; } = new();
 
+    /// <summary>False: sends go nowhere and nothing is recorded (for allocation checks of the sending side).</summary>
+    public bool Records { get; set; } = true;
+
     public bool IsConnected { get; private set; }
     public Socket? Client => null;
     public EndPoint? LocalEndPoint { get; set; }
@@ -195,7 +198,7 @@ internal sealed class RecordingSession : IClientSession
     public bool TrySend(ArraySegment<byte> segment)
     {
         if (!IsConnected) return false;
-        Sent.Enqueue(segment.ToArray());
+        if (Records) Sent.Enqueue(segment.ToArray());
         return true;
     }
 

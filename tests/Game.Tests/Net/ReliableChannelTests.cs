@@ -2,6 +2,7 @@ using Game.Net.Quelnet;
 using Game.Protocol;
 using LocalServer.Wire;
 using Microsoft.Extensions.Time.Testing;
+using TestSupport;
 
 namespace Game.Tests.Net;
 
@@ -128,6 +129,77 @@ public sealed class ReliableChannelTests
         Assert.Contains(dropped, m => m.Contains("frame 1 on channel 2") && m.Contains("2 resends"));
         Assert.Equal(2, client.DroppedReliableFrames);
         Assert.Empty(client.ChannelStates![2].RetransmissionBuffer);
+    }
+
+    public static TheoryData<string, int, int> RecordReuse => new()
+    {
+        // name, frames sent before the acknowledgements, frames sent after them
+        { "fewer than the records made ahead", 5, 3 },
+        { "more than the records made ahead", RetransmissionBuffer.ReservedRecords + 7, RetransmissionBuffer.ReservedRecords + 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordReuse))]
+    public void A_record_given_back_by_its_acknowledgement_carries_a_later_frame_and_every_resend_is_its_own_frame(string name, int before, int after)
+    {
+        var client = Connected(out var log);
+        var first = new Dictionary<ushort, byte[]>();
+        void SendNote(int value)
+        {
+            client.Send(new ReliableNote { Value = value }, false);
+            var datagram = _sessions.Last.Sent.Last();
+            first[Parse(datagram).Sequence] = datagram;
+        }
+        for (var i = 0; i < before; i++) SendNote(1000 + i);
+        // Every other frame is acknowledged: its record goes back and the later frames take records again.
+        var acknowledged = first.Keys.Where(s => s % 2 == 0).ToList();
+        foreach (var sequence in acknowledged) Deliver((short)PrivateCode.UdpAck, 1, 0, PrivateBodies.UdpAck(sequence, 2), FrameFlags.Ack);
+        for (var i = 0; i < after; i++) SendNote(5000 + i);
+        Assert.Equal(before + after - acknowledged.Count, client.ChannelStates![2].RetransmissionBuffer.Count);
+
+        for (var step = 1; step <= 4; step++)
+        {
+            _time.Advance(TimeSpan.FromMilliseconds(250));
+            Deliver((short)PrivateCode.Pong, 1, (ushort)step, new RecordWriter(1).Int64(0).ToArray());
+        }
+        var sent = _sessions.Last.Sent.Where(d => Parse(d).Id == 31003).GroupBy(d => Parse(d).Sequence).ToDictionary(g => g.Key, g => g.ToList());
+        Assert.Equal(before + after, sent.Count);
+        foreach (var (sequence, copies) in sent)
+        {
+            // An acknowledged frame went once; every other went, and went again after 1 s, byte for byte the frame
+            // first sent under its sequence.
+            Assert.Equal(acknowledged.Contains(sequence) ? 1 : 2, copies.Count);
+            Assert.All(copies, copy => Assert.Equal(first[sequence], copy));
+        }
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Sending_reliable_frames_and_hearing_their_acknowledgements_allocates_nothing()
+    {
+        var client = Connected(out _);
+        var note = new ReliableNote();
+        client.Send(note, false);
+        var sequence = Parse(_sessions.Last.Sent.Last()).Sequence;
+        _sessions.Last.Records = false;
+        var ack = new UdpAck { ChannelID = 2 };
+        var buffer = client.ChannelStates![2].RetransmissionBuffer;
+        Action frames = () =>
+        {
+            // A race's reports: three in flight at once, each acknowledged three sends later.
+            for (var i = 0; i < 40; i++)
+            {
+                note.Value = i;
+                client.Send(note, false);
+                sequence++;
+                ack.Sequence = (ushort)(sequence - 3);
+                client.OnUdpAck(ack);
+            }
+        };
+        frames();
+        Assert.Equal(3, buffer.Count);
+        Assert.Equal(0, SteadyState.AllocatedBytes(frames));
+        Assert.Equal(3, buffer.Count);
     }
 
     [Fact]

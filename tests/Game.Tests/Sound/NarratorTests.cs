@@ -2,6 +2,7 @@ using Engine;
 using SoundSubType = Game.Protocol.Enums.SoundSubType;
 using Game.Race.Session;
 using Game.Race.Sound;
+using TestSupport;
 using static Game.Race.Sound.NarratorDataContainer;
 using static Game.Tests.Sound.SoundFixture;
 
@@ -239,6 +240,37 @@ public sealed class NarratorTests
         r.N.Step(1f);
         r.N.EnqueueNarrator(NarratorType.AttackSuccess);
         Assert.Equal(2, r.F.VoicesOf("AttackSuccess_0"));
+    }
+
+    [Fact]
+    public void A_lines_first_play_and_its_cool_time_allocate_nothing_once_the_race_started()
+    {
+        // Each window plays lines that never played before: their cool-time records and line starts were made at the
+        // race's start. The line played before the windows compiles the path; the lines share one clip, loaded then
+        // (the race's preview loads the race's clips).
+        const int windows = 12, perWindow = 3;
+        var lines = Enumerable.Range(0, windows * perWindow + 1).Select(i =>
+        {
+            var line = Line(NarratorType.AttackSuccess, option: i);
+            line.soundName = ["AttackSuccess_line"];
+            return line;
+        }).ToArray();
+        using var r = new Rig(lines);
+        r.N.Step(2f);
+        int next = 0;
+        Action window = () =>
+        {
+            for (int i = 0; i < perWindow; i++)
+            {
+                r.N.EnqueueNarrator(NarratorType.AttackSuccess, next++);
+                r.N.Step(6f);
+            }
+        };
+        window();
+        Assert.Equal(0, SteadyState.AllocatedBytes(window, windows - 1));
+        Assert.True(next > perWindow);
+        Assert.Equal(next, r.N.CoolTimes.Count);
+        Assert.Equal(next, r.F.VoicesOf("AttackSuccess_line"));
     }
 
     [Fact]

@@ -11,10 +11,12 @@ public sealed partial class ServerSyncController
     {
         if (!RaceBattleLink.IsServerConnected || !_owner.IsLocalSimulation || !RaceManager.IsIngame || TutorialManager.IsTutorialActive) return;
         if (!float.IsFinite(damageRatio)) return;
-        RaceBattleLink.Send(new RequestCollision
-        {
-            AttackerUserIndex = attackerIndex, TargetUserIndex = _owner.UserInfo.UserIndex, Damage = damageRatio, DamageType = damageType,
-        }, false);
+        var hit = RaceBattleLink.Message<RequestCollision>();
+        hit.AttackerUserIndex = attackerIndex;
+        hit.TargetUserIndex = _owner.UserInfo.UserIndex;
+        hit.Damage = damageRatio;
+        hit.DamageType = damageType;
+        RaceBattleLink.Send(hit, false);
     }
 
     /// <summary>
@@ -31,10 +33,11 @@ public sealed partial class ServerSyncController
         }
 
         if (!RaceBattleLink.IsServerConnected) return;
-        RaceBattleLink.Send(new NotificationLap
-        {
-            UserIndex = _owner.UserIndex, DriftedDistance = Metres(driftDistance), RacedDistance = Metres(raceDistance),
-        }, false);
+        var lap = RaceBattleLink.Message<NotificationLap>();
+        lap.UserIndex = _owner.UserIndex;
+        lap.DriftedDistance = Metres(driftDistance);
+        lap.RacedDistance = Metres(raceDistance);
+        RaceBattleLink.Send(lap, false);
     }
 
     private static int Metres(float value) => float.IsFinite(value) ? (int)Math.Clamp(value, int.MinValue, int.MaxValue) : 0;

@@ -78,12 +78,11 @@ public sealed class ServerSyncRespawn(ActorUser user)
             if (!CheckInactionPlayable()) return false;
             StopAllActorState();
             _lastInactionRequestTicks = inaction ? Math.Max(1, Clock()) : 0;
-            RaceBattleLink.Send(new NotificationWayPointReset
-            {
-                UserIndex = _user.UserIndex,
-                Position = position,
-                IsPlayAnimation = inaction,
-            }, false);
+            var reset = RaceBattleLink.Message<NotificationWayPointReset>();
+            reset.UserIndex = _user.UserIndex;
+            reset.Position = position;
+            reset.IsPlayAnimation = inaction;
+            RaceBattleLink.Send(reset, false);
             return true;
         }
 

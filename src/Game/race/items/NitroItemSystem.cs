@@ -182,7 +182,12 @@ public sealed class NitroItemSystem
         if (!Enable || _user is null || !_user.IsLocalSimulation || _user.GetActorState(ActorState.ITEM_LOCK) || !IsValid() || _requestedNitroItem) return;
         _requestedNitroItem = true;
         if (IsOffline) RequestOfflienNitroItem();
-        else RaceBattleLink.Send(new RequestNitroItemUse { UserIndex = _user.UserIndex }, false);
+        else
+        {
+            var request = RaceBattleLink.Message<RequestNitroItemUse>();
+            request.UserIndex = _user.UserIndex;
+            RaceBattleLink.Send(request, false);
+        }
     }
 
     /// <summary>The answer to a use: success clears the gauge and runs it down over the used item's duration.</summary>

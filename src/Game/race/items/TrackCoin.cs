@@ -63,7 +63,10 @@ public sealed class TrackCoin : Component
         ShowFx();
         StartRespawnTimer();
         TrackItemManager.GetInstance?.AddCoinCount();
-        if (RaceBattleLink.CanSend) RaceBattleLink.Send(new NotificationCoinCollision { ItemID = _index }, false);
+        if (!RaceBattleLink.CanSend) return;
+        var touch = RaceBattleLink.Message<NotificationCoinCollision>();
+        touch.ItemID = _index;
+        RaceBattleLink.Send(touch, false);
     }
 
     private void ShowFx()

@@ -39,10 +39,13 @@ public sealed class TrackItemAimSystem
     /// <summary>The list of racers aiming at this racer was touched; read <see cref="IsAimedAtMe"/>.</summary>
     public Action? UpdateTrackItemAimedAtMe;
 
-    /// <summary>Sends a target report (the battle link by default; tests replace it).</summary>
-    public static Func<NotifyAim, bool> Sender { get; set; } = static notify => RaceBattleLink.Send(notify, false);
+    /// <summary>The battle link's send of a target report.</summary>
+    private static readonly Func<NotifyAim, bool> LinkSender = static notify => RaceBattleLink.Send(notify, false);
 
-    static TrackItemAimSystem() => StaticServices.Register(static () => Sender = static notify => RaceBattleLink.Send(notify, false));
+    /// <summary>Sends a target report (the battle link by default; tests replace it).</summary>
+    public static Func<NotifyAim, bool> Sender { get; set; } = LinkSender;
+
+    static TrackItemAimSystem() => StaticServices.Register(static () => Sender = LinkSender);
 
     /// <summary>Hooks <see cref="Refresh"/> to the racer's inventory callbacks (the inventory exists already).</summary>
     public TrackItemAimSystem(ActorUser user)
@@ -175,7 +178,14 @@ public sealed class TrackItemAimSystem
             _target = target;
             _target?.ItemAimSystem?.SetAimedAtMe(_user.UserIndex, true);
             if (_user.IsLocalSimulation && RaceBattleLink.CanSend)
-                Sender(new NotifyAim { UserIndex = _user.UserIndex, TargetIndex = target?.UserIndex ?? NoTarget, ItemID = _user.ItemInventory?.CurrentTrackItem?.Id ?? 0 });
+            {
+                // The link's kept report unless another sender, which may keep it, is set.
+                var report = ReferenceEquals(Sender, LinkSender) ? RaceBattleLink.Message<NotifyAim>() : new NotifyAim();
+                report.UserIndex = _user.UserIndex;
+                report.TargetIndex = target?.UserIndex ?? NoTarget;
+                report.ItemID = _user.ItemInventory?.CurrentTrackItem?.Id ?? 0;
+                Sender(report);
+            }
             if (_isStarting) StartTrackItemAim?.Invoke();
             else UpdateTrackItemAim?.Invoke();
         }

@@ -303,7 +303,9 @@ public sealed class TrackItemInventory
         }
 
         _requestedSwapTrackItem = true;
-        RaceBattleLink.Send(new RequestItemSlotChange { UserIndex = _user.UserIndex }, false);
+        var request = RaceBattleLink.Message<RequestItemSlotChange>();
+        request.UserIndex = _user.UserIndex;
+        RaceBattleLink.Send(request, false);
     }
 
     public void ReceiveSwapItem(ResponseCode result)

@@ -195,10 +195,12 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        RaceBattleLink.Send(new NotificationItemTrigger
-        {
-            ItemID = trackItem.Id, UserIndex = owner.UserIndex, TargetIndex = target?.UserIndex ?? ActorUser.NoUserIndex, HitDirection = hitDirection,
-        }, false);
+        var hit = RaceBattleLink.Message<NotificationItemTrigger>();
+        hit.ItemID = trackItem.Id;
+        hit.UserIndex = owner.UserIndex;
+        hit.TargetIndex = target?.UserIndex ?? ActorUser.NoUserIndex;
+        hit.HitDirection = hitDirection;
+        RaceBattleLink.Send(hit, false);
     }
 
     /// <summary>The hit of one target: its pending projectile resolves, then effect, HP, the attacker's attack effect and the events.</summary>
@@ -319,7 +321,10 @@ public sealed partial class TrackItemManager
         _lastSendEscapeTime = now + (GetInstance?.SendEscapeIntervalTime ?? 0f);
         if (RaceBattleLink.CanSend)
         {
-            RaceBattleLink.Send(new NotificationEscapeTouch { UserIndex = target.UserIndex, ItemType = trackItemType }, false);
+            var touch = RaceBattleLink.Message<NotificationEscapeTouch>();
+            touch.UserIndex = target.UserIndex;
+            touch.ItemType = trackItemType;
+            RaceBattleLink.Send(touch, false);
             return;
         }
 

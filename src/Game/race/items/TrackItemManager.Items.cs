@@ -28,7 +28,10 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        RaceBattleLink.Send(new RequestCubeCollision { ItemID = itemId, UserIndex = userIndex }, false);
+        var touch = RaceBattleLink.Message<RequestCubeCollision>();
+        touch.ItemID = itemId;
+        touch.UserIndex = userIndex;
+        RaceBattleLink.Send(touch, false);
     }
 
     /// <summary>The server granted a pick-up: the cube of the point hides and the picker receives the items.</summary>
@@ -46,7 +49,10 @@ public sealed partial class TrackItemManager
     {
         if (RaceBattleLink.CanSend)
         {
-            RaceBattleLink.Send(new RequestItemValidation { ItemID = itemId, UserIndex = user.UserIndex }, false);
+            var validation = RaceBattleLink.Message<RequestItemValidation>();
+            validation.ItemID = itemId;
+            validation.UserIndex = user.UserIndex;
+            RaceBattleLink.Send(validation, false);
             return;
         }
 
@@ -57,7 +63,10 @@ public sealed partial class TrackItemManager
     public static void RequestItemActivation(ActorUser user, int itemId)
     {
         if (!RaceBattleLink.CanSend) return;
-        RaceBattleLink.Send(new RequestItemActivation { ItemID = itemId, UserIndex = user.UserIndex }, false);
+        var activation = RaceBattleLink.Message<RequestItemActivation>();
+        activation.ItemID = itemId;
+        activation.UserIndex = user.UserIndex;
+        RaceBattleLink.Send(activation, false);
     }
 
     /// <summary>
@@ -125,7 +134,11 @@ public sealed partial class TrackItemManager
     {
         if (RaceBattleLink.CanSend)
         {
-            RaceBattleLink.Send(new NotificationTrapCollision { TrapID = trapId, UserIndex = user.UserIndex, HitDirection = hitDirection }, false);
+            var hit = RaceBattleLink.Message<NotificationTrapCollision>();
+            hit.TrapID = trapId;
+            hit.UserIndex = user.UserIndex;
+            hit.HitDirection = hitDirection;
+            RaceBattleLink.Send(hit, false);
             return;
         }
 

@@ -99,11 +99,15 @@ public sealed partial class TrackItemManager
     {
         if (RaceBattleLink.CanSend)
         {
-            RaceBattleLink.Send(new RequestCreateTrap
-            {
-                Position = position, ItemID = trackItemId, TrackItemTableSN = trackItemTableSN, WayPointIndex = waypoint,
-                IsShortcut = isShortcut, TrapType = trapType, UserIndex = userIndex,
-            }, false);
+            var request = RaceBattleLink.Message<RequestCreateTrap>();
+            request.Position = position;
+            request.ItemID = trackItemId;
+            request.TrackItemTableSN = trackItemTableSN;
+            request.WayPointIndex = waypoint;
+            request.IsShortcut = isShortcut;
+            request.TrapType = trapType;
+            request.UserIndex = userIndex;
+            RaceBattleLink.Send(request, false);
             return;
         }
 
@@ -213,7 +217,12 @@ public sealed partial class TrackItemManager
     public static void NotifyTrapPosition(TrackItemTrap trap, Vector3 position, Vector3 forward)
     {
         if (trap.Owner is not { IsLocalSimulation: true } || !RaceBattleLink.CanSend) return;
-        RaceBattleLink.Send(new NotifyTrapPosition { TrapID = trap.Id, Time = (float)RaceStorage.ServerSyncTime, Position = position, Forward = forward }, false);
+        var report = RaceBattleLink.Message<NotifyTrapPosition>();
+        report.TrapID = trap.Id;
+        report.Time = (float)RaceStorage.ServerSyncTime;
+        report.Position = position;
+        report.Forward = forward;
+        RaceBattleLink.Send(report, false);
     }
 
     /// <summary>A relayed trap position; the owner's own client ignores the echo.</summary>

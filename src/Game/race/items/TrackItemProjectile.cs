@@ -50,8 +50,13 @@ public class TrackItemProjectile : Component
     // The answer's callback, made with the projectile (pooled at the race's load), not at its first flight.
     private readonly TrackItemEventContainer.WaitTriggerEvent _waitTrigger;
 
-    public TrackItemProjectile() => _waitTrigger = WaitTriggerEvent;
-    private Action<AudioSource?>? _onAudio;
+    // The callbacks are made with the projectile (its pool fills at the race's load): a volley's first flights made them mid-race.
+    public TrackItemProjectile()
+    {
+        _waitTrigger = WaitTriggerEvent;
+        _onAudio = OnAudio;
+    }
+    private readonly Action<AudioSource?> _onAudio;
 
     public ProjectileState State => _state;
 
@@ -171,7 +176,6 @@ public class TrackItemProjectile : Component
     {
         string? sfx = _trackItem?.DataContainer?.ProjectileData.ProjectileSfx;
         if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is not { } sound) return;
-        _onAudio ??= OnAudio;
         if (_targetUser is { } target)
         {
             var link = EngineObject.Exists(target.FxController) ? target.FxController.SoundActor : new ActorSoundLink(target);

@@ -49,6 +49,21 @@ public static class RaceBattleLink
     /// </summary>
     public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
 
+    /// <summary>
+    /// A message of type <typeparamref name="T"/> to fill in full and send at once with <see cref="Send{T}"/>: the
+    /// link's one kept instance of the type when the network manager sends (it encodes the message within the send
+    /// and keeps nothing of it, so a race's reports make no garbage); a new one when another sender is set, which may
+    /// keep what it is given. Main thread, like every race message.
+    /// </summary>
+    public static T Message<T>()
+        where T : class, IPacket, new() => Sender is null ? Kept<T>.Instance : new T();
+
+    private static class Kept<T>
+        where T : class, IPacket, new()
+    {
+        public static readonly T Instance = new();
+    }
+
     /// <summary>Sends a message to the current server; false when nothing took it.</summary>
     public static bool Send<T>(T packet, bool compress)
         where T : class, IPacket

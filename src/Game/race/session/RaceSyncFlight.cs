@@ -25,10 +25,13 @@ public sealed class RaceSyncFlight
     public void SendFlightPosition(byte userIndex, bool isShortcut, int startWaypoint, float moveDist, float time)
     {
         if (!RaceBattleLink.CanSend) return;
-        RaceBattleLink.Send(new NotifyFlightPosition
-        {
-            UserIndex = userIndex, StartWayPoint = startWaypoint, IsShortcut = isShortcut, MoveDistance = moveDist, Time = time,
-        }, false);
+        var report = RaceBattleLink.Message<NotifyFlightPosition>();
+        report.UserIndex = userIndex;
+        report.StartWayPoint = startWaypoint;
+        report.IsShortcut = isShortcut;
+        report.MoveDistance = moveDist;
+        report.Time = time;
+        RaceBattleLink.Send(report, false);
     }
 
     /// <summary>A received flight progress goes to the callback of that racer, when it flies.</summary>

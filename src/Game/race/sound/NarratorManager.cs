@@ -23,7 +23,7 @@ namespace Game.Race.Sound;
 /// (the queue waits) until a Force or a more important ForceWithPriority line replaces it.
 /// </para>
 /// </summary>
-public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
+public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorManager>
 {
     public const int SYSTEM_NARRATION_VALUE = 100;
     public const float NO_DAMAGE_NARRATION_SEC = 30.0f;
@@ -35,6 +35,10 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     private Queue<NarratorData> _queue = new();
     private float _remainPlayTime;
     private readonly List<CooTimeData> _cooltimeList = [];
+    // Records for the lines that have no cool time yet, made at a race's start, so a line's first play makes none.
+    private readonly Stack<CooTimeData> _spareCoolTimes = new();
+    // The line starts waiting for their clip, and the ones done, each with its callback made once.
+    private readonly Stack<LineStart> _spareLineStarts = new();
     private float _elapsedDamageSec;
     private int _lastRank;
     private bool _nearGoalTrigger;
@@ -102,6 +106,31 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         _elapsedDamageSec = 0f;
         _nearGoalTrigger = true;
         _elapsedRace = 0f;
+        ReserveLines();
+    }
+
+    /// <summary>Line starts made ahead: one clip loading and one playing at a time, and a third for a line forced over them.</summary>
+    private const int ReservedLineStarts = 3;
+
+    /// <summary>
+    /// Makes a cool-time record for every line of the data that has none yet, and the line starts' callbacks, so that
+    /// the race's lines, each at its first play, allocate nothing.
+    /// </summary>
+    private void ReserveLines()
+    {
+        int lines = _narratorData?.NarratorList.Count ?? 0;
+        _cooltimeList.EnsureCapacity(lines);
+        for (int i = _cooltimeList.Count + _spareCoolTimes.Count; i < lines; i++) _spareCoolTimes.Push(new CooTimeData());
+        for (int i = _spareLineStarts.Count; i < ReservedLineStarts; i++) _spareLineStarts.Push(new LineStart(this));
+    }
+
+    private CooTimeData NewCoolTime(NarratorData data, float seconds)
+    {
+        var record = _spareCoolTimes.Count > 0 ? _spareCoolTimes.Pop() : new CooTimeData();
+        record.NarratorData = data;
+        record.Cooltime = seconds;
+        _cooltimeList.Add(record);
+        return record;
     }
 
     /// <summary>Stops observing the race and vehicle channels and deactivates the object.</summary>
@@ -152,7 +181,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
     {
         foreach (var c in _cooltimeList)
             if (ReferenceEquals(c.NarratorData, data)) return c.Cooltime <= 0f;
-        _cooltimeList.Add(new CooTimeData { NarratorData = data, Cooltime = data.coolTime });
+        NewCoolTime(data, data.coolTime);
         return data.coolTime <= _elapsedRace;
     }
 
@@ -164,7 +193,7 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
             c.Cooltime = t;
             return;
         }
-        _cooltimeList.Add(new CooTimeData { NarratorData = data, Cooltime = t });
+        NewCoolTime(data, t);
     }
 
     public void UpdateCoolTime(float dt)
@@ -218,8 +247,10 @@ public sealed class NarratorManager : MonoDontDestroySingleton<NarratorManager>
         if (string.IsNullOrEmpty(key) || SoundManager.GetInstance is not { } sound) return;
         _currData = data;
         _remainPlayTime = float.MaxValue;
-        var token = ++_playToken;
-        sound.PlaySound(key, SoundManager.SOUND_EXT, null, 0f, false, source => OnLineSource(token, data, source));
+        var start = _spareLineStarts.Count > 0 ? _spareLineStarts.Pop() : new LineStart(this);
+        start.Token = ++_playToken;
+        start.Data = data;
+        sound.PlaySound(key, SoundManager.SOUND_EXT, null, 0f, false, start.Callback);
     }
 
     private void OnLineSource(int token, NarratorData data, AudioSource? source)

@@ -166,10 +166,12 @@ public class GimmickEffect : Component
         ReceiveCollicion(user, hitDir);
         if (RaceBattleLink.CanSend)
         {
-            RaceBattleLink.Send(new NotifyGimmickCollision
-            {
-                UserIndex = user.UserIndex, GimmickID = _id, Direction = hitDir, StunTime = _effectDuration,
-            }, false);
+            var touch = RaceBattleLink.Message<NotifyGimmickCollision>();
+            touch.UserIndex = user.UserIndex;
+            touch.GimmickID = _id;
+            touch.Direction = hitDir;
+            touch.StunTime = _effectDuration;
+            RaceBattleLink.Send(touch, false);
         }
     }
 

@@ -92,21 +92,43 @@ public sealed class SlidingWindow
     public static ushort GetDistance(ushort newer, ushort older) => unchecked((ushort)(newer - older));
 }
 
-/// <summary>A sent frame of a reliable channel that has not been acknowledged yet.</summary>
+/// <summary>
+/// A sent frame of a reliable channel that has not been acknowledged yet. Made and reused by its channel's
+/// <see cref="RetransmissionBuffer"/>, and read or written only under its lock.
+/// </summary>
 public sealed class SentReliablePacketInfo
 {
-    public ushort Sequence { get; init; }
+    private byte[] _data;
 
-    /// <summary>The whole frame as sent, in an array of its own (never the encoder's frame buffer); resent unchanged.</summary>
-    public required byte[] Data { get; init; }
+    internal SentReliablePacketInfo(int capacity) => _data = new byte[capacity];
+
+    public ushort Sequence { get; private set; }
+
+    /// <summary>The whole frame as sent, in this record's own buffer (never the encoder's frame buffer); resent unchanged.</summary>
+    public ArraySegment<byte> Frame => new(_data, 0, Length);
+
+    /// <summary>The frame's length in bytes.</summary>
+    public int Length { get; private set; }
 
     /// <summary>UTC ticks of the last transmission.</summary>
     public long SentTime { get; set; }
 
     /// <summary>UTC ticks of the first transmission.</summary>
-    public long FirstSentTime { get; init; }
+    public long FirstSentTime { get; private set; }
 
     public short RetryCount { get; set; }
+
+    /// <summary>Takes a copy of a frame first sent at <paramref name="now"/>; the buffer grows only for a longer frame.</summary>
+    internal void Set(ushort sequence, ReadOnlySpan<byte> frame, long now)
+    {
+        if (_data.Length < frame.Length) _data = new byte[frame.Length];
+        frame.CopyTo(_data);
+        Length = frame.Length;
+        Sequence = sequence;
+        SentTime = now;
+        FirstSentTime = now;
+        RetryCount = 0;
+    }
 }
 
 /// <summary>
@@ -287,7 +309,7 @@ public sealed class DataChannelState
     public ReliableReceiveWindow Reliable { get; } = new();
 
     /// <summary>Sent frames of reliable kinds not yet acknowledged, by sequence.</summary>
-    public ConcurrentDictionary<ushort, SentReliablePacketInfo> RetransmissionBuffer { get; } = new();
+    public RetransmissionBuffer RetransmissionBuffer { get; } = new();
 
     /// <summary>Release order of an ordered channel.</summary>
     public OrderedReceiveState Ordered { get; } = new();

@@ -87,8 +87,7 @@ public sealed partial class QNClient
         var states = ChannelStates;
         if (types is null || states is null || channel >= types.Length || states[channel] is not { } state) return;
         if (!DataChannelHelper.IsReliable((DataChannelType)types[channel])) return;
-        var now = UtcNowTicks;
-        state.RetransmissionBuffer[sequence] = new SentReliablePacketInfo { Sequence = sequence, Data = frame.ToArray(), SentTime = now, FirstSentTime = now, RetryCount = 0 };
+        state.RetransmissionBuffer.Keep(sequence, frame, UtcNowTicks);
     }
 
     /// <summary>Acknowledges one received reliable frame; dropped, not reported, when the session closed since it arrived.</summary>
@@ -99,7 +98,7 @@ public sealed partial class QNClient
         NoteAnswered();
         var states = ChannelStates;
         if (states is null || ack.ChannelID >= states.Length || states[ack.ChannelID] is not { } state) return;
-        state.RetransmissionBuffer.TryRemove(ack.Sequence, out _);
+        state.RetransmissionBuffer.Remove(ack.Sequence);
     }
 
     public void StartUdpResentTimer()
@@ -170,37 +169,62 @@ public sealed partial class QNClient
     /// with no answer at all from the server since their first send. A frame given up while the server answered other
     /// frames may well have got through with only its acknowledgements lost: it is counted and reported, and the link
     /// goes on. One given up while the server answered nothing shows a link that no longer carries what this client sends.
+    /// The frames are resent during the walk of the channel's buffer; the given-up ones are reported after it, outside
+    /// the buffer's lock (a report's listener may send).
     /// </summary>
     private int Retransmit(byte channel, DataChannelState state, long now)
     {
+        var walk = new RetransmitWalk(this, now);
+        _givenUp.Clear();
+        state.RetransmissionBuffer.Walk(ref walk, VisitForResend);
         var unheard = 0;
+        foreach (var info in _givenUp) unheard += GiveUp(channel, info);
+        _givenUp.Clear();
+        return unheard;
+    }
+
+    /// <summary>What the resend tick's walk of one channel needs (the tick runs on one thread at a time).</summary>
+    private readonly struct RetransmitWalk(QNClient client, long now)
+    {
+        public readonly QNClient Client = client;
+        public readonly long Now = now;
+    }
+
+    /// <summary>The frames given up by the walk running now, reported once it is over; the tick's own, kept.</summary>
+    private readonly List<GivenUpFrame> _givenUp = new(4);
+
+    /// <summary>What the report of a frame given up tells.</summary>
+    private readonly record struct GivenUpFrame(ushort Sequence, short RetryCount, long FirstSentTime);
+
+    private static readonly RetransmissionBuffer.WalkVisit<RetransmitWalk> VisitForResend = static (ref RetransmitWalk walk, SentReliablePacketInfo info) =>
+        walk.Client.ResendOrGiveUp(info, walk.Now);
+
+    /// <summary>Resends a due frame; true when the frame is given up (noted for the report after the walk).</summary>
+    private bool ResendOrGiveUp(SentReliablePacketInfo info, long now)
+    {
+        if (!IsConnected) return false;
         var limit = ReliableResendLimit;
         var steps = _retransmissionInterval;
-        foreach (var entry in state.RetransmissionBuffer)
+        if (limit > 0)
         {
-            if (!IsConnected) continue;
-            var info = entry.Value;
-            if (limit > 0)
-            {
-                var wait = steps[Math.Min(info.RetryCount, steps.Length - 1)] * TimeSpan.TicksPerSecond;
-                if (info.SentTime + wait > now) continue;
-                if (info.RetryCount >= limit)
-                {
-                    if (state.RetransmissionBuffer.TryRemove(entry.Key, out _)) unheard += GiveUp(channel, info);
-                    continue;
-                }
-                Resend(info, now);
-                continue;
-            }
-            if (info.RetryCount < steps.Length
-                && info.SentTime + steps[info.RetryCount] * TimeSpan.TicksPerSecond <= now)
-            {
-                Resend(info, now);
-            }
-            if (info.SentTime + GiveUpAfterLastSend.Ticks <= now && state.RetransmissionBuffer.TryRemove(entry.Key, out _))
-                unheard += GiveUp(channel, info);
+            var wait = steps[Math.Min(info.RetryCount, steps.Length - 1)] * TimeSpan.TicksPerSecond;
+            if (info.SentTime + wait > now) return false;
+            if (info.RetryCount >= limit) return NoteGivenUp(info);
+            Resend(info, now);
+            return false;
         }
-        return unheard;
+        if (info.RetryCount < steps.Length
+            && info.SentTime + steps[info.RetryCount] * TimeSpan.TicksPerSecond <= now)
+        {
+            Resend(info, now);
+        }
+        return info.SentTime + GiveUpAfterLastSend.Ticks <= now && NoteGivenUp(info);
+    }
+
+    private bool NoteGivenUp(SentReliablePacketInfo info)
+    {
+        _givenUp.Add(new GivenUpFrame(info.Sequence, info.RetryCount, info.FirstSentTime));
+        return true;
     }
 
     /// <summary>
@@ -210,7 +234,7 @@ public sealed partial class QNClient
     /// </summary>
     private void Resend(SentReliablePacketInfo info, long now)
     {
-        SendLinkFrame(info.Data, "A reliable frame's resend");
+        SendLinkFrame(info.Frame, "A reliable frame's resend");
         info.SentTime = now;
         info.RetryCount++;
         QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
@@ -223,7 +247,7 @@ public sealed partial class QNClient
     /// Counts and reports a frame given up: reliable data that may not have got through is not passed over in
     /// silence. Answers 1 when the server answered nothing since the frame's first send, else 0.
     /// </summary>
-    private int GiveUp(byte channel, SentReliablePacketInfo info)
+    private int GiveUp(byte channel, GivenUpFrame info)
     {
         Interlocked.Increment(ref _droppedReliableFrames);
         OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
