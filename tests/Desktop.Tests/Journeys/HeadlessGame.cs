@@ -84,9 +84,11 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="seconds"/> of the game's clock have passed, calling <paramref name="each"/>
-    /// after every frame. A frame moves that clock by at most a frame's time, so on a loaded machine a real second
-    /// holds less of the game's: a journey that watches what a span of the game shows counts the game's seconds, not
-    /// the machine's. False only when the game stalls past a bound.
+    /// after every frame. A frame moves that clock by the real time it took, held between 1 ms and a frame's time: on
+    /// a loaded machine a real second holds less of the game's, and in an optimised build whose headless frames take
+    /// well under 1 ms it holds many more (four real seconds ran past the league board's own 30 s). A journey that
+    /// watches what a span of the game shows counts the game's seconds, not the machine's. False only when the game
+    /// stalls past a bound.
     /// </summary>
     public bool StepForGameSeconds(double seconds, Action? each = null)
     {
