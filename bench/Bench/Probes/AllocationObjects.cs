@@ -35,6 +35,18 @@ internal static class AllocationObjects
     /// <summary>This process is the traced child.</summary>
     public static bool IsChild => Environment.GetEnvironmentVariable(ChildVariable) == "1";
 
+    /// <summary>
+    /// In the traced child: its tracing settings are taken out of its environment, so the processes it starts (the
+    /// composed game's local servers) are not traced into the same file, which the last process to end overwrote
+    /// with a trace of its own, without the window's marks. The runtime read them at its start.
+    /// </summary>
+    public static void KeepTraceToThisProcess()
+    {
+        if (!IsChild) return;
+        foreach (var name in new[] { "DOTNET_EnableEventPipe", "DOTNET_EventPipeOutputPath", "DOTNET_EventPipeCircularMB", "DOTNET_ETW_ObjectAllocationEventsPerTypePerSec", "DOTNET_EventPipeConfig" })
+            Environment.SetEnvironmentVariable(name, null);
+    }
+
     /// <summary>Runs the probe with <paramref name="args"/> (without the objects switch) in a traced child and prints the window's objects.</summary>
     public static int RunTraced(string[] args, int count = 200)
     {

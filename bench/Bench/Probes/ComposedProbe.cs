@@ -27,6 +27,7 @@ public static class ComposedProbe
     {
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", kind, .. args.Where(a => a != "--objects")]);
+        AllocationObjects.KeepTraceToThisProcess();
         int seconds = 60, frames = 3000, rivals = 7, mode = 0;
         for (int i = 0; i < args.Length; i++)
         {
