@@ -43,7 +43,15 @@ public sealed class TelemetryTests : IDisposable
 
     private IReadOnlyList<WebRequestData> Posts => _f.Sender.Sent.Select(s => s.Request).ToList();
 
-    private void Step(int frames = 6, float dt = 0.05f) => _f.Runtime.RunFrames(frames, dt);
+    /// <summary>Frames of the manual clock; before each, the posts handed to the telemetry worker have been run (a bounded wait on its signal).</summary>
+    private void Step(int frames = 6, float dt = 0.05f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Assert.True(Manager.Poster.WaitIdle(TimeSpan.FromMilliseconds(TestSupport.TestTime.Scaled(10_000))), "the telemetry worker never ended its posts");
+            _f.Runtime.RunFrames(1, dt);
+        }
+    }
 
     private void Flush()
     {
