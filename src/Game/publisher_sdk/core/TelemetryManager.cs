@@ -36,8 +36,20 @@ public sealed class TelemetryManager : Component
     public const string BacklogFailedMessage = "Failed to read cached telemetry logs: {0}";
     public const string GivenUpMessage = "{0} telemetry entries were dropped after {1} failed sends.";
 
-    private static readonly TelemetryType[] NoAuthOrder = [TelemetryType.GameNoAuthTelemetry, TelemetryType.KpiNoAuthTelemetry];
-    private static readonly TelemetryType[] AuthOrder = [TelemetryType.GameTelemetry, TelemetryType.KpiTelemetry];
+    /// <summary>A flush's streams in their order: the no-auth ones, then (after the login check) the authenticated ones.</summary>
+    private static TelemetryType StageStream(int stage) => stage switch
+    {
+        0 => TelemetryType.GameNoAuthTelemetry,
+        1 => TelemetryType.KpiNoAuthTelemetry,
+        2 => TelemetryType.GameTelemetry,
+        _ => TelemetryType.KpiTelemetry,
+    };
+
+    /// <summary>The stage of a flush at which the login is checked (the first authenticated stream).</summary>
+    private const int LoginStage = 2;
+
+    /// <summary>Room of a kept flush's lists and of a post's records (a larger batch grows them once).</summary>
+    private const int KeptRoom = 32;
 
     private readonly ConcurrentQueue<Entry> _telemetryQueue = new();
     private bool _isTelemetryJobStarted;
@@ -50,6 +62,8 @@ public sealed class TelemetryManager : Component
     private readonly List<TelemetryPost> _inFlight = new(8);
     private readonly List<FlushRun> _runs = new(4);
     private readonly FlushRun _periodic = new();
+    // Posts of events sent at once, made ahead and given back when their outcome is taken.
+    private readonly Stack<TelemetryPost> _freePosts = new([new TelemetryPost(1), new TelemetryPost(1)]);
 
     /// <summary>The backlog file's path (empty when the configuration could not be read).</summary>
     public string TelemetryPath => _telemetryPath;
@@ -156,7 +170,9 @@ public sealed class TelemetryManager : Component
                 ZunLog.LogWarning("Telemetry of type " + type + " was ignored: its record is a " + (body.GetType().Name) + ".");
                 return;
         }
-        var post = new TelemetryPost { Owner = entry };
+        var post = _freePosts.Count > 0 ? _freePosts.Pop() : new TelemetryPost(1);
+        post.Owner = entry;
+        post.Bodies.Clear();
         post.Bodies.Add(body);
         HandOver(post, type);
     }
@@ -236,13 +252,13 @@ public sealed class TelemetryManager : Component
     {
         for (; run.Stage < FlushRun.Stages; run.Stage++)
         {
-            if (run.Stage == NoAuthOrder.Length && !ZunSDK.IsLoggedIn)
+            if (run.Stage == LoginStage && !ZunSDK.IsLoggedIn)
             {
                 foreach (var entry in run.Lists[(int)TelemetryType.GameTelemetry]) Enqueue(entry);
                 foreach (var entry in run.Lists[(int)TelemetryType.KpiTelemetry]) Enqueue(entry);
                 break;
             }
-            var type = run.Stage < NoAuthOrder.Length ? NoAuthOrder[run.Stage] : AuthOrder[run.Stage - NoAuthOrder.Length];
+            var type = StageStream(run.Stage);
             var entries = run.Lists[(int)type];
             if (entries.Count == 0) continue;
             // The longest head whose sizes add up to at most 1 MiB (one record at least).
@@ -258,7 +274,13 @@ public sealed class TelemetryManager : Component
         }
         foreach (var list in run.Lists) list.Clear();
         run.Done = true;
-        _runs.Remove(run);
+        // By reference: the list's default comparer would be made at the first flush's end.
+        for (var i = 0; i < _runs.Count; i++)
+        {
+            if (!ReferenceEquals(_runs[i], run)) continue;
+            _runs.RemoveAt(i);
+            break;
+        }
     }
 
     /// <summary>Readies <paramref name="post"/> with what only the main thread reads and gives it to the worker.</summary>
@@ -294,6 +316,9 @@ public sealed class TelemetryManager : Component
                 NextPost(run);
                 break;
             case Entry entry:
+                post.Owner = null;
+                post.Bodies.Clear();
+                _freePosts.Push(post);
                 ImmediateDone(entry, result);
                 break;
         }
@@ -454,8 +479,8 @@ public sealed class TelemetryManager : Component
         /// <summary>The two no-auth streams, the login check, the two authenticated streams.</summary>
         public const int Stages = 4;
 
-        public readonly List<Entry>[] Lists = [new(), new(), new(), new()];
-        public readonly TelemetryPost Post = new();
+        public readonly List<Entry>[] Lists = [new(KeptRoom), new(KeptRoom), new(KeptRoom), new(KeptRoom)];
+        public readonly TelemetryPost Post = new(KeptRoom);
         public int Stage;
         public int SendCount;
         public bool Done = true;

@@ -10,8 +10,11 @@ public sealed class TelemetryPost
 {
     private volatile bool _done;
 
+    /// <summary>A post with room for <paramref name="room"/> records.</summary>
+    public TelemetryPost(int room = 1) => Bodies = new List<TelemetryBody>(room);
+
     /// <summary>The records of the batch, in queue order (the main thread fills it before the hand-over).</summary>
-    public List<TelemetryBody> Bodies { get; } = [];
+    public List<TelemetryBody> Bodies { get; }
 
     public TelemetryType Type { get; private set; }
 
