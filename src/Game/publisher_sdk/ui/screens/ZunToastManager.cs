@@ -79,8 +79,23 @@ public sealed class ZunToastManager : Component
                 continue;
             }
             spare.KeepAcrossScenes();
+            PrepareShowing(spare);
             _spares[prefab] = spare;
         }
+    }
+
+    /// <summary>Characters each label of a toast built ahead has room for (a title or a notice's line).</summary>
+    public const int PreparedTextRoom = 160;
+
+    /// <summary>
+    /// The first showing of a toast built ahead makes nothing for its draw or its buttons: its labels have room for
+    /// their texts, its canvases for their draw lists, and its click blocks are bound.
+    /// </summary>
+    private static void PrepareShowing(SceneObject spare)
+    {
+        foreach (var label in spare.GetComponentsInChildren<Label>(includeInactive: true)) label.ReserveText(PreparedTextRoom);
+        foreach (var canvas in spare.GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.PrepareHidden();
+        foreach (var block in spare.GetComponentsInChildren<ButtonClickController>(includeInactive: true)) block.Bind();
     }
 
     /// <summary>The toast built ahead for <paramref name="prefab"/>, shown now; none when there is none left.</summary>
