@@ -88,11 +88,13 @@ public sealed class ZunToastManager : Component
     public const int PreparedTextRoom = 160;
 
     /// <summary>
-    /// The first showing of a toast built ahead makes nothing for its draw or its buttons: its labels have room for
-    /// their texts, its canvases for their draw lists, and its click blocks are bound.
+    /// The first showing of a toast built ahead makes nothing for its draw, its fonts or its buttons: its texts take the
+    /// override's font, its labels have room for their texts, its canvases for their draw lists, and its click blocks
+    /// are bound.
     /// </summary>
     private static void PrepareShowing(SceneObject spare)
     {
+        foreach (var fonts in spare.GetComponentsInChildren<ZunFontCustomizer>(includeInactive: true)) fonts.Apply();
         foreach (var label in spare.GetComponentsInChildren<Label>(includeInactive: true)) label.ReserveText(PreparedTextRoom);
         foreach (var canvas in spare.GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.PrepareHidden();
         foreach (var block in spare.GetComponentsInChildren<ButtonClickController>(includeInactive: true)) block.Bind();
