@@ -25,8 +25,8 @@ public sealed class UILobbyWorldPage : BasePage
     private Vector3 _lastCamPos;
     private RepeatingTimer? _playTimer;
 
-    // The notification has no fields: one instance serves every send.
-    private static readonly NotificationWorldPlayTime PlayTime = new();
+    // The notification has no fields: one instance, made with the page, serves every send.
+    private readonly NotificationWorldPlayTime _playTime = new();
 
     /// <summary>Seconds between two play-time notifications.</summary>
     public float _playTimerInterval = 60f;
@@ -81,11 +81,11 @@ public sealed class UILobbyWorldPage : BasePage
         _playTimer.Start();
     }
 
-    private static void SendPlayTime()
+    private void SendPlayTime()
     {
         try
         {
-            ClientRequest.Send(PlayTime, false);
+            ClientRequest.Send(_playTime, false);
         }
         catch (Exception e)
         {
