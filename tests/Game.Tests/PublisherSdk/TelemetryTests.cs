@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
+using TestSupport;
 
 namespace Game.Tests.PublisherSdk;
 
@@ -43,7 +44,15 @@ public sealed class TelemetryTests : IDisposable
 
     private IReadOnlyList<WebRequestData> Posts => _f.Sender.Sent.Select(s => s.Request).ToList();
 
-    private void Step(int frames = 6, float dt = 0.05f) => _f.Runtime.RunFrames(frames, dt);
+    /// <summary>Frames of the manual clock; before each, the posts handed to the telemetry worker have been run (a bounded wait on its signal).</summary>
+    private void Step(int frames = 6, float dt = 0.05f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Assert.True(Manager.Poster.WaitIdle(TimeSpan.FromMilliseconds(TestSupport.TestTime.Scaled(10_000))), "the telemetry worker never ended its posts");
+            _f.Runtime.RunFrames(1, dt);
+        }
+    }
 
     private void Flush()
     {
@@ -230,6 +239,93 @@ public sealed class TelemetryTests : IDisposable
         Assert.Equal(TelemetryManager.MAX_SEND_ATTEMPTS, Posts.Count);
         Assert.Equal(0, Manager.QueuedCount);
         Assert.Contains(_f.Sink.Entries, e => e.Type == LogType.Warning && e.Text.Contains("dropped after 3 failed sends", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Posts_are_written_and_sent_by_the_worker_and_the_frame_only_takes_their_outcomes()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var senders = new List<int>();
+        _f.Sender.Answer = _ =>
+        {
+            lock (senders) senders.Add(Environment.CurrentManagedThreadId);
+            return Task.FromResult(ScriptedSender.Ok());
+        };
+        var results = new List<Result>();
+        Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "at_once"), results.Add, true);
+        Manager.Send(TelemetryType.GameNoAuthTelemetry, Game(0, "queued"), results.Add, false);
+        Assert.Equal(1, Manager.PostsInFlight); // handed over; its outcome waits for a frame
+        Flush();
+        Assert.Equal(2, senders.Count);
+        Assert.DoesNotContain(main, senders);
+        Assert.Equal(2, results.Count(r => !r.IsError));
+        Assert.Equal(0, Manager.PostsInFlight);
+        Assert.Equal(["no-auth/namespaces/ValtoRacing/kpi-log", "no-auth/namespaces/ValtoRacing/game-log"], Posts.Select(Route));
+    }
+
+    [Fact]
+    public void Handing_a_batch_to_the_worker_allocates_nothing_on_the_frame()
+    {
+        var post = new TelemetryPost(4);
+        post.Bodies.Add(Kpi(0, "a"));
+        post.Bodies.Add(Kpi(0, "b"));
+        var config = ZunSDK.GetConfig();
+        var poster = Manager.Poster;
+        var bound = TimeSpan.FromMilliseconds(TestTime.Scaled(10_000));
+        Action window = () =>
+        {
+            post.Prepare(TelemetryType.KpiNoAuthTelemetry, config, null, _f.Client);
+            poster.Post(post);
+            Assert.True(poster.WaitIdle(bound));
+        };
+        window();
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.False(post.Result!.IsError);
+        Assert.Equal(2, Records(Posts[^1]).Count);
+    }
+
+    [Fact]
+    public void A_post_still_out_at_quit_is_kept_in_the_backlog_and_sent_at_the_next_start()
+    {
+        var answer = new TaskCompletionSource<WebRequestResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _f.Sender.Answer = _ => answer.Task;
+        Manager.ScheduleSend(TelemetryType.GameNoAuthTelemetry, Game(0, "out"), null);
+        Manager.ScheduleSend(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "behind"), null);
+        Manager.Flush();
+        Assert.True(SpinWait.SpinUntil(() => _f.Sender.Sent.Count == 1, TestTime.Scaled(10_000)));
+        Assert.Equal(0, Manager.QueuedCount);
+        var path = Manager.TelemetryPath;
+        _f.Runtime.Quit();
+        answer.SetResult(ScriptedSender.Ok()); // the worker's post ends after the quit
+        Assert.True(Logged("ZunSDK have stored 2 telemetry data entries."));
+
+        var manager = NextStart(File.ReadAllText(path));
+        Assert.True(RunUntilReal(() => manager.QueuedCount == 2));
+        Assert.Equal([TelemetryType.GameNoAuthTelemetry, TelemetryType.KpiNoAuthTelemetry], manager.Snapshot().Select(e => e.Type));
+    }
+
+    [Fact]
+    public void A_401_answer_on_the_worker_renews_the_token_on_the_main_thread_and_the_batch_goes_again()
+    {
+        Login();
+        var main = Environment.CurrentManagedThreadId;
+        var renewals = new List<int>();
+        _f.Client.BearerAuthRejected += (_, answer) =>
+        {
+            renewals.Add(Environment.CurrentManagedThreadId);
+            answer("tok-2");
+        };
+        var answers = 0;
+        _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(Interlocked.Increment(ref answers) == 1 ? 401 : 200));
+        var results = new List<Result>();
+        Manager.ScheduleSend(TelemetryType.GameTelemetry, Game(0, "auth"), results.Add);
+        Flush();
+        Assert.Equal([main], renewals);
+        Assert.Equal(401, (int)Assert.Single(results).Error!.Code);
+        Assert.Equal(1, Manager.QueuedCount); // back for another try
+        Flush();
+        Assert.Equal(2, Posts.Count(p => p.Url.EndsWith("/auth/namespaces/ValtoRacing/game-log", StringComparison.Ordinal)));
+        Assert.Equal(0, Manager.QueuedCount);
     }
 
     [Fact]

@@ -361,11 +361,14 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var page = new SceneObject("Page").AddComponent<UILobbyWorldPage>();
-        var loop = page.UpdatePlayTimerPacket();
+        page.StartPlayTimer();
         w.Seconds(stay);
+        Assert.True(page.IsPlayTimerRunning);
         page.Exit(false);
         w.Frames(2);
-        Assert.True(loop.IsCompleted);
+        Assert.False(page.IsPlayTimerRunning);
+        Assert.Equal(sent, w.Sent.OfType<NotificationWorldPlayTime>().Count());
+        w.Seconds(120f); // stopped: nothing more
         Assert.Equal(sent, w.Sent.OfType<NotificationWorldPlayTime>().Count());
     }
 

@@ -15,7 +15,10 @@ namespace Game.Lobby.RaceEntry;
 public class UIPopupEventHotTime : UIPopupBase
 {
     internal Label? _timerText;
-    protected CancellationTokenSource? _timerCancel;
+    private RepeatingTimer? _timer;
+    private DateTime _end;
+    // The countdown's characters: hours of up to ten digits, " : ", two, " : ", two.
+    private readonly char[] _timerChars = new char[24];
 
     /// <summary>Closes the notice.</summary>
     public Button? OkBtn { get; set; }
@@ -33,12 +36,12 @@ public class UIPopupEventHotTime : UIPopupBase
     public override void Show(UIPopupParameterBase? parameter)
     {
         base.Show(parameter);
-        UpdateTimerAsync().Forget();
+        StartTimer();
     }
 
     public override void OnDisable()
     {
-        _timerCancel?.Cancel();
+        _timer?.Stop();
         base.OnDisable();
     }
 
@@ -49,34 +52,57 @@ public class UIPopupEventHotTime : UIPopupBase
         return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:D2} : {2:D2}", (int)span.TotalHours, span.Minutes, span.Seconds);
     }
 
-    protected async Task UpdateTimerAsync()
+    /// <summary>
+    /// The countdown to the running period's end: shown at once, then stepped by a frame timer once a second of game
+    /// time (the timer and the text's characters are kept, so a step allocates nothing) until the period ends.
+    /// </summary>
+    protected void StartTimer()
     {
-        _timerCancel?.Cancel();
-        var cancel = new CancellationTokenSource();
-        _timerCancel = cancel;
-        try
-        {
-            var schedule = ContentsInstanceDataManager.HotTime.GetActiveSchedule(EventType);
-            var end = schedule.IsEmpty ? DateTime.MinValue : schedule.EndDate;
-            var now = DateTime.MinValue;
-            while (now < end)
-            {
-                now = NetworkManager.GetInstance?.GetServerUtcNow() ?? ClientClock.ServerUtcNow;
-                SetText(SpacedColonTime(end - now));
-                try { await Engine.Tasks.Delay(1f, false, cancel.Token); }
-                catch (OperationCanceledException) { return; }
-            }
-            SetText(SpacedColonTime(TimeSpan.Zero));
-        }
-        finally
-        {
-            if (ReferenceEquals(_timerCancel, cancel)) _timerCancel = null;
-            cancel.Dispose();
-        }
+        var schedule = ContentsInstanceDataManager.HotTime.GetActiveSchedule(EventType);
+        _end = schedule.IsEmpty ? DateTime.MinValue : schedule.EndDate;
+        _timer ??= new RepeatingTimer(1f, Step);
+        _timer.Stop();
+        _timerText?.ReserveText(_timerChars.Length);
+        if (Tick()) _timer.Start();
     }
 
-    private void SetText(string text)
+    private void Step()
     {
-        if (_timerText is { } label && EngineObject.Exists(label)) label.Text = text;
+        if (!Tick()) _timer?.Stop();
+    }
+
+    /// <summary>Shows the time left; false once the period has ended (the text then reads zero).</summary>
+    private bool Tick()
+    {
+        var now = NetworkManager.GetInstance?.GetServerUtcNow() ?? ClientClock.ServerUtcNow;
+        if (now >= _end)
+        {
+            SetText(TimeSpan.Zero);
+            return false;
+        }
+        SetText(_end - now);
+        return true;
+    }
+
+    /// <summary>Writes the spaced colon form of <paramref name="span"/> (as <see cref="SpacedColonTime"/>) into <paramref name="into"/>; the characters written.</summary>
+    public static int FormatSpacedColonTime(Span<char> into, TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        var c = CultureInfo.InvariantCulture;
+        if (!((int)span.TotalHours).TryFormat(into, out int n, "00", c)) return 0;
+        if (!" : ".TryCopyTo(into[n..])) return 0;
+        n += 3;
+        if (!span.Minutes.TryFormat(into[n..], out int m, "D2", c)) return 0;
+        n += m;
+        if (!" : ".TryCopyTo(into[n..])) return 0;
+        n += 3;
+        if (!span.Seconds.TryFormat(into[n..], out int sec, "D2", c)) return 0;
+        return n + sec;
+    }
+
+    private void SetText(TimeSpan left)
+    {
+        if (_timerText is not { } label || !EngineObject.Exists(label)) return;
+        label.SetText(_timerChars.AsSpan(0, FormatSpacedColonTime(_timerChars, left)));
     }
 }

@@ -23,7 +23,10 @@ public sealed class UILobbyWorldPage : BasePage
 
     private UILobbyWorldPageView? _worldPageView;
     private Vector3 _lastCamPos;
-    private CancellationTokenSource? _playTimerCancel;
+    private RepeatingTimer? _playTimer;
+
+    // The notification has no fields: one instance, made with the page, serves every send.
+    private readonly NotificationWorldPlayTime _playTime = new();
 
     /// <summary>Seconds between two play-time notifications.</summary>
     public float _playTimerInterval = 60f;
@@ -54,47 +57,39 @@ public sealed class UILobbyWorldPage : BasePage
         await base.Enter(parameters);
         SoundManager.GetInstance?.PlayBGM(BGMType.Lobby);
         _worldPageView ??= PageView as UILobbyWorldPageView;
-        _ = RunPlayTimer();
+        StartPlayTimer();
     }
 
     public override void Exit(bool isBack)
     {
         base.Exit(isBack);
-        _playTimerCancel?.Cancel();
+        _playTimer?.Stop();
     }
 
-    private async Task RunPlayTimer()
+    /// <summary>Whether the play-time notification's timer runs.</summary>
+    public bool IsPlayTimerRunning => _playTimer?.IsRunning ?? false;
+
+    /// <summary>
+    /// Every interval of game time while entered: the play-time notification (no answer; a lost connection is
+    /// ignored). The interval runs on a kept frame timer and the notification's codec is looked up now, so a minute's
+    /// send allocates nothing on the frame.
+    /// </summary>
+    public void StartPlayTimer()
+    {
+        _ = Game.Protocol.WireFormatterRegistry.Get<NotificationWorldPlayTime>();
+        _playTimer ??= new RepeatingTimer(_playTimerInterval, SendPlayTime);
+        _playTimer.Start();
+    }
+
+    private void SendPlayTime()
     {
         try
         {
-            await UpdatePlayTimerPacket();
+            ClientRequest.Send(_playTime, false);
         }
         catch (Exception e)
         {
             Log.Error($"[UILobbyWorldPage] play time: {e.Message}");
-        }
-    }
-
-    /// <summary>Every interval of game time while entered: the play-time notification (no answer; a lost connection is ignored).</summary>
-    public async Task UpdatePlayTimerPacket()
-    {
-        var source = new CancellationTokenSource();
-        _playTimerCancel = source;
-        try
-        {
-            while (!source.IsCancellationRequested)
-            {
-                await Tasks.Delay(_playTimerInterval, false, source.Token);
-                ClientRequest.Send(new NotificationWorldPlayTime(), false);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            if (ReferenceEquals(_playTimerCancel, source)) _playTimerCancel = null;
-            source.Dispose();
         }
     }
 

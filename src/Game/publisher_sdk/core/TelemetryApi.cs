@@ -18,7 +18,7 @@ public class TelemetryApi : ZunApi
 
     private static readonly MediaType JsonUtf8 = MediaType.ApplicationJson;
 
-    protected override string GetServiceName() => "game-telemetry";
+    protected override string GetServiceName() => ServiceName;
 
     /// <summary>The configuration's base address with one slash, then the service name, read at each post (the stage may change after the client is made).</summary>
     public string GetServiceUrl() => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig().BaseUrl) + GetServiceName();
@@ -60,13 +60,44 @@ public class TelemetryApi : ZunApi
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>The message of an authenticated post without an access token.</summary>
+    public const string NoTokenMessage = "Telemetry needs a login: there is no access token.";
+
+    /// <summary>True for the streams posted with the access token.</summary>
+    public static bool IsAuthenticated(TelemetryType type) => type is TelemetryType.GameTelemetry or TelemetryType.KpiTelemetry;
+
+    private static string PathOf(TelemetryType type) => type switch
+    {
+        TelemetryType.GameTelemetry => TelemetryGameUrl,
+        TelemetryType.GameNoAuthTelemetry => TelemetryGameNoAuthUrl,
+        TelemetryType.KpiTelemetry => TelemetryKpitUrl,
+        _ => TelemetryKpiNoAuthUrl,
+    };
+
+    /// <summary>The post of a stream's records: the configuration's address and namespace, the sent forms as one JSON array, the token as a Bearer header on the authenticated streams.</summary>
+    public static IHttpRequest BuildPost(ZunConfig config, TelemetryType type, IReadOnlyList<TelemetryBody> bodies, string? token)
+    {
+        var builder = HttpRequestBuilder.CreatePost(ZunUtil.EnsureTrailingSlash(config.BaseUrl) + ServiceName + PathOf(type))
+            .WithPathParam("namespace", config.Namespace)
+            .WithContentType(JsonUtf8)
+            .WithBody(ToSentJson(bodies))
+            .Accepts(JsonUtf8);
+        if (IsAuthenticated(type)) builder.WithBearerAuth(token!);
+        return builder.GetResult();
+    }
+
+    /// <summary>The outcome a post's answer stands for.</summary>
+    public static Result Outcome(IHttpResponse? response) => HttpErrorParser.TryParse(response);
+
+    private const string ServiceName = "game-telemetry";
+
     private IEnumerator Post(string path, bool authenticated, List<TelemetryBody> bodies, ResultCallback? callback)
     {
         foreach (var body in bodies) body.CalculateQueueTime();
         var token = ZunSDK.GetSession()?.AccessToken;
         if (authenticated && string.IsNullOrEmpty(token))
         {
-            callback.TryError(ErrorCode.NotLoggedIn, "Telemetry needs a login: there is no access token.");
+            callback.TryError(ErrorCode.NotLoggedIn, NoTokenMessage);
             yield break;
         }
         var builder = HttpRequestBuilder.CreatePost(GetServiceUrl() + path)

@@ -36,14 +36,34 @@ public sealed class TelemetryManager : Component
     public const string BacklogFailedMessage = "Failed to read cached telemetry logs: {0}";
     public const string GivenUpMessage = "{0} telemetry entries were dropped after {1} failed sends.";
 
-    private static readonly TelemetryType[] NoAuthOrder = [TelemetryType.GameNoAuthTelemetry, TelemetryType.KpiNoAuthTelemetry];
-    private static readonly TelemetryType[] AuthOrder = [TelemetryType.GameTelemetry, TelemetryType.KpiTelemetry];
+    /// <summary>A flush's streams in their order: the no-auth ones, then (after the login check) the authenticated ones.</summary>
+    private static TelemetryType StageStream(int stage) => stage switch
+    {
+        0 => TelemetryType.GameNoAuthTelemetry,
+        1 => TelemetryType.KpiNoAuthTelemetry,
+        2 => TelemetryType.GameTelemetry,
+        _ => TelemetryType.KpiTelemetry,
+    };
+
+    /// <summary>The stage of a flush at which the login is checked (the first authenticated stream).</summary>
+    private const int LoginStage = 2;
+
+    /// <summary>Room of a kept flush's lists and of a post's records (a larger batch grows them once).</summary>
+    private const int KeptRoom = 32;
 
     private readonly ConcurrentQueue<Entry> _telemetryQueue = new();
     private bool _isTelemetryJobStarted;
     private string _telemetryPath = string.Empty;
     private int _telemetryIntervalSeconds;
     private long _queuedBytes;
+
+    // The worker that serialises and sends the posts, the posts it has, and the flushes under way.
+    private TelemetryPoster? _poster;
+    private readonly List<TelemetryPost> _inFlight = new(8);
+    private readonly List<FlushRun> _runs = new(4);
+    private readonly FlushRun _periodic = new();
+    // Posts of events sent at once, made ahead and given back when their outcome is taken.
+    private readonly Stack<TelemetryPost> _freePosts = new([new TelemetryPost(1), new TelemetryPost(1)]);
 
     /// <summary>The backlog file's path (empty when the configuration could not be read).</summary>
     public string TelemetryPath => _telemetryPath;
@@ -59,8 +79,15 @@ public sealed class TelemetryManager : Component
     /// <summary>The queued entries' types and records, in queue order (tests and the backlog).</summary>
     public IReadOnlyList<(TelemetryType Type, TelemetryBody Body)> Snapshot() => _telemetryQueue.Select(e => (e.Type, e.Body)).ToList();
 
+    /// <summary>The worker of this manager's posts (tests wait on it).</summary>
+    public TelemetryPoster Poster => _poster ??= new TelemetryPoster();
+
+    /// <summary>Posts handed to the worker whose outcome the main thread has not taken yet.</summary>
+    public int PostsInFlight => _inFlight.Count;
+
     public override void OnCreate()
     {
+        _poster ??= new TelemetryPoster();
         try
         {
             _telemetryPath = Path.Combine(Device.SystemInfo.PersistentDataPath, ZunSDK.GetConfig().ClientId + BacklogSuffix);
@@ -74,6 +101,24 @@ public sealed class TelemetryManager : Component
     }
 
     public override void OnApplicationQuit() => SaveBacklog();
+
+    public override void OnDestroyed() => _poster?.Dispose();
+
+    /// <summary>Takes the outcomes of the worker's ended posts, in the order they were handed over.</summary>
+    public override void OnFrame()
+    {
+        for (var i = 0; i < _inFlight.Count; i++)
+        {
+            var post = _inFlight[i];
+            if (!post.Done || post.Result is null)
+            {
+                if (post.Done) Resume(post);
+                break;
+            }
+            _inFlight.RemoveAt(i--);
+            Complete(post, post.Result);
+        }
+    }
 
     /// <summary>The one entry point of new events: too large ones are dropped, the others sent at once or queued.</summary>
     public void Send(TelemetryType type, TelemetryBody? body, ResultCallback? callback, bool isImmediately)
@@ -94,7 +139,6 @@ public sealed class TelemetryManager : Component
     /// </summary>
     public void ImmediatelySend(TelemetryType type, TelemetryBody body, ResultCallback? callback)
     {
-        var api = ZunSDK.GetTelemetryApi();
         var session = ZunSDK.GetSession();
         var entry = new Entry(type, body, callback);
         switch (type)
@@ -107,10 +151,8 @@ public sealed class TelemetryManager : Component
                 }
                 if (string.IsNullOrEmpty(game.AccountId)) game.AccountId = session?.UserId;
                 if (string.IsNullOrEmpty(game.HalvaneId)) game.HalvaneId = session?.HalvaneId;
-                api.SendGameTelemetry(body, r => ImmediateDone(entry, r));
                 break;
             case TelemetryType.GameNoAuthTelemetry when body is GameTelemetryBody:
-                api.SendGameNoAuthTelemetry(body, r => ImmediateDone(entry, r));
                 break;
             case TelemetryType.KpiTelemetry when body is KpiTelemetryBody kpi:
                 if (!ZunSDK.IsLoggedIn)
@@ -120,16 +162,19 @@ public sealed class TelemetryManager : Component
                 }
                 if (string.IsNullOrEmpty(kpi.NetworkOperator)) kpi.NetworkOperator = null;
                 if (string.IsNullOrEmpty(kpi.AccountId)) kpi.AccountId = session?.UserId;
-                api.SendKpiTelemetry(body, r => ImmediateDone(entry, r));
                 break;
             case TelemetryType.KpiNoAuthTelemetry when body is KpiTelemetryBody kpi:
                 if (string.IsNullOrEmpty(kpi.NetworkOperator)) kpi.NetworkOperator = null;
-                api.SendKpiNoAuthTelemetry(body, r => ImmediateDone(entry, r));
                 break;
             default:
                 ZunLog.LogWarning("Telemetry of type " + type + " was ignored: its record is a " + (body.GetType().Name) + ".");
-                break;
+                return;
         }
+        var post = _freePosts.Count > 0 ? _freePosts.Pop() : new TelemetryPost(1);
+        post.Owner = entry;
+        post.Bodies.Clear();
+        post.Bodies.Add(body);
+        HandOver(post, type);
     }
 
     /// <summary>Queues one event (starting the periodic flush); dropped when the queue already holds more than 10 MiB.</summary>
@@ -152,10 +197,15 @@ public sealed class TelemetryManager : Component
         StartRoutine(RunPeriodicTelemetry());
     }
 
-    /// <summary>Starts a flush of everything queued as a routine of its own and returns.</summary>
-    public void Flush() => StartRoutine(FlushAllTelemetry());
+    /// <summary>Starts a flush of everything queued and returns; the worker posts it.</summary>
+    public void Flush()
+    {
+        var run = new FlushRun();
+        _runs.Add(run);
+        BeginFlush(run);
+    }
 
-    /// <summary>The periodic routine: every period, a flush when anything is queued.</summary>
+    /// <summary>The periodic routine: every period, a flush when anything is queued (its posts on the worker).</summary>
     public IEnumerator RunPeriodicTelemetry()
     {
         // One wait for the whole run: the period is read once.
@@ -163,7 +213,10 @@ public sealed class TelemetryManager : Component
         while (true)
         {
             yield return period;
-            if (!_telemetryQueue.IsEmpty) yield return FlushAllTelemetry();
+            if (_telemetryQueue.IsEmpty || !_periodic.Done) continue;
+            _runs.Add(_periodic);
+            BeginFlush(_periodic);
+            yield return _periodic;
         }
     }
 
@@ -179,32 +232,95 @@ public sealed class TelemetryManager : Component
     }
 
     /// <summary>
-    /// Routine: takes the whole queue and posts one batch per stream, the no-auth streams first; logged out, the
-    /// authenticated entries go back to the queue unsent.
+    /// Takes the whole queue and posts one batch per stream, the no-auth streams first, one post at a time; logged out
+    /// (when the no-auth posts have ended), the authenticated entries go back to the queue unsent.
     /// </summary>
-    public IEnumerator FlushAllTelemetry()
+    private void BeginFlush(FlushRun run)
     {
-        var lists = new[] { new List<Entry>(), new List<Entry>(), new List<Entry>(), new List<Entry>() };
+        run.Done = false;
+        run.Stage = 0;
         while (_telemetryQueue.TryDequeue(out var entry))
         {
             Interlocked.Add(ref _queuedBytes, -entry.Size);
-            lists[(int)entry.Type].Add(entry);
+            run.Lists[(int)entry.Type].Add(entry);
         }
-        foreach (var type in NoAuthOrder)
+        NextPost(run);
+    }
+
+    /// <summary>Hands the run's next stream's batch to the worker, or ends the run.</summary>
+    private void NextPost(FlushRun run)
+    {
+        for (; run.Stage < FlushRun.Stages; run.Stage++)
         {
-            var list = lists[(int)type];
-            if (list.Count > 0) yield return SendTelemetry(type, list, (r, n) => BatchDone(list, r, n));
+            if (run.Stage == LoginStage && !ZunSDK.IsLoggedIn)
+            {
+                foreach (var entry in run.Lists[(int)TelemetryType.GameTelemetry]) Enqueue(entry);
+                foreach (var entry in run.Lists[(int)TelemetryType.KpiTelemetry]) Enqueue(entry);
+                break;
+            }
+            var type = StageStream(run.Stage);
+            var entries = run.Lists[(int)type];
+            if (entries.Count == 0) continue;
+            // The longest head whose sizes add up to at most 1 MiB (one record at least).
+            long total = entries[0].Size;
+            var count = 1;
+            while (count < entries.Count && total + entries[count].Size <= MAX_TELEMETRY_SIZE) total += entries[count++].Size;
+            var post = run.Post;
+            post.Bodies.Clear();
+            for (var i = 0; i < count; i++) post.Bodies.Add(entries[i].Body);
+            run.SendCount = count;
+            HandOver(post, type);
+            return;
         }
-        if (!ZunSDK.IsLoggedIn)
+        foreach (var list in run.Lists) list.Clear();
+        run.Done = true;
+        // By reference: the list's default comparer would be made at the first flush's end.
+        for (var i = 0; i < _runs.Count; i++)
         {
-            foreach (var entry in lists[(int)TelemetryType.GameTelemetry]) Enqueue(entry);
-            foreach (var entry in lists[(int)TelemetryType.KpiTelemetry]) Enqueue(entry);
-            yield break;
+            if (!ReferenceEquals(_runs[i], run)) continue;
+            _runs.RemoveAt(i);
+            break;
         }
-        foreach (var type in AuthOrder)
+    }
+
+    /// <summary>Readies <paramref name="post"/> with what only the main thread reads and gives it to the worker.</summary>
+    private void HandOver(TelemetryPost post, TelemetryType type)
+    {
+        post.Prepare(type, ZunSDK.GetConfig(), ZunSDK.GetSession()?.AccessToken, ZunSDK.GetHttpClient());
+        _inFlight.Add(post);
+        Poster.Post(post);
+    }
+
+    /// <summary>The main thread's part of a held or rejected exchange; the post completes when it has its outcome.</summary>
+    private void Resume(TelemetryPost post)
+    {
+        if (post.Resuming || post.Request is not { } request) return;
+        post.Resuming = true;
+        var client = ZunSDK.GetHttpClient();
+        void Answer(IHttpResponse? response, Error? _) => post.Finish(response);
+        StartRoutine(post.Step == OffFrameStep.Held ? client.SendRequest(request, Answer) : client.Rejected(request, post.Response, post.Error, Answer));
+    }
+
+    /// <summary>A post's outcome: a flush's batch ends and its run goes on, or an event sent at once hears its result.</summary>
+    private void Complete(TelemetryPost post, Result result)
+    {
+        switch (post.Owner)
         {
-            var list = lists[(int)type];
-            if (list.Count > 0) yield return SendTelemetry(type, list, (r, n) => BatchDone(list, r, n));
+            case FlushRun run:
+                var type = post.Type;
+                var entries = run.Lists[(int)type];
+                if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", type, entries.Count));
+                BatchDone(entries, result, run.SendCount);
+                entries.Clear();
+                run.Stage++;
+                NextPost(run);
+                break;
+            case Entry entry:
+                post.Owner = null;
+                post.Bodies.Clear();
+                _freePosts.Push(post);
+                ImmediateDone(entry, result);
+                break;
         }
     }
 
@@ -217,37 +333,6 @@ public sealed class TelemetryManager : Component
 
     /// <summary>The sum of the queued records' sizes, measured anew (what the running total stands for).</summary>
     public long SumQueuedSizes() => _telemetryQueue.Sum(e => (long)GetSize(e.Body));
-
-    /// <summary>
-    /// Routine: posts the longest head of <paramref name="entries"/> whose sizes add up to at most 1 MiB (one record at
-    /// least); <paramref name="callback"/> gets the result and the batch's length. The list itself is left as it is.
-    /// </summary>
-    private static IEnumerator SendTelemetry(TelemetryType telemetryType, List<Entry> entries, Action<Result, int> callback)
-    {
-        long total = entries[0].Size;
-        var count = 1;
-        while (count < entries.Count && total + entries[count].Size <= MAX_TELEMETRY_SIZE) total += entries[count++].Size;
-        var bodies = new List<TelemetryBody>(count);
-        for (var i = 0; i < count; i++) bodies.Add(entries[i].Body);
-        Result? outcome = null;
-        yield return RequestTelemetry(telemetryType, bodies, r => outcome = r);
-        var result = outcome ?? Result.CreateError(ErrorCode.NetworkError, "The telemetry post ended without a result.");
-        if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", telemetryType, entries.Count));
-        callback(result, count);
-    }
-
-    /// <summary>Routine: the service client's post of the stream, finished when the post has finished.</summary>
-    private static IEnumerator RequestTelemetry(TelemetryType type, List<TelemetryBody> bodies, ResultCallback callback)
-    {
-        var api = ZunSDK.GetTelemetryApi();
-        return type switch
-        {
-            TelemetryType.GameTelemetry => api.RequestPostGameLog(bodies, callback),
-            TelemetryType.GameNoAuthTelemetry => api.RequestPostGameNoAuthLog(bodies, callback),
-            TelemetryType.KpiTelemetry => api.RequestPostKpiLog(bodies, callback),
-            _ => api.RequestPostKpiNoAuthLog(bodies, callback),
-        };
-    }
 
     /// <summary>
     /// A stream's batch ended: a failed batch goes back to the queue for another try (bounded), then the entries
@@ -349,8 +434,8 @@ public sealed class TelemetryManager : Component
     /// <summary>Writes what is queued to the backlog file (replacing it); an empty queue leaves the file alone.</summary>
     public void SaveBacklog()
     {
-        if (_telemetryQueue.IsEmpty || _telemetryPath.Length == 0) return;
-        var entries = Snapshot();
+        var entries = BacklogEntries();
+        if (entries.Count == 0 || _telemetryPath.Length == 0) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_telemetryPath)!);
@@ -364,6 +449,45 @@ public sealed class TelemetryManager : Component
             return;
         }
         ZunLog.Log(string.Format(CultureInfo.InvariantCulture, StoredMessage, entries.Count));
+    }
+
+    /// <summary>
+    /// What the backlog keeps: the entries of the flushes under way (the batch the worker has included: its outcome
+    /// is not known) and the event sent at once whose outcome is not known, then the queue, in queue order.
+    /// </summary>
+    public List<(TelemetryType Type, TelemetryBody Body)> BacklogEntries()
+    {
+        var entries = new List<(TelemetryType, TelemetryBody)>();
+        foreach (var run in _runs)
+        {
+            foreach (var list in run.Lists)
+            {
+                foreach (var e in list) entries.Add((e.Type, e.Body));
+            }
+        }
+        foreach (var post in _inFlight)
+        {
+            if (post.Owner is Entry e) entries.Add((e.Type, e.Body));
+        }
+        entries.AddRange(Snapshot());
+        return entries;
+    }
+
+    /// <summary>The state of one flush: its entries by stream, the stream it has reached, its kept post.</summary>
+    private sealed class FlushRun : RoutineWait
+    {
+        /// <summary>The two no-auth streams, the login check, the two authenticated streams.</summary>
+        public const int Stages = 4;
+
+        public readonly List<Entry>[] Lists = [new(KeptRoom), new(KeptRoom), new(KeptRoom), new(KeptRoom)];
+        public readonly TelemetryPost Post = new(KeptRoom);
+        public int Stage;
+        public int SendCount;
+        public bool Done = true;
+
+        public FlushRun() => Post.Owner = this;
+
+        public override bool KeepWaiting => !Done;
     }
 
     /// <summary>A queued event: its stream, record and callback, the record's size and its failed posts so far.</summary>

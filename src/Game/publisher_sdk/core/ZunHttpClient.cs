@@ -82,10 +82,16 @@ public sealed class ZunHttpClient
 
     public void SetImplicitPathParams(IEnumerable<KeyValuePair<string, string>> pathParams)
     {
-        foreach (var (key, value) in pathParams) _pathParams[key] = value;
+        lock (_pathParams)
+        {
+            foreach (var (key, value) in pathParams) _pathParams[key] = value;
+        }
     }
 
-    public void ClearImplicitPathParams() => _pathParams.Clear();
+    public void ClearImplicitPathParams()
+    {
+        lock (_pathParams) _pathParams.Clear();
+    }
 
     public void ClearCookies()
     {
@@ -124,6 +130,18 @@ public sealed class ZunHttpClient
     /// <summary>One attempt with a time limit; <paramref name="callback"/> gets the answer, or a 408/400 stand-in with error 7000.</summary>
     public IEnumerator Send(IHttpRequest request, Action<IHttpResponse?, Error?> callback, int timeoutMs)
     {
+        var data = AttemptData(request);
+        var started = Time.RealtimeSinceStartupPrecise;
+        ZunLog.LogHttpReq(request);
+        var task = Sender.SendAsync(data, TimeSpan.FromMilliseconds(timeoutMs));
+        if (!task.IsCompleted) yield return task;
+        var (response, error) = Answered(request, task, started);
+        callback(response, error);
+    }
+
+    /// <summary>The web request of one attempt: the Authorization header first, then the others in their order.</summary>
+    private static WebRequestData AttemptData(IHttpRequest request)
+    {
         var headers = new List<KeyValuePair<string, string>>(request.Headers.Count);
         if (request.Headers.TryGetValue("Authorization", out var authorization)) headers.Add(new("Authorization", authorization));
         foreach (var pair in request.Headers)
@@ -131,11 +149,12 @@ public sealed class ZunHttpClient
             if (pair.Key != "Authorization") headers.Add(pair);
         }
         var redirects = request is HttpRequestPrototype prototype ? prototype.RedirectCount : -1;
-        var data = new WebRequestData(request.Method, request.Url, headers, request.BodyBytes, redirects);
-        var started = Time.RealtimeSinceStartupPrecise;
-        ZunLog.LogHttpReq(request);
-        var task = Sender.SendAsync(data, TimeSpan.FromMilliseconds(timeoutMs));
-        if (!task.IsCompleted) yield return task;
+        return new WebRequestData(request.Method, request.Url, headers, request.BodyBytes, redirects);
+    }
+
+    /// <summary>The response (or the 408/400 stand-in with error 7000) of a finished attempt's task.</summary>
+    private static (IHttpResponse Response, Error? Error) Answered(IHttpRequest request, Task<WebRequestResult> task, double started)
+    {
         var result = task.IsCompletedSuccessfully
             ? task.Result
             : new WebRequestResult(0, null, null, task.Exception?.GetBaseException().Message ?? "Request aborted");
@@ -146,12 +165,88 @@ public sealed class ZunHttpClient
             var code = failure.Contains("timeout", StringComparison.OrdinalIgnoreCase) ? 408 : 400;
             var stand = new OrvanHttpResponseAdapter(request.Url, code);
             ZunLog.LogHttpRes(request, stand);
-            callback(stand, new Error(ErrorCode.NetworkError, failure));
-            yield break;
+            return (stand, new Error(ErrorCode.NetworkError, failure));
         }
         var response = new OrvanHttpResponseAdapter(request.Url, result.Code, result.Body, result.Headers);
         ZunLog.LogHttpRes(request, response);
-        callback(response, null);
+        return (response, null);
+    }
+
+    /// <summary>
+    /// The whole exchange of <paramref name="request"/> on a worker thread (it blocks until the exchange ends), as
+    /// <see cref="SendRequest"/> does it on the main thread: the same address checks, implicit credentials, attempts
+    /// with their time limit and the retries of 408 and 5xx answers with back-off inside the total budget. What needs
+    /// the main thread is handed back: a bearer request while requests are paused is not sent at all
+    /// (<see cref="OffFrameStep.Held"/>: send it with <see cref="SendRequest"/>), and a 401 answer ends the worker's part
+    /// (<see cref="OffFrameStep.Rejected"/>: finish it with <see cref="Rejected"/>). The retry and network error events
+    /// are raised on the main thread.
+    /// </summary>
+    public (IHttpResponse? Response, Error? Error, OffFrameStep Step) ExchangeOffFrame(IHttpRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var bearer = request.AuthType == HttpAuth.Bearer;
+        if (_isBanDetected && bearer) return (null, null, OffFrameStep.Held);
+        var random = RandomFactory();
+        uint delay = _initialDelayMs;
+        var started = Time.RealtimeSinceStartupPrecise;
+        lock (_pathParams) ApplyImplicitPathParams(request);
+        if (!TryResolveUri(request)) return (null, new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url), OffFrameStep.Done);
+        ApplyImplicitAuthorization(request);
+        while (true)
+        {
+            var data = AttemptData(request);
+            var attempt = Time.RealtimeSinceStartupPrecise;
+            ZunLog.LogHttpReq(request);
+            var task = Sender.SendAsync(data, TimeSpan.FromMilliseconds(AttemptTimeoutMs));
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The task's failure is read as the attempt's transport error below.
+            }
+            var (response, error) = Answered(request, task, attempt);
+            switch (response.Code)
+            {
+                case 401:
+                    return (response, error, OffFrameStep.Rejected);
+                case 408 or 500 or 502 or 503 or 504:
+                    if (ServerErrorOccured is { } serverError) ZunSyncContext.RunOnOrvanThread(() => serverError(request));
+                    var quarter = (int)(delay / 4);
+                    var jitter = random.Next(-quarter, quarter);
+                    var pause = (delay + (long)jitter) / 1000.0;
+                    if (pause > 0) Thread.Sleep(TimeSpan.FromSeconds(pause));
+                    delay = (uint)Math.Min(delay * 2UL, _maxDelayMs);
+                    if ((Time.RealtimeSinceStartupPrecise - started) * 1000 < _totalTimeoutMs) continue;
+                    return (response, null, OffFrameStep.Done);
+                default:
+                    if (error is { Code: ErrorCode.NetworkError })
+                    {
+                        if (NetworkErrorOccured is { } networkError) ZunSyncContext.RunOnOrvanThread(() => networkError(request));
+                        return (response, error, OffFrameStep.Done);
+                    }
+                    return (response, null, OffFrameStep.Done);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Routine (main thread): the end of an exchange that a worker's first attempt got a 401 for, as
+    /// <see cref="SendRequest"/> ends it: a bearer request waits for the access token's renewal and then hears the
+    /// 401; any other hears it and the unauthorised event is raised.
+    /// </summary>
+    public IEnumerator Rejected(IHttpRequest request, IHttpResponse? response, Error? error, Action<IHttpResponse?, Error?> callback)
+    {
+        if (request.AuthType == HttpAuth.Bearer)
+        {
+            var wait = new RenewalWait(this) { Target = OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed.")) };
+            yield return wait;
+            callback(response, error);
+            yield break;
+        }
+        callback(response, error);
+        UnauthorizedOccured?.Invoke(_accessToken);
     }
 
     private static void ReportSlowExchange(string url, long code, double seconds)
@@ -303,7 +398,7 @@ public sealed class ZunHttpClient
             var random = client.RandomFactory();
             uint delay = client._initialDelayMs;
             var started = Time.RealtimeSinceStartupPrecise;
-            client.ApplyImplicitPathParams(request);
+            lock (client._pathParams) client.ApplyImplicitPathParams(request);
             if (!client.TryResolveUri(request))
             {
                 callback(null, new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url));
@@ -379,4 +474,17 @@ public sealed class ZunHttpClient
             }
         }
     }
+}
+
+/// <summary>Where an exchange a worker ran stands (<see cref="ZunHttpClient.ExchangeOffFrame"/>).</summary>
+public enum OffFrameStep
+{
+    /// <summary>Ended: its response and error are final.</summary>
+    Done,
+
+    /// <summary>Not sent: bearer requests are paused; the main thread sends it.</summary>
+    Held,
+
+    /// <summary>Answered 401: the main thread ends it.</summary>
+    Rejected,
 }

@@ -8,6 +8,7 @@ using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.UI;
+using TestSupport;
 
 namespace Game.Tests.Lobby.RaceEntry;
 
@@ -193,6 +194,58 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
             Game.App.GameConstants.Source = null;
             Game.App.ConstantManager.ResetForTests();
         }
+    }
+
+    [Fact]
+    public void The_league_bonus_countdown_steps_a_second_per_second_without_allocating_and_stops_at_the_end()
+    {
+        Build();
+        var now = new DateTime(2026, 12, 28, 11, 59, 50, DateTimeKind.Utc);
+        ClientClock.Source = () => now;
+        Table<Game.DataTables.HotTimeScheduleDataTable_List>(Game.DataTables.HotTimeScheduleDataTable_List.NAME, (1, new Game.DataTables.HotTimeScheduleDataTable
+        {
+            SerialNo = 1, StartDate = "2026-12-01", EndDate = "2027-01-31", StartTime = "10:00:00", EndTime = "12:00:00",
+            RepeatType = RepeatType.Daily, HotTimeEventType = HotTimeEventType.LeagueBonus,
+        }));
+        try
+        {
+            // A second of frames, the server clock moving with them.
+            void Second()
+            {
+                for (int i = 0; i < 60; i++)
+                {
+                    now = now.AddTicks(TimeSpan.TicksPerSecond / 60);
+                    Frames(1);
+                }
+            }
+            var popup = OpenShown<UIPopupEventHotTime>();
+            Assert.Equal("00 : 00 : 10", popup.TimerText);
+            Second();
+            Assert.Equal("00 : 00 : 09", popup.TimerText);
+            Second();
+            Assert.Equal(0, SteadyState.AllocatedBytes(Second, tries: 3));
+            Assert.True(popup.TimerText is "00 : 00 : 07" or "00 : 00 : 06" or "00 : 00 : 05", popup.TimerText); // one to three measured seconds
+            for (int i = 0; i < 8; i++) Second();
+            Assert.Equal("00 : 00 : 00", popup.TimerText); // the period's end: the countdown rests at zero
+            Second();
+            Assert.Equal("00 : 00 : 00", popup.TimerText);
+        }
+        finally
+        {
+            ClientClock.Source = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, "00 : 00 : 00")]
+    [InlineData(26, 3, 4, "26 : 03 : 04")]
+    [InlineData(1234, 59, 59, "1234 : 59 : 59")]
+    public void The_kept_countdown_characters_read_as_the_spaced_colon_text(int hours, int minutes, int seconds, string text)
+    {
+        var span = new TimeSpan(hours, minutes, seconds);
+        var chars = new char[24];
+        Assert.Equal(text, new string(chars, 0, UIPopupEventHotTime.FormatSpacedColonTime(chars, span)));
+        Assert.Equal(UIPopupEventHotTime.SpacedColonTime(span), text);
     }
 
     [Fact]

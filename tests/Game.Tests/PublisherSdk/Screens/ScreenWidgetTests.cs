@@ -119,6 +119,25 @@ public sealed class ScreenWidgetTests : ScreenTest
         Assert.False(first.Click());
     }
 
+    [Fact]
+    public void A_block_bound_ahead_of_its_first_frame_binds_once_and_blocks_as_before()
+    {
+        var root = UiFactory.CreateCanvas("Screen", 0);
+        var button = UiFactory.CreateButton("Only", root.Transform, "one");
+        root.SceneObject.SetActive(false); // a screen built ahead, hidden
+        var blocker = root.SceneObject.AddComponent<ButtonClickController>();
+        blocker.Bind();
+        blocker.Bind();
+        Assert.Equal(1, button.OnClick.PersistentListenerCount);
+        Assert.Single(blocker.buttons);
+        root.SceneObject.SetActive(true);
+        Step(); // its first frame binds nothing more
+        Assert.Equal(1, button.OnClick.PersistentListenerCount);
+        Assert.True(button.Click());
+        Assert.False(button.Click());
+        Assert.Equal(1, blocker.BlockedCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]          // no bounds: the caption's size plus the padding
     [InlineData(400f, 80f, 0f, 0f, 400f, 80f)]    // raised to the least size

@@ -22,8 +22,18 @@ public sealed class ButtonClickController : Component
     /// <summary>How many buttons are blocked now.</summary>
     public int BlockedCount => _blocked.Count;
 
-    public override void OnStart()
+    private bool _bound;
+
+    public override void OnStart() => Bind();
+
+    /// <summary>
+    /// Takes the buttons and adds the block to each, once (at the first frame, or earlier for a screen built ahead
+    /// and shown later, so that its first frame does not make the listeners).
+    /// </summary>
+    public void Bind()
     {
+        if (_bound) return;
+        _bound = true;
         buttons = SceneObject.GetComponentsInChildren<Button>(includeInactive: true);
         foreach (var button in buttons)
         {

@@ -79,8 +79,25 @@ public sealed class ZunToastManager : Component
                 continue;
             }
             spare.KeepAcrossScenes();
+            PrepareShowing(spare);
             _spares[prefab] = spare;
         }
+    }
+
+    /// <summary>Characters each label of a toast built ahead has room for (a title or a notice's line).</summary>
+    public const int PreparedTextRoom = 160;
+
+    /// <summary>
+    /// The first showing of a toast built ahead makes nothing for its draw, its fonts or its buttons: its texts take the
+    /// override's font, its labels have room for their texts, its canvases for their draw lists, and its click blocks
+    /// are bound.
+    /// </summary>
+    private static void PrepareShowing(SceneObject spare)
+    {
+        foreach (var fonts in spare.GetComponentsInChildren<ZunFontCustomizer>(includeInactive: true)) fonts.Apply();
+        foreach (var label in spare.GetComponentsInChildren<Label>(includeInactive: true)) label.ReserveText(PreparedTextRoom);
+        foreach (var canvas in spare.GetComponentsInChildren<Canvas>(includeInactive: true)) canvas.PrepareHidden();
+        foreach (var block in spare.GetComponentsInChildren<ButtonClickController>(includeInactive: true)) block.Bind();
     }
 
     /// <summary>The toast built ahead for <paramref name="prefab"/>, shown now; none when there is none left.</summary>
