@@ -51,7 +51,9 @@ internal static class AllocationObjects
         // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
         // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
         // allocated less than twice a millisecond.
-        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = "1000";
+        // BENCH_OBJECTS_RATE raises it further when a burst of the probe's own work between frames (its strings) folds
+        // into an event a frame later fires.
+        start.Environment["DOTNET_ETW_ObjectAllocationEventsPerTypePerSec"] = Environment.GetEnvironmentVariable("BENCH_OBJECTS_RATE") ?? "1000";
         // GC, loader, JIT, type and per-object allocation (high rate) keywords; the window marks.
         start.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x280019:5,Bench-Window:0xFFFFFFFF:5";
         using (var child = Process.Start(start)!) child.WaitForExit();
