@@ -172,8 +172,18 @@ public sealed class VehicleNotify
     internal static void Prepare(ActorVehicle vehicle)
     {
         vehicle.PlainNotices ??= PlainNoticesOf(vehicle);
-        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
-        // Every kind sent with values (a racer's first explosion or trap hit mid-race), its value lists made.
+        PrepareValued(vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds], vehicle);
+    }
+
+    /// <summary>
+    /// Builds the kept notices of the sends that name no vehicle (a laid trap's effect ending names no owner) ahead
+    /// of the race, so that their first send mid-race allocates nothing.
+    /// </summary>
+    internal static void PrepareUnowned() => PrepareValued(UnownedNotices, null);
+
+    // Every kind sent with values (a racer's first explosion or trap hit mid-race), its value lists made.
+    private static void PrepareValued(VehicleNotify?[] notices, ActorVehicle? vehicle)
+    {
         foreach (var type in ValuedKinds)
         {
             int kind = (int)type;
