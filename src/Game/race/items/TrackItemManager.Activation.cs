@@ -373,6 +373,7 @@ public sealed partial class TrackItemManager
         RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
         WarningReceiver.ReserveTimers(Math.Max(8, racers));
+        GetInstance?.ReserveTraps(Math.Max(8, racers));
     }
 
     /// <summary>
