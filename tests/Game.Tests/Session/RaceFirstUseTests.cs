@@ -51,4 +51,19 @@ public sealed class RaceFirstUseTests
 
         Assert.Equal(0, used);
     }
+
+    /// <summary>An escapable hit's notice (its item kind and time) goes out without boxing either, every time.</summary>
+    [Fact]
+    public void An_escapable_hits_notice_allocates_nothing()
+    {
+        RaceFirstUse.Prepare();
+        void Send()
+        {
+            VehicleNotify.SendNotify(VehicleEvent.eType.ESCAPE_ON, null, Game.Protocol.Enums.TrackItemType.Banana, 2.5f);
+            VehicleNotify.ForgetUnownedValues();
+        }
+        Send();
+
+        Assert.Equal(0, SteadyState.AllocatedBytes(Send));
+    }
 }
