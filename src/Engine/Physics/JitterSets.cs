@@ -45,6 +45,15 @@ internal static class JitterSets
     /// <summary>Pieces of a moving body that may move in one step (a car's body, wheels' sensors and item pieces: 32 racers moved 128).</summary>
     public const int MovedPiecesPerBody = 4;
 
+    /// <summary>
+    /// Tree nodes freed per moving body the tree's free list has room for: two a piece leaving the tree (its leaf and a
+    /// branch), for the pieces of a broken wall hidden and pooled items switched off before their nodes are taken again.
+    /// </summary>
+    public const int FreeTreeNodesPerBody = 2 * MovedPiecesPerBody;
+
+    /// <summary>Nodes the tree's own search keeps pending at once (twice a deep tree's height).</summary>
+    public const int TreeSearchDepth = 128;
+
     /// <summary>Pieces of a continuous body the world's swept pass makes room for on average (a car has two).</summary>
     public const int CcdShapesPerBody = 3;
 
@@ -95,6 +104,11 @@ internal static class JitterSets
             // The tree's bag of the proxies that moved in a step: every piece of every moving body may move in one.
             if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Instance)?.GetValue(world.DynamicTree) is { } moved)
                 moved.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(moved, [bodies * MovedPiecesPerBody]);
+            // The tree's free node list, which a piece leaving the tree (a broken wall's piece hidden, a pooled item
+            // switched off) fills with its leaf and branch, and its query stack.
+            var tree = typeof(Jitter2.Collision.DynamicTree);
+            if (tree.GetField("freeNodes", Instance)?.GetValue(world.DynamicTree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(FreeTreeNodesPerBody * bodies);
+            if (tree.GetField("_stack", Instance)?.GetValue(world.DynamicTree) is Stack<int> search) search.EnsureCapacity(TreeSearchDepth);
             if (t.GetField("handleToIsland", Instance)?.GetValue(world) is Dictionary<int, int> islandOf) islandOf.EnsureCapacity(bodies * 2);
             if (t.GetField("ccdPairs", Instance)?.GetValue(world) is IDictionary pairs) pairs.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(pairs, [contacts]);
             if (t.GetField("ccdBodySet", Instance)?.GetValue(world) is HashSet<JBody> ccdSet) ccdSet.EnsureCapacity(bodies);

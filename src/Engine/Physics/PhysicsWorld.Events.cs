@@ -275,6 +275,7 @@ internal sealed partial class PhysicsWorld
         {
             var comp = so.GetComponentAt(i);
             if ((comp.OverriddenHooks & flag) == 0 || !comp.IsActiveAndEnabled) continue;
+            long w = EngineRuntime.WatchStart();
             try
             {
                 switch (flag)
@@ -291,6 +292,7 @@ internal sealed partial class PhysicsWorld
             {
                 Log.Exception(ex, comp);
             }
+            EngineRuntime.WatchEnd(e.Trigger ? "physics: trigger hook" : "physics: contact hook", comp, w);
         }
     }
 }

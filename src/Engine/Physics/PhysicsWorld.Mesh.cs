@@ -26,7 +26,16 @@ internal sealed partial class PhysicsWorld
     // the step still becomes a speculative contact instead of a hard landing at the start of the next one.
     private const float SweepLookAhead = 1.1f;
 
-    private readonly List<int> _meshTriangles = new();
+    /// <summary>
+    /// Triangles one piece's box may overlap in a step that the triangle list has room for from the start (a car's
+    /// body over a fine road piece took 64 in the first steps of a race, and its list grew to them mid-race).
+    /// </summary>
+    public const int MeshTrianglesReserved = 512;
+
+    private readonly List<int> _meshTriangles = new(MeshTrianglesReserved);
+
+    /// <summary>The room of the list the mesh queries collect triangles in (it grows only past <see cref="MeshTrianglesReserved"/>).</summary>
+    internal int MeshTriangleRoom => _meshTriangles.Capacity;
     private readonly HashSet<(ulong, ulong)> _meshPairsThisStep = new(256);
     private readonly List<MeshPart> _meshParts = new();
     private float _stepDt;

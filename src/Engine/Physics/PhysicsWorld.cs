@@ -397,26 +397,38 @@ internal sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         if (IsDisposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         _stamp++;
         long t = FramePhaseClock.Start();
+        long w = EngineRuntime.WatchStart();
         SyncIn(dt);
         FramePhaseClock.Stop(FramePhase.PhysicsSyncIn, t);
+        EngineRuntime.WatchEnd("physics: sync in", w);
         _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
         _stepDt = dt;
         _meshPairsThisStep.Clear();
         t = FramePhaseClock.Start();
+        w = EngineRuntime.WatchStart();
         // Single-threaded: the mesh pair filter works in this world's scratch lists.
         _world.Step(dt, multiThread: false);
         FramePhaseClock.Stop(FramePhase.PhysicsSolver, t);
+        EngineRuntime.WatchEnd("physics: solver", w);
         if (t != 0) FramePhaseClock.AddSolver(_world.DebugTimings);
         t = FramePhaseClock.Start();
+        w = EngineRuntime.WatchStart();
         SyncOut();
         FramePhaseClock.Stop(FramePhase.PhysicsSyncOut, t);
+        EngineRuntime.WatchEnd("physics: sync out", w);
         t = FramePhaseClock.Start();
+        w = EngineRuntime.WatchStart();
         CollectContacts();
+        EngineRuntime.WatchEnd("physics: contacts", w);
+        w = EngineRuntime.WatchStart();
         CollectTriggers();
         FramePhaseClock.Stop(FramePhase.PhysicsCollect, t);
+        EngineRuntime.WatchEnd("physics: triggers", w);
         t = FramePhaseClock.Start();
+        w = EngineRuntime.WatchStart();
         Dispatch();
         FramePhaseClock.Stop(FramePhase.PhysicsDispatch, t);
+        EngineRuntime.WatchEnd("physics: dispatch", w);
     }
 
     private void SyncIn(float dt)

@@ -35,7 +35,9 @@ public sealed class RigBuilder : Component
     /// <summary>Rebuilds the evaluation list from the layers.</summary>
     public bool Build()
     {
-        _graph = [.. _layers];
+        // A build with the same layers (a figure's pose changing its targets mid-race) refills the list it has.
+        if (_graph.Length == _layers.Count) _layers.CopyTo(_graph);
+        else _graph = [.. _layers];
         BuildCount++;
         return true;
     }

@@ -232,13 +232,24 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>How many runtimes have been torn down (their objects marked destroyed without any hook) in this process.</summary>
     internal static int Teardowns => Volatile.Read(ref _teardowns);
 
-    private static long WatchStart() => AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+    // What the watch itself allocated on this thread (its first record of a stage), left out of the stages it is
+    // called inside of, so that a stage watched within another (a physics hook within the physics stage) counts once.
+    [ThreadStatic] private static long _watchOwnBytes;
 
-    private static void WatchEnd(string stage, long before)
+    /// <summary>This thread's allocated bytes without the watch's own, or 0 without a watch.</summary>
+    internal static long WatchStart() => AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - _watchOwnBytes;
+
+    internal static void WatchEnd(string stage, long before) => WatchEnd(stage, null, before);
+
+    /// <summary>Reports the bytes this thread allocated since <paramref name="before"/> for a stage's call into <paramref name="component"/>.</summary>
+    internal static void WatchEnd(string stage, Component? component, long before)
     {
         if (AllocationWatch is not { } watch) return;
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (used > 0) watch(stage, null, used);
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        long used = now - _watchOwnBytes - before;
+        if (used <= 0) return;
+        watch(stage, component, used);
+        _watchOwnBytes += GC.GetAllocatedBytesForCurrentThread() - now;
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds (negative or NaN counts as 0; clipped to <see cref="MaxDeltaTime"/>).</summary>
@@ -429,6 +440,8 @@ public sealed class EngineRuntime : IDisposable
                 t = FramePhaseClock.Start();
                 Directors.StepFixed((float)fixedDt);
                 FramePhaseClock.Stop(FramePhase.Directors, t);
+                WatchEnd("directors", w);
+                w = WatchStart();
                 if (_physics is not null)
                 {
                     try { _physics.Step((float)fixedDt); }
@@ -509,10 +522,9 @@ public sealed class EngineRuntime : IDisposable
         {
             if (items[i] is not { } c) continue;
             list.Cursor = i;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = WatchStart();
             THook.Call(c);
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (used > 0) watch(THook.Name, c, used);
+            WatchEnd(THook.Name, c, before);
         }
     }
 

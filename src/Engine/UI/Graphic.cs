@@ -184,6 +184,9 @@ public abstract class Graphic : UiElement
         return (Mesh.Count, 0);
     }
 
+    /// <summary>Makes room to place <paramref name="vertices"/> vertices (a graphic whose geometry is empty at its preparation).</summary>
+    private protected void ReservePlacement(int vertices) => _placedVertices.EnsureCapacity(vertices);
+
     /// <summary>Builds the local triangles for <paramref name="rect"/> into <see cref="Mesh"/>.</summary>
     protected abstract void Populate(UiRect rect);
 

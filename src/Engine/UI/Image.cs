@@ -123,6 +123,30 @@ public sealed class Image : Graphic, ILayoutElement
         return texture.GetPixel(x, y).A >= StencilMask.AlphaCutoff * 255f;
     }
 
+    /// <summary>Vertices of one quad (two triangles) and of a sliced image's nine.</summary>
+    private const int QuadVertices = 6, SlicedVertices = 9 * QuadVertices;
+
+    /// <summary>
+    /// An image hidden at load may have little or no geometry yet (a slider's fill at 0 has a rectangle of no width, a
+    /// filled image nothing filled): the room to build and place it and in the draw list is made for its whole picture
+    /// then (a quad, or a sliced image's nine), so the first time it shows more draws without making room.
+    /// </summary>
+    internal override (int Vertices, int Glyphs) Prepare()
+    {
+        var made = base.Prepare();
+        int whole = _type switch
+        {
+            ImageType.Sliced => SlicedVertices,
+            ImageType.Simple => QuadVertices,
+            ImageType.Filled when _fillMethod is FillMethod.Horizontal or FillMethod.Vertical => QuadVertices,
+            _ => 0,
+        };
+        if (made.Vertices >= whole) return made;
+        Mesh.EnsureCapacity(whole);
+        ReservePlacement(whole);
+        return (whole, made.Glyphs);
+    }
+
     /// <inheritdoc />
     protected override void Populate(UiRect rect)
     {

@@ -15,6 +15,9 @@ public sealed class UiMesh
 
     public void Clear() => _vertices.Clear();
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices without building them.</summary>
+    public void EnsureCapacity(int vertices) => _vertices.EnsureCapacity(vertices);
+
     public void AddTriangle(in UiVertex a, in UiVertex b, in UiVertex c)
     {
         _vertices.Add(a);

@@ -249,6 +249,36 @@ public sealed class BodyTests : PhysicsTest
     }
 
     /// <summary>
+    /// The pieces of a broken wall hidden one after another as they age (each leaves the simulation's tree and parks
+    /// its body) find the room for the tree's freed nodes made with the world: hiding them allocates nothing, however
+    /// many have gone before.
+    /// </summary>
+    [Fact]
+    public void ManyBodiesSwitchedOffLeaveTheTreeWithoutMakingRoom()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var pieces = new SceneObject[70];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = Box($"piece{i}", new Vector3(i % 10 * 3f - 15f, 0.5f, i / 10 * 3f - 10f), Vector3.One);
+            Body(pieces[i], mass: 5f);
+        }
+        Steps(30);
+        // The first ten warm the way a body leaves; then twenty and forty more, each past the room the ones before took.
+        var bytes = new List<long>();
+        foreach (var (from, to) in new[] { (0, 10), (10, 30), (30, 70) })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = from; i < to; i++) pieces[i].SetActive(false);
+            Steps(1);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal([0L, 0L], bytes.Skip(1));
+        Assert.False(Physics.Raycast(new Vector3(-15f, 20f, -10f), -Vector3.UnitY, out var hit, 100f) && hit.Point.Y > 0.5f);
+    }
+
+    /// <summary>
     /// A static box made first and sized after (as code builds its objects) answers its whole size: a body dropped
     /// far from its middle lands on it, and so does one thrown there from elsewhere.
     /// </summary>

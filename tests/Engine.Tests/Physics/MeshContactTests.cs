@@ -39,6 +39,24 @@ public sealed class MeshContactTests : PhysicsTest
     }
 
     [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative)]
+    public void HundredsOfTrianglesUnderOnePieceFitTheRoomMadeWithTheWorld(CollisionDetectionMode mode)
+    {
+        // About 300 triangles under the slab's box: the list they are collected in must not grow in the step.
+        FlatMesh("floor", 48, 0.25f);
+        var slab = Box("slab", new Vector3(0.1f, 0.3f, -0.05f), new Vector3(3f, 0.5f, 3f));
+        Body(slab, mass: 50f).CollisionDetectionMode = mode;
+        var rec = slab.AddComponent<PhysicsRecorder>();
+        int room = Physics.World.MeshTriangleRoom;
+        Steps(30);
+
+        Assert.Equal(1, rec.Count("ContactEnter:floor"));
+        Assert.True(room >= PhysicsWorld.MeshTrianglesReserved, $"room for {room}");
+        Assert.Equal(room, Physics.World.MeshTriangleRoom);
+    }
+
+    [Theory]
     // Along the cell edges, along the shared diagonal of each cell's two triangles, and across both at an angle.
     [InlineData(1f, 0f, CollisionDetectionMode.Discrete)]
     [InlineData(1f, 0f, CollisionDetectionMode.ContinuousSpeculative)]

@@ -96,6 +96,36 @@ public sealed class RiggingTests : EngineTest
     }
 
     [Fact]
+    public void A_build_with_the_same_layers_allocates_nothing_and_a_layer_added_later_joins_at_the_next_build()
+    {
+        var go = new SceneObject("Figure");
+        var rig = go.AddComponent<RigBuilder>();
+        var hip = new SceneObject("Pelvis").Transform;
+        var a = Point("A", new Vector3(1f, 0f, 0f));
+        var first = new MultiPositionConstraint { Constrained = hip };
+        first.SetSource(0, a, 1f);
+        rig.AddLayer("Hip").Add(first);
+        rig.AddLayer("Empty");
+        rig.Layers[0].Weight = 1f;
+        rig.Build();
+
+        // A figure's pose sets new targets and builds again all race long.
+        Assert.Equal(0, SteadyState.AllocatedBytes(() => rig.Build()));
+
+        var other = new SceneObject("Other").Transform;
+        var second = new MultiPositionConstraint { Constrained = other };
+        second.SetSource(0, Point("B", new Vector3(0f, 2f, 0f)), 1f);
+        rig.AddLayer("Late").Add(second);
+        rig.Layers[2].Weight = 1f;
+        rig.Evaluate();
+        Assert.Equal(Vector3.Zero, other.Position);
+        rig.Build();
+        rig.Evaluate();
+        Assert.Equal(new Vector3(0f, 2f, 0f), other.Position);
+        Assert.Equal(new Vector3(1f, 0f, 0f), hip.Position);
+    }
+
+    [Fact]
     public void A_constraint_missing_a_bone_is_skipped()
     {
         var go = new SceneObject("Figure");

@@ -39,4 +39,42 @@ public sealed class UiAllocationTests : UiTest
 
         Assert.Equal((0L, 0L), (unchanged, changingBytes));
     }
+
+    [Theory]
+    [InlineData(ImageType.Simple)]
+    [InlineData(ImageType.Sliced)]
+    public void A_fill_prepared_at_nothing_shows_its_first_value_without_making_room(ImageType type)
+    {
+        // A slider at 0 has a fill of no width, so nothing to place when the canvas prepares its drawing; its first
+        // value later must find the room made then. One fill first warms the code; each later one is measured once.
+        var canvas = UiFactory.CreateCanvas();
+        var border = new Sprite(new Texture(40, 40, "Frame"), name: "Frame") { Border = new Vector4(10f, 10f, 10f, 10f) };
+        var sliders = new Slider[4];
+        for (int i = 0; i < sliders.Length; i++)
+        {
+            sliders[i] = UiFactory.CreateSlider($"Gauge {i}", canvas.Transform);
+            sliders[i].RectTransform.AnchoredPosition = new Vector2(0f, i * 40f - 100f);
+            var fill = sliders[i].FillRect!.GetComponent<Image>()!;
+            fill.Type = type;
+            if (type == ImageType.Sliced) fill.Sprite = border;
+        }
+        Frame(3);
+        canvas.PrepareHidden();
+        Frame(3);
+        sliders[0].Value = 0.5f;
+        Frame(2);
+
+        var first = new long[sliders.Length - 1];
+        for (int i = 1; i < sliders.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sliders[i].Value = 0.5f;
+            Frame();
+            first[i - 1] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The runtime's own work may charge one window; room made mid-race would charge every one.
+        Assert.True(first.Min() == 0, string.Join(", ", first));
+        Assert.All(sliders, s => Assert.True(s.FillRect!.GetComponent<Image>()!.LocalMesh.Count > 0));
+    }
 }

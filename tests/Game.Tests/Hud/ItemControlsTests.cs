@@ -580,6 +580,26 @@ public class ItemControlsTests
     private static TrackItem Item(ActorUser owner, int id, TrackItemType type) => new(owner, id, 104) { TrackItemType = type };
 
     [Fact]
+    public void Each_prepared_warning_banner_has_its_fade_group_before_its_first_show()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        Assert.All(m.Pool, b => Assert.NotNull(((HUDRaceActionWarning)b).SceneObject.GetComponent<CanvasGroup>()));
+        var first = Item(r.Rivals[0], 1, TrackItemType.SharkMissile);
+        var second = Item(r.Rivals[0], 2, TrackItemType.SharkMissile);
+        m.ShowWarning(first, r.Me);
+
+        // The second banner's first show (the first warmed the way): the group is there, nothing is added.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.ShowWarning(second, r.Me);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(m.Pool[1].IsActive);
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void A_new_warning_pushes_the_banners_on_screen_out_and_a_third_skips_the_disappearing_first()
     {
         using var r = new Race(RaceType.Item);

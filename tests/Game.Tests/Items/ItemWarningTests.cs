@@ -140,6 +140,34 @@ public class ItemWarningTests
     }
 
     [Fact]
+    public void Racers_without_a_timer_at_their_first_warning_take_one_made_at_the_load_which_starts_idle()
+    {
+        using var r = new Race(RaceMatchType.Team, TeamType.Blue, TeamType.Blue, TeamType.Red);
+        var receiver = TrackItemManager.WarningReceiver;
+        byte blue = r.Users[0].UserIndex, red = r.Users[2].UserIndex;
+        receiver.AddTimer(red);
+        // The race set up again (the offline race's racers are built after the receiver): its timers are kept as spares.
+        receiver.Destroy();
+        receiver.ReserveTimers(8);
+        Assert.False(receiver.IsWarning(red));
+        receiver.AddTimer(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        receiver.AddTimer(blue);
+        receiver.AddTimer(red);
+        receiver.AddTimer(41);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.True(receiver.IsWarning(blue));
+        Assert.True(receiver.IsTeamWarining(TeamType.Blue));
+        Assert.True(receiver.IsTeamWarining(TeamType.Red));
+        r.F.Frames(11, 0.05f);
+        Assert.False(receiver.IsWarning(red));
+        Assert.False(receiver.IsTeamWarining(TeamType.Blue));
+    }
+
+    [Fact]
     public void A_team_warning_names_the_watched_racer_and_its_mates_never_enemies_whose_timers_still_run()
     {
         using var r = new Race(RaceMatchType.Team, TeamType.Blue, TeamType.Blue, TeamType.Red, TeamType.Blue);

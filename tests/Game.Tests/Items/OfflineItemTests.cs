@@ -128,6 +128,37 @@ public class OfflineItemTests
     }
 
     [Fact]
+    public void A_gone_traps_record_serves_a_later_trap_only_after_its_hold_and_once_no_racers_effect_holds_it()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        var held = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        var free = m.AddTestTrap(u[2], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.IceCube);
+        // The first trap's hit still holds the racer when both traps have long gone.
+        u[0].ItemEffectSystem.ExecuteEffect(held, Group(ActivationType.Trigger, ApplyEffectType.Debuff, 60f, false, Entry(EffectType.MaxSpeedLock, 36f)), Vector3.Zero);
+        m.ReceiveDestroyTrackItemTrap(held.Id);
+        m.ReceiveDestroyTrackItemTrap(free.Id);
+
+        var soon = m.AddTestTrap(u[1], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        Assert.NotSame(held, soon);
+        Assert.NotSame(free, soon);
+        f.Frames((int)(TrackItemManager.GoneTrapHoldSeconds * 10f) + 10, 0.1f);
+        Assert.Same(held, u[0].ItemEffectSystem.DebuffEffect?.TrackItem);
+        Assert.Equal((TrackItemTrapType.Banana, u[1]), (held.TrapType, held.Owner));
+
+        var later = m.AddTestTrap(u[0], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Drum);
+        Assert.Same(free, later); // the free record, made the new trap's; the held one untouched
+        Assert.Equal((TrackItemTrapType.Drum, u[0], false, later.Id), (later.TrapType, later.Owner, later.IsDestroyed, m.Traps[later.Id].Id));
+        Assert.Equal((TrackItemTrapType.Banana, u[1], true), (held.TrapType, held.Owner, held.IsDestroyed));
+
+        u[0].ItemEffectSystem.ClearEffect(new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Finish, Vector3.Zero));
+        var last = m.AddTestTrap(u[2], m.GenerateTestTrackItemId(), Layer, TrackItemTrapType.Banana);
+        Assert.Same(held, last);
+        Assert.Equal((u[2], false), (last.Owner, last.IsDestroyed));
+    }
+
+    [Fact]
     public void The_podium_clears_every_trap_left_on_the_track()
     {
         var (f, u) = Three();

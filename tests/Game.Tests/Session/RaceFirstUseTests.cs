@@ -31,4 +31,39 @@ public sealed class RaceFirstUseTests
         Assert.Equal(GroundRules.GroundSyncRatioOnDrift, rate);
         Assert.Equal(1.5f, shake);
     }
+
+    /// <summary>
+    /// A notice naming no vehicle (a laid trap's effect ends: the trap has no owning racer's item) goes out through
+    /// a kept notice the load made with its value lists: its first send in a race allocates nothing.
+    /// </summary>
+    [Fact]
+    public void After_the_load_a_first_notice_naming_no_vehicle_allocates_nothing()
+    {
+        RaceFirstUse.Prepare();
+        object first = new(), second = new();
+        // The way warmed with another kind the load prepared, then the first send of this kind measured.
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_CANCEL, null, first, second);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, null, first, second);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        VehicleNotify.ForgetUnownedValues();
+
+        Assert.Equal(0, used);
+    }
+
+    /// <summary>An escapable hit's notice (its item kind and time) goes out without boxing either, every time.</summary>
+    [Fact]
+    public void An_escapable_hits_notice_allocates_nothing()
+    {
+        RaceFirstUse.Prepare();
+        void Send()
+        {
+            VehicleNotify.SendNotify(VehicleEvent.eType.ESCAPE_ON, null, Game.Protocol.Enums.TrackItemType.Banana, 2.5f);
+            VehicleNotify.ForgetUnownedValues();
+        }
+        Send();
+
+        Assert.Equal(0, SteadyState.AllocatedBytes(Send));
+    }
 }

@@ -37,6 +37,8 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
     {
         _isInitialized = true;
         _onIcon ??= OnIcon;
+        // The fade's group is added here, with the banner, not at its first show mid-race.
+        _ = Group;
         _isActive = _isHiding = false;
         SceneObject.SetActive(false);
     }

@@ -110,7 +110,10 @@ public sealed class HUDRaceItemButton : Component
     }
 
     /// <summary>Shows the inventory's item of slot <paramref name="index"/>.</summary>
-    private Action<Sprite?>? _onIconLoaded;
+    // Made with the button: the first pick-up of a race shows its icon without making the callback.
+    private readonly Action<Sprite?> _onIconLoaded;
+
+    public HUDRaceItemButton() => _onIconLoaded = OnIconLoaded;
 
     // The icon names without their prefix, kept: a pick-up mid-race shows a kept text.
     private static readonly Dictionary<string, string> ShortNames = new(StringComparer.Ordinal);
@@ -142,7 +145,7 @@ public sealed class HUDRaceItemButton : Component
         {
             _curItemIconName = icon;
             if (IconName is not null) IconName.Text = ShortName(icon);
-            HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIconLoaded ??= OnIconLoaded);
+            HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIconLoaded);
         }
 
         var state = _trackItem?.InventoryState ?? TrackItemInventoryState.None;

@@ -23,7 +23,7 @@ public sealed partial class TrackItemEffect
     private readonly List<TrackItemLoopObject> _loopList = new(HeldObjectsRoom);
     private readonly List<TrackItemTransform> _transformList = new(HeldObjectsRoom);
     private const int HeldObjectsRoom = 4;
-    private readonly List<(EffectBase fx, Transform point)> _trails = [];
+    private readonly List<(EffectBase fx, Transform point)> _trails = new(HeldObjectsRoom);
 
     /// <summary>The visual effects held on the racer until this effect stops.</summary>
     public IReadOnlyList<EffectBase> HeldEffects => _fxList;

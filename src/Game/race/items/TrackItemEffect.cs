@@ -25,8 +25,10 @@ public sealed partial class TrackItemEffect
     private readonly TrackItemEffectSystem _system;
     private readonly Action<TrackItemEffectData>[] _onActions = new Action<TrackItemEffectData>[(int)EffectType.MAX];
     private readonly Action<TrackItemEffectData>[] _offActions = new Action<TrackItemEffectData>[(int)EffectType.MAX];
-    private readonly List<TrackItemEffectData> _delayed = [];
-    private readonly List<TrackItemEffectData> _trapEntries = [];
+    // Room for the entries an effect waits on and the traps it lays, made with the (pooled) effect: a bicycle's or a
+    // pepper rocket's first effect grew them mid-race.
+    private readonly List<TrackItemEffectData> _delayed = new(HeldObjectsRoom);
+    private readonly List<TrackItemEffectData> _trapEntries = new(HeldObjectsRoom);
 
     private ActorUser? _target;
     private ITrackItemBase? _trackItem;
@@ -140,7 +142,9 @@ public sealed partial class TrackItemEffect
     public int FxShown { get; private set; }
 
     /// <summary>Sounds started and stopped by this effect, in order (kept for tools and tests; the last 16).</summary>
-    public List<(string name, bool play)> SfxLog { get; } = [];
+    public List<(string name, bool play)> SfxLog { get; } = new(SfxLogLength);
+
+    private const int SfxLogLength = 16;
 
     /// <summary>Starts the group on the racer; <paramref name="target"/> is the racer hit, for an attack effect.</summary>
     public void Start(ITrackItemBase trackItem, TrackItemEffectGroup effectGroup, Vector3 hitDirection, ActorUser? target)
@@ -410,7 +414,7 @@ public sealed partial class TrackItemEffect
 
     private void LogSfx(string name, bool play)
     {
-        if (SfxLog.Count >= 16) SfxLog.RemoveAt(0);
+        if (SfxLog.Count >= SfxLogLength) SfxLog.RemoveAt(0);
         SfxLog.Add((name, play));
     }
 

@@ -377,6 +377,8 @@ public sealed partial class TrackItemManager
         RuntimeHelpers.RunClassConstructor(typeof(GroupWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
+        WarningReceiver.ReserveTimers(Math.Max(8, racers));
+        GetInstance?.ReserveTraps(Math.Max(8, racers));
     }
 
     /// <summary>

@@ -172,7 +172,7 @@ public sealed partial class TrackItemManager
 
     public TrackItemTrap AddTestTrap(ActorUser? owner, int trackItemTrapID, int trackItemTableSN, TrackItemTrapType trapType)
     {
-        var trap = new TrackItemTrap(owner, trackItemTrapID, trackItemTableSN, trapType);
+        var trap = NewTrap(owner, trackItemTrapID, trackItemTableSN, trapType);
         _traps[trackItemTrapID] = trap;
         return trap;
     }

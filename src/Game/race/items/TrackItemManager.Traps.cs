@@ -144,7 +144,7 @@ public sealed partial class TrackItemManager
         Vector3 position, Vector3 direction)
     {
         if (!RaceStorage.TryGetActor(userIndex, out var owner) || owner is null || _traps.ContainsKey(trapID)) return null;
-        var trap = new TrackItemTrap(owner, trapID, trackItemSN, trapType);
+        var trap = NewTrap(owner, trapID, trackItemSN, trapType);
         _traps[trapID] = trap;
         trap.LoadTrap(isShortcut, wayPointIndex, position, direction);
         return trap;
@@ -167,12 +167,76 @@ public sealed partial class TrackItemManager
     {
         if (!_traps.Remove(trackItemTrapID, out var trap)) return;
         trap.DestroyTrap();
+        Retire(trap);
     }
 
     public void DestroyAllTrap()
     {
-        foreach (var trap in _traps.Values) trap.DestroyTrap();
+        foreach (var trap in _traps.Values)
+        {
+            trap.DestroyTrap();
+            Retire(trap);
+        }
         _traps.Clear();
+    }
+
+    /// <summary>
+    /// How long a gone trap's record stays as it was before a later trap may take it: an effect or a late notice
+    /// that names the trap reads it for a while after the trap has left the track (as a spent item's).
+    /// </summary>
+    public const float GoneTrapHoldSeconds = TrackItemInventory.SpentItemHoldSeconds;
+
+    /// <summary>Records of traps a racer may have on the track or held in their hold at once, made at the race's load.</summary>
+    public const int ReservedTrapsPerRacer = 4;
+
+    // Records of gone traps, oldest first, with the game time each went; and records never used.
+    private readonly List<(TrackItemTrap Trap, double At)> _goneTraps = new(64);
+    private readonly Stack<TrackItemTrap> _spareTraps = new();
+
+    /// <summary>Makes the records of <paramref name="racers"/> racers' traps at the race's load (records already made count).</summary>
+    internal void ReserveTraps(int racers)
+    {
+        int total = Math.Max(1, racers) * ReservedTrapsPerRacer;
+        _spareTraps.EnsureCapacity(total);
+        if (_goneTraps.Capacity < total) _goneTraps.Capacity = total;
+        _traps.EnsureCapacity(total);
+        for (int have = _spareTraps.Count + _goneTraps.Count + _traps.Count; have < total; have++) _spareTraps.Push(new TrackItemTrap());
+    }
+
+    private void Retire(TrackItemTrap trap) => _goneTraps.Add((trap, Time.TimeSinceStartPrecise));
+
+    /// <summary>
+    /// The record of a new trap: the oldest gone trap's once its hold is over and no racer's effect holds it (a held
+    /// one waits for a later trap), else a spare, else a new one. A trap's id is never reused, so what keeps a gone
+    /// trap's id (a racer's hit history) never meets the new trap.
+    /// </summary>
+    internal TrackItemTrap NewTrap(ActorUser? owner, int trapID, int trackItemSN, TrackItemTrapType trapType)
+    {
+        double now = Time.TimeSinceStartPrecise;
+        for (int i = 0; i < _goneTraps.Count && now - _goneTraps[i].At >= GoneTrapHoldSeconds; i++)
+        {
+            var old = _goneTraps[i].Trap;
+            if (IsHeldTrap(old)) continue;
+            _goneTraps.RemoveAt(i);
+            old.Reset(owner, trapID, trackItemSN, trapType);
+            return old;
+        }
+
+        if (_spareTraps.TryPop(out var spare))
+        {
+            spare.Reset(owner, trapID, trackItemSN, trapType);
+            return spare;
+        }
+
+        return new TrackItemTrap(owner, trapID, trackItemSN, trapType);
+    }
+
+    /// <summary>Whether any racer still runs an effect of the trap (its own or an attack effect).</summary>
+    private static bool IsHeldTrap(TrackItemTrap trap)
+    {
+        foreach (var user in RaceStorage.UserDic.Values)
+            if (user is not null && user.ItemEffectSystem.Holds(trap)) return true;
+        return false;
     }
 
     /// <summary>The server's trap hit: 3009 or an unknown trap is ignored; a blocked hit defends and fails the owner; the trap reacts.</summary>

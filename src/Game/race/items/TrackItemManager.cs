@@ -82,6 +82,7 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         WarningReceiver.Destroy();
         WarningReceiver.Initialize();
         ReserveTestTargets();
+        ReserveTraps(Math.Max(8, RaceStorage.BattleUserList.Count));
         // The using effects' way back to their pool, handed to each effect played.
         _returnUsingEffect ??= AddTrackItemUsingEffectPool;
     }

@@ -15,8 +15,20 @@ public sealed class TrackItemTrap : ITrackItemBase
 {
     private bool _isDestroy;
 
-    public TrackItemTrap(ActorUser? user, int itemId, int itemTableSN, TrackItemTrapType trapType)
+    public TrackItemTrap(ActorUser? user, int itemId, int itemTableSN, TrackItemTrapType trapType) => Reset(user, itemId, itemTableSN, trapType);
+
+    /// <summary>A record kept for a later trap (made at the race's load): no trap until <see cref="Reset"/>.</summary>
+    internal TrackItemTrap() => _isDestroy = true;
+
+    /// <summary>
+    /// Makes this record a new trap: what <see cref="TrackItemTrap(ActorUser?, int, int, TrackItemTrapType)"/> sets,
+    /// not destroyed, without an object or a place (the manager reuses the records of traps long gone).
+    /// </summary>
+    internal void Reset(ActorUser? user, int itemId, int itemTableSN, TrackItemTrapType trapType)
     {
+        _isDestroy = false;
+        TrapObject = null;
+        (_isShortcut, _waypointIndex, _position, _direction) = (false, 0, default, default);
         Owner = user;
         Id = itemId;
         TableSN = itemTableSN;
@@ -30,14 +42,14 @@ public sealed class TrackItemTrap : ITrackItemBase
         ObjectTeamType = !team || user is null ? TeamType.None : user.TeamType == TeamType.Red ? TeamType.Red : TeamType.Blue;
     }
 
-    public ActorUser? Owner { get; }
-    public int Id { get; }
-    public int TableSN { get; }
-    public TrackItemDataTable? Table { get; }
-    public TrackItemDataContainer? DataContainer { get; }
-    public TrapData? TrapData { get; }
-    public TrackItemTrapType TrapType { get; }
-    public TeamType ObjectTeamType { get; }
+    public ActorUser? Owner { get; private set; }
+    public int Id { get; private set; }
+    public int TableSN { get; private set; }
+    public TrackItemDataTable? Table { get; private set; }
+    public TrackItemDataContainer? DataContainer { get; private set; }
+    public TrapData? TrapData { get; private set; }
+    public TrackItemTrapType TrapType { get; private set; }
+    public TeamType ObjectTeamType { get; private set; }
     public TrackItemInventoryState InventoryState => TrackItemInventoryState.None;
     public TrackItemType TrackItemType => Table?.TrackItemType ?? default;
     public TrackItemTrapDataTable? TrapTable => TrapData?.Table;

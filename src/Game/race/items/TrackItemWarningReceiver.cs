@@ -22,6 +22,8 @@ public sealed class TrackItemWarningReceiver
     private readonly List<UserWarningTimer> _warningUpdatingList = [];
     private readonly List<UserWarningTimer> _redTeamWaningList = [];
     private readonly List<UserWarningTimer> _blueTeamWaningList = [];
+    // Timers of racers gone (a race ended, or a new one set up): a racer's timer is taken from here before one is made.
+    private readonly Stack<UserWarningTimer> _spareTimers = new();
     private bool _running, _pending, _posting;
     private readonly TrackItemWarningPack _pack = new();
     private readonly VehicleNotify _notice = new() { Event = KeptEvent() };
@@ -69,11 +71,38 @@ public sealed class TrackItemWarningReceiver
     public void Initialize()
     {
         foreach (var info in RaceStorage.BattleUserList)
-            if (info is not null) _warningTimers[info.UserIndex] = new UserWarningTimer(info.UserIndex, info.TeamType);
-        // Racers without a participant record (the offline test race) get theirs as a first warning would make it,
-        // and the lists room for the whole field.
+        {
+            if (info is null) continue;
+            if (_warningTimers.TryGetValue(info.UserIndex, out var listed)) listed.Reset(info.UserIndex, info.TeamType);
+            else _warningTimers[info.UserIndex] = TakeTimer(info.UserIndex, info.TeamType);
+        }
+        PrepareTimers();
+    }
+
+    /// <summary>
+    /// Spare timers for <paramref name="racers"/> racers in all, made at the race's load: a racer that has no timer
+    /// at its first warning (the offline test race's racers are built after the receiver is set up) takes a spare.
+    /// </summary>
+    public void ReserveTimers(int racers)
+    {
+        for (int have = _spareTimers.Count + _warningTimers.Count; have < racers; have++) _spareTimers.Push(new UserWarningTimer(0, TeamType.None));
+    }
+
+    private UserWarningTimer TakeTimer(byte userIndex, TeamType team)
+    {
+        if (!_spareTimers.TryPop(out var timer)) return new UserWarningTimer(userIndex, team);
+        timer.Reset(userIndex, team);
+        return timer;
+    }
+
+    /// <summary>
+    /// A timer for every racer entered so far that has none yet (those without a participant record, the offline
+    /// test race's, get theirs as a first warning would make it), and the lists room for the whole field.
+    /// </summary>
+    private void PrepareTimers()
+    {
         foreach (var (index, user) in RaceStorage.UserDic)
-            if (user is not null && !_warningTimers.ContainsKey(index)) _warningTimers[index] = new UserWarningTimer(index, user.TeamType);
+            if (user is not null && !_warningTimers.ContainsKey(index)) _warningTimers[index] = TakeTimer(index, user.TeamType);
         int field = Math.Max(8, _warningTimers.Count);
         _warningTimers.EnsureCapacity(field);
         _warningUpdatingList.EnsureCapacity(field);
@@ -156,7 +185,7 @@ public sealed class TrackItemWarningReceiver
         if (!_warningTimers.TryGetValue(userIndex, out var timer))
         {
             var team = RaceStorage.UserDic.TryGetValue(userIndex, out var user) && user is not null ? user.TeamType : TeamType.None;
-            _warningTimers[userIndex] = timer = new UserWarningTimer(userIndex, team);
+            _warningTimers[userIndex] = timer = TakeTimer(userIndex, team);
         }
 
         bool start = _warningUpdatingList.Count == 0;
@@ -189,6 +218,7 @@ public sealed class TrackItemWarningReceiver
         _running = false;
         if (_pending) _ticket = new Ticket(this);
         _pending = false;
+        foreach (var timer in _warningTimers.Values) _spareTimers.Push(timer);
         _warningTimers.Clear();
         _warningUpdatingList.Clear();
         _redTeamWaningList.Clear();
@@ -246,9 +276,17 @@ public sealed class TrackItemWarningReceiver
     {
         private float _elapsedTime = float.MaxValue;
 
-        public byte UserIndex => userIndex;
+        public byte UserIndex { get; private set; } = userIndex;
 
-        public TeamType TeamType => teamType;
+        public TeamType TeamType { get; private set; } = teamType;
+
+        /// <summary>Makes this timer another racer's, not running.</summary>
+        internal void Reset(byte index, TeamType team)
+        {
+            UserIndex = index;
+            TeamType = team;
+            _elapsedTime = float.MaxValue;
+        }
 
         public bool IsDone => _elapsedTime >= WARNING_TIME;
 

@@ -121,12 +121,15 @@ public sealed class ActorRigController : Component
     {
         _leftHandIk.Target = left;
         _rightHandIk.Target = right;
-        foreach (var c in new[] { _leftHandIk, _rightHandIk })
-        {
-            c.Hint = c.Hint;
-            c.Enabled = false;
-            c.Enabled = true;
-        }
+        Restart(_leftHandIk);
+        Restart(_rightHandIk);
+    }
+
+    private static void Restart(TwoBoneIKConstraint c)
+    {
+        c.Hint = c.Hint;
+        c.Enabled = false;
+        c.Enabled = true;
     }
 
     public void SetFootTarget(Transform? left, Transform? right, float rotationWeight)

@@ -40,6 +40,7 @@ internal static class RaceFirstUse
         foreach (var type in SetUpAtFirstUse) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
         TrackItemManager.PrepareFirstUse(racers);
+        VehicleNotify.PrepareUnowned();
         // The boosts' camera and kick tweens (a rise and a fall a boosting racer).
         Engine.Tweens.Reserve<Engine.FloatTween>(Math.Max(16, 2 * racers));
         PrepareReports();

@@ -130,6 +130,28 @@ public sealed class VehicleNotify
         Post(notice);
     }
 
+    /// <summary>
+    /// An event of a vehicle carrying an item kind and a number (an escapable hit's item and its time), posted with
+    /// the vehicle's kept notice of the kind, refilled: the kind goes as its kept box and the number unboxed, so the
+    /// send allocates nothing (two boxes at every such hit before).
+    /// </summary>
+    public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, Game.Protocol.Enums.TrackItemType item, float value)
+    {
+        if (Kept(type, vehicle) is not { } notice)
+        {
+            SendNotify(type, vehicle, (object?[]?)[item, value]);
+            return;
+        }
+
+        notice.Event.SetObjectValue(ItemKindBoxes.TryGetValue(item, out var box) ? box : item);
+        notice.Event.SetFloatValue(value);
+        Post(notice);
+    }
+
+    // One box per item kind, made once: the notices carry the kind as an object.
+    private static readonly Dictionary<Game.Protocol.Enums.TrackItemType, object> ItemKindBoxes =
+        Enum.GetValues<Game.Protocol.Enums.TrackItemType>().Distinct().ToDictionary(k => k, k => (object)k);
+
     /// <summary>An event of a vehicle carrying three values: the vehicle's kept notice of the kind, refilled.</summary>
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second, object? third)
     {
@@ -172,8 +194,18 @@ public sealed class VehicleNotify
     internal static void Prepare(ActorVehicle vehicle)
     {
         vehicle.PlainNotices ??= PlainNoticesOf(vehicle);
-        var notices = vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds];
-        // Every kind sent with values (a racer's first explosion or trap hit mid-race), its value lists made.
+        PrepareValued(vehicle.ValuedNotices ??= new VehicleNotify?[PlainKinds], vehicle);
+    }
+
+    /// <summary>
+    /// Builds the kept notices of the sends that name no vehicle (a laid trap's effect ending names no owner) ahead
+    /// of the race, so that their first send mid-race allocates nothing.
+    /// </summary>
+    internal static void PrepareUnowned() => PrepareValued(UnownedNotices, null);
+
+    // Every kind sent with values (a racer's first explosion or trap hit mid-race), its value lists made.
+    private static void PrepareValued(VehicleNotify?[] notices, ActorVehicle? vehicle)
+    {
         foreach (var type in ValuedKinds)
         {
             int kind = (int)type;
