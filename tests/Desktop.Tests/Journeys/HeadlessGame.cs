@@ -60,9 +60,23 @@ internal sealed class HeadlessGame : IDisposable
     public void Step()
     {
         var now = _clock.Elapsed;
-        Runtime.Step(FastFrames ? Frame : (float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame));
+        if (!FastFrames)
+        {
+            // A frame moves the game clock by at least its shortest step; a frame that came sooner (an optimised
+            // build runs headless frames in well under it) waits for it, so the game clock never runs ahead of the
+            // real one and the game's time limits on the servers' answers still measure their real delay.
+            while (now - _last < ShortestStep)
+            {
+                Thread.Yield();
+                now = _clock.Elapsed;
+            }
+        }
+        Runtime.Step(FastFrames ? Frame : (float)Math.Min((now - _last).TotalSeconds, Frame));
         _last = now;
     }
+
+    /// <summary>The shortest step of the game clock a frame makes.</summary>
+    private static readonly TimeSpan ShortestStep = TimeSpan.FromMilliseconds(1);
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds; false when it does not within <paramref name="seconds"/> of
@@ -84,11 +98,9 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="seconds"/> of the game's clock have passed, calling <paramref name="each"/>
-    /// after every frame. A frame moves that clock by the real time it took, held between 1 ms and a frame's time: on
-    /// a loaded machine a real second holds less of the game's, and in an optimised build whose headless frames take
-    /// well under 1 ms it holds many more (four real seconds ran past the league board's own 30 s). A journey that
-    /// watches what a span of the game shows counts the game's seconds, not the machine's. False only when the game
-    /// stalls past a bound.
+    /// after every frame. A frame moves that clock by the real time it took, at most a frame's time: on a loaded
+    /// machine a real second holds less of the game's. A journey that watches what a span of the game shows counts the
+    /// game's seconds, not the machine's. False only when the game stalls past a bound.
     /// </summary>
     public bool StepForGameSeconds(double seconds, Action? each = null)
     {
