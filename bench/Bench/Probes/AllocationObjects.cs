@@ -68,7 +68,7 @@ internal static class AllocationObjects
         // (100 events a second a type by default): after a busy warm-up a rare allocation of a common type (a list's
         // array) was folded into a later event that never came. A thousand a second keeps every allocation of a type
         // allocated less than twice a millisecond.
-        start.Environment[TraceVariables[3]] = "1000";
+        start.Environment[TraceVariables[3]] = Environment.GetEnvironmentVariable("BENCH_OBJECTS_RATE") ?? "1000";
         // GC, loader, JIT, type and per-object allocation (high and low rate: every object) keywords; the window
         // marks. BENCH_OBJECTS_SAMPLED=1 leaves the low rate out (a smaller trace, folded counts).
         string keywords = Environment.GetEnvironmentVariable("BENCH_OBJECTS_SAMPLED") == "1" ? "0x280019" : "0x2280019";

@@ -150,6 +150,32 @@ public class TransformAndLoopTests
     }
 
     [Fact]
+    public void A_pooled_transforms_seat_takes_the_wearers_driver_without_growing_its_child_list()
+    {
+        // The pool's preload readies the seat; its first ride (the driver seated, then given back) makes nothing.
+        var t = new SceneObject("T").AddComponent<TrackItemTransform>();
+        var seat = new SceneObject("Seat");
+        seat.Transform.SetParent(t.Transform, keepWorld: false);
+        t._sheetPosition = seat.Transform;
+        t.PrepareLooks();
+        var car = new SceneObject("Car").Transform;
+        var driver = new SceneObject("Driver").Transform;
+        driver.SetParent(car, keepWorld: false);
+
+        // The same ride on another seat first, so the measured one runs compiled code.
+        var other = new SceneObject("Other").Transform;
+        driver.SetParent(other, keepWorld: false);
+        driver.SetParent(car, keepWorld: false);
+
+        // The seat's first ride is the one measured: a later one finds the list grown either way.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        driver.SetParent(seat.Transform, keepWorld: false);
+        driver.SetParent(car, keepWorld: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(car, driver.Parent);
+    }
+
+    [Fact]
     public void A_driver_transform_hides_only_the_driver_and_leaves_the_vehicle_collider_on()
     {
         var (f, me, _) = Two();

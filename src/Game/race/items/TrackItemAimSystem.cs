@@ -27,7 +27,8 @@ public sealed class TrackItemAimSystem
     private TrackItem? _trackItem;
     private TrackItemAimData? _aimData;
     private List<ActorUser> _targets;
-    private readonly List<byte> _aimedAtMeList = [];
+    // Room for a full field aiming at this racer, made with the racer (it grew at the first rival's aim).
+    private readonly List<byte> _aimedAtMeList = new(32);
     private bool _isStarting = true;
 
     /// <summary>A new aiming phase reported its first target (or the held item changed); read <see cref="IsEnable"/> and <see cref="Target"/>.</summary>

@@ -320,6 +320,9 @@ public class TrackItemTransform : Component
     public void PrepareLooks()
     {
         for (int i = 0; i < _transformObjects.Length; i++) Look(i).SetActive(false);
+        // The wearer's driver sits on the seat while the transform is worn: its child list is made here, not at the
+        // pooled object's first ride.
+        _sheetPosition?.ReserveChildren(_sheetPosition.ChildCount + 1);
     }
 
     private bool UnderLook(Transform t)

@@ -11,7 +11,10 @@ public delegate void RaceSyncFlightDelegate(bool isShortcut, int startWaypoint, 
 /// </summary>
 public sealed class RaceSyncFlight
 {
-    private readonly Dictionary<byte, RaceSyncFlightDelegate> _dicSyncObject = [];
+    /// <summary>Racers a race's flight table has room for when it is made (a full field flying at once).</summary>
+    private const int FieldRoom = 32;
+
+    private readonly Dictionary<byte, RaceSyncFlightDelegate> _dicSyncObject = new(FieldRoom);
 
     public int Count => _dicSyncObject.Count;
 

@@ -24,7 +24,8 @@ public sealed class ResetTrigger : Component
     public bool IsShortcutWayPoint { get => _isShortcutWayPoint; set => _isShortcutWayPoint = value; }
 
     // Bodies whose request was refused (a respawn was running) while they stayed inside: asked again each step.
-    private readonly List<Collider> _refused = [];
+    // Made with room for a few refused racers at once (it grew at the first refusal, in a race frame).
+    private readonly List<Collider> _refused = new(8);
 
     public override void OnTriggerEnter(Collider other)
     {
