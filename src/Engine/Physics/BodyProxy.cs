@@ -28,7 +28,9 @@ internal sealed class BodyProxy
     public readonly JBody J;
     public readonly RigidBody? Body;
     public readonly Collider? StaticOwner;
-    public readonly List<Collider> Colliders = new();
+    // Made with the room its first collider's add would give it: a pooled body's colliders are attached when it is
+    // first switched on, in a race frame.
+    public readonly List<Collider> Colliders = new(4);
     public int Slot = -1;
     public int WrittenVersion = -1;
     public Vector3 PreStepVelocity;

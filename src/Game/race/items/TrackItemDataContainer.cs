@@ -110,13 +110,16 @@ public sealed class TrackItemDataContainer
     {
         if (!RaceStorage.IsTeamBattle || (DedicatedType & MatchDedicatedType.Team) == 0) return oriName;
         if (data is null || (data.DedicatedType() & MatchDedicatedType.Team) == 0) return oriName;
-        return teamType switch
-        {
-            TeamType.Red => oriName + SUFFIX_RED_TEAM,
-            TeamType.Blue => oriName + SUFFIX_BLUE_TEAM,
-            _ => oriName,
-        };
+        if (teamType is not (TeamType.Red or TeamType.Blue)) return oriName;
+        // Made once a name and team (the preload makes the preloaded ones), not at every use in a race frame.
+        return teamType == TeamType.Red
+            ? _redNames.GetOrAdd(oriName, static name => name + SUFFIX_RED_TEAM)
+            : _blueNames.GetOrAdd(oriName, static name => name + SUFFIX_BLUE_TEAM);
     }
+
+    // The comparer is given, not the default one made at the first lookup.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _redNames = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _blueNames = new(StringComparer.Ordinal);
 
     /// <summary>Preloads every resource of the item, each step awaited; the bookkeeping is emptied at the end.</summary>
     public async Task PreloadResource(TrackItemManager manager)

@@ -39,8 +39,12 @@ public sealed class TrackItemWarningChecker
     private ActorUser? _owner;
     private ActorUser? _target;
     private bool _isSent;
-    private readonly List<ActorUser> _targetList = [];
-    private readonly Dictionary<byte, bool> _sentList = [];
+    // Made with room for a full field (the team race's chosen racers were added in a race frame, at the use).
+    private const int FieldRoom = 32;
+    private readonly List<ActorUser> _targetList = new(FieldRoom);
+    private readonly Dictionary<byte, bool> _sentList = new(FieldRoom);
+    // The racers of one round of due warnings, refilled every round (the receiver reads it and keeps nothing of it).
+    private readonly List<ActorUser> _dueList = new(FieldRoom);
     private int _mainStartIndex = Empty, _mainEndIndex = Empty;
     private int _shortcutStartIndex = Empty, _shortcutEndIndex = Empty;
     private float _prevUpdateTime;
@@ -175,15 +179,16 @@ public sealed class TrackItemWarningChecker
         if (RaceStorage.MatchType == RaceMatchType.Team)
         {
             if (_targetList.Count == 0) return;
-            List<ActorUser>? collected = null;
+            _dueList.Clear();
             foreach (var user in _targetList)
             {
                 if (!_sentList.TryGetValue(user.UserIndex, out bool sent) || sent || !IsIn(user)) continue;
                 _sentList[user.UserIndex] = true;
-                (collected ??= []).Add(user);
+                _dueList.Add(user);
             }
 
-            if (collected is not null) receiver.SendWarning(_owner, _trackItem, collected);
+            if (_dueList.Count > 0) receiver.SendWarning(_owner, _trackItem, _dueList);
+            _dueList.Clear();
             return;
         }
 

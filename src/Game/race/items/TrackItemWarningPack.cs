@@ -27,5 +27,8 @@ public sealed class TrackItemWarningPack
     public ActorUser? FocusTarget;
 
     /// <summary>The warned team mates of the focused user (the focused user itself is <see cref="FocusTarget"/>).</summary>
-    public List<ActorUser> OtherTargets { get; } = [];
+    public List<ActorUser> OtherTargets { get; } = new(TeamRoom);
+
+    // Room for a full field's team made with the pack (the kept pack's first team warning grew it in a race frame).
+    private const int TeamRoom = 16;
 }

@@ -127,8 +127,9 @@ public sealed class TrackItemWarningReceiver
     {
         var watched = RaceStorage.FocusedUser;
         TrackItemWarningPack? pack = null;
-        foreach (var target in targets)
+        for (int i = 0; i < targets.Count; i++)
         {
+            var target = targets[i];
             if (target is null) continue;
             AddTimer(target.UserIndex);
             if (watched is null || watched.IsEnemy(target)) continue;
