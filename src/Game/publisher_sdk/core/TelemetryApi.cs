@@ -39,13 +39,13 @@ public class TelemetryApi : ZunApi
 
     public void SendKpiNoAuthTelemetry(List<TelemetryBody> bodies, ResultCallback? callback) => Run(RequestPostKpiNoAuthLog(bodies, callback));
 
-    public IEnumerator RequestPostGameLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryGameUrl, true, bodies, callback);
+    public IEnumerator RequestPostGameLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryType.GameTelemetry, bodies, callback);
 
-    public IEnumerator RequestPostGameNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryGameNoAuthUrl, false, bodies, callback);
+    public IEnumerator RequestPostGameNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryType.GameNoAuthTelemetry, bodies, callback);
 
-    public IEnumerator RequestPostKpiLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryKpitUrl, true, bodies, callback);
+    public IEnumerator RequestPostKpiLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryType.KpiTelemetry, bodies, callback);
 
-    public IEnumerator RequestPostKpiNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryKpiNoAuthUrl, false, bodies, callback);
+    public IEnumerator RequestPostKpiNoAuthLog(List<TelemetryBody> bodies, ResultCallback? callback) => Post(TelemetryType.KpiNoAuthTelemetry, bodies, callback);
 
     /// <summary>The JSON array of the sent forms, in list order.</summary>
     public static byte[] ToSentJson(IReadOnlyList<TelemetryBody> bodies)
@@ -91,23 +91,18 @@ public class TelemetryApi : ZunApi
 
     private const string ServiceName = "game-telemetry";
 
-    private IEnumerator Post(string path, bool authenticated, List<TelemetryBody> bodies, ResultCallback? callback)
+    /// <summary>The routine of a post on the main thread: the request as <see cref="BuildPost"/> makes it, sent by the SDK's client.</summary>
+    private IEnumerator Post(TelemetryType type, List<TelemetryBody> bodies, ResultCallback? callback)
     {
         foreach (var body in bodies) body.CalculateQueueTime();
         var token = ZunSDK.GetSession()?.AccessToken;
-        if (authenticated && string.IsNullOrEmpty(token))
+        if (IsAuthenticated(type) && string.IsNullOrEmpty(token))
         {
             callback.TryError(ErrorCode.NotLoggedIn, NoTokenMessage);
             yield break;
         }
-        var builder = HttpRequestBuilder.CreatePost(GetServiceUrl() + path)
-            .WithPathParam("namespace", ZunSDK.GetConfig().Namespace)
-            .WithContentType(JsonUtf8)
-            .WithBody(ToSentJson(bodies))
-            .Accepts(JsonUtf8);
-        if (authenticated) builder.WithBearerAuth(token!);
         Result? result = null;
-        yield return ZunSDK.GetHttpClient().SendRequest(builder.GetResult(), (response, _) => result = HttpErrorParser.TryParse(response));
+        yield return ZunSDK.GetHttpClient().SendRequest(BuildPost(ZunSDK.GetConfig(), type, bodies, token), (response, _) => result = Outcome(response));
         callback.Try(result ?? Result.CreateError(ErrorCode.NetworkError, "There is no response."));
     }
 }

@@ -87,7 +87,7 @@ public sealed class TelemetryManager : Component
 
     public override void OnCreate()
     {
-        _poster ??= new TelemetryPoster();
+        _ = Poster;
         try
         {
             _telemetryPath = Path.Combine(Device.SystemInfo.PersistentDataPath, ZunSDK.GetConfig().ClientId + BacklogSuffix);

@@ -189,9 +189,7 @@ public sealed class ZunHttpClient
         var random = RandomFactory();
         uint delay = _initialDelayMs;
         var started = Time.RealtimeSinceStartupPrecise;
-        lock (_pathParams) ApplyImplicitPathParams(request);
-        if (!TryResolveUri(request)) return (null, new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url), OffFrameStep.Done);
-        ApplyImplicitAuthorization(request);
+        if (!TryPrepare(request, out var invalid)) return (null, invalid, OffFrameStep.Done);
         while (true)
         {
             var data = AttemptData(request);
@@ -213,12 +211,9 @@ public sealed class ZunHttpClient
                     return (response, error, OffFrameStep.Rejected);
                 case 408 or 500 or 502 or 503 or 504:
                     if (ServerErrorOccured is { } serverError) ZunSyncContext.RunOnOrvanThread(() => serverError(request));
-                    var quarter = (int)(delay / 4);
-                    var jitter = random.Next(-quarter, quarter);
-                    var pause = (delay + (long)jitter) / 1000.0;
+                    var pause = NextRetryPause(random, ref delay);
                     if (pause > 0) Thread.Sleep(TimeSpan.FromSeconds(pause));
-                    delay = (uint)Math.Min(delay * 2UL, _maxDelayMs);
-                    if ((Time.RealtimeSinceStartupPrecise - started) * 1000 < _totalTimeoutMs) continue;
+                    if (WithinTotalBudget(started)) continue;
                     return (response, null, OffFrameStep.Done);
                 default:
                     if (error is { Code: ErrorCode.NetworkError })
@@ -248,6 +243,36 @@ public sealed class ZunHttpClient
         callback(response, error);
         UnauthorizedOccured?.Invoke(_accessToken);
     }
+
+    /// <summary>
+    /// Readies a request for its first attempt: the implicit path parameters, the address check and the implicit
+    /// credentials; false, with the error, when the address is not one.
+    /// </summary>
+    private bool TryPrepare(IHttpRequest request, out Error? invalid)
+    {
+        lock (_pathParams) ApplyImplicitPathParams(request);
+        if (!TryResolveUri(request))
+        {
+            invalid = new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url);
+            return false;
+        }
+        ApplyImplicitAuthorization(request);
+        invalid = null;
+        return true;
+    }
+
+    /// <summary>The pause in seconds before retrying a 408 or 5xx answer (the delay, up to a quarter either way); the delay doubles, up to its maximum.</summary>
+    private double NextRetryPause(Random random, ref uint delay)
+    {
+        var quarter = (int)(delay / 4);
+        var jitter = random.Next(-quarter, quarter);
+        var pause = (delay + (long)jitter) / 1000.0;
+        delay = (uint)Math.Min(delay * 2UL, _maxDelayMs);
+        return pause;
+    }
+
+    /// <summary>Whether an exchange that began at <paramref name="started"/> is still inside its total time budget.</summary>
+    private bool WithinTotalBudget(double started) => (Time.RealtimeSinceStartupPrecise - started) * 1000 < _totalTimeoutMs;
 
     private static void ReportSlowExchange(string url, long code, double seconds)
     {
@@ -398,13 +423,11 @@ public sealed class ZunHttpClient
             var random = client.RandomFactory();
             uint delay = client._initialDelayMs;
             var started = Time.RealtimeSinceStartupPrecise;
-            lock (client._pathParams) client.ApplyImplicitPathParams(request);
-            if (!client.TryResolveUri(request))
+            if (!client.TryPrepare(request, out var invalid))
             {
-                callback(null, new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url));
+                callback(null, invalid);
                 yield break;
             }
-            client.ApplyImplicitAuthorization(request);
             var bearer = request.AuthType == HttpAuth.Bearer;
             var state = client._isBanDetected && bearer ? RequestState.Paused : RequestState.Running;
             var wait = new RenewalWait(client);
@@ -452,11 +475,8 @@ public sealed class ZunHttpClient
                         yield break;
                     case 408 or 500 or 502 or 503 or 504:
                         client.ServerErrorOccured?.Invoke(request);
-                        var quarter = (int)(delay / 4);
-                        var jitter = random.Next(-quarter, quarter);
-                        yield return new WaitSecondsRealtime((float)((delay + (long)jitter) / 1000.0));
-                        delay = (uint)Math.Min(delay * 2UL, client._maxDelayMs);
-                        if ((Time.RealtimeSinceStartupPrecise - started) * 1000 < client._totalTimeoutMs) continue;
+                        yield return new WaitSecondsRealtime((float)client.NextRetryPause(random, ref delay));
+                        if (client.WithinTotalBudget(started)) continue;
                         callback(_response, null);
                         yield break;
                     default:
