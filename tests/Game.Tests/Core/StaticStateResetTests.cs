@@ -57,7 +57,6 @@ public sealed class StaticStateResetTests
         ["Game.PublisherSdk.Core.LobbyFrameLayout.Layouts"] = "the frame layout per message type, read from the type",
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
         ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
-        ["Game.Race.Session.VehicleNotify.ItemKindBoxes"] = "one box per item kind, the kind's own value, made once",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",

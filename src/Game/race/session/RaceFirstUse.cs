@@ -35,6 +35,7 @@ internal static class RaceFirstUse
         ActionArgs.Prepare<Vector3>();
         ActionArgs.Prepare<CollisionType>();
         ActionArgs.Prepare<bool>();
+        ActionArgs.Prepare<Game.Protocol.Enums.TrackItemType>();
         ActionArgs.PrepareArrays();
         _ = EqualityComparer<DriverSoundData.SoundType>.Default;
         foreach (var type in SetUpAtFirstUse) RuntimeHelpers.RunClassConstructor(type.TypeHandle);

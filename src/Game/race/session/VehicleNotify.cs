@@ -132,7 +132,7 @@ public sealed class VehicleNotify
 
     /// <summary>
     /// An event of a vehicle carrying an item kind and a number (an escapable hit's item and its time), posted with
-    /// the vehicle's kept notice of the kind, refilled: the kind goes as its kept box and the number unboxed, so the
+    /// the vehicle's kept notice of the kind, refilled: the kind goes as its kept box (`ActionArgs.Box`) and the number unboxed, so the
     /// send allocates nothing (two boxes at every such hit before).
     /// </summary>
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, Game.Protocol.Enums.TrackItemType item, float value)
@@ -143,14 +143,10 @@ public sealed class VehicleNotify
             return;
         }
 
-        notice.Event.SetObjectValue(ItemKindBoxes.TryGetValue(item, out var box) ? box : item);
+        notice.Event.SetObjectValue(ActionArgs.Box(item));
         notice.Event.SetFloatValue(value);
         Post(notice);
     }
-
-    // One box per item kind, made once: the notices carry the kind as an object.
-    private static readonly Dictionary<Game.Protocol.Enums.TrackItemType, object> ItemKindBoxes =
-        Enum.GetValues<Game.Protocol.Enums.TrackItemType>().Distinct().ToDictionary(k => k, k => (object)k);
 
     /// <summary>An event of a vehicle carrying three values: the vehicle's kept notice of the kind, refilled.</summary>
     public static void SendNotify(VehicleEvent.eType type, ActorVehicle? vehicle, object? first, object? second, object? third)
