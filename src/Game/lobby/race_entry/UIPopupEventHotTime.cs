@@ -17,8 +17,7 @@ public class UIPopupEventHotTime : UIPopupBase
     internal Label? _timerText;
     private RepeatingTimer? _timer;
     private DateTime _end;
-    // The countdown's characters: hours of up to ten digits, " : ", two, " : ", two.
-    private readonly char[] _timerChars = new char[24];
+    private readonly char[] _timerChars = new char[TimerLength];
 
     /// <summary>Closes the notice.</summary>
     public Button? OkBtn { get; set; }
@@ -48,9 +47,12 @@ public class UIPopupEventHotTime : UIPopupBase
     /// <summary>The spaced colon form of a span: total hours, minutes and seconds, as 26 : 03 : 04.</summary>
     public static string SpacedColonTime(TimeSpan span)
     {
-        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:D2} : {2:D2}", (int)span.TotalHours, span.Minutes, span.Seconds);
+        Span<char> chars = stackalloc char[TimerLength];
+        return new string(chars[..FormatSpacedColonTime(chars, span)]);
     }
+
+    // The countdown's characters at most: hours of up to ten digits, " : ", two, " : ", two.
+    private const int TimerLength = 24;
 
     /// <summary>
     /// The countdown to the running period's end: shown at once, then stepped by a frame timer once a second of game
