@@ -10,6 +10,7 @@ using Game.Race.Items;
 using Game.Race.Session;
 using Game.Tests.Actors;
 using Game.Tests.Items;
+using TestSupport;
 
 namespace Game.Tests.Hud;
 
@@ -597,6 +598,62 @@ public class ItemControlsTests
 
         Assert.True(m.Pool[1].IsActive);
         Assert.Equal(0, used);
+    }
+
+    /// <summary>What a banner shows: each text's words, size, alignment and rectangle, each image's colour and rectangle, in tree order.</summary>
+    private static string Look(Component banner)
+    {
+        var parts = new List<string>();
+        foreach (var g in banner.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            var rect = RectTransform.Of(g.SceneObject);
+            parts.Add(g is Label label
+                ? $"{g.SceneObject.Name} '{label.Text}' {label.FontSize} {label.Alignment} {rect.SizeDelta} {rect.AnchoredPosition}"
+                : $"{g.SceneObject.Name} {g.Color} {rect.SizeDelta} {rect.AnchoredPosition}");
+        }
+        return string.Join(" | ", parts);
+    }
+
+    [Fact]
+    public void Every_banner_of_the_action_pools_is_built_like_its_template_with_its_texts_colours_and_rectangles()
+    {
+        // A copy of a code-built template would start its texts, images and rectangles blank: the second warning on
+        // screen showed a white square with no title.
+        using var r = new Race(RaceType.Item);
+        var warnings = r.Get<HUDRaceActionMessage>();
+        var results = r.Get<HUDRaceActionResult>();
+        foreach (var pool in new[] { warnings.Pool, results.AttackPool, results.TeamItemPool })
+        {
+            string template = Look((Component)pool[0]);
+            Assert.Contains("'", template);
+            Assert.All(pool.Skip(1), b => Assert.Equal(template, Look((Component)b)));
+        }
+        Assert.Contains("'WARNING!' 28", Look(warnings.Warning!));
+    }
+
+    [Fact]
+    public void A_quick_run_of_warnings_draws_the_longest_item_name_on_each_prepared_banner_without_growing_its_text()
+    {
+        using var r = new Race(RaceType.Item);
+        var m = r.Get<HUDRaceActionMessage>();
+        RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT); // the countdown readies the hidden parts' drawing
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var longest = m.Warning!.ValidType.MaxBy(t => EnumText<TrackItemType>.Format(t).Length);
+        string name = EnumText<TrackItemType>.Format(longest);
+        r.Seconds(0.5f); // the HUD drawn
+        var items = Enumerable.Range(1, HUDRaceActionMessage.PreparedBanners).Select(i => Item(r.Rivals[0], i, longest)).ToArray();
+        int shown = 0;
+        void Warn()
+        {
+            m.ShowWarning(items[shown++], r.Me);
+            r.F.Frames(1);
+        }
+
+        Warn(); // the template's first show: the way is compiled
+        // Each window is another prepared banner's first show and draw (a fourth warning in the run would need a fifth).
+        Assert.Equal(0, SteadyState.AllocatedBytes(Warn, tries: HUDRaceActionMessage.PreparedBanners - 1));
+        Assert.Contains(m.Pool, b => b.IsActive && !b.IsHiding && ((HUDRaceActionWarning)b).Caption!.Text == name);
+        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Game.Race.Hud;
 using Game.Race.Items;
 using Game.Race.Session;
 using Game.Tests.Actors;
+using TestSupport;
 using static Game.Race.Session.RaceEvent;
 
 namespace Game.Tests.Hud;
@@ -78,6 +79,32 @@ public class RankBoardTests
         Assert.Equal("2", row.SingleRank!.Text);
         Assert.Equal(slot2.Y, HUDRaceRankItem.WorldPosition(row.RectTransform).Y, 1);
         Assert.Equal(0, row.PendingMoves);
+    }
+
+    [Fact]
+    public void Rows_ending_their_glides_in_one_slot_fit_in_the_room_the_board_made_at_its_load()
+    {
+        // A row waits in the slot of its last place until its next glide ends: in a big field's shuffles (and when
+        // racers without a row pass those with one) several rows share a slot for a while.
+        using var f = new HudFixture();
+        int slots = HudRaceTemplate.RankSlotCount;
+        var (board, racers) = Board(f, slots);
+        f.Frames(1, 0.02f);
+        var rows = board.Rows;
+        int place = slots - 1;
+        void PileUp()
+        {
+            foreach (var racer in racers) racer.UpdateRankCallback!(place);
+            for (int i = 0; i < 12; i++)
+                for (int r = 0; r < rows.Count; r++) rows[r].Glide(0.02f);
+            place--;
+        }
+
+        PileUp(); // the last slot's: the way is compiled
+        // Each window piles every row into a slot that never held more than its own.
+        Assert.Equal(0, SteadyState.AllocatedBytes(PileUp, tries: slots - 1));
+        Assert.Equal(slots, board.NameTagPosition[place + 1].Transform.ChildCount);
+        Assert.All(racers, r => Assert.Equal(place + 1, Row(board, r).LastMoveIndex));
     }
 
     [Fact]

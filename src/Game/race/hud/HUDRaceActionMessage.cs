@@ -19,6 +19,13 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
     /// <summary>The template banner, also the pool's first member.</summary>
     public HUDRaceActionWarning? Warning { get; set; }
 
+    /// <summary>
+    /// Builds a banner like the template under the given parent (the code-built HUD's own builder): the pool's other
+    /// banners are built by it, since a copy of the template starts its texts, images and rectangles blank. Without
+    /// one the template is copied.
+    /// </summary>
+    public Func<Transform, HUDRaceActionWarning>? MakeWarning { get; set; }
+
     public IReadOnlyList<IHUDRaceActionBase> Pool => _warningList;
 
     /// <summary>Success poses struck so far (tests and tools).</summary>
@@ -34,7 +41,7 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
         {
             Warning.Initialize();
             _warningList.Add(Warning);
-            while (_warningList.Count < PreparedBanners) _warningList.Add(CopyOf(Warning));
+            while (_warningList.Count < PreparedBanners) _warningList.Add(Another(Warning, MakeWarning));
         }
 
         HideHud();
@@ -93,14 +100,26 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
 
         if (free is null)
         {
-            free = CopyOf(template);
+            free = Another(template, MakeWarning);
             list.Add(free);
         }
 
         free.Show(trackItem, target, isSuccess);
     }
 
-    /// <summary>A ready copy of a banner template beside it (the pools of the action groups grow by these).</summary>
+    /// <summary>
+    /// A ready banner beside the template (the pools of the action groups grow by these): built by
+    /// <paramref name="make"/> when the HUD gives a builder, else a copy of the template.
+    /// </summary>
+    internal static T Another<T>(T template, Func<Transform, T>? make) where T : Component, IHUDRaceActionBase
+    {
+        if (make is null || template.Transform.Parent is not { } parent) return CopyOf(template);
+        var banner = make(parent);
+        banner.Initialize();
+        return banner;
+    }
+
+    /// <summary>A ready copy of a banner template beside it.</summary>
     internal static T CopyOf<T>(T template) where T : Component, IHUDRaceActionBase
     {
         var copy = ObjectCopy.Instantiate(template.SceneObject, template.Transform.Parent, keepWorld: false);

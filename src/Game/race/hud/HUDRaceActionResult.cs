@@ -25,6 +25,16 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
     /// <summary>The team-item template, also the first of its pool.</summary>
     public HUDRaceActionTeamItem? TeamItem { get; set; }
 
+    /// <summary>
+    /// Build a banner of each kind like its template under the given parent (the code-built HUD's own builders): the
+    /// pools' other banners are built by them, since a copy of a template starts its texts, images and rectangles
+    /// blank. Without one the template is copied.
+    /// </summary>
+    public Func<Transform, HUDRaceActionAttack>? MakeAttack { get; set; }
+
+    /// <inheritdoc cref="MakeAttack"/>
+    public Func<Transform, HUDRaceActionTeamItem>? MakeTeamItem { get; set; }
+
     public IReadOnlyList<IHUDRaceActionBase> AttackPool => _attackList;
 
     public IReadOnlyList<IHUDRaceActionBase> TeamItemPool => _teamItemList;
@@ -34,19 +44,19 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
 
     public override bool Initialize()
     {
-        Prepare(_attackList, Attack);
-        Prepare(_teamItemList, TeamItem);
+        Prepare(_attackList, Attack, MakeAttack);
+        Prepare(_teamItemList, TeamItem, MakeTeamItem);
         HideHud();
         return base.Initialize();
     }
 
-    private static void Prepare<T>(List<IHUDRaceActionBase> pool, T? template) where T : HudActionBanner
+    private static void Prepare<T>(List<IHUDRaceActionBase> pool, T? template, Func<Transform, T>? make) where T : HudActionBanner
     {
         pool.Clear();
         if (template is null) return;
         template.Initialize();
         pool.Add(template);
-        while (pool.Count < PreparedBanners) pool.Add(HUDRaceActionMessage.CopyOf(template));
+        while (pool.Count < PreparedBanners) pool.Add(HUDRaceActionMessage.Another(template, make));
     }
 
     public void ReceiveRaceEvent(RaceNotify raceNotify)
@@ -100,25 +110,25 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
             deciding ??= r;
         }
 
-        if (deciding is not null && Attack is not null) OnShow(_attackList, Attack, trackItem, deciding.Target, deciding.IsSuccess);
+        if (deciding is not null && Attack is not null) OnShow(_attackList, Attack, MakeAttack, trackItem, deciding.Target, deciding.IsSuccess);
     }
 
     /// <summary>The focused user's item called off another racer's item: a success naming that racer.</summary>
     public void ShowCancelResult(ITrackItemBase? trackItem, ActorVehicle attacker, TrackItemResultData? result)
     {
         if (result?.Target is null || !attacker.IsFocused || attacker.IsTestUser || ReferenceEquals(result.Target, attacker)) return;
-        if (Attack is not null) OnShow(_attackList, Attack, trackItem, result.Target, true);
+        if (Attack is not null) OnShow(_attackList, Attack, MakeAttack, trackItem, result.Target, true);
     }
 
     /// <summary>A teammate of the player used an item on its team (team races only; the player's own uses never come here).</summary>
     public void ShowTeamItem(ITrackItemBase? trackItem, ActorUser mate)
     {
         if (!RaceStorage.IsTeamBattle || TeamItem is null || mate.IsTestUser) return;
-        OnShow(_teamItemList, TeamItem, trackItem, mate, true);
+        OnShow(_teamItemList, TeamItem, MakeTeamItem, trackItem, mate, true);
     }
 
     /// <summary>Pushes the banners of the pool on screen into hiding and shows the item on the first free one (a new copy when none is free).</summary>
-    private static void OnShow<T>(List<IHUDRaceActionBase> pool, T template, ITrackItemBase? trackItem, ActorUser? user, bool isSuccess) where T : HudActionBanner
+    private static void OnShow<T>(List<IHUDRaceActionBase> pool, T template, Func<Transform, T>? make, ITrackItemBase? trackItem, ActorUser? user, bool isSuccess) where T : HudActionBanner
     {
         IHUDRaceActionBase? free = null;
         foreach (var banner in pool)
@@ -132,7 +142,7 @@ public sealed class HUDRaceActionResult : HudGroupBase, IReceiveRaceEventInHud, 
 
         if (free is null)
         {
-            free = HUDRaceActionMessage.CopyOf(template);
+            free = HUDRaceActionMessage.Another(template, make);
             pool.Add(free);
         }
 

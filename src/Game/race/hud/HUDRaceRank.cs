@@ -73,6 +73,9 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
         _userSpeech.Clear();
         foreach (var slot in NameTagPosition)
         {
+            // A row stays in the slot of its last place until its next glide ends, so in a big field's shuffles (and
+            // when more racers than rows pass a row's racer) several rows share a slot: each has room for every row.
+            slot.Transform.ReserveChildren(slot.Transform.ChildCount + NameTagPosition.Count);
             if (TagTemplate?.Invoke(slot.Transform) is not { } row) continue;
             row.SceneObject.SetActive(true);
             row.Transform.SetParent(slot.Transform, keepWorld: false);

@@ -26,16 +26,29 @@ public static partial class HudRaceTemplate
         var g = Group<HUDRaceActionResult>("ActionResult", parent, SerialActionResult, new Vector2(1f, 1f), new Vector2(BannerWidth, 140f), new Vector2(-112f, -122f));
         g.RaceTypeFlags = HudActivate.RaceTypeFlag.Item;
 
-        var attackRect = UiFactory.CreateRect("Attack", g.Transform, new Vector2(BannerWidth, 64f), new Vector2(0f, 36f));
+        g.Attack = BuildAttackBanner(g.Transform);
+        g.MakeAttack = BuildAttackBanner;
+        g.TeamItem = BuildTeamItemBanner(g.Transform);
+        g.MakeTeamItem = BuildTeamItemBanner;
+    }
+
+    /// <summary>One attack-result banner (its success and failure messages): the group's template, and each other banner of its pool.</summary>
+    private static HUDRaceActionAttack BuildAttackBanner(Transform group)
+    {
+        var attackRect = UiFactory.CreateRect("Attack", group, new Vector2(BannerWidth, 64f), new Vector2(0f, 36f));
         var attack = attackRect.SceneObject.AddComponent<HUDRaceActionAttack>();
         attack.Duration = 1.6f;
         attack.Success = BannerMessage<HUDRaceActionAttack.ActionMessage>(attackRect.Transform, "Success", AttackSuccessColor,
             App.Localization.Text("InGame_AttackSuccess"), out _);
         attack.Failure = BannerMessage<HUDRaceActionAttack.ActionMessage>(attackRect.Transform, "Failure", AttackFailureColor,
             App.Localization.Text("InGame_AttackFail"), out _);
-        g.Attack = attack;
+        return attack;
+    }
 
-        var teamRect = UiFactory.CreateRect("TeamItem", g.Transform, new Vector2(BannerWidth, 64f), new Vector2(0f, -36f));
+    /// <summary>One team-item banner: the group's template, and each other banner of its pool.</summary>
+    private static HUDRaceActionTeamItem BuildTeamItemBanner(Transform group)
+    {
+        var teamRect = UiFactory.CreateRect("TeamItem", group, new Vector2(BannerWidth, 64f), new Vector2(0f, -36f));
         var team = teamRect.SceneObject.AddComponent<HUDRaceActionTeamItem>();
         team.Duration = 1.8f;
         team.UseTeamItem = BannerMessage<HUDRaceActionTeamItem.ActionMessage>(teamRect.Transform, "UseTeamItem", TeamBlueColor,
@@ -45,7 +58,7 @@ public static partial class HudRaceTemplate
         red.SceneObject.Transform.SetSiblingIndex(1);
         team.UseTeamItem.Bg.Add(back.SceneObject);
         team.UseTeamItem.Bg.Add(red.SceneObject);
-        g.TeamItem = team;
+        return team;
     }
 
     /// <summary>

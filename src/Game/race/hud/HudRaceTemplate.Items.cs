@@ -17,11 +17,19 @@ public static partial class HudRaceTemplate
     private static void BuildItemScreen(Transform parent)
     {
         var g = Group<HUDRaceActionMessage>("ActionMessage", parent, SerialActionMessage, new Vector2(0.5f, 1f), new Vector2(420f, 90f), new Vector2(0f, -110f));
-        var rect = Flat("Warning", g.Transform, new Color(0.8f, 0.1f, 0.1f, 0.8f), new Vector2(400f, 80f));
-                var banner = rect.SceneObject.AddComponent<HUDRaceActionWarning>();
+        g.Warning = BuildWarningBanner(g.Transform);
+        g.MakeWarning = BuildWarningBanner;
+        BuildActionResult(parent);
+    }
+
+    /// <summary>One incoming-attack banner: the group's template, and each other banner of its pool.</summary>
+    private static HUDRaceActionWarning BuildWarningBanner(Transform group)
+    {
+        var rect = Flat("Warning", group, new Color(0.8f, 0.1f, 0.1f, 0.8f), new Vector2(400f, 80f));
+        var banner = rect.SceneObject.AddComponent<HUDRaceActionWarning>();
         var icon = Flat("Icon", rect.Transform, Color.White, new Vector2(60f, 60f));
         icon.RectTransform.AnchoredPosition = new Vector2(-160f, 0f);
-                banner.Icon = icon;
+        banner.Icon = icon;
         UiFactory.CreateLabel("Title", rect.Transform, "WARNING!", 28f, TextAnchor.MiddleCenter, new Vector2(240f, 40f)).RectTransform.AnchoredPosition = new Vector2(20f, 12f);
         var caption = UiFactory.CreateLabel("Item", rect.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(240f, 30f));
         caption.ReserveText(24);
@@ -29,8 +37,7 @@ public static partial class HudRaceTemplate
         banner.Caption.RectTransform.AnchoredPosition = new Vector2(20f, -20f);
         foreach (var type in Enum.GetValues<Game.Protocol.Enums.TrackItemType>())
             if (type is not (Game.Protocol.Enums.TrackItemType.Cube or Game.Protocol.Enums.TrackItemType.Coin)) banner.ValidType.Add(type);
-        g.Warning = banner;
-        BuildActionResult(parent);
+        return banner;
     }
 
     private static void BuildItemControls(Transform pad)
