@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Race.Presentation;
 using Game.Race.Session;
+using TestSupport;
 
 namespace Game.Tests.Presentation;
 
@@ -51,6 +52,37 @@ public sealed class EffectPoolTests : IDisposable
     {
         var task = Manager.PreviousLoad(Path, "Spark", count);
         Assert.True(_runtime.RunUntilComplete(task));
+    }
+
+    [Fact]
+    public void Effects_held_since_the_load_come_back_to_their_pool_together_without_growing_it()
+    {
+        // Each racer's effect of a kind is made at the load and held; a busy moment returns a whole field's at once.
+        const int Field = 40, Kinds = 4;
+        var held = new List<EffectBase>[Kinds];
+        for (int k = 0; k < Kinds; k++)
+        {
+            string name = "Held" + k;
+            Assets.RegisterTemplate(Path + name, () => new SceneObject(name).AddComponent<EffectManual>().SceneObject);
+            held[k] = [];
+            for (int i = 0; i < Field; i++)
+            {
+                var made = Manager.CreateFX(Path, name);
+                Assert.True(_runtime.RunUntilComplete(made));
+                held[k].Add(made.Result!);
+            }
+        }
+        int kind = 0;
+        void ReturnAll()
+        {
+            var list = held[kind++];
+            for (int i = 0; i < list.Count; i++) list[i].Hide();
+        }
+
+        ReturnAll(); // the first kind's: the way is compiled
+        // Each window returns another kind's effects, into a queue that has never held them.
+        Assert.Equal(0, SteadyState.AllocatedBytes(ReturnAll, tries: Kinds - 1));
+        Assert.Equal(Field, Manager.PoolCount("Held" + (kind - 1)));
     }
 
     [Fact]

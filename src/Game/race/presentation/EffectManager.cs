@@ -29,6 +29,8 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     private int _queueIndex;
     private List<EffectBase>? _fxList = [];
     private Dictionary<string, Queue<EffectBase>>? _pool = [];
+    // Effects made of each name: its idle queue has room for all of them (see MakeRoom).
+    private readonly Dictionary<string, int> _made = [];
     // Room for a whole field's bursts at once (the plays of unwatched cars wait here, three a frame): grown mid-race
     // the queue would allocate in the frame of a pile-up.
     private readonly Queue<LoadInfo> _createQ = new(64);
@@ -241,7 +243,21 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         effect.Initialize(name);
         _fxList.Add(effect);
         CreatedCount++;
+        MakeRoom(name);
         callback?.Invoke(effect);
+    }
+
+    /// <summary>
+    /// Gives the idle queue of <paramref name="name"/> room for every effect of the name made so far, when one is
+    /// made: effects taken at the load and held (each racer's own) come back to the queue together in a race frame,
+    /// where a queue growing past what it held before would allocate.
+    /// </summary>
+    private void MakeRoom(string name)
+    {
+        if (_pool is null || string.IsNullOrEmpty(name)) return;
+        int made = _made[name] = _made.GetValueOrDefault(name) + 1;
+        if (!_pool.TryGetValue(name, out var q)) _pool[name] = q = new Queue<EffectBase>();
+        q.EnsureCapacity(made);
     }
 
     /// <summary>Returns an effect to its pool (deactivated, under the manager); an empty name or a gone manager destroys it.</summary>
@@ -319,6 +335,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             _pool.Clear();
             _pool = null;
         }
+        _made.Clear();
 
         Destroy(SceneObject);
     }
