@@ -4,6 +4,7 @@ using Game.Race.Items;
 using Game.Race.Session;
 using Game.Race.Sound;
 using Game.Tests.Actors;
+using TestSupport;
 using static Game.Race.Items.TrackItemWarningChecker;
 
 namespace Game.Tests.Items;
@@ -189,6 +190,65 @@ public class ItemWarningTests
         Assert.Equal([farMate], Assert.Single(r.Warnings).OtherTargets);
         Assert.True(TrackItemManager.IsWarning(enemy.UserIndex));
         Assert.True(TrackItemManager.IsTeamWarining(TeamType.Red));
+    }
+
+    [Fact]
+    public void A_full_team_fields_warnings_and_team_item_names_allocate_nothing_from_a_kinds_first_use_to_the_rank_marks()
+    {
+        // 32 racers, the player's team (blue) the even ones: every racer in the stretch ahead of the item.
+        const int Field = 32;
+        var teams = Enumerable.Range(0, Field).Select(i => i % 2 == 0 ? TeamType.Blue : TeamType.Red).ToArray();
+        using var r = new Race(RaceMatchType.Team, teams);
+        foreach (var user in r.Users) r.Track.Places[user] = (12, false);
+        var me = r.Users[0];
+        var enemy = r.Users[1];
+        // The rank board marks a warned mate's row while the player holds a shield for friends.
+        me.ItemInventory.CurrentTrackItem = new HeldTrackItem { Id = 1, TrackItemType = TrackItemType.Shield, TargetType = TargetType.Friendly };
+        var hud = Game.Race.Hud.HudRaceTemplate.Build();
+        Game.App.GameManager.SceneHud = hud;
+        hud.Initialize();
+        var board = (Game.Race.Hud.HUDRaceRank)hud.RankController!;
+        r.Warnings.Capacity = 64;
+
+        // One checker an item kind, made with the item data at the load: each window is a kind's first use in the race.
+        const int Kinds = 4;
+        var checkers = Enumerable.Range(0, Kinds).Select(_ => new TrackItemWarningChecker { Type = WarningType.Front, Distance = 60f }).ToArray();
+        int kind = 0;
+        void Use()
+        {
+            var checker = checkers[kind++];
+            checker.Initialize(null, enemy, false, 10);
+            checker.UpdateValidArea();
+            checker.UpdateValidArea(); // nobody is due twice
+        }
+
+        Use();
+        Assert.Equal(0, SteadyState.AllocatedBytes(Use, tries: Kinds - 1));
+        Assert.Equal(Field / 2, checkers[kind - 1].TeamTargets.Count);
+        Assert.Equal(kind, r.Warnings.Count);
+        var pack = r.Warnings[^1];
+        Assert.Same(me, pack.FocusTarget);
+        Assert.Equal(Field / 2 - 1, pack.OtherTargets.Count);
+        Assert.True(board.TryGetRow(me.UserIndex, out var row) && row!.IsWarningShown);
+
+        // A team item's resources are named once a name and team, not at every use.
+        var container = new TrackItemDataContainer { DedicatedType = TrackItemDataContainer.MatchDedicatedType.Team };
+        var data = new TrackItemUsingData { MatchDedicatedType = TrackItemDataContainer.MatchDedicatedType.Team };
+        string[] names = ["FX_Use", "FX_Hold", "FX_Trail"];
+        string first = container.GetTeamResourceName(names[0], TeamType.Red, data);
+        void Name()
+        {
+            foreach (var name in names)
+            {
+                container.GetTeamResourceName(name, TeamType.Red, data);
+                container.GetTeamResourceName(name, TeamType.Blue, data);
+            }
+        }
+
+        Name();
+        Assert.Equal(0, SteadyState.AllocatedBytes(Name));
+        Assert.Same(first, container.GetTeamResourceName(names[0], TeamType.Red, data));
+        Assert.Equal("FX_Hold_Blue", container.GetTeamResourceName(names[1], TeamType.Blue, data));
     }
 
     [Fact]
