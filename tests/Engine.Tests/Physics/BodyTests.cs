@@ -1,4 +1,5 @@
 using System.Numerics;
+using TestSupport;
 
 namespace Engine.Tests;
 
@@ -246,6 +247,35 @@ public sealed class BodyTests : PhysicsTest
         EngineObject.Destroy(so);
         Steps(1);
         Assert.Equal(withoutIt, Physics.World.Simulation.RigidBodies.Count);
+    }
+
+    /// <summary>
+    /// A pooled object's body made at the load with its shell switched off (the shell comes on at the object's use,
+    /// in a race frame) takes its first collider without making room: each window is another object's first shell.
+    /// </summary>
+    [Fact]
+    public void APooledBodysFirstColliderSwitchedOnMakesNoRoom()
+    {
+        const int Pooled = 5;
+        var shells = new SceneObject[Pooled];
+        for (int i = 0; i < Pooled; i++)
+        {
+            var root = new SceneObject($"pooled{i}");
+            root.Transform.Position = new Vector3(i * 5f, 0f, 0f);
+            Body(root, kinematic: true, gravity: false);
+            shells[i] = Box($"shell{i}", root.Transform.Position, Vector3.One);
+            shells[i].Transform.SetParent(root.Transform, keepWorld: true);
+            shells[i].SetActive(false);
+        }
+        Steps(1);
+        int next = 0;
+        void SwitchOn() => shells[next++].SetActive(true);
+
+        SwitchOn();
+        Assert.Equal(0, SteadyState.AllocatedBytes(SwitchOn, tries: Pooled - 1));
+        Steps(1);
+        var hitBody = Physics.Raycast(new Vector3((next - 1) * 5f, 10f, 0f), -Vector3.UnitY, out var hit, 100f) ? hit.RigidBody : null;
+        Assert.Same(shells[next - 1].Transform.Parent!.SceneObject.GetComponent<RigidBody>(), hitBody);
     }
 
     /// <summary>
