@@ -55,6 +55,30 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_hidden_again_after_it_went_back_is_idle_once_and_goes_to_one_user()
+    {
+        // A burst that ended on its own went back to the pool; its handler's clearing hides it a second time.
+        Fill(2);
+        EffectBase? a = null, b = null;
+        Manager.Load(Path, "Spark", null, true, e => a = e);
+        Manager.Load(Path, "Spark", null, true, e => b = e);
+        Assert.NotSame(a, b);
+        a!.Hide();
+        a.Hide();
+        Assert.Equal(1, Manager.PoolCount("Spark"));
+        Assert.True(a.IsIdle);
+
+        EffectBase? first = null, second = null;
+        Manager.Load(Path, "Spark", null, true, e => first = e);
+        Manager.Load(Path, "Spark", null, true, e => second = e);
+        Assert.Same(a, first);
+        Assert.False(a.IsIdle);
+        Assert.NotNull(second);
+        Assert.NotSame(first, second); // made anew, not the playing one again
+        Assert.Equal(0, Manager.PoolCount("Spark"));
+    }
+
+    [Fact]
     public void Effects_held_since_the_load_come_back_to_their_pool_together_without_growing_it()
     {
         // Each racer's effect of a kind is made at the load and held; a busy moment returns a whole field's at once.

@@ -44,6 +44,9 @@ public class EffectBase : Component
 
     public bool IsIgnorePool => _isIgnorePool;
 
+    /// <summary>The effect waits in its manager's idle queue (set when it goes back, cleared when it is taken).</summary>
+    public bool IsIdle { get; internal set; }
+
     /// <summary>Called once by the manager right after creation, with the requested name.</summary>
     public virtual void Initialize(string name)
     {

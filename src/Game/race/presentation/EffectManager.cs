@@ -90,6 +90,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         if (_pool is not null && _pool.TryGetValue(name, out var q) && q.Count > 0)
         {
             effect = q.Dequeue();
+            effect.IsIdle = false;
             return true;
         }
 
@@ -271,9 +272,13 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
                 return;
             }
 
+            // An effect that ended on its own went back then; its handler's clearing hides it again. Queued twice,
+            // it would be handed to two users at once (and the queue would outgrow the effects made).
+            if (effect.IsIdle) return;
             effect.Transform.SetParent(Transform, keepWorld: false);
             effect.SceneObject.SetActive(false);
             if (!_pool.TryGetValue(name, out var q)) _pool[name] = q = new Queue<EffectBase>();
+            effect.IsIdle = true;
             q.Enqueue(effect);
             return;
         }
