@@ -3,6 +3,7 @@ using Engine;
 using Game.Race.Actors;
 using Game.Race.Cameras;
 using Game.Race.Items;
+using TestSupport;
 using PT = Game.Race.Cameras.RaceCamera.PointType;
 using ET = Game.Race.Cameras.RaceCamera.EffectType;
 
@@ -184,6 +185,34 @@ public class CameraEffectTests
         if (steps > 1) Assert.Equal(PT.Restart, f.Camera.CameraPointType);
         f.Step();
         Assert.Equal(PT.Default, f.Camera.CameraPointType);
+    }
+
+    [Fact]
+    public void The_players_respawn_shots_on_props_readied_at_the_load_allocate_nothing()
+    {
+        // The pool readies each prop's camera point for the camera's ride; the caller's arguments are kept and refilled.
+        using var f = new CameraFixture();
+        f.Camera.SetCameraPoint(PT.Default, false);
+        const int Props = 5;
+        var props = new RespawnObject[Props];
+        for (int i = 0; i < Props; i++)
+        {
+            props[i] = new RespawnObject(new SceneObject("Respawn" + i)) { camAnim = new SceneObject("ResetCamPoint" + i) };
+            props[i].camAnim!.Transform.ReserveChildren(1);
+        }
+        object?[] args = [null, 0f];
+        int next = 0;
+        void Respawn()
+        {
+            args[0] = props[next++];
+            f.Camera.ExecuteCameraEffect(ET.Restart, args!);
+            f.Step(); // no wait: the shot hands the camera back
+        }
+
+        Respawn();
+        Assert.Equal(0, SteadyState.AllocatedBytes(Respawn, tries: Props - 1));
+        Assert.Equal(PT.Default, f.Camera.CameraPointType);
+        Assert.Equal(0, props[next - 1].camAnim!.Transform.ChildCount);
     }
 
     [Fact]

@@ -82,6 +82,8 @@ public sealed class RespawnObjectManager
     {
         o.Root.Transform.SetParent(_root, keepWorld: false);
         o.Root.Transform.LocalScale = Vector3.One;
+        // The race camera rides the prop's camera point through the player's respawn: its child list is made here.
+        o.camAnim?.Transform.ReserveChildren(o.camAnim.Transform.ChildCount + 1);
         Created++;
     }
 
@@ -97,8 +99,20 @@ public sealed class RespawnObjectManager
         o.Animation?.Play();
         o.CameraAnimation?.Play();
         if (actor.IsMe && RaceStorage.MainCamera is RaceCamera camera && EngineObject.Exists(camera))
-            camera.ExecuteCameraEffect(RaceCamera.EffectType.Restart, o, waitTime);
+        {
+            // The restart shot's arguments are kept and refilled (the effect reads them at once), the wait boxed again
+            // only when it changed: the player's respawn in a race frame makes nothing.
+            if (_waitBox is null || _waitBoxed != waitTime) (_waitBox, _waitBoxed) = (waitTime, waitTime);
+            _restartArgs[0] = o;
+            _restartArgs[1] = _waitBox;
+            camera.ExecuteCameraEffect(RaceCamera.EffectType.Restart, _restartArgs!);
+            _restartArgs[0] = null;
+        }
     }
+
+    private readonly object?[] _restartArgs = new object?[2];
+    private object? _waitBox;
+    private float _waitBoxed;
 
     /// <summary>Props whose animation has ended go back to the pool; a prop without an animation stays active.</summary>
     public void Update()

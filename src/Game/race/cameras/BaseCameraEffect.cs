@@ -26,6 +26,14 @@ public abstract class BaseCameraEffect(RaceCamera raceCamera) : RaceCamera.IEffe
     /// <summary>Ends any running routine without side effects on the camera (the camera is going away).</summary>
     public virtual void Cancel() { }
 
-    /// <summary>The field of view of the body shots, boxed once per request.</summary>
-    protected object MaxFov() => _raceCamera.CamEnv?.MaxFOV ?? 60f;
+    private object? _fovBox;
+    private float _fovBoxed;
+
+    /// <summary>The field of view of the body shots, boxed again only when it changed (a shot's request in a race frame).</summary>
+    protected object MaxFov()
+    {
+        float fov = _raceCamera.CamEnv?.MaxFOV ?? 60f;
+        if (_fovBox is null || _fovBoxed != fov) (_fovBox, _fovBoxed) = (fov, fov);
+        return _fovBox;
+    }
 }

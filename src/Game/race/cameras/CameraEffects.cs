@@ -68,14 +68,19 @@ public sealed class ExplosionEffect(RaceCamera raceCamera) : BaseCameraEffect(ra
 /// <summary>The respawn shot: [respawn object, wait seconds].</summary>
 public sealed class RestartEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCamera)
 {
+    // The point's arguments, refilled at every respawn (the point reads them as it runs): not made at each one.
+    private readonly object?[] _point = new object?[3];
+    private static readonly object NoWait = 0f;
+
     public override RaceCamera.EffectType EffectType => RaceCamera.EffectType.Restart;
 
     public override void Execute(object[]? param)
     {
         base.Execute(param);
-        object? respawn = param is { Length: > 0 } ? param[0] : null;
-        object wait = param is { Length: > 1 } && param[1] is not null ? param[1] : 0f;
-        _raceCamera.SetCameraPoint(RaceCamera.PointType.Restart, MaxFov(), respawn!, wait);
+        _point[0] = MaxFov();
+        _point[1] = param is { Length: > 0 } ? param[0] : null;
+        _point[2] = param is { Length: > 1 } && param[1] is not null ? param[1] : NoWait;
+        _raceCamera.SetCameraPoint(RaceCamera.PointType.Restart, _point!);
     }
 }
 
