@@ -30,7 +30,24 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public string? Device;
     public string? GameServerId;
 
-    static KpiTelemetryBody() => StaticServices.Register(() => telemetryIdNo = 0);
+    // The device's model, read from the platform once at the SDK's start (the desktop's platform asks the system anew at
+    // every read); none until then.
+    private static string? deviceModel;
+
+    static KpiTelemetryBody() => StaticServices.Register(() =>
+    {
+        telemetryIdNo = 0;
+        deviceModel = null;
+    });
+
+    public KpiTelemetryBody()
+    {
+    }
+
+    private KpiTelemetryBody(Dictionary<string, object?> additionalFields)
+        : base(additionalFields)
+    {
+    }
 
     internal override string BacklogTag => TelemetryBacklog.KpiBodyTag;
 
@@ -38,15 +55,29 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public static int NextTelemetryIdNo => Volatile.Read(ref telemetryIdNo);
 
     /// <summary>
-    /// A new KPI record from the configuration, options, session and device; the platform is asked for the install
-    /// source, carrier and OS description anew for every record. The facade sets the name and the fields.
+    /// Reads once what every record carries and the platform answers the same for the whole process (the device's
+    /// model and identifier), so that an event's record asks for none of it; the SDK's start calls this.
     /// </summary>
-    public static KpiTelemetryBody CreateDefault()
+    internal static void TakeProcessFields()
+    {
+        Volatile.Write(ref deviceModel, Engine.Device.SystemInfo.DeviceModel);
+        _ = ZunDeviceProvider.GetZunDeviceId();
+    }
+
+    /// <summary>
+    /// A new KPI record from the configuration, options, session and device; the platform is asked for the install
+    /// source, carrier and OS description anew for every record, the device's model once (at the SDK's start). The
+    /// facade sets the name and the fields.
+    /// </summary>
+    public static KpiTelemetryBody CreateDefault() => CreateDefault(null);
+
+    /// <summary><see cref="CreateDefault()"/> whose additional fields are <paramref name="additionalFields"/> (made for the record, not copied); none gives an empty map.</summary>
+    internal static KpiTelemetryBody CreateDefault(Dictionary<string, object?>? additionalFields)
     {
         var config = ZunSDK.PeekConfig();
         var options = ZunSDK.GetOptions();
         var session = ZunSDK.GetSession();
-        var body = new KpiTelemetryBody();
+        var body = additionalFields is null ? new KpiTelemetryBody() : new KpiTelemetryBody(additionalFields);
         body.Env = config?.Stage ?? string.Empty;
         body.AnalyticsId = session?.AnalyticsId;
         var number = Interlocked.Increment(ref telemetryIdNo) - 1;
@@ -57,11 +88,11 @@ public sealed class KpiTelemetryBody : TelemetryBody
         body.LangCode = session?.LanguageCode ?? string.Empty;
         body.AppVersion = options?.AppVersion ?? string.Empty;
         body.OS = PlatformUtil.IsSteamDeck ? "SteamOS" : ZunUtil.GetOperationSystem();
-        body.DeviceModel = Engine.Device.SystemInfo.DeviceModel;
+        body.DeviceModel = Volatile.Read(ref deviceModel) ?? TakeDeviceModel();
         body.InstallPackageInfo = ZunNativeUtil.GetInstallSource();
         body.NetworkOperator = ZunNativeUtil.GetCarrierName();
         body.AccountId = session?.UserId ?? string.Empty;
-        body.Store = (options?.Store ?? StoreType.None).ToString();
+        body.Store = StoreText(options?.Store ?? StoreType.None);
         body.QueueTime = "0";
         body.Device = ZunUtil.GetDevice();
         body.CountryCodeDevice = session?.GetSystemCountry() ?? string.Empty;
@@ -70,6 +101,28 @@ public sealed class KpiTelemetryBody : TelemetryBody
         body.GameServerId = session?.GameServerId;
         return body;
     }
+
+    private static string TakeDeviceModel()
+    {
+        var model = Engine.Device.SystemInfo.DeviceModel;
+        Volatile.Write(ref deviceModel, model);
+        return model;
+    }
+
+    /// <summary>The store's name as the record carries it (the enumeration's name; the number of a value without one), without the runtime's reading of the names.</summary>
+    internal static string StoreText(StoreType store) => store switch
+    {
+        StoreType.None => nameof(StoreType.None),
+        StoreType.GooglePlayStore => nameof(StoreType.GooglePlayStore),
+        StoreType.GalaxyStore => nameof(StoreType.GalaxyStore),
+        StoreType.AppStore => nameof(StoreType.AppStore),
+        StoreType.SteamStore => nameof(StoreType.SteamStore),
+        StoreType.EpicGamesStore => nameof(StoreType.EpicGamesStore),
+        StoreType.WindowsStore => nameof(StoreType.WindowsStore),
+        StoreType.MicrosoftStore => nameof(StoreType.MicrosoftStore),
+        StoreType.PlayStationStore => nameof(StoreType.PlayStationStore),
+        _ => store.ToString(),
+    };
 
     protected override void WriteOwnMembers(Utf8JsonWriter writer)
     {
