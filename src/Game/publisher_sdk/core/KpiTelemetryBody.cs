@@ -30,9 +30,9 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public string? Device;
     public string? GameServerId;
 
-    // The device's model, read from the platform once at the SDK's start (the desktop's platform asks the system anew at
-    // every read); none until then.
-    private static string? deviceModel;
+    // The device's model as the platform answered it, read once at the SDK's start (the desktop's platform asks the
+    // system anew at every read), and again only for another platform (a test's).
+    private static DeviceModelRead? deviceModel;
 
     static KpiTelemetryBody() => StaticServices.Register(() =>
     {
@@ -60,7 +60,7 @@ public sealed class KpiTelemetryBody : TelemetryBody
     /// </summary>
     internal static void TakeProcessFields()
     {
-        Volatile.Write(ref deviceModel, Engine.Device.SystemInfo.DeviceModel);
+        _ = TakeDeviceModel(Engine.Device.SystemInfo);
         _ = ZunDeviceProvider.GetZunDeviceId();
     }
 
@@ -69,15 +69,28 @@ public sealed class KpiTelemetryBody : TelemetryBody
     /// source, carrier and OS description anew for every record, the device's model once (at the SDK's start). The
     /// facade sets the name and the fields.
     /// </summary>
-    public static KpiTelemetryBody CreateDefault() => CreateDefault(null);
+    public static KpiTelemetryBody CreateDefault()
+    {
+        var body = new KpiTelemetryBody();
+        Fill(body);
+        return body;
+    }
 
-    /// <summary><see cref="CreateDefault()"/> whose additional fields are <paramref name="additionalFields"/> (made for the record, not copied); none gives an empty map.</summary>
-    internal static KpiTelemetryBody CreateDefault(Dictionary<string, object?>? additionalFields)
+    /// <summary>A record of <paramref name="logType"/> with <paramref name="additionalFields"/> (made for it, not copied) to be filled in on the main thread (<see cref="FillDefaults"/>).</summary>
+    internal static KpiTelemetryBody Named(string logType, Dictionary<string, object?> additionalFields) => new(additionalFields) { LogType = logType };
+
+    /// <summary>Fills a record made by <see cref="Named"/> as <see cref="CreateDefault()"/> fills a new one, its creation time taken now.</summary>
+    internal static void FillDefaults(KpiTelemetryBody body)
+    {
+        body.CreatedTime = ZunUtil.UnixTimeMillisecondsNow();
+        Fill(body);
+    }
+
+    private static void Fill(KpiTelemetryBody body)
     {
         var config = ZunSDK.PeekConfig();
         var options = ZunSDK.GetOptions();
         var session = ZunSDK.GetSession();
-        var body = additionalFields is null ? new KpiTelemetryBody() : new KpiTelemetryBody(additionalFields);
         body.Env = config?.Stage ?? string.Empty;
         body.AnalyticsId = session?.AnalyticsId;
         var number = Interlocked.Increment(ref telemetryIdNo) - 1;
@@ -88,7 +101,7 @@ public sealed class KpiTelemetryBody : TelemetryBody
         body.LangCode = session?.LanguageCode ?? string.Empty;
         body.AppVersion = options?.AppVersion ?? string.Empty;
         body.OS = PlatformUtil.IsSteamDeck ? "SteamOS" : ZunUtil.GetOperationSystem();
-        body.DeviceModel = Volatile.Read(ref deviceModel) ?? TakeDeviceModel();
+        body.DeviceModel = ReadDeviceModel();
         body.InstallPackageInfo = ZunNativeUtil.GetInstallSource();
         body.NetworkOperator = ZunNativeUtil.GetCarrierName();
         body.AccountId = session?.UserId ?? string.Empty;
@@ -99,15 +112,23 @@ public sealed class KpiTelemetryBody : TelemetryBody
         body.LanguageCodeDevice = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         body.OSDetail = ZunUtil.GetOSDetail();
         body.GameServerId = session?.GameServerId;
-        return body;
     }
 
-    private static string TakeDeviceModel()
+    private static string ReadDeviceModel()
     {
-        var model = Engine.Device.SystemInfo.DeviceModel;
-        Volatile.Write(ref deviceModel, model);
-        return model;
+        var info = Engine.Device.SystemInfo;
+        var kept = Volatile.Read(ref deviceModel);
+        return kept is not null && ReferenceEquals(kept.Info, info) ? kept.Model : TakeDeviceModel(info);
     }
+
+    private static string TakeDeviceModel(Engine.ISystemInfo info)
+    {
+        var read = new DeviceModelRead(info, info.DeviceModel);
+        Volatile.Write(ref deviceModel, read);
+        return read.Model;
+    }
+
+    private sealed record DeviceModelRead(Engine.ISystemInfo Info, string Model);
 
     /// <summary>The store's name as the record carries it (the enumeration's name; the number of a value without one), without the runtime's reading of the names.</summary>
     internal static string StoreText(StoreType store) => store switch

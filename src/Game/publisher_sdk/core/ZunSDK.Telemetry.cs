@@ -4,8 +4,8 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The facade's telemetry: the game's own events (with or without a login) and the SDK's KPI and funnel events. Every
-/// send may be called from any thread: it posts one action to the main thread, which builds the record and hands it
-/// to the telemetry manager.
+/// send may be called from any thread: it posts one action to the main thread, which builds the record (fills it in,
+/// for the SDK's own events) and hands it to the telemetry manager.
 /// </summary>
 public sealed partial class ZunSDK
 {
@@ -84,19 +84,27 @@ public sealed partial class ZunSDK
     /// </summary>
     internal static (TelemetryType Type, KpiTelemetryBody Body) BuildOwnKpi(string eventName, Dictionary<string, object?> fields)
     {
-        var name = (eventName ?? string.Empty).ToLowerInvariant();
-        var body = KpiTelemetryBody.CreateDefault(fields);
-        body.LogType = name;
-        return (KpiType(name), body);
+        var body = KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields);
+        KpiTelemetryBody.FillDefaults(body);
+        return (KpiType(body.LogType!), body);
     }
 
-    /// <summary>Sends one of the SDK's own KPI events (its map made for it, see <see cref="BuildOwnKpi"/>), queued or at once (any thread).</summary>
+    /// <summary>
+    /// Sends one of the SDK's own KPI events (its map made for it, see <see cref="BuildOwnKpi"/>), queued or at once
+    /// (any thread). The record is made here with its name and fields and travels as the post's state; the main thread
+    /// fills in the rest as <see cref="BuildOwnKpi"/> does (its time, number, session and device), in posting order.
+    /// </summary>
     internal static void SendOwnKpi(string eventName, Dictionary<string, object?> fields, bool immediately) =>
-        ZunSyncContext.RunOnOrvanThread(() =>
-        {
-            var (type, body) = BuildOwnKpi(eventName, fields);
-            GetTelemetryManager().Send(type, body, null, immediately);
-        });
+        ZunSyncContext.RunOnOrvanThread(immediately ? SendOwnKpiNow : QueueOwnKpi, KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields));
+
+    private static readonly Action<object?> SendOwnKpiNow = static body => SendOwnKpi((KpiTelemetryBody)body!, true);
+    private static readonly Action<object?> QueueOwnKpi = static body => SendOwnKpi((KpiTelemetryBody)body!, false);
+
+    private static void SendOwnKpi(KpiTelemetryBody body, bool immediately)
+    {
+        KpiTelemetryBody.FillDefaults(body);
+        GetTelemetryManager().Send(KpiType(body.LogType!), body, null, immediately);
+    }
 
     private static TelemetryType KpiType(string name) => IsLoggedIn && name != UserEntryEventName ? TelemetryType.KpiTelemetry : TelemetryType.KpiNoAuthTelemetry;
 
