@@ -60,8 +60,16 @@ public sealed class KpiTelemetryBody : TelemetryBody
     /// </summary>
     internal static void TakeProcessFields()
     {
-        _ = TakeDeviceModel(Engine.Device.SystemInfo);
-        _ = ZunDeviceProvider.GetZunDeviceId();
+        try
+        {
+            _ = TakeDeviceModel(Engine.Device.SystemInfo);
+            _ = ZunDeviceProvider.GetZunDeviceId();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            // The start goes on: the first record asks again, as every record did.
+            ZunLog.LogWarning("The device's description could not be read at the start: " + e.Message);
+        }
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ public static class ZunDeviceProvider
     // the form is made once, and made again only when the platform answers with another.
     private static DeviceId? _last;
 
+    static ZunDeviceProvider() => StaticServices.Register(() => _last = null);
+
     /// <summary>The device's unique identifier with every "-" removed.</summary>
     public static string GetZunDeviceId()
     {

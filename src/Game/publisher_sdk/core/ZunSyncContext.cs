@@ -34,7 +34,7 @@ public sealed class ZunSyncContext : Component
     /// <summary>Queues <paramref name="action"/> for the main thread (any thread; returns at once).</summary>
     public static void RunOnOrvanThread(Action? action)
     {
-        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, null, null));
+        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, null, WithState: false));
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public sealed class ZunSyncContext : Component
     /// </summary>
     public static void RunOnOrvanThread(Action<object?>? action, object? state)
     {
-        lock (QueueGate) runInUpdate.Enqueue(new Posted(null, action, state));
+        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, state, WithState: true));
     }
 
     /// <summary>Adds an action run in every frame step from now on (any thread).</summary>
@@ -102,8 +102,8 @@ public sealed class ZunSyncContext : Component
                 }
             }
             var posted = draining.Dequeue();
-            if (posted.Action is { } action) action();
-            else posted.WithState?.Invoke(posted.State);
+            if (posted.WithState) ((Action<object?>?)posted.Action)?.Invoke(posted.State);
+            else ((Action?)posted.Action)?.Invoke();
         }
     }
 
@@ -128,8 +128,8 @@ public sealed class ZunSyncContext : Component
         }
     }
 
-    /// <summary>A posted action: one without state, or one with its state.</summary>
-    private readonly record struct Posted(Action? Action, Action<object?>? WithState, object? State);
+    /// <summary>A posted action: an <see cref="Action"/>, or (<paramref name="WithState"/>) an action of one argument with its state.</summary>
+    private readonly record struct Posted(Delegate? Action, object? State, bool WithState);
 
     private static void Clear()
     {
