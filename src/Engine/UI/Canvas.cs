@@ -244,6 +244,24 @@ public sealed class Canvas : UiElement
         _listed.EnsureCapacity(commands);
     }
 
+    /// <summary>
+    /// <see cref="PrepareHidden()"/> for one part made hidden at load, under whichever canvas draws it (a tab that shows
+    /// when its panel folds away, in a page that is drawn already): builds the geometry of every graphic under
+    /// <paramref name="part"/>, shown or hidden, makes room in each to place it and room in that canvas's draw list for
+    /// the part beside what the list holds now. Texts given later need their room made first
+    /// (<see cref="Label.ReserveText"/>). Only the part's graphics when no canvas draws it yet.
+    /// </summary>
+    public static void PreparePart(Transform part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        int vertices = 0, glyphs = 0, commands = 0, hits = 0;
+        Prepare(part, ref vertices, ref glyphs, ref commands, ref hits);
+        if (part.Rect?.DrawingCanvas is not { } canvas) return;
+        var list = canvas.DrawList;
+        list.Reserve(list.VertexCount + vertices, list.GlyphCount + glyphs, list.CommandCount + commands, list.HitCount + hits);
+        canvas._listed.EnsureCapacity(canvas._listed.Count + commands);
+    }
+
     private static void Prepare(Transform t, ref int vertices, ref int glyphs, ref int commands, ref int hits)
     {
         if (t.Rect?.Graphic is { IsDestroyed: false } graphic)

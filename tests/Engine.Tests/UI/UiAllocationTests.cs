@@ -77,4 +77,51 @@ public sealed class UiAllocationTests : UiTest
         Assert.True(first.Min() == 0, string.Join(", ", first));
         Assert.All(sliders, s => Assert.True(s.FillRect!.GetComponent<Image>()!.LocalMesh.Count > 0));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_part_shown_later_under_a_drawn_canvas_draws_its_first_time_without_making_room_once_prepared(bool prepared)
+    {
+        // A tab made hidden at load under a page already drawn: a sliced pill, its icon and a caption whose text comes
+        // when it first shows. One tab first warms the code; each later one's first show is measured once.
+        var canvas = UiFactory.CreateCanvas();
+        UiFactory.CreateButton("Shown", canvas.Transform, "Play", new Vector2(200f, 60f));
+        var pill = new Sprite(new Texture(40, 40, "Pill"), name: "Pill") { Border = new Vector4(12f, 12f, 12f, 12f) };
+        var tabs = new (Image Tab, Label Caption)[4];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var tab = UiFactory.CreateImage($"Tab {i}", canvas.Transform, Color.White, new Vector2(150f, 40f), new Vector2(-300f, i * 50f - 100f), pill);
+            tab.Type = ImageType.Sliced;
+            UiFactory.CreateImage("Icon", tab.Transform, Color.White, new Vector2(24f, 24f), new Vector2(-44f, 0f));
+            var caption = UiFactory.CreateLabel("Text", tab.Transform, string.Empty, 16f, TextAnchor.MiddleLeft, new Vector2(96f, 34f));
+            tab.SceneObject.SetActive(false);
+            tabs[i] = (tab, caption);
+        }
+        Frame(3);
+        if (prepared)
+        {
+            foreach (var (tab, caption) in tabs)
+            {
+                caption.ReserveText(24);
+                Canvas.PreparePart(tab.Transform);
+            }
+        }
+        Frame(2);
+
+        var first = new long[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            tabs[i].Tab.SceneObject.SetActive(true);
+            tabs[i].Caption.Text = "Missions";
+            Frame(2);
+            first[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Unprepared, every tab's first show grows its lists; the runtime's own work may charge one window.
+        if (prepared) Assert.True(first.Skip(1).Min() == 0, string.Join(", ", first));
+        else Assert.All(first.Skip(1), bytes => Assert.True(bytes > 0, string.Join(", ", first)));
+        Assert.All(tabs, t => Assert.True(t.Tab.LocalMesh.Count > 6));
+    }
 }

@@ -45,6 +45,32 @@ public sealed class MainThreadQueueTests : SdkTest
     }
 
     [Fact]
+    public void Posts_with_their_state_run_in_posting_order_among_the_others_and_a_kept_action_posts_without_allocating()
+    {
+        var ran = new List<string>();
+        Action<object?> record = state => ran.Add((string)state!);
+        ZunSyncContext.RunOnOrvanThread(record, "a");
+        ZunSyncContext.RunOnOrvanThread(() => ran.Add("b"));
+        ZunSyncContext.RunOnOrvanThread(null, "skipped");
+        ZunSyncContext.RunOnOrvanThread(record, "c");
+        Step();
+        Assert.Equal(["a", "b", "c"], ran);
+        Assert.Equal(0, ZunSyncContext.PendingCount);
+
+        var counts = new int[1];
+        Action<object?> count = static state => ((int[])state!)[0]++;
+        Action frame = () =>
+        {
+            for (int i = 0; i < 4; i++) ZunSyncContext.RunOnOrvanThread(count, counts);
+            Step();
+        };
+        frame();
+        Assert.Equal(0, TestSupport.SteadyState.AllocatedBytes(frame));
+        Assert.Equal(0, counts[0] % 4);
+        Assert.True(counts[0] >= 8);
+    }
+
+    [Fact]
     public void A_throwing_action_ends_the_step_the_rest_run_first_next_step_and_the_frame_lists_wait()
     {
         var ran = new List<string>();

@@ -580,4 +580,51 @@ public sealed class TelemetryTests : IDisposable
         Assert.Equal(("client_hcn_code_submit_process", "try_submit", "ABC", "h1"),
             ((string)code["log_type"]!, (string)code["event_code"]!, (string)code["code"]!, (string)code["halvane_id"]!));
     }
+
+    [Fact]
+    public void An_sdk_event_hands_its_map_to_its_record_and_sends_what_the_facades_copy_of_it_sends()
+    {
+        Login();
+        ZunSDK.GetSession()!.SetTokenIdentity("h1", "p1", PlatformType.Google);
+        ZunTelemetry.SendSurvey("LOGIN", "s-9");
+        var metadata = new Dictionary<string, object?> { ["Survey_Id"] = "s-9", ["hosk_user_id"] = "u1", ["halvane_id"] = "h1" };
+        ZunSDK.SendImmediatelyZunTelemetry(ZunTelemetry.SurveyEvent, ZunTelemetry.CreatePayload("event_name", "LOGIN", metadata), null);
+        Step();
+        var surveys = Posts.SelectMany(p => Records(p)).Select(r => r!.AsObject())
+            .Where(r => (string?)r["log_type"] == "survey_exposure_option").ToList();
+        Assert.Equal(2, surveys.Count);
+        var (own, copied) = (surveys[0], surveys[1]);
+        // Each record takes its own number, time and queue time; every other field, and the fields' order, match.
+        Assert.Equal(copied.Select(p => p.Key), own.Select(p => p.Key));
+        string[] perRecord = ["telemetry_id", "event_at", "queue_time"];
+        foreach (var (key, value) in copied)
+        {
+            if (!perRecord.Contains(key)) Assert.Equal((key, value?.ToJsonString()), (key, own[key]?.ToJsonString()));
+        }
+        Assert.Equal(("an1#0", "an1#1"), ((string)own["telemetry_id"]!, (string)copied["telemetry_id"]!));
+        Assert.Equal(["event_name", "survey_id", "hosk_user_id", "halvane_id"], own.Select(p => p.Key).SkipWhile(k => k != "event_name").Take(4));
+    }
+
+    [Fact]
+    public void A_record_names_its_store_as_the_enumeration_does_and_reads_the_device_model_at_the_sdks_start()
+    {
+        foreach (var store in Enum.GetValues<StoreType>().Append((StoreType)42))
+            Assert.Equal(store.ToString(), KpiTelemetryBody.StoreText(store));
+        _f.SystemInfo.DeviceModel = "first";
+        KpiTelemetryBody.TakeProcessFields();
+        _f.SystemInfo.DeviceModel = "renamed";
+        Assert.Equal("first", KpiTelemetryBody.CreateDefault().DeviceModel);
+        // The next start reads it again; another platform's answer is read at once.
+        KpiTelemetryBody.TakeProcessFields();
+        Assert.Equal("renamed", KpiTelemetryBody.CreateDefault().DeviceModel);
+        Device.SystemInfo = new FakeSystemInfo { DeviceModel = "other" };
+        try
+        {
+            Assert.Equal("other", KpiTelemetryBody.CreateDefault().DeviceModel);
+        }
+        finally
+        {
+            Device.SystemInfo = _f.SystemInfo;
+        }
+    }
 }

@@ -146,6 +146,18 @@ public sealed class UtilityTests : SdkTest
     }
 
     [Fact]
+    public void The_device_ids_dashless_form_is_made_once_while_the_platform_keeps_its_identifier()
+    {
+        Devices.SystemInfo.DeviceUniqueIdentifier = "ab-CD-12--3";
+        var first = ZunDeviceProvider.GetZunDeviceId();
+        Assert.Same(first, ZunDeviceProvider.GetZunDeviceId());
+        Devices.SystemInfo.DeviceUniqueIdentifier = "ef-01";
+        Assert.Equal("ef01", ZunDeviceProvider.GetZunDeviceId());
+        Devices.SystemInfo.DeviceUniqueIdentifier = new string("ab-CD-12--3".AsSpan());
+        Assert.Equal("abCD123", ZunDeviceProvider.GetZunDeviceId());
+    }
+
+    [Fact]
     public void The_desktop_device_id_is_made_once_and_read_back_on_the_next_run()
     {
         var path = Path.Combine(AssetFolder, "data", DesktopSystemInfo.DeviceIdFile);

@@ -86,6 +86,41 @@ public sealed class WorldHudPanelTests
     }
 
     [Fact]
+    public void The_tab_shown_as_the_panel_folds_away_draws_its_first_time_without_making_room()
+    {
+        // The tab is made hidden and shows seconds into the world, when the panel has folded away. A first view's
+        // fold warms the code; the second view's fold is measured from its slide-out to the tab's third drawn frame.
+        using var f = new WorldFixture();
+        Missions((1, 0, false), (2, 1, false));
+        // The texts are read (none in the table): a caption shows its key, written when the tab first shows.
+        DataTableManager.Instance.AddDataTable(LocalizationDataTable_List.NAME, new LocalizationDataTable_List());
+        Game.App.LocalizationManager.Instance.CacheLocalizeDatas();
+        var warm = View(f);
+        warm.Enter(null);
+        f.Seconds(6.5f);
+        Assert.True(warm.DailyMission._openBtn!.SceneObject.ActiveSelf);
+        warm.Exit();
+        warm.SceneObject.SetActive(false);
+
+        var view = View(f);
+        view.Enter(null);
+        var panel = view.DailyMission;
+        for (int i = 0; i < 600 && panel.State != UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing; i++) f.Frames(1);
+        Assert.Equal(UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing, panel.State);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int shown = 0;
+        for (int i = 0; i < 120 && shown < 3; i++)
+        {
+            f.Frames(1);
+            if (panel._openBtn!.SceneObject.ActiveInHierarchy) shown++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, shown);
+        Assert.Equal(0, bytes);
+        Assert.Equal(UILobbyWorldPageViewTemplate.KeyMission, panel._openBtn!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+    }
+
+    [Fact]
     public void A_tap_into_the_world_slides_a_showing_panel_out_at_once_and_does_nothing_once_collapsed()
     {
         using var f = new WorldFixture();

@@ -22,6 +22,9 @@ public sealed partial class UILobbyWorldPageView
         public const string CountKey = "Count";
         public const string CheckKey = "Check";
 
+        /// <summary>Characters the tab's caption has room for (its text is written when the tab first shows).</summary>
+        public const int TabTextRoom = 24;
+
         public Button? _openBtn;
         public Button? _closeBtn;
         public ClipAnimation? _anim;
@@ -83,6 +86,7 @@ public sealed partial class UILobbyWorldPageView
         public void Enter()
         {
             CreateDailyMissionList();
+            PrepareTab();
             if (UserData.Instance.LastBattleResult != BattleResultType.None)
             {
                 SetCollapsed(true);
@@ -91,6 +95,17 @@ public sealed partial class UILobbyWorldPageView
             OrvanUtility.SetActive(false, _openBtn);
             OrvanUtility.SetActive(false, _closeBtn);
             ShowDailyMission();
+        }
+
+        /// <summary>
+        /// The tab shows only when the panel folds away, seconds into the world: its caption's room and its drawing
+        /// are made at the entry, so that its first show allocates nothing.
+        /// </summary>
+        private void PrepareTab()
+        {
+            if (!EngineObject.Exists(_openBtn)) return;
+            foreach (var label in _openBtn!.SceneObject.GetComponentsInChildren<Label>(includeInactive: true)) label.ReserveText(TabTextRoom);
+            Canvas.PreparePart(_openBtn.Transform);
         }
 
         public void Exit()

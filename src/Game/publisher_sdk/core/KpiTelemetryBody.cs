@@ -30,7 +30,24 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public string? Device;
     public string? GameServerId;
 
-    static KpiTelemetryBody() => StaticServices.Register(() => telemetryIdNo = 0);
+    // The device's model as the platform answered it, read once at the SDK's start (the desktop's platform asks the
+    // system anew at every read), and again only for another platform (a test's).
+    private static DeviceModelRead? deviceModel;
+
+    static KpiTelemetryBody() => StaticServices.Register(() =>
+    {
+        telemetryIdNo = 0;
+        deviceModel = null;
+    });
+
+    public KpiTelemetryBody()
+    {
+    }
+
+    private KpiTelemetryBody(Dictionary<string, object?> additionalFields)
+        : base(additionalFields)
+    {
+    }
 
     internal override string BacklogTag => TelemetryBacklog.KpiBodyTag;
 
@@ -38,15 +55,50 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public static int NextTelemetryIdNo => Volatile.Read(ref telemetryIdNo);
 
     /// <summary>
+    /// Reads once what every record carries and the platform answers the same for the whole process (the device's
+    /// model and identifier), so that an event's record asks for none of it; the SDK's start calls this.
+    /// </summary>
+    internal static void TakeProcessFields()
+    {
+        try
+        {
+            _ = TakeDeviceModel(Engine.Device.SystemInfo);
+            _ = ZunDeviceProvider.GetZunDeviceId();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            // The start goes on: the first record asks again, as every record did.
+            ZunLog.LogWarning("The device's description could not be read at the start: " + e.Message);
+        }
+    }
+
+    /// <summary>
     /// A new KPI record from the configuration, options, session and device; the platform is asked for the install
-    /// source, carrier and OS description anew for every record. The facade sets the name and the fields.
+    /// source, carrier and OS description anew for every record, the device's model once (at the SDK's start). The
+    /// facade sets the name and the fields.
     /// </summary>
     public static KpiTelemetryBody CreateDefault()
+    {
+        var body = new KpiTelemetryBody();
+        Fill(body);
+        return body;
+    }
+
+    /// <summary>A record of <paramref name="logType"/> with <paramref name="additionalFields"/> (made for it, not copied) to be filled in on the main thread (<see cref="FillDefaults"/>).</summary>
+    internal static KpiTelemetryBody Named(string logType, Dictionary<string, object?> additionalFields) => new(additionalFields) { LogType = logType };
+
+    /// <summary>Fills a record made by <see cref="Named"/> as <see cref="CreateDefault()"/> fills a new one, its creation time taken now.</summary>
+    internal static void FillDefaults(KpiTelemetryBody body)
+    {
+        body.CreatedTime = ZunUtil.UnixTimeMillisecondsNow();
+        Fill(body);
+    }
+
+    private static void Fill(KpiTelemetryBody body)
     {
         var config = ZunSDK.PeekConfig();
         var options = ZunSDK.GetOptions();
         var session = ZunSDK.GetSession();
-        var body = new KpiTelemetryBody();
         body.Env = config?.Stage ?? string.Empty;
         body.AnalyticsId = session?.AnalyticsId;
         var number = Interlocked.Increment(ref telemetryIdNo) - 1;
@@ -57,19 +109,49 @@ public sealed class KpiTelemetryBody : TelemetryBody
         body.LangCode = session?.LanguageCode ?? string.Empty;
         body.AppVersion = options?.AppVersion ?? string.Empty;
         body.OS = PlatformUtil.IsSteamDeck ? "SteamOS" : ZunUtil.GetOperationSystem();
-        body.DeviceModel = Engine.Device.SystemInfo.DeviceModel;
+        body.DeviceModel = ReadDeviceModel();
         body.InstallPackageInfo = ZunNativeUtil.GetInstallSource();
         body.NetworkOperator = ZunNativeUtil.GetCarrierName();
         body.AccountId = session?.UserId ?? string.Empty;
-        body.Store = (options?.Store ?? StoreType.None).ToString();
+        body.Store = StoreText(options?.Store ?? StoreType.None);
         body.QueueTime = "0";
         body.Device = ZunUtil.GetDevice();
         body.CountryCodeDevice = session?.GetSystemCountry() ?? string.Empty;
         body.LanguageCodeDevice = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
         body.OSDetail = ZunUtil.GetOSDetail();
         body.GameServerId = session?.GameServerId;
-        return body;
     }
+
+    private static string ReadDeviceModel()
+    {
+        var info = Engine.Device.SystemInfo;
+        var kept = Volatile.Read(ref deviceModel);
+        return kept is not null && ReferenceEquals(kept.Info, info) ? kept.Model : TakeDeviceModel(info);
+    }
+
+    private static string TakeDeviceModel(Engine.ISystemInfo info)
+    {
+        var read = new DeviceModelRead(info, info.DeviceModel);
+        Volatile.Write(ref deviceModel, read);
+        return read.Model;
+    }
+
+    private sealed record DeviceModelRead(Engine.ISystemInfo Info, string Model);
+
+    /// <summary>The store's name as the record carries it (the enumeration's name; the number of a value without one), without the runtime's reading of the names.</summary>
+    internal static string StoreText(StoreType store) => store switch
+    {
+        StoreType.None => nameof(StoreType.None),
+        StoreType.GooglePlayStore => nameof(StoreType.GooglePlayStore),
+        StoreType.GalaxyStore => nameof(StoreType.GalaxyStore),
+        StoreType.AppStore => nameof(StoreType.AppStore),
+        StoreType.SteamStore => nameof(StoreType.SteamStore),
+        StoreType.EpicGamesStore => nameof(StoreType.EpicGamesStore),
+        StoreType.WindowsStore => nameof(StoreType.WindowsStore),
+        StoreType.MicrosoftStore => nameof(StoreType.MicrosoftStore),
+        StoreType.PlayStationStore => nameof(StoreType.PlayStationStore),
+        _ => store.ToString(),
+    };
 
     protected override void WriteOwnMembers(Utf8JsonWriter writer)
     {

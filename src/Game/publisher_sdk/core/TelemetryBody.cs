@@ -25,9 +25,19 @@ public abstract class TelemetryBody
     public object? Payload;
     public string? QueueTime = "0";
     public string? TelemetryLocation = TelemetryLocationClient;
-    public Dictionary<string, object?> additionalFields = new(StringComparer.Ordinal);
+    public Dictionary<string, object?> additionalFields;
 
-    protected TelemetryBody() => CreatedTime = ZunUtil.UnixTimeMillisecondsNow();
+    protected TelemetryBody()
+        : this(new Dictionary<string, object?>(StringComparer.Ordinal))
+    {
+    }
+
+    /// <summary>A record whose additional fields are <paramref name="additionalFields"/> (an ordinal map made for it), not copied.</summary>
+    protected TelemetryBody(Dictionary<string, object?> additionalFields)
+    {
+        this.additionalFields = additionalFields;
+        CreatedTime = ZunUtil.UnixTimeMillisecondsNow();
+    }
 
     /// <summary>The backlog file's tag of this record class.</summary>
     internal abstract string BacklogTag { get; }

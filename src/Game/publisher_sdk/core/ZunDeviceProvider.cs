@@ -5,6 +5,22 @@ namespace Game.PublisherSdk.Core;
 /// <summary>The device identifier every SDK header, telemetry body and guest id carries.</summary>
 public static class ZunDeviceProvider
 {
+    // The identifier last read from the platform and its form without dashes: the platform keeps one identifier, so
+    // the form is made once, and made again only when the platform answers with another.
+    private static DeviceId? _last;
+
+    static ZunDeviceProvider() => StaticServices.Register(() => _last = null);
+
     /// <summary>The device's unique identifier with every "-" removed.</summary>
-    public static string GetZunDeviceId() => (Device.SystemInfo.DeviceUniqueIdentifier ?? string.Empty).Replace("-", string.Empty, StringComparison.Ordinal);
+    public static string GetZunDeviceId()
+    {
+        var source = Device.SystemInfo.DeviceUniqueIdentifier ?? string.Empty;
+        var last = Volatile.Read(ref _last);
+        if (last is not null && ReferenceEquals(last.Source, source)) return last.Id;
+        var made = new DeviceId(source, source.Replace("-", string.Empty, StringComparison.Ordinal));
+        Volatile.Write(ref _last, made);
+        return made.Id;
+    }
+
+    private sealed record DeviceId(string Source, string Id);
 }

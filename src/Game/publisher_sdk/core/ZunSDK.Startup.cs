@@ -30,6 +30,7 @@ public sealed partial class ZunSDK
         try
         {
             SetZunOptions(options ?? ZunOptions.GetDefault());
+            KpiTelemetryBody.TakeProcessFields();
             CreateZunHttpClient();
             CreateZunSdkObject();
             CreateZunAPIs();

@@ -4,8 +4,8 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The facade's telemetry: the game's own events (with or without a login) and the SDK's KPI and funnel events. Every
-/// send may be called from any thread: it posts one action to the main thread, which builds the record and hands it
-/// to the telemetry manager.
+/// send may be called from any thread: it posts one action to the main thread, which builds the record (fills it in,
+/// for the SDK's own events) and hands it to the telemetry manager.
 /// </summary>
 public sealed partial class ZunSDK
 {
@@ -60,21 +60,59 @@ public sealed partial class ZunSDK
     internal static (TelemetryType Type, KpiTelemetryBody Body) BuildKpi(string eventName, IDictionary<string, object?>? payload)
     {
         var name = (eventName ?? string.Empty).ToLowerInvariant();
-        var fields = new Dictionary<string, object?>(StringComparer.Ordinal);
-        if (payload is not null)
-        {
-            foreach (var (key, value) in payload)
-            {
-                var lower = key.ToLowerInvariant();
-                if (fields.ContainsKey(lower)) ZunLog.LogWarning("Telemetry \"" + name + "\": the payload key \"" + key + "\" meets another once lower-cased; the last value is kept.");
-                fields[lower] = value;
-            }
-        }
         var body = KpiTelemetryBody.CreateDefault();
+        // The record's own map takes the fields, with room for all of them.
+        var fields = body.additionalFields;
+        if (payload is Dictionary<string, object?> map)
+        {
+            fields.EnsureCapacity(map.Count);
+            foreach (var (key, value) in map) AddField(fields, name, key, value);
+        }
+        else if (payload is not null)
+        {
+            fields.EnsureCapacity(payload.Count);
+            foreach (var (key, value) in payload) AddField(fields, name, key, value);
+        }
         body.LogType = name;
-        body.SetAdditionalFields(fields);
-        var type = IsLoggedIn && name != UserEntryEventName ? TelemetryType.KpiTelemetry : TelemetryType.KpiNoAuthTelemetry;
-        return (type, body);
+        return (KpiType(name), body);
+    }
+
+    /// <summary>
+    /// The KPI record of one of the SDK's own events, whose map was made for it with its keys lower-cased and met
+    /// once each (<see cref="ZunTelemetry.CreatePayload"/>): the map becomes the record's fields as it is, where
+    /// <see cref="BuildKpi"/> would copy it into a map of the same keys in the same order.
+    /// </summary>
+    internal static (TelemetryType Type, KpiTelemetryBody Body) BuildOwnKpi(string eventName, Dictionary<string, object?> fields)
+    {
+        var body = KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields);
+        KpiTelemetryBody.FillDefaults(body);
+        return (KpiType(body.LogType!), body);
+    }
+
+    /// <summary>
+    /// Sends one of the SDK's own KPI events (its map made for it, see <see cref="BuildOwnKpi"/>), queued or at once
+    /// (any thread). The record is made here with its name and fields and travels as the post's state; the main thread
+    /// fills in the rest as <see cref="BuildOwnKpi"/> does (its time, number, session and device), in posting order.
+    /// </summary>
+    internal static void SendOwnKpi(string eventName, Dictionary<string, object?> fields, bool immediately) =>
+        ZunSyncContext.RunOnOrvanThread(immediately ? SendOwnKpiNow : QueueOwnKpi, KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields));
+
+    private static readonly Action<object?> SendOwnKpiNow = static body => SendOwnKpi((KpiTelemetryBody)body!, true);
+    private static readonly Action<object?> QueueOwnKpi = static body => SendOwnKpi((KpiTelemetryBody)body!, false);
+
+    private static void SendOwnKpi(KpiTelemetryBody body, bool immediately)
+    {
+        KpiTelemetryBody.FillDefaults(body);
+        GetTelemetryManager().Send(KpiType(body.LogType!), body, null, immediately);
+    }
+
+    private static TelemetryType KpiType(string name) => IsLoggedIn && name != UserEntryEventName ? TelemetryType.KpiTelemetry : TelemetryType.KpiNoAuthTelemetry;
+
+    private static void AddField(Dictionary<string, object?> fields, string name, string key, object? value)
+    {
+        var lower = key.ToLowerInvariant();
+        if (fields.ContainsKey(lower)) ZunLog.LogWarning("Telemetry \"" + name + "\": the payload key \"" + key + "\" meets another once lower-cased; the last value is kept.");
+        fields[lower] = value;
     }
 
     private static void SendKpi(string eventName, IDictionary<string, object?>? payload, ResultCallback? callback, bool immediately)

@@ -16,9 +16,9 @@ namespace Game.PublisherSdk.Core;
 public sealed class ZunSyncContext : Component
 {
     private static readonly Lock QueueGate = new();
-    private static Queue<Action?> runInUpdate = new();
+    private static Queue<Posted> runInUpdate = new();
     // Taken out of runInUpdate and not run yet; only the main thread touches it.
-    private static Queue<Action?> draining = new();
+    private static Queue<Posted> draining = new();
     private static readonly List<Action> alwaysRunInUpdate = [];
     private static readonly List<TimerAction> timerActions = [];
     private static readonly List<Action> alwaysBuffer = [];
@@ -34,7 +34,16 @@ public sealed class ZunSyncContext : Component
     /// <summary>Queues <paramref name="action"/> for the main thread (any thread; returns at once).</summary>
     public static void RunOnOrvanThread(Action? action)
     {
-        lock (QueueGate) runInUpdate.Enqueue(action);
+        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, null, WithState: false));
+    }
+
+    /// <summary>
+    /// Queues <paramref name="action"/> with <paramref name="state"/> for the main thread (any thread; returns at
+    /// once), in order with the other posts: a kept action with its state, where a closure would be made at each post.
+    /// </summary>
+    public static void RunOnOrvanThread(Action<object?>? action, object? state)
+    {
+        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, state, WithState: true));
     }
 
     /// <summary>Adds an action run in every frame step from now on (any thread).</summary>
@@ -92,7 +101,9 @@ public sealed class ZunSyncContext : Component
                     (runInUpdate, draining) = (draining, runInUpdate);
                 }
             }
-            draining.Dequeue()?.Invoke();
+            var posted = draining.Dequeue();
+            if (posted.WithState) ((Action<object?>?)posted.Action)?.Invoke(posted.State);
+            else ((Action?)posted.Action)?.Invoke();
         }
     }
 
@@ -116,6 +127,9 @@ public sealed class ZunSyncContext : Component
             }
         }
     }
+
+    /// <summary>A posted action: an <see cref="Action"/>, or (<paramref name="WithState"/>) an action of one argument with its state.</summary>
+    private readonly record struct Posted(Delegate? Action, object? State, bool WithState);
 
     private static void Clear()
     {

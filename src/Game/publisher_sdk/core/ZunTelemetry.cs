@@ -77,14 +77,19 @@ public static class ZunTelemetry
     {
         if (!ZunSDK.IsInitialized) return;
         var session = ZunSDK.GetSession();
-        var metadata = new Dictionary<string, object?>
+        // The map CreatePayload("event_name", eventName, metadata) makes, made at once with its room.
+        var payload = new Dictionary<string, object?>(SurveyFieldCount, StringComparer.Ordinal)
         {
+            ["event_name"] = eventName,
             ["survey_id"] = surveyId,
             ["hosk_user_id"] = session?.UserId,
             ["halvane_id"] = session is { HasTokenData: true } ? session.HalvaneId : null,
         };
-        Send(SurveyEvent, CreatePayload("event_name", eventName, metadata), true);
+        Send(SurveyEvent, payload, true);
     }
+
+    /// <summary>The fields of a survey event.</summary>
+    private const int SurveyFieldCount = 4;
 
     /// <summary>The device's hardware record (JSON null without one); sent at once, also before the SDK counts as started.</summary>
     public static void SendDeviceInfo(AndroidHardware? hardware)
@@ -109,9 +114,7 @@ public static class ZunTelemetry
     /// <summary>The previous deletion step (tests).</summary>
     internal static string? BeforeEntryStep => beforeEntryStep;
 
-    private static void Send(string eventName, Dictionary<string, object?> payload, bool immediately)
-    {
-        if (immediately) ZunSDK.SendImmediatelyZunTelemetry(eventName, payload, null);
-        else ZunSDK.SendZunTelemetry(eventName, payload, null);
-    }
+    /// <summary>A KPI event whose map was made here for it (keys lower-cased, each once): the record takes the map itself.</summary>
+    private static void Send(string eventName, Dictionary<string, object?> payload, bool immediately) =>
+        ZunSDK.SendOwnKpi(eventName, payload, immediately);
 }

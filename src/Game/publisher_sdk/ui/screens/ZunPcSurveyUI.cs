@@ -9,9 +9,11 @@ namespace Game.PublisherSdk.UI.Screens;
 public sealed class ZunPcSurveyUI : Component, IZunToastUI
 {
     private CanvasGroup? _canvasGroup;
-    private ZunSurveyToast? _toast;
 
-    private ZunSurveyToast Toast => _toast ??= new ZunSurveyToast(this, name => Core.ZunUtil.FindChildWithName(SceneObject, name));
+    // Made with the screen (a toast built ahead is made at the login), not at its first showing.
+    public ZunPcSurveyUI() => Toast = new ZunSurveyToast(this, name => Core.ZunUtil.FindChildWithName(SceneObject, name));
+
+    private ZunSurveyToast Toast { get; }
 
     public ZunToastMessage? ToastMessage => Toast.Message;
 

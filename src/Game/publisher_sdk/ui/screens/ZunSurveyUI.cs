@@ -14,9 +14,11 @@ public sealed class ZunSurveyUI : ZunCommonUI, IZunToastUI
     public const string DoNotShowEvent = ZunSurveyToast.DoNotShowEvent;
 
     private CanvasGroup? _canvasGroup;
-    private ZunSurveyToast? _toast;
 
-    private ZunSurveyToast Toast => _toast ??= new ZunSurveyToast(this, Find);
+    // Made with the screen (a toast built ahead is made at the login), not at its first showing.
+    public ZunSurveyUI() => Toast = new ZunSurveyToast(this, Find);
+
+    private ZunSurveyToast Toast { get; }
 
     public ZunToastMessage? ToastMessage => Toast.Message;
 
