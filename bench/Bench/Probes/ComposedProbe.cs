@@ -104,6 +104,14 @@ public static class ComposedProbe
         for (int race = 1; race <= races; race++)
         {
             string which = races > 1 ? string.Create(c, $"race {race}: ") : "";
+            if (races > 1)
+            {
+                // What the process holds in the lobby world before each PLAY, its garbage collected: what a race keeps
+                // and the next one reuses shows as a level heap from race to race, what each race adds as a rising one.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine(string.Create(c, $"{which}the lobby world before PLAY holds {GC.GetTotalMemory(true) / 1048576.0:F1} MB of managed heap (collected)"));
+            }
             if (!game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240)) return Stopped(which + "PLAY led into no race", game);
             long loadStart = Stopwatch.GetTimestamp();
             if (!game.StepUntil(() =>
@@ -139,18 +147,20 @@ public static class ComposedProbe
     }
 
     /// <summary>
-    /// The rest of a measured race driven on AUTO with fast frames to its winners' board, then the boards at the
-    /// game's pace (the winners' NEXT, the league board's LOBBY) and the way back to the lobby world.
+    /// The rest of a measured race driven on AUTO with fast frames up to the player's finish, then at the game's pace
+    /// to its winners' board (the server's flag and result come in real time, and the game's own wait for them counts
+    /// game time, so fast frames there would outrun it), then the boards (the winners' NEXT, the league board's LOBBY)
+    /// and the way back to the lobby world.
     /// </summary>
     private static bool BackToTheLobby(ComposedGame game, out string failed)
     {
         failed = "";
-        game.FastFrames = true;
         try
         {
             if (!game.StepUntil(() =>
                 {
                     HeadlessItemRace.PressAuto();
+                    game.FastFrames = RaceStorage.Me is { IsFinish: false } && RaceManager.StateType == RaceManager.RaceState.START;
                     return ComposedGame.IsShown("UIPopupBattleResult/WinBoard/Next");
                 }, 300))
             {
