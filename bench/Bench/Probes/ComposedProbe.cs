@@ -148,9 +148,9 @@ public static class ComposedProbe
 
     /// <summary>
     /// The rest of a measured race driven on AUTO with fast frames up to the player's finish, then at the game's pace
-    /// to its winners' board (the server's flag and result come in real time, and the game's own wait for them counts
-    /// game time, so fast frames there would outrun it), then the boards (the winners' NEXT, the league board's LOBBY)
-    /// and the way back to the lobby world.
+    /// to its winners' board (the server's flag and result come in real time; with fast frames past the finish two of
+    /// three runs never saw the result come), then the boards (the winners' NEXT, the league board's LOBBY) and the
+    /// way back to the lobby world.
     /// </summary>
     private static bool BackToTheLobby(ComposedGame game, out string failed)
     {
