@@ -128,6 +128,7 @@ public static class ComposedProbe
                 HeadlessItemRace.PressAuto();
                 _frame = n;
                 if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.Frame(n);
+                MarkMessages();
                 window.Measure(game);
             }
             WindowEnd();
@@ -191,12 +192,50 @@ public static class ComposedProbe
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         if (_watched is not { } watched) return;
         Engine.EngineRuntime.AllocationWatch = RaceFrameProbe.WatchInto(watched, () => _frame);
+        WatchMessages(watched);
     }
 
     private static void WindowEnd()
     {
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         Engine.EngineRuntime.AllocationWatch = null;
+        if (_messageNotice is { } notice && Game.Net.NetworkManager.GetInstance is { } network) NoticeField?.SetValue(network, notice);
+        _messageNotice = null;
+    }
+
+    // With --where: the network manager's fixed step split by message. Its drain tells the notice it is given the id of
+    // each game message it has just handled; the probe's notice (put in place of the manager's own, by reflection, for
+    // the window) books the bytes since the last message, or since the frame began (other hooks' bytes before the
+    // step included: read it beside the hook lines), to that id.
+    private static readonly System.Reflection.FieldInfo? NoticeField =
+        typeof(Game.Net.NetworkManager).GetField("_disableTouchBlockEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private static Action<int>? _messageNotice;
+    private static long _messageMark;
+
+    private static void WatchMessages(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
+    {
+        if (NoticeField is null || Game.Net.NetworkManager.GetInstance is not { } network || NoticeField.GetValue(network) is not Action<int> own) return;
+        _messageNotice = own;
+        NoticeField.SetValue(network, (Action<int>)(id =>
+        {
+            long used = GC.GetAllocatedBytesForCurrentThread() - _messageMark;
+            own(id);
+            if (used > 0)
+            {
+                var key = ("message " + id.ToString(CultureInfo.InvariantCulture), "-");
+                watched.TryGetValue(key, out var seen);
+                seen.Frames ??= [];
+                if (seen.Frames.Count < 12) seen.Frames.Add(_frame);
+                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+            }
+            _messageMark = GC.GetAllocatedBytesForCurrentThread();
+        }));
+    }
+
+    /// <summary>Marks where the next frame's first message's bytes count from (with --where).</summary>
+    private static void MarkMessages()
+    {
+        if (_messageNotice is not null) _messageMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     private static int Stopped(string what, ComposedGame game)
