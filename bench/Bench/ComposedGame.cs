@@ -52,18 +52,24 @@ internal sealed class ComposedGame : IDisposable
     /// <summary>How long the last frame's <c>EngineRuntime.Step</c> took, in <see cref="Stopwatch"/> ticks.</summary>
     public long LastStepTicks { get; private set; }
 
+    /// <summary>
+    /// Frames step the game clock by a whole sixtieth at once, without waiting (the game clock runs ahead of the real
+    /// one): for driving through what is not measured (the rest of a race), never inside a measured window.
+    /// </summary>
+    public bool FastFrames { get; set; }
+
     /// <summary>Steps one frame at the game's pace (the probe's own work before it is the caller's).</summary>
     public void Step()
     {
         var now = _clock.Elapsed;
-        float dt = (float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame);
+        float dt = FastFrames ? Frame : (float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
         LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _last = now;
-        Pace();
+        if (!FastFrames) Pace();
     }
 
     /// <summary>Waits out the rest of the frame's sixtieth of a second.</summary>
@@ -129,6 +135,29 @@ internal sealed class ComposedGame : IDisposable
         Step();
         Input.SetMouseButton(MouseButton.Left, false);
         Step();
+    }
+
+    /// <summary>An object whose path ends in <paramref name="path"/> (names joined by '/') is shown.</summary>
+    public static bool IsShown(string path) => SceneObject.FindObjectsOfType<RectTransform>()
+        .Any(t => EngineObject.Exists(t) && t.SceneObject.ActiveInHierarchy && PathOf(t.SceneObject).EndsWith("/" + path, StringComparison.Ordinal));
+
+    /// <summary>Presses the shown button whose path ends in <paramref name="path"/> until <paramref name="done"/> holds.</summary>
+    public bool PressPathUntil(string path, Func<bool> done, double seconds) =>
+        StepUntil(() =>
+        {
+            if (done()) return true;
+            var target = SceneObject.FindObjectsOfType<Button>()
+                .Where(b => EngineObject.Exists(b) && b.SceneObject.ActiveInHierarchy && b.Interactable && PathOf(b.SceneObject).EndsWith("/" + path, StringComparison.Ordinal))
+                .Select(b => b.TargetGraphic).FirstOrDefault(g => g is not null);
+            if (target is not null) Click(target);
+            return done();
+        }, seconds);
+
+    private static string PathOf(SceneObject o)
+    {
+        var path = "/" + o.Name;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent) path = "/" + t.SceneObject.Name + path;
+        return path;
     }
 
     private static bool Failed(string what, out string failed)

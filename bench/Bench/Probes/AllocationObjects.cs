@@ -31,6 +31,8 @@ internal static class AllocationObjects
 
         [Event(1)] public void WindowStart() => WriteEvent(1);
         [Event(2)] public void WindowEnd() => WriteEvent(2);
+        /// <summary>The window's frame <paramref name="frame"/> comes next (its objects are listed with their frames).</summary>
+        [Event(3)] public void Frame(int frame) => WriteEvent(3, frame);
     }
 
     /// <summary>This process is the traced child.</summary>
@@ -100,11 +102,13 @@ internal static class AllocationObjects
         return 0;
     }
 
-    private static List<(string Type, string Path, long Objects, long Bytes)> Read(string trace)
+    private static List<(string Type, string Path, long Objects, long Bytes, string Frames)> Read(string trace)
     {
         var types = new TypeBook();
         var sites = new Dictionary<(ulong, string), (long Objects, long Bytes)>();
+        var frames = new Dictionary<(ulong, string), List<string>>();
         bool inside = false;
+        int window = 0, frame = -1;
         int mainThread = -1;
         int depth = int.TryParse(Environment.GetEnvironmentVariable("BENCH_OBJECTS_DEPTH"), out int d) && d > 0 ? d : Depth;
         string etlx = TraceLog.CreateFromEventPipeDataFile(trace);
@@ -115,7 +119,17 @@ internal static class AllocationObjects
             {
                 if (e.ProviderName == "Bench-Window")
                 {
+                    if (e.ID == (TraceEventID)3)
+                    {
+                        frame = (int)e.PayloadValue(0);
+                        continue;
+                    }
                     inside = e.ID == (TraceEventID)1;
+                    if (inside)
+                    {
+                        window++;
+                        frame = -1;
+                    }
                     mainThread = e.ThreadID;
                     continue;
                 }
@@ -134,6 +148,10 @@ internal static class AllocationObjects
                 string path = Describe(e.CallStack(), depth);
                 sites.TryGetValue((sample.TypeID, path), out var seen);
                 sites[(sample.TypeID, path)] = (seen.Objects + sample.ObjectCountForTypeSample, seen.Bytes + sample.TotalSizeForTypeSample);
+                if (frame < 0) continue;
+                if (!frames.TryGetValue((sample.TypeID, path), out var at)) frames[(sample.TypeID, path)] = at = [];
+                string mark = window > 1 ? string.Create(CultureInfo.InvariantCulture, $"w{window}#{frame}") : string.Create(CultureInfo.InvariantCulture, $"#{frame}");
+                if (at.Count < 8 && !at.Contains(mark)) at.Add(mark);
             }
         }
         finally
@@ -141,7 +159,8 @@ internal static class AllocationObjects
             File.Delete(etlx);
         }
         using (types)
-            return sites.Select(kv => (types.Name(kv.Key.Item1), kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes)).OrderByDescending(s => s.Bytes).ToList();
+            return sites.Select(kv => (types.Name(kv.Key.Item1), kv.Key.Item2, kv.Value.Objects, kv.Value.Bytes,
+                frames.TryGetValue(kv.Key, out var at) ? string.Join(", ", at) : "")).OrderByDescending(s => s.Bytes).ToList();
     }
 
     /// <summary>
@@ -263,7 +282,7 @@ internal static class AllocationObjects
     private static bool IsLiteral(string type, string path) =>
         type == "System.String" && !path.StartsWith('[') && !path.StartsWith("System.", StringComparison.Ordinal);
 
-    private static void Print(List<(string Type, string Path, long Objects, long Bytes)> sites, int count)
+    private static void Print(List<(string Type, string Path, long Objects, long Bytes, string Frames)> sites, int count)
     {
         var c = CultureInfo.InvariantCulture;
         long own = sites.Where(s => s.Path == ProbesOwn).Sum(s => s.Bytes);
@@ -272,7 +291,7 @@ internal static class AllocationObjects
         long literals = sites.Where(s => IsLiteral(s.Type, s.Path)).Sum(s => s.Bytes);
         if (literals > 0)
             Console.WriteLine(string.Create(c, $"  of them {literals} B in strings with no allocating method of the runtime's below the game's (marked 'literal'): the string literals of methods compiled then, which the thread's byte count leaves out"));
-        foreach (var (type, path, objects, bytes) in sites.Take(count))
-            Console.WriteLine(string.Create(c, $"{bytes,9} B {objects,6} x {type}{(IsLiteral(type, path) ? " (literal)" : "")}\n            {path}"));
+        foreach (var (type, path, objects, bytes, frames) in sites.Take(count))
+            Console.WriteLine(string.Create(c, $"{bytes,9} B {objects,6} x {type}{(IsLiteral(type, path) ? " (literal)" : "")}\n            {path}{(frames.Length > 0 ? "\n            at frames " + frames : "")}"));
     }
 }

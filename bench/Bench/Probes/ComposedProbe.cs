@@ -11,10 +11,12 @@ namespace Bench.Probes;
 /// server's) from its countdown's end, the player on AUTO. Both report the bytes each frame allocated on the main
 /// thread (only <c>EngineRuntime.Step</c> is inside the count; the probe's pacing and presses stay outside), the
 /// frames that allocate and the frame times; <c>--objects</c> lists every object of the measured window with its path.
+/// <c>probe online --races N</c> plays N races one after another (each measured from its countdown's end, the rest of
+/// it driven with fast frames, its boards and LOBBY, then PLAY again) and reports each race's frames.
 /// </summary>
 public static class ComposedProbe
 {
-    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--objects] [--where]";
+    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--races N] [--objects] [--where]";
 
     // With --where: the bytes of the measured window by hook or frame stage and component, with the first frames.
     private static Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? _watched;
@@ -28,7 +30,7 @@ public static class ComposedProbe
         if (args.Contains("--objects") && !AllocationObjects.IsChild)
             return AllocationObjects.RunTraced(["probe", kind, .. args.Where(a => a != "--objects")]);
         AllocationObjects.KeepTraceToSelf();
-        int seconds = 60, frames = 3000, rivals = 7, mode = 0;
+        int seconds = 60, frames = 3000, rivals = 7, mode = 0, races = 1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--objects") continue;
@@ -45,11 +47,12 @@ public static class ComposedProbe
                 case "--frames": frames = value; break;
                 case "--rivals": rivals = value; break;
                 case "--mode": mode = value; break;
+                case "--races": races = value; break;
                 default: return Fail($"unknown option '{args[i]}'");
             }
             i++;
         }
-        return kind == "lobby" ? Lobby(seconds) : Online(frames, rivals, mode);
+        return kind == "lobby" ? Lobby(seconds) : Online(frames, rivals, mode, races);
     }
 
     private static int Fail(string problem)
@@ -77,6 +80,7 @@ public static class ComposedProbe
                 WindowStart();
             }
             _frame = n;
+            if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.Frame(n);
             window.Measure(game);
         }
         WindowEnd();
@@ -90,36 +94,96 @@ public static class ComposedProbe
         return window.Count == total && settled >= 0 ? 0 : 1;
     }
 
-    private static int Online(int frames, int rivals, int mode)
+    private static int Online(int frames, int rivals, int mode, int races)
     {
         string servers = string.Create(CultureInfo.InvariantCulture, $"--races-run 3 --rivals {rivals}") + (mode > 0 ? string.Create(CultureInfo.InvariantCulture, $" --mode {mode}") : "");
         using var game = new ComposedGame("--login", "--fresh-servers", "--server-args", servers);
         if (!game.EnterLobbyWorld(out var failed)) return Stopped(failed, game);
-        if (!game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240)) return Stopped("PLAY led into no race", game);
-        long loadStart = Stopwatch.GetTimestamp();
-        if (!game.StepUntil(() =>
+        var c = CultureInfo.InvariantCulture;
+        bool whole = true;
+        for (int race = 1; race <= races; race++)
+        {
+            string which = races > 1 ? string.Create(c, $"race {race}: ") : "";
+            if (races > 1)
+            {
+                // What the process holds in the lobby world before each PLAY, its garbage collected: what a race keeps
+                // and the next one reuses shows as a level heap from race to race, what each race adds as a rising one.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine(string.Create(c, $"{which}the lobby world before PLAY holds {GC.GetTotalMemory(true) / 1048576.0:F1} MB of managed heap (collected)"));
+            }
+            if (!game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240)) return Stopped(which + "PLAY led into no race", game);
+            long loadStart = Stopwatch.GetTimestamp();
+            if (!game.StepUntil(() =>
+                {
+                    HeadlessItemRace.PressAuto();
+                    return RaceManager.StateType == RaceManager.RaceState.START;
+                }, 240))
+                return Stopped(which + "the countdown never ended", game);
+            double toStart = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
+            var window = new Window(frames);
+            WindowStart();
+            for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
             {
                 HeadlessItemRace.PressAuto();
-                return RaceManager.StateType == RaceManager.RaceState.START;
-            }, 240))
-            return Stopped("the countdown never ended", game);
-        double toStart = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
-        var window = new Window(frames);
-        WindowStart();
-        for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
-        {
-            HeadlessItemRace.PressAuto();
-            _frame = n;
-            window.Measure(game);
+                _frame = n;
+                if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.Frame(n);
+                MarkMessages();
+                window.Measure(game);
+            }
+            WindowEnd();
+            Console.WriteLine(string.Create(c, $"{which}online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
+            Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
+            window.Print("from the countdown's end", 0);
+            if (_watched is not null)
+            {
+                RaceFrameProbe.PrintWhere(_watched);
+                _watched.Clear();
+            }
+            whole &= window.Count == frames;
+            if (race < races && !BackToTheLobby(game, out failed)) return Stopped(which + failed, game);
         }
-        WindowEnd();
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
-        Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
-        window.Print("from the countdown's end", 0);
-        if (_watched is not null) RaceFrameProbe.PrintWhere(_watched);
         Console.WriteLine(game.Errors.ToString());
-        return window.Count == frames ? 0 : 1;
+        return whole ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The rest of a measured race driven on AUTO with fast frames up to the player's finish, then at the game's pace
+    /// to its winners' board (the server's flag and result come in real time; with fast frames past the finish two of
+    /// three runs never saw the result come), then the boards (the winners' NEXT, the league board's LOBBY) and the
+    /// way back to the lobby world.
+    /// </summary>
+    private static bool BackToTheLobby(ComposedGame game, out string failed)
+    {
+        failed = "";
+        try
+        {
+            if (!game.StepUntil(() =>
+                {
+                    HeadlessItemRace.PressAuto();
+                    game.FastFrames = RaceStorage.Me is { IsFinish: false } && RaceManager.StateType == RaceManager.RaceState.START;
+                    return ComposedGame.IsShown("UIPopupBattleResult/WinBoard/Next");
+                }, 300))
+            {
+                failed = "the race never reached its winners' board";
+                return false;
+            }
+        }
+        finally
+        {
+            game.FastFrames = false;
+        }
+        if (!game.PressPathUntil("UIPopupBattleResult/WinBoard/Next", () => ComposedGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), 120))
+        {
+            failed = "the winners' board led to no league board";
+            return false;
+        }
+        if (!game.PressPathUntil("UIPopupBattleResult/LeaguePointBoard/Lobby", () => ComposedGame.InLobbyWorld, 180))
+        {
+            failed = "the league board's LOBBY led back to no lobby world";
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The measured window starts: the traced child's mark, the hook and stage watch.</summary>
@@ -128,12 +192,50 @@ public static class ComposedProbe
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         if (_watched is not { } watched) return;
         Engine.EngineRuntime.AllocationWatch = RaceFrameProbe.WatchInto(watched, () => _frame);
+        WatchMessages(watched);
     }
 
     private static void WindowEnd()
     {
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         Engine.EngineRuntime.AllocationWatch = null;
+        if (_messageNotice is { } notice && Game.Net.NetworkManager.GetInstance is { } network) NoticeField?.SetValue(network, notice);
+        _messageNotice = null;
+    }
+
+    // With --where: the network manager's fixed step split by message. Its drain tells the notice it is given the id of
+    // each game message it has just handled; the probe's notice (put in place of the manager's own, by reflection, for
+    // the window) books the bytes since the last message, or since the frame began (other hooks' bytes before the
+    // step included: read it beside the hook lines), to that id.
+    private static readonly System.Reflection.FieldInfo? NoticeField =
+        typeof(Game.Net.NetworkManager).GetField("_disableTouchBlockEvent", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private static Action<int>? _messageNotice;
+    private static long _messageMark;
+
+    private static void WatchMessages(Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)> watched)
+    {
+        if (NoticeField is null || Game.Net.NetworkManager.GetInstance is not { } network || NoticeField.GetValue(network) is not Action<int> own) return;
+        _messageNotice = own;
+        NoticeField.SetValue(network, (Action<int>)(id =>
+        {
+            long used = GC.GetAllocatedBytesForCurrentThread() - _messageMark;
+            own(id);
+            if (used > 0)
+            {
+                var key = ("message " + id.ToString(CultureInfo.InvariantCulture), "-");
+                watched.TryGetValue(key, out var seen);
+                seen.Frames ??= [];
+                if (seen.Frames.Count < 12) seen.Frames.Add(_frame);
+                watched[key] = (seen.Bytes + used, seen.Calls + 1, seen.Frames);
+            }
+            _messageMark = GC.GetAllocatedBytesForCurrentThread();
+        }));
+    }
+
+    /// <summary>Marks where the next frame's first message's bytes count from (with --where).</summary>
+    private static void MarkMessages()
+    {
+        if (_messageNotice is not null) _messageMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     private static int Stopped(string what, ComposedGame game)

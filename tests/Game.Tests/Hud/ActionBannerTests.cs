@@ -138,6 +138,32 @@ public class ActionBannerTests
         Assert.False(banner.UseTeamItem.Anim!.IsPlaying);
     }
 
+    // A teammate's item use shows the banner again and again in a team race: after the first show, a show, its
+    // appearing into the idle loop and its leaving allocate nothing.
+    [Fact]
+    public void A_team_item_banner_shown_again_allocates_nothing()
+    {
+        using var f = new ActorFixture();
+        RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
+        var mate = Racer(f, TeamType.Blue);
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var banner = TeamBanner();
+        banner.Initialize();
+        void Shown()
+        {
+            banner.Show(null, mate, true);
+            Frames(f, 0.3f);
+            Assert.True(banner.UseTeamItem.Anim!.IsPlayingClip("Team" + HudActionMessage.IDLE_SUFFIX));
+            banner.Hide();
+            Frames(f, 0.4f);
+            Assert.False(banner.IsActive);
+        }
+        Action window = Shown;
+        Shown();
+        Shown();
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+    }
+
     [Fact]
     public void Outside_a_team_match_the_team_item_banner_stays_invisible()
     {

@@ -188,6 +188,40 @@ public class ProjectileKindTests
         });
     }
 
+    // A pooled missile's play on the camera's vehicle (a rival's missile at the player) after its first flight:
+    // the camera effect's record and argument list are the projectile's own, and the shake's spring is the effect's.
+    [Theory]
+    [InlineData(RaceCamera.EffectType.Shake)]
+    [InlineData(RaceCamera.EffectType.ItemEventAction)]
+    public void A_pooled_missile_s_camera_effect_on_the_player_allocates_nothing_after_its_first_flight(RaceCamera.EffectType effect)
+    {
+        var (f, u) = ItemLifeCycleTests.Three();
+        using var _ = f;
+        WithCameraAndSound((_, camera) =>
+        {
+            var item = ItemLifeCycleTests.Give(u[1], 84, Missile);
+            var missile = SoundingMissile(item, effect);
+            u[0].Transform.Position = u[1].Transform.Position + new Vector3(0f, 0f, 30f);
+            var env = camera.CamEnv!;
+            env.ShakeInterval = 0f;
+            var shake = (ShakeEffect)camera.GetCameraEffect(RaceCamera.EffectType.Shake)!;
+            void Flight()
+            {
+                missile.Initialize(item, 0, true, 0);
+                missile.Step(1f / 60f);
+                Assert.True(missile.IsPlayedCamEffect);
+                // Released mid-flight (its target's projectiles removed): the shot ends and the projectile is free again.
+                u[0].ItemEffectSystem.RemoveAllProjectile();
+                shake.Cancel();
+            }
+            Action window = Flight;
+            Flight();
+            Flight();
+            Assert.Equal(0, SteadyState.AllocatedBytes(window));
+            Assert.False(missile.IsPlayedCamEffect);
+        });
+    }
+
     /// <summary>
     /// Every object the item data names (projectiles, traps, loop objects, transforms, held looks, use and hit effects)
     /// and every engine effect a sample vehicle row names has a code-built template.

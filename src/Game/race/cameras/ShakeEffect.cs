@@ -18,7 +18,8 @@ public sealed class ShakeEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCa
     private bool _running;
     private Vector3 _amplitude;
     private float _duration, _elapsed;
-    private Spring1D? _spring;
+    // Made with the effect (the race camera's load), not at the race's first shake.
+    private readonly Spring1D _spring = new();
 
     public override RaceCamera.EffectType EffectType => RaceCamera.EffectType.Shake;
 
@@ -51,7 +52,6 @@ public sealed class ShakeEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCa
         _duration = duration;
         _elapsed = 0f;
         _lastShakeTime = now;
-        _spring ??= new Spring1D();
         _spring.SpringK = env.SpringK;
         _spring.DampingK = env.DampingK;
         _spring.Initialize(env.SpringPostionStart, env.SpringPositionTarget, env.SpringVelocity);
@@ -63,7 +63,7 @@ public sealed class ShakeEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCa
     {
         if (!_running) return;
         float dt = MathF.Min(frameTime, 0.02f);
-        float f = _spring!.Update(dt);
+        float f = _spring.Update(dt);
         if (float.IsPositiveInfinity(f) || _elapsed > _duration)
         {
             Finish();

@@ -31,7 +31,6 @@ public sealed class HUDRaceActionTeamItem : HudActionBanner
         }
     }
 
-    private Action? _onAppeared;
 
     public ActionMessage UseTeamItem { get; set; } = new();
 
@@ -55,13 +54,27 @@ public sealed class HUDRaceActionTeamItem : HudActionBanner
         var team = user?.TeamType ?? TeamType.None;
         if (UseTeamItem.Bg.Count > 0) UseTeamItem.Bg[0].SetActive(team == TeamType.Blue);
         if (UseTeamItem.Bg.Count > 1) UseTeamItem.Bg[1].SetActive(team == TeamType.Red);
-        UseTeamItem.Show(trackItem, user, _onAppeared ??= OnAppeared);
+        UseTeamItem.Show(trackItem, user);
+        _appearing = UseTeamItem.Anim is not null && UseTeamItem.AppearAnim is not null;
     }
 
-    // The idle loop follows the appearing only while the banner is still on screen and not yet leaving it.
-    private void OnAppeared()
+    // The appearing's end is watched by the banner's frame (a wait of its own at every show made a task, its closure
+    // and its condition each time a teammate used an item).
+    private bool _appearing;
+
+    /// <summary>The banner's time on screen; the idle loop follows the appearing only while the banner is still on screen and not yet leaving it.</summary>
+    public override void OnFrame()
     {
-        if (IsActive && !IsHiding) UseTeamItem.PlayIdle();
+        base.OnFrame();
+        if (!_appearing) return;
+        if (!IsActive || IsHiding || !EngineObject.Exists(UseTeamItem.Anim))
+        {
+            _appearing = false;
+            return;
+        }
+        if (UseTeamItem.Anim!.IsPlaying) return;
+        _appearing = false;
+        if (UseTeamItem.Anim.SceneObject.ActiveInHierarchy) UseTeamItem.PlayIdle();
     }
 
     /// <summary>In the race, any vehicle's goal or ending runs the banner's time out, so it leaves on its next frame.</summary>

@@ -63,7 +63,7 @@ public class HudActionMessage
                 TrackItemTrap trap => trap.Table?.TrackItemIcon,
                 _ => null,
             } ?? string.Empty;
-            if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon ??= OnIcon);
+            if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon);
         }
         if (Anim is null || AppearAnim is null) return;
         Anim.Rewind(AppearAnim.Name);
@@ -72,7 +72,10 @@ public class HudActionMessage
         else OrvanUtility.Play(Anim, AppearAnim.Name, onAppeared);
     }
 
-    private Action<Sprite?>? _onIcon;
+    // Made with the message (its banners are made at the race's load), not at each banner's first show of an icon.
+    private readonly Action<Sprite?> _onIcon;
+
+    public HudActionMessage() => _onIcon = OnIcon;
 
     private void OnIcon(Sprite? sprite)
     {

@@ -55,8 +55,15 @@ public class TrackItemProjectile : Component
     {
         _waitTrigger = WaitTriggerEvent;
         _onAudio = OnAudio;
+        _cameraArgs = [_cameraRecord];
     }
     private readonly Action<AudioSource?> _onAudio;
+
+    // The camera effect's record and its argument list, made with the projectile and filled at each play (a new
+    // record and list at every play on the camera's vehicle). The effect reads the record while it runs, and this
+    // projectile's play is over (the effect stopped) before its next use fills it again.
+    private readonly TrackItemEffectData _cameraRecord = new();
+    private readonly object[] _cameraArgs;
 
     public ProjectileState State => _state;
 
@@ -149,18 +156,14 @@ public class TrackItemProjectile : Component
     {
         if (_targetUser is not { IsFocused: true } || string.IsNullOrEmpty(_cameraEffectName)) return;
         if (RaceStorage.MainCamera is not RaceCamera camera) return;
-        var record = new TrackItemEffectData
-        {
-            IntValue1 = (int)(_trackItem?.TrackItemType ?? default),
-            IntValue2 = (int)_cameraEffectType,
-            StringValue1 = _cameraEffectName,
-        };
-        if (IsShowCurve)
-        {
-            record.FloatValue4 = _cameraEffectCurveTime;
-            record.AnimationCurve = _cameraEffectCurve;
-        }
-        camera.ExecuteCameraEffect(_cameraEffectType, record);
+        var record = _cameraRecord;
+        record.IntValue1 = (int)(_trackItem?.TrackItemType ?? default);
+        record.IntValue2 = (int)_cameraEffectType;
+        record.StringValue1 = _cameraEffectName;
+        bool curve = IsShowCurve;
+        record.FloatValue4 = curve ? _cameraEffectCurveTime : 0f;
+        record.AnimationCurve = curve ? _cameraEffectCurve : null;
+        camera.ExecuteCameraEffect(_cameraEffectType, _cameraArgs);
         _isPlayedCamEffect = true;
     }
 
