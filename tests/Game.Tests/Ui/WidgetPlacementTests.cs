@@ -29,7 +29,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
         base.Dispose();
     }
 
-    private void Sounds(params string[] keys) => SoundFixture.Install(_audio, new Game.DataTables.DataTableManager(), new SoundDataContainer(),
+    private void InstallSounds(params string[] keys) => SoundFixture.Install(_audio, new Game.DataTables.DataTableManager(), new SoundDataContainer(),
         keys.Select(k => SoundFixture.Row(k, SOUND_TYPE.UI, Game.Protocol.Enums.SoundSubType.SfxSub1)).ToArray());
 
     private int Playing(string clip) => _audio.Voices.Count(v => v.ClipAddress.Contains(clip, StringComparison.Ordinal));
@@ -37,7 +37,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     [Fact]
     public void A_toggle_of_a_lobby_page_clicks_when_it_flips()
     {
-        Sounds(ToggleClickSound.LobbyClick);
+        InstallSounds(ToggleClickSound.LobbyClick);
         Build();
         var page = Hud.UIController!.PageRoot!.SceneObject.GetComponentsInChildren<BasePage>(includeInactive: true)
             .First(p => p.PageType == Game.ClientState.LobbyPageType.FriendParty);
@@ -55,7 +55,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     [Fact]
     public void The_gained_items_summary_comes_in_with_its_jingle()
     {
-        Sounds(ProgressionPopupTemplates.SummarySound);
+        InstallSounds(ProgressionPopupTemplates.SummarySound);
         ProgressionPopupTemplates.EnsureRegistered();
         var popup = Assets.Instantiate(UIPopupTemplates.Folder + nameof(UIPopupGainItem))!.GetComponent<UIPopupGainItem>()!;
         popup.SceneObject.SetActive(true);

@@ -56,7 +56,8 @@ public sealed class SampleSocialLoopbackTests : FrontTest
         Assert.Null(a.Last<NotifyPartyInfo>());
     }
 
-
+    [Theory]
+    [InlineData(0, ResponseCode.Success)]         // the default picture
     [InlineData(5202, ResponseCode.NotEnoughItem)] // a picture the account has not unlocked
     public void A_picture_change_needs_the_default_or_an_owned_picture_and_a_refusal_stores_nothing(int picture, ResponseCode code)
     {
