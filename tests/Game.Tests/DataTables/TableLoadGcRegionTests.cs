@@ -3,6 +3,11 @@ using Game.DataTables;
 
 namespace Game.Tests.DataTables;
 
+/// <summary>
+/// A no-collection region is the whole process's: another test allocating beside it ends the region early (and the
+/// assertion that it holds fails). These run alone.
+/// </summary>
+[Collection(GcRegionCollection.Name)]
 public sealed class TableLoadGcRegionTests
 {
     [Theory]
@@ -35,4 +40,11 @@ public sealed class TableLoadGcRegionTests
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
         GC.KeepAlive(keep);
     }
+}
+
+/// <summary>Tests that hold the collector off for the whole process run one at a time, with nothing beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GcRegionCollection
+{
+    public const string Name = "Collector region";
 }
