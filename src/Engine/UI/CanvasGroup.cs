@@ -4,7 +4,7 @@ namespace Engine;
 /// Alpha, interactivity and raycast blocking for a whole subtree. Alpha multiplies down nested groups; interactable
 /// and blocks-raycasts hold only while every group above agrees, unless a group ignores its parent groups.
 /// </summary>
-public sealed class CanvasGroup : UiElement
+public sealed class CanvasGroup : UiElement, IComponentCopy
 {
     private float _alpha = 1f;
     private bool _interactable = true;
@@ -51,6 +51,16 @@ public sealed class CanvasGroup : UiElement
             _ignoreParentGroups = value;
             MarkCanvasDirty();
         }
+    }
+
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var g = (CanvasGroup)copy;
+        g._alpha = _alpha;
+        g._interactable = _interactable;
+        g._blocksRaycasts = _blocksRaycasts;
+        g._ignoreParentGroups = _ignoreParentGroups;
+        g.MarkCanvasDirty();
     }
 
     /// <inheritdoc />

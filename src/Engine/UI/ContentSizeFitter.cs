@@ -19,6 +19,13 @@ public sealed class ContentSizeFitter : LayoutController
 
     public FitMode VerticalFit { get => _vertical; set { _vertical = value; SetLayoutDirty(); } }
 
+    private protected override void CopyTo(LayoutController copy, CloneMap map)
+    {
+        var f = (ContentSizeFitter)copy;
+        f._horizontal = _horizontal;
+        f._vertical = _vertical;
+    }
+
     internal override void ApplyLayout()
     {
         Fit(0, _horizontal);

@@ -8,7 +8,7 @@ namespace Engine;
 /// (a property or the rectangle's size changed); the canvas places it on screen when it rebuilds its draw list.
 /// One graphic per object.
 /// </summary>
-public abstract class Graphic : UiElement
+public abstract class Graphic : UiElement, IComponentCopy
 {
     private Color _color = Color.White;
     private bool _raycastTarget = true;
@@ -137,6 +137,28 @@ public abstract class Graphic : UiElement
 
     /// <summary>Raised after the local geometry was rebuilt.</summary>
     public event Action? GeometryChanged;
+
+    /// <summary>
+    /// A copy of a template takes its look (colour, raycast target, material, the tint its control's state gave it and
+    /// what the kind of graphic adds in <see cref="CopyTo"/>); the geometry is built anew for it.
+    /// </summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var g = (Graphic)copy;
+        g._color = _color;
+        g._raycastTarget = _raycastTarget;
+        g._material = _material;
+        g._stateTint = _stateTint;
+        // The room its template made (prepared at load) comes along, so showing the copy allocates no more than it would.
+        g.Mesh.EnsureCapacity(Mesh.Capacity);
+        g._placedVertices.EnsureCapacity(_placedVertices.Capacity);
+        CopyTo(g, map);
+        g.SetVerticesDirty();
+        g.MarkCanvasDirty();
+    }
+
+    /// <summary>Copies what this kind of graphic adds to its base into <paramref name="copy"/> (a fresh graphic of the same type).</summary>
+    private protected virtual void CopyTo(Graphic copy, CloneMap map) { }
 
     /// <summary>Marks the local geometry for a rebuild before the next draw list.</summary>
     public void SetVerticesDirty()

@@ -24,6 +24,16 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint { get => _constraint; set { _constraint = value; SetLayoutDirty(); } }
     public int ConstraintCount { get => _constraintCount; set { _constraintCount = Math.Max(1, value); SetLayoutDirty(); } }
 
+    private protected override void CopyTo(LayoutController copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        var g = (GridLayoutGroup)copy;
+        g._cellSize = _cellSize;
+        g._spacing = _spacing;
+        g._constraint = _constraint;
+        g._constraintCount = _constraintCount;
+    }
+
     private int Columns(int count, float width)
     {
         switch (_constraint)

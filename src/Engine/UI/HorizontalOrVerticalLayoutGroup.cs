@@ -20,6 +20,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; SetLayoutDirty(); } }
     public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; SetLayoutDirty(); } }
 
+    private protected override void CopyTo(LayoutController copy, CloneMap map)
+    {
+        base.CopyTo(copy, map);
+        var g = (HorizontalOrVerticalLayoutGroup)copy;
+        g._spacing = _spacing;
+        g._controlWidth = _controlWidth;
+        g._controlHeight = _controlHeight;
+        g._expandWidth = _expandWidth;
+        g._expandHeight = _expandHeight;
+    }
+
     private bool Controls(int axis) => axis == 0 ? _controlWidth : _controlHeight;
     private bool Expands(int axis) => axis == 0 ? _expandWidth : _expandHeight;
 

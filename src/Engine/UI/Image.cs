@@ -97,6 +97,21 @@ public sealed class Image : Graphic, ILayoutElement
     /// <inheritdoc />
     public override ITexture? MainTexture => _sprite?.Texture;
 
+    private protected override void CopyTo(Graphic copy, CloneMap map)
+    {
+        var i = (Image)copy;
+        i._sprite = _sprite;
+        i._type = _type;
+        i._fillMethod = _fillMethod;
+        i._fillOrigin = _fillOrigin;
+        i._fillAmount = _fillAmount;
+        i._fillClockwise = _fillClockwise;
+        i._preserveAspect = _preserveAspect;
+        i._fillCenter = _fillCenter;
+        i._pixelsPerUnit = _pixelsPerUnit;
+        LayoutRebuilder.MarkLayoutForRebuild(i.RectTransform);
+    }
+
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {

@@ -178,6 +178,38 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleWidth => -1f;
     public float FlexibleHeight => -1f;
 
+    /// <summary>
+    /// A copy of a template takes its text (as a string or the characters set without one), font and layout settings,
+    /// and the room its template reserved, so a copy made at load is as ready to take texts as its template.
+    /// </summary>
+    private protected override void CopyTo(Graphic copy, CloneMap map)
+    {
+        var l = (Label)copy;
+        l._font = _font;
+        l._fontSize = _fontSize;
+        l._alignment = _alignment;
+        l._horizontal = _horizontal;
+        l._vertical = _vertical;
+        l._lineSpacing = _lineSpacing;
+        l._bestFit = _bestFit;
+        l._minSize = _minSize;
+        l._maxSize = _maxSize;
+        l._resolvedSize = _resolvedSize;
+        l._richText = _richText;
+        l._reservedGlyphs = _reservedGlyphs;
+        l._layout.Reserve(_layout.Capacity);
+        l._measure.Reserve(_measure.Capacity);
+        l._placedGlyphs.EnsureCapacity(_placedGlyphs.Capacity);
+        if (_chars.Length > 0)
+        {
+            l._chars = new char[_chars.Length];
+            _chars.AsSpan(0, _charCount).CopyTo(l._chars);
+        }
+        l._charCount = _charCount;
+        l._text = _text;
+        l.Changed();
+    }
+
     private void Changed()
     {
         SetVerticesDirty();

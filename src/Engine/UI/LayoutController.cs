@@ -4,7 +4,7 @@ namespace Engine;
 /// Something that sizes or places rectangles (a layout group, a content size fitter). Marked dirty when its
 /// rectangle, a child or a child's preferred size changes; the interface update runs dirty controllers deepest first.
 /// </summary>
-public abstract class LayoutController : UiElement
+public abstract class LayoutController : UiElement, IComponentCopy
 {
     private bool _queued;
 
@@ -19,6 +19,17 @@ public abstract class LayoutController : UiElement
     }
 
     internal void Dequeued() => _queued = false;
+
+    /// <summary>A copy of a template takes the settings of its kind of controller (<see cref="CopyTo"/>) and lays out anew.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var c = (LayoutController)copy;
+        CopyTo(c, map);
+        c.SetLayoutDirty();
+    }
+
+    /// <summary>Copies this controller's settings into <paramref name="copy"/> (a fresh controller of the same type).</summary>
+    private protected abstract void CopyTo(LayoutController copy, CloneMap map);
 
     internal void UpdateDepth()
     {

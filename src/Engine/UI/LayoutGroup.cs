@@ -21,6 +21,13 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
 
     public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; SetLayoutDirty(); } }
 
+    private protected override void CopyTo(LayoutController copy, CloneMap map)
+    {
+        var g = (LayoutGroup)copy;
+        g._padding = _padding;
+        g._childAlignment = _childAlignment;
+    }
+
     /// <summary>Collects the children that take part.</summary>
     protected void CollectChildren()
     {

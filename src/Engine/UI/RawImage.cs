@@ -25,6 +25,13 @@ public sealed class RawImage : Graphic
     /// <inheritdoc />
     public override ITexture? MainTexture => _texture;
 
+    private protected override void CopyTo(Graphic copy, CloneMap map)
+    {
+        var r = (RawImage)copy;
+        r._texture = _texture;
+        r._uvRect = _uvRect;
+    }
+
     /// <summary>Sizes the rectangle to the texture's pixels times the uv rectangle.</summary>
     public void SetNativeSize()
     {

@@ -15,7 +15,7 @@ namespace Engine;
 /// dirty implies dirty descendants, so an unchanged tree costs nothing. A re-parented rectangle keeps its anchored
 /// values, not its world pose.</para>
 /// </remarks>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IComponentCopy
 {
     private Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
@@ -134,6 +134,19 @@ public sealed class RectTransform : Component
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
         SetDirty();
+    }
+
+    /// <summary>A copy of a template takes its placement (anchors, pivot, anchored position with z, size) and lays itself out anew.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var r = (RectTransform)copy;
+        r._anchorMin = _anchorMin;
+        r._anchorMax = _anchorMax;
+        r._pivot = _pivot;
+        r._anchoredPosition = _anchoredPosition;
+        r._positionZ = _positionZ;
+        r._sizeDelta = _sizeDelta;
+        r.SetDirty();
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors (the size delta takes up the difference).</summary>

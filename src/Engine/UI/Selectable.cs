@@ -41,7 +41,7 @@ public enum SelectionTransition
 /// selection, and a colour tint on <see cref="TargetGraphic"/>. A press belongs to the pointer that made it: another
 /// pointer's down or up does not change it.
 /// </summary>
-public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+public abstract class Selectable : UiElement, IComponentCopy, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private bool _interactable = true;
     private Graphic? _targetGraphic;
@@ -86,6 +86,26 @@ public abstract class Selectable : UiElement, IPointerDownHandler, IPointerUpHan
 
     /// <summary>Where the arrow keys take the focus from this control (<see cref="NavigationMode.Automatic"/>: they step it).</summary>
     public Navigation Navigation { get; set; } = Navigation.Default;
+
+    /// <summary>
+    /// A copy of a template takes its look and its place in navigation: interactable flag, tints, transition and target
+    /// graphic, and the neighbours it steps to (those inside the copied tree become the copy's own). Listeners stay
+    /// the original's: a copy gets its own from the code that made it. Press, hover and selection start afresh.
+    /// </summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var s = (Selectable)copy;
+        s._interactable = _interactable;
+        s._colors = _colors;
+        s._transition = _transition;
+        s._targetGraphic = map.Map(_targetGraphic);
+        var n = Navigation;
+        s.Navigation = n with { Up = map.Map(n.Up), Down = map.Map(n.Down), Left = map.Map(n.Left), Right = map.Map(n.Right) };
+        CopyTo(s, map);
+    }
+
+    /// <summary>Copies what this kind of control adds to its base into <paramref name="copy"/> (a fresh control of the same type).</summary>
+    private protected virtual void CopyTo(Selectable copy, CloneMap map) { }
 
     /// <summary>True while a pointer that went down on the control is held.</summary>
     public bool IsPressed => _pressPointer is not null;

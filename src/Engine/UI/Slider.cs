@@ -56,6 +56,19 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (notify) OnValueChanged.Invoke(value);
     }
 
+    /// <summary>A copy takes the limits, value and direction, and drives its own fill and handle when they lie in the copied tree.</summary>
+    private protected override void CopyTo(Selectable copy, CloneMap map)
+    {
+        var s = (Slider)copy;
+        s._min = _min;
+        s._max = _max;
+        s._value = _value;
+        s._wholeNumbers = _wholeNumbers;
+        s._direction = _direction;
+        s._fill = map.Map(_fill);
+        s._handle = map.Map(_handle);
+    }
+
     private int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
     private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 

@@ -35,6 +35,9 @@ public sealed class TextLayout
     /// <summary>Makes room for texts of up to <paramref name="glyphs"/> glyphs.</summary>
     public void Reserve(int glyphs) => _glyphs.EnsureCapacity(glyphs);
 
+    /// <summary>The glyphs there is room for now.</summary>
+    internal int Capacity => _glyphs.Capacity;
+
     /// <summary>Lays <paramref name="text"/> out at <paramref name="size"/>; wraps at <paramref name="wrapWidth"/> when it is finite.</summary>
     public void Run(ReadOnlySpan<char> text, IFontMetrics metrics, UiFont font, float size, float wrapWidth, float lineSpacing)
     {

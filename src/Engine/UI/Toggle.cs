@@ -51,6 +51,24 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(value);
     }
 
+    /// <summary>
+    /// A copy takes the state and the check mark (the copy's own when it lies in the copied tree) and joins the group;
+    /// when on, the group's other members go off without raising their events.
+    /// </summary>
+    private protected override void CopyTo(Selectable copy, CloneMap map)
+    {
+        var t = (Toggle)copy;
+        t._isOn = _isOn;
+        t._graphic = map.Map(_graphic);
+        t._group = map.Map(_group);
+        if (t._group is { } g)
+        {
+            g.Register(t);
+            if (t._isOn) g.NotifyToggleOn(t, notify: false);
+        }
+        t.ShowState();
+    }
+
     private void ShowState()
     {
         if (_graphic is { IsAlive: true } g) g.Enabled = _isOn;

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Keeps at most one of its toggles on; unless <see cref="AllowSwitchOff"/>, the one that is on cannot be clicked off.</summary>
-public sealed class ToggleGroup : UiElement
+public sealed class ToggleGroup : UiElement, IComponentCopy
 {
     private readonly List<Toggle> _toggles = new();
 
@@ -18,6 +18,9 @@ public sealed class ToggleGroup : UiElement
             return null;
         }
     }
+
+    /// <summary>A copy takes the switch-off rule; its members join it as they are copied.</summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map) => ((ToggleGroup)copy).AllowSwitchOff = AllowSwitchOff;
 
     internal void Register(Toggle toggle)
     {

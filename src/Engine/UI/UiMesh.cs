@@ -18,6 +18,9 @@ public sealed class UiMesh
     /// <summary>Makes room for <paramref name="vertices"/> vertices without building them.</summary>
     public void EnsureCapacity(int vertices) => _vertices.EnsureCapacity(vertices);
 
+    /// <summary>The vertices there is room for now.</summary>
+    internal int Capacity => _vertices.Capacity;
+
     public void AddTriangle(in UiVertex a, in UiVertex b, in UiVertex c)
     {
         _vertices.Add(a);

@@ -15,7 +15,7 @@ namespace Game.UI;
 /// keep their hash in a per-type cache, so callers may address groups by enumeration freely. Text changes with
 /// <see cref="RebuildLayout"/> set schedule one layout rebuild pass at the end of the frame.
 /// </remarks>
-public sealed partial class UICachedObject : Component
+public sealed partial class UICachedObject : Component, IComponentCopy
 {
     private List<CachedObject>? _cachedObjectList = new();
     private readonly List<ContentSizeFitter> _contentSizeFitter = new();
@@ -47,6 +47,29 @@ public sealed partial class UICachedObject : Component
         foreach (var e in entries) group.AddObject(e);
         Add(group);
         return group;
+    }
+
+    /// <summary>
+    /// A copy (a row made from a template) gets the same groups, each entry inside the copied tree becoming the
+    /// copy's own part, so addressing a group of the copy changes the copy and never its template. Its fitters and
+    /// layout groups are gathered by its own creation hook.
+    /// </summary>
+    void IComponentCopy.CopyInto(Component copy, CloneMap map)
+    {
+        var c = (UICachedObject)copy;
+        c.RebuildLayout = RebuildLayout;
+        if (_cachedObjectList is null)
+        {
+            c._cachedObjectList = null;
+            return;
+        }
+        c._cachedObjectList = new List<CachedObject>(_cachedObjectList.Count);
+        foreach (var group in _cachedObjectList)
+        {
+            var g = new CachedObject(group.GroupIdName);
+            foreach (var entry in group.CachedComponentList) g.AddObject(map.Map(entry)!);
+            c._cachedObjectList.Add(g);
+        }
     }
 
     public override void OnCreate()

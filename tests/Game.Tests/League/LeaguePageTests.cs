@@ -319,4 +319,28 @@ public sealed class LeaguePageTests : LeagueTest
         for (var i = 0; i < 600; i++) view.OnFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_dividers_copied_from_the_line_template_look_like_it_one_cell_apart()
+    {
+        Season(2, 50, LeagueType.BronzeⅢ);
+        var view = Enter();
+        Frames(5);
+
+        var template = view._sliderLine!;
+        var parent = template.Transform.Parent!;
+        var lines = Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i)).Where(t => t.SceneObject.Name.StartsWith("Line", StringComparison.Ordinal) && t != template.Transform).ToList();
+        Assert.NotEmpty(lines);
+        var look = template.SceneObject.GetComponent<Image>()!;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var rect = lines[i].SceneObject.GetComponent<RectTransform>()!;
+            var image = lines[i].SceneObject.GetComponent<Image>()!;
+            Assert.Equal(("Line" + (i + 1), true), (rect.Name, rect.SceneObject.ActiveSelf));
+            Assert.Equal((template.AnchorMin, template.AnchorMax, template.Pivot, template.SizeDelta), (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta));
+            Assert.Equal((look.Color, look.RaycastTarget), (image.Color, image.RaycastTarget));
+            Assert.Equal(new System.Numerics.Vector2(view.CellWidth * (i + 1), template.AnchoredPosition.Y), rect.AnchoredPosition);
+            Assert.Equal(template.Rect, rect.Rect); // a 2-pixel divider, not a square
+        }
+    }
 }

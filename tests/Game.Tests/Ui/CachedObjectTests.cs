@@ -214,4 +214,25 @@ public sealed class CachedObjectTests : PopupTest
         a.ReNameActivationObject(ActState.ALL);
         Assert.Equal("@Pressed", pressed.SceneObject.Name);
     }
+
+    [Fact]
+    public void A_copied_cell_addresses_its_own_parts_and_leaves_its_template_alone()
+    {
+        var copy = ObjectCopy.Instantiate(_cached.SceneObject, null, keepWorld: false).GetComponent<UICachedObject>()!;
+
+        copy.SetText("Title", "new");
+        copy.SetColor(GroupKey.Icons, Color.Red);
+
+        var copiedTitle = copy.Transform.FindDescendant("Title", StringComparison.Ordinal)!.SceneObject.GetComponent<Label>()!;
+        Assert.Equal("new", copiedTitle.Text);
+        Assert.Equal("old", _cached.Transform.FindDescendant("Title", StringComparison.Ordinal)!.SceneObject.GetComponent<Label>()!.Text);
+        Assert.All(_icons, i => Assert.Equal(Color.White, i.Color));
+        Assert.True(copy.TryGetCachedObjectGroup(GroupKey.Icons, out var icons));
+        Assert.Equal(["Icon0", "Icon1", "Icon2"], icons.CachedComponentList.Select(c => c.Name));
+        Assert.All(icons.CachedComponentList, c =>
+        {
+            Assert.Same(copy.Transform, c.Transform.Parent);
+            Assert.Equal(Color.Red, c.SceneObject.GetComponent<Image>()!.Color);
+        });
+    }
 }
