@@ -34,10 +34,10 @@ public sealed class TcpSessionSendTests
     }
 
     [Fact]
-    public void Frames_of_every_size_sent_in_both_forms_arrive_whole_and_in_order()
+    public void Frames_of_every_size_arrive_whole_and_in_order_while_their_buffers_are_used_again()
     {
-        // More frames than the sending queue holds, of many sizes, each with its own bytes, sent as fast as the queue
-        // takes them: a copy shared by two frames, or reused before its write ended, would show here.
+        // More frames than the session keeps buffers for, some larger than a buffer is made, each with its own bytes,
+        // sent as fast as the queue takes them: a buffer given back before its write ended would show here.
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var (session, server) = Connect(listener);
@@ -81,5 +81,37 @@ public sealed class TcpSessionSendTests
             spin.SpinOnce();
         }
         return true;
+    }
+
+    [Fact]
+    public void A_frame_sent_once_the_buffers_exist_allocates_nothing_on_the_sending_thread()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var (session, server) = Connect(listener);
+        try
+        {
+            var message = new ArraySegment<byte>([7, 1, 0, 0, 0, 9, 9]);
+            var pieces = new List<ArraySegment<byte>> { new([7, 1, 0]), new([0, 0, 9, 9]) };
+            var received = new byte[7];
+            Action frames = () =>
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    // One message a frame, as the lobby sends: it is on the wire before the next.
+                    Assert.True(i % 2 == 0 ? session.TrySend(message) : session.TrySend(pieces));
+                    ReceiveExactly(server, received, received.Length);
+                }
+            };
+            frames();
+            Assert.Equal([7, 1, 0, 0, 0, 9, 9], received);
+            Assert.Equal(0, SteadyState.AllocatedBytes(frames));
+        }
+        finally
+        {
+            session.Close();
+            server.Dispose();
+            listener.Stop();
+        }
     }
 }

@@ -28,16 +28,22 @@ public sealed class DressLoopbackTests : FrontTest
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private (LocalServers Servers, NetworkManager Network) LogIn()
+    /// <summary>
+    /// Logs in and waits for the login answer and for the inventory push that follows it (a page built before the
+    /// inventory arrived shows every held decoration as not held, and its apply stays disabled). With
+    /// <paramref name="inventoryDelay"/> the lobby holds that push back, as a slow link does.
+    /// </summary>
+    private (LocalServers Servers, NetworkManager Network) LogIn(TimeSpan inventoryDelay = default)
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         // The constants of the set, read as the client's table step does before it logs in (the login reads the party limits).
         ConstantManager.Instance.Initialize();
         var servers = Servers(new LocalServerOptions { DataFolder = _data, Clock = _clock });
+        servers.Accounts.InventoryDelay = inventoryDelay;
         var network = StartNetwork();
         using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port });
         var login = new LF_LoginState(api).RequestLogin("dresser", "proof-of-dresser");
-        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.UserInfo.Vehicles.ContainsKey(1001)), AllLogText());
+        Assert.True(PumpUntil(() => login.IsCompleted && UserData.Instance.UserInfo.Vehicles.ContainsKey(1001) && UserData.Instance.Inventory.HasItem(HeldWrapping)), AllLogText());
         return (servers, network);
     }
 
@@ -54,6 +60,9 @@ public sealed class DressLoopbackTests : FrontTest
 
     /// <summary>The client's record of the starter car (a push of the lobby may replace the object).</summary>
     private static Game.Protocol.Data.Vehicle Car() => UserData.Instance.UserInfo.Vehicles[1001];
+
+    /// <summary>A wrapping the seeded account holds (it comes with the inventory push).</summary>
+    private const int HeldWrapping = 2102;
 
     private static void Pick(UIDecorationListPageView view, int serial) => view.OnClickDecorationItem(view.Items.Single(i => i.SerialNo == serial));
 
@@ -124,7 +133,8 @@ public sealed class DressLoopbackTests : FrontTest
     [Fact]
     public void A_plate_picked_while_the_apply_is_answered_stays_only_picked()
     {
-        LogIn();
+        // The inventory comes well after the login answer: the page is built only once it is here.
+        LogIn(inventoryDelay: TimeSpan.FromMilliseconds(500));
         var plate = View<UINumberPlatePageView>(LobbyPageType.NumberPlate);
         Pick(plate, 22003);
         plate.OnClickApplyButton();

@@ -57,6 +57,9 @@ public sealed partial class LobbyAccountService
     /// <summary>Login script: the career push (3104) follows the log-in only after this delay.</summary>
     public TimeSpan HistoryDelay { get; set; }
 
+    /// <summary>Login script: the inventory push (6102) follows the log-in only after this delay.</summary>
+    public TimeSpan InventoryDelay { get; set; }
+
     /// <summary>
     /// Refusal script: a request whose code is a key here is refused with the mapped response code, nothing stored
     /// (the garage's selections 5503 and 5402 and the decal save 5510 are refused this way to test the client's undo).
@@ -230,9 +233,11 @@ public sealed partial class LobbyAccountService
         Write($"5001: account {account} logged in");
         Send(connection, Rules.LoginAnswer(state, sessionKey));
         var delay = HistoryDelay;
+        var inventoryDelay = InventoryDelay;
         foreach (var push in Rules.LoginPushes(state))
         {
             if (push.Shape.Code == 3104 && delay > TimeSpan.Zero) _ = SendLater(connection, push, delay);
+            else if (push.Shape.Code == 6102 && inventoryDelay > TimeSpan.Zero) _ = SendLater(connection, push, inventoryDelay);
             else Send(connection, push);
         }
         Social?.LoggedIn(connection, account, resumed: false);

@@ -13,6 +13,11 @@ namespace Game.Net.Quelnet;
 /// queue makes a sender wait, and no longer than the writer's time-out. A close lets the queued frames go out
 /// (within the same bound) before the socket is released.
 /// </summary>
+/// <remarks>
+/// The copies go into the session's own buffers (<see cref="SendBuffers"/>): the writer gives a buffer back once the
+/// stream's write of it has completed (the stream holds it no longer), so a sending frame allocates nothing once the
+/// buffers for the frames in flight exist; a write that fails or is cut short keeps its buffer out of the pool.
+/// </remarks>
 public sealed class TcpClientSession : IClientSession
 {
     /// <summary>Send time-out of a session whose <see cref="SendTimeOut"/> is not set.</summary>
@@ -24,7 +29,8 @@ public sealed class TcpClientSession : IClientSession
     private readonly SslClientAuthenticationOptions? _security;
     private Socket? _socket;
     private Stream? _stream;
-    private Channel<byte[]>? _sendQueue;
+    private Channel<OutgoingFrame>? _sendQueue;
+    private readonly SendBuffers _sendBuffers = new();
     private Task? _writer;
     private int _released;
     private int _writeTimedOut;
@@ -88,11 +94,14 @@ public sealed class TcpClientSession : IClientSession
             }
             _stream = stream;
             if (_buffer.Length == 0) SetBuffer(new ArraySegment<byte>(new byte[ReceiveBufferSize > 0 ? ReceiveBufferSize : 4096]));
-            var queue = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SendingQueueCapacity > 0 ? SendingQueueCapacity : DefaultSendingQueueCapacity)
+            var capacity = SendingQueueCapacity > 0 ? SendingQueueCapacity : DefaultSendingQueueCapacity;
+            var queue = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(capacity)
             {
                 SingleReader = true,
                 FullMode = BoundedChannelFullMode.Wait,
             });
+            // The frames waiting and the one being written each hold a buffer; more are never kept.
+            _sendBuffers.Prepare(capacity + 1);
             _sendQueue = queue;
             _writer = WriteLoopAsync(stream, queue.Reader);
             _connected = Volatile.Read(ref _closed) == 0;
@@ -142,7 +151,9 @@ public sealed class TcpClientSession : IClientSession
     public bool TrySend(ArraySegment<byte> segment)
     {
         if (!_connected || _sendQueue is not { } queue) return false;
-        return queue.Writer.TryWrite(segment.AsSpan().ToArray());
+        var bytes = _sendBuffers.Rent(segment.Count);
+        segment.AsSpan().CopyTo(bytes);
+        return Queue(queue, new OutgoingFrame(bytes, segment.Count));
     }
 
     /// <summary>Queues the segments as one write.</summary>
@@ -150,17 +161,28 @@ public sealed class TcpClientSession : IClientSession
     {
         if (!_connected || _sendQueue is not { } queue) return false;
         var total = 0;
-        foreach (var segment in segments) total += segment.Array is null ? 0 : segment.Count;
-        var bytes = new byte[total];
+        for (var i = 0; i < segments.Count; i++) total += segments[i].Array is null ? 0 : segments[i].Count;
+        var bytes = _sendBuffers.Rent(total);
         var at = 0;
-        foreach (var segment in segments)
+        for (var i = 0; i < segments.Count; i++)
         {
+            var segment = segments[i];
             if (segment.Array is null || segment.Count == 0) continue;
             segment.AsSpan().CopyTo(bytes.AsSpan(at));
             at += segment.Count;
         }
-        return queue.Writer.TryWrite(bytes);
+        return Queue(queue, new OutgoingFrame(bytes, total));
     }
+
+    private bool Queue(Channel<OutgoingFrame> queue, OutgoingFrame frame)
+    {
+        if (queue.Writer.TryWrite(frame)) return true;
+        _sendBuffers.Return(frame.Bytes);
+        return false;
+    }
+
+    /// <summary>A queued frame: its bytes are the first <see cref="Length"/> of the session's buffer <see cref="Bytes"/>.</summary>
+    private readonly record struct OutgoingFrame(byte[] Bytes, int Length);
 
     /// <summary>
     /// Queues the frame; with the queue full, waits for room as long as the writer's time-out allows (the writer
@@ -184,7 +206,7 @@ public sealed class TcpClientSession : IClientSession
     private int EffectiveSendTimeOut => SendTimeOut > 0 ? SendTimeOut : DefaultSendTimeOut;
 
     /// <summary>Puts the queued frames on the stream in order; a write that overruns the send time-out closes the session.</summary>
-    private async Task WriteLoopAsync(Stream stream, ChannelReader<byte[]> reader)
+    private async Task WriteLoopAsync(Stream stream, ChannelReader<OutgoingFrame> reader)
     {
         var limit = TimeSpan.FromMilliseconds(EffectiveSendTimeOut);
         using var timeout = new CancellationTokenSource();
@@ -197,7 +219,9 @@ public sealed class TcpClientSession : IClientSession
                 while (reader.TryRead(out var frame))
                 {
                     timeout.CancelAfter(limit);
-                    await stream.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
+                    await stream.WriteAsync(frame.Bytes.AsMemory(0, frame.Length), timeout.Token).ConfigureAwait(false);
+                    // The write has completed: the stream holds the buffer no longer.
+                    _sendBuffers.Return(frame.Bytes);
                     if (!timeout.TryReset()) return;
                 }
             }
