@@ -110,15 +110,22 @@ public class ActionBannerTests
         return banner;
     }
 
-    [Fact]
-    public void A_goal_runs_a_team_item_banner_s_time_out_and_a_banner_leaving_during_its_appearing_never_idles()
+    /// <summary>A team race under way with a blue teammate, and a team-item banner made ready.</summary>
+    private static (HUDRaceActionTeamItem Banner, ActorUser Mate) TeamRaceBanner(ActorFixture f)
     {
-        using var f = new ActorFixture();
         RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
         var mate = Racer(f, TeamType.Blue);
         RaceManager.ChangeState(RaceManager.RaceState.START);
         var banner = TeamBanner();
         banner.Initialize();
+        return (banner, mate);
+    }
+
+    [Fact]
+    public void A_goal_runs_a_team_item_banner_s_time_out_and_a_banner_leaving_during_its_appearing_never_idles()
+    {
+        using var f = new ActorFixture();
+        var (banner, mate) = TeamRaceBanner(f);
         banner.Show(null, mate, true);
         Frames(f, 0.5f);
         var e = VehicleEvent.Create(VehicleEvent.eType.GOAL);
@@ -144,11 +151,7 @@ public class ActionBannerTests
     public void A_team_item_banner_shown_again_allocates_nothing()
     {
         using var f = new ActorFixture();
-        RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
-        var mate = Racer(f, TeamType.Blue);
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        var banner = TeamBanner();
-        banner.Initialize();
+        var (banner, mate) = TeamRaceBanner(f);
         void Shown()
         {
             banner.Show(null, mate, true);
