@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.ClientState;
+using Game.Lobby.World;
 using Game.Race.Session;
 
 namespace Bench.Probes;
@@ -16,11 +18,12 @@ namespace Bench.Probes;
 /// </summary>
 public static class ComposedProbe
 {
-    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--races N] [--objects] [--where]";
+    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--races N] [--speed] [--objects] [--where]";
 
     // With --where: the bytes of the measured window by hook or frame stage and component, with the first frames.
     private static Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? _watched;
     private static int _frame;
+    private static bool _speedAsked;
 
     /// <summary>Seconds of the lobby world the goal leaves out (its first frames build and show the page).</summary>
     public const double LobbySettle = 2.0;
@@ -31,9 +34,15 @@ public static class ComposedProbe
             return AllocationObjects.RunTraced(["probe", kind, .. args.Where(a => a != "--objects")]);
         AllocationObjects.KeepTraceToSelf();
         int seconds = 60, frames = 3000, rivals = 7, mode = 0, races = 1;
+        bool speed = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--objects") continue;
+            if (args[i] == "--speed")
+            {
+                speed = true;
+                continue;
+            }
             if (args[i] == "--where")
             {
                 _watched = [];
@@ -52,7 +61,7 @@ public static class ComposedProbe
             }
             i++;
         }
-        return kind == "lobby" ? Lobby(seconds) : Online(frames, rivals, mode, races);
+        return kind == "lobby" ? Lobby(seconds) : Online(frames, rivals, mode, races, speed);
     }
 
     private static int Fail(string problem)
@@ -94,7 +103,7 @@ public static class ComposedProbe
         return window.Count == total && settled >= 0 ? 0 : 1;
     }
 
-    private static int Online(int frames, int rivals, int mode, int races)
+    private static int Online(int frames, int rivals, int mode, int races, bool speed)
     {
         string servers = string.Create(CultureInfo.InvariantCulture, $"--races-run 3 --rivals {rivals}") + (mode > 0 ? string.Create(CultureInfo.InvariantCulture, $" --mode {mode}") : "");
         using var game = new ComposedGame("--login", "--fresh-servers", "--server-args", servers);
@@ -112,7 +121,18 @@ public static class ComposedProbe
                 GC.WaitForPendingFinalizers();
                 Console.WriteLine(string.Create(c, $"{which}the lobby world before PLAY holds {GC.GetTotalMemory(true) / 1048576.0:F1} MB of managed heap (collected)"));
             }
-            if (!game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240)) return Stopped(which + "PLAY led into no race", game);
+            // PLAY asks for an item race; a speed race is asked for as the menu's speed mode asks once it is confirmed.
+            bool entered = speed
+                ? game.StepUntil(() =>
+                {
+                    if (SceneManager.CurrentSceneType == SceneType.Game) return true;
+                    if (!_speedAsked) LobbyWorldUtility.RequestPlayGame(BattleContentsType.Speed, UserData.Instance.LastBattleMatchType, 0);
+                    _speedAsked = true;
+                    return false;
+                }, 240)
+                : game.PressUntil("PlayGameBtn", () => SceneManager.CurrentSceneType == SceneType.Game, 240);
+            _speedAsked = false;
+            if (!entered) return Stopped(which + (speed ? "the speed mode's request" : "PLAY") + " led into no race", game);
             long loadStart = Stopwatch.GetTimestamp();
             if (!game.StepUntil(() =>
                 {
