@@ -78,21 +78,11 @@ public sealed partial class ZunSDK
     }
 
     /// <summary>
-    /// The KPI record of one of the SDK's own events, whose map was made for it with its keys lower-cased and met
-    /// once each (<see cref="ZunTelemetry.CreatePayload"/>): the map becomes the record's fields as it is, where
-    /// <see cref="BuildKpi"/> would copy it into a map of the same keys in the same order.
-    /// </summary>
-    internal static (TelemetryType Type, KpiTelemetryBody Body) BuildOwnKpi(string eventName, Dictionary<string, object?> fields)
-    {
-        var body = KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields);
-        KpiTelemetryBody.FillDefaults(body);
-        return (KpiType(body.LogType!), body);
-    }
-
-    /// <summary>
-    /// Sends one of the SDK's own KPI events (its map made for it, see <see cref="BuildOwnKpi"/>), queued or at once
-    /// (any thread). The record is made here with its name and fields and travels as the post's state; the main thread
-    /// fills in the rest as <see cref="BuildOwnKpi"/> does (its time, number, session and device), in posting order.
+    /// Sends one of the SDK's own KPI events, queued or at once (any thread). Its map was made for it with its keys
+    /// lower-cased and met once each (<see cref="ZunTelemetry.CreatePayload"/>), so the record takes the map as it is,
+    /// where <see cref="BuildKpi"/> would copy it into a map of the same keys in the same order. The record is made here
+    /// with its name and fields and travels as the post's state; the main thread fills in the rest (its time, number,
+    /// session and device), in posting order.
     /// </summary>
     internal static void SendOwnKpi(string eventName, Dictionary<string, object?> fields, bool immediately) =>
         ZunSyncContext.RunOnOrvanThread(immediately ? SendOwnKpiNow : QueueOwnKpi, KpiTelemetryBody.Named((eventName ?? string.Empty).ToLowerInvariant(), fields));
