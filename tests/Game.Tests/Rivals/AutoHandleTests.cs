@@ -360,6 +360,8 @@ public class AutoHandleTests
         Assert.Equal(DirectionType.NONE, c.Keys.Key);
         Assert.False(player.Driving.InputState.HasFlag(InputType.Left));
         Assert.True(player.Driving.InputState.HasFlag(InputType.Right));
+        for (int i = 0; i < 3; i++) c.OnFixedUpdate(); // held on: each step hands the inputs back to the player's press
+        Assert.True(player.Driving.InputState.HasFlag(InputType.Right));
         Engine.Time.FixedDeltaTime = 1f / 60f;
     }
 
