@@ -265,7 +265,7 @@ public static partial class TutorialManager
 
     /// <summary>
     /// The start of a tutorial race: the newcomer drives with the steering assistant, which eases the car back along
-    /// the road while no steering key is held (it stands aside while the car drives itself); the race's end switches
+    /// the road while no steering key is held (the auto handling's keys count as held keys); the race's end switches
     /// it off.
     /// </summary>
     public static void AssistNewcomer()
