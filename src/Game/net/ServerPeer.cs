@@ -74,8 +74,6 @@ public sealed class ServerPeer
             // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
             LinkTimeout = DefaultLinkTimeout,
             LinkProbeInterval = serverType == ServerType.Battle ? BattleProbeInterval : TimeSpan.Zero,
-            // Lost acknowledgements are outlasted, so a frame given up is one that did not get through.
-            ReliableResendLimit = 6,
         };
         NetBase = client;
         client.Closed += (_, e) =>
