@@ -42,8 +42,7 @@ public sealed class ServerPeer
 
     /// <summary>
     /// How long a connected link may hear nothing from its server, pinged all the while, before it is taken as lost
-    /// and reconnection begins (which goes on until <see cref="NetworkManager.DefaultReconnectionTimeout"/> after the
-    /// server was last heard).
+    /// and reconnection begins (which gives up after <see cref="NetworkManager.ReconnectionMaxCount"/> failed attempts).
     /// </summary>
     public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(10);
 
