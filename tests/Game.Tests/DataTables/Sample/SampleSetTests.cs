@@ -199,7 +199,10 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
             Assert.Same(item, q.ToItemDataTable(item.TableName, item.ItemTypeId));
         }
 
-        Assert.Empty(log.Lines);
+        // Kinds without a table of their own (currencies, tuning materials, buff items, none) are reported, one line
+        // per such item; every other item resolves.
+        var unresolved = sample.List<ItemDataTable_List>().Rows.Where(i => i.TableName is TableType.None or TableType.Money or TableType.TuningMaterial or TableType.BuffItem);
+        Assert.Equal(unresolved.Select(i => $"Do not found ItemTable : {i.SerialNo}, {i.ItemType}, {i.TableName}DataTable, {i.ItemTypeId}").Order(), log.Lines.Order());
         foreach (var v in sample.List<VehicleDataTable_List>().Rows)
         {
             Assert.Equal(v.SerialNo, q.ToItemDataTable(v)!.SerialNo);
