@@ -25,6 +25,12 @@ public sealed class AuthSocketEndpoint
     private readonly Dictionary<string, List<AuthSocketStep>> _scripts = new(StringComparer.Ordinal);
     private readonly KeptSessions<(string Sid, LobbySocketSession Session)> _sessions = new(s => s.Session);
 
+    /// <summary>A socket the client sends nothing on this long is closed (the client pings every 40 s); zero: never.</summary>
+    public TimeSpan IdleTimeout { get; set; }
+
+    /// <summary>The clock of <see cref="IdleTimeout"/>.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Played on a connection whose sid has no script of its own.</summary>
     public List<AuthSocketStep> DefaultScript { get; } = [];
 
@@ -80,7 +86,7 @@ public sealed class AuthSocketEndpoint
         try
         {
             SessionOpened?.Invoke(sid, session);
-            var receiving = session.ReceiveAsync(_ => null, cancel);
+            var receiving = session.ReceiveAsync(_ => null, cancel, IdleTimeout, Clock);
             List<AuthSocketStep> steps;
             lock (_scripts) steps = _scripts.Remove(sid, out var own) ? own : [.. DefaultScript];
             foreach (var step in steps)

@@ -63,13 +63,32 @@ public sealed class LobbySocketSession
     /// <summary>Ends the connection without a close frame.</summary>
     public void Drop() => _socket.Abort();
 
-    internal async Task ReceiveAsync(Func<string, string?> answer, CancellationToken cancel)
+    /// <summary>Whether the server closed the socket because the client sent nothing for its idle time.</summary>
+    public bool ClosedAsIdle { get; private set; }
+
+    /// <summary>
+    /// Reads the client's frames until it closes, answering each with <paramref name="answer"/>; a socket the client
+    /// sends nothing on for <paramref name="idle"/> (on <paramref name="clock"/>; none when zero) is aborted.
+    /// </summary>
+    internal async Task ReceiveAsync(Func<string, string?> answer, CancellationToken cancel, TimeSpan idle = default, TimeProvider? clock = null)
     {
         var buffer = new byte[4096];
         var message = new MemoryStream();
+        using var silence = idle > TimeSpan.Zero ? new CancellationTokenSource(idle, clock ?? TimeProvider.System) : new CancellationTokenSource();
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, silence.Token);
         while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
-            var result = await _socket.ReceiveAsync(buffer, cancel);
+            WebSocketReceiveResult result;
+            try
+            {
+                result = await _socket.ReceiveAsync(buffer, either.Token);
+            }
+            catch (OperationCanceledException) when (silence.IsCancellationRequested && !cancel.IsCancellationRequested)
+            {
+                ClosedAsIdle = true;
+                throw;
+            }
+            if (idle > TimeSpan.Zero) silence.CancelAfter(idle);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 ClientClose = ((int)(result.CloseStatus ?? 0), result.CloseStatusDescription ?? "");
