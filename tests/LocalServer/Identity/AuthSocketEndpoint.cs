@@ -80,13 +80,13 @@ public sealed class AuthSocketEndpoint
         // The target is kept without its query: an account check's address carries a code.
         var handshake = new LobbySocketHandshake(context.Request.Path, headers, null);
         var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var session = new LobbySocketSession(handshake, socket);
+        var session = new LobbySocketSession(handshake, socket, IdleTimeout, Clock);
         _sessions.Add((sid, session));
         lock (_open) _open[sid] = session;
         try
         {
             SessionOpened?.Invoke(sid, session);
-            var receiving = session.ReceiveAsync(_ => null, cancel, IdleTimeout, Clock);
+            var receiving = session.ReceiveAsync(_ => null, cancel);
             List<AuthSocketStep> steps;
             lock (_scripts) steps = _scripts.Remove(sid, out var own) ? own : [.. DefaultScript];
             foreach (var step in steps)

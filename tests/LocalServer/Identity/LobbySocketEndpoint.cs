@@ -44,7 +44,10 @@ public sealed class LobbySocketEndpoint
     /// <summary>When set, a connection offering another token is closed with 4001.</summary>
     public string? AccessToken { get; set; }
 
-    /// <summary>When set, an upgrade whose subprotocol (the access token) this refuses is answered 401 and never upgraded.</summary>
+    /// <summary>
+    /// When set, an upgrade whose subprotocol (the access token) this refuses is answered 401 and never upgraded (unless
+    /// a scripted <see cref="AccessToken"/> stands in).
+    /// </summary>
     public Func<string?, bool>? Admits { get; set; }
 
     /// <summary>A socket the client sends nothing on this long is closed (the client pings every few seconds); zero: never.</summary>
@@ -110,7 +113,7 @@ public sealed class LobbySocketEndpoint
         {
             IsServer = true, SubProtocol = handshake.Protocol, KeepAliveInterval = TimeSpan.Zero,
         });
-        await RunAsync(new LobbySocketSession(handshake, socket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, socket, IdleTimeout, Clock), cancel);
     }
 
     /// <summary>Serves one upgrade request of an <see cref="HttpListener"/>.</summary>
@@ -127,7 +130,7 @@ public sealed class LobbySocketEndpoint
         }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var accepted = await context.AcceptWebSocketAsync(handshake.Protocol, TimeSpan.Zero);
-        await RunAsync(new LobbySocketSession(handshake, accepted.WebSocket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, accepted.WebSocket, IdleTimeout, Clock), cancel);
     }
 
     /// <summary>Serves one upgrade request that reached the identity service at <see cref="Path"/>.</summary>
@@ -148,10 +151,11 @@ public sealed class LobbySocketEndpoint
         }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var socket = await context.WebSockets.AcceptWebSocketAsync(handshake.Protocol);
-        await RunAsync(new LobbySocketSession(handshake, socket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, socket, IdleTimeout, Clock), cancel);
     }
 
-    private bool Refuses(LobbySocketHandshake handshake) => Admits is { } admits && !admits(handshake.Protocol);
+    // A scripted token stands in for the check: the script closes another one after the upgrade.
+    private bool Refuses(LobbySocketHandshake handshake) => AccessToken is null && Admits is { } admits && !admits(handshake.Protocol);
 
     private async Task RunAsync(LobbySocketSession session, CancellationToken cancel)
     {
@@ -161,12 +165,12 @@ public sealed class LobbySocketEndpoint
             if (AccessToken is not null && session.Handshake.Protocol != AccessToken)
             {
                 await session.CloseAsync(4001, "token revoked");
-                await session.ReceiveAsync(_ => null, cancel, IdleTimeout, Clock);
+                await session.ReceiveAsync(_ => null, cancel);
                 return;
             }
             if (SessionId is not null) await session.SendAsync("type: connectNotif\nlobbySessionID: " + SessionId);
             SessionOpened?.Invoke(session);
-            var receiving = session.ReceiveAsync(RefreshAnswer, cancel, IdleTimeout, Clock);
+            var receiving = session.ReceiveAsync(RefreshAnswer, cancel);
             foreach (var step in Script.ToArray())
             {
                 if (step.Abort) session.Drop();

@@ -171,17 +171,27 @@ public sealed class VoicePeer : IAsyncDisposable
         {
             try { await Task.Delay(TimeSpan.FromMilliseconds(250), _stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
-            var now = Clock.GetUtcNow();
-            VoicePeerConnection[] all;
-            lock (_gate) all = [.. _connections];
-            foreach (var c in all)
-            {
-                if (Shares.IsHandshaking(c) && now - c.AcceptedAt > Limits.HandshakeTimeout)
-                    c.Drop($"no login within {Limits.HandshakeTimeout.TotalSeconds:0.#} s", quiet: true);
-                else if (now - c.LastHeard > Limits.IdleTimeout)
-                    c.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s");
-            }
+            Sweep();
         }
+    }
+
+    /// <summary>Drops the connections past their login or silence time-out on <see cref="Clock"/> now (the peer does it four times a second).</summary>
+    public void Sweep()
+    {
+        var now = Clock.GetUtcNow();
+        foreach (var c in Connections)
+        {
+            if (Shares.IsHandshaking(c) && now - c.AcceptedAt > Limits.HandshakeTimeout)
+                c.Drop($"no login within {Limits.HandshakeTimeout.TotalSeconds:0.#} s", quiet: true);
+            else if (now - c.LastHeard > Limits.IdleTimeout)
+                c.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s", quiet: true);
+        }
+    }
+
+    /// <summary>The open connections (a snapshot).</summary>
+    public IReadOnlyList<VoicePeerConnection> Connections
+    {
+        get { lock (_gate) return [.. _connections]; }
     }
 
     internal void Closed(VoicePeerConnection connection)

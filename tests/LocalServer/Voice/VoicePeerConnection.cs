@@ -32,14 +32,19 @@ public sealed class VoicePeerConnection
         _peer = peer;
         _socket = socket;
         _socket.NoDelay = true;
+        if (peer.Limits.SocketSendBuffer > 0) _socket.SendBufferSize = peer.Limits.SocketSendBuffer;
         _stream = new NetworkStream(socket, ownsSocket: true);
         Source = source;
+        RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
         AcceptedAt = peer.Clock.GetUtcNow();
         _lastHeard = AcceptedAt.UtcTicks;
     }
 
     /// <summary>The client's address.</summary>
     public IPAddress Source { get; }
+
+    /// <summary>The client's address and port.</summary>
+    public IPEndPoint? RemoteEndPoint { get; }
 
     /// <summary>When the connection was accepted, on the peer's clock.</summary>
     public DateTimeOffset AcceptedAt { get; }
@@ -68,14 +73,15 @@ public sealed class VoicePeerConnection
 
     /// <summary>
     /// Disconnects the client at once for <paramref name="reason"/> with a reset; nothing more is written. The first
-    /// reason is raised (and, unless quiet, logged). The member logs out when the read loop sees the end (never here:
+    /// reason is raised, and logged for a logged-in player unless quiet (a stranger's connections make no lines). The
+    /// member logs out when the read loop sees the end (never here:
     /// a drop may come from inside the service, while it tells its members of something).
     /// </summary>
     internal void Drop(string reason, bool quiet = false)
     {
         if (Interlocked.CompareExchange(ref _dropReason, reason, null) is null && Volatile.Read(ref _closed) == 0)
         {
-            if (!quiet) _peer.Note($"a connection from {Source} was dropped: {reason}");
+            if (!quiet && Member is { } member) _peer.Note($"the connection of player {member.PlayerId} was dropped: {reason}");
             _peer.DroppedFor(reason);
         }
         _out.Writer.TryComplete();
