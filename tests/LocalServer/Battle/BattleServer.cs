@@ -135,7 +135,15 @@ public sealed class BattleServer : IAsyncDisposable
             {
                 continue;
             }
-            if (!_peers.TryGetValue(result.RemoteEndPoint, out var peer) && (peer = Admit(result.RemoteEndPoint)) is null) continue;
+            var transient = false;
+            if (!_peers.TryGetValue(result.RemoteEndPoint, out var peer))
+            {
+                // Only a handshake takes a place; anything else of an end point the server does not know (a client
+                // it forgot, pinging on) is refused by an end point that is never kept.
+                if (IsHandshake(buffer.AsSpan(0, result.ReceivedBytes))) peer = Admit(result.RemoteEndPoint);
+                else (peer, transient) = (new BattlePeer(this, result.RemoteEndPoint), true);
+                if (peer is null) continue;
+            }
             UdpFrame? frame = null;
             try
             {
@@ -149,8 +157,15 @@ public sealed class BattleServer : IAsyncDisposable
                 // Whatever goes wrong with one client's frame stays with that client: it gets the reject, the loop goes on.
                 peer.Refuse(RejectCodes.InvalidPacket, $"frame {frame?.Id}: {e.Message}");
             }
+            finally
+            {
+                if (transient && peer.IsRefused)
+                    lock (_forgetting) _finished.Enqueue(peer);
+            }
         }
     }
+
+    private static bool IsHandshake(ReadOnlySpan<byte> datagram) => UdpFrame.Parse(datagram)?.Id == PrivateIds.PeerCreateReq;
 
     /// <summary>
     /// A new client end point, in a place of the shares (pushing out an older one of its address that has not

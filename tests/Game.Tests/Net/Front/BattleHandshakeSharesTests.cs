@@ -29,12 +29,21 @@ public sealed class BattleHandshakeSharesTests : FrontTest
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         servers.Battle.Clock = clock;
         var shares = servers.Battle.Shares;
-        var strangers = Enumerable.Range(0, 40).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        var strangers = Enumerable.Range(0, 40).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)) { Client = { ReceiveTimeout = 20_000 } }).ToList();
         try
         {
             foreach (var stranger in strangers) stranger.Send(StrangerHandshake(options.HandshakeKey), servers.Battle.EndPoint);
             Assert.True(NetKit.WaitUntil(() => shares.PushedOut == 36 && shares.Handshaking == 4), $"{shares.PushedOut} pushed out, {shares.Handshaking} waiting");
             Assert.All(servers.Battle.Clients.Where(c => c.Peer is not null && shares.IsHandshaking(c)), c => Assert.Equal(options.HandshakeKey, c.HandshakeKey));
+
+            // A pushed-out end point that pings on is told it is unknown (a reject) and takes no place.
+            var ping = new UdpFrame(PrivateIds.Ping, 0, 1, 1, 0, new RecordWriter(1).Int64(1).ToArray()).ToBytes();
+            strangers[0].Send(ping, servers.Battle.EndPoint);
+            var remote = new IPEndPoint(IPAddress.Any, 0);
+            UdpFrame? reject;
+            do reject = UdpFrame.Parse(strangers[0].Receive(ref remote));
+            while (reject?.Id != PrivateIds.Reject);
+            Assert.Equal((36, 4), (shares.PushedOut, shares.Handshaking));
 
             LoginToBattle(servers, "racer-beside-the-strangers");
             var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
