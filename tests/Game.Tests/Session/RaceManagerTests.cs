@@ -243,7 +243,7 @@ public sealed class RaceManagerTests
     public void The_latency_warning_compares_the_round_trip_once_per_race_only_online()
     {
         using var f = new RaceFixture(online: true);
-        f.Manager.InitializeFinished(); // BadLatency 0.3 s
+        f.Manager.InitializeFinished(); // BadLatency 300 ms
         int ping = 100;
         RaceBattleLink.RoundTrip = () => ping;
         f.Enter(RaceState.START);
