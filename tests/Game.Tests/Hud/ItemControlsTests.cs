@@ -466,6 +466,34 @@ public class ItemControlsTests
     }
 
     [Fact]
+    public void After_a_swap_the_second_button_sits_first_and_shows_slot_0_and_an_explosion_puts_them_back()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, 104);
+        inv.AddTrackItem(2, 107);
+        r.Seconds(4f);
+        var (b1, b2) = (g.Button1!, g.Button2!);
+        var (first, second) = (b1.Transform.LocalPosition, b2.Transform.LocalPosition);
+        Assert.NotEqual(first, second);
+        inv.ReceiveSwapItem(Game.Protocol.ResponseCode.Success);
+        Assert.True(g.IsSwapping);
+        r.Seconds(0.5f);
+        Assert.False(g.IsSwapping);
+        Assert.Same(b2, g.Buttons[0]);
+        Assert.Equal(first, b2.Transform.LocalPosition);
+        Assert.Equal(second, b1.Transform.LocalPosition);
+        Assert.Equal(2, b2.TrackItemID);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.EXPLOSION));
+        Assert.Same(b1, g.Buttons[0]);
+        Assert.Equal(first, b1.Transform.LocalPosition);
+        Assert.Equal(second, b2.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_use_starts_the_cool_time_of_slot_0_an_explosion_clears_it_and_item_lock_dims()
     {
         using var r = new Race(RaceType.Item, coolTime: 2);
