@@ -788,4 +788,33 @@ public class ItemControlsTests
         Assert.False(nitro.SliderFXCharging.ActiveSelf);
         Assert.Equal(0.3f, nitro.CanvasGroup.Alpha, 3);
     }
+
+    // A level sound stops the one before it; a use (its cool time) and the nitro system's stop end it.
+    [Fact]
+    public void A_nitro_level_sound_stops_the_previous_one_and_a_use_stops_it()
+    {
+        using var r = new Race(RaceType.Item);
+        var nitro = r.Get<HUDRaceNitroItem>();
+        var sources = new List<AudioSource>();
+        HudSound.SourceHandler = (_, give) =>
+        {
+            var source = new SceneObject("sfx").AddComponent<AudioSource>();
+            sources.Add(source);
+            give(source);
+        };
+        r.Seconds(0.2f);
+        nitro.SetUpProgress(0, 1f);
+        Assert.Same(sources[^1], nitro.SfxSource);
+        nitro.SetUpProgress(1, 1f);
+        Assert.Equal(2, sources.Count);
+        Assert.Contains(sources[0], HudSound.Stopped);
+        Assert.Same(sources[1], nitro.SfxSource);
+        nitro.StartCoolTime();
+        Assert.Contains(sources[1], HudSound.Stopped);
+        Assert.Null(nitro.SfxSource);
+        nitro.SetUpProgress(0, 1f);
+        nitro.StopSfx(); // the nitro system's stop
+        Assert.Contains(sources[2], HudSound.Stopped);
+        Assert.Null(nitro.SfxSource);
+    }
 }
