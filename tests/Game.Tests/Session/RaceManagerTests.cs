@@ -271,6 +271,17 @@ public sealed class RaceManagerTests
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(f.Popups).ErrorCode);
     }
 
+    [Fact]
+    public void The_exception_state_switches_the_narrator_off()
+    {
+        using var f = new RaceFixture();
+        var narrator = Game.Race.Sound.NarratorManager.Instance;
+        narrator.Initialize();
+        Assert.True(narrator.SceneObject.ActiveSelf);
+        f.Enter(RaceState.EXCEPTION);
+        Assert.False(narrator.SceneObject.ActiveSelf);
+    }
+
     private sealed class Throwing : Component
     {
     }
