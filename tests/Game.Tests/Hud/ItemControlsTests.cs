@@ -49,6 +49,17 @@ public class ItemControlsTests
 
         public void Seconds(float s, float dt = 0.05f) => F.Frames((int)MathF.Round(s / dt), dt);
 
+        /// <summary>A second into the race, picks up items 1 and 2 in one frame and lets both pick-ups end (4 s).</summary>
+        public TrackItemInventory TwoSettledItems()
+        {
+            Seconds(1f);
+            var inv = Me.ItemInventory;
+            inv.AddTrackItem(1, 104);
+            inv.AddTrackItem(2, 107);
+            Seconds(4f);
+            return inv;
+        }
+
         public void Dispose()
         {
             F.Dispose();
@@ -470,11 +481,7 @@ public class ItemControlsTests
     {
         using var r = new Race(RaceType.Item);
         var g = r.Get<HUDRaceItemButtons>();
-        r.Seconds(1f);
-        var inv = r.Me.ItemInventory;
-        inv.AddTrackItem(1, 104);
-        inv.AddTrackItem(2, 107);
-        r.Seconds(4f);
+        var inv = r.TwoSettledItems();
         var (b1, b2) = (g.Button1!, g.Button2!);
         var (first, second) = (b1.Transform.LocalPosition, b2.Transform.LocalPosition);
         Assert.NotEqual(first, second);
@@ -498,11 +505,7 @@ public class ItemControlsTests
     {
         using var r = new Race(RaceType.Item, coolTime: 2);
         var g = r.Get<HUDRaceItemButtons>();
-        r.Seconds(1f);
-        var inv = r.Me.ItemInventory;
-        inv.AddTrackItem(1, 104);
-        inv.AddTrackItem(2, 107);
-        r.Seconds(4f);
+        var inv = r.TwoSettledItems();
         var b0 = g.Buttons[0]!;
         b0.OnClickButton();
         Assert.Equal([1], inv.UseRequests);

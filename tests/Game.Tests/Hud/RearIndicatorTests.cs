@@ -82,10 +82,7 @@ public class RearIndicatorTests
         var me = f.Player();
         var a = f.Actors.BuildRival(-1, 1);
         var b = f.Actors.BuildRival(-2, 2);
-        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
-        var rear = f.BuildHud().RearIndicatorUI!;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        HudFixture.Race(EventType.START);
+        var rear = StartedRace(f);
         ActorUserPlace(me, 0, 130f);
         ActorUserPlace(a, 1, 120f);
         ActorUserPlace(b, 2, 110f);
@@ -107,15 +104,22 @@ public class RearIndicatorTests
         using var log = new Game.Tests.DataTables.Managers.LogCapture("RearIndicator Index error");
         var me = f.Player();
         var rival = f.Actors.BuildRival(-1, 1);
-        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
-        var rear = f.BuildHud().RearIndicatorUI!;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        HudFixture.Race(EventType.START);
+        var rear = StartedRace(f);
         ActorUserPlace(me, 0, 120f);
         ActorUserPlace(rival, 1, 110f);
         f.Frames();
         Assert.False(Assert.Single(rear.Items).IsShown);
         Assert.Contains(log.Lines, l => l.Contains("[Call Rank(1~) : 2]"));
+    }
+
+    /// <summary>A race camera, the HUD, the race started: the rear indicators of the racers built so far.</summary>
+    private static HudRearIndicator StartedRace(HudFixture f)
+    {
+        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
+        var rear = f.BuildHud().RearIndicatorUI!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.START);
+        return rear;
     }
 
     private static void ActorUserPlace(Game.Race.Actors.ActorUser user, int rank, float distance)

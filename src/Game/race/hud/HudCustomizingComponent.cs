@@ -149,12 +149,8 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
     public override void OnDestroyed() => OnClickEvent = null;
 
     /// <summary>Every customisable element in the parent's hierarchy (parent included, inactive ones too) in hierarchy order.</summary>
-    public static bool TryGetAllComponentsInTargetObject(SceneObject parent, out List<HudCustomizingComponent>? list)
-    {
-        var found = parent.GetComponentsInChildren<HudCustomizingComponent>(includeInactive: true);
-        list = found.Count > 0 ? found : null;
-        return list is not null;
-    }
+    public static bool TryGetAllComponentsInTargetObject(SceneObject parent, out List<HudCustomizingComponent>? list) =>
+        HudActivate.TryCollect(parent, out list);
 
     public static bool TryGetAllComponentsInTargetObject(Transform parent, out List<HudCustomizingComponent>? list) =>
         TryGetAllComponentsInTargetObject(parent.SceneObject, out list);
