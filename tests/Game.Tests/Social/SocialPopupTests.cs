@@ -348,6 +348,17 @@ public sealed class SocialPopupTests : SocialScreenTest
     }
 
     [Fact]
+    public void A_nickname_is_checked_by_its_rules_only_the_server_judges_its_words()
+    {
+        AhoCorasickTree.Instance.Reload([new ForbiddenWordDataTable { Key = "admin", FilterName = true }]);
+        var popup = Show<UIPopupInputNickname>();
+        popup._input!.Text = "TheAdmin";
+        popup.OnClickChange();
+        Assert.Empty(Toasts);
+        Assert.Equal("TheAdmin", Last<RequestNicknameChange>(Sent).Nickname);
+    }
+
+    [Fact]
     public void A_refused_nickname_says_so_and_opens_the_button_again()
     {
         var popup = Show<UIPopupInputNickname>();
