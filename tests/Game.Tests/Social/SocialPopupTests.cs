@@ -143,11 +143,23 @@ public sealed class SocialPopupTests : SocialScreenTest
     [InlineData(21, "st")]
     [InlineData(22, "nd")]
     [InlineData(23, "rd")]
+    [InlineData(20, "th")]
     [InlineData(101, "st")]
-    [InlineData(111, "th")]
-    [InlineData(112, "th")]
-    [InlineData(113, "th")]
-    public void Ordinal_suffixes_give_th_for_11_to_13_of_every_hundred(int rank, string suffix) => Assert.Equal(suffix, LeagueInfo.GetSuffix(rank));
+    [InlineData(111, "st")] // above 20 the last digit alone decides
+    [InlineData(112, "nd")]
+    [InlineData(113, "rd")]
+    [InlineData(1000, "th")]
+    public void Card_suffixes_follow_1_to_3_up_to_20_and_the_last_digit_above(int rank, string suffix) => Assert.Equal(suffix, LeagueInfo.GetSuffix(rank));
+
+    [Fact]
+    public void A_card_shows_its_rank_as_plain_decimal_and_the_user_info_card_its_score_as_a_number()
+    {
+        var card = new LeagueInfo { textRank = new SceneObject("Rank").AddComponent<Label>(), textPoint = new SceneObject("Point").AddComponent<Label>(), textSuffix = new SceneObject("Suffix").AddComponent<Label>() };
+        card.Set(LeagueType.Max, -1, 1234);
+        Assert.Equal(("1234", "th", "-"), (card.textRank.Text, card.textSuffix.Text, card.textPoint.Text));
+        card.SetRanked((LeagueType)3, -1500, 111);
+        Assert.Equal(("111", "st", "-1,500"), (card.textRank.Text, card.textSuffix.Text, card.textPoint.Text));
+    }
 
     [Theory]
     [InlineData(1234567, "1,234,567")]
