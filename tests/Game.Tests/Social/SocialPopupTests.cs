@@ -469,7 +469,7 @@ public sealed class SocialPopupTests : SocialScreenTest
         Assert.Equal(applied ? 0 : 5301, UserData.Instance.UserInfo.ProfileImgSN);
         Assert.Equal(!applied, UIPopupManager.IsPopupOpen<UIPopupChangePFP>());
         Assert.Equal(applied ? [] : ["Pfp_Toast_Failed"], Toasts);
-        Assert.Equal(applied ? 1 : 0, refreshed);
+        Assert.Equal(applied ? 2 : 0, refreshed); // a change redraws the opener, then its close does again
     }
 
     // ---- world map ----------------------------------------------------------------------------------------------
