@@ -37,6 +37,26 @@ public sealed class FacadeAndConfigTests : SdkTest
         Assert.True(EngineObject.Exists(second));
     }
 
+    [Fact]
+    public void The_service_clients_are_none_until_the_start_up_makes_them_and_the_language_is_set_through_the_session()
+    {
+        Assert.Null(ZunSDK.GetLobby());
+        Assert.Null(ZunSDK.GetTelemetryApi());
+        Assert.Null(ZunSDK.GetBasicApi());
+        ZunSDK.SetLanguageCode("ko"); // no session yet: nothing
+        ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "Ns", ClientId = "client", BaseUrl = "http://127.0.0.1:1" });
+        ZunSDK.CreateZunAPIs();
+        var lobby = ZunSDK.GetLobby();
+        Assert.NotNull(lobby);
+        Assert.NotNull(ZunSDK.GetTelemetryApi());
+        ZunSDK.CreateZunAPIs();
+        Assert.Same(lobby, ZunSDK.GetLobby()); // a second start-up keeps the lobby socket
+
+        ZunSDK.SetLanguageCode("zhs");
+        Assert.Equal("zh-Hans", ZunSDK.GetLanguageCode()); // mapped to the SDK's tag
+        Assert.Equal(ZunNativeUtil.GetInstallSource(), ZunSDK.GetInstallSource());
+    }
+
     [Theory]
     [InlineData(InputControllerType.Touch, InputControllerType.Touch, false)]
     [InlineData(InputControllerType.Touch, InputControllerType.DualSense, true)]

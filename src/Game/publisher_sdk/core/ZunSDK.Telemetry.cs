@@ -27,8 +27,8 @@ public sealed partial class ZunSDK
     internal static TelemetryManager? PeekTelemetryManager() =>
         _instance.IsValueCreated && EngineObject.Exists(_instance.Value._telemetryManager) ? _instance.Value._telemetryManager : null;
 
-    /// <summary>The telemetry service's client, made on first use.</summary>
-    public static TelemetryApi GetTelemetryApi() => Instance._telemetryApi ??= new TelemetryApi();
+    /// <summary>The telemetry service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static TelemetryApi? GetTelemetryApi() => Instance._telemetryApi;
 
     public static void SendGameTelemetry(string eventName, IDictionary<string, object?>? payload, ResultCallback? callback, bool immediately) =>
         SendGame(TelemetryType.GameTelemetry, eventName, payload, callback, immediately);
