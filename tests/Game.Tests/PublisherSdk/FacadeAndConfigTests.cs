@@ -57,6 +57,15 @@ public sealed class FacadeAndConfigTests : SdkTest
         Assert.Equal(ZunNativeUtil.GetInstallSource(), ZunSDK.GetInstallSource());
     }
 
+    [Fact]
+    public void Steam_session_tickets_are_not_available_in_this_build()
+    {
+        Result<string>? told = null;
+        ZunSDK.GetSteamAuthSessionTicket(r => told = r);
+        Assert.Equal(ErrorCode.SteamNotAvailable, told!.Error!.Code);
+        Assert.Equal(string.Empty, ZunSDK.GetSteamLatestAuthSessionTicket());
+    }
+
     [Theory]
     [InlineData(InputControllerType.Touch, InputControllerType.Touch, false)]
     [InlineData(InputControllerType.Touch, InputControllerType.DualSense, true)]

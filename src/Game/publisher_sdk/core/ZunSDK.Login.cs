@@ -277,6 +277,20 @@ public sealed partial class ZunSDK
         });
     }
 
+    /// <summary>No Steam session tickets in this build: the callback is told <see cref="ErrorCode.SteamNotAvailable"/> at once.</summary>
+    public static void GetSteamAuthSessionTicket(ResultCallback<string>? callback)
+    {
+        ZunLog.Log("SteamSDK is not available.");
+        callback.TryError(new Error(ErrorCode.SteamNotAvailable));
+    }
+
+    /// <summary>No Steam session tickets in this build: the empty text.</summary>
+    public static string GetSteamLatestAuthSessionTicket()
+    {
+        ZunLog.Log("SteamSDK is not available.");
+        return string.Empty;
+    }
+
     /// <summary>
     /// Completes a login: an error to the stored login callback; success refreshes the profile and both push flags
     /// (a failed query keeps the token's flags), then hands a new <see cref="ZunUser"/> to it.
