@@ -58,6 +58,17 @@ public sealed class FacadeAndConfigTests : SdkTest
     }
 
     [Fact]
+    public void Linking_without_a_session_or_its_token_data_is_not_logged_in()
+    {
+        var told = new List<ErrorCode>();
+        ZunSDK.LinkHalvaneId(PlatformType.Google, r => told.Add(r.Error!.Code)); // no session yet
+        ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "Ns", ClientId = "client", BaseUrl = "http://127.0.0.1:1" });
+        ZunSDK.CreateZunAPIs();
+        ZunSDK.LinkHalvaneId(PlatformType.Google, r => told.Add(r.Error!.Code)); // a session without token data
+        Assert.Equal([ErrorCode.NotLoggedIn, ErrorCode.NotLoggedIn], told);
+    }
+
+    [Fact]
     public void Steam_session_tickets_are_not_available_in_this_build()
     {
         Result<string>? told = null;
