@@ -150,9 +150,8 @@ public sealed class VoicePeerConnection
         if (Volatile.Read(ref _closed) != 0 || Volatile.Read(ref _dropReason) is not null) return;
         var bytes = VoiceFrames.Encode(frame);
         var limit = _peer.Limits.SendQueueBytes;
-        if (Interlocked.Add(ref _queuedBytes, bytes.Length) > limit)
+        if (!SendQueueCount.TryAdd(ref _queuedBytes, bytes.Length, limit))
         {
-            Interlocked.Add(ref _queuedBytes, -bytes.Length);
             Drop($"more than {limit} bytes waiting to be sent");
             return;
         }
