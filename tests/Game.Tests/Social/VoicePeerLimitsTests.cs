@@ -22,7 +22,7 @@ public sealed class VoicePeerLimitsTests : IAsyncLifetime
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
     private readonly FakeTimeProvider _clock = new(DateTimeOffset.UtcNow);
     private readonly VoiceTokenIssuer _tokens = new();
-    private readonly LoginBook _book = new();
+    private long _accounts = 100;
     private readonly List<TcpClient> _clients = [];
     private readonly List<string> _drops = [];
     private VoicePeer? _peer;
@@ -63,12 +63,12 @@ public sealed class VoicePeerLimitsTests : IAsyncLifetime
         return tcp;
     }
 
-    // A login the peer answered ok, as the web login of a platform key: the player is the login's account.
-    private async Task<(TcpClient Client, string Player)> LoggedInAsync(string platformKey, int receiveBuffer = 0)
+    // A login the peer answered ok, of a new player with a token the web peer signed for it.
+    private async Task<(TcpClient Client, string Player)> LoggedInAsync(int receiveBuffer = 0)
     {
-        var login = _book.Issue(platformKey);
-        var player = login.AccountSN.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (status, body) = _tokens.Answer(login, new JsonObject { ["f"] = "sip:" + player }.ToJsonString());
+        var account = Interlocked.Increment(ref _accounts);
+        var player = account.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (status, body) = _tokens.Answer(a => a == account, new JsonObject { ["f"] = "sip:" + player }.ToJsonString());
         Assert.Equal(200, status);
         var tcp = await ConnectAsync(receiveBuffer);
         var stream = tcp.GetStream();
@@ -106,7 +106,7 @@ public sealed class VoicePeerLimitsTests : IAsyncLifetime
     public async Task A_connection_is_dropped_without_a_login_in_time_and_logged_in_only_when_silent_past_the_idle_time()
     {
         var silent = await ConnectAsync();
-        var (player, id) = await LoggedInAsync("listener");
+        var (player, id) = await LoggedInAsync();
         var playerConnection = ConnectionOf(player);
         ConnectionOf(silent);
 
@@ -146,7 +146,7 @@ public sealed class VoicePeerLimitsTests : IAsyncLifetime
 
         // Players of the same address still log in, each pushing out one of the flood's while its places last.
         var players = new List<string>();
-        for (var i = 0; i < Limits.MaxConnectionsPerSource; i++) players.Add((await LoggedInAsync("player-" + i)).Player);
+        for (var i = 0; i < Limits.MaxConnectionsPerSource; i++) players.Add((await LoggedInAsync()).Player);
         Assert.True(NetKit.WaitUntil(() => Peer.Shares.OpenFrom(IPAddress.Loopback) == Limits.MaxConnectionsPerSource && Peer.Shares.Handshaking == 0));
         Assert.Equal(0, Peer.Shares.Refused);
 
@@ -174,8 +174,8 @@ public sealed class VoicePeerLimitsTests : IAsyncLifetime
     {
         Limits.SendQueueBytes = 4096;
         Limits.SocketSendBuffer = 4096;
-        var (reader, _) = await LoggedInAsync("reader");
-        var (hoarder, hoarderId) = await LoggedInAsync("hoarder", receiveBuffer: 4096);
+        var (reader, _) = await LoggedInAsync();
+        var (hoarder, hoarderId) = await LoggedInAsync(receiveBuffer: 4096);
         var stream = hoarder.GetStream();
         var request = VoiceFrames.Encode(new JsonObject { ["op"] = "gain", ["id"] = 2, ["value"] = 50 });
         var burst = Enumerable.Repeat(request, 100).SelectMany(b => b).ToArray();
