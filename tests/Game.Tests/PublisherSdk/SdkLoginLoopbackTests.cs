@@ -320,6 +320,31 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void Answers_that_cannot_be_sent_report_the_services_error_and_the_kept_consent_screen_completes_the_next_login()
+    {
+        Start();
+        Identity.RequireConsent = true;
+        const string accept = "/agreement/public/agreements/policies";
+        Identity.Script(accept, IdentityFault.Answer(500, """{"errorCode":20000,"errorMessage":"agreements are down"}""", times: 10));
+        var pressed = 0;
+        EachFrame = () => { if (pressed == 0 && Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll")) pressed++; };
+        var failed = Login();
+        Assert.True(failed.IsError);
+        Assert.Equal("agreements are down", failed.Error!.Message);
+        Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
+
+        // The game asks again; the consent screen it left open takes the answers this time and the login completes.
+        Identity.ClearScripts();
+        pressed = 0;
+        var (answer, tokenError) = AutoLogin();
+        Assert.Null(tokenError);
+        Assert.False(answer!.IsError, answer.ToString());
+        Assert.Equal(1, pressed);
+        Assert.True(ZunSDK.IsLoggedIn);
+        Assert.True(Requests(accept).Count() >= 2);
+    }
+
+    [Fact]
     public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
     {
         Start();

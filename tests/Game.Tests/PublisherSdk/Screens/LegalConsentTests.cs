@@ -103,7 +103,7 @@ public sealed class LegalConsentTests : ScreenTest
     }
 
     [Fact]
-    public void Agree_all_submits_every_policy_true_and_a_failed_sending_keeps_the_screen_for_another_try()
+    public void Agree_all_submits_every_policy_true_and_a_failed_sending_reports_the_error_and_keeps_the_screen_for_another_try()
     {
         UseSdkTexts();
         LogIn();
@@ -115,7 +115,10 @@ public sealed class LegalConsentTests : ScreenTest
         Btn("AgreeAll").Click();
         Until(() => SceneObject.FindObjectOfType<ZunToastUI>() is not null);
         Assert.All(Posted(), p => Assert.DoesNotContain("\"isAccepted\":false", p));
-        Assert.Empty(_outcomes);
+        // The login hears the service's own error, once, and does not go on; the screen stays for another try.
+        var failure = Assert.Single(_outcomes);
+        Assert.True(failure.IsError);
+        Assert.Equal("down", failure.Error!.Message);
         Assert.Equal(0, _continued);
         Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
         Assert.Equal("Your choices could not be sent. Please try again.", Screen<ZunToastUI>().ToastMessage!.Message);
@@ -123,7 +126,9 @@ public sealed class LegalConsentTests : ScreenTest
         Answer(("/policies/", 200, Policies), ("/agreements/", 200, """{"proceed":true}"""));
         Btn("AgreeAll").Click();
         Until(() => _continued == 1);
-        Assert.Empty(_outcomes);
+        Assert.Single(_outcomes);
+        Step(1);
+        Assert.Null(SceneObject.FindObjectOfType<ZunLegalUI>());
     }
 
     private static Func<WebRequestData, Task<WebRequestResult>> WithRetryBudget(Func<WebRequestData, Task<WebRequestResult>> inner)

@@ -12,8 +12,8 @@ using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
 /// <summary>
 /// The terms process of a login whose player has not agreed to the current terms: fetch the policies, keep those
 /// that need an answer with one document each, show the consent screen, send the answers in one request, show a notice
-/// per marketing-push consent and continue the login with a fresh token exchange. A failed sending keeps the screen
-/// with a notice and reports nothing, so the player simply tries again; the login hears one outcome.
+/// per marketing-push consent and continue the login with a fresh token exchange. A failed sending reports the
+/// service's error to the login and keeps the screen with a notice, so the player may send the answers again.
 /// </summary>
 public static class ZunLegalProcess
 {
@@ -173,9 +173,11 @@ public static class ZunLegalProcess
             button?.SetSubmitting(false);
             if (result.IsError)
             {
-                // The screen stays for another try; the login hears nothing yet.
+                // The login hears the service's error; the screen stays, so the player may send the answers again
+                // (a later success continues the login, whose outcome goes to the login then waiting).
                 ZunLog.LogWarning("Accepting the legal terms failed: " + result.Error);
                 ZunUI.ShowToast(LocalizationManager.Localise(LocalizationKey.LegalSubmitFailed, ZunSDK.GetLanguageCode()), result.Error!.Message, ZunToastPosition.BOTTOM, 2f);
+                loginCallback.TryError(result.Error!);
                 return;
             }
             EngineObject.Destroy(screen);
