@@ -102,9 +102,22 @@ public static class ZunLegalProcess
         return map;
     }
 
+    /// <summary>
+    /// The consent screen: on a phone the mobile one (the login screen closed first); on desktop and console builds the
+    /// desktop screen (the console twin while a pad is in use), whose detail button opens the policy's document.
+    /// </summary>
     public static void OpenLegalUI(OrderedDictionary<string, ZunLegalModel> map, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit)
     {
-        if (PlatformUtil.IsMobile) ZunUI.DismissUI(UIType.MobileLogin);
+        if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
+        {
+            ZunUI.ShowPcLegal(map, onSubmit, model =>
+            {
+                ViewDetail();
+                ZunSDK.OpenLegalWebView(model.LocalizedPolicyVersionId ?? string.Empty, null);
+            });
+            return;
+        }
+        ZunUI.DismissUI(UIType.MobileLogin);
         ZunUI.ShowLegal(map, onSubmit, ViewDetail);
     }
 
