@@ -345,6 +345,26 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void After_a_sign_out_the_login_screen_marks_the_platform_last_used_and_nothing_saves_an_empty_id()
+    {
+        Start();
+        Assert.False(Login().IsError);
+        Result? signedOut = null;
+        ZunSDK.Logout(r => signedOut = r);
+        RunUntil(() => signedOut is not null);
+        Assert.False(signedOut!.IsError, signedOut.ToString());
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+        Assert.Equal(PlatformType.Guest, ZunTokenProvider.GetLastLoginType());
+
+        // The game lets the player choose: the SDK's login screen, the guest's button marked as last used.
+        ZunSDK.Login(_ => { }, PlatformType.None, false);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunLoginUI>() is { LastLoginBalloons.Count: > 0 });
+        var screen = SceneObject.FindObjectOfType<ZunLoginUI>()!;
+        Assert.Equal([PlatformType.Guest], screen.LastLoginBalloons.Where(b => b.Value.ActiveSelf).Select(b => b.Key));
+        Assert.DoesNotContain(Sdk.Sink.Entries, e => e.Text.Contains("must not be null or empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
     {
         Start();
