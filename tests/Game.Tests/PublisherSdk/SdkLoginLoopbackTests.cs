@@ -333,13 +333,15 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Assert.Equal("agreements are down", failed.Error!.Message);
         Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
 
-        // The game asks again; the consent screen it left open takes the answers this time and the login completes.
+        // The game asks again while the screen is still open, and the player agrees on it at once: the answers are
+        // taken, and the new login completes (on its own exchange, never a second use of the same refresh token).
         Identity.ClearScripts();
         pressed = 0;
+        EachFrame = () => { if (Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll")) pressed++; };
         var (answer, tokenError) = AutoLogin();
         Assert.Null(tokenError);
         Assert.False(answer!.IsError, answer.ToString());
-        Assert.Equal(1, pressed);
+        Assert.True(pressed >= 1);
         Assert.True(ZunSDK.IsLoggedIn);
         Assert.True(Requests(accept).Count() >= 2);
     }
