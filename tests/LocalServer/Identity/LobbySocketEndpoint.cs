@@ -55,6 +55,12 @@ public sealed class LobbySocketEndpoint
     /// <summary>When set, the handshake answer waits for this task (a test holds the client in its connecting state).</summary>
     public Task? HandshakeGate { get; set; }
 
+    /// <summary>
+    /// While set, upgrade requests that reached the identity service are answered 503 (the lobby service is down, so
+    /// the client's reconnects fail until it gives up).
+    /// </summary>
+    public bool RefuseHandshakes { get; set; }
+
     public event Action<LobbySocketSession>? SessionOpened;
 
     /// <summary>The open sessions and the last closed ones, in the order they opened.</summary>
@@ -115,6 +121,11 @@ public sealed class LobbySocketEndpoint
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = 400;
+            return;
+        }
+        if (RefuseHandshakes)
+        {
+            context.Response.StatusCode = 503;
             return;
         }
         var headers = context.Request.Headers

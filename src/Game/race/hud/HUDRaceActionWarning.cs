@@ -45,7 +45,7 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
 
     public void Show(ITrackItemBase? trackItem, ActorUser? user, bool isSuccess)
     {
-        var type = (trackItem as TrackItem)?.TrackItemType;
+        var type = trackItem?.TrackItemType;
         if (type is not { } t || !ValidType.Contains(t)) return;
         ShownType = t;
         _isActive = true;

@@ -392,8 +392,9 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
     private void FinishSwap()
     {
         _swapRunning = false;
-        (_buttons[0], _buttons[1]) = (_buttons[1], _buttons[0]);
+        // The buttons stay where the swap left them: each in the other's laid-out place.
         PlaceButtons(1f);
+        (_buttons[0], _buttons[1]) = (_buttons[1], _buttons[0]);
         Player?.ItemInventory.FinishTrackItemSwappingAction();
     }
 

@@ -136,9 +136,8 @@ public sealed class HUDRaceRankItem : Component
         var rect = RectTransform;
         _oriTagSize = rect.SizeDelta;
         _focusTagSize = _oriTagSize * MySize;
-        // The constant is in seconds, as the race manager reads it; latency reports are in milliseconds.
-        float bad = RaceConstants.Current.BadLatency;
-        _badLatency = bad > 0f && float.IsFinite(bad) ? (int)(bad * 1000f) : int.MaxValue;
+        // The constant is a whole number in the latency reports' own unit (milliseconds).
+        _badLatency = (int)RaceConstants.Current.BadLatency;
         SetupBaseUI();
         SetupNameTagSize();
         isShowingObserverCamIcon = false;

@@ -100,6 +100,9 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
             Assert.True(ActorConstants.TryGetBuiltIn(key, out var builtIn));
             Assert.True(Math.Abs(builtIn - constants.GetConstant(key)) < 1e-9, $"{key}: table {constants.GetConstant(key)}, built in {builtIn}");
         });
+        // The latency threshold is whole milliseconds, as the round trip and the racers' latency reports are.
+        Assert.Equal(Game.Race.Session.RaceConstants.BuiltIn.BadLatency, (float)constants.GetConstant(ConstantType.BadLatency));
+        Assert.Equal(300, constants.GetConstant<int>(ConstantType.BadLatency));
     }
 
     [Fact]
