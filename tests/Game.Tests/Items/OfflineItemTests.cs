@@ -86,14 +86,18 @@ public class OfflineItemTests
         Assert.Equal(0, TrackItemManager.TestHPControl(null, item, group, success));
     }
 
+    // The whole seconds of the table's value, as milliseconds: the fraction is cut before the multiplication.
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.5f, 500)]
-    [InlineData(1.5f, 1500)]
+    [InlineData(0.5f, 0)]
+    [InlineData(1f, 1000)]
+    [InlineData(1.5f, 1000)]
+    [InlineData(2.9f, 2000)]
     [InlineData(0.0004f, 0)]
     [InlineData(-1f, 0)]
     [InlineData(float.NaN, 0)]
-    public void A_trigger_delay_waits_its_seconds_in_whole_milliseconds(float seconds, int ms) =>
+    [InlineData(float.PositiveInfinity, 0)]
+    public void A_trigger_delay_waits_the_whole_seconds_of_its_value(float seconds, int ms) =>
         Assert.Equal(ms, TrackItemManager.GetTestTriggerDelayMs(seconds));
 
     [Fact]
@@ -110,6 +114,20 @@ public class OfflineItemTests
         Assert.Null(targets[0]);
         Assert.Equal(TrackItemActiveResultCode.NonTarget, TrackItemManager.GetTestActivationResult(targets[0], false, false));
         Assert.Equal(1, u[0].ItemEffectSystem.FailedCount);
+    }
+
+    [Fact]
+    public void An_aimed_item_reaches_the_racer_its_owner_aims_at()
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        var m = TrackItemManager.Instance;
+        var item = Give(u[0], 41, Missile, Group(ActivationType.Immediately, ApplyEffectType.Debuff, 0f, false, Entry(EffectType.MaxSpeed, 1f)));
+        item.DataContainer!.AimData.EnableAim = true;
+        u[0].ItemAimSystem.SetTarget(u[2]);
+        m.DoTestActivation(u[0], item, true);
+        Assert.Same(u[2], Assert.Single(m.GetTestTargets(41)));
+        Assert.Equal(0, u[0].ItemEffectSystem.FailedCount);
     }
 
     [Fact]

@@ -32,12 +32,15 @@ public sealed partial class TrackItemManager
         if (dist > 0f && track is not null && tracker is not null && track.GetSplineRoad_v2(waypointIndex, isShortcut) is { } road)
         {
             int w = road.GetWaypointAtDistance(waypointIndex, dist);
+            // The current waypoint's own road gives the along-road distance; the new point may lie past a shortcut's end.
+            bool onShortcut = isShortcut;
+            isShortcut = road is SplineShortcut shortcut && w < shortcut.EndWaypoint;
             if (!isShortcut) waypointIndex = track.GetDisableWaypointLength_v2(w).index;
             else waypointIndex = w;
             var roadDir = tracker.RoadClearlyDirection;
             float h = 0f;
             if (roadDir.LengthSquared() >= float.Epsilon)
-                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, isShortcut), Vector3.Normalize(roadDir));
+                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, onShortcut), Vector3.Normalize(roadDir));
             direction = track.GetCurrentPlane_v2(waypointIndex, isShortcut).Normal;
             position = track.GetPositionAtWaypoint_v2(waypointIndex, isShortcut) - h * direction;
         }
