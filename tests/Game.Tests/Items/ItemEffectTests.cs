@@ -153,6 +153,51 @@ public class ItemEffectTests
     }
 
     [Fact]
+    public void A_one_shot_group_runs_its_start_actions_and_never_its_stop_actions()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 0f, false, Entry(EffectType.UnableToDrift));
+        Assert.True(group.IsOneShot);
+        me.ItemEffectSystem.ExecuteEffect(Item(me, 1, Nitro, group), group, Vector3.Zero);
+        Assert.Empty(me.ItemEffectSystem.Effects);
+        f.Frames(30);
+        Assert.True(me.GetActorState(ActorState.DRIFT_LOCK));
+    }
+
+    [Fact]
+    public void Entries_waiting_for_one_delay_start_in_the_groups_order()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false,
+            Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_A"), Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_B"), Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_C"));
+        me.ItemEffectSystem.ExecuteEffect(Item(me, 1, Nitro, group), group, Vector3.Zero);
+        var effect = me.ItemEffectSystem.Effects.Single();
+        f.Frames(12);
+        Assert.Equal([("SFX_A", true), ("SFX_B", true), ("SFX_C", true)], effect.SfxLog);
+    }
+
+    [Fact]
+    public void A_traps_effect_carries_the_trap_items_type_and_owner_and_its_end_is_posted_for_that_owner()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var events = new List<(VehicleEvent.eType type, object? vehicle)>();
+        var probe = new Engine.SceneObject("probe").AddComponent<TrackItemProjectile>();
+        VehicleNotify.AddObserver(probe, o => events.Add((((VehicleNotify)o!).Event.Type, ((VehicleNotify)o!).Vehicle)));
+        var group = Group(ActivationType.Trap, ApplyEffectType.Debuff, 5f, false, Entry(EffectType.MaxSpeed, 1f));
+        var trap = new TrackItemTrap(me, 40, Layer, TrackItemTrapType.Banana);
+        rival.ItemEffectSystem.ExecuteEffect(trap, group, Vector3.Zero);
+        var effect = rival.ItemEffectSystem.Effects.Single();
+        Assert.Equal(TrackItemType.Banana, effect.TrackItemType);
+        Assert.Equal(me.UserIndex, effect.OwnerIndex);
+        rival.ItemEffectSystem.RemoveEffect(40, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.TimeOut, Vector3.UnitZ));
+        Assert.Contains((VehicleEvent.eType.TRACK_ITEM_HIT_END, (object?)me), events);
+        VehicleNotify.RemoveObserver(probe);
+    }
+
+    [Fact]
     public void Replacement_rules_and_the_offline_debuff_clear()
     {
         var (f, me, rival) = Two();
