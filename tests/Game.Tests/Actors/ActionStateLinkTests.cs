@@ -217,4 +217,27 @@ public class HitStateEntryTests
         Assert.Null(u.Driving.RotateLockImpulse);
         Assert.True(u.GetActorState(ActorState.MOVE_LOCK));
     }
+
+    // The entries hand their arguments on as they came: a contact, a gimmick hold and an enemy alongside allocate
+    // nothing once each has run once.
+    [Fact]
+    public void Hit_entries_allocate_nothing_after_their_first()
+    {
+        using var f = new ActorFixture();
+        var u = Moving(f, new Vector3(0f, 0f, 20f));
+        Assert.True(u.IsFocused);
+        object[] hold = ["", ""];
+        void Enter()
+        {
+            u.EnterActionState(ActionState.Collision, (int)CollisionType.Side_R, u.Transform.Position, Vector3.UnitX);
+            u.EnterActionState(ActionState.AccessEnemy, DirectionType.LEFT);
+            u.EnterActionState(ActionState.GimmickTrigger, hold);
+            u.ExitActionState(ActionState.GimmickTrigger);
+        }
+
+        Enter();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Enter();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -307,7 +307,8 @@ public abstract partial class ActorUser
             var u = _user;
             var d = u.Driving;
             d.SteerDirection = DirectionType.NONE;
-            if (u.IsFocused) u.FxController?.ShowEffect(FXType.Collision, Arg(objects, 1, u.Transform.Position));
+            // The contact point is handed on in its box; only a contact without one boxes the car's position.
+            if (u.IsFocused) u.FxController?.ShowEffect(FXType.Collision, objects.Length > 1 && objects[1] is Vector3 ? objects[1] : u.Transform.Position);
             if (!Has(ActorState.FINISH)) u.DriverController?.Execute(DriverController.DriverState.Collision, Arg(objects, 0, (int)CollisionType.NONE));
             if (objects.Length < 3 || objects[2] is not Vector3 normal) return;
             var local = u.Transform.InverseTransformDirection(normal);
@@ -387,7 +388,7 @@ public abstract partial class ActorUser
         {
             base.Enter(objects);
             var u = _user;
-            u.DriverController?.Execute(DriverController.DriverState.GimmickTrigger, objects.Length > 0 ? objects[0] : null!);
+            u.DriverController?.Execute(DriverController.DriverState.GimmickTrigger, objects);
             if (!Has(ActorState.MOVE_LOCK) && !Has(ActorState.WEAK_BODY) && !Has(ActorState.KINEMATIC_ON)) return;
             u.FxController?.RemoveEffect(FXType.Wheel_R1);
             u.FxController?.RemoveEffect(FXType.Wheel_R2);
