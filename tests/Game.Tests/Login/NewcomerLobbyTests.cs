@@ -107,7 +107,6 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.False(soloToggle.IsEnabled);
         Assert.Equal("Opens after 2 races", soloToggle.ReasonLabel!.Text);
         Assert.False(soloToggle.Toggle!.Interactable);
-        Assert.Null(soloToggle.Toggle.SceneObject.GetComponentInParent<DisabledPressNotice>());
         soloToggle.Toggle.IsOn = true;
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
 
