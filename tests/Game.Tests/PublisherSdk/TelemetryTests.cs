@@ -63,6 +63,7 @@ public sealed class TelemetryTests : IDisposable
     private static void Login()
     {
         ZunSDK.SetInitialized(true);
+        _ = ZunSDK.GetSession()!.LanguageCode; // chosen before the login, as at start-up: a first read while logged in updates the profile
         ZunSDK.GetSession()!.SetSession(new TokenData { AccessToken = "tok-1", UserId = "u1", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
     }
 
@@ -310,6 +311,7 @@ public sealed class TelemetryTests : IDisposable
         Login();
         var main = Environment.CurrentManagedThreadId;
         var renewals = new List<int>();
+        _f.Client.BearerAuthRejected -= ZunSDK.GetSession()!.BearerAuthRejected; // this test's handler stands in for the session's renewal
         _f.Client.BearerAuthRejected += (_, answer) =>
         {
             renewals.Add(Environment.CurrentManagedThreadId);
