@@ -373,6 +373,22 @@ public sealed class WorldAreaTests
     }
 
     [Fact]
+    public void The_play_time_interval_is_read_anew_for_every_wait()
+    {
+        using var w = World();
+        var page = new SceneObject("Page").AddComponent<UILobbyWorldPage>();
+        page.StartPlayTimer();
+        page._playTimerInterval = 10f; // the running wait keeps its 60 s; the next waits take 10 s
+        w.Seconds(61f);
+        Assert.Single(w.Sent.OfType<NotificationWorldPlayTime>());
+        w.Seconds(20.5f);
+        Assert.Equal(3, w.Sent.OfType<NotificationWorldPlayTime>().Count());
+        page.Exit(false);
+        w.Seconds(30f);
+        Assert.Equal(3, w.Sent.OfType<NotificationWorldPlayTime>().Count());
+    }
+
+    [Fact]
     public void My_own_member_record_gets_no_car_and_two_joins_of_a_member_give_one_car()
     {
         using var w = World();
