@@ -245,7 +245,7 @@ public partial class LobbyWorld
         if (!Exists(this)) return;
         if (_actor is not null && Exists(_actor))
         {
-            if (GetSpawnPlacement() is { } spawn) Place(_actor, spawn.Position, spawn.Rotation);
+            if (GetRandomSpawnTransform() is { } spawn) Place(_actor, spawn.Position, spawn.Rotation);
             else Place(_actor, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         }
         ResetCameraPosition();
