@@ -330,6 +330,33 @@ public sealed class WorldAreaTests
         Assert.False(tag._emoticonRoot.ActiveSelf);
     }
 
+    [Fact]
+    public void An_emoticon_part_with_a_clip_hides_when_its_clip_ends()
+    {
+        using var w = World();
+        var car = w.Driving(2002);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 3f, -12f);
+        var holder = new SceneObject("Tag");
+        var tag = holder.AddComponent<WorldPlayerName>();
+        tag._root = new SceneObject("Name");
+        tag._emoticonRoot = new SceneObject("Emoticon");
+        tag._emoticonIcon = tag._emoticonRoot.AddComponent<Image>();
+        var clip = tag._emoticonRoot.AddComponent<ClipAnimation>();
+        clip.Clip = new AnimationClip("Pop", 0.5f); // its default clip
+        clip.PlayAutomatically = false;
+        tag._root.Transform.SetParent(holder.Transform, false);
+        tag._emoticonRoot.Transform.SetParent(holder.Transform, false);
+        tag.Initialize(car, cam);
+        Game.UI.UIIconAtlases.EnsureRegistered();
+
+        tag.ShowEmoticon(1);
+        w.Frames(2);
+        Assert.True(tag._emoticonRoot.ActiveSelf);
+        w.Seconds(0.7f); // the clip ran out, well before the time a part without a clip stays
+        Assert.False(tag._emoticonRoot.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0f, 8f)]      // at rest
     [InlineData(30f, 8f)]     // at the move ratio
