@@ -129,6 +129,12 @@ public class DriverTests
         var pivot = driver.DriverModel.DriverPivot!;
         driver.SetActiveUpsideDown(true);
         Assert.True(pivot.LocalPosition.Y > 0.5f);
+        // Hung at the height of the vehicle's driver-head attach point above the pivot.
+        var head = driver.User.TransformContainer!.GetTransform(Game.Race.Presentation.TransformContainer.PositionType.DRIVER_HEAD, 0)!;
+        driver.SetActiveUpsideDown(false);
+        float d = Vector3.Distance(head.Position, pivot.Position);
+        driver.SetActiveUpsideDown(true);
+        Assert.Equal(d, pivot.LocalPosition.Y, 3);
         Assert.Equal(180f, MathF.Abs(RacingMath.ToSignedAngle(pivot.LocalEulerAngles.Z)), 2);
         driver.SetActiveUpsideDown(false);
         Assert.Equal(Vector3.Zero, pivot.LocalPosition);
