@@ -142,6 +142,33 @@ public class DriverTests
     }
 
     [Theory]
+    [InlineData(true)]  // pedals under the vehicle's pivot point: the feet take them
+    [InlineData(false)] // pedals elsewhere on the body: the feet stay as they were
+    public void The_bicycle_pose_puts_the_feet_on_the_pedals_below_the_vehicle_pivot(bool underPivot)
+    {
+        var (fx, player, driver, animator) = Player();
+        using var __ = fx;
+        var rig = driver.AnimatorController.Rig!;
+        var holder = underPivot
+            ? player.TransformContainer!.GetTransform(Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT, 0)!
+            : player.VehicleBody!;
+        var left = new SceneObject(DriverAnimatorCtrl.NAME_LEFT_PEDAL).Transform;
+        var right = new SceneObject(DriverAnimatorCtrl.NAME_RIGHT_PEDAL).Transform;
+        left.SetParent(holder, keepWorld: false);
+        right.SetParent(holder, keepWorld: false);
+        var before = rig.LeftFootIk.Target;
+        driver.Execute(DState.TrackItem, TrackItemAnimationType.Bicycle, true);
+        Assert.True(animator.GetBool("IsHitItem"));
+        if (underPivot)
+        {
+            Assert.Same(left, rig.LeftFootIk.Target);
+            Assert.Same(right, rig.RightFootIk.Target);
+            Assert.Equal(0f, rig.LeftFootIk.TargetRotationWeight);
+        }
+        else Assert.Same(before, rig.LeftFootIk.Target);
+    }
+
+    [Theory]
     [InlineData(7, 2)]
     [InlineData(-1, 0)]
     [InlineData(1, 1)]
