@@ -33,6 +33,17 @@ public class ChaseCameraTests
         Assert.Equal(fov, f.Camera.Cam.FieldOfView, 2);
     }
 
+    /// <summary>At top speed the far values plus extras of distance 2, height angle 5 and field of view 4.</summary>
+    private static void AssertTopSpeedExtras(CameraFixture f)
+    {
+        f.SetSpeed(50f);
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var hard = f.Chase.HardOffset;
+        Assert.Equal(4f + 2f, hard.Length(), 3);
+        Assert.Equal(20f + 5f, Pitch(hard), 2);
+        Assert.Equal(60f + 4f, f.Camera.Cam.FieldOfView, 2);
+    }
+
     [Theory]
     [InlineData(Game.Protocol.Enums.BoostType.START_BOOST, 1)]
     [InlineData(Game.Protocol.Enums.BoostType.TRIGGER_BOOST, 0)]
@@ -50,12 +61,7 @@ public class ChaseCameraTests
         f.SetSpeed(50f);
         f.Car.BoostSystem.Start(type, level);
         Assert.True(f.Car.BoostSystem.Get(type)!.IsActivity, $"{type} runs");
-        f.SetSpeed(50f);
-        f.Camera.SetCameraPoint(PT.Default, false);
-        var hard = f.Chase.HardOffset;
-        Assert.Equal(4f + 2f, hard.Length(), 3);
-        Assert.Equal(20f + 5f, Pitch(hard), 2);
-        Assert.Equal(60f + 4f, f.Camera.Cam.FieldOfView, 2);
+        AssertTopSpeedExtras(f);
     }
 
     [Fact]
@@ -72,12 +78,7 @@ public class ChaseCameraTests
         var item = Game.Tests.Items.ItemEffectTests.Item(f.Car, 8, Game.Tests.Items.ItemEffectTests.Shield, group);
         f.Car.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
         Assert.Equal(2f, f.Car.ItemEffectSystem.CameraDistance, 3);
-        f.SetSpeed(50f);
-        f.Camera.SetCameraPoint(PT.Default, false);
-        var hard = f.Chase.HardOffset;
-        Assert.Equal(4f + 2f, hard.Length(), 3);
-        Assert.Equal(20f + 5f, Pitch(hard), 2);
-        Assert.Equal(60f + 4f, f.Camera.Cam.FieldOfView, 2);
+        AssertTopSpeedExtras(f);
     }
 
     [Fact]
