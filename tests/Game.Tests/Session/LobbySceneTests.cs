@@ -177,7 +177,7 @@ public sealed class LobbySceneTests : PopupTest
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
         int opened = 0;
-        LobbyScene.EnterLobbyWorldCallback = () =>
+        Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback = () =>
         {
             opened++;
             UIPopupMatchRequest.Open(5, RaceType.Speed, RaceMatchType.Solo);
@@ -189,7 +189,7 @@ public sealed class LobbySceneTests : PopupTest
         Show(LobbyPageType.LobbyMenu);
         Show(LobbyPageType.LobbyWorld);
         Assert.Equal(1, opened);
-        Assert.Null(LobbyScene.EnterLobbyWorldCallback);
+        Assert.Null(Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback);
     }
 
     [Fact]
