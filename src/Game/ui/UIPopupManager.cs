@@ -107,7 +107,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     protected override void OnSingletonCreate()
     {
         SceneObject.Layer = Var.LAYER_UI_POPUP;
-        UIPopupTemplates.EnsureRegistered();
     }
 
     /// <summary>Closes everything but <see cref="UIPopupBase.EPopupFlag.IgnoreHideAll"/> popups; each scene calls it when it starts.</summary>

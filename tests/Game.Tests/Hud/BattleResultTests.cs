@@ -482,7 +482,7 @@ public class BattleResultEndingTests
         reward.DestLeagueType = LeagueType.BronzeⅡ;
         var order = new List<string>();
         UIPopupManager.Initialize();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         UIPopupManager.OnPopupShow = shown =>
         {
             if (shown is not Game.Lobby.Progression.UIPopupLeaguePromotion promotion) return;

@@ -25,7 +25,7 @@ public sealed class EveryPopupTests : PopupTest
     private static void RegisterEveryPopup()
     {
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         Game.Lobby.Shell.HUDLobbyTemplate.EnsureRegistered();
         Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
         Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
