@@ -29,7 +29,7 @@ public sealed class DesktopComposition : IDisposable
     private DesktopSystemInfo? _systemInfo;
 
     // The login flow's scene once the flow took over the login scene; none: the login scene is the start menu.
-    private LoginScene? _login;
+    private LoginFlowScene? _login;
 
     // The start menu offers the login flow (a newcomer's plain run, and after "Play offline").
     private bool _menuOffersLogin;
@@ -233,11 +233,11 @@ public sealed class DesktopComposition : IDisposable
     private void StartTestRace()
     {
         ReadSampleTables();
-        TestRaceScene.Start(TestRace);
+        TestRaceLauncher.Start(TestRace);
     }
 
     /// <summary>The offline test race's setup from the command line.</summary>
-    private TestRaceScene.Setup TestRace => new()
+    private TestRaceLauncher.Setup TestRace => new()
     {
         RaceType = _options.ItemRace ? RaceType.Item : RaceType.Speed,
         BoostShow = _options.BoostShow,
@@ -262,7 +262,7 @@ public sealed class DesktopComposition : IDisposable
     {
         _menuOffersLogin = false;
         // A failed step's popup offers the offline flow beside the retry.
-        _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
+        _login = new LoginFlowScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneFlow.Install();
         Game.UI.UIPopupManager.Initialize();

@@ -32,7 +32,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     {
         OnPopupHide = null;
         OnPopupShow = null;
-        SoundPlayed = null;
         LoaderOverride = null;
     });
 
@@ -66,8 +65,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// <summary>Replaces the resource facade as the popup loader (tests that hold an answer back).</summary>
     internal static Action<string, Transform?, Action<SceneObject?>>? LoaderOverride { get; set; }
 
-    /// <summary>Raised with the name of each popup sound as it is asked for (tests and the gallery listen).</summary>
-    public static event Action<string>? SoundPlayed;
+    /// <summary>Reported with the name of each popup sound as it is asked for, beside the sound manager's play of it.</summary>
+    public static readonly RuntimeReport<string> SoundPlayed = new("a popup sound asked for");
 
     /// <summary>
     /// The manager when popups can be shown: on the main thread of a live runtime (made on first use). Code running
@@ -421,7 +420,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
 
     private static void PlaySound(string name)
     {
-        SoundPlayed?.Invoke(name);
+        SoundPlayed.Raise(name);
         SoundManager.GetInstance?.PlaySound(name, SOUND_EXTENSION);
     }
 

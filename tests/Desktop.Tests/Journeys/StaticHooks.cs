@@ -38,7 +38,6 @@ internal static class StaticHooks
         ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
         ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
         ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
-        ["Game.Race.Actors.ActorUser+ReverseMoveState.RespawnRequest"] = (Kind.Sender, "the respawn request; unset: the racer's respawn sync asks the server"),
         ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
         ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
         ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),

@@ -4,7 +4,7 @@ using Game.DataTables;
 using Game.Protocol;
 using Game.Protocol.Enums;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>
 /// Base of the client state tests: a fresh process state, a dispatcher that the models register with, the requests

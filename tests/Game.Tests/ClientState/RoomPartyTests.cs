@@ -8,7 +8,7 @@ using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.UI;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class RoomPartyTests : SocialTest
 {

@@ -8,7 +8,7 @@ using Game.Protocol.Enums;
 using Game.Tests.DataTables;
 using Game.UI;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>
 /// Base of the social, room and timed-event tests: a server clock the test sets, the lobby events posted, the
@@ -48,7 +48,7 @@ public abstract class SocialTest : ClientStateTest
             // A question is answered with its own buttons (each closes the popup, then runs its answer).
             if (p is UIPopupMessageYesNo q) Questions.Add((q.MessageLabel?.Text ?? string.Empty, q.OnClickYes, q.OnClickNo));
         };
-        UIPopupWrapper.ToastQueued += t => Toasts.Add(t.Message ?? string.Empty);
+        UIPopupWrapper.ToastQueued.Listen(t => Toasts.Add(t.Message ?? string.Empty));
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }

@@ -35,7 +35,7 @@ public abstract class PopupTest : IDisposable
         Time.Provider = Clock;
         // The game's templates, as the desktop's start-up registers them.
         Game.App.GameTemplates.RegisterAll();
-        UIPopupManager.SoundPlayed += Sounds.Add;
+        UIPopupManager.SoundPlayed.Listen(Sounds.Add);
         foreach (var type in new[] { typeof(PopupA), typeof(PopupB), typeof(PopupC), typeof(PopupD), typeof(PopupE) })
         {
             var t = type;

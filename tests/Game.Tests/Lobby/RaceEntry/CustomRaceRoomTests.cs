@@ -298,14 +298,14 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.True(Room.IsFullSlot);
         var toasts = new List<(string?, ToastMessagePopupType)>();
         void Heard(UIPopupToastMessage.UIPopupToastMessageParam toast) => toasts.Add((toast.Message, toast.PopupType));
-        UIPopupWrapper.ToastQueued += Heard;
+        UIPopupWrapper.ToastQueued.Listen(Heard);
         try
         {
             Assert.False(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 9, ""));
         }
         finally
         {
-            UIPopupWrapper.ToastQueued -= Heard;
+            UIPopupWrapper.ToastQueued.Unlisten(Heard);
         }
         Assert.Empty(Sent.OfType<RequestCustomRaceLobbyInvite>());
         Assert.Equal((Game.App.Localization.Text(View.Member._failureInvite_Overflow), ToastMessagePopupType.Notice), Assert.Single(toasts));
