@@ -331,9 +331,9 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         EnterRoom();
         var voice = View.VoiceChatControl;
         voice.SetLock(true);
-        Assert.False(voice._micButtonActivation!.IsEnabled || voice._speakerButtonActivation!.IsEnabled);
+        Assert.False(voice.Buttons._micButtonActivation!.IsEnabled || voice.Buttons._speakerButtonActivation!.IsEnabled);
         voice.SetLock(false);
-        Assert.True(voice._micButtonActivation.IsEnabled && voice._speakerButtonActivation!.IsEnabled);
+        Assert.True(voice.Buttons._micButtonActivation.IsEnabled && voice.Buttons._speakerButtonActivation!.IsEnabled);
     }
 
     [Fact]

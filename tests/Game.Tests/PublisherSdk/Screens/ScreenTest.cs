@@ -6,15 +6,11 @@ using Game.PublisherSdk.UI.Screens;
 
 namespace Game.Tests.PublisherSdk.Screens;
 
-/// <summary>
-/// A headless runtime with the SDK host (its main-thread queue), the game's SDK texts, a landscape screen and the SDK's
-/// screen templates, registered as the start-up registers them (none with <paramref name="templates"/> false).
-/// </summary>
+/// <summary>A headless runtime with the SDK host (its main-thread queue), the game's SDK texts and a landscape screen.</summary>
 public abstract class ScreenTest : SdkTest
 {
-    protected ScreenTest(bool templates = true)
+    protected ScreenTest(bool templates = true) : base(templates)
     {
-        if (templates) ZunScreenTemplates.EnsureRegistered();
         Camera.ScreenSize = new Vector2(1280f, 720f);
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = "valto-client", BaseUrl = "http://127.0.0.1:7060" });
         ZunSDK.SetZunOptions(new ZunOptions { AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
