@@ -62,9 +62,11 @@ public sealed class LeaguePopupTests : LeagueTest
     public void The_first_tier_hides_previous()
     {
         Season(2, 50, LeagueType.BronzeⅢ);
+        // A text table that knows the tier's name does not change the title: it is the name as declared.
+        Game.App.Localization.TryLookup = (string key, out string text) => (text = key == "BronzeⅢ" ? "Bronze III" : key) != key;
         var popup = Show<UIPopupLeagueSub_Rookie>();
         Assert.False(popup._btnPrev!.SceneObject.ActiveSelf);
-        Assert.Equal("BronzeⅢ", popup._title!.Text); // the tier's text key (no text table here)
+        Assert.Equal("BronzeⅢ", popup._title!.Text);
     }
 
     [Theory]
@@ -111,6 +113,10 @@ public sealed class LeaguePopupTests : LeagueTest
     {
         var master = new Game.DataTables.LeagueDataTable { MinPoint = 1900, MaxPoint = 1900 };
         Assert.Equal((0f, 1f), (UIPopupLeagueSub_Rookie.Ratio(master, 1850), UIPopupLeagueSub_Rookie.Ratio(master, 1950)));
+        Assert.Equal(0f, UIPopupLeagueSub_Rookie.Offset(master, 1950));
+        // A marker's place follows its point even outside the tier's range (the bar itself is clamped).
+        var gold = new Game.DataTables.LeagueDataTable { MinPoint = 1100, MaxPoint = 1300 };
+        Assert.Equal((-0.5f, 0.5f, 1.5f), (UIPopupLeagueSub_Rookie.Offset(gold, 1000), UIPopupLeagueSub_Rookie.Offset(gold, 1200), UIPopupLeagueSub_Rookie.Offset(gold, 1400)));
     }
 
     [Theory]
@@ -144,6 +150,21 @@ public sealed class LeaguePopupTests : LeagueTest
         for (var i = 0; i < 3; i++) Assert.Equal(i == mark, popup._objRankDiff[i]!.ActiveSelf);
         if (mark == 0) Assert.Equal("20", popup._textRankDiff[0]!.Text);
         Assert.Equal(answered, League.LastSavedRanking);
+    }
+
+    [Fact]
+    public void A_rank_answer_after_the_master_popup_closed_is_still_the_last_seen_rank()
+    {
+        Season(2, 2000, LeagueType.Master);
+        League.UpdateCurrentSeasonMyRank(null);
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = 120, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        League.SavePrefsData();
+        Now = Now.AddMinutes(6);
+        var popup = Show<UIPopupLeagueSub_Master>();
+        UIPopupManager.Hide(popup);
+        Frames(30);
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = 100, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        Assert.Equal(100, League.LastSavedRanking);
     }
 
     [Fact]
