@@ -182,6 +182,27 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.True(popup._textLeagueUpdateing!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_season_start_writes_the_season_number_and_the_tier_name_as_declared_into_its_formats()
+    {
+        Season(3, 20, LeagueType.SilverⅠ);
+        Game.App.Localization.TryLookup = (string key, out string text) =>
+            (text = key switch { "SilverⅠ" => "Silver I", "League_SeasonStart_No" => "Season {0}", "League_SeasonStart_League" => "Start: {0}", _ => key }) != key;
+        var popup = Show<UIPopupLeagueSeasonStart>();
+        Assert.Equal(("Season 3", "Start: SilverⅠ"), (popup._textSeasonNo!.Text, popup._textStartLeague!.Text));
+    }
+
+    [Theory]
+    [InlineData(ItemStockType.Stock, 30, "30")]
+    [InlineData(ItemStockType.Time, 0, "\u221E")] // a timed reward that never runs out
+    [InlineData(ItemStockType.Time, 48, "2Time_D")]
+    public void A_reward_item_shows_its_count_plainly_a_duration_or_the_infinity_mark(ItemStockType stock, int count, string shown)
+    {
+        var item = LeaguePopupTemplates.RewardItem(new SceneObject("Root").Transform, false);
+        item.SetData(new Game.DataTables.ItemDataTable { SerialNo = 9, StockType = stock, Name = "Item_Name_9" }, count);
+        Assert.Equal(shown, item.CountText);
+    }
+
     // ---- ranking ----
 
     private static ResponseLeagueCurrentSeasonTopRanker Chunk(string serial, int total, int from, int count) =>
@@ -260,6 +281,8 @@ public sealed class LeaguePopupTests : LeagueTest
         row.SetData(Ranked(MyAccount, 1, 10), null, true);
         Assert.True(row._myBorder.ActiveSelf);
         Assert.True(row._rewardRoot.ActiveSelf); // Bronze III rank 1 has one
+        // Its icon opens the item information, as every item icon does.
+        Assert.True(row._reward!.GetComponent<Engine.Button>()!.Enabled);
         row.SetData(new Ranker { Rank = 0 }, null, false);
         Assert.Equal(("-", true), (row._rank.Text, row._rankBg[0]!.ActiveSelf));
     }
