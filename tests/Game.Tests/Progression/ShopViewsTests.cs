@@ -159,6 +159,25 @@ public sealed class ShopViewsTests : ShopScreenTest
         Assert.False(sequence.IsPlayableEffect(pool)); // redrawn after the reload
     }
 
+    [Fact]
+    public void A_step_shops_daily_limited_cell_counts_its_refresh_time_down_by_itself()
+    {
+        Shop(1, 1, ShopDisplayType.Sequence);
+        Pool(1, 1, 1, order: 1, limit: PurchaseLimitType.Daily, limitCount: 1);
+        Product(1, Coin, MoneyType.SC, 100);
+        Hold(Held(1, 1, 0));
+        var step = EnterShopPage().SequenceView!.StepList!.ActiveCellViews.Cast<UIShopSequenceCell>().First();
+        var label = step.ShopCellList[0].ProductIcon!.LimitHud.LimitRefreshTimeText!;
+        var before = label.Text;
+        Assert.NotEqual(string.Empty, before);
+        // Two hours later (the reset moments follow the device's clock here) the cell has written its time again,
+        // with no page redraw.
+        Now = Now.AddHours(2);
+        Clock.Advance(TimeSpan.FromHours(2));
+        Frames(2);
+        Assert.NotEqual(before, label.Text);
+    }
+
     [Theory]
     [InlineData(0, 100, "100", true)]
     [InlineData(70, 100, "30", true)]
