@@ -62,10 +62,11 @@ public sealed class ShopViewsTests : ShopScreenTest
 
     [Theory]
     [InlineData(1, 1, 1, false)]  // permanent 1 bought: refused before the money check
-    [InlineData(10, 3, 10, false)] // 3 bought + 10 draws passes 10
+    [InlineData(10, 10, 1, false)] // the limit reached
+    [InlineData(10, 3, 10, true)]  // 3 bought + 10 draws would pass 10: not reached yet, the server judges
     [InlineData(10, 0, 10, true)]
     [InlineData(10, 9, 1, true)]
-    public void A_gacha_buy_past_its_limit_is_refused_locally(int limit, int bought, int draws, bool sends)
+    public void A_gacha_buy_is_refused_locally_once_its_limit_is_reached(int limit, int bought, int draws, bool sends)
     {
         var view = Gacha(-1, 300, PurchaseLimitType.Permanent, limit, bought);
         view.GachaView!.PurchaseProduct(draws);
