@@ -239,24 +239,34 @@ public sealed class RaceManagerTests
         Assert.Equal(RaceState.FINISH, StateType);
     }
 
-    [Fact]
-    public void The_latency_warning_compares_the_round_trip_once_per_race_only_online()
+    [Theory]
+    [InlineData(300, false)] // the sample threshold: the compared latency (held at 0) never reaches it
+    [InlineData(1, false)]
+    [InlineData(0, true)] // a threshold of 0 or less: shown once in the race
+    [InlineData(-5, true)]
+    public void The_latency_warning_compares_a_latency_held_at_zero_once_per_race(int badLatency, bool shown)
     {
         using var f = new RaceFixture(online: true);
-        f.Manager.InitializeFinished(); // BadLatency 300 ms
-        int ping = 100;
-        RaceBattleLink.RoundTrip = () => ping;
+        f.Manager.InitializeFinished();
+        f.Manager.SetBadLatency(badLatency);
+        // Whatever the battle link measures, the compared latency is 0.
+        RaceBattleLink.RoundTrip = () => 900;
         f.Enter(RaceState.START);
-        f.Frames(2);
-        Assert.Null(UIPopupWrapper.CurrentToast);
-        ping = 450;
-        f.Frames(2);
-        ping = 900;
-        f.Frames(2);
+        f.Frames(3);
+        Assert.Equal(0, f.Manager.CurLatency);
+        Assert.Equal(shown, f.Manager.SentBadLatencyWarning);
         Assert.Empty(f.Popups); // a toast, not a message
+        if (!shown)
+        {
+            Assert.Null(UIPopupWrapper.CurrentToast);
+            return;
+        }
+
         // The text of the key (its localised text once an earlier test in the process loaded the texts).
         Assert.Equal(Localization.Text("BadLatencyWarning"), UIPopupWrapper.CurrentToast?.MessageText?.Text);
-        Assert.True(f.Manager.SentBadLatencyWarning);
+        UIPopupWrapper.CurrentToast!.MessageText!.Text = "seen";
+        f.Frames(3);
+        Assert.Equal("seen", UIPopupWrapper.CurrentToast?.MessageText?.Text); // not shown again in this race
     }
 
     [Fact]
