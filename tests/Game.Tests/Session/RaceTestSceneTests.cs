@@ -58,6 +58,21 @@ public sealed class RaceTestSceneTests
     }
 
     [Fact]
+    public void The_decoration_settings_dress_the_cars_only_from_above_0()
+    {
+        using var f = new RaceFixture();
+        var scene = Scene(RaceType.Speed, 1);
+        scene._avatarPlayerInfo.DecoInfo = new RaceTestScene.VehicleDecoInfo { AccessoryNo = 7, WrappingNo = 9, NumberPlateNo = 0, UsePaint = true, Paint = 0x123456 };
+        f.Frames(3);
+        var player = RaceStorage.BattleUserList[0].VehicleInfo;
+        Assert.Equal([7], player.Accessories!);
+        Assert.Equal(9, player.Wrapping);
+        Assert.Equal(0, player.NumberPlate);
+        Assert.Equal(0x123456, player.Paint);
+        Assert.Empty(RaceStorage.BattleUserList[1].VehicleInfo.Accessories ?? []); // the rival's settings are the defaults (-1)
+    }
+
+    [Fact]
     public void A_missing_player_vehicle_row_logs_and_starts_no_race()
     {
         using var f = new RaceFixture();

@@ -88,11 +88,8 @@ public static class RaceStorage
 
     public static RaceType RaceType => RoomInfo.RoomRaceType;
 
-    /// <summary>
-    /// The local user's account is the room chief's (or a developer test race runs). Without a race set up there is no
-    /// room, and none is the player's (the empty records would match).
-    /// </summary>
-    public static bool IsMyRoom => (IsRacing && MyInfo.AccountNo == RoomInfo.RoomChiefNo) || TestInfo.IsTest;
+    /// <summary>The local user's account is the room chief's (or a developer test race runs).</summary>
+    public static bool IsMyRoom => MyInfo.AccountNo == RoomInfo.RoomChiefNo || TestInfo.IsTest;
 
     public static bool Is1v1Battle => ModeTableData?.HeadCount == 2;
 
