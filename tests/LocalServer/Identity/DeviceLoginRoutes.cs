@@ -27,6 +27,7 @@ public sealed class DeviceLoginRoutes
     private readonly Dictionary<string, string> _sidOfDeviceCode = new(StringComparer.Ordinal); // device code fingerprint -> sid
     private readonly Dictionary<string, string> _sidOfUserCode = new(StringComparer.Ordinal); // user code -> sid
     private readonly ExpiringTable<string> _codes = new(MaxWaiting, IdentityOAuth.MaxWaitingPerConnection); // code fingerprint -> user
+    private readonly Dictionary<string, string> _platformUserIds = new(StringComparer.Ordinal); // user -> the platform's account id
     private int _users;
 
     internal DeviceLoginRoutes(IdentityService service)
@@ -238,7 +239,10 @@ public sealed class DeviceLoginRoutes
                 if (!device.Granted) return (400, """{"error":"authorization_pending","error_description":"the device login is not granted"}""");
                 _devices.Remove(sid);
                 if (!_platformUsers.TryGetValue(device.CredentialFingerprint, out user!))
+                {
                     _platformUsers[device.CredentialFingerprint] = user = "p" + (++_users).ToString(CultureInfo.InvariantCulture);
+                    _platformUserIds[user] = PlatformUserId(device.CredentialFingerprint);
+                }
                 return (200, TokenAnswer(user, ns));
             }
         }
@@ -268,9 +272,14 @@ public sealed class DeviceLoginRoutes
         }
     }
 
+    /// <summary>The platform's own id of the account behind a credential (a store's user id): the same for every ticket of that credential.</summary>
+    public static string PlatformUserId(string credentialFingerprint) => "7656" + Convert.ToUInt64(credentialFingerprint, 16).ToString("D13", CultureInfo.InvariantCulture)[..13];
+
     private string TokenAnswer(string user, string ns)
     {
         var (access, refresh) = _service.IssueTokens(user, ns);
+        string platformUserId;
+        lock (_gate) platformUserId = _platformUserIds.GetValueOrDefault(user, string.Empty);
         return new JsonObject
         {
             ["access_token"] = access,
@@ -283,6 +292,7 @@ public sealed class DeviceLoginRoutes
             ["is_comply"] = true,
             ["is_full_haid"] = true,
             ["platform_id"] = "steam",
+            ["platform_user_id"] = platformUserId,
             ["halvane_tag"] = AccountTag,
             ["country"] = "KR",
             ["server_time"] = _service.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),

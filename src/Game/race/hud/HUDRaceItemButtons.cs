@@ -67,7 +67,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
             if (Player is not { } me) return null;
             var items = me.ItemInventory.InventoryItems;
             int slot = (uint)inventoryIndex < (uint)items.Count && items[inventoryIndex]?.Id == trackItemID ? inventoryIndex : me.ItemInventory.GetTrackItemIndex(trackItemID);
-            return (uint)slot < (uint)items.Count ? items[slot]?.Table?.TrackItemIcon : null;
+            return (uint)slot < (uint)items.Count ? items[slot]?.IconName : null;
         }
 
         public void SetEndPosition(Vector3 end) => _endPos = end;

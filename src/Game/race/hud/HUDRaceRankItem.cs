@@ -45,7 +45,7 @@ public sealed class HUDRaceRankItem : Component
     private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
         user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
             ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType,
-                item.Table?.TrackItemIcon ?? string.Empty)
+                item.IconName)
             : null;
 
     /// <summary>Whether a racer holds a shield aimed at friends (the team warning needs the local player's).</summary>
