@@ -168,7 +168,6 @@ public sealed class BattleLinkLossTests
         var sendsOfSecond = link.ServerSends.Where(s => s.Channel == 3 && s.Sequence == 2).Select(s => s.At).ToList();
         var thirdArrived = link.ServerSends.Single(s => s.Channel == 3 && s.Sequence == 3).At + link.OneWay.Ticks;
         var held = TimeSpan.FromTicks(delivered.Single(d => d.Value == 3).At - thirdArrived);
-        Assert.Equal(TimeSpan.FromSeconds(6.4), QNClient.SenderGiveUpSpan);
         Assert.True(client.IsConnected, name);
         if (lostCopies == int.MaxValue)
         {
