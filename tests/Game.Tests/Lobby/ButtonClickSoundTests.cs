@@ -58,12 +58,13 @@ public sealed class ButtonClickSoundTests : LobbyHudTest
             int Clicks() => output.Voices.Count(v => v.Clip.Name == "Click");
             Assert.Equal(0, Clicks());
 
-            // The button's own click hides the world page (the menu opens): its sound still plays, once.
+            // The button's own click hides the world page (the menu opens): its sound still plays, once, as soon
+            // as its clip is loaded.
             Tap(view._contentsHud.MenuBtn.Button!);
-
-            Assert.Equal(1, Clicks());
             Settle();
+
             Assert.Equal(LobbyPageType.LobbyMenu, Hud.CurPage!.PageType); // the press reached the button itself
+            Assert.Equal(1, Clicks());
         }
         finally
         {
