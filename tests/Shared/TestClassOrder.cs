@@ -9,8 +9,9 @@ namespace TestSupport;
 /// The order the test classes and collections of a run take, from TEST_CLASS_ORDER: <c>default</c> (or unset) leaves
 /// xunit's own order (a hash of the names, so a new or renamed test can move others); <c>reversed</c> runs them in
 /// reverse name order; <c>shuffled:SEED</c> in an order drawn from the seed, the same for the same seed and names
-/// (<c>shuffled</c> alone draws a seed). A run in another order prints its order and seed first, so a failure can be
-/// replayed. A class never depends on the one before it: each sets up what it needs and resets what it changed.
+/// (<c>shuffled</c> alone draws a seed). A run in another order names it, seed and all, among xunit's diagnostic
+/// messages (<c>-- xUnit.DiagnosticMessages=true</c>); .ci/run prints the seed it sets, so a failure can be replayed.
+/// A class never depends on the one before it: each sets up what it needs and resets what it changed.
 /// Only whole classes move: the tests of one class keep xunit's order among themselves.
 /// </summary>
 internal sealed class TestClassOrder : ITestCollectionOrderer
@@ -107,7 +108,17 @@ public sealed class OrderedTestFramework : XunitTestFramework
 
         protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         {
-            var order = TestClassOrder.Parse(Environment.GetEnvironmentVariable(TestClassOrder.Variable));
+            TestClassOrder order;
+            try
+            {
+                order = TestClassOrder.Parse(Environment.GetEnvironmentVariable(TestClassOrder.Variable));
+            }
+            catch (ArgumentException e)
+            {
+                // The run still runs, in xunit's order, and is reported failed with the setting's error.
+                executionMessageSink.OnMessage(new ErrorMessage(testCases, e));
+                order = new TestClassOrder(TestClassOrder.Mode.Default);
+            }
             if (order.Kind == TestClassOrder.Mode.Default)
             {
                 base.RunTestCases(testCases, executionMessageSink, executionOptions);
