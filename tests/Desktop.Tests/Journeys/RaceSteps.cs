@@ -19,7 +19,6 @@ internal static class RaceSteps
     public static RaceOutcome Drive(HeadlessGame game, string race, Action<string> note)
     {
         OnAutoToTheWinnersBoard(game);
-        Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
         note(race + ": on AUTO to the winners' board");
         bool tutorial = TutorialManager.IsTutorialActive;
         var type = RaceStorage.RaceType;
@@ -55,6 +54,7 @@ internal static class RaceSteps
     {
         ReadyUntil(game, () => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"));
         if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
+        Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
         Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText));
     }
 
