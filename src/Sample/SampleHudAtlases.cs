@@ -5,7 +5,7 @@ namespace Sample;
 
 /// <summary>
 /// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
-/// "D_Hud_Imgf_2" to "D_Hud_Imgf_8" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
+/// "D_Hud_Imgf_2" to "D_Hud_Imgf_20" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
 /// <c>SceneIngame</c> (the remaining-time countdown's ten digits and the HP gauge's car).
 /// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/> and
 /// the profile pictures of <see cref="SampleProfilePictures"/>;
@@ -14,6 +14,9 @@ namespace Sample;
 /// </summary>
 public static class SampleHudAtlases
 {
+    /// <summary>The highest place with a rear-indicator number ("D_Hud_Imgf_2" up to it): a race of up to 20 racers.</summary>
+    public const int MaxPlace = 20;
+
     public const int NumberSize = 32, FaceSize = 48, CountSize = 96, CarWidth = 40, CarHeight = 24;
 
     public static readonly string[] Emoticons = ["DN_Icon_Emoticon_Happy", "DN_Icon_Emoticon_Anger", "DN_Icon_Emoticon_Cry", "DN_Icon_Emoticon_Tease"];
@@ -37,7 +40,7 @@ public static class SampleHudAtlases
     {
         var set = new PaintedSet();
         var numbers = new List<SpriteSource>();
-        for (int place = 2; place <= 8; place++)
+        for (int place = 2; place <= MaxPlace; place++)
             numbers.Add(new SpriteSource($"D_Hud_Imgf_{place}", Number(place)));
         set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.Common), numbers, 256));
         var faces = new List<SpriteSource>();
@@ -121,12 +124,19 @@ public static class SampleHudAtlases
         var white = new Color32(255, 255, 255, 255);
         var black = new Color32(15, 15, 20, 255);
         Disc(t, white, NumberSize / 2f - 1f);
-        var glyph = Digits[place % 10];
-        const int scale = 4;
-        int x0 = (NumberSize - 3 * scale) / 2, y0 = (NumberSize + 5 * scale) / 2 - 1;
-        for (int row = 0; row < 5; row++)
-            for (int col = 0; col < 3; col++)
-                if ((glyph[row] >> (2 - col) & 1) != 0) Block(t, x0 + col * scale, y0 - (row + 1) * scale + 1, scale, black);
+        // One digit large; two digits (places 10 and up) smaller, side by side with a gap of one block.
+        string digits = place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int scale = digits.Length == 1 ? 4 : 3;
+        int width = digits.Length * 3 * scale + (digits.Length - 1) * scale;
+        int x0 = (NumberSize - width) / 2, y0 = (NumberSize + 5 * scale) / 2 - 1;
+        for (int d = 0; d < digits.Length; d++)
+        {
+            var glyph = Digits[digits[d] - '0'];
+            int left = x0 + d * 4 * scale;
+            for (int row = 0; row < 5; row++)
+                for (int col = 0; col < 3; col++)
+                    if ((glyph[row] >> (2 - col) & 1) != 0) Block(t, left + col * scale, y0 - (row + 1) * scale + 1, scale, black);
+        }
         t.Apply();
         return t;
     }

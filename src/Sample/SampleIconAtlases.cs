@@ -6,7 +6,7 @@ namespace Sample;
 
 /// <summary>
 /// The item and ability icon atlases of the sample content, drawn in code at start-up: <c>IconTrackItem</c> with one
-/// glyph per track item icon of the sample table ("Icon_Item_Cube" … "Icon_Item_Banana") and <c>IconAbility</c> with
+/// glyph per track item icon of the sample table ("Icon_Item_Cube" … "Icon_Item_Banana", and the shield's team-coloured "_Red" and "_Blue") and <c>IconAbility</c> with
 /// one per ability group icon ("Ability_NitroTank" …). Each glyph is a coloured tile with a simple drawing on it.
 /// Registering again replaces both atlases. Main thread, start-up only.
 /// </summary>
@@ -34,6 +34,11 @@ public static class SampleIconAtlases
             .Line(22, 40, 30, 40, 3, White).Line(22, 40, 22, 32, 3, White)),
         ("Icon_Item_Shield", C(50, 70, 130), p => p.Polygon(C(90, 170, 255), 14, 52, 50, 52, 50, 30, 32, 8, 14, 30)
             .Polygon(White, 20, 47, 44, 47, 44, 31, 32, 16, 20, 31).Polygon(C(90, 170, 255), 26, 42, 38, 42, 38, 32, 32, 24, 26, 32)),
+        // The shield is made for team races: there its icon carries the holder's team colour.
+        ("Icon_Item_Shield_Red", C(130, 50, 50), p => p.Polygon(C(255, 110, 90), 14, 52, 50, 52, 50, 30, 32, 8, 14, 30)
+            .Polygon(White, 20, 47, 44, 47, 44, 31, 32, 16, 20, 31).Polygon(C(255, 110, 90), 26, 42, 38, 42, 38, 32, 32, 24, 26, 32)),
+        ("Icon_Item_Shield_Blue", C(40, 60, 140), p => p.Polygon(Blue, 14, 52, 50, 52, 50, 30, 32, 8, 14, 30)
+            .Polygon(White, 20, 47, 44, 47, 44, 31, 32, 16, 20, 31).Polygon(Blue, 26, 42, 38, 42, 38, 32, 32, 24, 26, 32)),
         ("Icon_Item_HealBox", C(90, 160, 90), p => p.RoundRect(12, 14, 52, 50, 5, White).Rect(28, 20, 36, 44, Red).Rect(20, 28, 44, 36, Red)),
         ("Icon_Item_BattleElephant", C(150, 90, 60), p => p.Ellipse(28, 30, 18, 14, Grey).Disc(44, 38, 10, Grey)
             .Line(50, 34, 54, 14, 5, Grey).Ellipse(40, 40, 5, 8, C(110, 115, 125)).Disc(47, 42, 2, Ink).Rect(14, 12, 20, 20, Grey).Rect(32, 12, 38, 20, Grey)),

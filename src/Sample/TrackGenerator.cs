@@ -59,7 +59,10 @@ public static class TrackGenerator
     public static TrackManager BuildScene(string scene, int? weather = null)
     {
         GameLayerMatrix.Apply();
-        return scene == OvalTrackScene ? BuildOvalTrack(weather) : BuildSampleTrack(weather);
+        var track = scene == OvalTrackScene ? BuildOvalTrack(weather) : BuildSampleTrack(weather);
+        // The scene carries its minimap picture, as every race track scene does.
+        MinimapPictureBuilder.Build(RoadLayer);
+        return track;
     }
 
     /// <summary>

@@ -75,11 +75,14 @@ public sealed class LocalServerOptions
     /// <summary>Races a new account has already run: the tutorial behind it and the race-count contents open (0: a newcomer).</summary>
     public int RacesRun { get; set; }
 
-    /// <summary>Time-outs, the connection cap and the send queues of the lobby and battle servers.</summary>
+    /// <summary>Time-outs, the connection caps and the send queues of the lobby, the battle server and the voice peer.</summary>
     public ConnectionLimits Limits { get; set; } = new();
 
     /// <summary>What the web API takes from its clients: request time-outs and sizes, connections and requests at once.</summary>
     public Web.HttpPeerLimits WebLimits { get; set; } = new();
+
+    /// <summary>What the identity service takes from its clients, its sockets too; its own defaults (1 MiB bodies) when none.</summary>
+    public Web.HttpPeerLimits? IdentityLimits { get; set; }
 }
 
 /// <summary>
@@ -92,7 +95,7 @@ public sealed class LocalServers : IAsyncDisposable
     private LocalServers(LocalServerOptions options)
     {
         // First, so that a taken port fails the start before any other server holds a socket.
-        if (options.IdentityPort >= 0) Identity = PortTakenException.Bind(PortTakenException.IdentityService, options.IdentityPort, () => IdentityService.Start(options.IdentityPort));
+        if (options.IdentityPort >= 0) Identity = PortTakenException.Bind(PortTakenException.IdentityService, options.IdentityPort, () => IdentityService.Start(options.IdentityPort, options.IdentityLimits));
         var clock = options.ClockOffset == TimeSpan.Zero ? options.Clock : new OffsetClock(options.Clock ?? TimeProvider.System, options.ClockOffset);
         Book = new LoginBook(clock) { LoginLifetime = options.LoginLifetime };
         _temporaryData = options.DataFolder is null ? Path.Combine(Path.GetTempPath(), "lobby-" + Guid.NewGuid().ToString("N")) : null;
@@ -155,7 +158,7 @@ public sealed class LocalServers : IAsyncDisposable
             ContentEndpoint = Content is null ? "127.0.0.1" : $"127.0.0.1:{Content.Port}",
             DataPath = ContentServer.FOLDER_PATH.Trim('/'),
         }.Start());
-        Voice = PortTakenException.Bind("voice peer", options.VoicePort, () => VoicePeer.Start(Web.VoiceTokens, options.VoicePort));
+        Voice = PortTakenException.Bind("voice peer", options.VoicePort, () => VoicePeer.Start(Web.VoiceTokens, options.VoicePort, options.Limits));
         if (Identity is { } identity)
         {
             // The web login's SDK token is checked with the identity service; the game servers are the lobby's accounts.

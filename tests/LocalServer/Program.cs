@@ -16,9 +16,14 @@ public static class Program
                            ephemeral range, where no other program's connection takes them while these servers are
                            down, so a restart finds them free; a taken port fails the start (exit code 3), the
                            identity service's too
-          --max-connections N  open connections each of the lobby and battle servers takes (default 1000)
-          --handshake-timeout S  seconds a new connection has to complete its handshake (default 10)
-          --idle-timeout S  seconds a connection may stay silent before it is closed (default 60)
+          --max-connections N  open connections (client end points) each of the lobby, the battle server and the
+                           voice peer takes (default 1000)
+          --max-per-address N  of those, what one client address may hold (default 256)
+          --max-handshaking N  of those, what one address may hold on the battle server and the voice peer before
+                           they have completed their handshake; one more pushes out its oldest (default 64)
+          --handshake-timeout S  seconds a new connection has to complete its handshake (the battle login on the
+                           battle server, the login on the voice peer; default 10)
+          --idle-timeout S  seconds a lobby or voice connection may stay silent before it is closed (default 60)
           --login-lifetime S  seconds a web login waits for its token to be used (default 600)
           --handshake-key TEXT  the key of handshakes made before any login (opens no account)
           --humans N       players a race room waits for (default 1)
@@ -82,6 +87,8 @@ public static class Program
           --progress-push CODES  after each log-in (and --progress-push-after S seconds, default 5) push progress:
                            3101 moves the daily missions one count on, 3102 the achievements, 3103 the race pass
                            challenges (CODES comma-separated)
+          --log-requests   the identity service writes a line for each request it answers (method, path and
+                           status; off by default, since a flood of requests would write as many)
           --seconds N      stop after N seconds (default: when stopped with Ctrl+C or a termination signal, or when Enter is pressed at a terminal)
         """;
 
@@ -116,6 +123,7 @@ public static class Program
         int[] progressPushes = [];
         var progressPushAfter = 5;
         var steadyPorts = false;
+        var logRequests = false;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -140,12 +148,23 @@ public static class Program
                 case "--steady-ports":
                     steadyPorts = true;
                     break;
+                case "--log-requests":
+                    logRequests = true;
+                    break;
                 case "--voice-port" when TryInt(value, 0, 65535, out var voicePort):
                     options.VoicePort = voicePort;
                     i++;
                     break;
                 case "--max-connections" when TryInt(value, 1, 100_000, out var cap):
                     options.Limits.MaxConnections = cap;
+                    i++;
+                    break;
+                case "--max-per-address" when TryInt(value, 1, 100_000, out var perAddress):
+                    options.Limits.MaxConnectionsPerSource = perAddress;
+                    i++;
+                    break;
+                case "--max-handshaking" when TryInt(value, 1, 100_000, out var handshaking):
+                    options.Limits.MaxHandshakingPerSource = handshaking;
                     i++;
                     break;
                 case "--handshake-timeout" when TryInt(value, 1, 3600, out var handshake):
@@ -383,6 +402,7 @@ public static class Program
             identity.OAuth.NewAccountAgeStatus = accountAge;
             if (notice is not null) identity.AddLobbyNotice("Notice", notice);
             identity.Log = Console.Out;
+            identity.LogRequests = logRequests;
             Console.WriteLine($"identity {identity.BaseUrl}/");
         }
         Console.WriteLine($"data    {servers.DataFolder}");

@@ -10,13 +10,16 @@ namespace Engine;
 /// channel). Answers continue on the main thread and events are raised there. When the connection drops while logged
 /// in it reports recovering, connects again every <see cref="RetrySeconds"/>, logs in and rejoins its channels (their
 /// joined events are not raised again) and reports recovered, or gives up after <see cref="RecoverySeconds"/>. A
-/// request unanswered for <see cref="AnswerSeconds"/> completes as failed. Tokens never reach the log.
+/// request unanswered for <see cref="AnswerSeconds"/> completes as failed. While connected it sends a keep-alive
+/// ("ping", never answered) every <see cref="PingSeconds"/>, so the peer, which closes connections silent for long,
+/// keeps a player who only listens. Tokens never reach the log.
 /// </summary>
 public sealed class LoopbackVoiceClient : IVoiceClient
 {
     public const float AnswerSeconds = 15f;
     public const float RetrySeconds = 0.5f;
     public const float RecoverySeconds = 15f;
+    public const float PingSeconds = 20f;
 
     private readonly string _host;
     private readonly int _port;
@@ -128,7 +131,23 @@ public sealed class LoopbackVoiceClient : IVoiceClient
         _stream = tcp.GetStream();
         int connection = ++_connection;
         _ = ReadLoopAsync(_stream, connection);
+        _ = PingLoopAsync(_stream, connection);
         return true;
+    }
+
+    /// <summary>Sends a keep-alive on the connection every <see cref="PingSeconds"/> until it is no longer the current one.</summary>
+    private async Task PingLoopAsync(NetworkStream stream, int connection)
+    {
+        var ping = VoiceFrames.Encode(new JsonObject { ["op"] = "ping" });
+        while (true)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(PingSeconds)).ConfigureAwait(false);
+            if (Volatile.Read(ref _connection) != connection) return;
+            await _writeLock.WaitAsync().ConfigureAwait(false);
+            try { await stream.WriteAsync(ping).ConfigureAwait(false); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { return; }
+            finally { _writeLock.Release(); }
+        }
     }
 
     public async Task LogoutAsync()

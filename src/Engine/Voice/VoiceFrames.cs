@@ -17,13 +17,19 @@ public static class VoiceFrames
 
     public static async Task WriteAsync(Stream stream, JsonObject frame, CancellationToken cancel = default)
     {
+        await stream.WriteAsync(Encode(frame), cancel).ConfigureAwait(false);
+        await stream.FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The bytes of one frame: its length, then its JSON text.</summary>
+    public static byte[] Encode(JsonObject frame)
+    {
         var body = Encoding.UTF8.GetBytes(frame.ToJsonString());
         if (body.Length > MaxFrameBytes) throw new InvalidDataException($"A voice frame of {body.Length} bytes is too long.");
         var buffer = new byte[4 + body.Length];
         BinaryPrimitives.WriteInt32BigEndian(buffer, body.Length);
         body.CopyTo(buffer, 4);
-        await stream.WriteAsync(buffer, cancel).ConfigureAwait(false);
-        await stream.FlushAsync(cancel).ConfigureAwait(false);
+        return buffer;
     }
 
     /// <summary>The next frame; null at the end of the stream.</summary>

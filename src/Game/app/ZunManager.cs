@@ -166,13 +166,16 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             // With the games platform signed in, the SDK's own login flow offers its account first (its popup, else the
             // login screen, which has the guest too); a desktop build signs in with its store's account (the desktop
             // flow exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
-            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && (GooglePlayGamesExt.CanUse() || (ChooseAccountOnNextLogin && !PlatformUtil.IsPc)) ? PlatformType.None
+            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && (GamesPlatformSignedIn || (ChooseAccountOnNextLogin && !PlatformUtil.IsPc)) ? PlatformType.None
                 : PlatformUtil.IsPc ? PlatformType.Steam
                 : PlatformType.Guest;
             if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
         });
         WatchLogin(serial, onFailure).Forget();
     }
+
+    /// <summary>The games platform's module is there and signed a player in at start (its identity is kept).</summary>
+    private static bool GamesPlatformSignedIn => GooglePlayGamesExt.CanUse() && GooglePlayGamesExt.Impl()?.GetGpgInfo() is not null;
 
     private async Task WatchLogin(int serial, Action<ErrorCode>? onFailure)
     {

@@ -37,13 +37,13 @@ public sealed class CallbackList
         InvokeAll(snapshot);
     }
 
-    /// <summary>Empties the list first, then calls what it held; callbacks added meanwhile stay for the next call.</summary>
+    /// <summary>Calls what the list holds, then empties it: callbacks added during the call are dropped with it.</summary>
     public void InvokeAndClear()
     {
         if (_items.Count == 0) return;
         var snapshot = _items.ToArray();
-        _items.Clear();
         InvokeAll(snapshot);
+        _items.Clear();
     }
 
     private static void InvokeAll(Action[] callbacks)

@@ -1,70 +1,86 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using Engine;
+using Game.App;
 
 namespace Game.Core;
 
 /// <summary>
-/// Object files: an object of a declared type written as JSON to a ".bytes" file, and read back as that type.
-/// The reader only ever builds the type the caller names, never a type named by the file.
+/// Object files and the short-text cipher. An object of a declared type is written as JSON to a ".bytes" file and read
+/// back as that type (the reader only ever builds the type the caller names, never a type named by the file). Short
+/// texts are encrypted with AES-128 in ECB mode under the key of the setting <see cref="PrivateKeySetting"/>.
 /// </summary>
+/// <remarks>
+/// The cipher keeps the format its texts are exchanged in (AES-ECB, PKCS#7, Base64): a text encrypted here must be
+/// read by anyone holding the same key. ECB shows which blocks of two texts are equal; it suits short tokens, not
+/// documents. The key is deployment configuration, never a value of the code.
+/// </remarks>
 public static class FileUtility
 {
-    static FileUtility() => Engine.StaticServices.Register(() => (DataFolder, DocumentFolder, AssetSource) = (AppContext.BaseDirectory, AppContext.BaseDirectory, null));
+    /// <summary>The setting that holds the key text of the cipher: 40 lowercase letters and digits.</summary>
+    public const string PrivateKeySetting = "core.file_cipher_key";
+
+    /// <summary>Length of the key text the setting holds.</summary>
+    public const int PrivateKeyLength = 40;
+
+    private const int CipherKeyBytes = 16;
 
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
-    /// <summary>The app's data folder; object files are saved under its "Resources/" folder.</summary>
-    public static string DataFolder { get; set; } = AppContext.BaseDirectory;
-
-    /// <summary>The app's document folder, where <see cref="LoadFile{T}"/> looks when the asset source has no such asset.</summary>
-    public static string DocumentFolder { get; set; } = AppContext.BaseDirectory;
-
-    /// <summary>
-    /// The asset source that <see cref="LoadFile{T}"/> asks first: given a folder and a file name with extension, the
-    /// asset's bytes, or null when there is none. No source by default.
-    /// </summary>
-    public static Func<string, string, Task<byte[]?>>? AssetSource { get; set; }
 
     public static byte[] GetBytes<T>(T resource) => JsonSerializer.SerializeToUtf8Bytes(resource, Options);
 
     /// <summary>The object read back; malformed data throws <see cref="JsonException"/>.</summary>
     public static T? GetClass<T>(byte[] bytes) => JsonSerializer.Deserialize<T>(bytes, Options);
 
-    /// <summary>Writes the object to the data folder, "/Resources/", the path, then directly the name and ".bytes".</summary>
+    /// <summary>Writes the object to the app's data folder, "/Resources/", the path, then directly the name and ".bytes".</summary>
     public static void SaveFile<T>(T resource, string file_path, string file_name)
     {
-        var folder = DataFolder + "/Resources/" + file_path;
+        var folder = ResourceConfig.DataPath + "/Resources/" + file_path;
         Directory.CreateDirectory(folder);
         using var file = File.Create(folder + file_name + ".bytes");
         JsonSerializer.Serialize(file, resource, Options);
     }
 
     /// <summary>
-    /// Loads an object file: from the asset source when it has the asset, else from the document folder. Calls the
-    /// callback exactly once, with the default value when there is no data or it cannot be read (the error is logged).
+    /// Loads an object file: the text asset "<paramref name="file_name"/>.bytes" under <paramref name="file_path"/> from
+    /// the asset loader, else the file of that path under the app's document folder. Empty or missing data is logged
+    /// ("Load file error : " and the name) and answered with the default value. A missing document file
+    /// (<see cref="FileNotFoundException"/>) and data that cannot be read (<see cref="JsonException"/>) fault the
+    /// returned task, and the callback is not called.
     /// </summary>
     public static async Task LoadFile<T>(string file_path, string file_name, Action<T?>? callback)
     {
-        T? result = default;
-        try
+        var fullPath = AddressableAssetLoader.CombinePath(file_path, file_name);
+        var asset = await LoadTextAsset(file_path, file_name);
+        byte[]? data;
+        if (asset is not null)
         {
-            var data = AssetSource == null ? null : await AssetSource(file_path, file_name + ".bytes");
-            if (data == null)
-            {
-                var fallback = DocumentFolder + CombinePath(file_path, file_name) + ".bytes";
-                if (File.Exists(fallback)) data = await File.ReadAllBytesAsync(fallback);
-            }
-
-            if (data == null || data.Length == 0) Debug.LogError("Load file error : " + file_name);
-            else result = GetClass<T>(data);
+            data = asset.Bytes;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        else
+        {
+            var fallback = ResourceConfig.AppDocumentPath + fullPath + ".bytes";
+            if (!File.Exists(fallback)) throw new FileNotFoundException("Load file error : no object file " + fallback, fallback);
+            data = await File.ReadAllBytesAsync(fallback);
+        }
+
+        if (data is null || data.Length == 0)
         {
             Debug.LogError("Load file error : " + file_name);
-            Debug.LogException(e);
-            result = default;
+            callback?.Invoke(default);
+            return;
         }
 
+        var result = GetClass<T>(data);
         callback?.Invoke(result);
+    }
+
+    private static Task<TextAsset?> LoadTextAsset(string file_path, string file_name)
+    {
+        var answer = new TaskCompletionSource<TextAsset?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        AddressableAssetLoader.Instance.LoadAssetAsync<TextAsset>(file_path, file_name, ".bytes", null, a => answer.TrySetResult(a));
+        return answer.Task;
     }
 
     /// <summary>Deletes the file named by the path followed directly by the name, when it exists.</summary>
@@ -74,9 +90,50 @@ public static class FileUtility
         if (File.Exists(path)) File.Delete(path);
     }
 
-    private static string CombinePath(string folder, string name)
+    /// <summary>Base64 of the AES-ECB encryption (PKCS#7) of the UTF-8 bytes of <paramref name="data"/>.</summary>
+    /// <exception cref="InvalidOperationException">The key setting is missing or not 40 lowercase letters and digits.</exception>
+    public static string Encrypt(string data)
     {
-        if (folder.Length == 0) return name;
-        return folder.EndsWith('/') ? folder + name : folder + "/" + name;
+        ArgumentNullException.ThrowIfNull(data);
+        using var aes = NewCipher();
+        return Convert.ToBase64String(aes.EncryptEcb(Encoding.UTF8.GetBytes(data), PaddingMode.PKCS7));
+    }
+
+    /// <summary>
+    /// The text of an <see cref="Encrypt"/> result; nothing for a missing or empty <paramref name="data"/>. Malformed
+    /// Base64 throws <see cref="FormatException"/>, a wrong key or broken padding <see cref="CryptographicException"/>.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The key setting is missing or not 40 lowercase letters and digits.</exception>
+    public static string? Decrypt(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return null;
+        var cipherText = Convert.FromBase64String(data);
+        using var aes = NewCipher();
+        return Encoding.UTF8.GetString(aes.DecryptEcb(cipherText, PaddingMode.PKCS7));
+    }
+
+    /// <summary>A new cipher for one call: AES with the first 16 bytes of the UTF-8 key text, 16-byte blocks.</summary>
+    private static Aes NewCipher()
+    {
+        var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(PrivateKey()).AsSpan(0, CipherKeyBytes).ToArray();
+        return aes;
+    }
+
+    private static string PrivateKey()
+    {
+        var key = Settings.GetString(PrivateKeySetting, string.Empty);
+        if (!IsValidKey(key))
+            throw new InvalidOperationException(
+                $"The text cipher has no usable key: the setting {PrivateKeySetting} must hold {PrivateKeyLength} lowercase letters and digits.");
+        return key;
+    }
+
+    private static bool IsValidKey(string key)
+    {
+        if (key.Length != PrivateKeyLength) return false;
+        foreach (var c in key)
+            if (c is not ((>= 'a' and <= 'z') or (>= '0' and <= '9'))) return false;
+        return true;
     }
 }

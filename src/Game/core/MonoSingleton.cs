@@ -26,11 +26,11 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 
     public static bool IsNull => !Exists(_instance);
 
-    /// <summary>Destruction hook: forgets the cached instance when it is this one. Derived classes call it first.</summary>
-    public override void OnDestroyed()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
+    /// <summary>
+    /// Destruction hook: forgets the cached instance whichever copy of the type ends, a second copy included;
+    /// the next <see cref="Instance"/> searches the scenes again. Derived classes call it first.
+    /// </summary>
+    public override void OnDestroyed() => _instance = null;
 
     internal static void ResetForTests() => _instance = null;
 }

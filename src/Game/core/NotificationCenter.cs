@@ -9,7 +9,7 @@ namespace Game.Core;
 /// </summary>
 public sealed class NotificationCenter
 {
-    static NotificationCenter() => StaticServices.Register(() => _instance?.ClearAll());
+    static NotificationCenter() => StaticServices.Register(() => _instance?.Reset());
 
     public delegate void NTCFunction(object? obj);
 
@@ -86,9 +86,9 @@ public sealed class NotificationCenter
             return;
         }
         if (!_notifications.TryGetValue(name, out var list)) return;
-        // Entries of destroyed components never match anything; they are pruned here too, since
-        // nothing could ever call or remove them.
-        list.RemoveAll(o => o.Equals(observerScript) || !o.IsLive);
+        // An entry whose component is already destroyed equals nothing: it stays, skipped by every post,
+        // until ClearAll.
+        list.RemoveAll(o => o.Equals(observerScript));
     }
 
     /// <summary>Calls the observers of <paramref name="notification"/> with <paramref name="obj"/>.</summary>
@@ -110,11 +110,20 @@ public sealed class NotificationCenter
         }
     }
 
-    /// <summary>Forgets every observer of every name, and every removal still waiting for a post to end.</summary>
+    /// <summary>
+    /// Forgets every observer of every name. The post count and the removals waiting for a post to end are
+    /// left as they are: those are applied when the outermost post returns.
+    /// </summary>
     public void ClearAll()
     {
         foreach (var list in _notifications.Values) list.Clear();
         _notifications.Clear();
+    }
+
+    /// <summary>Back to the state of a new run (a new runtime): no observers, no waiting removals.</summary>
+    private void Reset()
+    {
+        ClearAll();
         _removeObservers.Clear();
     }
 

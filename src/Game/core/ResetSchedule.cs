@@ -32,11 +32,6 @@ public sealed class ResetSchedule
     private readonly CallbackList[] _weekly = [new(), new(), new()];
     private readonly CallbackList[] _monthly = [new(), new(), new()];
 
-    // Per invoke kind: whether a reset that has passed (and not yet been handed to that kind's
-    // callbacks) fell on a Sunday or on the first of a month.
-    private readonly bool[] _weeklyDue = new bool[KindCount];
-    private readonly bool[] _monthlyDue = new bool[KindCount];
-
     private readonly Action[] _dailyResetCalls;
 
     private double _resetTime;
@@ -69,16 +64,14 @@ public sealed class ResetSchedule
     public void Initialize(double resetTime, double resetDayOfWeek)
     {
         IsInitialized = true;
-        int day = double.IsFinite(resetDayOfWeek) ? (int)Math.Truncate(resetDayOfWeek) : 0;
-        ResetDay = day is >= 0 and <= 6 ? (DayOfWeek)day : DayOfWeek.Sunday;
+        int day = double.IsFinite(resetDayOfWeek) && Math.Abs(resetDayOfWeek) < int.MaxValue ? (int)Math.Truncate(resetDayOfWeek) : 0;
+        ResetDay = (DayOfWeek)day;
         if (ResetDay != DayOfWeek.Sunday)
             Engine.Log.Warning($"ResetDayOfWeek is {day}; the weekly reset stays on Sunday.");
         _resetTime = double.IsFinite(resetTime) ? resetTime : 0;
         foreach (var list in _daily) list.Clear();
         foreach (var list in _weekly) list.Clear();
         foreach (var list in _monthly) list.Clear();
-        Array.Clear(_weeklyDue);
-        Array.Clear(_monthlyDue);
         ResetRegularSchedule();
     }
 
@@ -127,13 +120,15 @@ public sealed class ResetSchedule
     public void UpdateRegularSchedule(DateTime utcNow)
     {
         if (DailyResetTime - utcNow >= TimeSpan.FromTicks(1)) return;
-        NoteDueResets(DailyResetTime, utcNow);
         for (int kind = 0; kind < KindCount; kind++)
             RegisterInvokeCallback((CallbackInvokeType)kind, _dailyResetCalls[kind], allowDuplicateRegister: false);
         ResetRegularSchedule();
     }
 
-    /// <summary>Runs the immediate calls, then those of the current scene (null: no scene manager yet).</summary>
+    /// <summary>
+    /// Runs the immediate calls, then those of the current scene (null: no scene manager yet). Each list is
+    /// emptied after its call, so a call added to it meanwhile is dropped with it.
+    /// </summary>
     public void UpdateInvoker(SceneType? currentScene)
     {
         _pending[(int)CallbackInvokeType.Immediate].InvokeAndClear();
@@ -170,19 +165,17 @@ public sealed class ResetSchedule
     }
 
     /// <summary>
-    /// Runs the standing daily callbacks of one kind, and the weekly and monthly ones when a reset that
-    /// passed since that kind last ran fell on a Sunday or on the first of a month.
+    /// Runs the standing daily callbacks of one kind, then the weekly ones when now (the moment of this call,
+    /// not of the reset) is a Sunday and the monthly ones when now is the first of a month.
     /// </summary>
     public void CallbackDailyReset(CallbackInvokeType kind)
     {
         if (!IsKind(kind)) return;
         int k = (int)kind;
-        bool weekly = _weeklyDue[k], monthly = _monthlyDue[k];
-        _weeklyDue[k] = false;
-        _monthlyDue[k] = false;
+        var now = UtcNow;
         _daily[k].Invoke();
-        if (weekly) _weekly[k].Invoke();
-        if (monthly) _monthly[k].Invoke();
+        if (now.DayOfWeek == DayOfWeek.Sunday) _weekly[k].Invoke();
+        if (now.Day == 1) _monthly[k].Invoke();
     }
 
     public int PendingCount(CallbackInvokeType kind) => IsKind(kind) ? _pending[(int)kind].Count : 0;
@@ -193,26 +186,6 @@ public sealed class ResetSchedule
         // Reset times are hours of one day; the loop is bounded for any finite setting.
         for (int guard = 0; candidate <= now && guard < 4000; guard++) candidate = candidate.AddDays(1);
         return DateTime.SpecifyKind(candidate, DateTimeKind.Utc);
-    }
-
-    // Marks which periods are due, from the reset moment that has passed up to now (several days
-    // pass at once when the device slept or the clock jumped).
-    private void NoteDueResets(DateTime firstPassed, DateTime utcNow)
-    {
-        bool sunday = false, firstOfMonth = false;
-        var moment = firstPassed;
-        for (int day = 0; moment <= utcNow && day < 32; day++)
-        {
-            sunday |= moment.DayOfWeek == DayOfWeek.Sunday;
-            firstOfMonth |= moment.Day == 1;
-            moment = moment.AddDays(1);
-        }
-        if (moment <= utcNow) sunday = firstOfMonth = true; // more than a month passed
-        for (int kind = 0; kind < KindCount; kind++)
-        {
-            _weeklyDue[kind] |= sunday;
-            _monthlyDue[kind] |= firstOfMonth;
-        }
     }
 
     private CallbackList? Standing(ResetEventType period, CallbackInvokeType kind)

@@ -51,18 +51,9 @@ public static class XmlDictionaryHelper
         {
             Engine.Log.Exception(e);
         }
-        if (bytes != null)
-        {
-            try
-            {
-                map = Read<TKey, TValue>(bytes);
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"XML dictionary {path}{fileName}.xml could not be read: {e.Message}");
-                map = new Dictionary<TKey, TValue>();
-            }
-        }
+        // A file that cannot be read (malformed, a value of another kind, a repeated key) faults the load with its
+        // error, and the callback is not called; a missing asset is answered with the empty map.
+        if (bytes != null) map = Read<TKey, TValue>(bytes);
         callback?.Invoke(map);
     }
 
@@ -145,7 +136,7 @@ public static class XmlDictionaryHelper
     /// <summary>Writes <paramref name="resource"/> to the app's data folder under "/AssetBundles/" + path + fileName + ".xml".</summary>
     public static void Save(string path, string fileName, IDictionary resource)
     {
-        string file = ResourceConfig.AppDocumentPath + SaveFolder + path + fileName + ".xml";
+        string file = ResourceConfig.DataPath + SaveFolder + path + fileName + ".xml";
         using (var writer = new StreamWriter(file, append: false))
         {
             Serializer.Serialize(writer, DictonaryToList(resource));

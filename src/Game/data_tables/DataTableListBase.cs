@@ -91,7 +91,7 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
         var start = reader.AbsolutePosition - reader.Position;
         var texts = TextCache.Rent();
         texts.Reset(reader.Buffer);
-        var frames = new TableRowReader(reader.Buffer, start, reader.Length, texts);
+        var frames = new TableRowReader(reader.Buffer, start, reader.Length, texts, reader.LocalZone);
         try
         {
             frames.Skip(reader.Position);
@@ -129,7 +129,7 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
     {
         int count = reader.ReadUInt16();
         Reserve(Count + count);
-        var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0);
+        var rowReader = new TableReader(reader.Buffer, reader.AbsolutePosition, 0) { LocalZone = reader.LocalZone };
         rowReader.ShareTexts();
         try
         {

@@ -148,7 +148,7 @@ public sealed partial class DataTableLoader
         }
 
         if (outcome.Error == null) return false;
-        Debug.LogError($"{dataName}, {fileName}: {outcome.Error}");
+        Diagnostic($"{dataName}, {fileName}/n{outcome.Error}");
         if (ifErrorDelete && outcome.FailedPath != null) DeleteFailed(outcome.FailedPath);
         return false;
     }
@@ -199,20 +199,24 @@ public sealed partial class DataTableLoader
     }
 
     /// <summary>Deletes a failed file, but never one of the built-in folder.</summary>
-    private void DeleteFailed(string path)
+    /// <summary>Deletes a file that failed to load, where the file system allows it (a read-only built-in copy stays).</summary>
+    private static void DeleteFailed(string path)
     {
-        var builtIn = Path.GetFullPath(_settings.BuiltInTablePath);
-        builtIn = Path.EndsInDirectorySeparator(builtIn) ? builtIn : builtIn + Path.DirectorySeparatorChar;
-        if (path.StartsWith(builtIn, StringComparison.Ordinal)) return;
         try
         {
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"could not delete the failed table file {path}: {e.Message}");
+            Diagnostic($"could not delete the failed table file {path}: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// A diagnostic line of the loader: to the process's standard output, not to the game log (a failed table is
+    /// reported to the game log once, by the full load's error callbacks).
+    /// </summary>
+    private static void Diagnostic(string line) => Console.Out.WriteLine(line);
 
     /// <summary>Writes a list's plain body (neither packed nor encrypted) to a file; a failure is logged.</summary>
     public void Write(string dstPath, string fileName, DataTableListBase datatableList)
@@ -225,7 +229,7 @@ public sealed partial class DataTableLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException or InvalidOperationException)
         {
-            Debug.LogError($"{fileName}: {e.Message}");
+            Diagnostic($"{fileName}/n{e.Message}");
         }
     }
 }

@@ -40,8 +40,9 @@ public sealed partial class DataTableManager
     public bool Initialized { get; private set; }
 
     /// <summary>
-    /// The early load of the two base tables: each from the table folder when it loads from there (a failing
-    /// downloaded file is deleted), otherwise from the built-in folder (whose files are never deleted).
+    /// The early load of the two base tables: each from the table folder when it loads from there, otherwise from the
+    /// built-in folder; a failing file is deleted in either folder where the file system allows it, and only the
+    /// loader's diagnostic line reports it.
     /// </summary>
     public BaseTablesResult InitializeBaseTables(IReadOnlyList<DataTableSetEntry>? baseTables = null)
     {
@@ -57,10 +58,8 @@ public sealed partial class DataTableManager
             var source = BaseTableSource.None;
             if (folderExists && _loader.Load(Settings.TablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true))
                 source = BaseTableSource.TableFolder;
-            else if (_loader.Load(Settings.BuiltInTablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: false))
+            else if (_loader.Load(Settings.BuiltInTablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true))
                 source = BaseTableSource.BuiltIn;
-            else
-                Debug.LogError($"[DataTableManager] Base table unavailable : {table.Name}");
             sources[table.Name] = source;
         }
 

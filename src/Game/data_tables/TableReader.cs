@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
+using Game.Core;
+
 namespace Game.DataTables;
 
 /// <summary>
@@ -28,6 +30,12 @@ public sealed class TableReader : RowFields
         _buffer = buffer;
         Reset(buffer, offset, count);
     }
+
+    /// <summary>
+    /// The zone a date text without a zone designator is a local time of: the device's zone when the reader was made
+    /// (<see cref="DeviceClock.LocalTimeZone"/>), so that one table reads in one zone.
+    /// </summary>
+    public TimeZoneInfo LocalZone { get; init; } = DeviceClock.LocalTimeZone;
 
     /// <summary>Bytes read so far from the start of the range.</summary>
     public int Position => _position - _start;
@@ -169,7 +177,7 @@ public sealed class TableReader : RowFields
     {
         var count = Read7BitLength();
         var at = Position;
-        return TableDate.Parse(Take(count), at);
+        return TableDate.Parse(Take(count), at, LocalZone);
     }
 
     public T ReadEnumeration<T>() where T : struct, Enum => WithChars(ReadTextLength(), static text => EnumText<T>.Parse(text));

@@ -5,10 +5,14 @@ namespace Game.DataTables;
 /// <summary>Writes table revisions: encrypted, packed table files and the version list with their digests.</summary>
 public static class TableRevisionWriter
 {
-    /// <summary>The stored bytes of a list: its body, packed (LZ4 when shorter, unless <paramref name="compress"/> is off) and encrypted.</summary>
+    /// <summary>
+    /// The stored bytes of a list: its body, packed (LZ4 when shorter, unless <paramref name="compress"/> is off) and
+    /// encrypted. Its dates carry their zone (UTC, "Z"), so every device reads the moment the source named, whatever
+    /// the device's own zone.
+    /// </summary>
     public static byte[] StoredBytes(DataTableListBase list, TableCipher cipher, bool compress = true)
     {
-        var w = new TableWriter(4096);
+        var w = new TableWriter(4096) { ExactDates = true };
         list.Write(w);
         return cipher.Encryption(w.WrittenSpan, compress);
     }

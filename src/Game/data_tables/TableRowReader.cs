@@ -16,16 +16,19 @@ public ref struct TableRowReader
 {
     private readonly ReadOnlySpan<byte> _body;
     private readonly TextCache? _texts;
+    private readonly TimeZoneInfo _zone;
     private readonly int _start;
     private readonly int _end;
     private int _position;
 
-    internal TableRowReader(byte[] body, int offset, int count, TextCache? texts)
+    /// <param name="zone">The zone a date text without a zone designator is a local time of (see <see cref="TableReader.LocalZone"/>).</param>
+    internal TableRowReader(byte[] body, int offset, int count, TextCache? texts, TimeZoneInfo zone)
     {
         if ((uint)offset > (uint)body.Length || (uint)count > (uint)(body.Length - offset))
             throw new ArgumentOutOfRangeException(nameof(count));
         _body = body;
         _texts = texts;
+        _zone = zone;
         _start = offset;
         _position = offset;
         _end = offset + count;
@@ -44,15 +47,16 @@ public ref struct TableRowReader
     internal TableRowReader Frame(int length)
     {
         var take = Math.Min(length, _end - _position);
-        var frame = new TableRowReader(_body, _position, take, _texts);
+        var frame = new TableRowReader(_body, _position, take, _texts, _zone);
         _position += take;
         return frame;
     }
 
-    private TableRowReader(ReadOnlySpan<byte> body, int offset, int count, TextCache? texts)
+    private TableRowReader(ReadOnlySpan<byte> body, int offset, int count, TextCache? texts, TimeZoneInfo zone)
     {
         _body = body;
         _texts = texts;
+        _zone = zone;
         _start = offset;
         _position = offset;
         _end = offset + count;
@@ -123,13 +127,13 @@ public ref struct TableRowReader
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public long Enumeration(EnumNames names) => names.ParseUtf8(Take(TextLength()));
 
-    /// <summary>Date and time: 7-bit-prefixed UTF-8 text, kept in UTC.</summary>
+    /// <summary>Date and time: 7-bit-prefixed UTF-8 text, a zone-less one a local time of the reader's zone, kept in UTC.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DateTime Date()
     {
         var count = SevenBitLength();
         var at = Position;
-        return TableDate.Parse(Take(count), at);
+        return TableDate.Parse(Take(count), at, _zone);
     }
 
     /// <summary>

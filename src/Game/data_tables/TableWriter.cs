@@ -10,12 +10,13 @@ namespace Game.DataTables;
 public sealed class TableWriter : RowFields
 {
     /// <summary>
-    /// The form dates are written in, as the design files hold them: the UTC value as month/day/year and 24-hour time
-    /// to the second, with no zone (the reader takes a zone-less date as UTC, so it reads back as the same instant).
+    /// The form a row's own write gives its dates: the stored UTC value as month/day/year and 24-hour time to the
+    /// second, with no zone. A reader takes a zone-less date as its device's local time, so on a device whose zone is
+    /// not UTC such a date reads back shifted by the device's offset.
     /// </summary>
     public const string DATE_FORMAT = "MM/dd/yyyy HH:mm:ss";
 
-    /// <summary>The form of <see cref="ExactDates"/>: ISO 8601 in UTC with "Z", to the tick.</summary>
+    /// <summary>The form of <see cref="ExactDates"/>: ISO 8601 in UTC with "Z", to the tick (the same moment in every zone).</summary>
     public const string EXACT_DATE_FORMAT = "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'";
 
     private byte[] _buffer;
@@ -24,8 +25,9 @@ public sealed class TableWriter : RowFields
     public TableWriter(int capacity = 256) => _buffer = new byte[Math.Max(capacity, 16)];
 
     /// <summary>
-    /// Writes dates to the tick (<see cref="EXACT_DATE_FORMAT"/>) instead of the design files' form: for in-memory
-    /// row copies, which must keep their values; table files are written without it.
+    /// Writes dates with their zone, to the tick (<see cref="EXACT_DATE_FORMAT"/>), instead of the zone-less form: for
+    /// in-memory row copies, which must keep their values, and for the table revisions of the content network, whose
+    /// dates must name the same moment on every device whatever its zone.
     /// </summary>
     public bool ExactDates { get; init; }
 

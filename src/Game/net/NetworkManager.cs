@@ -48,8 +48,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private ServerPeer[]? _peers;
     private int _reconnectionCount;
     private int _reconnectionSuspended;
+    private int _monitorLooks;
     private int _reconnectionMaxCount = 5;
-    private long _reconnectionStartTicks;
     private Task? _monitoringTask;
     private CancellationTokenSource? _cancellationTokenSource = new();
     private MainThreadContext? _mainContext;
@@ -90,17 +90,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>Game-time wait before a reconnection attempt that asks for waiting.</summary>
     public float ReconnectionWaitSeconds { get; set; } = 3f;
 
-    /// <summary>The time from a connection's loss to the connection-failed popup when no reconnection succeeds.</summary>
-    public static readonly TimeSpan DefaultReconnectionTimeout = TimeSpan.FromSeconds(30);
-
-    /// <summary>
-    /// How long a lost connection is retried, from its loss, before the game gives up with the connection-failed popup
-    /// (whichever comes first of this and <see cref="ReconnectionMaxCount"/> failed attempts). A battle server that
-    /// vanished answers no handshake: each attempt would otherwise wait the whole peer-creation time. A link that fell
-    /// silent was lost when its server was last heard, not when the silence was noticed.
-    /// </summary>
-    public TimeSpan ReconnectionTimeout { get; set; } = DefaultReconnectionTimeout;
-
     /// <summary>
     /// How long the current link may hear nothing before it counts as not answering (<see cref="IsAnswering"/>): a
     /// little over two of the battle link's probes, so a live server never falls under it.
@@ -116,6 +105,9 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>Failed reconnection attempts since the last completed handshake.</summary>
     public int ReconnectionCount => Volatile.Read(ref _reconnectionCount);
+
+    /// <summary>How many times the reconnection monitor has looked at its queue.</summary>
+    public int MonitorLooks => Volatile.Read(ref _monitorLooks);
 
     /// <summary>Reconnection requests waiting for the monitor, oldest first.</summary>
     public IReadOnlyList<(ServerType ServerType, bool NeedWaiting)> QueuedReconnections =>
@@ -237,37 +229,25 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         // race whose server was lost (it would otherwise ask to resume a session its server never kept).
         if (!isServerMove) InitPeerDelegate(_peers[(int)serverType], false);
         Volatile.Write(ref _reconnectionSuspended, 0);
-        Interlocked.Exchange(ref _reconnectionStartTicks, 0);
-        _ = RunConnectAsync(ip, port, serverType, isServerMove);
+        _ = RunConnectAsync(ip, port, serverType);
     }
 
     /// <summary>
-    /// Runs a connect. A server move that ends stranded (no address, or a server that never made the peer) has left
-    /// the previous server already and nothing else will come of it: the player gets the connection-failed popup,
-    /// which leads back to the login scene. A login connect is left to the login flow's own time limit, and a socket
-    /// error takes the error roads of <see cref="OnJoinComplete"/>.
+    /// Runs a connect without waiting for it: a connect that fails ends with its log line. What follows a lost or
+    /// refused connection is the reconnection's and the rejects' business (<see cref="OnJoinComplete"/>, the close
+    /// events).
     /// </summary>
-    private async Task RunConnectAsync(string ip, int port, ServerType serverType, bool isServerMove)
+    private async Task RunConnectAsync(string ip, int port, ServerType serverType)
     {
-        bool stranded;
         try
         {
-            stranded = !await ConnectCoreAsync(ip, port, serverType);
+            await ConnectAsync(ip, port, serverType);
         }
         catch (Exception e)
         {
             Debug.LogError($"{LogPrefix} Connect to server type: {serverType} ended with an error.");
             Debug.LogException(e);
-            stranded = true;
         }
-        if (stranded && isServerMove && _peers is { } peers) GiveUpServerMove(peers[(int)serverType]);
-    }
-
-    private void GiveUpServerMove(ServerPeer peer)
-    {
-        if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer)) return;
-        Debug.LogError($"{LogPrefix} The move to server type: {peer.ServerType} failed; the player is sent back to the login.");
-        GiveUpConnection(peer);
     }
 
     /// <summary>Stops reconnecting the peer, starts the next run of attempts from zero and sends the player to the login.</summary>
@@ -295,20 +275,16 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         InitPeerDelegate(peer, false);
         ClearReconnectionPool();
         Interlocked.Exchange(ref _reconnectionCount, 0);
-        Interlocked.Exchange(ref _reconnectionStartTicks, 0);
     }
 
-    /// <summary>Leaves the current server (with the server-move close), then connects the peer of <paramref name="serverType"/>.</summary>
-    public async Task ConnectAsync(string ip, int port, ServerType serverType) => await ConnectCoreAsync(ip, port, serverType);
-
     /// <summary>
-    /// <see cref="ConnectAsync"/>; false when the connect ended stranded: no address, an address that does not
-    /// resolve, or a server that never made the peer. True otherwise, socket failures included (their error
-    /// handler acts on them).
+    /// Leaves the current server (with the server-move close), then connects the peer of <paramref name="serverType"/>
+    /// and waits for its server to create the peer. Each way it fails ends with its log line and nothing more; the
+    /// peer stays current.
     /// </summary>
-    private async Task<bool> ConnectCoreAsync(string ip, int port, ServerType serverType)
+    public async Task ConnectAsync(string ip, int port, ServerType serverType)
     {
-        if (_peers is null) return true;
+        if (_peers is null) return;
         await SwitchToMainThread();
         await DisconnectAsync(true);
         var peer = _peers[(int)serverType];
@@ -322,53 +298,42 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             if (string.IsNullOrEmpty(ip))
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} IP is null or empty for server type: {1} at Port: {2} - Cannot connect to server.", LogPrefix, serverType, port));
-                return false;
+                return;
             }
             var endPoint = await ResolveAsync(ip, port);
             if (endPoint is null)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3} - Address could not be resolved.", LogPrefix, serverType, ip, port));
-                return false;
+                return;
             }
             if (!await peer.ConnectAsync(endPoint))
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3} - Connection failed.", LogPrefix, serverType, ip, port));
-                return true;
+                return;
             }
             peer.WaitStartTicks = Clock.GetUtcNow().UtcTicks;
             var limit = PeerCreationTimeout.Ticks;
-            var closes = peer.Closes;
-            while (peer.IsPeerWaiting && Clock.GetUtcNow().UtcTicks - peer.WaitStartTicks <= limit && peer.NetBase is not null && !IsRefused(peer, closes))
+            while (peer.IsPeerWaiting && Clock.GetUtcNow().UtcTicks - peer.WaitStartTicks <= limit && peer.NetBase is not null)
                 await Tasks.NextFrame();
-            if (peer.IsPeerWaiting && IsRefused(peer, closes))
-            {
-                // The server refused the peer: nothing more will come of this connect, and the player is told now. A
-                // refusal that sends the game on by itself (to the login, the platform sign-in) has its own notice.
-                Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Server type: {1} at IP: {2}, Port: {3} refused the peer (code {4})", LogPrefix, serverType, ip, port, peer.LastClose?.CloseCode));
-                return QNClientBase.FollowUpOf(peer.LastClose?.CloseCode ?? 0) != 0;
-            }
             if (peer.IsPeerWaiting)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Peer creation failed for server type: {1} at IP: {2}, Port: {3}", LogPrefix, serverType, ip, port));
-                return false;
+                return;
             }
             if (!peer.IsConnected)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} Failed to connect to server type: {1} at IP: {2}, Port: {3}", LogPrefix, serverType, ip, port));
-                return true;
+                return;
             }
             await OnJoinComplete(serverType, 0);
-            return true;
         }
         finally
         {
-            // Every way out ends the wait, so a failed connect leaves no peer waiting for ever.
+            // A connect that is over waits no more: a peer resumed later (a lost link that comes back by itself) must
+            // not take itself for the answer to this connect and send the connection's first request again.
             peer.IsPeerWaiting = false;
         }
     }
-
-    /// <summary>A connection of the peer closed with the server's reject since <paramref name="closesBefore"/> closes.</summary>
-    private static bool IsRefused(ServerPeer peer, int closesBefore) => peer.Closes != closesBefore && peer.LastClose is { IsReject: true };
 
     /// <summary>
     /// Closes the current connection when it is connected (with the server-move request when
@@ -491,7 +456,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             Volatile.Write(ref _linkUp[(int)peer.ServerType], 1);
             Volatile.Write(ref _linkLost[(int)peer.ServerType], 0);
             Interlocked.Exchange(ref _reconnectionCount, 0);
-            Interlocked.Exchange(ref _reconnectionStartTicks, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
         };
         // A closed current connection is no longer online; the next connection answer sets the flag again.
@@ -559,12 +523,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     // ---- failures ----------------------------------------------------------------------------------------------
 
-    /// <summary>Acts on a socket error reported by a peer (0 after a successful connect, which needs nothing).</summary>
+    /// <summary>
+    /// Acts on a socket error reported by a peer (0 after a successful connect, which needs nothing), on the current
+    /// peer: only the current peer's queue is drained, so the reports come from it.
+    /// </summary>
     private Task OnJoinComplete(ServerType serverType, int socketError)
     {
-        // The peer that reported the error is the one to act on.
-        var peer = _peers is not null && (int)serverType < _peers.Length ? _peers[(int)serverType] : _currentPeer;
-        if (peer is null) return Task.CompletedTask;
+        if (_currentPeer is not { } peer) return Task.CompletedTask;
         switch (socketError)
         {
             case 10050:
@@ -630,11 +595,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var index = (int)peer.ServerType;
         if (index >= _pendingReconnection.Length) return;
         if (Interlocked.Exchange(ref _pendingReconnection[index], 1) == 1) return;
-        // The first request of a run marks when the connection was lost; the run's time is counted from there. A link
-        // closed for its silence was lost when its server was last heard.
-        var lostAt = Clock.GetUtcNow().UtcTicks;
-        if (peer.NetBase is { ClosedAsSilent: true } client) lostAt -= client.QuietTime.Ticks;
-        Interlocked.CompareExchange(ref _reconnectionStartTicks, Math.Max(1, lostAt), 0);
         _reconnectionPool.Enqueue((peer, needWaiting));
     }
 
@@ -655,14 +615,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             {
                 try
                 {
-                    // One poll interval between looks, the first one included: a request queued right after the
-                    // start waits its turn like any other, however late this worker got going.
-                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
+                    Interlocked.Increment(ref _monitorLooks);
                     if (_reconnectionPool.TryDequeue(out var request))
                     {
                         Volatile.Write(ref _pendingReconnection[(int)request.Peer.ServerType], 0);
                         await RunOnMainThreadAsync(() => ReconnectCoroutine(request.Peer, request.NeedWaiting), token).ConfigureAwait(false);
                     }
+                    await Task.Delay(MonitorPollInterval, Clock, token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (token.IsCancellationRequested)
                 {
@@ -687,13 +646,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         // A request for a peer that was cleared, that is no longer current or that is connected again is stale. A
         // transport that is up without a handshake is no connection yet (a UDP connect always succeeds).
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || IsLinkUp(peer)) return;
-        if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount || ReconnectionTimeLeft() <= TimeSpan.Zero)
+        if (Volatile.Read(ref _reconnectionCount) >= _reconnectionMaxCount)
         {
             // The run of attempts is over: the next one starts from zero.
             GiveUpConnection(peer);
             return;
         }
-        if (needWaiting) await Tasks.Delay(Math.Min(ReconnectionWaitSeconds, (float)Math.Max(0d, ReconnectionTimeLeft().TotalSeconds)));
+        if (needWaiting) await Tasks.Delay(ReconnectionWaitSeconds);
         if (peer.NetBase is null || !ReferenceEquals(peer, _currentPeer) || IsLinkUp(peer)) return;
         var handshakes = Volatile.Read(ref _handshakes[(int)peer.ServerType]);
         if (await peer.ReconnectAsync() && await WaitForHandshakeAsync(peer, handshakes))
@@ -703,9 +662,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         }
         var count = Interlocked.Increment(ref _reconnectionCount);
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0}[{1}] ReconnectCoroutine Reconnection Failed : {2}, {3}", LogPrefix, Environment.CurrentManagedThreadId, peer.ServerType, count));
-        // The run's time is up: the player is told now, not after one more look at the queue.
-        if (ReconnectionTimeLeft() <= TimeSpan.Zero && ReferenceEquals(peer, _currentPeer) && peer.NetBase is not null) GiveUpConnection(peer);
-        else EnqueueReconnection(peer, true);
+        EnqueueReconnection(peer, true);
     }
 
     /// <summary>
@@ -718,7 +675,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         var started = Clock.GetUtcNow();
         while (Volatile.Read(ref _handshakes[(int)peer.ServerType]) == handshakesBefore)
         {
-            if (!peer.IsConnected || Clock.GetUtcNow() - started > PeerCreationTimeout || ReconnectionTimeLeft() <= TimeSpan.Zero) return false;
+            if (!peer.IsConnected || Clock.GetUtcNow() - started > PeerCreationTimeout) return false;
             await Tasks.NextFrame();
         }
         return true;
@@ -726,14 +683,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>The peer's transport is up and its server completed a handshake on it.</summary>
     private bool IsLinkUp(ServerPeer peer) => peer.IsConnected && Volatile.Read(ref _linkUp[(int)peer.ServerType]) == 1;
-
-    /// <summary>What is left of the current run's <see cref="ReconnectionTimeout"/>; the whole of it when no run is under way.</summary>
-    private TimeSpan ReconnectionTimeLeft()
-    {
-        var start = Interlocked.Read(ref _reconnectionStartTicks);
-        if (start == 0) return ReconnectionTimeout;
-        return ReconnectionTimeout - TimeSpan.FromTicks(Clock.GetUtcNow().UtcTicks - start);
-    }
 
     // ---- helpers -----------------------------------------------------------------------------------------------
 

@@ -42,8 +42,7 @@ public sealed class ServerPeer
 
     /// <summary>
     /// How long a connected link may hear nothing from its server, pinged all the while, before it is taken as lost
-    /// and reconnection begins (which goes on until <see cref="NetworkManager.DefaultReconnectionTimeout"/> after the
-    /// server was last heard).
+    /// and reconnection begins (which gives up after <see cref="NetworkManager.ReconnectionMaxCount"/> failed attempts).
     /// </summary>
     public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(10);
 
@@ -74,8 +73,6 @@ public sealed class ServerPeer
             // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
             LinkTimeout = DefaultLinkTimeout,
             LinkProbeInterval = serverType == ServerType.Battle ? BattleProbeInterval : TimeSpan.Zero,
-            // Lost acknowledgements are outlasted, so a frame given up is one that did not get through.
-            ReliableResendLimit = 6,
         };
         NetBase = client;
         client.Closed += (_, e) =>

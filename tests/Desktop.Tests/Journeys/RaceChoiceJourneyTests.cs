@@ -13,8 +13,8 @@ namespace Desktop.Tests.Journeys;
 /// The race a player picks is the race run, in the game as the desktop starts it (headless, its own local servers, an
 /// account with the two races behind it that open solo and speed races): the menu's solo item race on the track the
 /// player taps in its track choice, and afterwards the world's PLAY, which asks for an item race of the match type
-/// last raced; the mode page's speed race, solo, on the track picked in its own track choice. The player presses only
-/// what the screen shows.
+/// last raced; the mode page's speed race, solo, from its start (its track information only lists the tracks). The
+/// player presses only what the screen shows.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class RaceChoiceJourneyTests(ITestOutputHelper output)
@@ -49,7 +49,7 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_mode_pages_speed_race_solo_is_raced_on_the_track_picked_there()
+    public void The_mode_pages_speed_race_solo_is_raced_from_its_start()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
         LobbySteps.LogInNewAccount(game);
@@ -61,11 +61,17 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
         game.Press("SpeedRacePanel/SoloToggle");
         UIModePageView? page = null;
         Assert.True(game.StepUntil(() => (page = HeadlessGame.Shown<UIModePageView>()) is { SelectedContentsType: BattleContentsType.Speed, SelectedRaceMatchType: RaceMatchType.Solo }, 30), game.LogText);
+        // The panel's track information lists the tracks without a start; START starts the race.
         game.Press("SpeedRacePanel/TrackButton");
-        StartOnNightOval(game);
+        UIPopupChangeTrack? tracks = null;
+        Assert.True(game.StepUntil(() => (tracks = HeadlessGame.Shown<UIPopupChangeTrack>()) is not null, 30), game.LogText);
+        Assert.False(tracks!.IsGameStartShown || tracks.IsConfirmShown);
+        game.Press("UIPopupChangeTrack/Body/Close");
+        Assert.True(game.StepUntil(() => HeadlessGame.Shown<UIPopupChangeTrack>() is null, 30), game.LogText);
+        game.Press("ModePageView/StartButton");
 
         var race = Race(game, "the mode page's race");
-        Assert.Equal((RaceType.Speed, RaceMatchType.Solo, NightOval), (race.Type, race.Match, race.Track));
+        Assert.Equal((RaceType.Speed, RaceMatchType.Solo), (race.Type, race.Match));
         Assert.Contains("Speed race (solo)", race.Shown);
     }
 

@@ -69,7 +69,6 @@ internal static class StaticHooks
         ["Game.UI.BackButtonHandler.TablesInUseOverride"] = (Kind.Source, "whether the tables are in use; unset: the table manager's load state"),
         ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
         ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
-        ["Game.Core.FileUtility.AssetSource"] = (Kind.Source, "bundled files asked before the data folder; none on the desktop"),
         ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).

@@ -458,8 +458,11 @@ public class RaceUserTests
         u.Transform.Position = new Vector3(5, 0, 5);
         u.SetSnapshot(new BattleUserSnapshot { CurrentHP = 40 }, true);
         Assert.Equal(new Vector3(5, 0, 5), u.Transform.Position);
+        // A position whose squared length is below 1e-10 counts as the zero vector too.
+        u.SetSnapshot(new BattleUserSnapshot { CurrentHP = 40, Position = new Vector3(5e-6f, 0, 0) }, true);
+        Assert.Equal(new Vector3(5, 0, 5), u.Transform.Position);
         Assert.Equal(40, u.Driving.CurHP);
-        Assert.Equal(1, u.ItemEffectSystem.RemoveAllProjectileCount);
+        Assert.Equal(2, u.ItemEffectSystem.RemoveAllProjectileCount);
         u.NetState.SetNetState(true, null);
         u.NetState.SetNetState(true, null);
         Assert.True(u.NetState.IsOffline);

@@ -94,19 +94,40 @@ public sealed class NotificationCenterTests : CoreEngineTest
     }
 
     [Fact]
-    public void ClearAll_forgets_observers_and_pending_removals()
+    public void ClearAll_forgets_observers_and_keeps_the_removals_waiting_for_the_outermost_post()
     {
         var a = NewListener("a");
+        var b = NewListener("b");
         _center.AddObserver(a, _ =>
         {
-            _center.RemoveObserver(a, N);
+            _center.RemoveObserver(b, N);
             _center.ClearAll();
-            _center.AddObserver(a, Record("again"), N); // registers again within the same post
+            Assert.Equal(1, _center.PendingRemovalCount); // left as it was
         }, N);
         _center.PostNotification(N, 1);
-        Assert.Equal(0, _center.PendingRemovalCount);
+        Assert.Equal(0, _center.PendingRemovalCount);   // applied after the post, finding nothing
         _center.PostNotification(N, 2);
-        Assert.Equal(["again:2"], _calls); // the removal asked for before ClearAll did not drop the new registration
+        Assert.Empty(_calls);                           // nobody is registered after ClearAll
+        _center.AddObserver(b, Record("b"), N);
+        _center.PostNotification(N, 3);
+        Assert.Equal(["b:3"], _calls);
+    }
+
+    [Fact]
+    public void A_destroyed_observer_cannot_be_removed_and_stays_skipped_until_ClearAll()
+    {
+        var a = NewListener("a");
+        var b = NewListener("b");
+        _center.AddObserver(a, Record("a"), N);
+        _center.AddObserver(b, Record("b"), N);
+        EngineObject.DestroyImmediate(a.SceneObject);
+        _center.RemoveObserver(a, N);
+        _center.RemoveObserver(b, N);
+        Assert.Equal(1, _center.ObserverCount(N));
+        _center.PostNotification(N, 1);
+        Assert.Empty(_calls);
+        _center.ClearAll();
+        Assert.Equal(0, _center.ObserverCount(N));
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public class ResetScheduleTests
     }
 
     [Fact]
-    public void Sunday_reset_missed_in_a_race_still_runs_the_weekly_lobby_callbacks_on_monday()
+    public void Weekly_and_monthly_callbacks_follow_the_day_of_the_call_not_of_the_reset()
     {
         Start(Utc(2026, 3, 15, 4, 59)); // Sunday
         StandingAll();
@@ -129,34 +129,30 @@ public class ResetScheduleTests
         Assert.Equal(1, Count("Weekly/Ingame"));
         Assert.Equal(1, Count("Weekly/Immediate"));
 
-        // still racing on Monday morning, then back in the lobby after Monday's reset has passed too
+        // back in the lobby only on Monday: the lobby's daily call runs, the weekly one does not
         _now = Utc(2026, 3, 16, 4, 0);
-        _schedule.Update(SceneType.Game);
-        _now = Utc(2026, 3, 16, 10, 0);
         _schedule.Update(SceneType.Lobby);
-        Assert.Equal(1, Count("Weekly/Lobby"));
-        Assert.Equal(1, Count("Daily/Lobby"));        // several passed resets collapse into one call
+        Assert.Equal(1, Count("Daily/Lobby"));
+        Assert.Equal(0, Count("Weekly/Lobby"));
         Assert.Equal(0, Count("Monthly/Lobby"));
-        Assert.Equal(1, Count("Weekly/Ingame"));      // Monday's reset is not a weekly one
-
-        // the next weekly run waits for the next Sunday
-        _now = Utc(2026, 3, 17, 6, 0);
-        _schedule.Update(SceneType.Lobby);
-        Assert.Equal(1, Count("Weekly/Lobby"));
-        Assert.Equal(2, Count("Daily/Lobby"));
     }
 
     [Fact]
-    public void A_long_absence_runs_weekly_and_monthly_once()
+    public void A_long_absence_gives_one_daily_call_per_kind_judged_by_the_day_it_runs()
     {
         Start(Utc(2026, 3, 10, 12));
         StandingAll();
-        _now = Utc(2026, 4, 20, 12);
+        _now = Utc(2026, 4, 20, 12); // a Monday, not the first
+        _schedule.Update(SceneType.Lobby);
+        Assert.Equal(1, Count("Daily/Lobby"));
+        Assert.Equal(0, Count("Weekly/Lobby"));
+        Assert.Equal(0, Count("Monthly/Lobby"));
+        Assert.Equal(Utc(2026, 4, 21, 5), _schedule.DailyResetTime);
+
+        _now = Utc(2026, 5, 3, 12); // a Sunday
         _schedule.Update(SceneType.Lobby);
         Assert.Equal(1, Count("Weekly/Lobby"));
-        Assert.Equal(1, Count("Monthly/Lobby"));
-        Assert.Equal(1, Count("Daily/Lobby"));
-        Assert.Equal(Utc(2026, 4, 21, 5), _schedule.DailyResetTime);
+        Assert.Equal(2, Count("Daily/Lobby"));
     }
 
     [Fact]
@@ -229,7 +225,7 @@ public class ResetScheduleTests
     }
 
     [Fact]
-    public void A_call_registered_while_its_list_runs_waits_for_the_next_step()
+    public void A_call_registered_while_its_list_runs_is_dropped_with_it()
     {
         Start(Utc(2026, 3, 10, 12));
         Action second = () => _calls.Add("second");
@@ -240,8 +236,9 @@ public class ResetScheduleTests
         }, false);
         _schedule.Update(null);
         Assert.Equal(["first"], _calls);
+        Assert.Equal(0, _schedule.PendingCount(CallbackInvokeType.Immediate));
         _schedule.Update(null);
-        Assert.Equal(["first", "second"], _calls);
+        Assert.Equal(["first"], _calls);
     }
 
     [Fact]

@@ -131,13 +131,15 @@ public sealed class SingletonTests : CoreEngineTest
     }
 
     [Fact]
-    public void A_scene_bound_service_keeps_its_instance_when_another_copy_is_destroyed()
+    public void A_scene_bound_service_forgets_its_cache_when_any_copy_ends_and_finds_the_live_one_again()
     {
         var live = Local.Instance;
         var copy = new SceneObject("Other").AddComponent<Local>();
         EngineObject.DestroyImmediate(copy.SceneObject);
-        Assert.False(Local.IsNull);
-        Assert.Same(live, Local.GetInstance);
+        Assert.True(Local.IsNull);
+        Assert.Null(Local.GetInstance);
+        Assert.Same(live, Local.Instance);
+        Assert.Single(SceneObject.FindObjectsOfType<Local>(includeInactive: true));
 
         EngineObject.DestroyImmediate(live);
         Assert.True(Local.IsNull);

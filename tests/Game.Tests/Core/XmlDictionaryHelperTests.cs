@@ -14,7 +14,7 @@ public sealed class XmlDictionaryHelperTests : IDisposable
     public XmlDictionaryHelperTests()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "AssetBundles", "AnimationBlends"));
-        ResourceConfig.PersistentDataPathOverride = _folder;
+        ResourceConfig.DataPathOverride = _folder;
     }
 
     public void Dispose()
@@ -106,7 +106,6 @@ public sealed class XmlDictionaryHelperTests : IDisposable
         { "another root", "<Dictionary><Entry/></Dictionary>" },
         { "entry without value", "<ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\"><Entry><Key xsi:type=\"string\">a</Key></Entry></ArrayOfEntry>" },
         { "not a number", Layout.Replace(">0.25<", ">fast<") },
-        { "empty root", "<?xml version=\"1.0\"?><ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\" />" },
         { "wrong value type", Layout.Replace("xsd:float", "xsd:string") },
         { "no type attribute", "<ArrayOfEntry><Entry><Key>a</Key><Value>1</Value></Entry></ArrayOfEntry>" },
         { "duplicate key", Layout.Replace(">Run<", ">Idle<") },
@@ -116,11 +115,21 @@ public sealed class XmlDictionaryHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaultyFiles))]
-    public async Task An_empty_or_faulty_file_calls_back_once_with_an_empty_map(string why, string text)
+    public async Task A_faulty_file_faults_the_load_and_calls_no_callback(string why, string text)
     {
         _ = why;
         _assets["AnimationBlends/Bad.xml"] = Encoding.UTF8.GetBytes(text);
-        var (calls, map) = await LoadAsync<string, float>("AnimationBlends/", "Bad");
+        int calls = 0;
+        await Assert.ThrowsAnyAsync<Exception>(() => XmlDictionaryHelper.Load<string, float>("AnimationBlends/", "Bad", _ => calls++));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public async Task An_entry_list_without_entries_calls_back_with_an_empty_map()
+    {
+        _assets["AnimationBlends/Empty.xml"] = Encoding.UTF8.GetBytes(
+            "<?xml version=\"1.0\"?><ArrayOfEntry xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\" />");
+        var (calls, map) = await LoadAsync<string, float>("AnimationBlends/", "Empty");
         Assert.Equal(1, calls);
         Assert.Empty(map!);
     }

@@ -103,9 +103,8 @@ public sealed class LoggingAndObjectFileTests : IDisposable
     public LoggingAndObjectFileTests()
     {
         Log.SetSinks(_log);
-        FileUtility.DataFolder = _folder;
-        FileUtility.DocumentFolder = _folder + "/Resources/";
-        FileUtility.AssetSource = null;
+        Game.App.ResourceConfig.DataPathOverride = _folder;
+        Game.App.ResourceConfig.PersistentDataPathOverride = _folder + "/Resources";
     }
 
     public void Dispose()
@@ -149,32 +148,103 @@ public sealed class LoggingAndObjectFileTests : IDisposable
     }
 
     [Fact]
-    public async Task Object_files_round_trip_and_a_missing_or_bad_file_calls_back_once_with_nothing()
+    public async Task Object_files_round_trip_and_empty_data_calls_back_once_with_nothing()
     {
+        // The document folder is followed directly by the joined path: a sub-folder is named with its leading "/".
         FileUtility.SaveFile(new Profile { Name = "p", Scores = [1, 2] }, "sub/", "profile");
+        File.WriteAllBytes(Path.Combine(_folder, "Resources", "sub", "empty.bytes"), []);
         var got = new List<Profile?>();
 
-        await FileUtility.LoadFile<Profile>("sub", "profile", got.Add);
-        await FileUtility.LoadFile<Profile>("sub", "absent", got.Add);
-        File.WriteAllText(Path.Combine(_folder, "Resources", "sub", "bad.bytes"), "{not json");
-        await FileUtility.LoadFile<Profile>("sub", "bad", got.Add);
+        await FileUtility.LoadFile<Profile>("/sub", "profile", got.Add);
+        await FileUtility.LoadFile<Profile>("/sub", "empty", got.Add);
 
-        Assert.Equal(3, got.Count);
+        Assert.Equal(2, got.Count);
         Assert.Equal(("p", 2), (got[0]!.Name, got[0]!.Scores.Count));
         Assert.Null(got[1]);
-        Assert.Null(got[2]);
-        Assert.Equal(2, _log.Entries.Count(e => e.Text.StartsWith("Load file error : ", StringComparison.Ordinal)));
+        Assert.Single(_log.Entries, e => e.Type == LogType.Error && e.Text == "Load file error : empty");
 
         FileUtility.DeleteFile(Path.Combine(_folder, "Resources", "sub") + "/", "profile.bytes");
         Assert.False(File.Exists(Path.Combine(_folder, "Resources", "sub", "profile.bytes")));
     }
 
     [Fact]
-    public async Task Object_files_are_read_from_the_asset_source_first()
+    public async Task A_missing_document_file_or_unreadable_data_faults_the_load_without_a_callback()
     {
-        FileUtility.AssetSource = (folder, name) => Task.FromResult<byte[]?>(name == "p.bytes" ? FileUtility.GetBytes(new Profile { Name = "asset" }) : null);
-        Profile? got = null;
-        await FileUtility.LoadFile<Profile>("x", "p", p => got = p);
-        Assert.Equal("asset", got!.Name);
+        Directory.CreateDirectory(Path.Combine(_folder, "Resources", "sub"));
+        File.WriteAllText(Path.Combine(_folder, "Resources", "sub", "bad.bytes"), "{not json");
+        int calls = 0;
+
+        var missing = await Assert.ThrowsAsync<FileNotFoundException>(() => FileUtility.LoadFile<Profile>("/sub", "absent", _ => calls++));
+        Assert.EndsWith("sub/absent.bytes", missing.FileName, StringComparison.Ordinal);
+        await Assert.ThrowsAnyAsync<System.Text.Json.JsonException>(() => FileUtility.LoadFile<Profile>("/sub", "bad", _ => calls++));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public async Task Object_files_are_read_from_the_asset_loader_first()
+    {
+        Assets.Register("x/p", new TextAsset("p", FileUtility.GetBytes(new Profile { Name = "asset" })));
+        try
+        {
+            Profile? got = null;
+            await FileUtility.LoadFile<Profile>("x", "p", p => got = p);
+            Assert.Equal("asset", got!.Name);
+        }
+        finally
+        {
+            Assets.Unload("x/p");
+        }
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class TextCipherTests : IDisposable
+{
+    private const string Key = "0123456789abcdefghij0123456789abcdefghij";
+
+    public TextCipherTests() => Settings.SetString(FileUtility.PrivateKeySetting, Key);
+
+    public void Dispose() => Settings.DeleteKey(FileUtility.PrivateKeySetting);
+
+    [Fact]
+    public void Encrypt_is_AES_128_ECB_with_PKCS7_under_the_first_16_bytes_of_the_key_setting()
+    {
+        // openssl enc -aes-128-ecb -K 30313233343536373839616263646566 -nosalt <<< "race pass 42" (no newline), Base64
+        Assert.Equal("UcDOzVLRQdw6z0CKg3rUwg==", FileUtility.Encrypt("race pass 42"));
+        var twoEqualBlocks = Convert.FromBase64String(FileUtility.Encrypt(new string('a', 32)));
+        Assert.Equal(48, twoEqualBlocks.Length); // a full padding block follows
+        Assert.Equal(twoEqualBlocks[..16], twoEqualBlocks[16..32]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("x")]
+    [InlineData("sixteen bytes!!!")]
+    [InlineData("레이스 — 42")]
+    public void Decrypt_of_Encrypt_gives_the_text_back(string text) => Assert.Equal(text, FileUtility.Decrypt(FileUtility.Encrypt(text)));
+
+    [Fact]
+    public void Decrypt_of_nothing_yields_nothing_and_bad_input_raises()
+    {
+        Assert.Null(FileUtility.Decrypt(""));
+        Assert.Null(FileUtility.Decrypt(null));
+        Assert.Throws<FormatException>(() => FileUtility.Decrypt("not base64!"));
+        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => FileUtility.Decrypt(Convert.ToBase64String(new byte[15])));
+        Settings.SetString(FileUtility.PrivateKeySetting, "zyxwvutsrq9876543210zyxwvutsrq9876543210");
+        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => FileUtility.Decrypt("UcDOzVLRQdw6z0CKg3rUwg=="));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("short")]
+    [InlineData("0123456789ABCDEFGHIJ0123456789abcdefghij")]
+    [InlineData("0123456789abcdefghij0123456789abcdefghij0")]
+    public void Without_a_usable_key_setting_the_cipher_refuses_with_the_setting_named(string? key)
+    {
+        if (key is null) Settings.DeleteKey(FileUtility.PrivateKeySetting);
+        else Settings.SetString(FileUtility.PrivateKeySetting, key);
+        var e = Assert.Throws<InvalidOperationException>(() => FileUtility.Encrypt("x"));
+        Assert.Contains(FileUtility.PrivateKeySetting, e.Message, StringComparison.Ordinal);
+        Assert.Null(FileUtility.Decrypt(""));
     }
 }

@@ -33,9 +33,9 @@ public class GeneratedRowParserTests
     private static (AllKindsRow_List Generated, AllKindsRow_List ByFields) ReadBoth(byte[] body)
     {
         var generated = new AllKindsRow_List();
-        generated.Load(new TableReader(body));
+        generated.Load(new TableReader(body) { LocalZone = TimeZoneInfo.Utc });
         var byFields = new AllKindsRow_List();
-        byFields.LoadByFields(new TableReader(body));
+        byFields.LoadByFields(new TableReader(body) { LocalZone = TimeZoneInfo.Utc });
         return (generated, byFields);
     }
 
@@ -121,9 +121,9 @@ public class GeneratedRowParserTests
         body.WriteBytes(frame);
 
         var generated = new WidthsRow_List();
-        generated.Load(new TableReader(body.ToArray()));
+        generated.Load(new TableReader(body.ToArray()) { LocalZone = TimeZoneInfo.Utc });
         var byFields = new WidthsRow_List();
-        byFields.LoadByFields(new TableReader(body.ToArray()));
+        byFields.LoadByFields(new TableReader(body.ToArray()) { LocalZone = TimeZoneInfo.Utc });
 
         var a = generated.Get(3)!;
         var b = byFields.Get(3)!;

@@ -10,12 +10,14 @@ public sealed class LoadingTests : IDisposable
 {
     private readonly TableSandbox _box = new();
     private readonly MemoryLogSink _log = new();
+    private readonly StandardOutput _out = new();
 
     public LoadingTests() => Log.SetSinks(_log);
 
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
+        _out.Dispose();
         _box.Dispose();
     }
 
@@ -76,7 +78,7 @@ public sealed class LoadingTests : IDisposable
         Assert.True(manager.IsContains("T1") && manager.IsContains("T2"), name);
         Assert.Equal(breakage == null ? 5 : 99, manager.GetDataTableList("T5")!.DataList.Keys.Single());
         if (breakage is "corrupt" or "digest" or "unlisted") Assert.False(File.Exists(third), "a failing file is deleted");
-        if (breakage is "digest" or "unlisted") Assert.True(_log.Contains("Invalid table data"));
+        if (breakage is "digest" or "unlisted") Assert.True(_out.Contains("T3, 00000003.bytes/nInvalid table data"));
     }
 
     [Fact]
@@ -88,13 +90,13 @@ public sealed class LoadingTests : IDisposable
         var loader = new DataTableLoader(_box.Settings with { MaxBodyBytes = cap });
 
         Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
-        Assert.True(_log.Contains($"more than the {cap} allowed"));
+        Assert.True(_out.Contains($"more than the {cap} allowed"));
         Assert.False(File.Exists(third), "a failing file is deleted");
 
         Directory.CreateDirectory(third);
-        var logged = _log.Entries.Count;
+        var written = _out.Lines.Count;
         Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
-        Assert.Equal(logged, _log.Entries.Count);
+        Assert.Equal(written, _out.Lines.Count);
         Assert.True(Directory.Exists(third));
         Assert.False(loader.IsContains("T3"));
     }
@@ -161,7 +163,7 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_built_in_copy_is_reported_and_never_deleted()
+    public void A_corrupt_built_in_copy_fails_with_only_the_diagnostic_line_and_is_deleted()
     {
         WriteBaseTables(_box.Settings.BuiltInTablePath, "BuiltInSound", "BuiltInText");
         var builtInSound = Path.Combine(_box.Settings.BuiltInTablePath, SoundOptionDataTable_List.DATAFILENAME);
@@ -172,9 +174,10 @@ public sealed class LoadingTests : IDisposable
 
         Assert.False(result.Success);
         Assert.Equal(BaseTableSource.None, result.Sources[SoundOptionDataTable_List.NAME]);
-        Assert.True(File.Exists(builtInSound));
+        Assert.False(File.Exists(builtInSound));
         Assert.Equal("BuiltInText", TextKey(manager));
-        Assert.True(_log.Contains("Base table unavailable : SoundOptionDataTable"));
+        Assert.Single(_out.Lines, l => l.StartsWith("SoundOptionDataTable, 0B2B0669.bytes/n", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -192,7 +195,7 @@ public sealed class LoadingTests : IDisposable
         var again = manager.Initialize(Five);
 
         Assert.Equal("T2", again.FailedTable);
-        Assert.True(_log.Contains("Invalid table data"));
+        Assert.True(_out.Contains("Invalid table data"));
         Assert.Equal("Hello", ((LocalizationDataTable)manager.GetDataTable("T2", 1)!).Key);
     }
 
@@ -232,7 +235,7 @@ public sealed class LoadingTests : IDisposable
         Assert.Equal(1, Reports());
         Assert.False(manager.IsContains("T1"));
         Assert.True(_log.Contains("[DataTableManager] Load Table Error : " + DataTableDownloader.VERSION_FILE_NAME));
-        Assert.False(_log.Contains("Invalid table data"));
+        Assert.False(_out.Contains("Invalid table data"));
         Assert.All(Five, t => Assert.Equal(written[t.FileName], File.ReadAllBytes(Path.Combine(_box.TablePath, t.FileName))));
     }
 

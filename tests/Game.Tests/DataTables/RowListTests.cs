@@ -17,7 +17,7 @@ public class RowListTests
     public void Empty_default_and_read_empty_lists_are_one_empty_list()
     {
         RowList<int> none = default, literal = [];
-        var read = new TableRowReader(Int32ListBytes(), 0, 4, null).Int32List();
+        var read = new TableRowReader(Int32ListBytes(), 0, 4, null, TimeZoneInfo.Utc).Int32List();
         RowList<int> byFields = [7];
         new TableReader(Int32ListBytes()).Int32List(ref byFields);
 
@@ -83,10 +83,10 @@ public class RowListTests
     public void Reading_a_list_allocates_one_array_of_exactly_its_elements(int count, long bytes)
     {
         var body = Int32ListBytes([.. Enumerable.Range(1, count)]);
-        new TableRowReader(body, 0, body.Length, null).Int32List();
+        new TableRowReader(body, 0, body.Length, null, TimeZoneInfo.Utc).Int32List();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var list = new TableRowReader(body, 0, body.Length, null).Int32List();
+        var list = new TableRowReader(body, 0, body.Length, null, TimeZoneInfo.Utc).Int32List();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(bytes, allocated);
@@ -104,7 +104,7 @@ public class RowListTests
         table.Write(w);
 
         var back = new AllKindsRow_List();
-        back.Load(new TableReader(w.ToArray()));
+        back.Load(new TableReader(w.ToArray()) { LocalZone = TimeZoneInfo.Utc });
 
         var first = back.Get(1)!;
         Assert.Equal(["same", "other", "same"], first.Words);

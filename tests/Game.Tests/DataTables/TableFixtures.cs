@@ -3,6 +3,30 @@ using Game.Protocol.Enums;
 
 namespace Game.Tests.DataTables;
 
+/// <summary>
+/// Catches what the process writes to its standard output (the table loader's diagnostic lines) until disposed, then
+/// puts the earlier writer back. Tests that use it run in the serial collection.
+/// </summary>
+public sealed class StandardOutput : IDisposable
+{
+    private readonly TextWriter _earlier = Console.Out;
+    private readonly StringWriter _text = new();
+
+    public StandardOutput() => Console.SetOut(TextWriter.Synchronized(_text));
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_text) return _text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        }
+    }
+
+    public bool Contains(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose() => Console.SetOut(_earlier);
+}
+
 /// <summary>A temporary folder with a table folder, a built-in folder and revision folders, removed on dispose.</summary>
 public sealed class TableSandbox : IDisposable
 {

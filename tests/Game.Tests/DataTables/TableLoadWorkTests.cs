@@ -14,12 +14,14 @@ public sealed class TableLoadWorkTests : IDisposable
 
     private readonly TableSandbox _box = new();
     private readonly MemoryLogSink _log = new();
+    private readonly StandardOutput _out = new();
 
     public TableLoadWorkTests() => Log.SetSinks(_log);
 
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
+        _out.Dispose();
         _box.Dispose();
     }
 
@@ -82,7 +84,8 @@ public sealed class TableLoadWorkTests : IDisposable
         Assert.Equal(corrupt, result.LoadedCount);
         Assert.Equal(set.Take(corrupt).Select(t => t.Name), registered);
         Assert.Equal([$"T{corrupt}"], reported);
-        Assert.Single(_log.Entries, e => e.Text.StartsWith($"T{corrupt}, {FileName(corrupt)}: ", StringComparison.Ordinal));
+        Assert.Single(_out.Lines, l => l.StartsWith($"T{corrupt}, {FileName(corrupt)}/n", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Text.StartsWith($"T{corrupt}, ", StringComparison.Ordinal)); // not in the game log
         for (var i = 0; i < Tables; i++) Assert.Equal(i != corrupt, File.Exists(Path.Combine(_box.TablePath, FileName(i))));
     }
 

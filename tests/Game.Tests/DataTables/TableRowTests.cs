@@ -78,11 +78,30 @@ public class TableRowTests
         return w.ToArray();
     }
 
+    /// <summary>Reads a body as a device on UTC does (its zone-less dates are UTC).</summary>
     private static TList Read<TList>(byte[] body) where TList : DataTableListBase, new()
     {
         var list = new TList();
-        list.Load(new TableReader(body));
+        list.Load(new TableReader(body) { LocalZone = TimeZoneInfo.Utc });
         return list;
+    }
+
+    /// <summary>A zone nine hours east of UTC without daylight saving, like a device in Seoul.</summary>
+    private static readonly TimeZoneInfo EastNine = TimeZoneInfo.CreateCustomTimeZone("Test+09", TimeSpan.FromHours(9), "Test+09", "Test+09");
+
+    /// <summary>A zone one hour east of UTC that moves to two hours on the last Sunday of March at 02:00.</summary>
+    private static readonly TimeZoneInfo EastOneWithSummer = TimeZoneInfo.CreateCustomTimeZone("Test+01", TimeSpan.FromHours(1), "Test+01", "Test+01", "Test+02",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
+    ]);
+
+    private static DateTime ReadDate(string text, TimeZoneInfo zone)
+    {
+        var w = new TableWriter();
+        w.Write7BitText(text);
+        return new TableReader(w.ToArray()) { LocalZone = zone }.ReadDate();
     }
 
     [Fact]
@@ -214,23 +233,37 @@ public class TableRowTests
     }
 
     [Theory]
-    [InlineData("2025-06-01T12:00:00Z", "2025-06-01T12:00:00")]
-    [InlineData("2025-06-01T12:00:00", "2025-06-01T12:00:00")]
-    [InlineData("06/01/2025 12:00:00", "2025-06-01T12:00:00")]
-    [InlineData("2025-06-01T14:30:00+02:30", "2025-06-01T12:00:00")]
-    [InlineData("2025-06-01", "2025-06-01T00:00:00")]
-    public void Dates_without_a_zone_are_read_as_UTC(string text, string utc)
+    [InlineData("2025-06-01T12:00:00Z", "2025-06-01T12:00:00", "2025-06-01T12:00:00")]
+    [InlineData("2025-06-01T14:30:00+02:30", "2025-06-01T12:00:00", "2025-06-01T12:00:00")]
+    [InlineData("2025-06-01T12:00:00", "2025-06-01T12:00:00", "2025-06-01T03:00:00")]
+    [InlineData("06/01/2025 12:00:00", "2025-06-01T12:00:00", "2025-06-01T03:00:00")]
+    [InlineData("2025-06-01", "2025-06-01T00:00:00", "2025-05-31T15:00:00")]
+    [InlineData("01/01/0001 05:00:00", "0001-01-01T05:00:00", "0001-01-01T00:00:00")]
+    public void A_date_with_a_zone_keeps_its_moment_and_one_without_is_the_devices_local_time(string text, string onUtc, string onEastNine)
     {
-        var w = new TableWriter();
-        w.Write7BitText(text);
-        var d = new TableReader(w.ToArray()).ReadDate();
-        Assert.Equal(DateTimeKind.Utc, d.Kind);
-        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(d, DateTimeKind.Unspecified));
+        foreach (var (zone, utc) in new[] { (TimeZoneInfo.Utc, onUtc), (EastNine, onEastNine) })
+        {
+            var d = ReadDate(text, zone);
+            Assert.Equal(DateTimeKind.Utc, d.Kind);
+            Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(d, DateTimeKind.Unspecified));
+        }
     }
+
+    [Theory]
+    [InlineData("03/29/2026 01:30:00", "2026-03-29T00:30:00")] // standard time
+    [InlineData("03/29/2026 02:30:00", "2026-03-29T01:30:00")] // skipped by the change: the standard offset
+    [InlineData("03/29/2026 03:30:00", "2026-03-29T01:30:00")] // summer time
+    [InlineData("10/25/2026 02:30:00", "2026-10-25T01:30:00")] // repeated hour: its standard-time reading
+    public void A_local_date_follows_the_devices_daylight_saving(string text, string utc) =>
+        Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTime.SpecifyKind(ReadDate(text, EastOneWithSummer), DateTimeKind.Unspecified));
+
+    [Fact]
+    public void A_reader_takes_the_devices_zone_when_it_is_made() =>
+        Assert.Same(Game.Core.DeviceClock.LocalTimeZone, new TableReader([]).LocalZone);
 
     /// <summary>
     /// The written form is read from its digits; every text must read as the invariant culture's lenient parser reads
-    /// it (in UTC), the written form's edges included, and a text it refuses fails.
+    /// it (on a device on UTC), the written form's edges included, and a text it refuses fails.
     /// </summary>
     [Theory]
     [InlineData("01/02/2030 13:04:05")]
@@ -274,10 +307,10 @@ public class TableRowTests
             return;
         }
 
-        var read = new TableReader(body).ReadDate();
+        var read = new TableReader(body) { LocalZone = TimeZoneInfo.Utc }.ReadDate();
         Assert.Equal((expected.Ticks, DateTimeKind.Utc), (read.Ticks, read.Kind));
         var list = new DateRow_List();
-        list.Load(new TableReader(rows.ToArray()));
+        list.Load(new TableReader(rows.ToArray()) { LocalZone = TimeZoneInfo.Utc });
         Assert.Equal((expected.Ticks, DateTimeKind.Utc), (list.Get(1)!.When.Ticks, list.Get(1)!.When.Kind));
     }
 
@@ -285,7 +318,7 @@ public class TableRowTests
     [InlineData(DateTimeKind.Local)]
     [InlineData(DateTimeKind.Utc)]
     [InlineData(DateTimeKind.Unspecified)]
-    public void Dates_are_written_as_the_design_files_hold_them_and_keep_their_instant(DateTimeKind kind)
+    public void A_row_write_gives_the_UTC_value_without_a_zone_so_a_device_off_UTC_reads_it_shifted(DateTimeKind kind)
     {
         var utc = new DateTime(2030, 1, 2, 13, 4, 5, DateTimeKind.Utc);
         var value = kind switch
@@ -297,7 +330,22 @@ public class TableRowTests
         var w = new TableWriter();
         w.WriteDate(value);
         Assert.Equal("01/02/2030 13:04:05", new TableReader(w.ToArray()).Read7BitText());
-        Assert.Equal(utc, new TableReader(w.ToArray()).ReadDate());
+        Assert.Equal(utc, new TableReader(w.ToArray()) { LocalZone = TimeZoneInfo.Utc }.ReadDate());
+        Assert.Equal(utc.AddHours(-9), new TableReader(w.ToArray()) { LocalZone = EastNine }.ReadDate());
+    }
+
+    [Fact]
+    public void Dates_written_with_their_zone_name_the_same_moment_on_every_device()
+    {
+        var utc = new DateTime(2030, 1, 2, 13, 4, 5, DateTimeKind.Utc).AddTicks(1234567);
+        var w = new TableWriter { ExactDates = true };
+        w.WriteDate(utc);
+        Assert.Equal("2030-01-02T13:04:05.1234567Z", new TableReader(w.ToArray()).Read7BitText());
+        foreach (var zone in new[] { TimeZoneInfo.Utc, EastNine, EastOneWithSummer })
+            Assert.Equal(utc, new TableReader(w.ToArray()) { LocalZone = zone }.ReadDate());
+        var whole = new TableWriter { ExactDates = true };
+        whole.WriteDate(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal("2024-01-01T00:00:00Z", new TableReader(whole.ToArray()).Read7BitText());
     }
 
     public static TheoryData<string, byte[]> BadFields => new()

@@ -174,7 +174,7 @@ public sealed class DecorationListPageTests : GaragePageTest
     }
 
     [Fact]
-    public void A_car_without_a_plate_shows_the_default_one_equipped_with_reset_off_and_leaving_shows_that_plate_again()
+    public void A_car_without_a_plate_shows_the_default_one_equipped_with_reset_off_and_leaving_posts_its_stored_zero()
     {
         DressRows.Decorations(new DressRows.Deco(22001, ItemType.NumberPlate), new DressRows.Deco(22002, ItemType.NumberPlate, Owned: true));
         UserData.Instance.UserInfo.Vehicles[1001].NumberPlate = 0;
@@ -185,7 +185,7 @@ public sealed class DecorationListPageTests : GaragePageTest
         view.OnClickDecorationItem(view.Items[1]);
         Posted.Clear();
         Back();
-        Assert.Equal(22001, Assert.Single(PostedOf(LobbyEvent.EventType.VehicleNumberPlate)).GetIntValue(0));
+        Assert.Equal(0, Assert.Single(PostedOf(LobbyEvent.EventType.VehicleNumberPlate)).GetIntValue(0));
 
         // A reset puts the default plate back and sends it.
         UserData.Instance.UserInfo.Vehicles[1001].NumberPlate = 22002;

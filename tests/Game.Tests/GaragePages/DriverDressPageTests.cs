@@ -120,7 +120,7 @@ public sealed class DriverDressPageTests : GaragePageTest
     }
 
     [Fact]
-    public void A_refused_apply_says_why_enables_apply_again_and_keeps_the_change_set()
+    public void A_refused_apply_shows_nothing_and_undoes_nothing()
     {
         var view = Open<UIDriverCostumePageView>(DriverCostume);
         view.OnClickCostume(Item(view, 3108));
@@ -128,11 +128,12 @@ public sealed class DriverDressPageTests : GaragePageTest
         Assert.False(view.IsApplyEnabled);
         _wrapper.InvokeResponssFailureCallBack(Codes.RESPONSE_CHANGE_DRIVER_COSTUMES, ResponseCode.InvalidDriverCostume, true);
         Frames(3);
-        Assert.Equal(ResponseWrapper.FailedText(ResponseCode.InvalidDriverCostume), UIPopupWrapper.CurrentToast?.MessageText?.Text);
-        Assert.True(view.IsApplyEnabled);
+        Assert.Null(UIPopupWrapper.CurrentToast);
+        Assert.False(view.IsApplyEnabled); // the next pick enables it again
         Assert.Equal([3108], view.EquipedCostumeList);
         Assert.Empty(DriverCostumeRecord.Costumes(3001));
-        Assert.All(view.EquipedButtons, b => Assert.True(b.defaultIcon!.ActiveSelf));
+        view.OnClickCostume(Item(view, 3109));
+        Assert.True(view.IsApplyEnabled);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests.GaragePages;
 
 /// <summary>
 /// The camera of the garage pages through the real pages of the lobby HUD, a held vehicle load between: the garage
-/// moves its camera before it loads the car, the vehicle pages after the load has ended.
+/// moves its camera before it loads the car, the vehicle pages and the profile page after the load has ended.
 /// </summary>
 public sealed class PageCameraOrderTests : LobbyHudTest
 {
@@ -25,6 +25,7 @@ public sealed class PageCameraOrderTests : LobbyHudTest
     [InlineData(VehicleInventory, false)]
     [InlineData(Decal, false)]
     [InlineData(Paint, false)]
+    [InlineData(Profile, false)] // the driver, then the car, then the camera; its pivot goes to the page's position on entry
     public void The_garage_moves_its_camera_before_the_load_and_the_vehicle_pages_after_it(LobbyPageType type, bool cameraFirst)
     {
         Build();
@@ -43,5 +44,6 @@ public sealed class PageCameraOrderTests : LobbyHudTest
         Settle();
         Assert.Equal(type, Hud.CurPage!.PageType);
         Assert.NotEmpty(PostedOf(LobbyEvent.EventType.CameraMovement)); // and every page has moved it by the end
+        Assert.Equal(type == Profile, PostedOf(LobbyEvent.EventType.CameraPosition).Any());
     }
 }

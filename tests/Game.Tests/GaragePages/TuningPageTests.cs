@@ -81,22 +81,24 @@ public sealed class TuningPageTests : GaragePageTest
     }
 
     [Fact]
-    public void The_new_level_shows_with_its_experience_and_points_while_the_level_up_show_plays()
+    public void The_new_level_shows_while_the_level_up_show_plays_and_its_figures_when_it_ends()
     {
         var view = Tuning();
         Assert.Equal(("0", "120", "100"), (view.Info.Level!.Text, view.Info.CurrEXP!.Text, view.Info.TotalEXP!.Text));
         view.Info.OnClickLevelUp();
         _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_VEHICLE_LEVEL_UP, new ResponseVehicleLevelUp { Level = 1, TuningPoint = 2 }, true);
-        var seen = new List<string>();
-        for (int i = 0; i < 600 && (seen.Count == 0 || view.Direction.IsDirection); i++)
+        var during = new List<string>();
+        for (int i = 0; i < 600 && (during.Count == 0 || view.Direction.IsDirection); i++)
         {
             Frames(1);
-            // Whatever the show is at, a page that reads level 1 reads level 1's figures.
-            if (view.Info.Level.Text == "1")
-                seen.Add($"{view.Info.CurrEXP.Text}/{view.Info.TotalEXP.Text} tp {view.Top.TpPoint!.Text}{(view.Direction.IsDirection ? " (show)" : "")}");
+            if (view.Direction.IsDirection && view.Info.Level.Text == "1")
+                during.Add($"{view.Info.CurrEXP.Text}/{view.Info.TotalEXP.Text} tp {view.Top.TpPoint!.Text}");
         }
-        Assert.NotEmpty(seen);
-        Assert.All(seen, s => Assert.StartsWith("20/200 tp 2", s));
+        // The show writes the new level alone; the panels redraw from the vehicle when it ends.
+        Assert.NotEmpty(during);
+        Assert.All(during, s => Assert.Equal("120/100 tp 0", s));
+        Assert.False(view.Direction.IsDirection);
+        Assert.Equal(("1", "20", "200", "2"), (view.Info.Level.Text, view.Info.CurrEXP.Text, view.Info.TotalEXP.Text, view.Top.TpPoint!.Text));
     }
 
     [Fact]
@@ -155,16 +157,11 @@ public sealed class TuningPageTests : GaragePageTest
     }
 
     [Theory]
-    [InlineData(0, 40, 0L, "need 60")]         // 40 of the 100 the first level asks
-    [InlineData(1, 320, 0L, "NotEnough_Money")] // experience enough, coins not
-    [InlineData(2, 900, 0L, null)]              // the last level: the bar says MAX, the press says nothing more
-    public void A_press_on_the_greyed_out_level_up_says_what_is_missing(int level, int exp, long coins, string? toast)
+    [InlineData(0, 40, 0L)]  // 40 of the 100 the first level asks
+    [InlineData(1, 320, 0L)] // experience enough, coins not
+    [InlineData(2, 900, 0L)] // the last level
+    public void A_press_on_the_greyed_out_level_up_does_nothing(int level, int exp, long coins)
     {
-        Game.App.Localization.TryLookup = (string key, out string text) =>
-        {
-            text = key == UITuningPageView.VehicleInfoPanel.NeedExpKey ? "need {0}" : key;
-            return key == UITuningPageView.VehicleInfoPanel.NeedExpKey;
-        };
         (Car.Level, Car.Exp) = ((byte)level, exp);
         UserData.Instance.Currency.SetCurrency((int)coins, 0, 0);
         var view = Tuning();
@@ -174,7 +171,8 @@ public sealed class TuningPageTests : GaragePageTest
         Tap(view.Info.LevelUpBtn);
 
         Assert.Empty(_sent);
-        Assert.Equal(toast, Game.UI.UIPopupWrapper.CurrentToast?.MessageText?.Text);
+        Assert.Null(Game.UI.UIPopupWrapper.CurrentToast);
+        Assert.False(Game.UI.UIPopupManager.IsPopupOpenedAny());
     }
 
     [Fact]

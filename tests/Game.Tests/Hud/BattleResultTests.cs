@@ -36,10 +36,12 @@ public class BattleResultTests
     }
 
     [Theory]
-    [InlineData(1, 2, 3, 45, "62:03:04")]
-    [InlineData(0, 1, 23, 500, "01:23:50")]
-    [InlineData(0, 0, 0, 9, "00:00:00")]
-    public void Lap_times_show_total_minutes_seconds_and_hundredths(int h, int m, int s, int ms, string expected) =>
+    [InlineData(1, 2, 3, 45, "02:03:45")]
+    [InlineData(0, 1, 23, 500, "01:23:500")]
+    [InlineData(0, 0, 0, 9, "00:00:09")]
+    [InlineData(0, 59, 59, 999, "59:59:999")]
+    [InlineData(2, 0, 0, 0, "00:00:00")]
+    public void Lap_times_show_minutes_within_the_hour_seconds_and_milliseconds(int h, int m, int s, int ms, string expected) =>
         Assert.Equal(expected, UIBattleResultUserRecordItem.FormatLapTime(new TimeSpan(0, h, m, s, ms).Ticks));
 
     [Theory]

@@ -80,6 +80,34 @@ public class HpBarTests
         Assert.Equal(0.5f, g.BackFill, 3);
     }
 
+    [Fact]
+    public void The_background_flashes_while_the_back_bar_trails_and_the_car_blinks_below_the_emergency_share()
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out _);
+        var flash = g.BgHPImageAnim!;
+        var blink = g.CarImageAnim!;
+        Assert.True(blink.PingPong);
+        g.UpdatePlayerHP(200, 1000);
+        Run(f, g, 0.25f);
+        Assert.False(flash.IsPlaying); // not during the delay
+        Assert.Equal(Color.Black, g.BgHPImage!.Color);
+        Run(f, g, 0.1f);
+        Assert.True(flash.IsPlaying);
+        Assert.True(blink.IsPlaying); // 0.2 is below 0.25
+        Run(f, g, 0.6f);
+        Assert.False(g.IsTrailing);
+        Assert.False(flash.IsPlaying);
+        Assert.Equal(Color.Black, g.BgHPImage.Color);
+        Assert.True(blink.IsPlaying); // the blink goes on at low HP
+        Run(f, g, 1f);
+        Assert.True(blink.IsPlaying);
+        g.UpdatePlayerHPRecovery(400, 600, 1000);
+        Run(f, g, 0.4f);
+        Assert.False(blink.IsPlaying);
+        Assert.Equal(1f, g.CarImage!.Color.A, 3);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
@@ -135,13 +163,34 @@ public class HpBarTests
             Assert.Equal(shown, bar.Root!.ActiveSelf);
         }
 
+        // On screen: an emoticon's bubble pops up and goes when its clip ends.
+        rival.UsingEmoticon(1);
+        Assert.True(bar.EmoticonRoot!.ActiveSelf);
+        f.Frames(60, 1f / 30f);
+        Assert.True(bar.EmoticonRoot.ActiveSelf);
+        f.Frames(5, 1f / 30f);
+        Assert.False(bar.EmoticonRoot.ActiveSelf);
+
+        // Two hits 0.1 s apart: each trails on its own, the first is not stopped by the second.
+        rival.Driving.CurHP = 80;
+        rival.UpdateActorDamageHPCallback!.Invoke(80, 100);
+        f.Frames(2, 0.05f);
+        rival.Driving.CurHP = 60;
+        rival.UpdateActorDamageHPCallback!.Invoke(60, 100);
+        Assert.Equal(2, bar.TrailCount);
+        f.Frames(5, 0.05f); // 0.35 s after the first hit: its trail has begun
+        Assert.InRange(bar.BackValue, 0.8f, 0.99f);
+        f.Frames(14, 0.05f);
+        Assert.Equal(0, bar.TrailCount);
+        Assert.Equal(0.6f, bar.BackValue, 3);
+
         rival.Transform.Position = new Vector3(0f, 0f, -10f);
         f.Frames();
         rival.Driving.CurHP = 40;
         rival.UpdateActorDamageHPCallback!.Invoke(40, 100);
         Assert.Equal(0.4f, bar.FrontValue, 3); // hidden, still updated
         Assert.False(bar.Root!.ActiveSelf);
-        Assert.Equal(1, bar.DamagePlays);
+        Assert.Equal(3, bar.DamagePlays);
     }
 
     [Fact]

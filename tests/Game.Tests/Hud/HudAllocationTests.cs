@@ -15,6 +15,7 @@ public class HudAllocationTests
     public void A_hud_frame_with_eight_users_allocates_nothing()
     {
         using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register(); // the rear indicators' place sprites, as in a race
         var infos = Enumerable.Range(0, 8).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -i, (byte)i)).ToList();
         var racers = f.Actors.BuildAll(infos);
         for (int i = 0; i < racers.Count; i++)

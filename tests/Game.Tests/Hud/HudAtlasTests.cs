@@ -16,7 +16,7 @@ public class HudAtlasTests
     {
         using var f = new HudFixture();
         SampleHudAtlases.Register();
-        for (int p = 2; p <= 8; p++)
+        for (int p = 2; p <= SampleHudAtlases.MaxPlace; p++)
         {
             Sprite? sprite = null;
             ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, $"D_Hud_Imgf_{p}", s => sprite = s);

@@ -115,6 +115,22 @@ public class HudFrameworkTests
         Assert.Equal(80f, c.Position.X, 3);
     }
 
+    [Fact]
+    public void The_customisable_elements_of_a_hierarchy_are_found_in_order_inactive_ones_too()
+    {
+        using var f = new HudFixture();
+        var root = new SceneObject("root");
+        Assert.False(HudCustomizingComponent.TryGetAllComponentsInTargetObject(root, out var none));
+        Assert.Null(none);
+        var first = root.AddComponent<HudCustomizingComponent>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.SetActive(false);
+        var second = child.AddComponent<HudCustomizingComponent>();
+        Assert.True(HudCustomizingComponent.TryGetAllComponentsInTargetObject(root.Transform, out var list));
+        Assert.Equal([first, second], list!);
+    }
+
     private static SpectatorNotify SpectatorNote(bool show)
     {
         var e = SpectatorEvent.Create(SpectatorEvent.eType.SHOW_HUD);

@@ -49,6 +49,17 @@ public class ItemControlsTests
 
         public void Seconds(float s, float dt = 0.05f) => F.Frames((int)MathF.Round(s / dt), dt);
 
+        /// <summary>A second into the race, picks up items 1 and 2 in one frame and lets both pick-ups end (4 s).</summary>
+        public TrackItemInventory TwoSettledItems()
+        {
+            Seconds(1f);
+            var inv = Me.ItemInventory;
+            inv.AddTrackItem(1, 104);
+            inv.AddTrackItem(2, 107);
+            Seconds(4f);
+            return inv;
+        }
+
         public void Dispose()
         {
             F.Dispose();
@@ -466,15 +477,35 @@ public class ItemControlsTests
     }
 
     [Fact]
+    public void After_a_swap_the_second_button_sits_first_and_shows_slot_0_and_an_explosion_puts_them_back()
+    {
+        using var r = new Race(RaceType.Item);
+        var g = r.Get<HUDRaceItemButtons>();
+        var inv = r.TwoSettledItems();
+        var (b1, b2) = (g.Button1!, g.Button2!);
+        var (first, second) = (b1.Transform.LocalPosition, b2.Transform.LocalPosition);
+        Assert.NotEqual(first, second);
+        inv.ReceiveSwapItem(Game.Protocol.ResponseCode.Success);
+        Assert.True(g.IsSwapping);
+        r.Seconds(0.5f);
+        Assert.False(g.IsSwapping);
+        Assert.Same(b2, g.Buttons[0]);
+        Assert.Equal(first, b2.Transform.LocalPosition);
+        Assert.Equal(second, b1.Transform.LocalPosition);
+        Assert.Equal(2, b2.TrackItemID);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        g.ReceiveVehicleEvent(Event(r.Me, VehicleEvent.eType.EXPLOSION));
+        Assert.Same(b1, g.Buttons[0]);
+        Assert.Equal(first, b1.Transform.LocalPosition);
+        Assert.Equal(second, b2.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_use_starts_the_cool_time_of_slot_0_an_explosion_clears_it_and_item_lock_dims()
     {
         using var r = new Race(RaceType.Item, coolTime: 2);
         var g = r.Get<HUDRaceItemButtons>();
-        r.Seconds(1f);
-        var inv = r.Me.ItemInventory;
-        inv.AddTrackItem(1, 104);
-        inv.AddTrackItem(2, 107);
-        r.Seconds(4f);
+        var inv = r.TwoSettledItems();
         var b0 = g.Buttons[0]!;
         b0.OnClickButton();
         Assert.Equal([1], inv.UseRequests);
@@ -759,5 +790,34 @@ public class ItemControlsTests
         r.Seconds(0.2f);
         Assert.False(nitro.SliderFXCharging.ActiveSelf);
         Assert.Equal(0.3f, nitro.CanvasGroup.Alpha, 3);
+    }
+
+    // A level sound stops the one before it; a use (its cool time) and the nitro system's stop end it.
+    [Fact]
+    public void A_nitro_level_sound_stops_the_previous_one_and_a_use_stops_it()
+    {
+        using var r = new Race(RaceType.Item);
+        var nitro = r.Get<HUDRaceNitroItem>();
+        var sources = new List<AudioSource>();
+        HudSound.SourceHandler = (_, give) =>
+        {
+            var source = new SceneObject("sfx").AddComponent<AudioSource>();
+            sources.Add(source);
+            give(source);
+        };
+        r.Seconds(0.2f);
+        nitro.SetUpProgress(0, 1f);
+        Assert.Same(sources[^1], nitro.SfxSource);
+        nitro.SetUpProgress(1, 1f);
+        Assert.Equal(2, sources.Count);
+        Assert.Contains(sources[0], HudSound.Stopped);
+        Assert.Same(sources[1], nitro.SfxSource);
+        nitro.StartCoolTime();
+        Assert.Contains(sources[1], HudSound.Stopped);
+        Assert.Null(nitro.SfxSource);
+        nitro.SetUpProgress(0, 1f);
+        nitro.StopSfx(); // the nitro system's stop
+        Assert.Contains(sources[2], HudSound.Stopped);
+        Assert.Null(nitro.SfxSource);
     }
 }

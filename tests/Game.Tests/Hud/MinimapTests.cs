@@ -30,6 +30,7 @@ public class MinimapTests
         map.UpdateMinimapIcon();
         Assert.True(map.TryGetIcon(me.UserIndex, out var icon));
         Assert.Equal(new Vector2(100f, -75f), icon!.RectTransform.AnchoredPosition);
+        Assert.Equal($"Minimap_Icon_{me.UserIndex}", icon.SceneObject.Name); // the template's name and the user index
         Assert.Equal(0f, Minimap.GetMiniMapPos(10f, 400f, 0f)); // no ground: the centre
     }
 
@@ -83,11 +84,11 @@ public class MinimapTests
     }
 
     [Fact]
-    public void The_picture_of_the_sample_track_covers_its_road()
+    public void The_sample_track_scene_carries_a_minimap_picture_that_covers_its_road()
     {
         using var f = new HudFixture();
         var track = TrackGenerator.Load(TrackGenerator.SampleTrackScene);
-        var renderer = MinimapPictureBuilder.Build()!;
+        var renderer = SceneObject.FindIncludingInactive(Minimap.MINIMAP_SPRITE_RENDERER)!.GetComponent<SpriteRenderer>()!;
         Assert.NotNull(renderer);
         var bounds = renderer.WorldBounds;
         var texture = (Texture)renderer.Sprite!.Texture;

@@ -182,6 +182,29 @@ public class RankBoardTests
         Assert.False(row.IsWarningShown);
     }
 
+    [Theory]
+    [InlineData(300f, new[] { 0, 120, 299 }, new[] { 300, 900 })]
+    [InlineData(250.9f, new[] { 249 }, new[] { 250, 251 })]
+    public void The_bad_connection_icon_shows_from_the_whole_milliseconds_of_the_constant_on(float constant, int[] hidden, int[] shown)
+    {
+        using var f = new HudFixture();
+        RaceConstants.Override = RaceConstants.BuiltIn with { BadLatency = constant };
+        var (board, racers) = Board(f, 2);
+        var row = Row(board, racers[1]);
+        Assert.False(row.Ping!.ActiveSelf); // a racer with no report yet (latency 0)
+        foreach (int ms in hidden)
+        {
+            racers[1].SyncController.SetNotifyNetworkLatency(ms);
+            Assert.False(row.Ping.ActiveSelf, $"{ms} ms");
+        }
+        foreach (int ms in shown)
+        {
+            racers[1].SyncController.SetNotifyNetworkLatency(ms);
+            Assert.True(row.Ping.ActiveSelf, $"{ms} ms");
+        }
+        Assert.Equal(shown[^1], racers[1].Driving.CurLatency);
+    }
+
     [Fact]
     public void Voice_bits_keep_the_speaking_mark_until_every_channel_stops_and_a_mute_shows_the_mute_mark()
     {

@@ -20,6 +20,7 @@ public class RearIndicatorTests
     public void Chasers_show_inside_the_range_only(float behind, int myRank, int rivalRank, bool shown)
     {
         using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register(); // the place sprites
         var me = f.Player();
         var rival = f.Actors.BuildRival(-1, 1);
         RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
@@ -45,6 +46,7 @@ public class RearIndicatorTests
     public void After_a_leave_the_other_indicators_keep_working()
     {
         using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register(); // the place sprites
         var me = f.Player();
         var a = f.Actors.BuildRival(-1, 1);
         var b = f.Actors.BuildRival(-2, 2);
@@ -75,14 +77,12 @@ public class RearIndicatorTests
     public void Racers_whose_result_is_in_show_no_indicator_and_log_no_place_error(int[] resulted, bool firstShown, bool secondShown)
     {
         using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register(); // the place sprites
         using var log = new Game.Tests.DataTables.Managers.LogCapture("RearIndicator Index error");
         var me = f.Player();
         var a = f.Actors.BuildRival(-1, 1);
         var b = f.Actors.BuildRival(-2, 2);
-        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
-        var rear = f.BuildHud().RearIndicatorUI!;
-        RaceManager.ChangeState(RaceManager.RaceState.START);
-        HudFixture.Race(EventType.START);
+        var rear = StartedRace(f);
         ActorUserPlace(me, 0, 130f);
         ActorUserPlace(a, 1, 120f);
         ActorUserPlace(b, 2, 110f);
@@ -94,6 +94,32 @@ public class RearIndicatorTests
         f.Frames(130);
         Assert.Empty(log.Lines);
         Assert.Equal([firstShown, secondShown], rear.Items.Select(i => i.IsShown));
+    }
+
+    // A chaser whose place sprite has not arrived (here: no place sprites at all) logs the error and stays hidden.
+    [Fact]
+    public void A_chaser_without_its_place_sprite_logs_the_error_and_is_hidden()
+    {
+        using var f = new HudFixture();
+        using var log = new Game.Tests.DataTables.Managers.LogCapture("RearIndicator Index error");
+        var me = f.Player();
+        var rival = f.Actors.BuildRival(-1, 1);
+        var rear = StartedRace(f);
+        ActorUserPlace(me, 0, 120f);
+        ActorUserPlace(rival, 1, 110f);
+        f.Frames();
+        Assert.False(Assert.Single(rear.Items).IsShown);
+        Assert.Contains(log.Lines, l => l.Contains("[Call Rank(1~) : 2]"));
+    }
+
+    /// <summary>A race camera, the HUD, the race started: the rear indicators of the racers built so far.</summary>
+    private static HudRearIndicator StartedRace(HudFixture f)
+    {
+        RaceStorage.MainCamera = new SceneObject("cam").AddComponent<Camera>();
+        var rear = f.BuildHud().RearIndicatorUI!;
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        HudFixture.Race(EventType.START);
+        return rear;
     }
 
     private static void ActorUserPlace(Game.Race.Actors.ActorUser user, int rank, float distance)

@@ -472,7 +472,7 @@ public class ScreenEffectsTests
     }
 
     [Fact]
-    public void An_item_button_shows_the_atlas_icon_of_its_item_and_hides_the_name_behind_it()
+    public void An_item_button_shows_the_atlas_icon_of_its_item_hides_the_name_behind_it_and_clears_the_new_mark()
     {
         using var r = new Race();
         Sample.SampleHudAtlases.Register();
@@ -482,9 +482,12 @@ public class ScreenEffectsTests
         var buttons = r.Get<HUDRaceItemButtons>();
         buttons.AcquisitionTime = 0.2f;
         r.Me.ItemInventory.AddTrackItem(1, 104);
+        var item = r.Me.ItemInventory.CurrentTrackItem!;
+        Assert.True(item.IsNew); // its pick-up still runs
         r.Seconds(2.5f);
         var button = buttons.Buttons[0]!;
         Assert.True(button.IsItemShown);
+        Assert.False(item.IsNew);
         Assert.Equal("Icon_Item_SharkMissile", button.ItemIcons[0].Sprite?.Name);
         Assert.False(button.IconName!.SceneObject.ActiveSelf);
     }

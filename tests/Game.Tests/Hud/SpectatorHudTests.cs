@@ -68,6 +68,11 @@ public class SpectatorHudTests
         Assert.Equal([true, true, true, true, false, false, false, false], items.Select(i => i.Rect!.SceneObject.ActiveSelf));
         Assert.True(items[0].IsSelected);
         Assert.True(w.Controls.RandomUserButton!.SceneObject.ActiveInHierarchy);
+        // The random-player button sits on the name-tag position after the last racer's (3 racers: slot index 3).
+        var slot = HUDRaceRankItem.WorldPosition(w.Controls.CachedRaceRank!.NameTagPosition[3]);
+        var button = HUDRaceRankItem.WorldPosition(RectTransform.Of(w.Controls.RandomUserButton.SceneObject));
+        Assert.Equal(slot.X, button.X, 2);
+        Assert.Equal(slot.Y, button.Y, 2);
         Assert.Equal(w.Racers[0].UserInfo.NickName, w.Panel.WatchingUserNameText!.Text);
         Assert.Equal("1", w.Panel.WatchingUserRankText!.Text);
         w.Manager.ChangeObserverCameraTarget(w.Racers[2], false);

@@ -73,6 +73,8 @@ public class InventoryTests
         Assert.Equal(110, third.TableSN);
         Assert.Equal(1, third.UseCount);
         Assert.Null(inv.GetTrackItem(1));
+        inv.AddTrackItem(1, 104); // a repeated notice of a spent item whose instance went on: still nothing
+        Assert.Null(inv.CurrentTrackItem);
         var fourth = inv.ForceAddTrackItem(4, 104);
         Assert.NotSame(second, fourth);
         Assert.Same(second, inv.GetTrackItem(2));
@@ -120,14 +122,17 @@ public class InventoryTests
         Assert.Single(f.Sent.OfType<RequestItemActivation>());
     }
 
+    // Connected (in a tutorial race too) a swap needs a slot-change item; offline it does not.
     [Theory]
-    [InlineData(true, false, 0, false)]
-    [InlineData(true, true, 99, true)]
-    [InlineData(false, false, 0, true)]
-    public void Swaps_need_a_slot_change_item_only_online(bool online, bool testRace, int stock, bool swaps)
+    [InlineData(true, false, 0, false, false)]
+    [InlineData(true, true, 99, true, false)]
+    [InlineData(false, false, 0, true, false)]
+    [InlineData(true, false, 0, false, true)]
+    public void Swaps_need_a_slot_change_item_whenever_connected(bool online, bool testRace, int stock, bool swaps, bool tutorial)
     {
         var (f, me, _) = Two();
         using var _ = f;
+        using var __ = new TutorialSwitch(tutorial);
         RaceStorage.TestInfo.IsTest = testRace;
         var inv = new TrackItemInventory(me);
         f.Online(online);
@@ -137,7 +142,7 @@ public class InventoryTests
         inv.FinishTrackItemAcquisitionAction(1);
         inv.FinishTrackItemAcquisitionAction(2);
         inv.RequestSwapItem();
-        if (online && swaps)
+        if (online && swaps && !tutorial)
         {
             Assert.Single(f.Sent.OfType<RequestItemSlotChange>());
             inv.ReceiveSwapItem(ResponseCode.Success);
@@ -152,6 +157,14 @@ public class InventoryTests
         }
 
         if (online && swaps) Assert.Equal(98, inv.SlotChangeItemCount);
+    }
+
+    /// <summary>Runs a test with the tutorial switch set, and clears it after.</summary>
+    private sealed class TutorialSwitch : IDisposable
+    {
+        public TutorialSwitch(bool on) => TutorialManager.IsTutorialActive = on;
+
+        public void Dispose() => TutorialManager.IsTutorialActive = false;
     }
 
     [Fact]

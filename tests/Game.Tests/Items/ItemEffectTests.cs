@@ -126,22 +126,75 @@ public class ItemEffectTests
         Assert.Empty(me.ItemEffectSystem.Effects);
     }
 
+    private const int Elephant = 9921;
+
+    // Online the server ends a server-synced effect; offline its table duration does, and one without a table duration
+    // never ends by itself, but for a battle elephant, which then ends by its group's duration.
     [Theory]
-    [InlineData(true, 0.5f, 120, false)]  // online: the server ends it
-    [InlineData(false, 0.5f, 40, true)]   // offline: the group's duration stands in for a missing table duration
-    [InlineData(false, 0f, 1, true)]      // offline, no duration at all: ends at once, never holding its lock
-    public void A_server_synced_effect_ends_by_its_own_clock_only_offline(bool online, float groupDuration, int frames, bool ended)
+    [InlineData(true, Missile, 120, false)]
+    [InlineData(false, Missile, 80, false)]
+    [InlineData(false, Missile, 100, true)]
+    [InlineData(false, Shield, 240, false)]
+    [InlineData(false, Elephant, 40, true)]
+    public void A_server_synced_effect_ends_by_its_own_clock_only_offline_and_only_with_a_table_duration(bool online, int sn, int frames, bool ended)
     {
         var (f, me, rival) = Two();
         using var _ = f;
+        ((TrackItemDataTable_List)DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME)!).Add(Elephant,
+            new TrackItemDataTable { SerialNo = Elephant, TrackItemType = TrackItemType.BattleElephant, UseCount = 1, TargetType = TargetType.Me });
         f.Online(online);
-        var group = Group(ActivationType.Trigger, ApplyEffectType.Debuff, groupDuration, true, Entry(EffectType.MaxSpeedLock, 36f));
-        var zero = Item(me, 8, Shield, group); // the shield row has no trigger duration
-        rival.ItemEffectSystem.ExecuteEffect(zero, group, Vector3.Zero);
+        var group = Group(ActivationType.Trigger, ApplyEffectType.Debuff, 0.5f, true, Entry(EffectType.MaxSpeedLock, 36f));
+        var item = Item(me, 8, sn, group); // the missile row's trigger duration is 1.5 s; the shield's and the elephant's none
+        rival.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
         Assert.Equal(10f, rival.ItemEffectSystem.MaxSpeedLock, 3);
         f.Frames(frames);
         Assert.Equal(ended, rival.ItemEffectSystem.Effects.Count == 0);
         Assert.Equal(ended ? 0f : 10f, rival.ItemEffectSystem.MaxSpeedLock, 3);
+    }
+
+    [Fact]
+    public void A_one_shot_group_runs_its_start_actions_and_never_its_stop_actions()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 0f, false, Entry(EffectType.UnableToDrift));
+        Assert.True(group.IsOneShot);
+        me.ItemEffectSystem.ExecuteEffect(Item(me, 1, Nitro, group), group, Vector3.Zero);
+        Assert.Empty(me.ItemEffectSystem.Effects);
+        f.Frames(30);
+        Assert.True(me.GetActorState(ActorState.DRIFT_LOCK));
+    }
+
+    [Fact]
+    public void Entries_waiting_for_one_delay_start_in_the_groups_order()
+    {
+        var (f, me, _) = Two();
+        using var _ = f;
+        var group = Group(ActivationType.Using, ApplyEffectType.Buff, 5f, false,
+            Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_A"), Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_B"), Entry(EffectType.Sfx, delay: 0.1f, s1: "SFX_C"));
+        me.ItemEffectSystem.ExecuteEffect(Item(me, 1, Nitro, group), group, Vector3.Zero);
+        var effect = me.ItemEffectSystem.Effects.Single();
+        f.Frames(12);
+        Assert.Equal([("SFX_A", true), ("SFX_B", true), ("SFX_C", true)], effect.SfxLog);
+    }
+
+    [Fact]
+    public void A_traps_effect_carries_the_trap_items_type_and_owner_and_its_end_is_posted_for_that_owner()
+    {
+        var (f, me, rival) = Two();
+        using var _ = f;
+        var events = new List<(VehicleEvent.eType type, object? vehicle)>();
+        var probe = new Engine.SceneObject("probe").AddComponent<TrackItemProjectile>();
+        VehicleNotify.AddObserver(probe, o => events.Add((((VehicleNotify)o!).Event.Type, ((VehicleNotify)o!).Vehicle)));
+        var group = Group(ActivationType.Trap, ApplyEffectType.Debuff, 5f, false, Entry(EffectType.MaxSpeed, 1f));
+        var trap = new TrackItemTrap(me, 40, Layer, TrackItemTrapType.Banana);
+        rival.ItemEffectSystem.ExecuteEffect(trap, group, Vector3.Zero);
+        var effect = rival.ItemEffectSystem.Effects.Single();
+        Assert.Equal(TrackItemType.Banana, effect.TrackItemType);
+        Assert.Equal(me.UserIndex, effect.OwnerIndex);
+        rival.ItemEffectSystem.RemoveEffect(40, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.TimeOut, Vector3.UnitZ));
+        Assert.Contains((VehicleEvent.eType.TRACK_ITEM_HIT_END, (object?)me), events);
+        VehicleNotify.RemoveObserver(probe);
     }
 
     [Fact]
@@ -184,9 +237,9 @@ public class ItemEffectTests
     }
 
     [Theory]
-    [InlineData(true, 10f)]   // lock, then a buff without one: the lock stays
-    [InlineData(false, 10f)]  // the other order
-    public void Speed_locks_take_the_last_non_zero_lock(bool lockFirst, float expected)
+    [InlineData(true, 0f)]    // lock, then a buff without one: the later effect decides, no lock
+    [InlineData(false, 10f)]  // the other order: the lock
+    public void Speed_locks_take_the_last_effects_lock_no_lock_included(bool lockFirst, float expected)
     {
         var (f, me, rival) = Two();
         using var _ = f;

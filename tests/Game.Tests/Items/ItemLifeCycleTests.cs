@@ -7,6 +7,7 @@ using Game.Race.Items;
 using Game.Race.Session;
 using Game.Tests.Actors;
 using static Game.Race.Items.TrackItemDataContainer;
+using FXType = Game.Race.Presentation.VehicleFXController.FXType;
 using static Game.Tests.Items.ItemEffectTests;
 
 namespace Game.Tests.Items;
@@ -41,6 +42,75 @@ public class ItemLifeCycleTests
     }
 
     private static TrackItemActiveResult R(TrackItemActiveResultCode code, byte index, int hp) => new() { ResultCode = code, UserIndex = index, RemainingHP = hp };
+
+    private const int Friendly = 9931;
+
+    [Fact]
+    public void A_pick_up_shows_the_acquisition_effect_and_an_item_that_reaches_nobody_the_failed_effect()
+    {
+        var f = new ItemFixture(race: RaceType.Item);
+        using var _ = f;
+        // The racers' effect handlers need the race effect rows when they are built.
+        Sample.RaceEffectTemplates.InstallRows(Game.DataTables.DataTableManager.Instance);
+        Game.Race.Presentation.VehicleFXController.FallbackContainer = null;
+        AddRows();
+        var u = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        var fx = u[1].FxController;
+        TrackItemManager.AcquisitionTrackItemCube(new NotifyCubeCollision
+        {
+            UserIndex = u[1].UserIndex, CubeIndex = ActorUser.NoUserIndex, ItemInfo = [new Item { RoomItemID = 60, TrackItemSN = Missile }],
+        });
+        Assert.NotNull(u[1].ItemInventory.GetTrackItem(60));
+        Assert.True(fx.IsShown(FXType.TrackItem_Acquisition));
+        Assert.False(fx.IsShown(FXType.TrackItem_Failed));
+        TrackItemManager.DoItemActivation(u[1], 60, null, []);
+        Assert.True(fx.IsShown(FXType.TrackItem_Failed));
+    }
+
+    // The team notice compares the teams alone: in a race without teams every other racer counts; never the player itself.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_friendly_item_of_another_racer_of_the_players_team_posts_the_team_notice_in_a_race_without_teams_too(int owner, bool posted)
+    {
+        var (f, u) = Three();
+        using var _ = f;
+        Assert.False(RaceStorage.IsTeamBattle);
+        ((Game.DataTables.TrackItemDataTable_List)Game.DataTables.DataTableManager.Instance.GetDataTableList(Game.DataTables.TrackItemDataTable_List.NAME)!)
+            .Add(Friendly, new Game.DataTables.TrackItemDataTable { SerialNo = Friendly, TrackItemType = TrackItemType.HealBox, UseCount = 1, TargetType = TargetType.Friendly });
+        var seen = Watch(out var probe);
+        Give(u[owner], 70, Friendly, Group(ActivationType.Immediately, ApplyEffectType.Buff, 1f, false, Entry(EffectType.MaxSpeed, 1f)));
+        TrackItemManager.DoItemActivation(u[owner], 70, null, []);
+        Assert.Equal(posted, seen.Any(n => n.Event.Type == VehicleEvent.eType.TRACK_TEAM_ITEM_NOTIFY && ReferenceEquals(n.Vehicle, u[owner])));
+        VehicleNotify.RemoveObserver(probe);
+    }
+
+    [Fact]
+    public void Use_and_trap_hit_requests_go_out_only_for_racers_simulated_here_and_a_test_users_item_holds_nothing()
+    {
+        var f = new ItemFixture(ownRoom: false, race: RaceType.Item);
+        using var _ = f;
+        AddRows();
+        var u = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
+        f.Online();
+        f.Sent.Clear();
+        Assert.False(u[1].IsLocalSimulation);
+        TrackItemManager.RequestItemValidation(u[1], 5);
+        TrackItemManager.RequestItemActivation(u[1], 5);
+        TrackItemManager.NotificationTrapCollision(u[1], 7, Vector3.UnitX);
+        Assert.Empty(f.Sent);
+        TrackItemManager.RequestItemValidation(u[0], 5);
+        TrackItemManager.NotificationTrapCollision(u[0], 7, Vector3.UnitX);
+        Assert.Equal([typeof(RequestItemValidation), typeof(NotificationTrapCollision)], f.Sent.Select(p => p.GetType()));
+
+        var item = Give(u[1], 80, Missile);
+        item.DataContainer!.HoldingData = new TrackItemHoldingData { HasHoldingData = true, EffectPath = "TrackItems/Holding/", EffectName = "Hold_Test" };
+        u[1].IsTestUser = true;
+        (string name, Engine.SceneObject? obj)? got = null;
+        TrackItemManager.Instance.ExecuteTrackItemHoldingEffect(u[1], item, (n, o) => got = (n, o));
+        Assert.NotNull(got);
+        Assert.Null(got.Value.obj);
+    }
 
     [Fact]
     public void An_empty_activation_fails_once_and_posts_no_attack()

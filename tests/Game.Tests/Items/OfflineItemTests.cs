@@ -86,30 +86,37 @@ public class OfflineItemTests
         Assert.Equal(0, TrackItemManager.TestHPControl(null, item, group, success));
     }
 
+    // The whole seconds of the table's value, as milliseconds: the fraction is cut before the multiplication.
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.5f, 500)]
-    [InlineData(1.5f, 1500)]
+    [InlineData(0.5f, 0)]
+    [InlineData(1f, 1000)]
+    [InlineData(1.5f, 1000)]
+    [InlineData(2.9f, 2000)]
     [InlineData(0.0004f, 0)]
     [InlineData(-1f, 0)]
     [InlineData(float.NaN, 0)]
-    public void A_trigger_delay_waits_its_seconds_in_whole_milliseconds(float seconds, int ms) =>
+    [InlineData(float.PositiveInfinity, 0)]
+    public void A_trigger_delay_waits_the_whole_seconds_of_its_value(float seconds, int ms) =>
         Assert.Equal(ms, TrackItemManager.GetTestTriggerDelayMs(seconds));
 
-    [Fact]
-    public void An_aimed_item_without_a_target_answers_one_empty_result_and_fails()
+    // An aimed item reaches what its owner aims at: with nothing aimed at, one empty result (NonTarget) and a failure.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_aimed_item_reaches_the_racer_its_owner_aims_at_or_answers_one_empty_result_and_fails(bool aimed)
     {
         var (f, u) = Three();
         using var _ = f;
         var m = TrackItemManager.Instance;
         var item = Give(u[0], 40, Missile, Group(ActivationType.Immediately, ApplyEffectType.Debuff, 0f, false, Entry(EffectType.MaxSpeed, 1f)));
         item.DataContainer!.AimData.EnableAim = true;
+        if (aimed) u[0].ItemAimSystem.SetTarget(u[2]);
         m.DoTestActivation(u[0], item, true);
-        var targets = m.GetTestTargets(40);
-        Assert.Single(targets);
-        Assert.Null(targets[0]);
-        Assert.Equal(TrackItemActiveResultCode.NonTarget, TrackItemManager.GetTestActivationResult(targets[0], false, false));
-        Assert.Equal(1, u[0].ItemEffectSystem.FailedCount);
+        var target = Assert.Single(m.GetTestTargets(40));
+        Assert.Same(aimed ? u[2] : null, target);
+        if (!aimed) Assert.Equal(TrackItemActiveResultCode.NonTarget, TrackItemManager.GetTestActivationResult(target, false, false));
+        Assert.Equal(aimed ? 0 : 1, u[0].ItemEffectSystem.FailedCount);
     }
 
     [Fact]

@@ -46,6 +46,36 @@ public class TrackItemDataTests
         Assert.Equal(oneShot, g.IsOneShot);
     }
 
+    // The icon of an item and of the trap it lays: the row's, coloured in a team battle when the item is made for team races
+    // ("_Red" for a red owner, "_Blue" for any other).
+    [Theory]
+    [InlineData(RaceMatchType.Solo, MatchDedicatedType.Team, TeamType.Red, "Icon_Item_Ring")]
+    [InlineData(RaceMatchType.Team, MatchDedicatedType.Team, TeamType.Red, "Icon_Item_Ring_Red")]
+    [InlineData(RaceMatchType.Team, MatchDedicatedType.Solo | MatchDedicatedType.Team, TeamType.Blue, "Icon_Item_Ring_Blue")]
+    [InlineData(RaceMatchType.Team, MatchDedicatedType.Team, TeamType.None, "Icon_Item_Ring_Blue")]
+    [InlineData(RaceMatchType.Team, MatchDedicatedType.Solo, TeamType.Red, "Icon_Item_Ring")]
+    [InlineData(RaceMatchType.Team, MatchDedicatedType.None, TeamType.Red, "Icon_Item_Ring")]
+    public void An_items_icon_name_carries_its_owners_team_colour_only_in_team_battles_for_team_items(RaceMatchType match,
+        MatchDedicatedType dedicated, TeamType team, string icon)
+    {
+        const int Ring = 9941;
+        using var f = new ItemFixture();
+        RaceStorage.RoomInfo.RoomMatchType = match;
+        var player = Game.Tests.Actors.ActorFixture.Participant(Game.Tests.Actors.ActorFixture.PlayerNo, 0);
+        player.TeamType = team;
+        var owner = f.BuildAll(player)[0];
+        ItemEffectTests.AddRows();
+        ((Game.DataTables.TrackItemDataTable_List)Game.DataTables.DataTableManager.Instance.GetDataTableList(Game.DataTables.TrackItemDataTable_List.NAME)!)
+            .Add(Ring, new Game.DataTables.TrackItemDataTable { SerialNo = Ring, TrackItemType = TrackItemType.Shield, UseCount = 1, TrackItemIcon = "Icon_Item_Ring" });
+        TrackItemManager.Instance.SetTrackItemDataContainer(Ring, Container(dedicated));
+        var item = new TrackItem(owner, 1, Ring);
+        Assert.Equal(icon, item.IconName);
+        Assert.Equal(icon, new TrackItemTrap(owner, 2, Ring, TrackItemTrapType.Banana).IconName);
+        Assert.True(item.IsNew);
+        item.DisableNew();
+        Assert.False(item.IsNew);
+    }
+
     [Theory]
     [InlineData(RaceMatchType.Solo, MatchDedicatedType.Team, MatchDedicatedType.Team, TeamType.Red, "Ring")]
     [InlineData(RaceMatchType.Team, MatchDedicatedType.Team, MatchDedicatedType.Team, TeamType.Red, "Ring_Red")]

@@ -120,8 +120,11 @@ public class TransformAndLoopTests
         Assert.False(me.IsVisibleVehicle);
     }
 
-    [Fact]
-    public void A_release_cancels_the_pending_collider_enabling()
+    // A bounced duck released before its half second still gets its colliders back; worn again meanwhile, it does not.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_release_keeps_the_pending_collider_enabling_and_a_new_use_cancels_it(bool wornAgain, bool enabled)
     {
         var (f, me, _) = Two();
         using var _ = f;
@@ -130,8 +133,9 @@ public class TransformAndLoopTests
         var own = duck.Colliders.Single();
         me.ItemEffectSystem.RemoveEffect(5, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Explosion, Vector3.UnitZ));
         duck.OnDestoryObject();
+        if (wornAgain) duck.Initialize(me, Item(me, 6, Duck, Wear(EffectType.TransformationAll)), EffectType.TransformationAll);
         f.Frames(60);
-        Assert.False(own.Enabled);
+        Assert.Equal(enabled, own.Enabled);
     }
 
     // (delay, condition, end, delayed)

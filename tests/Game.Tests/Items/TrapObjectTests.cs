@@ -150,6 +150,43 @@ public class TrapObjectTests
     }
 
     [Fact]
+    public void A_plain_trap_outlives_a_hit_and_stays_shown_through_its_removal()
+    {
+        using var f = new ItemFixture();
+        var o = Build<TrackItemTrapObject>(out _, out _, out var armed, out var end);
+        o._destroyDelay = 0.5f;
+        o.Initialize(null, Trap(0f), false, 0, Vector3.Zero, Vector3.UnitZ);
+        o.ReceiveTrapCollsion(Vector3.UnitZ);
+        Assert.False(o.IsDestroyed);
+        Assert.True(armed.ActiveSelf);
+        o.Hide();
+        Assert.True(armed.ActiveSelf && end.ActiveSelf);
+        Assert.False(o._collider!.Enabled);
+        Run(o, 0.6f);
+        Assert.False(armed.ActiveSelf || end.ActiveSelf || o.SceneObject.ActiveSelf);
+    }
+
+    // Offline the trap leaves when its delay and its duration have passed (a duration of 0: when it arms); online it waits.
+    [Theory]
+    [InlineData(false, 0.5f, 0f, 0.4f, false)]
+    [InlineData(false, 0.5f, 0f, 0.6f, true)]
+    [InlineData(false, 0.5f, 2f, 2.4f, false)]
+    [InlineData(false, 0.5f, 2f, 2.6f, true)]
+    [InlineData(true, 0.5f, 0f, 5f, false)]
+    public void Offline_a_trap_leaves_after_its_delay_and_duration(bool online, float delay, float duration, float seconds, bool gone)
+    {
+        using var f = new ItemFixture();
+        f.Online(online);
+        Trap(delay, duration: duration);
+        var m = TrackItemManager.Instance;
+        var laid = m.AddTestTrap(null, 77, 0, TrackItemTrapType.IceCube);
+        var o = Build<TrackItemTrapObject>(out _, out _, out _, out _);
+        o.Initialize(null, laid, false, 0, Vector3.Zero, Vector3.UnitZ);
+        Run(o, seconds);
+        Assert.Equal(gone, !m.Traps.ContainsKey(77));
+    }
+
+    [Fact]
     public void A_bounce_off_launches_the_body_away_from_the_hit_lifted_and_disarms_the_volume()
     {
         using var f = new ItemFixture();

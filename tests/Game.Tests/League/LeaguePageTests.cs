@@ -147,10 +147,10 @@ public sealed class LeaguePageTests : LeagueTest
     }
 
     [Theory]
-    // The weekly result shows the tier of the last visit beside the tier now; a tier that stayed shows alone.
-    [InlineData(LeagueType.BronzeⅢ, LeagueType.BronzeⅠ, true)]
-    [InlineData(LeagueType.BronzeⅠ, LeagueType.BronzeⅠ, false)]
-    public void The_weekly_result_shows_the_tier_of_the_last_visit_beside_the_tier_now(LeagueType before, LeagueType now, bool change)
+    // The weekly result shows the tier now, alone, whatever the tier of the last visit was.
+    [InlineData(LeagueType.BronzeⅢ, LeagueType.BronzeⅠ)]
+    [InlineData(LeagueType.BronzeⅠ, LeagueType.BronzeⅠ)]
+    public void The_weekly_result_shows_the_tier_now(LeagueType before, LeagueType now)
     {
         Season(2, 50, before);
         League.SavePrefsSeasonSN();
@@ -163,8 +163,8 @@ public sealed class LeaguePageTests : LeagueTest
         var weekly = OpenPopup<UIPopupLeaguePromotion>()!;
         Assert.Equal(UIPopupLeaguePromotion.PopupType.WeeklyEnd, weekly.Type);
         Assert.Equal(now, weekly.DestLeague);
-        Assert.Equal(change, weekly.ShowsChange);
-        Assert.Equal(change, weekly._arrow!.ActiveSelf);
+        Assert.False(weekly.ShowsChange);
+        Assert.False(weekly._arrow!.ActiveSelf);
         Assert.Equal((int)now, League.GetSavedLastLeagueType()); // the visit saves the tier now for the next week
     }
 

@@ -323,6 +323,32 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Single(servers.Identity!.Requests, r => r.Method == "GET" && r.Path.EndsWith("/surveys", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("gpg-player-7")]
+    public void The_games_platform_module_is_always_carried_and_its_account_is_offered_only_for_a_signed_in_player(string? player)
+    {
+        if (player is not null) Settings.SetString(Game.PublisherSdk.UI.Extensions.ZunLocalGooglePlayGamesNative.PlayerIdKey, player);
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.True(ReachLogin(kit));
+        Assert.True(Game.PublisherSdk.UI.Extensions.GooglePlayGamesExt.CanUse());
+        var signedIn = Game.PublisherSdk.UI.Extensions.GooglePlayGamesExt.Impl()!.GetGpgInfo();
+        Assert.Equal(player, signedIn?.PlayerId);
+        kit.PressStart();
+        if (player is null)
+        {
+            // No player there: the guest login at once, as without the module.
+            Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
+            Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>());
+            Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunLoginUI>());
+            return;
+        }
+        // A first login offers the publisher account the identity service found for that player.
+        Assert.True(PumpUntil(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>() is not null));
+        Assert.Equal(player + "@play.local", SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>()!.Email);
+    }
+
     [Fact]
     public void On_a_desktop_the_sign_in_screen_waits_for_the_player_and_follows_a_pad_to_its_console_twin_and_a_key_back()
     {

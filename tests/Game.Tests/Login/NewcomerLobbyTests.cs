@@ -98,7 +98,7 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(mode._raceContentButtons[(int)BattleContentsType.Item]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Speed]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Custom]!.SceneObject.ActiveSelf);
-        // Its item panel: team is open, as on the menu; solo is greyed and says why, on the toggle and when pressed.
+        // Its item panel: team is open, as on the menu; solo is greyed and says why on the toggle; a press does nothing.
         var team = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Team);
         var soloToggle = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Solo);
         Assert.True(team.IsEnabled && team.Toggle!.Interactable);
@@ -106,12 +106,10 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
         Assert.False(soloToggle.IsEnabled);
         Assert.Equal("Opens after 2 races", soloToggle.ReasonLabel!.Text);
-        string? told = null;
-        void Heard(UIPopupToastMessage.UIPopupToastMessageParam toast) => told = toast.Message;
-        UIPopupWrapper.ToastQueued += Heard;
-        try { soloToggle.Toggle!.SceneObject.GetComponent<DisabledPressNotice>()!.OnPointerClick(new PointerEventData()); }
-        finally { UIPopupWrapper.ToastQueued -= Heard; }
-        Assert.Equal("Opens after 2 races", told);
+        Assert.False(soloToggle.Toggle!.Interactable);
+        Assert.Null(soloToggle.Toggle.SceneObject.GetComponentInParent<DisabledPressNotice>());
+        soloToggle.Toggle.IsOn = true;
+        Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
 
         // Two races booked on the account; the next lobby set-up reads the new count.
         long me = UserData.Instance.AccountSN;

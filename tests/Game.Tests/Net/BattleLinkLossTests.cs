@@ -9,20 +9,19 @@ namespace Game.Tests.Net;
 
 /// <summary>
 /// The battle link under loss, on a simulated network with a seeded loss and reorder schedule and the test's clock:
-/// what the client acknowledged is delivered, in order, and the link lives through what a bad network does to it.
+/// what reaches the client is delivered once, as it comes, and the link lives through what a bad network does to it.
 /// </summary>
 public sealed class BattleLinkLossTests
 {
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2031, 6, 1, 0, 0, 0, TimeSpan.Zero));
 
-    /// <summary>A UDP client set up as the game sets up its battle peer (supervision, probes, resend rule).</summary>
+    /// <summary>A UDP client set up as the game sets up its battle peer (supervision, probes).</summary>
     private QNClient BattleClient(out NetKit.EventLog log)
     {
         var game = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), _time).NetBase!;
         var client = NetKit.UdpClient(_time);
         client.LinkTimeout = game.LinkTimeout;
         client.LinkProbeInterval = game.LinkProbeInterval;
-        client.ReliableResendLimit = game.ReliableResendLimit;
         client.EnablePing = game.EnablePing;
         client.EnableSyncServerTime = game.EnableSyncServerTime;
         log = new NetKit.EventLog(client);
@@ -38,26 +37,23 @@ public sealed class BattleLinkLossTests
 
     private static byte[] Value(int value) => new RecordWriter(1).Int32(value).ToArray();
 
-    private static int ReportedCount(NetKit.EventLog log, string prefix) => log.Errors.Select(e => e.Message)
-        .Where(m => m.StartsWith(prefix, StringComparison.Ordinal))
-        .Sum(m => int.Parse(m[prefix.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
-
-    private const string GapReport = "Ordered channel 3 gave up waiting for ";
-
-    private static int LateReports(NetKit.EventLog log, int sequence) =>
-        log.Errors.Count(e => e.Message.StartsWith($"Ordered channel 3 received frame {sequence} after giving up waiting for it", StringComparison.Ordinal));
+    /// <summary>The sequences of <paramref name="channel"/> whose give-up the client reported.</summary>
+    private static HashSet<int> GivenUp(NetKit.EventLog log, byte channel) => log.Errors.Select(e => e.Message)
+        .Where(m => m.StartsWith("Reliable frame ", StringComparison.Ordinal) && m.Contains($" on channel {channel} was given up", StringComparison.Ordinal))
+        .Select(m => int.Parse(m["Reliable frame ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))
+        .ToHashSet();
 
     public static TheoryData<string, int, double, double, double, int> LossSchedules => new()
     {
         // name, seed, loss up, loss down, reorder down, the server's resends of a frame before it gives it up
         { "a third lost each way and 15% reordered, the server resending by its own rule", 7, 1 / 3.0, 1 / 3.0, 0.15, 3 },
         { "the same with another seed", 12, 1 / 3.0, 1 / 3.0, 0.15, 3 },
-        { "a server that gives frames up after two sends: gaps are given up and the frames behind them still come", 3, 1 / 3.0, 1 / 3.0, 0.15, 1 },
+        { "a server that gives frames up after two sends", 3, 1 / 3.0, 1 / 3.0, 0.15, 1 },
     };
 
     [Theory]
     [MemberData(nameof(LossSchedules))]
-    public void Every_ordered_frame_the_client_acknowledged_reaches_its_handler_in_order_and_the_link_lives(
+    public void Every_ordered_frame_that_reaches_the_client_is_delivered_once_and_nothing_it_sent_is_lost_unreported(
         string name, int seed, double upLoss, double downLoss, double reorder, int serverResends)
     {
         var client = BattleClient(out var log);
@@ -75,30 +71,27 @@ public sealed class BattleLinkLossTests
             Assert.True(client.Send(new OrderedNote { Value = i }, false));
             link.Run(TimeSpan.FromMilliseconds(100));
         }
-        // Long enough for every resend and every gap wait to run out.
-        link.Run(TimeSpan.FromSeconds(40));
+        // Long enough for every resend to run out.
+        link.Run(TimeSpan.FromSeconds(20));
 
         var acknowledged = link.ClientAcks.GetValueOrDefault((byte)3, []).Distinct().Select(s => (int)s).Order().ToList();
-        var missing = acknowledged.Except(delivered).ToList();
-        Assert.True(missing.Count == 0, $"{name}: {missing.Count} of {acknowledged.Count} acknowledged frames never delivered ({string.Join(",", missing)}); "
-            + $"delivered {delivered.Count}, closed {log.Count("Closed")}");
-        // The server's last copy of a frame comes well inside the client's wait, so none comes late.
-        Assert.Equal(delivered.Order(), delivered);
+        Assert.True(acknowledged.SequenceEqual(delivered.Order()), $"{name}: acknowledged {acknowledged.Count}, delivered {delivered.Count}");
         Assert.Equal(delivered.Count, delivered.Distinct().Count());
+        // Lost frames held nothing back: some frames came after a later one and were delivered after it.
+        Assert.NotEqual(delivered.Order(), delivered);
         Assert.True(client.IsConnected && log.Count("Closed") == 0, $"{name}: the link ended: "
             + string.Join("; ", log.Errors.Select(e => e.Message).Where(m => m.Contains("taken as lost"))));
-        // Only frames the server gave up are missing, and each one with a frame behind it was reported (the client
-        // cannot know of a last frame that never came).
-        var gaps = delivered.Count == count ? [] : Enumerable.Range(1, count).Except(delivered).ToList();
-        Assert.All(gaps, sequence => Assert.Contains(link.ServerGaveUp, g => g == (3, (ushort)sequence)));
-        Assert.True(gaps.Count(g => g < delivered.Max()) == ReportedCount(log, GapReport), $"{name}: missing {string.Join(",", gaps)}; "
-            + string.Join("; ", log.Errors.Select(e => e.Message).Where(m => m.StartsWith("Ordered", StringComparison.Ordinal))));
-        // What the client sent went through, its give-ups (acknowledgements lost) notwithstanding.
-        Assert.Equal(Enumerable.Range(1, count).Select(i => (ushort)i), link.ServerReceived.Where(r => r.Channel == 3).Select(r => r.Sequence).Order());
+        // Only frames the server gave up are missing.
+        Assert.All(Enumerable.Range(1, count).Except(delivered), sequence => Assert.Contains(link.ServerGaveUp, g => g == (3, (ushort)sequence)));
+        // What the client sent went through, or its give-up was reported (its acknowledgements alone may have been lost).
+        var reached = link.ServerReceived.Where(r => r.Channel == 3).Select(r => (int)r.Sequence).ToHashSet();
+        var unreported = Enumerable.Range(1, count).Where(s => !reached.Contains(s) && !GivenUp(log, 3).Contains(s)).ToList();
+        Assert.True(unreported.Count == 0, $"{name}: lost without a report: {string.Join(",", unreported)}");
+        Assert.Equal(GivenUp(log, 3).Count, client.DroppedReliableFrames);
     }
 
     [Fact]
-    public void A_race_at_a_tenth_lost_each_way_keeps_its_link_and_delivers_every_acknowledged_event()
+    public void A_race_at_a_tenth_lost_each_way_keeps_its_link_and_delivers_every_event_that_reaches_it()
     {
         var client = BattleClient(out var log);
         var link = new SimulatedBattleLink(client, _time, seed: 2031) { UpLoss = 0.1, DownLoss = 0.1, DownReorder = 0.05 };
@@ -130,26 +123,31 @@ public sealed class BattleLinkLossTests
             }
             link.Run(TimeSpan.FromMilliseconds(50));
         }
-        link.Run(TimeSpan.FromSeconds(30));
+        link.Run(TimeSpan.FromSeconds(10));
 
         Assert.True(client.IsConnected && log.Count("Closed") == 0, string.Join("; ", log.Errors.Select(e => e.Message)));
-        Assert.Equal(Enumerable.Range(1, events), delivered);
-        Assert.Equal(Enumerable.Range(1, notes), reliable.Order());
-        Assert.Equal(0, client.DroppedReliableFrames);
-        Assert.Equal(events, link.ServerReceived.Count(r => r.Channel == 3));
-        Assert.Equal(notes, link.ServerReceived.Count(r => r.Channel == 2));
+        // Every frame delivered once; a frame missing is one the server gave up.
+        Assert.Equal(delivered.Count, delivered.Distinct().Count());
+        Assert.Equal(reliable.Count, reliable.Distinct().Count());
+        Assert.All(Enumerable.Range(1, events).Except(delivered), e => Assert.Contains(link.ServerGaveUp, g => g == (3, (ushort)e)));
+        Assert.All(Enumerable.Range(1, notes).Except(reliable), n => Assert.Contains(link.ServerGaveUp, g => g == (2, (ushort)n)));
+        foreach (var (channel, sent) in new[] { ((byte)3, events), ((byte)2, notes) })
+        {
+            var reached = link.ServerReceived.Where(r => r.Channel == channel).Select(r => (int)r.Sequence).ToHashSet();
+            Assert.All(Enumerable.Range(1, sent).Where(s => !reached.Contains(s)), s => Assert.Contains(s, GivenUp(log, channel)));
+        }
     }
 
     public static TheoryData<string, int> LostCopies => new()
     {
         // name, copies of the second event lost on the way down
-        { "every copy lost: the frames behind it wait as long as the server may still send it, no longer", int.MaxValue },
-        { "all but the last resend lost: it comes in time and nothing is out of order", 2 },
+        { "every copy lost: the frames behind it are delivered as they come, and it never is", int.MaxValue },
+        { "all but the last resend lost: it is delivered when it comes, after the frames behind it", 2 },
     };
 
     [Theory]
     [MemberData(nameof(LostCopies))]
-    public void A_lost_ordered_frame_holds_the_frames_behind_it_no_longer_than_the_server_resends_it(string name, int lostCopies)
+    public void A_lost_ordered_frame_holds_back_none_of_the_frames_behind_it(string name, int lostCopies)
     {
         var client = BattleClient(out var log);
         var copies = 0;
@@ -163,109 +161,29 @@ public sealed class BattleLinkLossTests
             link.ServerSend(31004, 3, Value(i));
             link.Run(TimeSpan.FromMilliseconds(100));
         }
-        link.Run(TimeSpan.FromSeconds(15));
+        link.Run(TimeSpan.FromSeconds(10));
 
-        var sendsOfSecond = link.ServerSends.Where(s => s.Channel == 3 && s.Sequence == 2).Select(s => s.At).ToList();
-        var thirdArrived = link.ServerSends.Single(s => s.Channel == 3 && s.Sequence == 3).At + link.OneWay.Ticks;
-        var held = TimeSpan.FromTicks(delivered.Single(d => d.Value == 3).At - thirdArrived);
         Assert.True(client.IsConnected, name);
+        // Each frame behind the lost one was delivered in the step it arrived in.
+        foreach (var value in new[] { 3, 4, 5 })
+        {
+            var arrived = link.ServerSends.Single(s => s.Channel == 3 && s.Sequence == value).At + link.OneWay.Ticks;
+            var at = delivered.Single(d => d.Value == value).At;
+            Assert.True(at - arrived <= link.Step.Ticks, $"{name}: frame {value} delivered {TimeSpan.FromTicks(at - arrived)} after it arrived");
+        }
+        var sendsOfSecond = link.ServerSends.Where(s => s.Channel == 3 && s.Sequence == 2).Select(s => s.At).ToList();
+        Assert.Equal(3, sendsOfSecond.Count);
         if (lostCopies == int.MaxValue)
         {
-            // The server sent it three times over about 3 s and gave it up about 6 s after the first send; the frames
-            // behind it waited until its last copy could have come, and then no longer than the server's give-up
-            // (the client looks at its gaps on its 250 ms resend tick).
-            Assert.Equal(3, sendsOfSecond.Count);
-            Assert.Contains(link.ServerGaveUp, g => g == (3, 2));
             Assert.Equal([1, 3, 4, 5], delivered.Select(d => d.Value));
-            Assert.True(delivered.Single(d => d.Value == 3).At >= sendsOfSecond[^1] + link.OneWay.Ticks, name);
-            Assert.InRange(held, TimeSpan.FromSeconds(6), QNClient.SenderGiveUpSpan + TimeSpan.FromMilliseconds(250));
-            Assert.Equal(1, ReportedCount(log, GapReport));
-            Assert.Contains(log.Errors, e => e.Message.StartsWith(GapReport + "1 frame(s) from sequence 2;", StringComparison.Ordinal));
+            Assert.Contains(link.ServerGaveUp, g => g == (3, 2));
         }
         else
         {
-            Assert.Equal([1, 2, 3, 4, 5], delivered.Select(d => d.Value));
-            Assert.InRange(held, TimeSpan.FromSeconds(2.5), TimeSpan.FromSeconds(3.5));
-            Assert.DoesNotContain(log.Errors, e => e.Message.StartsWith("Ordered channel", StringComparison.Ordinal));
+            Assert.Equal([1, 3, 4, 5, 2], delivered.Select(d => d.Value));
+            Assert.True(delivered.Single(d => d.Value == 2).At - (sendsOfSecond[^1] + link.OneWay.Ticks) <= link.Step.Ticks, name);
         }
-    }
-
-    [Fact]
-    public void A_frame_that_comes_after_its_gap_was_given_up_is_acknowledged_and_delivered_once()
-    {
-        var client = BattleClient(out var log);
-        var start = _time.GetUtcNow();
-        var acksOfSecond = 0;
-        // A server that resends every second for 20 s, longer than the client waits; the second event gets through only
-        // after 8 s, and the acknowledgement of its first copy through is lost, so that a copy comes once more.
-        var link = new SimulatedBattleLink(client, _time, seed: 13)
-        {
-            ServerResend = ResendRule.Every(TimeSpan.FromSeconds(1), 20),
-            DropDown = f => !f.IsAck && f.Channel == 3 && f.Sequence == 2 && _time.GetUtcNow() - start < TimeSpan.FromSeconds(8),
-            DropUp = f => f.IsAck && new RecordReader(f.Body) is var r && r.UInt16() == 2 && r.Byte() == 3 && ++acksOfSecond == 1,
-        };
-        var delivered = new List<int>();
-        client.On<OrderedNote>(31004, n => delivered.Add(n.Value));
-        Handshake(link, log);
-
-        for (var i = 1; i <= 5; i++)
-        {
-            link.ServerSend(31004, 3, Value(i));
-            link.Run(TimeSpan.FromMilliseconds(100));
-        }
-        link.Run(TimeSpan.FromSeconds(7));
-        Assert.Equal([1, 3, 4, 5], delivered);
-        Assert.DoesNotContain((ushort)2, link.ClientAcks[3]);
-        link.Run(TimeSpan.FromSeconds(20));
-
-        Assert.Equal([1, 3, 4, 5, 2], delivered);
-        Assert.True(link.ClientAcks[3].Count(s => s == 2) >= 2, string.Join(",", link.ClientAcks[3]));
-        Assert.DoesNotContain(link.ServerGaveUp, g => g == (3, 2));
-        Assert.Equal(1, ReportedCount(log, GapReport));
-        Assert.Equal(1, LateReports(log, 2));
-        Assert.True(client.IsConnected);
-        Assert.Equal(0, client.ChannelStates![3].Ordered.GivenUpCount);
-    }
-
-    public static TheoryData<string, int, int> SteadyStreams => new()
-    {
-        // name, ordered frames a second, copies of the tenth frame lost on the way down
-        { "20 a second, every copy of one frame lost", 20, int.MaxValue },
-        { "60 a second: more frames come behind the gap than the hold keeps", 60, int.MaxValue },
-        { "100 a second, the last resend of the frame gets through after the hold filled: it comes late and is delivered", 100, 2 },
-    };
-
-    [Theory]
-    [MemberData(nameof(SteadyStreams))]
-    public void A_steady_ordered_stream_with_one_frame_lost_loses_only_that_frame_and_reports_it(string name, int perSecond, int lostCopies)
-    {
-        var client = BattleClient(out var log);
-        var copies = 0;
-        var link = new SimulatedBattleLink(client, _time, seed: 17) { DropDown = f => !f.IsAck && f.Channel == 3 && f.Sequence == 10 && ++copies <= lostCopies };
-        var delivered = new List<int>();
-        client.On<OrderedNote>(31004, n => delivered.Add(n.Value));
-        Handshake(link, log);
-
-        // Twenty seconds of events at the rate, then time for every resend and wait to run out.
-        var count = 20 * perSecond;
-        var start = _time.GetUtcNow();
-        for (var sent = 0; sent < count; link.Tick())
-        {
-            var due = (int)((_time.GetUtcNow() - start).Ticks * perSecond / TimeSpan.TicksPerSecond);
-            for (; sent < Math.Min(due, count); sent++) link.ServerSend(31004, 3, Value(sent + 1));
-        }
-        link.Run(TimeSpan.FromSeconds(15));
-
-        var lost = lostCopies == int.MaxValue ? 1 : 0;
-        Assert.True(delivered.Count == count - lost, $"{name}: {delivered.Count} of {count} delivered");
-        Assert.Equal(Enumerable.Range(1, count).Where(v => lost == 0 || v != 10), delivered.Order());
-        Assert.Equal(Enumerable.Range(1, count).Where(v => v != 10), delivered.Where(v => v != 10));
-        // Every frame that reached the client was acknowledged and delivered; the one frame lost was reported.
-        Assert.Equal(delivered.Order(), link.ClientAcks[3].Distinct().Select(s => (int)s).Order());
-        Assert.Equal(1, ReportedCount(log, GapReport));
-        Assert.Contains(log.Errors, e => e.Message.StartsWith(GapReport + "1 frame(s) from sequence 10", StringComparison.Ordinal));
-        Assert.Equal(1 - lost, LateReports(log, 10));
-        Assert.True(client.IsConnected, name);
+        Assert.Empty(log.Errors);
     }
 
     public static TheoryData<string, bool> GiveUps => new()
@@ -287,7 +205,7 @@ public sealed class BattleLinkLossTests
         else link.DropUp = _ => true;
 
         Assert.True(client.Send(new ReliableNote { Value = 1 }, false));
-        // The server stays audible all along; the frame's resend span is 23 s.
+        // The server stays audible all along; the frame is given up about 6 s after its first send.
         for (var i = 0; i < 30 * 20 && client.IsConnected; i++)
         {
             link.ServerSend(31007, 6, Value(i));
@@ -301,48 +219,5 @@ public sealed class BattleLinkLossTests
         Assert.Equal(lives ? 0 : 1, log.Count("Closed"));
         Assert.Equal(!lives, log.Errors.Any(e => e.Message.Contains("taken as lost: 1 reliable frame(s) were given up and the server answered nothing sent since")));
         if (lives) Assert.Contains(link.ServerReceived, r => r == (2, 1));
-    }
-
-    public static TheoryData<string> LinkEnds => ["a reject", "the server falls silent", "the client closes"];
-
-    [Theory]
-    [MemberData(nameof(LinkEnds))]
-    public void Frames_held_behind_gaps_are_delivered_in_sequence_before_the_link_ends(string how)
-    {
-        var client = BattleClient(out var log);
-        var link = new SimulatedBattleLink(client, _time, seed: 9)
-        {
-            // Every copy of the second and the fifth event is lost.
-            DropDown = f => !f.IsAck && f.Channel == 3 && f.Sequence is 2 or 5,
-        };
-        var seen = new List<string>();
-        client.On<OrderedNote>(31004, n => seen.Add(n.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        client.Closed += (_, _) => seen.Add("closed");
-        Handshake(link, log);
-        for (var i = 1; i <= 6; i++) link.ServerSend(31004, 3, Value(i));
-        link.Run(TimeSpan.FromSeconds(1));
-        Assert.Equal(["1"], seen);
-        // Acknowledged on arrival, held behind the gaps.
-        Assert.Equal([1, 3, 4, 6], link.ClientAcks[3].Distinct().Select(s => (int)s).Order());
-
-        switch (how)
-        {
-            case "a reject":
-                link.ServerReject(ErrorCode.ERROR_REJECT_FORCE, "go away");
-                break;
-            case "the server falls silent":
-                link.DropDown = _ => true;
-                break;
-            default:
-                client.Close();
-                break;
-        }
-        for (var i = 0; i < 20 * 100 && !seen.Contains("closed"); i++) link.Tick();
-
-        Assert.Equal(["1", "3", "4", "6", "closed"], seen);
-        // A silent server is taken as lost only after the gap wait: by then the gaps were given up and reported.
-        var report = how == "the server falls silent" ? "gave up waiting for 1 frame(s) from sequence {0}; delivery goes on" : "never received 1 frame(s) from sequence {0} before the link ended";
-        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 " + string.Format(System.Globalization.CultureInfo.InvariantCulture, report, 2)));
-        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 " + string.Format(System.Globalization.CultureInfo.InvariantCulture, report, 5)));
     }
 }

@@ -25,9 +25,9 @@ public sealed class LinkFaultTests
         var flight = new LinkFlight();
         var lossy = false;
         var counter = 0;
-        // Every third datagram is lost, but no one frame, and no one acknowledgement, more than twice: the two
-        // relay loops interleave differently from run to run, and an unbounded streak on one frame would outlast any
-        // resend limit by chance rather than show a fault of the link.
+        // Every third datagram is lost, but no one frame, and no one acknowledgement, more than once: the two relay
+        // loops interleave differently from run to run, and a streak on one frame would outlast the client's three
+        // sends of it by chance rather than show a fault of the link.
         var losses = new ConcurrentDictionary<(bool Upstream, bool Ack, byte Channel, ushort Sequence), int>();
         await using var relay = new LossyUdpRelay(server.EndPoint, flight.Rule((upstream, frame) =>
         {
@@ -39,14 +39,13 @@ public sealed class LinkFaultTests
                 var sequence = acked.UInt16();
                 key = (upstream, true, acked.Byte(), sequence);
             }
-            return losses.AddOrUpdate(key, 1, (_, n) => n + 1) <= 2 ? RelayVerdict.Drop : RelayVerdict.Pass;
+            return losses.AddOrUpdate(key, 1, (_, n) => n + 1) <= 1 ? RelayVerdict.Drop : RelayVerdict.Pass;
         })).Start();
-        // The client's resend clock is moved by the test, so its resends after 1 s, 2 s and 4 s take no real time;
+        // The client's resend clock is moved by the test, so its resends after 1 s and 2 s more take no real time;
         // it moves only once the link has settled, so a loaded machine's delays never count as lost datagrams.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 2, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
         client.SessionFactory = flight.Sessions;
-        client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
         await NetKit.Handshaken(client, relay.EndPoint);
         var peer = await server.WaitForPeerAsync();
@@ -80,7 +79,7 @@ public sealed class LinkFaultTests
     }
 
     [Fact]
-    public void Frames_whose_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
+    public void Frames_whose_first_acknowledgements_were_lost_are_not_given_up_only_the_one_that_never_arrived_is()
     {
         // The game's battle peer, as the connection manager configures it, on the simulated network and the test's
         // clock: the same losses to the datagram however busy the machine is.
@@ -94,7 +93,7 @@ public sealed class LinkFaultTests
         link.Connect();
         for (var i = 0; i < 3000 && handshakes == 0; i++) link.Tick();
         Assert.Equal(1, handshakes);
-        // Every copy of the fifth frame is lost; the first three acknowledgements of every frame are lost.
+        // Every copy of the fifth frame is lost; the acknowledgements of the first two sends of every frame are lost.
         var acksDropped = new Dictionary<ushort, int>();
         link.DropUp = frame => frame.Channel == 2 && frame.Sequence == 5;
         link.DropDown = frame =>
@@ -104,11 +103,11 @@ public sealed class LinkFaultTests
             var sequence = acked.UInt16();
             if (acked.Byte() != 2) return false;
             acksDropped[sequence] = acksDropped.GetValueOrDefault(sequence) + 1;
-            return acksDropped[sequence] <= 3;
+            return acksDropped[sequence] <= 2;
         };
 
         for (var i = 1; i <= 10; i++) Assert.True(client.Send(new ReliableNote { Value = i }, false));
-        link.Run(TimeSpan.FromSeconds(30));
+        link.Run(TimeSpan.FromSeconds(10));
         peer.UpdateJob(null);
 
         Assert.True(client.DroppedReliableFrames == 1, $"{client.DroppedReliableFrames} given up; connected {client.IsConnected}, "
@@ -121,40 +120,58 @@ public sealed class LinkFaultTests
     }
 
     [Fact]
-    public async Task An_ordered_frame_that_comes_after_its_gap_was_given_up_is_still_delivered()
+    public async Task A_lost_ordered_frame_holds_back_none_behind_it_and_its_late_copy_is_delivered_in_arrival_order()
     {
-        // The server resends on the real clock, far longer than the test needs; the client's clock is the test's.
-        await using var server = new BattleServer(NetKit.ServerOptions()) { Resend = ResendRule.Every(TimeSpan.FromMilliseconds(300), 1000) }.Start();
-        var holding = true;
-        await using var relay = new LossyUdpRelay(server.EndPoint, (upstream, frame) =>
-            !upstream && !frame.IsAck && frame.Channel == 3 && frame.Sequence == 2 && Volatile.Read(ref holding) ? RelayVerdict.Drop : RelayVerdict.Pass).Start();
+        // A battle peer of the test's own: a bare UDP socket that numbers the ordered channel itself and leaves the
+        // second event out. The client's clock stands still, so no timer of the client can release anything.
+        using var peer = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        peer.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        peer.ReceiveTimeout = NetKit.ConnectTimeoutMs;
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 3, 1, 0, 0, 0, TimeSpan.Zero));
         var client = NetKit.UdpClient(time);
-        client.ReliableResendLimit = 6;
         var log = new NetKit.EventLog(client);
-        await NetKit.Handshaken(client, relay.EndPoint);
-        var peer = await server.WaitForPeerAsync();
         var delivered = new List<int>();
         client.On<OrderedNote>(31004, n => delivered.Add(n.Value));
+        Assert.True(await client.ConnectAsync((IPEndPoint)peer.LocalEndPoint!, NetKit.ConnectTimeoutMs));
+        client.UpdateJob();
 
-        for (var i = 1; i <= 5; i++) peer.Send(31004, new RecordWriter(1).Int32(i).ToArray(), 3);
-        Assert.True(NetKit.PumpUntil(client, () => client.ChannelStates![3].Ordered.HeldCount == 3), $"held {client.ChannelStates![3].Ordered.HeldCount}");
-        // Ten seconds on the client's clock: past the gap wait, so the frames behind the gap go on without it.
-        for (var step = 0; step < 40; step++)
+        // The client's first datagram (its handshake request) tells the peer where the client is.
+        var buffer = new byte[2048];
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        peer.ReceiveFrom(buffer, ref from);
+        var acks = new List<ushort>();
+        void Send(ushort sequence) => peer.SendTo(new UdpFrame(31004, 0, 3, sequence, 0, new RecordWriter(1).Int32(sequence * 10).ToArray()).ToBytes(), from);
+        void HearAcks(int count)
         {
-            time.Advance(TimeSpan.FromMilliseconds(250));
-            client.UpdateJob();
+            while (acks.Count < count)
+            {
+                var length = peer.ReceiveFrom(buffer, ref from);
+                if (UdpFrame.Parse(buffer.AsSpan(0, length).ToArray()) is { Id: (short)PrivateCode.UdpAck } frame
+                    && new RecordReader(frame.Body) is var ack && ack.UInt16() is var sequence && ack.Byte() == 3)
+                {
+                    acks.Add(sequence);
+                }
+            }
         }
-        Assert.Equal([1, 3, 4, 5], delivered);
-        Volatile.Write(ref holding, false);
 
-        // The server's next copy gets through: acknowledged, delivered once, out of order, and reported.
-        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 5 && peer.AcksReceived.Contains(((byte)3, (ushort)2))), string.Join(",", delivered));
-        Assert.True(NetKit.WaitUntil(() => peer.UnackedCount == 0), $"unacknowledged {peer.UnackedCount}");
-        NetKit.PumpFor(client, 100);
-        Assert.Equal([1, 3, 4, 5, 2], delivered);
-        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 gave up waiting for 1 frame(s) from sequence 2"));
-        Assert.Contains(log.Errors, e => e.Message.Contains("Ordered channel 3 received frame 2 after giving up waiting for it"));
+        foreach (var sequence in new ushort[] { 1, 3, 4, 5 }) Send(sequence);
+        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 4), string.Join(",", delivered));
+        Assert.Equal([10, 30, 40, 50], delivered);
+        HearAcks(4);
+        Assert.Equal([1, 3, 4, 5], acks);
+
+        // The lost frame's copy comes after them and is delivered as it comes, once; a copy of it that is not the
+        // newest frame of the channel is neither delivered nor acknowledged again.
+        Send(2);
+        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 5), string.Join(",", delivered));
+        HearAcks(5);
+        Send(2);
+        Send(6);
+        Assert.True(NetKit.PumpUntil(client, () => delivered.Count == 6), string.Join(",", delivered));
+        HearAcks(6);
+        Assert.Equal([10, 30, 40, 50, 20, 60], delivered);
+        Assert.Equal([1, 3, 4, 5, 2, 6], acks);
+        Assert.Empty(log.Errors);
         client.Close();
     }
 

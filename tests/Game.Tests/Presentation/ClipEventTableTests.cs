@@ -340,7 +340,7 @@ public sealed class ClipEventTableTests : IDisposable
 
         Directory.CreateDirectory(Path.Combine(_folder, "AssetBundles", "AnimationEvents"));
         Directory.CreateDirectory(Path.Combine(_folder, "AssetBundles", "AnimationBlends"));
-        ResourceConfig.PersistentDataPathOverride = _folder;
+        ResourceConfig.DataPathOverride = _folder;
         ctrl.Save();
         var events = XmlDictionaryHelper.Read<string, string>(File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationEvents", "EditorCarEvents.xml")));
         var blends = XmlDictionaryHelper.Read<string, float>(File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationBlends", "EditorCarBlend.xml")));

@@ -8,6 +8,7 @@ using Game.Tests.PublisherSdk.Screens;
 namespace Game.Tests.PublisherSdk;
 
 using PlatformType = Game.PublisherSdk.Core.PlatformType;
+using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
 
 /// <summary>The publisher-account browser login: the deep link's checks and reading, and the road through a scripted page.</summary>
 [Collection(EngineCollection.Name)]
@@ -17,15 +18,18 @@ public sealed class BrowserLoginTests : ScreenTest
     private sealed class Page : IZunWebViewHandler
     {
         public readonly List<string> Opened = new();
+        public readonly List<bool> SkippedBrowserCheck = new();
+        public bool HasSupportBrowser = true;
         public Func<string, (string Code, string Data)> Answer = _ => ("200", "{}");
         public void openWebView(string requestJson, Action<string, string> complete) => complete("999", "{}");
         public void openCustomTab(string url, string callbackScheme, bool useUnSupportBrowser, Action<string, string> complete)
         {
             Opened.Add(url);
+            SkippedBrowserCheck.Add(useUnSupportBrowser);
             var (code, data) = Answer(url);
             Task.Run(() => complete(code, data));
         }
-        public bool canUseHaidSupportBrowser() => true;
+        public bool canUseHaidSupportBrowser() => HasSupportBrowser;
         public string? defaultBrowserPackageName() => "browser";
     }
 
@@ -72,6 +76,25 @@ public sealed class BrowserLoginTests : ScreenTest
         var ok = ZunAuth.ParseUrl("riziduvize://valtoracing/auth?code=1&error=&state=s");
         Assert.False(ok.IsError);
         Assert.Equal(("1", "s"), (ok.Code, ok.State));
+    }
+
+    [Theory]
+    [InlineData(7233)]
+    [InlineData(7286)]
+    [InlineData(10130)]
+    [InlineData(10134)]
+    public void The_deletion_age_and_ban_pages_of_a_login_open_without_the_browser_check(int code)
+    {
+        LogIn();
+        _page.HasSupportBrowser = false;
+        _page.Answer = _ => ("999", "{}");
+        var results = new List<Result>();
+        ZunAuth.InternalLoginCallback(results.Add, PlatformType.Halvane, false)(
+            Result.CreateError(new Error((ErrorCode)code, "page", redirectUri: "https://127.0.0.1:7060/account/page")));
+        Until(() => results.Count == 1);
+        Assert.Equal(["https://127.0.0.1:7060/account/page"], _page.Opened);
+        Assert.Equal([true], _page.SkippedBrowserCheck);
+        Assert.Equal(code == 10134 ? ErrorCode.UserBanned : ErrorCode.HaidLoginError, results[0].Error!.Code);
     }
 
     private Result<string> Authorize(string authorizeAnswer)

@@ -88,13 +88,22 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         foreach (var line in Logs()) Assert.False(secrets.Any(s => line.Contains(s, StringComparison.Ordinal)), line);
         foreach (var post in Identity.Telemetry.Posts) Assert.DoesNotContain(secrets, s => post.Body.Contains(s, StringComparison.Ordinal));
 
+        // The login noted its user and the store's account behind it (the merged-account check's files), and the platform.
+        Assert.Equal("p1", ZunTokenProvider.GetUserId());
+        var storeUser = ZunTokenProvider.GetLastLoginPlatformUserId();
+        Assert.Matches("^7656[0-9]{13}$", storeUser);
+        Assert.Equal(PlatformType.Steam, ZunTokenProvider.GetLastLoginType());
+
         // Logged out, the same ticket gets a code at once: no socket, no screen.
         ZunSDK.GetSession()!.ClearSession(true);
+        Assert.Equal(PlatformType.Steam, ZunTokenProvider.GetLastLoginType());
         var again = BeginLogin();
         RunUntil(() => again.Value is not null);
         Assert.False(again.Value!.IsError, again.Value.ToString());
         Assert.Equal("p1", again.Value.Value!.UserId);
         Assert.Single(Identity.DeviceLogin.Socket.Sessions);
+        Assert.Equal(storeUser, ZunTokenProvider.GetLastLoginPlatformUserId());
+        Assert.DoesNotContain(Logs(), l => l.Contains("must not be null or empty", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -37,6 +37,46 @@ public sealed class FacadeAndConfigTests : SdkTest
         Assert.True(EngineObject.Exists(second));
     }
 
+    [Fact]
+    public void The_service_clients_are_none_until_the_start_up_makes_them_and_the_language_is_set_through_the_session()
+    {
+        Assert.Null(ZunSDK.GetLobby());
+        Assert.Null(ZunSDK.GetTelemetryApi());
+        Assert.Null(ZunSDK.GetBasicApi());
+        ZunSDK.SetLanguageCode("ko"); // no session yet: nothing
+        ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "Ns", ClientId = "client", BaseUrl = "http://127.0.0.1:1" });
+        ZunSDK.CreateZunAPIs();
+        var lobby = ZunSDK.GetLobby();
+        Assert.NotNull(lobby);
+        Assert.NotNull(ZunSDK.GetTelemetryApi());
+        ZunSDK.CreateZunAPIs();
+        Assert.Same(lobby, ZunSDK.GetLobby()); // a second start-up keeps the lobby socket
+
+        ZunSDK.SetLanguageCode("zhs");
+        Assert.Equal("zh-Hans", ZunSDK.GetLanguageCode()); // mapped to the SDK's tag
+        Assert.Equal(ZunNativeUtil.GetInstallSource(), ZunSDK.GetInstallSource());
+    }
+
+    [Fact]
+    public void Linking_without_a_session_or_its_token_data_is_not_logged_in()
+    {
+        var told = new List<ErrorCode>();
+        ZunSDK.LinkHalvaneId(PlatformType.Google, r => told.Add(r.Error!.Code)); // no session yet
+        ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "Ns", ClientId = "client", BaseUrl = "http://127.0.0.1:1" });
+        ZunSDK.CreateZunAPIs();
+        ZunSDK.LinkHalvaneId(PlatformType.Google, r => told.Add(r.Error!.Code)); // a session without token data
+        Assert.Equal([ErrorCode.NotLoggedIn, ErrorCode.NotLoggedIn], told);
+    }
+
+    [Fact]
+    public void Steam_session_tickets_are_not_available_in_this_build()
+    {
+        Result<string>? told = null;
+        ZunSDK.GetSteamAuthSessionTicket(r => told = r);
+        Assert.Equal(ErrorCode.SteamNotAvailable, told!.Error!.Code);
+        Assert.Equal(string.Empty, ZunSDK.GetSteamLatestAuthSessionTicket());
+    }
+
     [Theory]
     [InlineData(InputControllerType.Touch, InputControllerType.Touch, false)]
     [InlineData(InputControllerType.Touch, InputControllerType.DualSense, true)]

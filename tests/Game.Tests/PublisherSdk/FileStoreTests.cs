@@ -21,6 +21,23 @@ public sealed class FileStoreTests : IDisposable
 
     private static Record Sample => new() { Name = "n", Count = 3, Tags = ["a", "b"] };
 
+    [System.Runtime.Serialization.DataContract]
+    public sealed class ContractRecord
+    {
+        [System.Runtime.Serialization.DataMember(Name = "user_id")] public string UserId = string.Empty;
+        public string NotAMember = "left out";
+    }
+
+    [Fact]
+    public void A_json_file_follows_the_sdk_conventions_data_member_names_and_case_free_reading()
+    {
+        var path = PathOf("contract.json");
+        ZunFileUtil.Save(path, new ContractRecord { UserId = "u-1" });
+        Assert.Equal("""{"user_id":"u-1"}""", File.ReadAllText(path));
+        File.WriteAllText(path, """{"USER_ID":"u-2"}""");
+        Assert.Equal("u-2", ZunFileUtil.ReadFile<ContractRecord>(path)!.UserId);
+    }
+
     private string PathOf(params string[] parts) => Path.Combine([_folder, .. parts]);
 
     [Theory]

@@ -21,6 +21,7 @@ public sealed class IdentityLoopbackTests : IDisposable
     {
         _identity = IdentityService.Start();
         _identity.Log = _serviceLog;
+        _identity.LogRequests = true;
         _f = new SdkFixture(debugLog: true, baseUrl: _identity.BaseUrl);
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl, EnableDebugLog = true });
         ZunSDK.CreateZunHttpClient();

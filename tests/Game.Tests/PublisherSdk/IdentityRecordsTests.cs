@@ -70,9 +70,11 @@ public sealed class IdentityRecordsTests
     public async Task Large_socket_frames_and_many_closed_sockets_are_kept_only_within_their_bounds()
     {
         await using var identity = IdentityService.Start();
+        var token = identity.IssueTokens("u1").AccessToken;
         var frame = new string('f', 60_000);
         using (var socket = new ClientWebSocket())
         {
+            socket.Options.AddSubProtocol(token);
             await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
             for (var i = 0; i < 400; i++)
                 await socket.SendAsync(Encoding.UTF8.GetBytes(i + " " + frame), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Limit);
@@ -88,6 +90,7 @@ public sealed class IdentityRecordsTests
         for (var i = 0; i < KeptSessions<LobbySocketSession>.ClosedKept + 16; i++)
         {
             using var socket = new ClientWebSocket();
+            socket.Options.AddSubProtocol(token);
             await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{identity.Port}{LobbySocketEndpoint.Path}"), CancellationToken.None).WaitAsync(Limit);
             await socket.SendAsync(Encoding.UTF8.GetBytes(frame), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Limit);
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None).WaitAsync(Limit);

@@ -73,21 +73,19 @@ public sealed class PushExtensionTests : ScreenTest
     }
 
     [Fact]
-    public void A_denied_device_gives_no_token_and_the_session_registers_none_a_granted_one_registers_its_token()
+    public void A_denied_device_gives_empty_text_which_the_session_registers_as_it_is_a_granted_one_registers_its_token()
     {
         ZunExtensionRegistry.Register(ZunFirebasePush.TargetClassPath, ZunFirebasePush.PackageName, typeof(ZunFirebasePush));
-        // The SDK's debug log tells when the session heard the device's answer.
-        ZunSDK.PeekConfig()!.EnableDebugLog = true;
         Settings.SetString(ZunLocalPushService.PermissionKey, "Denied");
         LogIn();
         // The denied answer is heard before the next login asks again: a late one would answer that login's request too.
-        Until(() => Logs.Entries.Any(e => e.Text.Contains("No push token to register.", StringComparison.Ordinal)));
-        Step(10);
-        Assert.DoesNotContain(Sender.Sent, s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal));
+        Until(() => Sender.Sent.Any(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)));
+        var denied = Encoding.UTF8.GetString(Sender.Sent.Single(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)).Request.Body!);
+        Assert.Contains("\"token\":\"\"", denied);
 
         Settings.SetString(ZunLocalPushService.PermissionKey, "Granted");
         LogIn();
-        Until(() => Sender.Sent.Any(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)));
+        Until(() => Sender.Sent.Count(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)) == 2);
         var body = Encoding.UTF8.GetString(Sender.Sent.Last(s => s.Request.Url.Contains("registration-tokens", StringComparison.Ordinal)).Request.Body!);
         Assert.Matches("\"token\":\"[0-9a-f]{64}\"", body);
     }

@@ -320,6 +320,53 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void Answers_that_cannot_be_sent_report_the_services_error_and_the_kept_consent_screen_completes_the_next_login()
+    {
+        Start();
+        Identity.RequireConsent = true;
+        const string accept = "/agreement/public/agreements/policies";
+        Identity.Script(accept, IdentityFault.Answer(500, """{"errorCode":20000,"errorMessage":"agreements are down"}""", times: 10));
+        var pressed = 0;
+        EachFrame = () => { if (pressed == 0 && Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll")) pressed++; };
+        var failed = Login();
+        Assert.True(failed.IsError);
+        Assert.Equal("agreements are down", failed.Error!.Message);
+        Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
+
+        // The game asks again while the screen is still open, and the player agrees on it at once: the answers are
+        // taken, and the new login completes (on its own exchange, never a second use of the same refresh token).
+        Identity.ClearScripts();
+        pressed = 0;
+        EachFrame = () => { if (Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll")) pressed++; };
+        var (answer, tokenError) = AutoLogin();
+        Assert.Null(tokenError);
+        Assert.False(answer!.IsError, answer.ToString());
+        Assert.True(pressed >= 1);
+        Assert.True(ZunSDK.IsLoggedIn);
+        Assert.True(Requests(accept).Count() >= 2);
+    }
+
+    [Fact]
+    public void After_a_sign_out_the_login_screen_marks_the_platform_last_used_and_nothing_saves_an_empty_id()
+    {
+        Start();
+        Assert.False(Login().IsError);
+        Result? signedOut = null;
+        ZunSDK.Logout(r => signedOut = r);
+        RunUntil(() => signedOut is not null);
+        Assert.False(signedOut!.IsError, signedOut.ToString());
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+        Assert.Equal(PlatformType.Guest, ZunTokenProvider.GetLastLoginType());
+
+        // The game lets the player choose: the SDK's login screen, the guest's button marked as last used.
+        ZunSDK.Login(_ => { }, PlatformType.None, false);
+        RunUntil(() => SceneObject.FindObjectOfType<ZunLoginUI>() is { LastLoginBalloons.Count: > 0 });
+        var screen = SceneObject.FindObjectOfType<ZunLoginUI>()!;
+        Assert.Equal([PlatformType.Guest], screen.LastLoginBalloons.Where(b => b.Value.ActiveSelf).Select(b => b.Key));
+        Assert.DoesNotContain(Sdk.Sink.Entries, e => e.Text.Contains("must not be null or empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
     {
         Start();

@@ -48,7 +48,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
     {
         var (access, _) = _identity.IssueTokens("u1");
         var session = ZunSDK.GetSession()!;
-        session.SetSession(new TokenData { AccessToken = access, UserId = "u1", Namespace = Ns, Country = country });
+        session.SetSession(new TokenData { AccessToken = access, UserId = "u1", Namespace = Ns, Country = country, AccessTokenExpiresIn = 3600 });
         session.CountryCode = country;
         return access;
     }

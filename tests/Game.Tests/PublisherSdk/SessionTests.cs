@@ -3,12 +3,13 @@ using System.Collections;
 using Engine;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
+using Game.PublisherSdk.UI.Extensions;
 using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
 using PlatformType = Game.PublisherSdk.Core.PlatformType;
 
 namespace Game.Tests.PublisherSdk;
 
-/// <summary>The login session on the engine's manual clock: renewal times, rejections, refusals, transient failures and late answers.</summary>
+/// <summary>The login session on the engine's manual clock: renewal times, rejections, refusals, other failures and late answers.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class SessionTests : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class SessionTests : IDisposable
     public SessionTests()
     {
         ZunSDK.AddZunListeners(_listener);
-        _session = new LoginSession(_f.Client, ZunSDK.GetCoroutineRunner()) { Jitter = () => 0, RequestRefreshAccessToken = Renew };
+        _session = new LoginSession(_f.Client, ZunSDK.GetCoroutineRunner()) { RequestRefreshAccessToken = Renew };
         _start = Time.UtcNow;
     }
 
@@ -95,6 +96,7 @@ public sealed class SessionTests : IDisposable
         var first = Assert.Single(_renewals).TotalSeconds;
         Assert.InRange(first, 2879.2, 2879.2 + 0.1 + 0.02 + 1e-6); // within one poll and one frame
         Assert.Equal("A1", _session.AccessToken);
+        Assert.Equal(1, TokenRefreshEvents());
 
         Advance(first + 2879.0 - Now.TotalSeconds);
         Assert.Single(_renewals);
@@ -102,6 +104,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(2, _renewals.Count);
         Assert.InRange((_renewals[1] - _renewals[0]).TotalSeconds, 2879.2, 2879.2 + 0.1 + 0.02 + 1e-6);
         Assert.True(_session.IsLoggedIn());
+        Assert.Equal(1, TokenRefreshEvents()); // the first one was posted meanwhile
     }
 
     [Fact]
@@ -131,72 +134,52 @@ public sealed class SessionTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(-5)]
-    public void A_token_without_a_life_is_renewed_every_ten_seconds_not_in_a_storm(int expiresIn)
+    public void A_token_without_a_life_is_renewed_at_the_first_step_and_again_after_each_renewal(int expiresIn)
     {
         Assert.Equal(_start + TimeSpan.FromSeconds((expiresIn - 1) * 0.8), _session.ScheduleNormalRefresh(expiresIn));
         _session.SetSession(Tokens("A0", expiresIn));
-        Advance(60.0, frame: 0.05f);
-        Assert.InRange(_renewals.Count, 5, 6);
-        for (var i = 1; i < _renewals.Count; i++) Assert.True(_renewals[i] - _renewals[i - 1] >= LoginSession.MinRefreshInterval);
+        _f.Runtime.RunFrames(10, 0.05f);
+        Assert.InRange(_renewals.Count, 5, 10); // at most one a frame
+        Assert.Equal(0.05, _renewals[0].TotalSeconds, 3); // the loop's first step, in the frame after the session
         Assert.True(_session.IsLoggedIn());
     }
 
-    [Fact]
-    public void A_refused_connection_over_three_renewals_keeps_the_login_and_the_stored_token_and_backs_off()
-    {
-        _session.SetSession(Tokens("A0"));
-        for (var i = 0; i < 3; i++) _script.Enqueue(Result.CreateError(ErrorCode.NetworkError, "Connection refused"));
-        Advance(2880.0 + 10 + 20 + 40 + 5, frame: 0.05f);
-        Assert.Equal(4, _renewals.Count);
-        Assert.Equal([10.0, 20.0, 40.0], Gaps());
-        Assert.True(_session.IsLoggedIn());
-        Assert.Equal("A1", _session.AccessToken);
-        Assert.True(ZunTokenProvider.TryGetRefreshTokenData(out var stored));
-        Assert.Equal("R-A1", stored!.refresh_token);
-        Assert.Equal(0, _listener.Broken);
-    }
-
-    [Fact]
-    public void Retry_delays_stop_doubling_at_five_minutes()
-    {
-        _session.SetSession(Tokens("A0", expiresIn: 36_000));
-        for (var i = 0; i < 8; i++) _script.Enqueue(Result.CreateError(ErrorCode.InternalServerError, "down"));
-        Advance(28_800 + 10 + 20 + 40 + 80 + 160 + 300 + 300 + 300 + 5, frame: 0.5f);
-        Assert.Equal([10.0, 20.0, 40.0, 80.0, 160.0, 300.0, 300.0, 300.0], Gaps());
-        Assert.Equal("A1", _session.AccessToken);
-    }
-
-    [Fact]
-    public void Retries_come_before_the_access_token_runs_out_and_a_new_session_resets_the_schedule()
-    {
-        _session.SetSession(Tokens("A0", expiresIn: 100)); // due at 79.2 s, the token ends at 100 s
-        for (var i = 0; i < 3; i++) _script.Enqueue(Result.CreateError(ErrorCode.NetworkError, "Connection refused"));
-        Advance(79.2 + 10 + 10.8 + 40 + 1, frame: 0.05f);
-        Assert.Equal([10.0, 10.8, 40.0], Gaps().Select(g => Math.Round(g, 1)));
-
-        _renewals.Clear();
-        _session.SetSession(Tokens("B0", expiresIn: 3600)); // a new login: the normal schedule again
-        var set = Now;
-        Advance(2880.0, frame: 1f);
-        Assert.InRange((Assert.Single(_renewals) - set).TotalSeconds, 2879.2, 2880.3);
-    }
-
-    private double[] Gaps() => _renewals.Zip(_renewals.Skip(1), (a, b) => Math.Round((b - a).TotalSeconds, 1)).ToArray();
+    /// <summary>The renewal events queued (the session's telemetry scheduler posts the queue every 60 s).</summary>
+    private static int TokenRefreshEvents() =>
+        ZunSDK.GetTelemetryManager().Snapshot().Count(e => e.Body.ToRecordJson().Contains("\"" + ZunClientLogModels.LogType.TokenRefresh + "\"", StringComparison.Ordinal));
 
     [Theory]
     [InlineData(400, true)]
-    [InlineData(401, true)]
+    [InlineData(401, false)]
     [InlineData(7000, false)]
     [InlineData(503, false)]
-    public void A_refused_renewal_ends_the_session_and_any_other_failure_keeps_it(int code, bool ends)
+    public void A_refused_renewal_ends_the_session_and_any_other_failure_ends_only_the_loop(int code, bool ends)
     {
         _session.SetSession(Tokens("A0"));
         _script.Enqueue(Result.CreateError((ErrorCode)code, "no"));
-        Advance(2881.0, frame: 0.05f);
+        Advance(2879.0);
+        Advance(0.5, frame: 0.05f);
+        Assert.Single(_renewals);
+        Assert.Equal(1, TokenRefreshEvents()); // a failed renewal sends it too
+        Advance(1.5, frame: 0.05f);
         Assert.Equal(!ends, _session.IsLoggedIn());
         Assert.Equal(!ends, File.Exists(ZunTokenProvider.TokenPath));
         Assert.Equal(ends ? 1 : 0, _listener.Broken);
         Assert.True(File.Exists(ZunTokenProvider.LastLoginInfoPath)); // the last login stays
+        if (ends) return;
+
+        Assert.True(_session.HasRefreshLoop); // ended by itself, its handle kept
+        Advance(10_000.0);
+        Assert.Single(_renewals); // no retry: the player stays logged in with the current token
+        Assert.Equal("A0", _session.AccessToken);
+        var answers = new List<string?>();
+        _session.BearerAuthRejected("A0", answers.Add); // a rejected request renews and restarts the loop
+        _f.Runtime.RunFrames(3, 0.05f);
+        Assert.Equal(["A1"], answers);
+        var restarted = Now;
+        Advance(2880.0, frame: 1f);
+        Assert.Equal(3, _renewals.Count);
+        Assert.InRange((_renewals[2] - restarted).TotalSeconds, 2879.2, 2880.3);
     }
 
     [Fact]
@@ -252,6 +235,20 @@ public sealed class SessionTests : IDisposable
         Assert.Empty(_renewals);
     }
 
+    [Theory]
+    [InlineData(PlatformType.Gpgs, true)]
+    [InlineData(PlatformType.Guest, false)]
+    public void Clearing_drops_the_games_platform_sign_in_unless_the_login_was_a_guests(PlatformType platform, bool dropped)
+    {
+        ZunExtensionRegistry.Register(ZunGooglePlayGames.TargetClassPath, ZunGooglePlayGames.PackageName, typeof(ZunGooglePlayGames));
+        Assert.True(GooglePlayGamesExt.CanUse());
+        GooglePlayGamesExt.Impl()!.SetGpgInfo(new GpgResponseObject { PlayerId = "p7" });
+        _session.AttemptingLoginPlatform = platform;
+        _session.SetSession(Tokens("A0"));
+        _session.ClearSession(false);
+        Assert.Equal(dropped, GooglePlayGamesExt.Impl()!.GetGpgInfo() is null);
+    }
+
     // ---- the HTTP client's events ------------------------------------------------------------------------------------
 
     private (IHttpResponse? Response, Error? Error) Profile() =>
@@ -284,41 +281,37 @@ public sealed class SessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(400, false)]
-    [InlineData(401, false)]
-    [InlineData(7000, true)]
-    public void A_rejection_refresh_that_fails_answers_the_held_request_and_ends_the_session_only_when_refused(int code, bool stays)
+    [InlineData(400)]
+    [InlineData(401)]
+    [InlineData(7000)]
+    public void A_rejection_refresh_that_fails_ends_the_session_and_resumes_nothing(int code)
     {
         _session.SetSession(Tokens("A0"));
         _script.Enqueue(Result.CreateError((ErrorCode)code, "no"));
         _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
-        var answer = Profile();
+        var answer = Profile(); // heard once the client's own wait for a token ran out
         Assert.Equal(401, answer.Response!.Code);
         Assert.Single(_renewals);
-        Assert.Equal(stays, _session.IsLoggedIn());
-        Assert.Equal(stays, File.Exists(ZunTokenProvider.TokenPath));
-        Assert.Equal(stays ? 0 : 1, _listener.Broken);
+        Assert.False(_session.IsLoggedIn());
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+        Assert.Equal(1, _listener.Broken);
         Assert.False(_f.Client.IsBearerAuthRequestPaused());
-        Assert.Equal(stays, _session.HasRefreshLoop);
-        Assert.False(_session.IsRejectionRefreshRunning); // a refresh that answered at once is over
-
-        if (!stays) return;
-        var answers = new List<string?>();
-        _session.BearerAuthRejected("A0", answers.Add); // the next rejection gets a refresh of its own
-        Assert.Equal(2, _renewals.Count);
-        Assert.Equal(["A1"], answers);
+        Assert.False(_session.HasRefreshLoop);
+        Assert.False(_session.IsRejectionRefreshRunning);
+        Assert.Equal(0, TokenRefreshEvents()); // the rejection refresh sends no event
     }
 
     [Fact]
-    public void Events_about_another_token_or_without_a_session_are_answered_at_once_and_change_nothing()
+    public void Events_about_another_token_or_without_a_session_are_ignored()
     {
         var answers = new List<string?>();
         _session.BearerAuthRejected("A0", answers.Add); // before the first session
         _session.SetSession(Tokens("A0"));
         _session.BearerAuthRejected("OLD", answers.Add);
         _session.UnauthorizedOccured("OLD");
-        Assert.Equal([null, "A0"], answers);
+        Assert.Empty(answers);
         Assert.True(_session.IsLoggedIn());
+        Assert.True(_session.HasRefreshLoop);
         Assert.False(_session.IsRejectionRefreshRunning);
         _f.Runtime.Step(0.05f);
         Assert.Empty(_renewals);
@@ -328,12 +321,13 @@ public sealed class SessionTests : IDisposable
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.Equal(0, _listener.Broken);
         _session.BearerAuthRejected(null, answers.Add); // after the clear
-        Assert.Null(answers[^1]);
+        _f.Runtime.Step(0.05f);
+        Assert.Empty(answers);
         Assert.Empty(_renewals);
     }
 
     [Fact]
-    public void A_second_rejection_while_one_runs_waits_for_the_same_answer_and_a_logout_answers_both_with_none()
+    public void A_second_rejection_while_one_runs_is_ignored_and_a_logout_meanwhile_keeps_the_late_answer_out()
     {
         _session.SetSession(Tokens("A0"));
         _hold = new TaskCompletionSource();
@@ -342,13 +336,15 @@ public sealed class SessionTests : IDisposable
         _f.Runtime.Step(0.05f);
         _session.BearerAuthRejected("A0", answers.Add);
         Assert.Single(_renewals);
-        Assert.Empty(answers);
+        Assert.True(_session.IsRejectionRefreshRunning);
         _session.ClearSession(false);
-        Assert.Equal([null, null], answers);
+        Assert.True(_session.IsRejectionRefreshRunning); // a logout does not stop it
         _hold.SetResult();
         Advance(1.0, frame: 0.05f);
+        Assert.Empty(answers);
         Assert.False(_session.IsLoggedIn()); // the late answer did not log the player back in
         Assert.False(_session.IsRejectionRefreshRunning);
+        Assert.False(_session.HasRefreshLoop);
     }
 
     // ---- values ----------------------------------------------------------------------------------------------------------
@@ -415,6 +411,21 @@ public sealed class SessionTests : IDisposable
         Assert.Equal("zh-Hant", _session.GetSupportSdkLanguage());
         _session.DeviceLocale = () => LoginSession.ParseLocale("id-ID")!.Value;
         Assert.Equal("id", _session.GetSupportSdkLanguage());
+    }
+
+    [Fact]
+    public void A_first_read_of_the_language_while_logged_in_sets_it_as_a_change()
+    {
+        _session.DeviceLocale = () => LoginSession.ParseLocale("pt_BR.UTF-8")!.Value;
+        var profile = 0;
+        var changed = new List<string>();
+        _session.UpdateUserProfile = () => profile++;
+        _session.LanguageChangedCallback = changed.Add;
+        _session.SetSession(Tokens("A0"));
+        Assert.Equal("pt-BR", _session.LanguageCode);
+        Assert.Equal("pt-BR", _session.LanguageCode);
+        Assert.Equal(1, profile); // once: the second read finds it set
+        Assert.Equal(["pt-BR"], changed.Select(c => c.Replace('_', '-')));
     }
 
     [Theory]

@@ -63,6 +63,7 @@ public sealed class TelemetryTests : IDisposable
     private static void Login()
     {
         ZunSDK.SetInitialized(true);
+        _ = ZunSDK.GetSession()!.LanguageCode; // chosen before the login, as at start-up: a first read while logged in updates the profile
         ZunSDK.GetSession()!.SetSession(new TokenData { AccessToken = "tok-1", UserId = "u1", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
     }
 
@@ -310,6 +311,7 @@ public sealed class TelemetryTests : IDisposable
         Login();
         var main = Environment.CurrentManagedThreadId;
         var renewals = new List<int>();
+        _f.Client.BearerAuthRejected -= ZunSDK.GetSession()!.BearerAuthRejected; // this test's handler stands in for the session's renewal
         _f.Client.BearerAuthRejected += (_, answer) =>
         {
             renewals.Add(Environment.CurrentManagedThreadId);
@@ -475,7 +477,7 @@ public sealed class TelemetryTests : IDisposable
     [Fact]
     public void Facade_events_are_lower_cased_and_go_authenticated_once_logged_in_except_the_funnel()
     {
-        ZunSDK.SendZunTelemetry("Race_END", new Dictionary<string, object?> { ["Lap"] = "Three", ["lap"] = "last wins" }, null);
+        ZunSDK.SendZunTelemetry("Race_END", new Dictionary<string, object?> { ["Lap"] = "Three", ["Car"] = "Blue" }, null);
         ZunSDK.SendZunTelemetry("Client_Zun_User_Entry", null, null);
         Step();
         Login();
@@ -486,10 +488,27 @@ public sealed class TelemetryTests : IDisposable
             Manager.Snapshot().Select(e => e.Type));
         var first = Manager.Snapshot()[0].Body;
         Assert.Equal("race_end", first.LogType);
-        Assert.Equal("last wins", first.additionalFields["lap"]);
-        Assert.Single(first.additionalFields);
-        Assert.Contains(_f.Sink.Entries, e => e.Type == LogType.Warning && e.Text.Contains("\"lap\"", StringComparison.Ordinal));
+        Assert.Equal(["lap", "car"], first.additionalFields.Keys);
+        Assert.Equal(["Three", "Blue"], first.additionalFields.Values); // values keep their case
         Assert.Equal("Three", Manager.Snapshot()[2].Body.additionalFields["lap"]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_payload_whose_keys_meet_once_lower_cased_fails_its_event_and_the_next_one_still_goes(bool immediately)
+    {
+        var told = new List<Result>();
+        var payload = new Dictionary<string, object?> { ["Lap"] = "Three", ["lap"] = "two values" };
+        if (immediately) ZunSDK.SendImmediatelyZunTelemetry("Race_END", payload, told.Add);
+        else ZunSDK.SendZunTelemetry("Race_END", payload, told.Add);
+        ZunSDK.SendZunTelemetry("race_start", null, null);
+        Step();
+
+        Assert.Equal(["race_start"], Manager.Snapshot().Select(e => e.Body.LogType));
+        Assert.Empty(Posts);
+        Assert.Equal(ErrorCode.InvalidRequest, Assert.Single(told).Error!.Code);
+        Assert.Contains(_f.Sink.Entries, e => e.Type >= LogType.Error && e.Text.Contains("\"lap\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -243,7 +243,7 @@ public sealed class RaceManagerTests
     public void The_latency_warning_compares_the_round_trip_once_per_race_only_online()
     {
         using var f = new RaceFixture(online: true);
-        f.Manager.InitializeFinished(); // BadLatency 0.3 s
+        f.Manager.InitializeFinished(); // BadLatency 300 ms
         int ping = 100;
         RaceBattleLink.RoundTrip = () => ping;
         f.Enter(RaceState.START);
@@ -269,6 +269,17 @@ public sealed class RaceManagerTests
         f.Frames(1);
         Assert.Equal(RaceState.EXCEPTION, StateType);
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(f.Popups).ErrorCode);
+    }
+
+    [Fact]
+    public void The_exception_state_switches_the_narrator_off()
+    {
+        using var f = new RaceFixture();
+        var narrator = Game.Race.Sound.NarratorManager.Instance;
+        narrator.Initialize();
+        Assert.True(narrator.SceneObject.ActiveSelf);
+        f.Enter(RaceState.EXCEPTION);
+        Assert.False(narrator.SceneObject.ActiveSelf);
     }
 
     private sealed class Throwing : Component

@@ -107,10 +107,11 @@ public sealed class ChannelTextTests
     [InlineData("00000012 roster_mic_on&1", "5", "5:1")]
     [InlineData("00000012 roster_mic_on&0", "5", "5:0")]
     [InlineData("00000012 roster_mic_on", "5", "")] // no state: swallowed
-    [InlineData("00000012 hello roster_mic_on&1", "5", "")] // not at the start: swallowed, not a state
+    [InlineData("00000012 hello roster_mic_on&1", "5", "5:1")] // anywhere in the text: the part after the "&" is the state
+    [InlineData("00000012 roster_mic_on&1&more", "5", "5:1")] // the second part of the split
     [InlineData("00000012 roster_mic_on&1", "bot", "")] // sender not a number: dropped with a log
     [InlineData("00000012 roster_mic_on&x", "5", "")]
-    public void Microphone_state_messages_are_never_shown_and_tell_their_listeners_only_in_their_exact_form(string text, string sender, string told)
+    public void Microphone_state_messages_are_never_shown_and_tell_their_listeners_the_state_after_the_ampersand(string text, string sender, string told)
     {
         using var f = new VoiceFixture();
         var race = f.Join(ChatChannelType.RaceAll, "9");

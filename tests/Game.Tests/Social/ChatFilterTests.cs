@@ -4,7 +4,10 @@ using Game.Lobby.Social;
 
 namespace Game.Tests.Social;
 
-/// <summary>The forbidden-word filter as the chat and the nickname change use it: words starred out going and coming.</summary>
+/// <summary>
+/// The forbidden-word filter loaded with the tables: its masking helpers, and that chat and nicknames do not use it
+/// (texts go and come as written, and a nickname change checks only its own rules).
+/// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class ChatFilterTests : IDisposable
 {
@@ -20,7 +23,7 @@ public sealed class ChatFilterTests : IDisposable
     ]);
 
     [Fact]
-    public void Channel_texts_are_starred_out_when_sent_and_when_received_from_a_client_that_did_not()
+    public void Channel_and_direct_texts_go_and_come_as_written()
     {
         using var f = new VoiceFixture();
         LoadWords();
@@ -28,38 +31,27 @@ public sealed class ChatFilterTests : IDisposable
         var shown = new List<string>();
         world.MsgCallback = m => shown.Add(m.MessageText);
 
-        Assert.Equal("00000012 hi ******* friend", VivoxManager.FormatChannelText("hi BadWord friend"));
-        f.Client.Deliver(new VivoxMessage { ChannelName = world.ChannelName, MessageText = "00000001 so BADWORDy, admin" });
-        f.Client.Deliver(new VivoxMessage { ChannelName = world.ChannelName, MessageText = "badword" }); // no picture number: all of it is text
-        var clean = new VivoxMessage { ChannelName = world.ChannelName, MessageText = "00000001 all fine" };
-        f.Client.Deliver(clean);
+        Assert.Equal("00000012 hi BadWord friend", VivoxManager.FormatChannelText("hi BadWord friend"));
+        var received = new VivoxMessage { ChannelName = world.ChannelName, MessageText = "00000001 so BADWORDy" };
+        f.Client.Deliver(received);
+        Assert.Equal(["00000001 so BADWORDy"], shown);
+        Assert.Same(received, world.Messages[^1]);
 
-        Assert.Equal(["00000001 so *******y, admin", "*******", "00000001 all fine"], shown); // admin is a nickname word only
-        Assert.Same(clean, world.Messages[^1]);
-    }
-
-    [Fact]
-    public void Direct_messages_are_starred_out_in_the_local_copy_and_on_receipt()
-    {
-        using var f = new VoiceFixture();
-        LoadWords();
         var bot = f.Other("77", "Ava");
         var heard = new List<string>();
         bot.DirectMessageReceived += m => heard.Add(m.MessageText);
-
-        Assert.Equal("00000012you *******", VivoxManager.SendDirectMessage(77, "you badword")!.MessageText);
+        Assert.Equal("00000012you badword", VivoxManager.SendDirectMessage(77, "you badword")!.MessageText);
         f.Frames(2);
-        Assert.Equal(["00000012 you *******"], heard);
-
+        Assert.Equal(["00000012 you badword"], heard);
         f.Client.Deliver(new VivoxMessage { SenderPlayerId = "77", SenderDisplayName = "Ava", MessageText = "00000003 BadWord back" });
-        Assert.Equal("00000003 ******* back", VivoxManager.GetDirectMessages(77)![^1].MessageText);
+        Assert.Equal("00000003 BadWord back", VivoxManager.GetDirectMessages(77)![^1].MessageText);
     }
 
     [Theory]
     [InlineData("Racer01", false)]
     [InlineData("TheAdmin", true)]
     [InlineData("xBADWORDx", true)]
-    public void A_nickname_holding_a_name_word_is_forbidden_case_ignored(string nickname, bool forbidden) =>
+    public void A_nickname_holding_a_name_word_is_found_case_ignored(string nickname, bool forbidden) =>
         Assert.Equal(forbidden, AhoCorasickTree.Instance.IsForbiddenNickname(nickname));
 
     [Fact]

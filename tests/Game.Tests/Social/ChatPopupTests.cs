@@ -50,14 +50,14 @@ public sealed class ChatPopupTests : IDisposable
     [Theory]
     // opened for, joined channels (W world, P party, A race all, T race team), friends: the enabled tabs S L F P G T and the tab shown
     [InlineData(TextChatType.Lobby, "W", 0, "TT----", TextChatType.Lobby)]
-    [InlineData(TextChatType.Lobby, "", 0, "T-----", TextChatType.System)] // no world channel: the first enabled tab opens
+    [InlineData(TextChatType.Lobby, "", 0, "T-----", TextChatType.None)] // no world channel: no view until an enabled tab is picked
     [InlineData(TextChatType.Party, "WP", 1, "T-TT--", TextChatType.Party)] // the party channel's join left the world channel
     [InlineData(TextChatType.GameRoom, "AT", 0, "T---T-", TextChatType.GameRoom)]
     [InlineData(TextChatType.Team, "AT", 0, "T---TT", TextChatType.Team)]
     [InlineData(TextChatType.Team, "A", 0, "T---T-", TextChatType.GameRoom)] // the team channel is not joined: the race room opens
     [InlineData(TextChatType.Friends, "", 1, "T-T---", TextChatType.Friends)]
-    [InlineData(TextChatType.Friends, "", 0, "T-----", TextChatType.System)] // no friend: the first enabled tab opens, never none
-    [InlineData(TextChatType.Party, "W", 0, "TT----", TextChatType.System)]
+    [InlineData(TextChatType.Friends, "", 0, "T-----", TextChatType.None)] // no friend: no view until an enabled tab is picked
+    [InlineData(TextChatType.Party, "W", 0, "TT----", TextChatType.None)]
     [InlineData(TextChatType.System, "W", 0, "TT----", TextChatType.System)]
     public void Tabs_are_enabled_by_channel_and_chat_type_and_the_asked_one_opens(TextChatType type, string joined, int friends, string enabled, TextChatType shown)
     {
@@ -127,6 +127,7 @@ public sealed class ChatPopupTests : IDisposable
         _voice.Frames(2);
 
         var popup = Open(TextChatType.System);
+        Assert.True(popup.Views[(int)TextChatType.System].Input!.SceneObject.ActiveInHierarchy); // the system chat has its message box too
         Send(popup, "to nobody");
         Assert.Equal(string.Empty, popup.Views[(int)TextChatType.System].Input!.Text);
         Assert.Empty(heard);
@@ -142,7 +143,7 @@ public sealed class ChatPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_system_chat_offers_no_message_box_and_after_Enter_sends_a_line_the_field_keeps_the_typing()
+    public void After_Enter_sends_a_line_the_field_keeps_the_typing()
     {
         var world = _voice.Join(ChatChannelType.World, "1");
         var other = _voice.Other("5", "ava");
@@ -155,9 +156,6 @@ public sealed class ChatPopupTests : IDisposable
         try
         {
             var popup = Open(TextChatType.System);
-            Assert.False(popup.Views[(int)TextChatType.System].Input!.SceneObject.ActiveInHierarchy);
-            Assert.False(popup.Views[(int)TextChatType.System].EnterBtn!.SceneObject.ActiveInHierarchy);
-
             popup.OnClickTab((int)TextChatType.Lobby);
             _voice.Seconds(0.5f);
             var input = popup.Views[(int)TextChatType.Lobby].Input!;
@@ -177,6 +175,20 @@ public sealed class ChatPopupTests : IDisposable
         {
             Input.Source = new NullInput();
         }
+    }
+
+    [Fact]
+    public void A_friend_row_recycled_to_a_friend_with_the_default_picture_shows_the_default_picture()
+    {
+        var cell = new SceneObject("FriendRow").AddComponent<UIChatFriendCellView>();
+        var image = new SceneObject("Picture").AddComponent<Image>();
+        image.Sprite = new Sprite(new Texture(4, 4), name: "former friend's picture");
+        cell.PfpIcon = [image];
+        var area = new SceneObject("Friends").AddComponent<UIPopupChat.FriendsArea>();
+
+        cell.UpdateData(area, new Friend { UserProfile = new UserProfile { AccountSN = 3, Nickname = "ava", ProfileImgSN = 0 } });
+
+        Assert.Equal("P_D_Driver_Default", image.Sprite?.Name);
     }
 
     [Fact]

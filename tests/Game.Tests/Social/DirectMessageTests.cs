@@ -5,7 +5,7 @@ using Game.Protocol.Data;
 
 namespace Game.Tests.Social;
 
-/// <summary>Direct messages: local copies, the history at login, read marks, unread questions and the caps.</summary>
+/// <summary>Direct messages: local copies, the history at login, read marks and unread questions.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class DirectMessageTests
 {
@@ -114,17 +114,16 @@ public sealed class DirectMessageTests
     }
 
     [Fact]
-    public void A_conversation_keeps_its_newest_200_entries_and_at_most_50_strangers_are_kept()
+    public void Conversations_have_no_length_limit_and_every_stranger_keeps_his()
     {
         using var f = new VoiceFixture();
         Befriend(5);
         for (int i = 0; i < 205; i++) f.Client.Deliver(From(5, $"00000001 {i}"));
         var list = VivoxManager.GetDirectMessages(5)!;
-        Assert.Equal(200, list.Count);
-        Assert.Equal("00000001 5", list[0].MessageText);
-        for (long sn = 1000; sn < 1051; sn++) f.Client.Deliver(From(sn, "00000001 hi"));
-        Assert.False(VivoxManager.CheckDirectMessage(1000)); // the least recent stranger went
-        Assert.True(VivoxManager.CheckDirectMessage(1050));
-        Assert.True(VivoxManager.CheckDirectMessage(5)); // friends are never dropped
+        Assert.Equal(205, list.Count);
+        Assert.Equal("00000001 0", list[0].MessageText);
+        for (long sn = 1000; sn < 1060; sn++) f.Client.Deliver(From(sn, "00000001 hi"));
+        Assert.True(VivoxManager.CheckDirectMessage(1000));
+        Assert.True(VivoxManager.CheckDirectMessage(1059));
     }
 }

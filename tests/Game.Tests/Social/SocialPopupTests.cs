@@ -143,11 +143,23 @@ public sealed class SocialPopupTests : SocialScreenTest
     [InlineData(21, "st")]
     [InlineData(22, "nd")]
     [InlineData(23, "rd")]
+    [InlineData(20, "th")]
     [InlineData(101, "st")]
-    [InlineData(111, "th")]
-    [InlineData(112, "th")]
-    [InlineData(113, "th")]
-    public void Ordinal_suffixes_give_th_for_11_to_13_of_every_hundred(int rank, string suffix) => Assert.Equal(suffix, LeagueInfo.GetSuffix(rank));
+    [InlineData(111, "st")] // above 20 the last digit alone decides
+    [InlineData(112, "nd")]
+    [InlineData(113, "rd")]
+    [InlineData(1000, "th")]
+    public void Card_suffixes_follow_1_to_3_up_to_20_and_the_last_digit_above(int rank, string suffix) => Assert.Equal(suffix, LeagueInfo.GetSuffix(rank));
+
+    [Fact]
+    public void A_card_shows_its_rank_as_plain_decimal_and_the_user_info_card_its_score_as_a_number()
+    {
+        var card = new LeagueInfo { textRank = new SceneObject("Rank").AddComponent<Label>(), textPoint = new SceneObject("Point").AddComponent<Label>(), textSuffix = new SceneObject("Suffix").AddComponent<Label>() };
+        card.Set(LeagueType.Max, -1, 1234);
+        Assert.Equal(("1234", "th", "-"), (card.textRank.Text, card.textSuffix.Text, card.textPoint.Text));
+        card.SetRanked((LeagueType)3, -1500, 111);
+        Assert.Equal(("111", "st", "-1,500"), (card.textRank.Text, card.textSuffix.Text, card.textPoint.Text));
+    }
 
     [Theory]
     [InlineData(1234567, "1,234,567")]
@@ -348,6 +360,17 @@ public sealed class SocialPopupTests : SocialScreenTest
     }
 
     [Fact]
+    public void A_nickname_is_checked_by_its_rules_only_the_server_judges_its_words()
+    {
+        AhoCorasickTree.Instance.Reload([new ForbiddenWordDataTable { Key = "admin", FilterName = true }]);
+        var popup = Show<UIPopupInputNickname>();
+        popup._input!.Text = "TheAdmin";
+        popup.OnClickChange();
+        Assert.Empty(Toasts);
+        Assert.Equal("TheAdmin", Last<RequestNicknameChange>(Sent).Nickname);
+    }
+
+    [Fact]
     public void A_refused_nickname_says_so_and_opens_the_button_again()
     {
         var popup = Show<UIPopupInputNickname>();
@@ -446,7 +469,7 @@ public sealed class SocialPopupTests : SocialScreenTest
         Assert.Equal(applied ? 0 : 5301, UserData.Instance.UserInfo.ProfileImgSN);
         Assert.Equal(!applied, UIPopupManager.IsPopupOpen<UIPopupChangePFP>());
         Assert.Equal(applied ? [] : ["Pfp_Toast_Failed"], Toasts);
-        Assert.Equal(applied ? 1 : 0, refreshed);
+        Assert.Equal(applied ? 2 : 0, refreshed); // a change redraws the opener, then its close does again
     }
 
     // ---- world map ----------------------------------------------------------------------------------------------

@@ -45,13 +45,13 @@ public sealed class VoiceLoopbackTests : FrontTest
         Assert.True(Wait(() => VivoxManager.State == VivoxManager.VivoxState.Connected), AllLog());
         Assert.NotNull(servers.Voice.Player(a));
 
-        // B: its own web and lobby login, and a loopback client whose tokens its own session asks for.
+        // B: its own web and lobby login, and a loopback client whose token requests name its own account.
         var lobbyB = LobbyTestClient.Start(servers, "voice-b");
         AlsoPump(lobbyB.Pump);
         Assert.True(PumpUntil(() => lobbyB.LoggedIn, 15_000));
         var b = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
         b.InitializeAsync(VoiceSettings.Load()).WaitWithin();
-        b.SetTokenProvider(new VivoxTokenProvider(() => lobbyB.Login.Token));
+        b.SetTokenProvider(new VivoxTokenProvider());
         var heardByB = new List<string>();
         b.ChannelMessageReceived += m => heardByB.Add(m.ChannelName + " " + m.MessageText);
         b.LoginAsync(lobbyB.Account.ToString(System.Globalization.CultureInfo.InvariantCulture), "bo", 5).Forget();
@@ -131,7 +131,7 @@ public sealed class VoiceLoopbackTests : FrontTest
         servers.Voice.AnswerDelay = TimeSpan.FromMilliseconds(300);
         var client = new LoopbackVoiceClient("127.0.0.1", servers.Voice.Port);
         client.InitializeAsync(VoiceSettings.Load()).WaitWithin();
-        client.SetTokenProvider(new VivoxTokenProvider(() => lobby.Login.Token));
+        client.SetTokenProvider(new VivoxTokenProvider());
         var events = new List<string>();
         client.ConnectionRecovering += () => events.Add("recovering");
         client.ConnectionRecovered += () => events.Add("recovered");

@@ -53,7 +53,7 @@ public sealed class VoiceQueueTests
     }
 
     [Fact]
-    public void A_leave_removes_a_waiting_join_of_that_channel_which_is_told_false()
+    public void A_newer_request_for_a_channel_removes_its_waiting_join_whose_callback_is_never_told()
     {
         using var f = new VoiceFixture();
         f.Client.HoldJoins = true;
@@ -68,7 +68,12 @@ public sealed class VoiceQueueTests
         VivoxManager.LeaveChannelAsync(ChatChannelType.Party); // nothing recorded or in progress of that type: nothing
         Assert.Equal(2, VivoxManager.ChannelActionCount);
         VivoxManager.JoinChannel(ChatChannelType.Club, "5", ok => told.Add("club again " + ok));
-        Assert.Equal(["world True", "club False"], told); // the newer request for Club_5 wins
+        Assert.Equal(["world True"], told); // the newer request for Club_5 wins; the older one hears nothing
+        Assert.Equal(2, VivoxManager.ChannelActionCount);
+        f.Client.ConfirmJoin("RaceAll_9");
+        f.Client.ConfirmJoin("Party_4");
+        f.Client.ConfirmJoin("Club_5");
+        Assert.Equal(["world True", "race True", "party True", "club again True"], told);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Game.Lobby.Social;
 
 namespace Game.Tests.Social;
 
-/// <summary>The voice token request: its body and bearer, the answers that give a token and those that give none.</summary>
+/// <summary>The voice token request: its body and headers, the answers that give a token and those that give none.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class VoiceTokenTests : IDisposable
 {
@@ -75,13 +75,13 @@ public sealed class VoiceTokenTests : IDisposable
     }
 
     [Fact]
-    public void The_request_carries_the_claims_in_order_with_whole_seconds_and_the_session_as_a_bearer()
+    public void The_request_carries_the_claims_in_order_with_whole_seconds_and_no_other_header()
     {
         var handler = Serve(HttpStatusCode.OK, "{\"IsSuccess\":true,\"Token\":\"t\"}");
         Get();
         var (request, body) = Assert.Single(handler.Seen);
         Assert.Equal("http://127.0.0.1:7050/api/vivox/token", request.RequestUri!.ToString());
-        Assert.Equal(("Bearer", "session-abc"), (request.Headers.Authorization!.Scheme, request.Headers.Authorization.Parameter));
+        Assert.Empty(request.Headers); // the web login's session token stays home: no Authorization or any other header
         Assert.Equal("{\"iss\":\"iss\",\"exp\":90,\"vxa\":\"join\",\"f\":\"sip:from\",\"t\":\"sip:chan\",\"sub\":\"sip:sub\"}", body);
         Assert.Equal("application/json", request.Content!.Headers.ContentType!.MediaType);
     }
@@ -94,6 +94,15 @@ public sealed class VoiceTokenTests : IDisposable
     {
         VivoxManager.SetAuthServer(host, 443);
         Assert.Equal(scheme, VivoxTokenProvider.Address().Scheme);
+    }
+
+    [Fact]
+    public void Any_failure_of_the_exchange_gives_no_token_after_one_log_line()
+    {
+        var handler = new Answer(_ => throw new NotSupportedException("the handler broke"));
+        VivoxTokenProvider.HandlerFactory = () => handler;
+        Assert.Null(Get());
+        Assert.Equal(["HttpResponseMessage the handler broke"], Errors);
     }
 
     [Fact]

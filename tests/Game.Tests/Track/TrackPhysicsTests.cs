@@ -170,6 +170,24 @@ public class TrackPhysicsTests
     }
 
     [Fact]
+    public void A_trap_jump_from_a_shortcut_past_its_end_lands_on_the_main_road()
+    {
+        using var t = new Loaded(TrackGenerator.SampleTrackScene);
+        var shortcut = t.Track.Shortcuts[0];
+        var mid = shortcut.Container!.EvaluatePosition(0, 0.5f);
+        var driver = t.Tracker(mid + Vector3.UnitY, t.Track.GetNearestWaypoint_v2(mid));
+        driver.UpdateData();
+        Assert.True(driver.IsOnShortcut);
+        float ahead = shortcut.WaypointDistance * shortcut.WaypointTotal * 2f;
+        Game.Race.Items.TrackItemManager.GetJumpPosition(driver, driver.Transform, ahead, Vector3.Zero, out bool onShortcut, out int waypoint,
+            out var position, out var direction);
+        Assert.False(onShortcut);
+        Assert.False(shortcut.ContainsWaypoint(waypoint));
+        Assert.Equal(t.Track.GetCurrentPlane_v2(waypoint, false).Normal, direction);
+        Assert.True(Vector3.Distance(position, t.Track.GetPositionAtWaypoint_v2(waypoint, false)) < 15f);
+    }
+
+    [Fact]
     public void A_car_falling_into_the_jump_gap_is_sent_back_before_the_ramp()
     {
         using var t = new Loaded(TrackGenerator.SampleTrackScene);

@@ -238,6 +238,29 @@ public sealed class WorldMinimapTests
         Assert.Equal((pb + pt) / 2f + 70f * 2f, at.Y, 1);
     }
 
+    [Fact]
+    public void The_world_map_popup_sets_up_its_own_map_and_marks_a_car_that_arrives_while_it_is_open()
+    {
+        using var f = new WorldFixture();
+        Settings.Store = new MemorySettingsStore();
+        Dress(f);
+        f.Driving(at: new Vector3(30f, 0.5f, -40f));
+        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        Game.Lobby.Social.UIPopupMinimapUserindex.Open(f.World);
+        f.Frames(2);
+        var popup = Game.Lobby.Social.UIPopupMinimapUserindex.Opened!;
+        var map = popup._lobbyWorldMinimap!;
+        Assert.True(map.IsInitialized);
+        Assert.False(map._minimapIconDic.ContainsKey(2002));
+
+        var other = f.Build(2002);
+        other.EnterActionState(ActorWorld.ExState.Normal);
+        f.Manager.AddChannelMember([new ChannelMember { AccountSN = 2002 }]);
+        popup.JoinUser(other);
+        Assert.True(map._minimapIconDic.ContainsKey(2002));
+        Game.UI.UIPopupManager.Hide(popup);
+    }
+
     [Theory]
     // my icon down and right of the picture's corner, window, map -> picture position
     [InlineData(50f, 50f, 300f, 200f, 600f, 400f, 0f, 0f)]       // near the corner: no scroll

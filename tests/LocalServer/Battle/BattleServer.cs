@@ -11,7 +11,11 @@ namespace LocalServer.Battle;
 /// answers on channel 1, acknowledgements of every reliable frame (copies included), delivery of each reliable
 /// frame once, and resends of its own reliable frames until they are acknowledged or given up by <see cref="Resend"/>. Rejects
 /// as the lobby gives them (a UDP client ends the link on one); an error with one client end point stays with it,
-/// and end points refused or silent for <see cref="PeerIdleTimeout"/> are forgotten but for the last few.
+/// and end points refused or silent for <see cref="PeerIdleTimeout"/> are forgotten but for the last few. The end
+/// points it keeps are bounded by its limits (<see cref="Shares"/>): in all, per client address, and those still
+/// waiting for their handshake (the battle login, once a script asks for one: <see cref="HandshakeIsLogin"/>), which
+/// newer ones of their address push out and which are forgotten after the handshake time-out; so a stranger's
+/// handshakes, which the built-in key opens, cannot fill the server.
 /// </summary>
 public sealed class BattleServer : IAsyncDisposable
 {
@@ -34,8 +38,21 @@ public sealed class BattleServer : IAsyncDisposable
     {
         Options = options ?? new LinkOptions();
         Limits = limits ?? new ConnectionLimits();
+        Shares = new HandshakeShares<BattlePeer>(Limits);
         _socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
     }
+
+    /// <summary>The places of the live client end points, per address, and those refused or pushed out.</summary>
+    public HandshakeShares<BattlePeer> Shares { get; }
+
+    /// <summary>
+    /// True: an end point completes its handshake with the battle login (<see cref="BattlePeer.LoggedIn"/>), not with
+    /// the peer handshake, which the built-in key opens for anyone. The race room script sets it.
+    /// </summary>
+    public bool HandshakeIsLogin { get; set; }
+
+    /// <summary>The clock the handshake and silence time-outs are measured on (resends keep the real one).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public LinkOptions Options { get; }
 
@@ -46,6 +63,7 @@ public sealed class BattleServer : IAsyncDisposable
 
     private readonly RingLog<string> _log = new();
     private int _capLogged;
+    private int _pushLogged;
 
     public PeerDirectory Peers { get; } = new();
 
@@ -117,16 +135,14 @@ public sealed class BattleServer : IAsyncDisposable
             {
                 continue;
             }
+            var transient = false;
             if (!_peers.TryGetValue(result.RemoteEndPoint, out var peer))
             {
-                // Past the cap a new end point's datagrams are dropped; the log says so once per time the cap is reached.
-                if (_peers.Count >= Limits.MaxConnections)
-                {
-                    if (Interlocked.Exchange(ref _capLogged, 1) == 0) _log.Enqueue($"dropping datagrams of new end points: {Limits.MaxConnections} are live");
-                    continue;
-                }
-                Volatile.Write(ref _capLogged, 0);
-                peer = _peers.GetOrAdd(result.RemoteEndPoint, endPoint => new BattlePeer(this, endPoint));
+                // Only a handshake takes a place; anything else of an end point the server does not know (a client
+                // it forgot, pinging on) is refused by an end point that is never kept.
+                if (IsHandshake(buffer.AsSpan(0, result.ReceivedBytes))) peer = Admit(result.RemoteEndPoint);
+                else (peer, transient) = (new BattlePeer(this, result.RemoteEndPoint), true);
+                if (peer is null) continue;
             }
             UdpFrame? frame = null;
             try
@@ -141,7 +157,43 @@ public sealed class BattleServer : IAsyncDisposable
                 // Whatever goes wrong with one client's frame stays with that client: it gets the reject, the loop goes on.
                 peer.Refuse(RejectCodes.InvalidPacket, $"frame {frame?.Id}: {e.Message}");
             }
+            finally
+            {
+                if (transient && peer.IsRefused)
+                    lock (_forgetting) _finished.Enqueue(peer);
+            }
         }
+    }
+
+    private static bool IsHandshake(ReadOnlySpan<byte> datagram) => UdpFrame.Parse(datagram)?.Id == PrivateIds.PeerCreateReq;
+
+    /// <summary>
+    /// A new client end point, in a place of the shares (pushing out an older one of its address that has not
+    /// completed its handshake when they are full); none when its address or the server holds every place with end
+    /// points past their handshake, and its datagrams are dropped. The log says so once each time it begins.
+    /// </summary>
+    private BattlePeer? Admit(EndPoint endPoint)
+    {
+        var peer = new BattlePeer(this, endPoint);
+        var source = (endPoint as IPEndPoint)?.Address ?? IPAddress.Loopback;
+        switch (Shares.TryEnter(source, peer, out var pushedOut))
+        {
+            case Admission.Refused:
+                if (Interlocked.Exchange(ref _capLogged, 1) == 0)
+                    _log.Enqueue($"dropping datagrams of new end points from {source}: its {Limits.MaxConnectionsPerSource} places (or the server's {Limits.MaxConnections}) are held by logged-in players");
+                return null;
+            case Admission.TakenInPlaceOfAnother:
+                if (Interlocked.Exchange(ref _pushLogged, 1) == 0)
+                    _log.Enqueue($"end points of {source} without a handshake are pushed out by newer ones (at most {Limits.MaxHandshakingPerSource} wait from one address)");
+                Forget(pushedOut!);
+                break;
+            default:
+                Volatile.Write(ref _capLogged, 0);
+                Volatile.Write(ref _pushLogged, 0);
+                break;
+        }
+        _peers[endPoint] = peer;
+        return peer;
     }
 
     /// <summary>Raised once when a client end point is forgotten, so that what was kept for it can go.</summary>
@@ -152,6 +204,7 @@ public sealed class BattleServer : IAsyncDisposable
     {
         lock (_forgetting)
         {
+            Shares.Leave(peer);
             if (!_peers.TryRemove(new KeyValuePair<EndPoint, BattlePeer>(peer.EndPoint, peer))) return;
             _finished.Enqueue(peer);
         }
@@ -173,13 +226,15 @@ public sealed class BattleServer : IAsyncDisposable
                 return;
             }
             var now = DateTime.UtcNow;
+            var clock = Clock.GetUtcNow().UtcDateTime;
             var rule = Resend;
             var resendTick = now >= nextResendTick;
             if (resendTick) nextResendTick = now + rule.TickPeriod;
             foreach (var peer in _peers.Values)
             {
-                if (now - peer.LastHeard > PeerIdleTimeout) Forget(peer, $"silent for {PeerIdleTimeout.TotalSeconds:0.#} s");
-                else if (peer.Peer is null && now - peer.FirstHeard > Limits.HandshakeTimeout) Forget(peer, $"no handshake within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
+                if (clock - peer.LastHeard > PeerIdleTimeout) Forget(peer, $"silent for {PeerIdleTimeout.TotalSeconds:0.#} s");
+                else if (Shares.IsHandshaking(peer) && clock - peer.FirstHeard > Limits.HandshakeTimeout)
+                    Forget(peer, $"no {(HandshakeIsLogin ? "battle login" : "handshake")} within {Limits.HandshakeTimeout.TotalSeconds:0.#} s");
                 else if (resendTick) peer.ResendDue(now, rule);
             }
         }
@@ -223,15 +278,19 @@ public sealed class BattlePeer : ServerLinkEnd
     {
         _server = server;
         EndPoint = endPoint;
+        FirstHeard = LastHeard = server.Clock.GetUtcNow().UtcDateTime;
     }
+
+    /// <summary>The battle login was accepted: the end point has completed its handshake and keeps its place.</summary>
+    public void LoggedIn() => _server.Shares.Completed(this);
 
     public EndPoint EndPoint { get; }
 
-    /// <summary>When the latest datagram of this client arrived.</summary>
-    public DateTime LastHeard { get; private set; } = DateTime.UtcNow;
+    /// <summary>When the latest datagram of this client arrived, on the server's clock.</summary>
+    public DateTime LastHeard { get; private set; }
 
-    /// <summary>When the first datagram of this client arrived.</summary>
-    public DateTime FirstHeard { get; } = DateTime.UtcNow;
+    /// <summary>When the first datagram of this client arrived, on the server's clock.</summary>
+    public DateTime FirstHeard { get; }
 
     /// <summary>The client's session id from its latest frame.</summary>
     public long SessionId { get; private set; }
@@ -250,7 +309,7 @@ public sealed class BattlePeer : ServerLinkEnd
     internal void Handle(UdpFrame frame)
     {
         Frames.Enqueue(frame);
-        LastHeard = DateTime.UtcNow;
+        LastHeard = _server.Clock.GetUtcNow().UtcDateTime;
         if (IsRefused) return;
         SessionId = frame.SessionId;
         if (frame.Id == PrivateIds.UdpAck)
@@ -272,6 +331,7 @@ public sealed class BattlePeer : ServerLinkEnd
         if (frame.Id <= 0)
         {
             HandlePrivate(frame.Id, frame.Flags, frame.Body);
+            if (Peer is not null && !_server.HandshakeIsLogin) _server.Shares.Completed(this);
             return;
         }
         if (RefuseBeforeHandshake(frame.Id)) return;

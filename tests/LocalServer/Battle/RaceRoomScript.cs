@@ -237,6 +237,8 @@ public sealed partial class RaceRoomScript : IDisposable
         Book = book ?? throw new ArgumentNullException(nameof(book));
         Options = options ?? new RaceRoomOptions();
         _battle.Options.IssuedPrivateKeys = Book.PrivateKeys;
+        // The built-in key opens a peer handshake for anyone: an end point counts as one of the players at its login.
+        _battle.HandshakeIsLogin = true;
         _battle.MessageReceived += OnMessage;
         _battle.PeerForgotten += OnForgotten;
     }
@@ -307,7 +309,11 @@ public sealed partial class RaceRoomScript : IDisposable
                 Refusals.Enqueue("battle login on a handshake not opened with the login's key");
                 session = null;
             }
-            else _accounts[peer] = account;
+            else
+            {
+                _accounts[peer] = account;
+                peer.LoggedIn();
+            }
             peer.Send(ResponseBattleConnection, Code(session is null ? InvalidSession : 0), ReliableChannel);
             return;
         }

@@ -12,7 +12,7 @@ public enum ResendVerdict
 /// When a battle server resends an unacknowledged reliable frame and when it gives it up. On each tick (every
 /// <see cref="TickPeriod"/>) a frame sent <c>resends</c> times again is resent when the wait <c>Waits[resends]</c> has
 /// passed since its last send; otherwise it is given up once <see cref="GiveUpAfterLastSend"/> has passed since then.
-/// <see cref="Standard"/> is the battle server's own rule, the one the client's ordered channel waits for.
+/// <see cref="Standard"/> is the battle server's own rule, the same as the client's.
 /// </summary>
 /// <param name="Waits">The wait before each resend, since the send before it; its length is the most resends.</param>
 /// <param name="GiveUpAfterLastSend">A frame not resent is given up this long after its last send.</param>

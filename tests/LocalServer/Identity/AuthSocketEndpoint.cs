@@ -25,6 +25,12 @@ public sealed class AuthSocketEndpoint
     private readonly Dictionary<string, List<AuthSocketStep>> _scripts = new(StringComparer.Ordinal);
     private readonly KeptSessions<(string Sid, LobbySocketSession Session)> _sessions = new(s => s.Session);
 
+    /// <summary>A socket the client sends nothing on this long is closed (the client pings every 40 s); zero: never.</summary>
+    public TimeSpan IdleTimeout { get; set; }
+
+    /// <summary>The clock of <see cref="IdleTimeout"/>.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Played on a connection whose sid has no script of its own.</summary>
     public List<AuthSocketStep> DefaultScript { get; } = [];
 
@@ -74,7 +80,7 @@ public sealed class AuthSocketEndpoint
         // The target is kept without its query: an account check's address carries a code.
         var handshake = new LobbySocketHandshake(context.Request.Path, headers, null);
         var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var session = new LobbySocketSession(handshake, socket);
+        var session = new LobbySocketSession(handshake, socket, IdleTimeout, Clock);
         _sessions.Add((sid, session));
         lock (_open) _open[sid] = session;
         try

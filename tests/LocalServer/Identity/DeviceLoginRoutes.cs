@@ -11,7 +11,10 @@ namespace LocalServer.Identity;
 /// A credential whose player has finished a device login before gets a code at once; any other starts a device login:
 /// its device and user codes, the sign-in address, its lifetime and the auth socket's address. A granted device login
 /// (<see cref="GrantAsync"/>, or the player's confirmation on the device page) makes its device code good once at the
-/// token exchange. Codes are random, single use and kept only as fingerprints next to their owner.
+/// token exchange. Codes are random, single use and kept only as fingerprints next to their owner. A device login
+/// lasts its "expires_in" (the token exchange then answers "expired_token"), a code <see cref="CodeLifetime"/>; at most
+/// <see cref="MaxWaiting"/> of each are kept, <see cref="IdentityOAuth.MaxWaitingPerConnection"/> of one connection's
+/// (<see cref="ExpiringTable{TValue}"/>), and each is found by its key (the sid, the device code, the user code).
 /// </summary>
 public sealed class DeviceLoginRoutes
 {
@@ -20,16 +23,53 @@ public sealed class DeviceLoginRoutes
     private readonly IdentityService _service;
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _platformUsers = new(StringComparer.Ordinal); // credential fingerprint -> user
-    private readonly Dictionary<string, PendingDevice> _devices = new(StringComparer.Ordinal); // sid -> device login
-    private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal); // code fingerprint -> user
+    private readonly ExpiringTable<PendingDevice> _devices = new(MaxWaiting, IdentityOAuth.MaxWaitingPerConnection); // sid -> device login
+    private readonly Dictionary<string, string> _sidOfDeviceCode = new(StringComparer.Ordinal); // device code fingerprint -> sid
+    private readonly Dictionary<string, string> _sidOfUserCode = new(StringComparer.Ordinal); // user code -> sid
+    private readonly ExpiringTable<string> _codes = new(MaxWaiting, IdentityOAuth.MaxWaitingPerConnection); // code fingerprint -> user
+    private readonly Dictionary<string, string> _platformUserIds = new(StringComparer.Ordinal); // user -> the platform's account id
     private int _users;
 
-    internal DeviceLoginRoutes(IdentityService service) => _service = service;
+    internal DeviceLoginRoutes(IdentityService service)
+    {
+        _service = service;
+        _devices.Removed = (_, device) =>
+        {
+            _sidOfDeviceCode.Remove(device.DeviceCodeFingerprint);
+            _sidOfUserCode.Remove(device.UserCode);
+        };
+    }
+
+    /// <summary>Device logins waiting and codes kept at most, each (unless <see cref="WaitingKept"/> is set).</summary>
+    public const int MaxWaiting = IdentityOAuth.MaxWaiting;
+
+    /// <summary>How long a code handed out for a known credential stays good.</summary>
+    public static readonly TimeSpan CodeLifetime = IdentityOAuth.CodeLifetime;
+
+    /// <summary>Device logins waiting and codes kept at most, each: when full, the address holding the most loses its oldest.</summary>
+    public int WaitingKept
+    {
+        get { lock (_gate) return _devices.Capacity; }
+        set { lock (_gate) _devices.Capacity = _codes.Capacity = value; }
+    }
+
+    /// <summary>Device logins waiting, and codes, that one connection's requests may hold (a newer one takes the place of its oldest).</summary>
+    public int WaitingPerConnection
+    {
+        get { lock (_gate) return _devices.PerConnection; }
+        set { lock (_gate) _devices.PerConnection = _codes.PerConnection = value; }
+    }
+
+    /// <summary>Device logins waiting (started, not yet exchanged, or past their time but not yet forgotten).</summary>
+    public int Waiting
+    {
+        get { lock (_gate) return _devices.Count; }
+    }
 
     /// <summary>The auth socket the device logins and account checks listen on.</summary>
     public AuthSocketEndpoint Socket { get; } = new();
 
-    /// <summary>Seconds a device login's code lives ("expires_in"); 0 answers none (the SDK then counts 600).</summary>
+    /// <summary>Seconds a device login's code lives ("expires_in"); 0 answers none (the SDK then counts 600, and so does the service).</summary>
     public int ExpiresIn { get; set; } = 600;
 
     /// <summary>The "error_code" of device-login answers (10163: the platform account is linked to another account); none when null.</summary>
@@ -44,7 +84,7 @@ public sealed class DeviceLoginRoutes
     /// <summary>The device logins started, by sid, newest last.</summary>
     public IReadOnlyList<string> DeviceSids
     {
-        get { lock (_gate) return _devices.Keys.ToArray(); }
+        get { lock (_gate) return [.. _devices.Keys]; }
     }
 
     /// <summary>The tag shown for the publisher account of a device login.</summary>
@@ -77,20 +117,29 @@ public sealed class DeviceLoginRoutes
         string? sid = null;
         lock (_gate)
         {
-            foreach (var (id, device) in _devices)
-                if (!device.Granted && device.UserCode == code) sid = id;
+            _devices.Forget(Now);
+            if (_sidOfUserCode.TryGetValue(code, out var id) && _devices.TryGetValue(id, out var device) && !device.Granted && device.Until > Now) sid = id;
         }
         if (sid is null || !await GrantAsync(sid).ConfigureAwait(false))
             return (404, IdentityPages.Page("Code not found", "<h1>This code waits for no sign-in</h1><p>It may have expired. Start the sign-in again on your device.</p>"));
         return (200, IdentityPages.Page("Signed in", "<h1>You are signed in</h1><p>Go back to your game: it goes on by itself.</p>"));
     }
 
-    private sealed record PendingDevice(string CredentialFingerprint, string DeviceCodeFingerprint, string UserCode)
+    private sealed record PendingDevice(string CredentialFingerprint, string DeviceCodeFingerprint, string UserCode, DateTimeOffset Until)
     {
         public bool Granted { get; set; }
     }
 
-    public bool TryRoute(string method, string path, Dictionary<string, string> form, IdentityAuth auth, out int status, out string? answer)
+    private DateTimeOffset Now => _service.Clock.GetUtcNow();
+
+    // A device login's lifetime: what its answer tells, or what the SDK counts when it tells none.
+    private TimeSpan Lifetime => TimeSpan.FromSeconds(ExpiresIn > 0 ? ExpiresIn : 600);
+
+    public bool TryRoute(string method, string path, Dictionary<string, string> form, IdentityAuth auth, out int status, out string? answer) =>
+        TryRoute(method, path, form, auth, null, out status, out answer);
+
+    /// <summary>Answers a route of these; <paramref name="source"/> (the client's address and connection) holds the share of what it starts.</summary>
+    internal bool TryRoute(string method, string path, Dictionary<string, string> form, IdentityAuth auth, RequestSource? source, out int status, out string? answer)
     {
         status = 0;
         answer = null;
@@ -112,13 +161,13 @@ public sealed class DeviceLoginRoutes
         }
         if (tail.StartsWith("p/", StringComparison.Ordinal) && (tail.EndsWith("/authorize", StringComparison.Ordinal)))
         {
-            (status, answer) = Authorize(form);
+            (status, answer) = Authorize(form, source);
             return true;
         }
         return false;
     }
 
-    private (int, string?) Authorize(Dictionary<string, string> form)
+    private (int, string?) Authorize(Dictionary<string, string> form, RequestSource? source)
     {
         if (!form.TryGetValue("platform_token", out var token) || token.Length == 0)
             return (400, """{"error":"invalid_request","error_description":"platform_token missing"}""");
@@ -127,16 +176,26 @@ public sealed class DeviceLoginRoutes
         var credential = IdentityService.Fingerprint(token);
         lock (_gate)
         {
+            var now = Now;
+            _devices.Forget(now);
+            _codes.Forget(now);
             if (!AlwaysDeviceLogin && _platformUsers.TryGetValue(credential, out var user))
             {
                 var code = NewSecret();
-                _codes[IdentityService.Fingerprint(code)] = user;
+                _codes.Set(IdentityService.Fingerprint(code), user, now + CodeLifetime, source);
                 return (200, new JsonObject { ["code"] = code, ["email"] = "", ["htag"] = AccountTag, ["state"] = form.GetValueOrDefault("state") ?? "" }.ToJsonString());
             }
             var sid = NewSecret()[..16];
             var deviceCode = NewSecret();
-            var userCode = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(CultureInfo.InvariantCulture);
-            _devices[sid] = new PendingDevice(credential, IdentityService.Fingerprint(deviceCode), userCode);
+            // A user code names one waiting device login: one taken already is drawn again.
+            string userCode;
+            do userCode = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(CultureInfo.InvariantCulture);
+            while (_sidOfUserCode.ContainsKey(userCode));
+            var device = new PendingDevice(credential, IdentityService.Fingerprint(deviceCode), userCode, now + Lifetime);
+            // Known a while past its time, so that a late exchange is told it has expired.
+            _devices.Set(sid, device, device.Until + Lifetime, source);
+            _sidOfDeviceCode[device.DeviceCodeFingerprint] = sid;
+            _sidOfUserCode[userCode] = sid;
             var answer = new JsonObject
             {
                 ["device_code"] = deviceCode,
@@ -166,14 +225,24 @@ public sealed class DeviceLoginRoutes
         var print = IdentityService.Fingerprint(code);
         lock (_gate)
         {
+            var now = Now;
+            _codes.Forget(now);
+            _devices.Forget(now);
             if (_codes.Remove(print, out var user)) return (200, TokenAnswer(user, ns));
-            foreach (var (sid, device) in _devices)
+            if (_sidOfDeviceCode.TryGetValue(print, out var sid) && _devices.TryGetValue(sid, out var device))
             {
-                if (device.DeviceCodeFingerprint != print) continue;
+                if (device.Until <= now)
+                {
+                    _devices.Remove(sid);
+                    return (400, """{"error":"expired_token","error_description":"the device login has expired"}""");
+                }
                 if (!device.Granted) return (400, """{"error":"authorization_pending","error_description":"the device login is not granted"}""");
                 _devices.Remove(sid);
                 if (!_platformUsers.TryGetValue(device.CredentialFingerprint, out user!))
+                {
                     _platformUsers[device.CredentialFingerprint] = user = "p" + (++_users).ToString(CultureInfo.InvariantCulture);
+                    _platformUserIds[user] = PlatformUserId(device.CredentialFingerprint);
+                }
                 return (200, TokenAnswer(user, ns));
             }
         }
@@ -185,7 +254,7 @@ public sealed class DeviceLoginRoutes
     {
         lock (_gate)
         {
-            if (!_devices.TryGetValue(sid, out var device)) return false;
+            if (!_devices.TryGetValue(sid, out var device) || device.Until <= Now) return false;
             device.Granted = true;
         }
         if (codeConsumedFirst) await Socket.SendAsync(sid, "MSG_DEVICE_AUTH_GRANT_USER_CODE_CONSUMED");
@@ -197,15 +266,20 @@ public sealed class DeviceLoginRoutes
     {
         lock (_gate)
         {
-            if (!_devices.TryGetValue(sid, out var device)) return false;
+            if (!_devices.TryGetValue(sid, out var device) || device.Until <= Now) return false;
             device.Granted = true;
             return true;
         }
     }
 
+    /// <summary>The platform's own id of the account behind a credential (a store's user id): the same for every ticket of that credential.</summary>
+    public static string PlatformUserId(string credentialFingerprint) => "7656" + Convert.ToUInt64(credentialFingerprint, 16).ToString("D13", CultureInfo.InvariantCulture)[..13];
+
     private string TokenAnswer(string user, string ns)
     {
         var (access, refresh) = _service.IssueTokens(user, ns);
+        string platformUserId;
+        lock (_gate) platformUserId = _platformUserIds.GetValueOrDefault(user, string.Empty);
         return new JsonObject
         {
             ["access_token"] = access,
@@ -218,6 +292,7 @@ public sealed class DeviceLoginRoutes
             ["is_comply"] = true,
             ["is_full_haid"] = true,
             ["platform_id"] = "steam",
+            ["platform_user_id"] = platformUserId,
             ["halvane_tag"] = AccountTag,
             ["country"] = "KR",
             ["server_time"] = _service.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),

@@ -34,11 +34,17 @@ public sealed class IdentityOAuth(IdentityService service)
     private readonly Dictionary<string, PublisherAccount> _byEmail = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, PublisherAccount> _byProvider = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PublisherAccount> _byUser = new(StringComparer.Ordinal);
-    /// <summary>Sign-in pages waiting, codes, and several-users choices kept at most (the ones due soonest go first).</summary>
+    /// <summary>
+    /// Sign-in pages waiting, codes, and several-users choices kept at most, each (unless <see cref="WaitingKept"/> is
+    /// set): when full, the address holding the most loses its oldest.
+    /// </summary>
     public const int MaxWaiting = 10_000;
 
-    private readonly ExpiringTable<Pending> _pending = new(MaxWaiting);
-    private readonly ExpiringTable<IssuedCode> _codes = new(MaxWaiting);
+    /// <summary>Sign-in pages waiting, and codes, that one connection's requests may hold (unless <see cref="WaitingPerConnection"/> is set).</summary>
+    public const int MaxWaitingPerConnection = 64;
+
+    private readonly ExpiringTable<Pending> _pending = new(MaxWaiting, MaxWaitingPerConnection);
+    private readonly ExpiringTable<IssuedCode> _codes = new(MaxWaiting, MaxWaitingPerConnection);
     private readonly ExpiringTable<(PublisherAccount Account, string? LinkUser, DateTimeOffset Until)> _resolveTokens = new(MaxWaiting);
     private readonly HashSet<string> _deletionRequested = new(StringComparer.Ordinal);
     private readonly HashSet<string> _closedUsers = new(StringComparer.Ordinal);
@@ -47,7 +53,7 @@ public sealed class IdentityOAuth(IdentityService service)
     private int _accountCount;
 
     /// <summary>An authorize request waiting for its sign-in page.</summary>
-    private sealed record Pending(string State, string Challenge, string RedirectUri, string Platform, string? LinkUser, DateTimeOffset Until);
+    private sealed record Pending(string State, string Challenge, string RedirectUri, string Platform, string? LinkUser, DateTimeOffset Until, RequestSource? Source);
 
     /// <summary>A code: whose, for which request, and whether it was presented already (good once, even when refused).</summary>
     private sealed class IssuedCode(PublisherAccount account, string challenge, string redirectUri, string? linkUser, DateTimeOffset until)
@@ -159,6 +165,29 @@ public sealed class IdentityOAuth(IdentityService service)
     public string RedirectUri => "riziduvize://" + Ns.ToLowerInvariant() + "/auth";
 
     private DateTimeOffset Now => service.Clock.GetUtcNow();
+
+    /// <summary>Sign-in pages waiting, codes and several-users choices kept at most, each.</summary>
+    public int WaitingKept
+    {
+        get { lock (_gate) return _pending.Capacity; }
+        set { lock (_gate) _pending.Capacity = _codes.Capacity = _resolveTokens.Capacity = value; }
+    }
+
+    /// <summary>
+    /// Sign-in pages waiting, and codes, that one connection's authorize requests may hold: one more takes the place of
+    /// that connection's oldest, so a client that asks again and again never pushes out another's sign-in.
+    /// </summary>
+    public int WaitingPerConnection
+    {
+        get { lock (_gate) return _pending.PerConnection; }
+        set { lock (_gate) _pending.PerConnection = _codes.PerConnection = value; }
+    }
+
+    /// <summary>Sign-in pages waiting from <paramref name="address"/>.</summary>
+    public int PendingSignInsFrom(string address)
+    {
+        lock (_gate) return _pending.CountFrom(address);
+    }
 
     /// <summary>Authorize requests whose sign-in page is still waiting (those past their time are forgotten as new ones come).</summary>
     public int PendingSignIns
@@ -370,14 +399,14 @@ public sealed class IdentityOAuth(IdentityService service)
         var known = DirectSignIn is { } email ? AccountOfEmail(email) ?? RememberedAccount(email) : null;
         known ??= call.Query("gpgs_code") is { Length: > 0 } gpg && GamesPlatformPlayer(gpg) is { } player ? GamesPlatformAccount(player) : null;
         if (known is { Archived: false })
-            return (200, new JsonObject { ["code"] = IssueCode(known, challenge, RedirectUri, linkUser), ["redirect_to"] = "" }.ToJsonString());
+            return (200, new JsonObject { ["code"] = IssueCode(known, challenge, RedirectUri, linkUser, call.Source), ["redirect_to"] = "" }.ToJsonString());
 
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         lock (_gate)
         {
             var now = Now;
             _pending.Forget(now);
-            _pending.Set(id, new Pending(state, challenge, RedirectUri, platform, linkUser, now + RequestLifetime), now + RequestLifetime);
+            _pending.Set(id, new Pending(state, challenge, RedirectUri, platform, linkUser, now + RequestLifetime, call.Source), now + RequestLifetime, call.Source);
         }
         var page = platform == "halvane" ? SignInPath + "?request=" + id : ProviderPath + "?request=" + id + "&provider=" + platform;
         return (200, new JsonObject { ["code"] = "", ["redirect_to"] = "http://" + host + page }.ToJsonString());
@@ -396,7 +425,7 @@ public sealed class IdentityOAuth(IdentityService service)
         }
     }
 
-    private string IssueCode(PublisherAccount account, string challenge, string redirectUri, string? linkUser)
+    private string IssueCode(PublisherAccount account, string challenge, string redirectUri, string? linkUser, RequestSource? source)
     {
         var code = CodePrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(20));
         lock (_gate)
@@ -404,7 +433,7 @@ public sealed class IdentityOAuth(IdentityService service)
             // A code is known a while past its time, so that a late one is told it has expired.
             var now = Now;
             _codes.Forget(now);
-            _codes.Set(code, new IssuedCode(account, challenge, redirectUri, linkUser, now + CodeLifetime), now + 2 * CodeLifetime);
+            _codes.Set(code, new IssuedCode(account, challenge, redirectUri, linkUser, now + CodeLifetime), now + 2 * CodeLifetime, source);
         }
         return code;
     }
@@ -767,7 +796,7 @@ public sealed class IdentityOAuth(IdentityService service)
         lock (_gate) _pending.Remove(id);
         string query;
         if (account is null) query = "error=" + Uri.EscapeDataString(error ?? "access_denied") + "&error_description=" + Uri.EscapeDataString(description ?? string.Empty);
-        else query = "code=" + IssueCode(account, pending.Challenge, pending.RedirectUri, pending.LinkUser);
+        else query = "code=" + IssueCode(account, pending.Challenge, pending.RedirectUri, pending.LinkUser, pending.Source);
         return (302, null, pending.RedirectUri + "?" + query + "&state=" + Uri.EscapeDataString(pending.State));
     }
 

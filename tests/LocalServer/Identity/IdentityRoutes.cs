@@ -418,6 +418,9 @@ public sealed class IdentityRoutes
 
         public IdentityAuth Auth { get; } = auth;
 
+        /// <summary>The client's address and connection (none for a call handed over in this process).</summary>
+        internal RequestSource? Source { get; init; }
+
         public string? BearerUser { get; } = bearerUser;
 
         /// <summary>The path values of the matched template.</summary>

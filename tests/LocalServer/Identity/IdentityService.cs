@@ -12,8 +12,8 @@ namespace LocalServer.Identity;
 /// The publisher SDK's identity peer on 127.0.0.1 over plain HTTP (and websockets for the services that come later):
 /// it records every request, checks the SDK's "x-zun-*" headers and the Basic and Bearer forms, issues and refreshes
 /// tokens, takes the remote-log post, answers the service clients' routes (<see cref="Routes"/>, state per account),
-/// and plays scripted faults per route. Its log lines name only the method, the
-/// path and the status: no header, query, body or token reaches them. What it keeps of what clients sent (the
+/// and plays scripted faults per route. Its log lines, one a request when <see cref="LogRequests"/> asks for them, name
+/// only the method, the path and the status: no header, query, body or token reaches them. What it keeps of what clients sent (the
 /// request records, the remote logs, the sockets' frames) keeps only the newest, bounded in count and bytes
 /// (<see cref="RecordsKept"/>, <see cref="RecordBytesKept"/>), since anyone may send it anything.
 /// </summary>
@@ -84,10 +84,22 @@ public sealed class IdentityService : IAsyncDisposable
     /// <summary>Where the log lines go (method, path and status only).</summary>
     public TextWriter? Log { get; set; }
 
+    /// <summary>
+    /// Whether every request writes a line to <see cref="Log"/> (off unless asked for: a flood of requests would
+    /// otherwise write as many lines; the kept records hold the newest requests in any case).
+    /// </summary>
+    public bool LogRequests { get; set; }
+
     public int Port { get; private set; }
 
     /// <summary>The open connections per client address.</summary>
     public SourceCounter Sources => _host!.Sources;
+
+    /// <summary>Websockets open now.</summary>
+    public int OpenSockets => _host!.OpenSockets;
+
+    /// <summary>Requests and upgrades refused because too many were being served, or too many sockets were open.</summary>
+    public int Refused => _host!.Refused;
 
     /// <summary>The lobby notification socket at "/lobby/" (its token check, scripts and sessions).</summary>
     public LobbySocketEndpoint Lobby { get; } = new();
@@ -139,13 +151,23 @@ public sealed class IdentityService : IAsyncDisposable
     public long RecordedBytes =>
         _requests.Bytes + _remoteLogs.Bytes + Telemetry.Bytes + Pages.QuestionBytes + Lobby.ReceivedBytes + DeviceLogin.Socket.ReceivedBytes;
 
-    /// <summary>Starts the service; port 0 picks a free one. A taken port throws an <see cref="IOException"/>.</summary>
-    public static IdentityService Start(int port = 0)
+    /// <summary>The limits of the service's web server unless others are given: bodies up to 1 MiB, the rest the defaults.</summary>
+    public static HttpPeerLimits DefaultLimits() => new() { MaxRequestBodyBytes = MaxBodyBytes };
+
+    /// <summary>
+    /// Starts the service with <paramref name="limits"/> (<see cref="DefaultLimits"/> when none); port 0 picks a free
+    /// one. A taken port throws an <see cref="IOException"/>. Its sockets close after the limits' idle time, and the
+    /// lobby socket takes only an upgrade that offers an access token of this service.
+    /// </summary>
+    public static IdentityService Start(int port = 0, HttpPeerLimits? limits = null)
     {
         var service = new IdentityService();
+        limits ??= DefaultLimits();
+        service.Lobby.Admits = token => service.UserOfAccessToken(token) is not null;
+        service.Lobby.IdleTimeout = service.DeviceLogin.Socket.IdleTimeout = limits.SocketIdleTimeout;
         try
         {
-            service._host = LoopbackHttpHost.Start(port, new HttpPeerLimits { MaxRequestBodyBytes = MaxBodyBytes }, service.HandleAsync, webSockets: true);
+            service._host = LoopbackHttpHost.Start(port, limits, service.HandleAsync, webSockets: true);
         }
         catch (System.Net.Sockets.SocketException e)
         {
@@ -344,9 +366,12 @@ public sealed class IdentityService : IAsyncDisposable
             else
             {
                 var call = new IdentityRoutes.Call(request.Method, path, request.QueryString.Value ?? string.Empty, body,
-                    request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser);
+                    request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), auth, bearerUser)
+                {
+                    Source = SourceOf(context),
+                };
                 if (!OAuth.TryRoute(request.Method, path, call, form, request.Host.Value ?? "127.0.0.1:" + Port, out status, out answer)
-                    && !DeviceLogin.TryRoute(request.Method, path, form, auth, out status, out answer)
+                    && !DeviceLogin.TryRoute(request.Method, path, form, auth, call.Source, out status, out answer)
                     && !Routes.TryRoute(call, out status, out answer))
                     (status, answer) = Route(request.Method, path, form, auth, bearerUser);
             }
@@ -358,6 +383,14 @@ public sealed class IdentityService : IAsyncDisposable
             context.Response.ContentType = "application/json";
             await context.Response.WriteAsync(answer, context.RequestAborted);
         }
+    }
+
+    /// <summary>The client's address (an IPv4 one mapped into IPv6 as itself) and its connection.</summary>
+    private static RequestSource SourceOf(HttpContext context)
+    {
+        var address = context.Connection.RemoteIpAddress;
+        if (address is { IsIPv4MappedToIPv6: true }) address = address.MapToIPv4();
+        return new RequestSource(address?.ToString() ?? string.Empty, context.Connection.Id);
     }
 
     private (int, string?) Route(string method, string path, Dictionary<string, string> form, IdentityAuth auth, string? bearerUser)
@@ -563,7 +596,7 @@ public sealed class IdentityService : IAsyncDisposable
         }
         var entry = new IdentityRequest(request.Method, path, recordQuery ? MaskQuery(request.QueryString.Value ?? string.Empty) : string.Empty, headers, MaskForm(form), json, auth, fingerprint, missing, status);
         _requests.Enqueue(entry);
-        Log?.WriteLine($"identity {request.Method} {path} {(status == 0 ? "closed" : status.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        if (LogRequests) Log?.WriteLine($"identity {request.Method} {path} {(status == 0 ? "closed" : status.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
     }
 
     private static Dictionary<string, string> ReadForm(string? contentType, byte[] body)

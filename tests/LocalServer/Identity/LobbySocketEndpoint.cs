@@ -26,7 +26,8 @@ public readonly record struct LobbySocketStep(string? Frame, int CloseCode, stri
 
 /// <summary>
 /// The lobby notification socket at "/lobby/": it accepts the upgrade echoing the subprotocol the client offered (the
-/// access token), checks that token when one is set (another one is closed with 4001), sends the connect notice, plays
+/// access token) when <see cref="Admits"/> takes that token (else 401, no upgrade), checks it against
+/// <see cref="AccessToken"/> when one is set (another one is closed with 4001), sends the connect notice, plays
 /// its scripted frames, closes and close reasons, records every text frame the client sends (empty ones are the
 /// client's pings) and answers refresh requests by their id; it keeps the open sessions and the last closed ones
 /// (<see cref="KeptSessions{T}"/>). A host hands it an accepted connection with
@@ -43,6 +44,18 @@ public sealed class LobbySocketEndpoint
     /// <summary>When set, a connection offering another token is closed with 4001.</summary>
     public string? AccessToken { get; set; }
 
+    /// <summary>
+    /// When set, an upgrade whose subprotocol (the access token) this refuses is answered 401 and never upgraded (unless
+    /// a scripted <see cref="AccessToken"/> stands in).
+    /// </summary>
+    public Func<string?, bool>? Admits { get; set; }
+
+    /// <summary>A socket the client sends nothing on this long is closed (the client pings every few seconds); zero: never.</summary>
+    public TimeSpan IdleTimeout { get; set; }
+
+    /// <summary>The clock of <see cref="IdleTimeout"/>.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The session id of the connect notice sent on every new connection; none when null.</summary>
     public string? SessionId { get; set; } = "s1";
 
@@ -54,6 +67,12 @@ public sealed class LobbySocketEndpoint
 
     /// <summary>When set, the handshake answer waits for this task (a test holds the client in its connecting state).</summary>
     public Task? HandshakeGate { get; set; }
+
+    /// <summary>
+    /// While set, upgrade requests that reached the identity service are answered 503 (the lobby service is down, so
+    /// the client's reconnects fail until it gives up).
+    /// </summary>
+    public bool RefuseHandshakes { get; set; }
 
     public event Action<LobbySocketSession>? SessionOpened;
 
@@ -84,6 +103,11 @@ public sealed class LobbySocketEndpoint
             await stream.WriteAsync("HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), cancel);
             return;
         }
+        if (Refuses(handshake))
+        {
+            await stream.WriteAsync("HTTP/1.1 401 Unauthorized\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), cancel);
+            return;
+        }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
 
         var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
@@ -95,7 +119,7 @@ public sealed class LobbySocketEndpoint
         {
             IsServer = true, SubProtocol = handshake.Protocol, KeepAliveInterval = TimeSpan.Zero,
         });
-        await RunAsync(new LobbySocketSession(handshake, socket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, socket, IdleTimeout, Clock), cancel);
     }
 
     /// <summary>Serves one upgrade request of an <see cref="HttpListener"/>.</summary>
@@ -104,9 +128,15 @@ public sealed class LobbySocketEndpoint
         var headers = context.Request.Headers.AllKeys.Where(k => k is not null)
             .Select(k => new KeyValuePair<string, string>(k!, context.Request.Headers[k] ?? "")).ToList();
         var handshake = new LobbySocketHandshake(context.Request.RawUrl ?? "", headers, FirstProtocol(headers));
+        if (Refuses(handshake))
+        {
+            context.Response.StatusCode = 401;
+            context.Response.Close();
+            return;
+        }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var accepted = await context.AcceptWebSocketAsync(handshake.Protocol, TimeSpan.Zero);
-        await RunAsync(new LobbySocketSession(handshake, accepted.WebSocket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, accepted.WebSocket, IdleTimeout, Clock), cancel);
     }
 
     /// <summary>Serves one upgrade request that reached the identity service at <see cref="Path"/>.</summary>
@@ -117,13 +147,26 @@ public sealed class LobbySocketEndpoint
             context.Response.StatusCode = 400;
             return;
         }
+        if (RefuseHandshakes)
+        {
+            context.Response.StatusCode = 503;
+            return;
+        }
         var headers = context.Request.Headers
             .SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         var handshake = new LobbySocketHandshake(context.Request.Path + context.Request.QueryString, headers, FirstProtocol(headers));
+        if (Refuses(handshake))
+        {
+            context.Response.StatusCode = 401;
+            return;
+        }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var socket = await context.WebSockets.AcceptWebSocketAsync(handshake.Protocol);
-        await RunAsync(new LobbySocketSession(handshake, socket), cancel);
+        await RunAsync(new LobbySocketSession(handshake, socket, IdleTimeout, Clock), cancel);
     }
+
+    // A scripted token stands in for the check: the script closes another one after the upgrade.
+    private bool Refuses(LobbySocketHandshake handshake) => AccessToken is null && Admits is { } admits && !admits(handshake.Protocol);
 
     private async Task RunAsync(LobbySocketSession session, CancellationToken cancel)
     {

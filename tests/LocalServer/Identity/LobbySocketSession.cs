@@ -23,10 +23,16 @@ public sealed class LobbySocketSession
     private readonly RingLog<string> _received = new(FramesKept, FrameBytesKept, RecordWeight.Of);
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    internal LobbySocketSession(LobbySocketHandshake handshake, WebSocket socket)
+    private readonly TimeSpan _idle;
+    private readonly CancellationTokenSource _silence;
+
+    /// <summary>A session whose client may stay silent for <paramref name="idle"/> on <paramref name="clock"/> (none when zero), counted from now.</summary>
+    internal LobbySocketSession(LobbySocketHandshake handshake, WebSocket socket, TimeSpan idle = default, TimeProvider? clock = null)
     {
         Handshake = handshake;
         _socket = socket;
+        _idle = idle;
+        _silence = idle > TimeSpan.Zero ? new CancellationTokenSource(idle, clock ?? TimeProvider.System) : new CancellationTokenSource();
     }
 
     public LobbySocketHandshake Handshake { get; }
@@ -63,13 +69,33 @@ public sealed class LobbySocketSession
     /// <summary>Ends the connection without a close frame.</summary>
     public void Drop() => _socket.Abort();
 
+    /// <summary>Whether the server closed the socket because the client sent nothing for its idle time.</summary>
+    public bool ClosedAsIdle { get; private set; }
+
+    /// <summary>
+    /// Reads the client's frames until it closes, answering each with <paramref name="answer"/>; a socket the client
+    /// has sent nothing on for the session's idle time is aborted.
+    /// </summary>
     internal async Task ReceiveAsync(Func<string, string?> answer, CancellationToken cancel)
     {
         var buffer = new byte[4096];
         var message = new MemoryStream();
+        var silence = _silence;
+        var idle = _idle;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, silence.Token);
         while (_socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
-            var result = await _socket.ReceiveAsync(buffer, cancel);
+            WebSocketReceiveResult result;
+            try
+            {
+                result = await _socket.ReceiveAsync(buffer, either.Token);
+            }
+            catch (OperationCanceledException) when (silence.IsCancellationRequested && !cancel.IsCancellationRequested)
+            {
+                ClosedAsIdle = true;
+                throw;
+            }
+            if (idle > TimeSpan.Zero) silence.CancelAfter(idle);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 ClientClose = ((int)(result.CloseStatus ?? 0), result.CloseStatusDescription ?? "");
@@ -90,6 +116,7 @@ public sealed class LobbySocketSession
 
     internal void Finish()
     {
+        _silence.Dispose();
         _socket.Dispose();
         _ended.TrySetResult();
     }

@@ -210,9 +210,8 @@ public sealed class LobbyConnection : ServerLinkEnd
     {
         if (IsClosed) return;
         var limit = _server.Limits.SendQueueBytes;
-        if (Interlocked.Add(ref _queuedBytes, bytes.Length) > limit)
+        if (!SendQueueCount.TryAdd(ref _queuedBytes, bytes.Length, limit))
         {
-            Interlocked.Add(ref _queuedBytes, -bytes.Length);
             Drop($"more than {limit} bytes waiting to be sent");
             return;
         }

@@ -6,6 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using LocalServer.Web;
+using LocalServer.Wire;
 
 namespace LocalServer.Voice;
 
@@ -15,7 +16,10 @@ namespace LocalServer.Voice;
 /// peer signed for that player, a join one for that channel; every sender is the connection's logged-in player. It
 /// records each player's transmission, channel volumes and microphone gain, and scripts an answer delay, requests
 /// never answered, dropped connections and a restart. The service is guarded by one lock; a connection's events are
-/// written in order by its own writer.
+/// written in order by its own writer. Its <see cref="Limits"/> bound what clients hold: the connections in all and
+/// per address (<see cref="HandshakeShares{T}"/>: a connection that has not logged in yet may be pushed out by a
+/// newer one of its address), the time to the login and the silence a connection may keep (the client pings), and
+/// each connection's send queue (a client that stops reading is dropped).
 /// </summary>
 public sealed class VoicePeer : IAsyncDisposable
 {
@@ -26,14 +30,34 @@ public sealed class VoicePeer : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private TcpListener? _listener;
     private Task _accepting = Task.CompletedTask;
+    private readonly Task _sweeping;
+    private int _refusalNoted;
+    private int _pushNoted;
 
-    private VoicePeer(VoiceTokenIssuer tokens, int port)
+    private VoicePeer(VoiceTokenIssuer tokens, int port, ConnectionLimits? limits, TimeProvider? clock)
     {
         _tokens = tokens;
+        Limits = limits ?? new ConnectionLimits();
+        Clock = clock ?? TimeProvider.System;
+        Shares = new HandshakeShares<VoicePeerConnection>(Limits);
         Listen(port);
+        _sweeping = SweepAsync();
     }
 
-    public static VoicePeer Start(VoiceTokenIssuer tokens, int port = 0) => new(tokens, port);
+    /// <summary>Starts the peer on 127.0.0.1:<paramref name="port"/> (0: a free one) with <paramref name="limits"/> (the defaults when none).</summary>
+    public static VoicePeer Start(VoiceTokenIssuer tokens, int port = 0, ConnectionLimits? limits = null, TimeProvider? clock = null) => new(tokens, port, limits, clock);
+
+    /// <summary>The connection caps, the login and silence time-outs and the send queue of each connection.</summary>
+    public ConnectionLimits Limits { get; }
+
+    /// <summary>The clock the login and silence time-outs are measured on.</summary>
+    public TimeProvider Clock { get; }
+
+    /// <summary>The places of the open connections, per address, and those refused or pushed out.</summary>
+    public HandshakeShares<VoicePeerConnection> Shares { get; }
+
+    /// <summary>Raised once for each connection the peer drops, with the reason (a time-out, a cap, a full send queue).</summary>
+    public event Action<string>? Dropped;
 
     public int Port { get; private set; }
 
@@ -105,19 +129,78 @@ public sealed class VoicePeer : IAsyncDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            TcpClient tcp;
-            try { tcp = await listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { return; }
-            var connection = new VoicePeerConnection(this, tcp);
+            Socket socket;
+            try { socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is ObjectDisposedException or OperationCanceledException) { return; }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.OperationAborted or SocketError.Interrupted || _stop.IsCancellationRequested) { return; }
+            catch (SocketException)
+            {
+                // One failed accept (a client gone while in the backlog, no descriptor free for a moment) leaves the listener as it was.
+                try { await Task.Delay(10, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { return; }
+                continue;
+            }
+            var source = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.Loopback;
+            var connection = new VoicePeerConnection(this, socket, source);
+            switch (Shares.TryEnter(source, connection, out var pushedOut))
+            {
+                case Admission.Refused:
+                    // Noted once until a connection is taken again: a flood makes one line, not one a connection.
+                    if (Interlocked.Exchange(ref _refusalNoted, 1) == 0)
+                        Note($"refusing connections from {source}: its {Limits.MaxConnectionsPerSource} places (or the peer's {Limits.MaxConnections}) are held by logged-in players");
+                    connection.Reset();
+                    continue;
+                case Admission.TakenInPlaceOfAnother:
+                    if (Interlocked.Exchange(ref _pushNoted, 1) == 0)
+                        Note($"connections from {source} that have not logged in are pushed out by newer ones (at most {Limits.MaxHandshakingPerSource} wait from one address)");
+                    pushedOut!.Drop("pushed out by a newer connection before it logged in", quiet: true);
+                    break;
+                default:
+                    Volatile.Write(ref _refusalNoted, 0);
+                    Volatile.Write(ref _pushNoted, 0);
+                    break;
+            }
             lock (_gate) _connections.Add(connection);
             connection.Run(_stop.Token);
         }
     }
 
+    /// <summary>Closes, four times a second, the connections past their login or silence time-out.</summary>
+    private async Task SweepAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try { await Task.Delay(TimeSpan.FromMilliseconds(250), _stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            Sweep();
+        }
+    }
+
+    /// <summary>Drops the connections past their login or silence time-out on <see cref="Clock"/> now (the peer does it four times a second).</summary>
+    public void Sweep()
+    {
+        var now = Clock.GetUtcNow();
+        foreach (var c in Connections)
+        {
+            if (Shares.IsHandshaking(c) && now - c.AcceptedAt > Limits.HandshakeTimeout)
+                c.Drop($"no login within {Limits.HandshakeTimeout.TotalSeconds:0.#} s", quiet: true);
+            else if (now - c.LastHeard > Limits.IdleTimeout)
+                c.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s", quiet: true);
+        }
+    }
+
+    /// <summary>The open connections (a snapshot).</summary>
+    public IReadOnlyList<VoicePeerConnection> Connections
+    {
+        get { lock (_gate) return [.. _connections]; }
+    }
+
     internal void Closed(VoicePeerConnection connection)
     {
         lock (_gate) _connections.Remove(connection);
+        Shares.Leave(connection);
     }
+
+    internal void DroppedFor(string reason) => Dropped?.Invoke(reason);
 
     internal void Note(string line) => Log?.WriteLine("[voice] " + line);
 
@@ -141,6 +224,7 @@ public sealed class VoicePeer : IAsyncDisposable
         _stop.Cancel();
         _listener?.Stop();
         try { await _accepting.ConfigureAwait(false); } catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException) { }
+        await _sweeping.ConfigureAwait(false);
         DropAll();
         _stop.Dispose();
     }

@@ -1,46 +1,98 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Engine;
+using LocalServer.Wire;
 
 namespace LocalServer.Voice;
 
 /// <summary>
 /// One client of the <see cref="VoicePeer"/>: reads its requests, acts on them as its service member under the
-/// peer's lock, and writes answers and the member's events in order through its own writer. A malformed frame ends
-/// the connection with a log line; the member logs out when the connection ends.
+/// peer's lock, and writes answers and the member's events in order through its own writer, from a send queue of at
+/// most <see cref="ConnectionLimits.SendQueueBytes"/> (a client that lets more pile up, or whose one write takes longer
+/// than <see cref="ConnectionLimits.WriteTimeout"/>, is dropped). A malformed frame ends the connection with a log
+/// line; the member logs out when the connection ends. A "ping" frame is a keep-alive and is not answered.
 /// </summary>
-internal sealed class VoicePeerConnection
+public sealed class VoicePeerConnection
 {
     private readonly VoicePeer _peer;
-    private readonly TcpClient _tcp;
+    private readonly Socket _socket;
     private readonly NetworkStream _stream;
-    private readonly Channel<JsonObject> _out = Channel.CreateUnbounded<JsonObject>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<byte[]> _out = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Dictionary<VoiceParticipant, Action> _speech = [];
+    private long _queuedBytes;
+    private long _lastHeard;
     private int _closed;
+    private int _loginRefusalNoted;
+    private string? _dropReason;
 
-    public VoicePeerConnection(VoicePeer peer, TcpClient tcp)
+    internal VoicePeerConnection(VoicePeer peer, Socket socket, IPAddress source)
     {
         _peer = peer;
-        _tcp = tcp;
-        _tcp.NoDelay = true;
-        _stream = tcp.GetStream();
+        _socket = socket;
+        _socket.NoDelay = true;
+        if (peer.Limits.SocketSendBuffer > 0) _socket.SendBufferSize = peer.Limits.SocketSendBuffer;
+        _stream = new NetworkStream(socket, ownsSocket: true);
+        Source = source;
+        RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+        AcceptedAt = peer.Clock.GetUtcNow();
+        _lastHeard = AcceptedAt.UtcTicks;
     }
 
-    /// <summary>The service member once logged in.</summary>
-    public LocalVoiceClient? Member { get; private set; }
+    /// <summary>The client's address.</summary>
+    public IPAddress Source { get; }
 
-    public void Run(CancellationToken stop)
+    /// <summary>The client's address and port.</summary>
+    public IPEndPoint? RemoteEndPoint { get; }
+
+    /// <summary>When the connection was accepted, on the peer's clock.</summary>
+    public DateTimeOffset AcceptedAt { get; }
+
+    /// <summary>When the client's latest frame arrived (its acceptance before any), on the peer's clock.</summary>
+    public DateTimeOffset LastHeard => new(Interlocked.Read(ref _lastHeard), TimeSpan.Zero);
+
+    /// <summary>Bytes waiting to be written to the client.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    /// <summary>The service member once logged in.</summary>
+    internal LocalVoiceClient? Member { get; private set; }
+
+    internal void Run(CancellationToken stop)
     {
         _ = WriteLoopAsync();
         _ = ReadLoopAsync(stop);
+    }
+
+    /// <summary>Closes a connection the peer did not take, with a reset (it was never run).</summary>
+    internal void Reset()
+    {
+        try { _socket.LingerState = new LingerOption(true, 0); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _stream.Dispose();
+    }
+
+    /// <summary>
+    /// Disconnects the client at once for <paramref name="reason"/> with a reset; nothing more is written. The first
+    /// reason is raised, and logged for a logged-in player unless quiet (a stranger's connections make no lines). The
+    /// member logs out when the read loop sees the end (never here:
+    /// a drop may come from inside the service, while it tells its members of something).
+    /// </summary>
+    internal void Drop(string reason, bool quiet = false)
+    {
+        if (Interlocked.CompareExchange(ref _dropReason, reason, null) is null && Volatile.Read(ref _closed) == 0)
+        {
+            if (!quiet && Member is { } member) _peer.Note($"the connection of player {member.PlayerId} was dropped: {reason}");
+            _peer.DroppedFor(reason);
+        }
+        _out.Writer.TryComplete();
+        Reset();
     }
 
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         _out.Writer.TryComplete();
-        try { _tcp.Close(); } catch (ObjectDisposedException) { }
+        _stream.Dispose();
         lock (_peer.Gate)
         {
             Member?.Detach();
@@ -53,9 +105,24 @@ internal sealed class VoicePeerConnection
     {
         try
         {
-            await foreach (var frame in _out.Reader.ReadAllAsync().ConfigureAwait(false)) await VoiceFrames.WriteAsync(_stream, frame).ConfigureAwait(false);
+            await foreach (var frame in _out.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                using (var limit = new CancellationTokenSource(_peer.Limits.WriteTimeout))
+                {
+                    try
+                    {
+                        await _stream.WriteAsync(frame, limit.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        Drop($"one write took longer than {_peer.Limits.WriteTimeout.TotalSeconds:0.#} s");
+                        return;
+                    }
+                }
+                Interlocked.Add(ref _queuedBytes, -frame.Length);
+            }
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidDataException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { }
         Close();
     }
 
@@ -65,6 +132,8 @@ internal sealed class VoicePeerConnection
         {
             while (await VoiceFrames.ReadAsync(_stream, stop).ConfigureAwait(false) is { } frame)
             {
+                Interlocked.Exchange(ref _lastHeard, _peer.Clock.GetUtcNow().UtcTicks);
+                if (VoiceFrames.Op(frame) == "ping") continue;
                 if (_peer.AnswerDelay > TimeSpan.Zero) await Task.Delay(_peer.AnswerDelay, stop).ConfigureAwait(false);
                 if (_peer.NeverAnswer) continue;
                 lock (_peer.Gate) Handle(frame);
@@ -75,7 +144,19 @@ internal sealed class VoicePeerConnection
         Close();
     }
 
-    private void Send(JsonObject frame) => _out.Writer.TryWrite(frame);
+    /// <summary>Queues a frame for the writer; a client with more than the send queue's bytes waiting is dropped.</summary>
+    private void Send(JsonObject frame)
+    {
+        if (Volatile.Read(ref _closed) != 0 || Volatile.Read(ref _dropReason) is not null) return;
+        var bytes = VoiceFrames.Encode(frame);
+        var limit = _peer.Limits.SendQueueBytes;
+        if (!SendQueueCount.TryAdd(ref _queuedBytes, bytes.Length, limit))
+        {
+            Drop($"more than {limit} bytes waiting to be sent");
+            return;
+        }
+        if (!_out.Writer.TryWrite(bytes)) Interlocked.Add(ref _queuedBytes, -bytes.Length);
+    }
 
     private void Answer(JsonObject request, JsonObject? body = null, string? error = null)
     {
@@ -167,7 +248,8 @@ internal sealed class VoicePeerConnection
         var player = VoiceFrames.Text(frame, "player");
         if (!_peer.Admits(VoiceFrames.Text(frame, "token"), player, null))
         {
-            _peer.Note($"a login as player {player} was refused: no token for it");
+            // One line for a connection's refusals: a client that repeats them makes no more.
+            if (Interlocked.Exchange(ref _loginRefusalNoted, 1) == 0) _peer.Note($"a login as player {player} was refused: no token for it");
             Answer(frame, error: "refused");
             return;
         }
@@ -182,6 +264,7 @@ internal sealed class VoicePeerConnection
         member.DirectMessageReceived += m => Send(Event("direct", m));
         member.Attach(player, VoiceFrames.Text(frame, "name"));
         Member = member;
+        _peer.Shares.Completed(this);
         Answer(frame);
     }
 

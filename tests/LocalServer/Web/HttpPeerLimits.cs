@@ -38,6 +38,18 @@ public sealed class HttpPeerLimits
     /// </summary>
     public int MaxConnectionsPerSource { get; set; } = 512;
 
-    /// <summary>Requests served at once; one more is answered 503 at once.</summary>
+    /// <summary>Requests served at once; one more is answered 503 at once. An open websocket holds none of them.</summary>
     public int MaxRequestsInFlight { get; set; } = 1024;
+
+    /// <summary>
+    /// Websockets open at once (on a peer that takes them), counted apart from the requests served, so that open
+    /// sockets never answer other requests 503; an upgrade past them is answered 503 with a Retry-After.
+    /// </summary>
+    public int MaxSockets { get; set; } = 1024;
+
+    /// <summary>
+    /// A websocket the client has sent nothing on this long is closed (the SDK's lobby socket pings every 4 s, its
+    /// auth socket every 40 s).
+    /// </summary>
+    public TimeSpan SocketIdleTimeout { get; set; } = TimeSpan.FromSeconds(120);
 }

@@ -202,6 +202,12 @@ public sealed class LoginBook
         lock (_gate) return _lobbySessions.TryGetValue(accountSN, out var session) && session.SessionKey == sessionKey ? session : null;
     }
 
+    /// <summary>Whether the account has logged in at the lobby (it has a current lobby session).</summary>
+    public bool HasLobbySession(long accountSN)
+    {
+        lock (_gate) return _lobbySessions.ContainsKey(accountSN);
+    }
+
     /// <summary>
     /// Makes the login its account's lobby session with a fresh session key, and answers the key. The account's
     /// earlier logins end: their tokens and session keys no longer work.

@@ -15,7 +15,9 @@ namespace LocalServer.Web;
 /// <summary>
 /// The web server of a local HTTP peer: Kestrel on 127.0.0.1 with the peer's <see cref="HttpPeerLimits"/>, handing
 /// every request to one handler. It reads no configuration, watches no files and logs nothing of its own; requests
-/// beyond <see cref="HttpPeerLimits.MaxRequestsInFlight"/> are answered 503 with a Retry-After at once. Before a
+/// beyond <see cref="HttpPeerLimits.MaxRequestsInFlight"/> are answered 503 with a Retry-After at once, and so are
+/// websocket upgrades beyond <see cref="HttpPeerLimits.MaxSockets"/> (an open socket holds a place of those, never
+/// one of the requests'). Before a
 /// connection reaches the HTTP server it must find a place among its address's
 /// (<see cref="HttpPeerLimits.MaxConnectionsPerSource"/>) and send its first bytes within
 /// <see cref="HttpPeerLimits.FirstRequestTimeout"/>; else it is closed.
@@ -23,15 +25,19 @@ namespace LocalServer.Web;
 public sealed class LoopbackHttpHost : IAsyncDisposable
 {
     private readonly int _maxInFlight;
+    private readonly int _maxSockets;
     private readonly TimeSpan _firstRequestTimeout;
     private WebApplication? _app;
     private int _inFlight;
+    private int _sockets;
+    private bool _webSockets;
     private int _disposed;
     private long _silentClosed;
 
     private LoopbackHttpHost(HttpPeerLimits limits)
     {
         _maxInFlight = limits.MaxRequestsInFlight;
+        _maxSockets = limits.MaxSockets;
         _firstRequestTimeout = limits.FirstRequestTimeout;
         Sources = new SourceCounter(limits.MaxConnectionsPerSource);
     }
@@ -50,6 +56,9 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
 
     private int _refused;
 
+    /// <summary>Websockets open now (their upgrade requests under way included).</summary>
+    public int OpenSockets => Volatile.Read(ref _sockets);
+
     /// <summary>
     /// Starts a server on 127.0.0.1:<paramref name="port"/> (0: a free one) that hands each request to
     /// <paramref name="handle"/>; with <paramref name="webSockets"/> it also accepts websocket upgrades. A taken port
@@ -58,7 +67,7 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
     public static LoopbackHttpHost Start(int port, HttpPeerLimits limits, RequestDelegate handle, bool webSockets = false)
     {
         ArgumentNullException.ThrowIfNull(limits);
-        var host = new LoopbackHttpHost(limits);
+        var host = new LoopbackHttpHost(limits) { _webSockets = webSockets };
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(o =>
         {
@@ -145,9 +154,10 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
 
     private async Task ServeAsync(HttpContext context, RequestDelegate handle)
     {
-        if (Interlocked.Increment(ref _inFlight) > _maxInFlight)
+        // A websocket lives as long as its client keeps it: it takes a place of the sockets', not a request's.
+        var socket = _webSockets && context.WebSockets.IsWebSocketRequest;
+        if (!TryTakePlace(socket))
         {
-            Interlocked.Decrement(ref _inFlight);
             Interlocked.Increment(ref _refused);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "1";
@@ -161,8 +171,17 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            if (socket) Interlocked.Decrement(ref _sockets);
+            else Interlocked.Decrement(ref _inFlight);
         }
+    }
+
+    private bool TryTakePlace(bool socket)
+    {
+        ref var count = ref socket ? ref _sockets : ref _inFlight;
+        if (Interlocked.Increment(ref count) <= (socket ? _maxSockets : _maxInFlight)) return true;
+        Interlocked.Decrement(ref count);
+        return false;
     }
 
     /// <summary>Stops the server: requests under way get a moment to finish, then their connections are closed.</summary>

@@ -6,20 +6,25 @@ using System.Text.Json;
 namespace LocalServer.Web;
 
 /// <summary>
-/// Signs voice service tokens for logged-in accounts: the claims' from-user (<c>f</c>) and target-user (<c>sub</c>,
-/// when given) must name the account of the bearer's login ("sip:{account}" or "sip:.{issuer}.{account}.@{domain}"),
-/// and the channel (<c>t</c>, when given) must be a world, party, race room or team channel. Tokens are signed with a
-/// key made for this run, which the voice peer checks. Anything else is refused (403). Tokens are never logged.
+/// Signs voice service tokens for logged-in accounts. The game's token request carries only the claims, so the
+/// account is the one its from-user (<c>f</c>) names ("sip:{account}" or "sip:.{issuer}.{account}.@{domain}"): that
+/// account must be allowed to act (the caller decides: logged in at the lobby, or the bearer's own account when a
+/// request carries one), the target-user (<c>sub</c>, when given) must name the same account, and the channel
+/// (<c>t</c>, when given) must be a world, party, race room or team channel. Tokens are signed with a key made for this
+/// run, which the voice peer checks. Anything else is refused (403). Tokens are never logged.
 /// </summary>
 public sealed class VoiceTokenIssuer
 {
     private static readonly string[] ChannelKinds = ["World_", "Party_", "RaceAll_", "RaceTeam_"];
     private readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
 
-    /// <summary>Answers the status and body of a token request of the login <paramref name="session"/> (none: 403).</summary>
-    public (int Status, string Body) Answer(LoginSession? session, string body)
+    /// <summary>
+    /// Answers the status and body of a token request; <paramref name="mayAct"/> tells whether the account its
+    /// from-user names may have a token (false: 403).
+    /// </summary>
+    public (int Status, string Body) Answer(Func<long, bool> mayAct, string body)
     {
-        if (session is null) return (403, "403");
+        ArgumentNullException.ThrowIfNull(mayAct);
         Dictionary<string, JsonElement>? claims;
         try { claims = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(body); }
         catch (JsonException) { return (400, "400"); }
@@ -28,7 +33,7 @@ public sealed class VoiceTokenIssuer
         var from = Text("f");
         var sub = Text("sub");
         var channel = Text("t");
-        if (!Names(from, session.AccountSN) || (sub.Length > 0 && !Names(sub, session.AccountSN))) return (403, "403");
+        if (!TryAccount(from, out var account) || !mayAct(account) || (sub.Length > 0 && !Names(sub, account))) return (403, "403");
         if (channel.Length > 0 && !IsJoinable(channel)) return (403, "403");
         return (200, JsonSerializer.Serialize(new { IsSuccess = true, Token = Sign(body) }));
     }
@@ -56,14 +61,18 @@ public sealed class VoiceTokenIssuer
     }
 
     /// <summary>"sip:{account}" or "sip:.{issuer}.{account}.@{domain}".</summary>
-    public static bool Names(string address, long account)
+    public static bool Names(string address, long account) => TryAccount(address, out var sn) && sn == account;
+
+    /// <summary>The account a user address "sip:{account}" or "sip:.{issuer}.{account}.@{domain}" names.</summary>
+    public static bool TryAccount(string address, out long account)
     {
+        account = 0;
         if (!address.StartsWith("sip:", StringComparison.Ordinal)) return false;
         var user = address[4..];
         var at = user.IndexOf('@');
         if (at >= 0) user = user[..at];
         var parts = user.Trim('.').Split('.');
-        return long.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var sn) && sn == account;
+        return long.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out account) && account > 0;
     }
 
     /// <summary>A channel address "sip:confctl-g-{name}@..." (or the bare name) of a world, party, race room or team channel.</summary>

@@ -127,7 +127,9 @@ public sealed class WebApiServer : IAsyncDisposable
                 answer = Login(platformKey, proof);
                 break;
             case ("POST", "/api/vivox/token"):
-                answer = VoiceTokens.Answer(Book.FindByToken(proof), body);
+                // The game's request names its account only in the claims: that account must have logged in at the
+                // lobby (a current lobby session); a request that carries a bearer may act only for the bearer's own account.
+                answer = VoiceTokens.Answer(account => proof is null ? Book.HasLobbySession(account) : Book.FindByToken(proof)?.AccountSN == account, body);
                 break;
             default:
                 answer = (404, "404");

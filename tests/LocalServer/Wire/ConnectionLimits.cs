@@ -7,7 +7,10 @@ namespace LocalServer.Wire;
 /// </summary>
 public sealed class ConnectionLimits
 {
-    /// <summary>A connection that has not completed its handshake this long after it was accepted is closed.</summary>
+    /// <summary>
+    /// A connection that has not completed its handshake this long after it was accepted is closed (the lobby's peer
+    /// handshake; the battle login on the battle server; the login on the voice peer).
+    /// </summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
@@ -24,6 +27,14 @@ public sealed class ConnectionLimits
     /// closed as soon as it is accepted, so no address can take the places of the others.
     /// </summary>
     public int MaxConnectionsPerSource { get; set; } = 256;
+
+    /// <summary>
+    /// Connections (or client end points) of one address that have not completed their handshake yet, of those it may
+    /// hold, on the battle server and the voice peer: one more from that address pushes out its oldest one still
+    /// waiting (<see cref="HandshakeShares{T}"/>), so that a stranger's handshakes that never finish keep only
+    /// themselves out. The game's own clients complete theirs at once, so many of them from one machine never meet it.
+    /// </summary>
+    public int MaxHandshakingPerSource { get; set; } = 64;
 
     /// <summary>Bytes one connection may have waiting to be sent; a client that lets more pile up is disconnected.</summary>
     public int SendQueueBytes { get; set; } = 1 << 20;

@@ -285,7 +285,6 @@ public sealed class TableQueries(DataTableManager tables)
             }
 
             var tableName = item.TableName + "DataTable";
-            if (DataTableCatalog.Find(tableName) == null) continue;
             var target = tables.GetDataTable(tableName, item.ItemTypeId);
             if (target == null)
             {

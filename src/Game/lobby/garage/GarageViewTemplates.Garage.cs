@@ -146,8 +146,12 @@ public static partial class GarageViewTemplates
         lockRoot.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         lockRoot.RaycastTarget = false;
         // The unlock level sits in the slot's bottom band, under the gauge marks (over the level-up button, locked anyway).
-        var lockText = UiFactory.CreateLabel("LockText", lockRoot.Transform, string.Empty, 18f, TextAnchor.MiddleCenter, new Vector2(size.X, 28f));
-        lockText.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(0f, 28f));
+        // "Lv." stands before the level number the slot writes.
+        var lockPrefix = UiFactory.CreateLabel("LockPrefix", lockRoot.Transform, "Lv.", 18f, TextAnchor.MiddleRight, new Vector2(size.X * 0.5f, 28f));
+        lockPrefix.RectTransform.Set(Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(0f, 28f));
+        lockPrefix.Color = new Color(1f, 0.85f, 0.55f);
+        var lockText = UiFactory.CreateLabel("LockText", lockRoot.Transform, string.Empty, 18f, TextAnchor.MiddleLeft, new Vector2(size.X * 0.5f, 28f));
+        lockText.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(0f, 28f));
         lockText.Color = new Color(1f, 0.85f, 0.55f);
         slot.LockRoot = lockRoot.SceneObject;
         slot.LockText = lockText;

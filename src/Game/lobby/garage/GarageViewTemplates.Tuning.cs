@@ -59,6 +59,8 @@ public static partial class GarageViewTemplates
         var view = Root<UITuningPageView>(LobbyPageType.Tuning, out var widgets, renderTexture: true);
         // A light red that reads on the grey of a disabled level-up button and on the dark ability slots.
         view.NotEnoughTPColor = NotEnoughPointsColor;
+        view.LevelUpTitle = "UI_Tuning_LevelUp_Confirm_Title";
+        view.ResetTitle = "UI_Tuning_Reset_Title";
         var bar = TopBar(widgets, "UI_Tuning_Title", out var back);
         view.BackButton = back;
 

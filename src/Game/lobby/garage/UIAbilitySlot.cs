@@ -169,7 +169,7 @@ public sealed class UIAbilitySlot
         if (LockText is { } lockText && group.UnlockLv != _shownUnlock)
         {
             _shownUnlock = group.UnlockLv;
-            lockText.Text = string.Format(CultureInfo.InvariantCulture, Localization.Text(UNLOCK_LEVEL_KEY), group.UnlockLv);
+            lockText.Text = group.UnlockLv.ToString(CultureInfo.InvariantCulture);
             if (lockText.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } parentRect) LayoutRebuilder.ForceRebuildLayoutImmediate(parentRect);
         }
         if (_levelUpCachedObj is not { } cached || _abilityData is not { } entry) return;
@@ -183,8 +183,6 @@ public sealed class UIAbilitySlot
         SetEnableLevelUpButon(_isEnableLevelUp);
     }
 
-    /// <summary>The lock text: "Lv.{0}" with the unlock level.</summary>
-    public const string UNLOCK_LEVEL_KEY = "UI_Garage_UnlockLevel";
 
     private void RefreshGauge()
     {

@@ -42,7 +42,7 @@ public sealed partial class UIAccessoryPageView : UIDecorationPageView
     public string ApplyMessage { get; set; } = "적용 되었습니다.";
 
     /// <summary>The toast after a clear-all (its own key, so the two may read differently).</summary>
-    public string ResetMessage { get; set; } = "UI_Accessory_Cleared";
+    public string ResetMessage { get; set; } = "적용 되었습니다.";
 
     public InventoryPanel Inventory => _inventory;
     public AppliedPanel Applied => _applied;

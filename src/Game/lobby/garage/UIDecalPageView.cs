@@ -25,7 +25,6 @@ namespace Game.Lobby.Garage;
 /// </summary>
 public sealed partial class UIDecalPageView : UIDecorationPageView
 {
-    public const int DEFAULT_MAX_DECALS = 10;
     public const string DECAL_SPRITE_FOLDER = DecalManager.DECAL_TEXTURE_PATH;
     public const string FAILED_LOG_FORMAT = "Request failed : {0}";
 
@@ -114,18 +113,8 @@ public sealed partial class UIDecalPageView : UIDecorationPageView
     public string ResetMessage { get => _resetMessage; set => _resetMessage = value; }
     public string ApplyMessage { get => _applyMessage; set => _applyMessage = value; }
 
-    /// <summary>How many decals a vehicle may carry: constant 119, else 10.</summary>
-    public static int MaxDecals
-    {
-        get
-        {
-            double value = ConstantManager.Instance.GetConstant(ConstantType.VehicleDecalMaxCount);
-            return value >= 1 ? (int)value : DEFAULT_MAX_DECALS;
-        }
-    }
-
-    /// <summary>True when the vehicle carries as many decals as it may.</summary>
-    public bool IsFulling => _appliedItemDatas.Count >= MaxDecals;
+    /// <summary>True when every applied slot holds a decal (ten).</summary>
+    public bool IsFulling => _appliedItemDatas.Count >= AppliedPanel.TOTAL_CELL_COUNT;
 
     public override void Initialize(Shell.BasePage? page, LobbyPageType pageType)
     {

@@ -256,17 +256,8 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         UIPopupWrapper.ShowToastPopup(Localization.Text(ApplyMsgKey), ToastMessagePopupType.Notice, 0f, true);
     }
 
-    /// <summary>A refused apply: the reason, apply enabled again, the equipped slots as before the apply; the change set is kept.</summary>
-    public void ResponseFailureApply(object? code)
-    {
-        _isApplying = false;
-        if (!EngineObject.Exists(this)) return;
-        var text = code is ResponseCode response ? ResponseWrapper.FailedText(response) : Localization.Text("Response_Failed_" + code);
-        UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
-        SetModified(true);
-        foreach (var button in EquipedButtons) button.Unequiped();
-        foreach (var serial in _iconsShown) SetEquipedIcon(serial);
-    }
+    /// <summary>A refused apply shows nothing and undoes nothing: the change set, the slots and the disabled apply stay.</summary>
+    public void ResponseFailureApply(object? code) => _isApplying = false;
 
     public override void OnClickBack()
     {

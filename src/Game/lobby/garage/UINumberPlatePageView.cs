@@ -9,8 +9,8 @@ namespace Game.Lobby.Garage;
 
 /// <summary>
 /// The number plate page's panel: a car always carries a plate, the default one when none is stored, so the list has
-/// no empty entry and a reset puts the default plate back. Leaving shows the effective plate again (the default for a
-/// car that stores none, so the model never loses its plate). Main thread.
+/// no empty entry and a reset puts the default plate back. Leaving posts the stored plate again, also 0 (the model
+/// shows the default plate for it, so it never loses its plate). Main thread.
 /// </summary>
 public sealed class UINumberPlatePageView : UIDecorationListPageView
 {
@@ -20,14 +20,8 @@ public sealed class UINumberPlatePageView : UIDecorationListPageView
     protected override bool HasEmptyEntry => false;
     public override string ApplyMessage => "번호판이 장착 되었습니다.";
 
-    /// <summary>The default plate: the table constant, else the standard plate item.</summary>
-    public override int ResetValue => DefaultPlate();
-
-    public static int DefaultPlate()
-    {
-        int serial = (int)ConstantManager.Instance.GetConstant(ConstantType.DefaultNumberPlateSN);
-        return serial > 0 ? serial : Var.DEFAULT_NUMBER_PLATE_NO;
-    }
+    /// <summary>The default plate, 22001: nothing equipped, the reset value and the equipped value of a vehicle storing none.</summary>
+    public override int ResetValue => Var.DEFAULT_NUMBER_PLATE_NO;
 
     protected override int Stored(Vehicle vehicle) => vehicle.NumberPlate;
 
@@ -40,6 +34,7 @@ public sealed class UINumberPlatePageView : UIDecorationListPageView
     public override void Exit()
     {
         base.Exit();
-        LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleNumberPlate, VehicleInfo is { } vehicle ? EquippedOf(vehicle) : ResetValue);
+        // The stored value as it stands, also 0 (the model shows its default plate for it).
+        LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleNumberPlate, VehicleInfo?.NumberPlate ?? 0);
     }
 }

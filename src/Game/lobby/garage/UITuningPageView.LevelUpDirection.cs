@@ -73,8 +73,6 @@ public sealed partial class UITuningPageView
                 while (UIPopupManager.IsPopupOpen<UIPopupVehicleLevelUp>(true)) await Tasks.NextFrame(token);
                 LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleEffect);
                 view._infoPanel.SetVehicleLevelUpData();
-                // The points the level brought show with the new level (the panel stays locked until the show ends).
-                view._topPanel.Refresh();
                 if (LevelStampAnim is { } stamp)
                 {
                     stamp.Play();

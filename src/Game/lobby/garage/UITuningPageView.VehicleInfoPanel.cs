@@ -45,26 +45,6 @@ public sealed partial class UITuningPageView
         {
             _parent = view;
             LevelUpBtn?.OnClick.AddListener(OnClickLevelUp);
-            if (LevelUpBtn is { } button) button.SceneObject.AddComponent<DisabledPressNotice>().Reason = LevelUpRefusal;
-        }
-
-        public const string NeedExpKey = "UI_Tuning_LevelUp_NeedExp";
-        public const string NeedItemKey = "UI_Tuning_LevelUp_NeedItem";
-
-        /// <summary>
-        /// Why the level-up cannot be bought now, for a press on the greyed-out button: the experience still missing,
-        /// the money or the material; nothing at the top level (the bar says "MAX") or during the level-up show.
-        /// </summary>
-        public string? LevelUpRefusal()
-        {
-            if (_isButtonLock || _currLevelTable is not { } now || _parent?._vehicleData is not { } vehicle) return null;
-            int exp = vehicle.VehicleInfo.Exp;
-            if (exp < now.TargetExp)
-                return string.Format(CultureInfo.InvariantCulture, Localization.Text(NeedExpKey), (now.TargetExp - exp).ToString("#,##0", CultureInfo.InvariantCulture));
-            if (now.MoneyValue >= 1 && !UserData.Instance.Currency.IsEnoughMoney(now.MoneyType, now.MoneyValue)) return Localization.Text("NotEnough_Money");
-            if (now.MatItemValue >= 1 && !UserData.Instance.Inventory.IsEnoughItem(now.MatItemNo, now.MatItemValue))
-                return string.Format(CultureInfo.InvariantCulture, Localization.Text(NeedItemKey), _materialTable is { } item ? Localization.Text(item.Name) : now.MatItemNo.ToString(CultureInfo.InvariantCulture));
-            return null;
         }
 
         public void InitializeUI()
@@ -173,18 +153,10 @@ public sealed partial class UITuningPageView
             if (isLock && LevelUpBtn is { } button) button.Interactable = false;
         }
 
-        /// <summary>
-        /// The level text, and with it the new level's experience figures: the level-up show runs its stamp and
-        /// effect before the panel is redrawn, and "Lv. 1" beside the last level's "415 / 100" read as a stale page.
-        /// </summary>
+        /// <summary>The new level's text, written while the level-up show plays; the rest redraws at its end.</summary>
         public void SetVehicleLevelUpData()
         {
-            if (_parent?._vehicleData is not { } vehicle) return;
-            var info = vehicle.VehicleInfo;
-            if (Level is { } level) level.Text = info.Level.ToString(CultureInfo.InvariantCulture);
-            if (vehicle.VehicleDataTable is not { } row) return;
-            var (now, current, previousTarget) = LevelExp(row, info);
-            ShowExp(now, current, previousTarget);
+            if (_parent?._vehicleData is { } vehicle && Level is { } level) level.Text = vehicle.VehicleInfo.Level.ToString(CultureInfo.InvariantCulture);
         }
 
         /// <summary>

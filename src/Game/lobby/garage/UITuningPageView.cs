@@ -39,9 +39,9 @@ public sealed partial class UITuningPageView : UIRenderTextureBasePageView
     public Color NotEnoughColor { get; set; } = new(1f, 0f, 0f, 1f);
     public Color EnoughTPColor { get; set; } = new(1f, 1f, 1f, 1f);
     public Color NotEnoughTPColor { get; set; } = new(1f, 0f, 0f, 1f);
-    public string LevelUpTitle { get; set; } = "UI_Tuning_LevelUp_Confirm_Title";
+    public string LevelUpTitle { get; set; } = "Level Up";
     public string LevelUpMsg { get; set; } = "UI_Tuning_LevelUp_Confirm";
-    public string ResetTitle { get; set; } = "UI_Tuning_Reset_Title";
+    public string ResetTitle { get; set; } = "Tuning Reset";
     public string ResetMsg { get; set; } = "UI_Tuning_Reset_Confirm";
     public string DoNotUpgradeMsg { get; set; } = "UI_Tuning_NotEnoughTP";
     public string DoNotRestMsg { get; set; } = "UI_Tuning_NothingToReset";

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Game.Lobby.Social;
 using Game.Protocol.Enums;
@@ -9,9 +8,9 @@ namespace Game.Lobby.RaceEntry;
 public sealed partial class UICustomRacePageView
 {
     /// <summary>
-    /// The room's last chat line and the chat button. The line is the channel's tag, the sender's name and the text
-    /// without its profile prefix, cut at the length limit. The name and text are shown as they were sent: labels draw
-    /// no markup, so a player's text cannot restyle the line.
+    /// The room's last chat line and the chat button. The line is the channel's tag in the channel colour, the sender's
+    /// name in the name colour and the text without its profile prefix, cut at the length limit. The name and text are
+    /// escaped, so a player's text cannot restyle the line.
     /// </summary>
     public sealed class ChatView : BaseView
     {
@@ -89,25 +88,28 @@ public sealed partial class UICustomRacePageView
         {
             if (message is null) return;
             var type = VivoxManager.GetTextChatType(message);
-            var line = ComposeLine(type, message.SenderDisplayName, message.MessageText, _limitTextCount);
+            var line = ComposeLine(type, message.SenderDisplayName, message.MessageText, _limitTextCount, _chatChannelColor, _chatNameColor);
             SetLine(line);
             if (_chatPopup is null) _redDot?.SetActive(true);
         }
 
-        /// <summary>The chat line: "[type]: " unless the type is none, "name: ", then the text after its profile prefix, trimmed and cut.</summary>
-        public static string ComposeLine(TextChatType type, string? sender, string? text, int limit)
+        /// <summary>
+        /// The chat line: "[type]: " in the channel colour unless the type is none, the sender's name and ": " in the
+        /// name colour, then the text after its profile prefix, trimmed and cut at <paramref name="limit"/>.
+        /// </summary>
+        public static string ComposeLine(TextChatType type, string? sender, string? text, int limit, Color channelColor, Color nameColor)
         {
             var body = text ?? string.Empty;
             body = (body.Length > ProfilePrefixLength ? body[ProfilePrefixLength..] : string.Empty).Trim();
-            if (limit > 0 && body.Length >= limit) body = body[..(limit - 1)] + "...";
-            var prefix = type == TextChatType.None ? string.Empty : string.Format(CultureInfo.InvariantCulture, "[{0}]: ", type);
-            return prefix + (sender ?? string.Empty) + ": " + body;
+            return Game.Lobby.World.LobbyWorldUtility.LobbyWorldChatButton.BuildLine(type, sender, body, channelColor, nameColor, limit);
         }
 
         private void SetLine(string line)
         {
             NowChatLine = line;
-            if (_nowChatText is { } label && EngineObject.Exists(label)) label.Text = line;
+            if (_nowChatText is not { } label || !EngineObject.Exists(label)) return;
+            label.RichText = true;
+            label.Text = line;
         }
     }
 }

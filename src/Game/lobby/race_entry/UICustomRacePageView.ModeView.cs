@@ -75,13 +75,6 @@ public sealed partial class UICustomRacePageView
             {
                 if (sprite is not null && EngineObject.Exists(image)) image!.Sprite = sprite;
             });
-            // The master reads the mode on the dropdown; the others on the label.
-            if (_modeText is { } text)
-            {
-                text.Text = _modeTitleList.ElementAtOrDefault(mode.Index) ?? string.Empty;
-                text.SceneObject.SetActive(!(master && !IsLock));
-            }
-
             Show(_observerBtn, master);
             if (_observerBtn is { } button && EngineObject.Exists(button)) button.Interactable = master && !IsLock;
             _observerBtnActivation?.OnSelectedObject(room.EnableObserver);

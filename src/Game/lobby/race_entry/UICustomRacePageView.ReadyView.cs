@@ -47,7 +47,7 @@ public sealed partial class UICustomRacePageView
             base.Initialize(parent);
             _startBtn?.OnClick.AddListener(OnClickStart);
             _readyBtn?.OnClick.AddListener(OnClickReady);
-            _cancelBtn?.OnClick.AddListener(OnClickReadyCancel);
+            _cancelBtn?.OnClick.AddListener(OnClickCancel);
             _startButtonActivation = _startBtn?.SceneObject.GetComponent<UIObjectActivation>();
             _readyButtonActivation = _readyBtn?.SceneObject.GetComponent<UIObjectActivation>();
             _cancelButtonActivation = _cancelBtn?.SceneObject.GetComponent<UIObjectActivation>();
@@ -77,6 +77,7 @@ public sealed partial class UICustomRacePageView
             Enable(_cancelBtn, _cancelButtonActivation, _state == State.None);
             Enable(_readyBtn, _readyButtonActivation, !_isLock);
             Show(_timerText, _countDownEnd is not null);
+            Show(_countDownAnim, false);
         }
 
         private static void Enable(Button? button, UIObjectActivation? activation, bool enabled)
@@ -85,18 +86,20 @@ public sealed partial class UICustomRacePageView
             activation?.OnEnabledObject(enabled);
         }
 
+        /// <summary>The room shows the player ready: the view and the panel lock (the page redraws the buttons after).</summary>
         public void OnReady()
         {
             _isReady = true;
+            _isLock = true;
             _parent?.SetLock(true);
-            UpdateView();
         }
 
+        /// <summary>The room shows the player not ready: the view and the panel unlock.</summary>
         public void OnCancel()
         {
             _isReady = false;
+            _isLock = false;
             _parent?.SetLock(false);
-            UpdateView();
         }
 
         public void OnStart()
@@ -174,7 +177,7 @@ public sealed partial class UICustomRacePageView
             if (!_isReady) _parent?.Page?.OnClickReady();
         }
 
-        public void OnClickReadyCancel()
+        public void OnClickCancel()
         {
             if (_isReady) _parent?.Page?.OnClickReadyCancel();
         }

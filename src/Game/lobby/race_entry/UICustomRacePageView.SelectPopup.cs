@@ -114,7 +114,7 @@ public sealed partial class UICustomRacePageView
                     case SelectPopupContentsType.Kick when entry is not null:
                         var message = string.Format(CultureInfo.InvariantCulture, Localization.Text(KICK_MESSAGE), entry.Nickname);
                         var index = slot.Index;
-                        UIPopupWrapper.ShowMessageYesNoButtonPopup(message, () => page?.RequestKickOut(index));
+                        UIPopupWrapper.ShowMessagePopup(message, () => page?.RequestKickOut(index));
                         break;
                     case SelectPopupContentsType.Info when entry is not null:
                         UIPopupWrapper.ShowUserInfoPopup(entry.AccountSN, profile => entry.UserProfile = profile?.UserProfile);
@@ -128,31 +128,29 @@ public sealed partial class UICustomRacePageView
                 }
             }
 
-            /// <summary>
-            /// Opens the friends' invite popup (a friend from the list, or a nickname searched for); the chosen player
-            /// is invited. A full room, or a blocked player, is refused with a toast and sends nothing.
-            /// </summary>
-            private static void Invite(MemberView view)
-            {
-                var room = ContentsInstanceDataManager.CustomRaceRoom;
-                if (room.IsFullSlot)
-                {
-                    Toast(view._failureInvite_Overflow);
-                    return;
-                }
+            /// <summary>Opens the friends' invite popup (a friend from the list, or a nickname searched for); the chosen player is invited.</summary>
+            private static void Invite(MemberView view) =>
                 UIPopupManager.Show<Game.Lobby.Social.UIPopupInvite>(new Game.Lobby.Social.UIPopupInvite.UIPopupInviteParam
                 {
                     OnClickInviteCallback = (accountSN, nickname) => SendInvite(view, accountSN, nickname),
                 });
-            }
 
-            /// <summary>The invite of a friend (by account) or of a searched nickname; nothing for neither or for a blocked player.</summary>
+            /// <summary>
+            /// The invite of the player picked: a friend (by account) or a searched nickname. A room whose open slots
+            /// are taken by then, or a blocked player, is refused with a toast and sends nothing; nothing either for
+            /// neither an account nor a name.
+            /// </summary>
             internal static bool SendInvite(MemberView view, long accountSN, string? nickname)
             {
                 nickname = nickname?.Trim() ?? string.Empty;
                 if (accountSN <= 0 && nickname.Length == 0) return false;
-                if (UserData.Instance.Friend.BlockList.Any(b => (accountSN > 0 && b.AccountSN == accountSN)
-                        || (nickname.Length > 0 && string.Equals(b.Nickname, nickname, StringComparison.Ordinal))))
+                if (ContentsInstanceDataManager.CustomRaceRoom.IsFullSlot)
+                {
+                    Toast(view._failureInvite_Overflow);
+                    return false;
+                }
+                var friends = UserData.Instance.Friend;
+                if ((accountSN > 0 && friends.ContainsBlock(accountSN)) || (nickname.Length > 0 && friends.ContainsBlock(nickname)))
                 {
                     Toast(view._failureInvite_Invalid);
                     return false;
@@ -162,7 +160,7 @@ public sealed partial class UICustomRacePageView
                 return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = Math.Max(0, accountSN), Nickname = nickname }, false);
             }
 
-            private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Default);
+            private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Notice, 0f, true);
         }
     }
 }

@@ -70,13 +70,9 @@ public sealed partial class UICustomRacePageView
             var editable = CustomRaceRoomData.AmIMaster && !IsLock;
             Show(_trackChangeBtn, editable);
             Show(_lapCountDropdown, editable);
+            if (_lapCountText is { } laps && EngineObject.Exists(laps)) laps.SceneObject.SetActive(!editable);
             OnChangedLapCount(CustomRaceRoomData.LapCount);
             UdateLapCount();
-            if (_lapCountText is { } laps && EngineObject.Exists(laps))
-            {
-                laps.Text = string.Format(CultureInfo.InvariantCulture, _lapFormat, CustomRaceRoomData.LapCount.ToString(CultureInfo.InvariantCulture));
-                laps.SceneObject.SetActive(!editable);
-            }
         }
 
         private void SetTrackPicture(RaceTrackDataTable? row)
@@ -115,20 +111,20 @@ public sealed partial class UICustomRacePageView
             _lapCountDropdown?.SetSelectedItem(index, false);
         }
 
-        /// <summary>Selects the entry of the lap count; a count outside the list selects nothing.</summary>
+        /// <summary>
+        /// Selects the entry of the lap count (a count outside the list selects nothing) and writes the count on the
+        /// members' label, so a member sees the master's change when its push comes.
+        /// </summary>
         public void OnChangedLapCount(byte lapCount)
         {
+            if (_lapCountText is { } laps && EngineObject.Exists(laps))
+                laps.Text = string.Format(CultureInfo.InvariantCulture, _lapFormat, lapCount.ToString(CultureInfo.InvariantCulture));
             var index = _lapCountList.IndexOf(lapCount);
             if (index < 0) return;
             _selectedLapCountIndex = index;
             _lapCountDropdown?.SetSelectedItem(index, false);
         }
 
-        public void UdateLapCount()
-        {
-            _lapCountDropdown?.SetSelectedItem(_selectedLapCountIndex, false);
-            if (_lapCountText is { } laps && EngineObject.Exists(laps) && _selectedLapCountIndex < _lapCountList.Count)
-                laps.Text = string.Format(CultureInfo.InvariantCulture, _lapFormat, _lapCountList[_selectedLapCountIndex].ToString(CultureInfo.InvariantCulture));
-        }
+        public void UdateLapCount() => _lapCountDropdown?.SetSelectedItem(_selectedLapCountIndex, false);
     }
 }

@@ -84,6 +84,8 @@ public sealed partial class UICustomRacePageView
             base.SetLock(isLock);
             foreach (var button in new[] { _micButton, _speakerButton })
                 if (button is not null && EngineObject.Exists(button)) button.Interactable = !isLock;
+            _micButtonActivation?.OnEnabledObject(!isLock);
+            _speakerButtonActivation?.OnEnabledObject(!isLock);
             _popMicState?.SetActive(false);
             _popSpeakerState?.SetActive(false);
         }

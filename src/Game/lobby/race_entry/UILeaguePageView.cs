@@ -246,7 +246,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
         if (_sliderRectTransform is not null && content is not null)
         {
             var size = content.Rect.Size;
-            _sliderRectTransform.SizeDelta = new System.Numerics.Vector2(size.X, _sliderRectTransform.SizeDelta.Y);
+            _sliderRectTransform.SizeDelta = new System.Numerics.Vector2(size.X, size.Y);
             _sliderRectTransform.Transform.SetAsLastSibling();
             ScrollOnValueChanged(default);
         }
@@ -437,15 +437,13 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
             return;
         }
         var next = Guard(token, NextCheckState);
-        // The week's result runs from the tier of the last visit (saved again right after this request) to the tier now.
-        var lastVisit = League.SavedLastLeagueType;
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_LEAGUE_WEEKLY_REWARD, answer =>
         {
             if (token.IsCancellationRequested) return;
             if (answer is ResponseLeagueWeeklyReward { ResponseCode: ResponseCode.Success })
             {
                 var current = League.CurrentLeague;
-                var param = new UIPopupLeaguePromotion.PromotionParam { sourceLeagueType = lastVisit ?? current, destLeagueType = current, popupType = UIPopupLeaguePromotion.PopupType.WeeklyEnd };
+                var param = new UIPopupLeaguePromotion.PromotionParam { sourceLeagueType = current, destLeagueType = current, popupType = UIPopupLeaguePromotion.PopupType.WeeklyEnd };
                 UIPopupManager.Show<UIPopupLeaguePromotion>(param, popup =>
                 {
                     if (popup is null) next();

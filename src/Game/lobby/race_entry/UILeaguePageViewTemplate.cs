@@ -71,7 +71,8 @@ public static class UILeaguePageViewTemplate
         line.RaycastTarget = false;
         view._sliderLine = line.RectTransform;
         var slider = UiFactory.CreateSlider("PointSlider", overlay.Transform, new Vector2(StripWidth, 14f));
-        slider.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -1f), new Vector2(-CellWidth, -26f));
+        // The overlay takes the strip's size; the bar keeps its own height across its middle.
+        slider.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(0f, -1f), new Vector2(-CellWidth, 14f));
         slider.Interactable = false;
         if (slider.FillRect?.GetComponent<Image>() is { } fill) fill.Color = new Color(0.95f, 0.72f, 0.2f);
         view._pointSlider = slider;

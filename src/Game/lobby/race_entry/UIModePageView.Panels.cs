@@ -19,7 +19,7 @@ public sealed partial class UIModePageView
         public UIObjectActivation? Activation;
         public RaceMatchType RaceMatchType;
 
-        /// <summary>Says on the toggle why it is greyed (empty while it is open).</summary>
+        /// <summary>Says on the toggle why it is greyed (empty while it is open); a press on it does nothing.</summary>
         public Label? ReasonLabel;
 
         public bool IsEnabled => Activation is not { } a || a.IsEnabled;
@@ -169,8 +169,8 @@ public sealed partial class UIModePageView
         }
 
         /// <summary>
-        /// Why a match type's toggle is greyed: the race count that opens its content ("Opens after N races"), else the
-        /// party that holds it; none while it is open.
+        /// Why a match type's toggle is greyed, written on it: the race count that opens its content ("Opens after N
+        /// races"), else the party that holds it; none while it is open.
         /// </summary>
         public static string? ClosedReason(RaceMatchType type)
         {
@@ -194,12 +194,14 @@ public sealed partial class UIModePageView
 
         private static OpenContentsController? SceneManagerContents() => Contents;
 
-        /// <summary>The track popup of the player's league's pool for the kind; its confirmation starts the match on that track.</summary>
+        /// <summary>
+        /// The track information: the track popup of the player's league's pool for the kind, opened without buttons
+        /// (its cleared parameter names no page that offers one).
+        /// </summary>
         public void OnClickTrackInfo()
         {
             var param = UIPopupChangeTrack.Param;
             param.Clear();
-            param.FromPageType = UIModePage.ModesPageType;
             var league = DataTableManager.Instance.GetDataTableOrNull<LeagueDataTable>((int)UserData.Instance.League.CurrentLeague + 1);
             var selected = _pageView?.SelectedContentsType ?? BattleContentsType.Max;
             param.TrackGroupID = league is null ? 0 : selected switch
@@ -254,64 +256,16 @@ public sealed partial class UIModePageView
             _joinActivation?.OnEnabledObject(free);
         }
 
-        /// <summary>Said when a greyed create or join is pressed: a party cannot take a custom room.</summary>
-        public const string PartyBlockedKey = "Mode_CustomRace_PartyBlocked";
-
+        /// <summary>Opens the room creation; a greyed (in a party) create does nothing.</summary>
         public void OnClickCreate()
         {
             if (IsCreateEnabled) UIPopupCustomRaceCreateRoom.Open();
-            else SayWhyGreyed();
         }
 
+        /// <summary>Opens the room join; a greyed (in a party) join does nothing.</summary>
         public void OnClickJoin()
         {
             if (IsJoinEnabled) UIPopupCustomRaceJoinRoom.Open();
-            else SayWhyGreyed();
-        }
-
-        private static void SayWhyGreyed()
-        {
-            if (ContentsInstanceDataManager.Party.IsJoinedParty)
-                UIPopupWrapper.ShowToastPopup(Localization.Text(PartyBlockedKey), ToastMessagePopupType.Notice, 0f, true);
-        }
-    }
-
-    /// <summary>
-    /// The note a tab without a race panel shows: time attack leads to its page, practice and e-sports say where they
-    /// are played.
-    /// </summary>
-    public sealed class InfoPanel
-    {
-        public const string TimeAttackKey = "Mode_Info_TimeAttack";
-        public const string PracticeKey = "Mode_Info_Practice";
-        public const string EsportKey = "Mode_Info_Esport";
-
-        public SceneObject? _root;
-        public Label? _text;
-        public Button? _goButton;
-        private UIModePageView? _pageView;
-
-        public bool IsShown => _root is { } r && EngineObject.Exists(r) && r.ActiveSelf;
-
-        public void Initialize(UIModePageView pageView)
-        {
-            _pageView = pageView;
-            _goButton?.OnClick.AddListener(() => LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.TimeAttack));
-        }
-
-        public void Show(BattleContentsType type)
-        {
-            var key = type switch
-            {
-                BattleContentsType.TimeAttack => TimeAttackKey,
-                BattleContentsType.Practice => PracticeKey,
-                BattleContentsType.Esport => EsportKey,
-                _ => null,
-            };
-            if (_root is { } root && EngineObject.Exists(root)) root.SetActive(key is not null);
-            if (key is null) return;
-            if (_text is { } text) text.Text = Localization.Text(key);
-            if (_goButton is { } go && EngineObject.Exists(go)) go.SceneObject.SetActive(type == BattleContentsType.TimeAttack);
         }
     }
 }

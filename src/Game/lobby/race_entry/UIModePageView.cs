@@ -31,8 +31,6 @@ public sealed partial class UIModePageView : UIBasePageView
     public ItemRaceContentsPanel _itemRacePanel = new();
     public SpeedRaceContentsPanel _speedRacePanel = new();
     public CustomRaceContentsPanel _customRacePanel = new();
-    /// <summary>What a tab without a panel of its own shows (time attack, practice, e-sports).</summary>
-    public InfoPanel _infoPanel = new();
     private BattleContentsType _selectedContentsType = BattleContentsType.Max;
     private RaceMatchType _selectedRaceMatchType = RaceMatchType.Team;
     private readonly List<BaseContentsPanel> _contentsPanelList = [];
@@ -77,7 +75,6 @@ public sealed partial class UIModePageView : UIBasePageView
         _contentsPanelList.Add(_speedRacePanel);
         _contentsPanelList.Add(_customRacePanel);
         foreach (var panel in _contentsPanelList) panel.Initialize(this);
-        _infoPanel.Initialize(this);
 
         _backButton?.OnClick.AddListener(OnClickBack);
         _startButton?.OnClick.AddListener(() => OnClickStart(0));
@@ -178,7 +175,6 @@ public sealed partial class UIModePageView : UIBasePageView
                 if (previous != BattleContentsType.Max) panel.MoveRootPanel(true, previous < next);
             }
         }
-        _infoPanel.Show(next);
         UpdateView();
     }
 

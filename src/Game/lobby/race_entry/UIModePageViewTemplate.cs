@@ -22,7 +22,6 @@ public static class UIModePageViewTemplate
     public const string TeamKey = "Mode_Team";
     public const string CreateKey = "Mode_CustomCreate";
     public const string JoinKey = "Mode_CustomJoin";
-    public const string GoTimeAttackKey = "Mode_GoTimeAttack";
     public const float SlideSeconds = 0.25f;
     public static readonly Vector2 AreaSize = new(960f, 400f);
 
@@ -71,7 +70,6 @@ public static class UIModePageViewTemplate
         RacePanel(view._itemRacePanel, area.Transform, "ItemRace", "Mode_ItemRace", "Mode_ItemRace_Desc");
         RacePanel(view._speedRacePanel, area.Transform, "SpeedRace", "Mode_SpeedRace", "Mode_SpeedRace_Desc");
         CustomPanel(view._customRacePanel, area.Transform);
-        InfoPanel(view._infoPanel, area.Transform);
 
         var start = UiFactory.CreateButton("StartButton", root, Localization.Text(StartKey), new Vector2(280f, 76f), HUDLobbyTemplate.ActionButtonColor);
         start.RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 36f), new Vector2(280f, 76f));
@@ -164,7 +162,6 @@ public static class UIModePageViewTemplate
             reason.Color = new Color(1f, 0.82f, 0.45f);
             var look = Look(box.SceneObject, box.Transform, size, underline: false);
             var entry = new UIModePageView.ContentsToggle { Toggle = toggle, Activation = look, RaceMatchType = type, ReasonLabel = reason };
-            box.SceneObject.AddComponent<DisabledPressNotice>().Reason = () => UIModePageView.RaceContentsPanel.ClosedReason(type);
             panel.MatchTypeToggles.Add(entry);
         }
         var track = UiFactory.CreateButton("TrackButton", root.Transform, Localization.Text(TrackKey), new Vector2(300f, 60f), HUDLobbyTemplate.PageButtonColor);
@@ -188,17 +185,5 @@ public static class UIModePageViewTemplate
         panel._joinActivation = UIPopupTemplates.Activation(join);
         foreach (var b in new[] { create, join })
             if (b.SceneObject.GetComponentInChildren<Label>(true) is { } l) l.FontSize = 26f;
-    }
-
-    private static void InfoPanel(UIModePageView.InfoPanel panel, Transform area)
-    {
-        var root = UiFactory.CreateImage("InfoPanel", area, PanelColor, AreaSize);
-        var text = Caption(root.Transform, "Text", string.Empty, 24f, new Vector2(760f, 120f), new Vector2(0f, 60f), TextAnchor.MiddleCenter);
-        var go = UiFactory.CreateButton("GoTimeAttack", root.Transform, Localization.Text(GoTimeAttackKey), new Vector2(320f, 64f), new Color(0.45f, 0.25f, 0.6f, 0.95f));
-        go.RectTransform.AnchoredPosition = new Vector2(0f, -90f);
-        panel._root = root.SceneObject;
-        panel._text = text;
-        panel._goButton = go;
-        root.SceneObject.SetActive(false);
     }
 }

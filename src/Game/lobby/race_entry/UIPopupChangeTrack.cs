@@ -7,9 +7,8 @@ namespace Game.Lobby.RaceEntry;
 
 /// <summary>
 /// The track choice: the tracks of one track pool as a grid (a first row and then wider rows), the all-random entry
-/// first. Tapping a track focuses it; the start button (from the lobby menu and the mode page) or the confirm button
-/// (from the room) hands the focused serial to the opener's callback and closes. From any other page it only shows the
-/// tracks. A pool row without a track row is skipped and logged. Openers fill the shared <see cref="Param"/>. Main thread.
+/// first. Tapping a track focuses it; the start button (from the lobby menu) or the confirm button (from the room)
+/// hands the focused serial to the opener's callback and closes. From any other page it only shows the tracks. A pool row without a track row is skipped and logged. Openers fill the shared <see cref="Param"/>. Main thread.
 /// </summary>
 public sealed class UIPopupChangeTrack : UIPopupBase
 {
@@ -79,8 +78,8 @@ public sealed class UIPopupChangeTrack : UIPopupBase
         base.Show(parameter);
         _trackDatas.Clear();
         var param = Param;
-        // The mode page's track choice starts its race on the track picked, as the menu's does.
-        Show(_gameStartButton, param.FromPageType is LobbyPageType.LobbyMenu or UIModePage.ModesPageType);
+        // From any page but the menu and the room (the mode page's track information) only the tracks show.
+        Show(_gameStartButton, param.FromPageType == LobbyPageType.LobbyMenu);
         Show(_confirmedButton, param.FromPageType == LobbyPageType.CustomRace);
         var pool = DataTableManager.Instance.GetDataTableList<RaceTrackPoolDataTable_List>(nameof(RaceTrackPoolDataTable));
         if (pool is null || pool.Count == 0)

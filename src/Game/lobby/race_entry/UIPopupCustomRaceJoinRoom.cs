@@ -9,7 +9,7 @@ namespace Game.Lobby.RaceEntry;
 /// <summary>
 /// Asks for the name and password of an existing room and joins it by name; the room summary takes the lobby to the
 /// room page, a refusal (a wrong password, no such room) closes the popup after the dispatcher has shown it. The
-/// password field is masked; both fields open empty. Main thread.
+/// password field is masked; the fields keep what they held between openings. Main thread.
 /// </summary>
 public sealed class UIPopupCustomRaceJoinRoom : UIPopupBase
 {
@@ -31,13 +31,7 @@ public sealed class UIPopupCustomRaceJoinRoom : UIPopupBase
         _cancelBtn?.OnClick.AddListener(OnClickEnterCancel);
     }
 
-    /// <summary>Each opening asks afresh: the name and password of an earlier try do not stand in the fields.</summary>
-    public override void Show(UIPopupParameterBase? parameter)
-    {
-        _roomNameInputField?.SetTextWithoutNotify(string.Empty);
-        _passwordInputField?.SetTextWithoutNotify(string.Empty);
-        base.Show(parameter);
-    }
+    public override void Show(UIPopupParameterBase? parameter) => base.Show(parameter);
 
     public override void Hide(bool fromEscapeKey) => base.Hide(fromEscapeKey);
 

@@ -114,15 +114,11 @@ public sealed class UIRaceRoomMemberSlot : Component
                 return;
             }
             OnlyOne(r._gradeBgList, r.GetVehicleGradeIndex((int)item.ItemGrade));
-            // The vehicle area shows once the icon has come.
-            Show(r._vehicleArea, false);
+            Show(r._vehicleArea, true);
             var icon = r._vehicleIcon;
-            var area = r._vehicleArea;
             UIUtility.LoadIcon(item, sprite =>
             {
-                if (sprite is null || !EngineObject.Exists(icon)) return;
-                icon!.Sprite = sprite;
-                Show(area, true);
+                if (sprite is not null && EngineObject.Exists(icon)) icon!.Sprite = sprite;
             });
             if (icon is not null) icon.Transform.LocalRotation = cell == CellStateType.RedTeam ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
             OnlyOne(r._teamTypeBgList, (int)cell);

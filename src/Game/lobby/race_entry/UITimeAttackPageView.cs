@@ -29,8 +29,7 @@ public sealed partial class UITimeAttackPageView : UIBasePageView
     public string _endedMsg = "The event has ended.";
     public string _newEventMsg = "A new event has started.\nPlease start again.";
     public string _notEnoughMsg = "Not enough Coin.";
-    // A failed connection or room join is no news of an event: it has its own text.
-    public string _matchFailureMsg = "TimeAttack_MatchFailure";
+    public string _matchFailureMsg = "A new event has started.\nPlease start again.";
     private bool _needRefresh;
     private HotTimeSchedule _curTimeAttack = HotTimeSchedule.Empty;
     private HotTimeSchedule _nextTimeAttack = HotTimeSchedule.Empty;

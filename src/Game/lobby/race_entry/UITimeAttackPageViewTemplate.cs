@@ -45,6 +45,7 @@ public static class UITimeAttackPageViewTemplate
         view._endedMsg = "TimeAttack_Msg_Ended";
         view._newEventMsg = "TimeAttack_Msg_NewEvent";
         view._notEnoughMsg = "TimeAttack_Msg_NotEnough";
+        // A failed connection or room join is no news of an event: the page's set-up gives it its own text.
         view._matchFailureMsg = "TimeAttack_MatchFailure";
 
         string[] tabKeys = ["TimeAttack_Tab_Current", "TimeAttack_Tab_Previous"];

@@ -67,20 +67,15 @@ public sealed class UITrackSelectGridCellView : Component
             }
             if (cell.TryGetObject(CachedGroupKey.TrackName, 0, out var n) && n is Label label) label.Text = Localization.Text(track.Name);
             var real = track.SerialNo != 0;
-            cell.SetActive(CachedGroupKey.MiniMapIcon, false);
+            cell.SetActive(CachedGroupKey.MiniMapIcon, real);
             if (real && cell.TryGetObject(CachedGroupKey.MiniMapIcon, 0, out var m) && m is Image minimap)
-            {
-                // The minimap icon shows once its sprite has come.
                 ResourceManager.LoadSprite(ResourceManager.AtlasType.IconMinimap, ExtensionFunctions.GetTrackMiniMapIconName(track), sprite =>
                 {
-                    if (sprite is null || !EngineObject.Exists(minimap)) return;
-                    minimap.Sprite = sprite;
-                    minimap.SceneObject.SetActive(true);
+                    if (sprite is not null && EngineObject.Exists(minimap)) minimap.Sprite = sprite;
                 });
-            }
             cell.SetActive(CachedGroupKey.LapCount, real);
             if (real && cell.TryGetObject(CachedGroupKey.LapCount, 0, out var l) && l is Label lap)
-                lap.Text = string.Format(CultureInfo.InvariantCulture, Localization.Text(UICustomRacePageView.TrackView.LAP_FORMAT_KEY), track.LapCount);
+                lap.Text = track.LapCount.ToString(CultureInfo.InvariantCulture);
             cell.SetActive(CachedGroupKey.CheckMark, track.SerialNo == SelectedTrackSN);
             if (cell.TryGetObject(CachedGroupKey.Button, 0, out var b) && b is not null && b.SceneObject.GetComponent<UIObjectActivation>() is { } activation)
                 activation.OnSelectedObject(track.SerialNo == FocusedTrackSN);

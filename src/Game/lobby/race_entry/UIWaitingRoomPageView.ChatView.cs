@@ -10,7 +10,8 @@ public sealed partial class UIWaitingRoomPageView
     /// <summary>
     /// The race chat's latest line (the room's channels and direct messages) and the button that opens the chat popup.
     /// The line is the message kind, the sender's name and the text after its profile prefix, trimmed and cut at the
-    /// length limit; it is drawn as sent (labels draw no markup). It registers on the race channels once they are joined.
+    /// length limit, the kind and the name in their colours (the name and text escaped, so they never read as markup).
+    /// It registers on the race channels once they are joined.
     /// </summary>
     public sealed class ChatView : BaseView
     {
@@ -93,13 +94,15 @@ public sealed partial class UIWaitingRoomPageView
         public void ReceivChatCallback(VivoxMessage message)
         {
             if (message is null) return;
-            SetLine(UICustomRacePageView.ChatView.ComposeLine(VivoxManager.GetTextChatType(message), message.SenderDisplayName, message.MessageText, _limitTextCount));
+            SetLine(UICustomRacePageView.ChatView.ComposeLine(VivoxManager.GetTextChatType(message), message.SenderDisplayName, message.MessageText, _limitTextCount, _chatChannelColor, _chatNameColor));
         }
 
         private void SetLine(string line)
         {
             NowChatLine = line;
-            if (_nowChatText is { } label && EngineObject.Exists(label)) label.Text = line;
+            if (_nowChatText is not { } label || !EngineObject.Exists(label)) return;
+            label.RichText = true;
+            label.Text = line;
         }
     }
 

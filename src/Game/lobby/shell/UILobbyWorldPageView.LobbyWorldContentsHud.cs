@@ -156,7 +156,7 @@ public sealed partial class UILobbyWorldPageView
             ChangePage(LobbyPageType.TimeAttack);
         }
 
-        /// <summary>The full world map (the minimap user popup) with the world; its map window gets a north-up full map.</summary>
+        /// <summary>The full world map (the minimap user popup, which sets up its north-up map) with the world.</summary>
         public void OnClickWorldMap()
         {
             if (_parent?.World is not { } world)
@@ -164,14 +164,7 @@ public sealed partial class UILobbyWorldPageView
                 Log.Warning("[UILobbyWorldPageView] the world map has no world to show");
                 return;
             }
-            UIPopupManager.Show<UIPopupMinimapUserindex>(new UIPopupMinimapUserindex.UIPopupMinimapUserindexParam { LobbyWorld = world }, popup =>
-            {
-                if (popup?._lobbyWorldMinimap is not { } window) return;
-                var map = window.SceneObject.GetComponentInChildren<LobbyWorldMinimap>(true)
-                    ?? UILobbyWorldPageViewTemplate.BuildFullMap(window.Transform, window.Rect.Size);
-                if (!map.IsInitialized) map.Initialize(world);
-                map.Enter();
-            });
+            UIPopupMinimapUserindex.Open(world);
         }
 
         public ChatChannelType GetChatChannelType() => ContentsInstanceDataManager.Party.IsJoinedParty ? ChatChannelType.Party : ChatChannelType.World;

@@ -191,23 +191,21 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
 
     // ---- users of the minimap -----------------------------------------------------------------------------------
 
-    /// <summary>The members again on the open full map and the minimap (zones and my car stay).</summary>
+    /// <summary>The members again on the open world map popup (its list and full map) and the minimap (zones and my car stay).</summary>
     public void ResetAllUsers()
     {
         UIPopupMinimapUserindex.Opened?.ResetAllUsers();
-        FullMap?.ResetAllUsers(false);
         _contentsHud.LobbyWorldMinimap?.ResetAllUsers(false);
     }
 
     public void JoinUser(ActorWorld actor)
     {
         UIPopupMinimapUserindex.Opened?.JoinUser(actor);
-        FullMap?.JoinUser(actor);
         _contentsHud.LobbyWorldMinimap?.JoinUser(actor);
     }
 
     /// <summary>The full map of the open world map popup, when one is open.</summary>
-    public static LobbyWorldMinimap? FullMap => UIPopupMinimapUserindex.Opened?._lobbyWorldMinimap?.SceneObject.GetComponentInChildren<LobbyWorldMinimap>(true);
+    public static LobbyWorldMinimap? FullMap => UIPopupMinimapUserindex.Opened?._lobbyWorldMinimap;
 
     // ---- chat, voice, screenshot mode -------------------------------------------------------------------------
 

@@ -256,7 +256,7 @@ public static class SocialPopupTemplates
         var body = Dimmed<UIPopupMinimapUserindex>(out var popup, size, "WorldMap_Title");
         var map = UiFactory.CreateImage("MapArea", body, new Color(0.07f, 0.12f, 0.1f), new Vector2(720f, 540f), new Vector2(-size.X * 0.5f + 390f, -30f));
         map.RaycastTarget = false;
-        popup._lobbyWorldMinimap = map.RectTransform;
+        popup._lobbyWorldMinimap = UILobbyWorldPageViewTemplate.BuildFullMap(map.Transform, map.RectTransform.SizeDelta);
 
         const float listWidth = 400f, cellHeight = 52f;
         var scroll = UiFactory.CreateScrollView("UserList", body, new Vector2(listWidth, 540f), 4f);

@@ -39,14 +39,12 @@ public sealed class UIChatFriendCellView : RecyclingCellView
         var profile = friend.UserProfile;
         int sn = profile.ProfileImgSN;
         _pictureSN = sn;
-        if (sn != 0)
+        // Picture 0 (or one without its row) loads the default picture, so a recycled row never keeps its former one.
+        UIUtility.LoadProfileIcon(sn, sprite =>
         {
-            UIUtility.LoadProfileIcon(sn, sprite =>
-            {
-                if (sprite is null || _pictureSN != sn || !EngineObject.Exists(this)) return;
-                foreach (var image in PfpIcon) image.Sprite = sprite;
-            });
-        }
+            if (sprite is null || _pictureSN != sn || !EngineObject.Exists(this)) return;
+            foreach (var image in PfpIcon) image.Sprite = sprite;
+        });
         foreach (var label in TextName) label.Text = profile.Nickname ?? string.Empty;
         _activation ??= GetComponent<UIObjectActivation>();
         if (_activation is { } activation)

@@ -11,7 +11,8 @@ namespace Game.Lobby.Social;
 /// The profile picture choice: the pictures the account knows, six per row (the default first, then unlocked ones,
 /// then locked ones, each group by display order), the current one marked, locked ones explained by their unlock
 /// text, new ones badged. The choice is sent and applied when the lobby accepts it; a refusal keeps the old picture
-/// and says so. Closing clears and stores the new-picture marks and calls the opener's refresh once. Main thread.
+/// and says so. Closing clears and stores the new-picture marks and calls the opener's refresh (a change calls it
+/// once before too). Main thread.
 /// </summary>
 public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
 {
@@ -139,7 +140,10 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
             UserData.Instance.UserInfo.ProfileImgSN = serial;
             if (serial != 0) UserData.Instance.ProfileImage.AddProfileImage(serial);
             ContentsInstanceDataManager.Party.RefreshMyProfile();
-            if (IsShowingPopup) UIPopupManager.Hide(this);
+            if (!IsShowingPopup) return;
+            // The opener redraws for the new picture now, and once more as the popup closes.
+            _successChangeCallback?.Invoke();
+            UIPopupManager.Hide(this);
         }, _ =>
         {
             _requesting = false;

@@ -98,12 +98,6 @@ public sealed partial class UIPopupChat : UIPopupBase
             view.Input?.OnSubmit.AddListener(_ => OnClickEnter());
             // After Enter sends a line the field keeps the typing for the next one.
             if (view.Input is { } input) input.StaysFocusedOnSubmit = true;
-            // The system chat has no channel to send on: it offers no message box.
-            if (i == (int)TextChatType.System)
-            {
-                view.Input?.SceneObject.SetActive(false);
-                view.EnterBtn?.SceneObject.SetActive(false);
-            }
         }
     }
 
@@ -131,12 +125,12 @@ public sealed partial class UIPopupChat : UIPopupBase
         _onNewMessage ??= OnReceivedNewMessage;
         VivoxManager.RegisterNewMessageCallback(_onNewMessage);
         CheckNewMessages();
+        if ((int)type < TabCount && _chatView[(int)type].root?.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
+        // A disabled tab opens nothing (no view shows until the player picks an enabled tab); the team chat without
+        // its channel opens the race room chat.
         var open = type == TextChatType.Team && !IsEnabled(TextChatType.Team) ? TextChatType.GameRoom : type;
-        // The asked chat is not available (no channel joined, no friend): the first available tab opens, never none.
-        if ((int)open >= TabCount || !IsEnabled(open)) open = FirstEnabled();
-        if ((int)open < TabCount && _chatView[(int)open].root?.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
-        if ((int)open < TabCount) OnClickTab((int)open);
-        if (open == TextChatType.Friends && _friendsArea is { } friends)
+        OnClickTab((int)open);
+        if (type == TextChatType.Friends && _friendsArea is { } friends)
         {
             friends.SelectedAccountNo = param.dmAccountNo;
             friends.Refresh();
@@ -169,14 +163,6 @@ public sealed partial class UIPopupChat : UIPopupBase
     };
 
     public bool IsEnabled(TextChatType type) => _tabs[(int)type] is { } tab && tab.IsEnabled;
-
-    /// <summary>The first enabled tab in tab order; <see cref="TextChatType.None"/> when none is.</summary>
-    private TextChatType FirstEnabled()
-    {
-        for (int i = 0; i < TabCount; i++)
-            if (IsEnabled((TextChatType)i)) return (TextChatType)i;
-        return TextChatType.None;
-    }
 
     public bool IsSelected(TextChatType type) => _tabs[(int)type] is { } tab && tab.IsSelected;
 

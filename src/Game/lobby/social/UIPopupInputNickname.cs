@@ -56,9 +56,6 @@ public sealed partial class UIPopupInputNickname : UIPopupBase
 
     public string _warningNotEnoughMoney { get; set; } = "Nickname_Toast_NotEnoughMoney";
 
-    /// <summary>The nickname holds a word the forbidden-word table keeps out of names.</summary>
-    public string _warningForbiddenNickname { get; set; } = "Nickname_Toast_Forbidden";
-
     public bool IsEnoughMoney => _isEnoughMoney;
 
     public bool IsRequestEnabled => _requestActivation?.IsEnabled ?? false;
@@ -139,11 +136,6 @@ public sealed partial class UIPopupInputNickname : UIPopupBase
         if (!IsValidNickname(text))
         {
             UIFriendPartyPageView.ToastKey(_warningNicknameRules);
-            return;
-        }
-        if (AhoCorasickTree.Instance.IsForbiddenNickname(text))
-        {
-            UIFriendPartyPageView.ToastKey(_warningForbiddenNickname);
             return;
         }
         if (string.Equals(text, UserData.Instance.NickName, StringComparison.Ordinal))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Lobby.Shell;
 using Game.Lobby.World;
 using Game.Protocol.Data;
 using Game.UI;
@@ -26,8 +27,8 @@ public sealed class UIPopupMinimapUserindex : UIPopupBase
 
     public UserSelectPopupView _userSelectPopupView { get; } = new();
 
-    /// <summary>The map area the world map draws in.</summary>
-    public RectTransform? _lobbyWorldMinimap { get; set; }
+    /// <summary>The full world map beside the list (structures and player markers).</summary>
+    public LobbyWorldMinimap? _lobbyWorldMinimap { get; set; }
 
     public LobbyWorld? LobbyWorld => _lobbyWorld;
 
@@ -64,11 +65,25 @@ public sealed class UIPopupMinimapUserindex : UIPopupBase
         }
         _userSelectPopupView._root?.SetActive(false);
         _userListView.UpdateView();
+        if (_lobbyWorldMinimap is { } map && _lobbyWorld is { } world)
+        {
+            // The map takes its world once (a second set-up would scale its picture again); each opening enters it.
+            if (!map.IsInitialized) map.Initialize(world);
+            map.Enter();
+        }
     }
 
-    public void JoinUser(ActorWorld? actor) => _userListView.UpdateView();
+    public void JoinUser(ActorWorld? actor)
+    {
+        _userListView.UpdateView();
+        if (actor is not null) _lobbyWorldMinimap?.JoinUser(actor);
+    }
 
-    public void ResetAllUsers() => _userListView.UpdateView();
+    public void ResetAllUsers()
+    {
+        _userListView.UpdateView();
+        _lobbyWorldMinimap?.ResetAllUsers(false);
+    }
 
     public void SelectCell(UIWorldMapUserProfileCellView cell)
     {

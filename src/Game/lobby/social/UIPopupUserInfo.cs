@@ -130,9 +130,9 @@ public sealed class UIPopupUserInfo : UIPopupBase
     private void UpdateLeagueHistory(object? response)
     {
         if (response is not ResponseLeagueRankerInfo info || info.ResponseCode != Protocol.ResponseCode.Success) return;
-        if (info.CurrentSeasonRank > 0) _leagueInfos[0].Set(info.CurrentSeasonLeagueType, info.CurrentSeasonScore, info.CurrentSeasonRank);
-        if (info.PrevSeasonRank > 0) _leagueInfos[1].Set(info.PrevSeasonLeagueType, info.PrevSeasonScore, info.PrevSeasonRank);
-        if (info.BestSeasonRank > 0) _leagueInfos[2].Set(info.BestSeasonLeagueType, info.BestSeasonScore, info.BestSeasonRank);
+        if (info.CurrentSeasonRank > 0) _leagueInfos[0].SetRanked(info.CurrentSeasonLeagueType, info.CurrentSeasonScore, info.CurrentSeasonRank);
+        if (info.PrevSeasonRank > 0) _leagueInfos[1].SetRanked(info.PrevSeasonLeagueType, info.PrevSeasonScore, info.PrevSeasonRank);
+        if (info.BestSeasonRank > 0) _leagueInfos[2].SetRanked(info.BestSeasonLeagueType, info.BestSeasonScore, info.BestSeasonRank);
     }
 
     public void OnClickAddBlock()

@@ -372,7 +372,7 @@ public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePag
             foreach (var v in Enum.GetValues<CareerType>())
             {
                 if (v == CareerType.VehicleTypeCount || (int)v >= _recordTextList.Length || _recordTextList[(int)v] is not { } row) continue;
-                                if (row.totalRecord is not null) row.totalRecord.Text = user.GetCareerValue(v, PeriodType.Total).ToString(CultureInfo.InvariantCulture);
+                if (row.totalRecord is not null) row.totalRecord.Text = user.GetCareerValue(v, PeriodType.Total).ToString(CultureInfo.InvariantCulture);
                 if (row.todayRecord is not null) row.todayRecord.Text = user.GetCareerValue(v, PeriodType.Today).ToString(CultureInfo.InvariantCulture);
                 row.totalRecordRoot?.SetActive(_periodType == PeriodType.Total);
                 row.todayRecordRoot?.SetActive(_periodType == PeriodType.Today);

@@ -71,9 +71,8 @@ public static partial class VivoxManager
             var waiting = _channelActionQueue[i];
             if (!string.Equals(waiting.Info.ChannelName, info.ChannelName, StringComparison.Ordinal)) continue;
             if (ReferenceEquals(waiting, _currentChannelAction)) continue;
+            // The newest request for a channel wins; the superseded action's callbacks are not told.
             _channelActionQueue.RemoveAt(i);
-            // The newest request for a channel wins; the superseded join learns it did not happen.
-            TellJoin(waiting, false);
         }
         if (isFirst) _channelActionQueue.Insert(0, action);
         else _channelActionQueue.Add(action);

@@ -9,34 +9,24 @@ namespace Game.Lobby.Social;
 
 public static partial class VivoxManager
 {
-    /// <summary>The entries a conversation keeps (the newest).</summary>
-    public const int MaxConversationEntries = 200;
-
-    /// <summary>The conversations kept with players who are not friends; a new one beyond it drops the least recent.</summary>
-    public const int MaxStrangerConversations = 50;
-
     /// <summary>The history fetched per friend at login.</summary>
     public const int HistoryCount = 20;
 
     private static readonly Dictionary<long, List<VvDirectMessage>> _dm = [];
-
-    /// <summary>Conversation keys, least recently active first.</summary>
-    private static readonly List<long> _dmOrder = [];
 
     private static Action<VvDirectMessage>? _dmCallback;
 
     private static DateTime ServerUtcNow() => NetworkManager.Instance?.GetServerUtcNow() ?? DateTime.UtcNow;
 
     /// <summary>
-    /// Sends a direct text (the 8-digit picture number, a space, the text with its forbidden words starred out, cut to
-    /// 200 UTF-8 bytes) and appends the local
+    /// Sends a direct text (the 8-digit picture number, a space, the text cut to 200 UTF-8 bytes) and appends the local
     /// copy to that player's conversation; null and nothing sent while not logged in.
     /// </summary>
     public static VvDirectMessage? SendDirectMessage(long playerId, string text)
     {
         if (!IsLogIn) return null;
         var prefix = ProfilePrefix();
-        var cut = TruncateByByteSize(AhoCorasickTree.Instance.MaskChat(text), MaxTextBytes, Encoding.UTF8);
+        var cut = TruncateByByteSize(text ?? string.Empty, MaxTextBytes, Encoding.UTF8);
         var copy = new VvDirectMessage(prefix + cut, UserData.Instance.NickName, ServerUtcNow());
         _client!.SendDirectMessageAsync(playerId.ToString(CultureInfo.InvariantCulture), prefix + " " + cut).Forget();
         Append(playerId, copy);
@@ -60,56 +50,18 @@ public static partial class VivoxManager
             Debug.LogWarning("[Voice] A direct message whose sender is not a number was dropped.");
             return;
         }
-        var entry = new VvDirectMessage(MaskReceived(message));
+        var entry = new VvDirectMessage(message);
         Append(sender, entry);
         _dmCallback?.Invoke(entry);
         _newMessageCallback?.Invoke(TextChatType.Friends);
     }
 
-    private static void Append(long playerId, VvDirectMessage entry)
-    {
-        var list = GetOrCreate(playerId);
-        list.Add(entry);
-        if (list.Count > MaxConversationEntries) list.RemoveRange(0, list.Count - MaxConversationEntries);
-        Touch(playerId);
-    }
+    private static void Append(long playerId, VvDirectMessage entry) => GetOrCreate(playerId).Add(entry);
 
     private static List<VvDirectMessage> GetOrCreate(long playerId)
     {
-        if (_dm.TryGetValue(playerId, out var list)) return list;
-        _dm[playerId] = list = [];
-        _dmOrder.Add(playerId);
-        if (!IsFriend(playerId)) DropStrangers(playerId);
+        if (!_dm.TryGetValue(playerId, out var list)) _dm[playerId] = list = [];
         return list;
-    }
-
-    private static void Touch(long playerId)
-    {
-        int at = _dmOrder.IndexOf(playerId);
-        if (at == _dmOrder.Count - 1) return;
-        if (at >= 0) _dmOrder.RemoveAt(at);
-        _dmOrder.Add(playerId);
-    }
-
-    private static void DropStrangers(long keep)
-    {
-        int strangers = 0;
-        foreach (var key in _dmOrder) if (!IsFriend(key)) strangers++;
-        for (int i = 0; strangers > MaxStrangerConversations && i < _dmOrder.Count;)
-        {
-            var key = _dmOrder[i];
-            if (key == keep || IsFriend(key)) { i++; continue; }
-            _dm.Remove(key);
-            _dmOrder.RemoveAt(i);
-            strangers--;
-        }
-    }
-
-    private static bool IsFriend(long accountSN)
-    {
-        foreach (var friend in UserData.Instance.Friend.Friends)
-            if (friend.UserProfile.AccountSN == accountSN) return true;
-        return false;
     }
 
     /// <summary>Empties every conversation in place, forgets them, and starts each friend's history fetch (not awaited).</summary>
@@ -117,7 +69,6 @@ public static partial class VivoxManager
     {
         foreach (var list in _dm.Values) list.Clear();
         _dm.Clear();
-        _dmOrder.Clear();
         foreach (var friend in UserData.Instance.Friend.Friends) FetchDMHistoryAsync(friend.UserProfile.AccountSN).Forget();
         return Task.CompletedTask;
     }

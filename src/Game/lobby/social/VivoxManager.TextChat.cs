@@ -20,45 +20,9 @@ public static partial class VivoxManager
     private static Action<TextChatType>? _newMessageCallback;
     private static Action<long, int>? _changeMicStateCallback;
 
-    /// <summary>
-    /// The own profile picture number as 8 digits, then a space, then the text with its forbidden words starred out,
-    /// cut to 200 UTF-8 bytes.
-    /// </summary>
+    /// <summary>The own profile picture number as 8 digits, then a space, then the text cut to 200 UTF-8 bytes.</summary>
     public static string FormatChannelText(string text) =>
-        ProfilePrefix() + " " + TruncateByByteSize(AhoCorasickTree.Instance.MaskChat(text), MaxTextBytes, Encoding.UTF8);
-
-    /// <summary>
-    /// A received text with the forbidden chat words of its body starred out (the 8-digit picture number in front is
-    /// kept as it is); the message itself when nothing is masked. Another client may not have filtered what it sent.
-    /// </summary>
-    internal static VivoxMessage MaskReceived(VivoxMessage message)
-    {
-        var text = message.MessageText ?? string.Empty;
-        int body = text.Length >= 8 && IsDigits(text.AsSpan(0, 8)) ? 8 : 0;
-        if (!AhoCorasickTree.Instance.ContainsChatWord(text.AsSpan(body))) return message;
-        var masked = text[..body] + AhoCorasickTree.Instance.MaskChat(text[body..]);
-        if (string.Equals(masked, text, StringComparison.Ordinal)) return message;
-        return new VivoxMessage
-        {
-            ChannelName = message.ChannelName,
-            SenderPlayerId = message.SenderPlayerId,
-            SenderDisplayName = message.SenderDisplayName,
-            RecipientPlayerId = message.RecipientPlayerId,
-            MessageText = masked,
-            FromSelf = message.FromSelf,
-            ReceivedTime = message.ReceivedTime,
-            IsRead = message.IsRead,
-        };
-    }
-
-    private static bool IsDigits(ReadOnlySpan<char> text)
-    {
-        foreach (var c in text)
-        {
-            if (c is < '0' or > '9') return false;
-        }
-        return true;
-    }
+        ProfilePrefix() + " " + TruncateByByteSize(text, MaxTextBytes, Encoding.UTF8);
 
     private static string ProfilePrefix() => UserData.Instance.UserInfo.ProfileImgSN.ToString("D8", CultureInfo.InvariantCulture);
 
@@ -147,7 +111,6 @@ public static partial class VivoxManager
             ProcMicOnMessage(message);
             return;
         }
-        message = MaskReceived(message);
         info.Messages.Add(message);
         info.HasNewMessage = true;
         if (info.Messages.Count > MAX_MESSAGE_COUNT) info.Messages.RemoveAt(0);
@@ -157,20 +120,15 @@ public static partial class VivoxManager
     }
 
     /// <summary>
-    /// A microphone state message: the text after the 8-digit prefix and its space starts with "roster_mic_on&amp;";
-    /// the sender's account number and the state are read as numbers. Anything else is dropped with a log line.
+    /// A microphone state message: the sender's account number, and the state after the "&amp;" (a text with no "&amp;" is
+    /// ignored). A sender or state that is not a number is dropped with a log line.
     /// </summary>
     private static void ProcMicOnMessage(VivoxMessage message)
     {
-        var text = message.MessageText;
-        var body = text.Length > 9 && text[8] == ' ' ? text.AsSpan(9) : text.AsSpan();
-        if (!body.StartsWith(MICON_PREFIX + "&", StringComparison.Ordinal))
-        {
-            Debug.LogWarning("[Voice] A message naming the microphone state in another form was dropped.");
-            return;
-        }
-        if (!long.TryParse(message.SenderPlayerId, NumberStyles.None, CultureInfo.InvariantCulture, out var sender)
-            || !int.TryParse(body[(MICON_PREFIX.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var state))
+        var parts = message.MessageText.Split('&');
+        if (parts.Length < 2) return;
+        if (!long.TryParse(message.SenderPlayerId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sender)
+            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var state))
         {
             Debug.LogWarning("[Voice] A microphone state message whose sender or state is not a number was dropped.");
             return;

@@ -163,7 +163,6 @@ public static partial class VivoxManager
         _lastChannelList.Clear();
         _micOn = _speakerOn = false;
         _dm.Clear();
-        _dmOrder.Clear();
         _newMessageCallback = null;
         _dmCallback = null;
         _changeMicStateCallback = null;
@@ -264,7 +263,6 @@ public static partial class VivoxManager
         _currentChannelAction = null;
         _selectedChannelType = ChatChannelType.None;
         _dm.Clear();
-        _dmOrder.Clear();
     }
 
     /// <summary>True when connected; otherwise, with <paramref name="showMsg"/>, the recovering or maintenance popup.</summary>

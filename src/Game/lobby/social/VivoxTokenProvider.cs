@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Engine;
-using Game.ClientState;
 using Game.Core;
 using Game.Protocol.Data;
 
@@ -11,9 +10,10 @@ namespace Game.Lobby.Social;
 
 /// <summary>
 /// Fetches the voice service's access tokens from the game web server: the claims the client wants signed go to
-/// "api/vivox/token" as JSON, with the web login's session token as a bearer; the answer's token goes back to the
-/// client. Plain HTTP is used only to a loopback server, https otherwise. Every failure ends in one error log line
-/// and no token; a token never reaches the log. Calls are independent, each with its own HTTP client.
+/// "api/vivox/token" as JSON, with no other header; the answer's token goes back to the client. Plain HTTP is used only
+/// to a loopback server, https otherwise, so a token never crosses the network in the clear. Once the exchange has
+/// begun every failure ends in one error log line and no token; a token never reaches the log. Calls are independent,
+/// each with its own HTTP client.
 /// </summary>
 public sealed class VivoxTokenProvider : IVoiceTokenProvider
 {
@@ -23,11 +23,6 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
 
     /// <summary>Makes the HTTP handler of one request (tests answer from memory); null uses the default.</summary>
     public static Func<HttpMessageHandler>? HandlerFactory { get; set; }
-
-    private readonly Func<string>? _session;
-
-    /// <summary>With <paramref name="session"/>, the bearer is that login's session token instead of the player's own.</summary>
-    public VivoxTokenProvider(Func<string>? session = null) => _session = session;
 
     /// <summary>The request body: written in this member order, an absent text as "".</summary>
     public sealed record Claims(string iss, int exp, string vxa, string f, string t, string sub);
@@ -46,8 +41,6 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
             {
                 Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
             };
-            var session = _session is { } other ? other() : UserData.Instance.AuthToken;
-            if (!string.IsNullOrEmpty(session)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             if (!response.IsSuccessStatusCode) return null;
             var body = await response.Content.ReadAsStringAsync();
@@ -59,7 +52,7 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
             }
             return token.IsSuccess ? token.Token : null;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or InvalidDataException or UriFormatException or InvalidOperationException)
+        catch (Exception e)
         {
             Debug.LogError("HttpResponseMessage " + e.Message);
             return null;

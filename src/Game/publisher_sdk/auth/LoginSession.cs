@@ -19,15 +19,15 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// id, game server id, the login in progress). Everything runs on the main thread.
 /// </summary>
 /// <remarks>
-/// <para>Renewal: a refresh loop renews the access token once 0.8 × (its lifetime − 1 s) has passed, never sooner
-/// than <see cref="MinRefreshInterval"/> after the last renewal, polled every <see cref="WaitExpiryDelay"/> ms. A
-/// refused renewal (400 or 401) notifies the game's listener and ends the session; any other failure (no network,
-/// server errors) keeps the player logged in and retries with a jittered backoff from 10 s doubling to 5 min, before
-/// the access token runs out where it can. A Bearer request rejected with 401 stops the loop and runs one rejection
-/// refresh, which restarts the loop through its <see cref="SetSession(TokenData)"/>.</para>
-/// <para>The rejection refresh always answers the HTTP client: with the new token, or with none so that the requests
-/// it holds fail at once. A transient failure there keeps the session and "-t"; only a refusal ends it.</para>
-/// <para>Every session has a generation, bumped by <see cref="ClearSession"/>: the routines of an ended session are
+/// <para>Renewal: a refresh loop renews the access token once 0.8 × (its lifetime − 1 s) has passed, polled every
+/// <see cref="WaitExpiryDelay"/> ms. Every renewal's answer sends the KPI event
+/// <see cref="ZunClientLogModels.LogType.TokenRefresh"/>; after a
+/// renewal the lobby notification socket is connected again when it is down (it gives up reconnecting on its own
+/// after a minute). A refused renewal (400) notifies the game's listener and ends the session; any other failure ends
+/// only the loop: the player stays logged in with the current token until a Bearer request is rejected. Such a
+/// rejection (401) stops the loop and runs one rejection refresh, which restarts the loop through its
+/// <see cref="SetSession(TokenData)"/>; when it fails, the session ends.</para>
+/// <para>Every session has a generation, bumped by <see cref="ClearSession"/>: the refresh loop of an ended session is
 /// stopped, and a token answer started under an older generation is dropped
 /// (<see cref="SetSession(TokenData, int)"/>), so a refresh answered after a logout cannot log the player back in.</para>
 /// </remarks>
@@ -35,14 +35,6 @@ public sealed class LoginSession
 {
     /// <summary>Poll interval of the refresh loop, milliseconds.</summary>
     public const uint WaitExpiryDelay = 100;
-
-    /// <summary>Renewals are at least this far apart, whatever lifetime the service gives the access token.</summary>
-    public static readonly TimeSpan MinRefreshInterval = TimeSpan.FromSeconds(10);
-
-    /// <summary>The first retry delay after a transient renewal failure; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
-    public static readonly TimeSpan InitialRetryDelay = TimeSpan.FromSeconds(10);
-
-    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromMinutes(5);
 
     public enum LoginType
     {
@@ -61,17 +53,10 @@ public sealed class LoginSession
     private readonly ZunHttpClient _httpClient;
     private CoroutineRunner? _runner;
 
-    /// <summary>How long transient renewal failures may go on before the loop gives up (the session stays).</summary>
-    private readonly TimeSpan _maxBackoffInterval = TimeSpan.FromDays(1);
-
     private DateTimeOffset _nextRefreshTime;
-    private TimeSpan _retryDelay;
-    private DateTimeOffset? _failingSince;
-    private DateTimeOffset _accessTokenExpiresAt;
     private Routine? _refreshLoop;
     private Routine? _rejectionRefresh;
     private bool _rejecting;
-    private readonly List<Action<string?>> _heldResumes = [];
     private int _generation;
     private LoginType _loginType = LoginType.auto;
     private LoginFlowType _loginFlowType = LoginFlowType.none;
@@ -102,9 +87,6 @@ public sealed class LoginSession
 
     /// <summary>Sends the session's new language to the player's profile (the profile service's update); none: not sent.</summary>
     public Action? UpdateUserProfile { get; set; }
-
-    /// <summary>A number in [0, 1) for the jitter of the retry delays.</summary>
-    public Func<double> Jitter { get; set; } = Random.Shared.NextDouble;
 
     /// <summary>The device locale the language choice reads: language code, script ("Hans", "Hant" or empty) and region code.</summary>
     public Func<(string Language, string Script, string Region)> DeviceLocale { get; set; } = ReadDeviceLocale;
@@ -140,7 +122,7 @@ public sealed class LoginSession
     /// <summary>When the refresh loop next renews the token.</summary>
     public DateTimeOffset NextRefreshTime => _nextRefreshTime;
 
-    /// <summary>A refresh loop runs (or ended by itself and is not restarted until a rejection refresh).</summary>
+    /// <summary>A refresh loop runs (or ended by itself after a failed renewal and is not restarted until a rejection refresh).</summary>
     public bool HasRefreshLoop => _refreshLoop is not null;
 
     public bool IsRejectionRefreshRunning => _rejecting;
@@ -238,19 +220,16 @@ public sealed class LoginSession
         ArgumentNullException.ThrowIfNull(tokenData);
         if (ZunSDK.PeekConfig()?.EnableDebugLog == true) ZunLog.Log("SetSession " + Describe(tokenData));
         cachedTokenData = tokenData;
-        _accessTokenExpiresAt = Time.UtcNow + TimeSpan.FromSeconds(Math.Max(0, tokenData.AccessTokenExpiresIn));
         _httpClient.SetImplicitBearerToken(tokenData.AccessToken);
-        var pathParams = new Dictionary<string, string>(2);
-        if (!string.IsNullOrEmpty(tokenData.Namespace)) pathParams["namespace"] = tokenData.Namespace;
-        if (!string.IsNullOrEmpty(tokenData.UserId)) pathParams["userId"] = tokenData.UserId;
-        _httpClient.SetImplicitPathParams(pathParams);
+        _httpClient.SetImplicitPathParams(new Dictionary<string, string>(2)
+        {
+            ["namespace"] = tokenData.Namespace ?? string.Empty,
+            ["userId"] = tokenData.UserId ?? string.Empty,
+        });
         _httpClient.ClearCookies();
         ZunTokenProvider.SaveLastLoginType(AttemptingLoginPlatform);
         ZunTokenProvider.SaveRefreshTokenData(tokenData);
         RefreshTokenCallback?.Invoke(tokenData.AccessToken);
-        _nextRefreshTime = NextRenewal(tokenData.AccessTokenExpiresIn);
-        _retryDelay = TimeSpan.Zero;
-        _failingSince = null;
         _refreshLoop ??= Runner.Run(MaintainSession());
         ZunSDK.PeekTelemetryManager()?.StartTelemetryScheduler();
         RegisterPushToken();
@@ -258,8 +237,8 @@ public sealed class LoginSession
 
     /// <summary>
     /// Fetches the device's push token and registers it with the push service while this session still holds its
-    /// tokens (never an empty token, which an unanswered or refused request gives). Off in the games platform's PC
-    /// environment.
+    /// tokens, whatever text the extension answers (empty text after a device-side error). Off in the games
+    /// platform's PC environment.
     /// </summary>
     private void RegisterPushToken()
     {
@@ -268,12 +247,7 @@ public sealed class LoginSession
         FirebasePushExt.Impl()!.GetPushToken(token =>
         {
             if (generation != _generation || !HasTokenData) return;
-            if (token.IsError || string.IsNullOrEmpty(token.Value))
-            {
-                ZunLog.Log("No push token to register.");
-                return;
-            }
-            ZunSDK.GetPushApi()?.RegisterToken(token.Value);
+            ZunSDK.GetPushApi()?.RegisterToken(token.Value ?? string.Empty);
         });
     }
 
@@ -293,9 +267,10 @@ public sealed class LoginSession
     }
 
     /// <summary>
-    /// Ends the session: stops the refresh loop and a running rejection refresh (its held requests fail at once), drops
-    /// late token answers, deletes the stored refresh token when asked (the guest id and last login stay), and clears
-    /// the cached tokens and the client's bearer token and path parameters.
+    /// Ends the session: stops the refresh loop, drops late token answers (a running rejection refresh ends without
+    /// effect), deletes the stored refresh token when asked (the guest id and last login stay), disconnects the lobby
+    /// socket, drops a cached games-platform sign-in of a non-guest login, and clears the cached tokens and the
+    /// client's bearer token and path parameters.
     /// </summary>
     public void ClearSession(bool isDeleteTokenData)
     {
@@ -306,16 +281,10 @@ public sealed class LoginSession
             _refreshLoop = null;
             Runner.Stop(loop);
         }
-        if (_rejecting)
-        {
-            _rejecting = false;
-            if (_rejectionRefresh is { } rejection) Runner.Stop(rejection);
-            _rejectionRefresh = null;
-            AnswerHeld(null);
-        }
         if (isDeleteTokenData) ZunTokenProvider.DeleteTokenData();
         IsFirstSession = false;
         ZunSDK.DisconnectLobby();
+        if (GooglePlayGamesExt.CanUse() && AttemptingLoginPlatform != PlatformType.Guest) GooglePlayGamesExt.Impl()!.SetGpgInfo(null);
         _httpClient.SetImplicitBearerToken(null);
         _httpClient.ClearImplicitPathParams();
         cachedTokenData = null;
@@ -327,20 +296,20 @@ public sealed class LoginSession
 
     private CoroutineRunner Runner => EngineObject.Exists(_runner) ? _runner! : _runner = ZunSDK.GetCoroutineRunner();
 
-    /// <summary>The next renewal: the normal due time, but never sooner than the shortest interval from now.</summary>
-    private DateTimeOffset NextRenewal(int expiresIn)
-    {
-        var due = ScheduleNormalRefresh(expiresIn);
-        var earliest = Time.UtcNow + MinRefreshInterval;
-        return due < earliest ? earliest : due;
-    }
-
-    /// <summary>The refresh loop: started only by <see cref="SetSession(TokenData)"/>.</summary>
+    /// <summary>
+    /// The refresh loop, started only by <see cref="SetSession(TokenData)"/>: renews the access token when it is due,
+    /// and ends with the session or with a failed renewal (its handle stays set, so only a rejection refresh starts
+    /// the next one).
+    /// </summary>
     public IEnumerator MaintainSession()
     {
         var generation = _generation;
         var poll = new PollWait();
         if (cachedTokenData is null) yield break;
+        _nextRefreshTime = ScheduleNormalRefresh(cachedTokenData.AccessTokenExpiresIn);
+        // Steps run from the next frame on and at most one renewal a frame: a renewal that answers at once cannot run
+        // inside the SetSession that started the loop, nor renew again within its own frame.
+        yield return null;
         while (cachedTokenData is not null && generation == _generation)
         {
             if (cachedTokenData.AccessToken is null || Time.UtcNow < _nextRefreshTime || RequestRefreshAccessToken is not { } refresh)
@@ -358,7 +327,7 @@ public sealed class LoginSession
             if (result is null || result.IsError)
             {
                 var code = result?.Error?.Code ?? ErrorCode.NetworkError;
-                if (IsRefusal(code))
+                if (code == ErrorCode.BadRequest)
                 {
                     ZunSyncContext.RunOnOrvanThread(() =>
                     {
@@ -366,94 +335,55 @@ public sealed class LoginSession
                         NotifyBrokenToken();
                         ClearSession(true);
                     });
-                    yield break;
                 }
-                var now = Time.UtcNow;
-                _failingSince ??= now;
-                if (now - _failingSince.Value >= _maxBackoffInterval)
+                else
                 {
-                    ZunLog.LogWarning("The access token could not be renewed for a day; renewal waits for a rejected request.");
-                    yield break;
+                    ZunLog.LogWarning("The access token renewal failed (" + (int)code + "); it is renewed again when a request is rejected.");
                 }
-                _retryDelay = _retryDelay == TimeSpan.Zero ? InitialRetryDelay : Min(_retryDelay * 2, MaxRetryDelay);
-                _nextRefreshTime = now + RetryWait(_retryDelay, now);
-                ZunLog.LogWarning("The access token renewal failed (" + (int)code + "); the next try is in "
-                    + (_nextRefreshTime - now).TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s.");
-                continue;
+                yield break;
             }
-            // The renewal's session set the next due time and ended the backoff; an ok without new tokens waits the normal time.
-            if (_nextRefreshTime <= Time.UtcNow) _nextRefreshTime = NextRenewal(cachedTokenData?.AccessTokenExpiresIn ?? 0);
+            _nextRefreshTime = ScheduleNormalRefresh(cachedTokenData?.AccessTokenExpiresIn ?? 0);
+            ZunSDK.ConnectLobby(true); // nothing while the lobby socket is up; after its own reconnects gave up, it is back
+            yield return null;
         }
     }
-
-    /// <summary>The retry delay with up to a fifth added at random, before the access token runs out where that leaves the shortest interval.</summary>
-    private TimeSpan RetryWait(TimeSpan delay, DateTimeOffset now)
-    {
-        var wait = delay + delay * (0.2 * Math.Clamp(Jitter(), 0, 1));
-        var left = _accessTokenExpiresAt - now;
-        if (left >= MinRefreshInterval && wait > left) wait = left;
-        return wait < MinRefreshInterval ? MinRefreshInterval : wait;
-    }
-
-    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
-
-    /// <summary>The identity service refused the refresh token: the session cannot go on.</summary>
-    private static bool IsRefusal(ErrorCode code) => code is ErrorCode.BadRequest or ErrorCode.Unauthorized;
 
     // ---- the HTTP client's events ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The client's Bearer request got 401: for the current token of a kept session, the loop stops and one rejection
-    /// refresh runs; a second event while it runs waits for the same answer. Any other event is answered at once with
-    /// the current token (none without a session), so the held requests resend or fail without waiting.
+    /// The client's Bearer request got 401: for the current token of a session whose refresh loop is kept, the loop
+    /// stops and one rejection refresh runs. Any other event (another token, a rejection refresh already running, no
+    /// loop: before the first session or after its end) is ignored; the client's own wait for the answer then ends it.
     /// </summary>
     public void BearerAuthRejected(string? accessToken, Action<string?> resume)
     {
-        if (_rejecting)
-        {
-            _heldResumes.Add(resume);
-            return;
-        }
-        var current = cachedTokenData?.AccessToken;
-        if (!string.Equals(accessToken, current, StringComparison.Ordinal) || _refreshLoop is null)
-        {
-            resume(string.IsNullOrEmpty(current) ? null : current);
-            return;
-        }
+        if (!string.Equals(accessToken, cachedTokenData?.AccessToken, StringComparison.Ordinal) || _rejecting || _refreshLoop is null) return;
         Runner.Stop(_refreshLoop);
         _refreshLoop = null;
-        _heldResumes.Add(resume);
         _rejecting = true;
-        var handle = Runner.Run(BearerAuthRejectRefreshToken());
+        var handle = Runner.Run(BearerAuthRejectRefreshToken(resume));
         if (_rejecting) _rejectionRefresh = handle; // a refresh that answered at once has already ended
     }
 
-    /// <summary>The rejection refresh: renews the token and answers the held requests.</summary>
-    public IEnumerator BearerAuthRejectRefreshToken()
+    /// <summary>
+    /// The rejection refresh: renews the token and resumes the held requests with it; when the renewal fails, the
+    /// session ends (the stored refresh token is deleted) and the game's listener is told, and nothing is resumed.
+    /// </summary>
+    public IEnumerator BearerAuthRejectRefreshToken(Action<string?> resume)
     {
         var generation = _generation;
         Result? result = null;
         if (RequestRefreshAccessToken is { } refresh) yield return refresh(r => result ??= r);
-        if (generation != _generation) yield break; // cleared meanwhile; the clear answered the held requests
         _rejecting = false;
         _rejectionRefresh = null;
-        if (result is { IsError: false } && IsLoggedIn())
+        if (generation != _generation) yield break; // cleared meanwhile: its answer changes nothing
+        if (result is { IsError: false })
         {
-            AnswerHeld(cachedTokenData!.AccessToken);
+            resume(cachedTokenData?.AccessToken);
             yield break;
         }
-        var code = result?.Error?.Code ?? ErrorCode.NetworkError;
-        if (IsRefusal(code) || RequestRefreshAccessToken is null)
-        {
-            ClearSession(true);
-            AnswerHeld(null);
-            NotifyBrokenToken();
-            yield break;
-        }
-        // Not refused (no network, a server error): the player stays logged in, the loop retries with its backoff.
-        ZunLog.LogWarning("The rejected access token could not be renewed (" + (int)code + "); the session stays.");
-        AnswerHeld(null);
-        if (cachedTokenData is not null) _refreshLoop ??= Runner.Run(MaintainSession());
+        ClearSession(true);
+        NotifyBrokenToken();
     }
 
     /// <summary>A 401 not held for a new token, with the current token (both none counts as equal): the session ends.</summary>
@@ -475,14 +405,6 @@ public sealed class LoginSession
         }
     }
 
-    private void AnswerHeld(string? token)
-    {
-        if (_heldResumes.Count == 0) return;
-        var resumes = _heldResumes.ToArray();
-        _heldResumes.Clear();
-        foreach (var resume in resumes) resume(token);
-    }
-
     // ---- language and country ----------------------------------------------------------------------------------------
 
     /// <summary>The player's SDK language tag; when none is set yet, the device's supported one first.</summary>
@@ -490,8 +412,7 @@ public sealed class LoginSession
     {
         get
         {
-            // The device's language as the first value is no change of the player's: no profile update for it.
-            if (languageCode.Length == 0) MapLanguage(GetSupportSdkLanguage());
+            if (languageCode.Length == 0) SetLanguageCode(GetSupportSdkLanguage());
             return languageCode;
         }
         set
@@ -614,15 +535,20 @@ public sealed class LoginSession
         return node.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
     }
 
-    /// <summary>Waits until a UTC time (the poll interval), one check per frame; reused, so polling allocates nothing.</summary>
-    /// <summary>The first answer of one renewal.</summary>
+    /// <summary>The first answer of one renewal; each answer sends the renewal's KPI event.</summary>
     private sealed class RenewalAnswer
     {
         public Result? Result;
 
-        public void Take(Result result) => Result ??= result;
+        public void Take(Result result)
+        {
+            if (Result is not null) return;
+            Result = result;
+            ZunSDK.SendZunTelemetry(ZunClientLogModels.LogType.TokenRefresh, null, null);
+        }
     }
 
+    /// <summary>Waits until a UTC time (the poll interval), one check per frame; reused, so polling allocates nothing.</summary>
     private sealed class PollWait : RoutineWait
     {
         public DateTimeOffset Until;

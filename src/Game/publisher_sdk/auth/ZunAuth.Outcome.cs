@@ -70,7 +70,7 @@ public static partial class ZunAuth
                 });
                 return;
             case ErrorCode.ZunAccountDeletion or ErrorCode.HalvaneAccountDeletion or ErrorCode.UserUnderage:
-                OpenWebViewForLogin(error.RedirectUri, false, code =>
+                OpenWebViewForLogin(error.RedirectUri, true, code =>
                 {
                     if (code.IsError) callback.TryError(code.Error!);
                     else ZunLoginAfterWeb(code.Value.Code, callback, false);
@@ -78,7 +78,7 @@ public static partial class ZunAuth
                 return;
             case ErrorCode.AccountBan:
                 // Google on a phone uses the SDK's own page, every other platform a browser tab.
-                OpenWebViewForAuth(!(platformType == PlatformType.Google && PlatformUtil.IsAndroid), error.RedirectUri, false, _ =>
+                OpenWebViewForAuth(!(platformType == PlatformType.Google && PlatformUtil.IsAndroid), error.RedirectUri, true, _ =>
                 {
                     Session.ClearSession(true);
                     callback.TryError(new Error(ErrorCode.UserBanned));

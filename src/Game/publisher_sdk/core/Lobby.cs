@@ -56,7 +56,7 @@ public sealed class Lobby
         _backoffDelay = backoffDelay;
         _maxDelay = maxDelay;
         _totalTimeout = totalTimeout;
-        _onTokenRefreshed = token => RefreshToken(token, result => ZunLog.Log("Send refresh token event to lobby: " + JsonExtension.ToJsonString(result)));
+        _onTokenRefreshed = token => RefreshToken(token, result => ZunLog.Log("Send refresh token event to lobby: " + JsonExtension.ToPrettyJsonString(result)));
         Disconnecting += LobbyEventHandler.LobbyDisconnectingHandler;
         DuplicatedSession += LobbyEventHandler.LobbyDuplicatedSessionHandler;
         OnNotification += LobbyEventHandler.LobbyNotificationHandler;

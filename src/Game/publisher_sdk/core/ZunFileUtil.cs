@@ -17,13 +17,10 @@ public static class ZunFileUtil
 {
     private static readonly byte[] BinaryMark = "ZFB1"u8.ToArray();
 
-    private static readonly JsonSerializerOptions Compact = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-    };
+    // The SDK's own JSON conventions (data-member names, fields, case-insensitive reading), compact or indented by two.
+    private static readonly JsonSerializerOptions Compact = JsonExtension.Options;
 
-    private static readonly JsonSerializerOptions Indented = new(Compact) { WriteIndented = true, IndentSize = 2 };
+    private static readonly JsonSerializerOptions Indented = new(JsonExtension.Options) { WriteIndented = true, IndentSize = 2 };
 
     public static void Save<T>(string filePath, T data, bool useBinaryStream = false, bool useIndentedFormatting = false)
     {

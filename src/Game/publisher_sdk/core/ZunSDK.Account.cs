@@ -113,17 +113,12 @@ public sealed partial class ZunSDK
     /// </summary>
     public static void LinkHalvaneId(PlatformType platformType, ResultCallback<ZunUser>? callback)
     {
-        if (!IsInitialized)
-        {
-            callback.TryError(new Error(ErrorCode.NotInitialized));
-            return;
-        }
-        if (!IsLoggedIn || GetSession() is not { } session)
+        if (GetSession() is not { } session || session.TokenData is null)
         {
             callback.TryError(new Error(ErrorCode.NotLoggedIn));
             return;
         }
-        if (session.TokenData?.IsFullHaid == true)
+        if (session.TokenData.IsFullHaid)
         {
             callback.TryError(new Error(ErrorCode.AlreadyLinked));
             return;

@@ -10,8 +10,12 @@ public sealed partial class ZunSDK
 
     private Lobby? _lobby;
 
-    /// <summary>The one lobby socket (made on first use over the SDK's websocket).</summary>
-    public static Lobby GetLobby() => Instance._lobby ??= new Lobby(new WebSocket(), LobbyPingDelay, LobbyBackoffDelay, LobbyMaxDelay, LobbyTotalTimeout);
+    /// <summary>The one lobby socket (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static Lobby? GetLobby() => Instance._lobby;
+
+    /// <summary>The lobby socket over the SDK's websocket, made once (a second start-up keeps the one it has).</summary>
+    private static void CreateLobby() =>
+        Instance._lobby ??= new Lobby(new WebSocket(), LobbyPingDelay, LobbyBackoffDelay, LobbyMaxDelay, LobbyTotalTimeout);
 
     /// <summary>Tests: the lobby over another socket.</summary>
     internal static Lobby SetLobby(Lobby lobby) => Instance._lobby = lobby;

@@ -26,11 +26,15 @@ public sealed partial class ZunSDK
     /// <summary>A login is under way (asked and not yet answered, within the limit).</summary>
     public static bool IsLoginPending => Instance._loginPendingSince is { } since && Time.UtcNow - since < LoginPendingLimit;
 
-    private static void SetLoginCallback(ResultCallback<ZunUser>? callback)
+    /// <summary>Where the login result goes; a login under way is counted from now.</summary>
+    public static void SetLoginCallback(ResultCallback<ZunUser>? callback)
     {
         Instance._loginCallback = callback;
         Instance._loginPendingSince = Time.UtcNow;
     }
+
+    /// <summary>Where the login result goes (none between logins).</summary>
+    public static ResultCallback<ZunUser>? GetLoginCallback() => Instance._loginCallback;
 
     /// <summary>Hands a login's outcome to the stored login callback, once.</summary>
     internal static void CallbackLogin(Result<ZunUser> result)
@@ -271,6 +275,20 @@ public sealed partial class ZunSDK
                 onTokenError?.Invoke(error);
             });
         });
+    }
+
+    /// <summary>No Steam session tickets in this build: the callback is told <see cref="ErrorCode.SteamNotAvailable"/> at once.</summary>
+    public static void GetSteamAuthSessionTicket(ResultCallback<string>? callback)
+    {
+        ZunLog.Log("SteamSDK is not available.");
+        callback.TryError(new Error(ErrorCode.SteamNotAvailable));
+    }
+
+    /// <summary>No Steam session tickets in this build: the empty text.</summary>
+    public static string GetSteamLatestAuthSessionTicket()
+    {
+        ZunLog.Log("SteamSDK is not available.");
+        return string.Empty;
     }
 
     /// <summary>

@@ -109,7 +109,7 @@ public sealed partial class ZunSDK
     }
 
     /// <summary>Connects the SDK lobby notification channel (a login's completion calls it).</summary>
-    internal static void ConnectLobby(bool keepExisting) => GetLobby().Connect(keepExisting);
+    internal static void ConnectLobby(bool keepExisting) => Instance._lobby?.Connect(keepExisting);
 
     /// <summary>Disconnects the SDK lobby notification channel when there is one.</summary>
     internal static void DisconnectLobby() => Instance._lobby?.Disconnect();

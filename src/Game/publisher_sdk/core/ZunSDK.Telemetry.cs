@@ -27,8 +27,8 @@ public sealed partial class ZunSDK
     internal static TelemetryManager? PeekTelemetryManager() =>
         _instance.IsValueCreated && EngineObject.Exists(_instance.Value._telemetryManager) ? _instance.Value._telemetryManager : null;
 
-    /// <summary>The telemetry service's client, made on first use.</summary>
-    public static TelemetryApi GetTelemetryApi() => Instance._telemetryApi ??= new TelemetryApi();
+    /// <summary>The telemetry service's client (none before <see cref="CreateZunAPIs"/>).</summary>
+    public static TelemetryApi? GetTelemetryApi() => Instance._telemetryApi;
 
     public static void SendGameTelemetry(string eventName, IDictionary<string, object?>? payload, ResultCallback? callback, bool immediately) =>
         SendGame(TelemetryType.GameTelemetry, eventName, payload, callback, immediately);
@@ -54,8 +54,9 @@ public sealed partial class ZunSDK
     public static void FlushTelemetry() => GetTelemetryManager().Flush();
 
     /// <summary>
-    /// The KPI record of an event: the name lower-cased, the payload's keys lower-cased (values kept); keys that meet
-    /// once lower-cased keep the last value, with a warning. Authenticated when logged in, except the funnel event.
+    /// The KPI record of an event: the name lower-cased, the payload's keys lower-cased (values kept). Authenticated
+    /// when logged in, except the funnel event. Two keys that differ only in case cannot be lower-cased into one map:
+    /// an <see cref="ArgumentException"/> naming them.
     /// </summary>
     internal static (TelemetryType Type, KpiTelemetryBody Body) BuildKpi(string eventName, IDictionary<string, object?>? payload)
     {
@@ -101,13 +102,25 @@ public sealed partial class ZunSDK
     private static void AddField(Dictionary<string, object?> fields, string name, string key, object? value)
     {
         var lower = key.ToLowerInvariant();
-        if (fields.ContainsKey(lower)) ZunLog.LogWarning("Telemetry \"" + name + "\": the payload key \"" + key + "\" meets another once lower-cased; the last value is kept.");
-        fields[lower] = value;
+        if (!fields.TryAdd(lower, value))
+            throw new ArgumentException("Telemetry \"" + name + "\": the payload key \"" + key + "\" is another key once lower-cased (\"" + lower + "\").", nameof(key));
     }
 
+    /// <summary>Builds and hands on a KPI event; a payload whose keys meet once lower-cased fails the event: logged, told to the callback, not sent.</summary>
     private static void SendKpi(string eventName, IDictionary<string, object?>? payload, ResultCallback? callback, bool immediately)
     {
-        var (type, body) = BuildKpi(eventName, payload);
+        TelemetryType type;
+        KpiTelemetryBody body;
+        try
+        {
+            (type, body) = BuildKpi(eventName, payload);
+        }
+        catch (ArgumentException e)
+        {
+            ZunLog.LogException(e.Message);
+            callback.TryError(ErrorCode.InvalidRequest, e.Message);
+            return;
+        }
         GetTelemetryManager().Send(type, body, callback, immediately);
     }
 

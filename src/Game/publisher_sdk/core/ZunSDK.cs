@@ -115,6 +115,9 @@ public sealed partial class ZunSDK
 
     public static InputControllerType GetSDKInputController() => Instance._inputController.GetControllerType();
 
+    /// <summary>The store that installed the app, as the device reports it.</summary>
+    public static string GetInstallSource() => ZunNativeUtil.GetInstallSource();
+
     /// <summary>The device id of the SDK's headers and records.</summary>
     public static string GetDeviceId() => ZunDeviceProvider.GetZunDeviceId();
 
@@ -153,6 +156,7 @@ public sealed partial class ZunSDK
         sdk._legalApi = new LegalApi();
         sdk._telemetryApi = new TelemetryApi();
         sdk._gdprApi = new GdprApi();
+        CreateLobby();
         sdk._pushApi = new PushApi();
         sdk._dcsApi = new DcsApi();
         sdk._socialApi = new SocialApi();
@@ -187,10 +191,13 @@ public sealed partial class ZunSDK
     /// <summary>The agreement service's client (none before <see cref="CreateZunAPIs"/>).</summary>
     public static LegalApi? GetLegalApi() => Instance._legalApi;
 
-    /// <summary>Sets the session's language (none before the session exists; an empty one is ignored).</summary>
+    /// <summary>
+    /// Sets the session's language through <see cref="LoginSession.SetLanguageCode"/> (mapped to an SDK language; while
+    /// logged in the profile follows); nothing before the session exists or for no language.
+    /// </summary>
     public static void SetLanguageCode(string? language)
     {
-        if (Instance._session is { } session && !string.IsNullOrEmpty(language)) session.LanguageCode = language;
+        if (Instance._session is { } session && language is not null) session.SetLanguageCode(language);
     }
 
     /// <summary>The session's language; the empty text before the session exists.</summary>

@@ -344,7 +344,8 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider, 
         if (IsFinish) return;
         SyncController.ClearSyncPosition();
         HPController.ApplyHP(snapshot.CurrentHP);
-        if (snapshot.Position != Vector3.Zero)
+        // A position of (about) the zero vector means the server has none: the vehicle stays where it is.
+        if (snapshot.Position.LengthSquared() >= 1e-10f)
             SetRemoteUserPosition(snapshot.Position, snapshot.Rotation, snapshot.Velocity, snapshot.RaceDistance);
         ItemInventory.SetTrackItemSnapshot(snapshot.Items);
         ItemEffectSystem.SetTrackItemEffectSnapshot(snapshot.ActiveItems);

@@ -156,7 +156,7 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
     {
         if (attacker.IsTestUser || attacker is not ActorUser user) return;
         Celebrations++;
-        var type = (trackItem as TrackItem)?.TrackItemType ?? default;
+        var type = trackItem?.TrackItemType ?? default;
         user.DriverController?.Execute(DriverController.DriverState.UseItem, type, true);
         if (EngineObject.Exists(user.FxController)) user.FxController.ShowEffect(VehicleFXController.FXType.TrackItem_Success);
     }

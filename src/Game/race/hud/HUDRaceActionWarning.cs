@@ -45,7 +45,7 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
 
     public void Show(ITrackItemBase? trackItem, ActorUser? user, bool isSuccess)
     {
-        var type = (trackItem as TrackItem)?.TrackItemType;
+        var type = trackItem?.TrackItemType;
         if (type is not { } t || !ValidType.Contains(t)) return;
         ShownType = t;
         _isActive = true;
@@ -54,7 +54,7 @@ public sealed class HUDRaceActionWarning : Component, IHUDRaceActionBase, ICompo
         SceneObject.SetActive(true);
         Apply(0f);
         if (Icon is not null) Icon.Enabled = false;
-        string icon = (trackItem as TrackItem)?.Table?.TrackItemIcon ?? string.Empty;
+        string icon = trackItem?.IconName ?? string.Empty;
         if (Caption is not null) Caption.Text = Game.DataTables.EnumText<TrackItemType>.Format(t);
         if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon ??= OnIcon);
         HudSound.PlayUISound(HudUISound.AttackWarning);

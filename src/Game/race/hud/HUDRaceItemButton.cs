@@ -139,7 +139,7 @@ public sealed class HUDRaceItemButton : Component
         var inv = Inventory;
         _trackItem = inv is null || index < 0 || index >= inv.InventoryItems.Count ? null : inv.InventoryItems[index];
         if (Button is not null) Button.Enabled = index == 0;
-        string icon = _trackItem?.Table?.TrackItemIcon ?? string.Empty;
+        string icon = _trackItem?.IconName ?? string.Empty;
         if (_trackItem is null) _curItemIconName = string.Empty;
         else if (icon != _curItemIconName)
         {
@@ -158,7 +158,11 @@ public sealed class HUDRaceItemButton : Component
                 StopRouletteFinish();
             }
         }
-        else ShowItem();
+        else
+        {
+            ShowItem();
+            _trackItem.DisableNew();
+        }
 
         RefreshTutorialIndicator();
     }

@@ -67,7 +67,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
             if (Player is not { } me) return null;
             var items = me.ItemInventory.InventoryItems;
             int slot = (uint)inventoryIndex < (uint)items.Count && items[inventoryIndex]?.Id == trackItemID ? inventoryIndex : me.ItemInventory.GetTrackItemIndex(trackItemID);
-            return (uint)slot < (uint)items.Count ? items[slot]?.Table?.TrackItemIcon : null;
+            return (uint)slot < (uint)items.Count ? items[slot]?.IconName : null;
         }
 
         public void SetEndPosition(Vector3 end) => _endPos = end;
@@ -392,8 +392,9 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
     private void FinishSwap()
     {
         _swapRunning = false;
-        (_buttons[0], _buttons[1]) = (_buttons[1], _buttons[0]);
+        // The buttons stay where the swap left them: each in the other's laid-out place.
         PlaceButtons(1f);
+        (_buttons[0], _buttons[1]) = (_buttons[1], _buttons[0]);
         Player?.ItemInventory.FinishTrackItemSwappingAction();
     }
 

@@ -48,6 +48,11 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     private ActorPlayer? _player;
     private readonly Action<byte, float> _up, _down, _charged;
     private readonly Action _stopSfx, _startCoolTime;
+    private readonly Action<AudioSource?> _onSfx;
+
+    // The level sound now playing (the sound manager hands it back), and the play waiting for its source.
+    private AudioSource? _sfxSource;
+    private int _sfxRequest, _sfxAwaited = -1;
 
     public HUDRaceNitroItem()
     {
@@ -56,6 +61,7 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
         _charged = SetChargedProgress;
         _stopSfx = StopSfx;
         _startCoolTime = StartCoolTime;
+        _onSfx = OnSfx;
     }
 
     public byte CurLevel => _curLevel;
@@ -189,13 +195,33 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
         SetUpProgress(level, progress);
     }
 
-    public void StopSfx() { }
+    /// <summary>The level sound now playing, when the sound manager handed one back.</summary>
+    public AudioSource? SfxSource => _sfxSource;
+
+    /// <summary>Stops the level sound now playing and forgets it (a play still on its way is stopped when it arrives).</summary>
+    public void StopSfx()
+    {
+        _sfxRequest++;
+        if (_sfxSource is null) return;
+        HudSound.StopSound(_sfxSource);
+        _sfxSource = null;
+    }
 
     private void PlaySfx(int index)
     {
+        StopSfx();
         if (index < 0) return;
         SoundsPlayed++;
-        HudSound.PlayUISound(index == 0 ? HudUISound.NitroGet1 : index == 1 ? HudUISound.NitroGet2 : HudUISound.NitroGet3);
+        _sfxAwaited = _sfxRequest;
+        HudSound.PlayUISound(index == 0 ? HudUISound.NitroGet1 : index == 1 ? HudUISound.NitroGet2 : HudUISound.NitroGet3, _onSfx);
+    }
+
+    private void OnSfx(AudioSource? source)
+    {
+        if (source is null) return;
+        // A stop (or a newer level's sound) came between the play and its source: this one is not kept.
+        if (_sfxAwaited != _sfxRequest) { HudSound.StopSound(source); return; }
+        _sfxSource = source;
     }
 
     private void SetProgress(float p)
@@ -303,6 +329,7 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     public override void OnDestroyed()
     {
         base.OnDestroyed();
+        StopSfx();
         if (_player is not { } p || !EngineObject.Exists(p)) return;
         p.ItemInventory.UsedCallback -= _startCoolTime;
         p.NitroItem.OnUpdateUpGauge -= _up;

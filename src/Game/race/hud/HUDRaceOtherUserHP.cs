@@ -28,8 +28,16 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
     private ActorUser? _target;
     private bool _used;
     private bool _linked;
-    private float _trailFrom, _trailTo, _trailWait, _trailElapsed;
-    private bool _trailing;
+
+    /// <summary>One HP change's trail of the back slider: its wait, the value it starts from and the one it reaches.</summary>
+    private struct Trail
+    {
+        public float From, To, Wait, Elapsed;
+    }
+
+    // Every change runs its own trail; a later change does not stop the earlier ones (they end in start order).
+    private readonly List<Trail> _trails = [];
+    private Action? _hideEmoticon;
 
     public HUDRaceOtherUserHP()
     {
@@ -51,6 +59,12 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
     public Color BlueTeamColor { get; set; } = new(0.25f, 0.55f, 1f);
     public Color RedTeamColor { get; set; } = new(0.95f, 0.3f, 0.25f);
     public SceneObject? EmoticonRoot { get; set; }
+
+    /// <summary>The emoticon bubble's clip; the bubble goes when it ends.</summary>
+    public HudClip? EmoticonAnim { get; set; }
+
+    /// <summary>Played when the HP drops.</summary>
+    public HudClip? DamageAnim { get; set; }
     public Image? EmoticonIcon { get; set; }
     public Label? EmoticonText { get; set; }
     public List<Sprite?> RankNumList { get; } = [];
@@ -104,7 +118,7 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         SetLinkUpdateActorCallBackEvent(false);
         _target = null;
         _used = false;
-        _trailing = false;
+        _trails.Clear();
     }
 
     public override void OnEnable() => SetLinkUpdateActorCallBackEvent(_target is not null);
@@ -112,7 +126,7 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
     public override void OnDisable()
     {
         SetLinkUpdateActorCallBackEvent(false);
-        _trailing = false;
+        _trails.Clear();
     }
 
     /// <summary>Always unlinks the five callbacks first, so none is ever linked twice.</summary>
@@ -170,52 +184,62 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
 
     public void UpdatePlayerHP(int curHP, int totalHP)
     {
-        if (!SceneObject.ActiveInHierarchy) return;
-        if (curHP < _preHP) DamagePlays++;
+        if (!SceneObject.ActiveSelf) return;
+        if (curHP < _preHP)
+        {
+            DamagePlays++;
+            DamageAnim?.Play();
+        }
         _preHP = curHP;
         float p = totalHP < 1 ? 0f : (float)curHP / totalHP;
         if (SliderCurHP is not null) SliderCurHP.FillAmount = p;
         SetActive(_isForward);
         if (SliderPreHP is null) return;
-        _trailFrom = SliderPreHP.FillAmount;
-        _trailTo = p;
-        _trailWait = RedHPIntervalTime;
-        _trailElapsed = -1f;
-        _trailing = true;
+        if (SceneObject.ActiveInHierarchy) _trails.Add(new Trail { To = p, Wait = RedHPIntervalTime, Elapsed = -1f });
+        else SliderPreHP.FillAmount = p;
     }
 
     public void UpdateRecoveryHP(int recoveryHP, int curHP, int totalHP) => UpdatePlayerHP(curHP, totalHP);
 
     public void UpdateImmediatelyHP(int curHP, int totalHP)
     {
-        _trailing = false;
+        _trails.Clear();
         float p = totalHP < 1 ? 0f : (float)curHP / totalHP;
         if (SliderCurHP is not null) SliderCurHP.FillAmount = p;
         if (SliderPreHP is not null) SliderPreHP.FillAmount = p;
     }
 
+    /// <summary>How many HP changes are trailing the back slider.</summary>
+    public int TrailCount => _trails.Count;
+
     private void UpdateTrail()
     {
-        if (!_trailing || SliderPreHP is null) return;
-        float dt = Time.DeltaTime;
-        if (_trailElapsed < 0f)
+        if (_trails.Count == 0 || SliderPreHP is null) return;
+        for (int i = 0; i < _trails.Count; i++)
         {
-            _trailWait -= dt;
-            if (_trailWait > 0f) return;
-            _trailElapsed = 0f;
-            _trailFrom = SliderPreHP.FillAmount;
-            dt = -_trailWait;
-        }
+            var trail = _trails[i];
+            float dt = Time.DeltaTime;
+            if (trail.Elapsed < 0f)
+            {
+                trail.Wait -= dt;
+                if (trail.Wait > 0f) { _trails[i] = trail; continue; }
+                // The wait is over: the trail starts from where the back slider stands now.
+                trail.Elapsed = 0f;
+                trail.From = SliderPreHP.FillAmount;
+                dt = -trail.Wait;
+            }
 
-        _trailElapsed += dt;
-        if (_trailElapsed < RedHPDecreaseTime)
-        {
-            SliderPreHP.FillAmount = _trailFrom + Math.Clamp(_trailElapsed / RedHPDecreaseTime, 0f, 1f) * (_trailTo - _trailFrom);
-            return;
-        }
+            trail.Elapsed += dt;
+            if (trail.Elapsed < RedHPDecreaseTime)
+            {
+                SliderPreHP.FillAmount = trail.From + Math.Clamp(trail.Elapsed / RedHPDecreaseTime, 0f, 1f) * (trail.To - trail.From);
+                _trails[i] = trail;
+                continue;
+            }
 
-        SliderPreHP.FillAmount = _trailTo;
-        _trailing = false;
+            SliderPreHP.FillAmount = trail.To;
+            _trails.RemoveAt(i--);
+        }
     }
 
     /// <summary>Shows the 0-based rank, clamped to the known ranks.</summary>
@@ -235,15 +259,22 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         if ((uint)emoticonSN >= (uint)EmoticonSprites.Length) return;
         ShownEmoticon = emoticonSN;
         if (EmoticonText is not null) EmoticonText.Text = EmoticonSprites[emoticonSN]["DN_Icon_Emoticon_".Length..];
-        EmoticonRoot?.SetActive(false);
-        EmoticonRoot?.SetActive(true);
         int shown = emoticonSN;
         App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.IconEmoticon, EmoticonSprites[emoticonSN], sprite =>
         {
-            if (sprite is null || EmoticonIcon is null || ShownEmoticon != shown) return;
-            EmoticonIcon.Sprite = sprite;
-            EmoticonIcon.SceneObject.SetActive(true);
-            EmoticonText?.SceneObject.SetActive(false);
+            if (ShownEmoticon != shown || !EngineObject.Exists(this)) return;
+            // Without the icon the emoticon's name stands in.
+            if (sprite is not null && EmoticonIcon is not null)
+            {
+                EmoticonIcon.Sprite = sprite;
+                EmoticonIcon.SceneObject.SetActive(true);
+                EmoticonText?.SceneObject.SetActive(false);
+            }
+            EmoticonRoot?.SetActive(false);
+            EmoticonRoot?.SetActive(true);
+            if (EmoticonAnim is not { } anim) return;
+            anim.Ended = _hideEmoticon ??= () => EmoticonRoot?.SetActive(false);
+            anim.Play();
         });
     }
 }

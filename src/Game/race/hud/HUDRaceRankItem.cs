@@ -45,7 +45,7 @@ public sealed class HUDRaceRankItem : Component
     private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
         user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
             ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType,
-                item.Table?.TrackItemIcon ?? string.Empty)
+                item.IconName)
             : null;
 
     /// <summary>Whether a racer holds a shield aimed at friends (the team warning needs the local player's).</summary>
@@ -136,9 +136,8 @@ public sealed class HUDRaceRankItem : Component
         var rect = RectTransform;
         _oriTagSize = rect.SizeDelta;
         _focusTagSize = _oriTagSize * MySize;
-        // The constant is in seconds, as the race manager reads it; latency reports are in milliseconds.
-        float bad = RaceConstants.Current.BadLatency;
-        _badLatency = bad > 0f && float.IsFinite(bad) ? (int)(bad * 1000f) : int.MaxValue;
+        // The constant is a whole number in the latency reports' own unit (milliseconds).
+        _badLatency = (int)RaceConstants.Current.BadLatency;
         SetupBaseUI();
         SetupNameTagSize();
         isShowingObserverCamIcon = false;

@@ -32,6 +32,12 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     }
 
     public Image? BgHPImage { get; set; }
+
+    /// <summary>The background's flash while the back bar trails.</summary>
+    public HudClip? BgHPImageAnim { get; set; }
+
+    /// <summary>The car icon's blink at low HP; played with ping-pong wrapping.</summary>
+    public HudClip? CarImageAnim { get; set; }
     public Image? PreHPImage { get; set; }
     public Image? CurHPImage { get; set; }
     /// <summary>Name of the car icon's sprite in the in-race atlas.</summary>
@@ -65,6 +71,25 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
         if (!base.Initialize()) return false;
         ShowHud(HUDShowType.Race, false);
         return true;
+    }
+
+    protected override void InitializeUI()
+    {
+        if (CarImageAnim is not null) CarImageAnim.PingPong = true;
+    }
+
+    /// <summary>Stops the background's flash and leaves the background opaque black.</summary>
+    private void StopBackground()
+    {
+        BgHPImageAnim?.Stop();
+        if (BgHPImage is not null) BgHPImage.Color = Color.Black;
+    }
+
+    private void StopCarBlink()
+    {
+        if (CarImageAnim is not { IsPlaying: true } car) return;
+        car.Seek(0f);
+        car.Stop();
     }
 
     public void SetTargetActor(ActorUser? target, bool updateUI = true)
@@ -109,7 +134,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     public void UpdateImmediatelyPlayerHP(int curHP, int totalHP)
     {
         _trailing = false;
-        if (BgHPImage is not null) BgHPImage.Color = Color.Black;
+        StopBackground();
         _backHP = _frontHP = _targetHP = curHP;
         _total = totalHP;
         UpdateHPGaugeFill(totalHP);
@@ -145,7 +170,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
         _total = total;
         _backHP = MathF.Max(_backHP, _targetHP);
         _frontHP = MathF.Min(_frontHP, _targetHP);
-        if (BgHPImage is not null) BgHPImage.Color = Color.Black;
+        StopBackground();
         UpdateHPGaugeFill(total);
         _trailing = true; // a running trail is cancelled and starts again
         _wait = (float)Math.Round(RedHPIntervalTime * 1000.0, MidpointRounding.ToEven) / 1000f;
@@ -164,6 +189,9 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
             _startBack = _backHP;
             _startFront = _frontHP;
             IsCarBlinking = _total > 0 && (float)_targetHP / _total < EmergencyPer;
+            BgHPImageAnim?.Play();
+            if (IsCarBlinking) { if (CarImageAnim is { IsPlaying: false } car) car.Play(); }
+            else StopCarBlink();
             dt = -_wait; // the part of the frame past the wait
         }
 
@@ -179,7 +207,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
 
         _backHP = _frontHP = _targetHP;
         _trailing = false;
-        if (BgHPImage is not null) BgHPImage.Color = Color.Black;
+        StopBackground();
         UpdateHPGaugeFill(_total);
     }
 
@@ -226,5 +254,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     {
         SetTargetActor(null);
         _trailing = false;
+        StopBackground();
+        StopCarBlink();
     }
 }

@@ -56,13 +56,8 @@ public class HudActionMessage
         if (Icon is not null)
         {
             Icon.Enabled = false;
-            // A thrown item and a laid trap both name their item row, whose icon the banner shows.
-            string icon = trackItem switch
-            {
-                TrackItem item => item.Table?.TrackItemIcon,
-                TrackItemTrap trap => trap.Table?.TrackItemIcon,
-                _ => null,
-            } ?? string.Empty;
+            // A thrown item and a laid trap both show their item's icon.
+            string icon = trackItem?.IconName ?? string.Empty;
             if (icon.Length > 0) HudIconAtlases.Load(ResourceManager.AtlasType.IconTrackItem, icon, _onIcon);
         }
         if (Anim is null || AppearAnim is null) return;

@@ -109,9 +109,12 @@ public class HudActivate : Component
     };
 
     /// <summary>Every element in the parent's hierarchy (parent included, inactive ones too) in hierarchy order.</summary>
-    public static bool TryGetAllComponentsInTargetObject(SceneObject parent, out List<HudActivate>? list)
+    public static bool TryGetAllComponentsInTargetObject(SceneObject parent, out List<HudActivate>? list) => TryCollect(parent, out list);
+
+    /// <summary>Every <typeparamref name="T"/> under the parent (parent included, inactive ones too): a new list when any, else none.</summary>
+    internal static bool TryCollect<T>(SceneObject parent, out List<T>? list) where T : Component
     {
-        var found = parent.GetComponentsInChildren<HudActivate>(includeInactive: true);
+        var found = parent.GetComponentsInChildren<T>(includeInactive: true);
         list = found.Count > 0 ? found : null;
         return list is not null;
     }

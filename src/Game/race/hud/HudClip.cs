@@ -18,6 +18,11 @@ public sealed class HudClip : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Ping-pong wrapping: the time runs to the end and back again until stopped, and never ends.</summary>
+    public bool PingPong { get; set; }
+
+    private bool _backwards;
+
     public float Time { get; private set; }
 
     public int PlayCount { get; private set; }
@@ -25,6 +30,7 @@ public sealed class HudClip : Component
     public void Play()
     {
         IsPlaying = true;
+        _backwards = false;
         PlayCount++;
         Seek(0f);
     }
@@ -40,6 +46,20 @@ public sealed class HudClip : Component
     public override void OnFrame()
     {
         if (!IsPlaying) return;
+        if (PingPong)
+        {
+            float step = Engine.Time.DeltaTime, at = Time + (_backwards ? -step : step);
+            if (Length <= 0f) at = 0f;
+            else
+                while (at > Length || at < 0f)
+                {
+                    at = at > Length ? 2f * Length - at : -at;
+                    _backwards = !_backwards;
+                }
+            Seek(at);
+            return;
+        }
+
         float t = Time + Engine.Time.DeltaTime;
         if (t >= Length)
         {

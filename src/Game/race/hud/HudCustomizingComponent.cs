@@ -148,5 +148,12 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
 
     public override void OnDestroyed() => OnClickEvent = null;
 
+    /// <summary>Every customisable element in the parent's hierarchy (parent included, inactive ones too) in hierarchy order.</summary>
+    public static bool TryGetAllComponentsInTargetObject(SceneObject parent, out List<HudCustomizingComponent>? list) =>
+        HudActivate.TryCollect(parent, out list);
+
+    public static bool TryGetAllComponentsInTargetObject(Transform parent, out List<HudCustomizingComponent>? list) =>
+        TryGetAllComponentsInTargetObject(parent.SceneObject, out list);
+
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

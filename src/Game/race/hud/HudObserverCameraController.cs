@@ -183,11 +183,13 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
     {
         if (RandomUserButton is not null && CachedRaceRank is { NameTagPosition.Count: > 0 } rank)
         {
+            // The name-tag position after the last racer's (index = racer count), just below the last name tag; with
+            // a racer in every slot there is none, and the button goes under the last slot's lower edge.
             int n = RaceStorage.UserCount;
-            var last = rank.NameTagPosition[Math.Clamp(n - 1, 0, rank.NameTagPosition.Count - 1)];
-            // Just below the last name tag: its lower left corner (slots are anchored at their left middle).
-            var below = last.Transform.TransformPoint(new Vector3(0f, n <= 0 ? last.SizeDelta.Y / 2f : -last.SizeDelta.Y / 2f - 4f, 0f));
-            HUDRaceRankItem.PlaceAt(RectTransform.Of(RandomUserButton.SceneObject), below);
+            var slots = rank.NameTagPosition;
+            var spot = (uint)n < (uint)slots.Count ? HUDRaceRankItem.WorldPosition(slots[n])
+                : slots[^1].Transform.TransformPoint(new Vector3(0f, -slots[^1].SizeDelta.Y / 2f - 4f, 0f));
+            HUDRaceRankItem.PlaceAt(RectTransform.Of(RandomUserButton.SceneObject), spot);
         }
         var manager = ObserverCameraManager.GetInstance;
         RandomUserButtonActivation?.OnSelectedObject(manager?.IsRandomUser == true);

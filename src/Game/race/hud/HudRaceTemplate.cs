@@ -292,6 +292,17 @@ public static partial class HudRaceTemplate
         g.CarImage.RectTransform.AnchoredPosition = new Vector2(-180f, 0f);
         g.CarImage.Sprite = InGameSprite(HUDRaceUserHP.CAR_SPRITE_NAME);
         g.CarImage.RaycastTarget = false;
+        // The background flashes dark red once while the back bar trails; the car icon blinks at low HP.
+        var background = g.BgHPImage;
+        var flash = background.SceneObject.AddComponent<HudClip>();
+        flash.Length = 0.5f;
+        flash.Sample = t => background.Color = Color.Lerp(Color.Black, new Color(0.55f, 0.05f, 0.05f), MathF.Sin(MathF.PI * t / 0.5f));
+        g.BgHPImageAnim = flash;
+        var car = g.CarImage;
+        var blink = car.SceneObject.AddComponent<HudClip>();
+        blink.Length = 0.25f;
+        blink.Sample = t => car.Color = car.Color with { A = 1f - 0.75f * t / 0.25f };
+        g.CarImageAnim = blink;
         return g;
     }
 
@@ -339,6 +350,15 @@ public static partial class HudRaceTemplate
         bar.EmoticonIcon.SceneObject.SetActive(false);
         bar.EmoticonText = UiFactory.CreateLabel("Text", emoticon.Transform, string.Empty, 16f, TextAnchor.MiddleCenter, new Vector2(80f, 24f));
         bar.EmoticonRoot = emoticon.SceneObject;
+        // The bubble pops up, stays a moment and goes; a hit shakes the bar's frame.
+        var bubble = emoticon.SceneObject.AddComponent<HudClip>();
+        bubble.Length = 2f;
+        bubble.Sample = t => emoticon.LocalScale = new Vector3(MathF.Min(1f, 0.4f + 0.6f * t / 0.15f));
+        bar.EmoticonAnim = bubble;
+        var shake = root.SceneObject.AddComponent<HudClip>();
+        shake.Length = 0.3f;
+        shake.Sample = t => back.RectTransform.AnchoredPosition = new Vector2(9f + 3f * MathF.Sin(t * 60f) * (1f - t / 0.3f), 0f);
+        bar.DamageAnim = shake;
         emoticon.SceneObject.SetActive(false);
         root.SceneObject.SetActive(false);
         return bar;

@@ -206,7 +206,8 @@ public sealed class HudRearIndicator : HudGroupBase, IReceiveRaceEventInHud, IRe
             float angle = MathF.Acos(Math.Clamp(u.X * r.X + u.Z * r.Z, -1f, 1f));
             AngleDegrees = angle * (180f / MathF.PI);
             _view.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle);
-            if (_parent._spriteResources.ContainsKey(chaserPlace)) SetChangeRank(chaserPlace);
+            // The place's sprite once it has arrived; not yet loaded, or a place past the loaded ones: the error, hidden.
+            if (_parent._sprites.ContainsKey(chaserPlace)) SetChangeRank(chaserPlace);
             else
             {
                 Log.Error($"RearIndicator Index error : [Call Rank(1~) : {chaserPlace}] / NickName: {_targetActor.UserInfo.NickName}");

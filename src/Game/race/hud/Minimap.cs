@@ -50,7 +50,7 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
     {
         if (!base.Initialize()) return false;
         ShowHud(HUDShowType.Race, false);
-        var carrier = SceneObject.FindIncludingInactive(MINIMAP_SPRITE_RENDERER) ?? MinimapPictureBuilder.Build()?.SceneObject;
+        var carrier = SceneObject.FindIncludingInactive(MINIMAP_SPRITE_RENDERER);
         if (carrier is null || carrier.GetComponent<SpriteRenderer>() is not { } renderer) return false;
         var bounds = renderer.WorldBounds;
         var rendererPosition = carrier.Transform.Position;
@@ -93,7 +93,8 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
         bool mine = obj.ActorType == ActorType.ME;
         var layer = (mine ? MyRect : OtherRect)?.Transform ?? Transform;
         if (MinimapIconPrefab?.Invoke(layer) is not { } icon) return;
-        icon.Name = $"{MinimapIcon.MINIMAP_ICON_PREFIX}{obj.UserIndex}";
+        // The template's name and the user index ("Minimap_Icon_3").
+        icon.Name = $"{icon.Name}_{obj.UserIndex}";
         icon.Transform.SetParent(layer, false);
         icon.Transform.LocalScale = Vector3.One;
         icon.RectTransform.AnchoredPosition3D = Vector3.Zero;

@@ -90,8 +90,8 @@ public class UIBattleResultUserRecordItem : Component
     }
 
     /// <summary>
-    /// A lap time of 100 ns ticks as "minutes:seconds:hundredths", the minutes counted in full (an hour and two
-    /// minutes is 62) and the last field in hundredths of a second, so 3.045 s reads "00:03:04".
+    /// A lap time of 100 ns ticks as "minutes:seconds:milliseconds", each the time's own component: the minutes
+    /// wrap at the hour and the milliseconds take two digits at least, so 1 h 2 min 3.045 s reads "02:03:45".
     /// </summary>
     public static string FormatLapTime(long ticks)
     {
@@ -104,7 +104,7 @@ public class UIBattleResultUserRecordItem : Component
     {
         var t = TimeSpan.FromTicks(Math.Max(0L, ticks));
         var c = System.Globalization.CultureInfo.InvariantCulture;
-        buffer.TryWrite(c, $"{(long)t.TotalMinutes:D2}:{t.Seconds:D2}:{t.Milliseconds / 10:D2}", out int n);
+        buffer.TryWrite(c, $"{t.Minutes:D2}:{t.Seconds:D2}:{t.Milliseconds:D2}", out int n);
         return n;
     }
 

@@ -12,6 +12,12 @@ public interface ITrackItemBase
     TrackItemDataContainer? DataContainer { get; }
     TrackItemType TrackItemType { get; }
     ActorUser? Owner { get; }
+
+    /// <summary>The item's icon in the track item icon atlas (with its team suffix where the item is team-coloured).</summary>
+    string IconName { get; }
+
+    /// <summary>A shield: the row's item type is <c>Shield</c>.</summary>
+    bool IsShieldItem => TrackItemType == TrackItemType.Shield;
 }
 
 /// <summary>
@@ -45,6 +51,8 @@ public class TrackItem : ITrackItemBase
             TargetCondition = row.TargetCondition;
         }
 
+        IconName = TeamIconName(Table?.TrackItemIcon, DataContainer, owner);
+        IsNew = true;
         InventoryState = TrackItemInventoryState.None;
         Spent = false;
         ChangeItemCountCallback = null;
@@ -53,6 +61,39 @@ public class TrackItem : ITrackItemBase
     }
 
     public ActorUser? Owner { get; set; }
+
+    /// <summary>The row's icon; in a team battle an item made for team races gets "_Red" for a red owner, else "_Blue".</summary>
+    public string IconName { get; private set; } = string.Empty;
+
+    /// <summary>Not yet shown in the HUD's item slot since it was received.</summary>
+    public bool IsNew { get; private set; }
+
+    /// <summary>Uses left.</summary>
+    public int ItemCount => UseCount;
+
+    public bool IsAcquisitionAction => InventoryState == TrackItemInventoryState.AcquisitionAction;
+
+    public bool HasProjectile => DataContainer?.ProjectileData.HasProjectile == true;
+
+    /// <summary>Clears the new mark (the HUD showed the item).</summary>
+    public void DisableNew() => IsNew = false;
+
+    /// <summary>
+    /// An item's (or trap's) icon name for its owner: the row's icon, with "_Red" (red owner) or "_Blue" (any other)
+    /// appended in a team battle when the item's data is made for team races.
+    /// </summary>
+    internal static string TeamIconName(string? icon, TrackItemDataContainer? data, ActorUser? owner)
+    {
+        icon ??= string.Empty;
+        if (!Session.RaceStorage.IsTeamBattle || data is null || (data.DedicatedType & TrackItemDataContainer.MatchDedicatedType.Team) == 0) return icon;
+        // Made once a name and team, not at every pick-up of a team race.
+        return owner?.TeamType == TeamType.Red
+            ? RedIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_RED_TEAM)
+            : BlueIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_BLUE_TEAM);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RedIcons = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> BlueIcons = new(StringComparer.Ordinal);
 
     public int Id { get; set; }
 

@@ -117,6 +117,14 @@ public sealed class TrackItemDataContainer
             : _blueNames.GetOrAdd(oriName, static name => name + SUFFIX_BLUE_TEAM);
     }
 
+    /// <summary>
+    /// Fires one projectile of <paramref name="trackItem"/> at the racer <paramref name="targetIndex"/> (255: none): the
+    /// track item manager's pooled object of the team resource name, else its template, started with the server's
+    /// success and appearance variant.
+    /// </summary>
+    public void LoadTrackItemProjectile(TrackItem trackItem, byte targetIndex, bool isSuccess, byte appearanceIndex) =>
+        TrackItemManager.GetInstance?.LoadTrackItemProjectile(trackItem, targetIndex, isSuccess, appearanceIndex);
+
     // The comparer is given, not the default one made at the first lookup.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _redNames = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _blueNames = new(StringComparer.Ordinal);

@@ -279,7 +279,7 @@ public sealed partial class TrackItemEffect
     {
         if (_trackItem?.DataContainer is not { } data || string.IsNullOrEmpty(d.StringValue2)) return;
         if (EffectManager.GetInstance is not { } manager || _user.TransformContainer is not { } container) return;
-        var team = (_trackItem as TrackItem)?.Owner?.TeamType ?? TeamType.None;
+        var team = _trackItem.Owner?.TeamType ?? TeamType.None;
         string name = data.GetTeamResourceName(d.StringValue2, team, d);
         string path = d.StringValue1 ?? string.Empty;
         if (!ContentNames.IsSafe(path, name))

@@ -109,9 +109,9 @@ public sealed partial class TrackItemEffect
 
     public int TrackItemId => _trackItem?.Id ?? 0;
 
-    public byte OwnerIndex => (_trackItem as TrackItem)?.Owner?.UserIndex ?? ActorUser.NoUserIndex;
+    public byte OwnerIndex => _trackItem?.Owner?.UserIndex ?? ActorUser.NoUserIndex;
 
-    public TrackItemType TrackItemType => (_trackItem as TrackItem)?.TrackItemType ?? default;
+    public TrackItemType TrackItemType => _trackItem?.TrackItemType ?? default;
 
     public ActivationType ActivationType => _effectGroup?.Activation ?? ActivationType.Immediately;
 
@@ -153,7 +153,8 @@ public sealed partial class TrackItemEffect
         _effectGroup = effectGroup;
         _target = target;
         _hitDirection = hitDirection;
-        var row = (trackItem as TrackItem)?.Table;
+        // The item's row, or the row of the item that laid the trap.
+        var row = trackItem switch { TrackItem i => i.Table, TrackItemTrap t => t.Table, _ => null };
         _trackItemTableDuration = trackItem is TrackItemTrap trap ? trap.TrapTable?.ApplyDurationTime ?? 0f
             : effectGroup.Activation == ActivationType.Immediately ? row?.DurationTime ?? 0f : row?.TriggerDurationTime ?? 0f;
         _trapInstallationCount = !effectGroup.SyncServerDuration && effectGroup.WaitTrapInstallation ? (int)(row?.AbilityValue ?? 0f) : 0;
@@ -170,7 +171,7 @@ public sealed partial class TrackItemEffect
         Handling = 1f;
         CameraFOV = CameraDis = CameraAngle = 0f;
         _remainHP = -1;
-        _remainCount = row is not null && row.TrackItemType == TrackItemType.Shield ? (int)row.AbilityValue : 0;
+        _remainCount = trackItem.IsShieldItem ? (int)(row?.AbilityValue ?? 0f) : 0;
         _installationDist = 0f;
         LastTrap = null;
         _delayed.Clear();
@@ -205,8 +206,10 @@ public sealed partial class TrackItemEffect
         get
         {
             if (_effectGroup is not { } g) return false;
+            // A server-synced effect measures itself only offline, and then only with a table duration (or as a battle
+            // elephant, which ends by its group's duration); online the battle server ends it.
             if (g.IsServerSync)
-                return !RaceBattleLink.CanSend;
+                return !RaceBattleLink.CanSend && (_trackItemTableDuration > 0f || TrackItemType == TrackItemType.BattleElephant);
             return (g.EffectDuration != 0f && g.Activation != ActivationType.Defense) || g.WaitTrapInstallation;
         }
     }
@@ -219,10 +222,16 @@ public sealed partial class TrackItemEffect
         if (MeasuresOwnDuration && CheckEnd(g)) return;
         if (_trapEntries.Count > 0) UpdateTrapInstallation();
         if (_trails.Count > 0) UpdateTrails();
-        for (int i = _delayed.Count - 1; i >= 0; i--)
+        // In the group's order, as the entries were put to wait.
+        for (int i = 0; i < _delayed.Count;)
         {
             var entry = _delayed[i];
-            if (_elapsedTime < entry.Delay) continue;
+            if (_elapsedTime < entry.Delay)
+            {
+                i++;
+                continue;
+            }
+
             _delayed.RemoveAt(i);
             Run(_onActions, entry);
             _system.UpdateEffectValue();
@@ -233,12 +242,10 @@ public sealed partial class TrackItemEffect
 
     private bool CheckEnd(TrackItemEffectGroup g)
     {
-        if (g.IsServerSync)
+        if (g.IsServerSync && _trackItemTableDuration > 0f)
         {
-            // Offline there is no server to end it: the table's duration decides, else the group's own duration, else it
-            // ends at once, so its locks never hold for the rest of the race.
-            float limit = _trackItemTableDuration > 0f ? _trackItemTableDuration : g.EffectDuration;
-            if (_elapsedTime < limit) return false;
+            // Offline there is no server to end it: at the table's duration the effect does what the server's end notice does.
+            if (_elapsedTime < _trackItemTableDuration) return false;
             // The server's end notice, refilled: its handler reads it at once.
             OfflineEnd.ItemID = TrackItemId;
             OfflineEnd.UserIndex = _user.UserIndex;
@@ -343,7 +350,7 @@ public sealed partial class TrackItemEffect
         int turns = d.IntValue1;
         if (d.BoolValue2)
         {
-            var right = (_trackItem as TrackItem)?.Owner?.Transform.Right ?? _user.Transform.Right;
+            var right = _trackItem?.Owner?.Transform.Right ?? _user.Transform.Right;
             return Vector3.Dot(_hitDirection, right) > 0f ? -turns : turns;
         }
 
@@ -362,7 +369,7 @@ public sealed partial class TrackItemEffect
         if (d.BoolValue1) _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, -_hitDirection);
         else if (d.BoolValue2)
         {
-            var right = (_trackItem as TrackItem)?.Owner?.Transform.Right ?? _user.Transform.Right;
+            var right = _trackItem?.Owner?.Transform.Right ?? _user.Transform.Right;
             _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, Vector3.Dot(right, _hitDirection) > 0f ? -right : right);
         }
         else _user.EnterActionState(ActorUser.ActionState.PushVehicle, duration, d.FloatValue1, d.CollisionType);
@@ -420,7 +427,7 @@ public sealed partial class TrackItemEffect
 
     private (string? name, ActorUser racer) ChooseSfx(TrackItemEffectData d)
     {
-        var owner = (_trackItem as TrackItem)?.Owner;
+        var owner = _trackItem?.Owner;
         switch (d.IntValue1)
         {
             case 1: return (d.StringValue2, _user);

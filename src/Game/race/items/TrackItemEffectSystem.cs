@@ -12,7 +12,8 @@ namespace Game.Race.Items;
 /// debuff, runs the shield and battle-elephant defences and the attacker's follow-up effects, removes effects by item,
 /// clears them on explosion, respawn and finish, and sums their stat contributions into the values the speed,
 /// acceleration and steering components and the race camera read each frame. Created with the racer; main thread.
-/// Effect objects are pooled: an effect is stopped before it goes back to the pool.
+/// Effect objects are pooled: a listed effect is stopped before it goes back to the pool; a one-shot effect (its
+/// group ends by itself at once, or is a defence) runs its start actions and goes back never stopped.
 /// </summary>
 public sealed class TrackItemEffectSystem(ActorUser user)
 {
@@ -32,6 +33,9 @@ public sealed class TrackItemEffectSystem(ActorUser user)
 
     /// <summary>Raised when a homing missile is launched at this racer.</summary>
     public event Action? TrackItemWarningEvent;
+
+    /// <summary>A homing missile flies at this racer now (the missile raises it as it launches).</summary>
+    public void RaiseTrackItemWarning() => TrackItemWarningEvent?.Invoke();
 
     public TrackItemEffect? DebuffEffect => _debuffEffect;
 
@@ -90,8 +94,8 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         var effect = GetTrackItemEffect();
         if (effectGroup.IsOneShot)
         {
+            // Its start actions run and it goes back to the pool: never listed, never stopped.
             effect.Start(trackItem, effectGroup, hitDirection, null);
-            effect.Stop(default);
             _itemEffectPool.Enqueue(effect);
             return;
         }
@@ -126,7 +130,7 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         return false;
     }
 
-    private static TrackItemType TypeOf(ITrackItemBase item) => (item as TrackItem)?.TrackItemType ?? default;
+    private static TrackItemType TypeOf(ITrackItemBase item) => item.TrackItemType;
 
     /// <summary>Ends the first effect of the item in the racer's (or the attack) list; nothing when none runs.</summary>
     public void RemoveEffect(int trackItemId, bool isAttackerEffect, TrackItemEffectEndedInfo endedInfo)
@@ -148,7 +152,7 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         _itemEffectPool.Enqueue(effect);
         if (ReferenceEquals(effect, _debuffEffect)) _debuffEffect = null;
         else if (effect.TrackItemType == TrackItemType.BattleElephant) _superItem &= ~SuperTrackItem.Elephant;
-        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, (item as TrackItem)?.Owner, _user, item);
+        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, item?.Owner, _user, item);
         UpdateEffectValue();
     }
 
@@ -220,8 +224,8 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         var source = GetTrackItemEffect(trackItemType);
         if (source?.TrackItem is not { } item || item.DataContainer?.DefenseEffect is not { IsEmpty: false } group) return;
         var effect = GetTrackItemEffect();
+        // A defence group is one-shot: it starts and goes back to the pool, never stopped.
         effect.Start(item, group, Vector3.Zero, null);
-        effect.Stop(default);
         _itemEffectPool.Enqueue(effect);
         DefenseCount++;
         _user.DriverController?.Execute(DriverController.DriverState.UseItem, trackItemType, true);
@@ -257,11 +261,7 @@ public sealed class TrackItemEffectSystem(ActorUser user)
 
         effect.Start(item, group, hitDirection, target);
         effect.ApplyRemainHPAfterEffect(attackUserRemainHP);
-        if (oneShot)
-        {
-            effect.Stop(default);
-            _itemEffectPool.Enqueue(effect);
-        }
+        if (oneShot) _itemEffectPool.Enqueue(effect);
 
         UpdateEffectValue();
     }
@@ -271,6 +271,7 @@ public sealed class TrackItemEffectSystem(ActorUser user)
     {
         FailedCount++;
         _user.DriverController?.Execute(DriverController.DriverState.UseItem, itemType, false);
+        _user.FxController?.ShowEffect(VehicleFXController.FXType.TrackItem_Failed);
     }
 
     public bool HasTrackItemEffect(TrackItemType trackItemType) => GetTrackItemEffect(trackItemType) is not null;
@@ -339,7 +340,6 @@ public sealed class TrackItemEffectSystem(ActorUser user)
     public void AddProjectile(TrackItemProjectile projectile)
     {
         _projectiles.Add(projectile);
-        if (projectile.IsHoming) TrackItemWarningEvent?.Invoke();
     }
 
     public void RemoveProjectile(TrackItemProjectile projectile)
@@ -364,7 +364,7 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         }
     }
 
-    /// <summary>Recomputes the sums: adds and factors over all effects; the locks and camera values take the last non-zero one.</summary>
+    /// <summary>Recomputes the sums: adds and factors over all effects; the last effect decides the locks (no lock included), the camera values take the last non-zero one.</summary>
     public void UpdateEffectValue()
     {
         ClearEffectValue();
@@ -383,9 +383,9 @@ public sealed class TrackItemEffectSystem(ActorUser user)
             MaxSpeedPercent *= e.MaxSpeedPercent;
             AccelerationPercent *= e.AccelerationPercent;
             Handling *= e.Handling;
-            // A later effect without a lock keeps an earlier lock: a buff ending must not lift a running slow-down.
-            if (e.MaxSpeedLock != 0f) MaxSpeedLock = e.MaxSpeedLock;
-            if (e.AccelerationLock != 0f) AccelerationLock = e.AccelerationLock;
+            // The last effect visited decides the locks, no lock (0) included.
+            MaxSpeedLock = e.MaxSpeedLock;
+            AccelerationLock = e.AccelerationLock;
             if (e.CameraDis != 0f) CameraDistance = e.CameraDis;
             if (e.CameraFOV != 0f) CameraFOV = e.CameraFOV;
             if (e.CameraAngle != 0f) CameraAngle = e.CameraAngle;

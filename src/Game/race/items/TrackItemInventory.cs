@@ -33,6 +33,9 @@ public sealed class TrackItemInventory
     private bool _requestedUseTrackItem;
     private bool _requestedSwapTrackItem;
     private readonly Dictionary<int, TrackItem> _trackItems = [];
+    // Every room id received in this race: a spent item's instance may serve a later item, but a repeated notice of
+    // its id still adds nothing.
+    private readonly HashSet<int> _receivedIds = [];
     // Spent items, oldest first, with the game time they were spent: after a hold a new item reuses the oldest.
     private readonly List<(TrackItem Item, double At)> _spent = new(16);
     // Instances made at race load for the racer's first items (see Reserve).
@@ -122,9 +125,10 @@ public sealed class TrackItemInventory
             return;
         }
 
-        if (_trackItems.ContainsKey(itemId)) return;
+        if (_trackItems.ContainsKey(itemId) || _receivedIds.Contains(itemId)) return;
         var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
+        _receivedIds.Add(itemId);
         int slot = _inventoryItems[0] is null ? 0 : 1;
         _inventoryItems[slot] = item;
         item.InventoryState = _user.IsMe ? TrackItemInventoryState.AcquisitionAction
@@ -139,6 +143,7 @@ public sealed class TrackItemInventory
         if (_trackItems.TryGetValue(itemId, out var known)) return known;
         var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
+        _receivedIds.Add(itemId);
         return item;
     }
 
@@ -212,6 +217,7 @@ public sealed class TrackItemInventory
         if (_reserved >= items) return;
         _reserved = items;
         _trackItems.EnsureCapacity(items + INVENTORY_FULL_COUNT);
+        _receivedIds.EnsureCapacity(4 * items);
         if (_spent.Capacity < items) _spent.Capacity = items;
         _spares.EnsureCapacity(items);
         for (int have = _spares.Count + _trackItems.Count; have < items; have++) _spares.Push(new TrackItem(_user, 0, 0));
@@ -295,7 +301,8 @@ public sealed class TrackItemInventory
     {
         SwapRequestCount++;
         if (!_user.IsLocalSimulation || IsRequestPending || !IsEnabledSwap) return;
-        if (Online && SlotChangeItemCount <= 0) return;
+        // The slot-change item is needed whenever the game is connected, in a tutorial race too.
+        if (RaceBattleLink.IsServerConnected && SlotChangeItemCount <= 0) return;
         if (!Online)
         {
             ReceiveSwapItem(ResponseCode.Success);
@@ -359,7 +366,10 @@ public sealed class TrackItemInventory
         {
             foreach (var entry in list)
                 if (entry is not null && !_trackItems.ContainsKey(entry.RoomItemID))
+                {
                     _trackItems[entry.RoomItemID] = NewItem(entry.RoomItemID, entry.TrackItemSN);
+                    _receivedIds.Add(entry.RoomItemID);
+                }
             for (int i = 0; i < _inventoryItems.Length; i++)
             {
                 _inventoryItems[i] = i < list.Count && list[i] is { } e ? _trackItems[e.RoomItemID] : null;

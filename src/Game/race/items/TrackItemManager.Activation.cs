@@ -121,17 +121,17 @@ public sealed partial class TrackItemManager
             if (IsPostActionCondition(group, target, entry.ResultCode)) buffer.Add(target, success);
             var shot = data?.ProjectileData;
             if (shot is { HasProjectile: true } && shot.ApplyTarget != ApplyTargetType.None && (shot.ApplyTarget & applyTarget) == applyTarget)
-                GetInstance?.LoadTrackItemProjectile(item, target.UserIndex, success, item.GetProjectileInfo(entry.UserIndex));
+                data!.LoadTrackItemProjectile(item, target.UserIndex, success, item.GetProjectileInfo(entry.UserIndex));
         }
 
         if (!anySuccess) owner.ItemEffectSystem.ExecuteFailedEffect(item.TrackItemType);
         if (data?.ProjectileData is { HasProjectile: true, ApplyTarget: ApplyTargetType.None })
-            GetInstance?.LoadTrackItemProjectile(item, ActorUser.NoUserIndex, true, 0);
+            data.LoadTrackItemProjectile(item, ActorUser.NoUserIndex, true, 0);
         if (data?.TrapData is { HasTrap: true } trap) RequestCreateTrap(owner, item, trap.TrapType);
 
         var me = RaceStorage.Me;
-        if (me is not null && !ReferenceEquals(me, owner) && me.TeamType == owner.TeamType && item.TargetType == TargetType.Friendly
-            && RaceStorage.IsTeamBattle)
+        // The team test compares the teams alone, in races without teams too (the HUD's banner shows only in team races).
+        if (me is not null && !ReferenceEquals(me, owner) && me.TeamType == owner.TeamType && item.TargetType == TargetType.Friendly)
             VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_TEAM_ITEM_NOTIFY, owner, item, results);
         PostAttack(owner, item, results);
     }
@@ -362,7 +362,8 @@ public sealed partial class TrackItemManager
 
         if (data.UsingEffect is { IsEmpty: false } group) owner.ItemEffectSystem.ExecuteEffect(trackItem, group, Vector3.Zero);
         if (data.UsingSfx.HasUsingSfx)
-            Sound.SoundManager.GetInstance?.PlayActorSound(data.UsingSfx.SfxName, ".ogg", owner as Sound.ISoundActor, owner.Transform);
+            Sound.SoundManager.GetInstance?.PlayActorSound(data.UsingSfx.SfxName, ".ogg", owner as Sound.ISoundActor,
+                owner.TransformContainer?.GetTransform(TransformContainer.PositionType.VEHICLE_PIVOT) ?? owner.Transform);
     }
 
     /// <summary>

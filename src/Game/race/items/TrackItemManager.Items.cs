@@ -39,6 +39,7 @@ public sealed partial class TrackItemManager
     {
         if (notify.CubeIndex != ActorUser.NoUserIndex) GetInstance?.GetCube(notify.CubeIndex)?.OnHide();
         if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(TrackItemManager), "pick-up") is not { } user) return;
+        user.FxController?.ShowEffect(Presentation.VehicleFXController.FXType.TrackItem_Acquisition);
 
         foreach (var item in notify.ItemInfo)
             if (item is not null) user.ItemInventory.AddTrackItem(item.RoomItemID, item.TrackItemSN);
@@ -47,6 +48,7 @@ public sealed partial class TrackItemManager
     /// <summary>Online the validation request; offline (or in a tutorial) the item is consumed on the device at once.</summary>
     public static void RequestItemValidation(ActorUser user, int itemId)
     {
+        if (!user.IsLocalSimulation) return;
         if (RaceBattleLink.CanSend)
         {
             var validation = RaceBattleLink.Message<RequestItemValidation>();
@@ -62,7 +64,7 @@ public sealed partial class TrackItemManager
 
     public static void RequestItemActivation(ActorUser user, int itemId)
     {
-        if (!RaceBattleLink.CanSend) return;
+        if (!user.IsLocalSimulation || !RaceBattleLink.CanSend) return;
         var activation = RaceBattleLink.Message<RequestItemActivation>();
         activation.ItemID = itemId;
         activation.UserIndex = user.UserIndex;
@@ -76,7 +78,7 @@ public sealed partial class TrackItemManager
     public void ExecuteTrackItemHoldingEffect(ActorVehicle vehicle, ITrackItemBase item, Action<string, SceneObject?> callback)
     {
         var data = item.DataContainer;
-        if (data is null || !data.HoldingData.HasHoldingData)
+        if (vehicle.IsTestUser || data is null || !data.HoldingData.HasHoldingData)
         {
             callback(string.Empty, null);
             return;
@@ -132,6 +134,7 @@ public sealed partial class TrackItemManager
     /// <summary>A racer simulated here ran into a trap: online the trap collision goes to the battle server, otherwise it is resolved on the device.</summary>
     public static void NotificationTrapCollision(ActorUser user, int trapId, Vector3 hitDirection)
     {
+        if (!user.IsLocalSimulation) return;
         if (RaceBattleLink.CanSend)
         {
             var hit = RaceBattleLink.Message<NotificationTrapCollision>();

@@ -94,9 +94,12 @@ public sealed partial class TrackItemManager
         }
     }
 
-    /// <summary>The wait before a group hit, in milliseconds: the table's seconds rounded to the nearest millisecond.</summary>
+    /// <summary>
+    /// The wait before a group hit, in milliseconds: the whole seconds of the table's value (1.5 waits 1000 ms, 0.5
+    /// waits 0 ms), as the battle server counts it.
+    /// </summary>
     public static int GetTestTriggerDelayMs(float seconds) =>
-        float.IsFinite(seconds) && seconds > 0f ? (int)Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero) : 0;
+        float.IsFinite(seconds) && seconds > 0f ? (int)Math.Min(seconds, int.MaxValue / 1000) * 1000 : 0;
 
     /// <summary>The unit vector from <paramref name="from"/> toward <paramref name="to"/>; zero when they (nearly) meet.</summary>
     public static Vector3 GetTestHitDirection(Vector3 from, Vector3 to)
@@ -201,7 +204,8 @@ public sealed partial class TrackItemManager
         var data = trackItem.DataContainer;
         // The item's registered targets, refilled in place (the answer to a projectile's end reads them later).
         var targets = TestTargetsToFill(trackItem.Id);
-        if (data?.AimData.EnableAim == true) targets.Add(null);
+        // An aimed item reaches what its owner aims at (an empty entry when nothing is aimed at).
+        if (data?.AimData.EnableAim == true) targets.Add(owner.ItemAimSystem?.Target);
         else
         {
             var found = _testFound;

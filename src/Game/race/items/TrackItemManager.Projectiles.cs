@@ -30,7 +30,9 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (item.Owner is { } owner && EngineObject.Exists(owner.SceneObject)) o.Transform.Position = owner.Transform.Position;
+        // A pooled object keeps the pose its last flight ended in: it leaves from its owner, facing the owner's way.
+        if (item.Owner is { } owner && EngineObject.Exists(owner.SceneObject))
+            o.Transform.SetPositionAndRotation(owner.Transform.Position, owner.Transform.Rotation);
         projectile.Initialize(item, targetIndex, isSuccess, appearanceIndex);
     }
 }

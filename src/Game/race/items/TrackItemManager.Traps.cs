@@ -21,23 +21,30 @@ public sealed partial class TrackItemManager
     /// beyond a fence) and set down on the road.
     /// </summary>
     public static void GetJumpPosition(ActorUser user, float dist, Vector3 offset, out bool isShortcut, out int waypointIndex,
-        out Vector3 position, out Vector3 direction)
+        out Vector3 position, out Vector3 direction) =>
+        GetJumpPosition(user.TrackData, user.Transform, dist, offset, out isShortcut, out waypointIndex, out position, out direction);
+
+    /// <summary><see cref="GetJumpPosition(ActorUser, float, Vector3, out bool, out int, out Vector3, out Vector3)"/> from a vehicle's track tracker and transform.</summary>
+    internal static void GetJumpPosition(NavmeshMovingTarget? tracker, Transform vehicle, float dist, Vector3 offset, out bool isShortcut,
+        out int waypointIndex, out Vector3 position, out Vector3 direction)
     {
-        var tracker = user.TrackData;
         isShortcut = tracker?.IsOnShortcut ?? false;
         waypointIndex = tracker?.TargetWayPoint ?? 0;
-        position = user.Transform.Position;
-        direction = tracker?.RoadClearlyDirection ?? user.Transform.Forward;
+        position = vehicle.Position;
+        direction = tracker?.RoadClearlyDirection ?? vehicle.Forward;
         var track = TrackManager.GetInstance;
         if (dist > 0f && track is not null && tracker is not null && track.GetSplineRoad_v2(waypointIndex, isShortcut) is { } road)
         {
             int w = road.GetWaypointAtDistance(waypointIndex, dist);
+            // The current waypoint's own road gives the along-road distance; the new point may lie past a shortcut's end.
+            bool onShortcut = isShortcut;
+            isShortcut = road is SplineShortcut shortcut && w < shortcut.EndWaypoint;
             if (!isShortcut) waypointIndex = track.GetDisableWaypointLength_v2(w).index;
             else waypointIndex = w;
             var roadDir = tracker.RoadClearlyDirection;
             float h = 0f;
             if (roadDir.LengthSquared() >= float.Epsilon)
-                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, isShortcut), Vector3.Normalize(roadDir));
+                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, onShortcut), Vector3.Normalize(roadDir));
             direction = track.GetCurrentPlane_v2(waypointIndex, isShortcut).Normal;
             position = track.GetPositionAtWaypoint_v2(waypointIndex, isShortcut) - h * direction;
         }
@@ -49,7 +56,7 @@ public sealed partial class TrackItemManager
         {
             v = dist != 0f && direction.LengthSquared() > 1e-10f
                 ? Vector3.Transform(offset, LookRotation(direction))
-                : user.Transform.TransformDirection(offset);
+                : vehicle.TransformDirection(offset);
             float len = v.Length();
             var dir = len <= 1e-5f ? Vector3.Zero : v / len;
             position = MultiRaycaster.Raycast(position + n, dir, out var fence, len, Var.LAYER_MASK_FENCE) ? fence.Point : position + v;

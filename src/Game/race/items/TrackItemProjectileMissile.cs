@@ -35,6 +35,7 @@ public class TrackItemProjectileMissile : TrackItemProjectile
         _isFailure = _targetUser is null;
         var owner = _ownerUser?.Transform;
         _startingPoint = owner is null ? Transform.Position : owner.TransformPoint(_startingPosition);
+        // The owner's heading sets the failure point; the missile keeps its own heading, its roll removed.
         Vector3 forward = owner?.Forward ?? Vector3.UnitZ;
         if (_isFailure)
         {
@@ -43,13 +44,14 @@ public class TrackItemProjectileMissile : TrackItemProjectile
         }
         else
         {
-            _targetTransform = _targetUser!.TransformContainer?.GetTransform(_targetingPosition) ?? _targetUser.Transform;
+            _targetUser!.ItemEffectSystem.RaiseTrackItemWarning();
+            _targetTransform = _targetUser.TransformContainer?.GetTransform(_targetingPosition) ?? _targetUser.Transform;
             _lastTargetPosition = _targetTransform.Position;
             _totalDis = _remainDis = Vector3.Distance(_startingPoint, _lastTargetPosition);
         }
 
         Transform.Position = _startingPoint;
-        LookAlong(forward);
+        LookAlong(Transform.Forward);
         _elapsedTime = 0f;
     }
 

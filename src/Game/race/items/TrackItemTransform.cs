@@ -303,9 +303,10 @@ public class TrackItemTransform : Component
         OnDestoryObject();
     }
 
+    // A release in the meantime does not stop it (the bounced object gets its colliders back in the pool too); a new use does.
     private void CollidersArrived()
     {
-        if (_released || !(Time.TimeSinceStartPrecise >= _collidersDue)) return;
+        if (!(Time.TimeSinceStartPrecise >= _collidersDue)) return;
         _collidersDue = double.NaN;
         EnableColliders();
     }
@@ -349,7 +350,7 @@ public class TrackItemTransform : Component
     {
         if (_released) return;
         _released = true;
-        _releaseDue = _collidersDue = double.NaN;
+        _releaseDue = double.NaN;
         _animSequence.Stop();
         if (_anim is not null) _anim.Enabled = true;
         if (_transformObj is not null)

@@ -40,7 +40,11 @@ public sealed class TrackItemTrap : ITrackItemBase
                     && (DataContainer.DedicatedType & TrackItemDataContainer.MatchDedicatedType.Team) != 0
                     && (DataContainer.TrapData.MatchDedicatedType & TrackItemDataContainer.MatchDedicatedType.Team) != 0;
         ObjectTeamType = !team || user is null ? TeamType.None : user.TeamType == TeamType.Red ? TeamType.Red : TeamType.Blue;
+        IconName = TrackItem.TeamIconName(Table?.TrackItemIcon, DataContainer, user);
     }
+
+    /// <summary>The laying item's icon (with its team suffix, as the item's own).</summary>
+    public string IconName { get; private set; } = string.Empty;
 
     public ActorUser? Owner { get; private set; }
     public int Id { get; private set; }
@@ -87,6 +91,7 @@ public sealed class TrackItemTrap : ITrackItemBase
 
         TrapObject = obj;
         obj.Initialize(Owner, this, _isShortcut, _waypointIndex, _position, _direction);
+        if (TrapData?.SfxName is { Length: > 0 } sfx) Sound.SoundManager.GetInstance?.PlaySound(sfx, ".ogg", obj.Transform);
     }
 
     /// <summary>Removes the trap once: its object leaves the track.</summary>

@@ -135,8 +135,10 @@ public class TrackItemTrapObject : Component
         _trapRoot?.SetActive(false);
         if (_collider is not null) _collider.Enabled = false;
         Transform.Position = position;
+        // Along the road at its waypoint (the plane's normal is the road's direction there), up from the road under it.
         var up = Physics.Raycast(position + Vector3.UnitY, -Vector3.UnitY, out var hit, 5f, Var.LAYER_MASK_ROAD) ? hit.Normal : Vector3.UnitY;
-        if (direction.LengthSquared() > 1e-10f) Transform.LookAt(position + direction, up);
+        var along = Track.TrackManager.GetInstance?.GetCurrentPlane_v2(waypointIndex, isShortcut).Normal ?? Vector3.Zero;
+        if (along.LengthSquared() > 1e-10f) Transform.LookAt(position + along, up);
         if (trackItemTrap.TrapData is { Size: > 0f } data)
         {
             var s = new Vector3(data.Size);
@@ -190,8 +192,8 @@ public class TrackItemTrapObject : Component
 
     public virtual void ReceiveSyncPosition(float time, Vector3 position, Vector3 forward) { }
 
-    /// <summary>A racer ran into the trap; the base leaves at once.</summary>
-    public virtual void ReceiveTrapCollsion(Vector3 hitDirection) => Hide();
+    /// <summary>A racer hit the trap (the server's answer); the plain trap stays until its removal.</summary>
+    public virtual void ReceiveTrapCollsion(Vector3 hitDirection) { }
 
     /// <summary>Starts the removal; the object goes back to the pool after its destroy delay.</summary>
     public virtual void Hide()
@@ -200,8 +202,7 @@ public class TrackItemTrapObject : Component
         _isDestroyed = true;
         _isColliderOn = false;
         if (_collider is not null) _collider.Enabled = false;
-        _trapRoot?.SetActive(false);
-        _warningRoot?.SetActive(false);
+        // The trap and its marks stay shown while the removal plays; HideImmediate hides them all.
         _endRoot?.SetActive(true);
         if (_endAnim is not null && !string.IsNullOrEmpty(_endAnimName))
         {
@@ -254,7 +255,7 @@ public class TrackItemTrapObject : Component
             if (_collider is not null) _collider.Enabled = true;
         }
 
-        if (!_destroyRequested && !RaceBattleLink.CanSend && trap.TrapDuration > 0f && _elapsedTime >= trap.Delay + trap.TrapDuration)
+        if (!_destroyRequested && !RaceBattleLink.CanSend && _elapsedTime >= trap.Delay + trap.TrapDuration)
         {
             _destroyRequested = true;
             TrackItemManager.GetInstance?.ReceiveDestroyTrackItemTrap(trap.Id);

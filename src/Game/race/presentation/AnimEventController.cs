@@ -86,10 +86,23 @@ public sealed partial class AnimEventController : Component
     {
         Dictionary<string, string>? events = null;
         Dictionary<string, float>? blends = null;
-        await XmlDictionaryHelper.Load<string, string>(EVENTS_FOLDER, string.Format(NAME_EVENTS_FILE_FORMAT, ObjectName), m => events = m);
-        await XmlDictionaryHelper.Load<string, float>(BLENDS_FOLDER, string.Format(NAME_BLAND_FILE_FORMAT, ObjectName), m => blends = m);
+        await LoadTable<string>(EVENTS_FOLDER, string.Format(NAME_EVENTS_FILE_FORMAT, ObjectName), m => events = m);
+        await LoadTable<float>(BLENDS_FOLDER, string.Format(NAME_BLAND_FILE_FORMAT, ObjectName), m => blends = m);
         if (!EngineObject.Exists(this)) return;
         CompleteLoad(events, blends);
+    }
+
+    /// <summary>One table; a file that cannot be read is logged and counts as absent, so it loses only itself.</summary>
+    private static async Task LoadTable<TValue>(string folder, string name, Action<Dictionary<string, TValue>> take)
+    {
+        try
+        {
+            await XmlDictionaryHelper.Load(folder, name, take);
+        }
+        catch (Exception e) when (e is System.Xml.XmlException or InvalidDataException or InvalidCastException or FormatException or OverflowException)
+        {
+            Engine.Log.Error($"XML dictionary {folder}{name}.xml could not be read: {e.Message}");
+        }
     }
 
     /// <summary>Takes the blend table alone (no clip events), as when the event table is empty.</summary>

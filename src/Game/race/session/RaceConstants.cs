@@ -16,8 +16,8 @@ public readonly record struct RaceConstants(
     float StartCountGoToNextGap,
     float BadLatency)
 {
-    /// <summary>The starting values: 1 s between numbers, windows 0.8/0.5/0.3/0.1 s, 0.5 s from go to the start, 0.3 s latency.</summary>
-    public static readonly RaceConstants BuiltIn = new(1f, 0.8f, 0.5f, 0.3f, 0.1f, 0.5f, 0.3f);
+    /// <summary>The starting values: 1 s between numbers, windows 0.8/0.5/0.3/0.1 s, 0.5 s from go to the start, a bad latency from 300 ms.</summary>
+    public static readonly RaceConstants BuiltIn = new(1f, 0.8f, 0.5f, 0.3f, 0.1f, 0.5f, 300f);
 
     /// <summary>Replaces the table's values when set (tests).</summary>
     public static RaceConstants? Override { get; set; }

@@ -19,6 +19,8 @@ public sealed class RaceExceptionState(RaceManager manager) : RaceStateBase(mana
     {
         LoadingSceneController.DestroySceneUI();
         RaceStateCameras.Directing?.StopCameraDirecting();
+        // The race is over for the narrator: it stops listening and goes quiet.
+        Sound.NarratorManager.GetInstance?.DisableNarrator();
         if (param is { Length: > 0 } && param[0] is { } code)
         {
             try { ErrorCode = (ClientErrorCode)Convert.ToInt32(code, System.Globalization.CultureInfo.InvariantCulture); }

@@ -56,7 +56,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     private float _elapsedRankUpdateTime;
     private float _elapsedSendTime;
     private bool _sentBadLatencyWarning;
-    private float _badLatency;
+    private int _badLatency;
     private int _curLatency;
     private bool _isRetry;
     private readonly Dictionary<RaceState, bool> _isNextToStateCondition = new() { [RaceState.FINISH] = false, [RaceState.ENDING] = false };
@@ -214,17 +214,17 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     private void CheckLatency()
     {
         if (_curState is null || _curState.State == RaceState.LOADING) return;
-        // The warning compares the battle peer's measured round trip with the constant (seconds), only while
+        // The warning compares the battle peer's measured round trip with the constant (milliseconds), only while
         // connected, and shows once per race.
         _curLatency = RaceBattleLink.IsServerConnected ? Math.Max(0, RaceBattleLink.RoundTripMilliseconds) : 0;
         if (_sentBadLatencyWarning || !RaceBattleLink.IsServerConnected || _curLatency <= 0) return;
-        if (_curLatency < _badLatency * 1000f) return;
+        if (_curLatency < _badLatency) return;
         _sentBadLatencyWarning = true;
         UIPopupWrapper.ShowToastLatencyWarning();
     }
 
-    /// <summary>Sets the threshold the latency warning compares with (seconds); <see cref="InitializeFinished"/> reads the constant.</summary>
-    public void SetBadLatency(float seconds) => _badLatency = seconds;
+    /// <summary>Sets the threshold the latency warning compares with (milliseconds); <see cref="InitializeFinished"/> reads the constant.</summary>
+    public void SetBadLatency(int milliseconds) => _badLatency = milliseconds;
 
     private static readonly RankComparer RankOrder = new();
 
@@ -411,7 +411,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _isInit = true;
         _needRankUpdating = true;
         _isEndCountdownStarted = false;
-        _badLatency = RaceConstants.Current.BadLatency;
+        _badLatency = (int)RaceConstants.Current.BadLatency;
     }
 
     /// <summary>The test scene's start-up: supporter, the race effects, actors, HUD, finished.</summary>

@@ -56,6 +56,36 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
     }
 
     [Fact]
+    public void The_sample_dates_name_the_same_moments_on_a_device_whose_zone_is_not_UTC()
+    {
+        var eastNine = TimeZoneInfo.CreateCustomTimeZone("Test+09", TimeSpan.FromHours(9), "Test+09", "Test+09");
+        DataTableListBase Read(DataTableSetEntry table, TimeZoneInfo zone)
+        {
+            var body = sample.Box.Cipher.Decryption(File.ReadAllBytes(TableVersion.PathInFolder(sample.Box.TablePath, table.FileName)));
+            var list = table.Create!();
+            list.Load(new TableReader(body) { LocalZone = zone });
+            return list;
+        }
+
+        int dates = 0;
+        foreach (var table in DataTableCatalog.LoadOrder)
+        {
+            var onUtc = Read(table, TimeZoneInfo.Utc);
+            var offUtc = Read(table, eastNine);
+            foreach (var (serialNo, row) in onUtc.DataList)
+            {
+                var fields = RowRecorder.Of(row);
+                Assert.Equal(fields, RowRecorder.Of(offUtc.GetDataTable(serialNo)!));
+                dates += fields.Count(f => f.Kind == "date");
+            }
+        }
+
+        Assert.True(dates > 0);
+        var attendance = (AttendanceScheduleDataTable)Read(DataTableCatalog.LoadOrder.Single(t => t.Name == AttendanceScheduleDataTable_List.NAME), eastNine).GetDataTable(1)!;
+        Assert.Equal(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), attendance.StartDate); // "2024-01-01T00:00:00Z" in the source
+    }
+
+    [Fact]
     public void The_built_in_base_tables_load_on_their_own()
     {
         var early = new DataTableManager(sample.Box.Settings with { TablePath = Path.Combine(sample.Box.Root, "no-download-yet") });
@@ -100,6 +130,9 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
             Assert.True(ActorConstants.TryGetBuiltIn(key, out var builtIn));
             Assert.True(Math.Abs(builtIn - constants.GetConstant(key)) < 1e-9, $"{key}: table {constants.GetConstant(key)}, built in {builtIn}");
         });
+        // The latency threshold is whole milliseconds, as the round trip and the racers' latency reports are.
+        Assert.Equal(Game.Race.Session.RaceConstants.BuiltIn.BadLatency, (float)constants.GetConstant(ConstantType.BadLatency));
+        Assert.Equal(300, constants.GetConstant<int>(ConstantType.BadLatency));
     }
 
     [Fact]
@@ -169,7 +202,10 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
             Assert.Same(item, q.ToItemDataTable(item.TableName, item.ItemTypeId));
         }
 
-        Assert.Empty(log.Lines);
+        // Kinds without a table of their own (currencies, tuning materials, buff items, none) are reported, one line
+        // per such item; every other item resolves.
+        var unresolved = sample.List<ItemDataTable_List>().Rows.Where(i => i.TableName is TableType.None or TableType.Money or TableType.TuningMaterial or TableType.BuffItem);
+        Assert.Equal(unresolved.Select(i => $"Do not found ItemTable : {i.SerialNo}, {i.ItemType}, {i.TableName}DataTable, {i.ItemTypeId}").Order(), log.Lines.Order());
         foreach (var v in sample.List<VehicleDataTable_List>().Rows)
         {
             Assert.Equal(v.SerialNo, q.ToItemDataTable(v)!.SerialNo);

@@ -276,7 +276,7 @@ public class FileLayoutTests
         body.WriteBytes(data.WrittenSpan);
         var bytes = body.ToArray();
 
-        list.Load(new TableReader(bytes));
+        list.Load(new TableReader(bytes) { LocalZone = TimeZoneInfo.Utc }); // a device on UTC: its zone-less dates are UTC
         var read = RowRecorder.Of(list.GetDataTable(Serial)!)
             .Select(f => (f.Column, Kind: f.Kind.StartsWith("enum8:", StringComparison.Ordinal) ? "uint8" : f.Kind, f.Value)).ToList();
         Assert.Equal(expected, read);

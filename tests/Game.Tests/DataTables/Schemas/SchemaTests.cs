@@ -21,7 +21,7 @@ public class SchemaTests
     private static DataTableListBase Read(string table, byte[] body)
     {
         var list = Entries[table].Create!();
-        list.Load(new TableReader(body));
+        list.Load(new TableReader(body) { LocalZone = TimeZoneInfo.Utc }); // a device on UTC: its zone-less dates are UTC
         return list;
     }
 

@@ -250,9 +250,90 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     public void A_chat_line_of_50_characters_is_cut_to_49_and_dots(int length, bool cut)
     {
         var text = new string('a', length);
-        var line = ChatView.ComposeLine(TextChatType.GameRoom, "Ann", "00000501 " + text, 50);
-        Assert.Equal("[GameRoom]: Ann: " + (cut ? new string('a', 49) + "..." : text), line);
-        Assert.Equal("Ann: <b>", ChatView.ComposeLine(TextChatType.None, "Ann", "00000501 <b>", 50));
+        var line = ChatView.ComposeLine(TextChatType.GameRoom, "Ann", "00000501 " + text, 50, new Color(1f, 0f, 0f), new Color(0f, 0f, 1f));
+        Assert.Equal("<color=#FF0000>[GameRoom]: </color><color=#0000FF>Ann: </color>" + (cut ? new string('a', 49) + "..." : text), line);
+    }
+
+    [Fact]
+    public void The_chat_line_colours_the_channel_and_the_name_and_shows_a_players_markup_as_typed()
+    {
+        EnterRoom(others: [(1, 2)]);
+        var chat = View.Chat;
+        chat._chatChannelColor = new Color(1f, 0f, 0f);
+        chat._chatNameColor = new Color(0f, 1f, 0f);
+        chat.ReceivChatCallback(new VivoxMessage { MessageText = "00000501 <b>hi</b> & bye", SenderDisplayName = "<color=#000000>P2" });
+        var label = chat._nowChatText!;
+        // A message of another player without a channel is a direct one; the player's tags stay text.
+        Assert.Equal("<color=#FF0000>[Friends]: </color><color=#00FF00>&lt;color=#000000>P2: </color>&lt;b>hi&lt;/b> &amp; bye", label.Text);
+        Assert.True(label.RichText);
+        Assert.Equal("[Friends]: <color=#000000>P2: <b>hi</b> & bye", label.ShownText.ToString());
+        Assert.True(chat.IsRedDotShown);
+    }
+
+    [Fact]
+    public void A_member_sees_the_masters_lap_count_change_when_its_push_comes()
+    {
+        EnterRoom(master: 2, others: [(1, 2)]);
+        var laps = View.Track._lapCountText!;
+        Assert.True(laps.SceneObject.ActiveSelf);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, View.Track._lapFormat, "3"), laps.Text);
+        Deliver(new NotifyCustomRaceLobbyLapChange { Lap = 7 });
+        Assert.Equal((byte)7, Room.LapCount);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, View.Track._lapFormat, "7"), laps.Text);
+        Assert.Equal(5, View.Track.SelectedLapCountIndex); // 2 to 9: the entry of 7
+        Assert.Equal(string.Empty, View.Mode._modeText!.Text); // the view writes no mode text
+    }
+
+    [Fact]
+    public void The_invite_popup_opens_in_a_full_room_and_the_pick_is_refused_then_with_a_notice()
+    {
+        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        EnterRoom(others: [(1, 2), (2, 3), (3, 4), (4, 5), (5, 6), (6, 7)]);
+        View.Member.OnClickUserSlot(View.Member.MemberItems[7]);
+        View.Member.Popup.OnClick(MemberView.SelectPopupContentsType.Invite);
+        Frames(2);
+        Assert.NotNull(UIPopupManager.GetOpenPopup<Game.Lobby.Social.UIPopupInvite>());
+        // The last open slot fills while the player picks.
+        Deliver(new NotifyCustomRaceLobbyJoin { UserIndex = 7, Member = Seat(8) });
+        Assert.True(Room.IsFullSlot);
+        var toasts = new List<(string?, ToastMessagePopupType)>();
+        void Heard(UIPopupToastMessage.UIPopupToastMessageParam toast) => toasts.Add((toast.Message, toast.PopupType));
+        UIPopupWrapper.ToastQueued += Heard;
+        try
+        {
+            Assert.False(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 9, ""));
+        }
+        finally
+        {
+            UIPopupWrapper.ToastQueued -= Heard;
+        }
+        Assert.Empty(Sent.OfType<RequestCustomRaceLobbyInvite>());
+        Assert.Equal((Game.App.Localization.Text(View.Member._failureInvite_Overflow), ToastMessagePopupType.Notice), Assert.Single(toasts));
+    }
+
+    [Fact]
+    public void A_kick_asks_with_ok_and_cancel_and_its_ok_sends_the_kick()
+    {
+        EnterRoom(others: [(1, 2)]);
+        View.Member.OnClickUserSlot(View.Member.MemberItems[1]);
+        View.Member.Popup.OnClick(MemberView.SelectPopupContentsType.Kick);
+        Frames(30);
+        var ask = Assert.IsType<UIPopupMessage>(UIPopupManager.LastPopUp);
+        Assert.Equal(UIPopupMessage.eButtonType.OK_N_CANCEL, ask.ButtonType);
+        Assert.Empty(Sent);
+        ask.OnClickOK();
+        Assert.Equal((byte)1, Assert.IsType<RequestCustomRaceLobbyKickout>(Assert.Single(Sent)).UserIndex);
+    }
+
+    [Fact]
+    public void The_voice_buttons_are_drawn_disabled_while_locked()
+    {
+        EnterRoom();
+        var voice = View.VoiceChatControl;
+        voice.SetLock(true);
+        Assert.False(voice._micButtonActivation!.IsEnabled || voice._speakerButtonActivation!.IsEnabled);
+        voice.SetLock(false);
+        Assert.True(voice._micButtonActivation.IsEnabled && voice._speakerButtonActivation!.IsEnabled);
     }
 
     [Fact]

@@ -104,13 +104,12 @@ public sealed class ModePageTests : RaceEntryTest
     [InlineData(BattleContentsType.TimeAttack)]
     [InlineData(BattleContentsType.Practice)]
     [InlineData(BattleContentsType.Esport)]
-    public void A_tab_without_a_panel_shows_its_note_and_no_start(BattleContentsType tab)
+    public void A_tab_without_a_panel_shows_no_panel_and_no_start(BattleContentsType tab)
     {
         var view = View();
         view.OnValueChangeRaceContentItemToggle(tab);
         Seconds(0.5f);
         Assert.False(view.IsStartShown);
-        Assert.True(view._infoPanel.IsShown);
         Assert.All(view.ContentsPanels, p => Assert.False(p.IsRootShown));
     }
 
@@ -128,13 +127,20 @@ public sealed class ModePageTests : RaceEntryTest
         Assert.Equal(before, view.SelectedRaceMatchType); // a disabled toggle changes nothing
         view.OnValueChangeRaceContentItemToggle(BattleContentsType.Custom);
         Assert.False(view._customRacePanel.IsCreateEnabled || view._customRacePanel.IsJoinEnabled);
-        // A press on the greyed create or join says why, and opens nothing.
-        var toasts = new List<string>();
-        UIPopupManager.OnPopupShow = p => { if (p is UIPopupToastMessage t) toasts.Add(t.MessageText!.Text); };
-        view._customRacePanel.OnClickJoin();
-        view._customRacePanel.OnClickCreate();
-        Frames(2);
-        Assert.Equal(2, toasts.Count(t => t == Game.App.Localization.Text(UIModePageView.CustomRaceContentsPanel.PartyBlockedKey)));
+        // A press on the greyed create or join does nothing.
+        var shown = new List<UIPopupBase>();
+        UIPopupManager.OnPopupShow = shown.Add;
+        try
+        {
+            view._customRacePanel.OnClickJoin();
+            view._customRacePanel.OnClickCreate();
+            Frames(2);
+        }
+        finally
+        {
+            UIPopupManager.OnPopupShow = null;
+        }
+        Assert.Empty(shown);
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupCustomRaceJoinRoom>());
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupCustomRaceCreateRoom>());
         view.OnValueChangeRaceContentItemToggle(BattleContentsType.Item);
@@ -178,7 +184,8 @@ public sealed class ModePageTests : RaceEntryTest
         view.OnValueChangeRaceContentItemToggle(BattleContentsType.Speed);
         view._speedRacePanel.OnClickTrackInfo();
         var param = UIPopupChangeTrack.Param;
-        Assert.Equal((3, LobbyPageType.Mode), (param.TrackGroupID, param.FromPageType));
+        // The track information: the league's speed pool, from no page that offers a button.
+        Assert.Equal((3, LobbyPageType.LobbyWorld), (param.TrackGroupID, param.FromPageType));
         param.ConfirmedCallback!(102);
         Frames(3);
         Assert.True(UIPopupMatchRequest.IsOpen);

@@ -64,14 +64,18 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Assert.True(popup.Rows[1].IsFocused(2));
         Assert.True(popup.Rows[0].IsChecked(0)); // the current track keeps its mark
 
-        // The mode page's choice starts its race on the track picked.
+        // The menu's choice starts its race on the track picked; a real track shows its lap count as a number.
         popup.OnClickGameStartButton();
         param.Clear();
-        param.FromPageType = UIModePage.ModesPageType;
+        param.FromPageType = LobbyPageType.LobbyMenu;
         param.TrackGroupID = 2;
         param.ConfirmedCallback = t => chosen = t;
         popup = OpenShown<UIPopupChangeTrack>(param);
         Assert.True(popup.IsGameStartShown);
+        Assert.False(popup.IsConfirmShown);
+        var cell = popup.Rows[1]._cellList[2];
+        Assert.True(cell.TryGetObject(UITrackSelectGridCellView.CachedGroupKey.LapCount, 0, out var lap) && lap is Label { Text: "2" } && lap.SceneObject.ActiveSelf);
+        Assert.True(cell.TryGetObject(UITrackSelectGridCellView.CachedGroupKey.MiniMapIcon, 0, out var minimap) && minimap!.SceneObject.ActiveSelf);
         popup.Rows[1].OnClickItem(2);
         popup.OnClickGameStartButton();
         Assert.Equal(106, chosen);
@@ -140,12 +144,11 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Assert.Empty(PostedOf(Game.Core.LobbyEvent.EventType.ChangePage));
         Assert.Equal(Game.App.Localization.Text("Response_Failed_" + code), Assert.IsType<UIPopupMessage>(UIPopupManager.LastPopUp).MessageLabel!.Text);
 
-        // Opened again (the pooled popup), it asks afresh: nothing of the last try stands in its fields.
+        // Opened again (the pooled popup), its fields keep what they held.
         UIPopupManager.LastPopUp!.EscapeClose();
         Frames(30);
         popup = OpenShown<UIPopupCustomRaceJoinRoom>();
-        Assert.Equal((string.Empty, string.Empty), (popup._roomNameInputField!.Text, popup._passwordInputField!.Text));
-        Assert.True(popup._roomNameInputField.Placeholder!.Enabled);
+        Assert.Equal(("Friday", "nope"), (popup._roomNameInputField!.Text, popup._passwordInputField!.Text));
     }
 
     [Fact]

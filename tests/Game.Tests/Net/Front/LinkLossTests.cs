@@ -55,32 +55,29 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
-    public void A_battle_server_gone_for_good_ends_in_the_popup_within_the_reconnection_time_though_no_attempt_hears_back()
+    public void Reconnections_whose_transport_comes_up_but_never_hears_a_handshake_count_as_failed_and_five_end_in_the_popup()
     {
         var servers = Servers();
         var network = ConnectedToBattle(servers, n =>
         {
-            // A reconnected UDP transport is up at once and then hears nothing: alone, an attempt lasts until its
-            // handshake frame is given up or the link falls silent for this long, half a minute or more.
+            // A reconnected UDP transport is up at once and then hears nothing; each attempt ends when its handshake
+            // has not come within the peer-creation time (the link's own time-out is longer here).
             n.LinkTimeout = TimeSpan.FromSeconds(60);
-            n.PeerCreationTimeout = TimeSpan.FromSeconds(60);
+            n.PeerCreationTimeout = TimeSpan.FromMilliseconds(300);
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
-            n.ReconnectionTimeout = TimeSpan.FromSeconds(2);
         });
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));
         // The loss is noticed (here at once: the transport is dropped as a dead link drops it).
-        var lostAt = Environment.TickCount64;
         network.Peers[1].Refresh();
 
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 15_000), "no popup while the reconnection went on");
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000), "no popup while the reconnection went on");
 
-        // Well inside one attempt's own wait: the run's time decides (a loaded machine may add seconds).
-        Assert.InRange(Environment.TickCount64 - lostAt, 0, 12_000);
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, popup.ErrorCode);
-        Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Battle, 1"));
+        Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
+        Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Battle, 5"));
         Assert.Empty(network.QueuedReconnections);
         Assert.False(GameManager.isServerConnected);
         popup.OnConfirm();

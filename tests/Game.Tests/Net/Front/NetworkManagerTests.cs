@@ -54,6 +54,8 @@ public sealed class NetworkManagerTests : FrontTest
     {
         var network = StartNetwork(n => n.MonitorPollInterval = TimeSpan.FromHours(1));
         network.Peers[0].NetBase!.SessionFactory = new FailingSessionFactory(socketError);
+        // The monitor looks at its queue first, then waits its hour: a request queued after that look stays queued.
+        Assert.True(PumpUntil(() => network.MonitorLooks == 1));
 
         network.Connect("127.0.0.1", 9, ServerType.Lobby, false);
         Assert.True(PumpUntil(() => LogSink.Contains("Connection failed.")));
@@ -229,25 +231,25 @@ public sealed class NetworkManagerTests : FrontTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_server_move_that_never_gets_its_peer_tells_the_player_and_leads_to_the_login(bool emptyAddress)
+    public void A_server_move_that_never_gets_its_peer_ends_with_its_log_line_only(bool emptyAddress)
     {
         var servers = Servers();
         servers.Lobby.Options.AnswerHandshake = false;
-        var network = StartNetwork(n => n.PeerCreationTimeout = TimeSpan.FromMilliseconds(200));
+        var network = StartNetwork(n => (n.PeerCreationTimeout, n.MonitorPollInterval) = (TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(5)));
         network.SetPrivateKey(servers.Lobby.Options.PrivateKey);
 
         network.Connect(emptyAddress ? "" : "127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
 
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0));
-        Assert.True(LogSink.Contains(emptyAddress ? "IP is null or empty for server type: Lobby" : "Peer creation failed for server type: Lobby"));
-        Assert.True(LogSink.Contains("[NetworkManager] The move to server type: Lobby failed; the player is sent back to the login."));
-        PumpFor(100);
-        var popup = Assert.Single(Popups.Shown);
-        Assert.Equal((ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success), (popup.ErrorCode, popup.ResponseCode));
-        Assert.False(network.IsConnected);
-        Assert.False(network.IsMarkedForResumption(ServerType.Lobby));
+        Assert.True(PumpUntil(() => LogSink.Contains(emptyAddress ? "IP is null or empty for server type: Lobby" : "Peer creation failed for server type: Lobby")));
+        PumpFor(300);
+        // No popup and no reconnection: the peer stays current, still marked to resume its session, and waits for the
+        // next connect (a link that is up but never answers is taken as lost by its own time-out).
+        Assert.Empty(Popups.Shown);
         Assert.Empty(network.QueuedReconnections);
-        popup.OnConfirm();
-        Assert.Equal(1, GameManager.LoginSceneRequestCount);
+        Assert.Equal(0, GameManager.LoginSceneRequestCount);
+        Assert.Equal(ServerType.Lobby, network.CurrentServerType);
+        Assert.Equal(!emptyAddress, network.IsConnected);
+        Assert.True(network.IsMarkedForResumption(ServerType.Lobby));
+        Assert.False(network.Peers[0].IsPeerWaiting);
     }
 }

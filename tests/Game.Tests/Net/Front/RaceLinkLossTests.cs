@@ -11,17 +11,14 @@ namespace Game.Tests.Net.Front;
 /// <summary>
 /// The battle server goes away in the middle of a race (the local servers stopped): what the race HUD's latency widget
 /// shows and when the connection-failed popup comes, both on the test's clock, with the connection manager's own
-/// time-outs.
+/// time-outs and its count of failed reconnections.
 /// </summary>
 public sealed class RaceLinkLossTests : FrontTest
 {
     private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>The link's time-out as the player is told it: the popup within 30 s of the server's last word.</summary>
-    private static readonly TimeSpan LinkTimeOut = TimeSpan.FromSeconds(30);
-
     [Fact]
-    public void A_stopped_battle_server_shows_on_the_latency_widget_at_once_and_ends_in_the_popup_within_the_link_time_out()
+    public void A_stopped_battle_server_shows_on_the_latency_widget_at_once_and_ends_in_the_popup_after_five_failed_reconnections()
     {
         var servers = Servers();
         // The clients' timers (pings, probes, resends, the link watch) and the manager's waits run on the test's clock;
@@ -63,12 +60,12 @@ public sealed class RaceLinkLossTests : FrontTest
 
         Assert.True(lostShown is { } lost && lost <= TimeSpan.FromSeconds(4), $"the widget showed the lost link after {lostShown}");
         Assert.Equal((int)DeviceStateInfo.StateType.Low, widget.Latency.ShownImage);
-        // Taken as lost after the link's silence, retried, and given up the reconnection time after the server was last
-        // heard: the time-out the player is told about, not that time again after the silence was noticed.
-        Assert.True(popupShown is { } popup && popup >= TimeSpan.FromSeconds(5) && popup <= LinkTimeOut + TimeSpan.FromSeconds(1),
+        // Taken as lost after the link's 10 s of silence, then five attempts, each its look at the queue (1 s), its wait
+        // (3 s) and its handshake request given up unanswered (about 6 s), and the sixth step shows the popup.
+        Assert.True(popupShown is { } popup && popup >= TimeSpan.FromSeconds(50) && popup <= TimeSpan.FromSeconds(80),
             $"the popup came {popupShown} after the server stopped");
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Assert.Single(Popups.Shown).ErrorCode);
-        Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Battle, 1"), "no reconnection was tried");
+        Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -80,7 +77,6 @@ public sealed class RaceLinkLossTests : FrontTest
             n.LinkTimeout = TimeSpan.FromMilliseconds(600);
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
-            n.ReconnectionTimeout = TimeSpan.FromSeconds(2);
         });
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));

@@ -235,6 +235,27 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         return policies;
     }
 
+    [Theory]
+    [InlineData(InputControllerType.KeyBoardMouse, "ar", TextAnchor.MiddleRight)]
+    [InlineData(InputControllerType.XboxController, "ur", TextAnchor.MiddleRight)]
+    [InlineData(InputControllerType.KeyBoardMouse, "en", null)]
+    public void In_a_right_to_left_language_the_policy_titles_align_right_and_keep_their_lines_apart(InputControllerType controller, string language, TextAnchor? alignment)
+    {
+        UseSdkTexts(language);
+        Pad(controller);
+        ZunUI.ShowPcLegal(Policies(2, 1), null, null);
+        Step(2);
+        var titles = controller == InputControllerType.KeyBoardMouse
+            ? Screen<ZunPcLegalUI>().PolicyViews.Select(v => v.title!)
+            : Screen<ZunConsoleLegalUI>().PolicyViews.Select(v => v.title!);
+        foreach (var title in titles)
+        {
+            if (alignment is { } right) Assert.Equal(right, title.Alignment);
+            // The spacing's offset (-70 hundredths of the size) as the engine's factor: lines never drawn over each other.
+            Assert.Equal(1f, title.LineSpacing);
+        }
+    }
+
     [Fact]
     public void Console_legal_x_ticks_and_moves_on_the_start_button_joins_the_list_when_the_mandatory_are_ticked_and_leaves_again()
     {

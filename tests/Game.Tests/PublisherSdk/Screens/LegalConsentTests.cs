@@ -103,7 +103,7 @@ public sealed class LegalConsentTests : ScreenTest
     }
 
     [Fact]
-    public void Agree_all_submits_every_policy_true_and_a_failed_sending_keeps_the_screen_for_another_try()
+    public void Agree_all_submits_every_policy_true_and_a_failed_sending_reports_the_error_and_keeps_the_screen_for_another_try()
     {
         UseSdkTexts();
         LogIn();
@@ -115,7 +115,10 @@ public sealed class LegalConsentTests : ScreenTest
         Btn("AgreeAll").Click();
         Until(() => SceneObject.FindObjectOfType<ZunToastUI>() is not null);
         Assert.All(Posted(), p => Assert.DoesNotContain("\"isAccepted\":false", p));
-        Assert.Empty(_outcomes);
+        // The login hears the service's own error, once, and does not go on; the screen stays for another try.
+        var failure = Assert.Single(_outcomes);
+        Assert.True(failure.IsError);
+        Assert.Equal("down", failure.Error!.Message);
         Assert.Equal(0, _continued);
         Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
         Assert.Equal("Your choices could not be sent. Please try again.", Screen<ZunToastUI>().ToastMessage!.Message);
@@ -123,6 +126,49 @@ public sealed class LegalConsentTests : ScreenTest
         Answer(("/policies/", 200, Policies), ("/agreements/", 200, """{"proceed":true}"""));
         Btn("AgreeAll").Click();
         Until(() => _continued == 1);
+        Assert.Single(_outcomes);
+        Step(1);
+        Assert.Null(SceneObject.FindObjectOfType<ZunLegalUI>());
+    }
+
+    /// <summary>The page side of the documents: records what it is asked to open.</summary>
+    private sealed class Documents : IZunWebViewHandler
+    {
+        public readonly List<string> Opened = new();
+
+        public void openWebView(string requestJson, Action<string, string> complete) => Opened.Add(ZunWebViewData.FromJson(requestJson)!.url!);
+
+        public void openCustomTab(string url, string callbackScheme, bool useUnSupportBrowser, Action<string, string> complete) => Opened.Add(url);
+
+        public bool canUseHaidSupportBrowser() => true;
+
+        public string? defaultBrowserPackageName() => null;
+    }
+
+    [Theory]
+    [InlineData(PlatformProfile.Desktop, "<b>Required</b> Terms of service")]
+    [InlineData(PlatformProfile.Console, "[Required] Terms of service")]
+    public void A_desktop_or_console_build_asks_on_the_desktop_consent_screen_whose_details_open_the_document(PlatformProfile profile, string firstTitle)
+    {
+        PlatformUtil.SetProfile(profile);
+        var documents = new Documents();
+        ZunWebView.Handler = documents;
+        UseSdkTexts();
+        LogIn();
+        Answer(("/policies/", 200, Policies), ("/agreements/", 200, """{"proceed":true}"""));
+        Start();
+        Until(() => SceneObject.FindObjectOfType<ZunPcLegalUI>() is not null);
+        Step(2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunLegalUI>());
+        var screen = Screen<ZunPcLegalUI>();
+        Assert.Equal(5, screen.PolicyViews.Count);
+        Assert.Equal(firstTitle, screen.PolicyViews[0].title!.Text);
+        screen.PolicyViews[0].detailButton!.Click();
+        Step(1);
+        Assert.EndsWith("/legal/tos-en", Assert.Single(documents.Opened));
+        screen.allAgreeStartButton!.Click();
+        Until(() => _continued == 1);
+        Assert.All(Posted(), p => Assert.DoesNotContain("\"isAccepted\":false", p));
         Assert.Empty(_outcomes);
     }
 

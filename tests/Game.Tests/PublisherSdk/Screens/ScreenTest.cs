@@ -27,6 +27,7 @@ public abstract class ScreenTest : SdkTest
     protected void LogIn(string country = "KR")
     {
         ZunSDK.GetHttpClient().Sender = Sender;
+        _ = Session.LanguageCode; // chosen before the login, as at start-up: a first read while logged in updates the profile
         Session.SetSession(new Game.PublisherSdk.Core.Models.TokenData
         {
             AccessToken = "A1", RefreshToken = "R1", AccessTokenExpiresIn = 3600, RefreshTokenExpiresIn = 86400, UserId = "u1",

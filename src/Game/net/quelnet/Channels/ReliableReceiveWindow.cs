@@ -1,11 +1,11 @@
 namespace Game.Net.Quelnet;
 
 /// <summary>
-/// What a reliable unordered channel has delivered. Both peers number each channel from 1 on every connection, so
-/// the receiver knows where the channel starts: every sequence up to <see cref="Delivered"/> was delivered, and a
-/// bitmap remembers the delivered ones after it. A sequence is therefore either new (deliver it once) or a copy
-/// (acknowledge it again), however many frames were in flight and however they were reordered; none is refused
-/// for good. Touched only by the receiving thread.
+/// What a reliable channel (ordered or not) has delivered. Both peers number each channel from 1 on every
+/// connection, so the receiver knows where the channel starts: every sequence up to <see cref="Delivered"/> was
+/// delivered, and a bitmap remembers the delivered ones after it. A sequence is therefore either new (deliver it
+/// once) or a copy (never delivered again), however many frames were in flight and however they were reordered; a
+/// frame that comes late is not refused for being far behind the newest. Touched only by the receiving thread.
 /// </summary>
 public sealed class ReliableReceiveWindow
 {

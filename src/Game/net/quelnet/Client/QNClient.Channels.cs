@@ -16,43 +16,6 @@ public sealed partial class QNClient
     private long _droppedReliableFrames;
     private long _lastAnsweredTicks;
 
-    private TimeSpan? _reorderGapTimeout;
-
-    /// <summary>
-    /// How long an ordered channel holds later frames for a missing one before it goes on without it; unless set,
-    /// <see cref="SenderGiveUpSpan"/>. The wait counts from the arrival of the first frame held behind the gap, which
-    /// left the server after the missing frame's first send, so the missing frame is waited for as long as the server
-    /// may still send a copy of it and no longer. A copy that still comes later (a server that resends longer) is
-    /// delivered then, out of order, never acknowledged and dropped.
-    /// </summary>
-    public TimeSpan ReorderGapTimeout
-    {
-        get => _reorderGapTimeout ?? SenderGiveUpSpan;
-        set => _reorderGapTimeout = value;
-    }
-
-    /// <summary>
-    /// How long after its first send the battle server may still send a copy of a reliable frame: it resends by the
-    /// library's own rule (<see cref="ReliableResendSpan"/> of 0: resent after 1 s and 2 s more, given up 3 s after its
-    /// last send) on a 250 ms tick, and its last copy may take a little longer on its way than the frames behind it:
-    /// 6.4 s in all. The game's own, longer resend limit is for what the client sends.
-    /// </summary>
-    public static TimeSpan SenderGiveUpSpan => ReliableResendSpan(0) + ResendPeriod + TimeSpan.FromMilliseconds(150);
-
-    /// <summary>
-    /// How long after its first send a reliable frame that stays unacknowledged is given up, under the resend rule
-    /// of <paramref name="resendLimit"/> (see <see cref="ReliableResendLimit"/>): 6 s by the library's own rule, 23 s
-    /// with the game's limit of 6.
-    /// </summary>
-    public static TimeSpan ReliableResendSpan(int resendLimit)
-    {
-        var steps = _retransmissionInterval;
-        if (resendLimit <= 0) return TimeSpan.FromSeconds(steps[0] + steps[1]) + GiveUpAfterLastSend;
-        var seconds = 0;
-        for (var retry = 0; retry <= resendLimit; retry++) seconds += steps[Math.Min(retry, steps.Length - 1)];
-        return TimeSpan.FromSeconds(seconds);
-    }
-
     /// <summary>
     /// UTC ticks when the server last showed that it hears this client: an acknowledgement of any reliable frame
     /// (a copy's included) or the answer to a ping, latency or time request. 0 before the first.
@@ -64,14 +27,6 @@ public sealed partial class QNClient
 
     /// <summary>Reliable frames given up unacknowledged since this client was made.</summary>
     public long DroppedReliableFrames => Interlocked.Read(ref _droppedReliableFrames);
-
-    /// <summary>
-    /// 0: the library's own rule (resends after 1 s and 2 s, given up 3 s after the last send). Above 0: a frame is
-    /// resent up to this many times, after 1 s, 2 s, then every 4 s, and given up only when the last resend stayed
-    /// unacknowledged for 4 s, so that lost acknowledgements are outlasted and a frame given up is one that did not
-    /// get through.
-    /// </summary>
-    public int ReliableResendLimit { get; set; }
 
     public ushort GetOutgoingSequence(byte channelID)
     {
@@ -140,16 +95,10 @@ public sealed partial class QNClient
         {
             var now = UtcNowTicks;
             if (now - LastActiveTicks > ServerSilenceLimit.Ticks) return;
-            var types = ChannelTypes;
             var unheard = 0;
             for (var channel = 0; channel < states.Length; channel++)
             {
-                if (states[channel] is not { } state) continue;
-                unheard += Retransmit((byte)channel, state, now);
-                if (types is not null && channel < types.Length && (DataChannelType)types[channel] == DataChannelType.ReliableOrdered)
-                {
-                    lock (state.Ordered.Gate) ReleaseOverdueGap(state.Ordered, (byte)channel);
-                }
+                if (states[channel] is { } state) unheard += Retransmit((byte)channel, state, now);
             }
             if (unheard > 0 && IsLinkSupervised)
                 EndLostLink(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, $"{unheard} reliable frame(s) were given up and the server answered nothing sent since");
@@ -199,20 +148,14 @@ public sealed partial class QNClient
     private static readonly RetransmissionBuffer.WalkVisit<RetransmitWalk> VisitForResend = static (ref RetransmitWalk walk, SentReliablePacketInfo info) =>
         walk.Client.ResendOrGiveUp(info, walk.Now);
 
-    /// <summary>Resends a due frame; true when the frame is given up (noted for the report after the walk).</summary>
+    /// <summary>
+    /// Resends a due frame (after 1 s, then 2 s after that resend; the 4 s step only when ticks were held back) and
+    /// gives it up 3 s after its last send; true when the frame is given up (noted for the report after the walk).
+    /// </summary>
     private bool ResendOrGiveUp(SentReliablePacketInfo info, long now)
     {
         if (!IsConnected) return false;
-        var limit = ReliableResendLimit;
         var steps = _retransmissionInterval;
-        if (limit > 0)
-        {
-            var wait = steps[Math.Min(info.RetryCount, steps.Length - 1)] * TimeSpan.TicksPerSecond;
-            if (info.SentTime + wait > now) return false;
-            if (info.RetryCount >= limit) return NoteGivenUp(info);
-            Resend(info, now);
-            return false;
-        }
         if (info.RetryCount < steps.Length
             && info.SentTime + steps[info.RetryCount] * TimeSpan.TicksPerSecond <= now)
         {
@@ -237,7 +180,7 @@ public sealed partial class QNClient
         SendLinkFrame(info.Frame, "A reliable frame's resend");
         info.SentTime = now;
         info.RetryCount++;
-        QuelnetDiagnostics.Trace?.Invoke(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
+        QuelnetDiagnostics.Trace(string.Format("Retransmission {0} - TryCount: {1}, SentTime: {2}, CurrentTime: {3}",
             info.Sequence, info.RetryCount, new DateTime(info.SentTime, DateTimeKind.Utc), new DateTime(now, DateTimeKind.Utc)));
         if (IsLinkSupervised && EngineState == QNState.PeerCreated && LastAnsweredTicks <= info.FirstSentTime)
             SendLinkFrame(new PingReq { Tick = now, RTT = Ping });

@@ -157,163 +157,32 @@ public sealed partial class QNClient
                 $"Frame {package.Key} arrived on channel {package.ChannelID}, which this connection does not have; dropped."));
             return;
         }
-        var sequence = package.Sequence;
-        switch ((DataChannelType)types[package.ChannelID])
+        if (!IsUdpPacketDeliverable(package))
         {
-            case DataChannelType.ReliableOrdered:
-                HandleOrdered(package, state);
-                return;
-            case DataChannelType.ReliableUnordered:
-                if (!state.Reliable.IsNew(sequence))
-                {
-                    // A copy of a frame already delivered: the first acknowledgement was lost, so acknowledge again.
-                    SendAck(sequence, package.ChannelID);
-                    return;
-                }
-                break;
-            default:
-                if (!IsUdpPacketDeliverable(package)) return;
-                break;
+            // A copy of a frame already delivered is not delivered again. Only a copy of the newest frame of its
+            // channel is acknowledged again; any other copy is dropped without a word.
+            if (DataChannelHelper.IsReliable((DataChannelType)types[package.ChannelID]) && state.ReceiveWindow.IsDuplicate(package.Sequence)
+                && package.Sequence == state.ReceiveWindow.LastReceived)
+            {
+                SendAck(package.Sequence, package.ChannelID);
+            }
+            return;
         }
         if (Route(package)) ProcessUdpPacket(package);
     }
 
-    private void HandleOrdered(DefaultPackageInfo package, DataChannelState state)
-    {
-        var ordered = state.Ordered;
-        var sequence = package.Sequence;
-        var channel = package.ChannelID;
-        lock (ordered.Gate)
-        {
-            var arrival = ordered.Classify(sequence);
-            if (arrival == OrderedArrival.NoRoom)
-            {
-                // A frame that got here is never dropped for want of room: the oldest gap is given up now instead.
-                ReleaseHeld(ordered, channel, GapEnd.HoldFull, sequence);
-                arrival = ordered.Classify(sequence);
-            }
-            switch (arrival)
-            {
-                case OrderedArrival.Duplicate:
-                    SendAck(sequence, channel);
-                    return;
-                case OrderedArrival.Late:
-                    // Its gap was given up and reported, and the frames behind it went on; it is still delivered.
-                    ordered.TakeLate(sequence);
-                    OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT,
-                        $"Ordered channel {channel} received frame {sequence} after giving up waiting for it; it is delivered out of order."));
-                    Route(package);
-                    SendAck(sequence, channel);
-                    state.ReceiveWindow.TryRegister(sequence);
-                    return;
-                case OrderedArrival.Early:
-                    ordered.Hold(package, UtcNowTicks);
-                    SendAck(sequence, channel);
-                    state.ReceiveWindow.TryRegister(sequence);
-                    ReleaseOverdueGap(ordered, channel);
-                    return;
-                default:
-                    // A frame no handler takes is reported and still counts as delivered, so the channel never stalls on it.
-                    Route(package);
-                    SendAck(sequence, channel);
-                    state.ReceiveWindow.TryRegister(sequence);
-                    var released = ordered.Released;
-                    released.Clear();
-                    ordered.Advance(released);
-                    foreach (var next in released) Route(next);
-                    released.Clear();
-                    return;
-            }
-        }
-    }
-
-    /// <summary>Why an ordered channel gives gaps up.</summary>
-    private enum GapEnd
-    {
-        /// <summary>The frames behind a gap have waited the reorder time-out.</summary>
-        Overdue,
-
-        /// <summary>The hold is full and another frame came.</summary>
-        HoldFull,
-
-        /// <summary>The session is over.</summary>
-        Ending,
-    }
-
     /// <summary>
-    /// Gives up on the gaps of an ordered channel whose held frames have waited the reorder time-out, the span in
-    /// which the sender resends: the missing frames were given up by their sender. Each gap given up is reported and
-    /// delivery goes on with the frames held behind it; the link stays up (it ends only when the server falls silent,
-    /// rejects, or hears nothing of ours). Under the channel's gate.
+    /// The session is over: the connection's timers end with it, not with the announcement of its close. That waits
+    /// in the job queue, which nobody drains while another server's peer is current, and a ping of this connection
+    /// fired on the next one, before its handshake, would make its server refuse the peer.
     /// </summary>
-    private void ReleaseOverdueGap(OrderedReceiveState ordered, byte channel)
-    {
-        if (ordered.HeldCount > 0) ReleaseHeld(ordered, channel, GapEnd.Overdue);
-    }
+    protected override void OnSessionEnding() => StopConnectionTimers();
 
     /// <summary>
-    /// The session is over: every frame an ordered channel holds behind a gap was acknowledged, so it is delivered
-    /// now, in sequence, ahead of the close; the gaps between them are reported.
-    /// </summary>
-    protected override void OnSessionEnding()
-    {
-        // The connection's timers end with it, not with the announcement of its close: that waits in the job queue,
-        // which nobody drains while another server's peer is current, and a ping of this connection fired on the next
-        // one, before its handshake, would make its server refuse the peer.
-        StopConnectionTimers();
-        var types = ChannelTypes;
-        var states = ChannelStates;
-        if (types is null || states is null) return;
-        for (var channel = 0; channel < states.Length && channel < types.Length; channel++)
-        {
-            if ((DataChannelType)types[channel] != DataChannelType.ReliableOrdered || states[channel] is not { } state) continue;
-            var ordered = state.Ordered;
-            lock (ordered.Gate)
-            {
-                if (ordered.HeldCount > 0) ReleaseHeld(ordered, (byte)channel, GapEnd.Ending);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Gives up gaps of an ordered channel (the overdue ones; every one when the session is over; the oldest one when
-    /// the hold is full and <paramref name="arriving"/> came), reports each gap given up and routes the frames
-    /// released behind them, in sequence. Under the channel's gate.
-    /// </summary>
-    private void ReleaseHeld(OrderedReceiveState ordered, byte channel, GapEnd end, ushort arriving = 0)
-    {
-        var released = ordered.Released;
-        var skipped = ordered.Skipped;
-        released.Clear();
-        skipped.Clear();
-        switch (end)
-        {
-            case GapEnd.Ending:
-                ordered.ReleaseAll(released, skipped);
-                break;
-            case GapEnd.HoldFull:
-                ordered.MakeRoom(arriving, released, skipped);
-                break;
-            default:
-                ordered.SkipOverdueGaps(UtcNowTicks, ReorderGapTimeout.Ticks, released, skipped);
-                break;
-        }
-        foreach (var (from, count) in skipped)
-            OnError(new QuelnetException(ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT, end switch
-            {
-                GapEnd.Ending => $"Ordered channel {channel} never received {count} frame(s) from sequence {from} before the link ended; the frames held behind them are delivered.",
-                GapEnd.HoldFull => $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}: {OrderedReceiveState.MaxHeld} frames wait behind them; delivery goes on.",
-                _ => $"Ordered channel {channel} gave up waiting for {count} frame(s) from sequence {from}; delivery goes on.",
-            }));
-        foreach (var next in released) Route(next);
-        released.Clear();
-        skipped.Clear();
-    }
-
-    /// <summary>
-    /// True when the package may be routed: on a reliable channel not a copy already delivered (the channel knows
-    /// its start, so no sequence is too old to tell); on an unreliable or latest-only channel not older than the
-    /// channel allows, the newest sequence passing again.
+    /// True when the package may be routed: on a reliable channel, ordered or not, a sequence not delivered yet (the
+    /// channel knows its start, so a frame that comes late is still delivered, once); on an unreliable channel one not
+    /// registered and at most 31 behind the newest, the newest passing again; on a latest-only channel one not older
+    /// than the newest.
     /// </summary>
     public bool IsUdpPacketDeliverable(DefaultPackageInfo package)
     {
@@ -322,9 +191,8 @@ public sealed partial class QNClient
         var state = ChannelStates![package.ChannelID];
         return (DataChannelType)types[package.ChannelID] switch
         {
-            DataChannelType.ReliableUnordered => state.Reliable.IsNew(package.Sequence),
-            DataChannelType.ReliableOrdered => state.Ordered.Classify(package.Sequence) is not OrderedArrival.Duplicate,
-            DataChannelType.Unreliable => state.ReceiveWindow.IsNewOrNewest(package.Sequence),
+            DataChannelType.ReliableUnordered or DataChannelType.ReliableOrdered => state.Reliable.IsNew(package.Sequence),
+            DataChannelType.Unreliable => state.ReceiveWindow.IsNew(package.Sequence),
             DataChannelType.UnreliableLatest => SlidingWindow.IsNewer(package.Sequence, state.IncommingSequence),
             _ => true,
         };
@@ -338,12 +206,10 @@ public sealed partial class QNClient
         switch ((DataChannelType)ChannelTypes![package.ChannelID])
         {
             case DataChannelType.ReliableUnordered:
+            case DataChannelType.ReliableOrdered:
+                // Both kinds deliver in arrival order: a frame that comes after a missing one waits for nothing.
                 SendAck(package.Sequence, package.ChannelID);
                 state.Reliable.TryRegister(package.Sequence);
-                state.ReceiveWindow.TryRegister(package.Sequence);
-                break;
-            case DataChannelType.ReliableOrdered:
-                SendAck(package.Sequence, package.ChannelID);
                 state.ReceiveWindow.TryRegister(package.Sequence);
                 break;
             case DataChannelType.Unreliable:

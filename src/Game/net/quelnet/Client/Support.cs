@@ -72,13 +72,16 @@ public interface IQuelnetLogFactory
 /// </summary>
 public static class QuelnetDiagnostics
 {
-    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => (LogException, Trace) = (DefaultLogException, null));
+    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => (LogException, Trace) = (DefaultLogException, DefaultTrace));
 
     public static Action<Exception> LogException { get; set; } = DefaultLogException;
 
     private static void DefaultLogException(Exception e) => Console.Error.WriteLine(e);
 
-    public static Action<string>? Trace { get; set; }
+    /// <summary>Where the library's diagnostic lines (a reliable frame's resend) go: the standard output unless set.</summary>
+    public static Action<string> Trace { get; set; } = DefaultTrace;
+
+    private static void DefaultTrace(string line) => Console.Out.WriteLine(line);
 }
 
 /// <summary>64-bit identifiers that sort by creation time: milliseconds since 2020 (41 bits), a random node (10 bits), a counter (12 bits).</summary>

@@ -9,8 +9,7 @@ public static class ZunBuiltInExtensions
         ZunExtensionRegistry.RegisterIfAbsent(ZunFirebasePush.TargetClassPath, ZunFirebasePush.PackageName, typeof(ZunFirebasePush));
         ZunExtensionRegistry.RegisterIfAbsent(ZunLocalSteam.TargetClassPath, ZunLocalSteam.PackageName, typeof(ZunLocalSteam));
         ZunExtensionRegistry.RegisterIfAbsent(ZunLocalXbox.TargetClassPath, ZunLocalXbox.PackageName, typeof(ZunLocalXbox));
-        // The games platform only when a developer names a local player to sign in.
-        if (!string.IsNullOrEmpty(Engine.Settings.GetString(ZunLocalGooglePlayGamesNative.PlayerIdKey)))
-            ZunExtensionRegistry.RegisterIfAbsent(ZunGooglePlayGames.TargetClassPath, ZunGooglePlayGames.PackageName, typeof(ZunGooglePlayGames));
+        // The games platform's module is always carried; whether a player is signed in there is its library's answer.
+        ZunExtensionRegistry.RegisterIfAbsent(ZunGooglePlayGames.TargetClassPath, ZunGooglePlayGames.PackageName, typeof(ZunGooglePlayGames));
     }
 }

@@ -7,8 +7,8 @@ namespace Game.PublisherSdk.UI.Extensions;
 /// <summary>
 /// The games platform library of a desktop build. The phone's library is not on this machine: a developer setting,
 /// <see cref="PlayerIdKey"/>, names a local games platform player, who is signed in at start with a credential made
-/// for the run (the local identity service knows such players by their id). Without the setting the build carries no
-/// games platform at all (<see cref="ZunBuiltInExtensions"/>). Answers come on a worker thread in the library's JSON.
+/// for the run (the local identity service knows such players by their id). Without the setting no player is signed in:
+/// the start-up's sign-in and every later one answer code 1. Answers come on a worker thread in the library's JSON.
 /// </summary>
 public sealed class ZunLocalGooglePlayGamesNative : IZunGooglePlayGamesNative
 {

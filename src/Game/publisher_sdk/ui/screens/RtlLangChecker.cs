@@ -10,7 +10,10 @@ namespace Game.PublisherSdk.UI.Screens;
 /// </summary>
 public sealed class RtlLangChecker : Component
 {
-    public float modifiedLineSpacing = -70f;
+    /// <summary>The line spacing offset of right-to-left texts (hundredths of the font size).</summary>
+    public const float RtlLineSpacing = -70f;
+
+    public float modifiedLineSpacing = RtlLineSpacing;
 
     public override void OnStart()
     {
@@ -21,6 +24,9 @@ public sealed class RtlLangChecker : Component
             TextAnchor.LowerLeft or TextAnchor.LowerCenter => TextAnchor.LowerRight,
             _ => TextAnchor.MiddleRight,
         };
-        label.LineSpacing = MathF.Max(1f, 1f + modifiedLineSpacing / 100f);
+        label.LineSpacing = LineSpacingFactor(modifiedLineSpacing);
     }
+
+    /// <summary>The engine's line spacing factor for a spacing offset in hundredths of the font size (never below 1).</summary>
+    public static float LineSpacingFactor(float offset) => MathF.Max(1f, 1f + offset / 100f);
 }

@@ -39,7 +39,7 @@ public sealed class ZunConsolePolicyView : Component, IZunConsoleUIFocusable
         if (ZunUtil.IsRtlLang())
         {
             title.Alignment = TextAnchor.MiddleRight;
-            title.LineSpacing = -70f;
+            title.LineSpacing = RtlLangChecker.LineSpacingFactor(RtlLangChecker.RtlLineSpacing);
         }
     }
 

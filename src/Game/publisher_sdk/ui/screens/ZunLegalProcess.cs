@@ -12,8 +12,9 @@ using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
 /// <summary>
 /// The terms process of a login whose player has not agreed to the current terms: fetch the policies, keep those
 /// that need an answer with one document each, show the consent screen, send the answers in one request, show a notice
-/// per marketing-push consent and continue the login with a fresh token exchange. A failed sending keeps the screen
-/// with a notice and reports nothing, so the player simply tries again; the login hears one outcome.
+/// per marketing-push consent and continue the login with a fresh token exchange. A failed sending reports the
+/// service's error to the login and keeps the screen with a notice, so the player may send the answers again; the
+/// screen's answers then go on with whichever login waits for a consent when they are taken.
 /// </summary>
 public static class ZunLegalProcess
 {
@@ -25,7 +26,25 @@ public static class ZunLegalProcess
     // platform being attempted), as its start was given it; none: the login callback hears the success.
     private static Action<ResultCallback?>? _continueLogin;
 
-    static ZunLegalProcess() => StaticServices.Register(() => _continueLogin = null);
+    // The login of the latest process, which the open consent screen answers for. After a failed sending it stays
+    // (its login has heard the error, and a later sending on the kept screen continues it), until the next login's
+    // process takes its place: the kept screen then serves that process, whose own screen the launcher refuses as a
+    // second one. While another login is under way a failed process is not continued: the answers are taken and that
+    // login finds them, so the two never race over the same refresh token.
+    private sealed class WaitingLogin(ResultCallback? callback)
+    {
+        public ResultCallback? Callback { get; } = callback;
+
+        public bool Failed { get; set; }
+    }
+
+    private static WaitingLogin? _waiting;
+
+    static ZunLegalProcess() => StaticServices.Register(() =>
+    {
+        _continueLogin = null;
+        _waiting = null;
+    });
 
     public static bool HasUserCompliedTerms() => ZunSDK.GetSession()?.IsComply ?? false;
 
@@ -36,9 +55,14 @@ public static class ZunLegalProcess
     public static void StartTermsProcess(bool isOpenLoginAnotherAccount, ResultCallback? loginCallback, bool isLinking = false, Action<ResultCallback?>? continueLogin = null)
     {
         _continueLogin = continueLogin;
-        Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit = null!;
-        onSubmit = (screen, allAccepted, map) => Submit(screen, allAccepted, map, loginCallback);
-        GetLegalPoliciesAndOpenLegalUI(isOpenLoginAnotherAccount, onSubmit, loginCallback);
+        var waiting = new WaitingLogin(loginCallback);
+        _waiting = waiting;
+        ResultCallback ended = result =>
+        {
+            if (ReferenceEquals(_waiting, waiting)) waiting.Failed = true;
+            loginCallback?.Invoke(result);
+        };
+        GetLegalPoliciesAndOpenLegalUI(isOpenLoginAnotherAccount, Submit, ended);
     }
 
     public static void GetLegalPoliciesAndOpenLegalUI(bool isOpenLoginAnotherAccount, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)
@@ -102,9 +126,22 @@ public static class ZunLegalProcess
         return map;
     }
 
+    /// <summary>
+    /// The consent screen: on a phone the mobile one (the login screen closed first); on desktop and console builds the
+    /// desktop screen (the console twin while a pad is in use), whose detail button opens the policy's document.
+    /// </summary>
     public static void OpenLegalUI(OrderedDictionary<string, ZunLegalModel> map, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit)
     {
-        if (PlatformUtil.IsMobile) ZunUI.DismissUI(UIType.MobileLogin);
+        if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
+        {
+            ZunUI.ShowPcLegal(map, onSubmit, model =>
+            {
+                ViewDetail();
+                ZunSDK.OpenLegalWebView(model.LocalizedPolicyVersionId ?? string.Empty, null);
+            });
+            return;
+        }
+        ZunUI.DismissUI(UIType.MobileLogin);
         ZunUI.ShowLegal(map, onSubmit, ViewDetail);
     }
 
@@ -140,16 +177,16 @@ public static class ZunLegalProcess
         }
     }
 
-    private static void Submit(SceneObject? screen, bool allAccepted, OrderedDictionary<string, ZunLegalModel>? map, ResultCallback? loginCallback)
+    private static void Submit(SceneObject? screen, bool allAccepted, OrderedDictionary<string, ZunLegalModel>? map)
     {
         if (!allAccepted)
         {
-            loginCallback?.Invoke(Result.CreateError(ErrorCode.SdkNotAcceptedLegal, "The legal terms were not accepted."));
+            Fail(new Error(ErrorCode.SdkNotAcceptedLegal, "The legal terms were not accepted."));
             return;
         }
         if (screen is null)
         {
-            Complete(loginCallback);
+            Complete();
             return;
         }
         var list = ConvertUIModelsToAcceptedPolicyList(map);
@@ -157,13 +194,13 @@ public static class ZunLegalProcess
         {
             // Nothing to send (every policy lacks a document): the login goes on.
             EngineObject.Destroy(screen);
-            Complete(loginCallback);
+            Complete();
             return;
         }
         var api = ZunSDK.GetLegalApi();
         if (api is null)
         {
-            loginCallback?.Invoke(Result.CreateError(ErrorCode.LoadTermsFailed, "The legal service client is not made."));
+            Fail(new Error(ErrorCode.LoadTermsFailed, "The legal service client is not made."));
             return;
         }
         var button = screen.GetComponent<ZunLegalUI>();
@@ -173,22 +210,39 @@ public static class ZunLegalProcess
             button?.SetSubmitting(false);
             if (result.IsError)
             {
-                // The screen stays for another try; the login hears nothing yet.
+                // The login hears the service's error; the screen stays, so the player may send the answers again.
                 ZunLog.LogWarning("Accepting the legal terms failed: " + result.Error);
                 ZunUI.ShowToast(LocalizationManager.Localise(LocalizationKey.LegalSubmitFailed, ZunSDK.GetLanguageCode()), result.Error!.Message, ZunToastPosition.BOTTOM, 2f);
+                Fail(result.Error!);
                 return;
             }
             EngineObject.Destroy(screen);
             if (PlatformUtil.IsMobile) ShowPushToast(map);
-            Complete(loginCallback);
+            Complete();
         });
     }
 
-    private static void Complete(ResultCallback? loginCallback)
+    /// <summary>The waiting login hears <paramref name="error"/> (a failed one hears nothing more).</summary>
+    private static void Fail(Error error)
+    {
+        if (_waiting is not { Failed: false } waiting) return;
+        waiting.Failed = true;
+        waiting.Callback.TryError(error);
+    }
+
+    /// <summary>The consent is given: the waiting login goes on, unless it failed and another login is under way.</summary>
+    private static void Complete()
     {
         ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LegalAgreementComplete, LoginTypeMeta());
-        if (_continueLogin is { } continueLogin) continueLogin(loginCallback);
-        else loginCallback?.Invoke(Result.CreateOk());
+        var waiting = _waiting;
+        _waiting = null;
+        if (waiting is null || waiting.Failed && ZunSDK.IsLoginPending)
+        {
+            ZunLog.Log("The consent was taken; the login under way finds it.");
+            return;
+        }
+        if (_continueLogin is { } continueLogin) continueLogin(waiting.Callback);
+        else waiting.Callback?.Invoke(Result.CreateOk());
     }
 
     private static void LoginAnotherAccount(SceneObject screen, Action<SceneObject?, bool, OrderedDictionary<string, ZunLegalModel>?> onSubmit, ResultCallback? loginCallback)

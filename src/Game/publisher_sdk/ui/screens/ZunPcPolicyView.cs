@@ -22,7 +22,7 @@ public sealed class ZunPcPolicyView : Component
             if (ZunUtil.IsRtlLang())
             {
                 title.Alignment = TextAnchor.MiddleRight;
-                title.LineSpacing = -70f;
+                title.LineSpacing = RtlLangChecker.LineSpacingFactor(RtlLangChecker.RtlLineSpacing);
             }
         }
         checkbox?.OnValueChanged.AddListener(on => onCheckedPolicy?.Invoke(on, policy));

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Game.Race.Hud;
 
-namespace Game.Race.Hud;
+namespace Sample;
 
 /// <summary>
-/// Draws a track's minimap picture at first run: the road meshes of the scene seen from above, filled into a
-/// texture, on a sprite renderer named <see cref="Minimap.MINIMAP_SPRITE_RENDERER"/> that lies flat over the road
-/// so its world bounds are the pictured ground. Main thread only; once per track scene.
+/// Draws a generated track's minimap picture when its scene is built: the road meshes of the scene seen from above,
+/// filled into a texture, on a sprite renderer named <see cref="Minimap.MINIMAP_SPRITE_RENDERER"/> that lies flat
+/// over the road so its world bounds are the pictured ground (the carrier the race HUD's minimap looks for). Main
+/// thread only; once per track scene.
 /// </summary>
 public static class MinimapPictureBuilder
 {
