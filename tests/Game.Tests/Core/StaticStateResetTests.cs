@@ -58,6 +58,8 @@ public sealed class StaticStateResetTests
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
         ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
+        ["Game.Race.Items.TrackItem.RedIcons"] = "the red team's icon name per icon name, composed from it",
+        ["Game.Race.Items.TrackItem.BlueIcons"] = "the blue team's icon name per icon name, composed from it",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",
         ["Game.Race.Session.RaceFirstUse._racingCodeCompiled"] = "whether the racing code was compiled: compiled code stays for the whole process",
