@@ -35,7 +35,7 @@ public class LostServerJourneyTests(ITestOutputHelper output)
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
         LobbySteps.LogInNewAccount(game);
         game.Press("ContentsHud/PlayGameBtn/Button");
-        Assert.True(game.StepUntil(() => RaceManager.CurrentState == RaceManager.RaceState.START, 180), game.LogText);
+        RaceSteps.ReadyUntil(game, () => RaceManager.CurrentState == RaceManager.RaceState.START, 180);
         // A moment of racing first.
         game.StepForGameSeconds(2);
 
@@ -54,7 +54,7 @@ public class LostServerJourneyTests(ITestOutputHelper output)
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
         LobbySteps.LogInNewAccount(game);
         game.Press("ContentsHud/PlayGameBtn/Button");
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("RaceLoadingPage") || RaceManager.CurrentState is not null, 180), game.LogText);
+        RaceSteps.ReadyUntil(game, () => HeadlessGame.IsShown("RaceLoadingPage") || RaceManager.CurrentState is not null, 180);
         Assert.True(RaceManager.CurrentState is null or RaceManager.RaceState.LOADING or RaceManager.RaceState.PREVIEW, $"the race was at {RaceManager.CurrentState}");
 
         var since = KillTheServers();
