@@ -58,6 +58,8 @@ public sealed class StaticStateResetTests
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
         ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
+        ["Game.Race.Items.TrackItem.RedIcons"] = "the red team's icon name per icon name, composed from it",
+        ["Game.Race.Items.TrackItem.BlueIcons"] = "the blue team's icon name per icon name, composed from it",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",
         ["Game.Race.Session.RaceFirstUse._racingCodeCompiled"] = "whether the racing code was compiled: compiled code stays for the whole process",
@@ -127,12 +129,7 @@ public sealed class StaticStateResetTests
         ["Engine.FramePhaseClock.RayCount"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.ContactPairs"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.HookTimes"] = "the frame probe's per-hook clock, set by the probe for its run",
-        // Installed and removed by each test that uses it; a reset here would drop what a test class installs before
-        // its fixture starts (the fixtures of today put them in place after their reset).
-        ["Engine.Assets.Templates"] = "put in place by each fixture that uses it, after its reset",
-        ["Engine.Assets.Registered"] = "put in place by each fixture that uses it, after its reset",
-        ["Engine.Assets.Reported"] = "the missing assets already reported once, cleared with the cache",
-        ["Engine.Assets._root"] = "the content folder, named by each fixture that reads files",
+        // Installed by each test that uses it, after its reset.
         ["Engine.Settings._store"] = "the settings store, put in place by each fixture that uses one",
         ["Engine.Audio._output"] = "the audio output, put in place by each fixture that plays sound",
         ["Engine.Log._sinks"] = "the log sinks, put in place by each fixture (Log.SetSinks)",
