@@ -1,3 +1,4 @@
+using Engine;
 using Game.Lobby;
 using Game.Lobby.Garage;
 using Game.Lobby.Progression;
@@ -24,6 +25,8 @@ public static class GameTemplates
 {
     public static void RegisterAll()
     {
+        // The standard controls by address ("UI/Button" …).
+        UiFactory.RegisterTemplates();
         // The popup framework's popups, toasts and fade, the icon atlases, the settings and the HUD layout editor.
         UIPopupTemplates.EnsureRegistered();
         UIIconAtlases.EnsureRegistered();

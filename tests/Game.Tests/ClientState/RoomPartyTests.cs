@@ -103,7 +103,7 @@ public sealed class RoomPartyTests : SocialTest
     [Fact]
     public void A_kick_of_another_member_clears_the_seat_and_reaches_the_page_once_it_shows()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Me(7);
         Summary(1, RaceMatchType.Solo, 0b11, 0, (0, 1), (1, 2));
         object? delivered = null;
@@ -138,7 +138,7 @@ public sealed class RoomPartyTests : SocialTest
     [Fact]
     public void A_party_as_the_member_fills_the_list_gates_pages_and_ends_when_the_leader_goes()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
         Me(2, "me");
         var matchPopups = 0;

@@ -41,8 +41,8 @@ public abstract class SocialTest : ClientStateTest
 
     protected SocialTest()
     {
-        // The popups the models open are built from the popup templates.
-        UIPopupTemplates.EnsureRegistered();
+        // The runtime the reports are heard on (a test steps it).
+        Runtime = Engine.EngineRuntime.CreateHeadless();
         ClientClock.Source = () => Now;
         UIPopupManager.OnPopupShow = p =>
         {
@@ -54,6 +54,8 @@ public abstract class SocialTest : ClientStateTest
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }
+
+    protected Engine.EngineRuntime Runtime { get; }
 
     /// <summary>The message popups shown, in order.</summary>
     protected IReadOnlyList<Game.Tests.Ui.ShownMessage> Shown => _popups;

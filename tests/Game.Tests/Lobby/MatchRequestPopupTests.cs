@@ -42,6 +42,8 @@ public sealed class MatchRequestPopupTests : IDisposable
     {
         StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
+        // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
         Settings.Store = new MemorySettingsStore();
         ClientRequest.FallbackWrapper = _wrapper;
         ClientRequest.Sender = (packet, _) =>
