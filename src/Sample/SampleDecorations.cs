@@ -38,7 +38,8 @@ public static class SampleDecorations
 
         Assets.RegisterTemplate(At(Var.VEHICLE_NUMBER_PLATE_PATH, Var.DEFAULT_NUMBER_PLATE_NANE),
             () => Model(Var.DEFAULT_NUMBER_PLATE_NANE, Mesh.Box(new Vector3(0.5f, 0.14f, 0.03f)), new Color(0.9f, 0.9f, 0.9f)));
-        Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, PlateMaterial), new Material(new Color(0.95f, 0.85f, 0.2f), PlateMaterial));
+        // The standard plate is white, as its icon shows; the gold plate is the yellow one.
+        Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, PlateMaterial), new Material(new Color(0.92f, 0.92f, 0.92f), PlateMaterial));
         Assets.RegisterTemplate(At(Var.VEHICLE_ACCESSORY_PATH, Accessory),
             () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
