@@ -60,6 +60,28 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_new_players_first_race_from_the_lobby_ends_on_a_board_whose_back_key_goes_back_to_the_lobby()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers");
+        LobbySteps.LogInNewAccount(game);
+        game.Press("ContentsHud/PlayGameBtn/Button");
+        var popup = DriveToTheWinnersBoard(game);
+        Assert.True(TutorialManager.IsTutorialActive && TutorialManager.IsFirstTutorial, game.LogText);
+        game.Press("UIPopupBattleResult/WinBoard/Next", 60);
+        Assert.True(game.StepUntil(() => popup.CurrentStateType == State.LeaguePointBoard && popup.LeagueBoard.Direction == LeaguePointBoard.DirectionType.Done, 60),
+            $"{popup.CurrentStateType} {popup.LeagueBoard.Direction}");
+
+        // The first tutorial keeps no lobby button: the next tutorial and the next race are offered, and Escape is the
+        // way back to the lobby world.
+        Assert.True(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/NextTutorial"), HeadlessGame.Controls);
+        Assert.False(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), HeadlessGame.Controls);
+        game.Tap(Key.Escape);
+        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld, 120), game.LogText);
+        Assert.False(TutorialManager.IsTutorialActive);
+        Note("back in the lobby world");
+    }
+
+    [Fact]
     public void One_Enter_on_a_team_races_winners_board_shows_the_league_board_and_leaves_nothing_out()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 3");
