@@ -126,6 +126,8 @@ public static class LeaguePopupTemplates
             picture.AnchoredPosition = Vector2.Zero;
         }
         if (icon.SceneObject.FindInChildren("Quantity")?.GetComponent<Label>() is not { } count) return;
+        // Beside the tile the count has room of its own: the size of a large tile's count, not a small tile's.
+        count.FontSize = 16f;
         count.Alignment = TextAnchor.MiddleLeft;
         count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(width, 24f));
     }
