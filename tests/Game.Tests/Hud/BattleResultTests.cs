@@ -529,13 +529,9 @@ public class BattleResultEndingTests
         ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData.IsSettingData = false;
     }
 
-    [Theory]
-    [InlineData(30, -10, "-10", true)]
-    [InlineData(30, 10, "+10", false)]
-    [InlineData(30, 0, "+0", false)]
-    public void A_league_loss_is_drawn_apart_from_a_gain(int score, int gained, string text, bool loss)
+    /// <summary>The league board of a race that gained <paramref name="gained"/> from <paramref name="score"/>, its count run to the end.</summary>
+    private static UIPopupBattleResult.LeaguePointBoard CountedLeagueBoard(HudFixture f, int score, int gained)
     {
-        using var f = new HudFixture();
         var popup = Popup(f);
         OneLeague(score, gained);
         popup.ShowResultBoard();
@@ -544,6 +540,17 @@ public class BattleResultEndingTests
         board.ProgressNoticeView!.Source = () => [];
         f.Frames(60 * 2);
         Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        return board;
+    }
+
+    [Theory]
+    [InlineData(30, -10, "-10", true)]
+    [InlineData(30, 10, "+10", false)]
+    [InlineData(30, 0, "+0", false)]
+    public void A_league_loss_is_drawn_apart_from_a_gain(int score, int gained, string text, bool loss)
+    {
+        using var f = new HudFixture();
+        var board = CountedLeagueBoard(f, score, gained);
         Assert.Equal(text, board.GetLeaguePointText!.Text);
         Assert.NotEqual(board.GainColor, board.LossColor);
         Assert.Equal(loss ? board.LossColor : board.GainColor, board.GetLeaguePointText.Color);
@@ -553,14 +560,7 @@ public class BattleResultEndingTests
     public void The_league_boards_buttons_each_stand_apart_at_the_end_of_the_count()
     {
         using var f = new HudFixture();
-        var popup = Popup(f);
-        OneLeague(30, 10);
-        popup.ShowResultBoard();
-        popup.EnterNextState();
-        var board = popup.LeagueBoard;
-        board.ProgressNoticeView!.Source = () => [];
-        f.Frames(60 * 2);
-        Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        var board = CountedLeagueBoard(f, 30, 10);
         // The lobby, next race and the still shown SKIP (and, laid out for a tutorial, the next-tutorial button): no
         // two share a pixel, so none is drawn through another.
         var buttons = new[] { board.BtnSkip!, board.BtnNextRace!, board.BtnGoLobby!, board.BtnNextTutorial! };
