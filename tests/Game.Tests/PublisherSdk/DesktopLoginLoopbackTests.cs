@@ -80,7 +80,8 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Assert.False(login.Value!.IsError, login.Value.ToString());
         Assert.Equal("p1", login.Value.Value!.UserId);
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcLoginUI>() is null && SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is null);
-        Assert.True(ZunSDK.GetAuthWebSocket()!.IsClosed);
+        // The grant does not close the socket (the service or the next flow does), and its repeat was dropped.
+        Assert.True(ZunSDK.GetAuthWebSocket()!.IsOpen);
         Assert.Single(Logs(), l => l.Contains("MSG_DEVICE_AUTH_GRANT_COMPLETE", StringComparison.Ordinal));
 
         // A platform token, its device code and the socket's address reach neither the logs nor telemetry.
