@@ -15,7 +15,7 @@ namespace Game.Race.Actors;
 /// </summary>
 public static partial class Factory
 {
-    /// <summary>The colour property that carries the paint.</summary>
+    /// <summary>The texture property that carries the painted decals.</summary>
     public const string SHADER_DECAL_TEXTURE = DecalManager.DECAL_VAR_NAME;
 
     /// <summary>
@@ -78,9 +78,9 @@ public static partial class Factory
     /// up to the plate. A lobby model is dressed before it is shown, its root still inactive; its plates take their
     /// material all the same rather than keeping the bare model's.
     /// </summary>
-    private static MeshRenderer? PlateRenderer(SceneObject plate)
+    private static Renderer? PlateRenderer(SceneObject plate)
     {
-        foreach (var renderer in plate.GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var renderer in plate.GetComponentsInChildren<Renderer>(true))
         {
             var at = renderer.SceneObject.Transform;
             while (at.SceneObject.ActiveSelf && at.SceneObject != plate && at.Parent is { } parent) at = parent;
