@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.Core;
 using Game.Lobby.Social;
 using Game.Protocol;
 using Game.Protocol.Data;
@@ -13,6 +14,8 @@ namespace Game.Tests.Social;
 /// <summary>The friends and party page built from its template: tabs, panels, sub-menu, actions and their toasts.</summary>
 public sealed class FriendPartyPageTests : SocialScreenTest
 {
+    private sealed class Watcher : Component { }
+
     private UIFriendPartyPageView Open(params object?[] parameters)
     {
         var canvas = UiFactory.CreateCanvas("Page", 0);
@@ -151,6 +154,26 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         Assert.True(panel._addActivation.IsEnabled);
         Assert.False(panel._emptyMessage.ActiveSelf);
         Assert.Equal(["Vex", "Rook"], panel._scroller!.ActiveCellViews.Select(c => ((UIFriendCellItem)c)._playerName!.Text));
+    }
+
+    [Fact]
+    public void Back_closes_an_open_sub_menu_and_stays_and_only_then_leaves_the_page()
+    {
+        Lists(Friends(1));
+        var view = Open(TabType.Friends);
+        var left = 0;
+        LobbyNotify.AddObserver(new SceneObject("Back").AddComponent<Watcher>(), o =>
+        {
+            if (((LobbyNotify)o!).Event.Type == LobbyEvent.EventType.ChangePageToPrev) left++;
+        });
+        view.OnClickSubMenu((UIFriendCellItem)view._friendsPanel._scroller!.ActiveCellViews[0]);
+        Assert.True(view._subMenuPanel.IsShowing);
+
+        view.OnClickDeviceEscape(); // what the back key handler does on this page
+        Assert.False(view._subMenuPanel.IsShowing);
+        Assert.Equal(0, left);
+        view.OnClickDeviceEscape();
+        Assert.Equal(1, left);
     }
 
     [Fact]
