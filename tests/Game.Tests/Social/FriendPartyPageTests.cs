@@ -306,6 +306,23 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         Assert.True(Last<RequestFriendReply>(Sent).IsAccpet);
     }
 
+    [Fact]
+    public void A_refused_invitations_toast_stays_long_enough_to_read_then_goes()
+    {
+        Lists(Friends(1), blocks: new() { [900] = "Vex" });
+        var view = Open(TabType.Party);
+        view.RequestPartyInvitation(900, "");
+        var toast = UIPopupWrapper.CurrentToast;
+        Assert.Equal("Party_Toast_InviteFailed", toast?.MessageText?.Text);
+
+        Seconds(3f);
+        Assert.Same(toast, UIPopupWrapper.CurrentToast);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>());
+        Seconds(1f);
+        Assert.Null(UIPopupWrapper.CurrentToast);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>());
+    }
+
     [Theory]
     // members beside me, the invitee, the answer: the toast and whether anything was sent
     [InlineData(3, 0L, "", ResponseCode.Success, "Party_Toast_Full", false)]
