@@ -133,8 +133,9 @@ public sealed class NoticePopupTests : SocialScreenTest
         var root = Span(shown!.GetComponent<Engine.RectTransform>()!);
         var body = Span(shown._listView._root!.GetComponent<Engine.RectTransform>()!);
         float scale = (root.Right - root.Left) / 1280f;
-        // The lobby world page's right column (the map, time attack, PLAY) takes the last 232 of 1280.
-        Assert.True(body.Right <= root.Right - 232f * scale, $"the notice reaches {body.Right} of {root.Right}");
+        // The lobby world page's right column (the map, time attack, PLAY) and the voice and item buttons beside it take
+        // the last 269 of 1280.
+        Assert.True(body.Right <= root.Right - 269f * scale, $"the notice reaches {body.Right} of {root.Right}");
 
         var row = shown._listView._cellTemplate!;
         row._count!.Text = "( 10 / 10 )";

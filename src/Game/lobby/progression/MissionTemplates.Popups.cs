@@ -12,8 +12,11 @@ public static partial class MissionTemplates
 {
     public static readonly Vector2 CompleteNoticeSize = new(640f, 430f);
 
-    /// <summary>The notice's gap to the screen's right edge: the world page's right column is 216 wide and 16 from the edge.</summary>
-    public const float CompleteNoticeRight = 244f;
+    /// <summary>
+    /// The notice's gap to the screen's right edge: the world page's right column is 216 wide and 16 from the edge, and
+    /// the speaker and microphone buttons and the item button stand left of it, from 269 from the edge.
+    /// </summary>
+    public const float CompleteNoticeRight = 284f;
     public static readonly Vector2 BannerSize = new(660f, 104f);
     public const float SpawnSeconds = 0.3f;
 
