@@ -182,6 +182,7 @@ public sealed class DriverAnimatorCtrl : Component
         // have been let go since the last ask, and is made again).
         TrackItemType t => (int)t,
         TrackItemAnimationType a => (int)a,
+        DirectionType d => (int)d,
         Enum e => EnumToInt(e),
         _ => null,
     };
