@@ -10,7 +10,14 @@ namespace Game.Lobby.Progression;
 
 public static partial class MissionTemplates
 {
-    public static readonly Vector2 CompleteNoticeSize = new(720f, 430f);
+    public static readonly Vector2 CompleteNoticeSize = new(640f, 430f);
+
+    /// <summary>
+    /// The notice's gap to the screen's right edge: the world page's right column is 216 wide and 16 from the edge, and
+    /// the speaker and microphone buttons and the item button stand left of it, from 269 from the edge.
+    /// </summary>
+    public const float CompleteNoticeRight = 284f;
+
     /// <summary>
     /// The progress banner: narrow enough for the middle of the screen that the pages leave free under their top bar,
     /// between the page title and panels on the left and the edit panels and buttons on the right.
@@ -21,12 +28,15 @@ public static partial class MissionTemplates
     public const float BannerTop = 112f;
     public const float SpawnSeconds = 0.3f;
 
-    /// <summary>The mission complete notice: a panel at the screen's right with a title, the claimable rows and a close button; no backdrop.</summary>
+    /// <summary>
+    /// The mission complete notice: a panel right of the middle with a title, the claimable rows and a close button; no
+    /// backdrop. It keeps clear of the lobby world's right column (the map, time attack and PLAY), which stays usable.
+    /// </summary>
     private static SceneObject BuildMissionCompleteNotice()
     {
         var popup = UIPopupTemplates.Root<UIPopupMissionCompleteNotice>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var body = UiFactory.CreateImage("Body", root.Transform, PanelColor, CompleteNoticeSize);
-        body.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, -30f), CompleteNoticeSize);
+        body.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-CompleteNoticeRight, -30f), CompleteNoticeSize);
         var t = body.Transform;
         float top = CompleteNoticeSize.Y * 0.5f;
         var title = Text("Title", t, Localization.Text("Mission_Complete_Title"), 28f, new Vector2(500f, 40f), new Vector2(-CompleteNoticeSize.X * 0.5f + 270f, top - 32f));
