@@ -31,7 +31,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     static UIPopupManager() => StaticServices.Register(() =>
     {
         OnPopupHide = null;
-        OnPopupShow = null;
         LoaderOverride = null;
     });
 
@@ -59,8 +58,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         }
     }
 
-    /// <summary>Called after a popup is shown; no screen assigns it.</summary>
-    public static Action<UIPopupBase>? OnPopupShow { get; set; }
+    /// <summary>Reported after a popup is shown (no screen hears it: a tool or a test watches what opened).</summary>
+    public static readonly RuntimeReport<UIPopupBase> OnPopupShow = new("a popup shown");
 
     /// <summary>Replaces the resource facade as the popup loader (tests that hold an answer back).</summary>
     internal static Action<string, Transform?, Action<SceneObject?>>? LoaderOverride { get; set; }
@@ -190,7 +189,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             case UIPopupBase.OPEN_SOUND_TYPE.Default: PlaySound(UI_POPUP_OPEN_SOUND); break;
             case UIPopupBase.OPEN_SOUND_TYPE.Big: PlaySound(UI_POPUP_OPEN_SOUND_BIG); break;
         }
-        OnPopupShow?.Invoke(popup);
+        OnPopupShow.Raise(popup);
         callback?.Invoke(popup);
     }
 

@@ -142,7 +142,7 @@ public sealed class RoomPartyTests : SocialTest
         Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
         Me(2, "me");
         var matchPopups = 0;
-        UIPopupManager.OnPopupShow = p => { if (p is UIPopupMatchRequest) matchPopups++; };
+        UIPopupManager.OnPopupShow.Listen(p => { if (p is UIPopupMatchRequest) matchPopups++; });
         Assert.True(Party.IsValidIntoPage(LobbyPageType.TimeAttack));
         Assert.Equal(2, Party.GetMember(0)!.Profile.AccountSN);
 

@@ -44,12 +44,12 @@ public abstract class SocialTest : ClientStateTest
         // The runtime the reports are heard on (a test steps it).
         Runtime = Engine.EngineRuntime.CreateHeadless();
         ClientClock.Source = () => Now;
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupMessage m) _popups.Add(new Game.Tests.Ui.ShownMessage(m, m.Param?.Title ?? string.Empty, m.Param?.Message ?? string.Empty));
             // A question is answered with its own buttons (each closes the popup, then runs its answer).
             if (p is UIPopupMessageYesNo q) Questions.Add((q.MessageLabel?.Text ?? string.Empty, q.OnClickYes, q.OnClickNo));
-        };
+        });
         UIPopupWrapper.ToastQueued.Listen(t => Toasts.Add(t.Message ?? string.Empty));
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();

@@ -27,10 +27,10 @@ public sealed class DecalPageTests : GaragePageTest
 
     public DecalPageTests()
     {
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupToastMessage toast && toast.MessageText is { } text) _toasts.Add(text.Text);
-        };
+        });
         HudVibration.Played.Listen(_vibrations.Add);
         DecalManager.ResetInstance();
         SampleDecorations.RegisterAll();

@@ -483,13 +483,13 @@ public class BattleResultEndingTests
         var order = new List<string>();
         UIPopupManager.Initialize();
         Game.App.GameTemplates.RegisterAll();
-        UIPopupManager.OnPopupShow = shown =>
+        UIPopupManager.OnPopupShow.Listen(shown =>
         {
             if (shown is not Game.Lobby.Progression.UIPopupLeaguePromotion promotion) return;
             order.Add($"promotion {promotion.DestLeague} {promotion.Type} {promotion.ShowTime}");
             // Closed a moment later, as a player would, after the board has set its hide callback.
             Tasks.After(0.1f, _ => UIPopupManager.Hide(promotion));
-        };
+        });
         int rewardSounds = 0;
         BattleResultHooks.SoundPlayed.Listen(t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; });
         popup.ShowResultBoard();

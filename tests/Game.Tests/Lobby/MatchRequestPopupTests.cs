@@ -55,7 +55,7 @@ public sealed class MatchRequestPopupTests : IDisposable
         UserData.Instance.AccountSN = 7;
         GameManager.isServerConnected = true;
         LobbyPopupTemplates.EnsureRegistered();
-        UIPopupManager.OnPopupShow = _shown.Add;
+        UIPopupManager.OnPopupShow.Listen(_shown.Add);
         HudScene.Enter(SceneType.Lobby);
         _hud = LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld)!;
     }

@@ -454,7 +454,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     {
         EnterRoom();
         var shown = new List<UIPopupBase>();
-        UIPopupManager.OnPopupShow = shown.Add;
+        UIPopupManager.OnPopupShow.Listen(shown.Add);
         try
         {
             Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 0, "Nick"));
@@ -466,7 +466,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         }
         finally
         {
-            UIPopupManager.OnPopupShow = null;
+            UIPopupManager.OnPopupShow.Unlisten(shown.Add);
         }
         var toasts = shown.OfType<UIPopupToastMessage>().Select(t => t.MessageText?.Text).ToList();
         Assert.Equal([Game.App.Localization.Text(View.Member._failureInvite_Invalid), Game.App.Localization.Text(View.Member._failureInvite)], toasts);
