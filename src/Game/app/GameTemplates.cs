@@ -16,10 +16,10 @@ namespace Game.App;
 /// Every code-built template of the game's interface, in one list, registered once by the desktop's start-up before
 /// its first scene (a test that builds views without the start-up registers the same list). A view, page or popup
 /// finds its template registered and registers none itself; one that is missing is reported by the asset facade when
-/// it is asked for ("Asset '…' (template) was not found."). A new template goes into its area's registrar; a new
-/// registrar gets its line here. The pictures painted from table rows (track thumbnails, gacha, pass and blueprint
-/// pictures) are painted by the template that shows them as it is built, since the rows arrive after start-up. Main
-/// thread.
+/// it is asked for ("Asset '…' (template) was not found."), a popup's by the popup manager ("not found Popup Name : …").
+/// A new template goes into its area's registrar; a new registrar gets its line here. The pictures painted from table
+/// rows (track thumbnails, gacha, pass and blueprint pictures) are painted by the template that shows them as it is
+/// built, since the rows arrive after start-up. Main thread.
 /// </summary>
 public static class GameTemplates
 {
