@@ -469,6 +469,12 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
                 LinkLost?.Invoke(peer.ServerType);
             }
         };
+        // A link that came back by itself resumed the session its close had taken offline: the game is online again
+        // (no connection answer follows a resumption, so nothing else would say so).
+        peer.LinkResumed += (_, _) =>
+        {
+            if (ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = true;
+        };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);
         peer.GotoLogin += (_, e) => OnGotoLogin(peer, e);

@@ -89,16 +89,14 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         Assert.True(OnlineRaceFlow.OwnServers.HasStopped);
         Note("servers killed at the title");
 
-        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in.
+        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in, with no
+        // second press of Start.
         game.Tap(Key.Enter);
         Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Sign-in failed.", StringComparison.Ordinal)
             && HeadlessGame.ScreenText.Contains("Retry", StringComparison.Ordinal), 120), game.LogText);
         game.Press("UIPopupMessage/Body/OK");
         Note("retry pressed");
-        // The retry starts the servers again and goes back to the title, whose Start now logs in.
-        Assert.True(game.StepUntil(() => !OnlineRaceFlow.OwnServers.HasStopped && GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login, IsRestartingServers: false }
-            && game.Pressable("StartButton") is not null, 180), game.LogText);
-        game.Tap(Key.Enter);
+        // The retry starts the servers again and logs in at once: no second Start on the title.
         Button? agree = null;
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
             || (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()
