@@ -228,7 +228,7 @@ public sealed class DesktopComposition : IDisposable
         // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login flow.
         _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
         // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
-        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts, o.DataFolder);
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts, o.DataFolder, o.Accounts);
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
@@ -291,7 +291,7 @@ public sealed class DesktopComposition : IDisposable
         var start = OnlineRaceFlow.StartServers([
             "--content", SampleTables.Folder, "--sample-social",
             "--content-pace", _options.ContentPace.ToString(CultureInfo.InvariantCulture),
-            .. _options.ServerArgs], _options.KeepAccounts, _options.DataFolder);
+            .. _options.ServerArgs], _options.KeepAccounts, _options.DataFolder, _options.Accounts);
         return Started(start);
 
         static async Task<LoginServers> Started(Task<LocalServerProcess> start)
@@ -334,7 +334,7 @@ public sealed class DesktopComposition : IDisposable
     private void StartOnlineRace()
     {
         ReadRaceTables();
-        _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder);
+        _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder, accountsFolder: _options.Accounts);
     }
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
