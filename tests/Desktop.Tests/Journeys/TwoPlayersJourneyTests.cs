@@ -89,8 +89,8 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
     /// The README's two players: two games with data folders of their own and one account folder (`--accounts`), each
     /// started as a player starts it, with nothing copied from one to the other: the first starts the local servers,
     /// the second plays on them. They meet in a custom room, where the guest sees the host's lap count as the host
-    /// changes it; then the host quits, and the guest plays on (online, its room answered), until it quits too and the
-    /// servers stop.
+    /// changes it; then the host quits: the guest is told the host left and the room closed, goes back to the lobby and
+    /// plays on (online, no lost server), until it quits too and the servers stop.
     /// </summary>
     [Fact]
     public void Two_players_started_with_the_readme_commands_meet_in_one_room_and_one_quitting_leaves_the_other_playing()
@@ -123,12 +123,13 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
                 extra: () => $"the guest's room holds {guest.Get<int>("RoomLapCount")} laps and shows '{guest.Call<string>("LabelText", "LapCount")}'");
             Note($"the guest sees {caption}");
 
-            // The host quits: for the guest that is a player who left, not a lost server.
-            var hostName = host.Get<string>("Nickname");
+            // The host quits: for the guest that is a host who left (the room closes, told as such), not a lost server.
             host.Dispose();
             host = null;
             var left = new[] { guest };
-            Until(left, () => !guest.Get<string[]>("RoomMembers").Contains(hostName), "the host gone from the guest's room");
+            Until(left, () => guest.Get<string>("Screen").Contains("The host left and the room was closed.", StringComparison.Ordinal), "the guest told the host left");
+            Press(left, guest, "UIPopupMessage/Body/OK");
+            Until(left, () => guest.Get<string>("Page") == "LobbyWorld", "the guest back in the lobby");
             var quiet = DateTime.UtcNow + Game.Net.ServerPeer.DefaultLinkTimeout * 1.5;
             Until(left, () => DateTime.UtcNow > quiet, "a while past the link's time-out", 60);
             Assert.True(guest.Get<bool>("Online"), guest.Get<string>("Report"));
