@@ -473,6 +473,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         // (no connection answer follows a resumption, so nothing else would say so).
         peer.LinkResumed += (_, _) =>
         {
+            Log.Info($"The link to the server came back: the {peer.ServerType} session goes on.");
             if (ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = true;
         };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
