@@ -33,7 +33,8 @@ internal sealed class ComposedGame : IDisposable
     public ComposedGame(params string[] args)
     {
         Log.SetSinks(Errors);
-        Log.MinimumType = LogType.Error;
+        // The game's own level: what a line at Info costs is in the figures, as in a player's game.
+        Log.MinimumType = LogType.Info;
         Runtime = EngineRuntime.CreateHeadless(input: Input);
         StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();

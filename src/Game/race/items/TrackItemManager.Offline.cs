@@ -194,7 +194,6 @@ public sealed partial class TrackItemManager
     public void TestActivation(ActorUser owner, int trackItemId)
     {
         if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item) return;
-        Log.Info($"[TrackItemManager] offline use: racer {owner.UserIndex} fires {item.TrackItemType} (id {trackItemId})");
         if (item.TrackItemType == TrackItemType.BreadKnife) DoTestItemForceClose(owner, trackItemId);
         else DoTestActivation(owner, item, true);
     }
@@ -670,7 +669,6 @@ public sealed partial class TrackItemManager
             item.RoomItemID = GenerateTestTrackItemId();
             item.TrackItemSN = row.SerialNo;
             notify.ItemInfo.Add(item);
-            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {item.RoomItemID})");
         }
 
         _answeringCube = true;

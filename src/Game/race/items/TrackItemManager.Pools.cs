@@ -1,6 +1,5 @@
 using Engine;
 using Game.App;
-using Game.Race.Session;
 
 namespace Game.Race.Items;
 
@@ -52,20 +51,6 @@ public sealed partial class TrackItemManager
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) =>
         _transformPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemTransform>()?.PrepareLooks());
-
-    /// <summary>Transform objects preloaded per name: one for every racer (an item may turn all of a race's rivals at once), at least two.</summary>
-    public int TransformPoolCapacity => ItemPoolCapacity;
-
-    /// <summary>
-    /// Instances preloaded of every item object (held and use effects, traps, projectiles, loop objects, an item's
-    /// effects): one for every racer, at least two. The whole field may use one kind of item at once, and a rival's
-    /// rare item met first mid-race must not build its object then. Traps take two a racer: they lie on the track
-    /// while more are laid (<see cref="TrapPoolCapacity"/>).
-    /// </summary>
-    public static int ItemPoolCapacity => Math.Max(2, Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count));
-
-    /// <summary>Trap objects preloaded per name: two for every racer.</summary>
-    public static int TrapPoolCapacity => 2 * ItemPoolCapacity;
 
     /// <summary>
     /// An item effect's preload into the effect manager's pool, which the item effects take from (a kept copy elsewhere

@@ -226,7 +226,6 @@ public abstract partial class ActorUser
                 return;
             }
 
-            Log.Info($"[ReverseMove] racer {_user.UserIndex} drove the wrong way for {_resetTime} s; respawning");
             _user.SyncRespawn.RequestRespawnInfo(true);
         }
 
