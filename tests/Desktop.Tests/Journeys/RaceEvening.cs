@@ -27,16 +27,23 @@ internal sealed class RaceEvening : IDisposable
     /// <summary>One return to the lobby world: the matched race's number (0: the login, or the tutorials), the return's time and what the process held afterwards.</summary>
     public sealed record Return(int Race, bool Tutorial, TimeSpan Took, double ManagedMb, double ResidentMb, int SceneObjects, int HeldDestroyed, string Held)
     {
+        /// <summary>The process's memory line (<see cref="MemoryLog.Line"/>: resident with its parts, the managed heap) before the collection, as the game runs.</summary>
+        public string Memory { get; init; } = "";
+
+        /// <summary>Resident before the collection, as the player's process holds it.</summary>
+        public double ResidentBeforeMb { get; init; }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB, {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}");
+            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB (before the collection {ResidentBeforeMb:F1} MB), {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}; {Memory}");
     }
 
     public readonly List<Return> Returns = [];
 
-    public RaceEvening(Action<string> note)
+    /// <summary>The evening headless, or in the desktop's window with <paramref name="window"/> (see <see cref="HeadlessGame(DirectoryInfo?, bool, string[])"/>).</summary>
+    public RaceEvening(Action<string> note, bool window = false)
     {
         _note = note;
-        Game = new HeadlessGame("--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
+        Game = new HeadlessGame(null, window, "--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
         LobbySteps.LogInNewAccount(Game);
         Record(0, tutorial: false, TimeSpan.Zero);
         // A newcomer's PLAY: the two tutorial races, the first's NEXT TUTORIAL leading to the second.
@@ -89,6 +96,8 @@ internal sealed class RaceEvening : IDisposable
     {
         // A few frames in the lobby, so what the last scene queued for destruction is gone.
         for (int i = 0; i < 30; i++) Game.Step();
+        var memory = MemoryLog.Line();
+        var (before, _, _) = MemoryLog.Resident();
         Collect();
         var live = LiveObjects();
         var held = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -103,7 +112,11 @@ internal sealed class RaceEvening : IDisposable
         Remember(live);
         var (resident, _, _) = MemoryLog.Resident();
         var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
-            string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")));
+            string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")))
+        {
+            Memory = memory,
+            ResidentBeforeMb = before / 1048576.0,
+        };
         Returns.Add(r);
         _note(r.ToString());
         return r;
