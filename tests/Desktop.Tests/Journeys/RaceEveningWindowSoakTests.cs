@@ -29,7 +29,7 @@ public class RaceEveningWindowSoakTests(ITestOutputHelper output)
     {
         int races = int.TryParse(Environment.GetEnvironmentVariable("SOAK_RACES"), out int n) && n > 2 ? n : 20;
         output.WriteLine($"load at start: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var evening = new RaceEvening(what => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}"), window: true) { RecoverFailedReturn = true };
+        using var evening = new RaceEvening(SoakNotes.To(output), window: true) { RecoverFailedReturn = true };
         for (int i = 0; i < races; i++) evening.Race();
         output.WriteLine("returns:\n" + string.Join("\n", evening.Returns));
         output.WriteLine($"failed returns: {evening.Failures.Count}" + string.Concat(evening.Failures.Select(f => "\n" + f)));

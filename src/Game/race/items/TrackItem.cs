@@ -88,9 +88,13 @@ public class TrackItem : ITrackItemBase
         if (!Session.RaceStorage.IsTeamBattle || data is null || (data.DedicatedType & TrackItemDataContainer.MatchDedicatedType.Team) == 0) return icon;
         // Made once a name and team, not at every pick-up of a team race.
         return owner?.TeamType == TeamType.Red
-            ? RedIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_RED_TEAM)
-            : BlueIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_BLUE_TEAM);
+            ? RedIcons.GetOrAdd(icon, RedName)
+            : BlueIcons.GetOrAdd(icon, BlueName);
     }
+
+    // Made with the class (at the race's load), not by a team's first pick-up mid-race.
+    private static readonly Func<string, string> RedName = static name => name + TrackItemDataContainer.SUFFIX_RED_TEAM;
+    private static readonly Func<string, string> BlueName = static name => name + TrackItemDataContainer.SUFFIX_BLUE_TEAM;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RedIcons = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> BlueIcons = new(StringComparer.Ordinal);

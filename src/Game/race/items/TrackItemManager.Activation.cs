@@ -382,6 +382,8 @@ public sealed partial class TrackItemManager
         RuntimeHelpers.RunClassConstructor(typeof(GroupWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
+        // The items' team icon names (an online race's first pick-up made them mid-race, 2 KB).
+        RuntimeHelpers.RunClassConstructor(typeof(TrackItem).TypeHandle);
         WarningReceiver.ReserveTimers(Math.Max(8, racers));
         GetInstance?.ReserveTraps(Math.Max(8, racers));
     }
