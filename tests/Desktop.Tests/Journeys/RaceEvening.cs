@@ -33,6 +33,16 @@ internal sealed class RaceEvening : IDisposable
         /// <summary>Resident before the collection, as the player's process holds it.</summary>
         public double ResidentBeforeMb { get; init; }
 
+        /// <summary>What the race came to and what its boards showed (none for the login's record).</summary>
+        public RaceOutcome? Outcome { get; init; }
+
+        public RaceSteps.BoardsSeen? Boards { get; init; }
+
+        /// <summary>The player's league score in the lobby before PLAY (a matched race) and back in the lobby after it.</summary>
+        public int? ScoreBefore { get; init; }
+
+        public int ScoreAfter { get; init; }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB (before the collection {ResidentBeforeMb:F1} MB), {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}; {Memory}");
     }
@@ -53,20 +63,27 @@ internal sealed class RaceEvening : IDisposable
         Back(0, RaceSteps.Drive(Game, "tutorial 2", _note));
     }
 
-    /// <summary>PLAY from the lobby world, the race on AUTO, its boards, and back to the lobby world; the return as recorded.</summary>
-    public Return Race()
+    /// <summary>
+    /// PLAY from the lobby world, the race on AUTO (with <paramref name="lose"/>, after standing still while the rivals
+    /// drive away), its boards read, and back to the lobby world; the return as recorded.
+    /// </summary>
+    public Return Race(bool lose = false)
     {
         int race = Returns.Count - 1;
+        int before = UserData.Instance.League.Score;
         Game.Press("ContentsHud/PlayGameBtn/Button", 120);
-        return Back(race, RaceSteps.Drive(Game, $"race {race}", _note));
+        return Back(race, RaceSteps.Drive(Game, $"race {race}", _note, lose ? LoseHoldBack : 0), before);
     }
 
+    /// <summary>Seconds a race to lose stands still at the start: the rivals are then too far ahead for AUTO to catch.</summary>
+    public const double LoseHoldBack = 25;
+
     /// <summary>The league board's LOBBY after <paramref name="outcome"/>, and the way back to the lobby world; the return as recorded.</summary>
-    private Return Back(int race, RaceOutcome outcome)
+    private Return Back(int race, RaceOutcome outcome, int? scoreBefore = null)
     {
         // The race's own objects too: none of them may outlive it.
         RememberTheScene();
-        RaceSteps.Boards(Game, "Lobby", _note);
+        var boards = RaceSteps.ReadBoards(Game, "Lobby", _note);
         var clock = Stopwatch.StartNew();
         if (!Game.StepUntil(InTheLobbyWorld, 120))
         {
@@ -79,7 +96,13 @@ internal sealed class RaceEvening : IDisposable
             Game.Tap(Key.Enter);
             Assert.True(Game.StepUntil(InTheLobbyWorld, 120), $"{failure}: no way back in\n{Game.LogText}");
         }
-        return Record(race, outcome.Tutorial, clock.Elapsed);
+        return Record(race, outcome.Tutorial, clock.Elapsed) with
+        {
+            Outcome = outcome,
+            Boards = boards,
+            ScoreBefore = scoreBefore,
+            ScoreAfter = UserData.Instance.League.Score,
+        };
     }
 
     /// <summary>Back in the lobby world, its entry done.</summary>

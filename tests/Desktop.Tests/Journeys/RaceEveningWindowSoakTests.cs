@@ -19,7 +19,7 @@ public sealed class WindowSoakFactAttribute : FactAttribute
 /// the lobby on AUTO. After each return the process's memory line (resident with its anonymous and file-backed parts,
 /// the managed heap) is reported as the game holds it, and resident again after a full collection. The window must
 /// hold less than 20 MB more resident after the last race than after the second.
-/// <c>SOAK=1 DISPLAY=:N dotnet test tests/Desktop.Tests --filter FullyQualifiedName~RaceEveningWindowSoak --blame-hang-timeout 90min</c>.
+/// <c>SOAK=1 DISPLAY=:N dotnet test tests/Desktop.Tests --filter FullyQualifiedName~RaceEveningWindowSoak --blame-hang-timeout 180min</c>.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class RaceEveningWindowSoakTests(ITestOutputHelper output)

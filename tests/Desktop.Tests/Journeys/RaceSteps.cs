@@ -1,3 +1,4 @@
+using Engine;
 using Game.ClientState;
 using Game.Protocol.Enums;
 using Game.Race.Session;
@@ -12,11 +13,21 @@ internal static class RaceSteps
 {
     /// <summary>
     /// Drives a race as a player does: the race HUD's AUTO once it shows (unless it is already on), then hands off, with
-    /// fast frames, until the winners' board shows; what the race came to.
+    /// fast frames, until the winners' board shows; what the race came to. With <paramref name="holdBackSeconds"/> the
+    /// player first stands still that long on the race's clock (AUTO off) while the rivals drive away: a race to lose.
     /// </summary>
-    public static RaceOutcome Drive(HeadlessGame game, string race, Action<string> note)
+    public static RaceOutcome Drive(HeadlessGame game, string race, Action<string> note, double holdBackSeconds = 0)
     {
         Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
+        if (holdBackSeconds > 0)
+        {
+            if (HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
+            Assert.True(game.StepUntil(() => RaceManager.StateType == RaceManager.RaceState.START, 120), game.LogText);
+            note($"{race}: standing still for {holdBackSeconds:F0} s");
+            game.FastFrames = true;
+            try { Assert.True(game.StepForGameSeconds(holdBackSeconds), game.LogText); }
+            finally { game.FastFrames = false; }
+        }
         if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
         Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
         note(race + ": on AUTO");
@@ -40,6 +51,43 @@ internal static class RaceSteps
             RaceStorage.ResultInfo.LeagueScore, RaceStorage.ResultInfo.RewardExp, HeadlessGame.ScreenText);
         note($"{race}: the winners' board, place {outcome.MyPlace}");
         return outcome;
+    }
+
+    /// <summary>
+    /// What the result boards showed, read as the player sees them: the winners' board's cards (each racer's name and
+    /// place), the league board's count (the score it counted from and to, the gain and gauge texts) and its mission
+    /// cards, and the league board's texts.
+    /// </summary>
+    internal sealed record BoardsSeen(List<string> WinnerCards, int CountedFrom, int CountedTo, string GainText, string GaugeText, List<string> MissionCards, string LeagueText);
+
+    /// <summary>
+    /// <see cref="Boards"/> with what the boards showed read along the way: the winners' cards once shown, the league
+    /// board's count from its start to its end, its mission cards.
+    /// </summary>
+    public static BoardsSeen ReadBoards(HeadlessGame game, string leave, Action<string> note)
+    {
+        var popup = global::Game.UI.UIPopupManager.GetOpenPopup<global::Game.Race.Hud.UIPopupBattleResult>();
+        Assert.NotNull(popup);
+        Assert.True(game.StepUntil(() => popup.Winners.Direction is global::Game.Race.Hud.UIPopupBattleResult.WinBoard.DirectionType.ShowDone or global::Game.Race.Hud.UIPopupBattleResult.WinBoard.DirectionType.Done, 30), $"{popup.Winners.Direction}");
+        var winners = Cards(popup.RankerNameRoot?.SceneObject);
+        game.Press("UIPopupBattleResult/WinBoard/Next", 120);
+        var board = popup.LeagueBoard;
+        Assert.True(game.StepUntil(() => popup.CurrentStateType == global::Game.Race.Hud.UIPopupBattleResult.State.LeaguePointBoard, 60), $"{popup.CurrentStateType}");
+        int from = board.CurrentPoint;
+        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText);
+        var seen = new BoardsSeen(winners, from, board.CurrentPoint, board.GetLeaguePointText?.Text ?? "", board.LeaguePointSliderText?.Text ?? "",
+            [.. (board.ProgressNoticeView?.CellsOnScreen ?? []).Where(c => EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy)
+                .Select(c => $"{c._contentsText?.Text} ({c._valueText?.Text})")],
+            HeadlessGame.ScreenText);
+        game.Press("UIPopupBattleResult/LeaguePointBoard/" + leave);
+        note($"boards: winners [{string.Join(", ", seen.WinnerCards)}]; league count {seen.CountedFrom} → {seen.CountedTo} ('{seen.GainText}', '{seen.GaugeText}'); missions [{string.Join(", ", seen.MissionCards)}]");
+        return seen;
+
+        // Each shown card under the root: its shown texts in order (name, place).
+        static List<string> Cards(SceneObject? root) => root is null ? [] :
+            [.. Enumerable.Range(0, root.Transform.ChildCount).Select(i => root.Transform.GetChild(i).SceneObject).Where(c => c.ActiveInHierarchy)
+                .Select(c => string.Join(" ", c.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text)))
+                .Where(t => t.Length > 0)];
     }
 
     /// <summary>The winners' board's NEXT, then the league board's <paramref name="leave"/> button; what the league board showed.</summary>

@@ -8,12 +8,15 @@ namespace Game.Tests.Session;
 [Collection(EngineCollection.Name)]
 public sealed class RaceSceneTests
 {
+    // Loading also empties the last race's progress notices: this race's boards show only its own mission cards.
     [Fact]
     public void Start_up_raises_the_bar_from_48_to_98_builds_the_racers_and_enters_loading()
     {
         using var f = new RaceFixture();
         Sample.TrackGenerator.Load();
         f.Listen();
+        var notices = Game.ClientState.ContentsInstanceDataManager.ProgressNoticeDatas;
+        notices.AddData(new Game.ClientState.ProgressNoticeData { NoticeType = Game.ClientState.NoticeType.Mission }); // the last race's
         RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
         var loading = new SceneObject(LoadingSceneController.LOADING_SCENE_UI_NAME).AddComponent<LoadingSceneController>();
         loading.UpdateProgress(45f);
@@ -29,6 +32,7 @@ public sealed class RaceSceneTests
         Assert.Equal(98f, loading.CurProgress);
         Assert.Equal(RaceState.LOADING, StateType);
         Assert.Equal("LOADING", f.RaceEvents[^1]);
+        Assert.Empty(notices.Values);
         LoadingSceneController.LoadingCompleted = true;
         f.Frames(2);
         Assert.Equal(RaceState.PREVIEW, StateType);
