@@ -77,7 +77,7 @@ internal static class RaceSteps
         Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText);
         var seen = new BoardsSeen(winners, from, board.CurrentPoint, board.GetLeaguePointText?.Text ?? "", board.LeaguePointSliderText?.Text ?? "",
             [.. (board.ProgressNoticeView?.CellsOnScreen ?? []).Where(c => EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy)
-                .Select(c => $"{c._contentsText?.Text} ({c._valueText?.Text})")],
+                .Select(c => $"{c.Title?.Text} ({c.Progress?.Text})")],
             HeadlessGame.ScreenText);
         game.Press("UIPopupBattleResult/LeaguePointBoard/" + leave);
         note($"boards: winners [{string.Join(", ", seen.WinnerCards)}]; league count {seen.CountedFrom} → {seen.CountedTo} ('{seen.GainText}', '{seen.GaugeText}'); missions [{string.Join(", ", seen.MissionCards)}]");

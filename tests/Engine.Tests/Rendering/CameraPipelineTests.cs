@@ -33,8 +33,7 @@ public sealed class CameraPipelineTests : EngineTest
         var gone = Race();
         _plan.Build();
         Assert.Equal(3, _plan.Passes.Length);
-        foreach (var weak in gone)
-            if (weak.TryGetTarget(out var o)) EngineObject.Destroy(o);
+        DestroyAll(gone);
         Runtime.Step(Dt);
         _plan.Build();
         Assert.Single(_plan.Passes.ToArray());
@@ -44,6 +43,14 @@ public sealed class CameraPipelineTests : EngineTest
             GC.WaitForPendingFinalizers();
         }
         Assert.All(gone, weak => Assert.False(weak.TryGetTarget(out _), "a destroyed object of the earlier frame is still reachable"));
+
+        // On frames of their own, so no local of the test keeps one alive (a debug build keeps every local).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static void DestroyAll(List<WeakReference<SceneObject>> objects)
+        {
+            foreach (var weak in objects)
+                if (weak.TryGetTarget(out var o)) EngineObject.Destroy(o);
+        }
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
         static List<WeakReference<SceneObject>> Race()
