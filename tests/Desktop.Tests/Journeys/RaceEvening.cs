@@ -129,7 +129,11 @@ internal sealed class RaceEvening : IDisposable
         {
             if (!weak.TryGetTarget(out var o) || EngineObject.Exists(o)) continue;
             heldDestroyed++;
-            if (o.Transform.Parent is null) held[o.Name] = held.GetValueOrDefault(o.Name) + 1;
+            // Named by the top of its tree (a live top: what it hangs under), so a held tree is one entry.
+            var top = o;
+            while (top.Transform.Parent is { } parent && !EngineObject.Exists(parent.SceneObject)) top = parent.SceneObject;
+            var name = top.Transform.Parent is { } holder ? $"{top.Name} under live {holder.SceneObject.Name}" : top.Name;
+            held[name] = held.GetValueOrDefault(name) + 1;
         }
         _seen.RemoveAll(w => !w.TryGetTarget(out var o) || !EngineObject.Exists(o));
         Remember(live);
