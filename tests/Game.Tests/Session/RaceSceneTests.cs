@@ -39,7 +39,7 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
-    public void Start_up_preloads_the_race_effects_into_the_pools_for_each_point_of_every_racer_and_level()
+    public void Start_up_preloads_the_race_effects_into_the_pools_for_every_racer_and_level_and_copies_for_their_other_points()
     {
         using var f = new RaceFixture();
         foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
@@ -54,9 +54,12 @@ public sealed class RaceSceneTests
         f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
         Assert.True(scene.StartUp!.IsCompletedSuccessfully, $"{scene.StartUp.Status} {scene.StartUp.Exception} {scene.Progress} {RaceManager.StateType}");
         var effects = Game.Race.Presentation.EffectManager.Instance;
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Plain"));
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Level1"));
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Level2"));
+        // One a racer in the pool, and copies made ahead for each racer's other point (both exhausts, both rear wheels).
+        foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
+        {
+            Assert.Equal(3, effects.PoolCount(n));
+            Assert.Equal(3 * (Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle - 1), Game.App.ReadyObjectCopies.Count("FX_InGame/Vehicle/", n));
+        }
         Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
     }
 

@@ -80,24 +80,9 @@ public sealed partial class TrackItemManager
             return Task.CompletedTask;
         }
 
-        return PreloadEffectWithCopies(path, name, capacity);
-    }
-
-    // The effect manager's pool gets the preloaded effects; the rest of the field's copies of the template are made
-    // ahead by the resource facade, so an effect created past the pool does not build its object mid-race.
-    private async Task PreloadEffectWithCopies(string path, string name, int capacity)
-    {
-        await Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity);
-        if (ResourceManager.PrepareObjectCopies(path, name, FieldCopies(capacity)) > 0) _effectCopies.Add((path, name));
-    }
-
-    // The effect templates whose copies the preload had made ahead, released with the pools.
-    private readonly List<(string Path, string Name)> _effectCopies = [];
-
-    private void ReleaseEffectCopies()
-    {
-        foreach (var (path, name) in _effectCopies) ResourceManager.ReleaseObjectCopies(path, name);
-        _effectCopies.Clear();
+        // The rest of the field's copies of the template are made ahead, so an effect created past the pool does
+        // not build its object mid-race.
+        return Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity, FieldCopies(capacity));
     }
 
     /// <summary>A pooled loop object, else a freshly loaded one, under <paramref name="parent"/> at its origin, active, to the callback.</summary>

@@ -289,7 +289,6 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
         _projectilePool.Clear();
         _loopObjectPool.Clear();
         _transformPool.Clear();
-        ReleaseEffectCopies();
     }
 
     /// <summary>Releases the pools, the cubes and the data and destroys the manager; coins and objects in use stay.</summary>
