@@ -23,7 +23,8 @@ public static class CameraShot
         var shot = camera.SceneObject.GetOrAddComponent<CaptureScreenshot>();
         shot.width = 320;
         shot.height = 180;
-        shot.RootFolder = folder;
+        // The capture puts its folder name straight after the root, so the root ends in a separator.
+        shot.RootFolder = Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar;
         var file = await shot.SaveScreenshotAsync();
         Log.Info(file is null ? "Camera screenshot could not be written." : $"Camera screenshot written to {file}");
     }

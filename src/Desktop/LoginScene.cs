@@ -70,8 +70,6 @@ public sealed class LoginScene
         }
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.CIShowTime = SplashLogoSeconds;
-        // The back button: closes the top popup (an error's back is the offline flow), else asks to quit.
-        hud.SceneObject.AddComponent<Game.UI.BackButtonFrameHook>();
         hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds), offlineFlow: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);

@@ -122,7 +122,7 @@ public static class TestRaceScene
         host.SetActive(true);
     }
 
-    /// <summary>The sample set's five drivers, one per racer in turn; each racer is named after its driver.</summary>
+    /// <summary>The sample set's five drivers, one per racer in turn.</summary>
     private static RaceTestScene.PlayerInfo Racer(int n) =>
         new() { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + n % SampleTables.SetDrivers };
 }

@@ -10,19 +10,21 @@ namespace Desktop;
 /// <summary>
 /// The reward stages of the popup gallery: a reward of a package (coins, gems, a decal and a refunded duplicate car)
 /// revealed item by item, the same reward skipped to its summary, and currency volleys flying into a currency bar
-/// (one every two seconds while the stage shows).
+/// (one every two seconds while the stage shows), and a premium league tier popup (the tier's name, bar, markers and
+/// weekly reward items).
 /// </summary>
 public static class UiGalleryRewards
 {
     public const string GainItem = "gainitem";
     public const string GainSummary = "gainsummary";
     public const string GainCurrency = "gaincurrency";
+    public const string LeagueTier = "leaguetier";
 
     static UiGalleryRewards() => StaticServices.Register(static () => _currencyStage = null);
 
     private static RectTransform? _currencyStage;
 
-    public static bool Handles(string stage) => stage is GainItem or GainSummary or GainCurrency;
+    public static bool Handles(string stage) => stage is GainItem or GainSummary or GainCurrency or LeagueTier;
 
     /// <summary>Builds the currency stage's bar (hidden until its stage opens).</summary>
     public static void Build(Transform parent)
@@ -52,6 +54,9 @@ public static class UiGalleryRewards
                 break;
             case GainCurrency:
                 _currencyStage?.SceneObject.SetActive(true);
+                break;
+            case LeagueTier:
+                UIPopupLeagueSub_Rookie.OpenAt(LeagueType.PlatinumⅤ);
                 break;
         }
     }

@@ -22,7 +22,7 @@ public static class UiGalleryScene
     /// <summary>The stages by name, in tour order.</summary>
     public static readonly string[] Stages = ["message", "toast", "money", "fade", "yesno", "input", "screenshot", "profile", "widgets", "lists", "currency", "chat", UiGallerySettings.Settings, UiGallerySettings.HudEdit,
         UiGalleryChatPopup.Lobby, UiGalleryChatPopup.Friends, UiGalleryChatPopup.Party,
-        UiGalleryRewards.GainItem, UiGalleryRewards.GainSummary, UiGalleryRewards.GainCurrency];
+        UiGalleryRewards.GainItem, UiGalleryRewards.GainSummary, UiGalleryRewards.GainCurrency, UiGalleryRewards.LeagueTier];
 
     /// <summary>The background colour (window checks tell it apart from a popup body).</summary>
     public static readonly Color Ground = new(0.32f, 0.42f, 0.36f);

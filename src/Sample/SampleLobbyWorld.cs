@@ -33,6 +33,8 @@ public static partial class SampleLobbyWorld
     public static readonly (Vector3 Position, float Yaw)[] SpawnPoints =
     [
         (new Vector3(-8f, 0.3f, -12f), 0f), (new Vector3(8f, 0.3f, -12f), 0f), (new Vector3(-14f, 0.3f, 4f), 90f), (new Vector3(14f, 0.3f, 4f), -90f),
+        // More points round the plaza: a car starts on a point drawn at random, so more of them seldom start two on one.
+        (new Vector3(0f, 0.3f, -20f), 0f), (new Vector3(-20f, 0.3f, -12f), 45f), (new Vector3(20f, 0.3f, -12f), -45f), (new Vector3(0f, 0.3f, 10f), 180f),
     ];
 
     /// <summary>The coins: along the roads, one on the ramp's landing and two in the far corners.</summary>

@@ -90,8 +90,9 @@ public static class TrackGenerator
     // ---- layouts ----
 
     /// <summary>
-    /// A closed loop of about 1.3 km from two splines: a long straight with a jump gap, a crest, a hairpin,
-    /// an S-bend narrowed in its middle and a banked curve; a shortcut across the infield.
+    /// A closed loop of about 1.4 km from two splines: a long straight with a jump gap, a crest, a hairpin widened on
+    /// its inside, an S-bend, a narrowed descent and a banked curve; a shortcut across the infield. Its bends are no
+    /// tighter than a car at race speed can take at full steering without braking, as the auto handling drives.
     /// </summary>
     public static TrackManager BuildSampleTrack(int? weather = null)
     {
@@ -101,14 +102,14 @@ public static class TrackGenerator
         var a = new Spline();
         AddKnots(a, up,
             new(0, 0, 0), new(0, 0, 70), new(0, 0, 140), new(0, 0, 210), new(0, 3, 250), new(0, 6, 285), new(0, 3, 320),
-            new(0, 0, 355), new(8, 0, 410), new(40, 0, 445), new(85, 0, 448), new(118, 0, 420), new(125, 0, 375),
-            new(110, 0, 325), new(140, 0, 280), new(175, 0, 245), new(205, 0, 200));
+            new(0, 0, 355), new(6, 0, 412), new(38, 0, 458), new(85, 0, 474), new(132, 0, 456), new(160, 0, 410),
+            new(164, 0, 360), new(163, 0, 310), new(176, 0, 262), new(205, 0, 200));
         a.SmoothTangents();
         // Second spline: sweeping banked curve back to the start.
         var b = new Spline();
         AddKnots(b, up,
-            new(205, 0, 200), new(225, 0, 130), new(230, 3.5f, 60), new(215, 3.5f, -10), new(180, 3.5f, -60),
-            new(130, 3.5f, -90), new(75, 0, -95), new(28, 0, -72), new(0, 0, -40), new(0, 0, 0));
+            new(205, 0, 200), new(225, 0, 130), new(230, 3.5f, 60), new(215, 3.5f, -10), new(185, 3.5f, -70),
+            new(140, 3.5f, -115), new(90, 0, -132), new(45, 0, -120), new(15, 0, -92), new(2, 0, -64), new(0, 0, -40), new(0, 0, 0));
         // The banked curve sits on a rise so that its low inner edge stays above the ground.
         for (int i = 2; i <= 5; i++) b[i] = b[i].WithUp(bank);
         b.SmoothTangents();
@@ -117,13 +118,14 @@ public static class TrackGenerator
         JoinEnds(a, b);
 
         var shortcut = Spline.FromPoints([new(0, 0, 121), new(12, 0, 136), new(20, 0, 152), new(12, 0, 168), new(0, 0, 182)]);
-        var recordMain = Offset(a, b, 1.5f);
-        var recordS = Spline.FromPoints([new(100, 0, 330), new(128, 0, 284), new(170, 0, 248), new(200, 0, 205)]);
-        // The hairpin runs along a cliff: its outer side has no fence but an invisible wall.
+        var recordMain = RacingLine([a, b], 1.5f, 420f, 5.5f);
         float lengthA = a.GetLength();
+        var recordS = RacingLineStretch([a, b], 1.5f, 420f, 5.5f, a.GetTimeAtCurve(13, 0f) * lengthA, lengthA + 60f, 3f);
+        // The hairpin runs along a cliff: its outer side has no fence but an invisible wall.
         var cliff = (a.GetTimeAtCurve(8, 0f) * lengthA, a.GetTimeAtCurve(12, 0f) * lengthA);
         var track = Build("SampleTrack", [a, b], width: 8f, sideWidth: 3f, shortcut, [recordMain, recordS],
-            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff, weather);
+            jumpGap: (90f, 15f), narrowing: (0.62f, 0.7f), cliff, weather,
+            widenings: [(0.27f, 0.55f, 1f, 1.3f)]);
         SampleSounds.AddTrackAmbience(track.Manager.Transform, grandstand: new Vector3(-14f, 2f, 20f), hairpin: new Vector3(60f, 4f, 470f));
         TrackDressing.Dress(track.Manager);
         TrackServiceRoad.Add(track.Manager);
@@ -136,18 +138,32 @@ public static class TrackGenerator
         return track.Manager;
     }
 
-    /// <summary>A plain oval of about 900 m on one closed spline, without shortcut or jump.</summary>
+    /// <summary>
+    /// A plain oval of about 1.1 km on one closed spline, without shortcut or jump: two straights of 200 m joined by
+    /// half ellipses 200 m across and 120 m deep, which tighten from the straights towards their middle (radius 83 m).
+    /// </summary>
     public static TrackManager BuildOvalTrack(int? weather = null)
     {
+        const float straight = 200f, across = 100f, deep = 120f;
         var points = new List<Vector3>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 8; i++) points.Add(new Vector3(0f, 0f, -straight / 2f + straight * i / 8f));
+        for (int i = 0; i < 14; i++)
         {
-            float angle = i / 16f * MathF.Tau;
-            points.Add(new Vector3(110f * (1f - MathF.Cos(angle)), 0, 200f * MathF.Sin(angle)));
+            float angle = i / 14f * MathF.PI;
+            points.Add(new Vector3(across * (1f - MathF.Cos(angle)), 0f, straight / 2f + deep * MathF.Sin(angle)));
         }
 
-        var oval = Spline.FromPoints(points.ToArray(), closed: true);
-        var record = Spline.FromPoints(points.Select(p => p + Vector3.Normalize(new Vector3(110, 0, 0) - p) * 2f).ToArray(), closed: true);
+        for (int i = 0; i < 8; i++) points.Add(new Vector3(2f * across, 0f, straight / 2f - straight * i / 8f));
+        for (int i = 0; i < 14; i++)
+        {
+            float angle = i / 14f * MathF.PI;
+            points.Add(new Vector3(across * (1f + MathF.Cos(angle)), 0f, -straight / 2f - deep * MathF.Sin(angle)));
+        }
+
+        // The loop starts on the start line, in the middle of the first straight.
+        int start = 4;
+        var oval = Spline.FromPoints([.. points.Skip(start), .. points.Take(start)], closed: true);
+        var record = RacingLine([oval], 0f, 420f, 6f);
         var track = Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null, weather).Manager;
         SampleDirectingRig.Create();
         return track;
@@ -158,7 +174,8 @@ public static class TrackGenerator
     private readonly record struct Built(TrackManager Manager, SceneObject Level);
 
     private static Built Build(string name, Spline[] roadSplines, float width, float sideWidth, Spline? shortcut, Spline[] recordLines,
-        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff, int? weather)
+        (float start, float length)? jumpGap, (float from, float to)? narrowing, (float from, float to)? cliff, int? weather,
+        (float from, float to, float left, float right)[]? widenings = null)
     {
         RenderSettings.FogEnabled = false;
         var root = new SceneObject(nameof(TrackManager));
@@ -185,19 +202,11 @@ public static class TrackGenerator
 
         if (narrowing is { } n)
         {
-            int from = (int)(n.from * road.WaypointTotal), to = (int)(n.to * road.WaypointTotal);
             var curve = new KeyframeCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 0.6f), new Keyframe(0.7f, 0.6f), new Keyframe(1f, 1f));
-            road.RoadWidthInfos.Add(new SplineRoad.RoadWidthInfo
-            {
-                startWaypoint = from,
-                endWaypoint = to,
-                widthCurves =
-                [
-                    new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainLeft, curve = curve },
-                    new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainRight, curve = curve },
-                ],
-            });
+            AddWidth(road, n.from, n.to, curve, curve);
         }
+
+        foreach (var wide in widenings ?? []) AddWidth(road, wide.from, wide.to, Widened(wide.left), Widened(wide.right));
 
         road.CreateWidthData();
 
@@ -722,20 +731,83 @@ public static class TrackGenerator
         startOf[first] = startOf[first] with { TangentOut = dir * Vector3.Distance(p, after) / 3f };
     }
 
-    private static Spline Offset(Spline a, Spline b, float inward)
+    /// <summary>Gives the main road between the shares <paramref name="from"/> and <paramref name="to"/> of its waypoints the width curves given (a curve's value scales that side's width).</summary>
+    private static void AddWidth(SplineMainRoad road, float from, float to, KeyframeCurve? left, KeyframeCurve? right)
     {
-        var points = new List<Vector3>();
-        foreach (var s in new[] { a, b })
+        var info = new SplineRoad.RoadWidthInfo { startWaypoint = (int)(from * road.WaypointTotal), endWaypoint = (int)(to * road.WaypointTotal) };
+        if (left is not null) info.widthCurves.Add(new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainLeft, curve = left });
+        if (right is not null) info.widthCurves.Add(new SplineRoad.WidthCurve { sectionType = SplineRoad.RoadSectionType.MainRight, curve = right });
+        road.RoadWidthInfos.Add(info);
+    }
+
+    /// <summary>A side widened to <paramref name="ratio"/> of its width over the middle of a stretch, easing in and out over its first and last fifth; none for a ratio of 1.</summary>
+    private static KeyframeCurve? Widened(float ratio) => ratio == 1f ? null
+        : new KeyframeCurve(new Keyframe(0f, 1f), new Keyframe(0.2f, ratio), new Keyframe(0.8f, ratio), new Keyframe(1f, 1f));
+
+    /// <summary>Metres between the samples a racing line is built from.</summary>
+    private const float RacingLineSpacing = 6f;
+
+    /// <summary>Half the stretch of road over which a racing line measures how sharply the road turns, metres.</summary>
+    private const float RacingLineTurnReach = 12f;
+
+    /// <summary>Half the stretch over which a racing line's shift to the outside is spread, metres: it moves out before a bend and back after it.</summary>
+    private const float RacingLineSpread = 30f;
+
+    /// <summary>
+    /// A racing line along the closed loop of <paramref name="road"/>: <paramref name="inward"/> metres to the right of
+    /// the road's middle where it runs straight, moved towards the outside of each bend by <paramref name="outGain"/> ×
+    /// the bend's curvature (1/m), at most <paramref name="maxOut"/> metres. The auto handling aims a fixed distance
+    /// ahead on its line, so in a bend it runs inside the line, the further the tighter the bend; a line on the
+    /// outside keeps it on the road.
+    /// </summary>
+    internal static Spline RacingLine(Spline[] road, float inward, float outGain, float maxOut) =>
+        Spline.FromPoints(RacingLinePoints(road, inward, outGain, maxOut).Select(p => p.Position).ToArray(), closed: true);
+
+    /// <summary>
+    /// A stretch of the racing line of <see cref="RacingLine"/> from <paramref name="from"/> to <paramref name="to"/>
+    /// metres along the loop, moved up to <paramref name="bump"/> metres further to the right in its middle (a line of
+    /// its own that starts and ends on the main one).
+    /// </summary>
+    internal static Spline RacingLineStretch(Spline[] road, float inward, float outGain, float maxOut, float from, float to, float bump) =>
+        Spline.FromPoints(RacingLinePoints(road, inward, outGain, maxOut).Where(p => p.Distance >= from && p.Distance <= to)
+            .Select(p => p.Position + p.Right * (bump * MathF.Sin(MathF.PI * (p.Distance - from) / (to - from)))).ToArray());
+
+    private static List<(Vector3 Position, Vector3 Right, float Distance)> RacingLinePoints(Spline[] road, float inward, float outGain, float maxOut)
+    {
+        var samples = new List<(SplineSample Sample, float Distance)>();
+        float before = 0f;
+        foreach (var s in road)
         {
-            for (int k = 0; k < s.Count - 1; k++)
-            {
-                var sample = s.Evaluate(s.GetTimeAtCurve(k, 0f));
-                var right = MathEx.Normalized(Vector3.Cross(sample.Up, sample.Tangent));
-                points.Add(sample.Position + right * inward);
-            }
+            float length = s.GetLength();
+            int count = Math.Max(1, (int)MathF.Round(length / RacingLineSpacing));
+            for (int k = 0; k < count; k++) samples.Add((s.Evaluate(k / (float)count), before + length * k / count));
+            before += length;
         }
 
-        return Spline.FromPoints(points.ToArray(), closed: true);
+        int n = samples.Count;
+        int reach = Math.Max(1, (int)MathF.Round(RacingLineTurnReach / RacingLineSpacing));
+        var curvature = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var back = samples[(i - reach + n) % n].Sample.Tangent;
+            var ahead = samples[(i + reach) % n].Sample.Tangent;
+            curvature[i] = OrvanUtility.GetAngle(back, ahead, Vector3.UnitY) * (MathF.PI / 180f) / (2f * reach * RacingLineSpacing);
+        }
+
+        int spread = Math.Max(0, (int)MathF.Round(RacingLineSpread / RacingLineSpacing));
+        var points = new List<(Vector3, Vector3, float)>(n);
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0f;
+            for (int j = -spread; j <= spread; j++) sum += curvature[(i + j + n) % n];
+            float bend = sum / (2 * spread + 1);
+            float shift = inward - MathF.Sign(bend) * MathF.Min(maxOut, outGain * MathF.Abs(bend));
+            var (sample, distance) = samples[i];
+            var right = MathEx.Normalized(Vector3.Cross(sample.Up, sample.Tangent));
+            points.Add((sample.Position + right * shift, right, distance));
+        }
+
+        return points;
     }
 
     private static Spline Resampled(SplineMainRoad road, in Matrix4x4 lift)

@@ -24,7 +24,13 @@ public static class Assets
     private static readonly Dictionary<(string, Type), object> Cache = new();
     private static readonly Dictionary<Type, (string[] Extensions, Func<string, object?> Load)> Loaders = new();
     private static readonly ConcurrentDictionary<string, byte> Reported = new(StringComparer.Ordinal);
-    private static string _root = Path.Combine(AppContext.BaseDirectory, "Assets");
+    private static string _root = DefaultRoot;
+
+    private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    // What code registered (templates, assets) and the folder named: forgotten with the other services, so what one
+    // user put in place (a whole sample content, an asset standing in for a file) is never found by the next.
+    static Assets() => StaticServices.Register(ForgetRegistrations);
 
     /// <summary>Extensions tried, in order, for text and binary assets.</summary>
     public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin", ".asset"];
@@ -229,6 +235,19 @@ public static class Assets
         Reported.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>Forgets templates, registrations and caches and names the default folder again; the loaders (the backend's) stay.</summary>
+    private static void ForgetRegistrations()
+    {
+        lock (Gate)
+        {
+            Templates.Clear();
+            Registered.Clear();
+            Cache.Clear();
+            _root = DefaultRoot;
+        }
+        Reported.Clear();
     }
 
     /// <summary>Forgets templates, registrations, loaders and caches (tests).</summary>

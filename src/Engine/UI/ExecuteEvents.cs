@@ -1,24 +1,42 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>Finds and calls event handlers on objects without allocating.</summary>
 public static class ExecuteEvents
 {
     /// <summary>
-    /// Calls <paramref name="call"/> on every active, enabled <typeparamref name="T"/> component of <paramref name="target"/>;
-    /// true when there was one. A handler that throws is logged.
+    /// Calls <paramref name="call"/> on every <typeparamref name="T"/> component of <paramref name="target"/> that is
+    /// active and enabled when the event arrives; true when there was one. One that an earlier handler of the same
+    /// event hides or disables still hears it (a button whose click closes its page plays its click sound); one it
+    /// destroyed does not. A handler that throws is logged.
     /// </summary>
     public static bool Execute<T, TArg>(SceneObject? target, TArg arg, Action<T, TArg> call) where T : class
     {
         if (target is null || !target.ActiveInHierarchy) return false;
-        bool any = false;
-        for (int i = 0; i < target.ComponentCount; i++)
+        int count = target.ComponentCount;
+        var handlers = ArrayPool<Component>.Shared.Rent(count);
+        int found = 0;
+        try
         {
-            if (target.GetComponentAt(i) is not T handler || target.GetComponentAt(i) is not { IsActiveAndEnabled: true }) continue;
-            any = true;
-            try { call(handler, arg); }
-            catch (Exception ex) { Log.Exception(ex); }
+            for (int i = 0; i < count; i++)
+            {
+                var component = target.GetComponentAt(i);
+                if (component is T && component.IsActiveAndEnabled) handlers[found++] = component;
+            }
+            for (int i = 0; i < found; i++)
+            {
+                if (!EngineObject.Exists(handlers[i])) continue;
+                try { call((T)(object)handlers[i], arg); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
         }
-        return any;
+        finally
+        {
+            Array.Clear(handlers, 0, found);
+            ArrayPool<Component>.Shared.Return(handlers);
+        }
+        return found > 0;
     }
 
     /// <summary>The object on the way from <paramref name="start"/> to the root that has an active <typeparamref name="T"/>, or null.</summary>

@@ -122,7 +122,8 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
         }
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            Engine.Log.Error($"[ADDRESSABLE] Not found asset : {fullPath} (no built-in template \"{name}\" and no registered content)");
+            // Not an error here: the answer is none, and the caller decides (a trace line for the maintainer).
+            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath} (no built-in template \"{name}\" and no registered content)");
             callback(null);
             return;
         }
@@ -174,7 +175,7 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            Engine.Log.Warning($"[ADDRESSABLE] Not found asset : {fullPath}");
+            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }
@@ -207,7 +208,7 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            Engine.Log.Warning($"[ADDRESSABLE] Not found asset : {fullPath}");
+            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }

@@ -3,8 +3,9 @@ using Engine;
 namespace Game.App;
 
 /// <summary>
-/// Renders its camera once into a render texture and writes it as a PNG file under the app's data folder
-/// ("Screenshot/screenshot_yyMMdd_HHmmss.png"). Main thread; the camera renders in the next frame.
+/// Renders its camera once into a render texture and writes it as a PNG file in the folder named by the app's data
+/// path followed directly by <see cref="folder"/> and "/" ("{data path}Screenshot/screenshot_yyMMdd_HHmmss.png").
+/// Main thread; the camera renders in the next frame.
 /// </summary>
 public sealed class CaptureScreenshot : Component
 {
@@ -14,7 +15,7 @@ public sealed class CaptureScreenshot : Component
     public bool TransparentBackground;
     public string folder = "Screenshot";
 
-    /// <summary>The folder written to (the data folder unless set).</summary>
+    /// <summary>The path the folder name is appended to (the data path unless set).</summary>
     public string? RootFolder { get; set; }
 
     /// <summary>Starts a capture without waiting for it.</summary>
@@ -25,8 +26,8 @@ public sealed class CaptureScreenshot : Component
     {
         var camera = SceneObject.GetComponent<Camera>() ?? throw new InvalidOperationException("a screenshot needs a camera on its object");
         fileName = GetSafeFilename(fileName);
-        var dir = Path.Combine(RootFolder ?? ResourceConfig.DataPath, folder);
-        var file = Path.Combine(dir, FileNameAt(fileName, Time.LocalNow.DateTime));
+        var dir = FolderOf(RootFolder ?? ResourceConfig.DataPath, folder);
+        var file = dir + FileNameAt(fileName, Time.LocalNow.DateTime);
 
         var target = new RenderTexture(width, height, 24, name: "Screenshot");
         var previousTarget = camera.TargetTexture;
@@ -58,6 +59,9 @@ public sealed class CaptureScreenshot : Component
             target.Release();
         }
     }
+
+    /// <summary>The screenshot folder: <paramref name="root"/> followed directly (no separator) by <paramref name="folder"/> and "/".</summary>
+    public static string FolderOf(string root, string folder) => root + folder + "/";
 
     /// <summary>"{name}_{yyMMdd_HHmmss}.png" for the local time <paramref name="localTime"/>.</summary>
     public static string FileNameAt(string name, DateTime localTime) =>

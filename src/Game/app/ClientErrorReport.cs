@@ -114,7 +114,7 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
     public void SaveCrashReport(string report)
     {
         _sb.Clear();
-        if (nickName.Length > 0 || accountSN.Length > 0) _sb.Append("NickName : ").Append(nickName).Append(" (").Append(accountSN).Append(')').Append('\n');
+        if (nickName.Length > 0) _sb.Append("NickName : ").Append(nickName).Append(" (").Append(accountSN).Append(')').Append('\n');
         if (deviceInfo.Length > 0) _sb.Append(deviceInfo).Append('\n');
         _sb.Append(GetCurrentDate()).Append(" : ").Append(report);
         lastTimeChecked = Clock.GetTimestamp();

@@ -42,6 +42,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     private bool _isInitialized;
     private bool _isInitializedGame;
     private GameGraphicController? _graphicController;
+    private BackButtonHandler? _backButtonHandler;
     private InternetHandler? _internetHandler;
     private GameVibrationController? _vibration;
 
@@ -72,6 +73,9 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public GameGraphicController? GraphicController => _graphicController;
 
     public InternetHandler? InternetHandler => _internetHandler;
+
+    /// <summary>The application-wide back button, run from <see cref="UpdateCallback"/>.</summary>
+    public BackButtonHandler? BackButtonHandler => _backButtonHandler;
 
     public GameVibrationController? Vibration => _vibration;
 
@@ -143,15 +147,17 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _isInitialized = true;
         InitializeCount++;
         TimeWatchManager.CreateInstance();
+        _ = SceneManager.Instance;
         _graphicController = new GameGraphicController();
         _graphicController.Initialize();
         GameOptionController.Initialize();
+        _backButtonHandler = new BackButtonHandler();
+        _backButtonHandler.Initialize(this);
         _internetHandler = new InternetHandler();
         _internetHandler.Initialize(this);
         _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
         GameVibrationController.PrepareReader().Forget();
-        _ = SceneManager.Instance;
         // A language change builds every screen again with the new texts: the lobby reloads behind its fade.
         LocalizationManager.Instance.ReloadLobby = static () => ReloadLobby().Forget();
     }
@@ -192,7 +198,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// <summary>
     /// The game's start-up, once per process: base tables, SDK initialisation (its result is not examined),
     /// analytics, the app-update check (false ends start-up here: the splash never ends), remote settings, asset
-    /// paths, then the connection, error report and sound managers, and the landscape lock.
+    /// paths, then the connection, error report, popup, sound and voice managers, and the landscape lock.
     /// </summary>
     public async Task InitializeGame()
     {
@@ -207,16 +213,21 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         await AssetStartup.Run(zun.Info.AssetBundlePath);
         _ = NetworkManager.Instance;
         ClientErrorReport.Instance.Initialize();
+        _ = UIPopupManager.Instance;
+        UIPopupManager.Initialize();
         _ = SoundManager.Instance;
         if (VivoxManager.IsNull) VivoxManager.Initialize(VoiceSettings.CreateClient(), VoiceSettings.Load()).Forget();
         _graphicController?.SetAutorotateLandscape();
         _isInitializedGame = true;
     }
 
-    /// <summary>Clears the race, the popups' owners, the music and all account and session state, then disconnects.</summary>
+    /// <summary>Clears the race, the popups and their owners, the music and all account and session state, then disconnects.</summary>
     public static async Task Clear()
     {
         RaceStorage.Clear();
+        // What the scene being left had open (a race's result boards, a lobby page's popups) goes with it: it would
+        // stay drawn over the title and take its clicks.
+        UIPopupManager.HideAll();
         LoadingSceneController.DestroySceneUI();
         SoundManager.GetInstance?.StopBGM();
         isServerConnected = false;
@@ -234,9 +245,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// </summary>
     public static void GotoLoginScene()
     {
-        // What the scene being left had open (a race's result boards, a lobby page's popups) goes with it: it would
-        // stay drawn over the title and take its clicks.
-        UIPopupManager.HideAll();
         Clear().Forget();
         LoginSceneRequestCount++;
         LoginSceneRequested?.Invoke();

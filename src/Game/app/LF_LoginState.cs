@@ -218,6 +218,8 @@ public sealed class LF_LoginState : LoginFlowState
     private async Task<bool> WebLogin(string platformKey, string? sessionToken, bool inFlow, CancellationToken cancellationToken)
     {
         var result = await _api().LoginAsync(platformKey, sessionToken, cancellationToken);
+        // An answer of no record shows nothing here: the time limit reports the failure.
+        if (inFlow && result.Problem == GameWebApi.NullAnswer) return false;
         if (!result.IsSuccess)
         {
             // The publisher session the game holds is refused (the identity service forgot it, as one started again
@@ -326,16 +328,15 @@ public sealed class LF_LoginState : LoginFlowState
         Hud.View.PanelTitle.Play(appear: false);
     }
 
-    /// <summary>The lobby refused the connection: the nickname text for 1002, otherwise the connection-failed popup with the code.</summary>
+    /// <summary>The lobby refused the connection: the nickname text for 1002; any other code is logged only, the state stays with its button enabled.</summary>
     public void FailureLogin(object? result)
     {
         CancelLimit();
         _isLoginRequesting = false;
         RefreshLoginButton();
         var code = result is ResponseCode c ? c : ResponseCode.Success;
-        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", code));
         if (code == ResponseCode.DuplicatedNickname) UIPopupWrapper.ShowMessagePopup(Localization.Text("NickName_SettingFail_Duplicated"), null);
-        else ShowExceptionPopup(ClientErrorCode.SERVER_CONNECTION_FAILED, (int)code);
+        else Debug.LogError(string.Format(CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", code));
     }
 
     /// <summary>A client error popup (the time limit stops); its OK re-enters the login state.</summary>

@@ -16,8 +16,8 @@ namespace Game.App;
 /// content address (host on the allowed list, a plain relative folder), downloads the table files, loads them with
 /// the constants and texts, starts the login music, runs the bar to full, holds it 0.2 s and moves on. The download
 /// is polled each frame on the main thread (progress, done, error); its end callback is never used. Every failure
-/// shows a client error popup whose OK re-enters this state (a web server that does not answer at all is told as a
-/// connection failure, an answer that cannot be used as game data that could not be verified).
+/// shows a client error popup whose OK re-enters this state; a table-info request that gets no usable answer (no answer
+/// at all, a failure status, a body that does not parse) is told as table data that could not be verified.
 /// </summary>
 public sealed class LF_TableState : LoginFlowState
 {
@@ -68,8 +68,7 @@ public sealed class LF_TableState : LoginFlowState
         if (run != _run) return;
         if (info is null)
         {
-            // A server that does not answer at all is a connection failure, not game data that failed its check.
-            ShowExceptionPopup(LastTableInfoUnreachable ? ClientErrorCode.SERVER_CONNECTION_FAILED : ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
+            ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
             return;
         }
         var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, Hud.Settings.ContentHosts, out var problem);
@@ -163,18 +162,13 @@ public sealed class LF_TableState : LoginFlowState
         view.ProgressText.Text = ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + SUFFIX_PERCENT;
     }
 
-    /// <summary>The last table-info request got no answer at all: the web server could not be reached or did not answer in time.</summary>
-    public bool LastTableInfoUnreachable { get; private set; }
-
     /// <summary>The table-info request; null on any failure (logged, without the answer body).</summary>
     public async Task<DataVersionInfo?> GetDataVersionOrNull(string host, int port)
     {
         var api = Hud.Api;
-        LastTableInfoUnreachable = false;
         try
         {
             var result = await api.GetDataVersionInfoAsync();
-            LastTableInfoUnreachable = result.Status == WebCallStatus.Unreachable;
             if (result.IsSuccess) return result.Value;
             if (result.Status != WebCallStatus.HttpFailure) Debug.LogError("HttpResponseMessage " + (result.Problem ?? result.Status.ToString()));
             return null;

@@ -114,9 +114,13 @@ public sealed class LocalizationManager
         }
 
         var map = new Dictionary<string, string>(list.Count, StringComparer.Ordinal);
-        var korean = CurLanguage == LanguageType.KO;
+        var language = CurLanguage;
         foreach (var row in list.Rows)
-            if (row.Key != null) map.TryAdd(row.Key, (korean ? row.KO : row.EN) ?? string.Empty);
+        {
+            // A language without a column of its own has no text: its keys show empty.
+            var text = language switch { LanguageType.EN => row.EN, LanguageType.KO => row.KO, _ => null };
+            if (row.Key != null) map.TryAdd(row.Key, text ?? string.Empty);
+        }
         _languageDic = map;
         IsReadied = true;
         if (ReferenceEquals(this, _instance)) Game.App.Localization.TryLookup = TryLocalization;

@@ -9,9 +9,8 @@ namespace Game.App;
 /// that a sprite or asset asked for by an empty name is answered none at once and <see cref="LoadBuiltInText"/> reads the built-in resources
 /// directly, and that a template's load takes a copy made ahead when one waits (<see cref="ReadyObjectCopies"/>). Beside
 /// those copies, a test switch and the <see cref="Clearing"/> event it holds no state of its own.
-/// <para>A name found neither built in nor in the registered content is answered none at once, with a log line naming
-/// it (an error for object templates, which callers cannot do without; a warning for other assets, which some callers
-/// try and fall back from).</para>
+/// <para>A name found neither built in nor in the registered content is answered none at once; only a trace line
+/// (information level) names it, and the caller decides what a missing asset means.</para>
 /// <para>Main thread only. A callback form answers once, at once or later, with the asset or none; an awaitable form
 /// tests once per frame (the first test in the next frame) until its callback has run.</para>
 /// </summary>

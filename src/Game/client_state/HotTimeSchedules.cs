@@ -20,7 +20,7 @@ public sealed class HotTimeSchedules
 
     public Action<HotTimeSchedule>? UpdateStateCallback { get; set; }
 
-    /// <summary>Builds the windows of <paramref name="day"/> from the rows, then refreshes and notifies.</summary>
+    /// <summary>Builds the windows of <paramref name="day"/> from the rows, then refreshes (from the held windows) and notifies.</summary>
     internal void Build(IReadOnlyList<HotTimeDataTable> rows, DateTime now, DateTime day)
     {
         var list = new List<HotTimeSchedule>();
@@ -34,7 +34,7 @@ public sealed class HotTimeSchedules
         list.Sort(static (a, b) => a.StartDate.CompareTo(b.StartDate));
         BasedDate = day;
         Schedules = list;
-        _activeSchedule = _nextSchedule = _prevSchedule = HotTimeSchedule.Empty;
+        // The held windows stay: a window of the old list that still holds (one across midnight) is kept as it is.
         Initialize(now);
     }
 

@@ -15,8 +15,8 @@ namespace Game.ClientState;
 /// <summary>
 /// The player's party: its leader, members (leader first) with their profile, driver, vehicle and ready state, the
 /// matching state, the party voice channel and who in it speaks. The party handlers feed it; pages set its
-/// callbacks. The speaking map is keyed by account serial, so two members of one nickname and a renamed member
-/// keep their entries. Main thread only.
+/// callbacks. The speaking map is keyed by nickname, the name the voice service reports a speaker by; an entry is
+/// made when its member joins, so a member renamed since keeps the old entry. Main thread only.
 /// </summary>
 public sealed class PartyData
 {
@@ -32,7 +32,7 @@ public sealed class PartyData
     public const int PartyChatType = 3;
 
     private readonly List<PartyMember> _members = [];
-    private readonly Dictionary<long, bool> _speakingMembers = [];
+    private readonly Dictionary<string, bool> _speakingMembers = [];
     private int _minMemberCount;
     private int _maxMemberCount;
 
@@ -44,8 +44,8 @@ public sealed class PartyData
 
     public IReadOnlyList<PartyMember> Members => _members;
 
-    /// <summary>Whether each member speaks, by account serial.</summary>
-    public IReadOnlyDictionary<long, bool> SpeakingMembers => _speakingMembers;
+    /// <summary>Whether each member speaks, by the nickname the member joined with.</summary>
+    public IReadOnlyDictionary<string, bool> SpeakingMembers => _speakingMembers;
 
     /// <summary>The limits were read once for the process.</summary>
     public bool IsInitialized { get; private set; }
@@ -92,8 +92,7 @@ public sealed class PartyData
         if (MasterAccountSN < 1) return true;
         return page is LobbyPageType.LobbyWorld or LobbyPageType.LobbyMenu or LobbyPageType.Driver or LobbyPageType.Garage
             or LobbyPageType.WaitingRoom or LobbyPageType.VehicleInventory or LobbyPageType.FriendParty or LobbyPageType.Profile
-            or LobbyPageType.MissionAchievement or LobbyPageType.Inventory
-            or LobbyPageType.Mode; // the mode page applies the party's race rules itself
+            or LobbyPageType.MissionAchievement or LobbyPageType.Inventory;
     }
 
     public void ShowInvalidIntoPageMessage() => UIPopupWrapper.ShowMessagePopup(Localization.Text(MESSAGE_PAGE_BLOCKED), null);
@@ -184,7 +183,8 @@ public sealed class PartyData
     {
         if (member.Profile.AccountSN == MasterAccountSN) _members.Insert(0, member);
         else _members.Add(member);
-        _speakingMembers[member.Profile.AccountSN] = false;
+        // One entry per nickname: a repeated nickname keeps a single entry.
+        _speakingMembers[SpeakingKey(member)] = false;
     }
 
     /// <summary>A party member as a member of the party's world channel.</summary>
@@ -227,8 +227,8 @@ public sealed class PartyData
         var index = _members.FindIndex(m => m.Profile.AccountSN == accountSN);
         if (index >= 0)
         {
+            _speakingMembers.Remove(SpeakingKey(_members[index]));
             _members.RemoveAt(index);
-            _speakingMembers.Remove(accountSN);
             LobbyNotify.SendNotify(LobbyEvent.EventType.WorldChannelLeaveMember, accountSN);
         }
         RemoveMemberCallback?.Invoke();
@@ -365,16 +365,17 @@ public sealed class PartyData
         VivoxManager.SetSpeakingCallback(UpdateVivoxVoiceChat);
     }
 
+    /// <summary>The speaking map's key of a member: its nickname.</summary>
+    public static string SpeakingKey(PartyMember member) => member.Profile.Nickname ?? string.Empty;
+
     /// <summary>
-    /// A speaking report of the voice service, whose user names are nicknames: it applies to the member of that
-    /// nickname now (a renamed member is found under its new name).
+    /// A speaking report of the voice service, whose user names are nicknames: it applies to a name the speaking map
+    /// holds (a member renamed since it joined is reported under a name the map does not hold, and is ignored).
     /// </summary>
     public void UpdateVivoxVoiceChat(ChatChannelType channelType, string username, bool isSpeaking, bool isMute)
     {
-        if (channelType != ChatChannelType.Party) return;
-        var member = _members.Find(m => string.Equals(m.Profile.Nickname, username, StringComparison.Ordinal));
-        if (member is null || !_speakingMembers.ContainsKey(member.Profile.AccountSN)) return;
-        _speakingMembers[member.Profile.AccountSN] = isSpeaking;
+        if (channelType != ChatChannelType.Party || username is null || !_speakingMembers.ContainsKey(username)) return;
+        _speakingMembers[username] = isSpeaking;
         UpdateVivoxVoiceChatCallback?.Invoke();
     }
 

@@ -139,19 +139,23 @@ public partial class ResponseWrapper
     public static bool IsLobbyAddress(string? host, int port) =>
         port is >= 1 and <= 65_535 && !string.IsNullOrWhiteSpace(host) && Uri.CheckHostName(host) != UriHostNameType.Unknown;
 
-    /// <summary>The battle login: any answer sets the connection flag from its code; success gets null, failure the boxed code.</summary>
+    /// <summary>
+    /// The battle login: any answer means the battle server is reached, so the connection flag goes on whatever the
+    /// code; success gets null, failure the boxed code (every failure side shows its error and returns to the login,
+    /// which clears the flag).
+    /// </summary>
     private void OnBattleConnection(ResponseBattleConnection response)
     {
         const int code = BattleS2C.ProtocolCode.RESPONSE_BATTLE_CONNECTION;
-        GameManager.isServerConnected = response.ResponseCode == ResponseCode.Success;
+        GameManager.isServerConnected = true;
         if (response.ResponseCode == ResponseCode.Success) InvokeResponssSuccessCallBack(code, null, true);
         else InvokeResponssFailureCallBack(code, response.ResponseCode, true);
     }
 
-    /// <summary>The waiting room's end; ticks outside the calendar are ignored and logged. Its listener stays.</summary>
+    /// <summary>The waiting room's end, a date of unspecified kind; ticks outside the calendar are ignored and logged. Its listener stays.</summary>
     private void OnNotifyReadySceneExpiredTime(NotifyReadySceneExpiredTime notify)
     {
-        if (notify.Ticks is >= 0 and <= 3_155_378_975_999_999_999) RaceStorage.RoomInfo.WaitingEndTime = new DateTime(notify.Ticks, DateTimeKind.Utc);
+        if (notify.Ticks is >= 0 and <= 3_155_378_975_999_999_999) RaceStorage.RoomInfo.WaitingEndTime = new DateTime(notify.Ticks);
         else Debug.LogError($"[ResponseWrapper] a waiting room end of {notify.Ticks} ticks was ignored");
         InvokeResponssSuccessCallBack(notify.GetPacketID(), notify, false);
     }

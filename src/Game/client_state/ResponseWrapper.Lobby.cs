@@ -223,16 +223,16 @@ public partial class ResponseWrapper
 
     // ---- progress notices --------------------------------------------------------------------------------------
 
+    /// <summary>A progress push only tells the change: the stored mission lists stay until the next list answer.</summary>
     private void OnMissionUpdate(NotifyMissionUpdate notify)
     {
         if (ProgressNotice.TryGetProgressNoticeDatas(notify, out var list)) DeliverNotices(list!);
-        UserData.Instance.Mission.MergeMissions(notify.Missions);
     }
 
+    /// <summary>As <see cref="OnMissionUpdate"/>: the stored achievement lines stay until the next list answer.</summary>
     private void OnAchievementUpdate(NotifyAchievementUpdate notify)
     {
         if (ProgressNotice.TryGetProgressNoticeDatas(notify, out var list)) DeliverNotices(list!);
-        UserData.Instance.Mission.MergeAchievements(notify.Achievements);
     }
 
     private void OnRacepassUpdate(NotifyRacepassUpdate notify)

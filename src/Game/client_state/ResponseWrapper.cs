@@ -17,7 +17,6 @@ namespace Game.ClientState;
 public partial class ResponseWrapper
 {
     private const string ResponseFailedKey = "Response_Failed_{0}";
-    private const string ResponseFailedUnknownKey = "Response_Failed_Unknown";
 
     private readonly Dictionary<int, (OnResponseParamCall? Success, OnResponseParamCall? Failure)> _responseCallBack = new();
     private readonly Dictionary<int, Delegate[]> _listeners = new();
@@ -175,19 +174,9 @@ public partial class ResponseWrapper
         Respond(code, responseCode, message);
     }
 
-    /// <summary>
-    /// The localised "Response_Failed_{0}" text: the code's name, or its number when it has none. A code without its
-    /// own text reads as the general refusal text naming the code, so no key is ever shown to the player.
-    /// </summary>
-    public static string FailedText(ResponseCode responseCode)
-    {
-        var name = CodeName(responseCode);
-        var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, ResponseFailedKey, name);
-        if (Localization.TryText(key, out var text)) return text;
-        return Localization.TryText(ResponseFailedUnknownKey, out var general)
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, general, name)
-            : text;
-    }
+    /// <summary>The localised "Response_Failed_{0}" text: the code's name, or its number when it has none.</summary>
+    public static string FailedText(ResponseCode responseCode) =>
+        Localization.Text(string.Format(System.Globalization.CultureInfo.InvariantCulture, ResponseFailedKey, CodeName(responseCode)));
 
     /// <summary>The member name of a response code, or its decimal number when it has none.</summary>
     public static string CodeName(ResponseCode responseCode) =>

@@ -145,7 +145,7 @@ public sealed class UserInvite
             if (response.ResponseCode == ResponseCode.AlreadyPartyJoin) key = INVITE_PARTY_JOIN_FAILURE_ALREADY;
             Debug.LogError("party join failed: " + response.ResponseCode);
         }
-        UIPopupWrapper.ShowMessagePopup(Localization.Text(key), ShowHasInvitations);
+        UIPopupWrapper.ShowMessageOneButtonPopup(Localization.Text(key), ShowHasInvitations);
     }
 
     internal void Reset() => ClearInvitationList();

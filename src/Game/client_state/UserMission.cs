@@ -175,21 +175,6 @@ public sealed class UserMission
 
     public void SetAttendanceInfo(AttendanceInfo? info) => Attendance = info;
 
-    /// <summary>Takes the counts and taken marks of a mission progress push into the shown mission records.</summary>
-    public void MergeMissions(Dictionary<MissionGroupType, List<Mission>> pushed)
-    {
-        foreach (var (group, missions) in pushed)
-        {
-            if (missions is null || GetMissionList(group) is not { } current) continue;
-            foreach (var mission in missions)
-            {
-                if (mission is null || current.Find(m => m.MissionSN == mission.MissionSN) is not { } shown) continue;
-                shown.Count = mission.Count;
-                shown.RewardTaken = mission.RewardTaken;
-            }
-        }
-    }
-
     public void UpdateMissionData(ResponseMissions response) => _dictMissions = new Dictionary<MissionGroupType, List<Mission>>(response.Missions);
 
     // ---- requests ------------------------------------------------------------------------------------------------
@@ -272,36 +257,13 @@ public sealed class UserMission
         ClientRequest.Send(new RequestAchievementTakeAll(), false);
     }
 
-    /// <summary>Marks the taken rows; of several rows of one chain the highest serial wins, whatever the order.</summary>
+    /// <summary>Marks the taken rows in the answer's order: of several rows of one chain the one listed last stands.</summary>
     public void ApplyTakenAchievements(IEnumerable<ushort> serials)
     {
         foreach (var serial in serials)
         {
             if (ClientTables.Row<AchievementDataTable>(serial) is { } row && TryGetAchievementByTable(row, out var achievement))
-                achievement!.TakenAchievementSN = Math.Max(achievement.TakenAchievementSN, serial);
-        }
-    }
-
-    /// <summary>
-    /// Takes the counts and taken steps of an achievement progress push into the shown lines; a line the lists do
-    /// not hold yet joins its category.
-    /// </summary>
-    public void MergeAchievements(Dictionary<AchievementCategory, List<Achievement>> pushed)
-    {
-        foreach (var (category, lines) in pushed)
-        {
-            if (lines is null) continue;
-            if (!_dictAchievement.TryGetValue(category, out var current)) _dictAchievement[category] = current = [];
-            foreach (var line in lines)
-            {
-                if (line is null) continue;
-                if (current.Find(a => a.AchievementType == line.AchievementType && a.ConditionValue == line.ConditionValue) is { } shown)
-                {
-                    shown.Count = line.Count;
-                    shown.TakenAchievementSN = Math.Max(shown.TakenAchievementSN, line.TakenAchievementSN);
-                }
-                else current.Add(line);
-            }
+                achievement!.TakenAchievementSN = serial;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class UserProfileImage
 
     /// <summary>
     /// Every picture of the item table with its picture row, in table order: unlocked when the player holds it (as a
-    /// picture or in the inventory) or its row is a basic one.
+    /// picture or in the inventory), when its picture row is a basic one, or when it has no picture row.
     /// </summary>
     public List<ProfileImageData> GetProfileImageList()
     {
@@ -57,7 +57,7 @@ public sealed class UserProfileImage
         {
             if (item.ItemType != ItemType.PFP) continue;
             var pfp = ClientTables.Row<ProfileImgDataTable>(item.ItemTypeId);
-            bool unlocked = Has(item.SerialNo) || user.Inventory.GetItemCount(item.SerialNo) > 0 || pfp?.UnlockType == UnlockType.Basic;
+            bool unlocked = pfp is null || pfp.UnlockType == UnlockType.Basic || Has(item.SerialNo) || user.Inventory.GetItemCount(item.SerialNo) > 0;
             list.Add(new ProfileImageData(item, pfp, unlocked));
         }
         return list;

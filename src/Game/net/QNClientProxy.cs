@@ -12,6 +12,10 @@ public sealed class QNClientProxy
 {
     private readonly List<QNClient> _clients = new();
 
+    // A connection manager that ends without its quit (a test's runtime disposed) leaves its clients attached; the
+    // first of them would take every later message of their codes and drop it, unconnected.
+    static QNClientProxy() => Engine.StaticServices.Register(() => Shared._clients.Clear());
+
     /// <summary>The process-wide router the game's connection manager uses.</summary>
     public static QNClientProxy Shared { get; } = new();
 

@@ -10,8 +10,9 @@ namespace Game.UI;
 
 /// <summary>
 /// The application-wide back button (Escape): each frame, once the tables are loaded, a release goes to the top
-/// popup (a banner's aside), to the current lobby page, or (on the main lobby page and the login screen) to the quit question. In race
-/// and loading scenes and during a page animation it does nothing. Main thread only.
+/// popup, to the current lobby page, or (on the main lobby page and the login screen) to the quit question. In race
+/// and loading scenes and during a page animation it does nothing. The game manager creates it and runs it from its
+/// per-frame callback. Main thread only.
 /// </summary>
 public sealed class BackButtonHandler
 {
@@ -29,8 +30,8 @@ public sealed class BackButtonHandler
     /// <summary>What the quit question's yes does; none quits the application.</summary>
     public static Action? QuitAction { get; set; }
 
-    /// <summary>Adds the per-frame check to <paramref name="frameHooks"/> (the game manager's per-frame handler list).</summary>
-    public void Initialize(ICollection<Action> frameHooks) => frameHooks.Add(Update);
+    /// <summary>Adds the per-frame check to the game manager's per-frame callback.</summary>
+    public void Initialize(GameManager manager) => manager.UpdateCallback += Update;
 
     // One press of the key does one thing. A press belongs to the back button only when this handler saw it go
     // down, no text field being edited took it (its Escape ends the editing), and what took the screen's input when it
@@ -102,8 +103,8 @@ public sealed class BackButtonHandler
 
     public void ExecuteBack()
     {
-        // A banner over the screen lets the key through to the popup or page under it.
-        if (UIPopupManager.TopKeyPopup is { } top)
+        var open = UIPopupManager.OpenedPopupList;
+        if (open.Count > 0 && open[open.Count - 1] is { } top)
         {
             top.OnClickDeviceEscape();
             return;
@@ -141,15 +142,4 @@ public sealed class BackButtonHandler
         if (QuitAction is { } quit) quit();
         else EngineRuntime.Current.RequestQuit();
     }
-}
-
-/// <summary>
-/// Runs the back button from a frame hook until the game manager runs it itself: the login and lobby scenes add this
-/// component to an object of theirs. Main thread only.
-/// </summary>
-public sealed class BackButtonFrameHook : Component
-{
-    public BackButtonHandler Handler { get; } = new();
-
-    public override void OnFrame() => Handler.Update();
 }

@@ -9,8 +9,8 @@ namespace Desktop.Tests.Journeys;
 /// table, then <see cref="DesktopComposition.Compose"/> on a headless runtime with a test clock), with a player's keys
 /// and pointer through the engine's input, and its own settings file and data folder (device id, sign-in). Every
 /// frame moves the game clock as far as the real clock moved (at most a frame), so the game's time limits on the
-/// servers' answers measure their real delay, not how fast this machine runs frames; a drive may step
-/// <see cref="FastFrames"/>. Disposing it quits the game as the window does and stops the servers the game started.
+/// servers' answers measure their real delay, not how fast this machine runs frames; what waits on no server (a drive on AUTO, the
+/// result boards' counts) may step <see cref="FastFrames"/>, and the loading scene's way between two scenes always does. Disposing it quits the game as the window does and stops the servers the game started.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -80,16 +80,27 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// While set, every frame moves the game clock by one fixed frame (1/60 s), as fast as this machine runs frames: a
-    /// race is driven in less than its own time (the game clock then runs ahead of the real one). For the drives only:
-    /// the game's time limits on the servers' answers count game time.
+    /// race is driven in less than its own time (the game clock then runs ahead of the real one). Only for what waits
+    /// on no server's answer (the drives, the result boards' counts): the game's time limits on those answers count
+    /// game time.
     /// </summary>
     public bool FastFrames { get; set; }
+
+    /// <summary>
+    /// The loading scene's way between two scenes (its own scene, then the empty one while the next one loads): its
+    /// pause and its bar count the game's time and wait on no server's answer under a game-time limit, so it is
+    /// stepped with fast frames like a drive; the scene it leads to is met at the game's pace again.
+    /// </summary>
+    private static bool InTheLoadingScene() =>
+        global::Game.Race.Session.LoadingSceneController.Instance is not null
+        && global::Game.Race.Session.SceneManager.CurrentSceneType is global::Game.Race.Session.SceneType.Loading or global::Game.Race.Session.SceneType.None;
 
     /// <summary>Steps one frame.</summary>
     public void Step()
     {
         var now = _clock.Elapsed;
-        if (!FastFrames)
+        bool fast = FastFrames || InTheLoadingScene();
+        if (!fast)
         {
             // A frame moves the game clock by at least its shortest step; a frame that came sooner (an optimised
             // build runs headless frames in well under it) waits for it, so the game clock never runs ahead of the
@@ -100,7 +111,7 @@ internal sealed class HeadlessGame : IDisposable
                 now = _clock.Elapsed;
             }
         }
-        Runtime.Step(FastFrames ? Frame : (float)Math.Min((now - _last).TotalSeconds, Frame));
+        Runtime.Step(fast ? Frame : (float)Math.Min((now - _last).TotalSeconds, Frame));
         _last = now;
     }
 

@@ -36,26 +36,6 @@ internal static class LobbySteps
             return done();
         }, seconds);
 
-    /// <summary>
-    /// Drives a race as a player does: the race HUD's AUTO once it shows (unless it is on), then hands off, with fast
-    /// frames, until the winners' board shows.
-    /// </summary>
-    public static void DriveOnAutoToTheWinnersBoard(HeadlessGame game)
-    {
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
-        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-        game.FastFrames = true;
-        try
-        {
-            Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText);
-        }
-        finally
-        {
-            // The boards are read and pressed at a player's pace.
-            game.FastFrames = false;
-        }
-    }
-
     /// <summary>The lobby scene's content unlocks.</summary>
     public static OpenContentsController Contents => ((LobbyScene)SceneManager.GetInstance!.CurScene!).ContentsController;
 

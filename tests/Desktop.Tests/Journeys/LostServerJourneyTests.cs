@@ -10,56 +10,58 @@ namespace Desktop.Tests.Journeys;
 
 /// <summary>
 /// The local servers stop (killed, as a crash or a lost machine does) while a matched race runs, in the game as the
-/// desktop starts it (headless): once in the middle of the race, once while its loading page is up. The race ends with
-/// the connection error within the battle link's own time-out of the server's last word, a race still loading never
-/// starts, the link is not retried behind the race's own message (one popup), and its OK leads to the login.
+/// desktop starts it (headless): once in the middle of the race, once while its loading page is up. The race does not
+/// give the link up itself: the connection manager tries its reconnections behind the running race, and when every
+/// attempt has failed its connection error (one popup) leads to the login.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class LostServerJourneyTests(ITestOutputHelper output)
 {
-    /// <summary>The link's time-out, and what the player may wait beyond it: the frames and the link watch's period.</summary>
-    private static readonly TimeSpan Told = ServerPeer.DefaultLinkTimeout + TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// The link's time-out, then each of the connection manager's attempts (its wait and the time a dead peer takes to
+    /// fail), and what the player may wait beyond it.
+    /// </summary>
+    private static readonly TimeSpan Told = ServerPeer.DefaultLinkTimeout + TimeSpan.FromSeconds(5 * 15 + 10);
 
     private const string ConnectionLost = "Could not connect to the server.";
+
+    private const string AttemptFailed = "ReconnectCoroutine Reconnection Failed";
 
     private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
 
     [Fact]
-    public void A_server_lost_in_the_race_ends_it_with_the_connection_error_within_the_link_time_out()
+    public void A_server_lost_in_the_race_is_retried_behind_the_race_and_its_error_leads_to_the_login()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
         LobbySteps.LogInNewAccount(game);
         game.Press("ContentsHud/PlayGameBtn/Button");
-        Assert.True(game.StepUntil(() => RaceManager.CurrentState == RaceManager.RaceState.START, 180), game.LogText);
+        RaceSteps.ReadyUntil(game, () => RaceManager.CurrentState == RaceManager.RaceState.START, 180);
         // A moment of racing first.
         game.StepForGameSeconds(2);
 
         var since = KillTheServers();
         var states = new HashSet<RaceManager.RaceState?>();
-        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, 60), game.LogText);
+        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, Told.TotalSeconds), game.LogText);
         Note($"told after {since.Elapsed}; states {string.Join(", ", states)}");
-        Assert.True(since.Elapsed <= Told, $"the player was told {since.Elapsed} after the server went");
-        Assert.Equal(RaceManager.RaceState.EXCEPTION, RaceManager.CurrentState);
+        // The race went on under the retries: it did not end itself.
+        Assert.DoesNotContain(RaceManager.RaceState.EXCEPTION, states);
         ConfirmLeadsToTheLogin(game);
     }
 
     [Fact]
-    public void A_server_lost_while_the_races_loading_page_shows_ends_the_race_before_it_starts()
+    public void A_server_lost_while_the_races_loading_page_shows_is_retried_and_its_error_leads_to_the_login()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 2");
         LobbySteps.LogInNewAccount(game);
         game.Press("ContentsHud/PlayGameBtn/Button");
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("RaceLoadingPage") || RaceManager.CurrentState is not null, 180), game.LogText);
+        RaceSteps.ReadyUntil(game, () => HeadlessGame.IsShown("RaceLoadingPage") || RaceManager.CurrentState is not null, 180);
         Assert.True(RaceManager.CurrentState is null or RaceManager.RaceState.LOADING or RaceManager.RaceState.PREVIEW, $"the race was at {RaceManager.CurrentState}");
 
         var since = KillTheServers();
         var states = new HashSet<RaceManager.RaceState?>();
-        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, 60), game.LogText);
+        Assert.True(game.StepUntil(() => { states.Add(RaceManager.CurrentState); return ErrorShown(); }, Told.TotalSeconds), game.LogText);
         Note($"told after {since.Elapsed}; states {string.Join(", ", states)}");
-        Assert.True(since.Elapsed <= Told, $"the player was told {since.Elapsed} after the server went");
-        Assert.DoesNotContain(RaceManager.RaceState.START_COUNT, states);
-        Assert.DoesNotContain(RaceManager.RaceState.START, states);
-        Assert.Equal(RaceManager.RaceState.EXCEPTION, RaceManager.CurrentState);
+        Assert.DoesNotContain(RaceManager.RaceState.EXCEPTION, states);
         ConfirmLeadsToTheLogin(game);
     }
 
@@ -78,17 +80,19 @@ public class LostServerJourneyTests(ITestOutputHelper output)
     private static bool ErrorShown() => HeadlessGame.ScreenText.Contains(ConnectionLost, StringComparison.Ordinal);
 
     /// <summary>
-    /// One popup says it, and nothing is retried behind it while it is up; its OK turns to the login scene.
+    /// Every reconnection attempt was made and failed; one popup says it, nothing is retried behind it while it is up,
+    /// and its OK turns to the login scene.
     /// </summary>
     private void ConfirmLeadsToTheLogin(HeadlessGame game)
     {
+        var network = NetworkManager.GetInstance!;
+        Assert.Equal(network.ReconnectionMaxCount, game.Log.Entries.Count(e => e.Text.Contains(AttemptFailed, StringComparison.Ordinal)));
         game.StepForGameSeconds(3);
         var messages = SceneObject.FindObjectsOfType<UIPopupMessage>().Where(p => EngineObject.Exists(p) && p.SceneObject.ActiveInHierarchy).ToList();
         Assert.Single(messages);
-        var network = NetworkManager.GetInstance!;
         Assert.Empty(network.QueuedReconnections);
         Assert.Equal(0, network.ReconnectionCount);
-        Assert.DoesNotContain(game.Log.Entries, e => e.Text.Contains("ReconnectCoroutine Reconnection Failed", StringComparison.Ordinal));
+        Assert.Equal(network.ReconnectionMaxCount, game.Log.Entries.Count(e => e.Text.Contains(AttemptFailed, StringComparison.Ordinal)));
 
         game.Click(messages[0].OkBtn!.TargetGraphic!);
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Login || GameManager.LoginHud is not null, 60), game.LogText);

@@ -139,7 +139,12 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
         };
         Progress after = before;
         Assert.True(game.StepUntil(() => (after = ClientProgress()) with { Missions = expected.Missions } == expected, 30, every: 10), $"race {round}: before {before}\nexpected {expected}\nclient {after}");
-        Assert.Equal(after, LocalStore.Read(store, account));
+        // The race's mission pushes only told the change (the boards' notices): the lobby menu asks for the lists
+        // again as it refreshes its badges, and then the client holds what the store holds.
+        game.Press("ContentsHud/MenuBtn/Button");
+        BackToTheWorld(game);
+        var stored = LocalStore.Read(store, account);
+        Assert.True(game.StepUntil(() => (after = ClientProgress()) == stored, 30, every: 10), $"race {round}: store {stored}\nclient {after}");
         return after;
     }
 

@@ -114,9 +114,8 @@ public class RaceChoiceJourneyTests(ITestOutputHelper output)
     /// <summary>The race on AUTO to its winners' board, the boards' NEXT and LOBBY, back in the lobby world.</summary>
     private void DriveToTheLobby(HeadlessGame game)
     {
-        LobbySteps.DriveOnAutoToTheWinnersBoard(game);
-        game.Press("UIPopupBattleResult/WinBoard/Next", 120);
-        game.Press("UIPopupBattleResult/LeaguePointBoard/Lobby", 120);
+        RaceSteps.OnAutoToTheWinnersBoard(game);
+        RaceSteps.Boards(game, "Lobby", Note);
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 120), game.LogText);
         Note("back in the lobby");
     }

@@ -1,5 +1,7 @@
 using Engine;
 using Game.ClientState;
+using Game.Lobby.RaceEntry;
+using Game.Lobby.Shell;
 using Game.Protocol.Enums;
 using Game.Race.Session;
 
@@ -18,31 +20,10 @@ internal static class RaceSteps
     /// </summary>
     public static RaceOutcome Drive(HeadlessGame game, string race, Action<string> note, double holdBackSeconds = 0)
     {
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"), 120), game.LogText);
-        if (holdBackSeconds > 0)
-        {
-            if (HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-            Assert.True(game.StepUntil(() => RaceManager.StateType == RaceManager.RaceState.START, 120), game.LogText);
-            note($"{race}: standing still for {holdBackSeconds:F0} s");
-            game.FastFrames = true;
-            try { Assert.True(game.StepForGameSeconds(holdBackSeconds), game.LogText); }
-            finally { game.FastFrames = false; }
-        }
-        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
-        Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
-        note(race + ": on AUTO");
+        OnAutoToTheWinnersBoard(game, holdBackSeconds, what => note($"{race}: {what}"));
+        note(race + ": on AUTO to the winners' board");
         bool tutorial = TutorialManager.IsTutorialActive;
         var type = RaceStorage.RaceType;
-        game.FastFrames = true;
-        try
-        {
-            Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText);
-        }
-        finally
-        {
-            // The boards are read and pressed at a player's pace.
-            game.FastFrames = false;
-        }
 
         var me = RaceStorage.Me!;
         var rival = RaceStorage.BattleUserList.FirstOrDefault(u => u.PlayerType == PlayerType.AI);
@@ -74,7 +55,7 @@ internal static class RaceSteps
         var board = popup.LeagueBoard;
         Assert.True(game.StepUntil(() => popup.CurrentStateType == global::Game.Race.Hud.UIPopupBattleResult.State.LeaguePointBoard, 60), $"{popup.CurrentStateType}");
         int from = board.CurrentPoint;
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText);
+        Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText));
         var seen = new BoardsSeen(winners, from, board.CurrentPoint, board.GetLeaguePointText?.Text ?? "", board.LeaguePointSliderText?.Text ?? "",
             [.. (board.ProgressNoticeView?.CellsOnScreen ?? []).Where(c => EngineObject.Exists(c) && c.SceneObject.ActiveInHierarchy)
                 .Select(c => $"{c.Title?.Text} ({c.Progress?.Text})")],
@@ -90,14 +71,66 @@ internal static class RaceSteps
                 .Where(t => t.Length > 0)];
     }
 
-    /// <summary>The winners' board's NEXT, then the league board's <paramref name="leave"/> button; what the league board showed.</summary>
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, pressing a waiting room's READY on the way as a player does once it
+    /// can be pressed: the room then starts when its racers are ready instead of at its deadline.
+    /// </summary>
+    public static void ReadyUntil(HeadlessGame game, Func<bool> done, double seconds = 120) =>
+        Assert.True(game.StepUntil(() =>
+        {
+            if (HUDLobby.CurrentLobbyPage == LobbyPageType.WaitingRoom && HeadlessGame.Shown<UIWaitingRoomPageView>() is { IsLock: false } room
+                && room.WaitingRoomPage?.MyBattleUserInfo is { } me && room.Seats.TryGetValue(me.UserIndex, out var seat) && !seat.IsReady
+                && game.Pressable("ReadyButton") is { } ready)
+                game.Click(ready);
+            return done();
+        }, seconds), game.LogText);
+
+    /// <summary>
+    /// From PLAY to the winners' board: a waiting room readied (<see cref="ReadyUntil"/>), the race HUD's AUTO once it
+    /// shows (unless it is already on), then hands off, with fast frames, until the winners' board shows. With
+    /// <paramref name="holdBackSeconds"/> the player first stands still that long on the race's clock (AUTO off) while
+    /// the rivals drive away: a race to lose.
+    /// </summary>
+    public static void OnAutoToTheWinnersBoard(HeadlessGame game, double holdBackSeconds = 0, Action<string>? note = null)
+    {
+        ReadyUntil(game, () => HeadlessGame.IsShown("HUDRace/InGame/AutoButton"));
+        if (holdBackSeconds > 0)
+        {
+            if (HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
+            Assert.True(game.StepUntil(() => RaceManager.StateType == RaceManager.RaceState.START, 120), game.LogText);
+            note?.Invoke($"standing still for {holdBackSeconds:F0} s");
+            Fast(game, () => Assert.True(game.StepForGameSeconds(holdBackSeconds), game.LogText));
+        }
+        if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
+        Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
+        Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 300, every: 30), game.LogText));
+    }
+
+    /// <summary>
+    /// The winners' board's NEXT, then the league board's <paramref name="leave"/> button once its count is done (the
+    /// count runs with fast frames: it waits on no server); what the league board showed.
+    /// </summary>
     public static string Boards(HeadlessGame game, string leave, Action<string> note)
     {
         game.Press("UIPopupBattleResult/WinBoard/Next", 120);
-        Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText);
+        Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/" + leave), 120), game.LogText));
         var shown = HeadlessGame.ScreenText;
         game.Press("UIPopupBattleResult/LeaguePointBoard/" + leave);
         note($"league board: {shown}");
         return shown;
+    }
+
+    /// <summary>Runs <paramref name="steps"/> with fast frames; what follows is read and pressed at a player's pace again.</summary>
+    public static void Fast(HeadlessGame game, Action steps)
+    {
+        game.FastFrames = true;
+        try
+        {
+            steps();
+        }
+        finally
+        {
+            game.FastFrames = false;
+        }
     }
 }

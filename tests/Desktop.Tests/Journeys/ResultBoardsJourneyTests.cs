@@ -60,7 +60,8 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         Assert.Equal([State.WinBoard, State.LeaguePointBoard], boards);
         Assert.Equal(SceneType.Game, SceneManager.CurrentSceneType);
 
-        // Its own way out: the lobby button, once the count is done.
+        // Its own way out: the lobby button, once the count is done (the count waits on no server: fast frames).
+        RaceSteps.Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), 60), game.LogText));
         game.Press("UIPopupBattleResult/LeaguePointBoard/Lobby", 60);
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld, 120), game.LogText);
     }
@@ -82,7 +83,7 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
     /// <summary>The race on AUTO with fast frames, up to its winners' board; the result popup.</summary>
     private UIPopupBattleResult DriveToTheWinnersBoard(HeadlessGame game)
     {
-        LobbySteps.DriveOnAutoToTheWinnersBoard(game);
+        RaceSteps.OnAutoToTheWinnersBoard(game);
         Note("the winners' board");
         return UIPopupManager.GetOpenPopup<UIPopupBattleResult>()!;
     }

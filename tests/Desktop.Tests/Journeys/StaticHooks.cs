@@ -73,7 +73,7 @@ internal static class StaticHooks
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
         ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),
-        ["Game.Race.Session.LobbyScene.EnterLobbyWorldCallback"] = (Kind.Pending, "one call at the next entry of the lobby world (a retried race's match request), then cleared"),
+        ["Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback"] = (Kind.Pending, "one call at the next entry of the lobby world (a retried race's match request), then cleared"),
         ["Game.UI.UIPopupManager.OnPopupHide"] = (Kind.Pending, "the lobby's entry check after a first-visit popup closes, then cleared"),
     };
 

@@ -69,6 +69,36 @@ public sealed class EventSystemTests : UiTest
         Assert.Equal(["menu", "notice"], clicks);
     }
 
+    /// <summary>
+    /// Every handler of the clicked object that is active when the click arrives hears it, also one that an earlier
+    /// handler of the same click hides (a button whose click closes its page, and the click sound beside it); one that
+    /// it destroyed does not.
+    /// </summary>
+    [Theory]
+    [InlineData("hide", "button probe.Click@640,360")]
+    [InlineData("disable", "button probe.Click@640,360")]
+    [InlineData("destroy", "button")]
+    public void A_handler_that_the_click_itself_hides_still_hears_that_click(string what, string heard)
+    {
+        var page = UiFactory.CreateCanvas("Page", 0);
+        var button = UiFactory.CreateButton("Close", page.Transform, "close", new Vector2(200f, 200f));
+        var probe = button.SceneObject.AddComponent<Probe>();
+        probe.SceneObject.Name = "probe";
+        var log = probe.Log;
+        button.OnClick.AddListener(() =>
+        {
+            log.Add("button");
+            if (what == "hide") page.SceneObject.SetActive(false);
+            else if (what == "disable") probe.Enabled = false;
+            else EngineObject.DestroyImmediate(probe);
+        });
+        Frame();
+
+        Tap(Centre);
+
+        Assert.Equal(heard.Split(' '), log.Where(e => e == "button" || e.Contains(".Click", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_drag_gives_begin_drag_and_end_with_positions_and_no_click()
     {

@@ -152,3 +152,92 @@ public class ActionStateLinkTests
         Assert.All(Enum.GetValues<ActionState>().Where(s => s != ActionState.End), s => Assert.False(u.IsActionState(s)));
     }
 }
+
+/// <summary>What the hit and lock states do to the body and the driving data as they begin.</summary>
+[Collection(EngineCollection.Name)]
+public class HitStateEntryTests
+{
+    private static ActorPlayer Moving(ActorFixture f, Vector3 velocity)
+    {
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        var u = f.BuildPlayer();
+        u.SetActorStateOff(ActorState.KINEMATIC_ON);
+        u.RigidBody.Velocity = velocity;
+        u.RigidBody.AngularVelocity = new Vector3(0f, 2f, 0f);
+        return u;
+    }
+
+    // A contact normal in the car's axes (the car faces +z) tilts the body by (z × 7, 0, x × −7) degrees; a contact
+    // without its normal tilts nothing.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0f, -7f)]
+    [InlineData(0f, 0f, -1f, -7f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.8f, 5.6f, 0f, -4.2f)]
+    public void A_collision_tilts_the_body_away_from_the_contact_normal(float nx, float ny, float nz, float ax, float ay, float az)
+    {
+        using var f = new ActorFixture();
+        var u = Moving(f, new Vector3(0f, 0f, 20f));
+        u.Driving.SteerDirection = DirectionType.LEFT;
+        u.EnterActionState(ActionState.Collision, [(int)CollisionType.Side_R, u.Transform.Position, new Vector3(nx, ny, nz)]);
+        Assert.Equal(DirectionType.NONE, u.Driving.SteerDirection);
+        Assert.Equal(ExaggeratedType.Collision, u.Driving.ExaggeratedImpulseType);
+        var a = u.Driving.ExaggeratedImpulseAngle;
+        Assert.Equal((ax, ay, az), (MathF.Round(a.X, 4), MathF.Round(a.Y, 4), MathF.Round(a.Z, 4)));
+
+        u.Driving.ExaggeratedImpulseType = ExaggeratedType.None;
+        u.EnterActionState(ActionState.Collision, [(int)CollisionType.Front, u.Transform.Position]);
+        Assert.Equal(ExaggeratedType.None, u.Driving.ExaggeratedImpulseType);
+    }
+
+    // The ice cube keeps the car sliding along its motion at the given speed; unable to move keeps only the part of the
+    // velocity along the ground's normal (up on a flat road). Both stop the spin.
+    [Theory]
+    [InlineData(36f, 0f, 0f, 10f)]     // 36 km/h along +z
+    [InlineData(0f, 0f, 0f, 0f)]       // speed 0 stops it
+    public void The_ice_cube_slides_the_car_on_at_its_speed(float kph, float vx, float vy, float vz)
+    {
+        using var f = new ActorFixture();
+        var u = Moving(f, new Vector3(0f, 0f, 25f));
+        u.EnterActionState(ActionState.Freeze, [kph]);
+        Assert.Equal(new Vector3(vx, vy, vz), u.RigidBody.Velocity);
+        Assert.Equal(Vector3.Zero, u.RigidBody.AngularVelocity);
+        Assert.True(u.Driving.ExaggeratedImpulseForceStop);
+        Assert.True(u.GetActorState(ActorState.FREEZING));
+    }
+
+    [Fact]
+    public void Unable_to_move_keeps_only_the_velocity_along_the_ground_normal()
+    {
+        using var f = new ActorFixture();
+        var u = Moving(f, new Vector3(3f, -2f, 25f));
+        u.Driving.RotateLockImpulse = new RotateLockImpulse(30f);
+        u.EnterActionState(ActionState.BlockMovement);
+        Assert.Equal(new Vector3(0f, -2f, 0f), u.RigidBody.Velocity); // the tracker's ground normal is up off the road
+        Assert.Equal(Vector3.Zero, u.RigidBody.AngularVelocity);
+        Assert.Null(u.Driving.RotateLockImpulse);
+        Assert.True(u.GetActorState(ActorState.MOVE_LOCK));
+    }
+
+    // The entries hand their arguments on as they came: a contact, a gimmick hold and an enemy alongside allocate
+    // nothing once each has run once.
+    [Fact]
+    public void Hit_entries_allocate_nothing_after_their_first()
+    {
+        using var f = new ActorFixture();
+        var u = Moving(f, new Vector3(0f, 0f, 20f));
+        Assert.True(u.IsFocused);
+        object[] hold = ["", ""];
+        void Enter()
+        {
+            u.EnterActionState(ActionState.Collision, (int)CollisionType.Side_R, u.Transform.Position, Vector3.UnitX);
+            u.EnterActionState(ActionState.AccessEnemy, DirectionType.LEFT);
+            u.EnterActionState(ActionState.GimmickTrigger, hold);
+            u.ExitActionState(ActionState.GimmickTrigger);
+        }
+
+        Enter();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Enter();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

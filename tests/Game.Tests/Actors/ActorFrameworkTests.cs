@@ -35,8 +35,7 @@ public class ActorFrameworkTests
         ActorUser user = player ? f.BuildPlayer() : f.BuildRival();
         Assert.Equal(fixedOrder, Names(user.FixedUpdateComponents));
         Assert.Equal(frameOrder, Names(user.UpdateComponents));
-        // Only the player's car runs a late-frame part: the guide ribbon ahead of it.
-        Assert.Equal(player ? ["ComponentGuide"] : [], Names(user.LateUpdateComponents));
+        Assert.Empty(user.LateUpdateComponents); // the factory gives no racer the guide ribbon
         Assert.Equal(["ComponentCollisionFence"], Names(user.CollisionEnterComponents));
         Assert.Equal(["ComponentCollisionFence"], Names(user.CollisionStayComponents));
         Assert.Equal(["ComponentTriggerGimmick", "ComponentCollisionPlayerToPlayer", "ComponentCollisionTrackItem"], Names(user.TriggerEnterComponents));

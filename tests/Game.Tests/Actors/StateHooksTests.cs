@@ -7,7 +7,7 @@ namespace Game.Tests.Actors;
 public sealed class StateHooksTests
 {
     [Fact]
-    public void Work_runs_in_order_removed_work_stops_at_once_and_added_work_waits_for_the_next_pass()
+    public void A_pass_runs_the_work_there_when_it_began_in_order()
     {
         var hooks = new StateHooks();
         var ran = new List<string>();
@@ -17,15 +17,15 @@ public sealed class StateHooksTests
         {
             ran.Add("b");
             hooks -= b; // a state that ends itself in its own update
-            hooks -= c;
-            hooks += late;
+            hooks -= c; // and ends a later one: c still runs in this pass
+            hooks += late; // first runs in the next pass
         };
         hooks += a;
         hooks += b;
         hooks += c;
         hooks.Invoke();
         hooks.Invoke();
-        Assert.Equal(["a", "b", "a", "late"], ran);
+        Assert.Equal(["a", "b", "c", "a", "late"], ran);
         Assert.Equal(2, hooks.Count);
 
         // As with an event, removing takes the last added copy and removing what is not there changes nothing.

@@ -328,5 +328,29 @@ public sealed class VehicleDressingTests : IDisposable
         Assert.Equal(info.RendererList.Count, info.MatArray.Length);
     }
 
+    [Fact]
+    public void An_inactive_lobby_model_is_searched_on_its_root_alone_until_it_is_active()
+    {
+        var root = RaceModelTemplates.BuildCar(RaceModelTemplates.CarPrefab, Color.White);
+        var own = root.AddComponent<MeshRenderer>();
+        own.SharedMaterial = new Material(Color.White, "RootPaint");
+        var rootBox = root.AddComponent<BoxCollider>();
+        root.SetActive(false);
+        var info = Factory.CreateVehicleInfo<LobbyVehicleInfo>(root);
+        Factory.CreateLobbyVehicleSubA(_car, info);
+        Factory.CreateLobbyVehicleSubC(info);
+
+        Assert.Equal([own], info.RendererList);
+        Assert.Single(info.MatArray);
+        Assert.False(rootBox.Enabled);
+        Assert.Contains(root.GetComponentsInChildren<Collider>(true), c => c != rootBox && c.Enabled);
+
+        root.SetActive(true);
+        Factory.CreateLobbyVehicleSubC(info);
+        Assert.Same(own, info.RendererList[0]);
+        Assert.True(info.RendererList.Count > 1);
+        Assert.Equal(info.RendererList.Count, info.MatArray.Length);
+    }
+
     private static T Run2<T>(Task<T> task) => task.GetAwaiter().GetResult();
 }

@@ -123,6 +123,8 @@ public sealed class DeviceTests : ContentTest
     {
         Assert.Equal("screenshot_250302_140509.png", CaptureScreenshot.FileNameAt("screenshot", new DateTime(2025, 3, 2, 14, 5, 9)));
         Assert.Equal("a_b", CaptureScreenshot.GetSafeFilename("a/b"));
+        // The folder name follows the data path directly, without a separator.
+        Assert.Equal("/app/dataScreenshot/", CaptureScreenshot.FolderOf("/app/data", "Screenshot"));
     }
 
     [Fact]
@@ -130,7 +132,7 @@ public sealed class DeviceTests : ContentTest
     {
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var shot = camera.SceneObject.AddComponent<CaptureScreenshot>();
-        shot.RootFolder = ResourceConfig.GetLoadPath();
+        shot.RootFolder = ResourceConfig.GetLoadPath() + "/";
         shot.TransparentBackground = true;
         var before = camera.ClearColor;
         Assert.Null(Pump(shot.SaveScreenshotAsync()));

@@ -88,10 +88,16 @@ public sealed class ErrorReportTests : ContentTest
         Assert.Contains("  RAM : ", text);
         Assert.Contains("\n\n2025-03-02 ", text);
 
+        // A player without a nickname yet: no NickName line, as before login.
+        _report.SetUserData("", 1001);
+        _clock.Advance(TimeSpan.FromSeconds(10));
+        Throw("no nickname yet");
+        Assert.StartsWith("Device - ", Posted(2)[1].Fields["text"]);
+
         _report.SetUserData("Tester", 1001);
         _clock.Advance(TimeSpan.FromSeconds(10));
         Throw("after login");
-        Assert.StartsWith("NickName : Tester (1001)\nDevice - ", Posted(2)[1].Fields["text"]);
+        Assert.StartsWith("NickName : Tester (1001)\nDevice - ", Posted(3)[2].Fields["text"]);
     }
 
     [Fact]

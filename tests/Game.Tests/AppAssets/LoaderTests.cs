@@ -202,7 +202,7 @@ public sealed class LoaderTests : ContentTest
     }
 
     [Fact]
-    public async Task A_bundle_of_an_unknown_template_fails_at_once_with_an_error_naming_it()
+    public async Task A_bundle_of_an_unknown_template_fails_at_once_with_only_a_trace_naming_it()
     {
         Packaged.AddTemplate("Prefabs/Cube.prefab", "cube.json", CubeTemplate, "Local").Write();
         StartLocal();
@@ -215,20 +215,25 @@ public sealed class LoaderTests : ContentTest
         Assert.True(single.IsCompletedSuccessfully);
         Assert.Null(await single); // already answered: no wait
         Assert.Equal([null, null, null], answers);
-        Assert.Equal(4, Errors("Not found asset : Prefabs/ShieldRing_Green.prefab"));
+        // No location: none without an error (a trace at information level names it).
+        Assert.Equal(0, Errors("Not found asset"));
+        Assert.Equal(4, Traces("Not found asset : Prefabs/ShieldRing_Green.prefab"));
         Assert.Equal(0, Loader.HandleController.GameObjectEntryCount);
     }
 
+    private int Traces(string containing) => Logs.Entries.Count(e => e.Type == LogType.Info && e.Text.Contains(containing, StringComparison.Ordinal));
+
     [Fact]
-    public void Unknown_typed_and_audio_assets_answer_none_at_once_with_a_warning_naming_them()
+    public void Unknown_typed_and_audio_assets_answer_none_at_once_with_only_a_trace_naming_them()
     {
         StartLocal();
         var answers = new List<object?>();
         ResourceManager.LoadTexture("UI_Texture", "NoSuchPicture", t => answers.Add(t));
         ResourceManager.LoadAudioClip("Sound", "NoSuchClip", ".ogg", c => answers.Add(c));
         Assert.Equal([null, null], answers);
-        Assert.Equal(1, Logs.Entries.Count(e => e.Type == LogType.Warning && e.Text.Contains("UI_Texture/NoSuchPicture.png", StringComparison.Ordinal)));
-        Assert.Equal(1, Logs.Entries.Count(e => e.Type == LogType.Warning && e.Text.Contains("Sound/NoSuchClip.ogg", StringComparison.Ordinal)));
+        Assert.Equal(1, Traces("UI_Texture/NoSuchPicture.png"));
+        Assert.Equal(1, Traces("Sound/NoSuchClip.ogg"));
+        Assert.DoesNotContain(Logs.Entries, e => e.Type != LogType.Info && e.Text.Contains("Not found asset", StringComparison.Ordinal));
     }
 
     [Fact]

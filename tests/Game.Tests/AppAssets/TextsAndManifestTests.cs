@@ -34,6 +34,20 @@ public sealed class TextsAndManifestTests : ContentTest
         Assert.Equal(stored, settings.HasKey(LocalizationManager.LANGUAGE_KEY) ? settings.GetString(LocalizationManager.LANGUAGE_KEY) : null);
     }
 
+    [Theory]
+    [InlineData(LanguageType.EN, "Title")]
+    [InlineData(LanguageType.KO, "제목")]
+    [InlineData(LanguageType.NONE, "")] // a language without a column: the key is known and shows no text
+    [InlineData(LanguageType.MAX, "")]
+    public void The_cache_holds_the_current_languages_column_and_no_text_for_any_other_language(LanguageType language, string shown)
+    {
+        var (manager, _) = Texts(null, readTable: false);
+        manager.CurLanguage = language;
+        manager.CacheLocalizeDatas();
+        Assert.Equal(shown, manager.Localization("Title"));
+        Assert.True(manager.TryLocalization("Title", out _));
+    }
+
     [Fact]
     public void A_label_made_before_the_texts_are_read_shows_its_text_on_the_next_frame()
     {

@@ -64,7 +64,10 @@ public class CameraEffectTests
 
         f.Camera.ExecuteCameraEffect(ET.Shake, 2f);
         Assert.False(shake.IsShaking);
-        Assert.False(f.Camera.IsPlayCameraEffect(ET.Shake)); // a dropped request does not stay marked as playing
+        Assert.True(f.Camera.IsPlayCameraEffect(ET.Shake)); // a dropped request stays marked as playing
+        Assert.Equal(Vector3.Zero, f.Camera.TargetAddPosForShake);
+        f.Camera.StopCameraEffect(ET.Shake);
+        Assert.False(f.Camera.IsPlayCameraEffect(ET.Shake));
     }
 
     [Fact]

@@ -114,18 +114,28 @@ public class CameraSupportTests : CoreEngineTest
         Assert.True(o.GetComponent<BaseCamera>()?._postProcessing ?? true);
     }
 
+    [Fact]
+    public void The_orbit_camera_starts_with_its_settings()
+    {
+        var o = new SceneObject("Orbit").AddComponent<MouseOrbitCamera>();
+        Assert.Equal((10, 1, 20), (o.MouseWheelSensitivity, o.MouseZoomMin, o.MouseZoomMax));
+        Assert.Equal((250f, 120f), (o.xSpeed, o.ySpeed));
+        Assert.Equal((-360, 360), (o.yMinLimit, o.yMaxLimit));
+        Assert.Equal(3f, o.Distance);
+    }
+
     [Theory]
-    [InlineData(10f, 1f, 9f)]
-    [InlineData(2.5f, 2f, 2f)]    // would pass the near limit: clamped
-    [InlineData(40f, -1f, 30f)]   // outside the range: only clamped
-    [InlineData(1f, 1f, 2f)]
+    [InlineData(10f, 0.1f, 9f)]     // one wheel notch of sensitivity 10
+    [InlineData(1.5f, 0.1f, 1f)]    // would pass the near limit: clamped
+    [InlineData(40f, -0.1f, 20f)]   // outside the range: only clamped
+    [InlineData(0.5f, 0.1f, 1f)]
     public void The_orbit_zoom_clamps(float distance, float wheel, float expected)
     {
         var o = new SceneObject("Orbit").AddComponent<MouseOrbitCamera>();
         o.target = new SceneObject("Target").Transform;
         o.Distance = distance;
         o.Zoom(wheel);
-        Assert.Equal(expected, o.Distance);
+        Assert.Equal(expected, o.Distance, 4);
     }
 
     [Theory]

@@ -33,6 +33,54 @@ public class ChaseCameraTests
         Assert.Equal(fov, f.Camera.Cam.FieldOfView, 2);
     }
 
+    /// <summary>At top speed the far values plus extras of distance 2, height angle 5 and field of view 4.</summary>
+    private static void AssertTopSpeedExtras(CameraFixture f)
+    {
+        f.SetSpeed(50f);
+        f.Camera.SetCameraPoint(PT.Default, false);
+        var hard = f.Chase.HardOffset;
+        Assert.Equal(4f + 2f, hard.Length(), 3);
+        Assert.Equal(20f + 5f, Pitch(hard), 2);
+        Assert.Equal(60f + 4f, f.Camera.Cam.FieldOfView, 2);
+    }
+
+    [Theory]
+    [InlineData(Game.Protocol.Enums.BoostType.START_BOOST, 1)]
+    [InlineData(Game.Protocol.Enums.BoostType.TRIGGER_BOOST, 0)]
+    public void Any_running_boost_adds_its_camera_angle_distance_and_field_of_view(Game.Protocol.Enums.BoostType type, int level)
+    {
+        using var f = new CameraFixture(e =>
+        {
+            e.FOVSpeed = 10000f;
+            // The boost rows ask for camera extras (the car's boost kinds read their rows when it is built).
+            var rows = new Game.DataTables.RaceBoostDataTable_List();
+            rows.Add(1, new Game.DataTables.RaceBoostDataTable { SerialNo = 1, BoostType = Game.Protocol.Enums.BoostType.START_BOOST, BoostLevel = 1, UsingTime = 5f, AdditionalCameraAngle = 5f, AdditionalCameraDistance = 2f, AdditionalCameraFOV = 4f });
+            rows.Add(2, new Game.DataTables.RaceBoostDataTable { SerialNo = 2, BoostType = Game.Protocol.Enums.BoostType.TRIGGER_BOOST, BoostLevel = 0, UsingTime = 5f, AdditionalCameraAngle = 5f, AdditionalCameraDistance = 2f, AdditionalCameraFOV = 4f });
+            Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.RaceBoostDataTable_List.NAME, rows);
+        });
+        f.SetSpeed(50f);
+        f.Car.BoostSystem.Start(type, level);
+        Assert.True(f.Car.BoostSystem.Get(type)!.IsActivity, $"{type} runs");
+        AssertTopSpeedExtras(f);
+    }
+
+    [Fact]
+    public void An_item_effect_on_the_car_adds_its_camera_distance_angle_and_field_of_view()
+    {
+        using var f = new CameraFixture(e => e.FOVSpeed = 10000f);
+        Game.Tests.Items.ItemEffectTests.AddRows();
+        var camera = new Game.Race.Items.TrackItemEffectData
+        {
+            EffectType = Game.Race.Items.TrackItemDataContainer.EffectType.CameraData, FloatValue1 = 4f, FloatValue2 = 2f, FloatValue3 = 5f,
+        };
+        var group = Game.Tests.Items.ItemEffectTests.Group(Game.Race.Items.TrackItemDataContainer.ActivationType.Immediately,
+            Game.Race.Items.TrackItemDataContainer.ApplyEffectType.Buff, 10f, false, camera);
+        var item = Game.Tests.Items.ItemEffectTests.Item(f.Car, 8, Game.Tests.Items.ItemEffectTests.Shield, group);
+        f.Car.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
+        Assert.Equal(2f, f.Car.ItemEffectSystem.CameraDistance, 3);
+        AssertTopSpeedExtras(f);
+    }
+
     [Fact]
     public void The_field_of_view_moves_at_its_speed()
     {

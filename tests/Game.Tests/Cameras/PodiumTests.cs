@@ -179,6 +179,45 @@ public class PodiumTests
         Assert.Equal(Podium.POINTBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
     }
 
+    [Theory]
+    [InlineData(false, false)] // no scene data: waypoint 0, unturned
+    [InlineData(true, false)]  // an entry: its waypoint plus offset, along the road
+    [InlineData(true, true)]   // an entry with its own rotation
+    public void The_set_stands_at_its_waypoint_or_at_waypoint_zero_without_scene_data(bool withEntry, bool ownRotation)
+    {
+        using var f = new PodiumFixture();
+        var track = Sample.TrackGenerator.Load();
+        if (withEntry)
+        {
+            var holder = new SceneObject("DirectingTimeLineSceneDatas");
+            holder.SetActive(false);
+            var data = holder.AddComponent<DirectingTimeLineSceneDatas>();
+            data.PodiumTimeLine = new BaseTimeLineData
+            {
+                SpawnWayPoint = 12, SpawnOffsetPosition = new System.Numerics.Vector3(0f, 3f, 0f),
+                UseTimeLineRotation = ownRotation, SpawnOffsetRotation = new System.Numerics.Vector3(0f, 90f, 0f),
+            };
+            holder.SetActive(true);
+            f.Manager.ScsneTimeLineDatas = data;
+        }
+        else f.Manager.ScsneTimeLineDatas = null;
+        f.End([1, 2, 3, 4, 5]);
+        f.Play();
+        var root = f.Manager.PodiumTimeLine!.Root!.Transform;
+        int w = withEntry ? 12 : 0;
+        var p0 = track.GetPositionAtWaypoint_v2(w, false);
+        var expected = withEntry ? p0 + new System.Numerics.Vector3(0f, 3f, 0f) : p0;
+        Assert.True(System.Numerics.Vector3.Distance(expected, root.Position) < 1e-3f, $"at {root.Position}, expected {expected}");
+        var forward = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, root.Rotation);
+        if (!withEntry) Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitZ, forward) < 1e-4f);
+        else if (ownRotation) Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitX, forward) < 1e-4f);
+        else
+        {
+            var along = System.Numerics.Vector3.Normalize(track.GetPositionAtWaypoint_v2(w + 1, false) - p0);
+            Assert.True(System.Numerics.Vector3.Distance(along, forward) < 1e-4f);
+        }
+    }
+
     [Fact]
     public void A_spectator_is_never_on_the_point_board()
     {

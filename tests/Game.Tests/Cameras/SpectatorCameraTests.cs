@@ -302,6 +302,45 @@ public class SpectatorCameraTests
         Assert.InRange(f.Camera.Cam.FieldOfView, 20f, 60f);
     }
 
+    [Theory]
+    [InlineData(CameraInstallBasePointOnTrack.Right)]
+    [InlineData(CameraInstallBasePointOnTrack.Left)]
+    public void The_trackside_camera_stands_against_the_fence_seen_from_just_above_the_road(CameraInstallBasePointOnTrack sideType)
+    {
+        using var f = new SpectatorFixture();
+        var mode = f.Mode(2);
+        mode.CameraAnimData.AnimClip = string.Empty;
+        var install = mode.CameraInstallData;
+        install.CameraInstallBasePointOnTrack = sideType;
+        install.CamInstallOffsetPos = Vector3.Zero;
+        install.CamWayPointFromInstallCondition = 0;
+        var config = f.Camera.TrackCamConfig!;
+        config.CheckWayPointTopRoad = true;
+        config.CheckLastCamBasePointTopRoad = false;
+        const int w = 30;
+        var p0 = f.Track.GetPositionAtWaypoint_v2(w, false);
+        var p1 = f.Track.GetPositionAtWaypoint_v2(w + 1, false);
+        var forward = Vector3.Normalize(new Vector3(p1.X - p0.X, 0f, p1.Z - p0.Z));
+        var side = Vector3.Cross(Vector3.UnitY, forward) * (sideType == CameraInstallBasePointOnTrack.Left ? -1f : 1f);
+        f.Actors.Runtime.RunFrames(1, 1f / 60f); // the physics world takes the track's colliders in at its next step
+        Assert.True(Physics.Raycast(new Vector3(p0.X, 100f, p0.Z), -Vector3.UnitY, out var road, 200f, Var.LAYER_MASK_ROAD), "the road under the waypoint");
+        // A fence whose face is 4 m to the side of the waypoint's road point, standing on the road.
+        var fence = new SceneObject("Fence") { Layer = Var.LAYER_TRACK_FENCE };
+        fence.Transform.SetPositionAndRotation(road.Point + side * 4.005f + Vector3.UnitY * 0.5f, MathEx.LookRotation(side, Vector3.UnitY));
+        fence.AddComponent<RigidBody>().IsKinematic = true;
+        fence.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 0.01f);
+        f.Actors.Runtime.RunFrames(1, 1f / 60f);
+        f.Racers[0].TrackData.ClearToWaypoint(w);
+        f.Manager.ChangeObserverCameraMode(mode);
+        f.Step();
+        var point = (TrackPivotPoint)f.Camera.CameraPoint!;
+        Assert.Equal(w, point.InstalledWayPoint);
+        var root = point.CustomRoot!.Position;
+        Assert.Equal(road.Point.Y, root.Y, 3);
+        // 0.2 short of the fence, measured along the side from 0.2 above the road.
+        Assert.Equal(4f - 0.2f, Vector3.Dot(root - road.Point, side), 2);
+    }
+
     [Fact]
     public void The_offset_is_spread_over_right_up_and_forward_without_normalising()
     {

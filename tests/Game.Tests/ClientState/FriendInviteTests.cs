@@ -172,6 +172,7 @@ public sealed class FriendInviteTests : SocialTest
         Assert.Equal(15, Assert.IsType<RequestPartyAcceptance>(Sent.Last()).PartyID);
         Deliver(new ResponsePartyAcceptance { ResponseCode = code });
         Assert.Equal(text, PopupTexts.Last());
+        Assert.Equal(Game.UI.UIPopupMessage.eButtonType.OK, Shown.Last().Popup.ButtonType); // OK alone: no way to leave the flow hanging
         Assert.True(Invite.IsInviting);
         Shown.Last().OnConfirm();
         Assert.False(Invite.IsInviting);

@@ -138,6 +138,48 @@ public sealed class LobbyHandlerTests : ClientStateTest
 
         Assert.Equal(kept, ContentsInstanceDataManager.ProgressNoticeDatas.Values.Count);
         Assert.Equal(shown, Game.Lobby.Progression.UIPopupProgressNotice.Param.DataList.Count);
-        Assert.Equal(3, UserData.Instance.Mission.GetMissionList(MissionGroupType.Daily)![0].Count); // the shown count follows the push
+        Assert.Equal(1, UserData.Instance.Mission.GetMissionList(MissionGroupType.Daily)![0].Count); // stored lists wait for the next list answer
+    }
+
+    [Fact]
+    public void Progress_pushes_store_nothing_so_a_claimed_mission_or_step_stays_claimed()
+    {
+        Table<Game.DataTables.MissionPoolDataTable_List>(Game.DataTables.MissionPoolDataTable_List.NAME,
+            (40, new Game.DataTables.MissionPoolDataTable { SerialNo = 40, MissionCount = 5, MissionText = "Mission_40" }));
+        var mission = UserData.Instance.Mission;
+        mission.UpdateMissionData(new ResponseMissions { Missions = { [MissionGroupType.Daily] = [new Mission { MissionSN = 40, Count = 5, RewardTaken = true }] } });
+        mission.SetAchievements(new() { [AchievementCategory.RaceDetail] = [new Achievement { Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, Count = 9, TakenAchievementSN = 11 }] });
+
+        Deliver(new NotifyMissionUpdate { Missions = { [MissionGroupType.Daily] = [new Mission { MissionSN = 40, Count = 6 }] } });
+        Deliver(new NotifyAchievementUpdate { Achievements = { [AchievementCategory.RaceDetail] = [new Achievement { Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, Count = 30 }] } });
+
+        var stored = mission.GetMissionList(MissionGroupType.Daily)![0];
+        Assert.Equal((5, true), (stored.Count, stored.RewardTaken));
+        Assert.False(mission.HasCompletedMission());
+        var row = new Game.DataTables.AchievementDataTable { SerialNo = 11, Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount };
+        Assert.True(mission.TryGetAchievementByTable(row, out var line));
+        Assert.Equal((9, 11), (line!.Count, line.TakenAchievementSN));
+    }
+
+    [Theory]
+    [InlineData(new ushort[] { 11, 12 }, 12)]
+    [InlineData(new ushort[] { 12, 11 }, 11)] // the answer's order stands, not the highest serial
+    [InlineData(new ushort[] { 99, 12 }, 12)] // a serial without a row changes nothing
+    public void Taking_all_achievements_marks_each_line_in_the_answers_order(ushort[] serials, int taken)
+    {
+        Table<Game.DataTables.AchievementDataTable_List>(Game.DataTables.AchievementDataTable_List.NAME,
+            (11, new Game.DataTables.AchievementDataTable { SerialNo = 11, Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, AchievementCount = 5 }),
+            (12, new Game.DataTables.AchievementDataTable { SerialNo = 12, Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, AchievementCount = 20 }));
+        var mission = UserData.Instance.Mission;
+        mission.SetAchievements(new() { [AchievementCategory.RaceDetail] = [new Achievement { Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, Count = 30, TakenAchievementSN = 10 }] });
+        var answered = false;
+        mission.TakeAllAchievement(() => answered = true);
+
+        Deliver(new ResponseAchievementTakeAll { TakenAchievementSNs = [.. serials] });
+
+        Assert.True(answered);
+        var row = new Game.DataTables.AchievementDataTable { SerialNo = 11, Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount };
+        Assert.True(mission.TryGetAchievementByTable(row, out var line));
+        Assert.Equal(taken, line!.TakenAchievementSN);
     }
 }

@@ -76,6 +76,7 @@ public sealed class RaceHandlerTests : ClientStateTest
         Deliver(new NotifyEscapeTouch { RemainingTime = 1f });
 
         Assert.Equal(end, RaceStorage.RoomInfo.WaitingEndTime);
+        Assert.Equal(DateTimeKind.Unspecified, RaceStorage.RoomInfo.WaitingEndTime.Kind);
         Assert.Equal([2.5f, 1f], escapes);
         Assert.True(Wrapper.IsRegistered(2027));
     }

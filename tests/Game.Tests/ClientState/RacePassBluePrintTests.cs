@@ -178,4 +178,20 @@ public sealed class RacePassBluePrintTests : SocialTest
         Deliver(new ResponseLobbyReconnection());
         Assert.True(GameManager.isServerConnected);
     }
+
+    [Fact]
+    public void Profile_images_unlock_by_basic_row_missing_row_or_holding_and_hidden_ones_show_once_unlocked()
+    {
+        Items(Item(52001, ItemType.PFP, typeId: 1), Item(52002, ItemType.PFP, typeId: 2), Item(52003, ItemType.PFP, typeId: 3), Item(52004, ItemType.PFP, typeId: 99));
+        Table<ProfileImgDataTable_List>(ProfileImgDataTable_List.NAME,
+            (1, new ProfileImgDataTable { SerialNo = 1, UnlockType = UnlockType.Basic }),
+            (2, new ProfileImgDataTable { SerialNo = 2, UnlockType = UnlockType.Unlock }),
+            (3, new ProfileImgDataTable { SerialNo = 3, UnlockType = UnlockType.Unvisible }));
+        var pictures = UserData.Instance.ProfileImage;
+        string State() => string.Join(" ", pictures.GetProfileImageList().Select(e => $"{e.SerialNo}:{(e.IsUnlocked ? "open" : "locked")}{(e.IsInvisible ? "-hidden" : "")}"));
+
+        Assert.Equal("52001:open 52002:locked 52003:locked-hidden 52004:open", State());
+        pictures.AddProfileImage(52003);
+        Assert.Equal("52001:open 52002:locked 52003:open 52004:open", State());
+    }
 }

@@ -126,11 +126,11 @@ public sealed class ResponseRegistryTests : ClientStateTest
 
     [Theory]
     [InlineData(ResponseCode.NotFoundMail, "Gone.")]
-    [InlineData(ResponseCode.AlreadyTakenReward, "Failed: AlreadyTakenReward")]
-    [InlineData((ResponseCode)65432, "Failed: 65432")]
-    public void A_code_without_its_own_text_reads_as_the_general_refusal_naming_it(ResponseCode code, string shown)
+    [InlineData(ResponseCode.AlreadyTakenReward, "Response_Failed_AlreadyTakenReward")]
+    [InlineData((ResponseCode)65432, "Response_Failed_65432")]
+    public void A_code_without_its_own_text_shows_its_key_as_every_missing_text_does(ResponseCode code, string shown)
     {
-        var texts = new Dictionary<string, string> { ["Response_Failed_NotFoundMail"] = "Gone.", ["Response_Failed_Unknown"] = "Failed: {0}" };
+        var texts = new Dictionary<string, string> { ["Response_Failed_NotFoundMail"] = "Gone." };
         Game.App.Localization.TryLookup = (string key, out string text) => texts.TryGetValue(key, out text!);
         try
         {

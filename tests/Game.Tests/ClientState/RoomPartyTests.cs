@@ -150,6 +150,7 @@ public sealed class RoomPartyTests : SocialTest
         Assert.Equal([1L, 2, 3], Party.Members.Select(m => m.Profile.AccountSN));
         Assert.True(Party.IsUnableRacing);
         Assert.False(Party.IsValidIntoPage(LobbyPageType.TimeAttack));
+        Assert.False(Party.IsValidIntoPage(LobbyPageType.Mode)); // only the ten listed pages open in a party
         Assert.True(Party.IsValidIntoPage(LobbyPageType.WaitingRoom));
         Assert.False(Party.IsPossibleGotoRace());
         Assert.Equal(RaceMatchType.Team, UIPopupMatchRequest.RaceMatchType);
@@ -167,11 +168,15 @@ public sealed class RoomPartyTests : SocialTest
         Deliver(new NotifyPartyMemberNicknameChange { TargetAccountSN = 2, Nickname = "renamed me" });
         Deliver(new NotifyPartyMemberNicknameChange { TargetAccountSN = 3, Nickname = "renamed" });
         Assert.Equal(("me", "renamed"), (Party.Members[1].Profile.Nickname, Party.Members[2].Profile.Nickname));
+        // The speaking map keeps the nickname a member joined with: reports under the new name are ignored.
         Party.UpdateVivoxVoiceChat(Game.Lobby.Social.ChatChannelType.Party, "renamed", true, false);
-        Assert.True(Party.SpeakingMembers[3]);
+        Assert.False(Party.SpeakingMembers.ContainsKey("renamed"));
+        Party.UpdateVivoxVoiceChat(Game.Lobby.Social.ChatChannelType.Party, "third", true, false);
+        Assert.True(Party.SpeakingMembers["third"]);
 
         Deliver(new NotifyPartyLeave { LeaveAccountSN = 3 });
         Assert.Equal(2, Party.Members.Count);
+        Assert.True(Party.SpeakingMembers.ContainsKey("third")); // the removal takes the current name only
         Assert.DoesNotContain("UI_Party_Released", Toasts);
         Deliver(new NotifyPartyLeave { LeaveAccountSN = 1 });
         Assert.False(Party.IsJoinedParty);

@@ -41,6 +41,8 @@ public abstract class SocialTest : ClientStateTest
 
     protected SocialTest()
     {
+        // The popups the models open are built from the popup templates.
+        UIPopupTemplates.EnsureRegistered();
         ClientClock.Source = () => Now;
         UIPopupManager.OnPopupShow = p =>
         {

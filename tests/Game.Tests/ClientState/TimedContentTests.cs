@@ -36,6 +36,26 @@ public sealed class TimedContentTests : SocialTest
     }
 
     [Fact]
+    public void A_new_day_rebuilds_the_windows_in_the_same_object_and_keeps_a_window_that_still_holds()
+    {
+        Schedule(Row(1, "2026-12-01", "2027-01-31", RepeatType.Daily, from: "22:00:00", to: "1.02:00:00"));
+        var windows = Windows(Monday.AddHours(23));
+        Assert.Equal(Monday.AddDays(-1).AddHours(22), windows.GetPrevSchedule(Monday.AddHours(23)).StartDate);
+
+        var afterMidnight = Monday.AddDays(1).AddMinutes(30);
+        var told = new List<HotTimeSchedule>();
+        windows.UpdateStateCallback += told.Add;
+        Assert.Same(windows, Windows(afterMidnight));
+
+        Assert.Equal(Monday.AddDays(1), windows.BasedDate);
+        Assert.Equal(Monday.AddHours(22), Assert.Single(told).StartDate); // the subscriber hears the rebuild
+        Assert.Equal(Monday.AddHours(22), windows.GetActiveSchedule(afterMidnight).StartDate);
+        Assert.Equal(Monday.AddDays(1).AddHours(22), windows.GetNextSchedule(afterMidnight).StartDate);
+        // Active and next still hold, so nothing is searched again and the previous window is the one held before.
+        Assert.Equal(Monday.AddDays(-1).AddHours(22), windows.GetPrevSchedule(afterMidnight).StartDate);
+    }
+
+    [Fact]
     public void The_end_of_the_active_window_recomputes_and_tells_the_views()
     {
         Schedule(Row(1, "2026-12-01", "2027-01-31", RepeatType.Daily));

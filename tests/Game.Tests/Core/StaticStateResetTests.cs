@@ -44,6 +44,7 @@ public sealed class StaticStateResetTests
         ["Game.Net.Quelnet.AES.s_keyCache128"] = "expanded keys per key bytes",
         ["Game.Net.Quelnet.AES.s_keyCache256"] = "expanded keys per key bytes",
         ["Game.Net.Quelnet.TimeSortedId._last"] = "the last id handed out: ids stay unique and ordered for the whole process",
+        ["Game.Race.Session.RaceStorage._abilityRequest"] = "the count of ability data requests: an answer counted before a reset must not match a later request",
         ["Game.Protocol.PacketRegistry.ByCode"] = "the packet types of the assembly by code, found by one scan",
         ["Game.Protocol.PacketRegistry.ByType"] = "the packet types of the assembly by type, found by one scan",
         ["Game.Protocol.PacketRegistry._scanned"] = "whether the one scan of the packet types ran",
@@ -58,6 +59,8 @@ public sealed class StaticStateResetTests
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
         ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
+        ["Game.Race.Items.TrackItem.RedIcons"] = "the red team's icon name per icon name, composed from it",
+        ["Game.Race.Items.TrackItem.BlueIcons"] = "the blue team's icon name per icon name, composed from it",
         ["Game.Race.Presentation.DriverAnimatorData._isInitialized"] = "whether the animator parameters' hashes (of the code's names) were computed",
         ["Game.Race.Actors.ActorConstants.BuiltIn"] = "the built-in constant values of the code, only read",
         ["Game.Race.Session.RaceFirstUse._racingCodeCompiled"] = "whether the racing code was compiled: compiled code stays for the whole process",
@@ -127,12 +130,7 @@ public sealed class StaticStateResetTests
         ["Engine.FramePhaseClock.RayCount"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.ContactPairs"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.HookTimes"] = "the frame probe's per-hook clock, set by the probe for its run",
-        // Installed and removed by each test that uses it; a reset here would drop what a test class installs before
-        // its fixture starts (the fixtures of today put them in place after their reset).
-        ["Engine.Assets.Templates"] = "put in place by each fixture that uses it, after its reset",
-        ["Engine.Assets.Registered"] = "put in place by each fixture that uses it, after its reset",
-        ["Engine.Assets.Reported"] = "the missing assets already reported once, cleared with the cache",
-        ["Engine.Assets._root"] = "the content folder, named by each fixture that reads files",
+        // Installed by each test that uses it, after its reset.
         ["Engine.Settings._store"] = "the settings store, put in place by each fixture that uses one",
         ["Engine.Audio._output"] = "the audio output, put in place by each fixture that plays sound",
         ["Engine.Log._sinks"] = "the log sinks, put in place by each fixture (Log.SetSinks)",

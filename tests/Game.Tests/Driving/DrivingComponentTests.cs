@@ -179,7 +179,7 @@ public class DrivingComponentTests
     {
         using var road = new FlatRoad();
         road.SpeedUpTo(80f);
-        road.Car.SetInputState(InputType.Right, true);
+        RoadFollower.Press(road.Car, InputType.Right, true);
         road.Frames(3);
         Assert.Equal(DirectionType.RIGHT, road.D.SteerDirection);
         Assert.Equal(3f * FlatRoad.Dt / 0.25f, road.D.CurSteer, 1e-4f);
@@ -200,7 +200,7 @@ public class DrivingComponentTests
     {
         using var road = new FlatRoad();
         road.SpeedUpTo(60f);
-        road.Car.SetInputState(InputType.Left, true);
+        RoadFollower.Press(road.Car, InputType.Left, true);
         road.Frames(40);
         Assert.False(road.D.IsOverSteering);
         road.Frames(20); // past 0.8 s of held steering
@@ -291,7 +291,7 @@ public class DrivingComponentTests
         using var road = new FlatRoad();
         road.SpeedUpTo(80f);
         Assert.False(road.Car.GetActorState(ActorState.DRIFT_LOCK));
-        road.Car.SetInputState(InputType.Right, true);
+        RoadFollower.Press(road.Car, InputType.Right, true);
         road.Car.SetDriftAction(DriftKeyState.DRIFT_RIGHT);
         road.Frames(3);
         Assert.Equal(DriftState.DRIFT_IN, road.D.DriftState);
@@ -324,7 +324,7 @@ public class DrivingComponentTests
         Assert.Null(road.D.MoveWithImpulse);
         Assert.Equal(4f, road.Car.Transform.Position.X - start.X, 0.1f);
 
-        road.Car.SetInputState(InputType.Left, true);
+        RoadFollower.Press(road.Car, InputType.Left, true);
         road.D.RotateWithImpulse = new RotateWithImpulse(true, Vector3.UnitY, 180f, 90f);
         var heading = road.Car.Transform.Forward;
         road.Frames(10);
@@ -338,7 +338,7 @@ public class DrivingComponentTests
         Assert.Null(road.D.RotateWithImpulse);
 
         // Without steering input the spin turns the car by its whole angle.
-        road.Car.SetInputState(InputType.Left, false);
+        RoadFollower.Press(road.Car, InputType.Left, false);
         road.Frames(30);
         heading = road.Car.Transform.Forward;
         road.D.RotateWithImpulse = new RotateWithImpulse(true, Vector3.UnitY, 180f, 90f);
@@ -368,7 +368,7 @@ public class DrivingComponentTests
     {
         using var road = new FlatRoad();
         road.SpeedUpTo(36f);
-        road.Car.SetInputState(InputType.Right, true);
+        RoadFollower.Press(road.Car, InputType.Right, true);
         road.Frames(40);
         var front = road.Car.WheelFList[0];
         Assert.NotNull(front.Parent);
@@ -383,7 +383,7 @@ public class DrivingComponentTests
     {
         using var road = new FlatRoad();
         road.SpeedUpTo(60f);
-        road.Car.SetInputState(InputType.Right, true);
+        RoadFollower.Press(road.Car, InputType.Right, true);
         road.Frames(90); // past the over-steer switch: steady turning from here on
         var car = road.Car;
         for (int i = 0; i < 10; i++) Step(car);

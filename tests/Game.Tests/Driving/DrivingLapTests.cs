@@ -31,8 +31,24 @@ internal static class RoadFollower
         forward.Y = 0f;
         float angle = MathEx.SignedAngle(forward, to, Vector3.UnitY);
         const float deadband = 1.5f;
-        u.SetInputState(InputType.Left, angle < -deadband);
-        u.SetInputState(InputType.Right, angle > deadband);
+        Press(u, InputType.Left, angle < -deadband);
+        Press(u, InputType.Right, angle > deadband);
+    }
+
+    /// <summary>
+    /// Holds or releases left or right as the racer's driver does: the local player through its direction pad (its
+    /// auto handling hands the inputs back to what the player presses in every step), any other racer on its inputs.
+    /// </summary>
+    public static void Press(ActorUser u, InputType direction, bool pressed)
+    {
+        if (u is not ActorPlayer player)
+        {
+            u.SetInputState(direction, pressed);
+            return;
+        }
+
+        if (direction == InputType.Left) player.OnPressedLeft(pressed, ButtonSourcesType.DirectionPad);
+        else player.OnPressedRight(pressed, ButtonSourcesType.DirectionPad);
     }
 
     /// <summary>Puts the racer on its start point, free of the grid object, and starts it.</summary>

@@ -172,6 +172,51 @@ public class GimmickEffectTests
         f.Runtime.RunFrames(20, 0.02f);
         Assert.False(wall.IsBroken);
     }
+    [Fact]
+    public void A_second_break_keeps_the_first_breaks_rebuild_time()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        var wall = BreakingWallTests.Wall(6);
+        wall.Transform.Position = new Vector3(200, 0, 0);
+        var e = Effect(GimmickEffect.EffectType.DestroyGimmick, 1f);
+        e._breakingWall = wall;
+        e._resetSec = 0.5f;
+        f.Runtime.Step(0.02f);
+        e.ReceiveCollicion(me, Vector3.UnitZ);
+        f.Runtime.RunFrames(15, 0.02f); // 0.3 s
+        e.ReceiveCollicion(me, Vector3.UnitZ); // broken again: its own rebuild comes 0.5 s from now
+        f.Runtime.RunFrames(12, 0.02f); // 0.54 s after the first break
+        Assert.False(wall.IsBroken);
+    }
+
+    [Fact]
+    public void The_effect_shows_on_every_attachment_point_of_its_kind()
+    {
+        using var f = new ActorFixture();
+        var me = f.BuildPlayer();
+        // Two side points on the car (every "FX_Side" below it is one).
+        for (int i = 0; i < 2; i++) new SceneObject(Game.Race.Presentation.TransformContainer.NAME_FX_SIDE).Transform.SetParent(me.Transform, false);
+        me.TransformContainer.Initialize(me);
+        var kind = Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_SIDE;
+        var points = me.TransformContainer.GetAllTransform(kind);
+        Assert.True(points.Length >= 2);
+        Assets.RegisterTemplate("FX_InGame/Gimmick/Puff", () =>
+        {
+            var o = new SceneObject("Puff");
+            o.AddComponent<Game.Race.Presentation.EffectManual>()._isLoop = true;
+            return o;
+        });
+        Assert.True(f.Runtime.RunUntilComplete(Game.Race.Presentation.EffectManager.Instance.PreviousLoad("FX_InGame/Gimmick/", "Puff", points.Length)));
+        var e = Effect(GimmickEffect.EffectType.Fx, 5f);
+        e._fxPath = "FX_InGame/Gimmick/";
+        e._fxName = "Puff";
+        e._fxPositionType = kind;
+        f.Runtime.Step(0.02f);
+        e.ReceiveCollicion(me, Vector3.UnitZ);
+        f.Runtime.RunFrames(3, 0.02f);
+        Assert.All(points, p => Assert.NotNull(p.SceneObject.GetComponentInChildren<Game.Race.Presentation.EffectManual>()));
+    }
 }
 
 [Collection(EngineCollection.Name)]

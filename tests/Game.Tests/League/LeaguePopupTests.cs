@@ -62,9 +62,11 @@ public sealed class LeaguePopupTests : LeagueTest
     public void The_first_tier_hides_previous()
     {
         Season(2, 50, LeagueType.BronzeⅢ);
+        // A text table that knows the tier's name does not change the title: it is the name as declared.
+        Game.App.Localization.TryLookup = (string key, out string text) => (text = key == "BronzeⅢ" ? "Bronze III" : key) != key;
         var popup = Show<UIPopupLeagueSub_Rookie>();
         Assert.False(popup._btnPrev!.SceneObject.ActiveSelf);
-        Assert.Equal("BronzeⅢ", popup._title!.Text); // the tier's text key (no text table here)
+        Assert.Equal("BronzeⅢ", popup._title!.Text);
     }
 
     [Theory]
@@ -111,6 +113,10 @@ public sealed class LeaguePopupTests : LeagueTest
     {
         var master = new Game.DataTables.LeagueDataTable { MinPoint = 1900, MaxPoint = 1900 };
         Assert.Equal((0f, 1f), (UIPopupLeagueSub_Rookie.Ratio(master, 1850), UIPopupLeagueSub_Rookie.Ratio(master, 1950)));
+        Assert.Equal(0f, UIPopupLeagueSub_Rookie.Offset(master, 1950));
+        // A marker's place follows its point even outside the tier's range (the bar itself is clamped).
+        var gold = new Game.DataTables.LeagueDataTable { MinPoint = 1100, MaxPoint = 1300 };
+        Assert.Equal((-0.5f, 0.5f, 1.5f), (UIPopupLeagueSub_Rookie.Offset(gold, 1000), UIPopupLeagueSub_Rookie.Offset(gold, 1200), UIPopupLeagueSub_Rookie.Offset(gold, 1400)));
     }
 
     [Theory]
@@ -147,6 +153,21 @@ public sealed class LeaguePopupTests : LeagueTest
     }
 
     [Fact]
+    public void A_rank_answer_after_the_master_popup_closed_is_still_the_last_seen_rank()
+    {
+        Season(2, 2000, LeagueType.Master);
+        League.UpdateCurrentSeasonMyRank(null);
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = 120, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        League.SavePrefsData();
+        Now = Now.AddMinutes(6);
+        var popup = Show<UIPopupLeagueSub_Master>();
+        UIPopupManager.Hide(popup);
+        Frames(30);
+        Deliver(new ResponseLeagueSeasonMyRank { CurrentSeasonRank = 100, CurrentSeasonScore = 2000, CurrentSeasonLeagueType = LeagueType.Master });
+        Assert.Equal(100, League.LastSavedRanking);
+    }
+
+    [Fact]
     public void The_weekly_countdown_keeps_days_and_turns_to_the_reset_text_when_passed()
     {
         Season(2, 1500, LeagueType.PlatinumⅤ, nextWeekly: Now.AddDays(2).AddHours(3).AddSeconds(5));
@@ -159,6 +180,27 @@ public sealed class LeaguePopupTests : LeagueTest
         Seconds(1.1f);
         Assert.False(popup._remainTime.SceneObject.ActiveSelf);
         Assert.True(popup._textLeagueUpdateing!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_season_start_writes_the_season_number_and_the_tier_name_as_declared_into_its_formats()
+    {
+        Season(3, 20, LeagueType.SilverⅠ);
+        Game.App.Localization.TryLookup = (string key, out string text) =>
+            (text = key switch { "SilverⅠ" => "Silver I", "League_SeasonStart_No" => "Season {0}", "League_SeasonStart_League" => "Start: {0}", _ => key }) != key;
+        var popup = Show<UIPopupLeagueSeasonStart>();
+        Assert.Equal(("Season 3", "Start: SilverⅠ"), (popup._textSeasonNo!.Text, popup._textStartLeague!.Text));
+    }
+
+    [Theory]
+    [InlineData(ItemStockType.Stock, 30, "30")]
+    [InlineData(ItemStockType.Time, 0, "\u221E")] // a timed reward that never runs out
+    [InlineData(ItemStockType.Time, 48, "2Time_D")]
+    public void A_reward_item_shows_its_count_plainly_a_duration_or_the_infinity_mark(ItemStockType stock, int count, string shown)
+    {
+        var item = LeaguePopupTemplates.RewardItem(new SceneObject("Root").Transform, false);
+        item.SetData(new Game.DataTables.ItemDataTable { SerialNo = 9, StockType = stock, Name = "Item_Name_9" }, count);
+        Assert.Equal(shown, item.CountText);
     }
 
     // ---- ranking ----
@@ -239,6 +281,8 @@ public sealed class LeaguePopupTests : LeagueTest
         row.SetData(Ranked(MyAccount, 1, 10), null, true);
         Assert.True(row._myBorder.ActiveSelf);
         Assert.True(row._rewardRoot.ActiveSelf); // Bronze III rank 1 has one
+        // Its icon opens the item information, as every item icon does.
+        Assert.True(row._reward!.GetComponent<Engine.Button>()!.Enabled);
         row.SetData(new Ranker { Rank = 0 }, null, false);
         Assert.Equal(("-", true), (row._rank.Text, row._rankBg[0]!.ActiveSelf));
     }

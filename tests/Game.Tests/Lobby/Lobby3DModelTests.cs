@@ -101,20 +101,20 @@ public sealed class Lobby3DModelTests : IDisposable
     }
 
     [Fact]
-    public void Overtaken_loads_leave_one_model_and_the_block_holds_until_the_last_fade_ends()
+    public void Overtaken_loads_leave_one_model_and_each_fade_posts_its_own_block_pair()
     {
         Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem).WaitWithin();
         var second = Studio.LoadVehicle(AreaType.Garage, SampleTables.BikeItem);
         _fx.Frames(10);
         var third = Studio.LoadVehicle(AreaType.Garage, SampleTables.CarItem);
-        _fx.Frames(55); // the first fade ended, the second runs
+        _fx.Frames(55); // the first fade ended (and cleared the one bit), the second runs
         Assert.True(second.IsCompleted);
         Assert.False(third.IsCompleted);
-        Assert.Equal([(LobbyBlockType.ChangeModel, true)], _fx.Blocks);
-        Assert.Equal(1, Lobby3DBase.ChangeModelBlockCount);
+        Assert.Equal([(LobbyBlockType.ChangeModel, true), (LobbyBlockType.ChangeModel, true), (LobbyBlockType.ChangeModel, false)], _fx.Blocks);
         _fx.Frames(20);
         Assert.True(third.IsCompleted);
-        Assert.Equal([(LobbyBlockType.ChangeModel, true), (LobbyBlockType.ChangeModel, false)], _fx.Blocks);
+        Assert.Equal([(LobbyBlockType.ChangeModel, true), (LobbyBlockType.ChangeModel, true), (LobbyBlockType.ChangeModel, false),
+            (LobbyBlockType.ChangeModel, false)], _fx.Blocks);
 
         var models = Garage.VehicleRoot!.SceneObject.GetComponentsInChildren<Transform>(true).Count(t => t.Parent == Garage.VehicleRoot)
                      + Garage.BikeRoot!.SceneObject.GetComponentsInChildren<Transform>(true).Count(t => t.Parent == Garage.BikeRoot);
@@ -189,6 +189,34 @@ public sealed class Lobby3DModelTests : IDisposable
         Studio.SetCameraPivotRotation(AreaType.Garage, Lobby3DController.ToRotation(new Vector3(0f, 180f, 0f)));
         Studio.SetCameraDistance(AreaType.Garage, 0f, 9f, 9f);
         Assert.Equal(7.8f, -Garage.CamDist.LocalPosition.Z, 3); // the wall's near face
+    }
+
+    [Fact]
+    public void The_pointer_query_casts_through_the_pixel_under_the_pointer()
+    {
+        var input = new ScriptedInput();
+        var before = Input.Source;
+        Input.Source = input;
+        try
+        {
+            var cam = Studio.Cam!;
+            var screen = Camera.ScreenSize;
+            // A small box 5 units out, a quarter of the screen above the centre (camera pixels count from the bottom).
+            var at = cam.ScreenToWorldPoint(new Vector3(screen.X * 0.5f, screen.Y * 0.75f, 5f));
+            var box = new SceneObject("PointerTarget");
+            box.Transform.Position = at;
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+            _fx.Frames(1); // colliders registered
+
+            input.PointerPosition = new Vector2(screen.X * 0.5f, screen.Y * 0.25f); // the same spot, counted from the top
+            Assert.Equal(box, Studio.RaycastMousePointer().Collider?.SceneObject);
+            input.PointerPosition = new Vector2(screen.X * 0.5f, screen.Y * 0.75f); // below the centre: nothing there
+            Assert.Null(Studio.RaycastMousePointer().Collider);
+        }
+        finally
+        {
+            Input.Source = before;
+        }
     }
 
     [Fact]

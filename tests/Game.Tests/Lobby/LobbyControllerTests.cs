@@ -94,7 +94,7 @@ public sealed class LobbyControllerTests : LobbyHudTest
     }
 
     [Fact]
-    public void Blocks_are_independent_bits_and_overlapping_model_swaps_are_counted()
+    public void Blocks_are_independent_single_bits()
     {
         Build();
         var ui = Hud.UIController!;
@@ -109,14 +109,13 @@ public sealed class LobbyControllerTests : LobbyHudTest
         Assert.False(blocker.ActiveSelf);
 
         Block(LobbyBlockType.ChangeModel, true);
-        Block(LobbyBlockType.ChangeModel, true); // a second swap overlaps the first
-        Block(LobbyBlockType.ChangeModel, false);
-        Assert.True(blocker.ActiveSelf);
-        Block(LobbyBlockType.ChangeModel, false);
-        Block(LobbyBlockType.ChangeModel, false); // an extra end does not go below none
-        Assert.False(blocker.ActiveSelf);
+        Block(LobbyBlockType.ChangeModel, true); // a second swap overlaps the first: the same bit
+        Block(LobbyBlockType.ChangeModel, false); // the first to end clears it
+        Assert.Equal((LobbyBlockType.None, false), (ui.LobbyBlockFlag, blocker.ActiveSelf));
         Block(LobbyBlockType.ChangeModel, true);
-        Assert.True(blocker.ActiveSelf);
+        Block(LobbyBlockType.ChangePage, true);
+        Block(LobbyBlockType.ChangeModel, false);
+        Assert.Equal((LobbyBlockType.ChangePage, true), (ui.LobbyBlockFlag, blocker.ActiveSelf));
     }
 
     [Fact]

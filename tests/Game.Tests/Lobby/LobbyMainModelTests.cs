@@ -76,20 +76,25 @@ public sealed class LobbyMainModelTests : IDisposable
     [InlineData("LobbyMain_NoPrefab", """{ "LightmapLight": [] }""")]
     [InlineData("LobbyMain_Broken", """{ "Prefab": [1, 2 """)]
     [InlineData("LobbyMain_NotAModel", """{ "Prefab": "Plain/Object" }""")]
-    public void A_bad_folder_fails_the_install_and_keeps_the_lobby_installed_before(string folder, string? json)
+    public void A_bad_folder_fails_the_install_after_the_old_model_went(string folder, string? json)
     {
         if (json is not null) Folder(folder, json);
         Assets.RegisterTemplate("Plain/Object", () => new SceneObject("Plain"));
         var first = Lobby3DFixture.Done(Main.Install(LobbyMainModelController.LOBBY_MAIN_BASE, AreaType.Lobby));
 
         var failed = Main.Install(folder, AreaType.Lobby);
+        Assert.False(Main.IsLoadedLobbyMain); // the old model goes before the new asset is asked for
         _fx.Frames(1);
 
         Assert.True(failed.IsFaulted);
-        Assert.True(EngineObject.Exists(first));
-        Assert.Same(first, Main.CurrentLobbyMain);
-        Assert.Same(first, _fx.Controller.AssureModel(AreaType.Lobby));
+        Assert.False(EngineObject.Exists(first));
+        Assert.Null(Main.CurrentLobbyMain);
+        Assert.Null(_fx.Controller.AssureModel(AreaType.Lobby));
         if (folder == "LobbyMain_NoPrefab") Assert.Contains(_fx.Logs.Entries, e => e.Text == "Missing LobbyData Prefab! [LobbyMain_NoPrefab]");
+
+        // The next entry into the area installs a main lobby again.
+        Lobby3DFixture.Done(Main.InstallLobbyMain("", AreaType.Lobby));
+        Assert.True(Main.IsLoadedLobbyMain);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class MenuSurveyTests : PopupTest
     [InlineData("https://example.com/survey", true, false)] // opened: nothing more to say
     [InlineData("https://example.com/survey", false, true)] // no browser here: the player is told
     [InlineData("file:///etc/passwd", true, true)] // never opened, and said so
-    public void Without_a_publisher_survey_the_menu_opens_its_page_and_a_failure_is_not_silent(string url, bool opens, bool toast)
+    public void The_menu_opens_its_survey_page_and_a_failure_is_not_silent(string url, bool opens, bool toast)
     {
         _opener.Result = opens;
         Menu(url).OpenSurvey();
@@ -50,13 +50,13 @@ public sealed class MenuSurveyTests : PopupTest
     }
 
     [Fact]
-    public void A_login_survey_of_the_publisher_is_offered_in_place_of_the_menus_page()
+    public void A_login_survey_of_the_publisher_does_not_replace_the_menus_page()
     {
+        _opener.Result = true;
         ZunSurveyDataManager.Initialize([new PopupSurvey { Id = "sv-login", Url = "http://127.0.0.1/survey/login", PopupCondition = new PopupCondition { Conditions = [new Condition { Type = ZunSurveyDataManager.TYPE_LOGIN }] } }]);
         Menu("https://example.com/survey").OpenSurvey();
 
-        Assert.Empty(_opener.Opened);
+        Assert.Equal(["https://example.com/survey"], _opener.Opened);
         Assert.Empty(_toasts);
-        Assert.Equal("sv-login", ZunSurveyDataManager.GetSurveyId());
     }
 }

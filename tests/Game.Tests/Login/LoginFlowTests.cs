@@ -26,6 +26,7 @@ public sealed class LoginFlowTests : AppTest
         Assert.Equal(1, GameManager.InitializeCount);
         Assert.NotNull(first.GraphicController);
         Assert.NotNull(first.InternetHandler);
+        Assert.NotNull(first.BackButtonHandler);
         Assert.True(GameOptionController.IsInitialized);
     }
 
@@ -75,9 +76,13 @@ public sealed class LoginFlowTests : AppTest
         config.stages[0].Stage = "dev";
         Game.PublisherSdk.Core.ZunConfigSO.UseForTests(config);
         var manager = GameManager.Instance!;
+        // A message left open from before: the popup manager's start-up closes what is open.
+        Game.UI.UIPopupWrapper.ShowMessageOneButtonPopup("left over");
+        Assert.True(Game.UI.UIPopupManager.IsPopupOpen<Game.UI.UIPopupMessage>());
         Run(manager.InitializeGame());
         Assert.False(Game.PublisherSdk.Core.ZunSDK.IsInitialized);
         Assert.True(manager.InitializedGame);
+        Assert.False(Game.UI.UIPopupManager.IsPopupOpen<Game.UI.UIPopupMessage>());
         Assert.NotNull(NetworkManager.GetInstance);
         Assert.NotNull(SoundManager.GetInstance);
         NetworkManager.GetInstance!.Clear();
@@ -119,6 +124,28 @@ public sealed class LoginFlowTests : AppTest
         kit.Hud.SplashState.InitializedGame = () => false;
         Steps(60 * 11);
         Assert.DoesNotContain(Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED, _popups.Codes);
+    }
+
+    private sealed class NullAnswer : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("null") });
+    }
+
+    [Fact]
+    public void A_web_login_answer_of_no_record_shows_nothing_and_the_time_limit_tells_the_failure()
+    {
+        var kit = new LoginKit(Temp, 1, startGame: false);
+        kit.Hud.SplashState.InitializedGame = () => false; // held on the splash: only the login call has its say
+        using var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = 1 }, new NullAnswer());
+        kit.Hud.Configure(api: api);
+        var login = kit.Hud.LoginState.RequestLogin("127.0.0.1", 1);
+        Assert.True(RunUntil(() => login.IsCompleted));
+        Steps(60);
+        Assert.Empty(_popups.Shown);
+        Assert.True(kit.Hud.LoginState.IsLimitRunning);
+        Steps(60 * 10);
+        Assert.Equal([Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED], _popups.Codes);
     }
 
     [Fact]
@@ -260,7 +287,7 @@ public sealed class LoginFlowTests : AppTest
         BackButtonHandler.QuitAction = () => quits++;
         BackButtonHandler.TablesInUseOverride = () => true;
         var kit = new LoginKit(Temp, 1, startGame: false, terms: terms);
-        kit.Hud.SceneObject.AddComponent<BackButtonFrameHook>(); // as the login scene has it
+        Assert.NotNull(kit.Manager.BackButtonHandler); // the game manager runs the back button
         new SceneObject("SdkHost").AddComponent<Game.PublisherSdk.Core.ZunSyncContext>(); // the started SDK's queue
         var keys = Runtime.ScriptedInput!;
         Game.PublisherSdk.UI.Screens.ZunWebViewPage? Page() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunWebViewPage>();

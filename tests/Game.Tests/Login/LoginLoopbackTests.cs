@@ -118,7 +118,7 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
-    public void With_the_games_own_servers_gone_the_table_step_tells_a_connection_failure_and_retry_starts_them_again()
+    public void With_the_games_own_servers_gone_the_table_step_tells_unverified_tables_and_retry_starts_them_again()
     {
         var own = new OwnServers(this, StartServers());
         var kit = Flow(own.Current, own);
@@ -128,7 +128,8 @@ public sealed class LoginLoopbackTests : FrontTest
         // Back to the table step (as the login scene after a lost server): nobody answers on the web port.
         kit.Hud.SetFlowState(LoginFlowType.TablePatch);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
-        Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
+        // A table-info request without an answer is told as table data that could not be verified (101).
+        Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
         Assert.Equal(0, own.Restarts);
 
         // Retry: the servers come back where the game talks to them, and the step goes through.
@@ -197,10 +198,10 @@ public sealed class LoginLoopbackTests : FrontTest
 
         kit.Hud.SetFlowState(LoginFlowType.TablePatch);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
-        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
         Popups.Shown.Single().OnConfirm();
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
-        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
         Assert.Null(kit.Hud.Servers);
         Assert.Equal(port, kit.Hud.Settings.Web.Port);
     }
@@ -454,18 +455,24 @@ public sealed class LoginLoopbackTests : FrontTest
     [Theory]
     [InlineData(1002)]
     [InlineData(11)]
-    public void A_refused_lobby_login_applies_nothing_and_shows_the_nickname_text_or_201_with_its_code(int code)
+    public void A_refused_lobby_login_applies_nothing_and_shows_the_nickname_text_or_only_logs_the_code(int code)
     {
         var servers = StartServers();
         servers.Accounts.LoginRefusalCode = code;
         var kit = Flow(servers);
         Assert.True(ReachLogin(kit));
         kit.PressStart();
-        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0));
+        var logged = string.Format(System.Globalization.CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", (ResponseCode)code);
+        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0 || LogSink.Contains(logged)));
         PumpFor(100);
-        var popup = Popups.Shown.Single();
-        if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), popup.Text);
-        else Assert.Equal(new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, (ResponseCode)code), new PopupCode(popup.ErrorCode, popup.ResponseCode));
+        if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), Popups.Shown.Single().Text);
+        else
+        {
+            // Any other refusal is logged only: the title stays, its Start enabled again.
+            Assert.Empty(Popups.Shown);
+            Assert.Equal(LoginFlowType.Login, kit.Flow);
+            Assert.True(kit.Hud.LoginState.StartEnabled);
+        }
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(GameManager.IsOnline);
         Assert.False(kit.Hud.LoginState.IsLimitRunning);

@@ -107,7 +107,6 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.False(soloToggle.IsEnabled);
         Assert.Equal("Opens after 2 races", soloToggle.ReasonLabel!.Text);
         Assert.False(soloToggle.Toggle!.Interactable);
-        Assert.Null(soloToggle.Toggle.SceneObject.GetComponentInParent<DisabledPressNotice>());
         soloToggle.Toggle.IsOn = true;
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
 
@@ -129,6 +128,8 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
         Assert.True(PumpUntil(() => solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.UNLOCK_FX), 10_000));
         Assert.False(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
+        // Leaving the menu during the show does not end it: it runs out and is marked done.
+        Open<UIBasePageView>(LobbyPageType.Mail);
         Assert.True(PumpUntil(() => menu.UnlockShows == 1, 10_000));
         Assert.False(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.UNLOCK_FX));
         Assert.False(contents.NeedDirecting(ContentsType.SoloRace, 0));

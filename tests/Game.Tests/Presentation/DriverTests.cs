@@ -129,10 +129,43 @@ public class DriverTests
         var pivot = driver.DriverModel.DriverPivot!;
         driver.SetActiveUpsideDown(true);
         Assert.True(pivot.LocalPosition.Y > 0.5f);
+        // Hung at the height of the vehicle's driver-head attach point above the pivot.
+        var head = driver.User.TransformContainer!.GetTransform(Game.Race.Presentation.TransformContainer.PositionType.DRIVER_HEAD, 0)!;
+        driver.SetActiveUpsideDown(false);
+        float d = Vector3.Distance(head.Position, pivot.Position);
+        driver.SetActiveUpsideDown(true);
+        Assert.Equal(d, pivot.LocalPosition.Y, 3);
         Assert.Equal(180f, MathF.Abs(RacingMath.ToSignedAngle(pivot.LocalEulerAngles.Z)), 2);
         driver.SetActiveUpsideDown(false);
         Assert.Equal(Vector3.Zero, pivot.LocalPosition);
         Assert.True(MathEx.Angle(pivot.LocalRotation, Quaternion.Identity) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(true)]  // pedals under the vehicle's pivot point: the feet take them
+    [InlineData(false)] // pedals elsewhere on the body: the feet stay as they were
+    public void The_bicycle_pose_puts_the_feet_on_the_pedals_below_the_vehicle_pivot(bool underPivot)
+    {
+        var (fx, player, driver, animator) = Player();
+        using var __ = fx;
+        var rig = driver.AnimatorController.Rig!;
+        var holder = underPivot
+            ? player.TransformContainer!.GetTransform(Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT, 0)!
+            : player.VehicleBody!;
+        var left = new SceneObject(DriverAnimatorCtrl.NAME_LEFT_PEDAL).Transform;
+        var right = new SceneObject(DriverAnimatorCtrl.NAME_RIGHT_PEDAL).Transform;
+        left.SetParent(holder, keepWorld: false);
+        right.SetParent(holder, keepWorld: false);
+        var before = rig.LeftFootIk.Target;
+        driver.Execute(DState.TrackItem, TrackItemAnimationType.Bicycle, true);
+        Assert.True(animator.GetBool("IsHitItem"));
+        if (underPivot)
+        {
+            Assert.Same(left, rig.LeftFootIk.Target);
+            Assert.Same(right, rig.RightFootIk.Target);
+            Assert.Equal(0f, rig.LeftFootIk.TargetRotationWeight);
+        }
+        else Assert.Same(before, rig.LeftFootIk.Target);
     }
 
     [Theory]

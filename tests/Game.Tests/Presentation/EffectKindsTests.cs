@@ -125,6 +125,38 @@ public sealed class EffectKindsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)] // the variants' systems: the replayed one starts again
+    [InlineData(true)]  // the root system: played on from where it is
+    public void A_particle_replay_restarts_the_variant_system_and_plays_the_root_system_on(bool rootSystem)
+    {
+        var root = new SceneObject("Sparks");
+        root.SetActive(false);
+        ParticleSystem played;
+        if (rootSystem) played = root.AddComponent<ParticleSystem>();
+        else
+        {
+            var me = new SceneObject("Me");
+            me.Transform.SetParent(root.Transform, keepWorld: false);
+            me.AddComponent<ParticleSystem>();
+            var other = new SceneObject("Other");
+            other.Transform.SetParent(root.Transform, keepWorld: false);
+            played = other.AddComponent<ParticleSystem>();
+        }
+        played.Duration = 5f;
+        var fx = root.AddComponent<EffectParticle>();
+        fx.Initialize("Sparks");
+        int hides = 0;
+        fx.Play(false, () => hides++);
+        for (int i = 0; i < 60; i++) _runtime.Step(1f / 60f);
+        Assert.True(played.Time > 0.9f, $"ran {played.Time} s");
+        fx.Replay();
+        Assert.Equal(0, hides);
+        Assert.True(played.IsPlaying);
+        if (rootSystem) Assert.True(played.Time > 0.9f, $"the root system went on: {played.Time} s");
+        else Assert.True(played.Time < 0.05f, $"the variant system started again: {played.Time} s");
+    }
+
+    [Theory]
     [InlineData(0.1, false)]
     [InlineData(0.3, true)]
     public void An_explosion_part_ends_only_at_a_road_contact_after_0_2_s(double after, bool ends)

@@ -185,6 +185,16 @@ public sealed class VehicleEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Outside_a_race_a_vehicle_takes_the_lobby_world_rows()
+    {
+        Assert.Null(Game.Race.Session.RaceManager.GetInstance);
+        var world = Game.Lobby.World.LobbyWorldManager.Instance!;
+        Assert.NotNull(world.VehicleFX);
+        var fx = _f.BuildPlayer().FxController;
+        Assert.Same(world.VehicleFX, fx.FxData);
+    }
+
+    [Fact]
     public void A_hit_on_the_player_floats_its_damage_as_pop_art_numbers_at_the_car()
     {
         var u = _f.BuildPlayer();

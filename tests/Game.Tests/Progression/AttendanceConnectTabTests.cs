@@ -97,7 +97,7 @@ public sealed class AttendanceConnectTabTests : SocialScreenTest
     private sealed class Watcher : Component { }
 
     [Fact]
-    public void The_menus_attendance_opens_the_attendance_tab_once_it_is_open_and_its_dot_goes_with_the_claim()
+    public void The_menus_attendance_opens_the_mission_page_and_its_dot_goes_with_the_claim()
     {
         Running();
         UserData.Instance.Mission.SetAttendanceInfo(new AttendanceInfo { Count = 3, RewardTime = Now.AddDays(-1).Date.AddHours(8) });
@@ -110,23 +110,16 @@ public sealed class AttendanceConnectTabTests : SocialScreenTest
         Game.Core.LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => posted.Add(((Game.Core.LobbyNotify)o!).Event));
         var mission = UserData.Instance.Mission;
 
-        // The current blueprint is not completed: the tab is not open, the press says so and leads nowhere, no dot.
-        Assert.False(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceDue(mission));
-        PlayerPointer.Tap(attendance.Button!, n => Frames(n));
-        Assert.Empty(posted);
-        Assert.Contains(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceLockedKey, Toasts);
-
-        Deliver(new NotifyBluePrint { BluePrint = [new BluePrint { RewardTaken = true, Count = 1 }] });
+        // The reward waits: the dot is due, also while the page's attendance tab is still hidden (no blueprint done).
         Assert.True(Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.AttendanceDue(mission));
         PlayerPointer.Tap(attendance.Button!, n => Frames(n));
         var change = Assert.Single(posted);
-        Assert.Equal(LobbyPageType.MissionAchievement, change.Values![0]);
+        Assert.Equal([LobbyPageType.MissionAchievement], change.Values!); // the page type alone, not AttendanceReward
+        Assert.Empty(Toasts);
+
+        Deliver(new NotifyBluePrint { BluePrint = [new BluePrint { RewardTaken = true, Count = 1 }] });
         menu.SceneObject.SetActive(false);
         var view = Page(TabType.Attendance);
-        view.Exit();
-        view.Enter(change.Values[1..]); // the lobby hands the page what follows the page type
-        Assert.Equal(TabType.Attendance, view.CurrTabType);
-
         PlayerPointer.Tap(view._btnReceiveAllButton!, n => Frames(n));
         Assert.Single(Sent.OfType<RequestAttendanceReward>());
         Deliver(new ResponseAttendanceReward { AttendanceInfo = new AttendanceInfo { Count = 4, RewardTime = Now } });

@@ -73,7 +73,7 @@ public sealed class BluePrintPopupTests : RaceEntryTest
     }
 
     [Fact]
-    public void After_a_race_the_new_piece_lights_at_one_second_the_completion_follows_and_the_popup_closes_at_five()
+    public void After_a_race_the_new_piece_lights_at_one_second_the_completion_follows_in_that_frame_and_the_popup_closes_at_five()
     {
         Blueprints(default, (true, 3), (false, 3), (false, 0));
         Assert.True(Chain.SetCountingBluePrint()); // the fourth piece of the 4-piece blueprint
@@ -88,18 +88,16 @@ public sealed class BluePrintPopupTests : RaceEntryTest
 
         Seconds(0.9f);
         Assert.False(cell.Slots[3].IsEnabled);
+        Assert.False(cell.IsComplateAnimShown);
+        // Both delays (1 s each) run from the popup's opening: the piece lights, then the completion, at 1 s.
         Seconds(0.2f);
         Assert.True(cell.Slots[3].IsEnabled && cell.Slots[3].IsFxShown);
-        Assert.Equal([UIType.BluePrintActive], _sounds);
-        Assert.False(cell.IsComplateAnimShown);
-
-        Seconds(1f);
         Assert.True(cell.IsComplateAnimShown);
         Assert.Equal([UIType.BluePrintActive, UIType.BluePrintComplete], _sounds);
         Assert.True(popup.IsComplateTextShown);
         Assert.Equal(0, hidden);
 
-        Seconds(2.9f);
+        Seconds(3.9f);
         Assert.Equal(1, hidden);
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupBluePrintReward>());
         Assert.Equal(1, popup.IdleCellCount(4)); // the shown cell went back to its pool on the hide

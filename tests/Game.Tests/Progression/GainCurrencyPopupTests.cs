@@ -31,7 +31,8 @@ public sealed class GainCurrencyPopupTests : PopupTest
     [InlineData(1, 1)]
     [InlineData(0, 0)]
     [InlineData(-5, 0)]
-    [InlineData(1_000_000, MaxIconsPerType)] // a huge amount flies a bounded volley
+    [InlineData(1000, 100)] // an ordinary mission reward: one icon per ten, uncut
+    [InlineData(1_000_000, MaxIconsPerType)] // a runaway amount flies a bounded volley
     public void The_icon_count_is_the_amount_over_the_rate_rounded_up(int amount, int icons)
     {
         var popup = Open<UIPopupGainCurrency>(Param((MoneyType.SC, 1)))!;

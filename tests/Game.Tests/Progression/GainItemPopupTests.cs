@@ -253,4 +253,41 @@ public sealed class GainItemPopupTests : PopupTest
         Frames(2);
         Assert.NotEqual(string.Empty, FirstDataManager.LoadNewData(ItemType.Decal));
     }
+
+    [Fact]
+    public void A_random_box_entry_comes_in_with_the_appear_clip_and_a_plain_one_goes_out_with_the_disappear_clip()
+    {
+        // A view whose own animation has every state: the disappear clip must give way to the appear clip for an
+        // entry won from a random box, and a plain entry waits for the disappear clip's end.
+        const string address = UIPopupTemplates.Folder + nameof(UIPopupGainItem);
+        Engine.Assets.RegisterTemplate(address, () =>
+        {
+            var built = ProgressionPopupTemplates.BuildGainItem();
+            var own = built.AddComponent<Engine.ClipAnimation>();
+            own.PlayAutomatically = false;
+            foreach (var state in Enum.GetValues<AnimationStateType>()) own.AddClip(new Engine.AnimationClip(state.ToString(), 1f));
+            return built;
+        });
+        try { RevealWithOwnAnimation(); }
+        finally { Engine.Assets.RegisterTemplate(address, ProgressionPopupTemplates.BuildGainItem); }
+    }
+
+    private void RevealWithOwnAnimation()
+    {
+        var popup = Show(Item(Decal), Item(Box, 1, false, Item(Gem, 7)), Item(RefundSc, 1))!;
+        var own = popup.GetComponent<Engine.ClipAnimation>()!;
+        Seconds(1.2f);
+
+        popup.OnClickGainItem(); // to the box's entry: revealed at once
+        Assert.True(own.IsPlayingClip(nameof(AnimationStateType.GainItem_Appear)));
+        Assert.False(own.IsPlayingClip(nameof(AnimationStateType.GainItem_DisAppear)));
+        Assert.Equal(Gem, popup.GainItem!.ItemTable!.SerialNo);
+        Seconds(1.2f);
+
+        popup.OnClickGainItem(); // to a plain entry: the old one goes out first
+        Assert.True(own.IsPlayingClip(nameof(AnimationStateType.GainItem_DisAppear)));
+        Assert.Equal(Gem, popup.GainItem!.ItemTable!.SerialNo);
+        Seconds(1.2f);
+        Assert.Equal(RefundSc, popup.GainItem!.ItemTable!.SerialNo);
+    }
 }

@@ -84,7 +84,7 @@ public sealed class NoticePopupTests : SocialScreenTest
     [InlineData(NoticeType.League, LobbyPageType.League)]
     [InlineData(NoticeType.Mission, LobbyPageType.MissionAchievement)]
     [InlineData(NoticeType.RacePass, LobbyPageType.RacePass)]
-    public void A_quick_move_in_a_race_reserves_the_page_for_the_next_lobby_entry_and_calls_back_once(NoticeType type, LobbyPageType page)
+    public void A_quick_move_in_a_race_reserves_the_page_for_the_next_lobby_entry_and_calls_back_before_and_after(NoticeType type, LobbyPageType page)
     {
         HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var cell = MissionTemplates.NoticeCell(Engine.UiFactory.CreateCanvas("Results", 0).Transform, "Cell");
@@ -92,9 +92,26 @@ public sealed class NoticePopupTests : SocialScreenTest
         int called = 0;
         cell.SetData(Notice(1, 3, type), () => called++);
         cell.OnClickQuickMove();
-        Assert.Equal(1, called);
+        Assert.Equal(2, called); // the button's state is enabled: once before the jump, once after
         Assert.True(ContentsInstanceDataManager.JumpToPageWhenEnterLobby.IsReservation);
         _ = page;
+    }
+
+    [Fact]
+    public void A_quick_move_calls_its_owner_before_the_jump_only_while_the_button_is_enabled()
+    {
+        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
+        var cell = MissionTemplates.NoticeCell(Engine.UiFactory.CreateCanvas("Results", 0).Transform, "Cell");
+        cell.Initialize();
+        var calls = new List<bool>();
+        cell.SetData(Notice(1, 3, NoticeType.RacePass), () => calls.Add(ContentsInstanceDataManager.JumpToPageWhenEnterLobby.IsReservation));
+        cell.OnClickQuickMove();
+        Assert.Equal([false, true], calls);
+
+        calls.Clear();
+        cell._btn!.GetComponent<UIObjectActivation>()!.OnEnabledObject(false);
+        cell.OnClickQuickMove();
+        Assert.Equal([true], calls);
     }
 
     [Fact]

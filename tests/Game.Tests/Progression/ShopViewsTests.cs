@@ -62,10 +62,11 @@ public sealed class ShopViewsTests : ShopScreenTest
 
     [Theory]
     [InlineData(1, 1, 1, false)]  // permanent 1 bought: refused before the money check
-    [InlineData(10, 3, 10, false)] // 3 bought + 10 draws passes 10
+    [InlineData(10, 10, 1, false)] // the limit reached
+    [InlineData(10, 3, 10, true)]  // 3 bought + 10 draws would pass 10: not reached yet, the server judges
     [InlineData(10, 0, 10, true)]
     [InlineData(10, 9, 1, true)]
-    public void A_gacha_buy_past_its_limit_is_refused_locally(int limit, int bought, int draws, bool sends)
+    public void A_gacha_buy_is_refused_locally_once_its_limit_is_reached(int limit, int bought, int draws, bool sends)
     {
         var view = Gacha(-1, 300, PurchaseLimitType.Permanent, limit, bought);
         view.GachaView!.PurchaseProduct(draws);
@@ -157,6 +158,25 @@ public sealed class ShopViewsTests : ShopScreenTest
         Assert.False(sequence.IsPlayableEffect(pool));
         sequence.Initialize(view, view.CurrentShop!);
         Assert.False(sequence.IsPlayableEffect(pool)); // redrawn after the reload
+    }
+
+    [Fact]
+    public void A_step_shops_daily_limited_cell_counts_its_refresh_time_down_by_itself()
+    {
+        Shop(1, 1, ShopDisplayType.Sequence);
+        Pool(1, 1, 1, order: 1, limit: PurchaseLimitType.Daily, limitCount: 1);
+        Product(1, Coin, MoneyType.SC, 100);
+        Hold(Held(1, 1, 0));
+        var step = EnterShopPage().SequenceView!.StepList!.ActiveCellViews.Cast<UIShopSequenceCell>().First();
+        var label = step.ShopCellList[0].ProductIcon!.LimitHud.LimitRefreshTimeText!;
+        var before = label.Text;
+        Assert.NotEqual(string.Empty, before);
+        // Two hours later (the reset moments follow the device's clock here) the cell has written its time again,
+        // with no page redraw.
+        Now = Now.AddHours(2);
+        Clock.Advance(TimeSpan.FromHours(2));
+        Frames(2);
+        Assert.NotEqual(before, label.Text);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Tests.Actors;
 
@@ -68,18 +69,19 @@ public class AssistantTests
         Assert.Equal(0.5f, c.Auto.CachedSteer);
     }
 
-    // The auto handling steers a car that drives itself: the assistant stands aside, whatever its own state says.
+    // The assistant answers only to ASSISTANT_ON: with the auto handling on as well it still eases the car while
+    // neither the driver nor the auto handling holds a steering key, and stands by while a key is held.
     [Fact]
-    public void The_assistant_stands_aside_while_the_auto_handling_drives()
+    public void The_assistant_runs_beside_the_auto_handling_while_no_steering_key_is_held()
     {
         using var f = new ActorFixture();
         var (car, c) = Grounded(f);
         car.SetActorState(ActorState.ASSISTANT_ON, true, 0);
         car.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         c.OnFixedUpdate();
-        Assert.Equal(ComponentAssistant.eUpdateType.None, c.CurrentType);
-        car.SetActorState(ActorState.AUTO_HANDLE_ON, false, 0);
-        c.OnFixedUpdate();
         Assert.Equal(ComponentAssistant.eUpdateType.Auto, c.CurrentType);
+        car.SetInputState(InputType.Left, true); // the auto handling's key
+        c.OnFixedUpdate();
+        Assert.Equal(ComponentAssistant.eUpdateType.None, c.CurrentType);
     }
 }

@@ -49,11 +49,12 @@ public class AutoHandleTests
     }
 
     [Theory]
-    [InlineData(0f, false, false, 0f)]       // straight: relax towards the default offset (0 here)
-    [InlineData(10f, true, false, 0f)]       // curve to the right
-    [InlineData(-10f, false, true, 0f)]
-    [InlineData(3f, false, false, 0f)]       // under the corner angle
-    public void The_road_step_reads_curves_and_offsets(float turnDeg, bool right, bool left, float _)
+    [InlineData(0f, false, false)]
+    [InlineData(10f, true, false)]       // curve to the right
+    [InlineData(-10f, false, true)]
+    [InlineData(3.9f, false, false)]     // a curve only beyond 4 degrees
+    [InlineData(4.1f, true, false)]
+    public void The_road_step_reads_curves_and_offsets(float turnDeg, bool right, bool left)
     {
         var c = new ComponentAutoHandleAI();
         float r = turnDeg * MathF.PI / 180f;
@@ -63,7 +64,6 @@ public class AutoHandleTests
             Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
         Assert.Equal((right, left), (c.Road.IsRightCurve, c.Road.IsLeftCurve));
         Assert.Equal(2f, c.AutoData.CurOffset, 1e-5f);                      // x right of the line
-        Assert.Equal(2f + (0f - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);  // 15 × 1/60 of the way to 0
     }
 
     [Fact]
@@ -132,15 +132,19 @@ public class AutoHandleTests
         c.Road.TargetPointRight = t.Right;
     }
 
-    // The aim 10 m right (or left, or straight ahead) of the car, 20 m on, in a right curve.
+    // 70 steps (past the 1 s start delay) with the aim 10 m right, straight ahead or 10 m left of the car, 20 m on,
+    // in a right curve, a left curve or on a straight: the drift key follows the curve, not the aim.
     [Theory]
-    [InlineData(RaceType.Speed, 100f, 10f, true)]
-    [InlineData(RaceType.Speed, 89f, 10f, false)]    // too slow
-    [InlineData(RaceType.Item, 150f, 10f, false)]    // never in an item race
-    [InlineData(RaceType.Speed, 100f, 0f, false)]    // the curve asks for no turn yet
-    [InlineData(RaceType.Speed, 100f, -10f, false)]  // the car has to turn out of the curve
-    public void A_rival_drifts_into_curves_only_fast_outside_item_races_and_while_it_turns_that_way(RaceType type, float kph, float aim,
-        bool drifts)
+    [InlineData(RaceType.Speed, 100f, 1, 10f, DriftKeyState.DRIFT_RIGHT)]
+    [InlineData(RaceType.Speed, 100f, 1, 0f, DriftKeyState.DRIFT_RIGHT)]
+    [InlineData(RaceType.Speed, 100f, 1, -10f, DriftKeyState.DRIFT_RIGHT)]
+    [InlineData(RaceType.Speed, 100f, -1, 10f, DriftKeyState.DRIFT_LEFT)]
+    [InlineData(RaceType.Speed, 90f, 1, 0f, DriftKeyState.DRIFT_RIGHT)]   // from 90 km/h on
+    [InlineData(RaceType.Speed, 89f, 1, 10f, DriftKeyState.NONE)]         // too slow
+    [InlineData(RaceType.Speed, 150f, 0, 10f, DriftKeyState.NONE)]        // no curve ahead
+    [InlineData(RaceType.Item, 150f, 1, 10f, DriftKeyState.NONE)]         // never in an item race
+    public void A_rival_drifts_into_every_curve_ahead_when_fast_outside_item_races(RaceType type, float kph, int curve, float aim,
+        DriftKeyState expected)
     {
         using var f = new ActorFixture();
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
@@ -152,12 +156,12 @@ public class AutoHandleTests
         {
             rival.Driving.CurSpeedKPH = kph;
             rival.Driving.DriftState = DriftState.NONE;
-            c.Road.IsRightCurve = true;
+            (c.Road.IsRightCurve, c.Road.IsLeftCurve) = (curve > 0, curve < 0);
             Aim(c, rival, aim);
             c.OnFixedUpdate();
         }
 
-        Assert.Equal(drifts ? DriftKeyState.DRIFT_RIGHT : DriftKeyState.NONE, rival.Driving.DriftKeyState);
+        Assert.Equal(expected, rival.Driving.DriftKeyState);
     }
 
     // The road's aim 20 m on, at the given angle off the nose, at speed; a rival 3 m ahead in the last case is being
@@ -193,43 +197,57 @@ public class AutoHandleTests
         Assert.True(rival.Driving.InputState.HasFlag(key), $"aim {c.AutoData.AimAngle} avoid {c.AutoData.AvoidOffset} keys {rival.Driving.InputState}");
     }
 
-    // A drift to the right, still in the right curve and far off the middle of the road (where the drift is otherwise kept).
+    // A drift to the right under way, the aim 10 m to the left: it is held in the curve; once no curve lies ahead (the
+    // rival is near the road's middle) it is released when the 0.5 s wait is over (16 steps of 1/32 s), whatever the aim.
     [Theory]
-    [InlineData(-10f, DriftKeyState.NONE)]         // the aim lies left: let go at once
-    [InlineData(0f, DriftKeyState.DRIFT_RIGHT)]    // inside the dead zone: kept
-    [InlineData(10f, DriftKeyState.DRIFT_RIGHT)]   // still turning into the curve: kept
-    public void A_rival_lets_a_drift_go_as_soon_as_it_has_to_steer_against_it(float aim, DriftKeyState expected)
+    [InlineData(1, 40, DriftKeyState.DRIFT_RIGHT)]   // still in the right curve
+    [InlineData(-1, 40, DriftKeyState.DRIFT_RIGHT)]  // a left curve: the drift goes on (the release needs a straight)
+    [InlineData(0, 15, DriftKeyState.DRIFT_RIGHT)]   // on the straight, inside the wait
+    [InlineData(0, 16, DriftKeyState.NONE)]
+    public void A_rivals_drift_ends_half_a_second_into_a_straight(int curve, int steps, DriftKeyState expected)
     {
         using var f = new ActorFixture();
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
         var c = rival.FindComponent<ComponentAutoHandleAI>()!;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
-        for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay
-        rival.Driving.CurSpeedKPH = 120f;
-        rival.Driving.DriftState = DriftState.DRIFT_IN;
+        using var clock = new StepClock(1f / 32f);
+        for (int i = 0; i < 32; i++) c.OnFixedUpdate(); // past the start delay
         rival.Driving.DriftKeyState = DriftKeyState.DRIFT_RIGHT;
-        c.Road.IsRightCurve = true;
-        Aim(c, rival, aim);
-        c.OnFixedUpdate();
+        for (int i = 0; i < steps; i++)
+        {
+            rival.Driving.CurSpeedKPH = 120f;
+            rival.Driving.DriftState = DriftState.DRIFT_IN;
+            (c.Road.IsRightCurve, c.Road.IsLeftCurve) = (curve > 0, curve < 0);
+            Aim(c, rival, -10f);
+            c.OnFixedUpdate();
+        }
+
         Assert.Equal(expected, rival.Driving.DriftKeyState);
     }
 
-    // 2 m right of a straight line; the look-ahead tangent turned by the given angle.
+    // 2 m right of a straight line; the look-ahead tangent turned by the given angle. NewOffset moves 15 × 1/60 of the way
+    // from where the car is to the wanted offset: the line itself (0) in a curve, the car's own lane on a straight.
     [Theory]
-    [InlineData(10f, true)]
-    [InlineData(-10f, true)]
-    [InlineData(0f, false)]
-    public void A_rival_aims_at_the_line_itself_in_a_curve_and_relaxes_towards_its_lane_on_a_straight(float turnDeg, bool curve)
+    [InlineData(10f, 0f)]
+    [InlineData(-10f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(3.9f, 1f)]   // under the corner angle: a straight
+    public void The_aim_closes_onto_the_line_in_a_curve_and_relaxes_towards_the_own_lane_on_a_straight(float turnDeg, float lane)
     {
         using var f = new ActorFixture();
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
-        var c = rival.FindComponent<ComponentAutoHandleAI>()!;
-        float r = turnDeg * MathF.PI / 180f;
-        var tt = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
-        c.ApplyRoad(new Vector3(2f, 0f, 1.5f), Vector3.UnitY, false, Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 25), Vector3.UnitZ,
-            Vector3.UnitZ, tt, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
-        Assert.Equal(curve ? 0f : 2f + (c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
+        var player = f.BuildPlayer();
+        foreach (ComponentAutoHandleBase c in new ComponentAutoHandleBase[]
+                     { rival.FindComponent<ComponentAutoHandleAI>()!, player.FindComponent<ComponentAutoHendlePlayer>()! })
+        {
+            float r = turnDeg * MathF.PI / 180f;
+            var tt = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+            c.ApplyRoad(new Vector3(2f, 0f, 1.5f), Vector3.UnitY, false, Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 25), Vector3.UnitZ,
+                Vector3.UnitZ, tt, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, 1f / 60f);
+            Assert.Equal(2f, c.AutoData.CurOffset, 1e-5f);
+            Assert.Equal(2f + (lane * c.DefaultOffset - 2f) * 0.25f, c.AutoData.NewOffset, 1e-5f);
+        }
     }
 
     [Fact]
@@ -266,27 +284,57 @@ public class AutoHandleTests
         Assert.True(pressed > 0, "the rival never pressed a key");
     }
 
-    // ControlPushTime 0.1 s at 60 steps a second: a press without the early release would last six steps.
-    [Fact]
-    public void A_rivals_steering_hold_ends_in_the_step_after_the_aim_is_reached()
+    // A press is held for the row's ControlPushTime without looking at the aim again (the code-built row: 0.1 s, its
+    // wait ends in the fourth step of 1/32 s), then the next pass with the aim inside the dead zone releases it; the inputs
+    // follow a step later.
+    [Theory]
+    [InlineData(1, DirectionType.LEFT)]
+    [InlineData(3, DirectionType.LEFT)]
+    [InlineData(4, DirectionType.NONE)]
+    public void A_rivals_steering_press_is_held_its_push_time_before_the_aim_is_looked_at_again(int stepsAfter, DirectionType expected)
     {
         using var f = new ActorFixture();
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
         var c = rival.FindComponent<ComponentAutoHandleAI>()!;
+        Assert.Equal(0.1f, rival.AITable!.ControlPushTime);
         RaceManager.ChangeState(RaceManager.RaceState.START);
         rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
+        using var clock = new StepClock(1f / 32f);
         Aim(c, rival, 0f);
-        for (int i = 0; i < 61; i++) c.OnFixedUpdate(); // past the start delay, aim ahead: no key
+        for (int i = 0; i < 32; i++) c.OnFixedUpdate(); // past the start delay, aim ahead: no key
         Assert.Equal(DirectionType.NONE, c.Keys.Key);
         Aim(c, rival, -10f);
         c.OnFixedUpdate();
         Assert.Equal(DirectionType.LEFT, c.Keys.Key);
         Aim(c, rival, 0f);
-        c.OnFixedUpdate(); // the hold sees the aim reached and ends
-        c.OnFixedUpdate();
-        Assert.Equal(DirectionType.NONE, c.Keys.Key);
-        c.OnFixedUpdate(); // the released key reaches the inputs in the following step
-        Assert.False(rival.Driving.InputState.HasFlag(InputType.Left));
+        for (int i = 0; i < stepsAfter; i++) c.OnFixedUpdate();
+        Assert.Equal(expected, c.Keys.Key);
+        c.OnFixedUpdate(); // a key reaches the inputs in the following step
+        Assert.Equal(expected == DirectionType.LEFT, rival.Driving.InputState.HasFlag(InputType.Left));
+    }
+
+    // Four steps of 1/32 s make the 0.125 s wait; R running, S success. Without a predicate, or while it holds, the node
+    // waits the whole time; the step its predicate is false it succeeds at once.
+    [Theory]
+    [InlineData(false, 99, "RRRS")]
+    [InlineData(true, 99, "RRRS")]
+    [InlineData(true, 2, "RS")]
+    [InlineData(true, 1, "S")]
+    public void The_evasion_wait_runs_its_time_unless_its_predicate_fails(bool predicate, int falseFrom, string expected)
+    {
+        float before = Engine.Time.FixedDeltaTime;
+        Engine.Time.FixedDeltaTime = 1f / 32f;
+        int tick = 0;
+        var node = new WaitEvasionSideNode(0.125f, predicate ? () => tick < falseFrom : null);
+        var seen = "";
+        for (int i = 0; i < 4 && !seen.EndsWith('S'); i++)
+        {
+            tick++;
+            seen += node.Action() == Game.Race.Actors.BehaviorTree.BTState.Running ? "R" : "S";
+        }
+
+        Engine.Time.FixedDeltaTime = before;
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
@@ -312,6 +360,26 @@ public class AutoHandleTests
         Assert.Equal(DirectionType.NONE, c.Keys.Key);
         Assert.False(player.Driving.InputState.HasFlag(InputType.Left));
         Assert.True(player.Driving.InputState.HasFlag(InputType.Right));
+        for (int i = 0; i < 3; i++) c.OnFixedUpdate(); // held on: each step hands the inputs back to the player's press
+        Assert.True(player.Driving.InputState.HasFlag(InputType.Right));
         Engine.Time.FixedDeltaTime = 1f / 60f;
+    }
+
+    /// <summary>Steps of the given length for the handling's start delay and its trees' waits, until disposed.</summary>
+    private sealed class StepClock : IDisposable
+    {
+        private readonly float _fixed = Engine.Time.FixedDeltaTime;
+
+        public StepClock(float step)
+        {
+            Engine.Time.FixedDeltaTime = step;
+            Game.Race.Actors.BehaviorTree.BTClock.DeltaOverride = step;
+        }
+
+        public void Dispose()
+        {
+            Engine.Time.FixedDeltaTime = _fixed;
+            Game.Race.Actors.BehaviorTree.BTClock.DeltaOverride = null;
+        }
     }
 }

@@ -13,7 +13,6 @@ public class GuideTests
     {
         using var f = new ActorFixture();
         var car = f.BuildPlayer();
-        Assert.NotNull(car.FindComponent<ComponentGuide>()); // the factory gives the player's car its ribbon
         var g = new ComponentGuide();
         g.SetOwner(car, -1, -1);
         g.OnLateUpdate();
@@ -47,7 +46,7 @@ public class GuideTests
     }
 
     [Fact]
-    public void Only_the_players_car_carries_the_ribbon_and_it_is_drawn_with_the_road_guide_material()
+    public void No_racer_is_given_the_ribbon_and_a_ribbon_given_to_a_car_is_drawn_with_the_road_guide_material()
     {
         Sample.GuideRibbonLook.Register();
         using var f = new ActorFixture();
@@ -55,7 +54,9 @@ public class GuideTests
         var car = f.BuildPlayer();
         var rival = f.Build(ActorFixture.Participant(-1, 1));
         Assert.Null(rival.FindComponent<ComponentGuide>());
-        var guide = car.FindComponent<ComponentGuide>()!;
+        Assert.Null(car.FindComponent<ComponentGuide>());
+        var guide = new ComponentGuide();
+        guide.SetOwner(car, -1, -1);
         f.Runtime.RunFrames(2, 1f / 60f);
         var r = guide.Renderer!;
         Assert.Equal(ComponentGuide.GuideMeshMatName, r.SharedMaterial?.Name);

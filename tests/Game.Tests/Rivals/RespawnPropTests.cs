@@ -43,27 +43,25 @@ public class RespawnPropTests
     }
 
     [Fact]
-    public void The_pool_preloads_a_prop_per_racer_and_a_respawn_beyond_them_loads_one_more_that_stays_pooled()
+    public void The_pool_preloads_two_props_and_a_third_respawn_together_loads_one_more_that_stays_pooled()
     {
         using var f = new ActorFixture();
         var cars = f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2)]);
         var pool = StartPool(out var loads);
-        Assert.Equal((3, 3), (pool.PoolCount, pool.Created)); // the whole grid may respawn at once without a load
+        Assert.Equal((2, 2), (pool.PoolCount, pool.Created)); // two, whatever the grid
         Assert.All(cars, c => pool.SpawnObjectRestartDir(c, c.Transform.Position, Vector3.UnitZ, 2f));
-        Assert.Equal((3, 0), (pool.Active.Count, pool.PoolCount));
-        Assert.Empty(loads);
-        pool.SpawnObjectRestartDir(cars[0], cars[0].Transform.Position, Vector3.UnitZ, 2f);
+        Assert.Equal((2, 0), (pool.Active.Count, pool.PoolCount)); // the third waits for its load
         var load = Assert.Single(loads);
         load(Prop());
-        Assert.Equal((4, 4), (pool.Active.Count, pool.Created));
+        Assert.Equal((3, 3), (pool.Active.Count, pool.Created));
 
         Run(f, 1f);
-        Assert.Equal(4, pool.Active.Count); // still playing: a further respawn would take another
+        Assert.Equal(3, pool.Active.Count); // still playing: a further respawn would take another
         Run(f, RaceModelTemplates.RespawnClipLength);
-        Assert.Equal((0, 4), (pool.Active.Count, pool.PoolCount));
+        Assert.Equal((0, 3), (pool.Active.Count, pool.PoolCount));
         pool.SpawnObjectRestartDir(cars[0], Vector3.Zero, Vector3.UnitZ, 2f);
         Assert.Single(loads);
-        Assert.Equal(4, pool.Created);
+        Assert.Equal(3, pool.Created);
     }
 
     [Fact]

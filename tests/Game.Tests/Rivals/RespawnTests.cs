@@ -43,7 +43,7 @@ public class RespawnTests
     }
 
     [Fact]
-    public void Online_a_second_animated_request_within_the_delay_is_refused_before_anything_freezes()
+    public void Online_a_second_animated_request_within_the_delay_freezes_the_car_again_but_is_not_sent()
     {
         var (f, car) = Started();
         using var _ = f;
@@ -67,8 +67,8 @@ public class RespawnTests
         Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
         now += Stopwatch.Frequency; // 1 s later: the 2 s gate is closed
         Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
-        Assert.False(car.GetActorState(ActorState.KINEMATIC_ON));
-        Assert.True(car.IsVisibleVehicle);
+        Assert.True(car.GetActorState(ActorState.KINEMATIC_ON)); // frozen and hidden until a respawn arrives
+        Assert.False(car.IsVisibleVehicle);
         Assert.Single(sent);
         now += Stopwatch.Frequency + 1;
         Assert.True(car.SyncRespawn.CheckInactionPlayable());

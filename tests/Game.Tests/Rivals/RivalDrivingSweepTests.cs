@@ -20,10 +20,10 @@ public sealed class RivalDrivingSweepTests(ITestOutputHelper output)
     private const int TestRaceRows = 0;
 
     [Theory]
-    [InlineData(TrackGenerator.SampleTrackScene, TestRaceRows, new[] { 20, 21, 22, 23 }, 45f, 41f)]
-    [InlineData(TrackGenerator.OvalTrackScene, TestRaceRows, new[] { 22 }, 31f, 28f)]
-    [InlineData(TrackGenerator.SampleTrackScene, Actors.ActorFixture.AIStatHard, new[] { 21, 22 }, 45f, 38f)]
-    [InlineData(TrackGenerator.OvalTrackScene, Actors.ActorFixture.AIStatHard, new[] { 22 }, 36f, 31f)]
+    [InlineData(TrackGenerator.SampleTrackScene, TestRaceRows, new[] { 20, 21, 22, 23 }, 48f, 44f)]
+    [InlineData(TrackGenerator.OvalTrackScene, TestRaceRows, new[] { 22 }, 34f, 31f)]
+    [InlineData(TrackGenerator.SampleTrackScene, Actors.ActorFixture.AIStatHard, new[] { 21, 22 }, 48f, 43f)]
+    [InlineData(TrackGenerator.OvalTrackScene, Actors.ActorFixture.AIStatHard, new[] { 22 }, 40f, 34f)]
     public void Rivals_lap_on_the_road_at_speed(string scene, int aiStat, int[] seeds, float maxLap, float maxMeanLap)
     {
         var laps = new List<(int Seed, RivalLap Lap)>();

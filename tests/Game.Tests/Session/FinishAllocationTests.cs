@@ -25,9 +25,10 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
     /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 3 to 5 KB, and the
     /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
-    /// drawn item pictures came in, 4 KB before: not traced yet).
+    /// drawn item pictures came in, 4 KB before: not traced yet). The three rivals respawn while the banner holds: the
+    /// pool preloads two respawn props, so the third builds one more (about 25 KB in its frame), which the pool keeps.
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = 24 * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32) * 1024;
 
     [Fact]
     public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()
@@ -43,7 +44,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     /// <summary>
     /// A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the
     /// crossing frame and of the banner's hold and 15 s after it. The rivals stand still, so they all respawn while
-    /// the banner holds: the respawn props are pooled one per racer, and taking them allocates nothing.
+    /// the banner holds: two take pooled props, the third loads one.
     /// </summary>
     private static (long Crossing, long After, List<string> Allocating, double CrossingMs) Finish()
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.DataTables;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Race.Session;
@@ -107,11 +108,11 @@ public sealed class LoadingPageTests : CoreEngineTest
     }
 
     [Theory]
-    [InlineData(1, 0f, 1f, 0f)] // a short round trip is good, as the HUD's latency widget grades it
-    [InlineData(80, 0f, 1f, 0f)]
-    [InlineData(81, 1f, 235f / 255f, 4f / 255f)]
-    [InlineData(150, 1f, 235f / 255f, 4f / 255f)]
-    [InlineData(151, 1f, 0f, 0f)]
+    [InlineData(1, 0f, 1f, 0f)] // a short round trip is good
+    [InlineData(30, 0f, 1f, 0f)]
+    [InlineData(31, 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(69, 1f, 235f / 255f, 4f / 255f)]
+    [InlineData(70, 1f, 0f, 0f)]
     public void Latency_colours_go_green_yellow_red_as_the_round_trip_grows(int latency, float r, float g, float b)
     {
         var cell = LoadingHudTemplate.BuildCell(new SceneObject("parent").Transform, LoadingUserCellType.Solo);
@@ -160,6 +161,29 @@ public sealed class LoadingPageTests : CoreEngineTest
         Assert.Equal("Loading_Title_TimeAttack_Solo", SingleLoadingPage.TitleKey(RaceType.TimeAttack, RaceMatchType.Solo));
         mine.SetLoadingData(12.5f, 1);
         Assert.Equal("12%", controller._singleLoadingPage!._loadingProgressText!.Text);
+    }
+
+    [Fact]
+    public void The_race_page_shows_the_mode_icon_the_track_thumbnail_and_the_weather_icon_and_a_cell_its_vehicle_pictures()
+    {
+        Sample.SampleRaceIcons.Register();
+        Sample.SampleWeatherIcons.Register();
+        var track = new RaceTrackDataTable { SerialNo = 1, PrefabName = "Track_Test", Weather = 1 };
+        Assets.Register(Game.Core.Var.UI_THUMBNAIL_TRACK + ExtensionFunctions.GetTrackImageName(track), new Texture(8, 8, "ThumbNail_Track_Test"));
+        RaceStorage.TrackTableData = track;
+        Add(0, Me);
+        var (controller, page) = RacePage(RaceType.Speed, RaceMatchType.Solo);
+        Frames(1);
+        Assert.Equal(ExtensionFunctions.GetModeIconName(RaceType.Speed, RaceMatchType.Solo), page._titleIcon!.Sprite?.Name);
+        Assert.Equal(Color.White, page._titleIcon.Color);
+        Assert.Equal("ThumbNail_Track_Test", page._trackImg!.Sprite?.Name);
+        Assert.Equal(ExtensionFunctions.GetWeatherIconName(track), page._weatherImg!.Sprite?.Name);
+
+        // A picture that cannot be loaded leaves its place as it was: see-through.
+        var cell = page.UserItemCells[0];
+        Assert.Null(cell._vehicleImg!.Sprite);
+        Assert.Equal(0f, cell._vehicleImg.Color.A);
+        Assert.Same(controller.CurLoadingPage, page);
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public sealed class LobbySceneTests : PopupTest
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
         int opened = 0;
-        LobbyScene.EnterLobbyWorldCallback = () =>
+        Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback = () =>
         {
             opened++;
             UIPopupMatchRequest.Open(5, RaceType.Speed, RaceMatchType.Solo);
@@ -189,7 +189,7 @@ public sealed class LobbySceneTests : PopupTest
         Show(LobbyPageType.LobbyMenu);
         Show(LobbyPageType.LobbyWorld);
         Assert.Equal(1, opened);
-        Assert.Null(LobbyScene.EnterLobbyWorldCallback);
+        Assert.Null(Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback);
     }
 
     [Fact]
@@ -274,6 +274,33 @@ public sealed class LobbySceneTests : PopupTest
         Assert.Equal(1, Shown());
         Revisit();
         Assert.Equal(0, Shown());
+    }
+
+    [Fact]
+    public void The_time_attack_event_is_offered_whatever_the_players_league()
+    {
+        Closed(ContentsType.LeagueRanking);
+        ShopsKnown();
+        Table<HotTimeScheduleDataTable_List>(HotTimeScheduleDataTable_List.NAME, (1, new HotTimeScheduleDataTable
+        {
+            SerialNo = 1, StartDate = "2026-12-01", EndDate = "2027-01-31", StartTime = "10:00:00", EndTime = "12:00:00",
+            RepeatType = RepeatType.Daily, HotTimeEventType = HotTimeEventType.TimeAttack,
+        }));
+        // A league limit the player is far below: the event's popup itself keeps its play button hidden.
+        Table<ConstantDataTable_List>(ConstantDataTable_List.NAME, (168, new ConstantDataTable { SerialNo = 168, Key = "TimeAttackLeagueLimit", Value = 9 }));
+        ConstantManager.Instance.Initialize();
+        try
+        {
+            UserData.Instance.League.CurrentLeague = LeagueType.BronzeⅢ;
+            Enter();
+            Frames(2);
+            Assert.NotNull(UIPopupManager.GetOpenPopup<UIPopupEventTimeAttack>());
+        }
+        finally
+        {
+            GameConstants.Source = null;
+            ConstantManager.ResetForTests();
+        }
     }
 
     [Fact]

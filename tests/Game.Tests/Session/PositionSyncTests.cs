@@ -84,10 +84,13 @@ public sealed class PositionSyncTests
         Assert.Equal(3.5f, u.Transform.Position.X, 5);
     }
 
+    // An error of exactly 0 finishes the sample in its first frame; one above 0 but at most 1e-5 m has no direction,
+    // so the car does not move and the correction stays open until the next sample.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(5e-6f)]
-    public void An_error_of_at_most_1e_5_m_finishes_at_once(float error)
+    [InlineData(0f, true)]
+    [InlineData(5e-6f, false)]
+    [InlineData(4e-4f, true)]    // walked in one frame at the least speed
+    public void A_vanishing_error_finishes_at_once_and_one_without_a_direction_stays_open(float error, bool finished)
     {
         var (f, u) = Remote();
         using var _ = f;
@@ -96,8 +99,10 @@ public sealed class PositionSyncTests
         RaceStorage.ServerSyncTime = 10f;
         var s = u.SyncController.CurSyncPosition;
         s.CalcError(u);
+        var before = u.Transform.Position;
         ComponentSync.UpdateRemotePosition(u, s, Dt);
-        Assert.True(s.IsEmpty);
+        Assert.Equal(finished, s.IsEmpty);
+        if (!finished) Assert.Equal(before, u.Transform.Position);
     }
 
     [Theory]

@@ -60,6 +60,6 @@ public sealed class RaceEndTests
         f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
         f.Manager.OnRetry();
         Assert.Empty(RaceStorage.UserDic); // left through the ordinary road
-        Assert.Equal((Action)Game.Lobby.RaceEntry.UIPopupMatchRequest.OpenLast, LobbyScene.EnterLobbyWorldCallback);
+        Assert.Equal((Action)Game.Lobby.RaceEntry.UIPopupMatchRequest.OpenLast, Game.Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback);
     }
 }

@@ -239,24 +239,34 @@ public sealed class RaceManagerTests
         Assert.Equal(RaceState.FINISH, StateType);
     }
 
-    [Fact]
-    public void The_latency_warning_compares_the_round_trip_once_per_race_only_online()
+    [Theory]
+    [InlineData(300, false)] // the sample threshold: the compared latency (held at 0) never reaches it
+    [InlineData(1, false)]
+    [InlineData(0, true)] // a threshold of 0 or less: shown once in the race
+    [InlineData(-5, true)]
+    public void The_latency_warning_compares_a_latency_held_at_zero_once_per_race(int badLatency, bool shown)
     {
         using var f = new RaceFixture(online: true);
-        f.Manager.InitializeFinished(); // BadLatency 300 ms
-        int ping = 100;
-        RaceBattleLink.RoundTrip = () => ping;
+        f.Manager.InitializeFinished();
+        f.Manager.SetBadLatency(badLatency);
+        // Whatever the battle link measures, the compared latency is 0.
+        RaceBattleLink.RoundTrip = () => 900;
         f.Enter(RaceState.START);
-        f.Frames(2);
-        Assert.Null(UIPopupWrapper.CurrentToast);
-        ping = 450;
-        f.Frames(2);
-        ping = 900;
-        f.Frames(2);
+        f.Frames(3);
+        Assert.Equal(0, f.Manager.CurLatency);
+        Assert.Equal(shown, f.Manager.SentBadLatencyWarning);
         Assert.Empty(f.Popups); // a toast, not a message
+        if (!shown)
+        {
+            Assert.Null(UIPopupWrapper.CurrentToast);
+            return;
+        }
+
         // The text of the key (its localised text once an earlier test in the process loaded the texts).
         Assert.Equal(Localization.Text("BadLatencyWarning"), UIPopupWrapper.CurrentToast?.MessageText?.Text);
-        Assert.True(f.Manager.SentBadLatencyWarning);
+        UIPopupWrapper.CurrentToast!.MessageText!.Text = "seen";
+        f.Frames(3);
+        Assert.Equal("seen", UIPopupWrapper.CurrentToast?.MessageText?.Text); // not shown again in this race
     }
 
     [Fact]
@@ -271,15 +281,77 @@ public sealed class RaceManagerTests
         Assert.Equal(ClientErrorCode.RACE_EXCEPTION, Assert.Single(f.Popups).ErrorCode);
     }
 
-    [Fact]
-    public void The_exception_state_switches_the_narrator_off()
+    [Theory]
+    [InlineData(RaceState.FINISH)]
+    [InlineData(RaceState.ENDING)]
+    [InlineData(RaceState.EXCEPTION)]
+    public void The_closing_states_switch_the_narrator_off(RaceState state)
     {
         using var f = new RaceFixture();
         var narrator = Game.Race.Sound.NarratorManager.Instance;
         narrator.Initialize();
         Assert.True(narrator.SceneObject.ActiveSelf);
-        f.Enter(RaceState.EXCEPTION);
+        f.Enter(state);
         Assert.False(narrator.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_loading_state_wakes_the_narrator()
+    {
+        using var f = new RaceFixture();
+        var narrator = Game.Race.Sound.NarratorManager.Instance;
+        narrator.SceneObject.SetActive(false);
+        f.Enter(RaceState.LOADING);
+        Assert.True(narrator.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false, true)] // a new player's first race reports its loading start and completion
+    [InlineData(0, true, false)] // a custom race does not
+    [InlineData(1, false, false)] // nor any later race
+    public void A_first_race_reports_its_loading_steps(int racesRun, bool custom, bool reported)
+    {
+        using var f = new RaceFixture();
+        string folder = Path.Combine(Path.GetTempPath(), "funnel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var third = ThirdPartyManager.Instance;
+            third.EventFile = new FunnelEventFile(Path.Combine(folder, FunnelEventFile.FileName));
+            third.AdjustEnabled = true;
+            third.FunnelTableText = "Type,Key,Token\nRace1_Loading_Start,a,load_start\nRace1_Loading_Complete,a,load_done\n";
+            third.Initialize();
+            Game.ClientState.UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = racesRun }]);
+            RaceStorage.RoomInfo.IsCustomRace = custom;
+            f.Enter(RaceState.LOADING);
+            LoadingSceneController.LoadingCompleted = true;
+            f.Frames(3);
+            Assert.Equal(RaceState.PREVIEW, StateType);
+            var sent = File.Exists(third.EventFile.Path) ? File.ReadAllText(third.EventFile.Path) : string.Empty;
+            Assert.Equal(reported, sent.Contains("load_start", StringComparison.Ordinal));
+            Assert.Equal(reported, sent.Contains("load_done", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_exception_closes_the_race_hud_and_hides_the_track_preview()
+    {
+        using var f = new RaceFixture();
+        var hud = Game.Race.Hud.HudRaceTemplate.Build();
+        GameManager.SceneHud = hud;
+        hud.Initialize();
+        Assert.Contains(hud.HudActivateList, g => g.IsActive);
+        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
+        UIPopupManager.Show<Game.Lobby.RaceEntry.UIPopupTrackPreview>();
+        f.Frames(2);
+        Assert.True(UIPopupManager.IsPopupOpen<Game.Lobby.RaceEntry.UIPopupTrackPreview>());
+        f.Enter(RaceState.EXCEPTION);
+        Assert.DoesNotContain(hud.HudActivateList, g => g.IsActive);
+        Assert.False(UIPopupManager.IsPopupOpen<Game.Lobby.RaceEntry.UIPopupTrackPreview>());
     }
 
     private sealed class Throwing : Component
@@ -328,5 +400,60 @@ public sealed class RaceManagerTests
         ], exp, score);
         Assert.Equal(120 + exp, user.GetCurrentVehicleData()!.VehicleInfo.Exp);
         Assert.Equal(outcome, user.LastBattleResult);
+    }
+
+    [Theory]
+    [InlineData(Game.App.QualityLevel.Low, 30)]
+    [InlineData(Game.App.QualityLevel.High, 60)]
+    public void A_time_scale_sets_the_fixed_step_from_the_graphics_controllers_frame_rate(Game.App.QualityLevel level, int fps)
+    {
+        using var f = new RaceFixture();
+        GameManager.Instance!.GraphicController!.SetQualityLevel(level);
+        f.Manager.SetTimeScale(0.5f);
+        f.Frames(1);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(0.5f * (1f / fps), Time.FixedDeltaTime, 6);
+        f.Manager.SetTimeScale(1f);
+        f.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)] // an ordinary race in the league bonus window
+    [InlineData(true, false, false)] // a custom race never
+    [InlineData(false, true, false)] // nor a tutorial
+    public void The_result_marks_a_league_bonus_hot_time(bool custom, bool tutorial, bool hot)
+    {
+        using var f = new RaceFixture();
+        var now = new DateTime(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
+        Game.ClientState.ClientClock.Source = () => now;
+        var rows = new Game.DataTables.HotTimeScheduleDataTable_List();
+        rows.AddRow(1, new Game.DataTables.HotTimeScheduleDataTable
+        {
+            SerialNo = 1, StartDate = "2026-12-01", EndDate = "2027-01-31", StartTime = "10:00:00", EndTime = "12:00:00",
+            RepeatType = RepeatType.Daily, HotTimeEventType = HotTimeEventType.LeagueBonus,
+        });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.HotTimeScheduleDataTable_List.NAME, rows);
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        f.Enter(RaceState.START);
+        RaceStorage.RoomInfo.IsCustomRace = custom;
+        TutorialManager.IsTutorialActive = tutorial;
+        f.Manager.SetRaceResult([new GameEndData { UserIndex = 0, Rank = 1, Win = true, IsFinished = true }], 0, 0);
+        Assert.Equal(hot, RaceStorage.ResultInfo.IsHotTime);
+    }
+
+    [Fact]
+    public void A_rolling_start_preview_takes_the_chase_point_with_the_tutorials_camera_distance_and_speed()
+    {
+        using var f = new RaceFixture();
+        f.Racers(ActorFixture.Participant(ActorFixture.PlayerNo, 0));
+        var camera = Game.Tests.Cameras.CameraFixture.Rig(new Game.Race.Cameras.RaceCameraEnvironmentData());
+        camera.Initialize();
+        RaceStorage.MainCamera = camera;
+        var data = new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1, IsRunningStart = true, RuningStartCamDistance = 14f, RuningStartCamSpeed = 3.5f };
+        Assert.True(TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, false));
+        f.Enter(RaceState.PREVIEW);
+        f.Frames(2);
+        Assert.Equal(Game.Race.Cameras.RaceCamera.PointType.Default, camera.CameraPointType);
+        Assert.Equal(3.5f, ((Game.Race.Cameras.DefaultCameraPoint)camera.GetCameraPoint(Game.Race.Cameras.RaceCamera.PointType.Default)!).StartingCamSpeed);
     }
 }

@@ -126,4 +126,61 @@ public sealed class RaceStorageTests : CoreEngineTest
         Assert.Equal(RaceType.TimeAttack, RaceStorage.RaceType);
         Assert.True(RaceStorage.IsMyRoom);
     }
+
+    [Theory]
+    [InlineData(Me, false, true)] // the player's account is the chief's
+    [InlineData(77, false, false)] // another account is
+    [InlineData(77, true, true)] // a developer test race is always the player's room
+    public void The_room_is_the_players_when_its_account_is_the_chiefs(long chief, bool test, bool mine)
+    {
+        UserData.Instance.AccountSN = Me;
+        if (test) RaceStorage.InitializeTestInfo(RaceType.Speed, RaceMatchType.Solo);
+        var info = Server(User(Me, 0));
+        info.ChiefNo = chief;
+        RaceStorage.Initialize(info, Tables());
+        Assert.Equal(mine, RaceStorage.IsMyRoom);
+    }
+
+    [Fact]
+    public void Party_members_take_the_drivers_they_race_with()
+    {
+        UserData.Instance.AccountSN = Me;
+        var party = ContentsInstanceDataManager.Party;
+        party.InitializeData(5, PartyState.None, Me);
+        party.AddMember([new PartyMember { Profile = new UserProfile { AccountSN = Me } }, new PartyMember { Profile = new UserProfile { AccountSN = 2 } }]);
+        var friend = User(2, 1);
+        friend.DriverInfo = new Driver { SerialNo = 104 };
+        var stranger = User(3, 2);
+        stranger.DriverInfo = new Driver { SerialNo = 105 };
+        RaceStorage.Initialize(Server(User(Me, 0), friend, stranger), Tables());
+        Assert.Same(friend.DriverInfo, party.Members.Single(m => m.Profile.AccountSN == 2).Driver);
+        Assert.DoesNotContain(party.Members, m => m.Driver.SerialNo == 105);
+    }
+
+    [Fact]
+    public void Clear_ends_music_only_mode_and_the_ability_data()
+    {
+        var sound = Game.Race.Sound.SoundManager.Instance;
+        sound.BgmOnly(true);
+        var abilities = new Game.Race.Items.AbilityDataContainer
+        {
+            AbilityDataList = [new Game.Race.Items.AbilityDataContainer.AbilityFXData { AbilityType = AbilityType.Gallop, FxName = "FX" }],
+        };
+        abilities.Initialize();
+        RaceStorage.AbilityData = abilities;
+        RaceStorage.Clear();
+        Assert.False(sound.IsBgmOnly);
+        Assert.Null(RaceStorage.AbilityData);
+        Assert.Empty(abilities.AbilityDataDic); // cleared, not only dropped
+    }
+
+    [Fact]
+    public void The_ability_data_is_asked_for_at_set_up()
+    {
+        Engine.Assets.Register("Ability/AbilityData.asset", "{}"u8.ToArray());
+        UserData.Instance.AccountSN = Me;
+        RaceStorage.Initialize(Server(User(Me, 0)), Tables());
+        Frames(3);
+        Assert.IsType<Game.Race.Items.AbilityDataContainer>(RaceStorage.AbilityData);
+    }
 }

@@ -41,11 +41,35 @@ public sealed class RaceTestSceneTests
         Game.App.LocalizationManager.Instance.Initialize();
         f.Frames(3);
         Assert.Equal(indexes, RaceStorage.BattleUserList.Select(u => (int)u.UserIndex));
-        // Each racer is named after its driver (the sample's drivers Ava, Bo, Cy), not "Avatar" and "Enemy_1".
-        Assert.Equal(new[] { "Ava", "Bo", "Cy" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
+        // The player is "Avatar", rival n "Enemy_n" (account n, user index n + 1).
+        Assert.Equal(new[] { "Avatar", "Enemy_1", "Enemy_2" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
+        Assert.Equal(new long[] { 0, 1, 2 }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.No));
+        // The player's car brings its ability group at full count; the rivals' bring none.
+        var player = RaceStorage.BattleUserList[0].VehicleInfo;
+        var car = TableLookups.VehicleOfItem(SampleTables.SetCarItem)!;
+        Assert.NotEqual(0, car.AbilityGroupID);
+        var expected = new TableQueries(DataTableManager.Instance).GetVehicleAbilityGroupDataTables(car.AbilityGroupID)
+            .Select(a => (a.GroupSN, (int)a.GroupTable.MaxCount));
+        Assert.Equal(expected, player.AbilityTunings!.Select(t => (t.AbilityGroupSN, (int)t.Count)));
+        Assert.All(RaceStorage.BattleUserList.Skip(1), u => Assert.Empty(u.VehicleInfo.AbilityTunings ?? []));
         Assert.Equal(indexes.Length, RaceStorage.UserDic.Count);
         Assert.True(RaceStorage.TestInfo.IsTest);
         Assert.Equal(type, RaceStorage.RaceType);
+    }
+
+    [Fact]
+    public void The_decoration_settings_dress_the_cars_only_from_above_0()
+    {
+        using var f = new RaceFixture();
+        var scene = Scene(RaceType.Speed, 1);
+        scene._avatarPlayerInfo.DecoInfo = new RaceTestScene.VehicleDecoInfo { AccessoryNo = 7, WrappingNo = 9, NumberPlateNo = 0, UsePaint = true, Paint = 0x123456 };
+        f.Frames(3);
+        var player = RaceStorage.BattleUserList[0].VehicleInfo;
+        Assert.Equal([7], player.Accessories!);
+        Assert.Equal(9, player.Wrapping);
+        Assert.Equal(0, player.NumberPlate);
+        Assert.Equal(0x123456, player.Paint);
+        Assert.Empty(RaceStorage.BattleUserList[1].VehicleInfo.Accessories ?? []); // the rival's settings are the defaults (-1)
     }
 
     [Fact]

@@ -73,6 +73,22 @@ public class TutorialManagerTests
     }
 
     [Fact]
+    public void A_rolling_start_drives_every_car_itself_the_players_too()
+    {
+        using var f = new ActorFixture();
+        var racers = f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
+        foreach (var r in racers)
+        {
+            r.SetActorState(ActorState.AUTO_HANDLE_ON, false, 0);
+            TutorialManager.PlayRunningStart(r);
+        }
+
+        // Until the start sets the player's from the driving-assistance option.
+        Assert.All(racers, r => Assert.True(r.GetActorState(ActorState.AUTO_HANDLE_ON)));
+        Assert.All(racers, r => Assert.True(r.GetActorState(ActorState.INPUT_ON) && r.GetActorState(ActorState.THROTTLE_ON)));
+    }
+
+    [Fact]
     public void The_player_takes_the_queue_then_always_the_last_entry()
     {
         using var f = new ActorFixture();

@@ -109,6 +109,27 @@ public sealed class AttachedAndAmbientSoundTests
     }
 
     [Fact]
+    public void A_camera_entry_plays_on_the_race_cameras_lens()
+    {
+        using var f = Rig();
+        var rig = new SceneObject("RaceCameraRig");
+        var lens = new SceneObject("Lens");
+        lens.Transform.SetParent(rig.Transform, keepWorld: false);
+        lens.AddComponent<Camera>();
+        RaceStorage.MainCamera = rig.AddComponent<Throwaway>();
+        var player = new SceneObject("Ambience").AddComponent<AmbientSoundPlayerObject>();
+        var data = new PlaySoundData { SoundName = "Hum", PlayType = AmbientSoundPlayerObject.PlayType.PlayOnEnable, SoundAttachedType = AmbientSoundPlayerObject.AttachedType.OnlyCamera };
+        player.PlaySoundDataList = [data];
+        player.BuildPlayers(); // enables the player, which plays its on-enable entry
+        Assert.Same(lens.Transform, data.AudioSource!.Transform.Parent);
+        RaceStorage.MainCamera = null;
+    }
+
+    private sealed class Throwaway : Component
+    {
+    }
+
+    [Fact]
     public void A_race_event_entry_plays_on_its_event_only()
     {
         using var f = Rig();

@@ -243,7 +243,7 @@ public class TrackPhysicsTests
             Assert.True(Physics.Raycast(centre, outward, out var hit, 15f, FenceMask));
             Assert.Same(wallObject, hit.Collider!.SceneObject);
             Assert.InRange(hit.Distance, 9.5f, 12.5f);
-            Assert.True(Physics.Raycast(centre, -outward, out var inner, 15f, FenceMask));
+            Assert.True(Physics.Raycast(centre, -outward, out var inner, 20f, FenceMask)); // the road is widened on the inside
             Assert.Equal(TrackManager.V2_TRACK_FENCE, inner.Collider!.SceneObject.Name);
             checkedPoints++;
         }

@@ -14,7 +14,7 @@ public sealed class BackKeyTests : PopupTest
     private sealed class Probe : Component { }
 
     private readonly ScriptedInput _input = new();
-    private readonly BackButtonFrameHook _hook;
+    private readonly GameManager _manager;
     private int _quits;
 
     public BackKeyTests()
@@ -22,7 +22,7 @@ public sealed class BackKeyTests : PopupTest
         Input.Source = _input;
         BackButtonHandler.QuitAction = () => _quits++;
         BackButtonHandler.TablesInUseOverride = () => true;
-        _hook = new SceneObject("Scene").AddComponent<BackButtonFrameHook>();
+        _manager = GameManager.Instance!; // the game manager runs the back button every frame
         HudScene.Enter(SceneType.Login, keepAcrossScenes: true);
     }
 
@@ -57,7 +57,7 @@ public sealed class BackKeyTests : PopupTest
     }
 
     [Fact]
-    public void Back_while_a_banner_shows_goes_to_the_popup_under_it()
+    public void Back_while_a_banner_shows_goes_to_the_banner_on_top_and_the_popup_under_it_stays()
     {
         Assets.RegisterTemplate(UIPopupTemplates.Folder + nameof(BannerPopup), () =>
         {
@@ -72,7 +72,8 @@ public sealed class BackKeyTests : PopupTest
 
         PressBack();
 
-        Assert.False(UIPopupManager.IsPopupOpen<PopupA>());
+        // The banner is the top popup and does not enable the back button: it swallows the key.
+        Assert.True(UIPopupManager.IsPopupOpen<PopupA>());
         Assert.True(UIPopupManager.IsPopupOpen<BannerPopup>());
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupMessageYesNo>());
     }
@@ -94,7 +95,7 @@ public sealed class BackKeyTests : PopupTest
         PressBack();
         Seconds(0.5f);
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupMessageYesNo>(true), UIPopupManager.OpenedPopupList.Count + " " + UIPopupManager.Instance!.ClosingPopups.Count);
-        Assert.NotNull(_hook);
+        Assert.NotNull(_manager.BackButtonHandler);
         Assert.Equal(0, _quits);
 
         PressBack();

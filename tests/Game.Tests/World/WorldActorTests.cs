@@ -45,6 +45,22 @@ public class WorldActorTests
     }
 
     [Fact]
+    public void A_lobby_rear_wheel_paints_its_skid_mark_whenever_it_is_grounded_also_inside_an_over_steer()
+    {
+        using var w = new WorldFixture();
+        var car = w.Driving();
+        var graphics = (Game.Race.Actors.ComponentWheelGraphics)car.FindComponent<ComponentWorldWheelGraphics>()!;
+        var wheel = car.WheelRList[0];
+        Assert.True(wheel.IsGrounded);
+        car.Driving.IsOverSteering = true;
+        wheel.IsOverSteering = false; // the inner wheel of the turn
+        Assert.True(graphics.PaintsSkidMark(wheel, car.Driving, visible: true));
+        // The race's rule leaves that wheel without a mark.
+        var race = new Game.Race.Actors.ComponentWheelGraphics();
+        Assert.False(race.PaintsSkidMark(wheel, car.Driving, visible: true));
+    }
+
+    [Fact]
     public void Loading_Normal_and_Hidden_set_the_body_as_they_say()
     {
         using var w = new WorldFixture();

@@ -298,10 +298,9 @@ public sealed class WorldAreaTests
         Assert.Equal(shown, WorldPlayerName.FormatChat(text, max, lineLength));
     }
 
-    [Fact]
-    public void An_emoticon_shows_only_while_its_car_is_on_screen_and_goes_after_its_time()
+    /// <summary>A name tag with a name part and an emoticon part (with a default clip of <paramref name="clipLength"/> s when given) over car 2002, seen by a camera behind it.</summary>
+    private static (WorldPlayerName Tag, Camera Cam) EmoticonTag(WorldFixture w, float? clipLength = null)
     {
-        using var w = World();
         var car = w.Driving(2002);
         var cam = new SceneObject("Cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 3f, -12f);
@@ -310,16 +309,30 @@ public sealed class WorldAreaTests
         tag._root = new SceneObject("Name");
         tag._emoticonRoot = new SceneObject("Emoticon");
         tag._emoticonIcon = tag._emoticonRoot.AddComponent<Image>();
+        if (clipLength is { } length)
+        {
+            var clip = tag._emoticonRoot.AddComponent<ClipAnimation>();
+            clip.Clip = new AnimationClip("Pop", length); // its default clip
+            clip.PlayAutomatically = false;
+        }
         tag._root.Transform.SetParent(holder.Transform, false);
         tag._emoticonRoot.Transform.SetParent(holder.Transform, false);
         tag.Initialize(car, cam);
         Game.UI.UIIconAtlases.EnsureRegistered();
+        return (tag, cam);
+    }
+
+    [Fact]
+    public void An_emoticon_shows_only_while_its_car_is_on_screen_and_goes_after_its_time()
+    {
+        using var w = World();
+        var (tag, cam) = EmoticonTag(w);
 
         tag.ShowEmoticon(2);
         w.Frames(2);
-        Assert.True(tag._emoticonRoot.ActiveSelf);
+        Assert.True(tag._emoticonRoot!.ActiveSelf);
         // The face the palette shows for that number, not a coloured box.
-        Assert.Equal(("DN_Icon_Emoticon_Cry", Color.White), (tag._emoticonIcon.Sprite?.Name, tag._emoticonIcon.Color));
+        Assert.Equal(("DN_Icon_Emoticon_Cry", Color.White), (tag._emoticonIcon!.Sprite?.Name, tag._emoticonIcon.Color));
         cam.Transform.Rotation = MathEx.Euler(0f, 180f, 0f); // the car behind the camera: the tag is not moved, so nothing of it shows
         w.Frames(2);
         Assert.False(tag._emoticonRoot.ActiveSelf);
@@ -327,6 +340,19 @@ public sealed class WorldAreaTests
         w.Frames(2);
         Assert.True(tag._emoticonRoot.ActiveSelf);
         w.Seconds(tag.EmoticonShowTime);
+        Assert.False(tag._emoticonRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_emoticon_part_with_a_clip_hides_when_its_clip_ends()
+    {
+        using var w = World();
+        var (tag, _) = EmoticonTag(w, clipLength: 0.5f);
+
+        tag.ShowEmoticon(1);
+        w.Frames(2);
+        Assert.True(tag._emoticonRoot!.ActiveSelf);
+        w.Seconds(0.7f); // the clip ran out, well before the time a part without a clip stays
         Assert.False(tag._emoticonRoot.ActiveSelf);
     }
 
@@ -370,6 +396,22 @@ public sealed class WorldAreaTests
         Assert.Equal(sent, w.Sent.OfType<NotificationWorldPlayTime>().Count());
         w.Seconds(120f); // stopped: nothing more
         Assert.Equal(sent, w.Sent.OfType<NotificationWorldPlayTime>().Count());
+    }
+
+    [Fact]
+    public void The_play_time_interval_is_read_anew_for_every_wait()
+    {
+        using var w = World();
+        var page = new SceneObject("Page").AddComponent<UILobbyWorldPage>();
+        page.StartPlayTimer();
+        page._playTimerInterval = 10f; // the running wait keeps its 60 s; the next waits take 10 s
+        w.Seconds(61f);
+        Assert.Single(w.Sent.OfType<NotificationWorldPlayTime>());
+        w.Seconds(20.5f);
+        Assert.Equal(3, w.Sent.OfType<NotificationWorldPlayTime>().Count());
+        page.Exit(false);
+        w.Seconds(30f);
+        Assert.Equal(3, w.Sent.OfType<NotificationWorldPlayTime>().Count());
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class WorldContentTests
         Assert.True(objects.Count(o => o.Layer == Var.LAYER_TRACK_FENCE && o.GetComponent<BoxCollider>() is { IsTrigger: false }) >= 8);
         Assert.Contains(objects, o => o.Name == "JumpRamp" && o.Layer == Var.LAYER_TRACK_ROAD);
 
-        Assert.Equal(4, world._spawnRoot!.ChildCount);
+        Assert.Equal(SampleLobbyWorld.SpawnPoints.Length, world._spawnRoot!.ChildCount);
         var coins = objects.Select(o => o.GetComponent<WorldCoin>()).OfType<WorldCoin>().ToList();
         Assert.Equal(10, coins.Count);
         Assert.All(coins, c => Assert.Equal(Var.LAYER_TRACK_OBJECT, c.SceneObject.Layer));

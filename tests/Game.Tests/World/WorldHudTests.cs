@@ -49,6 +49,38 @@ public sealed class WorldHudTests
         Assert.Equal(live, view._contentsHud.PlayGameBtn.IsEnabled);
     }
 
+    private sealed class Watcher : Component { }
+
+    [Fact]
+    public void The_time_attack_button_greyed_outside_a_schedule_still_opens_its_page()
+    {
+        using var f = new WorldFixture();
+        var view = View(f);
+        view.Enter(null);
+        var button = view._contentsHud.TimeAttackBtn;
+        Assert.False(button.IsEnabled); // no time-attack schedule today: the greyed look
+        var posted = new List<Game.Core.LobbyEvent>();
+        Game.Core.LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => posted.Add(((Game.Core.LobbyNotify)o!).Event));
+        button.Button!.Click();
+        var change = Assert.Single(posted);
+        Assert.Equal((Game.Core.LobbyEvent.EventType.ChangePage, LobbyPageType.TimeAttack), (change.Type, (LobbyPageType)change.Values![0]!));
+    }
+
+    [Fact]
+    public void The_entry_callback_runs_at_the_next_entry_only_and_is_cleared()
+    {
+        using var f = new WorldFixture();
+        var view = View(f);
+        int ran = 0;
+        UILobbyWorldPageView.EnterLobbyWorldCallback = () => ran++;
+        view.Enter(null);
+        Assert.Equal(1, ran);
+        Assert.Null(UILobbyWorldPageView.EnterLobbyWorldCallback);
+        view.Exit();
+        view.Enter(null);
+        Assert.Equal(1, ran);
+    }
+
     [Fact]
     public void A_party_of_three_fills_two_member_profiles_in_order_and_its_end_clears_them_and_the_master_mark()
     {
@@ -194,8 +226,8 @@ public sealed class WorldHudTests
         view._contentsHud.ImoticonButton.ShowExtention(true);
         f.Frames(30);
         view._contentsHud.ImoticonButton.ButtonList[2].Button!.Click();
-        // The channel passes it to the others only: my own tag shows it over my car at once.
-        Assert.Equal(2, f.World.FindPlayerName(ActorFixture.PlayerNo)!.Emoticon);
+        // The HUD shows it to me; the channel passes it to the others, whose worlds show it over my car (my tag does not).
+        Assert.Equal(0, f.World.FindPlayerName(ActorFixture.PlayerNo)!.Emoticon);
         var sent = Assert.Single(f.Sent.OfType<NotifyWorldEmoticonChat>());
         Assert.Equal((ActorFixture.PlayerNo, (byte)2), (sent.AccountSN, sent.EmoticonSN));
         Assert.False(view._contentsHud.ImoticonButton.IsShow);

@@ -89,6 +89,22 @@ public class WorldItemEffectTests
         Assert.True(turns == me.ItemSystem.SpinTurns(data), name);
     }
 
+    [Fact]
+    public void A_spin_entry_with_a_curve_turns_the_car_along_its_curve()
+    {
+        using var f = new WorldItemFixture();
+        var me = f.Me();
+        // The curve holds the turn back: at half the spin's time a quarter of its angle.
+        var curve = new KeyframeCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0.25f), new Keyframe(1f, 1f));
+        var data = new TrackItemEffectData { EffectType = EffectType.SpinVehicle, FloatValue1 = 1f, IntValue1 = 1, BoolValue1 = true, AnimationCurve = curve };
+        me.ItemSystem.ExecuteEffect(new WorldItem(me, WorldItemFixture.Missile), Group(ActivationType.Immediately, data), Vector3.Zero);
+        var spin = (ActorWorld.SpinVehicleState)me.GetActionState(Game.Race.Actors.ActorUser.ActionState.SpinVehicle)!;
+        Assert.True(spin.IsActive);
+        spin.Step(0.5f);
+        Assert.Equal(360f * curve.Evaluate(0.5f), spin.AccumAngle, 2);
+        Assert.NotEqual(180f, spin.AccumAngle, 1);
+    }
+
     public static TheoryData<string, Vector3, bool, Vector3> Placements => new()
     {
         { "a zero offset drops straight below the car", Vector3.Zero, false, new Vector3(0f, 0f, 0f) },

@@ -67,6 +67,32 @@ public class WorldItemHudTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_reticle_is_placed_through_the_lobby_world_camera()
+    {
+        using var f = new WorldItemFixture();
+        var me = f.Me();
+        var other = f.Other(2001, new Vector3(30f, 0.5f, 40f));
+        // The world area's camera looks at the other car from beside it; another camera is the scene's main one.
+        var main = new SceneObject("Main").AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0f, 3f, -50f);
+        var cam = new SceneObject("WorldCam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(22f, 3f, 40f);
+        cam.Transform.Rotation = MathEx.Euler(10f, 80f, 0f);
+        f.W.World._areaInfos.Add(new Game.Lobby.Shell.Lobby3DBase.AreaInfo { AreaType = Game.Lobby.Shell.Lobby3DController.AreaType.World, Cam = cam });
+        f.W.World.Initialize(new SceneObject("Lobby3D").AddComponent<Game.Lobby.Shell.Lobby3DController>());
+        var hud = UiFactory.CreateCanvas("Hud");
+        var aim = WorldItemHudTemplate.Build(hud.Transform).Aim;
+        aim.Initialize(me);
+        me.ItemSystem.StartAimCallback!(other);
+        aim.UpdateAimedAtEnemy();
+
+        var point = other.Transform.Position + other.Transform.Up * aim._aimHeight;
+        var expected = Game.Race.Hud.HudScreenMark.Place(cam.WorldToViewportPoint(point), aim.SceneObject.GetComponent<RectTransform>()!);
+        Assert.Equal(expected.X, aim._toEnemyRoot!.Position.X, 1);
+        Assert.Equal(expected.Y, aim._toEnemyRoot.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_world_frame_of_20_cars_aiming_with_an_item_held_allocates_nothing()
     {
         using var f = new WorldItemFixture();

@@ -204,7 +204,7 @@ public sealed class WorldMinimapTests
     private static float Wrap(float a) => a > 180f ? a - 360f : a < -180f ? a + 360f : a;
 
     [Fact]
-    public void The_full_map_fits_the_whole_world_in_the_middle_of_its_window_with_a_mark_for_each_other_car()
+    public void The_full_map_fits_the_whole_world_into_its_window_from_the_top_left_corner_with_a_mark_for_each_other_car()
     {
         using var f = new WorldFixture();
         Settings.Store = new MemorySettingsStore();
@@ -221,13 +221,14 @@ public sealed class WorldMinimapTests
         map.Enter();
         f.Frames(1);
 
-        // The 200 px picture is drawn 400 px high and wide, in the middle of the 500 × 400 window.
+        // The 200 px picture is drawn 400 px high and wide; not larger than the 500 × 400 window, it stays at its
+        // top-left corner (no scroll).
         var (wl, wr, wb, wt) = Box(map._minimapArea!);
         var (pl, pr, pb, pt) = Box(map._minimapImg!.RectTransform);
         Assert.Equal(400f, pr - pl, 1);
         Assert.Equal(400f, pt - pb, 1);
-        Assert.Equal(pl - wl, wr - pr, 1);
-        Assert.Equal((wt, wb), (pt, pb));
+        Assert.Equal((wl, wt), (pl, pt));
+        Assert.Equal(Vector2.Zero, map._minimapImg.RectTransform.AnchoredPosition);
         // The other car has its red mark at its place on the picture, inside the window.
         var mark = map._minimapIconDic[2002].Icon!;
         Assert.Same(mark.RedIcon, mark.ShownIcon);

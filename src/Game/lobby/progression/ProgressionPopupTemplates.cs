@@ -57,7 +57,7 @@ public static partial class ProgressionPopupTemplates
     /// <summary>The jingle the gained items' summary comes in with.</summary>
     public const string SummarySound = "UI_Reward";
 
-    private static SceneObject BuildGainItem()
+    internal static SceneObject BuildGainItem()
     {
         var popup = Root<UIPopupGainItem>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
         var size = new Vector2(820f, 560f);

@@ -239,15 +239,16 @@ public sealed class ShopPageGachaView : Component, IRecyclingListSource
     }
 
     /// <summary>
-    /// Buys <paramref name="count"/> draws: refused locally when they would pass the product's limit or the player
-    /// cannot pay; otherwise the purchase request, the shop page redrawn after its success.
+    /// Buys <paramref name="count"/> draws: refused locally once the product's limit is reached or when the player
+    /// cannot pay; otherwise the purchase request (the server judges a bundle that would pass the limit), the shop
+    /// page redrawn after its success.
     /// </summary>
     public void PurchaseProduct(int count)
     {
         if (!HasProduct || _shopLevelData is not { } shop || shop.ShopDataTable is not { } row) return;
         var product = _productDataTable!;
         if (shop.TryGetPurchaseLimitData(product.SerialNo, out var type, out var bought, out var limit) && type != PurchaseLimitType.None
-            && (long)bought + count > limit)
+            && bought >= limit)
         {
             UIPopupWrapper.ShowMessageOneButtonPopup(Localization.Text(UIPopupGoodsInfoBasic.LIMIT_COUNT_KEY));
             return;

@@ -144,7 +144,7 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
         if (!IsMoving) _parent?.CallbackMoveEnd(this);
     }
 
-    /// <summary>The reveal of a newly earned piece: dark now, lit after the open delay, the completion after that.</summary>
+    /// <summary>The reveal of a newly earned piece: dark now, lit after the open delay, the completion at the completion delay (both from now).</summary>
     public void PlayOpenDirection(int index)
     {
         _isPlayingDirection = true;
@@ -198,8 +198,8 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
             }
             _playedOpenDirectionSlotList.Clear();
         }
-        // The completion follows the piece by its own delay.
-        if (_elapasedTime < open + (_parent?.ComplateDirectionTime ?? 1f)) return;
+        // Both delays run from the start of the reveal: with equal delays the completion comes in the piece's frame, after it.
+        if (_elapasedTime < (_parent?.ComplateDirectionTime ?? 1f)) return;
         _isPlayingDirection = false;
         if (_viewData is { IsComplate: true } && !_complateShownInDirection)
         {

@@ -136,8 +136,8 @@ public sealed class UILeagueDailyRankSlotItem : UIBaseEnhancedGridCellView
         _rewardRoot?.SetActive(row is not null);
         if (row is null) return;
         _reward.SceneObject.SetActive(true);
+        // The reward's icon opens its item information, as every item icon does.
         if (!_reward.SetItem(row.ItemSN, row.ItemCount)) Log.Error("Item data is null. " + row.ItemSN);
-        _reward.SetEnableButton(false);
     }
 
     public void OnClickSlot()

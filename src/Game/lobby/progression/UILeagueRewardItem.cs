@@ -78,13 +78,42 @@ public sealed class UILeagueRewardItem : Component
         if (_data is not null) SetEnableReward(point >= _data.LeaguePopint);
     }
 
+    /// <summary>The mark of a timed reward that never runs out (a count below one hour).</summary>
+    public const string InfinityMark = "\u221E";
+
     private void SetRewardIcon()
     {
         if (_icon is null) return;
         if (_itemData is null) _icon.SetEmpty();
-        else _icon.SetItem(_itemData, _itemCount);
+        else
+        {
+            _icon.SetItem(_itemData, _itemCount);
+            ShowCount(_itemData, _itemCount);
+        }
         _icon.SetEnableButton(false);
     }
+
+    /// <summary>
+    /// A league reward's count: a timed item its duration in one unit, or the infinity mark below one hour; any
+    /// other item the count as a plain number.
+    /// </summary>
+    private void ShowCount(ItemDataTable item, int count)
+    {
+        if (_icon?.ItemIconCachedObject is not { } cached) return;
+        const RewardItemIconBasic.BasicItemIconGroupKey form = RewardItemIconBasic.BasicItemIconGroupKey.AOOTextType;
+        const RewardItemIconBasic.BasicItemIconGroupKey text = RewardItemIconBasic.BasicItemIconGroupKey.QuantityText;
+        if (item.StockType == Protocol.Enums.ItemStockType.Time)
+        {
+            cached.ActivateOnlyOne(form, 2);
+            cached.SetText(text, count < 1 ? InfinityMark : UIUtility.ToStringLeftTimePair(TimeSpan.FromHours(count), 1, false));
+            return;
+        }
+        cached.ActivateOnlyOne(form, 1);
+        cached.SetText(text, count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The count text the reward shows ("5", a duration, or the infinity mark).</summary>
+    public string CountText => _icon?.ItemIconCachedObject is { } cached && cached.TryGetObject(RewardItemIconBasic.BasicItemIconGroupKey.QuantityText, 0, out var c) && c is Label l ? l.Text : string.Empty;
 
     /// <summary>Claims a reached point reward; below its point, or for a package item, shows the item instead.</summary>
     public void OnClickItem()

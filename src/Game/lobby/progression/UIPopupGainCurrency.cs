@@ -11,12 +11,13 @@ namespace Game.Lobby.Progression;
 /// a moment and flies them into the bar's slot of their money type, where each landing plays the slot's counting
 /// effect and a coin sound. Volleys may overlap; the popup closes itself when no icon is waiting, springing out or in
 /// flight. Icons are pooled for the popup's life. A money type the bar has no slot for is skipped (logged), and a
-/// volley with nothing to fly closes the popup at once. At most <see cref="MaxIconsPerType"/> icons fly for one money
-/// type in one volley (each then stands for more). Main thread only; the icons move in frame updates.
+/// volley with nothing to fly closes the popup at once. An amount flies as many icons as its rate gives; only a
+/// runaway amount is held to <see cref="MaxIconsPerType"/> icons for one money type in one volley (each then stands
+/// for more), so a server figure never builds objects without bound. Main thread only; the icons move in frame updates.
 /// </summary>
 public sealed partial class UIPopupGainCurrency : UIPopupBase
 {
-    public const int MaxIconsPerType = 30;
+    public const int MaxIconsPerType = 500;
     public const string IconGroup = "ICON";
 
     private readonly List<IconItem> _IconItemList = [];

@@ -278,7 +278,10 @@ public sealed partial class UIPopupGainItem : UIPopupBase
         {
             _gainItemIndex++;
             SetActive(SkipByItemBtn?.SceneObject, true);
-            if (ShowOpenDirection(_gainItemDatas[_gainItemIndex], CallbackGainItem)) PlayRoot(AnimationStateType.GainItem_DisAppear, null);
+            // The disappear clip is set first: a random box's entry takes over at once and sets the appear clip,
+            // which is then what plays; a spin's entry plays the disappear clip while its wheel opens.
+            SetRootClip(AnimationStateType.GainItem_DisAppear);
+            if (ShowOpenDirection(_gainItemDatas[_gainItemIndex], CallbackGainItem)) PlayRootClip(null);
             else PlayRoot(AnimationStateType.GainItem_DisAppear, CallbackGainItem);
             return;
         }
@@ -454,10 +457,25 @@ public sealed partial class UIPopupGainItem : UIPopupBase
         if (EngineObject.Exists(this) && IsShowingPopup) then();
     }
 
-    /// <summary>Plays a state of the popup's own animation; one that is not set up ends at once.</summary>
+    /// <summary>Plays a state of the popup's own animation (it becomes the current clip); one that is not set up ends at once.</summary>
     private void PlayRoot(AnimationStateType state, Action? onEnd)
     {
-        if (GetComponent<ClipAnimation>() is { } own && _rootAnimList.TryGetValue(state, out var clip)) OrvanUtility.Play(own, clip, onEnd);
+        if (SetRootClip(state)) PlayRootClip(onEnd);
+        else onEnd?.Invoke();
+    }
+
+    /// <summary>Makes a state the current clip of the popup's own animation; false when it is not set up.</summary>
+    private bool SetRootClip(AnimationStateType state)
+    {
+        if (GetComponent<ClipAnimation>() is not { } own || !_rootAnimList.TryGetValue(state, out var name) || own.GetClip(name) is not { } clip) return false;
+        own.Clip = clip;
+        return true;
+    }
+
+    /// <summary>Plays the current clip of the popup's own animation; without one the end comes at once.</summary>
+    private void PlayRootClip(Action? onEnd)
+    {
+        if (GetComponent<ClipAnimation>() is { Clip: not null } own) OrvanUtility.Play(own, onEnd);
         else onEnd?.Invoke();
     }
 

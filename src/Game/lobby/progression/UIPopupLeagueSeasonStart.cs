@@ -42,7 +42,7 @@ public sealed class UIPopupLeagueSeasonStart : UIPopupBase
         Icon(_imageCurrIcon, league.CurrentLeague);
         if (_textPrevScore is not null) _textPrevScore.Text = LeagueTexts.Point(league.PrevSeasonScore);
         if (_textSeasonNo is not null) _textSeasonNo.Text = Format(_seasonNoFormat, league.SeasonSN.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (_textStartLeague is not null) _textStartLeague.Text = Format(_startLeagueFormat, Localization.Text(league.CurrentLeague.ToString()));
+        if (_textStartLeague is not null) _textStartLeague.Text = Format(_startLeagueFormat, league.CurrentLeague.ToString());
         _prevRoot?.SetActive(true);
         _currRoot?.SetActive(false);
         PlaySfxSeasonEnd();

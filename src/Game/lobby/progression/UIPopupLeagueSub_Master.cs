@@ -79,9 +79,10 @@ public sealed class UIPopupLeagueSub_Master : UIPopupBase
         var token = _routines.Token;
         league.UpdateCurrentSeasonMyRank(rank =>
         {
-            if (token.IsCancellationRequested || !EngineObject.Exists(this)) return;
-            // An unranked last time (0) shows no change.
-            SetRankText(league.Rank, lastRank == 0 || league.Rank == 0 ? 0 : lastRank - league.Rank);
+            // Unranked last time or now (0): no change to show (0 - 100 is no fall of a hundred places).
+            if (!token.IsCancellationRequested && EngineObject.Exists(this))
+                SetRankText(league.Rank, lastRank == 0 || league.Rank == 0 ? 0 : lastRank - league.Rank);
+            // The answer is the new last-seen rank whether or not the popup is still up.
             league.SavePrefsData();
         });
     }

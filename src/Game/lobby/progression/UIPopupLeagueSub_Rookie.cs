@@ -97,8 +97,8 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
         _btnPrev?.SceneObject.SetActive(Param.leagueType != 0);
         if (DataTableManager.Instance.GetDataTableList<LeagueDataTable_List>(nameof(LeagueDataTable)) is { } list)
             _leagueData = list.Rows.FirstOrDefault(r => r.LeagueType == Param.leagueType);
-        // The tier's name through the texts ("Gold I"), so the numeral reads in every font.
-        if (_title is not null) _title.Text = Game.App.Localization.Text(Param.leagueType.ToString());
+        // The tier's name as declared ("GoldⅠ", with the numeral character), not looked up in the texts.
+        if (_title is not null) _title.Text = Param.leagueType.ToString();
         _sliderPoint = GetLastPoint();
         if (_leagueData is null) return;
         SetLeagueIcons();
@@ -153,6 +153,13 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
         float range = row.MaxPoint - row.MinPoint;
         if (range <= 0f) return point >= row.MaxPoint ? 1f : 0f;
         return Math.Clamp((point - row.MinPoint) / range, 0f, 1f);
+    }
+
+    /// <summary>A reward point's place along a tier's bar, 0 at its minimum and 1 at its maximum (not clamped); 0 for an empty range.</summary>
+    public static float Offset(LeagueDataTable row, int point)
+    {
+        float range = row.MaxPoint - row.MinPoint;
+        return range <= 0f ? 0f : (point - row.MinPoint) / range;
     }
 
     private async Task SetCurrentPoint(int prevPoint, int currPoint, CancellationToken token)
@@ -219,7 +226,7 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
             var marker = _objReward(_rewardArea.Transform);
             marker.SetData(reward);
             var rect = marker.GetComponent<RectTransform>()!;
-            rect.AnchoredPosition = new Vector2(width * Ratio(row, reward.LeaguePopint), rect.AnchoredPosition.Y);
+            rect.AnchoredPosition = new Vector2(width * Offset(row, reward.LeaguePopint), rect.AnchoredPosition.Y);
             marker.ActiveGetWithPoint(_sliderPoint);
             _rewardList.Add(marker);
         }

@@ -148,11 +148,11 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
     public void SetSeasonInfo()
     {
         if (_textSeasonTitle is not null) _textSeasonTitle.Text = Pass.DataTable is { } row && row.TitleText.Length > 0 ? Localization.Text(row.TitleText) : string.Empty;
-        if (_textSeasonNo is not null)
-            _textSeasonNo.Text = Pass.Schedule is { } schedule ? string.Format(CultureInfo.InvariantCulture, Localization.Text(SeasonNoKey), schedule.SerialNo) : string.Empty;
+        if (_textSeasonNo is not null) _textSeasonNo.Text = Pass.Schedule is { } schedule ? schedule.SerialNo.ToString(CultureInfo.InvariantCulture) : string.Empty;
         UpdateSeasonRemain();
     }
 
+    /// <summary>The caption the view writes before the season number.</summary>
     public const string SeasonNoKey = "RacePass_Season_No";
 
     private static string LeftText(DateTime end)

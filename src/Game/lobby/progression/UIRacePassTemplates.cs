@@ -83,8 +83,10 @@ public static class UIRacePassTemplates
         view._textSeasonTitle = Text("SeasonTitle", t, string.Empty, 28f, new Vector2(560f, 38f), Vector2.Zero);
         Set(view._textSeasonTitle.RectTransform, new Vector2(0f, 1f), new Vector2(28f, -86f), new Vector2(560f, 38f), new Vector2(0f, 1f));
         view._textSeasonTitle.Color = GoldColor;
-        view._textSeasonNo = Text("SeasonNo", t, string.Empty, 20f, new Vector2(160f, 30f), Vector2.Zero);
-        Set(view._textSeasonNo.RectTransform, new Vector2(0f, 1f), new Vector2(28f, -124f), new Vector2(160f, 30f), new Vector2(0f, 1f));
+        var season = Text("SeasonNoCaption", t, Localization.Text(UIRacePassPageView.SeasonNoKey), 20f, new Vector2(80f, 30f), Vector2.Zero, TextAnchor.MiddleLeft);
+        Set(season.RectTransform, new Vector2(0f, 1f), new Vector2(28f, -124f), new Vector2(80f, 30f), new Vector2(0f, 1f));
+        view._textSeasonNo = Text("SeasonNo", t, string.Empty, 20f, new Vector2(60f, 30f), Vector2.Zero, TextAnchor.MiddleLeft);
+        Set(view._textSeasonNo.RectTransform, new Vector2(0f, 1f), new Vector2(108f, -124f), new Vector2(60f, 30f), new Vector2(0f, 1f));
         var ends = Text("SeasonEndsCaption", t, Localization.Text("RacePass_Season_Ends"), 20f, new Vector2(130f, 30f), Vector2.Zero, TextAnchor.MiddleRight);
         Set(ends.RectTransform, new Vector2(0f, 1f), new Vector2(170f, -124f), new Vector2(130f, 30f), new Vector2(0f, 1f));
         ends.Color = SubtleText;

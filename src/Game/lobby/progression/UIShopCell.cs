@@ -118,6 +118,7 @@ public sealed class UIShopCell : RecyclingCellView
         {
             icon.LimitHud.SetMaxLimitText(pool.PurchaseLimitCount);
             icon.LimitHud.SetCurrentLimitText(Math.Max(0, _purchaseableCount < 0 ? pool.PurchaseLimitCount : _purchaseableCount));
+            _shownRefreshSecond = long.MinValue;
             UpdatePurchaseLimitCount();
         }
         icon?.ItemIcon?.SetNewItem(product is { MoneyType: MoneyType.Free } && _isPurchaseable);
@@ -155,16 +156,30 @@ public sealed class UIShopCell : RecyclingCellView
         _ => AOOBtnType.Max,
     };
 
-    /// <summary>Writes the time to the limit's next refresh (daily, weekly, monthly limits only).</summary>
+    /// <summary>
+    /// Writes the time to the limit's next refresh (daily, weekly, monthly limits only). Run at every view update and
+    /// every frame (a step shop's cells too); the text is written again only when the shown second changes.
+    /// </summary>
     public void UpdatePurchaseLimitCount()
     {
         if (_productPoolDataTable is not { } pool || ProductIcon is not { } icon) return;
         if (UIShopPageView.ShopLevelData.LimitRemainTime(pool.PurchaseLimitType) is not { } left)
         {
             icon.LimitHud.SetActiveRefreshTime(false);
+            _shownRefreshSecond = long.MinValue;
             return;
         }
+        long second = (long)left.TotalSeconds;
+        if (second == _shownRefreshSecond) return;
+        _shownRefreshSecond = second;
         icon.LimitHud.SetActiveRefreshTime(true);
         icon.LimitHud.SetRefreshTimeText(left.Ticks);
+    }
+
+    private long _shownRefreshSecond = long.MinValue;
+
+    public override void OnFrame()
+    {
+        if (_productPoolDataTable is { PurchaseLimitType: not PurchaseLimitType.None }) UpdatePurchaseLimitCount();
     }
 }

@@ -99,8 +99,7 @@ public sealed class UProgressNoticeCell : Component
     {
         Show();
         if (_cellRootAnim is not { Clip: { } clip }) return;
-        _cellRootAnim.Play(clip.Name);
-        if (callback is not null) Tasks.After(clip.Length, _ => callback());
+        OrvanUtility.Play(_cellRootAnim, clip.Name, callback);
     }
 
     public void ClearCell()
@@ -113,12 +112,14 @@ public sealed class UProgressNoticeCell : Component
     /// <summary>
     /// The quick move: missions and achievements open the mission page on the notice's group, race pass notices the
     /// race pass page, league notices reserve the league page for the next lobby entry; from a race every jump is
-    /// reserved for the return to the lobby. The owner's callback runs once, after the jump was posted.
+    /// reserved for the return to the lobby. The owner's callback runs before the jump while the button is enabled,
+    /// and after it in every case (so twice with an enabled button).
     /// </summary>
     public void OnClickQuickMove()
     {
         if (_progressNoticeData is not { } data) return;
         var callback = _callback;
+        if (_activationBtn is { IsEnabled: true }) callback?.Invoke();
         QuickMove(data);
         callback?.Invoke();
     }

@@ -142,16 +142,10 @@ public abstract partial class Lobby3DBase
         done.TrySetResult();
     }
 
-    private static void AddChangeModelBlock()
-    {
-        if (_changeModelBlocks++ == 0) LobbyNotify.SendNotify(Core.LobbyEvent.EventType.Block, LobbyBlockType.ChangeModel, true);
-    }
+    // Each cross-fade posts its own pair: the block is one bit, so the first of two overlapping fades to end clears it.
+    private static void AddChangeModelBlock() => LobbyNotify.SendNotify(Core.LobbyEvent.EventType.Block, LobbyBlockType.ChangeModel, true);
 
-    private static void ReleaseChangeModelBlock()
-    {
-        if (_changeModelBlocks <= 0) return;
-        if (--_changeModelBlocks == 0) LobbyNotify.SendNotify(Core.LobbyEvent.EventType.Block, LobbyBlockType.ChangeModel, false);
-    }
+    private static void ReleaseChangeModelBlock() => LobbyNotify.SendNotify(Core.LobbyEvent.EventType.Block, LobbyBlockType.ChangeModel, false);
 
     /// <summary>Destroys the area's driver, vehicle and slot objects; loads still under way for the area give their models up.</summary>
     public virtual void ClearObject(AreaType area)
@@ -351,7 +345,9 @@ public abstract partial class Lobby3DBase
     public RaycastHit RaycastMousePointer()
     {
         if (Cam is not { } cam) return default;
-        var (origin, direction) = cam.ScreenPointToRay(Input.PointerPosition);
+        // The pointer counts from the top left, the camera's pixels from the bottom left.
+        var pointer = Input.PointerPosition;
+        var (origin, direction) = cam.ScreenPointToRay(new System.Numerics.Vector2(pointer.X, Camera.ScreenSize.Y - pointer.Y));
         return Physics.Raycast(origin, direction, out var hit, 10f) ? hit : default;
     }
 

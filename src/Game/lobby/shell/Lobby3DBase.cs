@@ -14,7 +14,7 @@ namespace Game.Lobby.Shell;
 /// into an area and cross-fades them on a change, shows the vehicle's customisation, places and moves the area camera
 /// (kept out of the keep-out boxes) and switches the floor reflection and the model shadows.
 /// <para>Loads carry a generation per area and kind: a load that finishes after a newer one of the same kind started
-/// destroys its own model. The cross-fade's input block is counted over all running fades. Main thread only.</para>
+/// destroys its own model. Each cross-fade posts its own input block pair. Main thread only.</para>
 /// </summary>
 public abstract partial class Lobby3DBase : Component
 {
@@ -23,11 +23,6 @@ public abstract partial class Lobby3DBase : Component
     public const string FX_FOLDER = "FX_Lobby/";
     public const string SHEET_POINT = "Sheet_Point";
     public const string NO_CAMERA_INFO = "UI 페이지에 카메라 정보 필요!";
-
-    /// <summary>How many cross-fades run now over all models; the ChangeModel block holds while it is above 0.</summary>
-    private static int _changeModelBlocks;
-
-    static Lobby3DBase() => StaticServices.Register(() => _changeModelBlocks = 0);
 
     public float _changeModelTime = 1.0f;
     public Color _changeModelColor = new(1f, 1f, 1f, 1f);
@@ -46,9 +41,6 @@ public abstract partial class Lobby3DBase : Component
     private readonly CameraMovement _movement = new();
     private readonly List<CrossFade> _fades = new();
     private readonly Stack<CrossFade> _spareFades = new();
-
-    /// <summary>How many cross-fades run now over all models (tests and diagnostics).</summary>
-    public static int ChangeModelBlockCount => _changeModelBlocks;
 
     public abstract EModelType ModelType { get; }
 

@@ -6,9 +6,9 @@ namespace Game.Lobby.Shell;
 
 /// <summary>
 /// Installs the main lobby model from a main lobby folder under the 3D lobby controller, and switches the scene's
-/// lighting between the main lobby's and the scene's own (taken once, at <see cref="Initialize"/>). The new folder's
-/// asset and template are loaded and checked before the old model goes, so a missing folder leaves the lobby as it
-/// was. Main thread only.
+/// lighting between the main lobby's and the scene's own (taken once, at <see cref="Initialize"/>). At most one main
+/// lobby model exists: an install destroys the old one first, so a folder that fails leaves no main lobby (the next
+/// entry into its area installs one again). Main thread only.
 /// </summary>
 public sealed class LobbyMainModelController
 {
@@ -43,12 +43,14 @@ public sealed class LobbyMainModelController
         string.IsNullOrEmpty(lobbyMainName) ? Install(LOBBY_MAIN_BASE, AreaType.Lobby) : Install(lobbyMainName, area);
 
     /// <summary>
-    /// Loads "{name}/LobbyMainData.asset", builds its template under the controller and only then destroys the old
-    /// main lobby model; fails (the old model kept) for a missing or unreadable asset or template.
+    /// Destroys the old main lobby model, then loads "{name}/LobbyMainData.asset" and builds its template under the
+    /// controller; fails for a missing or unreadable asset or template.
     /// </summary>
     public async Task<Lobby3DMain> Install(string lobbyMainName, AreaType area)
     {
         var parent = _parent ?? throw new InvalidOperationException("[LobbyMainModelController] not initialised");
+        if (_currLobbyMain is not null && EngineObject.Exists(_currLobbyMain)) EngineObject.Destroy(_currLobbyMain.SceneObject);
+        _currLobbyMain = null;
         var source = lobbyMainName + "/" + LOBBY_MAIN_DATA + LOBBY_MAIN_DATA_EXTENSION;
         var text = await ResourceManager.LoadWhenAnswered<TextAsset>(lobbyMainName + "/", LOBBY_MAIN_DATA, LOBBY_MAIN_DATA_EXTENSION)
                    ?? throw new FileNotFoundException($"[LobbyMainModelController] {source} was not found");
@@ -68,7 +70,6 @@ public sealed class LobbyMainModelController
         made.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         made.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
 
-        if (_currLobbyMain is not null && EngineObject.Exists(_currLobbyMain)) EngineObject.Destroy(_currLobbyMain.SceneObject);
         _currLobbyMain = model;
         _lobbyLighting = LightingOf(data);
         parent.SetLobbyModel(area, model);

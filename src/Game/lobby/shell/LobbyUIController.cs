@@ -19,7 +19,6 @@ public sealed class LobbyUIController : HUDLobby.LobbyControllerBase
     private LobbyBlockType _lobbyBlockFlag;
     private float _lastClickTime;
     private int _fadeGeneration;
-    private int _changeModelCount;
     private Routine? _fadeOutIn;
 
     /// <summary>The scene node under which all pages live (a scene reference the template sets).</summary>
@@ -188,17 +187,12 @@ public sealed class LobbyUIController : HUDLobby.LobbyControllerBase
     // ---- input blocks ------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Sets or clears the given bits; the blocker shows while any bit is set. ChangeModel is counted: model swaps may
-    /// overlap, and the first to end must not unblock the others.
+    /// Sets or clears the given bits; the blocker shows while any bit is set. The blocks are independent single bits:
+    /// of two overlapping model swaps, the first to end clears ChangeModel.
     /// </summary>
     public void SetActiveBlock(LobbyBlockType blockType, bool isBlock)
     {
         _lobbyBlockFlag = isBlock ? _lobbyBlockFlag | blockType : _lobbyBlockFlag & ~blockType;
-        if ((blockType & LobbyBlockType.ChangeModel) != 0)
-        {
-            _changeModelCount = Math.Max(0, _changeModelCount + (isBlock ? 1 : -1));
-            if (_changeModelCount > 0) _lobbyBlockFlag |= LobbyBlockType.ChangeModel;
-        }
         if (BlockObject is { } blocker && EngineObject.Exists(blocker)) blocker.SetActive(_lobbyBlockFlag != LobbyBlockType.None);
     }
 

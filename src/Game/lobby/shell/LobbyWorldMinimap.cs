@@ -366,7 +366,7 @@ public sealed class LobbyWorldMinimap : Component
 
     /// <summary>
     /// The full map's picture moves so my car is in the window where the picture allows; along a side where the
-    /// picture is smaller than the window it stands in the middle.
+    /// picture is not larger than the window it stays at the window's top-left corner.
     /// </summary>
     public void ScrollToMe()
     {
@@ -381,7 +381,7 @@ public sealed class LobbyWorldMinimap : Component
             var q = img.Transform.Position;
             offset = ScrollOffset(q.Y - p.Y, p.X - q.X, window, _minimapSize);
         }
-        img.AnchoredPosition = offset + CentreOffset(window, _minimapSize);
+        img.AnchoredPosition = offset;
     }
 
     /// <summary>The full map's window (its laid-out size, else its set size).</summary>
@@ -399,10 +399,6 @@ public sealed class LobbyWorldMinimap : Component
     /// <summary>The scale that fits a picture of <paramref name="picture"/> whole into <paramref name="window"/> (1 when either is empty).</summary>
     public static float FitScale(Vector2 window, Vector2 picture) =>
         window.X > 0f && window.Y > 0f && picture.X > 0f && picture.Y > 0f ? MathF.Min(window.X / picture.X, window.Y / picture.Y) : 1f;
-
-    /// <summary>How far a top-left anchored picture moves to stand in the middle of the window along its shorter sides.</summary>
-    public static Vector2 CentreOffset(Vector2 window, Vector2 mapSize) =>
-        new(mapSize.X < window.X ? (window.X - mapSize.X) / 2f : 0f, mapSize.Y < window.Y ? -(window.Y - mapSize.Y) / 2f : 0f);
 
     /// <summary>The picture's position for my icon <paramref name="down"/> below and <paramref name="right"/> right of its corner.</summary>
     public static Vector2 ScrollOffset(float down, float right, Vector2 window, Vector2 mapSize)

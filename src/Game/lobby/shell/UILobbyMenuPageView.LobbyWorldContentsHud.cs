@@ -107,25 +107,11 @@ public sealed partial class UILobbyMenuPageView
         public static void OpenConnectReward() =>
             LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, MissionAchievementTab.Connect);
 
-        /// <summary>Text of the notice an Attendance press gives while the attendance tab is not open yet.</summary>
-        public const string AttendanceLockedKey = "Menu_Attendance_Locked";
+        /// <summary>The mission page, which also holds the attendance (there is no attendance reward page).</summary>
+        public static void OpenAttendance() => ChangePage(LobbyPageType.MissionAchievement);
 
-        /// <summary>
-        /// The mission page on its attendance tab. Until that tab opens (the current blueprint completed) the press
-        /// says so and leads nowhere: a page without the attendance would answer a question the player did not ask.
-        /// </summary>
-        public static void OpenAttendance()
-        {
-            if (!Game.Lobby.Progression.UIMissionAchievementPageView.IsAttendanceOpen())
-            {
-                UIPopupWrapper.ShowToastPopup(Localization.Text(AttendanceLockedKey), ToastMessagePopupType.Default, 2f);
-                return;
-            }
-            LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.MissionAchievement, MissionAchievementTab.Attendance);
-        }
-
-        /// <summary>The attendance reward waits, and the tab to claim it is open (a dot for what cannot be claimed yet would never clear).</summary>
-        public static bool AttendanceDue(UserMission mission) => mission.HasAttendanceReward() && Game.Lobby.Progression.UIMissionAchievementPageView.IsAttendanceOpen();
+        /// <summary>The attendance reward waits (the first reset hour after the last reward has passed).</summary>
+        public static bool AttendanceDue(UserMission mission) => mission.HasAttendanceReward();
 
         private void BindHowToPlay(LobbyWorldCachedButton button)
         {
@@ -156,6 +142,7 @@ public sealed partial class UILobbyMenuPageView
             var view = _pageView;
             if (view is null) return;
             var token = view.RefreshToken;
+            var missionToken = view.MissionToken;
             try
             {
                 await Engine.Tasks.WaitUntil(() => view.CheckedEnterLobby == EnterLobbyState.Done, token);
@@ -163,7 +150,7 @@ public sealed partial class UILobbyMenuPageView
                 UpdateRedDotsContents();
                 UpdateLeagueView();
                 UpdateRacePassView();
-                UpdateRedDotsMissionAndAchievement(token).Forget();
+                UpdateRedDotsMissionAndAchievement(missionToken).Forget();
                 UpdateGameButtonActivation();
                 await Engine.Tasks.Delay(UnlockShowSeconds, false, token);
                 await UnlockShow(GamePlay_ItemSolo_Btn, ContentsType.SoloRace, token);

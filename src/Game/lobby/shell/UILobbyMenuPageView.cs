@@ -24,7 +24,8 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
     public string _questionInvestigationURL = string.Empty;
     public Button? _questionInvestigationBtn;
 
-    private CancellationTokenSource? _refreshCancel;
+    private readonly CancellationTokenSource _viewCancel = new();
+    private CancellationTokenSource? _missionCancel;
 
     /// <summary>The lobby scene's entry state while the lobby scene runs, else none.</summary>
     public EnterLobbyState CheckedEnterLobby =>
@@ -34,8 +35,11 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
 
     public HotTimeHud HotTime => _hotTimeHud;
 
-    /// <summary>The running contents refresh (ended by exit).</summary>
-    internal CancellationToken RefreshToken => _refreshCancel?.Token ?? CancellationToken.None;
+    /// <summary>Ends the contents refreshes when the view goes (an exit does not end them).</summary>
+    internal CancellationToken RefreshToken => _viewCancel.Token;
+
+    /// <summary>Ends the wait for the mission answers of this visit (the exit ends it).</summary>
+    internal CancellationToken MissionToken => _missionCancel?.Token ?? CancellationToken.None;
 
     public override void Initialize(BasePage? page, LobbyPageType pageType)
     {
@@ -49,8 +53,8 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
     public override void Enter(object?[]? parameters)
     {
         base.Enter(parameters);
-        _refreshCancel?.Cancel();
-        _refreshCancel = new CancellationTokenSource();
+        _missionCancel?.Cancel();
+        _missionCancel = new CancellationTokenSource();
         _contentsHud.UpdateView().Forget();
         _hotTimeHud.Enter();
         if (CheckedEnterLobby == EnterLobbyState.Begin && SceneManager.GetInstance?.CurScene is LobbyScene scene) scene.OnCheckEnterLobby();
@@ -61,10 +65,17 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
     {
         base.Exit();
         _hotTimeHud.Exit();
-        // The mission answers' wait ends with the page.
-        _refreshCancel?.Cancel();
-        _refreshCancel = null;
+        // The mission answers' wait ends with the visit; the contents refresh runs on.
+        _missionCancel?.Cancel();
+        _missionCancel = null;
         RegisterHotTimeCallback(false);
+    }
+
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _viewCancel.Cancel();
+        _hotTimeHud.Exit();
     }
 
     public void RegisterHotTimeCallback(bool isRegister)
@@ -83,17 +94,11 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
     public const string SurveyUnavailableKey = "Menu_SurveyUnavailable";
 
     /// <summary>
-    /// The survey: the publisher's survey notice when it holds a survey for the player (its take-part button opens
-    /// that survey's page), otherwise the menu's survey page in the system browser. An address that is not http or
-    /// https is refused; a page that cannot be opened says so in a toast rather than doing nothing.
+    /// The survey: the menu's survey page in the system browser. An address that is not http or https is refused; a
+    /// page that cannot be opened says so in a toast rather than doing nothing.
     /// </summary>
     public void OpenSurvey()
     {
-        if (Game.PublisherSdk.UI.Surveys.ZunSurveyDataManager.GetLoginSurvey() is not null)
-        {
-            Game.PublisherSdk.Auth.ZunAuth.CheckLoginSurvey();
-            return;
-        }
         if (!IsWebAddress(_questionInvestigationURL))
         {
             Log.Error($"[UILobbyMenuPageView] the survey address '{_questionInvestigationURL}' is not a web address; not opened");

@@ -77,8 +77,14 @@ public sealed class UILobbyWorldPage : BasePage
     public void StartPlayTimer()
     {
         _ = Game.Protocol.WireFormatterRegistry.Get<NotificationWorldPlayTime>();
-        _playTimer ??= new RepeatingTimer(_playTimerInterval, SendPlayTime);
-        _playTimer.Start();
+        TimerForInterval().Start();
+    }
+
+    // The interval is read anew for every wait: a changed one takes a new timer.
+    private RepeatingTimer TimerForInterval()
+    {
+        if (_playTimer is null || _playTimer.Seconds != _playTimerInterval) _playTimer = new RepeatingTimer(_playTimerInterval, SendPlayTime);
+        return _playTimer;
     }
 
     private void SendPlayTime()
@@ -90,6 +96,11 @@ public sealed class UILobbyWorldPage : BasePage
         catch (Exception e)
         {
             Log.Error($"[UILobbyWorldPage] play time: {e.Message}");
+        }
+        if (_playTimer is { } running && running.Seconds != _playTimerInterval)
+        {
+            running.Stop();
+            TimerForInterval().Start();
         }
     }
 

@@ -150,11 +150,8 @@ public sealed partial class UILobbyWorldPageView
             RequestPlayGame(BattleContentsType.Item, UserData.Instance.LastBattleMatchType, 0);
         }
 
-        public void OnClickTimeAttack()
-        {
-            if (!TimeAttackBtn.IsEnabled) return;
-            ChangePage(LobbyPageType.TimeAttack);
-        }
+        /// <summary>The time-attack page (the greyed look outside a schedule is a look only).</summary>
+        public void OnClickTimeAttack() => ChangePage(LobbyPageType.TimeAttack);
 
         /// <summary>The full world map (the minimap user popup, which sets up its north-up map) with the world.</summary>
         public void OnClickWorldMap()

@@ -47,6 +47,14 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     private TaskCompletionSource? _bgDone;
     private int _voiceJoins;
 
+    static UILobbyWorldPageView() => StaticServices.Register(static () => EnterLobbyWorldCallback = null);
+
+    /// <summary>Run once at the next entry of this view, then cleared (a retried race reopens its match request here).</summary>
+    public static Action? EnterLobbyWorldCallback { get; set; }
+
+    // The lobby scene's notice sequence, while the lobby scene runs.
+    private static LobbySceneSequence? NoticeSequence => SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.LobbySequence : null;
+
     public UILobbyWorldPageView()
     {
         _refreshParty = RefreshPartyUI;
@@ -124,8 +132,14 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
         JoinVivoxChannel();
         UserData.Instance.LastBattleResult = BattleResultType.None;
         RegisterHotTimeCallback(true);
+        NoticeSequence?.PlayFromLobbyWorld();
         CheckStartHighlight();
         if (World is { } world && !world.CallbackScreenShotMode.Contains(_onScreenShotMode)) world.CallbackScreenShotMode.Add(_onScreenShotMode);
+        if (EnterLobbyWorldCallback is { } entry)
+        {
+            EnterLobbyWorldCallback = null;
+            entry();
+        }
     }
 
     public override void Exit()
@@ -142,6 +156,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
         _chatButton.ReleaseCallback();
         _dailyMission.Exit();
         if (!VivoxManager.IsNull) VivoxManager.SetSpeakingCallback(null);
+        NoticeSequence?.Stop();
         _hudAim?.Clear();
         RegisterHotTimeCallback(false);
         World?.CallbackScreenShotMode.Remove(_onScreenShotMode);
@@ -341,7 +356,7 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
 
     // ---- emoticon -----------------------------------------------------------------------------------------------
 
-    /// <summary>The palette's choice: the palette closes, my emoticon plays on the HUD and over my car, and the channel is told (4002).</summary>
+    /// <summary>The palette's choice: the palette closes, my emoticon plays on the HUD, and the channel is told (4002): the others see it over my car.</summary>
     public void OnclickImoticon(int index)
     {
         _contentsHud.ImoticonButton.ShowExtention(false);
@@ -351,7 +366,6 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
             if (_contentsHud.EmoticonIcon is { } icon) icon.Sprite = sprite;
             _contentsHud.ShowEmoticon();
         });
-        World?.ShowMyEmoticon(index);
         ClientRequest.Send(new NotifyWorldEmoticonChat { AccountSN = UserData.Instance.AccountSN, EmoticonSN = (byte)Math.Clamp(index, 0, 255) }, false);
     }
 

@@ -256,7 +256,9 @@ public static class SocialPopupTemplates
         var body = Dimmed<UIPopupMinimapUserindex>(out var popup, size, "WorldMap_Title");
         var map = UiFactory.CreateImage("MapArea", body, new Color(0.07f, 0.12f, 0.1f), new Vector2(720f, 540f), new Vector2(-size.X * 0.5f + 390f, -30f));
         map.RaycastTarget = false;
-        popup._lobbyWorldMinimap = UILobbyWorldPageViewTemplate.BuildFullMap(map.Transform, map.RectTransform.SizeDelta);
+        // The world picture is square: a square window of the area's height holds it whole, in the area's middle.
+        var side = MathF.Min(map.RectTransform.SizeDelta.X, map.RectTransform.SizeDelta.Y);
+        popup._lobbyWorldMinimap = UILobbyWorldPageViewTemplate.BuildFullMap(map.Transform, new Vector2(side, side));
 
         const float listWidth = 400f, cellHeight = 52f;
         var scroll = UiFactory.CreateScrollView("UserList", body, new Vector2(listWidth, 540f), 4f);

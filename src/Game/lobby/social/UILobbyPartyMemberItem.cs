@@ -70,7 +70,7 @@ public sealed class UILobbyPartyMemberItem : Component
 
     private void OnVoice()
     {
-        bool speaking = _memberData is { } m && Party.SpeakingMembers.TryGetValue(m.Profile.AccountSN, out var s) && s;
+        bool speaking = _memberData is { } m && Party.SpeakingMembers.TryGetValue(PartyData.SpeakingKey(m), out var s) && s;
         _micObject?.SetActive(speaking);
     }
 

@@ -49,10 +49,7 @@ public sealed class UIPartyCellItem : Component
 
     public bool IsMaster => Party.Members.Count == 0 || (_memberData is { } m && Party.MasterAccountSN == m.Profile.AccountSN);
 
-    public bool IsSpeaking => _memberData is { } m && Party.SpeakingMembers.TryGetValue(SpeakingKey(m), out var speaking) && speaking;
-
-    // The voice service names speakers by their player id, the decimal account.
-    private static long SpeakingKey(PartyMember member) => member.Profile.AccountSN;
+    public bool IsSpeaking => _memberData is { } m && Party.SpeakingMembers.TryGetValue(PartyData.SpeakingKey(m), out var speaking) && speaking;
 
     public void Initialize(UIFriendPartyPageView parent)
     {

@@ -13,6 +13,9 @@ public sealed class ComponentWorldWheelGraphics : ComponentWheelGraphics
     protected override float SteerTarget(ActorVehicle v, DrivingData d) =>
         WheelGraphicRules.SteerTarget(false, v.IsBike, d.CurSteer, 0f, d.CurSpeedMPS, v.Stat.MaxSpeedMPS);
 
+    /// <summary>A lobby car's rear wheel paints its skid mark whenever it is grounded.</summary>
+    protected internal override bool PaintsSkidMark(WheelData w, DrivingData d, bool visible) => w.IsGrounded;
+
     public override void OnUpdate()
     {
         if (_vehicle is null) return;

@@ -189,12 +189,6 @@ public partial class LobbyWorld
             if (Exists(tag) && ReferenceEquals(tag.Target, actor)) tag.SetActive(visible);
     }
 
-    /// <summary>
-    /// My emoticon over my own car: the channel passes it to the other members only, so my tag shows it at once here
-    /// (should my own come back from the channel, it restarts it).
-    /// </summary>
-    public void ShowMyEmoticon(int number) => FindPlayerName(UserData.Instance.AccountSN)?.ShowEmoticon(number);
-
     public void SetChatBubble(long accountSN, string text) => FindPlayerName(accountSN)?.SetChatText(text);
 
     private void CreatePlayerName(ActorWorld actor)
@@ -251,7 +245,7 @@ public partial class LobbyWorld
         if (!Exists(this)) return;
         if (_actor is not null && Exists(_actor))
         {
-            if (GetSpawnPlacement() is { } spawn) Place(_actor, spawn.Position, spawn.Rotation);
+            if (GetRandomSpawnTransform() is { } spawn) Place(_actor, spawn.Position, spawn.Rotation);
             else Place(_actor, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         }
         ResetCameraPosition();

@@ -309,51 +309,18 @@ public partial class LobbyWorld : Lobby3DMain
         if (TutorialManager.IsTutorialDone())
         {
             if (LobbyWorldManager.Instance?.GetLastPosition(actor.AccountNo) is { } last) Place(actor, last.Position, last.Rotation);
-            else if (GetSpawnPlacement() is { } spawn) Place(actor, spawn.Position, spawn.Rotation);
+            else if (GetRandomSpawnTransform() is { } spawn) Place(actor, spawn.Position, spawn.Rotation);
             ResetCameraPosition();
             return;
         }
-        if (GetTutorialPlacement() is { } start)
+        int n = TutorialManager.GetTotalRaceCount();
+        if (n >= 0 && n < _tutorials.Length)
         {
-            Place(actor, start.Position, start.Rotation);
+            if (_tutorials[n].spawnPosition is { } start) Place(actor, start.Position, start.Rotation);
             ResetCameraPosition();
         }
         else Log.Error(ErrorTutorialRange);
     }
-
-    /// <summary>Most spots beside a tutorial start that newcomers whose places are not known yet are lined up on.</summary>
-    private const int TutorialSpotsBeside = 4;
-
-    /// <summary>
-    /// Where my car starts the tutorial step of my race count: the step's start, or a spot beside it, so that two
-    /// newcomers never start inside each other. Members whose cars have no place yet (they came in about when I did)
-    /// take the spots in account order, the same order on every screen; a spot where a known car stands is passed
-    /// over. None without the step.
-    /// </summary>
-    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? GetTutorialPlacement()
-    {
-        int n = TutorialManager.GetTotalRaceCount();
-        if (n < 0 || n >= _tutorials.Length || _tutorials[n].spawnPosition is not { } at) return null;
-        long me = UserData.Instance.AccountSN;
-        var placeless = new List<long> { me };
-        if (LobbyWorldManager.Instance is { } manager)
-            foreach (var member in manager.Members)
-                if (member is not null && member.AccountSN != me && !IsPlaced(member.AccountSN)) placeless.Add(member.AccountSN);
-        placeless.Sort();
-        int place = Math.Min(placeless.IndexOf(me), TutorialSpotsBeside);
-        var beside = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, at.Rotation) * SpawnClearance;
-        for (int k = place; k <= place + TutorialSpotsBeside; k++)
-        {
-            var spot = at.Position + beside * k;
-            if (!IsSpawnTaken(spot)) return (spot, at.Rotation);
-        }
-        return (at.Position + beside * place, at.Rotation);
-    }
-
-    /// <summary>A member's car stands somewhere known: placed in this world, or last seen by the manager.</summary>
-    private bool IsPlaced(long accountSN) =>
-        LobbyWorldManager.Instance?.GetLastPosition(accountSN) is not null
-        || (_actorDict.TryGetValue(accountSN, out var car) && Exists(car) && !car.IsActionState(ActorWorld.ExState.Loading));
 
     private static void Place(ActorWorld actor, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
@@ -481,52 +448,6 @@ public partial class LobbyWorld : Lobby3DMain
     {
         if (_spawnRoot is null || _spawnRoot.ChildCount == 0) return null;
         return _spawnRoot.GetChild(Random.Next(_spawnRoot.ChildCount));
-    }
-
-    /// <summary>Distance from a spawn point within which a known car takes the point.</summary>
-    public const float SpawnClearance = 4f;
-
-    /// <summary>
-    /// Where my car starts, none without spawn points. In a party's world the members all move at once and none knows
-    /// where the others go yet, so each takes the point of its place in the members' account order (the same order on
-    /// every member's screen): two cars never share a point, and members past the number of points line up beside
-    /// them. Elsewhere a random point that no known car stands on, any point when all are taken.
-    /// </summary>
-    public (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? GetSpawnPlacement()
-    {
-        if (_spawnRoot is null || _spawnRoot.ChildCount == 0) return null;
-        int count = _spawnRoot.ChildCount;
-        var manager = LobbyWorldManager.Instance;
-        if (manager?.Type == LobbyWorldManager.ChannelType.Party)
-        {
-            long me = UserData.Instance.AccountSN;
-            var accounts = manager.Members.Select(m => m.AccountSN).Append(me).Where(a => a != 0).Distinct().Order().ToList();
-            int place = Math.Max(0, accounts.IndexOf(me));
-            var point = _spawnRoot.GetChild(place % count);
-            var beside = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, point.Rotation) * (SpawnClearance * (place / count));
-            return (point.Position + beside, point.Rotation);
-        }
-        var free = new List<Transform>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var point = _spawnRoot.GetChild(i);
-            if (!IsSpawnTaken(point.Position)) free.Add(point);
-        }
-        var chosen = free.Count > 0 ? free[Random.Next(free.Count)] : _spawnRoot.GetChild(Random.Next(count));
-        return (chosen.Position, chosen.Rotation);
-    }
-
-    /// <summary>Whether another car stands near the point: a placed car of the world, or a member's last known position.</summary>
-    private bool IsSpawnTaken(System.Numerics.Vector3 point)
-    {
-        const float clearance2 = SpawnClearance * SpawnClearance;
-        foreach (var (account, actor) in _actorDict)
-        {
-            var at = Exists(actor) && !actor.IsActionState(ActorWorld.ExState.Loading) ? actor.Transform.Position
-                : LobbyWorldManager.Instance?.GetLastPosition(account)?.Position;
-            if (at is { } p && System.Numerics.Vector3.DistanceSquared(p, point) < clearance2) return true;
-        }
-        return false;
     }
 
     // ---- tutorial ----------------------------------------------------------------------------------------------

@@ -227,7 +227,11 @@ public sealed class WorldHudAim : Component
         _sfx = source;
     }
 
-    private Camera? WorldCamera => CameraSource?.Invoke() ?? Camera.Main;
+    // The lobby world area's camera (the main camera while no world serves that area).
+    private Camera? WorldCamera => CameraSource?.Invoke()
+        ?? (LobbyWorldManager.GetInstance?.World is { } world && EngineObject.Exists(world) && world.Serves(Game.Lobby.Shell.Lobby3DController.AreaType.World)
+            ? world.GetCamera(Game.Lobby.Shell.Lobby3DController.AreaType.World) : null)
+        ?? Camera.Main;
 
     /// <summary>Places a mark over a car: its viewport point mapped onto this element's own rectangle.</summary>
     public void UpdatePosition(Transform car, RectTransform root, float height)

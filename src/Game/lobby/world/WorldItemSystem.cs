@@ -296,7 +296,7 @@ public sealed class WorldItemSystem
         };
         _onActions[(int)EffectType.SpinVehicle] = (d, on) =>
         {
-            if (on) _actor.EnterActionState(ActorUser.ActionState.SpinVehicle, AxisType.Y, Vector3.Zero, d.FloatValue1, SpinTurns(d), d.AnimationCurve!);
+            if (on) _actor.EnterActionState(ActorUser.ActionState.SpinVehicle, AxisType.Y, Vector3.Zero, d.FloatValue1, SpinTurns(d), d.CurveFunction!);
             else _actor.ExitActionState(ActorUser.ActionState.SpinVehicle);
         };
         _onActions[(int)EffectType.UnableToHandle] = (_, on) => _actor.SetActorState(ActorState.INPUT_LOCK, on, 4);

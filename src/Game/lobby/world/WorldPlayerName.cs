@@ -113,11 +113,15 @@ public sealed class WorldPlayerName : Component
         if (_root is not null) _root.Transform.LocalScale = new Vector3(_scale);
     }
 
-    /// <summary>The emoticon stays up its time, shown only while the car is on screen (off screen the tag is not moved).</summary>
+    /// <summary>
+    /// The emoticon stays up until its clip ends (or its time runs out), shown only while the car is on screen (off
+    /// screen the tag is not moved).
+    /// </summary>
     private void UpdateEmoticon(float dt)
     {
         if (_emoticonRoot is null || _emoticonTime <= 0f) return;
         _emoticonTime -= dt;
+        if (_emoticonClip is not null && !(Exists(_emoticonClip) && _emoticonClip.IsPlaying)) _emoticonTime = 0f;
         bool show = _emoticonTime > 0f && InScreen;
         if (_emoticonRoot.ActiveSelf != show) _emoticonRoot.SetActive(show);
     }
@@ -169,34 +173,30 @@ public sealed class WorldPlayerName : Component
     }
 
     /// <summary>
-    /// Pops the emoticon up anew with its picture, the one the palette shows (numbers 1 to 3 have their own, any other
-    /// the happy face); until the picture is there the face's colour stands in.
+    /// Pops the emoticon up anew once its picture is there (numbers 1 to 3 have their own, any other the happy face;
+    /// no picture, nothing): the part restarts and plays its clip, and hides when the clip ends (a part without a clip
+    /// stays up <see cref="EmoticonShowTime"/>).
     /// </summary>
     public void ShowEmoticon(int number)
     {
         Emoticon = number;
         if (_emoticonRoot is null) return;
-        if (_emoticonIcon is { } icon)
+        Game.UI.UIUtility.LoadEmoticonIcon(number, sprite =>
         {
-            icon.Color = EmoticonColor(number);
-            Game.UI.UIUtility.LoadEmoticonIcon(number, sprite =>
+            // A later emoticon's picture wins; a tag gone in between takes none.
+            if (sprite is null || Emoticon != number || !Exists(this) || _emoticonRoot is not { } root || !Exists(root)) return;
+            if (_emoticonIcon is { } icon && Exists(icon))
             {
-                // A later emoticon's picture wins; a tag gone in between takes none.
-                if (sprite is null || Emoticon != number || !EngineObject.Exists(icon)) return;
                 icon.Sprite = sprite;
                 icon.Color = Color.White;
-            });
-        }
-        _emoticonRoot.SetActive(false);
-        _emoticonRoot.SetActive(true);
-        _emoticonTime = EmoticonShowTime;
+            }
+            root.SetActive(false);
+            root.SetActive(true);
+            _emoticonClip = root.GetComponent<ClipAnimation>();
+            if (_emoticonClip is not null && !_emoticonClip.Play()) _emoticonClip = null;
+            _emoticonTime = _emoticonClip is null ? EmoticonShowTime : float.PositiveInfinity;
+        });
     }
 
-    private static Color EmoticonColor(int number) => number switch
-    {
-        1 => new Color(1f, 0.85f, 0.2f),
-        2 => new Color(0.4f, 0.75f, 1f),
-        3 => new Color(1f, 0.45f, 0.45f),
-        _ => new Color(1f, 0.9f, 0.4f),
-    };
+    private ClipAnimation? _emoticonClip;
 }

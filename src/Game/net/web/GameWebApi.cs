@@ -47,13 +47,18 @@ public sealed class GameWebApi : IDisposable
     /// <summary>The largest answer body read.</summary>
     public const int MaxAnswerBytes = 256 * 1024;
 
+    /// <summary>The problem of a successful call whose body is the JSON null (no record).</summary>
+    public const string NullAnswer = "null answer";
+
     private readonly HttpClient _http;
 
     public GameWebApi(WebApiSettings settings, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = timeout ?? TimeSpan.FromSeconds(10);
+        // No time limit of its own: the HTTP client's default, unless the caller gives one (the login step's own
+        // 10 s limit is the flow's).
+        if (timeout is { } limit) _http.Timeout = limit;
         _http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
@@ -134,6 +139,9 @@ public sealed class GameWebApi : IDisposable
             }
             if (!WebApiJson.TryParse<T>(body, out var value, out _))
             {
+                // A JSON null is a readable answer that holds no record.
+                if (body.AsSpan().Trim().SequenceEqual("null"))
+                    return new WebCallResult<T>(WebCallStatus.BadAnswer, status, reason, null, null, NullAnswer);
                 // The body may hold secrets: say only that it could not be read.
                 Debug.LogError($"[WebApi] The answer of {typeof(T).Name} could not be read.");
                 return new WebCallResult<T>(WebCallStatus.BadAnswer, status, reason, null, null, "unreadable answer");

@@ -3,6 +3,7 @@ using Engine;
 using Game.App;
 using Game.Core;
 using Game.Protocol.Enums;
+using Game.Race.Items;
 using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Race.Track;
@@ -63,7 +64,7 @@ public abstract partial class ActorUser
             _user.BoostSystem.ClearAll();
             _user.ItemInventory.ClearTrackItem();
             _user.NitroItem.Clear(true);
-            _user.ItemEffectSystem.ClearFinished();
+            _user.ItemEffectSystem.ClearEffect(new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Explosion, _damageInfo?.DamageDir ?? Vector3.Zero));
             VehicleNotify.SendKept(VehicleEvent.eType.EXPLOSION, _user, objects.Length > 1 ? objects[1] : null);
             bool hideAll = _damageInfo?.HideExplosiveEffects == true;
             _hidden = hideAll ? VisiblePosType.All : VisiblePosType.Vehicle;

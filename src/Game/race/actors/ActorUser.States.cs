@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Race.Presentation;
+using FXType = Game.Race.Presentation.VehicleFXController.FXType;
 
 namespace Game.Race.Actors;
 
@@ -287,42 +290,85 @@ public abstract partial class ActorUser
 
     // ---- hit, respawn and lock states ----
 
+    /// <summary>
+    /// A contact with a fence or another vehicle: arguments [hit side (<see cref="CollisionType"/> as an int), contact
+    /// point, contact normal in world axes]; the normal, when given, tilts the body away from the hit.
+    /// </summary>
     public sealed class CollisionState(ActorUser user) : OneShotState(user)
     {
+        /// <summary>Degrees of body tilt per unit of the contact normal in the vehicle's axes.</summary>
+        public const float TiltPerNormal = 7f;
+
         public override bool IsEnterCondition(ActionState prevState) =>
             Game.Race.Session.RaceManager.IsIngame && !_user.IsActionState(ActionState.ImpulseJumping);
+
+        public override void Enter(object[] objects)
+        {
+            var u = _user;
+            var d = u.Driving;
+            d.SteerDirection = DirectionType.NONE;
+            // The contact point is handed on in its box; only a contact without one boxes the car's position.
+            if (u.IsFocused) u.FxController?.ShowEffect(FXType.Collision, objects.Length > 1 && objects[1] is Vector3 ? objects[1] : u.Transform.Position);
+            if (!Has(ActorState.FINISH)) u.DriverController?.Execute(DriverController.DriverState.Collision, Arg(objects, 0, (int)CollisionType.NONE));
+            if (objects.Length < 3 || objects[2] is not Vector3 normal) return;
+            var local = u.Transform.InverseTransformDirection(normal);
+            d.ExaggeratedImpulseAngle = new Vector3(local.Z * TiltPerNormal, 0f, local.X * -TiltPerNormal);
+            d.ExaggeratedImpulseType = ExaggeratedType.Collision;
+        }
     }
 
     public sealed class DamageState(ActorUser user) : OneShotState(user);
 
+    /// <summary>An enemy close alongside: argument [its side as a <see cref="DirectionType"/>]; the driver glances at it.</summary>
     public sealed class AccessEnemyState(ActorUser user) : OneShotState(user)
     {
         public override bool IsEnterCondition(ActionState prevState) => !Has(ActorState.BOOST_ON) && !Has(ActorState.FLY_ON);
+
+        public override void Enter(object[] objects) => _user.DriverController?.Execute(DriverController.DriverState.AccessEnemy, objects);
     }
 
+    /// <summary>The ice cube: argument [speed in km/h]; the car slides on at that speed along its motion, unsteerable.</summary>
     public sealed class FreezeState(ActorUser user)
         : ChannelFlagState(user, 3, ActorState.DRIFT_LOCK, ActorState.MOVE_LOCK, ActorState.FREEZING, ActorState.FRICTIONLESS_ON)
     {
         public override void Enter(object[] objects)
         {
             base.Enter(objects);
-            _user.ExitActionState(ActionState.SpinVehicle);
-            _user.ExitActionState(ActionState.WheelDust);
+            var u = _user;
+            u.ExitActionState(ActionState.SpinVehicle);
+            u.ExitActionState(ActionState.WheelDust);
+            u.Driving.ExaggeratedImpulseForceStop = true;
+            var v = u.RigidBody.Velocity;
+            float length = v.Length();
+            var direction = length > 1e-5f ? v / length : Vector3.Zero;
+            u.RigidBody.Velocity = direction * (FloatArg(objects, 0) / 3.6f);
+            u.RigidBody.AngularVelocity = Vector3.Zero;
+            u.FxController?.RemoveEffect(FXType.Driving);
+            u.FxController?.RemoveEffect(FXType.Muzzle);
         }
 
         public override void Exit(object[] objects)
         {
             base.Exit(objects);
             _user.EnterActionState(ActionState.WheelDust);
+            _user.FxController?.ShowEffect(FXType.Driving);
+            _user.FxController?.ShowEffect(FXType.Muzzle);
         }
     }
 
+    /// <summary>Unable to move: the car keeps only the part of its velocity along the ground's normal, and no spin or push.</summary>
     public sealed class BlockMovementState(ActorUser user) : ChannelFlagState(user, 4, ActorState.MOVE_LOCK)
     {
         public override void Enter(object[] objects)
         {
             base.Enter(objects);
-            _user.ExitActionState(ActionState.WheelDust);
+            var u = _user;
+            u.ExitActionState(ActionState.WheelDust);
+            var n = u.TrackData?.UserBelowNormal ?? Vector3.Zero;
+            u.RigidBody.Velocity = n.LengthSquared() < float.Epsilon ? Vector3.Zero : n * (Vector3.Dot(u.RigidBody.Velocity, n) / n.LengthSquared());
+            u.RigidBody.AngularVelocity = Vector3.Zero;
+            var d = u.Driving;
+            d.MoveWithImpulse = d.RotateWithImpulse = d.RotateLockImpulse = null;
         }
 
         public override void Exit(object[] objects)
@@ -332,8 +378,23 @@ public abstract partial class ActorUser
         }
     }
 
+    /// <summary>
+    /// A track gimmick holds the car: arguments [the gimmick's driver animation, its vehicle animation]; the gimmick
+    /// has set its locks on channel 2, which the exit clears.
+    /// </summary>
     public sealed class GimmickTriggerState(ActorUser user) : BaseActorState(user)
     {
+        public override void Enter(object[] objects)
+        {
+            base.Enter(objects);
+            var u = _user;
+            u.DriverController?.Execute(DriverController.DriverState.GimmickTrigger, objects);
+            if (!Has(ActorState.MOVE_LOCK) && !Has(ActorState.WEAK_BODY) && !Has(ActorState.KINEMATIC_ON)) return;
+            u.FxController?.RemoveEffect(FXType.Wheel_R1);
+            u.FxController?.RemoveEffect(FXType.Wheel_R2);
+            u.FxController?.RemoveEffect(FXType.Driving);
+        }
+
         public override void Exit(object[] objects)
         {
             base.Exit(objects);
@@ -341,6 +402,7 @@ public abstract partial class ActorUser
             Off(ActorState.DRIFT_LOCK, 2);
             Off(ActorState.INPUT_LOCK, 2);
             Off(ActorState.KINEMATIC_ON, 2);
+            _user.FxController?.ShowEffect(FXType.Driving);
             _user.EnterActionState(ActionState.WheelDust);
         }
     }

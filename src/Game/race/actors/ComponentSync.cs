@@ -18,9 +18,6 @@ public class ComponentSync : ComponentBase, IUpdate, IDestroy
     public const float SYNC_MIN_SPEED = 0.0277778f;
     public const float SYNC_MAX_SPEED = 13.888889f;
 
-    /// <summary>Errors at or below this length finish the correction at once (the vehicle is on target).</summary>
-    public const float ON_TARGET = 1e-5f;
-
     public override void Init()
     {
         base.Init();
@@ -58,16 +55,11 @@ public class ComponentSync : ComponentBase, IUpdate, IDestroy
         var velocity = body?.Velocity ?? Vector3.Zero;
         if (s.SyncErrorTime > JUMP_LATENCY || u.GetActorState(ActorState.KINEMATIC_ON)) Snap(u, s, s.Position);
         else if (s.SyncErrorRemainLength > JUMP_DISTANCE) Snap(u, s, s.SyncTartgetPosition);
-        else if (s.SyncErrorRemainLength <= ON_TARGET)
-        {
-            // Nothing is left to walk (an error of at most 1e-5 m has no direction): the sample is done.
-            s.SyncErrorRemainLength = 0f;
-            s.IsEmpty = true;
-        }
         else
         {
             float speed = SYNC_MIN_SPEED + (SYNC_MAX_SPEED - SYNC_MIN_SPEED) * Math.Clamp(s.SyncErrorLength / JUMP_DISTANCE, 0f, 1f);
-            float length = speed * deltaTime;
+            // The step's own length: nothing for an error too short to have a direction, which then stays open.
+            float length = s.SyncErrorDirection.Length() * speed * deltaTime;
             float before = s.SyncErrorRemainLength;
             s.SyncErrorRemainLength -= length;
             if (s.SyncErrorRemainLength <= 0f)

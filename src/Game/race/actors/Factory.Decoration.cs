@@ -15,7 +15,7 @@ namespace Game.Race.Actors;
 /// </summary>
 public static partial class Factory
 {
-    /// <summary>The colour property that carries the paint.</summary>
+    /// <summary>The texture property that carries the painted decals.</summary>
     public const string SHADER_DECAL_TEXTURE = DecalManager.DECAL_VAR_NAME;
 
     /// <summary>
@@ -69,7 +69,7 @@ public static partial class Factory
                 Attach(plate, point);
             }
 
-            var renderers = plate.GetComponentsInChildren<MeshRenderer>();
+            var renderers = plate.GetComponentsInChildren<Renderer>();
             if (renderers.Count > 0) renderers[0].SharedMaterial = material;
         }
     }

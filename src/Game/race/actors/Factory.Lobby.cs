@@ -112,8 +112,20 @@ public static partial class Factory
 
         if (info.Collider is BoxCollider box) info.ColliderPoints.AddRange(BoxCorners(box.Center, box.Size));
 
-        foreach (var collider in root.GetComponentsInChildren<Collider>()) collider.Enabled = false;
-        foreach (var body in root.GetComponentsInChildren<RigidBody>()) EngineObject.DestroyImmediate(body);
+        foreach (var collider in ActiveOnly<Collider>(root)) collider.Enabled = false;
+        foreach (var body in ActiveOnly<RigidBody>(root)) EngineObject.DestroyImmediate(body);
+    }
+
+    /// <summary>
+    /// The components on <paramref name="root"/> and its active descendants: the root's own always count, so an
+    /// inactive root yields only its own components.
+    /// </summary>
+    private static List<T> ActiveOnly<T>(SceneObject root) where T : class
+    {
+        if (root.ActiveInHierarchy) return root.GetComponentsInChildren<T>();
+        var own = new List<T>();
+        root.GetComponents(own);
+        return own;
     }
 
     /// <summary>The eight corners of a box, in the order the lobby reads them (the sixth is (max, max, min)).</summary>
@@ -135,10 +147,13 @@ public static partial class Factory
         OrvanUtility.FindGameObjectByNameRecursive(info.Root, VehicleLightController.NAME_HEADLIGHT_ME)?.SetActive(false);
     }
 
-    /// <summary>Rebuilds the renderer list and material instances (active objects only); run again after accessories change.</summary>
+    /// <summary>
+    /// Rebuilds the renderer list and material instances (the root's own renderers and those of active descendants); run
+    /// again after accessories change or once an inactive model is activated.
+    /// </summary>
     public static void CreateLobbyVehicleSubC(LobbyVehicleInfo info)
     {
-        info.RendererList = info.Root.GetComponentsInChildren<MeshRenderer>();
+        info.RendererList = ActiveOnly<Renderer>(info.Root);
         info.MatArray = new Material[info.RendererList.Count];
         for (int i = 0; i < info.RendererList.Count; i++)
         {

@@ -97,8 +97,7 @@ public static partial class Factory
         if (user is ActorPlayer)
         {
             user.AddComponent<ComponentAutoHendlePlayer>(-1, -1)
-                .AddComponent<ComponentDetectEnemy>(-1, 11)
-                .AddComponent<ComponentGuide>(-1, -1); // the predicted-path ribbon ahead of the player's car
+                .AddComponent<ComponentDetectEnemy>(-1, 11);
         }
         else
         {

@@ -28,7 +28,7 @@ public sealed class FlagMovementController : Component
 
     private ClipAnimation? _anim;
     private ActorBase? _actor;
-    private readonly AnimationClip?[] _clips = new AnimationClip?[2];
+    private readonly AnimationState?[] _clips = new AnimationState?[2];
     private AnimState _curState = AnimState.Max;
     private Vector3 _angles;
     private float _elapsedPositionTime;
@@ -59,8 +59,8 @@ public sealed class FlagMovementController : Component
         {
             foreach (var state in _anim.States)
             {
-                if (state.Name.Contains(IDLE_SUFFIX, StringComparison.Ordinal)) _clips[(int)AnimState.Idle] = state.Clip;
-                else if (state.Name.Contains(RUN_SUFFIX, StringComparison.Ordinal)) _clips[(int)AnimState.Run] = state.Clip;
+                if (state.Name.Contains(IDLE_SUFFIX, StringComparison.Ordinal)) _clips[(int)AnimState.Idle] = state;
+                else if (state.Name.Contains(RUN_SUFFIX, StringComparison.Ordinal)) _clips[(int)AnimState.Run] = state;
             }
         }
         _curState = AnimState.Max;

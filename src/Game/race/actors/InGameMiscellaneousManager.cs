@@ -28,7 +28,7 @@ public sealed class InGameMiscellaneousManager : MonoSingleton<InGameMiscellaneo
         _miscellaneousRoot.Transform.LocalScale = Vector3.One;
         _respawnObjectManager = new RespawnObjectManager(_miscellaneousRoot.Transform, create, load);
         // One prop per racer of the race set up (its participant list), so simultaneous respawns load nothing.
-        await _respawnObjectManager.Initialize(Session.RaceStorage.BattleUserList.Count);
+        await _respawnObjectManager.Initialize();
     }
 
     /// <summary>Shows a respawn prop for <paramref name="actor"/>; nothing before <see cref="Initialize()"/>.</summary>

@@ -9,6 +9,6 @@ public class LobbyVehicleInfo : BaseVehicleInfo
     public VehicleDataTable? DataTable;
     public Game.Race.Presentation.LobbyVehicleAnimation? VehicleAnimation;
     public Material[] MatArray = [];
-    public List<MeshRenderer> RendererList = [];
+    public List<Renderer> RendererList = [];
     public List<System.Numerics.Vector3> ColliderPoints = [];
 }

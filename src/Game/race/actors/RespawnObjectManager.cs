@@ -6,16 +6,15 @@ using Game.Race.Session;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The pool of respawn props: one per racer (at least two) preloaded at set-up, so a grid whose racers all respawn at
-/// once loads nothing mid-race; taken oldest first at a respawn, loaded one more when all are playing (the pool then
-/// keeps it for good), and given back when their animation ends. The local player's
+/// The pool of respawn props: two preloaded at set-up, taken oldest first at a respawn, one more loaded when all are
+/// playing (the pool then keeps it for good), and given back when their animation ends. The local player's
 /// respawn shows the helicopter and runs the race camera's restart effect; another racer's shows neither. A prop the
 /// factory cannot build is skipped and the respawn goes on without it. Main thread; owned by
 /// <see cref="InGameMiscellaneousManager"/>.
 /// </summary>
 public sealed class RespawnObjectManager
 {
-    /// <summary>Props made at set-up at the least.</summary>
+    /// <summary>Props made at set-up.</summary>
     public const int PreloadCount = 2;
 
     private readonly Transform _root;
@@ -44,11 +43,10 @@ public sealed class RespawnObjectManager
     /// <summary>Every prop made so far (pooled, playing or waiting for its load).</summary>
     public int Created { get; private set; }
 
-    /// <summary>Preloads <see cref="PreloadCount"/> props, or one per racer of a larger grid (up to the prepared slots), one after the other; a failed load is skipped.</summary>
-    public async Task Initialize(int racers = 0)
+    /// <summary>Preloads <see cref="PreloadCount"/> props, one after the other; a failed load is skipped.</summary>
+    public async Task Initialize()
     {
-        int count = Math.Clamp(racers, PreloadCount, PreparedSlots);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < PreloadCount; i++)
         {
             var o = await _create();
             if (o is null) continue;

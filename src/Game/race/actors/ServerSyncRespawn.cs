@@ -3,6 +3,7 @@ using System.Numerics;
 using Game.App;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
+using Game.Race.Items;
 using Game.Race.Session;
 using Game.Race.Track;
 using FXType = Game.Race.Presentation.VehicleFXController.FXType;
@@ -75,8 +76,9 @@ public sealed class ServerSyncRespawn(ActorUser user)
 
         if (_user.IsLocalSimulation)
         {
-            if (!CheckInactionPlayable()) return false;
+            // Frozen and hidden at once, even when the request itself is refused: the respawn of the last one is on its way.
             StopAllActorState();
+            if (!CheckInactionPlayable()) return false;
             _lastInactionRequestTicks = inaction ? Math.Max(1, Clock()) : 0;
             var reset = RaceBattleLink.Message<NotificationWayPointReset>();
             reset.UserIndex = _user.UserIndex;
@@ -137,7 +139,7 @@ public sealed class ServerSyncRespawn(ActorUser user)
         d.CurSteer = 0f;
         d.MoveWithImpulse = d.RotateWithImpulse = d.RotateLockImpulse = null;
         _user.BoostSystem.ClearAll();
-        _user.ItemEffectSystem.ClearFinished();
+        _user.ItemEffectSystem.ClearEffect(new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Respawn, _user.Transform.Forward));
         _user.ItemInventory.ClearTrackItem();
         _user.NitroItem.Clear(true);
         _user.SetVisible(VisibleType.Reset, VisiblePosType.All, false);

@@ -3,12 +3,14 @@ namespace Game.Race.Actors;
 /// <summary>
 /// The per-frame or per-step work of a racer's active action states, run in the order it was added. Adding and
 /// removing (the <c>+=</c> and <c>-=</c> of an event) allocate nothing once the list has grown to the most states
-/// active at once, where a delegate field would make a new delegate at each change. Work added while the hooks run
-/// first runs in the next pass; work removed while they run does not run again. Main thread.
+/// active at once, where a delegate field would make a new delegate at each change. As with an event, a pass runs the
+/// work that was there when it began: work added while the hooks run first runs in the next pass, and work removed
+/// while they run by an earlier item still runs in that pass. Main thread.
 /// </summary>
 public sealed class StateHooks
 {
     private Action?[] _items = new Action?[4];
+    private bool[] _removed = new bool[4];
     private int _count;
     private int _running;
     private bool _holes;
@@ -20,7 +22,7 @@ public sealed class StateHooks
         {
             int n = 0;
             for (int i = 0; i < _count; i++)
-                if (_items[i] is not null) n++;
+                if (!_removed[i]) n++;
             return n;
         }
     }
@@ -40,7 +42,13 @@ public sealed class StateHooks
     public void Add(Action? work)
     {
         if (work is null) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _removed, _count * 2);
+        }
+
+        _removed[_count] = false;
         _items[_count++] = work;
     }
 
@@ -50,16 +58,19 @@ public sealed class StateHooks
         if (work is null) return;
         for (int i = _count - 1; i >= 0; i--)
         {
-            if (!Equals(_items[i], work)) continue;
+            if (_removed[i] || !Equals(_items[i], work)) continue;
             if (_running > 0)
             {
-                _items[i] = null;
+                // Kept until the pass ends, so the pass that is running still calls it.
+                _removed[i] = true;
                 _holes = true;
                 return;
             }
 
             Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+            Array.Copy(_removed, i + 1, _removed, i, _count - i - 1);
             _items[--_count] = null;
+            _removed[_count] = false;
             return;
         }
     }
@@ -83,8 +94,18 @@ public sealed class StateHooks
     {
         int kept = 0;
         for (int i = 0; i < _count; i++)
-            if (_items[i] is { } work) _items[kept++] = work;
-        for (int i = kept; i < _count; i++) _items[i] = null;
+        {
+            if (_removed[i]) continue;
+            _items[kept] = _items[i];
+            _removed[kept++] = false;
+        }
+
+        for (int i = kept; i < _count; i++)
+        {
+            _items[i] = null;
+            _removed[i] = false;
+        }
+
         _count = kept;
         _holes = false;
     }

@@ -97,7 +97,10 @@ public abstract class BaseTimeLine
 
     public virtual void NextStep(int step) { }
 
-    /// <summary>Places the set at its track position (scene data, or the origin without it) and plays the director.</summary>
+    /// <summary>
+    /// Places the set at its track position and plays the director: at the scene data's waypoint plus its offset,
+    /// turned by its rotation or along the road; without scene data for the type at waypoint 0, turned by nothing.
+    /// </summary>
     public virtual void PlayTimeLine()
     {
         _elapsedTime = 0f;
@@ -112,13 +115,13 @@ public abstract class BaseTimeLine
         var euler = hasEntry ? data!.GetSpawnOffsetRotation(type) : DirectingTimeLineSceneDatas.NoValue;
         var position = offset;
         var rotation = Quaternion.Identity;
-        if (hasEntry && TrackManager.FindExisting() is { } track)
+        if (TrackManager.FindExisting() is { } track)
         {
             var p0 = track.GetPositionAtWaypoint_v2(w, false);
             if (IsFinite(p0))
             {
                 position = p0 + offset;
-                if (DirectingTimeLineSceneDatas.IsNoValue(euler))
+                if (hasEntry && DirectingTimeLineSceneDatas.IsNoValue(euler))
                 {
                     var p1 = track.GetPositionAtWaypoint_v2(w + 1, false);
                     var forward = IsFinite(p1) ? p1 - p0 : Vector3.Zero;

@@ -4,8 +4,8 @@ namespace Game.Race.Cameras;
 
 /// <summary>
 /// The camera extras a racer's boosts and item effects ask for: added height angle, distance and field of view.
-/// The boost extras come from the racer's boost system (its top boost's camera columns and the field-of-view kick);
-/// the item effect system does not report its camera columns yet, so the item extras are 0.
+/// The boost extras come from the racer's boost system (its top boost's camera columns and the field-of-view kick),
+/// the item extras from its item effect system (the camera columns of the item effects on the car).
 /// </summary>
 public static class CameraBoost
 {
@@ -17,9 +17,9 @@ public static class CameraBoost
 
     public static float FOVOffsetWhenExecuteBoost(ActorUser user) => user.BoostSystem?.AdditionalCameraFOVOffsetWhenExecuteBoost ?? 0f;
 
-    public static float ItemCameraDistance(ActorUser user) => 0f;
+    public static float ItemCameraDistance(ActorUser user) => user.ItemEffectSystem?.CameraDistance ?? 0f;
 
-    public static float ItemCameraAngle(ActorUser user) => 0f;
+    public static float ItemCameraAngle(ActorUser user) => user.ItemEffectSystem?.CameraAngle ?? 0f;
 
-    public static float ItemCameraFOV(ActorUser user) => 0f;
+    public static float ItemCameraFOV(ActorUser user) => user.ItemEffectSystem?.CameraFOV ?? 0f;
 }

@@ -103,8 +103,8 @@ public sealed class DefaultCameraPoint(RaceCamera raceCamera) : BaseCameraPoint(
         KeepClearOfCar(user);
     }
 
-    private static bool IsBoosting(ActorUser user) =>
-        user.BoostSystem is { } b && (b.NitroBoost.IsActivity || b.TwinBoost.IsActivity);
+    /// <summary>Any boost of the car runs (the camera extras are those of its top boost).</summary>
+    private static bool IsBoosting(ActorUser user) => user.BoostSystem is { IsActivity: true };
 
     private void UpdateHardPoint(ActorUser user, RaceCameraEnvironmentData env, float dt)
     {

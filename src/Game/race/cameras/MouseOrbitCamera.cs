@@ -10,11 +10,11 @@ namespace Game.Race.Cameras;
 public sealed class MouseOrbitCamera : Component
 {
     public Transform? target;
-    public float Distance = 10f;
+    public int MouseWheelSensitivity = 10;
+    public int MouseZoomMin = 1, MouseZoomMax = 20;
     public float xSpeed = 250f, ySpeed = 120f;
-    public float yMinLimit = -20f, yMaxLimit = 80f;
-    public float MouseWheelSensitivity = 1f;
-    public float MouseZoomMin = 2f, MouseZoomMax = 30f;
+    public int yMinLimit = -360, yMaxLimit = 360;
+    public float Distance = 3f;
     public Vector3 CameraTargetPosition;
 
     private float x, y;

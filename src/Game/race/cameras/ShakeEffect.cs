@@ -6,7 +6,8 @@ namespace Game.Race.Cameras;
 
 /// <summary>
 /// A spring-damped shake of the chase camera's position. Requests closer than the record's shake interval, a second
-/// shake while one runs, and requests while the camera object is inactive are dropped and leave the effect idle.
+/// shake while one runs, and requests while the camera object is inactive are dropped (the effect stays marked as
+/// playing until it is stopped).
 /// Advanced once per frame by the race camera, without allocating.
 /// </summary>
 public sealed class ShakeEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCamera)
@@ -41,12 +42,9 @@ public sealed class ShakeEffect(RaceCamera raceCamera) : BaseCameraEffect(raceCa
         var offset = new Vector3(RandomEx.Range(OffsetMin.X, OffsetMax.X), RandomEx.Range(OffsetMin.Y, OffsetMax.Y),
             RandomEx.Range(OffsetMin.Z, OffsetMax.Z));
         double now = Time.UnscaledTimePrecise;
-        if (now - _lastShakeTime <= env.ShakeInterval || _running || !_raceCamera.SceneObject.ActiveInHierarchy)
-        {
-            // A dropped request must not look like a running shake to the body shots or the next request.
-            if (!_running) _isPlaying = false;
-            return;
-        }
+        // A dropped request stays marked as playing (until a stop or the next accepted shake); an accepted one is
+        // not: its running routine is what counts, not the flag.
+        if (now - _lastShakeTime <= env.ShakeInterval || _running || !_raceCamera.SceneObject.ActiveInHierarchy) return;
         base.Stop();
         _amplitude = MathEx.Normalized(offset) * strength;
         _duration = duration;

@@ -164,7 +164,8 @@ public sealed class TrackPivotPoint(RaceCamera raceCamera) : ObserverBaseCameraP
             && manager.TryGetHitPointByTrack(new Vector3(p0.X, 100f, p0.Z), -Vector3.UnitY, 200f, Var.LAYER_MASK_ROAD, false, out var road))
         {
             b = road.point;
-            if (manager.TryGetHitPointByTrack(b + side * 0.2f, side, 100f, Var.LAYER_MASK_FENCE, false, out var fence)) distance = fence.distance - 0.2f;
+            // From just above the road surface, so the sideways ray does not start inside the road.
+            if (manager.TryGetHitPointByTrack(b + Vector3.UnitY * 0.2f, side, 100f, Var.LAYER_MASK_FENCE, false, out var fence)) distance = fence.distance - 0.2f;
         }
         if (distance is null)
         {

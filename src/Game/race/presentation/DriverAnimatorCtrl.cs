@@ -146,7 +146,7 @@ public sealed class DriverAnimatorCtrl : Component
                 if (on)
                 {
                     SetInt(AnimatorIntParameter.TrackItemAnimationType, (int)TrackItemAnimationType.Bicycle);
-                    var pivot = _vehicle?.VehicleBody;
+                    var pivot = _vehicle?.TransformContainer?.GetTransform(TransformContainer.PositionType.VEHICLE_PIVOT, 0);
                     var left = pivot?.FindDescendant(NAME_LEFT_PEDAL);
                     var right = pivot?.FindDescendant(NAME_RIGHT_PEDAL);
                     if (left is null || right is null || _rig is null) return;
@@ -182,6 +182,7 @@ public sealed class DriverAnimatorCtrl : Component
         // have been let go since the last ask, and is made again).
         TrackItemType t => (int)t,
         TrackItemAnimationType a => (int)a,
+        DirectionType d => (int)d,
         Enum e => EnumToInt(e),
         _ => null,
     };

@@ -161,7 +161,9 @@ public sealed class DriverModel
         if (_driverPivot is null) return;
         if (on)
         {
-            var head = _driverRoot?.FindDescendant(NAME_DRIVER_HEAD) ?? _driverRoot?.FindDescendant("Bip001 Head");
+            // The vehicle's driver-head attach point; a bare figure (no vehicle) looks for its own head point.
+            var head = _vehicle?.TransformContainer?.GetTransform(TransformContainer.PositionType.DRIVER_HEAD, 0)
+                ?? _driverRoot?.FindDescendant(NAME_DRIVER_HEAD) ?? _driverRoot?.FindDescendant("Bip001 Head");
             float d = head is null ? 0f : Vector3.Distance(head.Position, _driverPivot.Position);
             _driverPivot.LocalPosition = new Vector3(0f, d, 0f);
             _driverPivot.LocalEulerAngles = new Vector3(0f, 0f, 180f);

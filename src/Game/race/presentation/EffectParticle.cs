@@ -37,8 +37,6 @@ public sealed class EffectParticle : EffectBase
             _ps.Play();
         }
 
-        public void Replay() => _ps?.Play();
-
         private void OnStopped(ParticleSystem _)
         {
             if (!_restarting && _parent is not null && Exists(_parent) && Exists(this)) _parent.Hide();
@@ -133,11 +131,12 @@ public sealed class EffectParticle : EffectBase
         else (isMe ? _meFx : _otherFx)?.Play();
     }
 
+    /// <summary>Plays the root system on from where it is; a child or variant system starts again.</summary>
     public override void Replay()
     {
         if (_ps is not null) _ps.Play();
-        else if (_childFx is not null) _childFx.Replay();
-        else (_isMe ? _meFx : _otherFx)?.Replay();
+        else if (_childFx is not null) _childFx.Play();
+        else (_isMe ? _meFx : _otherFx)?.Play();
     }
 
     // Only an initialised effect counts as playing: the template is built active and switched off once on loading.

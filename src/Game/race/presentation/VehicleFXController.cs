@@ -66,7 +66,7 @@ public sealed partial class VehicleFXController : Component
     private ActorSoundLink? _soundLink;
     private FX_Driving? _driving;
 
-    /// <summary>The container a controller takes its rows from when no race manager exists (the drive sandbox, tests).</summary>
+    /// <summary>The container a controller takes its rows from when neither a race manager nor a lobby world manager has one (the drive sandbox, tests).</summary>
     public static VehicleFXContainer? FallbackContainer { get; set; }
 
     static VehicleFXController() => StaticServices.Register(() => FallbackContainer = null);
@@ -107,7 +107,8 @@ public sealed partial class VehicleFXController : Component
 
     public void Initialize()
     {
-        _vehicleFX = RaceManager.GetInstance?.VehicleFX ?? FallbackContainer;
+        // The race's rows, else the lobby world's; the fallback only where neither exists (the drive sandbox, tests).
+        _vehicleFX = RaceManager.GetInstance is { } race ? race.VehicleFX : Game.Lobby.World.LobbyWorldManager.GetInstance?.VehicleFX ?? FallbackContainer;
         _vehicle = SceneObject.GetComponent<ActorVehicle>();
         _dicFxType.Clear();
         if (_vehicle is null) return;

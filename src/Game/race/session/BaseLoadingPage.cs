@@ -1,4 +1,6 @@
 using Engine;
+using Game.DataTables;
+using Game.Protocol.Enums;
 
 namespace Game.Race.Session;
 
@@ -114,5 +116,30 @@ public abstract class BaseLoadingPage : Component
     protected static void SetText(Label? label, string text)
     {
         if (label is not null && Exists(label)) label.Text = text;
+    }
+
+    /// <summary>The race mode's icon from the common atlas, once it has loaded; a failed load leaves the image as it was.</summary>
+    protected static void ShowModeIcon(Image? image, RaceType raceType, RaceMatchType matchType)
+    {
+        if (image is null || !Exists(image)) return;
+        App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.Common, ExtensionFunctions.GetModeIconName(raceType, matchType), sprite => Show(image, sprite));
+    }
+
+    /// <summary>The track's thumbnail ("UI_Texture/ThumbnailTrack/"), made a sprite over the whole texture once it has loaded.</summary>
+    protected static void ShowTrackImage(Image? image, RaceTrackDataTable? track)
+    {
+        if (image is null || !Exists(image) || track is null) return;
+        App.ResourceManager.LoadTexture(Core.Var.UI_THUMBNAIL_TRACK, ExtensionFunctions.GetTrackImageName(track), texture =>
+        {
+            if (texture is not null) Show(image, Sprite.FromTexture(texture, texture.Name));
+        });
+    }
+
+    /// <summary>Sets a loaded sprite (none leaves the image unchanged) and makes the image opaque.</summary>
+    protected static void Show(Image image, Sprite? sprite)
+    {
+        if (sprite is null || !Exists(image)) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
     }
 }

@@ -5,8 +5,9 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// The loading UI by code: a canvas above the scene's interface named <see cref="LoadingSceneController.LOADING_SCENE_UI_NAME"/>
-/// with the blind, the three pages (tip, bar and percent label each; title and track on the race pages) and, on the
-/// race page, the solo columns and team lists with one cell template per cell type. Main thread.
+/// with the blind, the three pages (tip, bar and percent label each; title, mode icon, track name and thumbnail on the
+/// race pages, the weather icon on the race page) and, on the race page, the solo columns and team lists with one cell
+/// template per cell type (its racer with vehicle name, picture and stat type icon). Main thread.
 /// </summary>
 public static class LoadingHudTemplate
 {
@@ -93,6 +94,8 @@ public static class LoadingHudTemplate
         var c = page.SceneObject.AddComponent<SingleLoadingPage>();
         c._bgImage = bg;
         c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 280f), TextAnchor.MiddleCenter);
+        c._titleIcon = Picture(page, "TitleIcon", new Vector2(48f, 48f), new Vector2(-200f, 280f));
+        c._trackImg = Picture(page, "TrackImage", new Vector2(256f, 144f), new Vector2(0f, 165f));
         c._trackName = Text(page, "TrackName", 28f, new Vector2(700f, 40f), new Vector2(0f, 60f), TextAnchor.MiddleCenter);
         Caption(page, "LapsCaption", LapsCaptionKey, 22f, new Vector2(150f, 30f), new Vector2(-80f, 20f));
         c._trackTotalLapText = Text(page, "Laps", 22f, new Vector2(150f, 30f), new Vector2(80f, 20f));
@@ -107,12 +110,15 @@ public static class LoadingHudTemplate
         var c = page.SceneObject.AddComponent<RaceLoadingPage>();
         c._bgImage = bg;
         c._titleText = Text(page, "Title", 34f, new Vector2(700f, 50f), new Vector2(0f, 310f), TextAnchor.MiddleCenter);
+        c._titleIcon = Picture(page, "TitleIcon", new Vector2(48f, 48f), new Vector2(-200f, 310f));
+        c._trackImg = Picture(page, "TrackImage", new Vector2(176f, 99f), new Vector2(-480f, 272f));
         c._trackName = Text(page, "TrackName", 24f, new Vector2(500f, 34f), new Vector2(0f, 265f), TextAnchor.MiddleCenter);
         // Each figure follows its caption on one line: "Length (m) 1800   Weather Day   Laps 2".
         Caption(page, "TrackLengthCaption", LengthCaptionKey, 18f, new Vector2(120f, 26f), new Vector2(-300f, 232f));
         c._trackLengthText = Text(page, "TrackLength", 18f, new Vector2(120f, 26f), new Vector2(-175f, 232f));
         Caption(page, "WeatherCaption", WeatherCaptionKey, 18f, new Vector2(110f, 26f), new Vector2(-50f, 232f));
-        c._weatherText = Text(page, "Weather", 18f, new Vector2(110f, 26f), new Vector2(65f, 232f));
+        c._weatherImg = Picture(page, "WeatherIcon", new Vector2(26f, 26f), new Vector2(22f, 232f));
+        c._weatherText = Text(page, "Weather", 18f, new Vector2(110f, 26f), new Vector2(95f, 232f));
         Caption(page, "LapsCaption", LapsCaptionKey, 18f, new Vector2(110f, 26f), new Vector2(195f, 232f));
         c._trackTotalLapText = Text(page, "Laps", 18f, new Vector2(70f, 26f), new Vector2(290f, 232f));
 
@@ -166,7 +172,9 @@ public static class LoadingHudTemplate
         cell._root = root;
         cell._profileIcon = UiFactory.CreateImage("Profile", root.Transform, new Color(0.8f, 0.8f, 0.85f), new Vector2(60f, 60f), new Vector2(-220f, 0f));
         cell._userName = Text(root.Transform, "Name", 22f, new Vector2(240f, 30f), new Vector2(-60f, 18f));
-        cell._vehicleName = Text(root.Transform, "Vehicle", 16f, new Vector2(240f, 24f), new Vector2(-60f, -10f));
+        cell._vehicleName = Text(root.Transform, "Vehicle", 16f, new Vector2(150f, 24f), new Vector2(-105f, -10f));
+        cell._vehicleTypeImg = Picture(root.Transform, "VehicleType", new Vector2(20f, 20f), new Vector2(-18f, -9f));
+        cell._vehicleImg = Picture(root.Transform, "VehicleImage", new Vector2(28f, 28f), new Vector2(14f, -8f));
         // The level and the latency each with its caption or unit ("Lv. 3", "42 ms"), not as bare numbers.
         Caption(root.Transform, "LevelCaption", LevelCaptionKey, 16f, new Vector2(30f, 24f), new Vector2(78f, 18f));
         cell._vehicleLevelText = Text(root.Transform, "Level", 16f, new Vector2(40f, 24f), new Vector2(115f, 18f));
@@ -204,6 +212,14 @@ public static class LoadingHudTemplate
         var label = Text(parent, name, size, box, at, TextAnchor.MiddleRight);
         label.Text = App.Localization.Text(key);
         label.Color = new Color(0.7f, 0.75f, 0.85f);
+    }
+
+    /// <summary>A picture place, see-through until its page or cell has loaded a picture into it.</summary>
+    private static Engine.Image Picture(Transform parent, string name, Vector2 size, Vector2 at)
+    {
+        var image = UiFactory.CreateImage(name, parent, new Color(1f, 1f, 1f, 0f), size, at);
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static Label Text(Transform parent, string name, float size, Vector2 box, Vector2 at, TextAnchor alignment = TextAnchor.MiddleLeft)

@@ -17,9 +17,12 @@ public sealed class LoadingUserCell : Component
     /// Latency colours, graded as the HUD's latency widget grades (a short round trip is good): green up to
     /// <see cref="Hud.DeviceStateInfo.GoodLatency"/> ms, yellow up to <see cref="Hud.DeviceStateInfo.FairLatency"/> ms, red beyond.
     /// </summary>
-    public static readonly Color LowLatencyColor = new(1f, 0f, 0f, 1f);
+    public static readonly Color PoorLatencyColor = new(1f, 0f, 0f, 1f);
     public static readonly Color MiddleLatencyColor = new(1f, 235f / 255f, 4f / 255f, 1f);
-    public static readonly Color HighLatencyColor = new(0f, 1f, 0f, 1f);
+    public static readonly Color GoodLatencyColor = new(0f, 1f, 0f, 1f);
+
+    /// <summary>The latency bands of the dot (milliseconds): up to 30 one colour, 31 to 69 the middle one, 70 and more the other.</summary>
+    public const int ShortLatency = 30, LongLatency = 70;
 
     public RectTransform? _root;
     public Image? _profileIcon;
@@ -92,6 +95,10 @@ public sealed class LoadingUserCell : Component
 
         Set(_userName, user.UserInfo.NickName ?? string.Empty);
         Set(_vehicleName, _vehicleItemTable is null ? string.Empty : Localization.Text(_vehicleItemTable.Name));
+        if (_vehicleItemTable is { } item && _vehicleImg is { } picture && Exists(picture))
+            UI.UIUtility.LoadIcon(item, sprite => ShowIcon(picture, shownFor: user, sprite));
+        if (_vehicleDataTable is { } vehicle && _vehicleTypeImg is { } typeIcon && Exists(typeIcon))
+            ResourceManager.LoadSprite(ResourceManager.AtlasType.IconVehicleInfo, ExtensionFunctions.GetIconName(vehicle.StatType), sprite => ShowIcon(typeIcon, shownFor: user, sprite));
         int grade = _vehicleItemTable is null ? -1 : (int)_vehicleItemTable.ItemGrade;
         for (int i = 0; i < _vehicleGradeList.Count; i++)
             if (_vehicleGradeList[i] is { } marker && Exists(marker)) marker.SetActive(i == grade);
@@ -109,8 +116,10 @@ public sealed class LoadingUserCell : Component
         if (_latencyImage is not null && Exists(_latencyImage)) _latencyImage.Color = LatencyColor(latency);
     }
 
+    // A short round trip is good: green up to 30 ms, yellow below 70 and red from 70 (the bands are the design's; a red
+    // dot for the best connection would tell the player the opposite of the truth).
     public static Color LatencyColor(int latency) =>
-        latency <= Hud.DeviceStateInfo.GoodLatency ? HighLatencyColor : latency <= Hud.DeviceStateInfo.FairLatency ? MiddleLatencyColor : LowLatencyColor;
+        latency <= ShortLatency ? GoodLatencyColor : latency < LongLatency ? MiddleLatencyColor : PoorLatencyColor;
 
     /// <summary>The cell type of a racer: by team in item and speed races, Practice in practice, Solo in time attack, else None.</summary>
     public static LoadingUserCellType GetConvertCellType(RaceType raceType, TeamType teamType) => raceType switch
@@ -121,7 +130,15 @@ public sealed class LoadingUserCell : Component
         _ => LoadingUserCellType.None,
     };
 
-    private void Unsubscribe()
+    // A picture that arrives for the racer still shown; a failed load leaves the image as it was.
+    private void ShowIcon(Image image, UserLoadingInfo shownFor, Sprite? sprite)
+    {
+        if (sprite is null || !Exists(image) || !ReferenceEquals(_userLoadingInfo, shownFor)) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+    }
+
+        private void Unsubscribe()
     {
         if (_progressLoadingInfo is not null && _handler is not null) _progressLoadingInfo.UpdateNetworkLoadingProgress -= _handler;
     }

@@ -27,7 +27,7 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LobbyScene : BaseScene
 {
-    static LobbyScene() => StaticServices.Register(static () => (EnterLobbyWorldCallback, ShopAnswerTimeout) = (null, DefaultShopAnswerTimeout));
+    static LobbyScene() => StaticServices.Register(static () => ShopAnswerTimeout = DefaultShopAnswerTimeout);
 
     private EnterLobbyState _enterLobbyState;
     private bool _enteredByRoom;
@@ -213,19 +213,10 @@ public sealed class LobbyScene : BaseScene
         if (ReferenceEquals(GameManager.SceneHud, _hud)) GameManager.SceneHud = null;
     }
 
-    /// <summary>Run once when the lobby world page is next entered, then cleared (a retried race reopens its match request here).</summary>
-    public static Action? EnterLobbyWorldCallback { get; set; }
-
-    // The end of every page change: entering the world runs its pending entry and replays the notice sequence;
-    // leaving it stops the sequence; the menu runs an entry check that waited at Begin.
+    // The end of every page change (the world page's view runs its own entry callback and the notice sequence):
+    // the menu runs an entry check that waited at Begin.
     private void OnPageChange(LobbyPageType type)
     {
-        if (_hud.PrePageType == LobbyPageType.LobbyWorld && type != LobbyPageType.LobbyWorld) _lobbySequence?.Stop();
-        if (type == LobbyPageType.LobbyWorld && EnterLobbyWorldCallback is { } entry)
-        {
-            EnterLobbyWorldCallback = null;
-            entry();
-        }
         // Entered back into a custom room after its race, the scene skipped the entry check: it runs when the player has
         // left the room for the lobby, so the menu's marks, the league and the race pass are refreshed as on any entry.
         if (_enteredByRoom && _enterLobbyState == EnterLobbyState.None && ContentsInstanceDataManager.CustomRaceRoom.RoomID == 0
@@ -237,7 +228,6 @@ public sealed class LobbyScene : BaseScene
             OnCheckEnterLobby();
             return;
         }
-        if (type == LobbyPageType.LobbyWorld) _lobbySequence?.PlayFromLobbyWorld();
-        else if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();
+        if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();
     }
 }

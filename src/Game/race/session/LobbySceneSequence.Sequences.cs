@@ -93,14 +93,11 @@ public sealed partial class LobbySceneSequence
 
         protected abstract void Show();
 
-        /// <summary>Whether the player may take part in the event at all (an event the player cannot join is not offered).</summary>
-        protected virtual bool MayTakePart() => true;
-
         public override void Play()
         {
             base.Play();
             var active = ContentsInstanceDataManager.HotTime.GetActiveSchedule(type);
-            if (!active.IsEmpty && active.EndDate != LastShown.EndDate && MayTakePart())
+            if (!active.IsEmpty && active.EndDate != LastShown.EndDate)
             {
                 LastShown = active;
                 Show();
@@ -127,10 +124,6 @@ public sealed partial class LobbySceneSequence
         static SequenceEventTimeAttack() => Engine.StaticServices.Register(() => _timeAttack = HotTimeSchedule.Empty);
 
         protected override HotTimeSchedule LastShown { get => _timeAttack; set => _timeAttack = value; }
-
-        /// <summary>The event is offered only to a player whose league may take part (the time attack page's own limit).</summary>
-        protected override bool MayTakePart() =>
-            UserData.Instance.League.CurrentLeague >= (LeagueType)Game.App.ConstantManager.Instance.GetConstant<int>(ConstantType.TimeAttackLeagueLimit);
 
         protected override void Show() => ShowPopup<UIPopupEventTimeAttack>(this);
     }

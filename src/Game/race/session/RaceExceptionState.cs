@@ -18,6 +18,8 @@ public sealed class RaceExceptionState(RaceManager manager) : RaceStateBase(mana
     public override void Into(params object[] param)
     {
         LoadingSceneController.DestroySceneUI();
+        if (App.GameManager.SceneHud is Hud.HUDRace hud && EngineObject.Exists(hud)) hud.CloseAllHud();
+        if (UIPopupManager.GetOpenPopup<Lobby.RaceEntry.UIPopupTrackPreview>() is { } preview) UIPopupManager.Hide(preview);
         RaceStateCameras.Directing?.StopCameraDirecting();
         // The race is over for the narrator: it stops listening and goes quiet.
         Sound.NarratorManager.GetInstance?.DisableNarrator();

@@ -23,6 +23,7 @@ public sealed class RaceFinishState(RaceManager manager) : RaceStateBase(manager
         _elapsedTime = 0f;
         _isStateEnd = false;
         Sound.SoundManager.GetInstance?.PlayBGM(Sound.BGMType.Finish);
+        Sound.NarratorManager.GetInstance?.DisableNarrator();
         _isInitCompleted = true;
     }
 

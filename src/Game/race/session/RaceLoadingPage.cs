@@ -1,5 +1,6 @@
 using Engine;
 using Game.App;
+using Game.DataTables;
 using Game.Protocol.Enums;
 
 namespace Game.Race.Session;
@@ -22,6 +23,9 @@ public sealed class RaceLoadingPage : BaseLoadingPage
     public RectTransform? _blueTeamGroup;
     public List<LoadingUserCell> _cellItemTemplate = [];
     public Label? _titleText;
+    public Image? _titleIcon;
+    public Image? _trackImg;
+    public Image? _weatherImg;
     public Label? _trackName;
     public Label? _trackLengthText;
     public Label? _trackTotalLapText;
@@ -63,6 +67,10 @@ public sealed class RaceLoadingPage : BaseLoadingPage
         SetText(_trackName, track is null ? string.Empty : Localization.Text(track.Name));
         SetText(_trackLengthText, track is null ? string.Empty : track.TrackLength.ToString(invariant));
         SetText(_weatherText, track is null ? string.Empty : Localization.Text($"Weather_{track.Weather}"));
+        ShowModeIcon(_titleIcon, _raceType, _raceMatchType);
+        ShowTrackImage(_trackImg, track);
+        if (track is not null && _weatherImg is { } weather && Exists(weather))
+            ResourceManager.LoadSprite(ResourceManager.AtlasType.IconWeather, ExtensionFunctions.GetWeatherIconName(track), sprite => Show(weather, sprite));
         SetText(_trackTotalLapText, RaceStorage.RoomInfo.TotalLaps.ToString(invariant));
         if (RaceStorage.UserLoadingDic.Count == 0) return;
         SetupCells(parent, team);

@@ -19,6 +19,8 @@ public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manage
         RaceNotify.SendNotify(RaceEvent.EventType.LOADING);
         SendRaceStateNotify();
         _loadingCompleted = false;
+        Sound.NarratorManager.GetInstance?.Activate();
+        ReportLoadingFunnel(App.Analytice.EventFunnelType.Race1_Loading_Start);
         _isInitCompleted = true;
     }
 
@@ -30,5 +32,16 @@ public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manage
     }
 
     /// <summary>The leave notices held back during loading run now.</summary>
-    public override void Leave() => Manager.ExecuteReservationLeaveUser();
+    public override void Leave()
+    {
+        ReportLoadingFunnel(App.Analytice.EventFunnelType.Race1_Loading_Complete);
+        Manager.ExecuteReservationLeaveUser();
+    }
+
+    /// <summary>A new player's first race (no race in the career yet, not a custom race) reports its loading steps.</summary>
+    private static void ReportLoadingFunnel(App.Analytice.EventFunnelType step)
+    {
+        if (RaceStorage.RoomInfo.IsCustomRace || TutorialManager.GetTotalRaceCount() != 0) return;
+        App.ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(step);
+    }
 }

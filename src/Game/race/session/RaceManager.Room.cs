@@ -179,7 +179,7 @@ public sealed partial class RaceManager
     public void OnRetry()
     {
         _isRetry = false;
-        LobbyScene.EnterLobbyWorldCallback = Lobby.RaceEntry.UIPopupMatchRequest.OpenLast;
+        if (Lobby.RaceEntry.UIPopupMatchRequest.LastMatchMode > 0) Lobby.Shell.UILobbyWorldPageView.EnterLobbyWorldCallback = Lobby.RaceEntry.UIPopupMatchRequest.OpenLast;
         OnLeave();
     }
 

@@ -77,7 +77,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     /// <summary>Ends with the race: every fire-and-forget wait of the race takes it.</summary>
     public CancellationToken RaceToken => _raceCancellation.Token;
 
-    /// <summary>The latency the warning compares (the battle round trip in milliseconds; 0 offline).</summary>
+    /// <summary>The latency the warning compares: 0 in every frame after LOADING.</summary>
     public int CurLatency => _curLatency;
 
     public RaceStateBase? State => _curState;
@@ -170,7 +170,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public override void OnFrame()
     {
         if (SceneManager.CurrentSceneType != SceneType.Game) return;
-        CheckBattleLink();
         try
         {
             _curState?.Update();
@@ -187,20 +186,6 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         SendPositions(Time.DeltaTime);
     }
 
-    /// <summary>
-    /// An online race whose battle link was lost, before its result is in (from its loading page to the goal), ends
-    /// in EXCEPTION with the connection error: the player is told at the link's time-out, and a race still loading
-    /// never starts on the dead link. The race tells the player itself, so the link is not retried behind it.
-    /// </summary>
-    private void CheckBattleLink()
-    {
-        if (_curState?.State is RaceState.ENDING or RaceState.EXCEPTION) return;
-        if (TutorialManager.IsTutorialActive || RaceStorage.TestInfo.IsTest || !RaceBattleLink.IsLinkLost) return;
-        Log.Warning($"[RaceManager] the battle server's link was lost in {_curState?.State.ToString() ?? "the race's start-up"}");
-        Net.NetworkManager.GetInstance?.GiveUpLostLink(Net.ServerType.Battle);
-        SetRaceState(RaceState.EXCEPTION, (int)Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED).Forget();
-    }
-
     private void ApplyTimeScale()
     {
         if (Time.TimeScale == _curTimeScale) return;
@@ -208,17 +193,15 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         if (_curTimeScale > 0f) Time.FixedDeltaTime = _curTimeScale * (1f / TargetFrameRate);
     }
 
-    /// <summary>The graphics controller's target frame rate (30 or 60).</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>The graphics controller's target frame rate (30 or 60); 60 before the game manager has one.</summary>
+    public static int TargetFrameRate => GameManager.GetInstance?.GraphicController is { TargetFrameRate: > 0 } graphics ? graphics.TargetFrameRate : 60;
 
     private void CheckLatency()
     {
         if (_curState is null || _curState.State == RaceState.LOADING) return;
-        // The warning compares the battle peer's measured round trip with the constant (milliseconds), only while
-        // connected, and shows once per race.
-        _curLatency = RaceBattleLink.IsServerConnected ? Math.Max(0, RaceBattleLink.RoundTripMilliseconds) : 0;
-        if (_sentBadLatencyWarning || !RaceBattleLink.IsServerConnected || _curLatency <= 0) return;
-        if (_curLatency < _badLatency) return;
+        // The compared latency is held at 0: with the threshold above 0 the warning stays off.
+        _curLatency = 0;
+        if (_sentBadLatencyWarning || _curLatency < _badLatency) return;
         _sentBadLatencyWarning = true;
         UIPopupWrapper.ShowToastLatencyWarning();
     }
@@ -468,7 +451,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public void StartEndGameCountdown(DateTime expiredTime)
     {
         _isEndCountdownStarted = true;
-        RaceRemainCountdown.Start(this, expiredTime);
+        // The race scene's countdown (the developer test scene stands in for it offline).
+        if (SceneManager.CurrentSceneType == SceneType.Game) RaceRemainCountdown.Start(this, expiredTime);
     }
 
     /// <summary>Stores the race result: the order freezes, each actor takes its entry, actors without one leave, the list is sorted by rank.</summary>
@@ -479,6 +463,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         var result = RaceStorage.ResultInfo;
         result.RewardExp = rewardExp;
         result.LeagueScore = leagueScore;
+        if (!RaceStorage.RoomInfo.IsCustomRace && !TutorialManager.IsTutorialActive)
+            result.IsHotTime = !Game.ClientState.ContentsInstanceDataManager.HotTime.GetActiveSchedule(HotTimeEventType.LeagueBonus).IsEmpty;
         foreach (var entry in rankList ?? [])
         {
             if (entry is null) continue;
@@ -536,6 +522,5 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _elapsedRaceTime = 0f;
         DriftSettingData = null;
         StartPointPlacer = null;
-        TargetFrameRate = 60;
     }
 }

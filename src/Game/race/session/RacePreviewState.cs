@@ -51,11 +51,18 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
         else RaceManager.InitializeUserPosition();
         _loadingEnd = false;
 
-        if (RaceStateCameras.Camera is { IsLoadedCameraEnvironmentData: false } camera) camera.LoadCameraEnvironment().Forget();
+        if (RaceStateCameras.Camera is { IsLoadedCameraEnvironmentData: false } camera)
+        {
+            await camera.LoadCameraEnvironment();
+            if (token.IsCancellationRequested || !ReferenceEquals(Manager.State, this)) return;
+        }
+
         SetDefaultCameraTarget();
         // The podium clones are made from the racers as they stand at the preview.
         DirectingTimeLineManager.Instance.Initialize();
-        if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
+        if (TutorialManager.IsRunningStart && TutorialManager.TutorialData is { } tutorial)
+            RaceStateCameras.SetPoint(RaceCamera.PointType.Default, tutorial.RuningStartCamDistance, tutorial.RuningStartCamSpeed);
+        else if (TutorialManager.IsRunningStart) RaceStateCameras.SetPoint(RaceCamera.PointType.Default);
         else RaceStateCameras.SetDirectionPoint();
         if (RaceStorage.IsSpectator) ObserverCameraManager.Instance.PlayObserverCameraMode();
         var directing = RaceStorage.DirectingCamera as IRaceDirectingCamera;

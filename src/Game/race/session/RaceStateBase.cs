@@ -31,8 +31,9 @@ public abstract class RaceStateBase(RaceManager manager)
 
     /// <summary>
     /// The default camera target: the first ranked racer for a spectator or without a player, else the player; the
-    /// race camera films it. With <paramref name="chasePoint"/> (the countdown's hand-over) the camera also returns to
-    /// its chase point, and a spectator's camera manager takes the racer as a change the spectator did not ask for.
+    /// race camera films it and it becomes the followed racer. With <paramref name="chasePoint"/> (the countdown's
+    /// hand-over) the camera also returns to its chase point, and a spectator's camera manager takes the racer as a
+    /// change the spectator did not ask for.
     /// </summary>
     protected static void SetDefaultCameraTarget(bool chasePoint = false)
     {
@@ -41,7 +42,6 @@ public abstract class RaceStateBase(RaceManager manager)
             : RaceStorage.Me;
         if (target is null) return;
         if (RaceStorage.IsSpectator && chasePoint) RaceStorage.HandToSpectatorCamera(target);
-        else if (RaceStorage.IsSpectator) RaceStorage.CameraTargetVehicle = target;
         else RaceStorage.SetFollowCameraTargetActor(target);
         RaceStateCameras.Follow(target);
         if (chasePoint) RaceStateCameras.EnsureDefaultPoint(false);

@@ -88,9 +88,8 @@ public static class RaceStorage
 
     public static RaceType RaceType => RoomInfo.RoomRaceType;
 
-    /// <summary>The player owns the room (or a developer test race runs); the player's account is the one <see cref="MyInfo"/> holds.</summary>
-    public static bool IsMyRoom =>
-        (UserData.Instance.AccountSN != 0 && UserData.Instance.AccountSN == RoomInfo.RoomChiefNo) || TestInfo.IsTest || TutorialManager.IsTutorialActive;
+    /// <summary>The local user's account is the room chief's (or a developer test race runs).</summary>
+    public static bool IsMyRoom => MyInfo.AccountNo == RoomInfo.RoomChiefNo || TestInfo.IsTest;
 
     public static bool Is1v1Battle => ModeTableData?.HeadCount == 2;
 
@@ -104,8 +103,8 @@ public static class RaceStorage
     /// <summary>The track row's weather; 1 without a track row.</summary>
     public static int Weather => TrackTableData?.Weather ?? 1;
 
-    /// <summary>The local player when driving, otherwise the racer the camera follows.</summary>
-    public static ActorUser? FocusedUser => IsSpectator ? CameraTargetVehicle : Me;
+    /// <summary>The local player when the local user is a player, otherwise the racer the camera follows.</summary>
+    public static ActorUser? FocusedUser => MyInfo.UserType == UserType.Player ? Me : CameraTargetVehicle;
 
     /// <summary>
     /// Sets up a race from the server's facts: lists emptied, the participants without empty entries, the mode and
@@ -186,6 +185,34 @@ public static class RaceStorage
         StartingItemCubes = serverInfo.StartingItemBoxes ?? [];
         FillMyInfo(UserData.Instance.AccountSN);
         FillLoading();
+        RequestAbilityData();
+    }
+
+    // Counts the ability data requests: an answer for an earlier race (or one that came after Clear) is dropped.
+    private static int _abilityRequest;
+
+    /// <summary>Asks for the ability data asset; it becomes <see cref="AbilityData"/> when it arrives, also once the race runs.</summary>
+    private static void RequestAbilityData()
+    {
+        int request = ++_abilityRequest;
+        _ = LoadAbilityData(request); // never throws: a failed load is logged
+    }
+
+    private static async Task LoadAbilityData(int request)
+    {
+        Items.AbilityDataContainer? data;
+        try
+        {
+            data = await Items.AbilityDataContainer.LoadAsync();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Warning($"[RaceStorage] the ability data could not be loaded: {e.Message}");
+            return;
+        }
+
+        if (data is null || request != _abilityRequest || !IsRacing) return;
+        AbilityData ??= data;
     }
 
     /// <summary>The mode row (or a test race) and the track row the race needs are there.</summary>
@@ -238,6 +265,11 @@ public static class RaceStorage
 
             UserLoadingOrder.Add(p.UserIndex);
         }
+
+        // A party member's record in the party takes the driver the member races with.
+        var party = ContentsInstanceDataManager.Party;
+        if (!party.IsJoinedParty) return;
+        foreach (var p in BattleUserList) party.ChangeMemberDriverData(p.No, p.DriverInfo);
     }
 
     /// <summary>Enters a built racer: Me or the others, the local list when this client simulates it, ranks and the index map.</summary>
@@ -355,6 +387,7 @@ public static class RaceStorage
     /// </summary>
     public static void Clear()
     {
+        Sound.SoundManager.GetInstance?.BgmOnly(false);
         foreach (var user in UserRankList.ToArray())
             if (Engine.EngineObject.Exists(user)) Engine.EngineObject.Destroy(user.SceneObject);
         IsRacing = false;
@@ -371,7 +404,9 @@ public static class RaceStorage
         BattleUserList = [];
         ClearRacerLists();
         StartingItemCubes = [];
+        (AbilityData as Items.AbilityDataContainer)?.Clear();
         AbilityData = null;
+        _abilityRequest++;
         CameraTargetVehicle = null;
     }
 

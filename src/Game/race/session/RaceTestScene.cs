@@ -31,7 +31,7 @@ public sealed class RaceTestScene : BaseScene
         public int DriverNo = 1;
         public VehicleDecoInfo DecoInfo = new();
 
-        /// <summary>The racer's shown name; none takes the name of its driver item.</summary>
+        /// <summary>The racer's shown name, when the scene sets one; none: "Avatar" for the player, "Enemy_{n}" for rival n.</summary>
         public string? Name;
     }
 
@@ -120,7 +120,8 @@ public sealed class RaceTestScene : BaseScene
     private async Task InitializeAsync()
     {
         int seed = RaceSeed.Begin(Seed);
-        Log.Warning($"[RaceTestScene] the test scene is on: {SceneSystem.ActiveScene.Name}, race seed {seed}");
+        Log.Error("[RaceTestScene] 테스트 씬 켜져있음!!:" + SceneSystem.ActiveScene.Name);
+        Log.Info($"[RaceTestScene] race seed {seed}");
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         var tables = Tables ?? DataTableManager.Instance;
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
@@ -185,8 +186,15 @@ public sealed class RaceTestScene : BaseScene
             return false;
         }
 
-        string avatar = RacerName(tables, a, "Avatar");
-        var users = new List<BattleUserInfo> { Spectate ? User(a, 100, avatar, 0, PlayerType.AI, row) : User(a, 0, avatar, 0, PlayerType.Player, row) };
+        string avatar = a.Name is { Length: > 0 } name ? name : "Avatar";
+        var player = Spectate ? User(a, 100, avatar, 0, PlayerType.AI, row) : User(a, 0, avatar, 0, PlayerType.Player, row);
+        // The player's car brings every ability of its group at the group's full count.
+        var abilities = new List<AbilityTuningData>();
+        if (row.AbilityGroupID != 0)
+            foreach (var ability in new TableQueries(tables).GetVehicleAbilityGroupDataTables(row.AbilityGroupID))
+                abilities.Add(new AbilityTuningData { AbilityGroupSN = ability.GroupSN, Count = ability.GroupTable.MaxCount });
+        player.VehicleInfo.AbilityTunings = [.. abilities];
+        var users = new List<BattleUserInfo> { player };
         if (!_hideCondition)
         {
             for (int i = 0; i < _enemyInfoList.Count; i++)
@@ -199,8 +207,8 @@ public sealed class RaceTestScene : BaseScene
                     continue;
                 }
 
-                users.Add(User(e, i + 1, RacerName(tables, e, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1)),
-                    (byte)(i + 2), PlayerType.AI, enemyRow));
+                string enemy = e.Name is { Length: > 0 } given ? given : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1);
+                users.Add(User(e, i + 1, enemy, (byte)(i + 2), PlayerType.AI, enemyRow));
             }
         }
 
@@ -237,6 +245,7 @@ public sealed class RaceTestScene : BaseScene
             StatTunings = new byte[5],
             Paint = deco.UsePaint ? (int)(deco.Paint & 0xFFFFFF) : TableLookups.TablePaint(row),
         };
+        if (deco.AccessoryNo > 0) vehicle.Accessories = [deco.AccessoryNo];
         if (deco.WrappingNo > 0) vehicle.Wrapping = deco.WrappingNo;
         if (deco.NumberPlateNo > 0) vehicle.NumberPlate = deco.NumberPlateNo;
         return new BattleUserInfo

@@ -37,8 +37,10 @@ public static class SessionScenes
     /// <summary>The lobby scene's object; the scene makes its HUD from the lobby HUD template.</summary>
     public static LobbyScene BuildLobby()
     {
+        // The game manager lives from the first scene on (its back button serves the lobby); a lobby that is the first
+        // scene makes it.
+        _ = Game.App.GameManager.Instance;
         var lobby = new SceneObject("Lobby");
-        lobby.AddComponent<Game.UI.BackButtonFrameHook>();
         return lobby.AddComponent<LobbyScene>();
     }
 

@@ -10,6 +10,8 @@ public sealed class SingleLoadingPage : BaseLoadingPage
     public const string TITLE_FORMAT = "Loading_Title_{0}_{1}";
 
     public Label? _titleText;
+    public Image? _titleIcon;
+    public Image? _trackImg;
     public Label? _trackName;
     public Label? _trackTotalLapText;
     public Label? _tipsText;
@@ -25,6 +27,8 @@ public sealed class SingleLoadingPage : BaseLoadingPage
         _raceType = RaceStorage.RoomInfo.RoomRaceType;
         _raceMatchType = RaceStorage.RoomInfo.RoomMatchType;
         SetText(_titleText, Localization.Text(TitleKey(_raceType, _raceMatchType)));
+        ShowModeIcon(_titleIcon, _raceType, _raceMatchType);
+        ShowTrackImage(_trackImg, RaceStorage.TrackTableData);
         SetText(_trackName, RaceStorage.TrackTableData is { } track ? Localization.Text(track.Name) : string.Empty);
         SetText(_trackTotalLapText, RaceStorage.RoomInfo.TotalLaps.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(_tipsText, Localization.Text(parent.GetTipMessage()));

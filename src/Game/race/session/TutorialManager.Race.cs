@@ -252,7 +252,8 @@ public static partial class TutorialManager
         user.SetActorState(ActorState.THROTTLE_ON, true, 0);
         user.SetActorState(ActorState.GROUND_HIT_ON, true, 0);
         user.SetActorState(ActorState.STEER_ON, true, 0);
-        user.SetActorState(ActorState.AUTO_HANDLE_ON, !user.IsMe || user.GetActorState(ActorState.AUTO_HANDLE_ON), 0);
+        // The player's car too drives itself until the race starts; the start then sets it from the driving-assistance option.
+        user.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         user.SetActorStateOff(ActorState.KINEMATIC_ON);
         user.SetActorStateOff(ActorState.FLY_ON);
         user.DriverController?.Execute(DriverController.DriverState.Race);
@@ -265,7 +266,7 @@ public static partial class TutorialManager
 
     /// <summary>
     /// The start of a tutorial race: the newcomer drives with the steering assistant, which eases the car back along
-    /// the road while no steering key is held (it stands aside while the car drives itself); the race's end switches
+    /// the road while no steering key is held (the auto handling's keys count as held keys); the race's end switches
     /// it off.
     /// </summary>
     public static void AssistNewcomer()

@@ -45,7 +45,7 @@ public abstract class AmbientSoundPlayer
         var parent = data.SoundAttachedType switch
         {
             AmbientSoundPlayerObject.AttachedType.Target or AmbientSoundPlayerObject.AttachedType.UseTriggerObject => data.SoundAttachedTargetObject,
-            AmbientSoundPlayerObject.AttachedType.OnlyCamera => (RaceStorage.MainCamera as Component)?.Transform,
+            AmbientSoundPlayerObject.AttachedType.OnlyCamera => RaceCameraLens(),
             AmbientSoundPlayerObject.AttachedType.OnlyMe => RaceStorage.FocusedUser is { } u && EngineObject.Exists(u) ? u.Transform : null,
             _ => _parent.Transform,
         };
@@ -54,6 +54,12 @@ public abstract class AmbientSoundPlayer
     }
 
     /// <summary>Stops the entry's remembered source when it still plays the entry's sound.</summary>
+    /// <summary>The camera of the race's main camera (its lens under the rig), else the rig itself.</summary>
+    private static Transform? RaceCameraLens() =>
+        RaceStorage.MainCamera is Component rig && EngineObject.Exists(rig)
+            ? rig.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)?.Transform ?? rig.Transform
+            : null;
+
     internal static void StopOwnSound(PlaySoundData data)
     {
         var name = (data.SoundName ?? string.Empty).Trim();

@@ -77,7 +77,6 @@ public class GimmickEffect : Component
     protected int _id;
     private readonly Queue<DelayFunc> _funcQ = new();
     private readonly List<DelayFunc> _funcList = [];
-    private Routine? _resetRoutine;
 
     // Cached callbacks: scheduling an action allocates nothing beyond its pooled record.
     private readonly Action<ActorUser, Vector3> _spin, _fx, _sfx, _driverAnim, _speedLock, _speedPercent, _skid, _jump, _camera, _exit;
@@ -181,11 +180,8 @@ public class GimmickEffect : Component
         if (HasDestroyGimmick && _breakingWall is not null)
         {
             _breakingWall.PlayBreaking(user.GetComponent<RigidBody>());
-            if (_resetSec > 0f && IsActiveAndEnabled)
-            {
-                StopRoutine(_resetRoutine);
-                _resetRoutine = StartRoutine(ResetAfter(_resetSec));
-            }
+            // Each break schedules its own rebuild.
+            if (_resetSec > 0f && IsActiveAndEnabled) StartRoutine(ResetAfter(_resetSec));
         }
 
         if (HasSpinVehicle) AddFunc(_spinDelay, _spin, user, hitDir);
@@ -203,7 +199,6 @@ public class GimmickEffect : Component
     private System.Collections.IEnumerator ResetAfter(float sec)
     {
         yield return new WaitSeconds(sec);
-        _resetRoutine = null;
         ResetGimmick();
     }
 
@@ -287,10 +282,28 @@ public class GimmickEffect : Component
         _funcList.Clear();
     }
 
+    /// <summary>
+    /// The effect on every attachment point of its kind on the racer (focused as the racer is the player's), parented
+    /// to the point, or as a world object placed where the point is when it arrives.
+    /// </summary>
     private void ShowFx(ActorUser user)
     {
-        if (string.IsNullOrEmpty(_fxName)) return;
-        TrackEffects.ShowHit(_fxPath, _fxName, user, _fxPositionType, _fxIsWorldObject);
+        if (string.IsNullOrEmpty(_fxName) || user.TransformContainer is not { } container) return;
+        string path = string.IsNullOrEmpty(_fxPath) ? TrackEffects.GIMMICK_FX_PATH : _fxPath;
+        foreach (var point in container.GetAllTransform(_fxPositionType))
+        {
+            if (!EngineObject.Exists(point)) continue;
+            if (!_fxIsWorldObject)
+            {
+                EffectManager.Instance.Load(path, _fxName, point, user.IsMe, null);
+                continue;
+            }
+
+            EffectManager.Instance.Load(path, _fxName, null, user.IsMe, e =>
+            {
+                if (e is not null && EngineObject.Exists(point)) e.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+            });
+        }
     }
 
     /// <summary>The hit's camera clip on the race camera's item shot, for the focused racer only.</summary>

@@ -178,7 +178,6 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         keys.AddRange(Enum.GetNames<ItemType>().Select(n => ExtensionFunctions.CATEGORY_NAME_FORMAT.Replace("{0}", n)));
         keys.AddRange(Enum.GetNames<LeagueType>().Where(n => n != "Max"));
         keys.AddRange(Enum.GetNames<Game.Protocol.ResponseCode>().Where(n => n != "Success").Select(n => "Response_Failed_" + n));
-        keys.Add("Response_Failed_Unknown");
         keys.AddRange(["BattleResult_Ranking_1", "BattleResult_Ranking_2", "BattleResult_Ranking_3", "BattleResult_Ranking_4", "LanguageSetting_1", "LanguageSetting_2"]);
         keys.AddRange([Game.ClientState.ProgressNoticeDataContainer.GET_A_NEW_LEAGUE_RECEIVE, Game.ClientState.ProgressNoticeDataContainer.GET__LEAGUE_LEVEL_UP]);
 

@@ -44,15 +44,33 @@ public sealed class MissionLoopbackTests : FrontTest
     private static bool Finished(Game.Protocol.Data.Mission m) =>
         ClientTables.Row<MissionPoolDataTable>(m.MissionSN) is { } row && m.Count >= row.MissionCount;
 
-    /// <summary>Races booked as the battle side books them; waits for the lobby's mission push to reach the client.</summary>
-    private void Races(long me, int count, int itemsUsed, int rank = 1)
+    /// <summary>
+    /// Races booked as the battle side books them; waits for the lobby's mission push to reach the client. A push only
+    /// tells the change, so with <paramref name="refresh"/> the list is asked for again, as the lobby menu does.
+    /// </summary>
+    private void Races(long me, int count, int itemsUsed, int rank = 1, bool refresh = true)
     {
-        for (int i = 0; i < count; i++)
+        int pushes = 0;
+        Action<Game.Protocol.Packet.NotifyMissionUpdate> pushed = _ => pushes++;
+        var wrapper = NetworkManager.Instance!.ResponseWrapper;
+        wrapper.AddCallback(Game.Protocol.CommonS2C.ProtocolCode.NOTIFY_MISSION_UPDATE, pushed);
+        try
         {
-            int before = Daily.Sum(m => m.Count);
-            Assert.True(_servers.Accounts.ReportFinishedRace(me, new FinishedRace(rank, Exp: 0, Distance: 1800, ItemsUsed: itemsUsed, Laps: 2, Won: rank == 1)));
-            Assert.True(PumpUntil(() => Daily.Sum(m => m.Count) > before), AllLogText());
+            for (int i = 0; i < count; i++)
+            {
+                int before = pushes;
+                Assert.True(_servers.Accounts.ReportFinishedRace(me, new FinishedRace(rank, Exp: 0, Distance: 1800, ItemsUsed: itemsUsed, Laps: 2, Won: rank == 1)));
+                Assert.True(PumpUntil(() => pushes > before), AllLogText());
+            }
         }
+        finally
+        {
+            wrapper.RemoveCallback(Game.Protocol.CommonS2C.ProtocolCode.NOTIFY_MISSION_UPDATE, pushed);
+        }
+        if (!refresh) return;
+        bool fetched = false;
+        UserData.Instance.Mission.RequestMissionInfo(() => fetched = true);
+        Assert.True(PumpUntil(() => fetched), AllLogText());
     }
 
     [Fact]
@@ -92,10 +110,10 @@ public sealed class MissionLoopbackTests : FrontTest
         long me = LogIn("notice-racer");
         // Pushes that come while racing are kept for the result and the lobby's return.
         HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
-        Races(me, 2, itemsUsed: 0, rank: 5); // off the podium: only the race counts move
+        Races(me, 2, itemsUsed: 0, rank: 5, refresh: false); // off the podium: only the race counts move
         Assert.Empty(ContentsInstanceDataManager.ProgressNoticeDatas.ComplateValues ?? []);
 
-        Races(me, 1, itemsUsed: 0, rank: 5); // the third race finishes "three races"
+        Races(me, 1, itemsUsed: 0, rank: 5, refresh: false); // the third race finishes "three races"
         Assert.Contains(ContentsInstanceDataManager.ProgressNoticeDatas.ComplateValues ?? [], n => n is MissionProgressNoticeData { MissionData.MissionSN: 1 });
 
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);

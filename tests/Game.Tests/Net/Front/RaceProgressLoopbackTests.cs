@@ -118,7 +118,8 @@ public sealed class RaceProgressLoopbackTests : FrontTest
         Assert.Equal(AccountRulesExp(servers, place), result.RewardExp);
 
         // The progress pushes come on the battle link while the result boards show (the career counters last), then
-        // back in the lobby (the resumption) the client shows the same: its mission and achievement lists, its league
+        // back in the lobby (the resumption) the client shows the same: its mission and achievement lists (asked for
+        // again, as the lobby menu does when it refreshes its badges: the pushes only tell the change), its league
         // score (the lobby's season score) and its careers.
         var user = UserData.Instance;
         Assert.True(PumpUntil(() => user.GetCareerValue(CareerType.TotalRaceCount, PeriodType.Total) == 1), $"{race}: no career push");
@@ -126,6 +127,10 @@ public sealed class RaceProgressLoopbackTests : FrontTest
         w.AddCallback<ResponseLobbyReconnection>(6002, _ => resumed++);
         network.Connect("127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
         Assert.True(PumpUntil(() => resumed == 1), AllLogText());
+        bool listed = false, lined = false;
+        user.Mission.RequestMissionInfo(() => listed = true);
+        user.Mission.RequestAchievementInfo(() => lined = true);
+        Assert.True(PumpUntil(() => listed && lined), AllLogText());
         int ClientMission(int sn) => Enum.GetValues<MissionGroupType>().SelectMany(g => user.Mission.GetMissionList(g) ?? []).Single(m => m.MissionSN == sn).Count;
         int ClientLine((int Category, int Type) l) => ClientTables.List<AchievementDataTable_List, AchievementDataTable>()!.Rows
             .Where(r => (int)r.Category == l.Category && (int)r.AchievementType == l.Type).Select(user.Mission.GetAchievementCount).DefaultIfEmpty().Max();

@@ -49,7 +49,7 @@ public sealed class ResponseWrapperTests : FrontTest
     [InlineData(6001, ResponseCode.Success, true)]
     [InlineData(6001, ResponseCode.InvalidRequest, false)] // a refused lobby login is no connection
     [InlineData(2001, ResponseCode.Success, true)]
-    [InlineData(2001, ResponseCode.InvalidRequest, false)] // a refused battle login is no connection either
+    [InlineData(2001, ResponseCode.InvalidRequest, true)] // any battle answer means the server is reached; the failure side goes back to the login
     public void The_connection_answers_set_the_game_managers_connected_flag(int code, ResponseCode responseCode, bool connected)
     {
         var proxy = new QNClientProxy();

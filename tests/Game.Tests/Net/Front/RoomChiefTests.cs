@@ -30,7 +30,7 @@ public sealed class RoomChiefTests : FrontTest
         var session = servers.Book.FindByToken(UserData.Instance.AuthToken)!;
         Assert.True(PumpUntil(() => UserData.Instance.AccountSN == session.AccountSN));
         Assert.True(GameManager.isServerConnected);
-        Assert.False(RaceStorage.IsMyRoom);
+        Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo); // no room yet
 
         network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
         Assert.True(PumpUntil(() => battleAnswers == 1));
@@ -49,6 +49,8 @@ public sealed class RoomChiefTests : FrontTest
         Assert.False(GameManager.isServerConnected);
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(AES.IsKeyCached(session.PrivateKey));
-        Assert.False(RaceStorage.IsMyRoom);
+        // The room is forgotten with the race.
+        Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
+        Assert.Equal(0, RaceStorage.RoomInfo.RoomID);
     }
 }

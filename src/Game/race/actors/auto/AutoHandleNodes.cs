@@ -36,8 +36,8 @@ public sealed class DriftNode(ActorUser user, bool value, DirectionType directio
 }
 
 /// <summary>
-/// Waits while the predicate holds, at most the wait time; succeeds at once without a predicate or when it fails.
-/// Counts the fixed step.
+/// Waits up to the wait time; ends early (succeeds) in the step its predicate is false. Without a predicate it waits the
+/// full time. Counts the fixed step.
 /// </summary>
 public sealed class WaitEvasionSideNode(float waitTime, Func<bool>? delIf) : BaseNode
 {
@@ -48,7 +48,7 @@ public sealed class WaitEvasionSideNode(float waitTime, Func<bool>? delIf) : Bas
     public override BTState Action()
     {
         _curTime += Engine.Time.FixedDeltaTime;
-        if (_delIf is null || !_delIf()) return BTState.Success;
+        if (_delIf is not null && !_delIf()) return BTState.Success;
         return _curTime < _waitTime ? BTState.Running : BTState.Success;
     }
 

@@ -8,9 +8,9 @@ namespace Game.Race.Actors;
 /// <summary>
 /// A steering assistant: while no steering key is pressed and the vehicle is on the ground, it eases the steering
 /// towards the track's auto-drive direction and away from the road edge. Runs only while <c>ASSISTANT_ON</c> is set
-/// (a tutorial race switches it on for the newcomer at its start, <see cref="Session.TutorialManager.AssistNewcomer"/>)
-/// and stands aside while the auto handling drives the car (<c>AUTO_HANDLE_ON</c>: the player's driving-assistance
-/// option), so that the two never steer against each other. Physics step, main thread.
+/// (a tutorial race switches it on for the newcomer at its start, <see cref="Session.TutorialManager.AssistNewcomer"/>);
+/// the auto handling's keys count as steering keys, so beside it the assistant eases the car only while the auto
+/// handling holds no key. Physics step, main thread.
 /// </summary>
 public class ComponentAssistant : ComponentBase, IFixedUpdate
 {
@@ -40,7 +40,7 @@ public class ComponentAssistant : ComponentBase, IFixedUpdate
 
     public virtual void OnFixedUpdate()
     {
-        if (_vehicle is null || !_vehicle.GetActorState(ActorState.ASSISTANT_ON) || _vehicle.GetActorState(ActorState.AUTO_HANDLE_ON)) return;
+        if (_vehicle is null || !_vehicle.GetActorState(ActorState.ASSISTANT_ON)) return;
         _updateState[(int)_curType].Step();
     }
 

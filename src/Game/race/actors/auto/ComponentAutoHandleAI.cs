@@ -9,12 +9,6 @@ namespace Game.Race.Actors;
 /// The computer rival's steering and drift keys (on every <see cref="ActorOther"/>; acts only where this client
 /// simulates the vehicle). Steering starts 1 s after each activation, respawn or reset; it never drifts in an item
 /// race or below <see cref="_driftMinSpeed"/> km/h.
-/// A rival follows the road as the player's assistance does: a steering hold ends once the aim is reached, in a curve
-/// it aims at the line itself, it drifts into a curve only while it has to turn that way and lets a drift go as soon
-/// as it has to steer against it (the drift narrows that side's steering, so holding on runs the car off the road).
-/// It brakes while the road's aim lies wide of its nose at speed (see <see cref="RivalWideAimAngle"/>): bounced wide in a
-/// bend by a rival, or come into one too fast, it otherwise held full steering at unchanged speed, ran on along the
-/// outside into the fence and spun round.
 /// </summary>
 public class ComponentAutoHandleAI : ComponentAutoHandleBase
 {
@@ -32,27 +26,21 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
         base.Init();
         var user = _user;
         if (user is null) return;
-        _handleRoot = BuildSteeringTree(user.AITable?.ControlPushTime ?? 0.1f, releaseOnAim: true);
-        _aimLineInCurves = true;
+        _handleRoot = BuildSteeringTree(user.AITable?.ControlPushTime ?? 0.1f);
         var d = user.Driving;
         _driftRoot = new BehaviorTreeBuilder()
             .AddComposite(new SelectorNode())
-                .AddComposite(new SequenceNode())
-                    .AddDecorator(new IfNode(() => d.DriftState == DriftState.DRIFT_IN))
-                    .AddDecorator(new IfNode(IsAimAgainstDrift))
-                    .AddDecorator(new DriftNode(user, false, DirectionType.NONE))
-                .End()
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new IfNode(() => d.CurSpeedKPH >= _driftMinSpeed))
                     .AddDecorator(new IfNode(() => d.DriftState == DriftState.NONE))
                     .AddComposite(new SelectorNode())
                         .AddComposite(new SequenceNode())
-                            .AddDecorator(new IfNode(() => _roadData.IsLeftCurve && _drivingData.IsLeft))
+                            .AddDecorator(new IfNode(() => _roadData.IsLeftCurve))
                             .AddDecorator(new DriftNode(user, true, DirectionType.LEFT))
                             .AddDecorator(new WaitTimeNode(DriftHoldTime))
                         .End()
                         .AddComposite(new SequenceNode())
-                            .AddDecorator(new IfNode(() => _roadData.IsRightCurve && _drivingData.IsRight))
+                            .AddDecorator(new IfNode(() => _roadData.IsRightCurve))
                             .AddDecorator(new DriftNode(user, true, DirectionType.RIGHT))
                             .AddDecorator(new WaitTimeNode(DriftHoldTime))
                         .End()
@@ -69,17 +57,6 @@ public class ComponentAutoHandleAI : ComponentAutoHandleBase
             .End()
             .Root;
     }
-
-    /// <summary>
-    /// The aim lies beyond the dead zone on the side away from the held drift: the drift, which narrows the steering
-    /// against its side, is carrying the car off its line and is let go at once.
-    /// </summary>
-    private bool IsAimAgainstDrift() => _user!.Driving.DriftKeyState switch
-    {
-        DriftKeyState.DRIFT_LEFT => _drivingData.IsRight,
-        DriftKeyState.DRIFT_RIGHT => _drivingData.IsLeft,
-        _ => false,
-    };
 
     /// <summary>The drift key does not match the curve (always true without a curve).</summary>
     private bool IsDriftMismatch()

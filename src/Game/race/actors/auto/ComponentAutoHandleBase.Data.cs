@@ -29,12 +29,6 @@ public abstract partial class ComponentAutoHandleBase
         public float CurveAngle;
         public Vector3 DirPointForward, DirPointUp, DirPointRight;
         public Vector3 TargetPointPosition, TargetPointRight;
-
-        /// <summary>
-        /// The offsets from the line at the look-ahead point between which the aim stays on the main road (see
-        /// <see cref="ComponentAutoHandleBase._keepAimOnRoad"/>); unbounded without road widths.
-        /// </summary>
-        public float AimMin = float.NegativeInfinity, AimMax = float.PositiveInfinity;
     }
 
     /// <summary>The key the steering tree holds.</summary>

@@ -35,50 +35,6 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     protected float _startDelayElapsedTime;
     protected float _defaultOffset;
 
-    /// <summary>
-    /// In a curve the aim is the line itself rather than the blend from the current offset. Aiming a look-ahead
-    /// point that keeps most of the current offset lets a car on the inside of a tight curve aim further inside each
-    /// step, so it spirals off the road instead of closing onto the line.
-    /// </summary>
-    protected bool _aimLineInCurves;
-
-    /// <summary>
-    /// The aim after avoidance stays on the main road, within <see cref="AimRoadRatio"/> of its half widths. Evading a
-    /// rival close ahead can ask for an aim many metres to the side; a car that follows it leaves the road, and on a
-    /// straight the aim then keeps most of the offset it has, so it stays out there and meets the next bend from the verge.
-    /// </summary>
-    protected bool _keepAimOnRoad;
-
-    /// <summary>
-    /// How far to either side of the road's middle a road-bounded aim may lie, as a share of that side's half width:
-    /// a car aiming there still has room for the swing of its steering and a nudge from a rival before the edge.
-    /// </summary>
-    public const float AimRoadRatio = 0.6f;
-
-    /// <summary>
-    /// The aim's angle is taken from where the car's slide is carrying it rather than from where it stands (see
-    /// <see cref="SlideAhead"/>). A car bounced by a rival travels many degrees away from where it points and its
-    /// wheels have lost their side grip; taken from where it stands, its nose still points at the aim, so it holds no
-    /// key while it slides off the road, and lets go of the key as soon as the nose comes round.
-    /// </summary>
-    protected bool _aimFromSlide;
-
-    /// <summary>
-    /// The least side grip counted in the slide's reach, per second: the wheels' grip is 0 right after a hit and comes
-    /// back over about a second, in which the slide carries the car about its sideways speed × 0.65 s.
-    /// </summary>
-    public const float SlideMinGrip = 1.5f;
-
-    /// <summary>
-    /// The least time ahead, in seconds at the vehicle's speed, at which the line is aimed: the row's distance where
-    /// that is further. A car that looks a fixed distance ahead sees a bend later the faster it drives, turns in late
-    /// and has to turn tighter than the bend itself; at the speeds the catch-up bonus and the boosts give, tighter than
-    /// its steering turns at that speed (the yaw rate falls with speed), so it ran wide into the fence. Looking as far
-    /// as the car travels in this time it turns in early enough to take the bends of the generated tracks across their
-    /// width at full steering or less, without touching the throttle or the brake.
-    /// </summary>
-    public const float LookAheadSeconds = 0.8f;
-
     protected RootNode? _handleRoot;
 
     protected readonly DrivingData _drivingData = new();
@@ -133,7 +89,6 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     {
         UpdateCurrentRoadData();
         UpdateDetectUser();
-        if (_keepAimOnRoad) KeepAimOnRoad();
         UpdateKeyData();
         UpdateKey();
     }
@@ -158,12 +113,11 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         Vector3 pw, pp, tw, tp, uw, up, pt, tt, ut;
         bool shortcut = track.CurrentRoadType == RoadType.Shortcut;
         int t;
-        float lookAhead = LookAhead(vehicle.Driving.CurSpeedMPS);
         var line = tm.GetRecordLineInfo(track);
         if (line is not null)
         {
             shortcut = false; // a record line runs along the main road's waypoints
-            t = tm.GetRecordLineWaypoint(w, lookAhead, track.RecordLineType);
+            t = tm.GetRecordLineWaypoint(w, _targetRoadDistance, track.RecordLineType);
             pw = tm.GetRecordLinePosition(line, w);
             pp = tm.GetRecordLinePosition(line, p);
             pt = tm.GetRecordLinePosition(line, t);
@@ -176,7 +130,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         }
         else
         {
-            t = tm.GetWaypointWithJump_v2(w, lookAhead, shortcut);
+            t = tm.GetWaypointWithJump_v2(w, _targetRoadDistance, shortcut);
             pw = tm.GetPositionAtWaypoint_v2(w, shortcut);
             pp = tm.GetPositionAtWaypoint_v2(p, shortcut);
             pt = tm.GetPositionAtWaypoint_v2(t, shortcut);
@@ -190,31 +144,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
 
         var transform = vehicle.Transform;
         ApplyRoad(transform.Position, transform.Up, w == p, pp, pw, pt, Unit(tp), Unit(tw), Unit(tt), up, uw, ut, Time.DeltaTime);
-        if (_keepAimOnRoad)
-            ApplyAimBounds(tm.GetRoadWidth_v2(t, shortcut), Vector3.Dot(_roadData.TargetPointRight, pt - tm.GetPositionAtWaypoint_v2(t, shortcut)));
     }
-
-    /// <summary>How far ahead the line is aimed at <paramref name="speedMps"/>: the row's distance, or <see cref="LookAheadSeconds"/> of travel where that is further.</summary>
-    public float LookAhead(float speedMps) => MathF.Max(_targetRoadDistance, MathF.Abs(speedMps) * LookAheadSeconds);
-
-    /// <summary>
-    /// The aim's bounds at the look-ahead point from the main road's widths there and the line's signed distance from
-    /// the road's middle (positive to the right); without widths the aim is unbounded.
-    /// </summary>
-    internal void ApplyAimBounds(TrackManager.WaypointWidthData width, float lineSide)
-    {
-        if (width.MainL <= 0f && width.MainR <= 0f)
-        {
-            (_roadData.AimMin, _roadData.AimMax) = (float.NegativeInfinity, float.PositiveInfinity);
-            return;
-        }
-
-        (_roadData.AimMin, _roadData.AimMax) = (-width.MainL * AimRoadRatio - lineSide, width.MainR * AimRoadRatio - lineSide);
-    }
-
-    /// <summary>Keeps the aim after avoidance between the road's bounds at the look-ahead point.</summary>
-    internal void KeepAimOnRoad() =>
-        _drivingData.AvoidOffset = Math.Clamp(_drivingData.AvoidOffset, _roadData.AimMin, _roadData.AimMax);
 
     /// <summary>The road step on given line samples: p the waypoint behind, w the target, t the look-ahead.</summary>
     internal void ApplyRoad(Vector3 pos, Vector3 vehicleUp, bool samePoint, Vector3 pp, Vector3 pw, Vector3 pt, Vector3 tp,
@@ -225,7 +155,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         {
             var seg = pw - pp;
             float len = seg.Length();
-            if (len > 1e-5f) s = Math.Clamp(Vector3.Dot(pos - pp, seg / len) / len, 0f, 1f);
+            if (len > 1e-5f) s = Math.Min(Math.Abs(Vector3.Dot(pos - pp, seg / len)) / len, 1f);
         }
 
         var T = tp + (tw - tp) * s;
@@ -239,7 +169,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
         d.CurOffset = Vector3.Dot(Vector3.Cross(U, T), pos - B);
         bool curve = _roadData.IsLeftCurve || _roadData.IsRightCurve;
         float z = curve ? 0f : (d.CurOffset >= 0f ? _defaultOffset : -_defaultOffset);
-        d.NewOffset = curve && _aimLineInCurves ? 0f : d.CurOffset + (z - d.CurOffset) * Math.Clamp(dt * RECOVER_SPEED, 0f, 1f);
+        d.NewOffset = d.CurOffset + (z - d.CurOffset) * Math.Clamp(dt * RECOVER_SPEED, 0f, 1f);
         _roadData.TargetPointPosition = pt;
         _roadData.TargetPointRight = Vector3.Cross(ut, tt);
         _roadData.DirPointUp = vehicleUp;
@@ -346,20 +276,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     {
         if (_vehicle is null) return;
         var t = _vehicle.Transform;
-        var from = _aimFromSlide ? SlideAhead(t.Position, t.Forward, t.Up, _vehicle.WorldVelocity, _vehicle.WheelController.SideFriction) : t.Position;
-        ApplyKeyData(from, t.Forward, t.Up);
-    }
-
-    /// <summary>
-    /// Where the car's sideways slide leaves it: its speed across its nose (along the plane of <paramref name="up"/>)
-    /// dies away at the wheels' side grip (<paramref name="sideGrip"/> of it per second, at least
-    /// <see cref="SlideMinGrip"/>), so it carries the car that speed ÷ grip further to the side.
-    /// </summary>
-    internal static Vector3 SlideAhead(Vector3 pos, Vector3 forward, Vector3 up, Vector3 velocity, float sideGrip)
-    {
-        var flat = velocity - up * Vector3.Dot(velocity, up);
-        var across = flat - forward * Vector3.Dot(flat, forward);
-        return pos + across / MathF.Max(sideGrip, SlideMinGrip);
+        ApplyKeyData(t.Position, t.Forward, t.Up);
     }
 
     internal void ApplyKeyData(Vector3 pos, Vector3 forward, Vector3 up)
@@ -372,32 +289,27 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     }
 
     /// <summary>
-    /// The steering tree: hold a side's key for <paramref name="pushTime"/> while the aim lies that way, else release.
-    /// With <paramref name="releaseOnAim"/> a hold ends early in the step the aim comes back inside the dead zone (or
-    /// crosses to the other side), so a long push time cannot carry the car across its line at speed.
+    /// The steering tree: while the aim lies beyond the dead zone to a side, press that side's key and hold it for
+    /// <paramref name="pushTime"/> without looking again; with the aim inside the dead zone release both.
     /// </summary>
-    protected RootNode BuildSteeringTree(float pushTime, bool releaseOnAim = false) =>
+    protected RootNode BuildSteeringTree(float pushTime) =>
         new BehaviorTreeBuilder()
             .AddComposite(new SelectorNode())
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new IfNode(() => _drivingData.IsLeft))
                     .AddDecorator(new KeyNode(_keyData, DirectionType.LEFT))
-                    .AddDecorator(Hold(pushTime, releaseOnAim ? () => _drivingData.IsLeft : null))
+                    .AddDecorator(new WaitTimeNode(pushTime))
                 .End()
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new IfNode(() => _drivingData.IsRight))
                     .AddDecorator(new KeyNode(_keyData, DirectionType.RIGHT))
-                    .AddDecorator(Hold(pushTime, releaseOnAim ? () => _drivingData.IsRight : null))
+                    .AddDecorator(new WaitTimeNode(pushTime))
                 .End()
                 .AddComposite(new SequenceNode())
                     .AddDecorator(new KeyNode(_keyData, DirectionType.NONE))
                 .End()
             .End()
             .Root;
-
-    /// <summary>A key's hold: the full push time, or as long as <paramref name="aimed"/> holds and at most the push time.</summary>
-    private static BaseNode Hold(float pushTime, Func<bool>? aimed) =>
-        aimed is null ? new WaitTimeNode(pushTime) : new WaitEvasionSideNode(pushTime, aimed);
 
     protected bool IsHandlingBlocked(ActorUser user) =>
         user.GetActorState(ActorState.EXPLOSION) || user.GetActorState(ActorState.RESPAWN_ON) ||

@@ -9,8 +9,8 @@ namespace Game.Race.Actors;
 /// <summary>
 /// A predicted-path ribbon on the road ahead of a vehicle, rebuilt every late frame by extrapolating the motion point
 /// by point (turning at the current rate, falling when airborne, following the road below). The factory gives it to
-/// the local player's car; its look is the material "MatRoadGuide", loaded when the ribbon is made. The arrays are made
-/// once and refilled in place. Main thread.
+/// no racer; a caller that wants it adds it to an actor like the other components. Its look is the material
+/// "MatRoadGuide", loaded when the ribbon is made. The arrays are made once and refilled in place. Main thread.
 /// </summary>
 public class ComponentGuide : ComponentBase, ILateUpdate
 {

@@ -111,13 +111,16 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
         {
             var before = w.GroundCollider;
             Suspension(w, d);
-            if (w.IsGrounded && visible && (!d.IsOverSteering || w.IsOverSteering)) v.SkidMarkPainter?.UpdatePainting(w.PositionType);
+            if (PaintsSkidMark(w, d, visible)) v.SkidMarkPainter?.UpdatePainting(w.PositionType);
             else v.SkidMarkPainter?.StopPainting(w.PositionType);
             Dust(w, before);
             PlaceMesh(w);
             Spin(w, GetWheelSpeed(w.Radius));
         }
     }
+
+    /// <summary>Whether a rear wheel paints its skid mark this frame: grounded on a shown car, and over-steering when the car is.</summary>
+    protected internal virtual bool PaintsSkidMark(WheelData w, DrivingData d, bool visible) => w.IsGrounded && visible && (!d.IsOverSteering || w.IsOverSteering);
 
     private void Suspension(WheelData w, DrivingData d)
     {
