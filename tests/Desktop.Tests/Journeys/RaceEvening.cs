@@ -64,7 +64,7 @@ internal sealed class RaceEvening : IDisposable
     }
 
     /// <summary>
-    /// PLAY from the lobby world, the race on AUTO (with <paramref name="lose"/>, after standing still while the rivals
+    /// PLAY from the lobby world, the race on AUTO (with <paramref name="lose"/>, after holding the brake while the rivals
     /// drive away), its boards read, and back to the lobby world; the return as recorded.
     /// </summary>
     public Return Race(bool lose = false)
@@ -75,7 +75,7 @@ internal sealed class RaceEvening : IDisposable
         return Back(race, RaceSteps.Drive(Game, $"race {race}", _note, lose ? LoseHoldBack : 0), before);
     }
 
-    /// <summary>Seconds a race to lose stands still at the start: the rivals are then too far ahead for AUTO to catch.</summary>
+    /// <summary>Seconds a race to lose holds the brake at the start: the rivals are then too far ahead for AUTO to catch.</summary>
     public const double LoseHoldBack = 25;
 
     /// <summary>The league board's LOBBY after <paramref name="outcome"/>, and the way back to the lobby world; the return as recorded.</summary>
@@ -96,13 +96,16 @@ internal sealed class RaceEvening : IDisposable
             Game.Tap(Key.Enter);
             Assert.True(Game.StepUntil(InTheLobbyWorld, 120), $"{failure}: no way back in\n{Game.LogText}");
         }
-        return Record(race, outcome.Tutorial, clock.Elapsed) with
+        // The record as kept in the returns too, with what the race came to and what its boards showed.
+        var back = Record(race, outcome.Tutorial, clock.Elapsed) with
         {
             Outcome = outcome,
             Boards = boards,
             ScoreBefore = scoreBefore,
             ScoreAfter = UserData.Instance.League.Score,
         };
+        Returns[^1] = back;
+        return back;
     }
 
     /// <summary>Back in the lobby world, its entry done.</summary>

@@ -13,7 +13,7 @@ public sealed class SoakFactAttribute : FactAttribute
 
 /// <summary>
 /// The evening soak: a newcomer's two tutorials, then twenty matched races in a row (SOAK_RACES another count) from
-/// PLAY back to the lobby on AUTO, every third one lost on purpose (the player stands still at the start while the
+/// PLAY back to the lobby on AUTO, every third one lost on purpose (the player holds the brake at the start while the
 /// rivals drive away); each return's time, and the managed heap and resident set after it, are reported. Every race
 /// must come back, the boards must show each card once and count the league score from the player's real score to
 /// the new one, and what the process holds after the last must be within 20 MB of what it held after the second
@@ -40,10 +40,10 @@ public class RaceEveningSoakTests(ITestOutputHelper output)
         Assert.Empty(evening.Failures);
         var matched = evening.Returns.Where(r => r.Race > 0).ToList();
         Assert.All(matched, BoardsAreTrue);
-        // Races were lost as well as won: the ones that stood still came in the back half of the field.
+        // Races were lost as well as won: the ones held back at the start came in behind the computer rival.
         var lost = matched.Where((_, i) => i % 3 == 1).ToList();
-        Assert.All(lost, r => Assert.True(r.Outcome!.MyPlace > 4, $"a race stood still at the start and came in {r.Outcome.MyPlace}: {r}"));
-        Assert.Contains(matched, r => r.Outcome!.MyPlace <= 3);
+        Assert.All(lost, r => Assert.True(r.Outcome!.MyPlace > r.Outcome.RivalPlace, $"a race held back at the start came in {r.Outcome.MyPlace}, its rival {r.Outcome.RivalPlace}: {r}"));
+        Assert.Contains(matched, r => r.Outcome!.MyPlace < r.Outcome.RivalPlace);
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ internal static class RaceSteps
     /// <summary>
     /// Drives a race as a player does: the race HUD's AUTO once it shows (unless it is already on), then hands off, with
     /// fast frames, until the winners' board shows; what the race came to. With <paramref name="holdBackSeconds"/> the
-    /// player first stands still that long on the race's clock (AUTO off) while the rivals drive away: a race to lose.
+    /// player first holds the brake that long on the race's clock (AUTO off) while the rivals drive away: a race to lose.
     /// </summary>
     public static RaceOutcome Drive(HeadlessGame game, string race, Action<string> note, double holdBackSeconds = 0)
     {
@@ -88,8 +88,8 @@ internal static class RaceSteps
     /// <summary>
     /// From PLAY to the winners' board: a waiting room readied (<see cref="ReadyUntil"/>), the race HUD's AUTO once it
     /// shows (unless it is already on), then hands off, with fast frames, until the winners' board shows. With
-    /// <paramref name="holdBackSeconds"/> the player first stands still that long on the race's clock (AUTO off) while
-    /// the rivals drive away: a race to lose.
+    /// <paramref name="holdBackSeconds"/> the player first holds the brake that long on the race's clock (AUTO off)
+    /// while the rivals drive away: a race to lose.
     /// </summary>
     public static void OnAutoToTheWinnersBoard(HeadlessGame game, double holdBackSeconds = 0, Action<string>? note = null)
     {
@@ -98,8 +98,11 @@ internal static class RaceSteps
         {
             if (HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
             Assert.True(game.StepUntil(() => RaceManager.StateType == RaceManager.RaceState.START, 120), game.LogText);
-            note?.Invoke($"standing still for {holdBackSeconds:F0} s");
-            Fast(game, () => Assert.True(game.StepForGameSeconds(holdBackSeconds), game.LogText));
+            // The car drives itself forward with AUTO off too: the player holds the brake.
+            note?.Invoke($"holding the brake for {holdBackSeconds:F0} s");
+            game.Input.Press(Key.Down);
+            try { Fast(game, () => Assert.True(game.StepForGameSeconds(holdBackSeconds), game.LogText)); }
+            finally { game.Input.Release(Key.Down); }
         }
         if (!HeadlessGame.IsShown("HUDRace/InGame/AutoButton/AutoOn")) game.Press("HUDRace/InGame/AutoButton");
         Assert.True(RaceStorage.Me?.GetActorState(Game.Race.Actors.ActorState.AUTO_HANDLE_ON), "AUTO is not on");
