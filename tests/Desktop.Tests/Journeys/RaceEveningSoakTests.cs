@@ -25,16 +25,8 @@ public class RaceEveningSoakTests(ITestOutputHelper output)
     [SoakFact]
     public void Twenty_matched_races_in_a_row_all_come_back_to_the_lobby_and_memory_stays_where_it_was()
     {
-        int races = int.TryParse(Environment.GetEnvironmentVariable("SOAK_RACES"), out int n) && n > 2 ? n : 20;
-        output.WriteLine($"load at start: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var evening = new RaceEvening(SoakNotes.To(output)) { RecoverFailedReturn = true };
-        for (int i = 0; i < races; i++) evening.Race(lose: i % 3 == 1);
-        output.WriteLine("returns:\n" + string.Join("\n", evening.Returns));
-        output.WriteLine($"failed returns: {evening.Failures.Count}" + string.Concat(evening.Failures.Select(f => "\n" + f)));
-        output.WriteLine($"load at end: {File.ReadAllText("/proc/loadavg").Trim()}");
-        var second = evening.Returns[3];
-        var last = evening.Returns[^1];
-        output.WriteLine($"after matched race 2: {second}\nafter matched race {races}: {last}");
+        var (evening, second, last) = SoakNotes.Evening(output, window: false, lose: i => i % 3 == 1);
+        using var _ = evening;
         Assert.True(last.ResidentMb - second.ResidentMb < 20, $"resident grew {last.ResidentMb - second.ResidentMb:F1} MB");
         Assert.True(last.ManagedMb - second.ManagedMb < 20, $"managed grew {last.ManagedMb - second.ManagedMb:F1} MB");
         Assert.Empty(evening.Failures);

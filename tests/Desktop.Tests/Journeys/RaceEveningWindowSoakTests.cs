@@ -27,16 +27,8 @@ public class RaceEveningWindowSoakTests(ITestOutputHelper output)
     [WindowSoakFact]
     public void Twenty_matched_races_in_the_window_keep_resident_memory_where_it_was()
     {
-        int races = int.TryParse(Environment.GetEnvironmentVariable("SOAK_RACES"), out int n) && n > 2 ? n : 20;
-        output.WriteLine($"load at start: {File.ReadAllText("/proc/loadavg").Trim()}");
-        using var evening = new RaceEvening(SoakNotes.To(output), window: true) { RecoverFailedReturn = true };
-        for (int i = 0; i < races; i++) evening.Race();
-        output.WriteLine("returns:\n" + string.Join("\n", evening.Returns));
-        output.WriteLine($"failed returns: {evening.Failures.Count}" + string.Concat(evening.Failures.Select(f => "\n" + f)));
-        output.WriteLine($"load at end: {File.ReadAllText("/proc/loadavg").Trim()}");
-        var second = evening.Returns[3];
-        var last = evening.Returns[^1];
-        output.WriteLine($"after matched race 2: {second}\nafter matched race {races}: {last}");
+        var (evening, second, last) = SoakNotes.Evening(output, window: true, lose: _ => false);
+        using var _ = evening;
         Assert.True(last.ResidentBeforeMb - second.ResidentBeforeMb < 20, $"resident grew {last.ResidentBeforeMb - second.ResidentBeforeMb:F1} MB");
         Assert.Empty(evening.Failures);
     }
