@@ -32,6 +32,13 @@ say() { espeak-ng -v en -s 150 -p "${3:-45}" -w "$tmp/s.wav" "$2"; sox "$tmp/s.w
 # chord <out> <seconds> <f1> <f2> <f3>: a soft looping chord for music.
 chord() { sox -n -r $rate -c 1 "$tmp/c.wav" synth "$2" sine "$3" sine "$4" sine "$5" tremolo 2 40 vol 0.5; enc "$tmp/c.wav" "$1"; }
 
+# notes <out> <seconds per note> <wave> <f1> <f2> ...: short notes one after another (a jingle).
+notes() {
+  local o="$1" d="$2" w="$3"; shift 3; local parts=() i=0
+  for f in "$@"; do sox -n -r $rate -c 1 "$tmp/n$i.wav" synth "$d" "$w" "$f" fade 0 "$d" "$(awk -v d="$d" 'BEGIN { print d / 3 }')" vol 0.5; parts+=("$tmp/n$i.wav"); i=$((i + 1)); done
+  sox "${parts[@]}" "$tmp/n.wav"; enc "$tmp/n.wav" "$o"
+}
+
 folders=(Master BGM Effect Ambient Voice UI Narrator)
 
 clip() {
@@ -78,6 +85,44 @@ clip() {
     UI_Count) tone "$o" 0.12 sine 880 vol 0.6 ;;
     UI_Count_Start) tone "$o" 0.35 sine 1760 vol 0.6 ;;
     UI_LapCount) tone "$o" 0.2 sine 1175 vol 0.6 ;;
+    UI_AttackWarning) tone "$o" 0.5 square 1250 tremolo 8 100 vol 0.35 ;;
+    UI_TeamAttackWarning) tone "$o" 0.5 square 760 tremolo 6 100 vol 0.35 ;;
+    UI_MissileTarget) tone "$o" 0.4 sine 1800 tremolo 18 100 vol 0.5 ;;
+    UI_Noti) tone "$o" 0.3 sine 988 sine 1319 fade 0 0.3 0.2 vol 0.5 ;;
+    UI_MatchSuccess) notes "$o" 0.1 sine 523 659 784 1047 ;;
+    UI_LobbyCount) tone "$o" 0.15 sine 740 vol 0.6 ;;
+    UI_AbilityActive) tone "$o" 0.35 sine 300-1200 pinknoise fade 0.02 0.35 0.15 vol 0.5 ;;
+    UI_EquipChar_Apply) notes "$o" 0.12 sine 784 1175 ;;
+    UI_EquipVehicle_Apply) tone "$o" 0.3 sawtooth 120-320 fade 0 0.3 0.1 vol 0.4 ;;
+    UI_SearchingStart) tone "$o" 0.6 sine 1000 fade 0 0.6 0.55 vol 0.5 ;;
+    UI_SelectChar) tone "$o" 0.06 sine 1200-1600 vol 0.5 ;;
+    UI_SelectVehicle) tone "$o" 0.08 triangle 600-900 vol 0.5 ;;
+    UI_WaitingRoomReady) notes "$o" 0.1 sine 660 880 ;;
+    UI_VehicleStatTuning) tone "$o" 0.2 square 1500 tremolo 30 100 vol 0.3 ;;
+    UI_VehicleAbilityTuning) tone "$o" 0.25 sine 1500-2500 fade 0 0.25 0.1 vol 0.5 ;;
+    UI_LeagueUp) notes "$o" 0.12 triangle 523 659 784 1047 ;;
+    UI_LeagueSeasonStart) tone "$o" 0.6 sine 523 sine 659 sine 784 fade 0.05 0.6 0.3 vol 0.5 ;;
+    UI_LeagueSeasonEnd) notes "$o" 0.15 sine 784 659 523 ;;
+    UI_DailyRaceStart) notes "$o" 0.1 sine 880 880 1320 ;;
+    UI_ResultPointGet) notes "$o" 0.07 triangle 988 1319 ;;
+    UI_VehicleTierUp) tone "$o" 0.45 sine 400-1600 sine 800-3200 fade 0 0.45 0.15 vol 0.5 ;;
+    UI_ResultCheering) tone "$o" 1.2 brownnoise bandpass 1200 900 tremolo 5 40 fade 0.1 1.2 0.5 vol 0.7 ;;
+    UI_ItemAcquisitionFinished) notes "$o" 0.1 sine 1047 1568 ;;
+    UI_NitroGet1) tone "$o" 0.25 sine 400-900 pinknoise fade 0 0.25 0.1 vol 0.5 ;;
+    UI_NitroGet2) tone "$o" 0.25 sine 500-1100 pinknoise fade 0 0.25 0.1 vol 0.5 ;;
+    UI_NitroGet3) tone "$o" 0.3 sine 600-1400 pinknoise fade 0 0.3 0.1 vol 0.5 ;;
+    UI_GainSoftCurrency) notes "$o" 0.06 triangle 1319 1760 ;;
+    UI_GainHardCurrency) tone "$o" 0.3 sine 2093 sine 2637 fade 0 0.3 0.25 vol 0.5 ;;
+    UI_ResultLeagueGauge) tone "$o" 0.8 sine 300-900 fade 0 0.8 0.1 vol 0.4 ;;
+    UI_ResultLeagueRewards) notes "$o" 0.1 triangle 659 784 1047 ;;
+    UI_ResultMissionComplete) notes "$o" 0.1 triangle 784 988 1175 1568 ;;
+    UI_BluePrintActive) tone "$o" 0.3 sine 600-1000 tremolo 10 60 vol 0.5 ;;
+    UI_BluePrintComplete) notes "$o" 0.1 sine 523 784 1047 ;;
+    UI_DailyRankUp) notes "$o" 0.08 triangle 659 880 1175 ;;
+    UI_SpinActive) tone "$o" 0.6 square 600-1200 tremolo 25 100 vol 0.3 ;;
+    UI_SpinComplete) notes "$o" 0.12 sine 1047 1319 1568 ;;
+    UI_RacePassStart) tone "$o" 0.5 sine 392 sine 494 sine 587 fade 0.05 0.5 0.25 vol 0.5 ;;
+    UI_RacePassLvUp) notes "$o" 0.1 triangle 587 784 988 1175 ;;
     NAR_Three) say "$o" "three" ;;
     NAR_Two) say "$o" "two" ;;
     NAR_One) say "$o" "one" ;;

@@ -112,7 +112,7 @@ public static class PodiumTemplates
     {
         Box(parent, "Floor", new Vector3(26f, 0.1f, 12f), new Vector3(0f, -0.05f, 0f), new Color(0.2f, 0.22f, 0.3f));
         Box(parent, "Ground", new Vector3(120f, 0.1f, 120f), new Vector3(0f, -0.16f, 0f), new Color(0.24f, 0.42f, 0.22f));
-        Box(parent, "Backdrop", new Vector3(90f, 24f, 0.5f), new Vector3(0f, 11.8f, -16f), new Color(0.32f, 0.5f, 0.78f));
+        Box(parent, "Backdrop", new Vector3(90f, 24f, 0.5f), new Vector3(0f, 11.8f, -16f), new Color(0.45f, 0.65f, 0.9f)).AddComponent<PodiumBackdrop>();
         Box(parent, "Stand", new Vector3(60f, 3f, 4f), new Vector3(0f, 1.5f, -13f), new Color(0.42f, 0.44f, 0.5f));
     }
 
@@ -141,13 +141,14 @@ public static class PodiumTemplates
         slot.AddComponent<Animator>();
     }
 
-    private static void Box(SceneObject parent, string name, Vector3 size, Vector3 at, Color colour)
+    private static SceneObject Box(SceneObject parent, string name, Vector3 size, Vector3 at, Color colour)
     {
         var o = Child(parent, name);
         o.Transform.LocalPosition = at;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Box(size);
         r.SharedMaterial = new Material(colour, name);
+        return o;
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -9,8 +9,8 @@ namespace Sample;
 
 /// <summary>
 /// The sample decorations and lobby models: the display copies of the sample cars and drivers under the lobby roots,
-/// the lobby clips and clip tables (<see cref="SampleLobbyClips"/>), the standard number plate model and material, a roof light accessory, a checkered flag balloon, the Comet's flame
-/// wrapping and a star decal, at the addresses the dressing steps load for the sample decoration rows.
+/// the lobby clips and clip tables (<see cref="SampleLobbyClips"/>), the standard number plate model and material, a roof light accessory, a checkered flag balloon and a star decal (the
+/// Comet's flame wrapping is among the dressing's wrappings, <see cref="SampleDressing.Wraps"/>), at the addresses the dressing steps load for the sample decoration rows.
 /// </summary>
 public static class SampleDecorations
 {
@@ -38,11 +38,11 @@ public static class SampleDecorations
 
         Assets.RegisterTemplate(At(Var.VEHICLE_NUMBER_PLATE_PATH, Var.DEFAULT_NUMBER_PLATE_NANE),
             () => Model(Var.DEFAULT_NUMBER_PLATE_NANE, Mesh.Box(new Vector3(0.5f, 0.14f, 0.03f)), new Color(0.9f, 0.9f, 0.9f)));
-        Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, PlateMaterial), new Material(new Color(0.95f, 0.85f, 0.2f), PlateMaterial));
+        // The standard plate is white, as its icon shows; the gold plate is the yellow one.
+        Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, PlateMaterial), new Material(new Color(0.92f, 0.92f, 0.92f), PlateMaterial));
         Assets.RegisterTemplate(At(Var.VEHICLE_ACCESSORY_PATH, Accessory),
             () => Model(Accessory, Mesh.Box(new Vector3(1.1f, 0.12f, 0.2f)), new Color(0.1f, 0.8f, 0.95f)));
         Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, FlagBalloon), BuildFlagBalloon);
-        Register(At(Var.VEHICLE_WRAP_PATH(RaceModelTemplates.CarPrefab), CometWrapping), new Material(new Color(1f, 0.45f, 0.05f), CometWrapping));
         PaintAhead.Register(PaintDecals);
         SampleDressing.RegisterAll();
     }
@@ -113,7 +113,6 @@ public static class SampleDecorations
         return root;
     }
 
-    /// <summary>A golden five-pointed star with a dark rim on a clear ground.</summary>
     /// <summary>One of <see cref="MoreDecals"/>, drawn on a clear ground.</summary>
     public static Texture DecalTexture(string name, int size)
     {
@@ -148,25 +147,16 @@ public static class SampleDecorations
         return p.Finish();
     }
 
+    /// <summary>
+    /// A golden five-pointed star, point up, with a dark rim on a clear ground: straight edges meeting in sharp
+    /// points and notches, at any size (the decal itself and its smaller catalogue icon).
+    /// </summary>
     public static Texture StarTexture(int size)
     {
-        var texture = new Texture(size, size, StarDecal);
-        var centre = new Vector2(size / 2f);
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var d = new Vector2(x + 0.5f, y + 0.5f) - centre;
-            float angle = MathF.Atan2(d.Y, d.X);
-            float arm = MathF.Abs(MathF.Cos(2.5f * angle + MathF.PI / 2f));
-            float radius = size * (0.2f + 0.28f * arm);
-            float r = d.Length();
-            var texel = r <= radius * 0.86f ? new Color32(255, 205, 40)
-                : r <= radius ? new Color32(60, 30, 10)
-                : new Color32(255, 255, 255, 0);
-            texture.SetPixel(x, y, texel);
-        }
-
-        texture.Apply();
-        return texture;
+        float c = size / 2f;
+        return new IconPainter(StarDecal, size)
+            .Polygon(new Color32(60, 30, 10, 255), IconPainter.Star(c, c, size * 0.48f, size * 0.2f))
+            .Polygon(new Color32(255, 205, 40, 255), IconPainter.Star(c, c, size * 0.4f, size * 0.167f))
+            .Finish();
     }
 }

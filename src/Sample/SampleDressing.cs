@@ -35,12 +35,17 @@ public static class SampleDressing
         ("Plate_Gold", Gold, "Icon_Plate_Gold"), ("Plate_Neon", Cyan, "Icon_Plate_Neon"), ("Plate_Classic", C(30, 60, 140), "Icon_Plate_Classic"),
     ];
 
-    /// <summary>Wrappings: resource, the car prefab it is made for, its two colours, whether striped (else spotted), icon.</summary>
-    public static readonly (string Resource, string Prefab, Color32 A, Color32 B, bool Stripes, string Icon)[] Wraps =
+    /// <summary>The pattern of a wrapping's two colours.</summary>
+    public enum WrapPattern { Stripes, Spots, Flames }
+
+    /// <summary>Wrappings: resource, the car prefab it is made for, its two colours, their pattern, icon.</summary>
+    public static readonly (string Resource, string Prefab, Color32 A, Color32 B, WrapPattern Pattern, string Icon)[] Wraps =
     [
-        ("Wrap_Comet_Stripes", RaceModelTemplates.CarPrefab, White, Blue, true, "Icon_Wrap_Comet_Stripes"),
-        ("Wrap_Comet_Camo", RaceModelTemplates.CarPrefab, C(90, 110, 60), C(50, 60, 35), false, "Icon_Wrap_Comet_Camo"),
-        ("Wrap_Dart_Waves", RaceModelTemplates.CarPrefab, Cyan, C(20, 80, 160), true, "Icon_Wrap_Dart_Waves"),
+        ("Wrap_Comet_Stripes", RaceModelTemplates.CarPrefab, White, Blue, WrapPattern.Stripes, "Icon_Wrap_Comet_Stripes"),
+        ("Wrap_Comet_Camo", RaceModelTemplates.CarPrefab, C(90, 110, 60), C(50, 60, 35), WrapPattern.Spots, "Icon_Wrap_Comet_Camo"),
+        ("Wrap_Dart_Waves", RaceModelTemplates.CarPrefab, Cyan, C(20, 80, 160), WrapPattern.Stripes, "Icon_Wrap_Dart_Waves"),
+        // The flame wrapping sold in the shop: red tongues of fire licking up an orange body.
+        (SampleDecorations.CometWrapping, RaceModelTemplates.CarPrefab, Orange, Red, WrapPattern.Flames, "Icon_Wrap_Comet_Flames"),
     ];
 
     /// <summary>Accessories: resource, colour, icon.</summary>
@@ -54,8 +59,8 @@ public static class SampleDressing
     {
         foreach (var (resource, color, _) in Flags) Assets.RegisterTemplate(At(Var.VEHICLE_FLAG_PATH, resource), () => Balloon(resource, color));
         foreach (var (resource, color, _) in Plates) Assets.Register(At(Var.VEHICLE_NUMBER_PLATE_PATH, resource), new Material((Color)color, resource));
-        foreach (var (resource, prefab, a, b, stripes, _) in Wraps)
-            Assets.Register(At(Var.VEHICLE_WRAP_PATH(prefab), resource), new Material(WrapTexture(resource, a, b, stripes), resource));
+        foreach (var (resource, prefab, a, b, pattern, _) in Wraps)
+            Assets.Register(At(Var.VEHICLE_WRAP_PATH(prefab), resource), new Material(WrapTexture(resource, a, b, pattern), resource));
         foreach (var (resource, color, _) in Accessories) Assets.RegisterTemplate(At(Var.VEHICLE_ACCESSORY_PATH, resource), () => Accessory(resource, color));
         RegisterCostumes();
         PaintAhead.Register(PaintIcons);
@@ -160,21 +165,27 @@ public static class SampleDressing
         return root;
     }
 
-    private static Texture WrapTexture(string name, Color32 a, Color32 b, bool stripes)
+    /// <summary>A wrapping's 64-texel picture: its second colour in the pattern over the first.</summary>
+    public static Texture WrapTexture(string name, Color32 a, Color32 b, WrapPattern pattern)
     {
         const int size = 64;
         var texture = new Texture(size, size, name);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
-        {
-            bool second = stripes
-                ? (x + y / 2) % 16 < 5
-                : MathF.Sin(x * 0.31f) + MathF.Sin(y * 0.23f + x * 0.07f) + MathF.Sin((x + y) * 0.17f) > 0.6f;
-            texture.SetPixel(x, y, second ? b : a);
-        }
+            texture.SetPixel(x, y, InPattern(pattern, x, y, size) ? b : a);
         texture.Apply();
         return texture;
     }
+
+    /// <summary>Whether the texel (x, y) of a <paramref name="size"/>-texel picture takes the pattern's second colour.</summary>
+    private static bool InPattern(WrapPattern pattern, float x, float y, float size) => pattern switch
+    {
+        WrapPattern.Stripes => (int)(x + y / 2f) % 16 < 5,
+        WrapPattern.Spots => MathF.Sin(x * 0.31f) + MathF.Sin(y * 0.23f + x * 0.07f) + MathF.Sin((x + y) * 0.17f) > 0.6f,
+        // Flames rise from the lower edge: pointed tongues of uneven height, each flickering to one side as it climbs.
+        _ => y < size * (0.3f + 0.38f * MathF.Pow(MathF.Abs(MathF.Sin((x + 3f * MathF.Sin(y * 0.2f)) * MathF.PI * 5f / size)), 3f)
+                               + 0.12f * MathF.Sin(x * MathF.PI * 2f / size)),
+    };
 
     // ---- costume parts -------------------------------------------------------------------------------------------
 
@@ -284,8 +295,7 @@ public static class SampleDressing
         foreach (var (_, color, icon) in Accessories) accessories.Add(new SpriteSource(icon, AccessoryIcon(icon, color)));
         set.Merge(SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconVehicleAccessory), accessories, 512));
 
-        set.Asset(At(Var.VEHICLE_WRAPPING_ICON_PATH, "Icon_Wrap_Comet_Flames"), WrapIcon("Icon_Wrap_Comet_Flames", Orange, Red, false));
-        foreach (var (_, _, a, b, stripes, icon) in Wraps) set.Asset(At(Var.VEHICLE_WRAPPING_ICON_PATH, icon), WrapIcon(icon, a, b, stripes));
+        foreach (var (_, _, a, b, pattern, icon) in Wraps) set.Asset(At(Var.VEHICLE_WRAPPING_ICON_PATH, icon), WrapIcon(icon, a, b, pattern));
 
         foreach (var (type, prefab, color, icon) in Costumes) set.Asset(At(Var.COSTUME_ICON_PATH, icon), CostumeIcon(icon, type, prefab, color));
         return set;
@@ -330,12 +340,18 @@ public static class SampleDressing
         return p.Finish();
     }
 
-    private static Texture WrapIcon(string name, Color32 a, Color32 b, bool stripes)
+    private static Texture WrapIcon(string name, Color32 a, Color32 b, WrapPattern pattern)
     {
         var p = new IconPainter(name, IconSize).Tile(C(40, 45, 60));
-        p.Fill(a, (x, y) => y > 18 && y < 42 && x > 6 && x < 58);
-        if (stripes) p.Fill(b, (x, y) => y > 18 && y < 42 && x > 6 && x < 58 && ((int)(x + y / 2) % 12) < 4);
-        else p.Fill(b, (x, y) => y > 18 && y < 42 && x > 6 && x < 58 && MathF.Sin(x * 0.5f) + MathF.Sin(y * 0.4f + x * 0.1f) > 0.7f);
+        static bool Body(float x, float y) => y > 18 && y < 42 && x > 6 && x < 58;
+        p.Fill(a, Body);
+        switch (pattern)
+        {
+            case WrapPattern.Stripes: p.Fill(b, (x, y) => Body(x, y) && ((int)(x + y / 2) % 12) < 4); break;
+            case WrapPattern.Spots: p.Fill(b, (x, y) => Body(x, y) && MathF.Sin(x * 0.5f) + MathF.Sin(y * 0.4f + x * 0.1f) > 0.7f); break;
+            // The body's 24 rows as the picture's lower part: the tongues climb it from its lower edge.
+            default: p.Fill(b, (x, y) => Body(x, y) && InPattern(pattern, x, (y - 18f) * 1.5f, 48f)); break;
+        }
         return p.Disc(18, 16, 7, Ink).Disc(46, 16, 7, Ink).Disc(18, 16, 3, Grey).Disc(46, 16, 3, Grey).Finish();
     }
 

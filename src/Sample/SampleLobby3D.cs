@@ -248,6 +248,9 @@ public static class SampleLobby3D
     /// The event viewer on its stage far below the lobby, every part on the popup layer: backdrops (a group and one per
     /// background type), the model ring, the three stands, the stage camera and one clip per presentation type.
     /// </summary>
+    /// <summary>The event viewer's turntable at rest: a model on it shows its face three-quarters to the stage camera.</summary>
+    public const float StandYaw = 150f;
+
     public static Lobby3DEventViewer BuildEventViewer(Transform? parent = null)
     {
         var holder = new SceneObject("Lobby3DEventViewer");
@@ -270,7 +273,7 @@ public static class SampleLobby3D
         var newDriver = ShowcaseBox("BG_NewDriver", bgTypes.Transform, new Color(0.2f, 0.42f, 0.6f));
         var ring = Disc("ModelRing", root.Transform, 2.4f, new Color(0.85f, 0.8f, 0.55f), 0.05f);
 
-        var turntable = Node("Turntable", root.Transform, Vector3.Zero, MathEx.Euler(0f, 150f, 0f));
+        var turntable = Node("Turntable", root.Transform, Vector3.Zero, MathEx.Euler(0f, StandYaw, 0f));
         var driverRoot = Node("DriverRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         var vehicleRoot = Node("VehicleRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
         var bikeRoot = Node("BikeRoot", turntable, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
@@ -302,7 +305,9 @@ public static class SampleLobby3D
             bool gain = type is Lobby3DEventViewer.LobbyEventType.EventNewGainVehicle or Lobby3DEventViewer.LobbyEventType.EventNewGainDriver;
             float length = gain ? 2.5f : 6f;
             var clip = new AnimationClip(type.ToString(), length, AnimationWrapMode.Once);
-            clip.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, 150f, length, 150f + (gain ? 180f : 360f)));
+            // Every clip ends where the stand rests, the model's face three-quarters to the camera: the shop's cards
+            // turn it once round, a new item's showcase half round, from its back to its face.
+            clip.SetCurve("", AnimatedProperty.LocalEulerY, KeyframeCurve.Linear(0f, StandYaw - (gain ? 180f : 360f), length, StandYaw));
             if (gain) clip.SetCurve("", AnimatedProperty.LocalPositionY, new KeyframeCurve(new Keyframe(0f, -0.6f), new Keyframe(0.6f, 0.1f), new Keyframe(1f, 0f)));
             clips.AddClip(clip);
         }

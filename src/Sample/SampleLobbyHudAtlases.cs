@@ -20,6 +20,9 @@ public static class SampleLobbyHudAtlases
 
     private static readonly Color32 W = new(255, 255, 255, 255);
 
+    /// <summary>The minimap icon of the sample tracks, whose prefab names all start "Track_".</summary>
+    public const string TrackIcon = "Track";
+
     public static void Register()
     {
         // Drawn when the lobby first shows them, once (the lobby registers them again each time it is built).
@@ -73,6 +76,9 @@ public static class SampleLobbyHudAtlases
             new(UILobbyWorldPageViewTemplate.MinimapZone, Paint("zone", p => p.RoundRect(4f, 4f, 60f, 60f, 12f, W))),
             new(UILobbyWorldPageViewTemplate.MinimapCircle, Paint("circle", p => p.Ring(32f, 32f, 22f, 30f, W))),
             new(UILobbyWorldPageViewTemplate.MinimapArrow, Paint("arrow", p => p.Polygon(W, 32f, 62f, 58f, 30f, 40f, 30f, 40f, 4f, 24f, 4f, 24f, 30f, 6f, 30f))),
+            // The track cards' corner icon, named by a track's prefab name up to its last "_" ("Track_Sample",
+            // "Track_Oval"): a loop of road.
+            new(TrackIcon, Paint("track", p => p.Ring(32f, 32f, 15f, 26f, W))),
         };
         return SpriteAtlas.Pack(nameof(ResourceManager.AtlasType.IconMinimap), map, 256);
     }

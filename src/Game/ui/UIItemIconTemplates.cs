@@ -18,6 +18,9 @@ public static class UIItemIconTemplates
         new(0.6f, 0.35f, 0.8f), new(0.9f, 0.6f, 0.2f), new(0.85f, 0.25f, 0.3f),
     ];
 
+    /// <summary>Tiles below this size lay their picture and count out apart (see <see cref="CreateRewardItemIcon"/>).</summary>
+    public const float SmallTile = 80f;
+
     /// <summary>
     /// An icon of <paramref name="size"/> under <paramref name="parent"/>: the tile is the button (IconBtn), six grade
     /// backgrounds, the item picture, three type badges (none, the kind corner with a vehicle's stat type icon, bundle), name and description below, the
@@ -41,7 +44,12 @@ public static class UIItemIconTemplates
         }
         cached.AddGroup(nameof(K.AOOGradeBg), grades);
 
-        var icon = UiFactory.CreateImage("Icon", button.Transform, Color.White, new Vector2(size * 0.6f, size * 0.6f));
+        // A small tile keeps its count ("x300") clear of the picture: the picture a little smaller and higher, the
+        // count smaller, each in its own part of the tile.
+        bool small = size < SmallTile;
+        float picture = size * (small ? 0.5f : 0.6f);
+        var icon = UiFactory.CreateImage("Icon", button.Transform, Color.White, new Vector2(picture, picture));
+        if (small) icon.RectTransform.AnchoredPosition = new Vector2(0f, size * 0.1f);
         icon.RaycastTarget = false;
         cached.AddGroup(nameof(K.ItemIcon), icon);
 
@@ -64,7 +72,7 @@ public static class UIItemIconTemplates
         var quantityNone = UiFactory.CreateRect("QuantityNone", button.Transform);
         var quantityCount = UiFactory.CreateRect("QuantityCount", button.Transform);
         var quantityTime = UiFactory.CreateRect("QuantityTime", button.Transform);
-        var quantity = UiFactory.CreateLabel("Quantity", button.Transform, string.Empty, 16f, TextAnchor.LowerRight);
+        var quantity = UiFactory.CreateLabel("Quantity", button.Transform, string.Empty, small ? MathF.Max(10f, MathF.Round(size * 0.2f)) : 16f, TextAnchor.LowerRight);
         quantity.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-8f, -6f));
         cached.AddGroup(nameof(K.AOOTextType), quantityNone, quantityCount, quantityTime);
         cached.AddGroup(nameof(K.QuantityText), quantity);

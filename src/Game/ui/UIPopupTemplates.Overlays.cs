@@ -14,10 +14,12 @@ public static partial class UIPopupTemplates
         panel.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(640f, 64f));
         var text = Text("Message", panel.Transform, string.Empty, 22f, new Vector2(600f, 56f), Vector2.Zero);
         popup.MessageText = text;
-        // The appear clip slides the panel down from above the screen; it plays by itself at each activation.
+        // The appear clip slides the panel down from above the screen, then holds it there long enough to read (a
+        // toast without a duration of its own closes when the clip ends); it plays by itself at each activation.
         var anim = popup.SceneObject.AddComponent<ClipAnimation>();
         var appear = new AnimationClip(ToastAppearClip, ToastAppearSeconds);
-        appear.SetCurve("Body", "RectTransform.anchoredPosition.y", KeyframeCurve.EaseInOut(0f, 40f, ToastAppearSeconds * 0.5f, -40f));
+        appear.SetCurve("Body", "RectTransform.anchoredPosition.y",
+            new KeyframeCurve(new Keyframe(0f, 40f), new Keyframe(ToastSlideSeconds, -40f), new Keyframe(ToastAppearSeconds, -40f)));
         anim.AddClip(appear);
         anim.Clip = appear;
         anim.PlayAutomatically = true;

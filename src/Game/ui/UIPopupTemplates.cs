@@ -26,7 +26,11 @@ public static partial class UIPopupTemplates
     public const string YesNoCloseState = "UIPopupMessageYesNo_Close";
     public const string MoneyCloseClip = "UIPopupMoneyMessage_Close";
     public const string ToastAppearClip = "Toast_Appear";
-    public const float ToastAppearSeconds = 0.6f;
+
+    /// <summary>How long a toast without a duration of its own shows: its appear clip's slide and hold.</summary>
+    public const float ToastAppearSeconds = 3.5f;
+
+    public const float ToastSlideSeconds = 0.3f;
 
     private static readonly (string Name, Func<SceneObject> Build)[] All =
     [

@@ -62,9 +62,13 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
         // A newcomer's PLAY: the tutorial races.
         game.Press("ContentsHud/PlayGameBtn/Button");
         Drive(game, "tutorial 1");
-        Boards(game, "NextTutorial");
+        var firstBoard = Boards(game, "NextTutorial");
         Drive(game, "tutorial 2");
-        Boards(game, "Lobby");
+        var secondBoard = Boards(game, "Lobby");
+        // The second tutorial's board counts on from the first one's points and lists only what it advanced itself.
+        Assert.Contains("10 / 50", firstBoard);
+        Assert.Contains("20 / 50", secondBoard);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(secondBoard, "Win 5 races"));
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld, 120), game.LogText);
         Note("back in the lobby");
 

@@ -12,7 +12,7 @@ namespace Desktop.Tests.Journeys;
 /// The result boards as a player meets them, in the game as the desktop starts it (headless): after the first tutorial
 /// (offline, as the plain run of a fresh install starts it) and after a matched team race from the lobby. One press
 /// moves one board, and each board stays until its press or its own time: the first tutorial's league board, which
-/// keeps no lobby button, waits for the next tutorial however long the player looks at it.
+/// keeps no lobby button, offers the next tutorial and, left alone, goes back after its 30 s.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class ResultBoardsJourneyTests(ITestOutputHelper output)
@@ -20,7 +20,7 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
     private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
 
     [Fact]
-    public void The_first_tutorials_boards_move_one_per_Enter_and_its_league_board_waits_for_the_next_tutorial()
+    public void The_first_tutorials_boards_move_one_per_Enter_and_its_league_board_offers_the_next_tutorial()
     {
         using var game = new HeadlessGame("--tutorial");
         var popup = DriveToTheWinnersBoard(game);
@@ -29,14 +29,8 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         var boards = OnePress(game, popup);
         Assert.Equal([State.WinBoard, State.LeaguePointBoard], boards);
 
-        // Past the board's 30 s and the flow's own limit, on the game's clock: still the league board, its count
-        // done, the next tutorial offered and no lobby.
-        game.FastFrames = true;
-        int frames = 0;
-        Assert.True(game.StepUntil(() => ++frames >= 65 * 60, 180));
-        game.FastFrames = false;
-        Assert.Equal(State.LeaguePointBoard, popup.CurrentStateType);
-        Assert.Equal(LeaguePointBoard.DirectionType.Done, popup.LeagueBoard.Direction);
+        // The count done: the next tutorial offered and no lobby.
+        Assert.True(game.StepUntil(() => popup.LeagueBoard.Direction == LeaguePointBoard.DirectionType.Done, 30), $"{popup.LeagueBoard.Direction}");
         Assert.True(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/NextTutorial"), HeadlessGame.Controls);
         Assert.False(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), HeadlessGame.Controls);
 
@@ -44,6 +38,47 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         game.Tap(Key.Enter);
         Assert.True(game.StepUntil(() => TutorialManager.IsTutorialActive && TutorialManager.TutorialIndex == 1, 60), game.LogText);
         Note("the next tutorial");
+    }
+
+    [Fact]
+    public void The_first_tutorials_league_board_without_a_lobby_button_still_leaves_the_race_after_its_30_s()
+    {
+        using var game = new HeadlessGame("--tutorial");
+        var popup = DriveToTheWinnersBoard(game);
+        game.Press("UIPopupBattleResult/WinBoard/Next", 60);
+        Assert.True(game.StepUntil(() => popup.CurrentStateType == State.LeaguePointBoard && popup.LeagueBoard.Direction == LeaguePointBoard.DirectionType.Done, 60),
+            $"{popup.CurrentStateType} {popup.LeagueBoard.Direction}");
+        Assert.False(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), HeadlessGame.Controls);
+
+        // A player who takes neither button: on the game's clock, the board is still up 20 s on and the race is
+        // left once its 30 s are out, back where the run started (the start menu).
+        Assert.True(game.StepForGameSeconds(20, () => { }));
+        Assert.Equal(State.LeaguePointBoard, popup.CurrentStateType);
+        Assert.True(game.StepUntil(() => HeadlessGame.Shown<StartMenu>() is not null, 60), game.LogText);
+        Assert.False(TutorialManager.IsTutorialActive);
+        Note("back in the start menu");
+    }
+
+    [Fact]
+    public void A_new_players_first_race_from_the_lobby_ends_on_a_board_whose_back_key_goes_back_to_the_lobby()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers");
+        LobbySteps.LogInNewAccount(game);
+        game.Press("ContentsHud/PlayGameBtn/Button");
+        var popup = DriveToTheWinnersBoard(game);
+        Assert.True(TutorialManager.IsTutorialActive && TutorialManager.IsFirstTutorial, game.LogText);
+        game.Press("UIPopupBattleResult/WinBoard/Next", 60);
+        Assert.True(game.StepUntil(() => popup.CurrentStateType == State.LeaguePointBoard && popup.LeagueBoard.Direction == LeaguePointBoard.DirectionType.Done, 60),
+            $"{popup.CurrentStateType} {popup.LeagueBoard.Direction}");
+
+        // The first tutorial keeps no lobby button: the next tutorial and the next race are offered, and Escape is the
+        // way back to the lobby world.
+        Assert.True(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/NextTutorial"), HeadlessGame.Controls);
+        Assert.False(HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), HeadlessGame.Controls);
+        game.Tap(Key.Escape);
+        Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld, 120), game.LogText);
+        Assert.False(TutorialManager.IsTutorialActive);
+        Note("back in the lobby world");
     }
 
     [Fact]

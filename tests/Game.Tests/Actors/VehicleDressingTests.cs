@@ -147,6 +147,29 @@ public sealed class VehicleDressingTests : IDisposable
     }
 
     [Fact]
+    public void A_model_dressed_before_it_shows_shows_its_plate_and_a_part_switched_off_keeps_its_own()
+    {
+        // The lobby's models (garage, rooms, popups) are dressed while their root is inactive.
+        var car = Car();
+        car.Root.SetActive(false);
+        Run(Factory.ApplyNumberPlate(car, OtherPlateItem));
+        car.Root.SetActive(true);
+        var plates = car.NumberPlatePoints.Select(p => p.GetChild(0).SceneObject.GetComponentInChildren<MeshRenderer>()!).ToList();
+        Assert.All(plates, p => Assert.Equal("Plate_Other", p.SharedMaterial!.Name));
+
+        // A renderer the plate itself keeps switched off is not the one that shows.
+        var first = plates[0].SceneObject;
+        var spare = new SceneObject("Spare");
+        spare.Transform.SetParent(first.Transform.Parent!, keepWorld: false);
+        spare.Transform.SetSiblingIndex(0);
+        var spareRenderer = spare.AddComponent<MeshRenderer>();
+        spare.SetActive(false);
+        Run(Factory.ApplyNumberPlate(car, PlateItem));
+        Assert.Null(spareRenderer.SharedMaterial);
+        Assert.Equal(SampleDecorations.PlateMaterial, plates[0].SharedMaterial!.Name);
+    }
+
+    [Fact]
     public void A_plate_item_without_a_decoration_row_fails_before_anything_changes()
     {
         var car = Car();

@@ -332,6 +332,44 @@ public class PodiumTests
         EngineObject.Destroy(podium);
     }
 
+    /// <summary>
+    /// The sample podium's backdrop is the race's sky behind the stand, unlit: blue under a day sky (the day sun shines
+    /// from behind it, which had drawn it night-dark), dark under the night sky, orange at sunset; re-read at each showing.
+    /// </summary>
+    [Fact]
+    public void The_sample_podium_backdrop_takes_the_colour_of_the_race_sky()
+    {
+        using var fixture = new ActorFixture();
+        var before = RenderSettings.Skybox;
+        var podium = Sample.PodiumTemplates.BuildPodium();
+        try
+        {
+            var backdrop = podium.Transform.FindDescendant("Backdrop")!.SceneObject;
+            var material = backdrop.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            foreach (var weather in new[] { WeatherType.Day, WeatherType.Night, WeatherType.Sunset, WeatherType.Day })
+            {
+                var sky = Sample.SampleWeather.For((int)weather).Sky;
+                RenderSettings.Skybox = sky.ToMaterial();
+                podium.SetActive(false);
+                podium.SetActive(true);
+                Assert.True(material.Unlit);
+                Assert.Equal(sky.ColorAt(Sample.PodiumBackdrop.Gaze), material.Color);
+                var c = material.Color;
+                switch (weather)
+                {
+                    case WeatherType.Day: Assert.True(c.B > 0.8f && c.B > c.R, $"{c}"); break;
+                    case WeatherType.Night: Assert.True(c.R + c.G + c.B < 0.6f, $"{c}"); break;
+                    default: Assert.True(c.R > c.B, $"{c}"); break;
+                }
+            }
+        }
+        finally
+        {
+            RenderSettings.Skybox = before;
+            EngineObject.Destroy(podium);
+        }
+    }
+
     // The winner as the board films it: the car stands on its own wheels on its block, square to the camera and within
     // the block, its driver beside it on the same top, the set's ground under all of it. The copy of the car's body
     // root left the wheels (which hang beside it) behind, so the car floated its clearance above the block, turned

@@ -508,13 +508,120 @@ public class BattleResultEndingTests
         Assert.True(board.BtnNextRace!.SceneObject.ActiveSelf);
         Assert.True(board.BtnGoLobby!.SceneObject.ActiveSelf);
         Assert.False(board.BtnGoCustomLobby!.SceneObject.ActiveSelf);
-        // NEXT RACE stands where SKIP stood: a click at once (a second one meant for SKIP) starts no race.
-        Assert.False(board.BtnNextRace.Click());
-        f.Frames((int)MathF.Ceiling(UIPopupBattleResult.LeaguePointBoard.NextRaceGuardSeconds * 60f) + 2);
-        Assert.Equal((0, 0), popup.LeaveRequests);
+        // NEXT RACE takes its press as soon as it shows.
         Assert.True(board.BtnNextRace.Click());
         f.Frames(30);
         Assert.Equal((0, 1), popup.LeaveRequests);
+    }
+
+    /// <summary>A league table of one league up to 1,000 points with reward blocks at 50 and 80; the player's score and this race's points.</summary>
+    private static void OneLeague(int score, int gained)
+    {
+        var leagues = new Game.DataTables.LeagueDataTable_List();
+        leagues.Add(1, new Game.DataTables.LeagueDataTable { SerialNo = 1, LeagueType = (LeagueType)0, MinPoint = 0, MaxPoint = 1000 });
+        var rewards = new Game.DataTables.LeaguePointRewardDataTable_List();
+        rewards.Add(1, new Game.DataTables.LeaguePointRewardDataTable { SerialNo = 1, LeagueType = (LeagueType)0, LeaguePopint = 50, Reward = 1, RewardCount = 300 });
+        rewards.Add(2, new Game.DataTables.LeaguePointRewardDataTable { SerialNo = 2, LeagueType = (LeagueType)0, LeaguePopint = 80, Reward = 4, RewardCount = 5 });
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeagueDataTable_List.NAME, leagues);
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.LeaguePointRewardDataTable_List.NAME, rewards);
+        UserData.Instance.League.Score = score;
+        RaceStorage.ResultInfo.LeagueScore = gained;
+        ContentsInstanceDataManager.ProgressNoticeDatas.LeagueRewardData.IsSettingData = false;
+    }
+
+    /// <summary>The league board of a race that gained <paramref name="gained"/> from <paramref name="score"/>, its count run to the end.</summary>
+    private static UIPopupBattleResult.LeaguePointBoard CountedLeagueBoard(HudFixture f, int score, int gained)
+    {
+        var popup = Popup(f);
+        OneLeague(score, gained);
+        popup.ShowResultBoard();
+        popup.EnterNextState();
+        var board = popup.LeagueBoard;
+        board.ProgressNoticeView!.Source = () => [];
+        f.Frames(60 * 2);
+        Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+        return board;
+    }
+
+    [Theory]
+    [InlineData(30, -10, "-10", true)]
+    [InlineData(30, 10, "+10", false)]
+    [InlineData(30, 0, "+0", false)]
+    public void A_league_loss_is_drawn_apart_from_a_gain(int score, int gained, string text, bool loss)
+    {
+        using var f = new HudFixture();
+        var board = CountedLeagueBoard(f, score, gained);
+        Assert.Equal(text, board.GetLeaguePointText!.Text);
+        Assert.NotEqual(board.GainColor, board.LossColor);
+        Assert.Equal(loss ? board.LossColor : board.GainColor, board.GetLeaguePointText.Color);
+    }
+
+    [Fact]
+    public void The_league_boards_buttons_each_stand_apart_at_the_end_of_the_count()
+    {
+        using var f = new HudFixture();
+        var board = CountedLeagueBoard(f, 30, 10);
+        // The lobby, next race and the still shown SKIP (and, laid out for a tutorial, the next-tutorial button): no
+        // two share a pixel, so none is drawn through another.
+        var buttons = new[] { board.BtnSkip!, board.BtnNextRace!, board.BtnGoLobby!, board.BtnNextTutorial! };
+        Assert.True(board.BtnSkip!.SceneObject.ActiveSelf && board.BtnNextRace!.SceneObject.ActiveSelf && board.BtnGoLobby!.SceneObject.ActiveSelf);
+        var custom = board.BtnGoCustomLobby!;
+        var boxes = buttons.Select(b => (b.SceneObject.Name, Box: ScreenBox(b.RectTransform))).ToList();
+        for (int i = 0; i < boxes.Count; i++)
+        for (int j = i + 1; j < boxes.Count; j++)
+            Assert.False(Overlap(boxes[i].Box, boxes[j].Box), $"{boxes[i].Name} {boxes[i].Box} and {boxes[j].Name} {boxes[j].Box} overlap");
+        // The room's lobby button takes the lobby's place (the two are never shown together).
+        Assert.Equal(ScreenBox(board.BtnGoLobby!.RectTransform), ScreenBox(custom.RectTransform));
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) ScreenBox(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in corners) (x0, y0, x1, y1) = (MathF.Min(x0, c.X), MathF.Min(y0, c.Y), MathF.Max(x1, c.X), MathF.Max(y1, c.Y));
+        return (x0, y0, x1, y1);
+    }
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    [Fact]
+    public void A_tutorial_without_lobby_buttons_still_leaves_its_league_board_after_30_s_and_by_the_back_key()
+    {
+        using var f = new HudFixture();
+        TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1, RemoveLobbyButton = true }] }, 0, true);
+        try
+        {
+            var popup = Popup(f);
+            OneLeague(0, 10);
+            popup.ShowResultBoard();
+            popup.EnterNextState();
+            var board = popup.LeagueBoard;
+            board.ProgressNoticeView!.Source = () => [];
+            Assert.Equal(30f, board.GetTimeLimitToStay());
+            f.Frames(60 * 2);
+            Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, board.Direction);
+            Assert.False(board.BtnGoLobby!.SceneObject.ActiveSelf);
+            f.Frames(60 * 27);
+            Assert.Equal((0, 0), popup.LeaveRequests);
+            f.Frames(60 * 2);
+            Assert.Equal((1, 0), popup.LeaveRequests);
+
+            // Shown again: the back key at the end of the count takes the same way at once.
+            popup.ShowResultBoard();
+            popup.EnterNextState();
+            popup.LeagueBoard.ProgressNoticeView!.Source = () => [];
+            f.Frames(60 * 2);
+            Assert.Equal(UIPopupBattleResult.LeaguePointBoard.DirectionType.Done, popup.LeagueBoard.Direction);
+            popup.OnClickDeviceEscape();
+            f.Frames(30);
+            Assert.Equal((2, 0), popup.LeaveRequests);
+        }
+        finally
+        {
+            TutorialManager.EndTutorial();
+        }
     }
 
     [Fact]

@@ -386,7 +386,7 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.Equal(position, UIPopupLeagueDailyRace.CentredPosition(index, height, spacing, list));
 
     [Fact]
-    public void The_daily_race_lists_the_day_opens_a_row_menu_that_a_drag_closes_and_counts_down()
+    public void The_daily_race_lists_the_day_opens_a_row_menu_that_a_drag_or_back_closes_and_counts_down()
     {
         UserData.Instance.DailyRank.SmartRequest(null);
         Deliver(new ResponseDailyRanking { Rankers = [Ranked(5, 1, 90), Ranked(6, 2, 80), Ranked(MyAccount, 3, 70)], NextUpdateTime = Now.AddMinutes(1), ExpiryTime = Now.AddMinutes(61) });
@@ -400,6 +400,17 @@ public sealed class LeaguePopupTests : LeagueTest
         popup.OnChangeDragState(0);
         Assert.False(popup._selectPopRoot.SceneObject.ActiveSelf);
         Assert.True(popup._btnSelectPopBack!.SceneObject.ActiveSelf); // the catcher waits for its tap
+
+        // Back closes an open row menu first, and only then the popup.
+        row._button.OnClick.Invoke();
+        popup.OnClickDeviceEscape();
+        Frames(2);
+        Assert.False(popup._selectPopRoot.SceneObject.ActiveSelf);
+        Assert.False(popup._btnSelectPopBack.SceneObject.ActiveSelf);
+        Assert.True(IsOpen<UIPopupLeagueDailyRace>());
+        popup.OnClickDeviceEscape();
+        Frames(30);
+        Assert.False(IsOpen<UIPopupLeagueDailyRace>());
     }
 
     // ---- daily rank change ----

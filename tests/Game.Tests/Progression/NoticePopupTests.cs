@@ -134,6 +134,38 @@ public sealed class NoticePopupTests : SocialScreenTest
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupMissionCompleteNotice>()); // no lobby HUD: closed at once
     }
 
+    private static (float Left, float Right) Span(Engine.RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners.Min(c => c.X), corners.Max(c => c.X));
+    }
+
+    [Fact]
+    public void The_mission_complete_notice_keeps_clear_of_the_right_column_and_its_rows_bar_count_and_claim_stand_side_by_side()
+    {
+        UIPopupMissionCompleteNotice? shown = null;
+        UIPopupManager.Show<UIPopupMissionCompleteNotice>(null, p => shown = p);
+        Frames(1);
+        var root = Span(shown!.GetComponent<Engine.RectTransform>()!);
+        var body = Span(shown._listView._root!.GetComponent<Engine.RectTransform>()!);
+        float scale = (root.Right - root.Left) / 1280f;
+        // The lobby world page's right column (the map, time attack, PLAY) and the voice and item buttons beside it take
+        // the last 269 of 1280.
+        Assert.True(body.Right <= root.Right - 269f * scale, $"the notice reaches {body.Right} of {root.Right}");
+
+        var row = shown._listView._cellTemplate!;
+        row._count!.Text = "( 10 / 10 )";
+        var cell = Span(row.GetComponent<Engine.RectTransform>()!);
+        var bar = Span(row._progress!.GetComponent<Engine.RectTransform>()!);
+        var count = Span(row._count.RectTransform);
+        var claim = Span(row._button!.RectTransform);
+        float countText = count.Right - row._count.PreferredWidth * scale;
+        Assert.True(cell.Left <= bar.Left && bar.Right < countText, $"bar {bar}, count text from {countText}");
+        Assert.True(count.Right <= claim.Left, $"count {count}, claim {claim}");
+        Assert.True(claim.Right <= cell.Right, $"claim {claim}, row {cell}");
+    }
+
     [Fact]
     public void A_reward_push_is_dropped_while_a_mission_complete_notice_is_open()
     {

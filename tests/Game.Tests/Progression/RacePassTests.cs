@@ -197,6 +197,25 @@ public sealed class RacePassTests : SocialScreenTest
     }
 
     [Fact]
+    public void The_columns_stay_named_when_the_list_is_turned_to_a_later_level()
+    {
+        Levels([.. Enumerable.Range(1, 40).Select(i => i * 10)]);
+        Notify(200);
+        var view = OpenPage();
+        Frames(60);
+        // The header row scrolled out with the focus on level 21: the captions stand over the list's top.
+        Assert.False(Rows(view).Any(r => r.IsHeader));
+        Assert.True(view.IsStickyHeaderShown);
+        Assert.Contains(view._stickyHeader!.GetComponentsInChildren<Label>(), l => l.Text == Game.App.Localization.Text("RacePass_Gold"));
+
+        // Back at the top the header row names them itself, once.
+        view._scroller!.ScrollPosition = 0f;
+        Frames(1);
+        Assert.True(Rows(view)[0].IsHeader);
+        Assert.False(view.IsStickyHeaderShown);
+    }
+
+    [Fact]
     public void Claim_all_with_nothing_pending_is_disabled_and_a_press_sends_nothing()
     {
         Notify(5, normal: [true]);

@@ -80,7 +80,8 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Assert.False(login.Value!.IsError, login.Value.ToString());
         Assert.Equal("p1", login.Value.Value!.UserId);
         RunUntil(() => SceneObject.FindObjectOfType<ZunPcLoginUI>() is null && SceneObject.FindObjectOfType<ZunPcAuthWaitingUI>() is null);
-        Assert.True(ZunSDK.GetAuthWebSocket()!.IsClosed);
+        // The grant does not close the socket (the service or the next flow does), and its repeat was dropped.
+        Assert.True(ZunSDK.GetAuthWebSocket()!.IsOpen);
         Assert.Single(Logs(), l => l.Contains("MSG_DEVICE_AUTH_GRANT_COMPLETE", StringComparison.Ordinal));
 
         // A platform token, its device code and the socket's address reach neither the logs nor telemetry.
@@ -102,6 +103,8 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Assert.False(again.Value!.IsError, again.Value.ToString());
         Assert.Equal("p1", again.Value.Value!.UserId);
         Assert.Single(Identity.DeviceLogin.Socket.Sessions);
+        // The code came with the account's tag and no e-mail: the tag stands for the e-mail.
+        Assert.Equal(DeviceLoginRoutes.AccountTag, ZunSDK.GetSession()!.Email);
         Assert.Equal(storeUser, ZunTokenProvider.GetLastLoginPlatformUserId());
         Assert.DoesNotContain(Logs(), l => l.Contains("must not be null or empty", StringComparison.Ordinal));
     }
@@ -264,6 +267,21 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var answer = AccountCheck(CheckUrl("c1"), message);
         Assert.Equal(code, answer!.Error!.Code);
+    }
+
+    [Fact]
+    public void An_account_check_issue_100001_starts_a_new_login_for_the_same_platform()
+    {
+        Start();
+        Result? answer = null;
+        ZunAuth.ConnectWebSocketForAccountCheck(PlatformType.Steam, CheckUrl("c4"), r => answer = r, null, null, true, false);
+        RunUntil(() => Identity.DeviceLogin.Socket.Sessions.Any(s => s.Sid == "c4"));
+        Assert.DoesNotContain(Identity.Requests, r => r.Path.EndsWith("/p/steam/authorize", StringComparison.Ordinal));
+        Identity.DeviceLogin.Socket.SendAsync("c4", "MSG_USER_STATUS_HAS_ISSUE::100001").WaitWithin();
+        // The new login asks for the store's credential again and authorizes it: a device login on a new socket.
+        RunUntil(() => Identity.DeviceLogin.Socket.Sessions.Count(s => s.Sid != "c4") >= 1);
+        Assert.Single(Identity.Requests, r => r.Path.EndsWith("/p/steam/authorize", StringComparison.Ordinal));
+        Assert.Null(answer);
     }
 
     [Theory]

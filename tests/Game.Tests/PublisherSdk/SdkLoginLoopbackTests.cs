@@ -260,6 +260,22 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void A_refresh_answer_becomes_the_session_without_the_namespace_comparison_of_a_login()
+    {
+        Start();
+        Login();
+        var userId = ZunSDK.GetSession()!.UserId;
+        var record = new JsonObject { ["access_token"] = "r.e.f", ["refresh_token"] = "r2", ["expires_in"] = 3600, ["user_id"] = userId, ["namespace"] = "valtoracing", ["is_comply"] = true, ["platform_id"] = "guest" };
+        Identity.Script("/iam/v3/oauth/token", IdentityFault.Answer(200, record.ToJsonString()));
+        Result? refreshed = null;
+        ZunSDK.GetIamApi()!.RefreshAccessToken(r => refreshed = r);
+        RunUntil(() => refreshed is not null);
+        Assert.False(refreshed!.IsError, refreshed.ToString());
+        Assert.Equal("r.e.f", ZunSDK.GetSession()!.AccessToken);
+        Assert.True(ZunSDK.IsLoggedIn);
+    }
+
+    [Fact]
     public void Several_game_users_open_the_choice_and_the_main_one_is_resolved_with_the_answers_token()
     {
         Start();

@@ -224,14 +224,23 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         LogIn();
         var first = (Result<List<Survey>>)Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r)));
         var survey = Assert.Single(first.Value!);
-        Assert.Equal(("sv-season", "sm-1001", "http://127.0.0.1/survey/season", "en"), (survey.Id, survey.SurveyMonkeyId, survey.Url, survey.DefaultLanguage));
+        Assert.Equal(("sv-season", "sm-1001", _identity.BaseUrl + "/survey/season", "en"), (survey.Id, survey.SurveyMonkeyId, survey.Url, survey.DefaultLanguage));
         Assert.Equal(("Season survey", 1), (survey.Messages!["en"].Title, survey.Messages["en"].Order));
         Assert.Equal(("gold", 100), (survey.Reward!.Id, survey.Reward.Quantity));
         Assert.Equal(("2024-04-01T00:00:00Z", "2099-01-01T00:00:00Z"), (survey.StartDate, survey.EndDate));
         Assert.DoesNotContain("internalNote", JsonExtension.ToJsonString(first.Value)); // the fixture's extra member is gone
         Assert.Equal(["sv-login", "sv-exit"], ZunSurveyDataManager.PopupSurveys.Select(p => p.Id));
-        Assert.Equal(("MIDDLE", 3, "LOGIN"), (ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Position,
+        Assert.Equal(("MIDDLE", 10, "LOGIN"), (ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Position,
             ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Duration, ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Conditions![0].Type));
+        // The login survey's link is a page the service serves, on the port it was given.
+        var link = ZunSurveyDataManager.PopupSurveys[0].Url!;
+        Assert.Equal(_identity.BaseUrl + "/survey/login", link);
+        using (var http = new HttpClient())
+        {
+            var page = http.GetAsync(link).GetAwaiter().GetResult();
+            Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+            Assert.Contains("Player survey", page.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        }
 
         Assert.False(Call(done => ZunSDK.GetSocialApi()!.SurveyDoNotShowAgain(r => done(r), "sv-login")).IsError);
         Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r)));

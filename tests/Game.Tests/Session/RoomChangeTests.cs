@@ -131,19 +131,28 @@ public sealed class RoomChangeTests
     }
 
     [Theory]
-    [InlineData(false, false, 0)] // offline: the race ends at once
-    [InlineData(true, true, 0)] // a custom race leaves without asking
-    [InlineData(true, false, 1)] // online: asks the battle server for a lobby
-    public void Leaving_asks_for_a_lobby_only_in_an_online_race(bool online, bool custom, int requests)
+    [InlineData(false, false, false, 0, "Lobby.orvan")] // offline: the race ends at once, to the lobby through the loading scene
+    [InlineData(false, false, true, 0, "Login")] // the offline test race: no lobby, back to the start menu at once
+    [InlineData(true, false, true, 1, null)] // a test race with a server goes the online road
+    [InlineData(true, true, false, 0, "Lobby.orvan")] // a custom race leaves without asking
+    [InlineData(true, false, false, 1, null)] // online: asks the battle server for a lobby
+    public void Leaving_asks_for_a_lobby_only_in_an_online_race(bool online, bool custom, bool test, int requests, string? scene)
     {
         using var f = new RaceFixture(online);
         Game.ClientState.ClientRequest.FallbackWrapper = new Game.ClientState.ResponseWrapper();
         ThreeRacers(f);
         RaceStorage.RoomInfo.IsCustomRace = custom;
+        if (test) RaceStorage.InitializeTestInfo(RaceType.Speed, RaceMatchType.Solo);
+        var loaded = new List<string>();
+        SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ => loaded.Add(LoadingSceneController.LoadNextSceneName));
+        SceneSystem.Register(LoadingSceneController.SCENE_EMPTY, _ => { });
+        SceneSystem.Register(LoadingSceneController.SCENE_LOGIN, _ => loaded.Add(LoadingSceneController.SCENE_LOGIN));
         Assert.NotEmpty(RaceStorage.UserDic);
         f.Manager.OnLeave();
         Assert.Equal(requests, f.SentOf<RequestRecommandLobby>().Count());
         Assert.Equal(requests == 0, RaceStorage.UserDic.Count == 0); // torn down only when it leaves at once
+        f.Frames(4);
+        Assert.Equal(scene is null ? [] : [scene], loaded);
     }
 
     [Theory]

@@ -262,6 +262,38 @@ public class TutorialManagerTests
         Assert.False(TutorialManager.IsRunningStart);
         Assert.False(TutorialManager.IsDefaultStart);
     }
+
+    [Fact]
+    public void The_next_tutorial_starts_from_the_score_the_first_one_gave_with_only_its_own_notices()
+    {
+        using var f = new ActorFixture();
+        Profiles(3);
+        var modes = new RaceModeDataTable_List();
+        modes.Add(1, new RaceModeDataTable { SerialNo = 1, RaceType = RaceType.Item, RaceMatchType = RaceMatchType.Solo, HeadCount = 4 });
+        DataTableManager.Instance.AddDataTable(RaceModeDataTable_List.NAME, modes);
+        var tracks = new RaceTrackDataTable_List();
+        tracks.Add(101, new RaceTrackDataTable { SerialNo = 101, LapCount = 2, PrefabName = "TutorialTrack" });
+        DataTableManager.Instance.AddDataTable(RaceTrackDataTable_List.NAME, tracks);
+        SessionScenes.Register();
+        UserData.Instance.League.Score = 0;
+        var container = new TutorialContainer { Tutorials = [Data(), Data()] };
+        TutorialManager.SelectTutorial(container, 0, true);
+        // The first tutorial's result: its season score held back, its missions noticed for its boards.
+        TutorialManager.SetRankingSeasonScore(new NotifyRankingSeasonScore { SeasonScore = 10, League = LeagueType.BronzeⅢ });
+        var notices = ContentsInstanceDataManager.ProgressNoticeDatas;
+        notices.AddData(new ProgressNoticeData { NoticeType = NoticeType.Mission, ContentsText = "Win 5 races", ProgressFinalValue = 1, MaxValue = 5 });
+        Assert.Equal(0, UserData.Instance.League.Score);
+
+        // The boards' next-tutorial button.
+        TutorialManager.IsTutorialActive = false;
+        Assert.True(TutorialManager.StartNextTutorial(container));
+        Assert.Equal(1, TutorialManager.TutorialIndex);
+        Assert.Equal(10, UserData.Instance.League.Score);
+        Assert.Null(TutorialManager.CachedRankingSeasonScore);
+        Assert.Empty(notices.Values);
+        TutorialManager.EndTutorial();
+        Assert.Equal(10, UserData.Instance.League.Score);
+    }
 }
 
 [Collection(EngineCollection.Name)]

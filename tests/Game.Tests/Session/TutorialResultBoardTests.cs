@@ -6,8 +6,8 @@ using Game.Tests.Actors;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// What a running tutorial tells the result boards: its data's lobby-button and finish-countdown flags set the boards'
-/// time limits, its container says whether a next tutorial exists, and the boards' next-tutorial button after the last
+/// What a running tutorial tells the result boards: its data's lobby-button and finish-countdown flags set the rank and
+/// finish boards' time limits (never the league board's), its container says whether a next tutorial exists, and the boards' next-tutorial button after the last
 /// tutorial ends the tutorial and leaves for the login scene instead of staying on a torn-down race.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -25,6 +25,8 @@ public class TutorialResultBoardTests
         TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [Data(removeLobby, countdown)] }, 0, true);
         Assert.Equal(rank, new UIPopupBattleResult.RankBoard().GetTimeLimitToStay());
         Assert.Equal(finish, new UIPopupBattleResult.RaceFinish().GetTimeLimitToStay());
+        // The league board keeps its 30 s whatever the tutorial withholds: its end is the way back.
+        Assert.Equal(30f, new UIPopupBattleResult.LeaguePointBoard().GetTimeLimitToStay());
 
         TutorialManager.EndTutorial();
         Assert.Equal(10f, new UIPopupBattleResult.RankBoard().GetTimeLimitToStay());

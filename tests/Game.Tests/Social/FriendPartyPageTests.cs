@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.Core;
 using Game.Lobby.Social;
 using Game.Protocol;
 using Game.Protocol.Data;
@@ -13,6 +14,8 @@ namespace Game.Tests.Social;
 /// <summary>The friends and party page built from its template: tabs, panels, sub-menu, actions and their toasts.</summary>
 public sealed class FriendPartyPageTests : SocialScreenTest
 {
+    private sealed class Watcher : Component { }
+
     private UIFriendPartyPageView Open(params object?[] parameters)
     {
         var canvas = UiFactory.CreateCanvas("Page", 0);
@@ -154,6 +157,26 @@ public sealed class FriendPartyPageTests : SocialScreenTest
     }
 
     [Fact]
+    public void Back_closes_an_open_sub_menu_and_stays_and_only_then_leaves_the_page()
+    {
+        Lists(Friends(1));
+        var view = Open(TabType.Friends);
+        var left = 0;
+        LobbyNotify.AddObserver(new SceneObject("Back").AddComponent<Watcher>(), o =>
+        {
+            if (((LobbyNotify)o!).Event.Type == LobbyEvent.EventType.ChangePageToPrev) left++;
+        });
+        view.OnClickSubMenu((UIFriendCellItem)view._friendsPanel._scroller!.ActiveCellViews[0]);
+        Assert.True(view._subMenuPanel.IsShowing);
+
+        view.OnClickDeviceEscape(); // what the back key handler does on this page
+        Assert.False(view._subMenuPanel.IsShowing);
+        Assert.Equal(0, left);
+        view.OnClickDeviceEscape();
+        Assert.Equal(1, left);
+    }
+
+    [Fact]
     public void The_sub_menu_opens_once_deletes_only_on_friends_and_never_for_the_own_seat_and_kicks_for_the_leader()
     {
         Lists(Friends(2), received: Requests(1, 400));
@@ -281,6 +304,23 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         Assert.Equal(toast is null ? [] : [toast], Toasts);
         Assert.Equal(!removed, UserData.Instance.Friend.ContainsReceive(400));
         Assert.True(Last<RequestFriendReply>(Sent).IsAccpet);
+    }
+
+    [Fact]
+    public void A_refused_invitations_toast_stays_long_enough_to_read_then_goes()
+    {
+        Lists(Friends(1), blocks: new() { [900] = "Vex" });
+        var view = Open(TabType.Party);
+        view.RequestPartyInvitation(900, "");
+        var toast = UIPopupWrapper.CurrentToast;
+        Assert.Equal("Party_Toast_InviteFailed", toast?.MessageText?.Text);
+
+        Seconds(3f);
+        Assert.Same(toast, UIPopupWrapper.CurrentToast);
+        Assert.True(UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>());
+        Seconds(1f);
+        Assert.Null(UIPopupWrapper.CurrentToast);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>());
     }
 
     [Theory]

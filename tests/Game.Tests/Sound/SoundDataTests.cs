@@ -39,7 +39,7 @@ public sealed class SoundDataTests
     }
 
     [Fact]
-    public void The_sample_sound_set_names_only_sound_rows_and_every_row_has_its_clip()
+    public void The_sample_sound_set_names_a_sound_row_for_every_interface_type_and_every_row_has_its_clip()
     {
         var rows = (SoundOptionDataTable_List)TableSource.ReadJson(() => new SoundOptionDataTable_List(),
             File.ReadAllText(FindRepoFile("data/sample/SoundOptionDataTable.json")));
@@ -49,6 +49,9 @@ public sealed class SoundDataTests
         Assert.Equal(10, data.BGMList.Count);
         Assert.Equal(56, data.UIList.Count);
         Assert.Equal("", data.GetBgmName(BGMType.Matching));
+        // Every interface moment has a sound: a type without a name plays nothing.
+        Assert.Equal(Enum.GetValues<UIType>().Where(t => t != UIType.MAX), data.UIList.Select(u => u.type));
+        Assert.Empty(data.UIList.Where(u => u.soundName.Length == 0).Select(u => u.type));
         Assert.Equal(0.6f, data.SoundMixerDatas.Get(SoundSubType.Voice)!.InfluencedDatas[0].adjustValue);
         var named = data.BGMList.Select(b => b.soundName).Concat(data.UIList.Select(u => u.soundName))
             .Concat(narrator.NarratorList.SelectMany(n => n.soundName))

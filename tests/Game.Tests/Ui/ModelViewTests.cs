@@ -81,6 +81,24 @@ public sealed class ModelViewTests : PopupTest
         Assert.Null(viewer.LoadedVehicle);
     }
 
+    [Theory]
+    [InlineData(EventType.EventNewGainDriver, false)]
+    [InlineData(EventType.EventNewGainVehicle, true)]
+    [InlineData(EventType.EventShopModelDriverView, false)]
+    public async Task Every_presentation_ends_with_the_models_face_towards_the_camera(EventType type, bool vehicle)
+    {
+        var (view, viewer) = LobbyView(type);
+        if (vehicle) await view.UpdateSimpleModel(ItemType.Vehicle, SampleTables.CarItem);
+        else await view.UpdateSimpleModel(ItemType.Driver, SampleTables.DriverItem);
+        Assert.Equal(type, viewer.PlayingType);
+        Frames(60 * 7); // past the longest clip
+        var model = (vehicle ? viewer.LoadedVehicle?.Root : viewer.LoadedDriver?.Root)!.Transform;
+        var camera = viewer.ViewerCamera!.Transform.Position;
+        var towards = System.Numerics.Vector3.Normalize(camera - model.Position);
+        // The model's front (its forward axis) looks at the camera, not away: three-quarters on, as the stand rests.
+        Assert.True(System.Numerics.Vector3.Dot(model.Forward, towards) > 0.7f, $"{type}: forward {model.Forward}, to the camera {towards}");
+    }
+
     [Fact]
     public async Task Outside_the_lobby_the_view_does_nothing()
     {

@@ -184,3 +184,31 @@ public sealed class RewardItemIconTests : PopupTest
         Assert.True(name.SizeDelta.X >= 130f, $"{name.SizeDelta.X}");
     }
 }
+
+public sealed class RewardItemIconLayoutTests : PopupTest
+{
+    private static (float X0, float Y0, float X1, float Y1) Box(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y), MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
+    }
+
+    [Theory]
+    [InlineData(56f)]  // the league tier popup's reward markers
+    [InlineData(62f)]  // the mission cells
+    public void On_a_small_tile_the_count_stays_inside_the_tile_and_clear_of_the_picture(float size)
+    {
+        var icon = UIItemIconTemplates.CreateRewardItemIcon("Icon", UiFactory.CreateCanvas("Screen", 30).Transform, size, false);
+        icon.SetItem(new Game.DataTables.ItemDataTable { SerialNo = 1, ItemType = Game.Protocol.Enums.ItemType.SoftCurrency, StockType = Game.Protocol.Enums.ItemStockType.Stock }, 300);
+        var count = icon.SceneObject.FindInChildren("Quantity")!.GetComponent<Label>()!;
+        Assert.Equal("x300", count.Text);
+        var tile = Box(icon.GetComponent<RectTransform>()!);
+        var picture = Box(icon.SceneObject.FindInChildren("Icon")!.GetComponent<RectTransform>()!);
+        var label = Box(count.RectTransform);
+        // The text sits in the label's lower right corner at its own size.
+        var text = (X0: label.X1 - count.PreferredWidth, Y0: label.Y0, X1: label.X1, Y1: label.Y0 + count.PreferredHeight);
+        Assert.True(text.X0 >= tile.X0 && text.X1 <= tile.X1 && text.Y0 >= tile.Y0 && text.Y1 <= tile.Y1, $"{text} leaves the tile {tile}");
+        Assert.True(text.Y1 <= picture.Y0 || text.X1 <= picture.X0, $"the count {text} runs over the picture {picture}");
+    }
+}

@@ -6,7 +6,10 @@ using Sample;
 
 namespace Game.Tests.Ui;
 
-/// <summary>The track preview's weather icon names each have a drawn picture in the sample's weather atlas.</summary>
+/// <summary>
+/// The track preview's weather icon names each have a drawn picture in the sample's weather atlas, and the track cards'
+/// minimap icon names one in the minimap atlas (a missing one showed as a white square on the card).
+/// </summary>
 [Collection(EngineCollection.Name)]
 public class SampleWeatherIconTests
 {
@@ -21,5 +24,17 @@ public class SampleWeatherIconTests
             Assert.NotNull(sprite);
             Assert.Equal(SampleWeatherIcons.Size, (int)sprite!.PixelSize.X);
         }
+    }
+
+    [Fact]
+    public void Every_sample_track_has_its_minimap_icon()
+    {
+        using var f = new HudFixture();
+        SampleLobbyHudAtlases.Register();
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        var tracks = DataTableManager.Instance.GetDataTableList(nameof(RaceTrackDataTable))!.DataList.Values.OfType<RaceTrackDataTable>().ToList();
+        Assert.NotEmpty(tracks);
+        foreach (var track in tracks)
+            Assert.NotNull(SpriteAtlases.GetSprite(nameof(ResourceManager.AtlasType.IconMinimap), ExtensionFunctions.GetTrackMiniMapIconName(track)));
     }
 }

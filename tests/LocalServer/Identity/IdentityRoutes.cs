@@ -47,7 +47,7 @@ public sealed class IdentityRoutes
         Add("GET", "/dcs/v1/public/namespaces/{namespace}/configs/{key}", GetConfig);
         Add("POST", "/push-notification-service/public/namespaces/{namespace}/registration-tokens", c => Signed(c, a => RegisterPush(c, a)));
         Add("POST", "/push-notification-service/public/namespaces/{namespace}/logout-device", c => Signed(c, a => LogoutDevice(c, a)));
-        Add("GET", "/social/v2/public/namespaces/{namespace}/users/{userId}/surveys", c => Owner(c, GetSurveys));
+        Add("GET", "/social/v2/public/namespaces/{namespace}/users/{userId}/surveys", c => Owner(c, a => GetSurveys(c, a)));
         Add("GET", "/social/v1/public/namespaces/{namespace}/users/{userId}/eventSurvey", c => Owner(c, _ => EventSurvey(c)));
         Add("GET", "/social/v1/public/namespaces/{namespace}/users/{userId}/surveys/completed-count", c => Owner(c, _ =>
             (200, new JsonObject { ["userId"] = c["userId"], ["namespace"] = c["namespace"], ["completedSurveyCount"] = Fixtures.Surveys["completedCount"]?.GetValue<int>() ?? 0 }.ToJsonString())));
@@ -294,14 +294,26 @@ public sealed class IdentityRoutes
 
     // ---- social ----
 
-    private (int, string?) GetSurveys(IdentityAccount account)
+    private (int, string?) GetSurveys(Call call, IdentityAccount account)
     {
         var popups = new JsonArray();
         foreach (var survey in (Fixtures.Surveys["popupSurveys"] as JsonArray ?? []).OfType<JsonObject>())
         {
-            if (!account.HiddenSurveys.Contains(survey["id"]?.GetValue<string>() ?? string.Empty)) popups.Add(survey.DeepClone());
+            if (!account.HiddenSurveys.Contains(survey["id"]?.GetValue<string>() ?? string.Empty)) popups.Add(OnThisHost(call, survey));
         }
-        return (200, new JsonObject { ["surveys"] = Fixtures.Surveys["surveys"]?.DeepClone() ?? new JsonArray(), ["popupSurveys"] = popups }.ToJsonString());
+        var surveys = new JsonArray();
+        foreach (var survey in (Fixtures.Surveys["surveys"] as JsonArray ?? []).OfType<JsonObject>()) surveys.Add(OnThisHost(call, survey));
+        return (200, new JsonObject { ["surveys"] = surveys, ["popupSurveys"] = popups }.ToJsonString());
+    }
+
+    // A survey whose address is a path ("/survey/login") is answered with it on the address the request came to, so
+    // its page is the one this service serves ("/survey/{id}") whatever port it was given; a full address stays.
+    private static JsonObject OnThisHost(Call call, JsonObject survey)
+    {
+        var copy = (JsonObject)survey.DeepClone();
+        if (copy["url"] is JsonValue url && url.TryGetValue<string>(out var path) && path.StartsWith('/'))
+            copy["url"] = "http://" + (call.Header("Host") ?? "127.0.0.1") + path;
+        return copy;
     }
 
     private (int, string?) EventSurvey(Call call)
@@ -309,7 +321,7 @@ public sealed class IdentityRoutes
         var key = call.Query("eventKey");
         if (string.IsNullOrEmpty(key)) return BadRequest("eventKey is required");
         return Fixtures.Surveys["eventSurveys"]?[key] is JsonObject survey
-            ? (200, survey.ToJsonString())
+            ? (200, OnThisHost(call, survey).ToJsonString())
             : (404, """{"errorCode":20008,"errorMessage":"no survey for the event"}""");
     }
 

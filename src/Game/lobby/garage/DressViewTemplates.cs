@@ -148,12 +148,13 @@ public static class DressViewTemplates
         var bar = G.TopBar(widgets, "UI_Accessory_Title", out var back);
         view.BackButton = back;
         (view.ResetButton, view.ApplyButton) = ResetApply(bar, resetKey: "UI_Accessory_ClearAll", applyKey: "UI_Accessory_Save");
-        // The grid takes the right third: the car shows in the free space left of it, under the slots.
-        if (view.RenderTextureView is { } model) model.RectTransform.AnchoredPosition = new Vector2(-200f, -40f);
+        // The grid takes the right third: the car shows in the free space left of it, above the slots, with room
+        // over its roof for the flag balloon and a roof accessory.
+        if (view.RenderTextureView is { } model) model.RectTransform.AnchoredPosition = new Vector2(-200f, 10f);
 
-        // The slots along the top left.
+        // The slots along the bottom left.
         var slots = UiFactory.CreateImage("AppliedPanel", widgets, G.Panel, new Vector2(560f, 150f));
-        slots.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -92f), new Vector2(560f, 150f));
+        slots.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 20f), new Vector2(560f, 150f));
         Text(slots.Transform, "Caption", Localization.Text("UI_Accessory_Slots"), 20f, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(14f, -4f), new Vector2(300f, 30f));
         var slotRow = UiFactory.CreateRect("Slots", slots.Transform, new Vector2(540f, 108f));
         slotRow.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(-20f, 108f));

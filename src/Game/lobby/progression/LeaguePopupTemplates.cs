@@ -119,7 +119,15 @@ public static class LeaguePopupTemplates
     /// <summary>Moves a reward icon's count ("x30") out of the tile to stand at its right, <paramref name="width"/> wide.</summary>
     private static void CountBeside(RewardItemIconBasic icon, float width)
     {
+        // The count stands beside the tile: the picture takes the tile's middle again.
+        if (icon.SceneObject.FindInChildren("Icon")?.GetComponent<RectTransform>() is { } picture && icon.GetComponent<RectTransform>() is { } tile)
+        {
+            picture.SizeDelta = tile.SizeDelta * 0.6f;
+            picture.AnchoredPosition = Vector2.Zero;
+        }
         if (icon.SceneObject.FindInChildren("Quantity")?.GetComponent<Label>() is not { } count) return;
+        // Beside the tile the count has room of its own: the size of a large tile's count, not a small tile's.
+        count.FontSize = 16f;
         count.Alignment = TextAnchor.MiddleLeft;
         count.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(width, 24f));
     }

@@ -10,16 +10,33 @@ namespace Game.Lobby.Progression;
 
 public static partial class MissionTemplates
 {
-    public static readonly Vector2 CompleteNoticeSize = new(720f, 430f);
-    public static readonly Vector2 BannerSize = new(660f, 104f);
+    public static readonly Vector2 CompleteNoticeSize = new(640f, 430f);
+
+    /// <summary>
+    /// The notice's gap to the screen's right edge: the world page's right column is 216 wide and 16 from the edge, and
+    /// the speaker and microphone buttons and the item button stand left of it, from 269 from the edge.
+    /// </summary>
+    public const float CompleteNoticeRight = 284f;
+
+    /// <summary>
+    /// The progress banner: narrow enough for the middle of the screen that the pages leave free under their top bar,
+    /// between the page title and panels on the left and the edit panels and buttons on the right.
+    /// </summary>
+    public static readonly Vector2 BannerSize = new(420f, 68f);
+
+    /// <summary>The banner's top edge below the screen's top: under the top bar and the toasts that slide in over it.</summary>
+    public const float BannerTop = 112f;
     public const float SpawnSeconds = 0.3f;
 
-    /// <summary>The mission complete notice: a panel at the screen's right with a title, the claimable rows and a close button; no backdrop.</summary>
+    /// <summary>
+    /// The mission complete notice: a panel right of the middle with a title, the claimable rows and a close button; no
+    /// backdrop. It keeps clear of the lobby world's right column (the map, time attack and PLAY), which stays usable.
+    /// </summary>
     private static SceneObject BuildMissionCompleteNotice()
     {
         var popup = UIPopupTemplates.Root<UIPopupMissionCompleteNotice>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
         var body = UiFactory.CreateImage("Body", root.Transform, PanelColor, CompleteNoticeSize);
-        body.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, -30f), CompleteNoticeSize);
+        body.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-CompleteNoticeRight, -30f), CompleteNoticeSize);
         var t = body.Transform;
         float top = CompleteNoticeSize.Y * 0.5f;
         var title = Text("Title", t, Localization.Text("Mission_Complete_Title"), 28f, new Vector2(500f, 40f), new Vector2(-CompleteNoticeSize.X * 0.5f + 270f, top - 32f));
@@ -52,11 +69,19 @@ public static partial class MissionTemplates
         return popup.SceneObject;
     }
 
+    private static Label Fitted(Label label, int size)
+    {
+        label.BestFit = true;
+        label.MinSize = 11;
+        label.MaxSize = size;
+        return label;
+    }
+
     /// <summary>One notice banner: the icons by notice kind, the text, a bar, the value text, the completion effect and the quick-move button.</summary>
     public static UProgressNoticeCell NoticeCell(Transform parent, string name)
     {
         var slot = UiFactory.CreateRect(name, parent, BannerSize);
-        slot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -112f), BannerSize);
+        slot.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -BannerTop), BannerSize);
         var group = slot.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var cell = slot.SceneObject.AddComponent<UProgressNoticeCell>();
@@ -80,17 +105,19 @@ public static partial class MissionTemplates
         string[] iconMarks = ["L", "L", "M", "A", "P", "S", "G"];
         for (int i = 0; i < iconColors.Length; i++)
         {
-            var icon = UiFactory.CreateImage("Icon_" + (NoticeType)i, t, iconColors[i], new Vector2(64f, 64f), new Vector2(left + 50f, 0f));
+            var icon = UiFactory.CreateImage("Icon_" + (NoticeType)i, t, iconColors[i], new Vector2(52f, 52f), new Vector2(left + 34f, 0f));
             icon.RaycastTarget = false;
-            Text("Mark", icon.Transform, iconMarks[i], 30f, new Vector2(60f, 60f), Vector2.Zero, TextAnchor.MiddleCenter);
+            Text("Mark", icon.Transform, iconMarks[i], 26f, new Vector2(48f, 48f), Vector2.Zero, TextAnchor.MiddleCenter);
             icon.SceneObject.SetActive(false);
             cell._icon[i] = icon.SceneObject;
         }
-        cell._contentsText = Text("Contents", t, string.Empty, 22f, new Vector2(400f, 32f), new Vector2(left + 300f, 20f));
-        cell._slider = Bar("Progress", t, new Vector2(360f, 14f), new Vector2(left + 280f, -18f), GoldColor);
-        cell._valueText = Text("Value", t, string.Empty, 20f, new Vector2(150f, 30f), new Vector2(right - 192f, -18f), TextAnchor.MiddleRight);
+        // Text and bar from the icon to the Go button; the value ("3 / 5", "Complete!") right of the bar, each text
+        // shrinking to its box rather than running into the next.
+        cell._contentsText = Fitted(Text("Contents", t, string.Empty, 20f, new Vector2(266f, 28f), new Vector2(left + 203f, 14f), TextAnchor.MiddleLeft), 20);
+        cell._slider = Bar("Progress", t, new Vector2(170f, 10f), new Vector2(left + 155f, -16f), GoldColor);
+        cell._valueText = Fitted(Text("Value", t, string.Empty, 17f, new Vector2(86f, 24f), new Vector2(left + 290f, -16f), TextAnchor.MiddleRight), 17);
         cell._valueText.Color = GoldColor;
-        var (button, _) = ActionButton("QuickMove", t, Localization.Text("Progress_Notice_Go"), new Vector2(90f, 52f), new Vector2(right - 56f, 12f), HUDLobbyTemplate.PageButtonColor);
+        var (button, _) = ActionButton("QuickMove", t, Localization.Text("Progress_Notice_Go"), new Vector2(64f, 44f), new Vector2(right - 38f, 0f), HUDLobbyTemplate.PageButtonColor);
         cell._btn = button;
         var anim = slot.SceneObject.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;

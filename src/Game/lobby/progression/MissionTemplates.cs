@@ -164,10 +164,13 @@ public static partial class MissionTemplates
         }
         cell._icon = UIItemIconTemplates.CreateRewardItemIcon("RewardIcon", t, 62f, description: false);
         cell._icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(left + 56f, 10f);
-        cell._title = Text("Title", t, string.Empty, 24f, new Vector2(600f, 34f), new Vector2(left + 420f, 20f));
-        cell._count = Text("Count", t, string.Empty, 20f, new Vector2(200f, 30f), new Vector2(right - 330f, -22f), TextAnchor.MiddleRight);
+        // The title and the bar start right of the icon; in a narrow row (the complete notice) they shrink so that the
+        // bar, the count after it and the claim button at the right end stand side by side.
+        float titleWidth = MathF.Min(600f, width - 320f), barWidth = MathF.Min(560f, width - 470f);
+        cell._title = Text("Title", t, string.Empty, 24f, new Vector2(titleWidth, 34f), new Vector2(left + 120f + titleWidth * 0.5f, 20f));
+        cell._count = Text("Count", t, string.Empty, 20f, new Vector2(200f, 30f), new Vector2(MathF.Min(right - 330f, left + barWidth + 230f), -22f), TextAnchor.MiddleRight);
         cell._count.Color = SubtleText;
-        cell._progress = Bar("Progress", t, new Vector2(560f, 18f), new Vector2(left + 400f, -22f), GoldColor);
+        cell._progress = Bar("Progress", t, new Vector2(barWidth, 18f), new Vector2(left + 120f + barWidth * 0.5f, -22f), GoldColor);
         var button = UiFactory.CreateButton("ClaimButton", t, string.Empty, new Vector2(180f, 70f), new Color(1f, 1f, 1f, 0f));
         button.RectTransform.AnchoredPosition = new Vector2(right - 105f, 0f);
         cell._button = button;

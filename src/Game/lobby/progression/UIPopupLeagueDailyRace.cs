@@ -175,6 +175,13 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         OnClickSelectPopupBack();
     }
 
+    /// <summary>The back key closes the row menu while it shows, else the popup.</summary>
+    public override void OnClickDeviceEscape()
+    {
+        if (IsFlag(EPopupFlag.EnableDeviceEscape) && _selectPopRoot is { SceneObject.ActiveSelf: true }) OnClickSelectPopupBack();
+        else base.OnClickDeviceEscape();
+    }
+
     public void OnClickSelectPopupBack()
     {
         _selectPopRoot?.SceneObject.SetActive(false);

@@ -39,6 +39,8 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
     public Button? _btnGoldPassButton;
     public Label?[] _textGoldLeftTime = [];
     public Label? _textGoldActive;
+    /// <summary>The column captions over the list's top edge, shown while the header row is scrolled out of sight.</summary>
+    public SceneObject? _stickyHeader;
 
     private float _cellHeight;
     private CancellationTokenSource? _timeTexts;
@@ -106,6 +108,17 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
         _timeTexts?.Cancel();
         _focusTween?.Kill();
     }
+
+    /// <summary>Keeps the columns named: the captions stand over the list once the header row's band has scrolled under its top edge.</summary>
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        if (_stickyHeader is not { } sticky || _scroller is not { } list) return;
+        bool show = list.ScrollPosition > UIRacePassTemplates.HeaderBandTop;
+        if (sticky.ActiveSelf != show) sticky.SetActive(show);
+    }
+
+    public bool IsStickyHeaderShown => _stickyHeader?.ActiveSelf ?? false;
 
     public override void RefashView()
     {

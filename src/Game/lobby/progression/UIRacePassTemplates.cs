@@ -103,6 +103,7 @@ public static class UIRacePassTemplates
         var holder = UiFactory.CreateRect("RowTemplate", t);
         holder.SceneObject.SetActive(false);
         view._cellView = RewardRow(holder.Transform);
+        view._stickyHeader = StickyHeader(t, new Vector2(24f, 20f));
 
         // The right column: the ticket slider, then the missions, gold pass and claim-all buttons.
         var column = UiFactory.CreateRect("Column", t, new Vector2(352f, 560f));
@@ -161,6 +162,38 @@ public static class UIRacePassTemplates
         slider._sliderTicket = MissionTemplates.Bar("Progress", t, new Vector2(200f, 16f), new Vector2(62f, -30f), GoldColor);
     }
 
+    /// <summary>The header's band: its height, and its top edge below the top of the header row.</summary>
+    public const float HeaderBandHeight = RowHeight - 36f;
+    public const float HeaderBandTop = 28f;
+
+    /// <summary>The column captions (level, free, gold pass) on a band <paramref name="width"/> wide, its middle <paramref name="y"/> off the parent's.</summary>
+    private static Image HeaderBand(Transform parent, float width, float y)
+    {
+        var band = Box("Band", parent, HUDLobbyTemplate.BarColor, new Vector2(width, HeaderBandHeight), new Vector2(0f, y));
+        Text("Level", parent, Localization.Text("RacePass_Level"), 22f, new Vector2(120f, 36f), new Vector2(-360f, y), TextAnchor.MiddleCenter).Color = SubtleText;
+        Text("Free", parent, Localization.Text("RacePass_Free"), 22f, new Vector2(220f, 36f), new Vector2(-160f, y), TextAnchor.MiddleCenter);
+        Text("Gold", parent, Localization.Text("RacePass_Gold"), 22f, new Vector2(220f, 36f), new Vector2(90f, y), TextAnchor.MiddleCenter).Color = GoldColor;
+        return band;
+    }
+
+    /// <summary>
+    /// The captions again, over the top of the list: shown once the header row has scrolled up under the list's top
+    /// edge, where the header's band stood, so the columns stay named at every level the list is turned to. The band
+    /// takes the clicks meant for the rows it covers.
+    /// </summary>
+    private static SceneObject StickyHeader(Transform parent, Vector2 listAt)
+    {
+        float width = ListSize.X - 16f;
+        var strip = UiFactory.CreateRect("StickyHeader", parent, new Vector2(width, HeaderBandHeight));
+        Set(strip, Vector2.Zero, new Vector2(listAt.X, listAt.Y + ListSize.Y - HeaderBandHeight), new Vector2(width, HeaderBandHeight), Vector2.Zero);
+        // Opaque: the rows pass under it.
+        var band = HeaderBand(strip.Transform, width, 0f);
+        band.Color = HUDLobbyTemplate.BarColor with { A = 1f };
+        band.RaycastTarget = true;
+        strip.SceneObject.SetActive(false);
+        return strip.SceneObject;
+    }
+
     /// <summary>One row of the level list: the header form, or the level mark, the free and gold rewards and the buy-ticket button.</summary>
     public static UIRacePassRewardCell RewardRow(Transform parent)
     {
@@ -172,10 +205,7 @@ public static class UIRacePassTemplates
 
         var head = UiFactory.CreateStretched("Header", t);
         cell._headRoot = head.SceneObject;
-        Box("Band", head.Transform, HUDLobbyTemplate.BarColor, new Vector2(width, RowHeight - 36f), new Vector2(0f, -10f));
-        Text("Level", head.Transform, Localization.Text("RacePass_Level"), 22f, new Vector2(120f, 36f), new Vector2(-360f, -10f), TextAnchor.MiddleCenter).Color = SubtleText;
-        Text("Free", head.Transform, Localization.Text("RacePass_Free"), 22f, new Vector2(220f, 36f), new Vector2(-160f, -10f), TextAnchor.MiddleCenter);
-        Text("Gold", head.Transform, Localization.Text("RacePass_Gold"), 22f, new Vector2(220f, 36f), new Vector2(90f, -10f), TextAnchor.MiddleCenter).Color = GoldColor;
+        HeaderBand(head.Transform, width, RowHeight / 2f - HeaderBandTop - HeaderBandHeight / 2f);
 
         var body = UiFactory.CreateStretched("Level", t);
         cell._rewardRoot = body.SceneObject;

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.DataTables;
+using Game.Protocol.Enums;
 using Game.UI;
 
 namespace Game.Lobby.RaceEntry;
@@ -22,11 +23,12 @@ public static class RaceEntryTextures
     {
         if (_registered) return;
         _registered = true;
-        Thumbnail(UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), true);
-        var prefabs = new HashSet<string>(SamplePrefabs, StringComparer.Ordinal);
+        Thumbnail(UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), DaySky, true);
+        // Each prefab's picture under the sky of its track's weather (the first row that names it).
+        var prefabs = SamplePrefabs.ToDictionary(p => p, _ => (int)WeatherType.Day, StringComparer.Ordinal);
         if (DataTableManager.Instance.GetDataTableList(nameof(RaceTrackDataTable)) is { } tracks)
-            foreach (var row in tracks.DataList.Values.OfType<RaceTrackDataTable>()) prefabs.Add(row.PrefabName);
-        foreach (var prefab in prefabs) Thumbnail("ThumbNail_" + prefab, Hue(prefab), false);
+            foreach (var row in tracks.DataList.Values.OfType<RaceTrackDataTable>()) prefabs.TryAdd(row.PrefabName, row.Weather);
+        foreach (var (prefab, weather) in prefabs) Thumbnail("ThumbNail_" + prefab, Hue(prefab), SkyOf(weather), false);
         if (!SpriteAtlases.IsKnown("IconPFP") || SpriteAtlases.Get("IconPFP")!.GetSprite(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY) is null)
             SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, EmptyProfile(48, UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
     }
@@ -37,8 +39,19 @@ public static class RaceEntryTextures
         return new Color(0.3f + (h & 0xff) / 512f, 0.35f + ((h >> 8) & 0xff) / 512f, 0.3f + ((h >> 16) & 0xff) / 512f);
     }
 
+    private static readonly Color DaySky = new(0.45f, 0.65f, 0.9f);
+
+    /// <summary>The sky band of a weather: blue by day, dark blue at night, grey in the rain, orange at sunset.</summary>
+    public static Color SkyOf(int weather) => weather switch
+    {
+        (int)WeatherType.Night => new Color(0.05f, 0.07f, 0.2f),
+        (int)WeatherType.Rain => new Color(0.5f, 0.53f, 0.58f),
+        (int)WeatherType.Sunset => new Color(0.95f, 0.58f, 0.35f),
+        _ => DaySky,
+    };
+
     /// <summary>A 160×90 picture: a sky band over a ground colour with a grey road loop (a yellow question mark for the random track).</summary>
-    private static void Thumbnail(string name, Color ground, bool random)
+    private static void Thumbnail(string name, Color ground, Color sky, bool random)
     {
         var address = Var.UI_THUMBNAIL_TRACK + name;
         if (Assets.Exists<Texture>(address)) return;
@@ -48,7 +61,7 @@ public static class RaceEntryTextures
         {
             for (int x = 0; x < w; x++)
             {
-                var c = y > h * 0.7f ? new Color(0.45f, 0.65f, 0.9f) : ground;
+                var c = y > h * 0.7f ? sky : ground;
                 if (!random)
                 {
                     float dx = (x - w * 0.5f) / (w * 0.36f), dy = (y - h * 0.4f) / (h * 0.26f);

@@ -44,11 +44,14 @@ public sealed partial class UICustomRacePageView
                     var type = (SelectPopupContentsType)i;
                     _buttons[i]?.OnClick.AddListener(() => OnClick(type));
                 }
-                _backButton?.OnClick.AddListener(() =>
-                {
-                    _memberView?.UpdateSelectedSlots(None, false);
-                    ClosePopup();
-                });
+                _backButton?.OnClick.AddListener(OnClickBackButton);
+            }
+
+            /// <summary>The dismiss button: no slot highlighted, the menu closed.</summary>
+            public void OnClickBackButton()
+            {
+                _memberView?.UpdateSelectedSlots(None, false);
+                ClosePopup();
             }
 
             public void OpenPopup(MemberSlot slot)

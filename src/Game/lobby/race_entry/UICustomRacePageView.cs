@@ -118,9 +118,14 @@ public sealed partial class UICustomRacePageView : Garage.UIRenderTextureBasePag
         if (IsEnter && _readyView.IsEnter) _readyView.Update();
     }
 
+    /// <summary>
+    /// The back key leaves the room, but first closes what is open over the slots: the slot menu (as its dismiss
+    /// button does) or a swap being picked (as a tap on a locked slot does).
+    /// </summary>
     public override void OnClickDeviceEscape()
     {
-        if (EnableDeviceEscape) Page?.OnClickLeave();
+        if (!EnableDeviceEscape || _memberView.CloseMenu()) return;
+        Page?.OnClickLeave();
     }
 
     public void UpdateView()

@@ -81,7 +81,8 @@ public static class HUDLobbyTemplate
         Page<UIVehicleInventoryPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, 30f, 0f), height: 0.3f));
         Page<UITuningPage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(14f, -35f, 0f), minDist: 6.5f, maxDist: 13f, renderTexture: true, height: 0.3f));
         Page<UIWaitingRoomPage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
-        Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 6f, angles: new Vector3(10f, 0f, 0f)));
+        // The room's slot list takes the screen's upper middle: the car stands whole below it, seen from farther and higher.
+        Page<UICustomRacePage>(pageRoot.Transform, Camera(baseDist: 9.5f, angles: new Vector3(8f, 0f, 0f), height: 2.1f));
         Page<Social.UIFriendPartyPage>(pageRoot.Transform, Camera(baseDist: 7f, angles: new Vector3(10f, 20f, 0f)));
         // Decals are placed with the camera where the player left it: no idle reset to the default view.
         Page<UIDecalPage>(pageRoot.Transform, Camera(baseDist: 8f, angles: new Vector3(10f, 90f, 0f), minDist: 4.5f, maxDist: 11f, renderTexture: true, height: 0.3f)).CamInfo.ResetCameraControlSettingTime = 0f;

@@ -23,7 +23,6 @@ public sealed class AuthWebSocket
     public const int DefaultPingSeconds = 40;
 
     private readonly Dictionary<AuthMsgType, bool> managedMessages = new();
-    private readonly Lock _seenGate = new();
     private readonly CoroutineRunner? _runner;
     private IWebSocket? ws;
     private Routine? _pingTask;
@@ -153,16 +152,14 @@ public sealed class AuthWebSocket
 
     private void OnMessage(string data)
     {
+        // The wrapper raises its events on one thread at a time (the receiving thread, or the connecting one before
+        // it starts), and nothing else reads the seen flags: no lock.
         var result = new AuthWebSocketResult(data);
-        lock (_seenGate)
+        if (managedMessages.TryGetValue(result.Message, out var seen))
         {
-            if (managedMessages.TryGetValue(result.Message, out var seen))
-            {
-                if (seen) return;
-                managedMessages[result.Message] = true;
-            }
+            if (seen) return;
+            managedMessages[result.Message] = true;
         }
-        if (data.Length == 0) return;
         ZunLog.Log("WebSocket Received Message: " + data);
         onReceive?.Invoke(result);
     }

@@ -170,7 +170,7 @@ public sealed class IamApi : ZunApi
 
     public void RefreshAccessToken(ResultCallback? callback) => Run(RequestRefreshAccessToken(callback));
 
-    /// <summary>The refresh grant with the session's refresh token; the new tokens (same namespace only) become the session.</summary>
+    /// <summary>The refresh grant with the session's refresh token; the new tokens become the session as they come.</summary>
     public IEnumerator RequestRefreshAccessToken(ResultCallback? callback)
     {
         var generation = Generation;
@@ -187,7 +187,7 @@ public sealed class IamApi : ZunApi
                 callback.TryError(failure);
                 return;
             }
-            TakeToken(response!, generation, callback, checkNamespace: true, beforeSet: null);
+            TakeToken(response!, generation, callback, checkNamespace: false, beforeSet: null);
         }, callback.TryError);
     }
 

@@ -163,8 +163,10 @@ public static partial class ZunAuth
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_COMPLETE:
                     ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginComplete);
                     ZunUI.DismissUI(WaitingScreen);
+                    // A grant that comes without the code-consumed message (a close frame's reason) finds the login
+                    // screen still up, counting down to an expiry: it goes too. The socket stays until the service
+                    // closes it or the next flow takes its place.
                     ZunUI.DismissUI(LoginScreen);
-                    CloseAuthSocket();
                     Report(Result<string>.CreateOk(data.DeviceCode));
                     break;
                 case AuthMsgType.MSG_DEVICE_AUTH_GRANT_USER_CODE_CONSUMED:
@@ -182,6 +184,7 @@ public static partial class ZunAuth
                     break;
                 case AuthMsgType.MSG_DEVICE_AUTH_HAS_ISSUE:
                     ZunUI.DismissUI(WaitingScreen);
+                    // An issue before the code was consumed finds the login screen up: it goes with the login.
                     ZunUI.DismissUI(LoginScreen);
                     CloseAuthSocket();
                     ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.WebQrLoginFailed);

@@ -43,7 +43,7 @@ public static partial class Factory
 
     /// <summary>
     /// Gives every plate point the plate material of the item (item 22001 when the serial names no item), creating the
-    /// standard plate model at points that carry none. A plate item without a decoration row fails before anything changes;
+    /// standard plate model at points that carry none; a model not shown yet gets it too. A plate item without a decoration row fails before anything changes;
     /// with neither item in the tables the plates are left as they are (logged).
     /// </summary>
     public static async Task ApplyNumberPlate(BaseVehicleInfo modelInfo, int numberPlateItemSN)
@@ -69,9 +69,24 @@ public static partial class Factory
                 Attach(plate, point);
             }
 
-            var renderers = plate.GetComponentsInChildren<Renderer>();
-            if (renderers.Count > 0) renderers[0].SharedMaterial = material;
+            if (PlateRenderer(plate) is { } renderer) renderer.SharedMaterial = material;
         }
+    }
+
+    /// <summary>
+    /// The plate's first renderer that shows when the plate does: depth-first, on an object active in its own right
+    /// up to the plate. A lobby model is dressed before it is shown, its root still inactive; its plates take their
+    /// material all the same rather than keeping the bare model's.
+    /// </summary>
+    private static Renderer? PlateRenderer(SceneObject plate)
+    {
+        foreach (var renderer in plate.GetComponentsInChildren<Renderer>(true))
+        {
+            var at = renderer.SceneObject.Transform;
+            while (at.SceneObject.ActiveSelf && at.SceneObject != plate && at.Parent is { } parent) at = parent;
+            if (at.SceneObject == plate && plate.ActiveSelf) return renderer;
+        }
+        return null;
     }
 
     /// <summary>Applies each entry to its slot in order, then calls <paramref name="callback"/>; a model without slots returns at once.</summary>

@@ -314,7 +314,9 @@ public static class BattleResultPopupTemplate
         board.PointsRoot = points.SceneObject;
         Text("Title", points.Transform, "LEAGUE POINTS", 26f, new Vector2(560f, 36f), new Vector2(0f, 100f), color: Gold);
         board.LeagueIcon = Box("LeagueIcon", points.Transform, Color.White, new Vector2(80f, 80f), new Vector2(-230f, 20f));
-        board.GetLeaguePointText = Text("GetPoint", points.Transform, "0", 40f, new Vector2(200f, 50f), new Vector2(-60f, 40f), color: new Color(0.5f, 1f, 0.6f, 1f));
+        board.GainColor = new Color(0.5f, 1f, 0.6f, 1f);
+        board.LossColor = new Color(1f, 0.42f, 0.38f, 1f);
+        board.GetLeaguePointText = Text("GetPoint", points.Transform, "0", 40f, new Vector2(200f, 50f), new Vector2(-60f, 40f), color: board.GainColor);
         // The gauge ends left of the reward tile, whose name shows under it (the name alone: "Coins", not "Coins" over "Coins.").
         var slider = UiFactory.CreateSlider("Gauge", points.Transform, new Vector2(340f, 26f));
         slider.RectTransform.AnchoredPosition = new Vector2(-20f, -30f);
@@ -331,7 +333,8 @@ public static class BattleResultPopupTemplate
         board.HotTimeIcon = hot.SceneObject;
 
         board.ProgressNoticeView = BuildNoticeView(root.Transform);
-        board.BtnSkip = Btn("Skip", root.Transform, "SKIP", new Vector2(520f, -310f), new Vector2(160f, 52f));
+        // SKIP stays on the board to its end: it has a corner of its own, apart from the row of the end buttons.
+        board.BtnSkip = Btn("Skip", root.Transform, "SKIP", new Vector2(530f, 325f), new Vector2(160f, 52f));
         board.BtnGoLobby = Btn("Lobby", root.Transform, "LOBBY", new Vector2(340f, -310f), new Vector2(160f, 52f));
         board.BtnGoCustomLobby = Btn("CustomLobby", root.Transform, "ROOM", new Vector2(340f, -310f), new Vector2(160f, 52f));
         board.BtnNextRace = Btn("NextRace", root.Transform, "NEXT RACE", new Vector2(520f, -310f), new Vector2(160f, 52f), new Color(0.2f, 0.5f, 0.9f, 1f));

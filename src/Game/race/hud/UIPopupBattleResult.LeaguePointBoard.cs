@@ -54,6 +54,10 @@ public sealed partial class UIPopupBattleResult
         public SceneObject? RewardIconFx { get; set; }
         public RewardItemIconBasic? RewardIcon { get; set; }
         public Label? GetLeaguePointText { get; set; }
+
+        /// <summary>The colour of the points text for a gain (and none), and for a loss; the text keeps its own when unset.</summary>
+        public Color? GainColor { get; set; }
+        public Color? LossColor { get; set; }
         public Slider? LeaguePointSlider { get; set; }
         public Label? LeaguePointSliderText { get; set; }
         public float LeaguePointPointAnimTotalTime { get => _leaguePointPointAnimTotalTime; set => _leaguePointPointAnimTotalTime = value; }
@@ -74,10 +78,10 @@ public sealed partial class UIPopupBattleResult
         public override State State => State.LeaguePointBoard;
 
         /// <summary>
-        /// 30 s; unlimited while a tutorial is active whose data removes the lobby buttons: such a tutorial's result
-        /// boards do not advance by themselves, and this board holds its way on (the next tutorial).
+        /// 30 s, in a tutorial that withholds the lobby buttons too: the board's end is the way back to the lobby
+        /// there, beside the back key at the end of the count.
         /// </summary>
-        public override float GetTimeLimitToStay() => BattleResultHooks.TutorialWithoutLobbyButton() ? float.MaxValue : 30f;
+        public override float GetTimeLimitToStay() => 30f;
 
         public override void InitializeView(UIPopupBattleResult parent)
         {
@@ -173,6 +177,7 @@ public sealed partial class UIPopupBattleResult
                 _leagueTableQueue.Enqueue(row);
             }
             SetNumber(GetLeaguePointText, 0);
+            TintGain(0);
             if (_leagueTableQueue.TryPeek(out var head)) SetLeagueIcon(head.LeagueType);
             _currentBlockBeginPoint = 0;
             foreach (var row in rewards.Rows)
@@ -241,6 +246,13 @@ public sealed partial class UIPopupBattleResult
             if (GetLeaguePointText is not { } text) return;
             Span<char> buffer = stackalloc char[16];
             text.SetText(buffer[..FormatGain(buffer, gained)]);
+            TintGain(gained);
+        }
+
+        /// <summary>A loss is drawn in the loss colour, a gain or none in the gain colour.</summary>
+        private void TintGain(int gained)
+        {
+            if (GetLeaguePointText is { } text && (gained < 0 ? LossColor : GainColor) is { } color) text.Color = color;
         }
 
         /// <summary>The gauge text: both numbers with thousands separators and at least two digits ("1,234 / 5,000", "05").</summary>
@@ -392,22 +404,10 @@ public sealed partial class UIPopupBattleResult
             bool withheld = BattleResultHooks.TutorialWithoutLobbyButton();
             bool custom = RaceStorage.RoomInfo.IsCustomRace;
             BtnNextRace?.SceneObject.SetActive(!custom && !ContentsInstanceDataManager.Party.IsJoinedParty);
-            GuardNextRace(_showSerial).Forget();
             BtnGoLobby?.SceneObject.SetActive(!withheld && !custom);
             BtnGoCustomLobby?.SceneObject.SetActive(!withheld && custom);
             BtnNextTutorial?.SceneObject.SetActive(TutorialManager.IsTutorialActive && TutorialManager.HasNextTutorial);
             _currentDirectionType = DirectionType.Done;
-        }
-
-        /// <summary>How long NEXT RACE, shown where SKIP stood, takes no press: a second click meant for SKIP starts no race.</summary>
-        public const float NextRaceGuardSeconds = 0.8f;
-
-        private async Task GuardNextRace(int serial)
-        {
-            if (BtnNextRace is not { } next || !next.SceneObject.ActiveSelf) return;
-            next.Interactable = false;
-            await Tasks.Delay(NextRaceGuardSeconds);
-            if (EngineObject.Exists(next) && serial == _showSerial) next.Interactable = true;
         }
 
         public void OnClickSkipButton()

@@ -140,17 +140,26 @@ public sealed partial class RaceManager
     /// <summary>
     /// Leaves the race. A tutorial, a custom race and an offline race end at once; an online race asks the battle
     /// server for a lobby server first (its answer moves the connection there). A recommendation that keeps failing,
-    /// after the dispatcher's bounded retries, shows the client error and goes back to the login scene.
+    /// after the dispatcher's bounded retries, shows the client error and goes back to the login scene. An offline
+    /// tutorial or test race has no account and no lobby to return to: it goes back to the start menu.
     /// </summary>
     public void OnLeave()
     {
+        // Without a connection there is no lobby to return to: the way out is the start menu.
+        bool offline = !RaceBattleLink.IsServerConnected;
         if (TutorialManager.IsTutorialActive)
         {
-            // Without a connection there is no lobby to return to: the way out is the start menu.
-            bool offline = !RaceBattleLink.IsServerConnected;
             TutorialManager.EndTutorial();
             EndRace(!offline);
             if (offline) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
+            return;
+        }
+
+        if (offline && RaceStorage.TestInfo.IsTest)
+        {
+            // The developer's test race on the device: the lobby would open without a player, a car or a wallet.
+            EndRace(false);
+            LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
             return;
         }
 

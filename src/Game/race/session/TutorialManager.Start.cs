@@ -163,6 +163,9 @@ public static partial class TutorialManager
         }, tables);
         RaceStorage.IsRacing = true;
         _isTutorialMatching = false;
+        // No result handler of a battle runs for a tutorial race: the notices of an earlier race (the previous
+        // tutorial's missions) are dropped here, so its boards show only what this race advanced.
+        ContentsInstanceDataManager.ProgressNoticeDatas.ClearProgressNoticeData();
         LoadingSceneController.LoadScene(track.PrefabName, false);
         return true;
     }
@@ -211,11 +214,16 @@ public static partial class TutorialManager
         return true;
     }
 
-    /// <summary>The next tutorial of the container after the running one ends; false when it was the last.</summary>
+    /// <summary>
+    /// The next tutorial of the container after the running one ends; false when it was the last. The running one
+    /// ends as <see cref="EndTutorial"/> ends it: the season score held back during it goes to the league first, so
+    /// the next race's league board counts on from it.
+    /// </summary>
     public static bool StartNextTutorial(TutorialContainer? container)
     {
         int next = _tutorialIndex + 1;
         if (container is null || next >= container.Tutorials.Count) return false;
+        ApplyCachedSeasonScore();
         RaceManager.GetInstance?.EndRace(false);
         if (!SelectTutorial(container, next, false)) return false;
         StartTutorial().Forget();

@@ -121,6 +121,17 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
     }
 
     [Fact]
+    public void The_league_reward_rows_climb_in_points_each_inside_the_league_it_names()
+    {
+        // The league board and the League page walk the rows in table order: a row out of order is a reward the
+        // board never counts towards.
+        var leagues = sample.List<LeagueDataTable_List>().Rows.ToDictionary(l => l.LeagueType);
+        var rewards = sample.List<LeaguePointRewardDataTable_List>().Rows.ToList();
+        Assert.Equal(rewards.Select(r => r.LeaguePopint).Order(), rewards.Select(r => r.LeaguePopint));
+        Assert.All(rewards, r => Assert.InRange(r.LeaguePopint, leagues[r.LeagueType].MinPoint, leagues[r.LeagueType].MaxPoint));
+    }
+
+    [Fact]
     public void The_sample_constants_equal_the_built_in_starting_values_so_the_sample_set_drives_as_the_built_in_values_do()
     {
         var constants = new ConstantManager(sample.Tables);

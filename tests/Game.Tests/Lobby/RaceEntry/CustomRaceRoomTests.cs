@@ -206,6 +206,38 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.Equal(((byte)1, (byte)4), (swap.Slot1, swap.Slot2));
     }
 
+    [Theory]
+    [InlineData(false)] // the slot menu open
+    [InlineData(true)]  // a swap being picked
+    public void Escape_closes_what_is_open_over_the_slots_and_only_the_next_Escape_leaves_the_room(bool swap)
+    {
+        var keys = new ScriptedInput();
+        Input.Source = keys;
+        Game.UI.BackButtonHandler.TablesInUseOverride = () => true;
+        Assert.NotNull(Game.App.GameManager.Instance!.BackButtonHandler); // the game manager runs the back key each frame
+        EnterRoom(others: [(1, 2)]);
+        var member = View.Member;
+        if (swap) member.SwitchingSlot(1);
+        else member.OnClickUserSlot(member.MemberItems[1]);
+        void Escape()
+        {
+            keys.Press(Key.Escape);
+            Frames(1);
+            keys.Release(Key.Escape);
+            Frames(1);
+        }
+
+        Escape();
+        Assert.False(member.Popup.IsOpen);
+        Assert.False(member.IsSwitching);
+        Assert.All(member.MemberItems, m => Assert.False(m.Object!.IsSelectedShown));
+        Assert.Equal(0, SentCount<RequestCustomRaceLobbyLeave>());
+        Assert.Equal(LobbyPageType.CustomRace, Hud.CurPageType);
+
+        Escape();
+        Assert.Equal(1, SentCount<RequestCustomRaceLobbyLeave>());
+    }
+
     [Fact]
     public void Speaking_on_both_race_channels_keeps_the_mark_until_both_stop()
     {

@@ -7,6 +7,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Session;
+using Game.Race.Sound;
 using Game.UI;
 using TestSupport;
 
@@ -101,6 +102,34 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         popup.OnClickConfirmedButton();
         Assert.Equal(1003, confirmed);
         Assert.Null(param.ConfirmedCallback);
+    }
+
+    [Fact]
+    public void Picking_in_a_choice_strip_plays_the_select_sound_of_the_sound_data()
+    {
+        var audio = new NullAudioOutput();
+        var data = new SoundDataContainer { UIList = [new SoundUIItem { type = UIType.SelectChar, soundName = "UI_Select" }] };
+        var log = new MemoryLogSink();
+        Log.SetSinks(log);
+        try
+        {
+            Game.Tests.Sound.SoundFixture.Install(audio, new Game.DataTables.DataTableManager(), data,
+                Game.Tests.Sound.SoundFixture.Row("UI_Select", SOUND_TYPE.UI, SoundSubType.UI));
+            Build();
+            var param = UIPopupChangeVehicle.Param;
+            param.Clear();
+            param.SelectedVehicleSN = 1001;
+            param.PushDataList(new[] { 1001, 1002 }.Select(s => new UserData.VehicleData(s, new Vehicle { SerialNo = s }, null)).ToList());
+            var popup = OpenShown<UIPopupChangeVehicle>(param);
+            popup.OnClickItem(1002);
+            Assert.Equal(1, audio.Voices.Count(v => v.Clip.Name == "UI_Select"));
+            Assert.False(log.Contains("Not found sound data table : SelectChar"));
+        }
+        finally
+        {
+            Game.Tests.Sound.SoundFixture.Uninstall();
+            Log.SetSinks(new ConsoleLogSink());
+        }
     }
 
     [Fact]

@@ -4,8 +4,8 @@ namespace Game.PublisherSdk.Core.Models;
 
 /// <summary>
 /// One text message of the device-login socket, "KIND::code::state": the kind (a member name of
-/// <see cref="AuthMsgType"/> or its number; anything else leaves <see cref="AuthMsgType.NONE"/>), then the code and the
-/// state when present. Further parts are ignored.
+/// <see cref="AuthMsgType"/>, or a decimal number taken as it stands, so "42" is a type no flow handles; anything else
+/// leaves <see cref="AuthMsgType.NONE"/>), then the code and the state when present. Further parts are ignored.
 /// </summary>
 public sealed class AuthWebSocketResult
 {
@@ -31,10 +31,10 @@ public sealed class AuthWebSocketResult
 
     public string State { get; } = string.Empty;
 
-    // A member's exact name, or the decimal number of a defined member ("42" names nothing).
+    // A member's exact name, or a decimal number (a value no member has is kept as it is).
     private static bool TryReadKind(string text, out AuthMsgType kind)
     {
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && Enum.IsDefined((AuthMsgType)number))
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
         {
             kind = (AuthMsgType)number;
             return true;
