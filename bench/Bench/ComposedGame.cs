@@ -33,7 +33,8 @@ internal sealed class ComposedGame : IDisposable
     public ComposedGame(params string[] args)
     {
         Log.SetSinks(Errors);
-        Log.MinimumType = LogType.Error;
+        // The game's own level: what a line at Info costs is in the figures, as in a player's game.
+        Log.MinimumType = LogType.Info;
         Runtime = EngineRuntime.CreateHeadless(input: Input);
         StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();
@@ -64,16 +65,26 @@ internal sealed class ComposedGame : IDisposable
         var now = _clock.Elapsed;
         float dt = FastFrames ? Frame : (float)Math.Clamp((now - _last).TotalSeconds, 0.001, Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Phases?.Begin(PhaseFrame);
         long start = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
+        Phases?.End();
         LastStepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         _last = now;
         if (!FastFrames) Pace();
     }
 
+    /// <summary>While set, each step's stages and hooks are timed into it (<c>probe online --phases</c>), as frame <see cref="PhaseFrame"/>.</summary>
+    public Probes.FramePhaseRecorder? Phases { get; set; }
+
+    public int PhaseFrame { get; set; }
+
     /// <summary>Waits out the rest of the frame's sixtieth of a second.</summary>
-    public void Pace() => FramePacer.WaitUntil(_clock, _last + TimeSpan.FromSeconds(Frame));
+    public void Pace() => FramePacer.WaitUntil(_clock, _last + TimeSpan.FromSeconds(Frame), SpinPaced);
+
+    /// <summary>A paced frame spins out its wait instead of sleeping (<c>--spin-paced</c>): the core stays busy and its caches warm.</summary>
+    public bool SpinPaced { get; set; }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; false when it does not within <paramref name="seconds"/> of real time.</summary>
     public bool StepUntil(Func<bool> done, double seconds)

@@ -66,7 +66,8 @@ internal sealed class HeadlessItemRace : IDisposable
     {
         Racers = racers;
         Log.SetSinks(Errors);
-        Log.MinimumType = LogType.Error;
+        // The game's own level: what a line at Info costs is in the figures, as in a player's game.
+        Log.MinimumType = LogType.Info;
         Runtime = EngineRuntime.CreateHeadless(Step);
         StaticServices.ResetAll();
         // The rivals' trees draw from the shared generator: one seed makes every run the same race.

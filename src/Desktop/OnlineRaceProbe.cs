@@ -86,13 +86,14 @@ public sealed class OnlineRaceProbe : Component
         }
     }
 
-    /// <summary>The racing status line, written without making a string (the log's entry is made only when info entries are written).</summary>
+    /// <summary>
+    /// The racing status line, to the terminal only and without making a string: a log entry is a string, and the game
+    /// logs at Info, so a copy in the log made one every 10 s of a race (the other lines are the race's events).
+    /// </summary>
     private void SayStatus(int lap, float metres, long frames)
     {
         if (!TryFormatStatus(_status, _stateName, lap, metres, frames, out int length)) return;
-        var line = _status.AsSpan(0, length);
-        Console.Out.WriteLine(line);
-        Log.Info($"[OnlineRaceProbe] {line["online: ".Length..]}");
+        Console.Out.WriteLine(_status.AsSpan(0, length));
     }
 
     /// <summary>

@@ -28,39 +28,18 @@ public static class DesktopHost
         // What ends the process, on any thread, is in the log before it ends.
         CrashLog.Install();
         RaylibLogBridge.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened. Is a display available (DISPLAY, or Xvfb)?");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // Until the first scene draws (its build and first frame take a moment) the window shows the interface's
-        // dark background, not the black of a fresh window: both buffers are cleared once.
-        for (int i = 0; i < 2; i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(OpeningColor);
-            Raylib.EndDrawing();
-        }
-        // Scripted runs go as fast as they can; their frame time is fixed anyway.
-        Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
-
-        var input = new RaylibInput(options.HeldKeys);
+        RaylibInput? input = null;
         // A scripted pad behind the window's input for the --pad taps.
         var pad = options.PadTaps.Count > 0 ? new ScriptedInput() : null;
-        if (pad is not null) input.PadScript = pad;
-        Device.Clipboard = new RaylibClipboard();
-        var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Input = input });
-        AssetFiles.RegisterLoaders();
-        var audio = RaylibAudioOutput.Open();
-        Audio.Output = audio;
-        var renderer = new SceneRenderer { ShadowsEnabled = options.Shadows };
-        runtime.SetRenderer(renderer);
-        RenderBackend.Current = renderer;
-        Screenshots.BackendAttached = true;
+        var window = DesktopWindow.Open(options, () =>
+        {
+            input = new RaylibInput(options.HeldKeys);
+            if (pad is not null) input.PadScript = pad;
+            return new EngineRuntimeOptions { Input = input };
+        });
+        if (window is null) return 1;
+        var runtime = window.Runtime;
+        var renderer = window.Renderer;
         var screenshotOk = true;
         void OnCaptured(string path, bool written)
         {
@@ -98,7 +77,7 @@ public static class DesktopHost
                 // (the lobby and the race tell their servers, and catch up when the window comes back).
                 runtime.SetPaused(Raylib.IsWindowMinimized());
                 foreach (var (key, from) in options.LaterKeys)
-                    if (from == frame) input.Hold(key, true);
+                    if (from == frame) input!.Hold(key, true);
                 foreach (var (button, at) in options.PadTaps)
                 {
                     if (at != frame || pad is null) continue;
@@ -132,13 +111,7 @@ public static class DesktopHost
             Screenshots.Captured -= OnCaptured;
             try { runtime.Quit(); }
             catch (Exception ex) { Log.Exception(ex); }
-            runtime.SetRenderer(null);
-            RenderBackend.Current = null;
-            Screenshots.BackendAttached = false;
-            Audio.Output = null!;
-            audio.Dispose();
-            renderer.Dispose();
-            Raylib.CloseWindow();
+            window.Dispose();
         }
         return exitCode;
     }

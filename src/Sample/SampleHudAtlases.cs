@@ -5,7 +5,7 @@ namespace Sample;
 
 /// <summary>
 /// The race HUD's code-built sample sprites, registered as the atlases <c>Common</c> (place numbers
-/// "D_Hud_Imgf_2" to "D_Hud_Imgf_20" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
+/// "D_Hud_Imgf_2" to "D_Hud_Imgf_32" for the rear indicators), <c>IconEmoticon</c> (the four emoticon faces) and
 /// <c>SceneIngame</c> (the remaining-time countdown's ten digits and the HP gauge's car).
 /// Drawn pixel by pixel at start-up, together with the item and ability icons of <see cref="SampleIconAtlases"/> and
 /// the profile pictures of <see cref="SampleProfilePictures"/>;
@@ -14,8 +14,8 @@ namespace Sample;
 /// </summary>
 public static class SampleHudAtlases
 {
-    /// <summary>The highest place with a rear-indicator number ("D_Hud_Imgf_2" up to it): a race of up to 20 racers.</summary>
-    public const int MaxPlace = 20;
+    /// <summary>The highest place with a rear-indicator number ("D_Hud_Imgf_2" up to it): a race of up to 32 racers (the largest the benchmarks race).</summary>
+    public const int MaxPlace = 32;
 
     public const int NumberSize = 32, FaceSize = 48, CountSize = 96, CarWidth = 40, CarHeight = 24;
 

@@ -18,7 +18,10 @@ namespace Bench.Probes;
 /// </summary>
 public static class ComposedProbe
 {
-    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--races N] [--speed] [--objects] [--where]";
+    private const string Usage = "probe lobby [--seconds N] [--objects] [--where] | probe online [--frames N] [--rivals N] [--mode SN] [--races N] [--speed] [--objects] [--where] [--phases [--hooks]] [--spin-paced]";
+
+    // With --phases: each measured racing frame's stages (and with --hooks each component type's hooks), as the race probe times them.
+    private static bool _phases, _hooks, _spin;
 
     // With --where: the bytes of the measured window by hook or frame stage and component, with the first frames.
     private static Dictionary<(string Stage, string Type), (long Bytes, int Calls, List<int> Frames)>? _watched;
@@ -46,6 +49,17 @@ public static class ComposedProbe
             if (args[i] == "--where")
             {
                 _watched = [];
+                continue;
+            }
+            if (args[i] == "--spin-paced")
+            {
+                _spin = true;
+                continue;
+            }
+            if (args[i] is "--phases" or "--hooks")
+            {
+                _phases = true;
+                _hooks |= args[i] == "--hooks";
                 continue;
             }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value <= 0)
@@ -142,6 +156,12 @@ public static class ComposedProbe
                 return Stopped(which + "the countdown never ended", game);
             double toStart = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
             var window = new Window(frames);
+            if (_phases) game.Phases = new FramePhaseRecorder(frames, _hooks);
+            game.SpinPaced = _spin;
+            // Effects shown with none idle in their pool, each with the frame it was asked in.
+            var effectMisses = new List<string>(16);
+            Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses.Add(string.Create(c, $"{name} #{_frame}"));
+            int copiesBefore = Game.App.ReadyObjectCopies.Taken;
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
             {
@@ -149,12 +169,21 @@ public static class ComposedProbe
                 _frame = n;
                 if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.Frame(n);
                 MarkMessages();
+                game.PhaseFrame = n;
                 window.Measure(game);
             }
             WindowEnd();
+            Game.Race.Presentation.EffectManager.MissWatch = null;
+            int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
+            game.SpinPaced = false;
+            var phases = game.Phases;
+            game.Phases = null;
+            phases?.Stop();
             Console.WriteLine(string.Create(c, $"{which}online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
             Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
             window.Print("from the countdown's end", 0);
+            Console.WriteLine(string.Create(c, $"effects asked with none idle in their pool: {effectMisses.Count}{(effectMisses.Count > 0 ? " (" + string.Join(", ", effectMisses) + ")" : "")}; copies made ahead taken {copiesTaken}"));
+            phases?.Print(window.Times, [.. Enumerable.Range(0, window.Count)]);
             if (_watched is not null)
             {
                 RaceFrameProbe.PrintWhere(_watched);
@@ -271,6 +300,9 @@ public static class ComposedProbe
         private readonly double[] _ms = new double[capacity];
 
         public int Count { get; private set; }
+
+        /// <summary>The measured frames' times in order (ms).</summary>
+        public double[] Times => _ms[..Count];
 
         /// <summary>Runs one frame of <paramref name="game"/> and keeps what its step alone allocated and took.</summary>
         public void Measure(ComposedGame game)

@@ -111,6 +111,9 @@ public static class RaceFrameProbe
         /// <summary>Effects the effect manager created in the window (pool misses).</summary>
         public int EffectsCreated { get; init; }
 
+        /// <summary>Of the item objects the pools did not hold, those the resource facade answered with a copy made ahead (nothing built).</summary>
+        public int CopiesTaken { get; init; }
+
         /// <summary>The window ran at the game's pace of 60 frames a second.</summary>
         public bool Paced { get; init; }
 
@@ -171,6 +174,7 @@ public static class RaceFrameProbe
         var effectMisses = new Dictionary<string, int>(16);
         Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1;
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
+        int copiesBefore = Game.App.ReadyObjectCopies.Taken;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         var jitByWindow = new List<(long Methods, double Ms, double TierMs)>(frames / 600 + 2) { (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, TieringThreadMs()) };
         long jitMethods = jitByWindow[0].Methods;
@@ -201,6 +205,7 @@ public static class RaceFrameProbe
         Game.Race.Items.TrackItemObjectPool.MissWatch = null;
         Game.Race.Presentation.EffectManager.MissWatch = null;
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
+        int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks?.Switch(false);
         var sites = trace?.Stop(15);
@@ -213,6 +218,7 @@ public static class RaceFrameProbe
             PoolMisses = misses,
             EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
+            CopiesTaken = copiesTaken,
             LoadSeconds = loadSeconds,
             Countdown = (race.CountdownFrames, race.CountdownSeconds),
             Paced = paced,
@@ -284,7 +290,8 @@ public static class RaceFrameProbe
         Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}")
             + (r.EffectMisses.Count > 0 ? " (" + string.Join(", ", r.EffectMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : "")
             + string.Create(c, $"; item objects {r.PoolMisses.Values.Sum()}")
-            + (r.PoolMisses.Count > 0 ? " (" + string.Join(", ", r.PoolMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : ""));
+            + (r.PoolMisses.Count > 0 ? " (" + string.Join(", ", r.PoolMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : "")
+            + string.Create(c, $", of them loaded for use from copies made ahead {r.CopiesTaken}"));
         Console.WriteLine(string.Create(c, $"racers still in the race {r.StillRacing}, the least distance covered {r.LeastDistance:F0} m; {r.ErrorText}"));
         if (r.TickTypes.Count > 0)
         {

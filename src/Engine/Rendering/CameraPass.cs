@@ -54,4 +54,16 @@ public sealed class CameraPass
     public ReadOnlySpan<DrawItem> AfterGrab => CollectionsMarshal.AsSpan(AfterGrabList);
 
     public int DrawCount => OpaqueList.Count + TransparentList.Count + AfterGrabList.Count;
+
+    /// <summary>Lets go of the camera, target, sky and draw lists of the frame that filled it (the lists keep their room).</summary>
+    internal void Forget()
+    {
+        Camera = null!;
+        Base = null;
+        Target = null;
+        Sky = null;
+        OpaqueList.Clear();
+        TransparentList.Clear();
+        AfterGrabList.Clear();
+    }
 }

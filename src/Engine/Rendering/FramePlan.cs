@@ -91,13 +91,27 @@ public sealed class FramePlan
         finally
         {
             Camera.Current = null;
+            ForgetUnusedPasses();
         }
     }
+
+    // The passes past this build's count keep nothing of the frame that last used them: a race's cameras, targets and
+    // draw lists (every renderer, mesh and material it drew) would otherwise stay reachable in the lobby after it, until
+    // a frame with as many cameras came again.
+    private void ForgetUnusedPasses()
+    {
+        for (var i = _count; i < _filled; i++) _passes[i].Forget();
+        _filled = _count;
+    }
+
+    // Passes that may still hold a frame's references (the most a build has filled since they were last forgotten).
+    private int _filled;
 
     private CameraPass Add(Camera camera, bool isMain, CameraPass? basePass)
     {
         if (_count == _passes.Count) _passes.Add(new CameraPass());
         var pass = _passes[_count++];
+        if (_count > _filled) _filled = _count;
         Fill(pass, camera, isMain);
         pass.Base = basePass?.Camera;
         if (basePass is not null)

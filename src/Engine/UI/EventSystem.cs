@@ -122,6 +122,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        ForgetGone();
         CollectTouches();
         if (!Enabled)
         {
@@ -134,6 +135,14 @@ public sealed class EventSystem
         // The selected control takes this frame's typing before a Tab of the same frame moves the focus on.
         if (CurrentSelected is { } selected) ExecuteEvents.Execute<IUpdateSelectedHandler, int>(selected, 0, static (h, _) => h.OnUpdateSelected());
         Navigator.Process(this);
+    }
+
+    // A destroyed object kept as the selection or by a pointer is let go: it would keep its whole screen reachable
+    // after its scene went (a result popup, through the button last pressed on it, until the next selection).
+    private void ForgetGone()
+    {
+        if (_selected is { IsAlive: false }) _selected = null;
+        foreach (var data in _pointers.Values) data.ForgetGone();
     }
 
     private void CollectTouches()

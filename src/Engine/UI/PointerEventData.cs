@@ -51,6 +51,15 @@ public sealed class PointerEventData
 
     internal void Reset() => Used = false;
 
+    /// <summary>Lets go of the objects it names that were destroyed meanwhile.</summary>
+    internal void ForgetGone()
+    {
+        if (PointerCurrentRaycast is { IsAlive: false }) PointerCurrentRaycast = null;
+        if (PointerEnter is { IsAlive: false }) PointerEnter = null;
+        if (PointerPress is { IsAlive: false }) PointerPress = null;
+        if (PointerDrag is { IsAlive: false }) PointerDrag = null;
+    }
+
     /// <summary>Pointer data of no real pointer (keys standing in for a finger), at <paramref name="position"/> moved by <paramref name="delta"/>.</summary>
     public static PointerEventData Synthetic(int pointerId, Vector2 position, Vector2 delta) =>
         new() { PointerId = pointerId, Position = position, PressPosition = position - delta, Delta = delta };

@@ -84,7 +84,19 @@ public sealed class LF_LoginState : LoginFlowState
         RefreshLoginButton();
         // Enter with nothing focused presses Start, while the title is the screen on top (a page or the terms over it take the key).
         UiSystem.Current.Events.Navigator.DefaultProvider = TitleStart;
-        // A start-up milestone the start-up probe times (it reads the log as it comes).
+        _titleUpLogged = false;
+    }
+
+    // The start-up milestone "the title is up" waits for the title's first whole frame on screen.
+    private bool _titleUpLogged;
+
+    /// <summary>
+    /// A start-up milestone the start-up probe times (it reads the log as it comes): logged at the end of the first frame
+    /// presented with the title wholly shown (its appear clip over), so the time is when a player sees the title.
+    /// </summary>
+    private static System.Collections.IEnumerator TitleUp()
+    {
+        yield return WaitEndOfFrame.Instance;
         Log.Info("[Startup] the title is up");
     }
 
@@ -100,6 +112,11 @@ public sealed class LF_LoginState : LoginFlowState
 
     public override void Update()
     {
+        if (!_titleUpLogged && Hud.View.PanelTitle is { IsPlaying: false, LastWasAppear: true })
+        {
+            _titleUpLogged = true;
+            Hud.StartRoutine(TitleUp());
+        }
         if (_isLoginSuccessed && CareerDataArrived() && !Hud.View.PanelTitle.IsPlaying) Hud.SetNextFlowState();
     }
 

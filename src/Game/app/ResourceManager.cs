@@ -7,7 +7,8 @@ namespace Game.App;
 /// of atlases or single images, popups, textures, videos, audio clips and assets of any type. A request goes to the
 /// <see cref="AddressableAssetLoader"/> (built-in resources first, then content, one shared load per asset), except
 /// that a sprite or asset asked for by an empty name is answered none at once and <see cref="LoadBuiltInText"/> reads the built-in resources
-/// directly. Beside a test switch and the <see cref="Clearing"/> event it holds no state of its own.
+/// directly, and that a template's load takes a copy made ahead when one waits (<see cref="ReadyObjectCopies"/>). Beside
+/// those copies, a test switch and the <see cref="Clearing"/> event it holds no state of its own.
 /// <para>A name found neither built in nor in the registered content is answered none at once; only a trace line
 /// (information level) names it, and the caller decides what a missing asset means.</para>
 /// <para>Main thread only. A callback form answers once, at once or later, with the asset or none; an awaitable form
@@ -75,6 +76,11 @@ public static class ResourceManager
     public static void LoadObject(string path, string name, Action<SceneObject?> callback, Transform? parent = null,
         bool worldPositionStays = false, bool isActive = true)
     {
+        if (ReadyObjectCopies.Take(path, name, parent, worldPositionStays, isActive) is { } ready)
+        {
+            callback?.Invoke(ready);
+            return;
+        }
         Loader.LoadAssetAsync(path, name, ResourceConfig.PREFAB_EXTENSION, parent, worldPositionStays, o =>
         {
             if (o is not null) o.Name = name;
@@ -115,6 +121,22 @@ public static class ResourceManager
         do await Tasks.NextFrame();
         while (answered < capacity);
     }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of the built-in template <paramref name="path"/>/<paramref name="name"/> ahead
+    /// (<see cref="ReadyObjectCopies"/>): its loads take them until they are gone; how many wait.
+    /// </summary>
+    public static int PrepareObjectCopies(string path, string name, int count) => ReadyObjectCopies.Prepare(path, name, count);
+
+    /// <summary>A copy made ahead of the template, as its load would answer it at once; none when none waits (then load it).</summary>
+    public static SceneObject? TakeObjectCopy(string path, string name, Transform? parent = null, bool worldPositionStays = false, bool isActive = true) =>
+        ReadyObjectCopies.Take(path, name, parent, worldPositionStays, isActive);
+
+    /// <summary>Whether a copy of the template made ahead waits.</summary>
+    public static bool HasObjectCopy(string path, string name) => ReadyObjectCopies.Count(path, name) > 0;
+
+    /// <summary>Destroys the copies of the template made ahead that still wait.</summary>
+    public static void ReleaseObjectCopies(string path, string name) => ReadyObjectCopies.Release(path, name);
 
     /// <summary>A popup object from "UI_Popup" under <paramref name="parent"/>, always inactive (the popup manager shows it).</summary>
     public static void LoadPopup(string name, Transform? parent, Action<SceneObject?> callback) =>

@@ -26,6 +26,8 @@ internal sealed class HeadlessGame : IDisposable
     public readonly EngineRuntime Runtime;
     public readonly DesktopComposition Game;
 
+    private readonly Engine.Raylib.DesktopWindow? _window;
+
     /// <summary>Reads <paramref name="args"/> (plus a settings file of its own) as the program does and composes the game.</summary>
     public HeadlessGame(params string[] args)
         : this(null, args)
@@ -37,13 +39,40 @@ internal sealed class HeadlessGame : IDisposable
     /// the test removes), or of a folder of its own when none is given.
     /// </summary>
     public HeadlessGame(DirectoryInfo? folder, params string[] args)
+        : this(folder, window: false, args)
+    {
+    }
+
+    /// <summary>
+    /// With <paramref name="window"/>, the game runs in the desktop's window instead (the display DISPLAY names, e.g. an
+    /// Xvfb): the same runtime settings and scripted input, but every frame is drawn by the window's renderer and
+    /// sounds go to its audio device, so what the window keeps (GPU copies, render targets, glyphs, clips) is kept.
+    /// </summary>
+    public HeadlessGame(DirectoryInfo? folder, bool window, params string[] args)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? Directory.CreateTempSubdirectory("desktop-journey-");
         Engine.Log.SetSinks(Log);
-        Runtime = EngineRuntime.CreateHeadless(input: Input);
-        StaticServices.ResetAll();
-        Audio.Output = new NullAudioOutput();
+        if (window)
+        {
+            Engine.Raylib.RaylibLogBridge.Install();
+            _window = Engine.Raylib.DesktopWindow.Open(new Engine.Raylib.HostOptions { Title = "window soak" }, () => new EngineRuntimeOptions
+            {
+                MaxDeltaTime = float.MaxValue,
+                Clock = new ManualTimeProvider(),
+                Input = Input,
+            });
+            Assert.True(_window is not null, "no window: is DISPLAY set (an Xvfb)?");
+            Runtime = _window.Runtime;
+            StaticServices.ResetAll();
+            Audio.Output = _window.Audio;
+        }
+        else
+        {
+            Runtime = EngineRuntime.CreateHeadless(input: Input);
+            StaticServices.ResetAll();
+            Audio.Output = new NullAudioOutput();
+        }
         Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem), problem);
         Game = new DesktopComposition(options);
         Game.Compose(Runtime);
@@ -246,6 +275,7 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         TestSupport.ComposedGameParts.End(Runtime, Game);
+        _window?.Dispose();
         Engine.Log.SetSinks(new ConsoleLogSink());
         if (!_ownsFolder) return;
         try { _folder.Delete(recursive: true); }

@@ -27,16 +27,33 @@ internal sealed class RaceEvening : IDisposable
     /// <summary>One return to the lobby world: the matched race's number (0: the login, or the tutorials), the return's time and what the process held afterwards.</summary>
     public sealed record Return(int Race, bool Tutorial, TimeSpan Took, double ManagedMb, double ResidentMb, int SceneObjects, int HeldDestroyed, string Held)
     {
+        /// <summary>The process's memory line (<see cref="MemoryLog.Line"/>: resident with its parts, the managed heap) before the collection, as the game runs.</summary>
+        public string Memory { get; init; } = "";
+
+        /// <summary>Resident before the collection, as the player's process holds it.</summary>
+        public double ResidentBeforeMb { get; init; }
+
+        /// <summary>What the race came to and what its boards showed (none for the login's record).</summary>
+        public RaceOutcome? Outcome { get; init; }
+
+        public RaceSteps.BoardsSeen? Boards { get; init; }
+
+        /// <summary>The player's league score in the lobby before PLAY (a matched race) and back in the lobby after it.</summary>
+        public int? ScoreBefore { get; init; }
+
+        public int ScoreAfter { get; init; }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB, {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}");
+            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB (before the collection {ResidentBeforeMb:F1} MB), {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}; {Memory}");
     }
 
     public readonly List<Return> Returns = [];
 
-    public RaceEvening(Action<string> note)
+    /// <summary>The evening headless, or in the desktop's window with <paramref name="window"/> (see <see cref="HeadlessGame(DirectoryInfo?, bool, string[])"/>).</summary>
+    public RaceEvening(Action<string> note, bool window = false)
     {
         _note = note;
-        Game = new HeadlessGame("--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
+        Game = new HeadlessGame(null, window, "--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
         LobbySteps.LogInNewAccount(Game);
         Record(0, tutorial: false, TimeSpan.Zero);
         // A newcomer's PLAY: the two tutorial races, the first's NEXT TUTORIAL leading to the second.
@@ -46,20 +63,27 @@ internal sealed class RaceEvening : IDisposable
         Back(0, RaceSteps.Drive(Game, "tutorial 2", _note));
     }
 
-    /// <summary>PLAY from the lobby world, the race on AUTO, its boards, and back to the lobby world; the return as recorded.</summary>
-    public Return Race()
+    /// <summary>
+    /// PLAY from the lobby world, the race on AUTO (with <paramref name="lose"/>, after holding the brake while the rivals
+    /// drive away), its boards read, and back to the lobby world; the return as recorded.
+    /// </summary>
+    public Return Race(bool lose = false)
     {
         int race = Returns.Count - 1;
+        int before = UserData.Instance.League.Score;
         Game.Press("ContentsHud/PlayGameBtn/Button", 120);
-        return Back(race, RaceSteps.Drive(Game, $"race {race}", _note));
+        return Back(race, RaceSteps.Drive(Game, $"race {race}", _note, lose ? LoseHoldBack : 0), before);
     }
 
+    /// <summary>Seconds a race to lose holds the brake at the start: the rivals are then too far ahead for AUTO to catch.</summary>
+    public const double LoseHoldBack = 25;
+
     /// <summary>The league board's LOBBY after <paramref name="outcome"/>, and the way back to the lobby world; the return as recorded.</summary>
-    private Return Back(int race, RaceOutcome outcome)
+    private Return Back(int race, RaceOutcome outcome, int? scoreBefore = null)
     {
         // The race's own objects too: none of them may outlive it.
         RememberTheScene();
-        RaceSteps.Boards(Game, "Lobby", _note);
+        var boards = RaceSteps.ReadBoards(Game, "Lobby", _note);
         var clock = Stopwatch.StartNew();
         if (!Game.StepUntil(InTheLobbyWorld, 120))
         {
@@ -72,7 +96,16 @@ internal sealed class RaceEvening : IDisposable
             Game.Tap(Key.Enter);
             Assert.True(Game.StepUntil(InTheLobbyWorld, 120), $"{failure}: no way back in\n{Game.LogText}");
         }
-        return Record(race, outcome.Tutorial, clock.Elapsed);
+        // The record as kept in the returns too, with what the race came to and what its boards showed.
+        var back = Record(race, outcome.Tutorial, clock.Elapsed) with
+        {
+            Outcome = outcome,
+            Boards = boards,
+            ScoreBefore = scoreBefore,
+            ScoreAfter = UserData.Instance.League.Score,
+        };
+        Returns[^1] = back;
+        return back;
     }
 
     /// <summary>Back in the lobby world, its entry done.</summary>
@@ -89,6 +122,8 @@ internal sealed class RaceEvening : IDisposable
     {
         // A few frames in the lobby, so what the last scene queued for destruction is gone.
         for (int i = 0; i < 30; i++) Game.Step();
+        var memory = MemoryLog.Line();
+        var (before, _, _) = MemoryLog.Resident();
         Collect();
         var live = LiveObjects();
         var held = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -97,13 +132,21 @@ internal sealed class RaceEvening : IDisposable
         {
             if (!weak.TryGetTarget(out var o) || EngineObject.Exists(o)) continue;
             heldDestroyed++;
-            if (o.Transform.Parent is null) held[o.Name] = held.GetValueOrDefault(o.Name) + 1;
+            // Named by the top of its tree (a live top: what it hangs under), so a held tree is one entry.
+            var top = o;
+            while (top.Transform.Parent is { } parent && !EngineObject.Exists(parent.SceneObject)) top = parent.SceneObject;
+            var name = top.Transform.Parent is { } holder ? $"{top.Name} under live {holder.SceneObject.Name}" : top.Name;
+            held[name] = held.GetValueOrDefault(name) + 1;
         }
         _seen.RemoveAll(w => !w.TryGetTarget(out var o) || !EngineObject.Exists(o));
         Remember(live);
         var (resident, _, _) = MemoryLog.Resident();
         var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
-            string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")));
+            string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")))
+        {
+            Memory = memory,
+            ResidentBeforeMb = before / 1048576.0,
+        };
         Returns.Add(r);
         _note(r.ToString());
         return r;

@@ -24,6 +24,49 @@ public sealed class CameraPipelineTests : EngineTest
 
     private string[] Order() => [.. _plan.Passes.ToArray().Select(p => p.Camera.Name + (p.IsOverlay ? "^" + p.Base!.Name : ""))];
 
+    // A frame with fewer cameras than an earlier one (the lobby after a race) keeps nothing of the earlier frame's
+    // extra cameras, their targets or what they drew: once destroyed, they are collected.
+    [Fact]
+    public void A_frame_with_fewer_cameras_keeps_nothing_of_the_cameras_and_renderers_an_earlier_frame_drew()
+    {
+        MakeCamera("Lobby").Transform.Position = new Vector3(0, 0, -10);
+        var gone = Race();
+        _plan.Build();
+        Assert.Equal(3, _plan.Passes.Length);
+        DestroyAll(gone);
+        Runtime.Step(Dt);
+        _plan.Build();
+        Assert.Single(_plan.Passes.ToArray());
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.All(gone, weak => Assert.False(weak.TryGetTarget(out _), "a destroyed object of the earlier frame is still reachable"));
+
+        // On frames of their own, so no local of the test keeps one alive (a debug build keeps every local).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static void DestroyAll(List<WeakReference<SceneObject>> objects)
+        {
+            foreach (var weak in objects)
+                if (weak.TryGetTarget(out var o)) EngineObject.Destroy(o);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static List<WeakReference<SceneObject>> Race()
+        {
+            var race = MakeCamera("Race", depth: 1f);
+            race.Transform.Position = new Vector3(0, 0, -10);
+            var mirror = MakeCamera("Mirror", depth: 2f);
+            mirror.TargetTexture = new RenderTexture(64, 64);
+            var car = new SceneObject("Car");
+            var renderer = car.AddComponent<MeshRenderer>();
+            renderer.Mesh = Mesh.Box();
+            renderer.SharedMaterial = new Material(Color.White);
+            return [new(race.SceneObject), new(mirror.SceneObject), new(car)];
+        }
+    }
+
     [Fact]
     public void Overlay_cameras_draw_right_after_their_base_in_stack_order_and_never_alone()
     {

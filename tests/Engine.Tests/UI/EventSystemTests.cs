@@ -196,6 +196,35 @@ public sealed class EventSystemTests : UiTest
         Assert.False(field.IsFocused);
     }
 
+    /// <summary>
+    /// A screen destroyed after one of its controls was pressed and selected is let go by the event system: the
+    /// selection and the pointer's press kept it (and all it points at) reachable until the next selection.
+    /// </summary>
+    [Fact]
+    public void A_destroyed_screen_is_not_kept_by_the_selection_or_the_pointer_that_pressed_it()
+    {
+        var screen = PressAndDestroy();
+        Frame();
+        Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(screen.TryGetTarget(out _), "the destroyed screen is still reachable");
+        Assert.Null(Ui.Events.CurrentSelected);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<SceneObject> PressAndDestroy()
+    {
+        var canvas = UiFactory.CreateCanvas("Screen");
+        var field = UiFactory.CreateInputField("Field", canvas.Transform);
+        Frame();
+        Tap(Centre);
+        Assert.Same(field.SceneObject, Ui.Events.CurrentSelected);
+        EngineObject.Destroy(canvas.SceneObject);
+        return new WeakReference<SceneObject>(canvas.SceneObject);
+    }
+
     [Fact]
     public void The_back_key_is_escape_released_this_frame()
     {

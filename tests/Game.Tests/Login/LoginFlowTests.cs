@@ -228,6 +228,30 @@ public sealed class LoginFlowTests : AppTest
         public string? defaultBrowserPackageName() => null;
     }
 
+    // "The title is up" (the start-up probe's milestone) is logged when the title has wholly appeared on screen: not
+    // when its step starts and its panel is still transparent, and once an entry.
+    [Fact]
+    public void The_title_is_up_in_the_log_at_the_end_of_the_first_frame_with_the_title_wholly_shown()
+    {
+        var kit = new LoginKit(Temp, 1, startGame: false);
+        var fader = kit.Hud.View.PanelTitle;
+        int Lines() => LogSink.Entries.Count(e => e.Text == "[Startup] the title is up");
+        kit.Hud.SetFlowState(LoginFlowType.Login);
+        Assert.True(fader.IsPlaying);
+        Assert.Equal(0, Lines());
+        int frames = 0;
+        while (fader.IsPlaying && frames++ < 120)
+        {
+            Runtime.Step(Frame);
+            if (fader.IsPlaying) Assert.Equal(0, Lines());
+        }
+        Assert.True(frames >= (int)(fader.AppearLength / Frame) - 1, $"the clip ended after {frames} frames");
+        Steps(2);
+        Assert.Equal(1, Lines());
+        Steps(30);
+        Assert.Equal(1, Lines());
+    }
+
     [Fact]
     public void The_terms_link_opens_in_the_browser_and_without_one_in_the_games_own_page_view()
     {

@@ -187,6 +187,40 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_preload_with_copies_ahead_fills_the_pool_to_capacity_and_shows_past_it_take_the_copies_which_go_with_the_manager()
+    {
+        int built = 0;
+        Assets.RegisterTemplate(Path + "Flame", () =>
+        {
+            built++;
+            return new SceneObject("built").AddComponent<EffectManual>().SceneObject;
+        });
+        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 2, 3)));
+        Assert.Equal(2, Manager.PoolCount("Flame"));
+        Assert.Equal(3, Game.App.ReadyObjectCopies.Count(Path, "Flame"));
+        Assert.Equal(5, built);
+
+        var shown = new List<EffectBase?>();
+        for (int i = 0; i < 5; i++) Manager.Load(Path, "Flame", null, true, shown.Add);
+        Assert.Equal(5, shown.Count(e => e is not null));
+        Assert.Equal(5, shown.Distinct().Count());
+        Assert.Equal(5, built); // the three past the pool were the copies made ahead
+        Assert.All(shown, e => Assert.Equal("Flame", e!.SceneObject.Name));
+        foreach (var e in shown) e!.Hide();
+        Assert.Equal(5, Manager.PoolCount("Flame"));
+
+        // Copies still waiting when the manager goes are destroyed with it.
+        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 0, 2)));
+        var waiting = SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject)
+            .Where(o => o.Name == "Flame" && o.Transform.Parent is null).ToList();
+        Assert.Equal(2, waiting.Count);
+        Manager.Clear();
+        Frame();
+        Assert.All(waiting, o => Assert.False(EngineObject.Exists(o)));
+        Assert.Equal(0, Game.App.ReadyObjectCopies.Count(Path, "Flame"));
+    }
+
+    [Fact]
     public void LoadUI_places_at_the_rect_centre()
     {
         var canvas = new SceneObject("Rect");

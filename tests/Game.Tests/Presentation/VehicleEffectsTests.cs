@@ -160,7 +160,7 @@ public sealed class VehicleEffectsTests : IDisposable
         Assert.All(steps, s => Assert.Equal(0.25f, s, 5));
         Assert.True(ended);
         var m = EffectManager.Instance;
-        int each = 2 * VehicleFXContainer.PointsPerVehicle; // two racers, both points of each
+        const int each = 2; // one a racer: the copies of the field's other points are made ahead, where a template is built in
         Assert.Equal([each, each, each, 0, each], new[] { "Lv1", "Lv2", "Lv3", "Lv", "Plain" }.Select(m.PoolCount));
         Assert.Null(container.GetData(99));
     }

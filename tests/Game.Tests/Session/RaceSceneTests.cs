@@ -8,12 +8,15 @@ namespace Game.Tests.Session;
 [Collection(EngineCollection.Name)]
 public sealed class RaceSceneTests
 {
+    // Loading also empties the last race's progress notices: this race's boards show only its own mission cards.
     [Fact]
     public void Start_up_raises_the_bar_from_48_to_98_builds_the_racers_and_enters_loading()
     {
         using var f = new RaceFixture();
         Sample.TrackGenerator.Load();
         f.Listen();
+        var notices = Game.ClientState.ContentsInstanceDataManager.ProgressNoticeDatas;
+        notices.AddData(new Game.ClientState.ProgressNoticeData { NoticeType = Game.ClientState.NoticeType.Mission }); // the last race's
         RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
         var loading = new SceneObject(LoadingSceneController.LOADING_SCENE_UI_NAME).AddComponent<LoadingSceneController>();
         loading.UpdateProgress(45f);
@@ -29,13 +32,14 @@ public sealed class RaceSceneTests
         Assert.Equal(98f, loading.CurProgress);
         Assert.Equal(RaceState.LOADING, StateType);
         Assert.Equal("LOADING", f.RaceEvents[^1]);
+        Assert.Empty(notices.Values);
         LoadingSceneController.LoadingCompleted = true;
         f.Frames(2);
         Assert.Equal(RaceState.PREVIEW, StateType);
     }
 
     [Fact]
-    public void Start_up_preloads_the_race_effects_into_the_pools_for_each_point_of_every_racer_and_level()
+    public void Start_up_preloads_the_race_effects_into_the_pools_for_every_racer_and_level_and_copies_for_their_other_points()
     {
         using var f = new RaceFixture();
         foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
@@ -50,9 +54,12 @@ public sealed class RaceSceneTests
         f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
         Assert.True(scene.StartUp!.IsCompletedSuccessfully, $"{scene.StartUp.Status} {scene.StartUp.Exception} {scene.Progress} {RaceManager.StateType}");
         var effects = Game.Race.Presentation.EffectManager.Instance;
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Plain"));
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Level1"));
-        Assert.Equal(3 * Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle, effects.PoolCount("FX_Level2"));
+        // One a racer in the pool, and copies made ahead for each racer's other point (both exhausts, both rear wheels).
+        foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
+        {
+            Assert.Equal(3, effects.PoolCount(n));
+            Assert.Equal(3 * (Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle - 1), Game.App.ReadyObjectCopies.Count("FX_InGame/Vehicle/", n));
+        }
         Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
     }
 

@@ -35,8 +35,9 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         public float From, To, Wait, Elapsed;
     }
 
-    // Every change runs its own trail; a later change does not stop the earlier ones (they end in start order).
-    private readonly List<Trail> _trails = [];
+    // Every change runs its own trail; a later change does not stop the earlier ones (they end in start order). Room
+    // for a burst of hits made with the bar: a list growing at a hit would allocate in a race frame.
+    private readonly List<Trail> _trails = new(16);
     private Action? _hideEmoticon;
 
     public HUDRaceOtherUserHP()

@@ -11,27 +11,38 @@ namespace Game.Race.Hud;
 /// </summary>
 public static class HudScreenMark
 {
-    private static object? _cachedOwner;
-    private static Camera? _cachedCamera;
+    // The owner of no race camera (the weak reference needs a target).
+    private static readonly object NoOwner = new();
 
-    static HudScreenMark() => StaticServices.Register(() => (_cachedOwner, _cachedCamera) = (null, null));
+    // Held weakly: nothing asks for the race camera in the lobby, and a strong hold kept the last race's camera rig (its
+    // whole tree) alive there until the next race asked again.
+    private static readonly WeakReference<object> CachedOwner = new(NoOwner);
+    private static readonly WeakReference<Camera> CachedCamera = new(null!);
+
+    static HudScreenMark() => StaticServices.Register(() =>
+    {
+        CachedOwner.SetTarget(NoOwner);
+        CachedCamera.SetTarget(null!);
+    });
 
     /// <summary>The race camera's engine camera, or none.</summary>
     public static Camera? RaceCam()
     {
-        var owner = RaceStorage.MainCamera;
-        if (!ReferenceEquals(owner, _cachedOwner) || (_cachedCamera is not null && !EngineObject.Exists(_cachedCamera)))
+        var owner = RaceStorage.MainCamera ?? NoOwner;
+        CachedCamera.TryGetTarget(out var camera);
+        if (!CachedOwner.TryGetTarget(out var cached) || !ReferenceEquals(owner, cached) || (camera is not null && !EngineObject.Exists(camera)))
         {
-            _cachedOwner = owner;
-            _cachedCamera = owner switch
+            camera = owner switch
             {
                 Camera c => c,
                 Component comp when EngineObject.Exists(comp) => comp.GetComponentInChildren<Camera>(includeInactive: true),
                 _ => null,
             };
+            CachedOwner.SetTarget(owner);
+            CachedCamera.SetTarget(camera!);
         }
 
-        return _cachedCamera is not null && EngineObject.Exists(_cachedCamera) ? _cachedCamera : null;
+        return camera is not null && EngineObject.Exists(camera) ? camera : null;
     }
 
     /// <summary>A viewport point placed on <paramref name="reference"/>: (v − 0.5) × size × lossy scale + its world position.</summary>

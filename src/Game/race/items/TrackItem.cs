@@ -82,15 +82,29 @@ public class TrackItem : ITrackItemBase
     /// An item's (or trap's) icon name for its owner: the row's icon, with "_Red" (red owner) or "_Blue" (any other)
     /// appended in a team battle when the item's data is made for team races.
     /// </summary>
-    internal static string TeamIconName(string? icon, TrackItemDataContainer? data, ActorUser? owner)
+    internal static string TeamIconName(string? icon, TrackItemDataContainer? data, ActorUser? owner) => TeamIconName(icon, data, owner?.TeamType ?? TeamType.None);
+
+    private static string TeamIconName(string? icon, TrackItemDataContainer? data, TeamType team)
     {
         icon ??= string.Empty;
         if (!Session.RaceStorage.IsTeamBattle || data is null || (data.DedicatedType & TrackItemDataContainer.MatchDedicatedType.Team) == 0) return icon;
         // Made once a name and team, not at every pick-up of a team race.
-        return owner?.TeamType == TeamType.Red
-            ? RedIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_RED_TEAM)
-            : BlueIcons.GetOrAdd(icon, static name => name + TrackItemDataContainer.SUFFIX_BLUE_TEAM);
+        return team == TeamType.Red
+            ? RedIcons.GetOrAdd(icon, RedName)
+            : BlueIcons.GetOrAdd(icon, BlueName);
     }
+
+    /// <summary>Makes an item's icon names of both teams at the race's preload, so that a team's first pick-up of it mid-race makes none.</summary>
+    internal static void PrepareTeamIconNames(int trackItemTableSN, TrackItemDataContainer? data)
+    {
+        if (DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(trackItemTableSN) is not { } row) return;
+        TeamIconName(row.TrackItemIcon, data, TeamType.Red);
+        TeamIconName(row.TrackItemIcon, data, TeamType.Blue);
+    }
+
+    // Made with the class (at the race's load), not by a team's first pick-up mid-race.
+    private static readonly Func<string, string> RedName = static name => name + TrackItemDataContainer.SUFFIX_RED_TEAM;
+    private static readonly Func<string, string> BlueName = static name => name + TrackItemDataContainer.SUFFIX_BLUE_TEAM;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RedIcons = new(StringComparer.Ordinal);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> BlueIcons = new(StringComparer.Ordinal);

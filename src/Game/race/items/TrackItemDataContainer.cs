@@ -135,7 +135,7 @@ public sealed class TrackItemDataContainer
         if (HoldingData.HasHoldingData) await PreloadResource(HoldingData.EffectPath, HoldingData.EffectName, HoldingData, manager.PreloadTrackItemHoldingEffect);
         if (UsingData.HasUsingData) await PreloadResource(UsingData.EffectPath, UsingData.EffectName, UsingData, manager.PreloadTrackItemUsingEffect);
         if (TrapData.HasTrap && manager.GetTrackItemTrapData(TrapData.TrapType) is { } trap)
-            await PreloadResource(trap.Path, trap.Name, TrapData, (path, name, _) => manager.PreloadTrackItemTrapPool(path, name, TrackItemManager.TrapPoolCapacity));
+            await PreloadResource(trap.Path, trap.Name, TrapData, manager.PreloadTrackItemTrapPool);
         if (ProjectileData.HasProjectile)
             await PreloadResource(ProjectileData.ProjectilePath, ProjectileData.ProjectileName, ProjectileData, manager.PreloadTrackItemProjectilePool);
         foreach (var group in EffectList) await PreloadTrackItemEffectGroupFX(group, manager);
@@ -153,7 +153,7 @@ public sealed class TrackItemDataContainer
                 case EffectType.TransformationVehicle:
                 case EffectType.TransformationDriver:
                 case EffectType.TransformationAll:
-                    await manager.PreloadTrackItemTransformPool(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, manager.TransformPoolCapacity);
+                    await manager.PreloadTrackItemTransformPool(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, PreloadCount);
                     break;
                 case EffectType.FX:
                     await PreloadResource(e.StringValue1 ?? string.Empty, e.StringValue2 ?? string.Empty, e, manager.PreloadEffect);
@@ -165,7 +165,10 @@ public sealed class TrackItemDataContainer
         }
     }
 
-    /// <summary>Preloads one resource (<see cref="TrackItemManager.ItemPoolCapacity"/> instances, per colour when team-coloured), once per run; nothing for a race kind the item is not made for.</summary>
+    /// <summary>Instances preloaded of every item resource (of each colour when team-coloured), whatever the race's size.</summary>
+    public const int PreloadCount = 2;
+
+    /// <summary>Preloads one resource (<see cref="PreloadCount"/> instances, per colour when team-coloured), once per run; nothing for a race kind the item is not made for.</summary>
     public async Task PreloadResource(string path, string name, IMatchTypeData data, PreloadFunction func)
     {
         bool team = RaceStorage.IsTeamBattle;
@@ -175,13 +178,12 @@ public sealed class TrackItemDataContainer
         _preloadChecking[name] = false;
         if (team && DedicatedType != MatchDedicatedType.None && (data.DedicatedType() & MatchDedicatedType.Team) != 0)
         {
-            int each = TrackItemManager.ItemPoolCapacity;
-            await func(path, GetTeamResourceName(name, TeamType.Red, data), each);
-            await func(path, GetTeamResourceName(name, TeamType.Blue, data), each);
+            await func(path, GetTeamResourceName(name, TeamType.Red, data), PreloadCount);
+            await func(path, GetTeamResourceName(name, TeamType.Blue, data), PreloadCount);
         }
         else
         {
-            await func(path, name, TrackItemManager.ItemPoolCapacity);
+            await func(path, name, PreloadCount);
         }
 
         _preloadChecking[name] = true;

@@ -87,7 +87,7 @@ public sealed partial class TrackItemEffect
         foreach (var point in container.GetAllTransform(d.PositionType))
         {
             // A pooled object arrives at once: the kept arrival reads what this request would have captured.
-            if (manager.PooledLoopObjects(name) > 0)
+            if (manager.LoopObjectAtHand(d.StringValue1 ?? string.Empty, name))
             {
                 _loopRequestId = itemId;
                 _loopRequestItem = item;
@@ -147,7 +147,7 @@ public sealed partial class TrackItemEffect
         if (TrackItemManager.GetInstance is not { } manager) return;
         var parent = _user.TransformContainer?.GetTransform(position) ?? _user.Transform;
         int itemId = TrackItemId;
-        if (manager.PooledTransforms(d.StringValue2) > 0)
+        if (manager.TransformAtHand(d.StringValue1 ?? string.Empty, d.StringValue2))
         {
             _loopRequestId = itemId;
             _loopRequestItem = item;

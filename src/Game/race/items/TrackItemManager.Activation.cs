@@ -336,17 +336,20 @@ public sealed partial class TrackItemManager
 
     // Apart, so that the arrival's closure is made only for a load.
     private void LoadUsingEffect(string path, string name, ActorUser owner, Transform at) =>
-        ResourceManager.LoadObject(path, name, o =>
-        {
-            if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
-            {
-                Log.Error("Not found Using Effect : " + name);
-                return;
-            }
+        ResourceManager.LoadObject(path, name, o => PlayLoadedUsingEffect(o, name, owner, at), null, false, false);
 
-            use.Initialize();
-            use.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
-        }, null, false, false);
+    // A freshly loaded use effect (a copy made ahead, or one the load built) initialised and played.
+    private void PlayLoadedUsingEffect(SceneObject? o, string name, ActorUser owner, Transform at)
+    {
+        if (o?.GetComponent<TrackItemUsingEffect>() is not { } use)
+        {
+            Log.Error("Not found Using Effect : " + name);
+            return;
+        }
+
+        use.Initialize();
+        use.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
+    }
 
     /// <summary>The use effects on the owner: the pooled use object, the item's using group and its sound.</summary>
     public void ExecuteTrackItemUsingEffect(ActorUser owner, TrackItem trackItem)
@@ -357,6 +360,7 @@ public sealed partial class TrackItemManager
             string name = data.GetTeamResourceName(data.UsingData.EffectName, owner.TeamType, data.UsingData);
             var at = owner.TransformContainer?.GetTransform(data.UsingData.PositionType) ?? owner.Transform;
             if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
+            else if (TakeCopy(data.UsingData.EffectPath, name, null) is { } copy) PlayLoadedUsingEffect(copy, name, owner, at);
             else if (ContentNames.IsSafe(data.UsingData.EffectPath, name)) LoadUsingEffect(data.UsingData.EffectPath, name, owner, at);
         }
 
@@ -378,6 +382,8 @@ public sealed partial class TrackItemManager
         RuntimeHelpers.RunClassConstructor(typeof(GroupWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(FlashWait).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(TrackItemEffect).TypeHandle);
+        // The items' team icon names (an online race's first pick-up made them mid-race, 2 KB).
+        RuntimeHelpers.RunClassConstructor(typeof(TrackItem).TypeHandle);
         WarningReceiver.ReserveTimers(Math.Max(8, racers));
         GetInstance?.ReserveTraps(Math.Max(8, racers));
     }

@@ -194,7 +194,6 @@ public sealed partial class TrackItemManager
     public void TestActivation(ActorUser owner, int trackItemId)
     {
         if (owner.ItemInventory.GetTrackItem(trackItemId) is not { } item) return;
-        Log.Info($"[TrackItemManager] offline use: racer {owner.UserIndex} fires {item.TrackItemType} (id {trackItemId})");
         if (item.TrackItemType == TrackItemType.BreadKnife) DoTestItemForceClose(owner, trackItemId);
         else DoTestActivation(owner, item, true);
     }
@@ -586,9 +585,14 @@ public sealed partial class TrackItemManager
     /// <summary>A collision breaks the ice holding the racer.</summary>
     public static void TestBreakIce(ActorUser target)
     {
-        if (target.ItemEffectSystem.DebuffEffect is { TrackItemType: TrackItemType.IceCube } ice)
-            ReceiveTrackItemEffectEnded(new NotifyTrackItemEffectEnd { ItemID = ice.TrackItemId, UserIndex = target.UserIndex });
+        if (target.ItemEffectSystem.DebuffEffect is not { TrackItemType: TrackItemType.IceCube } ice) return;
+        // The server's notice, refilled: its handler reads the two values at once (a hit made one in a race frame).
+        IceBreakEnd.ItemID = ice.TrackItemId;
+        IceBreakEnd.UserIndex = target.UserIndex;
+        ReceiveTrackItemEffectEnded(IceBreakEnd);
     }
+
+    private static readonly NotifyTrackItemEffectEnd IceBreakEnd = new();
 
     /// <summary>As the group wait up to its delay, then one hit for each registered target other than the owner.</summary>
     public async Task TestWaitTriggerSingle(ActorUser owner, TrackItem trackItem)
@@ -670,7 +674,6 @@ public sealed partial class TrackItemManager
             item.RoomItemID = GenerateTestTrackItemId();
             item.TrackItemSN = row.SerialNo;
             notify.ItemInfo.Add(item);
-            Log.Info($"[TrackItemManager] offline pick-up: racer {userIndex} gets {row.TrackItemType} (id {item.RoomItemID})");
         }
 
         _answeringCube = true;

@@ -195,9 +195,10 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
     {
         int count = _dataContainers.Count;
         float step = count == 0 ? 0f : progress / count;
-        foreach (var container in _dataContainers.Values.ToArray())
+        foreach (var (serial, container) in _dataContainers.ToArray())
         {
             if (container is not null) await container.PreloadResource(this);
+            TrackItem.PrepareTeamIconNames(serial, container);
             updateProgressHandler?.Invoke(step);
         }
 

@@ -160,6 +160,27 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         while (arrived < capacity) await Tasks.NextFrame();
     }
 
+    /// <summary>
+    /// <see cref="PreviousLoad(string,string,int)"/>, then <paramref name="ahead"/> copies of the effect's template made
+    /// ahead by the resource facade (<see cref="ResourceManager.PrepareObjectCopies"/>) for shows past the pool: the
+    /// creation of such a show takes a copy instead of building its object in a race frame, and the list of effects
+    /// and the name's idle queue already have room for it. The copies still waiting go with <see cref="Clear"/>.
+    /// </summary>
+    public async Task PreviousLoad(string path, string name, int capacity, int ahead)
+    {
+        await PreviousLoad(path, name, capacity);
+        if (ahead <= 0 || _fxList is null || _pool is null || !IsCatalogueKey(path, name)) return;
+        int ready = ResourceManager.PrepareObjectCopies(path, name, ahead);
+        if (ready == 0) return;
+        if (!_copies.Contains((path, name))) _copies.Add((path, name));
+        _fxList.EnsureCapacity(_fxList.Count + ready);
+        if (!_pool.TryGetValue(name, out var q)) _pool[name] = q = new Queue<EffectBase>();
+        q.EnsureCapacity(_made.GetValueOrDefault(name) + ready);
+    }
+
+    // The templates whose copies a preload made ahead, released with the pools.
+    private readonly List<(string Path, string Name)> _copies = [];
+
     /// <summary>An idle effect of the name at once, else a creation (queued in the race scene, at once elsewhere).</summary>
     public void GetPool(string path, string name, Action<EffectBase?>? callback)
     {
@@ -341,6 +362,8 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             _pool = null;
         }
         _made.Clear();
+        foreach (var (path, name) in _copies) ResourceManager.ReleaseObjectCopies(path, name);
+        _copies.Clear();
 
         Destroy(SceneObject);
     }

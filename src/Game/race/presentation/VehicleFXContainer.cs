@@ -100,10 +100,13 @@ public sealed class VehicleFXContainer
     public const int PointsPerVehicle = 2;
 
     /// <summary>
-    /// Preloads <see cref="PointsPerVehicle"/> × <paramref name="capacity"/> (the racers) instances of every effect the
-    /// rows name (each level of a levelled row): a car shows a row's effect on each point of its position at once (both
-    /// exhausts, both rear wheels), so one per racer would leave a drift or boost of the whole field short mid-race; one row after the other, reporting <paramref name="progress"/> ÷ rows per row to <paramref name="progressHandler"/>.
-    /// Empty and repeated names are skipped but still counted.
+    /// Preloads <paramref name="capacity"/> (the racers) instances of every effect the rows name (each level of a
+    /// levelled row) into the effect pools, one row after the other, reporting <paramref name="progress"/> ÷ rows per
+    /// row to <paramref name="progressHandler"/>; empty and repeated names are skipped but still counted. A car shows a
+    /// row's effect on each point of its position at once (both exhausts, both rear wheels), so a drift or boost of the
+    /// whole field needs up to <see cref="PointsPerVehicle"/> × the racers: the rest are copies of the template made
+    /// ahead (<see cref="EffectManager.PreviousLoad(string,string,int,int)"/>), which a show past the pool takes
+    /// instead of building its object mid-race.
     /// </summary>
     public async Task PreloadRaceFXResource(int capacity, float progress, Action<float>? progressHandler, Action? endCallback)
     {
@@ -119,8 +122,8 @@ public sealed class VehicleFXContainer
 
             if (d.IsLeveling)
                 for (int level = d.MinLevel; level <= d.MaxLevel; level++)
-                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), PointsPerVehicle * capacity);
-            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, PointsPerVehicle * capacity);
+                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), capacity, Ahead(capacity));
+            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, capacity, Ahead(capacity));
             progressHandler?.Invoke(step);
         }
 
@@ -137,6 +140,9 @@ public sealed class VehicleFXContainer
 
         endCallback?.Invoke();
     }
+
+    /// <summary>The copies of a row's effect made ahead beside the <paramref name="capacity"/> preloaded: the field's other points.</summary>
+    public static int Ahead(int capacity) => (PointsPerVehicle - 1) * capacity;
 
     /// <summary>
     /// The wheel dust is named by the loaded track's roads rather than by a row: each road's dust for the two rear

@@ -47,16 +47,19 @@ public abstract class BaseEvent
     /// </summary>
     public virtual void SetValue(object value)
     {
-        if (value is null) { SetObjectValue(null); return; }
-        var type = value.GetType();
-        if (type == typeof(bool)) SetBoolValue((bool)value);
-        else if (type == typeof(byte)) SetByteValue((byte)value);
-        else if (type == typeof(int)) SetIntValue((int)value);
-        else if (type == typeof(float)) SetFloatValue((float)value);
-        else if (type == typeof(string)) SetStringValue((string)value);
-        else if (type == typeof(Vector3)) SetVector3Value((Vector3)value);
-        else if (type == typeof(DateTime)) SetDateTimeValue((DateTime)value);
-        else SetObjectValue(value);
+        // Type tests, not the value's type object: each of these types is sealed (a boxed enumeration is not its
+        // number), so a test is exact, and an enumeration's first value does not make its type object mid-race.
+        switch (value)
+        {
+            case bool b: SetBoolValue(b); break;
+            case byte b: SetByteValue(b); break;
+            case int i: SetIntValue(i); break;
+            case float f: SetFloatValue(f); break;
+            case string s: SetStringValue(s); break;
+            case Vector3 v: SetVector3Value(v); break;
+            case DateTime d: SetDateTimeValue(d); break;
+            default: SetObjectValue(value); break;
+        }
     }
 
     public void SetBoolValue(bool value) => (ValueBOOL ??= []).Add(value);

@@ -34,7 +34,8 @@ public sealed class RaceEvent : BaseEvent
     /// <summary>An engine transform goes to <see cref="ValueTrans"/>; everything else by the base rule.</summary>
     public override void SetValue(object value)
     {
-        if (value is not null && value.GetType() == typeof(Engine.Transform)) SetTranformValue((Engine.Transform)value);
+        // A type test (the class is sealed), not the value's type object, which a value's first use would make.
+        if (value is Engine.Transform t) SetTranformValue(t);
         else base.SetValue(value!);
     }
 

@@ -12,6 +12,10 @@ public sealed class RaceLoadingState(RaceManager manager) : RaceStateBase(manage
     {
         // A new player's first race steps go to the analytics funnel (item and speed races that are not custom).
         App.FunnelEventChecker.Attach();
+        // This race's boards show its own progress notices only: what the last race's boards showed goes now (a
+        // tutorial that led straight on to the next one never passed the lobby entry, which empties them, and its
+        // mission cards came again beside the next race's counts of the same missions).
+        ClientState.ContentsInstanceDataManager.ProgressNoticeDatas.ClearProgressNoticeData();
         RaceNotify.SendNotify(RaceEvent.EventType.LOADING);
         SendRaceStateNotify();
         _loadingCompleted = false;

@@ -116,7 +116,6 @@ public abstract class RaceStateBase(RaceManager manager)
     {
         if (RaceStorage.TrackTableData is null || Sound.SoundManager.GetInstance is not { } sound) return;
         var name = GetBGMName();
-        Log.Info($"[Race] race music {name ?? "(none)"}");
         sound.PlayBGM(name, Sound.SoundManager.SOUND_EXT);
     }
 

@@ -82,9 +82,9 @@ public sealed class VehicleEvent : BaseEvent
     /// <summary>An engine transform goes to <see cref="ValueTrans"/>, a warning pack to <see cref="ValueWarnings"/>; everything else by the base rule.</summary>
     public override void SetValue(object value)
     {
-        var type = value?.GetType();
-        if (type == typeof(Engine.Transform)) SetTranformValue((Engine.Transform)value!);
-        else if (type == typeof(TrackItemWarningPack)) SetTrackItemWarningValue((TrackItemWarningPack)value!);
+        // Type tests (both classes are sealed), not the value's type object, which a value's first use would make.
+        if (value is Engine.Transform t) SetTranformValue(t);
+        else if (value is TrackItemWarningPack pack) SetTrackItemWarningValue(pack);
         else base.SetValue(value!);
     }
 

@@ -214,7 +214,6 @@ public abstract partial class ActorUser
             _elapsedSec += Time.DeltaTime;
             if (!(_elapsedSec > _resetTime)) return;
             _user.ExitActionState(ActionState.ReverseMove);
-            Log.Info($"[ReverseMove] racer {_user.UserIndex} drove the wrong way for {_resetTime} s; respawning");
             _user.SyncRespawn.RequestRespawnInfo(true);
         }
 

@@ -66,8 +66,8 @@ public partial class ComponentReset : ComponentBase, IUpdate
     {
         var user = _user!;
         if (user.GetActorState(ActorState.RESPAWN_ON)) return;
+        // Kept, not logged: a line's text would be made in a race frame (a whole field's respawns at 32 racers).
         _restartReasons.Add(reason);
-        Log.Info($"[Reset] racer {user.UserIndex} respawns: {reason} at {user.TrackData.AccDistance:F0} m");
         user.SyncRespawn.RequestRespawnInfo(true);
     }
 
