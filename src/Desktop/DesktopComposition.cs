@@ -52,10 +52,11 @@ public sealed class DesktopComposition : IDisposable
         if (_composed || !ReferenceEquals(runtime, EngineRuntime.Current))
             throw new InvalidOperationException("the game is put together once, on the current runtime");
         _composed = true;
-        Log.Info("starting");
         // The run's own data folder (the device id, the sign-in and the settings file are kept there): a second client
         // on one machine is another player.
         if (_options.DataFolder is { } folder) Device.SystemInfo = _systemInfo = new DesktopSystemInfo(Path.GetFullPath(folder));
+        OpenLogFile();
+        Log.Info("starting");
         OpenSettings();
         // The sample content every piece and flow builds from, registered once here.
         RegisterContent();
@@ -69,6 +70,25 @@ public sealed class DesktopComposition : IDisposable
         }
         // The start's notices (settings reset, data folder not writable) come as toasts in the first scene.
         StartNotices.ShowWhenReady();
+    }
+
+    /// <summary>The file the run's log goes to besides the console: "logs/game.log" in the data folder (the run before's beside it).</summary>
+    public string? LogFile => _logFile?.Path;
+
+    private FileLogSink? _logFile;
+
+    /// <summary>The folder of the log files under the data folder.</summary>
+    public const string LogFolderName = "logs";
+
+    private void OpenLogFile()
+    {
+        _logFile = FileLogSink.Open(Path.Combine(Device.SystemInfo.PersistentDataPath, LogFolderName, "game.log"), out var problem);
+        if (_logFile is null)
+        {
+            Log.Warning($"the log is written to the console only: {problem}");
+            return;
+        }
+        Log.AddSink(_logFile);
     }
 
     /// <summary>The settings file of the run (the command line's, else the user's), and the start's notices about it.</summary>
@@ -208,7 +228,7 @@ public sealed class DesktopComposition : IDisposable
         // A fresh install opens the start menu with the tutorial first; its log-in entry goes on to the login flow.
         _menuOffersLogin = !o.StartMenu && !o.OnlineRace;
         // The online race's local servers start with the menu (a newcomer's menu starts them only when asked to log in).
-        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts, o.DataFolder);
+        if (_namedServers is null && !_menuOffersLogin) OnlineRaceFlow.StartServers(o.ServerArgs, o.KeepAccounts, o.DataFolder, o.Accounts);
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
@@ -271,7 +291,7 @@ public sealed class DesktopComposition : IDisposable
         var start = OnlineRaceFlow.StartServers([
             "--content", SampleTables.Folder, "--sample-social",
             "--content-pace", _options.ContentPace.ToString(CultureInfo.InvariantCulture),
-            .. _options.ServerArgs], _options.KeepAccounts, _options.DataFolder);
+            .. _options.ServerArgs], _options.KeepAccounts, _options.DataFolder, _options.Accounts);
         return Started(start);
 
         static async Task<LoginServers> Started(Task<LocalServerProcess> start)
@@ -314,7 +334,7 @@ public sealed class DesktopComposition : IDisposable
     private void StartOnlineRace()
     {
         ReadRaceTables();
-        _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder);
+        _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder, accountsFolder: _options.Accounts);
     }
 
     /// <summary>Stops the game's own local servers (the window closed, or the journey ended).</summary>
@@ -322,6 +342,12 @@ public sealed class DesktopComposition : IDisposable
     {
         GameManager.LoginSceneRequested -= LoginRequested;
         OnlineRaceFlow.StopServers();
+        if (_logFile is not null)
+        {
+            Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+            _logFile = null;
+        }
         if (_systemInfo is not null && ReferenceEquals(Device.SystemInfo, _systemInfo)) Device.SystemInfo = new DesktopSystemInfo();
     }
 }

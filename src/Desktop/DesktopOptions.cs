@@ -64,6 +64,12 @@ public sealed record DesktopOptions
     /// <summary>The user's data folder of this run (settings, device id, sign-in tokens, logs); null: the system's.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// The folder the game's own local servers keep the accounts in (<c>--accounts</c>); null: the data folder's
+    /// local-servers, else the user's. Games that keep their accounts in one folder play on one set of servers.
+    /// </summary>
+    public string? Accounts { get; init; }
+
     /// <summary>The servers the command line names; null: the settings' or the game's own local servers.</summary>
     public OnlineServers? Servers { get; init; }
 
@@ -261,6 +267,10 @@ public sealed record DesktopOptions
                 (o, f) => o with { Settings = f }, allowBlank: false),
             CommandSwitch.Value("--data-folder", "DIR", "a folder", "keep the user's data (settings, device id, sign-in, logs, the local servers' accounts)\nin DIR, so two clients on one machine are two players (default: the user's data folder)",
                 (o, f) => o with { DataFolder = f }, allowBlank: false),
+            CommandSwitch.Value("--accounts", "DIR", "a folder", "keep the local servers' accounts in DIR (default: --data-folder's local-servers, else the\n"
+                + "user's); games started with the same DIR play on one set of local servers: the first starts\n"
+                + "them, the others join, and they run until the last of those games has quit",
+                (o, f) => o with { Accounts = f }, allowBlank: false),
             new("--servers", "web=H:P,battle=H:P[,voice=P,identity=P]", "use these servers (else the settings' net.web.* and net.battle.*, else the\nlocal servers, started as their own process)",
                 (o, r) => o with { Servers = OnlineServers.Parse(r.Next("web=HOST:PORT,battle=HOST:PORT")) ?? throw r.Needs("web=HOST:PORT,battle=HOST:PORT") }),
             CommandSwitch.Value("--server-args", "\"ARGS\"", "the servers' options", "more options for the local servers (e.g. \"--humans 2 --rivals 3\")",

@@ -61,6 +61,15 @@ public sealed class LocalServerProcess : IDisposable
     public string? DataFolder { get; private init; }
 
     /// <summary>
+    /// This client's mark among the clients of servers shared through their account store (<see cref="SharedLocalServers"/>);
+    /// none for servers of this run alone (they stop with it).
+    /// </summary>
+    public string? ClientMark { get; private set; }
+
+    /// <summary>Another game started these servers and this one joined them (it has no output of theirs to read).</summary>
+    public bool IsJoined { get; private init; }
+
+    /// <summary>
     /// Where the local servers keep the accounts by default: the user's data folder (XDG data home on Linux, the local
     /// application data elsewhere) under the program's name; none when the platform names no such folder.
     /// </summary>
@@ -71,12 +80,14 @@ public sealed class LocalServerProcess : IDisposable
     }
 
     /// <summary>
-    /// Where the local servers of a run keep the accounts: under the run's own data folder (<c>--data-folder</c>) when
-    /// it has one, so that two clients with their own data folders are two players with two stores; else the user's
-    /// (<see cref="DefaultDataFolder"/>).
+    /// Where the local servers of a run keep the accounts: the folder the run names (<c>--accounts</c>), else under the
+    /// run's own data folder (<c>--data-folder</c>) when it has one, else the user's (<see cref="DefaultDataFolder"/>).
+    /// Clients whose accounts are kept in one folder play on one set of local servers (<see cref="SharedLocalServers"/>).
     /// </summary>
-    public static string? AccountFolder(string? runDataFolder, string applicationName) =>
-        runDataFolder is null ? DefaultDataFolder(applicationName) : Path.Combine(Path.GetFullPath(runDataFolder), DataFolderName);
+    public static string? AccountFolder(string? runDataFolder, string applicationName, string? accounts = null) =>
+        accounts is not null ? Path.GetFullPath(accounts)
+        : runDataFolder is null ? DefaultDataFolder(applicationName)
+        : Path.Combine(Path.GetFullPath(runDataFolder), DataFolderName);
 
     /// <summary>
     /// The servers' arguments that keep the accounts in <paramref name="folder"/>: none for a throwaway run (not
@@ -102,9 +113,11 @@ public sealed class LocalServerProcess : IDisposable
 
     /// <summary>
     /// Starts the servers with <paramref name="arguments"/> (ports are always free ones) and waits up to
-    /// <paramref name="timeout"/> for their addresses; the process is stopped again when they do not come.
+    /// <paramref name="timeout"/> for their addresses; the process is stopped again when they do not come. They stop
+    /// when this program ends, or, given this client's <paramref name="clientMark"/> among the clients of shared
+    /// servers, when the last of those clients has ended.
     /// </summary>
-    public static async Task<LocalServerProcess> StartAsync(IReadOnlyList<string> arguments, TimeSpan timeout)
+    public static async Task<LocalServerProcess> StartAsync(IReadOnlyList<string> arguments, TimeSpan timeout, string? clientMark = null)
     {
         var root = FindSourceRoot(AppContext.BaseDirectory) ?? FindSourceRoot(Environment.CurrentDirectory)
             ?? throw new InvalidOperationException("the local servers' source tree was not found (no Racing.slnx above the program)");
@@ -132,8 +145,16 @@ public sealed class LocalServerProcess : IDisposable
         info.ArgumentList.Add("0");
         // Ports no other program's connection takes while the servers are down: a restart finds them free.
         info.ArgumentList.Add("--steady-ports");
-        info.ArgumentList.Add("--parent");
-        info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        if (clientMark is null)
+        {
+            info.ArgumentList.Add("--parent");
+            info.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            info.ArgumentList.Add("--clients");
+            info.ArgumentList.Add(Path.GetDirectoryName(clientMark)!);
+        }
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the local servers did not start");
         int web = 0, battle = 0, voice = 0, identity = 0;
@@ -164,7 +185,31 @@ public sealed class LocalServerProcess : IDisposable
 
         Log.Info($"local servers: web port {web}, battle port {battle}, voice port {voice}, identity port {identity} (process {process.Id}); "
                  + $"accounts in {data}");
-        return new LocalServerProcess(process, [.. arguments], web, battle, voice) { IdentityPort = identity, DataFolder = data };
+        return new LocalServerProcess(process, [.. arguments], web, battle, voice) { IdentityPort = identity, DataFolder = data, ClientMark = clientMark };
+    }
+
+    /// <summary>
+    /// The running servers of <paramref name="record"/>, which another game started, as this client's (with its
+    /// <paramref name="clientMark"/> among theirs); none when their process is gone.
+    /// </summary>
+    public static LocalServerProcess? Join(SharedLocalServers.ServerRecord record, string clientMark)
+    {
+        Process process;
+        try
+        {
+            process = Process.GetProcessById(record.Pid);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+        return new LocalServerProcess(process, record.Arguments, record.Web, record.Battle, record.Voice)
+        {
+            IdentityPort = record.Identity,
+            DataFolder = record.Data,
+            ClientMark = clientMark,
+            IsJoined = true,
+        };
     }
 
     /// <summary>The servers' exit code when one of their ports was taken.</summary>
@@ -194,7 +239,7 @@ public sealed class LocalServerProcess : IDisposable
         List<string> arguments = [.. _arguments, "--web-port", Port(WebPort), "--battle-port", Port(BattlePort)];
         if (IdentityPort > 0) arguments.AddRange(["--identity-port", Port(IdentityPort)]);
         if (VoicePort > 0) arguments.AddRange(["--voice-port", Port(VoicePort)]);
-        bool takeOver = !_removesDataFolder && !_arguments.Contains("--data") && DataFolder is { } left && Directory.Exists(left);
+        bool takeOver = ClientMark is null && !_removesDataFolder && !_arguments.Contains("--data") && DataFolder is { } left && Directory.Exists(left);
         if (takeOver) arguments.AddRange(["--data", DataFolder!]);
         var until = DateTime.UtcNow + timeout;
         LocalServerProcess started;
@@ -202,7 +247,11 @@ public sealed class LocalServerProcess : IDisposable
         {
             try
             {
-                started = await StartAsync(arguments, Max(until - DateTime.UtcNow, PortRetryPause)).ConfigureAwait(false);
+                // Shared servers that another of their clients started again meanwhile are joined instead.
+                started = ClientMark is { } mark
+                    ? await SharedLocalServers.StartOrJoinAsync(Path.GetDirectoryName(Path.GetDirectoryName(mark)!)!, _arguments, Max(until - DateTime.UtcNow, PortRetryPause),
+                        arguments.Skip(_arguments.Length).ToArray()).ConfigureAwait(false)
+                    : await StartAsync(arguments, Max(until - DateTime.UtcNow, PortRetryPause)).ConfigureAwait(false);
                 break;
             }
             catch (StoppedException e) when (e.ExitCode == PortTakenExitCode && DateTime.UtcNow + PortRetryPause < until)
@@ -269,7 +318,8 @@ public sealed class LocalServerProcess : IDisposable
 
     public void Dispose()
     {
-        Stop(_process);
+        if (ClientMark is { } mark) SharedLocalServers.Leave(this, mark, () => Stop(_process));
+        else Stop(_process);
         _process.Dispose();
         if (!_removesDataFolder || DataFolder is not { } folder) return;
         try

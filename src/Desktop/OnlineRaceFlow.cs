@@ -105,6 +105,9 @@ public sealed class OnlineRaceFlow : Component
     /// <summary>The run's own data folder (<c>--data-folder</c>), under which kept accounts go; null: the user's data folder.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>The folder the run keeps the accounts in (<c>--accounts</c>); null: as <see cref="DataFolder"/> says.</summary>
+    public string? AccountsFolder { get; set; }
+
     /// <summary>The login name (a new account per name on the local servers).</summary>
     public string PlayerName { get; set; } = "player-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
 
@@ -116,7 +119,7 @@ public sealed class OnlineRaceFlow : Component
 
     /// <summary>Starts the flow on an object that survives scene changes.</summary>
     public static OnlineRaceFlow Start(OnlineServers? servers = null, IEnumerable<string>? serverArguments = null, bool useCurrentLogin = false,
-        bool keepAccounts = false, string? dataFolder = null)
+        bool keepAccounts = false, string? dataFolder = null, string? accountsFolder = null)
     {
         var host = new SceneObject(nameof(OnlineRaceFlow));
         host.KeepAcrossScenes();
@@ -124,6 +127,7 @@ public sealed class OnlineRaceFlow : Component
         flow.Servers = servers;
         flow.KeepAccounts = keepAccounts;
         flow.DataFolder = dataFolder;
+        flow.AccountsFolder = accountsFolder;
         flow.UseCurrentLogin = useCurrentLogin;
         if (serverArguments is not null) flow.ServerArguments.AddRange(serverArguments);
         return flow;
@@ -185,7 +189,7 @@ public sealed class OnlineRaceFlow : Component
     {
         Say("waiting for the local servers");
         if (_servers is { IsCompleted: true } done && (done.IsFaulted || done.Result.HasExited)) _servers = null;
-        var start = StartServers(ServerArguments, KeepAccounts, DataFolder);
+        var start = StartServers(ServerArguments, KeepAccounts, DataFolder, AccountsFolder);
         await Tasks.WaitUntil(() => start.IsCompleted);
         var running = start.Result;
         return new OnlineServers("127.0.0.1", running.WebPort, "127.0.0.1", running.BattlePort);
@@ -193,22 +197,28 @@ public sealed class OnlineRaceFlow : Component
 
     /// <summary>
     /// Starts the local servers as their own process once (later calls share the start), keeping the accounts when
-    /// <paramref name="keepAccounts"/> (unless the extra arguments name a folder) under the run's data folder
-    /// <paramref name="dataFolder"/>, else the user's (<see cref="LocalServerProcess.AccountFolder"/>). Main thread.
+    /// <paramref name="keepAccounts"/> (unless the extra arguments name a folder) in <paramref name="accountsFolder"/>,
+    /// else under the run's data folder <paramref name="dataFolder"/>, else the user's
+    /// (<see cref="LocalServerProcess.AccountFolder"/>). Kept accounts come with shared servers: when another game
+    /// keeps its accounts in the same folder and its servers run, this run plays on those (<see cref="SharedLocalServers"/>).
+    /// Main thread.
     /// </summary>
-    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null, bool keepAccounts = false, string? dataFolder = null)
+    public static Task<LocalServerProcess> StartServers(IEnumerable<string>? extra = null, bool keepAccounts = false, string? dataFolder = null, string? accountsFolder = null)
     {
         if (_servers is not null) return _servers;
         string[] more = [.. extra ?? []];
-        var accounts = LocalServerProcess.AccountArguments(keepAccounts && !more.Contains("--data"),
-            LocalServerProcess.AccountFolder(dataFolder, Device.ApplicationName), out var problem);
+        var folder = LocalServerProcess.AccountFolder(dataFolder, Device.ApplicationName, accountsFolder);
+        var accounts = LocalServerProcess.AccountArguments(keepAccounts && !more.Contains("--data"), folder, out var problem);
         if (problem is not null)
         {
             Log.Error($"the local servers cannot keep the accounts: {problem}");
             Log.Warning("the local servers run with a throwaway account store: this run's accounts are lost when the window closes");
             StartNotices.Post(StartNotices.ThrowawayAccountsText);
         }
-        return _servers = LocalServerProcess.StartAsync([.. LocalServerArguments, .. accounts, .. more], TimeSpan.FromSeconds(120));
+        string[] arguments = [.. LocalServerArguments, .. accounts, .. more];
+        return _servers = accounts.Length > 0
+            ? Task.Run(() => SharedLocalServers.StartOrJoinAsync(folder!, arguments, TimeSpan.FromSeconds(120)))
+            : LocalServerProcess.StartAsync(arguments, TimeSpan.FromSeconds(120));
     }
 
     private void Ready(NetworkManager network)

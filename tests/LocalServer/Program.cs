@@ -47,6 +47,8 @@ public static class Program
           --room-bots N    N computer members join every custom room after its master and get ready, and join
                            every waiting room ready (default 0)
           --parent PID     stop when the process PID ends (the game that started the servers)
+          --clients DIR    stop when no game client named in DIR runs any more (a file per client: its process id
+                           as the name, its start time in UTC ticks as the text; the clients that share these servers)
           --content DIR    serve the table files of DIR
           --content-pace MS  pause MS milliseconds before each table file (so a progress bar is seen moving)
           --data DIR       keep the lobby's accounts in DIR (default: a temporary folder removed at exit)
@@ -114,6 +116,7 @@ public static class Program
         string? signedIn = null;
         var accountAge = "UNKNOWN";
         var parent = 0;
+        string? clientsFolder = null;
         var load = 0;
         var loadPause = 100;
         var bots = 0;
@@ -225,6 +228,10 @@ public static class Program
                     break;
                 case "--parent" when TryInt(value, 1, int.MaxValue, out var pid):
                     parent = pid;
+                    i++;
+                    break;
+                case "--clients" when !string.IsNullOrWhiteSpace(value):
+                    clientsFolder = value;
                     i++;
                     break;
                 case "--solo":
@@ -419,18 +426,20 @@ public static class Program
                 Console.Error.WriteLine($"The world's bots could not log in ({e.GetType().Name}: {e.Message}); the servers run without them.");
             }
         }
-        await WaitUntilStoppedAsync(stopped, seconds, parent);
+        await WaitUntilStoppedAsync(stopped, seconds, parent, clientsFolder);
         if (worldBots is not null) await worldBots.DisposeAsync();
         return 0;
     }
 
     /// <summary>
     /// Returns after <paramref name="seconds"/> when given; otherwise when <paramref name="stopped"/> completes (Ctrl+C,
-    /// a termination signal, the parent gone) or, at a terminal, when Enter is pressed. Redirected input never ends the run.
+    /// a termination signal, the parent gone, the last client gone) or, at a terminal, when Enter is pressed. Redirected
+    /// input never ends the run.
     /// </summary>
-    private static async Task WaitUntilStoppedAsync(TaskCompletionSource stopped, int seconds, int parent)
+    private static async Task WaitUntilStoppedAsync(TaskCompletionSource stopped, int seconds, int parent, string? clients)
     {
         if (parent > 0) _ = WatchParentAsync(parent, stopped);
+        if (clients is not null) _ = ClientWatch.WatchAsync(clients, stopped);
         if (seconds > 0)
         {
             await Task.WhenAny(stopped.Task, Task.Delay(TimeSpan.FromSeconds(seconds))).ConfigureAwait(false);

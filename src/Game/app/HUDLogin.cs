@@ -175,20 +175,22 @@ public sealed class HUDLogin : HUDBase
     /// <summary>
     /// A failed step's retry: re-enters <paramref name="flowType"/>. When the game's own servers have stopped they are
     /// started again first, the progress panel up meanwhile (the step would only fail again); a start that does not
-    /// come is logged and the step is retried all the same, so its own popup tells the player.
+    /// come is logged and the step is retried all the same, so its own popup tells the player. <paramref name="then"/>
+    /// runs once the step was entered again (the login presses Start again).
     /// </summary>
-    public void RetryStep(LoginFlowType flowType)
+    public void RetryStep(LoginFlowType flowType, Action? then = null)
     {
         if (_restarting) return;
         if (_servers is not { HasStopped: true } servers)
         {
             SetFlowState(flowType);
+            then?.Invoke();
             return;
         }
-        RestartServersThenRetry(servers, flowType).Forget();
+        RestartServersThenRetry(servers, flowType, then).Forget();
     }
 
-    private async Task RestartServersThenRetry(IServerHost servers, LoginFlowType flowType)
+    private async Task RestartServersThenRetry(IServerHost servers, LoginFlowType flowType, Action? then)
     {
         _restarting = true;
         SetPanels(false, false, true);
@@ -211,6 +213,7 @@ public sealed class HUDLogin : HUDBase
         if (!Exists(this)) return;
         if (!started) Debug.LogError("[HUDLogin] The game's own servers did not start again.");
         SetFlowState(flowType);
+        then?.Invoke();
     }
 
     /// <summary>Back to the splash without leaving the scene; the current state is left first, so its time limit stops.</summary>

@@ -322,11 +322,23 @@ public sealed class LF_LoginState : LoginFlowState
         else Debug.LogError(string.Format(CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", code));
     }
 
-    /// <summary>A client error popup (the time limit stops); its OK re-enters the login state.</summary>
+    /// <summary>
+    /// A client error popup (the time limit stops); its OK re-enters the login state. Where the popup offers "Retry"
+    /// beside "Play offline" (the desktop's), Retry also logs in again at once, as its name says: the title is not
+    /// left waiting for a second Start.
+    /// </summary>
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         CancelLimit();
-        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.Login));
+        Action? again = OffersRetry ? StartAgain : null;
+        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.Login, again));
+    }
+
+    /// <summary>Presses Start for a retry, once the title is this state's again and would take the press.</summary>
+    private void StartAgain()
+    {
+        if (!ReferenceEquals(Hud.CurrentState, this)) return;
+        OnClickOnlineStartButton();
     }
 
     private static void LogRefusal(string reason, ResponseCode code) =>

@@ -41,6 +41,9 @@ public abstract class LoginFlowState
     // Tables downloaded by an older build may lack the two button texts: the popup still reads well.
     private static string TextOr(string key, string english) => Localization.TryText(key, out var text) ? text : english;
 
+    /// <summary>A failed step's popup offers "Retry" beside "Play offline" (a login HUD with an offline flow), not the one OK.</summary>
+    protected bool OffersRetry => _loginViewer?.OfflineFlow is not null;
+
     public const string RetryTextKey = "Login_Retry";
     public const string PlayOfflineTextKey = "Login_PlayOffline";
 

@@ -141,16 +141,10 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>
     /// The current peer is of <paramref name="serverType"/> and its link was taken as lost (its server fell silent
     /// for the link's time-out, or a reliable frame never got through) with no completed handshake since; a close of
-    /// the game's own (a server move, a log out) is no loss. Raised as <see cref="LinkLost"/>.
+    /// the game's own (a server move, a log out) is no loss.
     /// </summary>
     public bool IsLinkLost(ServerType serverType) =>
         _currentPeer is { } peer && peer.ServerType == serverType && Volatile.Read(ref _linkLost[(int)serverType]) == 1;
-
-    /// <summary>
-    /// Raised on the main thread, with its server type, when the current peer's link is taken as lost (see
-    /// <see cref="IsLinkLost"/>), before any reconnection of it is tried. A race hears it for its battle link.
-    /// </summary>
-    public event Action<ServerType>? LinkLost;
 
     // ---- engine hooks ------------------------------------------------------------------------------------------
 
@@ -255,17 +249,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     {
         StopReconnecting(peer);
         UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success, GameManager.GotoLoginScene);
-    }
-
-    /// <summary>
-    /// Gives up the lost link of the current peer of <paramref name="serverType"/> without a word: no reconnection
-    /// is tried, and its next connection logs in afresh. For an owner that tells the player itself (a race whose
-    /// battle server was lost ends with its own error); nothing happens unless that link is lost.
-    /// </summary>
-    public void GiveUpLostLink(ServerType serverType)
-    {
-        if (!IsLinkLost(serverType) || _currentPeer is not { } peer) return;
-        StopReconnecting(peer);
     }
 
     private void StopReconnecting(ServerPeer peer)
@@ -464,10 +447,14 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
             Volatile.Write(ref _linkUp[(int)peer.ServerType], 0);
             if (_currentPeer is null || ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = false;
             if (peer.NetBase is { ClosedAsSilent: true } && ReferenceEquals(_currentPeer, peer))
-            {
                 Volatile.Write(ref _linkLost[(int)peer.ServerType], 1);
-                LinkLost?.Invoke(peer.ServerType);
-            }
+        };
+        // A link that came back by itself resumed the session its close had taken offline: the game is online again
+        // (no connection answer follows a resumption, so nothing else would say so).
+        peer.LinkResumed += (_, _) =>
+        {
+            Log.Info($"The link to the server came back: the {peer.ServerType} session goes on.");
+            if (ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = true;
         };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);

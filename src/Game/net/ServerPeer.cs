@@ -137,6 +137,12 @@ public sealed class ServerPeer
     /// <summary>Raised after every completed handshake, new or resumed peer alike, on the main thread.</summary>
     public event EventHandler? HandshakeCompleted;
 
+    /// <summary>
+    /// Raised on the main thread when a handshake that no connect waits on resumed the peer: a lost link came back
+    /// and its server goes on with the session it had, with no request of the game's.
+    /// </summary>
+    public event EventHandler? LinkResumed;
+
     public bool IsConnected => NetBase?.IsConnected == true;
 
     public DateTime ServerTime => NetBase?.ServerTime ?? DeviceClock.UtcNow;
@@ -292,6 +298,7 @@ public sealed class ServerPeer
     {
         HandshakeCompleted?.Invoke(this, EventArgs.Empty);
         if (IsPeerWaiting) DelCreatedPeer?.Invoke(ServerType);
+        else LinkResumed?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>Runs from the client's job queue on the main thread.</summary>

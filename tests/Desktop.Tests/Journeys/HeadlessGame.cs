@@ -221,7 +221,8 @@ internal sealed class HeadlessGame : IDisposable
         _ => false,
     };
 
-    private static string PathOf(SceneObject o)
+    /// <summary>An object's path from the root, names with "/" between.</summary>
+    public static string PathOf(SceneObject o)
     {
         var path = "/" + o.Name;
         for (var t = o.Transform.Parent; t is not null; t = t.Parent) path = "/" + t.SceneObject.Name + path;

@@ -12,8 +12,11 @@ namespace Desktop.Tests.Journeys;
 /// A player who comes back, headless, through the game as the desktop puts it together: the first run makes a new
 /// account (the terms agreed to) and looks into the garage; the second run, on the same data folder (its settings and
 /// the remembered sign-in) and the same account store, starts again, logs in from the title without the terms and
-/// lands in the lobby world as the same player, with what the first run left. And a player whose game's own servers
-/// died: the login fails, its Retry starts them again and the game goes on to the lobby.
+/// lands in the lobby world as the same player, with what the first run left. A phone player's folder started with the
+/// SDK's desktop profile (<c>--sdk-platform desktop</c>): the desktop's sign-in is the store's credential, confirmed by
+/// the device code in a browser, an account of its own whose terms are asked like any new account's; the next desktop
+/// run signs in by itself as that account, asking nothing. And a player whose game's own servers died: the login
+/// fails, its Retry starts them again and the game goes on to the lobby.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class ReturningPlayerJourneyTests(ITestOutputHelper output)
@@ -66,11 +69,71 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         }
         finally
         {
-            foreach (var folder in new[] { store, data })
+            Remove(store, data);
+        }
+    }
+
+    [Fact]
+    public void The_desktop_profile_in_a_phone_players_folder_asks_the_terms_of_its_new_account_and_later_asks_nothing()
+    {
+        var store = Directory.CreateTempSubdirectory("journey-store-");
+        var data = Directory.CreateTempSubdirectory("journey-data-");
+        try
+        {
+            string[] args = ["--login", "--fresh-servers", "--server-args", $"--data {store.FullName}"];
+            long phone;
+            using (var first = new HeadlessGame(data, args))
             {
-                try { folder.Delete(recursive: true); }
-                catch (IOException) { }
+                LobbySteps.LogInNewAccount(first);
+                phone = UserData.Instance.AccountSN;
+                Note($"phone profile: account {phone}");
             }
+
+            string[] desktop = [.. args, "--sdk-platform", "desktop"];
+            long account;
+            using (var second = new HeadlessGame(data, desktop))
+            {
+                Assert.True(second.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), second.LogText);
+                second.Tap(Key.Enter);
+                string? code = null;
+                Assert.True(second.StepUntil(() => (code = HeadlessGame.Shown<ZunPcLoginUI>()?.Data?.UserCode) is { Length: > 0 }, 60), second.LogText);
+                Note($"device code {code} shown");
+                // The player confirms the code in a browser: the identity service's device page.
+                var port = OnlineRaceFlow.StartServers().Result.IdentityPort;
+                using (var http = new HttpClient())
+                {
+                    var post = http.PostAsync($"http://127.0.0.1:{port}/device", new FormUrlEncodedContent(new Dictionary<string, string> { ["user_code"] = code }));
+                    Assert.True(second.StepUntil(() => post.IsCompleted, 30), "the device page did not answer");
+                    Assert.True(post.Result.IsSuccessStatusCode, $"the device page answered {(int)post.Result.StatusCode}");
+                }
+                Button? agree = null;
+                Assert.True(second.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
+                    || (agree = HeadlessGame.Shown<ZunPcLegalUI>()?.allAgreeStartButton) is { Interactable: true } shown && shown.SceneObject.ActiveInHierarchy, 60), second.LogText);
+                Assert.True(agree is not null, "the store account's terms were not asked\n" + second.LogText);
+                Note("the terms are asked");
+                second.Click(agree!.TargetGraphic!);
+                Assert.True(second.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby), second.LogText);
+                account = UserData.Instance.AccountSN;
+                Note($"desktop profile: account {account}");
+            }
+
+            using var third = new HeadlessGame(data, desktop);
+            var asked = false;
+            bool Asked() => asked |= HeadlessGame.Shown<ZunPcLegalUI>() is not null || HeadlessGame.Shown<ZunPcLoginUI>() is not null;
+            Assert.True(third.StepUntil(() => Asked() | GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), third.LogText);
+            third.Tap(Key.Enter);
+            Assert.True(third.StepUntil(() =>
+            {
+                Asked();
+                return HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld && SceneManager.CurrentSceneType == SceneType.Lobby;
+            }), third.LogText);
+            Assert.False(asked, "the desktop profile asked again for a sign-in or the terms");
+            Assert.Equal(account, UserData.Instance.AccountSN);
+            Note("desktop profile again: the same account, nothing asked");
+        }
+        finally
+        {
+            Remove(store, data);
         }
     }
 
@@ -89,16 +152,14 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         Assert.True(OnlineRaceFlow.OwnServers.HasStopped);
         Note("servers killed at the title");
 
-        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in.
+        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in, with no
+        // second press of Start.
         game.Tap(Key.Enter);
         Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Sign-in failed.", StringComparison.Ordinal)
             && HeadlessGame.ScreenText.Contains("Retry", StringComparison.Ordinal), 120), game.LogText);
         game.Press("UIPopupMessage/Body/OK");
         Note("retry pressed");
-        // The retry starts the servers again and goes back to the title, whose Start now logs in.
-        Assert.True(game.StepUntil(() => !OnlineRaceFlow.OwnServers.HasStopped && GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login, IsRestartingServers: false }
-            && game.Pressable("StartButton") is not null, 180), game.LogText);
-        game.Tap(Key.Enter);
+        // The retry starts the servers again and logs in at once: no second Start on the title.
         Button? agree = null;
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
             || (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()
@@ -110,5 +171,14 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         Assert.True(again.IsCompletedSuccessfully, "the servers started again are not the game's own");
         Assert.NotEqual(killed, again.Result.ProcessId);
         Note("back in the lobby on servers started again");
+    }
+
+    private static void Remove(params DirectoryInfo[] folders)
+    {
+        foreach (var folder in folders)
+        {
+            try { folder.Delete(recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

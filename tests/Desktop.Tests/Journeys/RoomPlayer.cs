@@ -45,6 +45,36 @@ public sealed class RoomPlayer : IDisposable
     public bool Shows(string path) => HeadlessGame.IsShown(path);
 
     /// <summary>
+    /// Presses the shown control at <paramref name="path"/> whose texts hold <paramref name="text"/> (one entry of a
+    /// list), when it is on top; false when there is none to press.
+    /// </summary>
+    public bool TryPressWithText(string path, string text)
+    {
+        foreach (var control in SceneObject.FindObjectsOfType<Button>().Where(b => EngineObject.Exists(b) && b.SceneObject.ActiveInHierarchy))
+        {
+            if (!HeadlessGame.PathOf(control.SceneObject).EndsWith("/" + path, StringComparison.Ordinal)) continue;
+            if (!control.SceneObject.GetComponentsInChildren<Label>().Any(l => l.SceneObject.ActiveInHierarchy && l.Text == text)) continue;
+            if (_game.Pressable(control) is not { } hit) continue;
+            _game.Click(hit);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The text of the shown label at <paramref name="path"/>; empty when none shows.</summary>
+    public string LabelText(string path) => SceneObject.FindObjectsOfType<Label>()
+        .FirstOrDefault(l => EngineObject.Exists(l) && l.SceneObject.ActiveInHierarchy && HeadlessGame.PathOf(l.SceneObject).EndsWith("/" + path, StringComparison.Ordinal))?.Text ?? string.Empty;
+
+    /// <summary>The custom room's lap count as this game holds it.</summary>
+    public int RoomLapCount => ContentsInstanceDataManager.CustomRaceRoom.LapCount;
+
+    /// <summary>The players of the custom room as this game holds it, by nickname.</summary>
+    public string[] RoomMembers => [.. ContentsInstanceDataManager.CustomRaceRoom.Members.Where(m => m.AccountSN != 0).Select(m => m.Nickname)];
+
+    /// <summary>The game is online: its connection answered and no loss since.</summary>
+    public bool Online => GameManager.isServerConnected;
+
+    /// <summary>
     /// Writes <paramref name="text"/> in the open chat as a player does: clicks the chat view's input where it is drawn,
     /// types, clicks Send. False when the chat shows no input to click yet (a popup stays undrawn for a moment after it
     /// opens: a click then reaches what is under it, and the typing goes nowhere).

@@ -28,26 +28,11 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         var both = new[] { host, guest };
 
         // Both log in: the title, the terms of a new account, the lobby world.
-        Until(both, () => both.All(p => p.Get<bool>("AtTitle")), "the title");
-        foreach (var p in both) p.Call("Tap", "Enter");
-        foreach (var p in both) Press(both, p, "AgreeAll");
-        Until(both, () => both.All(p => p.Get<string>("Page") == "LobbyWorld" && p.Get<bool>("LobbyReady")), "the lobby world, its entry done");
+        BothGames.LogIn(both);
         Note($"in the lobby: {host.Get<string>("Nickname")} and {guest.Get<string>("Nickname")}");
 
         // The host creates the room, the guest joins it by the name as typed.
-        Press(both, host, "ContentsHud/MenuBtn/Button");
-        Press(both, host, "LobbyMenuPageView/CustomCreateButton");
-        Press(both, host, "UIPopupCustomRaceCreateRoom/Body/RoomName");
-        host.Call("Type", RoomName);
-        Press(both, host, "UIPopupCustomRaceCreateRoom/Body/Create");
-        Until(both, () => host.Get<string>("Page") == "CustomRace", "the host's room");
-        Note("room created");
-        Press(both, guest, "ContentsHud/MenuBtn/Button");
-        Press(both, guest, "LobbyMenuPageView/CustomJoinButton");
-        Press(both, guest, "UIPopupCustomRaceJoinRoom/Body/RoomName");
-        guest.Call("Type", RoomName);
-        Press(both, guest, "UIPopupCustomRaceJoinRoom/Body/Join");
-        Until(both, () => guest.Get<string>("Page") == "CustomRace", "the guest in the room");
+        BothGames.MeetInRoom(both, host, guest, RoomName);
         Note("room joined");
 
         // The room's Chat button opens the chat, on both; each writes a line, and each sees the other's.
@@ -100,23 +85,76 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
         foreach (var p in both) Assert.True(p.Get<string[]>("Faults").Length == 0, $"{p.Name}: " + string.Join("\n", p.Get<string[]>("Faults")));
     }
 
+    /// <summary>
+    /// The README's two players: two games with data folders of their own and one account folder (`--accounts`), each
+    /// started as a player starts it, with nothing copied from one to the other: the first starts the local servers,
+    /// the second plays on them. They meet in a custom room, where the guest sees the host's lap count as the host
+    /// changes it; then the host quits: the guest is told the host left and the room closed, goes back to the lobby and
+    /// plays on (online, no lost server), until it quits too and the servers stop.
+    /// </summary>
+    [Fact]
+    public void Two_players_started_with_the_readme_commands_meet_in_one_room_and_one_quitting_leaves_the_other_playing()
+    {
+        var accounts = Directory.CreateTempSubdirectory("journey-players-");
+        IsolatedGame? host = null, guest = null;
+        try
+        {
+            string[] readme = ["--login", "--accounts", accounts.FullName, "--server-args", "--races-run 3"];
+            host = new IsolatedGame("host", readme);
+            guest = new IsolatedGame("guest", readme);
+            var both = new[] { host, guest };
+            BothGames.LogIn(both);
+            var running = SharedLocalServers.Running(accounts.FullName);
+            Assert.NotNull(running);
+            Note($"in the lobby: {host.Get<string>("Nickname")} and {guest.Get<string>("Nickname")}, on the servers of process {running!.Pid}");
+            Assert.NotEqual(host.Get<long>("Account"), guest.Get<long>("Account"));
+
+            BothGames.MeetInRoom(both, host, guest, RoomName);
+            Until(both, () => both.All(p => p.Get<string[]>("RoomMembers").Length == 2), "both players in both games' room");
+            Note("both in the room");
+
+            // The host changes the lap count: the guest's room shows the new count as soon as the lobby tells it.
+            var laps = host.Get<int>("RoomLapCount");
+            var other = laps == 3 ? 5 : 3;
+            var caption = $"{other} LAP";
+            Press(both, host, "LapDropdown");
+            Until(both, () => host.Call<bool>("TryPressWithText", "Item", caption), $"the '{caption}' entry for the host to press");
+            Until(both, () => guest.Get<int>("RoomLapCount") == other && guest.Call<string>("LabelText", "LapCount") == caption, "the host's lap count in the guest's room",
+                extra: () => $"the guest's room holds {guest.Get<int>("RoomLapCount")} laps and shows '{guest.Call<string>("LabelText", "LapCount")}'");
+            Note($"the guest sees {caption}");
+
+            // The host quits: for the guest that is a host who left (the room closes, told as such), not a lost server.
+            host.Dispose();
+            host = null;
+            var left = new[] { guest };
+            Until(left, () => guest.Get<string>("Screen").Contains("The host left and the room was closed.", StringComparison.Ordinal), "the guest told the host left");
+            Press(left, guest, "UIPopupMessage/Body/OK");
+            Until(left, () => guest.Get<string>("Page") == "LobbyWorld", "the guest back in the lobby");
+            var quiet = DateTime.UtcNow + Game.Net.ServerPeer.DefaultLinkTimeout * 1.5;
+            Until(left, () => DateTime.UtcNow > quiet, "a while past the link's time-out", 60);
+            Assert.True(guest.Get<bool>("Online"), guest.Get<string>("Report"));
+            Assert.DoesNotContain("Could not connect to the server.", guest.Get<string>("Screen"), StringComparison.Ordinal);
+            Assert.NotNull(SharedLocalServers.Running(accounts.FullName));
+            Note("the host quit; the guest plays on");
+
+            guest.Dispose();
+            guest = null;
+            Assert.Null(SharedLocalServers.Running(accounts.FullName));
+        }
+        finally
+        {
+            host?.Dispose();
+            guest?.Dispose();
+            accounts.Delete(recursive: true);
+        }
+    }
+
     private static string[] Rows(IsolatedGame p) => p.Get<string[]>("RankBoardRows");
 
     private void Note(string what) => output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.f} {what}");
 
-    /// <summary>Steps both games in turn until <paramref name="done"/> holds; fails naming both screens after <paramref name="seconds"/> of real time.</summary>
-    private static void Until(IsolatedGame[] both, Func<bool> done, string what, double seconds = 120, Func<string>? extra = null)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            foreach (var p in both) p.Step();
-            if (done()) return;
-        }
-        Assert.Fail($"no {what} within {seconds} s\n{extra?.Invoke()}\n" + string.Join("\n\n", both.Select(p => p.Get<string>("Report"))));
-    }
+    private static void Until(IsolatedGame[] both, Func<bool> done, string what, double seconds = 120, Func<string>? extra = null) =>
+        BothGames.Until(both, done, what, seconds, extra);
 
-    /// <summary>Steps both games until <paramref name="player"/> has pressed the control at <paramref name="path"/>.</summary>
-    private static void Press(IsolatedGame[] both, IsolatedGame player, string path, double seconds = 60) =>
-        Until(both, () => player.Call<bool>("TryPress", path), $"'{path}' for {player.Name} to press", seconds);
+    private static void Press(IsolatedGame[] both, IsolatedGame player, string path, double seconds = 60) => BothGames.Press(both, player, path, seconds);
 }

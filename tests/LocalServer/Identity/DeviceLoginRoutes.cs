@@ -289,7 +289,8 @@ public sealed class DeviceLoginRoutes
             ["user_id"] = user,
             ["display_name"] = "Racer",
             ["namespace"] = ns,
-            ["is_comply"] = true,
+            // A new account behind a store's credential is asked for the terms like any other.
+            ["is_comply"] = !_service.RequireConsent || _service.Routes.IsComply(user),
             ["is_full_haid"] = true,
             ["platform_id"] = "steam",
             ["platform_user_id"] = platformUserId,

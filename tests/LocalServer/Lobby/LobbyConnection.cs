@@ -187,6 +187,11 @@ public sealed class LobbyConnection : ServerLinkEnd
     private protected override void SendPackedTogether(IReadOnlyList<(short Id, byte Flags, byte[] Body)> frames) =>
         Enqueue(frames.SelectMany(f => new TcpFrame(f.Id, f.Flags, f.Body).ToBytes()).ToArray());
 
+    private protected override void OnHandshakeAnswered()
+    {
+        if (PeerResumed) _server.Resumed(this);
+    }
+
     private protected override bool CloseAtHandshake()
     {
         Close();

@@ -9,7 +9,9 @@ namespace LocalServer.Lobby;
 /// API handed out, on a connection whose handshake was opened with that login's private key; it is answered with
 /// the account and a fresh session key. A token is used once (its own peer's reconnection aside), and a login of an
 /// account closes the account's earlier connection. A resumption must present the account and session key of the
-/// account's lobby session, on a handshake opened with that login's key. Pause notices are recorded.
+/// account's lobby session, on a handshake opened with that login's key. A handshake that resumes the peer of a
+/// logged-in connection (the client's link came back after a loss) goes on with that connection's login. Pause notices
+/// are recorded.
 /// </summary>
 public sealed class LobbyScript : IDisposable
 {
@@ -25,6 +27,9 @@ public sealed class LobbyScript : IDisposable
     private readonly LobbyServer _lobby;
     private readonly ConcurrentDictionary<LobbyConnection, LoginSession> _logins = new();
 
+    /// <summary>The login last bound to a connection of each peer, for a handshake that resumes the peer; one peer per account.</summary>
+    private readonly ConcurrentDictionary<int, LoginSession> _peerLogins = new();
+
     public LobbyScript(LobbyServer lobby, LoginBook book)
     {
         _lobby = lobby ?? throw new ArgumentNullException(nameof(lobby));
@@ -32,6 +37,7 @@ public sealed class LobbyScript : IDisposable
         _lobby.Options.IssuedPrivateKeys = Book.PrivateKeys;
         _lobby.MessageReceived += OnMessage;
         _lobby.ConnectionClosed += OnClosed;
+        _lobby.PeerResumed += OnPeerResumed;
     }
 
     public LoginBook Book { get; }
@@ -94,7 +100,49 @@ public sealed class LobbyScript : IDisposable
             earlier.Close();
         }
         _logins[connection] = session;
+        if (connection.Peer is { } peer)
+        {
+            // The account's earlier peers resume nothing: only the peer of its latest connection is its client.
+            foreach (var (id, other) in _peerLogins)
+                if (id != peer.PeerId && other.AccountSN == session.AccountSN) _peerLogins.TryRemove(new KeyValuePair<int, LoginSession>(id, other));
+            _peerLogins[peer.PeerId] = session;
+        }
         if (connection.IsClosed) _logins.TryRemove(connection, out _);
+    }
+
+    /// <summary>Raised, on the connection's lane, when a resumed peer took over the login of its earlier connection.</summary>
+    public event Action<LobbyConnection, LoginSession>? LoginResumed;
+
+    /// <summary>
+    /// The login a connection whose handshake resumed a peer goes on with: that peer's last login, while it is still its
+    /// account's lobby session (no later login replaced it) and this handshake was opened with its key; it is bound to
+    /// the connection (the account's other connections close). None otherwise: the client then logs in or resumes as
+    /// after any new connection.
+    /// </summary>
+    internal LoginSession? TakeOverResumedPeer(LobbyConnection connection)
+    {
+        if (!connection.PeerResumed || connection.Peer is not { } peer || _logins.ContainsKey(connection)) return null;
+        if (!_peerLogins.TryGetValue(peer.PeerId, out var session)) return null;
+        if (!ReferenceEquals(Book.FindBySessionKey(session.AccountSN, session.SessionKey), session)
+            || !string.Equals(connection.HandshakeKey, session.PrivateKey, StringComparison.Ordinal))
+        {
+            _peerLogins.TryRemove(new KeyValuePair<int, LoginSession>(peer.PeerId, session));
+            return null;
+        }
+        Bind(connection, session);
+        return session;
+    }
+
+    private void OnPeerResumed(LobbyConnection connection)
+    {
+        try
+        {
+            if (TakeOverResumedPeer(connection) is { } session) LoginResumed?.Invoke(connection, session);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Refusals.Enqueue($"resumed peer: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>The open connections logged in with the account.</summary>
@@ -168,5 +216,6 @@ public sealed class LobbyScript : IDisposable
     {
         _lobby.MessageReceived -= OnMessage;
         _lobby.ConnectionClosed -= OnClosed;
+        _lobby.PeerResumed -= OnPeerResumed;
     }
 }

@@ -75,6 +75,12 @@ public sealed class LobbyServer : IAsyncDisposable
     /// <summary>Raised on one of the server's handler threads; one connection's messages in order.</summary>
     public event Action<LobbyConnection, ReceivedMessage>? MessageReceived;
 
+    /// <summary>
+    /// Raised on the connection's handler lane, before any of its messages, when its handshake resumed a peer of an
+    /// earlier connection (the client's link came back after a loss).
+    /// </summary>
+    public event Action<LobbyConnection>? PeerResumed;
+
     /// <summary>Raised once when a connection has closed, so that what was kept for it can go.</summary>
     public event Action<LobbyConnection>? ConnectionClosed;
 
@@ -173,6 +179,9 @@ public sealed class LobbyServer : IAsyncDisposable
         _handlers?.Run(connection.Index, handle) ?? Task.CompletedTask;
 
     internal void Deliver(LobbyConnection connection, ReceivedMessage message) => MessageReceived?.Invoke(connection, message);
+
+    /// <summary>A connection's handshake resumed its peer: heard on its lane, ahead of the messages that follow.</summary>
+    internal void Resumed(LobbyConnection connection) => _ = Dispatch(connection, () => PeerResumed?.Invoke(connection));
 
     internal void Write(string line) => _log.Enqueue(line);
 

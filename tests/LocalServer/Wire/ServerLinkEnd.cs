@@ -79,6 +79,11 @@ public abstract class ServerLinkEnd
         return true;
     }
 
+    /// <summary>Called once a handshake was answered (<see cref="Peer"/> and <see cref="PeerResumed"/> are set), before the next frame is read.</summary>
+    private protected virtual void OnHandshakeAnswered()
+    {
+    }
+
     /// <summary>Closes the link when a handshake arrives and the options ask for it; false where there is nothing to close.</summary>
     private protected virtual bool CloseAtHandshake() => false;
 
@@ -154,6 +159,7 @@ public abstract class ServerLinkEnd
                     frames.Add((messageId, packedFlags, packed));
                 }
                 SendPackedTogether(frames);
+                OnHandshakeAnswered();
                 break;
             case PrivateIds.Ping:
                 if (options.AnswerPing) SendPrivate(PrivateIds.Pong, PrivateBodies.Pong(PrivateBodies.TickOf(plain)));

@@ -65,6 +65,9 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private (AnimationClip? Appear, AnimationClip? DisAppear) _successAnimClips;
     private int _showSerial;
     private long _shownSeconds = -1;
+    private bool _matchRequested;
+    private bool _watchesConnection;
+    private bool _wasOnline;
 
     public UIPopupMatchRequest() =>
         _lobbyFlow = new(nameof(UIPopupMatchRequest), RecommandLobbyBackoff, () => EngineObject.Exists(this) && IsShowingPopup, SuccessConnectLobbyServer, null);
@@ -216,18 +219,68 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         _shownSeconds = -1;
         UpdateDefaultTime();
         var party = ContentsInstanceDataManager.Party;
+        _matchRequested = false;
+        _watchesConnection = false;
         // A newcomer's first races are the tutorial's, run on the device: its local matchmaking stands in for the request.
         if (!party.IsJoinedParty && TutorialManager.TryStartLobbyTutorial(OnSuccessMatch)) return;
-        if (!GameManager.isServerConnected) return;
-        if (!party.IsJoinedParty || party.MasterAccountSN == UserData.Instance.AccountSN) SendRequestQuickJoin();
-        else WaitResponseMatch().Forget();
+        _watchesConnection = true;
+        _wasOnline = GameManager.isServerConnected;
+        if (!_wasOnline)
+        {
+            // Offline for now (a lost link being tried again): the search starts once the link is back (see
+            // WatchConnection), and the player may leave meanwhile.
+            _cancelBtn?.SceneObject.SetActive(true);
+            return;
+        }
+        StartMatching();
+    }
+
+    /// <summary>A solo player or the party's master asks for the match; a party member waits for the master's.</summary>
+    private void StartMatching()
+    {
+        var party = ContentsInstanceDataManager.Party;
+        if (!party.IsJoinedParty || party.MasterAccountSN == UserData.Instance.AccountSN)
+        {
+            SendRequestQuickJoin();
+            return;
+        }
+        // The master's request speaks for the party: a member has no cancel of its own.
+        _cancelBtn?.SceneObject.SetActive(false);
+        WaitResponseMatch().Forget();
     }
 
     private void SendRequestQuickJoin()
     {
         WaitResponseMatch().Forget();
-        ClientRequest.Send(new RequestMatch { RaceSN = _raceModeSN, TrackSN = _trackSN }, false);
+        SendRequestMatch();
         _cancelBtn?.SceneObject.SetActive(true);
+    }
+
+    private void SendRequestMatch()
+    {
+        _matchRequested = true;
+        ClientRequest.Send(new RequestMatch { RaceSN = _raceModeSN, TrackSN = _trackSN }, false);
+    }
+
+    /// <summary>
+    /// Once a frame while searching: a lost lobby link takes the search with it (the lobby forgets what a closed
+    /// connection asked for), so when the link is back the search is asked for again, or for the first time when the
+    /// popup opened while it was down. Nothing is asked once a match answer started the battle connection.
+    /// </summary>
+    private void WatchConnection()
+    {
+        if (!_watchesConnection) return;
+        bool online = GameManager.isServerConnected;
+        if (online == _wasOnline) return;
+        _wasOnline = online;
+        if (!online || _isMatchSuccessed || _roomID != 0 || !IsCancelEnabled || !IsShowingPopup) return;
+        if (!_matchRequested)
+        {
+            StartMatching();
+            return;
+        }
+        if (_waitResponseMatchCancel is null) WaitResponseMatch().Forget();
+        SendRequestMatch();
     }
 
     /// <summary>Waits for the lobby, its HUD, the end of a page change and the stored match answer, then acts on it.</summary>
@@ -398,6 +451,12 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         if (!IsCancelEnabled) return;
         _cancelBtnActivation?.OnEnabledObject(false);
+        // Nothing was asked of the lobby yet (it was offline): there is nothing to cancel there.
+        if (!_matchRequested)
+        {
+            UIPopupManager.Hide(this);
+            return;
+        }
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_MATCH_CANCEL, OnCancelSuccess, OnCancelFailure);
         ClientRequest.Send(new RequestMatchCancel(), false);
     }
@@ -427,7 +486,17 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         hide?.Invoke();
     }
 
-    public override void OnFrame() => UpdateDefaultTime();
+    public override void OnFrame()
+    {
+        UpdateDefaultTime();
+        WatchConnection();
+    }
+
+    /// <summary>The back key is the cancel button while it is offered; otherwise the popup stays (a match is under way).</summary>
+    public override void OnClickDeviceEscape()
+    {
+        if (EngineObject.Exists(_cancelBtn) && _cancelBtn!.SceneObject.ActiveInHierarchy) OnClickCancel();
+    }
 
     /// <summary>The elapsed minutes component and seconds, two digits each, while the search runs.</summary>
     private void UpdateDefaultTime()

@@ -55,6 +55,38 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
+    public void A_lost_lobby_link_that_comes_back_goes_on_with_the_session_online_and_answered()
+    {
+        var servers = Servers();
+        var network = StartNetwork(n =>
+        {
+            n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
+            n.ReconnectionWaitSeconds = 0.05f;
+        });
+        LogIn(servers, "player-back", () => GameManager.isServerConnected);
+        var account = Game.ClientState.UserData.Instance.AccountSN;
+        var first = servers.Lobby.Connections.Single();
+        var session = servers.LobbyScript.LoginOf(first)!;
+        Assert.True(servers.Social.IsOnline(account));
+
+        // The link drops under the client (no close of its own): the game goes offline and reconnects by itself.
+        first.Abort();
+        Assert.True(PumpUntil(() => !GameManager.isServerConnected));
+        Assert.True(PumpUntil(() => servers.Lobby.Connections.Count(c => !c.IsClosed && c.PeerResumed) == 1 && network.IsConnected && GameManager.isServerConnected),
+            AllLogText());
+
+        // The lobby goes on with the login on the resumed peer: no login again, and requests are answered as the player's.
+        var back = servers.Lobby.Connections.Single(c => !c.IsClosed);
+        Assert.Equal(first.Peer!.PeerId, back.Peer!.PeerId);
+        Assert.Same(session, servers.LobbyScript.LoginOf(back));
+        Assert.DoesNotContain(back.Messages, m => m.Id is 5001 or 5002);
+        Assert.True(servers.Social.IsOnline(account));
+        Runtime.SetPaused(true);
+        Assert.True(PumpUntil(() => servers.LobbyScript.PauseNotices.Count == 1), string.Join("; ", servers.Accounts.Incidents.Select(i => i.ToString())));
+        Assert.DoesNotContain(servers.Accounts.Incidents, i => i.Kind == "before log-in");
+    }
+
+    [Fact]
     public void Reconnections_whose_transport_comes_up_but_never_hears_a_handshake_count_as_failed_and_five_end_in_the_popup()
     {
         var servers = Servers();

@@ -31,6 +31,12 @@ public sealed partial class LobbyAccountService
         Clock = _clock = new ScriptClock(clock ?? TimeProvider.System);
         Rules = new AccountRules(tables, new AccountSeeder(tables, Clock, starterExp), Clock);
         script.Accounts = this;
+        // A client whose lobby link came back goes on where it was: the others see it in the world and online again.
+        script.LoginResumed += (connection, session) =>
+        {
+            Write($"account {session.AccountSN}: its link came back (peer {connection.Peer?.PeerId} resumed)");
+            Social?.LoggedIn(connection, session.AccountSN, resumed: false);
+        };
     }
 
     public AccountStore Store { get; }
