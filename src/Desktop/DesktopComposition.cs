@@ -29,7 +29,7 @@ public sealed class DesktopComposition : IDisposable
     private DesktopSystemInfo? _systemInfo;
 
     // The login flow's scene once the flow took over the login scene; none: the login scene is the start menu.
-    private LoginScene? _login;
+    private LoginFlowScene? _login;
 
     // The start menu offers the login flow (a newcomer's plain run, and after "Play offline").
     private bool _menuOffersLogin;
@@ -37,8 +37,8 @@ public sealed class DesktopComposition : IDisposable
     // The servers the command line (or, for the online flows, the settings) name; none: the game's own local servers.
     private OnlineServers? _namedServers;
 
-    // The offline race flows' tables were read (once a run).
-    private bool _raceTablesRead;
+    // The sample tables were read (once a run).
+    private bool _sampleTablesRead;
 
     // The start menu's online race, while it runs.
     private OnlineRaceFlow? _onlineRace;
@@ -102,10 +102,15 @@ public sealed class DesktopComposition : IDisposable
     /// <summary>The generated tracks' weather in place of the race's track row; null: the row's.</summary>
     private int? Weather => (int?)_options.Weather;
 
-    /// <summary>A show piece on its own (a track, a gallery, a stage, a check), without the game; false when the options name none.</summary>
+    /// <summary>
+    /// A show piece on its own (a track, a gallery, a stage, a check), without the game; false when the options name
+    /// none. The pieces that show table rows (the gallery, the drive, the world items, the showroom, the 3D lobby)
+    /// have the sample tables read first, by the one step the offline flows read them with.
+    /// </summary>
     private bool BuildShowPiece()
     {
         var o = _options;
+        if (o.Gallery is not null || o.Drive || o.WorldItems || o.Showroom || o.Lobby3D) ReadSampleTables();
         if (o.Track is { } track) TrackView.Build(track, Weather);
         else if (o.Gallery is { } stage) UiGalleryScene.Build(stage);
         else if (o.SdkScreen is { } screen) SdkScreensScene.Build(screen, o.SdkLanguage);
@@ -150,14 +155,17 @@ public sealed class DesktopComposition : IDisposable
     }
 
     /// <summary>
-    /// The sample content the scenes build from, once a run: the loading page's template and every piece of sample
-    /// content (the sound option template, the racer and 3D lobby models and stages, item templates, the interface and
-    /// HUD atlases and pictures, effects). A lobby or race built later registers none of it again.
+    /// What the scenes build from, once a run: the loading page's template, every piece of sample content (the sound
+    /// option template, the racer and 3D lobby models and stages, item templates, the interface and HUD atlases and
+    /// pictures, effects), then every template of the game's interface (<see cref="GameTemplates.RegisterAll"/>: the
+    /// popups, the lobby's pages, the race's result popup, the publisher SDK's screens). No scene, view or popup built
+    /// later registers any of it again.
     /// </summary>
     private static void RegisterContent()
     {
         LoadingHudTemplate.Install();
         SampleContent.RegisterAll();
+        GameTemplates.RegisterAll();
     }
 
     private void BuildLoginScene()
@@ -171,7 +179,7 @@ public sealed class DesktopComposition : IDisposable
         LogIn: _menuOffersLogin ? StartLoginFlow : null,
         Tutorial: () =>
         {
-            ReadRaceTables();
+            ReadSampleTables();
             return TutorialFlow.Start(MenuTutorial);
         },
         TestRace: StartTestRace,
@@ -188,11 +196,14 @@ public sealed class DesktopComposition : IDisposable
         if (_login is null) LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOGIN, true);
     }
 
-    /// <summary>The offline race flows' tables, texts and sounds (<see cref="DesktopScenes.LoadRaceTables"/>), read once a run before the first.</summary>
-    private void ReadRaceTables()
+    /// <summary>
+    /// The sample tables, texts, constants and sounds the offline race flows and the show pieces read
+    /// (<see cref="DesktopScenes.LoadRaceTables"/>), once a run before the first of them.
+    /// </summary>
+    private void ReadSampleTables()
     {
-        if (_raceTablesRead) return;
-        _raceTablesRead = true;
+        if (_sampleTablesRead) return;
+        _sampleTablesRead = true;
         DesktopScenes.LoadRaceTables();
     }
 
@@ -207,7 +218,7 @@ public sealed class DesktopComposition : IDisposable
         {
             // A scripted newcomer sees the start menu for a moment, then its tutorial entry is chosen.
             SceneSystem.Load(GameManager.LoginSceneName);
-            ReadRaceTables();
+            ReadSampleTables();
             TutorialFlow.StartFromMenu(MenuTutorial);
             return;
         }
@@ -241,12 +252,12 @@ public sealed class DesktopComposition : IDisposable
     /// <summary>The offline test race as the command line asks for it (the start menu's entry too).</summary>
     private void StartTestRace()
     {
-        ReadRaceTables();
-        TestRaceScene.Start(TestRace);
+        ReadSampleTables();
+        TestRaceLauncher.Start(TestRace);
     }
 
     /// <summary>The offline test race's setup from the command line.</summary>
-    private TestRaceScene.Setup TestRace => new()
+    private TestRaceLauncher.Setup TestRace => new()
     {
         RaceType = _options.ItemRace ? RaceType.Item : RaceType.Speed,
         BoostShow = _options.BoostShow,
@@ -271,7 +282,7 @@ public sealed class DesktopComposition : IDisposable
     {
         _menuOffersLogin = false;
         // A failed step's popup offers the offline flow beside the retry.
-        _login = new LoginScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
+        _login = new LoginFlowScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneFlow.Install();
         Game.UI.UIPopupManager.Initialize();
@@ -333,7 +344,7 @@ public sealed class DesktopComposition : IDisposable
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>
     private void StartOnlineRace()
     {
-        ReadRaceTables();
+        ReadSampleTables();
         _onlineRace = OnlineRaceFlow.Start(_namedServers, keepAccounts: _options.KeepAccounts, dataFolder: _options.DataFolder, accountsFolder: _options.Accounts);
     }
 

@@ -303,7 +303,7 @@ public sealed record DesktopOptions
                 o => o with { BoostShow = true }),
             CommandSwitch.Flag("--track-viewer", "no race: the race camera flies along the road (up and down arrows)", o => o with { TrackViewer = true }),
             CommandSwitch.Flag("--team", "a team race (the player Blue with every second rival)", o => o with { Team = true }),
-            CommandSwitch.Whole("--watch", "N", $"a racer number from 0 to {TestRaceScene.Rivals}", 0, TestRaceScene.Rivals, "the race camera follows racer N (0 the player, 1 to 4 the rivals)",
+            CommandSwitch.Whole("--watch", "N", $"a racer number from 0 to {TestRaceLauncher.Rivals}", 0, TestRaceLauncher.Rivals, "the race camera follows racer N (0 the player, 1 to 4 the rivals)",
                 (o, n) => o with { Watch = n }),
             CommandSwitch.Number("--respawn-after", "S", "a number of seconds of 0 or more", v => v >= 0f, "the player's car respawns after S seconds of racing",
                 (o, v) => o with { RespawnAfter = v }),

@@ -16,8 +16,9 @@ namespace Desktop;
 public static class DesktopScenes
 {
     /// <summary>
-    /// What an offline race flow (tutorial, test race, the start menu's online race) reads before its first race, once
-    /// a run (<see cref="DesktopComposition"/> calls it): the sample table set, the constants, the texts, the asset
+    /// What an offline race flow (tutorial, test race, the start menu's online race) reads before its first race, and a
+    /// show piece that shows table rows before it is built, once a run (<see cref="DesktopComposition"/> calls it, the
+    /// one step that reads the sample tables): the sample table set, the constants, the texts, the asset
     /// loader's bundled set and the sound rows. The login flow reads its downloaded tables itself; a flow that comes
     /// after it keeps them. The models and pictures races show are the sample content the composition registers at start.
     /// </summary>

@@ -26,14 +26,8 @@ public static class DriveScene
     /// <param name="weather">The weather the track dresses for; null: the track row's.</param>
     public static void Build(int? weather = null)
     {
-        var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-        if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable}); the car cannot be built");
-        // The HUD's texts come from the set's text table, as in a race.
-        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
-        // The sound rows are read before the track's ambience starts playing.
-        DriveSounds.Boot();
+        // The sample tables, their texts, driving constants and sound rows were read by the composition before.
         TrackGenerator.Load(weather: weather);
-        ConstantManager.Instance.Initialize(); // the driving constants of the set, as a player's client reads its tables
         RaceManager.DriftSettingData ??= DriftSettngDatas.CreateDefault();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = PlayerNo;

@@ -18,9 +18,6 @@ public sealed class DriveSounds : Component
     private int _next;
     private bool _started;
 
-    /// <summary>Creates the sound services and reads the sample sound rows and data assets (after the tables, before the track).</summary>
-    public static void Boot() => DesktopScenes.PrepareSound();
-
     /// <summary>Binds the car's engine sound and starts the race's sound.</summary>
     public void Begin(ActorPlayer car)
     {

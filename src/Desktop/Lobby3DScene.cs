@@ -13,7 +13,7 @@ namespace Desktop;
 /// The 3D lobby on its own, offline: the sample 3D lobby controller with its studio and main lobbies, entered into the
 /// garage with the player's car and driver. Keys: N the next car (a cross-fade), D the driver studio, G the garage,
 /// M the main lobby hall, W the world hall, R a render-texture view of the current area in the corner.
-/// The sample table set is loaded from the program's folder.
+/// The composition reads the sample table set and the bundled content first.
 /// </summary>
 public sealed class Lobby3DScene : Component
 {
@@ -28,14 +28,6 @@ public sealed class Lobby3DScene : Component
 
     public static void Build()
     {
-        SampleContent.RegisterAll();
-        // The bundled content is registered as the start-up does, so the effects the stage asks for arrive.
-        if (!Game.App.AddressableAssetLoader.Instance.IsReadied) Game.App.AddressableAssetLoader.Instance.InitializeLocal().Forget();
-        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
-        {
-            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-            if (!load.Success) Log.Error($"[Lobby 3D] the sample table set did not load (stopped at {load.FailedTable})");
-        }
         var user = UserData.Instance;
         foreach (var car in Cars) user.AddVehicle(car, null);
         for (int i = 0; i < SampleTables.SetDrivers; i++) user.AddDriver(SampleTables.SetDriverItem + i, null);

@@ -11,7 +11,7 @@ namespace Desktop;
 /// <summary>
 /// The lobby's showroom on its own, offline, with a fully dressed sample car: a teal paint, the standard plate, the
 /// roof light, the checkered flag balloon and two star decals, one on each flank (the right one mirrored and larger).
-/// The sample table set is loaded from the program's folder.
+/// The composition reads the sample table set first.
 /// </summary>
 public static class ShowroomScene
 {
@@ -19,11 +19,6 @@ public static class ShowroomScene
 
     public static void Build()
     {
-        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
-        {
-            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-            if (!load.Success) Log.Error($"[Showroom] the sample table set did not load (stopped at {load.FailedTable})");
-        }
         var cameraObject = new SceneObject("ShowroomCamera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.12f, 0.16f, 0.22f);

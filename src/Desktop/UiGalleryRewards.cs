@@ -29,8 +29,6 @@ public static class UiGalleryRewards
     /// <summary>Builds the currency stage's bar (hidden until its stage opens).</summary>
     public static void Build(Transform parent)
     {
-        // The rewards show vehicles: their icons and class badges are drawn by the sample content, as the lobby does.
-        Sample.SampleGarageIcons.Register();
         _currencyStage = UiFactory.CreateStretched("Rewards", parent);
         var bar = UICurrencyTemplates.CreateCurrencyBar("Currency", _currencyStage.Transform);
         bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-16f, -70f);

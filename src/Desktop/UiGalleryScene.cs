@@ -31,12 +31,6 @@ public static class UiGalleryScene
 
     public static void Build(string stage)
     {
-        LoadTexts();
-        // The currency pictures the lobby draws (the bar, the shop tiles, the volleys).
-        Sample.SampleCurrencyIcons.Register();
-        Sample.SampleDriverPortraits.Register();
-        Sample.SampleItemPictures.Register();
-        Sample.SampleRaceIcons.Register();
         UserData.Instance.Currency.SetCurrency(1200, 30, 0);
         UIPopupManager.Initialize();
         var canvas = UiFactory.CreateCanvas("Gallery", -10);
@@ -57,19 +51,6 @@ public static class UiGalleryScene
         UiGalleryRewards.Build(canvas.Transform);
         var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
         driver.Stage = stage;
-    }
-
-    private static void LoadTexts()
-    {
-        try
-        {
-            if (DataTableManager.Instance.State == DataTableManager.LoadState.None) SampleTables.LoadTableSet(DataTableManager.Instance);
-            LocalizationManager.Instance.Initialize();
-        }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException)
-        {
-            Log.Warning($"The gallery shows the text keys: the sample texts could not be loaded ({ex.Message}).");
-        }
     }
 
     static UiGalleryScene() => StaticServices.Register(static () => (_widgets, _lists, _shop, _chat) = (null, null, null, null));

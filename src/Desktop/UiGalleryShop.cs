@@ -56,11 +56,6 @@ public static class UiGalleryShop
 
     private static void ModelPicture(Transform parent)
     {
-        if (!DataTableManager.Instance.IsContains(nameof(VehicleDataTable)))
-        {
-            var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-            if (!load.Success) Log.Error($"[Gallery] the sample table set did not load (stopped at {load.FailedTable})");
-        }
         var viewer = SampleLobby3D.BuildEventViewer();
         var sun = new SceneObject("Viewer light");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);

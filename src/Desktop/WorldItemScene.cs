@@ -25,12 +25,6 @@ public sealed class WorldItemScene : Component
 
     public static void Build()
     {
-        var load = SampleTables.LoadTableSet(DataTableManager.Instance);
-        if (!load.Success) Log.Error($"the sample table set did not load (stopped at {load.FailedTable})");
-        if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
-        ConstantManager.Instance.Initialize();
-        TrackItemTemplates.Register();
-        RaceEffectTemplates.RegisterAll();
         UserData.Instance.AccountSN = DriveScene.PlayerNo;
         UserData.Instance.NickName = "Player";
         ClientRequest.Sender = (p, _) =>

@@ -18,7 +18,7 @@ public class LoginDocumentLinksTests
     [Fact]
     public void Unset_links_lead_to_documents_the_local_identity_service_serves_and_set_ones_are_kept()
     {
-        var local = LoginScene.WithLocalDocuments(new LoginSettings(), 4321);
+        var local = LoginFlowScene.WithLocalDocuments(new LoginSettings(), 4321);
         var fixtures = PolicyFixtures();
         foreach (var url in new[] { local.TermsURL, local.PolicyURL })
         {
@@ -29,9 +29,9 @@ public class LoginDocumentLinksTests
         Assert.NotEqual(local.TermsURL, local.PolicyURL);
 
         var configured = new LoginSettings { TermsURL = "https://example.org/terms", PolicyURL = "" };
-        var kept = LoginScene.WithLocalDocuments(configured, 4321);
+        var kept = LoginFlowScene.WithLocalDocuments(configured, 4321);
         Assert.Equal("https://example.org/terms", kept.TermsURL);
         Assert.EndsWith("/legal/loc-privacy-en", kept.PolicyURL);
-        Assert.Same(configured, LoginScene.WithLocalDocuments(configured, 0)); // no identity service: nothing to point at
+        Assert.Same(configured, LoginFlowScene.WithLocalDocuments(configured, 0)); // no identity service: nothing to point at
     }
 }

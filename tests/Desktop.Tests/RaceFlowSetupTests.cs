@@ -79,7 +79,7 @@ public class RaceFlowSetupTests
         else
         {
             TrackGenerator.RegisterScenes();
-            TestRaceScene.Start(new TestRaceScene.Setup());
+            TestRaceLauncher.Start(new TestRaceLauncher.Setup());
         }
         for (int i = 0; i < 3; i++) h.Runtime.Step(1f / 60f);
 

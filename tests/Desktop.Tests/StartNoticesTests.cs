@@ -14,6 +14,8 @@ public class StartNoticesTests
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
         StaticServices.ResetAll();
+        // The toast's template, as the start-up registers it.
+        Game.App.GameTemplates.RegisterAll();
         try
         {
             var file = Path.Combine(dir.FullName, "settings.json");
@@ -51,6 +53,8 @@ public class StartNoticesTests
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
         StaticServices.ResetAll();
+        // The toast's template, as the start-up registers it.
+        Game.App.GameTemplates.RegisterAll();
         try
         {
             StartNotices.Post(StartNotices.ThrowawayAccountsText);

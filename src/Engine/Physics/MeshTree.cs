@@ -365,7 +365,42 @@ internal sealed partial class MeshTree
     /// The nearest front face along the ray within <paramref name="maxDistance"/> (in units of
     /// <paramref name="direction"/>): a ray travelling along a triangle's normal (from behind) passes through it.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance) =>
+        Nearest<AnyFront>(origin, direction, maxDistance, out triangle, out distance);
+
+    /// <summary>
+    /// The nearest front face along the ray, ahead of the origin (a face the ray starts on does not count) and closer
+    /// than <paramref name="maxDistance"/>; of faces at the very same distance the one with the lowest index wins, so
+    /// the answer does not hang on the order the walk meets them in (a tree merged from several meshes ranks their
+    /// faces in the meshes' order).
+    /// </summary>
+    public bool RaycastAhead(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance) =>
+        Nearest<AheadLowestIndex>(origin, direction, maxDistance, out triangle, out distance);
+
+    /// <summary>Which hit of a ray replaces the best one so far (a struct, so each walk is compiled for its rule).</summary>
+    private interface IHitRule
+    {
+        static abstract bool Takes(float d, int index, float best, int bestIndex);
+    }
+
+    /// <summary><see cref="Raycast"/>'s rule: any nearer face.</summary>
+    private readonly struct AnyFront : IHitRule
+    {
+        public static bool Takes(float d, int index, float best, int bestIndex) => d < best;
+    }
+
+    /// <summary><see cref="RaycastAhead"/>'s rule: a face ahead of the origin, nearer, or as near with a lower index.</summary>
+    private readonly struct AheadLowestIndex : IHitRule
+    {
+        public static bool Takes(float d, int index, float best, int bestIndex) => d > 0f && (d < best || (d == best && index < bestIndex));
+    }
+
+    /// <summary>
+    /// The tree walk of the nearest hit by <typeparamref name="TRule"/>: nearer child first, so a hit there prunes the
+    /// other; a child that only reaches the best distance so far is still walked (it may hold a face there with a
+    /// lower index).
+    /// </summary>
+    private bool Nearest<TRule>(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance) where TRule : struct, IHitRule
     {
         triangle = -1;
         distance = maxDistance;
@@ -384,7 +419,7 @@ internal sealed partial class MeshTree
                 for (int i = nd.Start; i < nd.Start + nd.Count; i++)
                 {
                     ref readonly var slot = ref _slots[i];
-                    if (HitTriangle(in slot, origin, direction, out float d) && d < distance)
+                    if (HitTriangle(in slot, origin, direction, out float d) && TRule.Takes(d, slot.Index, distance, triangle))
                     {
                         distance = d;
                         triangle = slot.Index;
@@ -393,55 +428,6 @@ internal sealed partial class MeshTree
                 continue;
             }
             int l = nd.Start, r = nd.Start + 1;
-            bool hl = Slab(in _nodes[l], origin, inv, distance, out float tl);
-            bool hr = Slab(in _nodes[r], origin, inv, distance, out float tr);
-            // Nearer child on top so a hit there prunes the other.
-            if (hl && hr)
-            {
-                if (tl <= tr) { stack[top++] = r; stack[top++] = l; }
-                else { stack[top++] = l; stack[top++] = r; }
-            }
-            else if (hl) stack[top++] = l;
-            else if (hr) stack[top++] = r;
-        }
-        return triangle >= 0;
-    }
-
-    /// <summary>
-    /// The nearest front face along the ray, ahead of the origin (a face the ray starts on does not count) and closer
-    /// than <paramref name="maxDistance"/>; of faces at the very same distance the one with the lowest index wins, so
-    /// the answer does not hang on the order the walk meets them in (a tree merged from several meshes ranks their
-    /// faces in the meshes' order).
-    /// </summary>
-    public bool RaycastAhead(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance)
-    {
-        triangle = -1;
-        distance = maxDistance;
-        if (_order.Length == 0) return false;
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        Span<int> stack = stackalloc int[StackSize];
-        int top = 0;
-        if (!Slab(in _nodes[0], origin, inv, distance, out _)) return false;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref readonly var nd = ref _nodes[stack[--top]];
-            if (nd.Count > 0)
-            {
-                for (int i = nd.Start; i < nd.Start + nd.Count; i++)
-                {
-                    ref readonly var slot = ref _slots[i];
-                    if (HitTriangle(in slot, origin, direction, out float d) && d > 0f &&
-                        (d < distance || (d == distance && slot.Index < triangle)))
-                    {
-                        distance = d;
-                        triangle = slot.Index;
-                    }
-                }
-                continue;
-            }
-            int l = nd.Start, r = nd.Start + 1;
-            // A child that only reaches the best distance so far may still hold a face there with a lower index.
             bool hl = Slab(in _nodes[l], origin, inv, distance, out float tl);
             bool hr = Slab(in _nodes[r], origin, inv, distance, out float tr);
             if (hl && hr)

@@ -191,6 +191,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The interface canvases of this runtime: their layout, draw lists and pointer events.</summary>
     public UiSystem Ui { get; } = new();
 
+    /// <summary>The listeners of the reports the game makes on this runtime (a tool's, a test's).</summary>
+    public RuntimeReports Reports { get; } = new();
+
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
 

@@ -45,7 +45,6 @@ public sealed class LoginHudView
     /// </summary>
     public static LoginHudView Build(float logoClipSeconds = 0.5f, float titleClipSeconds = 0.5f)
     {
-        UiFactory.RegisterTemplates();
         var canvas = UiFactory.CreateCanvas("LoginCanvas", 0, new Vector2(1280f, 720f), 0.5f);
         var root = canvas.SceneObject;
         UiFactory.CreateImage("Backdrop", root.Transform, Backdrop).RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);

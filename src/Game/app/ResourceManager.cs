@@ -56,7 +56,6 @@ public static class ResourceManager
     static ResourceManager() => StaticServices.Register(() =>
     {
         EnabledAddressableAssetOverride = null;
-        Clearing = null;
     });
 
     /// <summary>Test-only switch that turns the remote content step on; none keeps it off.</summary>
@@ -212,7 +211,7 @@ public static class ResourceManager
     /// </summary>
     public static async Task Clear()
     {
-        Clearing?.Invoke();
+        Clearing.Raise();
         Loader.UnloadAllAssetBundle();
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -231,8 +230,8 @@ public static class ResourceManager
     public static string? LoadBuiltInText(string address) =>
         !string.IsNullOrEmpty(address) && Assets.Exists<TextAsset>(address) ? Assets.Load<TextAsset>(address)?.Text : null;
 
-    /// <summary>Raised when <see cref="Clear"/> starts.</summary>
-    public static event Action? Clearing;
+    /// <summary>Reported when <see cref="Clear"/> starts.</summary>
+    public static readonly Engine.RuntimeReport Clearing = new("the resource caches released");
 
     // The task of a callback-form load that completes with its answer, at once where the answer is at once.
     private static Task<T?> WhenAnswered<T>(Action<Action<T?>> start) where T : class

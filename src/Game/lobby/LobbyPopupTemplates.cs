@@ -19,6 +19,5 @@ public static class LobbyPopupTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
-        UIPopupTrackPreview.EnsureRegistered();
     }
 }

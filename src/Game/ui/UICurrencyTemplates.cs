@@ -54,7 +54,6 @@ public static class UICurrencyTemplates
     /// <summary>Gives <paramref name="icon"/> the currency's picture (white, so it shows in its own colours) once it is loaded.</summary>
     public static void ShowIcon(Image icon, UICurrency.CurrencyType type)
     {
-        UIIconAtlases.EnsureRegistered();
         App.ResourceManager.LoadSprite(App.ResourceManager.AtlasType.IconEtc, IconName(type), sprite =>
         {
             if (sprite is null || !EngineObject.Exists(icon)) return;

@@ -31,8 +31,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     static UIPopupManager() => StaticServices.Register(() =>
     {
         OnPopupHide = null;
-        OnPopupShow = null;
-        SoundPlayed = null;
         LoaderOverride = null;
     });
 
@@ -60,14 +58,14 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
         }
     }
 
-    /// <summary>Called after a popup is shown; no screen assigns it.</summary>
-    public static Action<UIPopupBase>? OnPopupShow { get; set; }
+    /// <summary>Reported after a popup is shown (no screen hears it: a tool or a test watches what opened).</summary>
+    public static readonly RuntimeReport<UIPopupBase> OnPopupShow = new("a popup shown");
 
     /// <summary>Replaces the resource facade as the popup loader (tests that hold an answer back).</summary>
     internal static Action<string, Transform?, Action<SceneObject?>>? LoaderOverride { get; set; }
 
-    /// <summary>Raised with the name of each popup sound as it is asked for (tests and the gallery listen).</summary>
-    public static event Action<string>? SoundPlayed;
+    /// <summary>Reported with the name of each popup sound as it is asked for, beside the sound manager's play of it.</summary>
+    public static readonly RuntimeReport<string> SoundPlayed = new("a popup sound asked for");
 
     /// <summary>
     /// The manager when popups can be shown: on the main thread of a live runtime (made on first use). Code running
@@ -107,7 +105,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     protected override void OnSingletonCreate()
     {
         SceneObject.Layer = Var.LAYER_UI_POPUP;
-        UIPopupTemplates.EnsureRegistered();
     }
 
     /// <summary>Closes everything but <see cref="UIPopupBase.EPopupFlag.IgnoreHideAll"/> popups; each scene calls it when it starts.</summary>
@@ -192,7 +189,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             case UIPopupBase.OPEN_SOUND_TYPE.Default: PlaySound(UI_POPUP_OPEN_SOUND); break;
             case UIPopupBase.OPEN_SOUND_TYPE.Big: PlaySound(UI_POPUP_OPEN_SOUND_BIG); break;
         }
-        OnPopupShow?.Invoke(popup);
+        OnPopupShow.Raise(popup);
         callback?.Invoke(popup);
     }
 
@@ -422,7 +419,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
 
     private static void PlaySound(string name)
     {
-        SoundPlayed?.Invoke(name);
+        SoundPlayed.Raise(name);
         SoundManager.GetInstance?.PlaySound(name, SOUND_EXTENSION);
     }
 

@@ -51,12 +51,6 @@ public static partial class UIPopupTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
-        UIIconAtlases.EnsureRegistered();
-        UISettingTemplates.EnsureRegistered();
-        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
-        Game.Lobby.Progression.ProgressionPopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.MissionTemplates.EnsureRegistered();
-        Game.Lobby.Progression.UIRacePassTemplates.EnsureRegistered();
     }
 
     // ---- shared parts ------------------------------------------------------------------------------------------

@@ -36,8 +36,8 @@ public static class UIPopupWrapper
 
     public static bool IsLoadingToast => _isLoadingToastPopup;
 
-    /// <summary>Raised with every toast queued, before it shows (an observer: a test or a log reads what was said).</summary>
-    public static event Action<UIPopupToastMessage.UIPopupToastMessageParam>? ToastQueued;
+    /// <summary>Reported with every toast queued, before it shows (a test or a log reads what was said).</summary>
+    public static readonly RuntimeReport<UIPopupToastMessage.UIPopupToastMessageParam> ToastQueued = new("a toast queued");
 
     // ---- message boxes -----------------------------------------------------------------------------------------
 
@@ -141,7 +141,7 @@ public static class UIPopupWrapper
     /// </summary>
     public static void EnqueueToastPopup(UIPopupToastMessage.UIPopupToastMessageParam param, bool isImmediately)
     {
-        ToastQueued?.Invoke(param);
+        ToastQueued.Raise(param);
         if (isImmediately) _toastMessageQ.Clear();
         while (_toastMessageQ.Count > MaxQueuedToasts - 1) _toastMessageQ.Dequeue();
         _toastMessageQ.Enqueue(param);
@@ -223,6 +223,5 @@ public static class UIPopupWrapper
         _toastMessageQ.Clear();
         _curToastMessage = null;
         _isLoadingToastPopup = false;
-        ToastQueued = null;
     }
 }

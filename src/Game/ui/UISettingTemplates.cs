@@ -42,7 +42,6 @@ public static class UISettingTemplates
     {
         var name = UIPopupTemplates.Folder + nameof(UIPopupSetting);
         if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, Build);
-        UIHudCustomizingTemplates.EnsureRegistered();
     }
 
     public static SceneObject Build()

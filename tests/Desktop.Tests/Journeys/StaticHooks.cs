@@ -38,7 +38,6 @@ internal static class StaticHooks
         ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
         ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
         ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
-        ["Game.Race.Actors.ActorUser+ReverseMoveState.RespawnRequest"] = (Kind.Sender, "the respawn request; unset: the racer's respawn sync asks the server"),
         ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
         ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
         ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),
@@ -54,8 +53,6 @@ internal static class StaticHooks
         ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
         ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
         ["Game.Net.Quelnet.QuelnetDiagnostics.Trace"] = (Kind.Observer, "the transport's resend trace; none in a game"),
-        ["Game.Race.Hud.GameKeySensor.StartBoostRequested"] = (Kind.Observer, "a start boost asked for without a race manager"),
-        ["Game.UI.UIPopupManager.OnPopupShow"] = (Kind.Observer, "every popup shown; no screen listens"),
         ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
         ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
         // Sources: data a test fixes in place of a table, a store or the device.

@@ -34,6 +34,8 @@ internal sealed class ActorFixture : IDisposable
         RaceStorage.RoomInfo.RoomChiefNo = ownRoom ? PlayerNo : 2002;
         RaceStorage.RoomInfo.TotalLaps = 3;
         RaceModelTemplates.RegisterAll();
+        // The game's templates, as the desktop's start-up registers them (the race HUD opens popups).
+        Game.App.GameTemplates.RegisterAll();
         if (withTables) SampleTables.InstallRows(DataTableManager.Instance);
     }
 

@@ -4,11 +4,11 @@ using Game.DataTables;
 using Game.Protocol;
 using Game.Protocol.Enums;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>
-/// Base of the client state tests: a fresh process state, a dispatcher that the models register with, the requests
-/// they send, a log and a few table helpers.
+/// Base of the client state tests: a fresh process state with the game's templates registered as the start-up registers
+/// them, a dispatcher that the models register with, the requests they send, a log and a few table helpers.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public abstract class ClientStateTest : IDisposable
@@ -20,6 +20,7 @@ public abstract class ClientStateTest : IDisposable
     protected ClientStateTest()
     {
         StaticServices.ResetAll();
+        Game.App.GameTemplates.RegisterAll();
         Log.SetSinks(LogSink);
         ClientRequest.FallbackWrapper = Wrapper;
         ClientRequest.Sender = (packet, _) =>

@@ -3,7 +3,7 @@ using Game.Protocol;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class FriendInviteTests : SocialTest
 {

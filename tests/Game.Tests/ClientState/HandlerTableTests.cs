@@ -4,7 +4,7 @@ using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>The dispatcher's handler table held against the whole list of codes it must handle.</summary>
 public sealed class HandlerTableTests : ClientStateTest

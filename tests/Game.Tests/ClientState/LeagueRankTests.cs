@@ -6,7 +6,7 @@ using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 using Game.Race.Session;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class LeagueRankTests : SocialTest
 {

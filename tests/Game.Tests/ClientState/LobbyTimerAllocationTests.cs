@@ -3,7 +3,7 @@ using Game.DataTables;
 using Game.Protocol.Enums;
 using TestSupport;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>The lobby's once-a-second loops (the hot-time checker, the connected-seconds counter): they count as before and their frames allocate nothing.</summary>
 public sealed class LobbyTimerAllocationTests : SocialTest

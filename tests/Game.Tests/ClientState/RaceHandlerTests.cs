@@ -9,7 +9,7 @@ using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.Tests.Session;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class RaceHandlerTests : ClientStateTest
 {

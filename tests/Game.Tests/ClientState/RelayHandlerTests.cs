@@ -10,7 +10,7 @@ using Game.Race.Session;
 using Game.Tests.Actors;
 using Game.Tests.Session;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class RelayHandlerTests : ClientStateTest
 {

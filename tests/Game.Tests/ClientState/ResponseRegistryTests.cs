@@ -5,7 +5,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Packet;
 using Game.UI;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 [Collection(EngineCollection.Name)]
 public sealed class ResponseRegistryTests : ClientStateTest

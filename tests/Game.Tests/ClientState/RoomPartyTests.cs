@@ -8,7 +8,7 @@ using Game.Protocol.Packet;
 using Game.Race.Session;
 using Game.UI;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class RoomPartyTests : SocialTest
 {
@@ -103,7 +103,7 @@ public sealed class RoomPartyTests : SocialTest
     [Fact]
     public void A_kick_of_another_member_clears_the_seat_and_reaches_the_page_once_it_shows()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Me(7);
         Summary(1, RaceMatchType.Solo, 0b11, 0, (0, 1), (1, 2));
         object? delivered = null;
@@ -138,11 +138,11 @@ public sealed class RoomPartyTests : SocialTest
     [Fact]
     public void A_party_as_the_member_fills_the_list_gates_pages_and_ends_when_the_leader_goes()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
         Me(2, "me");
         var matchPopups = 0;
-        UIPopupManager.OnPopupShow = p => { if (p is UIPopupMatchRequest) matchPopups++; };
+        UIPopupManager.OnPopupShow.Listen(p => { if (p is UIPopupMatchRequest) matchPopups++; });
         Assert.True(Party.IsValidIntoPage(LobbyPageType.TimeAttack));
         Assert.Equal(2, Party.GetMember(0)!.Profile.AccountSN);
 

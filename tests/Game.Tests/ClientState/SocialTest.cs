@@ -8,7 +8,7 @@ using Game.Protocol.Enums;
 using Game.Tests.DataTables;
 using Game.UI;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 /// <summary>
 /// Base of the social, room and timed-event tests: a server clock the test sets, the lobby events posted, the
@@ -41,19 +41,21 @@ public abstract class SocialTest : ClientStateTest
 
     protected SocialTest()
     {
-        // The popups the models open are built from the popup templates.
-        UIPopupTemplates.EnsureRegistered();
+        // The runtime the reports are heard on (a test steps it).
+        Runtime = Engine.EngineRuntime.CreateHeadless();
         ClientClock.Source = () => Now;
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupMessage m) _popups.Add(new Game.Tests.Ui.ShownMessage(m, m.Param?.Title ?? string.Empty, m.Param?.Message ?? string.Empty));
             // A question is answered with its own buttons (each closes the popup, then runs its answer).
             if (p is UIPopupMessageYesNo q) Questions.Add((q.MessageLabel?.Text ?? string.Empty, q.OnClickYes, q.OnClickNo));
-        };
-        UIPopupWrapper.ToastQueued += t => Toasts.Add(t.Message ?? string.Empty);
+        });
+        UIPopupWrapper.ToastQueued.Listen(t => Toasts.Add(t.Message ?? string.Empty));
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }
+
+    protected Engine.EngineRuntime Runtime { get; }
 
     /// <summary>The message popups shown, in order.</summary>
     protected IReadOnlyList<Game.Tests.Ui.ShownMessage> Shown => _popups;

@@ -5,7 +5,7 @@ using Game.Protocol.Data;
 using Game.Protocol.Enums;
 using Game.Protocol.Packet;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class TimedContentTests : SocialTest
 {

@@ -5,7 +5,7 @@ using Game.Protocol;
 using Game.Protocol.Data;
 using Game.Protocol.Packet;
 
-namespace Game.Tests.State;
+namespace Game.Tests.ClientState;
 
 public sealed class WorldHandlerTests : SocialTest
 {

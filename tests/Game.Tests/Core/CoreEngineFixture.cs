@@ -18,6 +18,8 @@ public abstract class CoreEngineTest : IDisposable
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
         StaticServices.ResetAll();
+        // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
     }
 
     public virtual void Dispose()

@@ -41,8 +41,8 @@ public sealed class StaticResetTests : IDisposable
         TutorialManager.IsTutorialActive = true;
         App.GameManager.isServerConnected = true;
         App.GameManager.GotoLoginScene();
-        ClientState.UserData.Instance.AccountSN = 1001;
-        ClientState.UserData.Instance.AuthToken = "token";
+        Game.ClientState.UserData.Instance.AccountSN = 1001;
+        Game.ClientState.UserData.Instance.AuthToken = "token";
         Game.UI.UIPopupWrapper.ShowToastPopup("queued", Game.UI.ToastMessagePopupType.Default);
         Game.UI.UIPopupWrapper.ShowToastPopup("waiting", Game.UI.ToastMessagePopupType.Default, 0f, false);
         ActorConstants.Source = _ => 1.0;
@@ -74,7 +74,7 @@ public sealed class StaticResetTests : IDisposable
         Assert.Equal(0f, RaceManager.ElapsedTime);
         Assert.False(TutorialManager.IsTutorialActive);
         Assert.False(App.GameManager.isServerConnected);
-        Assert.Equal((0L, string.Empty), (ClientState.UserData.Instance.AccountSN, ClientState.UserData.Instance.AuthToken));
+        Assert.Equal((0L, string.Empty), (Game.ClientState.UserData.Instance.AccountSN, Game.ClientState.UserData.Instance.AuthToken));
         Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
         Assert.Equal((0, null), (Game.UI.UIPopupWrapper.QueuedToastCount, Game.UI.UIPopupWrapper.CurrentToast));
         Assert.Null(ActorConstants.Source);

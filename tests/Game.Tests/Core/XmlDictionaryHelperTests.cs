@@ -59,7 +59,7 @@ public sealed class XmlDictionaryHelperTests : IDisposable
     {
         var map = new Dictionary<string, float> { ["Idle"] = 0.25f, ["Run"] = 1.5f };
         bool cleared = false;
-        ResourceManager.Clearing += () => cleared = true;
+        ResourceManager.Clearing.Listen(() => cleared = true);
         XmlDictionaryHelper.Save("AnimationBlends/", "CarBlend", map);
         byte[] bytes = File.ReadAllBytes(Path.Combine(_folder, "AssetBundles", "AnimationBlends", "CarBlend.xml"));
         Assert.Equal(Layout.Replace("\n", Environment.NewLine), Encoding.UTF8.GetString(bytes));

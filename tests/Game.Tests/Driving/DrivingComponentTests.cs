@@ -348,19 +348,16 @@ public class DrivingComponentTests
     }
 
     [Fact]
-    public void Wrong_way_driving_past_the_reset_time_asks_for_a_respawn_once()
+    public void Wrong_way_driving_past_the_reset_time_respawns_the_car()
     {
         using var road = new FlatRoad();
-        var asked = new List<ActorUser>();
-        ReverseMoveState.RespawnRequest = asked.Add;
+        // Offline, the racer's respawn sync puts the car back at once: it enters the respawn.
         road.Car.EnterActionState(ActionState.ReverseMove);
         road.Frames(180);
-        Assert.Empty(asked);
+        Assert.False(road.Car.GetActorState(ActorState.RESPAWN_ON));
         road.Frames(2);
-        Assert.Equal([road.Car], asked);
+        Assert.True(road.Car.GetActorState(ActorState.RESPAWN_ON));
         Assert.False(road.Car.IsActionState(ActionState.ReverseMove));
-        road.Frames(240);
-        Assert.Single(asked);
     }
 
     [Fact]

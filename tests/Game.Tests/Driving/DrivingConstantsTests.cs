@@ -18,21 +18,21 @@ public sealed class DrivingConstantsTests
     public void The_loaded_constant_table_answers_and_the_built_in_values_serve_only_without_one(ConstantType key, double inTable, double builtIn)
     {
         Assert.False(ActorConstants.HasTable);
-        Assert.Equal((float)builtIn, DrivingTuning.Get(key));
+        Assert.Equal((float)builtIn, DrivingConstants.Get(key));
 
         WithConstantTable([(key.ToString(), inTable)], () =>
         {
             Assert.True(ActorConstants.HasTable);
-            Assert.Equal((float)inTable, DrivingTuning.Get(key));
+            Assert.Equal((float)inTable, DrivingConstants.Get(key));
             Assert.Equal(inTable, ActorConstants.Get(key), 6);
         });
-        Assert.Equal((float)builtIn, DrivingTuning.Get(key));
+        Assert.Equal((float)builtIn, DrivingConstants.Get(key));
     }
 
     [Fact]
     public void A_constant_the_loaded_table_lacks_reads_as_the_table_says_not_as_the_built_in_value()
     {
-        WithConstantTable([("SteerToMaxTime", 1.0)], () => Assert.Equal(0f, DrivingTuning.Get(ConstantType.MaxRotationAngle)));
+        WithConstantTable([("SteerToMaxTime", 1.0)], () => Assert.Equal(0f, DrivingConstants.Get(ConstantType.MaxRotationAngle)));
     }
 
     [Fact]

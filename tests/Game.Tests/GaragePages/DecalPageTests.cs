@@ -27,11 +27,11 @@ public sealed class DecalPageTests : GaragePageTest
 
     public DecalPageTests()
     {
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupToastMessage toast && toast.MessageText is { } text) _toasts.Add(text.Text);
-        };
-        HudVibration.Played += _vibrations.Add;
+        });
+        HudVibration.Played.Listen(_vibrations.Add);
         DecalManager.ResetInstance();
         SampleDecorations.RegisterAll();
         Engine.Settings.SetInt("0_EnterGarage", 1);
@@ -60,7 +60,7 @@ public sealed class DecalPageTests : GaragePageTest
 
     public override void Dispose()
     {
-        HudVibration.Played -= _vibrations.Add;
+        HudVibration.Played.Unlisten(_vibrations.Add);
         DecalManager.ResetInstance();
         base.Dispose();
     }

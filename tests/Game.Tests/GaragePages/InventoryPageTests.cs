@@ -15,12 +15,10 @@ public sealed class InventoryPageTests : LobbyHudTest
 
     public InventoryPageTests()
     {
-        var shown = UIPopupManager.OnPopupShow;
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
-            shown?.Invoke(p);
             if (p is UIPopupItemInfoBasic info) _opened.Add((info.ShownItem, info.ItemInfoParam?.Count ?? 0));
-        };
+        });
         var items = new ItemDataTable_List();
         items.Add(1, new ItemDataTable { SerialNo = 1, ItemType = ItemType.SoftCurrency, StockType = ItemStockType.Stock, Name = "SC", Icon = "Icon_SoftCurrency" });
         items.Add(2, new ItemDataTable { SerialNo = 2, ItemType = ItemType.HardCurrency, StockType = ItemStockType.Stock, Name = "HC", Icon = "Icon_HardCurrency" });

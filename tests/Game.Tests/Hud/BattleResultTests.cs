@@ -482,16 +482,16 @@ public class BattleResultEndingTests
         reward.DestLeagueType = LeagueType.BronzeⅡ;
         var order = new List<string>();
         UIPopupManager.Initialize();
-        UIPopupTemplates.EnsureRegistered();
-        UIPopupManager.OnPopupShow = shown =>
+        Game.App.GameTemplates.RegisterAll();
+        UIPopupManager.OnPopupShow.Listen(shown =>
         {
             if (shown is not Game.Lobby.Progression.UIPopupLeaguePromotion promotion) return;
             order.Add($"promotion {promotion.DestLeague} {promotion.Type} {promotion.ShowTime}");
             // Closed a moment later, as a player would, after the board has set its hide callback.
             Tasks.After(0.1f, _ => UIPopupManager.Hide(promotion));
-        };
+        });
         int rewardSounds = 0;
-        BattleResultHooks.SoundPlayed += t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; };
+        BattleResultHooks.SoundPlayed.Listen(t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; });
         popup.ShowResultBoard();
         popup.EnterNextState();
         var board = popup.LeagueBoard;

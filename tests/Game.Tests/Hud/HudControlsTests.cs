@@ -54,7 +54,7 @@ public class HudControlsTests
         var (f, me, keys) = KeyRace(race);
         using var _ = f;
         int asked = 0;
-        GameKeySensor.StartBoostRequested = () => asked++;
+        GameKeySensor.StartBoostRequested.Listen(() => asked++);
         RaceManager.ChangeState(state);
         keys.Tap(Key.Up);
         f.Frames(3);

@@ -38,7 +38,7 @@ public class ItemControlsTests
             Rivals = [users[1], users[2]];
             Me.SetActorState(ActorState.INPUT_ON, true, 0);
             RaceStorage.IsRacing = true;
-            HudVibration.Played += Vibrations.Add;
+            HudVibration.Played.Listen(Vibrations.Add);
             beforeHud?.Invoke();
             Hud = HudRaceTemplate.Build();
             GameManager.SceneHud = Hud;

@@ -44,7 +44,7 @@ public sealed class LeagueLoopbackTests : FrontTest
         var servers = Servers(new LocalServerOptions { Clock = _clock });
         ClientClock.Source = () => _clock.Now;
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         var network = StartNetwork();
         using (var api = new GameWebApi(new WebApiSettings { Host = "127.0.0.1", Port = servers.Web.Port }))
         {

@@ -40,7 +40,6 @@ public abstract class LobbyHudTest : PopupTest
 
     protected LobbyHudTest()
     {
-        UIPopupTemplates.EnsureRegistered();
         LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => Posted.Add(((LobbyNotify)o!).Event));
     }
 

@@ -42,6 +42,8 @@ public sealed class MatchRequestPopupTests : IDisposable
     {
         StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
+        // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
         Settings.Store = new MemorySettingsStore();
         ClientRequest.FallbackWrapper = _wrapper;
         ClientRequest.Sender = (packet, _) =>
@@ -53,7 +55,7 @@ public sealed class MatchRequestPopupTests : IDisposable
         UserData.Instance.AccountSN = 7;
         GameManager.isServerConnected = true;
         LobbyPopupTemplates.EnsureRegistered();
-        UIPopupManager.OnPopupShow = _shown.Add;
+        UIPopupManager.OnPopupShow.Listen(_shown.Add);
         HudScene.Enter(SceneType.Lobby);
         _hud = LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld)!;
     }

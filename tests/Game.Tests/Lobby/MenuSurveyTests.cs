@@ -16,13 +16,13 @@ public sealed class MenuSurveyTests : PopupTest
     public MenuSurveyTests()
     {
         Device.UrlOpener = _opener;
-        Game.UI.UIPopupWrapper.ToastQueued += OnToast;
+        Game.UI.UIPopupWrapper.ToastQueued.Listen(OnToast);
         ZunSurveyDataManager.Initialize([]);
     }
 
     public override void Dispose()
     {
-        Game.UI.UIPopupWrapper.ToastQueued -= OnToast;
+        Game.UI.UIPopupWrapper.ToastQueued.Unlisten(OnToast);
         ZunSurveyDataManager.Initialize([]);
         base.Dispose();
     }

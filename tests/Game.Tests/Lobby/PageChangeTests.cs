@@ -94,7 +94,7 @@ public sealed class PageChangeTests : LobbyHudTest
         Show(LobbyWorld);
         ContentsInstanceDataManager.Party.InitializeData(5, Game.Protocol.Enums.PartyState.None, 77);
         var messages = new List<string>();
-        UIPopupManager.OnPopupShow = p => { if (p is UIPopupMessage m) messages.Add(m.Param?.Message ?? string.Empty); };
+        UIPopupManager.OnPopupShow.Listen(p => { if (p is UIPopupMessage m) messages.Add(m.Param?.Message ?? string.Empty); });
         int done = 0;
         LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, target, (Action)(() => done++));
         Settle();

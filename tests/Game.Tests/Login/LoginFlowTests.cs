@@ -196,10 +196,10 @@ public sealed class LoginFlowTests : AppTest
         var network = new FakeNetworkReachability { Reachability = NetworkReachability.NotReachable };
         Device.Network = network;
         var toasts = new List<double>();
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupToastMessage t && t.MessageText?.Text == Localization.Text(InternetHandler.WarningKey)) toasts.Add(Time.TimeSinceStartPrecise);
-        };
+        });
         var manager = GameManager.Instance!;
         var connected = 0;
         manager.InternetHandler!.ConnectedHandler += () => connected++;

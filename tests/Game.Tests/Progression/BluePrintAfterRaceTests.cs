@@ -53,7 +53,7 @@ public sealed class BluePrintAfterRaceTests
         byte shownCount = (byte)(before + 1);
         using var f = new HudFixture();
         UIPopupManager.Initialize();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         ClientClock.Source = () => f.Now;
         Chain((false, before), (false, 0));
         var popup = Result(f);

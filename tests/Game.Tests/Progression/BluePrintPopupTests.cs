@@ -21,7 +21,7 @@ public sealed class BluePrintPopupTests : RaceEntryTest
         UIPopupManager.Initialize();
         ClientClock.Source = () => Clock.GetUtcNow().UtcDateTime;
         UserBluePrint.ResetHourSource = () => 5;
-        UIBluePrintCellVeiw.SoundPlayed += _sounds.Add;
+        UIBluePrintCellVeiw.SoundPlayed.Listen(_sounds.Add);
         Table<BluePrintRewardDataTable_List>(BluePrintRewardDataTable_List.NAME,
             (1, Row(1, 3)), (2, Row(2, 4)), (3, Row(3, 4)));
     }

@@ -170,12 +170,10 @@ public sealed class NoticePopupTests : SocialScreenTest
     public void A_reward_push_is_dropped_while_a_mission_complete_notice_is_open()
     {
         var shown = 0;
-        var watch = UIPopupManager.OnPopupShow;
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
-            watch?.Invoke(p);
             if (p is UIPopupGainItem) shown++;
-        };
+        });
         var rows = new MissionPoolDataTable_List();
         rows.AddRow(7, new MissionPoolDataTable { SerialNo = 7, MissionCount = 1, MissionText = "Win" });
         DataTableManager.Instance.AddDataTable(MissionPoolDataTable_List.NAME, rows);

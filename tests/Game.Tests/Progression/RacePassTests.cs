@@ -25,13 +25,11 @@ public sealed class RacePassTests : SocialScreenTest
     public RacePassTests()
     {
         Now = new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
-        var showToast = UIPopupManager.OnPopupShow;
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
-            showToast?.Invoke(p);
             _shown.Add(p);
             if (p is UIPopupItemInfoBasic info) _infos.Add((info.ShownItem, info.ItemInfoParam?.Count ?? 0));
-        };
+        });
         Items((Coin, ItemType.SoftCurrency, ItemStockType.Stock), (Gem, ItemType.HardCurrency, ItemStockType.Stock), (Ticket, ItemType.RacepassTicket, ItemStockType.Stock),
             (Timed, ItemType.Vehicle, ItemStockType.Time));
         Missions((11, 3), (12, 5), (13, 1), (14, 10), (15, 2), (21, 20));

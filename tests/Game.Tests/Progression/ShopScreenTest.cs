@@ -33,10 +33,10 @@ public abstract class ShopScreenTest : LobbyScreenTest
 
     protected ShopScreenTest()
     {
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupMessage m) Messages.Add(m.MessageLabel!.Text);
-        };
+        });
         Item(Coin, ItemType.SoftCurrency);
         Item(Gem, ItemType.HardCurrency);
         Item(Car, ItemType.Vehicle, stock: ItemStockType.Single);

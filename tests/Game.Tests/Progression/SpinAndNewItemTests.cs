@@ -15,7 +15,7 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
     private readonly List<int> _callbacks = [];
     private readonly List<string> _uiSounds = [];
 
-    public SpinAndNewItemTests() => ProgressionSounds.SoundPlayed += t => _uiSounds.Add(t.ToString());
+    public SpinAndNewItemTests() => ProgressionSounds.SoundPlayed.Listen(t => _uiSounds.Add(t.ToString()));
 
     /// <summary>An eight-entry wheel (the entries given as item and count) and a won entry, opened as the reward popup does.</summary>
     private UIPopupSpin? OpenSpin((int Item, int Count)[] wheel, int wonItem, int wonCount, int serialBase = 100)

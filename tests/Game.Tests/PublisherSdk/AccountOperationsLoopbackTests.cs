@@ -175,6 +175,43 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.NotEqual(guest.UserId, next.Value!.UserId);
     }
 
+    /// <summary>The loopback sender, noting the address of each exchange as it is handed over.</summary>
+    private sealed class NotingSender(IWebRequestSender inner) : IWebRequestSender
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Sent = new();
+
+        public Task<WebRequestResult> SendAsync(WebRequestData request, TimeSpan timeout)
+        {
+            Sent.Enqueue(request.Url);
+            return inner.SendAsync(request, timeout);
+        }
+
+        public void ClearCookies(Uri address) => inner.ClearCookies(address);
+    }
+
+    [Fact]
+    public void A_guest_deletion_whose_answer_comes_after_the_session_ended_still_drops_the_guest_id()
+    {
+        var guest = StartAsGuest();
+        var sender = new NotingSender(Sdk.Client.Sender);
+        Sdk.Client.Sender = sender;
+        var hold = new TaskCompletionSource();
+        Identity.Script("/gdpr/public/PELKGA/namespace/" + Ns + "/user/" + guest.UserId + "/deletion", new IdentityFault { Hold = hold });
+        Result? deleted = null;
+        ZunSDK.DeleteAccount(r => deleted = r);
+        RunUntil(() => sender.Sent.Any(u => u.EndsWith("/deletion", StringComparison.Ordinal)));
+        // The session ends while the answer is on its way: a duplicate-login notice here, another request's failed
+        // token renewal alike (the service revokes the account's tokens before it answers the deletion).
+        LobbyEventHandler.LobbyDuplicatedSessionHandler(Result<DisconnectNotify>.CreateOk(new DisconnectNotify { message = "multiple session" }));
+        Assert.False(ZunSDK.IsLoggedIn);
+        hold.SetResult();
+        RunUntil(() => deleted is not null);
+        Assert.False(deleted!.IsError, deleted.ToString());
+        Assert.True(Identity.OAuth.DeletionRequested(guest.UserId));
+        Assert.False(File.Exists(ZunTokenProvider.TokenPath));
+        Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath));
+    }
+
     [Fact]
     public void A_failed_forced_deletion_still_clears_the_session_and_the_guest_id_a_good_one_closes_the_account()
     {

@@ -47,8 +47,10 @@ public sealed class SdkLogTests
         var res = f.Sink.Entries.Single(e => e.Text.Contains("<<", StringComparison.Ordinal)).Text;
         Assert.Contains("<< POST 413(Request Entity Too Large) https://h/", res);
         Assert.Equal(GetColor(text), GetColor(res));
-        Assert.DoesNotContain("A1", res);
-        Assert.DoesNotContain("COOKIE", res);
+        // The dump's colour is drawn at random and may spell "A1" itself.
+        var said = res.Replace(GetColor(res), string.Empty, StringComparison.Ordinal);
+        Assert.DoesNotContain("A1", said);
+        Assert.DoesNotContain("COOKIE", said);
     }
 
     private static string GetColor(string dump) => Regex.Match(dump, "#[0-9A-F]{6}").Value;

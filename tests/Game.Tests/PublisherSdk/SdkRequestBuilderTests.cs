@@ -32,6 +32,24 @@ public sealed class SdkRequestBuilderTests
     }
 
     [Fact]
+    public void The_user_agent_names_the_device_and_system_of_the_profile_the_run_chose()
+    {
+        // The first request of the process was made under a desktop run; a later run on the phone profile names the
+        // phone's system, not the one the first request saw.
+        using (new SdkFixture())
+        {
+            Assert.True(PlatformUtil.SetProfile(PlatformProfile.Desktop));
+            ZunSDK.CreateZunAPIs();
+            var desktop = HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").GetResult().Headers["x-zun-ua"];
+            Assert.Contains(";orvan;PC;" + ZunUtil.GetOperationSystem() + ";test-os;", desktop);
+            Assert.DoesNotContain("Android", desktop);
+        }
+        using var f = new SdkFixture();
+        ZunSDK.CreateZunAPIs();
+        Assert.Contains(";orvan;MOBILE;Android;test-os;test-device", HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").GetResult().Headers["x-zun-ua"]);
+    }
+
+    [Fact]
     public void Path_query_and_form_parameters_are_escaped_and_joined()
     {
         using var f = new SdkFixture();

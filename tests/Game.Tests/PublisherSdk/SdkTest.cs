@@ -4,14 +4,15 @@ namespace Game.Tests.PublisherSdk;
 
 /// <summary>
 /// A headless runtime with every static service reset, fake device services, an in-memory settings store and log,
-/// and an assets folder of its own (<see cref="AssetFolder"/>) unless a test uses the built-in one.
+/// an assets folder of its own (<see cref="AssetFolder"/>) unless a test uses the built-in one, and the SDK's screen
+/// templates and controller pictures, registered as the start-up registers them (none with <paramref name="templates"/> false).
 /// </summary>
 public abstract class SdkTest : IDisposable
 {
     protected const float Dt = 1f / 60f;
     private readonly string _builtInRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    protected SdkTest()
+    protected SdkTest(bool templates = true)
     {
         StaticServices.ResetAll();
         Runtime = EngineRuntime.CreateHeadless();
@@ -22,6 +23,11 @@ public abstract class SdkTest : IDisposable
         AssetFolder = Path.Combine(Path.GetTempPath(), "sdk-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetFolder);
         Assets.Root = AssetFolder;
+        if (templates)
+        {
+            Game.PublisherSdk.UI.Screens.ZunScreenTemplates.EnsureRegistered();
+            Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.EnsureRegistered();
+        }
     }
 
     protected EngineRuntime Runtime { get; }

@@ -24,7 +24,7 @@ public sealed class SettingsAfterLinkLoopbackTests : IdentityLoopbackTest
         WaitSeconds = 20;
         ZunWebView.Handler = new ZunInAppWebViewHandler();
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 

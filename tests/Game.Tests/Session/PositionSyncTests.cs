@@ -167,7 +167,7 @@ public sealed class PositionSyncTests
         Game.App.GameManager.isServerConnected = online;
         TutorialManager.IsTutorialActive = tutorial;
         byte? tutorialLap = null;
-        TutorialManager.UserLapNoticed += i => tutorialLap = i;
+        TutorialManager.UserLapNoticed.Listen(i => tutorialLap = i);
         RaceManager.ChangeState(RaceManager.RaceState.START);
         me.SyncController.SendNotificationLap(12.7f, 830.9f);
         Assert.Equal(sent, packets.Count);

@@ -17,7 +17,7 @@ public sealed class ChatPopupTests : IDisposable
     public ChatPopupTests()
     {
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 

@@ -24,10 +24,10 @@ public abstract class SocialScreenTest : LobbyScreenTest
 
     protected SocialScreenTest()
     {
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupToastMessage t) Toasts.Add(t.MessageText!.Text);
-        };
+        });
         Limits(friends: 5, sent: 5, received: 5, blocks: 5);
         UserData.Instance.AccountSN = MyAccount;
         UserData.Instance.NickName = "Me";

@@ -21,21 +21,10 @@ public sealed class EveryPopupTests : PopupTest
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 
-    /// <summary>What the lobby's start-up and its pages register (templates only: no runtime is needed).</summary>
+    /// <summary>What the desktop's start-up registers (templates only: no runtime is needed).</summary>
     private static void RegisterEveryPopup()
     {
-        UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
-        Game.Lobby.Shell.HUDLobbyTemplate.EnsureRegistered();
-        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
-        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
-        Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.ShopTemplates.EnsureRegistered();
-        Game.Lobby.Progression.LeaguePopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.BluePrintPopupTemplates.EnsureRegistered();
-        Game.Lobby.Progression.MailTemplates.EnsureRegistered();
-        Game.Lobby.Social.UIPopupChatTemplate.EnsureRegistered();
-        Game.Race.Hud.BattleResultPopupTemplate.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
     }
 
     /// <summary>Each popup template of the game, by its asset name.</summary>
@@ -44,7 +33,9 @@ public sealed class EveryPopupTests : PopupTest
         RegisterEveryPopup();
         var data = new TheoryData<string>();
         foreach (var address in Assets.TemplatesIn(UIPopupTemplates.Folder))
-            if (!address[UIPopupTemplates.Folder.Length..].Contains('/')) data.Add(Assets.TemplateName(address));
+            // The tutorial's target circle is an interface object kept beside the popups, no popup.
+            if (!address[UIPopupTemplates.Folder.Length..].Contains('/') && Assets.TemplateName(address) != UITutorialTargetCircle.ObjectName)
+                data.Add(Assets.TemplateName(address));
         return data;
     }
 

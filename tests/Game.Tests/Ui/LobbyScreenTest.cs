@@ -28,7 +28,7 @@ public abstract class LobbyScreenTest : PopupTest
         };
         ClientClock.Source = () => Now;
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
     }
 
     /// <summary>Hands an answer to the dispatcher's handler of its code, then runs frames.</summary>

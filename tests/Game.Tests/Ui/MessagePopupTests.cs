@@ -193,7 +193,7 @@ public sealed class MessagePopupTests : PopupTest
     [InlineData(nameof(Game.Lobby.Garage.UIPopupAbilityTuning))]
     public void A_modal_popup_covers_the_screen_so_taps_beside_it_do_not_reach_the_page_beneath(string name)
     {
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
         var page = Engine.UiFactory.CreateCanvas("Page", 0);
         var under = Engine.UiFactory.CreateButton("Under", page.Transform, "under", new System.Numerics.Vector2(1280f, 720f));

@@ -12,7 +12,7 @@ public sealed class PopupE : UIPopupBase { }
 
 /// <summary>
 /// A fresh headless runtime per test with every static service forgotten, a manual clock for real time, a captured
-/// log, the popup sounds recorded and an empty settings store (a setting one test made, such as a first-visit mark,
+/// log, the game's templates registered, the popup sounds recorded and an empty settings store (a setting one test made, such as a first-visit mark,
 /// never reaches the next). Test popups are built from <see cref="Asset"/> under "UI_Popup/".
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -33,7 +33,9 @@ public abstract class PopupTest : IDisposable
         StaticServices.ResetAll();
         Settings.Store = new MemorySettingsStore();
         Time.Provider = Clock;
-        UIPopupManager.SoundPlayed += Sounds.Add;
+        // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
+        UIPopupManager.SoundPlayed.Listen(Sounds.Add);
         foreach (var type in new[] { typeof(PopupA), typeof(PopupB), typeof(PopupC), typeof(PopupD), typeof(PopupE) })
         {
             var t = type;

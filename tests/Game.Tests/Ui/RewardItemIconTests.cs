@@ -116,10 +116,10 @@ public sealed class RewardItemIconTests : PopupTest
         var icon = Icon();
         var row = Row(ItemType.Vehicle, ItemStockType.Stock);
         var calls = new List<string>();
-        UIPopupManager.OnPopupShow = p =>
+        UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupItemInfoBasic info) calls.Add($"info {info.ShownItem?.SerialNo} {info.ItemInfoParam?.Count}");
-        };
+        });
         icon.SetItem(row, 2);
         icon.IconClickAction = i => calls.Add("screen");
         icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);

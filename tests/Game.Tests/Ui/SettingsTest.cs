@@ -16,7 +16,7 @@ public abstract class SettingsTest : PopupTest
     {
         Settings.Store = Store;
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 

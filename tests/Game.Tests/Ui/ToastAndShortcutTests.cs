@@ -12,7 +12,7 @@ public sealed class ToastAndShortcutTests : PopupTest
 
     public ToastAndShortcutTests()
     {
-        UIPopupManager.OnPopupShow = p => { if (p is UIPopupToastMessage t) _shownToasts.Add(t.MessageText!.Text); };
+        UIPopupManager.OnPopupShow.Listen(p => { if (p is UIPopupToastMessage t) _shownToasts.Add(t.MessageText!.Text); });
     }
 
     private static string? Showing => UIPopupWrapper.CurrentToast?.MessageText?.Text;

@@ -107,7 +107,7 @@ public sealed class UIUtilityTests : PopupTest
     [InlineData(2, "DN_Icon_Emoticon_Cry")]
     public void Emoticons_outside_the_known_three_load_the_happy_one(int sn, string sprite)
     {
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         Sprite? loaded = null;
         UIUtility.LoadEmoticonIcon(sn, s => loaded = s);
         Assert.Equal(sprite, loaded?.Name);
@@ -116,7 +116,7 @@ public sealed class UIUtilityTests : PopupTest
     [Fact]
     public void Currency_icons_come_from_the_common_atlas()
     {
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         var names = new List<string?>();
         foreach (var money in new[] { Game.Protocol.Enums.MoneyType.IAP, Game.Protocol.Enums.MoneyType.HC, Game.Protocol.Enums.MoneyType.SC })
             UIUtility.LoadCurrencyMiniIcon(money, s => names.Add(s?.Name));
@@ -155,7 +155,7 @@ public sealed class UIUtilityTests : PopupTest
 
 public sealed class UIIconTests : PopupTest
 {
-    public UIIconTests() => UIPopupTemplates.EnsureRegistered();
+    public UIIconTests() => Game.App.GameTemplates.RegisterAll();
 
     [Theory]
     [InlineData(Game.Protocol.Enums.ItemType.SoftCurrency, false, "Icon_SoftCurrency", "Icon_SoftCurrency")]

@@ -109,8 +109,8 @@ public class WorldImpulseTests
 
         Assert.False(fall.IsActive);
         Assert.True(fall.IsFinish);
-        Assert.True(fall.BounceVelocity < Game.Race.Actors.DrivingTuning.Get(ConstantType.ElasticityBounceMinVelocity));
-        Assert.True(last >= Game.Race.Actors.DrivingTuning.Get(ConstantType.ElasticityBounceMinVelocity));
+        Assert.True(fall.BounceVelocity < Game.Race.Actors.DrivingConstants.Get(ConstantType.ElasticityBounceMinVelocity));
+        Assert.True(last >= Game.Race.Actors.DrivingConstants.Get(ConstantType.ElasticityBounceMinVelocity));
     }
 
     [Fact]

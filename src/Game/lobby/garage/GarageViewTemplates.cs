@@ -33,7 +33,6 @@ public static partial class GarageViewTemplates
         Register(LobbyPageType.Tuning, BuildTuning);
         Register(LobbyPageType.Decal, BuildDecal);
         Register(LobbyPageType.Inventory, BuildInventory);
-        GaragePopupTemplates.EnsureRegistered();
     }
 
     private static void Register(LobbyPageType type, Func<SceneObject> build)

@@ -36,7 +36,6 @@ public static class BluePrintPopupTemplates
     {
         var address = Folder + nameof(UIPopupBluePrintReward);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, Build);
-        EnsurePictures();
     }
 
     /// <summary>The pieces of a layout as rectangles of the picture (0..1, y up): rows of at most three, the last row centred.</summary>
@@ -58,6 +57,7 @@ public static class BluePrintPopupTemplates
 
     private static SceneObject Build()
     {
+        EnsurePictures();
         var popup = Root<UIPopupBluePrintReward>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape, UIPopupBase.OPEN_SOUND_TYPE.Big);
         var size = new Vector2(760f, 560f);
         var body = DimmedBody(root, size, "Shade");

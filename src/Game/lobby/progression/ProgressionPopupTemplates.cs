@@ -30,8 +30,6 @@ public static partial class ProgressionPopupTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
-        Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
-        LeaguePopupTemplates.EnsureRegistered();
         EnsureItemInfoRegistered();
     }
 

@@ -41,7 +41,6 @@ public static partial class ProgressionPopupTemplates
     {
         foreach (var (name, build) in ShopPopups)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
-        ShopTemplates.EnsureRegistered();
     }
 
     private static Button X(Transform body, Vector2 size) =>

@@ -40,10 +40,8 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
     private UIPopupBluePrintReward? _parent;
     private long _shownRemainSeconds = -1;
 
-    static UIBluePrintCellVeiw() => StaticServices.Register(() => SoundPlayed = null);
-
-    /// <summary>Raised with each UI sound a cell plays (tests listen).</summary>
-    public static event Action<UIType>? SoundPlayed;
+    /// <summary>Reported with each UI sound a cell plays, beside the sound manager's play of it.</summary>
+    public static readonly RuntimeReport<UIType> SoundPlayed = new("a blueprint cell's sound");
 
     /// <summary>The shown blueprint's piece count; 0 without data.</summary>
     public int Count => _viewData?.Table?.MissionCount ?? 0;
@@ -208,7 +206,7 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
             SetActive(_complateFx, true);
             if (_complateAnim?.GetComponent<ClipAnimation>() is { } clip) clip.Play();
             SoundManager.GetInstance?.PlayUISound(UIType.BluePrintComplete);
-            SoundPlayed?.Invoke(UIType.BluePrintComplete);
+            SoundPlayed.Raise(UIType.BluePrintComplete);
         }
         _parent?.CallbackOpenDirectionEnd(this);
     }
@@ -233,7 +231,7 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
         if (obj is not null && EngineObject.Exists(obj)) obj.SetActive(active);
     }
 
-    internal static void RaiseSound(UIType type) => SoundPlayed?.Invoke(type);
+    internal static void RaiseSound(UIType type) => SoundPlayed.Raise(type);
 
     /// <summary>A copy of the template points into its own tree; it starts without data.</summary>
     public void CopyInto(Component copy, CloneMap map)

@@ -87,7 +87,6 @@ public sealed partial class UIPopupBluePrintReward : UIPopupBase
     /// <summary>Opens the popup from the lobby (no parameter): browsing and claiming.</summary>
     public static void Open(Action? hidden = null)
     {
-        BluePrintPopupTemplates.EnsureRegistered();
         if (UIPopupManager.Manager is null || UIPopupManager.IsPopupOpen<UIPopupBluePrintReward>()) return;
         UIPopupManager.Show<UIPopupBluePrintReward>(null, popup =>
         {
@@ -99,7 +98,6 @@ public sealed partial class UIPopupBluePrintReward : UIPopupBase
     /// <summary>Opens the popup after a race with its close time; <paramref name="hidden"/> runs when it hides (at once when it cannot open).</summary>
     public static void OpenAfterRace(float closeTime, Action hidden)
     {
-        BluePrintPopupTemplates.EnsureRegistered();
         // Without a popup screen, or with the popup already up, the result goes on at once.
         if (UIPopupManager.Manager is null || UIPopupManager.IsPopupOpen<UIPopupBluePrintReward>())
         {

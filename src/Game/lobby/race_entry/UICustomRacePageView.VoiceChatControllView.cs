@@ -15,30 +15,11 @@ public sealed partial class UICustomRacePageView
     /// </summary>
     public sealed class VoiceChatControllView : BaseView
     {
-        public enum VoiceChatState { Mute = 0, All = 1, Team = 2, Normal = 3 }
+        /// <summary>The two buttons, their pictures and choosers.</summary>
+        public RoomVoiceButtons Buttons { get; } = new();
 
-        public enum CachedGroupKey { MicState = 0, SpeakerState = 1 }
-
-        internal UICachedObject? _mic;
-        internal Button? _micButton;
-        internal UIObjectActivation? _micButtonActivation;
-        internal SceneObject? _popMicState;
-        internal Button?[] _btnMicStates = [];
-        internal UICachedObject? _speaker;
-        internal Button? _speakerButton;
-        internal UIObjectActivation? _speakerButtonActivation;
-        internal SceneObject? _popSpeakerState;
-        internal Button?[] _btnSpeakerStates = [];
         private bool _speakerMicEnableChecking;
         private int _speakerMicWaits;
-
-        public VoiceChatState MicPicture { get; private set; }
-
-        public VoiceChatState SpeakerPicture { get; private set; }
-
-        public bool IsMicChooserShown => _popMicState is { } p && EngineObject.Exists(p) && p.ActiveSelf;
-
-        public bool IsSpeakerChooserShown => _popSpeakerState is { } p && EngineObject.Exists(p) && p.ActiveSelf;
 
         /// <summary>How many channel-queue waits have started (a second call while one runs starts none).</summary>
         public int SpeakerMicWaits => _speakerMicWaits;
@@ -48,16 +29,7 @@ public sealed partial class UICustomRacePageView
         public override void Initialize(UICustomRacePageView parent)
         {
             base.Initialize(parent);
-            _speakerButton?.OnClick.AddListener(OnClickSpeaker);
-            _micButton?.OnClick.AddListener(OnClickMic);
-            for (int i = 0; i < _btnMicStates.Length; i++)
-            {
-                var state = (VoiceChatState)i;
-                _btnMicStates[i]?.OnClick.AddListener(() => ChangeMicState(state));
-                if (i < _btnSpeakerStates.Length) _btnSpeakerStates[i]?.OnClick.AddListener(() => ChangeSpeakerState(state));
-            }
-            _popMicState?.SetActive(false);
-            _popSpeakerState?.SetActive(false);
+            Buttons.Wire(OnClickSpeaker, OnClickMic, ChangeMicState, ChangeSpeakerState);
         }
 
         public override void Enter()
@@ -69,8 +41,7 @@ public sealed partial class UICustomRacePageView
         private async Task InitAsync()
         {
             SetLock(true);
-            SetMicPicture(VoiceChatState.Mute, false);
-            SetSpeakerPicture(VoiceChatState.Mute, false);
+            Buttons.ShowMuted();
             await Engine.Tasks.WaitUntil(() => !_isEnter || _parent is null || !EngineObject.Exists(_parent) || VivoxManager.IsJoinedChannel(ChatChannelType.RaceAll, false));
             if (!_isEnter || _parent is null || !EngineObject.Exists(_parent)) return;
             SetLock(false);
@@ -82,12 +53,7 @@ public sealed partial class UICustomRacePageView
         public override void SetLock(bool isLock)
         {
             base.SetLock(isLock);
-            foreach (var button in new[] { _micButton, _speakerButton })
-                if (button is not null && EngineObject.Exists(button)) button.Interactable = !isLock;
-            _micButtonActivation?.OnEnabledObject(!isLock);
-            _speakerButtonActivation?.OnEnabledObject(!isLock);
-            _popMicState?.SetActive(false);
-            _popSpeakerState?.SetActive(false);
+            Buttons.ShowLocked(isLock);
         }
 
         public void CheckVivoxPermission(bool rejoinChannel, Action? callback, bool showNotice) => VivoxManager.CheckPermission(granted =>
@@ -137,12 +103,12 @@ public sealed partial class UICustomRacePageView
                 CheckVivoxPermission(true, null, true);
                 return;
             }
-            if (IsSpeakerChooserShown)
+            if (Buttons.IsSpeakerChooserShown)
             {
-                _popSpeakerState?.SetActive(false);
+                Buttons.ShowSpeakerChooser(false);
                 return;
             }
-            _popMicState?.SetActive(false);
+            Buttons.ShowMicChooser(false);
             if (IsWatchingMaster)
             {
                 VivoxManager.SetSpeakerOn(!VivoxManager.SpeakerOn);
@@ -152,7 +118,7 @@ public sealed partial class UICustomRacePageView
             switch (CustomRaceRoomData.RaceMatchType)
             {
                 case RaceMatchType.Team:
-                    _popSpeakerState?.SetActive(true);
+                    Buttons.ShowSpeakerChooser(true);
                     break;
                 case RaceMatchType.Solo:
                     VivoxManager.SetSpeakerOn(!VivoxManager.SpeakerOn);
@@ -169,18 +135,18 @@ public sealed partial class UICustomRacePageView
                 CheckVivoxPermission(true, null, true);
                 return;
             }
-            if (IsMicChooserShown)
+            if (Buttons.IsMicChooserShown)
             {
-                _popMicState?.SetActive(false);
+                Buttons.ShowMicChooser(false);
                 return;
             }
-            _popSpeakerState?.SetActive(false);
+            Buttons.ShowSpeakerChooser(false);
             if (IsWatchingMaster) VivoxManager.SetMicOn(!VivoxManager.MicOn);
             else if (CustomRaceRoomData.RaceMatchType == RaceMatchType.Team)
             {
                 if (!VivoxManager.IsChannelMute(ChatChannelType.RaceAll))
                 {
-                    _popMicState?.SetActive(true);
+                    Buttons.ShowMicChooser(true);
                     return;
                 }
                 if (VivoxManager.IsChannelMute(ChatChannelType.RaceTeam)) return;
@@ -193,67 +159,22 @@ public sealed partial class UICustomRacePageView
             UpdateMicSpeakerBtn();
         }
 
-        public void ChangeMicState(VoiceChatState state)
+        public void ChangeMicState(RoomVoiceButtons.VoiceChatState state)
         {
-            switch (state)
-            {
-                case VoiceChatState.Team: VivoxManager.SetChannelMic(ChatChannelType.RaceTeam); break;
-                case VoiceChatState.All: VivoxManager.SetChannelMic(ChatChannelType.RaceAll); break;
-                case VoiceChatState.Mute: VivoxManager.SetMicOn(false); break;
-            }
+            RoomVoiceButtons.ChooseMic(state);
             VivoxManager.SendMicOnMessage(VivoxManager.MicOn);
-            _popMicState?.SetActive(false);
+            Buttons.ShowMicChooser(false);
             UpdateMicSpeakerBtn();
         }
 
-        public void ChangeSpeakerState(VoiceChatState state)
+        public void ChangeSpeakerState(RoomVoiceButtons.VoiceChatState state)
         {
-            switch (state)
-            {
-                case VoiceChatState.Team: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceTeam); break;
-                case VoiceChatState.All: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceAll); break;
-                case VoiceChatState.Mute: VivoxManager.SetSpeakerOn(false); break;
-            }
-            _popSpeakerState?.SetActive(false);
+            RoomVoiceButtons.ChooseSpeaker(state);
+            Buttons.ShowSpeakerChooser(false);
             UpdateMicSpeakerBtn();
         }
 
-        public void UpdateMicSpeakerBtn()
-        {
-            if (CustomRaceRoomData.RaceMatchType != RaceMatchType.Solo)
-            {
-                if (VivoxManager.SpeakerOn)
-                {
-                    var picture = !VivoxManager.IsChannelMute(ChatChannelType.RaceAll) ? VoiceChatState.All
-                        : !VivoxManager.IsChannelMute(ChatChannelType.RaceTeam) ? VoiceChatState.Team : SpeakerPicture;
-                    SetSpeakerPicture(picture, true);
-                }
-                else SetSpeakerPicture(VoiceChatState.Mute, false);
-                if (!VivoxManager.MicOn) SetMicPicture(VoiceChatState.Mute, null);
-                else
-                {
-                    var channel = VivoxManager.selectedChannelType;
-                    var picture = channel == ChatChannelType.RaceAll ? VoiceChatState.All : channel == ChatChannelType.RaceTeam ? VoiceChatState.Team : MicPicture;
-                    SetMicPicture(picture, channel != ChatChannelType.None);
-                }
-                return;
-            }
-            SetSpeakerPicture(VivoxManager.SpeakerOn ? VoiceChatState.Normal : VoiceChatState.Mute, VivoxManager.SpeakerOn);
-            SetMicPicture(VivoxManager.MicOn ? VoiceChatState.Normal : VoiceChatState.Mute, VivoxManager.MicOn);
-        }
-
-        private void SetMicPicture(VoiceChatState state, bool? selected)
-        {
-            MicPicture = state;
-            _mic?.ActivateOnlyOne(CachedGroupKey.MicState, (int)state);
-            if (selected is { } s) _micButtonActivation?.OnSelectedObject(s);
-        }
-
-        private void SetSpeakerPicture(VoiceChatState state, bool selected)
-        {
-            SpeakerPicture = state;
-            _speaker?.ActivateOnlyOne(CachedGroupKey.SpeakerState, (int)state);
-            _speakerButtonActivation?.OnSelectedObject(selected);
-        }
+        /// <summary>The pictures of the voice manager's state (an off microphone keeps its selected mark).</summary>
+        public void UpdateMicSpeakerBtn() => Buttons.ShowVoiceState(CustomRaceRoomData.RaceMatchType, offMicSelected: null);
     }
 }

@@ -281,11 +281,11 @@ public static class UICustomRacePageViewTemplate
         driver.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Bottom(16f, 10f), new Vector2(150f, 46f));
         maintenance._btnList.AddRange([vehicle, driver]);
 
-        var voice = view._voiceChatControl;
-        (voice._speaker, voice._speakerButton, voice._speakerButtonActivation, voice._popSpeakerState, voice._btnSpeakerStates) =
-            RoomVoiceButtonTemplate.Build<UICustomRacePageView.VoiceChatControllView.VoiceChatState>(b, "Speaker", "CustomRace_Voice_Speaker", 186f, nameof(UICustomRacePageView.VoiceChatControllView.CachedGroupKey.SpeakerState));
-        (voice._mic, voice._micButton, voice._micButtonActivation, voice._popMicState, voice._btnMicStates) =
-            RoomVoiceButtonTemplate.Build<UICustomRacePageView.VoiceChatControllView.VoiceChatState>(b, "Mic", "CustomRace_Voice_Mic", 346f, nameof(UICustomRacePageView.VoiceChatControllView.CachedGroupKey.MicState));
+        var buttons = view._voiceChatControl.Buttons;
+        (buttons._speaker, buttons._speakerButton, buttons._speakerButtonActivation, buttons._popSpeakerState, buttons._btnSpeakerStates) =
+            RoomVoiceButtonTemplate.Build<RoomVoiceButtons.VoiceChatState>(b, "Speaker", "CustomRace_Voice_Speaker", 186f, nameof(RoomVoiceButtons.CachedGroupKey.SpeakerState));
+        (buttons._mic, buttons._micButton, buttons._micButtonActivation, buttons._popMicState, buttons._btnMicStates) =
+            RoomVoiceButtonTemplate.Build<RoomVoiceButtons.VoiceChatState>(b, "Mic", "CustomRace_Voice_Mic", 346f, nameof(RoomVoiceButtons.CachedGroupKey.MicState));
 
         var chat = view._chatView;
         var chatRoot = UiFactory.CreateRect("ChatView", b, new Vector2(420f, 100f));

@@ -110,7 +110,6 @@ public sealed partial class UIModePageView
 
         public void OnClickItemModeHelp()
         {
-            UIPopupRaceEntryTemplates.EnsureRegistered();
             UIPopupHowToPlay.Param.Clear();
             UIPopupManager.Show<UIPopupHowToPlay>(UIPopupHowToPlay.Param);
         }

@@ -214,7 +214,6 @@ public sealed partial class UIModePageView : UIBasePageView
         if (_startButtonActivation is { } activation && EngineObject.Exists(activation) && !activation.IsEnabled) return;
         if (!Party.IsPossibleGotoRace()) return;
         if (GetRaceTableFromSelectedToggles() is not { } row) return;
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UIPopupMatchRequest.Open(row.SerialNo, row.RaceType, row.RaceMatchType, trackSN);
     }
 

@@ -28,7 +28,6 @@ public sealed class UIPopupChangeDriver : UIPopupChangeItem<UserData.DriverData>
 
     public static void Open()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UI.UIPopupManager.Show<UIPopupChangeDriver>(Param);
     }
 }

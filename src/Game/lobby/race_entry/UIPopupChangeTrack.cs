@@ -62,7 +62,6 @@ public sealed class UIPopupChangeTrack : UIPopupBase
 
     public static void Open()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UIPopupManager.Show<UIPopupChangeTrack>(Param);
     }
 

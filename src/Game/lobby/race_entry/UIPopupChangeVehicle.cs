@@ -28,7 +28,6 @@ public sealed class UIPopupChangeVehicle : UIPopupChangeItem<UserData.VehicleDat
 
     public static void Open()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UI.UIPopupManager.Show<UIPopupChangeVehicle>(Param);
     }
 }

@@ -21,7 +21,6 @@ public sealed class UIPopupCustomRaceCreateRoom : UIPopupBase
 
     public static void Open()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UIPopupManager.Show<UIPopupCustomRaceCreateRoom>();
     }
 

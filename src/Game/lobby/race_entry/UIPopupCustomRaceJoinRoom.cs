@@ -20,7 +20,6 @@ public sealed class UIPopupCustomRaceJoinRoom : UIPopupBase
 
     public static void Open()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UIPopupManager.Show<UIPopupCustomRaceJoinRoom>();
     }
 

@@ -27,7 +27,6 @@ public sealed class UIPopupInduceRace : UIPopupBase
     public static void Show()
     {
         ShownCount++;
-        UIPopupRaceEntryTemplates.EnsureRegistered();
         UIPopupManager.Show<UIPopupInduceRace>();
     }
 

@@ -37,7 +37,6 @@ public static class UIPopupRaceEntryTemplates
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
-        RaceEntryTextures.EnsureRegistered();
     }
 
     private static Transform Frame<T>(out T popup, Vector2 size, string titleKey) where T : UIPopupBase, new()
@@ -86,6 +85,7 @@ public static class UIPopupRaceEntryTemplates
 
     private static SceneObject BuildTrack()
     {
+        RaceEntryTextures.EnsureRegistered();
         var body = Frame<UIPopupChangeTrack>(out var popup, TrackBodySize, "TrackChoice_Title");
         var scroll = UiFactory.CreateScrollView("Scroll", body, new Vector2(TrackBodySize.X - 40f, TrackBodySize.Y - 170f), 8f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0f, 10f);

@@ -31,8 +31,6 @@ public sealed partial class UIPopupTrackPreview : UIPopupBase
     /// <summary>Routes the race HUD's track preview show to this popup; other popups go on to the handler before.</summary>
     public static void EnsureRegistered()
     {
-        UIPopupRaceEntryTemplates.EnsureRegistered();
-        BattleResultPopupTemplate.EnsureRegistered();
         var previous = RacePopupHooks.ShowHandler;
         if (previous?.Method.DeclaringType == typeof(UIPopupTrackPreview)) return;
         RacePopupHooks.ShowHandler = (popup, raceEvent) =>

@@ -14,48 +14,20 @@ public sealed partial class UIWaitingRoomPageView
     /// </summary>
     public sealed class VoiceChatControllView : BaseView
     {
-        public enum CachedGroupKey { MicState = 0, SpeakerState = 1 }
+        /// <summary>The two buttons, their pictures and choosers.</summary>
+        public RoomVoiceButtons Buttons { get; } = new();
 
-        public enum VoiceChatState { Mute = 0, All = 1, Team = 2, Normal = 3 }
-
-        internal UICachedObject? _mic;
-        internal Button? _micButton;
-        internal UIObjectActivation? _micButtonActivation;
-        internal SceneObject? _popMicState;
-        internal Button?[] _btnMicStates = [];
-        internal UICachedObject? _speaker;
-        internal Button? _speakerButton;
-        internal UIObjectActivation? _speakerButtonActivation;
-        internal SceneObject? _popSpeakerState;
-        internal Button?[] _btnSpeakerStates = [];
         private CancellationTokenSource? _cancel;
         private bool _locked;
 
-        public VoiceChatState MicPicture { get; private set; }
-
-        public VoiceChatState SpeakerPicture { get; private set; }
-
         public bool IsLocked => _locked;
-
-        public bool IsMicChooserShown => _popMicState is { } p && EngineObject.Exists(p) && p.ActiveSelf;
-
-        public bool IsSpeakerChooserShown => _popSpeakerState is { } p && EngineObject.Exists(p) && p.ActiveSelf;
 
         private RaceMatchType MatchType => _parent?.RaceMatchType ?? RaceMatchType.Solo;
 
         public override void Initialize(UIWaitingRoomPageView parent)
         {
             base.Initialize(parent);
-            _speakerButton?.OnClick.AddListener(OnClickSpeaker);
-            _micButton?.OnClick.AddListener(OnClickMic);
-            for (int i = 0; i < _btnMicStates.Length; i++)
-            {
-                var state = (VoiceChatState)i;
-                _btnMicStates[i]?.OnClick.AddListener(() => ChangeMicState(state));
-                if (i < _btnSpeakerStates.Length) _btnSpeakerStates[i]?.OnClick.AddListener(() => ChangeSpeakerState(state));
-            }
-            _popMicState?.SetActive(false);
-            _popSpeakerState?.SetActive(false);
+            Buttons.Wire(OnClickSpeaker, OnClickMic, ChangeMicState, ChangeSpeakerState);
         }
 
         public override void Enter()
@@ -72,8 +44,7 @@ public sealed partial class UIWaitingRoomPageView
             try
             {
                 SetLock(true);
-                SetMicPicture(VoiceChatState.Mute, false);
-                SetSpeakerPicture(VoiceChatState.Mute, false);
+                Buttons.ShowMuted();
                 await Engine.Tasks.WaitUntil(() => cancel.IsCancellationRequested || VivoxManager.IsRaceChannelCompleted(MatchType));
                 if (cancel.IsCancellationRequested || _parent is null || !EngineObject.Exists(_parent)) return;
                 SetLock(false);
@@ -93,12 +64,7 @@ public sealed partial class UIWaitingRoomPageView
         {
             if (_parent is null || !EngineObject.Exists(_parent)) return;
             _locked = isLock;
-            foreach (var button in new[] { _micButton, _speakerButton })
-                if (button is not null && EngineObject.Exists(button)) button.Interactable = !isLock;
-            _micButtonActivation?.OnEnabledObject(!isLock);
-            _speakerButtonActivation?.OnEnabledObject(!isLock);
-            _popMicState?.SetActive(false);
-            _popSpeakerState?.SetActive(false);
+            Buttons.ShowLocked(isLock);
         }
 
         /// <summary>Asks for the microphone; a grant rejoins every channel, locked, and registers the chat line again.</summary>
@@ -121,12 +87,12 @@ public sealed partial class UIWaitingRoomPageView
         public void OnClickSpeaker()
         {
             if (_locked) return;
-            if (IsSpeakerChooserShown)
+            if (Buttons.IsSpeakerChooserShown)
             {
-                _popSpeakerState?.SetActive(false);
+                Buttons.ShowSpeakerChooser(false);
                 return;
             }
-            _popMicState?.SetActive(false);
+            Buttons.ShowMicChooser(false);
             if (!VivoxManager.IsPermissionGranted)
             {
                 AskPermission();
@@ -139,7 +105,7 @@ public sealed partial class UIWaitingRoomPageView
                     UpdateMicSpeakerBtn();
                     break;
                 case RaceMatchType.Team:
-                    _popSpeakerState?.SetActive(true);
+                    Buttons.ShowSpeakerChooser(true);
                     break;
             }
         }
@@ -147,12 +113,12 @@ public sealed partial class UIWaitingRoomPageView
         public void OnClickMic()
         {
             if (_locked) return;
-            if (IsMicChooserShown)
+            if (Buttons.IsMicChooserShown)
             {
-                _popMicState?.SetActive(false);
+                Buttons.ShowMicChooser(false);
                 return;
             }
-            _popSpeakerState?.SetActive(false);
+            Buttons.ShowSpeakerChooser(false);
             if (VivoxManager.ChannelActionCount > 0) return;
             if (!VivoxManager.IsPermissionGranted)
             {
@@ -167,7 +133,7 @@ public sealed partial class UIWaitingRoomPageView
                 case RaceMatchType.Team:
                     if (!VivoxManager.IsChannelMute(ChatChannelType.RaceAll))
                     {
-                        _popMicState?.SetActive(true);
+                        Buttons.ShowMicChooser(true);
                         return;
                     }
                     if (VivoxManager.IsChannelMute(ChatChannelType.RaceTeam)) return;
@@ -181,68 +147,26 @@ public sealed partial class UIWaitingRoomPageView
             UpdateMicSpeakerBtn();
         }
 
-        public void ChangeMicState(VoiceChatState state)
+        public void ChangeMicState(RoomVoiceButtons.VoiceChatState state)
         {
-            switch (state)
-            {
-                case VoiceChatState.Team: VivoxManager.SetChannelMic(ChatChannelType.RaceTeam); break;
-                case VoiceChatState.All: VivoxManager.SetChannelMic(ChatChannelType.RaceAll); break;
-                case VoiceChatState.Mute: VivoxManager.SetMicOn(false); break;
-            }
-            _popMicState?.SetActive(false);
+            RoomVoiceButtons.ChooseMic(state);
+            Buttons.ShowMicChooser(false);
             UpdateMicSpeakerBtn();
         }
 
-        public void ChangeSpeakerState(VoiceChatState state)
+        public void ChangeSpeakerState(RoomVoiceButtons.VoiceChatState state)
         {
-            switch (state)
-            {
-                case VoiceChatState.Team: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceTeam); break;
-                case VoiceChatState.All: VivoxManager.SetChannelSpeaker(ChatChannelType.RaceAll); break;
-                case VoiceChatState.Mute: VivoxManager.SetSpeakerOn(false); break;
-            }
+            RoomVoiceButtons.ChooseSpeaker(state);
             _parent?._playerView.ClearSpeechState();
-            _popSpeakerState?.SetActive(false);
+            Buttons.ShowSpeakerChooser(false);
             UpdateMicSpeakerBtn();
         }
 
+        /// <summary>The pictures of the voice manager's state (an off microphone is drawn unselected).</summary>
         public void UpdateMicSpeakerBtn()
         {
             if (_parent is null || !EngineObject.Exists(_parent)) return;
-            if (MatchType != RaceMatchType.Solo)
-            {
-                if (VivoxManager.SpeakerOn)
-                {
-                    var picture = !VivoxManager.IsChannelMute(ChatChannelType.RaceAll) ? VoiceChatState.All
-                        : !VivoxManager.IsChannelMute(ChatChannelType.RaceTeam) ? VoiceChatState.Team : SpeakerPicture;
-                    SetSpeakerPicture(picture, true);
-                }
-                else SetSpeakerPicture(VoiceChatState.Mute, false);
-                if (VivoxManager.MicOn)
-                {
-                    var channel = VivoxManager.selectedChannelType;
-                    var picture = channel == ChatChannelType.RaceAll ? VoiceChatState.All : channel == ChatChannelType.RaceTeam ? VoiceChatState.Team : MicPicture;
-                    SetMicPicture(picture, channel != ChatChannelType.None);
-                }
-                else SetMicPicture(VoiceChatState.Mute, false);
-                return;
-            }
-            SetSpeakerPicture(VivoxManager.SpeakerOn ? VoiceChatState.Normal : VoiceChatState.Mute, VivoxManager.SpeakerOn);
-            SetMicPicture(VivoxManager.MicOn ? VoiceChatState.Normal : VoiceChatState.Mute, VivoxManager.MicOn);
-        }
-
-        private void SetMicPicture(VoiceChatState state, bool selected)
-        {
-            MicPicture = state;
-            _mic?.ActivateOnlyOne(CachedGroupKey.MicState, (int)state);
-            _micButtonActivation?.OnSelectedObject(selected);
-        }
-
-        private void SetSpeakerPicture(VoiceChatState state, bool selected)
-        {
-            SpeakerPicture = state;
-            _speaker?.ActivateOnlyOne(CachedGroupKey.SpeakerState, (int)state);
-            _speakerButtonActivation?.OnSelectedObject(selected);
+            Buttons.ShowVoiceState(MatchType, offMicSelected: false);
         }
     }
 }

@@ -226,10 +226,11 @@ public static class UIWaitingRoomPageViewTemplate
 
         var voice = view._voiceChatControllView;
         voice._root = bar.SceneObject;
-        (voice._speaker, voice._speakerButton, voice._speakerButtonActivation, voice._popSpeakerState, voice._btnSpeakerStates) =
-            RoomVoiceButtonTemplate.Build<VoiceChatControllView.VoiceChatState>(b, "Speaker", "CustomRace_Voice_Speaker", 186f, nameof(VoiceChatControllView.CachedGroupKey.SpeakerState));
-        (voice._mic, voice._micButton, voice._micButtonActivation, voice._popMicState, voice._btnMicStates) =
-            RoomVoiceButtonTemplate.Build<VoiceChatControllView.VoiceChatState>(b, "Mic", "CustomRace_Voice_Mic", 346f, nameof(VoiceChatControllView.CachedGroupKey.MicState));
+        var buttons = voice.Buttons;
+        (buttons._speaker, buttons._speakerButton, buttons._speakerButtonActivation, buttons._popSpeakerState, buttons._btnSpeakerStates) =
+            RoomVoiceButtonTemplate.Build<RoomVoiceButtons.VoiceChatState>(b, "Speaker", "CustomRace_Voice_Speaker", 186f, nameof(RoomVoiceButtons.CachedGroupKey.SpeakerState));
+        (buttons._mic, buttons._micButton, buttons._micButtonActivation, buttons._popMicState, buttons._btnMicStates) =
+            RoomVoiceButtonTemplate.Build<RoomVoiceButtons.VoiceChatState>(b, "Mic", "CustomRace_Voice_Mic", 346f, nameof(RoomVoiceButtons.CachedGroupKey.MicState));
 
         var chat = view._chatView;
         var chatRoot = UiFactory.CreateRect("ChatView", b, new Vector2(440f, 100f));

@@ -61,7 +61,6 @@ public static class HUDLobbyTemplate
     /// <summary>A new lobby HUD (not yet initialised: the lobby scene initialises it when it takes it).</summary>
     public static HUDLobby Create()
     {
-        EnsureRegistered();
         var canvas = UiFactory.CreateCanvas(ObjectName, 0);
         var root = canvas.RectTransform.Transform;
         var hud = canvas.SceneObject.AddComponent<HUDLobby>();
@@ -169,16 +168,9 @@ public static class HUDLobbyTemplate
     /// <summary>Registers the view panels not yet registered.</summary>
     public static void EnsureRegistered()
     {
-        GarageViewTemplates.EnsureRegistered();
-        DressViewTemplates.EnsureRegistered();
-        Social.SocialTemplates.EnsureRegistered();
         RegisterView(LobbyPageType.Mode, UIModePageViewTemplate.Build);
         RegisterView(LobbyPageType.TimeAttack, UITimeAttackPageViewTemplate.Build);
         RegisterView(LobbyPageType.League, UILeaguePageViewTemplate.Build);
-        Progression.ShopTemplates.EnsureRegistered();
-        Progression.MissionTemplates.EnsureRegistered();
-        Progression.MailTemplates.EnsureRegistered();
-        Progression.UIRacePassTemplates.EnsureRegistered();
         RegisterView(LobbyPageType.LobbyWorld, UILobbyWorldPageViewTemplate.Build);
         RegisterView(LobbyPageType.LobbyMenu, UILobbyMenuPageViewTemplate.Build);
         RegisterView(LobbyPageType.CustomRace, UICustomRacePageViewTemplate.Build);

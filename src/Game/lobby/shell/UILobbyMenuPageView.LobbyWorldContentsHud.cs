@@ -131,7 +131,6 @@ public sealed partial class UILobbyMenuPageView
 
         public void ShowHowToPlay()
         {
-            UIPopupRaceEntryTemplates.EnsureRegistered();
             UIPopupHowToPlay.Param.Clear();
             UIPopupManager.Show<UIPopupHowToPlay>(UIPopupHowToPlay.Param);
         }

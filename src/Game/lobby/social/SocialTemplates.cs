@@ -35,8 +35,6 @@ public static class SocialTemplates
         Popup(nameof(UIPopupInputNickname), SocialPopupTemplates.BuildNickname);
         Popup(nameof(UIPopupChangePFP), SocialPopupTemplates.BuildChangePFP);
         Popup(nameof(UIPopupMinimapUserindex), SocialPopupTemplates.BuildMinimapUserindex);
-        // The chat opens from several screens (the rooms' and the waiting room's chat buttons show it directly).
-        UIPopupChatTemplate.EnsureRegistered();
     }
 
     private static void Page(Game.ClientState.LobbyPageType type, Func<SceneObject> build)

@@ -71,10 +71,9 @@ public sealed partial class UIPopupChat : UIPopupBase
     /// <summary>The <see cref="TextChatType"/> of the shown view; -1 none.</summary>
     public int LastIndex => _lastIndex;
 
-    /// <summary>Sets <see cref="Param"/> and opens the popup with it (its template is registered on first use).</summary>
+    /// <summary>Sets <see cref="Param"/> and opens the popup with it.</summary>
     public static void Open(TextChatType chatType, long dmAccountNo = -1)
     {
-        UIPopupChatTemplate.EnsureRegistered();
         Param.chatType = chatType;
         Param.dmAccountNo = dmAccountNo;
         UIPopupManager.Show<UIPopupChat>(Param);

@@ -227,7 +227,7 @@ public partial class ActorWorld
 
         public JumpState(ActorWorld actor) : base(actor)
         {
-            _elasticityBounceMinHeightWhenLanding = DrivingTuning.Get(ConstantType.ElasticityBounceMinHeightWhenLanding);
+            _elasticityBounceMinHeightWhenLanding = DrivingConstants.Get(ConstantType.ElasticityBounceMinHeightWhenLanding);
             _update = Update;
         }
 

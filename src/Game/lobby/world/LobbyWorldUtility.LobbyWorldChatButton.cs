@@ -69,7 +69,6 @@ public static partial class LobbyWorldUtility
         public void OnClickChat()
         {
             var type = ContentsInstanceDataManager.Party.IsJoinedParty ? TextChatType.Party : TextChatType.Lobby;
-            UIPopupChatTemplate.EnsureRegistered();
             UIPopupChat.Param.chatType = type;
             UIPopupChat.Param.dmAccountNo = -1;
             UIPopupManager.Show<UIPopupChat>(UIPopupChat.Param, popup =>

@@ -172,7 +172,8 @@ public static partial class ZunAuth
             callback.TryError(new Error(ErrorCode.NotInitialized));
             return;
         }
-        gdpr.DeleteAccount(Session.UserId ?? string.Empty, result => AfterDeletionRequest(result, callback));
+        var guest = IsGuestSession();
+        gdpr.DeleteAccount(Session.UserId ?? string.Empty, result => AfterDeletionRequest(result, guest, callback));
     }
 
     /// <summary>The deletion after the platform's own sign-in: only the Mac's, with its extension; anything else is 7022.</summary>
@@ -199,11 +200,19 @@ public static partial class ZunAuth
                 callback.TryError(new Error(ErrorCode.NotInitialized));
                 return;
             }
-            gdpr.DeleteAccount(platformType, signIn.Value?.AuthorizationCode ?? string.Empty, result => AfterDeletionRequest(result, callback));
+            var guest = IsGuestSession();
+            gdpr.DeleteAccount(platformType, signIn.Value?.AuthorizationCode ?? string.Empty, result => AfterDeletionRequest(result, guest, callback));
         });
     }
 
-    private static void AfterDeletionRequest(Result result, ResultCallback? callback)
+    /// <summary>
+    /// Whether the session is a guest's: read when a deletion is sent, as the session may end before its answer comes
+    /// (another request's failed renewal, a duplicate-login notice), and the answer is about the account it was sent for.
+    /// </summary>
+    private static bool IsGuestSession() =>
+        Session.AttemptingLoginPlatform == PlatformType.Guest || string.Equals(Session.PlatformId, "guest", StringComparison.OrdinalIgnoreCase);
+
+    private static void AfterDeletionRequest(Result result, bool guest, ResultCallback? callback)
     {
         if (result.IsError)
         {
@@ -215,8 +224,7 @@ public static partial class ZunAuth
         ZunTelemetry.SendDeleteAccount(ZunClientLogModels.EntryStep.AccountDeletionRequestSuccess);
         // A guest's credential names the deleted account for good: kept, the next start would log in to a closed
         // account and be refused every time. Without it the next guest login is a new account.
-        if (Session.AttemptingLoginPlatform == PlatformType.Guest || string.Equals(Session.PlatformId, "guest", StringComparison.OrdinalIgnoreCase))
-            ZunTokenProvider.DeleteGuestUserId();
+        if (guest) ZunTokenProvider.DeleteGuestUserId();
         Session.ClearSession(true);
         ZunUI.ShowToast(ZunExtension.Localise(LocalizationKey.AccountDeletionNotificationTitle),
             ZunExtension.Localise(LocalizationKey.AccountDeletionNotificationContent), ZunToastPosition.TOP, 2f);
@@ -230,13 +238,18 @@ public static partial class ZunAuth
     };
 
     /// <summary>The archive request; whatever it answers, the guest id (for a guest), the push token and the session with its stored tokens go.</summary>
-    public static void ForceDeleteAccount(ResultCallback? callback) => Iam.ForceDeleteAccount(result =>
+    public static void ForceDeleteAccount(ResultCallback? callback)
     {
-        if (Session.AttemptingLoginPlatform == PlatformType.Guest) ZunTokenProvider.DeleteGuestUserId();
-        if (FirebasePushExt.CanUse()) FirebasePushExt.Impl()!.DeletePushToken(null);
-        Session.ClearSession(true);
-        callback.Try(result);
-    });
+        // Read before the request, as a deletion's guest check is.
+        var guest = Session.AttemptingLoginPlatform == PlatformType.Guest;
+        Iam.ForceDeleteAccount(result =>
+        {
+            if (guest) ZunTokenProvider.DeleteGuestUserId();
+            if (FirebasePushExt.CanUse()) FirebasePushExt.Impl()!.DeletePushToken(null);
+            Session.ClearSession(true);
+            callback.Try(result);
+        });
+    }
 
     public static void GetHaidIdToken(ResultCallback<HaidIdTokenResult>? callback) => Iam.GetHaidIdToken(callback);
 

@@ -10,9 +10,6 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 public sealed class HttpRequestBuilder
 {
-    /// <summary>The operating system named in the user-agent header.</summary>
-    private static readonly string operatingSystem = ZunUtil.GetOperationSystem();
-
     private readonly HttpRequestPrototype result;
     private readonly StringBuilder urlBuilder = new(256);
     private readonly StringBuilder queryBuilder = new(256);
@@ -222,7 +219,7 @@ public sealed class HttpRequestBuilder
         h["x-zun-platform"] = "AOS";
         h["x-zun-sdk-version"] = ZunSDK.SdkVersion;
         h["x-zun-country"] = country;
-        h["x-zun-ua"] = ZunSDK.SdkVersion + ";" + language + ";" + country + ";orvan;" + ZunUtil.GetDevice() + ";" + operatingSystem + ";"
+        h["x-zun-ua"] = ZunSDK.SdkVersion + ";" + language + ";" + country + ";orvan;" + ZunUtil.GetDevice() + ";" + ZunUtil.GetOperationSystem() + ";"
             + ZunUtil.GetOSDetail() + ";" + model;
         h["x-zun-device-id"] = ZunDeviceProvider.GetZunDeviceId();
         h["x-zun-analytics-id"] = session?.AnalyticsId ?? string.Empty;

@@ -24,14 +24,14 @@ public sealed class ImpulseBounce
     /// <summary>Reads the bounce constants (and the physics gravity plus <c>DropGravity</c>) once.</summary>
     public ImpulseBounce()
     {
-        _elasticityShakingTime = DrivingTuning.Get(ConstantType.ElasticityShakingTime);
-        _elasticityShakingHalve = DrivingTuning.Get(ConstantType.ElasticityShakingHalve);
-        _elasticityBounceHalve = DrivingTuning.Get(ConstantType.ElasticityBounceHalve);
-        _elasticityBounceMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMinVelocity);
-        _elasticityBounceMaxVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceMaxVelocity);
-        _elasticityBounceStartMinVelocity = DrivingTuning.Get(ConstantType.ElasticityBounceStartMinVelocity);
-        _elasticityBounceMagnification = DrivingTuning.Get(ConstantType.ElasticityBounceMagnification);
-        _gravity = Physics.Gravity.Y + DrivingTuning.Get(ConstantType.DropGravity);
+        _elasticityShakingTime = DrivingConstants.Get(ConstantType.ElasticityShakingTime);
+        _elasticityShakingHalve = DrivingConstants.Get(ConstantType.ElasticityShakingHalve);
+        _elasticityBounceHalve = DrivingConstants.Get(ConstantType.ElasticityBounceHalve);
+        _elasticityBounceMinVelocity = DrivingConstants.Get(ConstantType.ElasticityBounceMinVelocity);
+        _elasticityBounceMaxVelocity = DrivingConstants.Get(ConstantType.ElasticityBounceMaxVelocity);
+        _elasticityBounceStartMinVelocity = DrivingConstants.Get(ConstantType.ElasticityBounceStartMinVelocity);
+        _elasticityBounceMagnification = DrivingConstants.Get(ConstantType.ElasticityBounceMagnification);
+        _gravity = Physics.Gravity.Y + DrivingConstants.Get(ConstantType.DropGravity);
     }
 
     public float BounceVelocity => _bounceVelocity;

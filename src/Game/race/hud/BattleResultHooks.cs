@@ -19,8 +19,8 @@ public static class BattleResultHooks
     /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
     public static Func<bool>? IsMatchRequestOpen { get; set; }
 
-    /// <summary>Raised with every UI sound the result screens ask for (tests listen).</summary>
-    public static event Action<UIType>? SoundPlayed;
+    /// <summary>Reported with every UI sound the result screens ask for, beside the sound manager's play of it.</summary>
+    public static readonly Engine.RuntimeReport<UIType> SoundPlayed = new("a result screen's sound asked for");
 
     internal static bool MatchRequestOpen() =>
         IsMatchRequestOpen is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
@@ -35,7 +35,7 @@ public static class BattleResultHooks
 
     internal static void PlaySound(UIType type)
     {
-        SoundPlayed?.Invoke(type);
+        SoundPlayed.Raise(type);
         SoundManager.GetInstance?.PlayUISound(type);
     }
 
@@ -47,6 +47,5 @@ public static class BattleResultHooks
     private static void Reset()
     {
         IsMatchRequestOpen = null;
-        SoundPlayed = null;
     }
 }

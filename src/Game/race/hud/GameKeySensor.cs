@@ -140,7 +140,7 @@ public sealed class GameKeySensor : Component
             if (RaceManager.StateType == RaceManager.RaceState.START_COUNT)
             {
                 if (RaceManager.GetInstance?.State is RaceCountState count) count.RequestStartingBoost();
-                else StartBoostRequested?.Invoke();
+                else StartBoostRequested.Raise();
                 return;
             }
 
@@ -192,8 +192,6 @@ public sealed class GameKeySensor : Component
         public override void Quit(ActorPlayer p) => p.SetDriftAction(DriftKeyState.NONE);
     }
 
-    /// <summary>Raised when the start boost is asked for without a race manager (a drive without a race, tests).</summary>
-    public static Action? StartBoostRequested { get; set; }
-
-    static GameKeySensor() => StaticServices.Register(() => StartBoostRequested = null);
+    /// <summary>Reported when the start boost is asked for without a race manager (a drive without a race, tests).</summary>
+    public static readonly RuntimeReport StartBoostRequested = new("a start boost asked for without a race manager");
 }

@@ -120,7 +120,6 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
             }
 
             ReversePanel?.SetActive(false);
-            BattleResultPopupTemplate.EnsureRegistered();
             RacePopupHooks.Show(RacePopupHooks.BattleResult);
             RacePopupHooks.Show(RacePopupHooks.TrackPreview);
         }

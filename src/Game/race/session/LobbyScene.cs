@@ -58,7 +58,6 @@ public sealed class LobbyScene : BaseScene
         _hud = SceneObject.FindObjectOfType<HUDLobby>() ?? HUDLobbyTemplate.Create();
         _hud.OnPageChange += OnPageChange;
         SetHud(_hud);
-        LobbyPopupTemplates.EnsureRegistered();
         UIPopupManager.Initialize();
         SoundManager.GetInstance?.RefreshSoundLayer();
         _contentsController = new OpenContentsController();

@@ -85,8 +85,8 @@ public static partial class TutorialManager
 
     public static bool HasNotCompletedFirstTutorial() => GetTotalRaceCount() == 0 && GameManager.GetInstance is { UseTutorial: true };
 
-    /// <summary>A locally simulated racer completed a lap in a tutorial race (raised before the tutorial counts it).</summary>
-    public static event Action<byte>? UserLapNoticed;
+    /// <summary>A locally simulated racer completed a lap in a tutorial race (reported before the tutorial counts it).</summary>
+    public static readonly Engine.RuntimeReport<byte> UserLapNoticed = new("a simulated racer's lap noticed");
 
     /// <summary>The preview state's placement of the racers.</summary>
     public static void InitializeUserPosition()
@@ -98,7 +98,7 @@ public static partial class TutorialManager
     /// <summary>The lap notice of a locally simulated racer, in place of the lap message.</summary>
     public static void UpdateUserLaps(byte userIndex)
     {
-        UserLapNoticed?.Invoke(userIndex);
+        UserLapNoticed.Raise(userIndex);
         if (_tutorialData is not null) CountLaps(userIndex);
     }
 
@@ -158,7 +158,6 @@ public static partial class TutorialManager
         _cachedRackingSeasonScore = null;
         _isDone = false;
         _tutorialRaceCount = 0;
-        UserLapNoticed = null;
         RandomOverride = null;
         AcquisitionCoolTime = 0f;
         ResultTimeout = DefaultResultTimeout;

@@ -330,14 +330,14 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.True(Room.IsFullSlot);
         var toasts = new List<(string?, ToastMessagePopupType)>();
         void Heard(UIPopupToastMessage.UIPopupToastMessageParam toast) => toasts.Add((toast.Message, toast.PopupType));
-        UIPopupWrapper.ToastQueued += Heard;
+        UIPopupWrapper.ToastQueued.Listen(Heard);
         try
         {
             Assert.False(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 9, ""));
         }
         finally
         {
-            UIPopupWrapper.ToastQueued -= Heard;
+            UIPopupWrapper.ToastQueued.Unlisten(Heard);
         }
         Assert.Empty(Sent.OfType<RequestCustomRaceLobbyInvite>());
         Assert.Equal((Game.App.Localization.Text(View.Member._failureInvite_Overflow), ToastMessagePopupType.Notice), Assert.Single(toasts));
@@ -363,9 +363,9 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         EnterRoom();
         var voice = View.VoiceChatControl;
         voice.SetLock(true);
-        Assert.False(voice._micButtonActivation!.IsEnabled || voice._speakerButtonActivation!.IsEnabled);
+        Assert.False(voice.Buttons._micButtonActivation!.IsEnabled || voice.Buttons._speakerButtonActivation!.IsEnabled);
         voice.SetLock(false);
-        Assert.True(voice._micButtonActivation.IsEnabled && voice._speakerButtonActivation!.IsEnabled);
+        Assert.True(voice.Buttons._micButtonActivation.IsEnabled && voice.Buttons._speakerButtonActivation!.IsEnabled);
     }
 
     [Fact]
@@ -454,7 +454,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     {
         EnterRoom();
         var shown = new List<UIPopupBase>();
-        UIPopupManager.OnPopupShow = shown.Add;
+        UIPopupManager.OnPopupShow.Listen(shown.Add);
         try
         {
             Assert.True(UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, 0, "Nick"));
@@ -466,7 +466,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         }
         finally
         {
-            UIPopupManager.OnPopupShow = null;
+            UIPopupManager.OnPopupShow.Unlisten(shown.Add);
         }
         var toasts = shown.OfType<UIPopupToastMessage>().Select(t => t.MessageText?.Text).ToList();
         Assert.Equal([Game.App.Localization.Text(View.Member._failureInvite_Invalid), Game.App.Localization.Text(View.Member._failureInvite)], toasts);

@@ -129,7 +129,7 @@ public sealed class ModePageTests : RaceEntryTest
         Assert.False(view._customRacePanel.IsCreateEnabled || view._customRacePanel.IsJoinEnabled);
         // A press on the greyed create or join does nothing.
         var shown = new List<UIPopupBase>();
-        UIPopupManager.OnPopupShow = shown.Add;
+        UIPopupManager.OnPopupShow.Listen(shown.Add);
         try
         {
             view._customRacePanel.OnClickJoin();
@@ -138,7 +138,7 @@ public sealed class ModePageTests : RaceEntryTest
         }
         finally
         {
-            UIPopupManager.OnPopupShow = null;
+            UIPopupManager.OnPopupShow.Unlisten(shown.Add);
         }
         Assert.Empty(shown);
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupCustomRaceJoinRoom>());

@@ -91,6 +91,8 @@ public abstract class FrontTest : IDisposable
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
         StaticServices.ResetAll();
+        // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
     }
 
     /// <summary>Starts the local servers; they stop with the test.</summary>

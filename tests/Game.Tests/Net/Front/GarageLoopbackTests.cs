@@ -35,7 +35,7 @@ public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
     private HUDLobby Hud()
     {
         Sample.SampleLobby3D.RegisterAll();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         Engine.Settings.SetInt(User.AccountSN + "_EnterGarage", 1); // the first-visit greeting has its own tests
         Engine.Settings.SetInt(string.Format(UIDriverPageView.FIRST_ENTER_KEY_FORMAT, User.AccountSN), 1);
         var hud = HUDLobbyTemplate.Create();

@@ -25,7 +25,7 @@ public sealed class GaragePeerScriptTests : FrontTest
         var servers = Servers(options ?? new LocalServerOptions());
         StartNetwork();
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         LogIn(servers, platformKey, () => User.AccountSN != 0 && User.UserInfo.Vehicles.Count > 0, 20_000);
         return servers;
     }

@@ -52,7 +52,7 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
     private HUDLobby Hud()
     {
         Sample.SampleLobby3D.RegisterAll();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         var hud = HUDLobbyTemplate.Create();
         GameManager.SceneHud = hud;
         hud.Initialize();

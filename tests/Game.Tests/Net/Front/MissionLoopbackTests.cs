@@ -118,7 +118,7 @@ public sealed class MissionLoopbackTests : FrontTest
 
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         UIPopupManager.Initialize();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         MissionTemplates.EnsureRegistered();
         var scene = new SceneObject("Lobby").AddComponent<LobbyScene>();
         Assert.True(PumpUntil(() => UIPopupManager.IsPopupOpen<UIPopupMissionCompleteNotice>(), 20_000), $"{scene.CheckedEnterLobbyState} {scene.LobbySequence?.CurrentSequence}");

@@ -25,7 +25,7 @@ public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         var loggedIn = LogInAs(player, () => Pass.IsInitialized);
         Assert.Equal(40, Pass.Rewards.Count);
         return loggedIn;

@@ -23,7 +23,7 @@ public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
     {
         Assert.True(Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         ConstantManager.Instance.Initialize();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         var (servers, _) = LogInAs(Player, () => User.UserInfo.Vehicles.Count > 0);
         // The lobby scene asks for the shops when it opens.
         ClientRequest.Send(new RequestShops(), false);

@@ -41,7 +41,7 @@ public sealed class MailLoopbackTests : FrontTest
         DataTableManager.Instance.AddDataTable(ItemDataTable_List.NAME, items);
         StartNetwork();
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         MailTemplates.EnsureRegistered();
         LogIn(_servers, login, () => User.AccountSN != 0, 20_000);
         _account = User.AccountSN;

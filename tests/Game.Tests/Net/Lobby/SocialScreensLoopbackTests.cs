@@ -41,7 +41,7 @@ public sealed class SocialScreensLoopbackTests : FrontTest
         ContentsInstanceDataManager.Party.Initialize();
         StartNetwork();
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        Game.App.GameTemplates.RegisterAll();
         LogIn(_servers, "screens-a", () => User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 20_000);
         _a = User.AccountSN;
         _b = LobbyTestClient.Start(_servers, "screens-b");

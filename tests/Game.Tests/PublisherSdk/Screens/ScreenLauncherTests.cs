@@ -100,19 +100,6 @@ public sealed class ScreenLauncherTests : ScreenTest
     }
 
     [Fact]
-    public void A_missing_template_is_an_error_in_the_queue_and_opens_nothing()
-    {
-        ZunScreenTemplates.SkipBuiltIns();
-        var error = Assert.Throws<InvalidOperationException>(() => ZunUI.GetUIPrefab(UIType.Modal));
-        Assert.Equal("Can't find prefab : Modal.", error.Message);
-        ZunUI.ShowModal(new ZunModalData.Builder().Build());
-        Step();
-        Assert.Empty(Open("ZunModalUI"));
-        Assert.Contains(Logs.Entries, e => e.Text.Contains("Can't find prefab : Modal.", StringComparison.Ordinal));
-        Assert.Throws<InvalidOperationException>(() => ZunUI.ShowToast("a", null, ZunToastPosition.TOP, 2f));
-    }
-
-    [Fact]
     public void The_push_toast_text_ends_with_the_local_date_and_time_with_slashes()
     {
         UseSdkTexts();

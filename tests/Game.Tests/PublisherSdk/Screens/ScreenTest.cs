@@ -9,7 +9,7 @@ namespace Game.Tests.PublisherSdk.Screens;
 /// <summary>A headless runtime with the SDK host (its main-thread queue), the game's SDK texts and a landscape screen.</summary>
 public abstract class ScreenTest : SdkTest
 {
-    protected ScreenTest()
+    protected ScreenTest(bool templates = true) : base(templates)
     {
         Camera.ScreenSize = new Vector2(1280f, 720f);
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = "valto-client", BaseUrl = "http://127.0.0.1:7060" });

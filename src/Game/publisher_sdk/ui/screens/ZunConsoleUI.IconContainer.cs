@@ -9,7 +9,6 @@ public abstract partial class ZunConsoleUI
     {
         public IconContainer(string moveIcon, string a, string b, string x, string y)
         {
-            ZunConsoleIconSprites.EnsureRegistered();
             MoveIcon = Load(moveIcon);
             BtnIconA = Load(a);
             BtnIconB = Load(b);

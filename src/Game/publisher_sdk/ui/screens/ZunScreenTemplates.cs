@@ -49,9 +49,6 @@ public static partial class ZunScreenTemplates
         RegisterMore();
     }
 
-    /// <summary>Tests: the built-in templates count as registered without being so (a missing template).</summary>
-    internal static void SkipBuiltIns() => _registered = true;
-
     static partial void RegisterMore();
 
     private static void Register(string address, Func<SceneObject> build)

@@ -14,7 +14,6 @@ public static class ZunScreensPreview
     {
         ZunSDK.CreateZunSdkObject();
         ZunSDK.CreateZunAPIs();
-        ZunScreenTemplates.EnsureRegistered();
         LocalizationManager.Init(() =>
         {
             ZunSDK.SetInitialized(true);

@@ -37,7 +37,6 @@ public sealed class ZunSelectMainGameUserIdUI : Component, IZunSelectMainGameUse
         _onSelect = onSelect;
         _param = new SelectMainGameUserIdParam { isMain = setMainToggle?.IsOn ?? false, accessToken = result.AccessToken ?? string.Empty };
         _rows.Clear();
-        ZunScreenTemplates.EnsureRegistered();
         if (scrollContent is { IsAlive: true } content)
         {
             foreach (var (userId, info) in result.ErrorBody ?? [])

@@ -199,7 +199,6 @@ public static partial class ZunUI
         var custom = ZunUIConfigSo.GetCustomUIPrefab(type);
         if (custom is not null) return custom;
         var path = ZunPrefabs[type].PrefabPath;
-        ZunScreenTemplates.EnsureRegistered();
         if (!Assets.HasTemplate(path)) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, MissingPrefabMessage, type));
         return path;
     }

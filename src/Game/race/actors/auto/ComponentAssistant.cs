@@ -113,8 +113,8 @@ public class ComponentAssistant : ComponentBase, IFixedUpdate
         public override void Enter()
         {
             _cachSteer = _parent._vehicle!.Driving.CurSteer;
-            _minRotationAngleClamp = DrivingTuning.Get(ConstantType.MinRotationAngleClamp);
-            _steerToZeroTime = DrivingTuning.Get(ConstantType.SteerToZeroTime);
+            _minRotationAngleClamp = DrivingConstants.Get(ConstantType.MinRotationAngleClamp);
+            _steerToZeroTime = DrivingConstants.Get(ConstantType.SteerToZeroTime);
             var row = RaceStorage.TrackTableData;
             _autoHandleMinDistance = row?.AutoHandleMinDistance ?? 0f;
             _autoHandleMaxDistance = row?.AutoHandleMaxDistance ?? 0f;

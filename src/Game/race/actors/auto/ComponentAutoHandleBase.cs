@@ -73,7 +73,7 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     public virtual void OnFixedUpdate() { }
 
     /// <summary>The constant table's value; without a table the given starting value.</summary>
-    internal static float Constant(ConstantType key, float fallback) => ActorConstants.HasTable ? DrivingTuning.Get(key) : fallback;
+    internal static float Constant(ConstantType key, float fallback) => ActorConstants.HasTable ? DrivingConstants.Get(key) : fallback;
 
     /// <summary>Releases a held key at once and restarts the start delay; the trees keep their places.</summary>
     public virtual void Reset()

@@ -68,7 +68,7 @@ public abstract partial class ActorUser
 
         public JumpState(ActorUser user) : base(user)
         {
-            _elasticityBounceMinHeightWhenLanding = DrivingTuning.Get(ConstantType.ElasticityBounceMinHeightWhenLanding);
+            _elasticityBounceMinHeightWhenLanding = DrivingConstants.Get(ConstantType.ElasticityBounceMinHeightWhenLanding);
             _update = UpdateHeight;
         }
 
@@ -189,12 +189,7 @@ public abstract partial class ActorUser
     /// </summary>
     public sealed class ReverseMoveState : BaseActorState
     {
-        static ReverseMoveState() => Engine.StaticServices.Register(() => RespawnRequest = null);
-
         public const float DEFAULT_RESET_TIME = 3f;
-
-        /// <summary>Replaces the racer's own respawn service (tests); without one the respawn sync is asked.</summary>
-        public static Action<ActorUser>? RespawnRequest { get; set; }
 
         private float _resetTime = DEFAULT_RESET_TIME;
         private float _elapsedSec;
@@ -210,7 +205,7 @@ public abstract partial class ActorUser
             if (!_isActive) _user.FixedUpdateAction += _fixedUpdate;
             _isActive = true;
             _elapsedSec = 0f;
-            float t = DrivingTuning.Get(ConstantType.ReverseMoveResetSec);
+            float t = DrivingConstants.Get(ConstantType.ReverseMoveResetSec);
             _resetTime = t > 0f ? t : DEFAULT_RESET_TIME;
         }
 
@@ -219,13 +214,6 @@ public abstract partial class ActorUser
             _elapsedSec += Time.DeltaTime;
             if (!(_elapsedSec > _resetTime)) return;
             _user.ExitActionState(ActionState.ReverseMove);
-            var request = RespawnRequest;
-            if (request is not null)
-            {
-                request(_user);
-                return;
-            }
-
             Log.Info($"[ReverseMove] racer {_user.UserIndex} drove the wrong way for {_resetTime} s; respawning");
             _user.SyncRespawn.RequestRespawnInfo(true);
         }

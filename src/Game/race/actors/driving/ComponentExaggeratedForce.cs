@@ -19,24 +19,24 @@ public class ComponentExaggeratedForce : ComponentBase, IUpdate
         var t = ExaggeratedTuning.Defaults;
         if (bike)
         {
-            t.SteerToOverMaxAngle = DrivingTuning.Get(ConstantType.BikeSteerToOverMaxAngle);
-            t.SteerToOverDriftMaxAngle = DrivingTuning.Get(ConstantType.BikeSteerToOverDriftMaxAngle);
-            t.SteerToOverMaxTime = DrivingTuning.Get(ConstantType.BikeSteerToOverMaxTime);
-            t.SteerToOverMaxReturnTime = DrivingTuning.Get(ConstantType.BikeSteerToOverMaxReturnTime);
+            t.SteerToOverMaxAngle = DrivingConstants.Get(ConstantType.BikeSteerToOverMaxAngle);
+            t.SteerToOverDriftMaxAngle = DrivingConstants.Get(ConstantType.BikeSteerToOverDriftMaxAngle);
+            t.SteerToOverMaxTime = DrivingConstants.Get(ConstantType.BikeSteerToOverMaxTime);
+            t.SteerToOverMaxReturnTime = DrivingConstants.Get(ConstantType.BikeSteerToOverMaxReturnTime);
         }
         else
         {
-            t.SteerToOverMaxAngle = DrivingTuning.Get(ConstantType.SteerToOverMaxAngle);
-            t.SteerToOverMaxTime = DrivingTuning.Get(ConstantType.SteerToOverMaxTime);
-            t.SteerToOverMaxReturnTime = DrivingTuning.Get(ConstantType.SteerToOverMaxReturnTime);
+            t.SteerToOverMaxAngle = DrivingConstants.Get(ConstantType.SteerToOverMaxAngle);
+            t.SteerToOverMaxTime = DrivingConstants.Get(ConstantType.SteerToOverMaxTime);
+            t.SteerToOverMaxReturnTime = DrivingConstants.Get(ConstantType.SteerToOverMaxReturnTime);
         }
 
-        t.UpMinTime = DrivingTuning.Get(ConstantType.ExaggeratedImpulseAngleUpMinTime);
-        t.BoostUpMaxTime = DrivingTuning.Get(ConstantType.ExaggeratedImpulseBoostAngleUpMaxTime);
-        t.CollisionUpMaxTime = DrivingTuning.Get(ConstantType.ExaggeratedImpulseCollisionAngleUpMaxTime);
-        t.DownMinTime = DrivingTuning.Get(ConstantType.ExaggeratedImpulseAngleDownMinTime);
-        t.DownMaxTime = DrivingTuning.Get(ConstantType.ExaggeratedImpulseAngleDownMaxTime);
-        t.MaxAngle = DrivingTuning.Get(ConstantType.ExaggeratedImpulseLerpAngle);
+        t.UpMinTime = DrivingConstants.Get(ConstantType.ExaggeratedImpulseAngleUpMinTime);
+        t.BoostUpMaxTime = DrivingConstants.Get(ConstantType.ExaggeratedImpulseBoostAngleUpMaxTime);
+        t.CollisionUpMaxTime = DrivingConstants.Get(ConstantType.ExaggeratedImpulseCollisionAngleUpMaxTime);
+        t.DownMinTime = DrivingConstants.Get(ConstantType.ExaggeratedImpulseAngleDownMinTime);
+        t.DownMaxTime = DrivingConstants.Get(ConstantType.ExaggeratedImpulseAngleDownMaxTime);
+        t.MaxAngle = DrivingConstants.Get(ConstantType.ExaggeratedImpulseLerpAngle);
         _tilt.Tuning = t;
     }
 

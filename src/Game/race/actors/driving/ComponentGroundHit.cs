@@ -22,7 +22,7 @@ public class ComponentGroundHit : ComponentBase, IFixedUpdate
 
     public float AirborneTime => _accFromNonGroundedTime;
 
-    public override void Init() => _nitroAirTimeMinTime = DrivingTuning.Get(ConstantType.NitroAirTimeMinTime);
+    public override void Init() => _nitroAirTimeMinTime = DrivingConstants.Get(ConstantType.NitroAirTimeMinTime);
 
     public virtual void OnFixedUpdate()
     {

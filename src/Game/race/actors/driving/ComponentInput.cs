@@ -27,10 +27,10 @@ public class ComponentInput : ComponentBase, IFixedUpdate
 
     public override void Init()
     {
-        _steerToMaxTime = DrivingTuning.Get(ConstantType.SteerToMaxTime);
-        _steerToZeroTime = DrivingTuning.Get(ConstantType.SteerToZeroTime);
-        _steerToOverTime = DrivingTuning.Get(ConstantType.SteerToOverTime);
-        _inverseSteerStart = DrivingTuning.Get(ConstantType.InverseSteerStart);
+        _steerToMaxTime = DrivingConstants.Get(ConstantType.SteerToMaxTime);
+        _steerToZeroTime = DrivingConstants.Get(ConstantType.SteerToZeroTime);
+        _steerToOverTime = DrivingConstants.Get(ConstantType.SteerToOverTime);
+        _inverseSteerStart = DrivingConstants.Get(ConstantType.InverseSteerStart);
         _driftMagnificationSteer = 0f;
         _driftOppositeSteerBlock = 0f;
         if (_user is not null && RaceManager.DriftSettingData?.GetData(_user.VehicleType, _user.UserInfo.VehicleInfo.SerialNo) is { } row)

@@ -35,9 +35,9 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
 
     public override void Init()
     {
-        _speedDecreaseRatioBySteer = DrivingTuning.Get(ConstantType.SpeedDecreaseRatioBySteer);
-        _breakSpeedPercent = DrivingTuning.Get(ConstantType.BreakSpeedPercent) / 100f;
-        _breakMaxTime = DrivingTuning.Get(ConstantType.BreakMaxTime);
+        _speedDecreaseRatioBySteer = DrivingConstants.Get(ConstantType.SpeedDecreaseRatioBySteer);
+        _breakSpeedPercent = DrivingConstants.Get(ConstantType.BreakSpeedPercent) / 100f;
+        _breakMaxTime = DrivingConstants.Get(ConstantType.BreakMaxTime);
         _breakElapsedTime = 0f;
     }
 

@@ -19,10 +19,10 @@ public class ComponentSteering : ComponentBase, IFixedUpdate
 
     public override void Init()
     {
-        _steerSensitivityByFly = DrivingTuning.Get(ConstantType.SteerSensitivityByFly);
-        _minRotationAngle = DrivingTuning.Get(ConstantType.MinRotationAngle);
-        _maxRotationAngle = DrivingTuning.Get(ConstantType.MaxRotationAngle);
-        _minRotationAngleClamp = DrivingTuning.Get(ConstantType.MinRotationAngleClamp);
+        _steerSensitivityByFly = DrivingConstants.Get(ConstantType.SteerSensitivityByFly);
+        _minRotationAngle = DrivingConstants.Get(ConstantType.MinRotationAngle);
+        _maxRotationAngle = DrivingConstants.Get(ConstantType.MaxRotationAngle);
+        _minRotationAngleClamp = DrivingConstants.Get(ConstantType.MinRotationAngleClamp);
     }
 
     public virtual void OnFixedUpdate()

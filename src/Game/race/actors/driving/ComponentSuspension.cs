@@ -34,12 +34,12 @@ public class ComponentSuspension : ComponentBase, IUpdate
 
     public override void Init()
     {
-        _suspentionVelocityScaleFactor = DrivingTuning.Get(ConstantType.SuspentionVelocityScaleFactor);
-        _suspentionActionDegreeMax = DrivingTuning.Get(ConstantType.SuspentionActionDegreeMax);
-        _suspentionActionDegreeDriftMax = DrivingTuning.Get(ConstantType.SuspentionActionDegreeDriftMax);
-        _suspentionActionDegreeLandingMax = DrivingTuning.Get(ConstantType.SuspentionActionDegreeLandingMax);
-        _sideRoadShakingAngle = DrivingTuning.Get(ConstantType.SideRoadShakingAngle);
-        _sideRoadShakingSpeed = DrivingTuning.Get(ConstantType.SideRoadShakingSpeed);
+        _suspentionVelocityScaleFactor = DrivingConstants.Get(ConstantType.SuspentionVelocityScaleFactor);
+        _suspentionActionDegreeMax = DrivingConstants.Get(ConstantType.SuspentionActionDegreeMax);
+        _suspentionActionDegreeDriftMax = DrivingConstants.Get(ConstantType.SuspentionActionDegreeDriftMax);
+        _suspentionActionDegreeLandingMax = DrivingConstants.Get(ConstantType.SuspentionActionDegreeLandingMax);
+        _sideRoadShakingAngle = DrivingConstants.Get(ConstantType.SideRoadShakingAngle);
+        _sideRoadShakingSpeed = DrivingConstants.Get(ConstantType.SideRoadShakingSpeed);
     }
 
     public virtual void OnUpdate()

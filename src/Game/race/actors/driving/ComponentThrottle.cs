@@ -25,8 +25,8 @@ public class ComponentThrottle : ComponentBase, IFixedUpdate
     public override void Init()
     {
         _gravity = Physics.Gravity.Y;
-        _dcreasingAccelOnHill = DrivingTuning.Get(ConstantType.DecreasingAccelOnHill) * 0.01f;
-        _accelDecreaseByOverSpeed = RacingMath.ToMPS(DrivingTuning.Get(ConstantType.AccelDecreaseByOverSpeed));
+        _dcreasingAccelOnHill = DrivingConstants.Get(ConstantType.DecreasingAccelOnHill) * 0.01f;
+        _accelDecreaseByOverSpeed = RacingMath.ToMPS(DrivingConstants.Get(ConstantType.AccelDecreaseByOverSpeed));
     }
 
     public virtual void OnFixedUpdate()

@@ -23,7 +23,7 @@ public sealed record LoginServers(WebApiSettings Web, int VoicePort = 0, int Ide
 /// the program, which points the voice chat and the publisher SDK at them; when they could not start, the start menu
 /// comes instead. Main thread.
 /// </summary>
-public sealed class LoginScene
+public sealed class LoginFlowScene
 {
     /// <summary>
     /// The logo's time on the splash, from the start of its appear clip to its end (a value the scene sets): with
@@ -45,7 +45,7 @@ public sealed class LoginScene
     /// <param name="serversFailed">Called when the servers could not start: true while the scene is being built (in place of the HUD:
     /// it builds the start menu), false once the HUD plays (the start menu replaces the scene).</param>
     /// <param name="playOffline">The flow a failed step's popup offers beside the retry; none: only the retry.</param>
-    public LoginScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed, Action? playOffline = null)
+    public LoginFlowScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed, Action? playOffline = null)
     {
         _servers = servers;
         _useServers = useServers;
@@ -122,12 +122,12 @@ public sealed class LoginScene
         /// <summary>The splash's blank second and its logo: waiting longer is said on screen.</summary>
         private const float QuietSeconds = LF_SplashState.START_FROM_WAIT_TIME + (float)SplashLogoSeconds;
 
-        private LoginScene? _scene;
+        private LoginFlowScene? _scene;
         private HUDLogin? _hud;
         private TaskCompletionSource? _known;
         private float _waited;
 
-        public void Start(LoginScene scene, HUDLogin hud, TaskCompletionSource known)
+        public void Start(LoginFlowScene scene, HUDLogin hud, TaskCompletionSource known)
         {
             _scene = scene;
             _hud = hud;

@@ -6,11 +6,11 @@ namespace Desktop.Tests;
 
 /// <summary>The login scene's splash plays while the local servers start; the game's start-up waits for them.</summary>
 [Collection(nameof(TrackViewTests))]
-public sealed class LoginSceneStartTests : IDisposable
+public sealed class LoginFlowSceneStartTests : IDisposable
 {
     private readonly EngineRuntime _runtime;
 
-    public LoginSceneStartTests()
+    public LoginFlowSceneStartTests()
     {
         Log.SetSinks(new MemoryLogSink());
         _runtime = EngineRuntime.CreateHeadless();
@@ -36,7 +36,7 @@ public sealed class LoginSceneStartTests : IDisposable
         var servers = new TaskCompletionSource<LoginServers>();
         LoginServers? used = null;
         var failed = new List<bool>();
-        var scene = new LoginScene(servers.Task, s => used = s, failed.Add);
+        var scene = new LoginFlowScene(servers.Task, s => used = s, failed.Add);
         scene.Build();
         var hud = SceneObject.FindObjectOfType<HUDLogin>();
         Assert.NotNull(hud);
@@ -64,7 +64,7 @@ public sealed class LoginSceneStartTests : IDisposable
     {
         var servers = new TaskCompletionSource<LoginServers>();
         var failed = new List<bool>();
-        var scene = new LoginScene(servers.Task, _ => Assert.Fail("no servers to use"), failed.Add);
+        var scene = new LoginFlowScene(servers.Task, _ => Assert.Fail("no servers to use"), failed.Add);
         scene.Build();
         Frames(10);
         servers.SetException(new InvalidOperationException("port taken"));

@@ -7,7 +7,7 @@ namespace Game.Race.Actors;
 /// constant table through <see cref="ActorConstants"/>; only while no table is loaded do its built-in starting values
 /// answer, so a vehicle drives sensibly before any table is downloaded.
 /// </summary>
-public static class DrivingTuning
+public static class DrivingConstants
 {
 
     public static float Get(ConstantType key)

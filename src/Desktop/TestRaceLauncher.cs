@@ -12,7 +12,7 @@ namespace Desktop;
 /// the race camera's chase point, the keyboard controls and the race debug overlay (state and countdown until the race HUD exists).
 /// Back to the start menu when the race is left or a few seconds after its ending.
 /// </summary>
-public static class TestRaceScene
+public static class TestRaceLauncher
 {
     /// <summary>The sample set's row of the generated sample track.</summary>
     public const int SampleTrackRow = 101;
