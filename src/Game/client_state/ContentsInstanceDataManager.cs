@@ -53,9 +53,10 @@ public static class ContentsInstanceDataManager
         Channel.Clear();
     }
 
-    /// <summary>A fresh process state (tests): everything <see cref="Clear"/> forgets, and the hot-time windows.</summary>
+    /// <summary>A fresh process state (tests): the party's listeners dropped unheard, everything <see cref="Clear"/> forgets, and the hot-time windows.</summary>
     private static void Reset()
     {
+        Party.ForgetListeners();
         Clear();
         _hotTime.StopHotTimeScheduleChecker();
         _hotTime.ResetForTests();

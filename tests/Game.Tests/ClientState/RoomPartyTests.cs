@@ -244,4 +244,24 @@ public sealed class RoomPartyTests : SocialTest
         Assert.Single(Events);
         Assert.Equal(LeagueType.Master, Party.Members[1].Profile.League);
     }
+
+    [Fact]
+    public void A_logout_tells_the_party_listeners_and_a_fresh_process_state_drops_them_unheard()
+    {
+        int heard = 0;
+        Action listener = () => heard++;
+        Party.DestroyCallback += listener;
+        Party.AddMemberCallback += listener;
+
+        ContentsInstanceDataManager.Clear();
+        Assert.Equal(1, heard);
+
+        // A view entered and never exited keeps its listener; the reset between tests neither calls it nor keeps it.
+        Engine.StaticServices.ResetAll();
+        Assert.Equal(1, heard);
+        Party.Clear();
+        Assert.Equal(1, heard);
+        Assert.Null(Party.DestroyCallback);
+        Assert.Null(Party.AddMemberCallback);
+    }
 }
