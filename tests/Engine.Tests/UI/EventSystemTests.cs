@@ -225,6 +225,30 @@ public sealed class EventSystemTests : UiTest
         return new WeakReference<SceneObject>(canvas.SceneObject);
     }
 
+    /// <summary>A screen the keyboard's scope walk went over last, then destroyed, is not kept by the walk's list.</summary>
+    [Fact]
+    public void A_destroyed_screen_is_not_kept_by_the_keyboard_scope_walk()
+    {
+        var screen = WalkAndDestroy();
+        Frame();
+        Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(screen.TryGetTarget(out _), "the destroyed screen is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<SceneObject> WalkAndDestroy()
+    {
+        var canvas = UiFactory.CreateCanvas("Screen");
+        UiFactory.CreateButton("Ok", canvas.Transform, "OK", new System.Numerics.Vector2(200f, 60f));
+        Frame();
+        Assert.Same(canvas.SceneObject, Ui.Events.Navigator.CurrentScope());
+        EngineObject.Destroy(canvas.SceneObject);
+        return new WeakReference<SceneObject>(canvas.SceneObject);
+    }
+
     [Fact]
     public void The_back_key_is_escape_released_this_frame()
     {
