@@ -203,14 +203,19 @@ public sealed class EventSystemTests : UiTest
     [Fact]
     public void A_destroyed_screen_is_not_kept_by_the_selection_or_the_pointer_that_pressed_it()
     {
-        var screen = PressAndDestroy();
+        AssertLetGo(PressAndDestroy());
+        Assert.Null(Ui.Events.CurrentSelected);
+    }
+
+    // Two frames for the destruction to be carried out, then a full collection: nothing may reach the screen.
+    private void AssertLetGo(WeakReference<SceneObject> screen)
+    {
         Frame();
         Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(screen.TryGetTarget(out _), "the destroyed screen is still reachable");
-        Assert.Null(Ui.Events.CurrentSelected);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -229,13 +234,7 @@ public sealed class EventSystemTests : UiTest
     [Fact]
     public void A_destroyed_screen_is_not_kept_by_the_keyboard_scope_walk()
     {
-        var screen = WalkAndDestroy();
-        Frame();
-        Frame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(screen.TryGetTarget(out _), "the destroyed screen is still reachable");
+        AssertLetGo(WalkAndDestroy());
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
