@@ -1,3 +1,4 @@
+using Engine;
 using Game.ClientState;
 using Game.Lobby.Shell;
 using Game.Protocol;
@@ -27,7 +28,11 @@ public abstract class GaragePageTest : LobbyHudTest
         ClientRequest.FallbackWrapper = _wrapper;
     }
 
-    /// <summary>Builds the HUD and opens <paramref name="type"/> from the lobby world through <paramref name="home"/>; the events posted before the last change are cleared.</summary>
+    /// <summary>
+    /// Builds the HUD and opens <paramref name="type"/> from the lobby world through <paramref name="home"/>; the events
+    /// posted before the last change are cleared. A page that came up without its view fails here with the errors the
+    /// change logged (a failed change is logged and swallowed by the HUD, so the view's absence alone says nothing).
+    /// </summary>
     protected BasePage OpenFrom(LobbyPageType home, LobbyPageType type)
     {
         Build();
@@ -35,6 +40,13 @@ public abstract class GaragePageTest : LobbyHudTest
         Show(home);
         Posted.Clear();
         Show(type);
-        return Hud.CurPage!;
+        var page = Hud.CurPage;
+        if (page?.PageType != type || page.PageView is null)
+        {
+            var errors = LogSink.Entries.Where(e => e.Type is LogType.Error or LogType.Exception or LogType.Warning).Select(e => e.Text);
+            Assert.Fail($"{type} opened as {page?.PageType.ToString() ?? "no page"} {(page?.PageView is null ? "without" : "with")} its view; logged:\n"
+                        + string.Join("\n", errors));
+        }
+        return page;
     }
 }

@@ -33,6 +33,13 @@ public static class RaceEntryTextures
             SpriteAtlases.Merge(SpriteAtlas.Pack("IconPFP", [new SpriteSource(UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY, EmptyProfile(48, UIRaceRoomMemberSlot.PROFILE_ICON_EMPTY))], 64));
     }
 
+    /// <summary>
+    /// The thumbnail of <paramref name="track"/>'s prefab, painted now under its weather's sky unless content or an
+    /// earlier paint gave it: for a screen that shows a track (a loading page) before any race entry screen was built.
+    /// </summary>
+    public static void EnsureThumbnail(RaceTrackDataTable track) =>
+        Thumbnail("ThumbNail_" + track.PrefabName, Hue(track.PrefabName), SkyOf(track.Weather), false);
+
     private static Color Hue(string name)
     {
         var h = (uint)UICachedObject.GroupHash(name);

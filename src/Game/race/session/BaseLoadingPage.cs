@@ -129,6 +129,7 @@ public abstract class BaseLoadingPage : Component
     protected static void ShowTrackImage(Image? image, RaceTrackDataTable? track)
     {
         if (image is null || !Exists(image) || track is null) return;
+        Lobby.RaceEntry.RaceEntryTextures.EnsureThumbnail(track);
         App.ResourceManager.LoadTexture(Core.Var.UI_THUMBNAIL_TRACK, ExtensionFunctions.GetTrackImageName(track), texture =>
         {
             if (texture is not null) Show(image, Sprite.FromTexture(texture, texture.Name));
