@@ -14,8 +14,9 @@ public class LoginFlowWindowTests
         {
             var path = Path.Combine(dir.FullName, "lobby.png");
             // The splash waits for the servers and takes 4 s; Enter comes well after the title shows. The SDK's consent
-            // screen for a new account has tests of its own: here the servers count the terms as accepted.
-            var (code, output) = await WindowSmokeTests.RunDesktop("--login", "--content-pace", "0", "--frames", "1000", "--hold", "Enter@600",
+            // screen for a new account has tests of its own: here the servers count the terms as accepted. The picture is
+            // taken once the sample login survey (held 10 s over the lobby as it arrives) has closed again.
+            var (code, output) = await WindowSmokeTests.RunDesktop("--login", "--content-pace", "0", "--frames", "1600", "--hold", "Enter@600",
                 "--server-args", "--no-consent", "--screenshot", path);
             Assert.True(code == 0, $"desktop run ended with {code}:\n{output}");
             Assert.Contains("local servers: web port", output);

@@ -59,6 +59,13 @@ public sealed class KeyboardNavigator
     /// </summary>
     public SceneObject? CurrentScope()
     {
+        var scope = Scope();
+        _bounds.Clear();
+        return scope;
+    }
+
+    private SceneObject? Scope()
+    {
         CollectBounds();
         var provided = ScopeProvider?.Invoke() is { IsAlive: true } scope ? scope : null;
         var canvases = _ui.Canvases;
@@ -141,7 +148,9 @@ public sealed class KeyboardNavigator
         _landFrames--;
         if (DefaultControl() is not { } landing || Graphic(landing) is not { } graphic) return;
         CollectBounds();
-        if (!_bounds.ContainsKey(graphic)) return;
+        bool drawn = _bounds.ContainsKey(graphic);
+        _bounds.Clear();
+        if (!drawn) return;
         _landFrames = 0;
         Focus(events, landing);
     }
@@ -150,11 +159,14 @@ public sealed class KeyboardNavigator
     public void Move(EventSystem events, int direction)
     {
         CollectCandidates();
-        if (_candidates.Count == 0)
-        {
-            _focused = null;
-            return;
-        }
+        if (_candidates.Count == 0) _focused = null;
+        else MoveOver(events, direction);
+        _candidates.Clear();
+        _bounds.Clear();
+    }
+
+    private void MoveOver(EventSystem events, int direction)
+    {
         // From the focused control, else from the one the mouse selected (a clicked text field): Tab goes on from there.
         var from = Focused ?? events.CurrentSelected?.GetComponent<Selectable>();
         int at = from is not null ? _candidates.IndexOf(from) : -1;
@@ -240,8 +252,7 @@ public sealed class KeyboardNavigator
     private void CollectCandidates()
     {
         _candidates.Clear();
-        CollectBounds();
-        if (CurrentScope() is { } scope) AddControls(scope);
+        if (Scope() is { } scope) AddControls(scope);
         // Reading order on the screen: rows from the top (screen y grows upwards), then left to right; the controls of
         // a tab group stand together at its top left corner.
         _groups.Clear();
@@ -280,14 +291,18 @@ public sealed class KeyboardNavigator
         return (null, Centre(s));
     }
 
+    // The walks' list is emptied after each walk, and the bounds and candidates after each use: left filled, they kept
+    // the last screen walked (a login screen long destroyed) reachable until the next walk.
     private bool HasControls(SceneObject root)
     {
         root.GetComponentsInChildren(false, _found);
+        bool any = false;
         foreach (var s in _found)
         {
-            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) return true;
+            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) { any = true; break; }
         }
-        return false;
+        _found.Clear();
+        return any;
     }
 
     private void AddControls(SceneObject root)
@@ -297,6 +312,7 @@ public sealed class KeyboardNavigator
         {
             if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) _candidates.Add(s);
         }
+        _found.Clear();
     }
 
     // The graphic that stands for the control on screen: its target, its own, else the first one under it.

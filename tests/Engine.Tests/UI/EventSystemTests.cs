@@ -203,14 +203,19 @@ public sealed class EventSystemTests : UiTest
     [Fact]
     public void A_destroyed_screen_is_not_kept_by_the_selection_or_the_pointer_that_pressed_it()
     {
-        var screen = PressAndDestroy();
+        AssertLetGo(PressAndDestroy());
+        Assert.Null(Ui.Events.CurrentSelected);
+    }
+
+    // Two frames for the destruction to be carried out, then a full collection: nothing may reach the screen.
+    private void AssertLetGo(WeakReference<SceneObject> screen)
+    {
         Frame();
         Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(screen.TryGetTarget(out _), "the destroyed screen is still reachable");
-        Assert.Null(Ui.Events.CurrentSelected);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -221,6 +226,24 @@ public sealed class EventSystemTests : UiTest
         Frame();
         Tap(Centre);
         Assert.Same(field.SceneObject, Ui.Events.CurrentSelected);
+        EngineObject.Destroy(canvas.SceneObject);
+        return new WeakReference<SceneObject>(canvas.SceneObject);
+    }
+
+    /// <summary>A screen the keyboard's scope walk went over last, then destroyed, is not kept by the walk's list.</summary>
+    [Fact]
+    public void A_destroyed_screen_is_not_kept_by_the_keyboard_scope_walk()
+    {
+        AssertLetGo(WalkAndDestroy());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<SceneObject> WalkAndDestroy()
+    {
+        var canvas = UiFactory.CreateCanvas("Screen");
+        UiFactory.CreateButton("Ok", canvas.Transform, "OK", new System.Numerics.Vector2(200f, 60f));
+        Frame();
+        Assert.Same(canvas.SceneObject, Ui.Events.Navigator.CurrentScope());
         EngineObject.Destroy(canvas.SceneObject);
         return new WeakReference<SceneObject>(canvas.SceneObject);
     }

@@ -36,4 +36,34 @@ public class HudSoundTests
         Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], HudSound.Played.Skip(HudSound.HistoryLength - 2));
         Assert.Equal(HudSound.HistoryLength, HudSound.Stopped.Count);
     }
+    /// <summary>
+    /// A source the HUD stopped goes back to the pool, which may lend it to a sound on another scene's object: once that
+    /// tree is destroyed, the record of stops keeps none of it reachable (it held the whole lobby world before).
+    /// </summary>
+    [Fact]
+    public void A_stopped_source_lent_to_a_tree_that_is_destroyed_is_not_kept_by_the_record_of_stops()
+    {
+        using var f = new SoundFixture();
+        var (world, kept) = StopThenDestroyTheTreeItIsLentTo();
+        f.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(world.TryGetTarget(out _), "the destroyed tree is still reachable");
+        Assert.Equal([kept], HudSound.Stopped);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<Engine.SceneObject> World, Engine.AudioSource Kept) StopThenDestroyTheTreeItIsLentTo()
+    {
+        var lent = new Engine.SceneObject("Slot").AddComponent<Engine.AudioSource>();
+        var kept = new Engine.SceneObject("Kept").AddComponent<Engine.AudioSource>();
+        HudSound.StopSound(lent);
+        HudSound.StopSound(kept);
+        var world = new Engine.SceneObject("World");
+        lent.Transform.SetParent(new Engine.SceneObject("Car").Transform);
+        lent.Transform.Parent!.SetParent(world.Transform);
+        Engine.EngineObject.Destroy(world);
+        return (new WeakReference<Engine.SceneObject>(world), kept);
+    }
 }

@@ -26,11 +26,12 @@ public enum HudUISound
 /// <summary>
 /// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
 /// without one). The recent plays and stops and the sounds loaded are recorded (bounded: a long session keeps the
-/// last <see cref="HistoryLength"/> of each, and each loaded sound once), and a test may answer a play that wants its audio source. Main thread only.
+/// last <see cref="HistoryLength"/> of each, and each loaded sound once; a stopped source is held weakly), and a test may answer a
+/// play that wants its audio source. Main thread only.
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { SourceHandler = null; Played.Clear(); Loaded.Clear(); Stopped.Clear(); BGMPitch = 1f; });
+    static HudSound() => Engine.StaticServices.Register(() => { SourceHandler = null; Played.Clear(); Loaded.Clear(); _stopped.Clear(); BGMPitch = 1f; });
 
     /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
     public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
@@ -38,8 +39,26 @@ public static class HudSound
     /// <summary>How many of the latest plays and stops are kept.</summary>
     public const int HistoryLength = 64;
 
-    /// <summary>The latest audio sources the HUD stopped, oldest first (diagnostics and tests).</summary>
-    public static RecentList<AudioSource> Stopped { get; } = new(HistoryLength);
+    /// <summary>
+    /// The latest audio sources the HUD stopped that are still about, oldest first (diagnostics and tests). The record
+    /// holds them weakly: a stopped source goes back to the sound manager's pool, which lends it to later sounds and
+    /// hangs it under what they play on (a lobby car, the lobby world), and a strong record kept that whole tree alive
+    /// after its scene was destroyed.
+    /// </summary>
+    public static IReadOnlyList<AudioSource> Stopped
+    {
+        get
+        {
+            var live = new List<AudioSource>(_stopped.Count);
+            foreach (var weak in _stopped)
+            {
+                if (weak.TryGetTarget(out var source)) live.Add(source);
+            }
+            return live;
+        }
+    }
+
+    private static readonly RecentList<WeakReference<AudioSource>> _stopped = new(HistoryLength);
 
     /// <summary>The latest plays of the race HUD, oldest first (diagnostics and tests).</summary>
     public static RecentList<HudUISound> Played { get; } = new(HistoryLength);
@@ -80,7 +99,7 @@ public static class HudSound
     /// <summary>Stops a sound the HUD holds.</summary>
     public static void StopSound(AudioSource source)
     {
-        Stopped.Add(source);
+        _stopped.Add(new WeakReference<AudioSource>(source));
         if (SoundManager.GetInstance is { } manager) manager.StopSound(source);
         else if (EngineObject.Exists(source)) source.Stop();
     }
