@@ -194,6 +194,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The listeners of the reports the game makes on this runtime (a tool's, a test's).</summary>
     public RuntimeReports Reports { get; } = new();
 
+    /// <summary>The stand-ins a tool or a test set on this runtime in place of the game's own clocks, sources and senders.</summary>
+    public RuntimeSeams Seams { get; } = new();
+
     /// <summary>Live components registered with the runtime (all kinds, transforms included).</summary>
     public int ComponentCount => _registry.LiveCount;
 

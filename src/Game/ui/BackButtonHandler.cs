@@ -19,13 +19,12 @@ public sealed class BackButtonHandler
     static BackButtonHandler() => StaticServices.Register(() =>
     {
         QuitAction = null;
-        TablesInUseOverride = null;
     });
 
-    /// <summary>Replaces the table manager's load state as the "tables in use" test (tests).</summary>
-    internal static Func<bool>? TablesInUseOverride { get; set; }
+    /// <summary>Stands in for the table manager's load state as the "tables in use" test (a test without tables).</summary>
+    internal static readonly RuntimeSeam<Func<bool>> TablesInUseSource = new("whether the tables are in use");
 
-    private static bool TablesInUse => TablesInUseOverride?.Invoke() ?? DataTableManager.Instance.State != DataTableManager.LoadState.None;
+    private static bool TablesInUse => TablesInUseSource.Current?.Invoke() ?? DataTableManager.Instance.State != DataTableManager.LoadState.None;
 
     /// <summary>What the quit question's yes does; none quits the application.</summary>
     public static Action? QuitAction { get; set; }

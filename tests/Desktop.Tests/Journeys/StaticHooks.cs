@@ -63,7 +63,6 @@ internal static class StaticHooks
         ["Game.App.PushNotificationsManager.IsBluePrintComplete"] = (Kind.Source, "the blueprint's completion; the blueprint model by default"),
         ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
         ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
-        ["Game.UI.BackButtonHandler.TablesInUseOverride"] = (Kind.Source, "whether the tables are in use; unset: the table manager's load state"),
         ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
         ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
         ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),

@@ -285,7 +285,7 @@ public sealed class LoginFlowTests : AppTest
         Device.UrlOpener = new RecordingUrlOpener { Result = false }; // no browser on this machine
         var quits = 0;
         BackButtonHandler.QuitAction = () => quits++;
-        BackButtonHandler.TablesInUseOverride = () => true;
+        BackButtonHandler.TablesInUseSource.Set(() => true);
         var kit = new LoginKit(Temp, 1, startGame: false, terms: terms);
         Assert.NotNull(kit.Manager.BackButtonHandler); // the game manager runs the back button
         new SceneObject("SdkHost").AddComponent<Game.PublisherSdk.Core.ZunSyncContext>(); // the started SDK's queue

@@ -21,7 +21,7 @@ public sealed class BackKeyTests : PopupTest
     {
         Input.Source = _input;
         BackButtonHandler.QuitAction = () => _quits++;
-        BackButtonHandler.TablesInUseOverride = () => true;
+        BackButtonHandler.TablesInUseSource.Set(() => true);
         _manager = GameManager.Instance!; // the game manager runs the back button every frame
         HudScene.Enter(SceneType.Login, keepAcrossScenes: true);
     }
@@ -187,10 +187,10 @@ public sealed class BackKeyTests : PopupTest
     [Fact]
     public void Nothing_happens_before_the_tables_load_during_a_page_animation_or_in_race_and_loading_scenes()
     {
-        BackButtonHandler.TablesInUseOverride = () => false;
+        BackButtonHandler.TablesInUseSource.Set(() => false);
         PressBack();
         Assert.False(UIPopupManager.IsPopupOpenedAny(true));
-        BackButtonHandler.TablesInUseOverride = () => true;
+        BackButtonHandler.TablesInUseSource.Set(() => true);
 
         var view = new SceneObject("World").AddComponent<UIBasePageView>();
         var anim = view.SceneObject.AddComponent<ClipAnimation>();

@@ -213,7 +213,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     {
         var keys = new ScriptedInput();
         Input.Source = keys;
-        Game.UI.BackButtonHandler.TablesInUseOverride = () => true;
+        Game.UI.BackButtonHandler.TablesInUseSource.Set(() => true);
         Assert.NotNull(Game.App.GameManager.Instance!.BackButtonHandler); // the game manager runs the back key each frame
         EnterRoom(others: [(1, 2)]);
         var member = View.Member;
