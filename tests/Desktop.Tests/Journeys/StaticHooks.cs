@@ -19,19 +19,16 @@ internal static class StaticHooks
     public static readonly IReadOnlyDictionary<string, (Kind Kind, string Reason)> TestSeams = new Dictionary<string, (Kind, string)>
     {
         // Clocks.
-        ["Game.ClientState.ClientClock.Source"] = (Kind.Clock, "the server clock; unset: the network manager's, else the device's"),
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
         ["Game.Race.Session.RaceBattleLink.Clock"] = (Kind.Clock, "the battle server's clock; unset: the network manager's"),
         ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
         ["Game.Lobby.World.WorldItemManager.Clock"] = (Kind.Clock, "the world traps' monotonic clock; the real-time clock by default"),
-        ["Game.ClientState.UserBluePrint.ResetHourSource"] = (Kind.Clock, "the daily reset hour; unset: the time manager's"),
         // Random sources.
         ["Game.Race.Actors.ComponentAutoAIAction.RollOverride"] = (Kind.Random, "the rivals' behaviour-tree dice; unset: the shared random"),
         ["Game.Race.Session.RaceStateBase.BgmDraw"] = (Kind.Random, "the race music draw; the shared random by default"),
         ["Game.Race.Session.TutorialManager.RandomOverride"] = (Kind.Random, "the tutorial's draws; unset: the shared random"),
         ["Game.Lobby.World.WorldItemSystem.RandomRange"] = (Kind.Random, "the world item draw; the shared random by default"),
         // Senders.
-        ["Game.ClientState.ClientRequest.Sender"] = (Kind.Sender, "the lobby requests' way out; unset: the network manager"),
         ["Game.Race.Session.RaceBattleLink.Sender"] = (Kind.Sender, "the race messages' way out; unset: the network manager"),
         ["Game.Race.Session.RaceBattleLink.RoundTrip"] = (Kind.Sender, "the battle link's measured round trip; unset: the network manager's"),
         ["Game.Race.Session.RaceBattleLink.PeerConnected"] = (Kind.Sender, "the battle link's connection state; unset: the network manager's"),
@@ -46,21 +43,16 @@ internal static class StaticHooks
         ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
         ["Game.Lobby.Social.VivoxManager.ShowMessage"] = (Kind.Sender, "the voice notices' message popup; the popup manager by default"),
         ["Game.Lobby.Social.VivoxManager.ShowToast"] = (Kind.Sender, "the voice notices' toast; the popup wrapper by default"),
-        ["Game.App.PlatformPermissions.IsGranted"] = (Kind.Sender, "the device's permission answer; every permission on the desktop"),
-        ["Game.App.PlatformPermissions.Request"] = (Kind.Sender, "the device's permission question; granted on the desktop"),
         // Observers.
         ["Game.Race.Actors.ActorBase.PartTimes"] = (Kind.Observer, "the frame probes' per-part clock ticks; none in a game"),
         ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
         ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
-        ["Game.Net.Quelnet.QuelnetDiagnostics.Trace"] = (Kind.Observer, "the transport's resend trace; none in a game"),
         ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
         ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
         // Sources: data a test fixes in place of a table, a store or the device.
         ["Game.App.GameConstants.Source"] = (Kind.Source, "the game constants; the constant manager installs its table"),
         ["Game.Race.Actors.ActorConstants.Source"] = (Kind.Source, "the actors' tuning constants; unset: the constant manager's table, else the built-in values"),
-        ["Game.App.GameOptionController.IntValueSource"] = (Kind.Source, "the integer options; unset: the settings store"),
         ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
-        ["Game.App.PushNotificationsManager.IsBluePrintComplete"] = (Kind.Source, "the blueprint's completion; the blueprint model by default"),
         ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
         ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
         ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
