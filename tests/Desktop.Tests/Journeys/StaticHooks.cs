@@ -22,12 +22,10 @@ internal static class StaticHooks
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
         ["Game.Race.Session.RaceBattleLink.Clock"] = (Kind.Clock, "the battle server's clock; unset: the network manager's"),
         ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
-        ["Game.Lobby.World.WorldItemManager.Clock"] = (Kind.Clock, "the world traps' monotonic clock; the real-time clock by default"),
         // Random sources.
         ["Game.Race.Actors.ComponentAutoAIAction.RollOverride"] = (Kind.Random, "the rivals' behaviour-tree dice; unset: the shared random"),
         ["Game.Race.Session.RaceStateBase.BgmDraw"] = (Kind.Random, "the race music draw; the shared random by default"),
         ["Game.Race.Session.TutorialManager.RandomOverride"] = (Kind.Random, "the tutorial's draws; unset: the shared random"),
-        ["Game.Lobby.World.WorldItemSystem.RandomRange"] = (Kind.Random, "the world item draw; the shared random by default"),
         // Senders.
         ["Game.Race.Session.RaceBattleLink.Sender"] = (Kind.Sender, "the race messages' way out; unset: the network manager"),
         ["Game.Race.Session.RaceBattleLink.RoundTrip"] = (Kind.Sender, "the battle link's measured round trip; unset: the network manager's"),
@@ -36,13 +34,8 @@ internal static class StaticHooks
         ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
         ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
         ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
-        ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
-        ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),
-        ["Game.UI.UIPopupManager.LoaderOverride"] = (Kind.Sender, "the popup loader; unset: the resource facade (a test holds an answer back)"),
         ["Game.Race.Hud.HudSound.SourceHandler"] = (Kind.Sender, "a HUD play's audio source; unset: the sound manager's (a test holds it back)"),
         ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
-        ["Game.Lobby.Social.VivoxManager.ShowMessage"] = (Kind.Sender, "the voice notices' message popup; the popup manager by default"),
-        ["Game.Lobby.Social.VivoxManager.ShowToast"] = (Kind.Sender, "the voice notices' toast; the popup wrapper by default"),
         // Observers.
         ["Game.Race.Actors.ActorBase.PartTimes"] = (Kind.Observer, "the frame probes' per-part clock ticks; none in a game"),
         ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
@@ -55,9 +48,6 @@ internal static class StaticHooks
         ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
         ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
         ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
-        ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
-        ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
-        ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
         ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),
