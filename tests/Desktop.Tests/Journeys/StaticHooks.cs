@@ -22,22 +22,15 @@ internal static class StaticHooks
         ["Game.ClientState.ClientClock.Source"] = (Kind.Clock, "the server clock; unset: the network manager's, else the device's"),
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
         ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
-        ["Game.Lobby.World.WorldItemManager.Clock"] = (Kind.Clock, "the world traps' monotonic clock; the real-time clock by default"),
         ["Game.ClientState.UserBluePrint.ResetHourSource"] = (Kind.Clock, "the daily reset hour; unset: the time manager's"),
         // Random sources.
-        ["Game.Lobby.World.WorldItemSystem.RandomRange"] = (Kind.Random, "the world item draw; the shared random by default"),
         // Senders.
         ["Game.ClientState.ClientRequest.Sender"] = (Kind.Sender, "the lobby requests' way out; unset: the network manager"),
         ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
         ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
         ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
-        ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
-        ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),
-        ["Game.UI.UIPopupManager.LoaderOverride"] = (Kind.Sender, "the popup loader; unset: the resource facade (a test holds an answer back)"),
         ["Game.Race.Hud.HudSound.SourceHandler"] = (Kind.Sender, "a HUD play's audio source; unset: the sound manager's (a test holds it back)"),
         ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
-        ["Game.Lobby.Social.VivoxManager.ShowMessage"] = (Kind.Sender, "the voice notices' message popup; the popup manager by default"),
-        ["Game.Lobby.Social.VivoxManager.ShowToast"] = (Kind.Sender, "the voice notices' toast; the popup wrapper by default"),
         ["Game.App.PlatformPermissions.IsGranted"] = (Kind.Sender, "the device's permission answer; every permission on the desktop"),
         ["Game.App.PlatformPermissions.Request"] = (Kind.Sender, "the device's permission question; granted on the desktop"),
         // Observers.
@@ -52,9 +45,6 @@ internal static class StaticHooks
         ["Game.App.PushNotificationsManager.IsBluePrintComplete"] = (Kind.Source, "the blueprint's completion; the blueprint model by default"),
         ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
         ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
-        ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
-        ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
-        ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
         ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),
