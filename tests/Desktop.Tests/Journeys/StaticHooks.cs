@@ -20,31 +20,20 @@ internal static class StaticHooks
     {
         // Clocks.
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
-        ["Game.Race.Session.RaceBattleLink.Clock"] = (Kind.Clock, "the battle server's clock; unset: the network manager's"),
         ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
         // Random sources.
-        ["Game.Race.Actors.ComponentAutoAIAction.RollOverride"] = (Kind.Random, "the rivals' behaviour-tree dice; unset: the shared random"),
-        ["Game.Race.Session.RaceStateBase.BgmDraw"] = (Kind.Random, "the race music draw; the shared random by default"),
-        ["Game.Race.Session.TutorialManager.RandomOverride"] = (Kind.Random, "the tutorial's draws; unset: the shared random"),
         // Senders.
-        ["Game.Race.Session.RaceBattleLink.Sender"] = (Kind.Sender, "the race messages' way out; unset: the network manager"),
-        ["Game.Race.Session.RaceBattleLink.RoundTrip"] = (Kind.Sender, "the battle link's measured round trip; unset: the network manager's"),
-        ["Game.Race.Session.RaceBattleLink.PeerConnected"] = (Kind.Sender, "the battle link's connection state; unset: the network manager's"),
         ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
         ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
         ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
-        ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
         ["Game.Race.Hud.HudSound.SourceHandler"] = (Kind.Sender, "a HUD play's audio source; unset: the sound manager's (a test holds it back)"),
         ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
         // Observers.
         ["Game.Race.Actors.ActorBase.PartTimes"] = (Kind.Observer, "the frame probes' per-part clock ticks; none in a game"),
         ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
         ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
-        ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
-        ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
         // Sources: data a test fixes in place of a table, a store or the device.
         ["Game.App.GameConstants.Source"] = (Kind.Source, "the game constants; the constant manager installs its table"),
-        ["Game.Race.Actors.ActorConstants.Source"] = (Kind.Source, "the actors' tuning constants; unset: the constant manager's table, else the built-in values"),
         ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
         ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
         ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),

@@ -45,7 +45,6 @@ public sealed class StaticResetTests : IDisposable
         Game.ClientState.UserData.Instance.AuthToken = "token";
         Game.UI.UIPopupWrapper.ShowToastPopup("queued", Game.UI.ToastMessagePopupType.Default);
         Game.UI.UIPopupWrapper.ShowToastPopup("waiting", Game.UI.ToastMessagePopupType.Default, 0f, false);
-        ActorConstants.Source = _ => 1.0;
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
@@ -76,7 +75,6 @@ public sealed class StaticResetTests : IDisposable
         Assert.Equal((0L, string.Empty), (Game.ClientState.UserData.Instance.AccountSN, Game.ClientState.UserData.Instance.AuthToken));
         Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
         Assert.Equal((0, null), (Game.UI.UIPopupWrapper.QueuedToastCount, Game.UI.UIPopupWrapper.CurrentToast));
-        Assert.Null(ActorConstants.Source);
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);
         Assert.Null(SceneManager.GetInstance);

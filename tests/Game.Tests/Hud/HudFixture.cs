@@ -24,7 +24,7 @@ internal sealed class HudFixture : IDisposable
         RaceStorage.RoomInfo.RoomRaceType = raceType;
         RaceStorage.MyInfo.UserType = userType;
         GameOptionController.IntValueSource.Set(t => Options.GetValueOrDefault(t, t == GameOptionController.OptionType.Vibration ? 1 : 0));
-        RaceBattleLink.Clock = () => Now;
+        RaceBattleLink.ClockSource.Set(() => Now);
     }
 
     public EngineRuntime Runtime => Actors.Runtime;

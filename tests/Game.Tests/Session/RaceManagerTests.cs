@@ -250,7 +250,7 @@ public sealed class RaceManagerTests
         f.Manager.InitializeFinished();
         f.Manager.SetBadLatency(badLatency);
         // Whatever the battle link measures, the compared latency is 0.
-        RaceBattleLink.RoundTrip = () => 900;
+        RaceBattleLink.RoundTripSource.Set(() => 900);
         f.Enter(RaceState.START);
         f.Frames(3);
         Assert.Equal(0, f.Manager.CurLatency);

@@ -108,7 +108,7 @@ public class TutorialManagerTests
         using var f = new ActorFixture();
         TutorialManager.SelectTutorial(Container(Data()), 0, true);
         int bound = 0;
-        TutorialManager.RandomOverride = b => { bound = b; return draw; };
+        TutorialManager.RandomSource.Set(b => { bound = b; return draw; });
         Assert.Equal(item, TutorialManager.GetAITrackItemSN());
         Assert.Equal(4, bound);
     }
