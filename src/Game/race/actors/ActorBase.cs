@@ -341,4 +341,7 @@ public class ActorBase : Component
     /// component and the clock ticks it took, so a frame's time can be told apart by part.
     /// </summary>
     internal static readonly RuntimeSeam<Action<object, long>> PartTimes = new("the frame probes' per-part clock ticks");
+
+    // Initialised with the first actor at load, not at its first step: a race frame allocates nothing.
+    static ActorBase() { }
 }

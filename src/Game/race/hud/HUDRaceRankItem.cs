@@ -40,6 +40,9 @@ public sealed class HUDRaceRankItem : Component
     /// <summary>Stands in for the racer's inventory as what a rank row's item slots show (a test's items).</summary>
     internal static readonly RuntimeSeam<Func<ActorUser, int, SlotItem?>> InventorySlot = new("a rank row's item slots");
 
+    // Initialised with the rows at load, not at the first pick-up mid-race: a race frame allocates nothing.
+    static HUDRaceRankItem() { }
+
     /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot.</summary>
     private static SlotItem? Slot(Func<ActorUser, int, SlotItem?>? standIn, ActorUser user, int slot) =>
         standIn is not null ? standIn(user, slot) : InventorySlotOf(user, slot);

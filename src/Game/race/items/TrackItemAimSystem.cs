@@ -43,6 +43,9 @@ public sealed class TrackItemAimSystem
     /// <summary>Stands in for the battle link as the way out of a target report (a test's recorder).</summary>
     internal static readonly RuntimeSeam<Func<NotifyAim, bool>> Sender = new("the aim reports' way out");
 
+    // Initialised with the first racer at load, not at the first target report mid-race: a race frame allocates nothing.
+    static TrackItemAimSystem() { }
+
     /// <summary>Hooks <see cref="Refresh"/> to the racer's inventory callbacks (the inventory exists already).</summary>
     public TrackItemAimSystem(ActorUser user)
     {

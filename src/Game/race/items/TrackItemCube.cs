@@ -106,6 +106,9 @@ public sealed class TrackItemCube : Component, IItemCubeOnTrigger
     /// <summary>Stands in for the real-time clock of the cool times (seconds since start-up; a test's clock).</summary>
     internal static readonly RuntimeSeam<Func<float>> Clock = new("the item cubes' cool-time clock");
 
+    // Initialised with the first cube at load, not at the first pick-up mid-race: a race frame allocates nothing.
+    static TrackItemCube() { }
+
     public override void OnCreate() => SetUp();
 
     private void SetUp()

@@ -58,6 +58,9 @@ public sealed class TrackItemWarningReceiver
     /// <summary>Stands in for the sound manager's play of the team warning sound (a test's recorder).</summary>
     internal static readonly RuntimeSeam<Action<UIType>> PlaySound = new("the team warning sound");
 
+    // Initialised with the receiver at load, not at the first warning mid-race: a race frame allocates nothing.
+    static TrackItemWarningReceiver() { }
+
     private static void Play(UIType type)
     {
         if (PlaySound.Current is { } play) play(type);
