@@ -19,42 +19,24 @@ internal static class StaticHooks
     public static readonly IReadOnlyDictionary<string, (Kind Kind, string Reason)> TestSeams = new Dictionary<string, (Kind, string)>
     {
         // Clocks.
-        ["Game.ClientState.ClientClock.Source"] = (Kind.Clock, "the server clock; unset: the network manager's, else the device's"),
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
         ["Game.Race.Session.RaceBattleLink.Clock"] = (Kind.Clock, "the battle server's clock; unset: the network manager's"),
-        ["Game.Lobby.World.WorldItemManager.Clock"] = (Kind.Clock, "the world traps' monotonic clock; the real-time clock by default"),
-        ["Game.ClientState.UserBluePrint.ResetHourSource"] = (Kind.Clock, "the daily reset hour; unset: the time manager's"),
         // Random sources.
         ["Game.Race.Actors.ComponentAutoAIAction.RollOverride"] = (Kind.Random, "the rivals' behaviour-tree dice; unset: the shared random"),
         ["Game.Race.Session.RaceStateBase.BgmDraw"] = (Kind.Random, "the race music draw; the shared random by default"),
         ["Game.Race.Session.TutorialManager.RandomOverride"] = (Kind.Random, "the tutorial's draws; unset: the shared random"),
-        ["Game.Lobby.World.WorldItemSystem.RandomRange"] = (Kind.Random, "the world item draw; the shared random by default"),
         // Senders.
-        ["Game.ClientState.ClientRequest.Sender"] = (Kind.Sender, "the lobby requests' way out; unset: the network manager"),
         ["Game.Race.Session.RaceBattleLink.Sender"] = (Kind.Sender, "the race messages' way out; unset: the network manager"),
         ["Game.Race.Session.RaceBattleLink.RoundTrip"] = (Kind.Sender, "the battle link's measured round trip; unset: the network manager's"),
         ["Game.Race.Session.RaceBattleLink.PeerConnected"] = (Kind.Sender, "the battle link's connection state; unset: the network manager's"),
         ["Game.Race.Session.LoadingSceneController.ServerSyncTimer"] = (Kind.Sender, "the server-time sync's timer; unset: the network manager's"),
-        ["Game.Lobby.Social.VivoxTokenProvider.HandlerFactory"] = (Kind.Sender, "the voice token request's HTTP handler; unset: the default one"),
-        ["Game.UI.BackButtonHandler.QuitAction"] = (Kind.Sender, "the quit question's yes; unset: the application quits (a test cannot let it)"),
-        ["Game.UI.UIPopupManager.LoaderOverride"] = (Kind.Sender, "the popup loader; unset: the resource facade (a test holds an answer back)"),
-        ["Game.Lobby.Social.VivoxManager.ShowMessage"] = (Kind.Sender, "the voice notices' message popup; the popup manager by default"),
-        ["Game.Lobby.Social.VivoxManager.ShowToast"] = (Kind.Sender, "the voice notices' toast; the popup wrapper by default"),
-        ["Game.App.PlatformPermissions.IsGranted"] = (Kind.Sender, "the device's permission answer; every permission on the desktop"),
-        ["Game.App.PlatformPermissions.Request"] = (Kind.Sender, "the device's permission question; granted on the desktop"),
         // Observers.
-        ["Game.Net.Quelnet.QuelnetDiagnostics.Trace"] = (Kind.Observer, "the transport's resend trace; none in a game"),
         ["Game.Race.Track.TrackGround.RaycastAll"] = (Kind.Observer, "the trackers' ground query, the physics query; a benchmark switches it off to measure the road arrays alone"),
         ["Game.Race.Session.RaceManager.StartPointPlacer"] = (Kind.Observer, "the start placement; unset: the track's start points (a benchmark lays a wider grid)"),
         // Sources: data a test fixes in place of a table, a store or the device.
         ["Game.App.GameConstants.Source"] = (Kind.Source, "the game constants; the constant manager installs its table"),
         ["Game.Race.Actors.ActorConstants.Source"] = (Kind.Source, "the actors' tuning constants; unset: the constant manager's table, else the built-in values"),
-        ["Game.App.GameOptionController.IntValueSource"] = (Kind.Source, "the integer options; unset: the settings store"),
         ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
-        ["Game.App.PushNotificationsManager.IsBluePrintComplete"] = (Kind.Source, "the blueprint's completion; the blueprint model by default"),
-        ["Game.UI.UICurrency.LobbyContents"] = (Kind.Source, "the content unlocks the shop button reads; unset: the lobby scene's"),
-        ["Game.Lobby.RaceEntry.UIModePageView.LobbyContents"] = (Kind.Source, "the content unlocks the mode page reads; unset: the lobby scene's"),
-        ["Game.PublisherSdk.Auth.ZunAuth.EligibilityScreen"] = (Kind.Source, "a scripted answer of the eligibility screens; unset: the screens"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
         ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),

@@ -49,7 +49,6 @@ public sealed class StaticResetTests : IDisposable
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
-        GameOptionController.IntValueSource = _ => 3;
         ResourceConfig.PersistentDataPathOverride = "/somewhere";
         var observer = new SceneObject("Observer").AddComponent<Transformless>();
         NotificationCenter.Instance.AddObserver(observer, _ => { }, "Ping");
@@ -81,7 +80,6 @@ public sealed class StaticResetTests : IDisposable
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);
         Assert.Null(SceneManager.GetInstance);
-        Assert.Null(GameOptionController.IntValueSource);
         Assert.Null(ResourceConfig.PersistentDataPathOverride);
         Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));
         Assert.NotSame(tables, DataTableManager.Instance);

@@ -425,7 +425,7 @@ public sealed class RaceManagerTests
     {
         using var f = new RaceFixture();
         var now = new DateTime(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
-        Game.ClientState.ClientClock.Source = () => now;
+        Game.ClientState.ClientClock.Source.Set(() => now);
         var rows = new Game.DataTables.HotTimeScheduleDataTable_List();
         rows.AddRow(1, new Game.DataTables.HotTimeScheduleDataTable
         {

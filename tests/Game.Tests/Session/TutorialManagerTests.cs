@@ -240,7 +240,7 @@ public class TutorialManagerTests
     {
         using var race = new RaceFixture(online: true);
         var u = Finishers(race, false);
-        ClientRequest.Sender = (_, _) => true;
+        ClientRequest.Sender.Set((_, _) => true);
         TutorialManager.ResultTimeout = 2f;
         TutorialManager.RequestTutorialRaceResult();
         race.Seconds(2.2f);
