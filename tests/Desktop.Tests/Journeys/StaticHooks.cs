@@ -20,23 +20,9 @@ internal static class StaticHooks
     {
         // Clocks.
         ["Game.Net.ServerTime.Source"] = (Kind.Clock, "the server clock the network manager installs while connected"),
-        ["Game.Race.Items.TrackItemCube.Clock"] = (Kind.Clock, "the cubes' cool-time clock; the real-time clock by default"),
-        // Random sources.
-        // Senders.
-        ["Game.Race.Items.TrackItemAimSystem.Sender"] = (Kind.Sender, "the aim reports' way out; the battle link by default"),
-        ["Game.Race.Items.TrackItemManager.LocalTrigger"] = (Kind.Sender, "an offline projectile's end in place of the battle server; unset: the device answers"),
-        ["Game.Race.Items.TrackItemManager.LocalTrapCollision"] = (Kind.Sender, "an offline trap hit in place of the battle server; unset: the device answers"),
-        ["Game.Race.Hud.HudSound.SourceHandler"] = (Kind.Sender, "a HUD play's audio source; unset: the sound manager's (a test holds it back)"),
-        ["Game.Race.Items.TrackItemWarningReceiver.PlaySound"] = (Kind.Sender, "the team warning sound; the sound manager by default"),
-        // Observers.
-        ["Game.Race.Actors.ActorBase.PartTimes"] = (Kind.Observer, "the frame probes' per-part clock ticks; none in a game"),
-        ["Game.Race.Items.TrackItemObjectPool.MissWatch"] = (Kind.Observer, "the race probe's count of pool misses; none in a game"),
-        ["Game.Race.Presentation.EffectManager.MissWatch"] = (Kind.Observer, "the race probe's names of effect misses; none in a game"),
         // Sources: data a test fixes in place of a table, a store or the device.
         ["Game.App.GameConstants.Source"] = (Kind.Source, "the game constants; the constant manager installs its table"),
         ["Game.App.Localization.TryLookup"] = (Kind.Source, "the texts; the localization manager installs its table"),
-        ["Game.Race.Hud.HUDRaceRankItem.InventorySlot"] = (Kind.Source, "a rank row's item slots; the racer's inventory by default"),
-        ["Game.Race.Hud.BattleResultHooks.IsMatchRequestOpen"] = (Kind.Source, "whether the match request is open; unset: the popup manager's answer"),
         ["Game.Race.Session.TutorialContainer.Source"] = (Kind.Source, "the tutorials; the sample content installs them"),
         // Pending calls: one call the game itself sets and its owner runs once and clears (so none is set between them).
         ["Game.Race.Hud.HUDBase.OnInitialized"] = (Kind.Pending, "one call after the next HUD start (the loading controller waits on it), then cleared"),

@@ -31,10 +31,10 @@ public enum HudUISound
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { SourceHandler = null; Played.Clear(); Loaded.Clear(); _stopped.Clear(); BGMPitch = 1f; });
+    static HudSound() => Engine.StaticServices.Register(() => { Played.Clear(); Loaded.Clear(); _stopped.Clear(); BGMPitch = 1f; });
 
-    /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
-    public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
+    /// <summary>Stands in for the sound manager as what answers a play that wants its audio source (a test holds it back).</summary>
+    internal static readonly RuntimeSeam<Action<HudUISound, Action<AudioSource?>>> SourceHandler = new("a HUD play's audio source");
 
     /// <summary>How many of the latest plays and stops are kept.</summary>
     public const int HistoryLength = 64;
@@ -91,7 +91,7 @@ public static class HudSound
     public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource)
     {
         Played.Add(sound);
-        if (SourceHandler is { } handler) handler(sound, onSource);
+        if (SourceHandler.Current is { } handler) handler(sound, onSource);
         else if (SoundManager.GetInstance is { } manager) manager.PlayUISound((UIType)sound, onSource);
         else onSource(null);
     }
