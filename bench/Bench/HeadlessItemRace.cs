@@ -253,9 +253,15 @@ internal sealed class HeadlessItemRace : IDisposable
         private readonly List<string> _first = [];
         public int Count { get; private set; }
 
+        // The race test scene announces itself at Error level when it starts ("test scene on", then the active
+        // scene's name): the line is the scene's own warning that a test race runs, not a fault of the race, so it is
+        // left out of the count (any other error, from the test scene too, still counts).
+        private const string TestSceneNotice = "[RaceTestScene] 테스트 씬 켜져있음!!:";
+
         public void Write(in LogEntry entry)
         {
             if (entry.Type < LogType.Error) return;
+            if (entry.Type == LogType.Error && entry.Text.StartsWith(TestSceneNotice, StringComparison.Ordinal)) return;
             Count++;
             if (_first.Count < 5) _first.Add(entry.Text);
         }
