@@ -87,15 +87,15 @@ internal sealed class HeadlessItemRace : IDisposable
         if (SoundManager.Instance is { } sound) _ = sound.InitTable();
         if (NarratorManager.Instance is { } narrator) _ = narrator.InitData();
         CreateRaceCamera();
-        if (racers > track.SingleStartPoints.Count) RaceManager.StartPointPlacer = ExtendedGrid(track, racers);
+        if (racers > track.SingleStartPoints.Count) RaceManager.StartPointPlacerSource.Set(ExtendedGrid(track, racers));
 
         AES.AddKeyCache(_context.CryptoKey);
-        RaceBattleLink.Sender = (packet, compress) =>
+        RaceBattleLink.SenderSource.Set((packet, compress) =>
         {
             LastFrameBytes = _encoder.EncodeFrame(packet.GetType(), packet, _context, compress).Count;
             Sends++;
             return true;
-        };
+        });
         // The link has framed messages before the race, as a game's battle link has by then: its encoder's buffers and
         // the cipher's set-up are made, not by the race's first send.
         _encoder.EncodeFrame(typeof(Game.Protocol.Packet.NotificationPositionList), new Game.Protocol.Packet.NotificationPositionList(), _context, true);

@@ -110,12 +110,13 @@ public class HookWiringTests
     public void The_scan_finds_an_assignment_to_a_wiring_hook_and_passes_a_test_seam()
     {
         // Spelt apart here, so the scan over this file does not read the fixture as an assignment.
-        string hook = "LoadingSceneController" + ".LoadingHudBuilder", seam = "ClientClock" + ".Source";
+        string hook = "LoadingSceneController" + ".LoadingHudBuilder", seam = "ServerTime" + ".Source";
         string source = $"""
             {hook} = () => null;
             Game.Race.Session.{hook} ??= null;
             if ({hook} == null) {"{ }"}
             {seam} = () => DateTime.UnixEpoch;
+            ClientClock.Source.Set(() => DateTime.UnixEpoch);
             var builder = {hook};
             """;
         const string name = "Game.Race.Session.LoadingSceneController.LoadingHudBuilder";
