@@ -36,6 +36,43 @@ public class VehicleExtrasTests
         Assert.All(lights.HeadLights, l => Assert.Equal(on, l.ActiveSelf));
     }
 
+    private static List<SceneObject> Lamps(ActorVehicle car, string prefix) =>
+        [.. car.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.SceneObject).Where(o => o.Name.StartsWith(prefix, StringComparison.Ordinal))];
+
+    /// <summary>
+    /// The sample car's lamps as a player sees them: dark in daylight (so its podium copy too) and lit by the weather,
+    /// in a race and in a developer test race under the generated track's sky; the brake lamps only while braking.
+    /// </summary>
+    [Theory]
+    [InlineData(WeatherType.Day, false, false)]
+    [InlineData(WeatherType.Sunset, false, false)]
+    [InlineData(WeatherType.Night, false, true)]
+    [InlineData(WeatherType.Rain, false, true)]
+    [InlineData(WeatherType.Day, true, false)]
+    [InlineData(WeatherType.Night, true, true)]
+    public void The_sample_cars_lamps_are_dark_until_a_reason_lights_them(WeatherType weather, bool testRace, bool lit)
+    {
+        using var fx = new ActorFixture();
+        if (testRace)
+        {
+            RaceStorage.InitializeTestInfo(RaceType.Speed, RaceMatchType.Solo);
+            Sample.TrackGenerator.BuildOvalTrack((int)weather);
+        }
+        else RaceStorage.TrackTableData = new RaceTrackDataTable { Weather = (byte)weather };
+        var player = fx.BuildPlayer();
+
+        var heads = Lamps(player, "HeadLamp_");
+        var brakes = Lamps(player, "BrakeLamp_");
+        Assert.NotEmpty(heads);
+        Assert.NotEmpty(brakes);
+        Assert.All(heads, l => Assert.Equal(lit, l.ActiveInHierarchy));
+        Assert.All(brakes, l => Assert.False(l.ActiveInHierarchy));
+        player.Driving.SetInputState(InputType.Down, true);
+        Assert.All(brakes, l => Assert.True(l.ActiveInHierarchy));
+        player.Driving.SetInputState(InputType.Down, false);
+        Assert.All(brakes, l => Assert.False(l.ActiveInHierarchy));
+    }
+
     [Fact]
     public void Only_the_local_player_gets_its_own_head_lights()
     {
