@@ -119,6 +119,31 @@ public class VehicleExtrasTests
         Assert.DoesNotContain(lights.BrakeLights, l => l.ActiveSelf);
     }
 
+    /// <summary>
+    /// The brake lamps start switched off, so their points' visibility keepers see their first frame when a racer first
+    /// brakes, mid-race: that frame makes nothing (the keeper's renderer list has its room from the car's set-up).
+    /// </summary>
+    [Fact]
+    public void A_racers_first_brake_mid_race_allocates_nothing_in_its_frame()
+    {
+        using var fx = new ActorFixture();
+        var warm = fx.BuildPlayer();
+        var rival = fx.BuildRival();
+        fx.Runtime.Step(1f / 60f);
+        warm.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
+        fx.Runtime.Step(1f / 60f);
+        fx.Runtime.Step(1f / 60f);
+        Assert.DoesNotContain(rival.LightController.BrakeLights, l => l.ActiveSelf);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rival.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
+        fx.Runtime.Step(1f / 60f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(AllActive(rival.LightController.BrakeLights));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void The_drift_state_holds_the_brake_lights()
     {
