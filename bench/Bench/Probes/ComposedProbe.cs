@@ -161,7 +161,7 @@ public static class ComposedProbe
             // Effects shown with none idle in their pool, each with the frame it was asked in.
             var effectMisses = new List<string>(16);
             Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add(string.Create(c, $"{name} #{_frame}")));
-            int copiesBefore = Game.App.ReadyObjectCopies.Taken;
+            int copiesBefore = Game.App.ReadyObjectCopies.Taken + (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0);
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
             {
@@ -174,7 +174,7 @@ public static class ComposedProbe
             }
             WindowEnd();
             Game.Race.Presentation.EffectManager.MissWatch.Set(null);
-            int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
+            int copiesTaken = Game.App.ReadyObjectCopies.Taken + (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0) - copiesBefore;
             game.SpinPaced = false;
             var phases = game.Phases;
             game.Phases = null;

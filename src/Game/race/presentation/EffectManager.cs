@@ -21,8 +21,12 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
 
     private static readonly Vector2 _halfVector2 = new(0.5f, 0.5f);
 
-    /// <summary>A creation waiting for its frame.</summary>
-    public readonly record struct LoadInfo(string Path, string Name, Action<EffectBase?>? Callback);
+    /// <summary>
+    /// A creation waiting for its frame; a <see cref="Load"/> past its pool also keeps where the effect goes
+    /// (<paramref name="Placed"/>), so that the wait needs no placer closure.
+    /// </summary>
+    public readonly record struct LoadInfo(string Path, string Name, Action<EffectBase?>? Callback, Transform? Parent = null,
+        bool IsFocus = false, bool Placed = false);
 
     private int _queueIndex;
     private List<EffectBase>? _fxList = [];
@@ -41,6 +45,12 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     public int CreatedCount { get; private set; }
 
     public int CreateQueueCount => _createQ.Count;
+
+    /// <summary>Effects made ahead at a preload and handed out past their pool (a benchmark and test probe).</summary>
+    public int ReadyTakenCount { get; private set; }
+
+    /// <summary>Effects of <paramref name="name"/> made ahead for shows past the pool, still waiting.</summary>
+    public int ReadyCount(string name) => _ready.TryGetValue(name, out var s) ? s.Count : 0;
 
     public int VisibleQueueCount => _visibleQ.Count;
 
@@ -64,7 +74,9 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         }
 
         MissWatch.Current?.Invoke(name);
-        LoadMissed(path, name, parent, isFocus, callback);
+        // The race scene's creation waits for its frame as a placement, no closure made for it.
+        if (SceneManager.CurrentSceneType == SceneType.Game) _createQ.Enqueue(new LoadInfo(path, name, callback, parent, isFocus, Placed: true));
+        else LoadMissed(path, name, parent, isFocus, callback);
     }
 
     /// <summary>Diagnostic: called with the name whenever an asked effect has no idle one (it is then created mid-race). The race probe names them; none in a player's build.</summary>
@@ -72,7 +84,10 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
 
     // Apart from Load so that a pool hit does not pay for the closure of a creation.
     private void LoadMissed(string path, string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>
-        GetPool(path, name, effect =>
+        GetPool(path, name, Placer(name, parent, isFocus, callback));
+
+    private Action<EffectBase?> Placer(string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>
+        effect =>
         {
             if (effect is null)
             {
@@ -81,7 +96,28 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             }
 
             Place(effect, parent, isFocus, callback);
-        });
+        };
+
+    // A queued placement: an effect made ahead is placed at once, else one is created for it.
+    private void PlaceQueued(in LoadInfo info)
+    {
+        if (TryTakeReady(info.Name, out var ready)) Place(ready, info.Parent, info.IsFocus, info.Callback);
+        else CreateFX(info.Path, info.Name, Placer(info.Name, info.Parent, info.IsFocus, info.Callback));
+    }
+
+    private bool TryTakeReady(string name, out EffectBase effect)
+    {
+        if (_fxList is not null && _ready.TryGetValue(name, out var waiting))
+            while (waiting.TryPop(out effect!))
+                if (Exists(effect))
+                {
+                    ReadyTakenCount++;
+                    return true;
+                }
+
+        effect = null!;
+        return false;
+    }
 
     private bool TryTakeIdle(string name, out EffectBase effect)
     {
@@ -150,7 +186,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     {
         int arrived = 0;
         for (int i = 0; i < capacity; i++)
-            CreateFX(path, name, effect =>
+            Create(path, name, fromReady: false, effect =>
             {
                 arrived++;
                 if (effect is not null) AddPool(name, effect);
@@ -159,25 +195,31 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     }
 
     /// <summary>
-    /// <see cref="PreviousLoad(string,string,int)"/>, then <paramref name="ahead"/> copies of the effect's template made
-    /// ahead by the resource facade (<see cref="ResourceManager.PrepareObjectCopies"/>) for shows past the pool: the
-    /// creation of such a show takes a copy instead of building its object in a race frame, and the list of effects
-    /// and the name's idle queue already have room for it. The copies still waiting go with <see cref="Clear"/>.
+    /// <see cref="PreviousLoad(string,string,int)"/>, then <paramref name="ahead"/> effects made ahead from copies of the
+    /// effect's built-in template (<see cref="ResourceManager.PrepareObjectCopies"/>) for shows past the pool, kept
+    /// apart from it. Each is made whole now, as a creation makes it (its lists gathered, its particle buffers at their
+    /// peak, counted in the effects and in the room of the name's idle queue): a show past the pool takes one and
+    /// places it, making nothing in the race frame, and it goes back to the pool after its show as a created one does.
+    /// A content template gets none (a show past the pool creates its effect then). The ones still waiting go with
+    /// <see cref="Clear"/>.
     /// </summary>
     public async Task PreviousLoad(string path, string name, int capacity, int ahead)
     {
         await PreviousLoad(path, name, capacity);
         if (ahead <= 0 || _fxList is null || _pool is null || !IsCatalogueKey(path, name)) return;
-        int ready = ResourceManager.PrepareObjectCopies(path, name, ahead);
-        if (ready == 0) return;
-        if (!_copies.Contains((path, name))) _copies.Add((path, name));
-        _fxList.EnsureCapacity(_fxList.Count + ready);
-        if (!_pool.TryGetValue(name, out var q)) _pool[name] = q = new Queue<EffectBase>();
-        q.EnsureCapacity(_made.GetValueOrDefault(name) + ready);
+        int copies = ResourceManager.PrepareObjectCopies(path, name, ahead);
+        if (copies == 0) return;
+        if (!_ready.TryGetValue(name, out var waiting)) _ready[name] = waiting = new Stack<EffectBase>(copies);
+        waiting.EnsureCapacity(waiting.Count + copies);
+        for (int i = 0; i < copies; i++)
+        {
+            if (ResourceManager.TakeObjectCopy(path, name, Transform, false, false) is not { } o) break;
+            if (Made(o, name) is { } effect) waiting.Push(effect);
+        }
     }
 
-    // The templates whose copies a preload made ahead, released with the pools.
-    private readonly List<(string Path, string Name)> _copies = [];
+    // Effects made ahead for shows past the pool, by name (see PreviousLoad).
+    private readonly Dictionary<string, Stack<EffectBase>> _ready = [];
 
     /// <summary>An idle effect of the name at once, else a creation (queued in the race scene, at once elsewhere).</summary>
     public void GetPool(string path, string name, Action<EffectBase?>? callback)
@@ -194,11 +236,15 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     }
 
     /// <summary>
-    /// Creates one effect from the template <paramref name="path"/>/<paramref name="name"/> (inactive, unparented). A
+    /// Creates one effect from the template <paramref name="path"/>/<paramref name="name"/> (inactive, unparented), or
+    /// hands out one made ahead for the name at a preload (inactive, under the manager). A
     /// missing asset gives an "EmptyEffect" placeholder that pools under the requested name. Paths and names are
     /// catalogue keys: a rooted one, one with a ".." segment or a scheme is refused like a missing asset.
     /// </summary>
-    public void CreateFX(string path, string name, Action<EffectBase?>? callback)
+    public void CreateFX(string path, string name, Action<EffectBase?>? callback) => Create(path, name, fromReady: true, callback);
+
+    // A creation; one made ahead waiting for the name is handed out when fromReady (a pool's own fill builds new ones).
+    private void Create(string path, string name, bool fromReady, Action<EffectBase?>? callback)
     {
         if (!IsCatalogueKey(path, name))
         {
@@ -207,8 +253,18 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
-        ResourceManager.LoadObject(path, name, o => Created(o, name, callback), null, false, false);
+        if (fromReady && TryTakeReady(name, out var ready))
+        {
+            callback?.Invoke(ready);
+            return;
+        }
+
+        LoadTemplate(path, name, callback);
     }
+
+    // Apart from CreateFX so that an effect made ahead is handed out without the closure of a load.
+    private void LoadTemplate(string path, string name, Action<EffectBase?>? callback) =>
+        ResourceManager.LoadObject(path, name, o => Created(o, name, callback), null, false, false);
 
     /// <summary>True when folder and name make a relative content address (no root, "..", scheme or backslash).</summary>
     public static bool IsCatalogueKey(string? path, string name)
@@ -240,13 +296,15 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         return done.Task;
     }
 
-    private void Created(SceneObject? loaded, string name, Action<EffectBase?>? callback)
+    private void Created(SceneObject? loaded, string name, Action<EffectBase?>? callback) => callback?.Invoke(Made(loaded, name));
+
+    // The effect of a loaded object (a placeholder for none), counted among the effects; none after Clear.
+    private EffectBase? Made(SceneObject? loaded, string name)
     {
         if (_fxList is null)
         {
             if (loaded is not null) Destroy(loaded);
-            callback?.Invoke(null);
-            return;
+            return null;
         }
 
         if (loaded is null)
@@ -264,7 +322,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         _fxList.Add(effect);
         CreatedCount++;
         MakeRoom(name);
-        callback?.Invoke(effect);
+        return effect;
     }
 
     /// <summary>
@@ -327,7 +385,8 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         {
             _queueIndex++;
             var info = _createQ.Dequeue();
-            CreateFX(info.Path, info.Name, info.Callback);
+            if (info.Placed) PlaceQueued(info);
+            else CreateFX(info.Path, info.Name, info.Callback);
         }
     }
 
@@ -360,8 +419,7 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             _pool = null;
         }
         _made.Clear();
-        foreach (var (path, name) in _copies) ResourceManager.ReleaseObjectCopies(path, name);
-        _copies.Clear();
+        _ready.Clear();
 
         Destroy(SceneObject);
     }
