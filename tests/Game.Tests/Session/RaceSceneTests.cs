@@ -58,7 +58,7 @@ public sealed class RaceSceneTests
         foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
         {
             Assert.Equal(3, effects.PoolCount(n));
-            Assert.Equal(3 * (Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle - 1), Game.App.ReadyObjectCopies.Count("FX_InGame/Vehicle/", n));
+            Assert.Equal(3 * (Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle - 1), effects.ReadyCount(n));
         }
         Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
     }
