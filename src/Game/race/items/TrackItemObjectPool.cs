@@ -20,6 +20,10 @@ public sealed class TrackItemObjectPool
     /// </summary>
     internal static readonly RuntimeSeam<Action<string>> MissWatch = new("the item pools' misses");
 
+    // Declared so that the class's statics are made with the first pool, at the race's load, not at the first take of
+    // the pool's name mid-race (a class without one has them made at the first use of a static).
+    static TrackItemObjectPool() { }
+
     /// <summary>The oldest queued object of the name; none for an empty or unknown name (nothing is created).</summary>
     public SceneObject? Get(string name)
     {
