@@ -25,6 +25,7 @@ public sealed class LF_AssetState : LoginFlowState
         Hud.SetPanels(false, false, true);
         Hud.View.ProgressSlider.SceneObject.SetActive(false);
         Hud.View.ProgressText.SceneObject.SetActive(false);
+        Log.Info("[T] asset enter");
         CheckAddressableAsync().Forget();
     }
 
@@ -82,6 +83,7 @@ public sealed class LF_AssetState : LoginFlowState
             sound.LoadUISound(UIType.ButtonStart);
         }
         if (GameManager.GetInstance?.Vibration is { } vibration) await vibration.Initialize();
+        Log.Info("[T] asset done");
         Hud.SetNextFlowState();
     }
 

@@ -78,6 +78,7 @@ public sealed class LF_TableState : LoginFlowState
             ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
             return;
         }
+        Log.Info("[T] table info answered");
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.TableLoad_Start);
         var tables = Tables();
         LastFolderAddress = address;
@@ -137,7 +138,7 @@ public sealed class LF_TableState : LoginFlowState
             else if (_elapsedDelayTime < _totalDelayTime) _elapsedDelayTime += Time.DeltaTime;
             else _isProgressing = false;
         }
-        if (_isDone && !_isProgressing) Hud.SetNextFlowState();
+        if (_isDone && !_isProgressing) { Log.Info($"[T] bar held, progress {_currProgress:F2}"); Hud.SetNextFlowState(); }
     }
 
     /// <summary>0 resets the bar at once; another value becomes the target and restarts the hold.</summary>
@@ -150,6 +151,7 @@ public sealed class LF_TableState : LoginFlowState
             SetProgressUI(0f);
             return;
         }
+        if (_targetProgress == 0f) Log.Info($"[T] bar moves {value:F2}");
         _targetProgress = Math.Min(value, 1f);
         _elapsedDelayTime = 0f;
         _isProgressing = true;
