@@ -1,11 +1,13 @@
 using System.Globalization;
 using Engine;
 using Game.App;
+using Game.Core;
 using Game.Lobby.Social;
 using Game.Net;
 using Game.Protocol.Enums;
 using Game.PublisherSdk.Core;
 using Game.Race.Session;
+using Game.Race.Sound;
 using Sample;
 
 namespace Desktop;
@@ -207,6 +209,7 @@ public sealed class DesktopComposition : IDisposable
             GameTemplates.RegisterAll();
             Log.Info("[T] templates");
             PrepareAhead();
+            ReadAssetStepDataAhead().Forget();
         }
         catch (Exception e)
         {
@@ -214,6 +217,17 @@ public sealed class DesktopComposition : IDisposable
             EngineRuntime.Current.Quit();
             throw;
         }
+    }
+
+    /// <summary>
+    /// What the asset step reads once the logo is over (the narrator's lines, the sound data) is read in the frame after
+    /// the content, still in the blank second: the step then finds it loaded.
+    /// </summary>
+    private static async Task ReadAssetStepDataAhead()
+    {
+        await Tasks.NextFrame();
+        Assets.LoadAsync<NarratorDataContainer>(Var.SOUND_PATH + NarratorDataContainer.DATA_NAME).Forget();
+        Assets.LoadAsync<SoundDataContainer>(Var.SOUND_PATH + SoundDataContainer.DATA_NAME).Forget();
     }
 
     // The content's registration while the login flow's splash plays; none: registered before the first scene.

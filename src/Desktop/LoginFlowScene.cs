@@ -27,13 +27,16 @@ public sealed class LoginFlowScene
 {
     /// <summary>
     /// The logo's time on the splash, from the start of its appear clip to its end (a value the scene sets): with
-    /// its fades of <see cref="SplashFadeSeconds"/> it stands fully shown for 0.6 s. Kept short because the blank
+    /// its fades of <see cref="SplashFadeSeconds"/> it stands fully shown for 0.5 s. Kept short because the blank
     /// second before it and the table step's bar after it already come between the launch and the title.
     /// </summary>
-    public const double SplashLogoSeconds = 1.2;
+    public const double SplashLogoSeconds = 1.0;
 
     /// <summary>The logo's fade in and its fade out on the splash, each.</summary>
-    public const float SplashFadeSeconds = 0.3f;
+    public const float SplashFadeSeconds = 0.25f;
+
+    /// <summary>The title's fade in (and out) after the table step: the title is wholly shown, and answers, this soon.</summary>
+    public const float TitleFadeSeconds = 0.3f;
 
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
@@ -70,7 +73,7 @@ public sealed class LoginFlowScene
         }
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.CIShowTime = SplashLogoSeconds;
-        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds), offlineFlow: _playOffline);
+        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds, titleClipSeconds: TitleFadeSeconds), offlineFlow: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);
