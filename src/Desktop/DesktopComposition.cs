@@ -64,13 +64,11 @@ public sealed class DesktopComposition : IDisposable
         // it is registered in the splash's blank second instead (the window is up and blank meanwhile).
         if (OpensLoginFlowFirst) _content = RegisterContentDuringSplash();
         else RegisterContentNow();
-        Log.Info("[T] content");
         if (!BuildShowPiece())
         {
             RegisterScenes();
             GameManager.LoginSceneRequested += LoginRequested;
             StartFlow();
-            Log.Info("[T] flow");
         }
         // The start's notices (settings reset, data folder not writable) come as toasts in the first scene.
         StartNotices.ShowWhenReady();
@@ -203,11 +201,9 @@ public sealed class DesktopComposition : IDisposable
             foreach (var part in SampleContent.Parts())
             {
                 part();
-                Log.Info("[T] sample part");
                 await Tasks.NextFrame();
             }
             GameTemplates.RegisterAll();
-            Log.Info("[T] templates");
             PrepareAhead();
             ReadAssetStepDataAhead().Forget();
         }

@@ -13,7 +13,6 @@ public static class Program
     /// <summary>Parse, compose, run. Help and errors go to the given writers; a bad command line ends with 2 and opens no window.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        Engine.Log.Info("[T] main");
         if (!DesktopOptions.TryParse(args, out var options, out var problem))
         {
             error.WriteLine(problem);

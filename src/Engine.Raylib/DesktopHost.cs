@@ -38,7 +38,6 @@ public static class DesktopHost
             return new EngineRuntimeOptions { Input = input };
         });
         if (window is null) return 1;
-        Log.Info("[T] window open");
         var runtime = window.Runtime;
         var renderer = window.Renderer;
         var screenshotOk = true;
@@ -91,7 +90,6 @@ public static class DesktopHost
                 runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
                 stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, renderer.LastRenderMilliseconds, renderer.ShadowCastersLastFrame);
                 frame++;
-                if (frame <= 3) Log.Info($"[T] frame {frame} stepped dt {Raylib.GetFrameTime():F3}");
                 if (last) break;
             }
             if (options.Frames is null && options.ScreenshotPath is { } closing && !runtime.HasQuit)

@@ -35,7 +35,6 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(runtime);
-        Log.Info("[T] window open starts");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -44,7 +43,6 @@ public sealed class DesktopWindow : IDisposable
             Log.Error("The window could not be opened. Is a display available (DISPLAY, or Xvfb)?");
             return null;
         }
-        Log.Info("[T] window init");
         Raylib.SetExitKey(KeyboardKey.Null);
         // Until the first scene draws (its build and first frame take a moment) the window shows the interface's
         // dark background, not the black of a fresh window: both buffers are cleared once.
@@ -60,9 +58,7 @@ public sealed class DesktopWindow : IDisposable
         Device.Clipboard = new RaylibClipboard();
         var engine = EngineRuntime.Create(runtime());
         AssetFiles.RegisterLoaders();
-        Log.Info("[T] window runtime");
         var audio = RaylibAudioOutput.Open();
-        Log.Info("[T] window audio");
         Engine.Audio.Output = audio;
         var renderer = new SceneRenderer { ShadowsEnabled = options.Shadows };
         engine.SetRenderer(renderer);

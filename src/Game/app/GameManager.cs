@@ -203,19 +203,14 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public async Task InitializeGame()
     {
         if (_isInitializedGame) return;
-        Log.Info("[T] init game");
         await Tasks.Delay(0.5f);
-        Log.Info("[T] init game waited");
         InitBaseTable();
         var zun = ZunManager.Instance!;
         if (!await zun.Initialize()) Debug.LogWarning("[GameManager] The publisher SDK did not initialise; going on.");
         ThirdPartyManager.Instance.Initialize();
         if (!await zun.CheckAppUpdate()) return;
-        Log.Info("[T] init game update checked");
         await zun.CheckInitializeInformation();
-        Log.Info("[T] init game info");
         await AssetStartup.Run(zun.Info.AssetBundlePath);
-        Log.Info("[T] init game assets");
         _ = NetworkManager.Instance;
         ClientErrorReport.Instance.Initialize();
         _ = UIPopupManager.Instance;
@@ -224,7 +219,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         if (VivoxManager.IsNull) VivoxManager.Initialize(VoiceSettings.CreateClient(), VoiceSettings.Load()).Forget();
         _graphicController?.SetAutorotateLandscape();
         _isInitializedGame = true;
-        Log.Info("[T] init game done");
     }
 
     /// <summary>Clears the race, the popups and their owners, the music and all account and session state, then disconnects.</summary>

@@ -25,7 +25,6 @@ public sealed class LF_AssetState : LoginFlowState
         Hud.SetPanels(false, false, true);
         Hud.View.ProgressSlider.SceneObject.SetActive(false);
         Hud.View.ProgressText.SceneObject.SetActive(false);
-        Log.Info("[T] asset enter");
         CheckAddressableAsync().Forget();
     }
 
@@ -56,7 +55,6 @@ public sealed class LF_AssetState : LoginFlowState
             }
         }
         await AddressableAssetLoader.Instance.LoadResourceLocationsAsync(AddressableLabel.Remote);
-        Log.Info("[T] asset locations");
         await LateInitializeAsync();
     }
 
@@ -78,16 +76,12 @@ public sealed class LF_AssetState : LoginFlowState
     {
         // The narrator is the login's to make: its voice data is read here, once, for every race after.
         if (NarratorManager.Instance is { } narrator) await narrator.InitData();
-        Log.Info("[T] asset narrator");
         if (SoundManager.GetInstance is { } sound)
         {
             await sound.InitTable();
-            Log.Info("[T] asset sound table");
             sound.LoadUISound(UIType.ButtonStart);
         }
-        Log.Info("[T] asset sound");
         if (GameManager.GetInstance?.Vibration is { } vibration) await vibration.Initialize();
-        Log.Info("[T] asset done");
         Hud.SetNextFlowState();
     }
 

@@ -85,7 +85,6 @@ public sealed class LF_LoginState : LoginFlowState
         // Enter with nothing focused presses Start, while the title is the screen on top (a page or the terms over it take the key).
         UiSystem.Current.Events.Navigator.DefaultProvider = TitleStart;
         _titleUpLogged = false;
-        Log.Info("[T] login enter");
     }
 
     // The start-up milestone "the title is up" waits for the title's first whole frame on screen.

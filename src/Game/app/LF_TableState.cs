@@ -78,7 +78,6 @@ public sealed class LF_TableState : LoginFlowState
             ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
             return;
         }
-        Log.Info("[T] table info answered");
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.TableLoad_Start);
         var tables = Tables();
         LastFolderAddress = address;
@@ -138,7 +137,7 @@ public sealed class LF_TableState : LoginFlowState
             else if (_elapsedDelayTime < _totalDelayTime) _elapsedDelayTime += Time.DeltaTime;
             else _isProgressing = false;
         }
-        if (_isDone && !_isProgressing) { Log.Info($"[T] bar held, progress {_currProgress:F2}"); Hud.SetNextFlowState(); }
+        if (_isDone && !_isProgressing) Hud.SetNextFlowState();
     }
 
     /// <summary>0 resets the bar at once; another value becomes the target and restarts the hold.</summary>
@@ -151,7 +150,6 @@ public sealed class LF_TableState : LoginFlowState
             SetProgressUI(0f);
             return;
         }
-        if (_targetProgress == 0f) Log.Info($"[T] bar moves {value:F2}");
         _targetProgress = Math.Min(value, 1f);
         _elapsedDelayTime = 0f;
         _isProgressing = true;
