@@ -50,7 +50,7 @@ public class GarageBenchmarks
     public void SetupClick()
     {
         Fresh();
-        ClientRequest.Sender = (_, _) => true;
+        ClientRequest.Sender.Set((_, _) => true);
         _rig = GarageFrameRig.Build(); // the 200 cars, 120 held
         var hud = HUDLobbyTemplate.Create();
         hud.Initialize();

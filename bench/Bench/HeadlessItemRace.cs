@@ -87,15 +87,15 @@ internal sealed class HeadlessItemRace : IDisposable
         if (SoundManager.Instance is { } sound) _ = sound.InitTable();
         if (NarratorManager.Instance is { } narrator) _ = narrator.InitData();
         CreateRaceCamera();
-        if (racers > track.SingleStartPoints.Count) RaceManager.StartPointPlacer = ExtendedGrid(track, racers);
+        if (racers > track.SingleStartPoints.Count) RaceManager.StartPointPlacerSource.Set(ExtendedGrid(track, racers));
 
         AES.AddKeyCache(_context.CryptoKey);
-        RaceBattleLink.Sender = (packet, compress) =>
+        RaceBattleLink.SenderSource.Set((packet, compress) =>
         {
             LastFrameBytes = _encoder.EncodeFrame(packet.GetType(), packet, _context, compress).Count;
             Sends++;
             return true;
-        };
+        });
         // The link has framed messages before the race, as a game's battle link has by then: its encoder's buffers and
         // the cipher's set-up are made, not by the race's first send.
         _encoder.EncodeFrame(typeof(Game.Protocol.Packet.NotificationPositionList), new Game.Protocol.Packet.NotificationPositionList(), _context, true);
@@ -253,9 +253,15 @@ internal sealed class HeadlessItemRace : IDisposable
         private readonly List<string> _first = [];
         public int Count { get; private set; }
 
+        // The race test scene announces itself at Error level when it starts ("test scene on", then the active
+        // scene's name): the line is the scene's own warning that a test race runs, not a fault of the race, so it is
+        // left out of the count (any other error, from the test scene too, still counts).
+        private const string TestSceneNotice = "[RaceTestScene] 테스트 씬 켜져있음!!:";
+
         public void Write(in LogEntry entry)
         {
             if (entry.Type < LogType.Error) return;
+            if (entry.Type == LogType.Error && entry.Text.StartsWith(TestSceneNotice, StringComparison.Ordinal)) return;
             Count++;
             if (_first.Count < 5) _first.Add(entry.Text);
         }

@@ -45,7 +45,7 @@ public class LobbyWorldBenchmarks
     public void Setup()
     {
         _runtime = BenchRacers.StartRuntime();
-        ClientRequest.Sender = static (_, _) => true;
+        ClientRequest.Sender.Set(static (_, _) => true);
         var world = new SceneObject("LobbyWorld").AddComponent<LobbyWorldArea>();
         LobbyWorldManager.Instance!.World = world;
         WorldSyncPosition.Preload();

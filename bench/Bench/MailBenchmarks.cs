@@ -34,7 +34,7 @@ public class MailBenchmarks
         _runtime = BenchScreen.Start();
         var wrapper = new ResponseWrapper();
         ClientRequest.FallbackWrapper = wrapper;
-        ClientRequest.Sender = static (_, _) => true;
+        ClientRequest.Sender.Set(static (_, _) => true);
         UiFactory.RegisterTemplates();
         UIPopupTemplates.EnsureRegistered();
         var items = new ItemDataTable_List();
@@ -85,7 +85,7 @@ public class MailBenchmarks
     public void Cleanup()
     {
         ClientRequest.FallbackWrapper = null;
-        ClientRequest.Sender = null;
+        ClientRequest.Sender.Set(null);
         _runtime.Dispose();
     }
 

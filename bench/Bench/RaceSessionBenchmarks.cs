@@ -61,12 +61,12 @@ public class RaceSessionBenchmarks
 
         HudScene.Enter(SceneType.Game);
         GameManager.isServerConnected = true;
-        RaceBattleLink.Sender = (packet, compress) =>
+        RaceBattleLink.SenderSource.Set((packet, compress) =>
         {
             _sent = packet;
             _bytes = _encoder.EncodeFrame(packet.GetType(), packet, _context, compress).Count;
             return true;
-        };
+        });
         _manager = RaceManager.Instance;
         _runtime.Step(1f / 60f);
         _manager.InitializeFinished();

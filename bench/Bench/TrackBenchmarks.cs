@@ -38,17 +38,23 @@ public class TrackBenchmarks
         }
 
         _probe = _track.GetPositionAtWaypoint_v2(_track.WaypointCount / 3, false) + new Vector3(6f, 1f, 0f);
-        TrackGround.RaycastAll = TrackGround.PhysicsCaster;
         _runtime.Step(1f / 60f);
         for (int i = 0; i < 4; i++) PositionQueryFor8Racers();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    /// <summary>The set-up with the trackers' ground ray answering nothing, on the runtime the set-up made.</summary>
+    [GlobalSetup(Target = nameof(PositionQueryFor8RacersWithoutGroundRay))]
+    public void SetupWithoutGroundRay()
     {
-        TrackGround.RaycastAll = TrackGround.PhysicsCaster;
-        _runtime.Dispose();
+        Setup();
+        TrackGround.RaycastAllSource.Set(NoGround);
+        for (int i = 0; i < 4; i++) PositionQueryFor8RacersWithoutGroundRay();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    private static readonly TrackGround.Caster NoGround = static (_, _, _, _, _) => 0;
 
     /// <summary>One frame's track following for 8 racers, each moved 0.5 m (30 m/s at 60 Hz) along the road, ground rays included.</summary>
     [Benchmark]
@@ -56,18 +62,7 @@ public class TrackBenchmarks
 
     /// <summary>The same without the ground rays: the share of the road arrays alone.</summary>
     [Benchmark]
-    public int PositionQueryFor8RacersWithoutGroundRay()
-    {
-        TrackGround.RaycastAll = null;
-        try
-        {
-            return Follow8();
-        }
-        finally
-        {
-            TrackGround.RaycastAll = TrackGround.PhysicsCaster;
-        }
-    }
+    public int PositionQueryFor8RacersWithoutGroundRay() => Follow8();
 
     private int Follow8()
     {

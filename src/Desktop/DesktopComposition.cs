@@ -1,11 +1,13 @@
 using System.Globalization;
 using Engine;
 using Game.App;
+using Game.Core;
 using Game.Lobby.Social;
 using Game.Net;
 using Game.Protocol.Enums;
 using Game.PublisherSdk.Core;
 using Game.Race.Session;
+using Game.Race.Sound;
 using Sample;
 
 namespace Desktop;
@@ -58,10 +60,10 @@ public sealed class DesktopComposition : IDisposable
         OpenLogFile();
         Log.Info("starting");
         OpenSettings();
-        // The sample content every piece and flow builds from, registered once here.
-        RegisterContent();
-        // The item data's reader is made on a worker meanwhile: the first lobby and the first race parse with it.
-        Game.Race.Items.TrackItemDataContainer.PrepareReaderAhead().Forget();
+        // The sample content every piece and flow builds from, registered once here; when the login flow is what opens,
+        // it is registered in the splash's blank second instead (the window is up and blank meanwhile).
+        if (OpensLoginFlowFirst) _content = RegisterContentDuringSplash();
+        else RegisterContentNow();
         if (!BuildShowPiece())
         {
             RegisterScenes();
@@ -109,33 +111,43 @@ public sealed class DesktopComposition : IDisposable
     /// </summary>
     private bool BuildShowPiece()
     {
+        if (ShowPiece() is not { } build) return false;
         var o = _options;
         if (o.Gallery is not null || o.Drive || o.WorldItems || o.Showroom || o.Lobby3D) ReadSampleTables();
-        if (o.Track is { } track) TrackView.Build(track, Weather);
-        else if (o.Gallery is { } stage) UiGalleryScene.Build(stage);
-        else if (o.SdkScreen is { } screen) SdkScreensScene.Build(screen, o.SdkLanguage);
-        else if (o.UiSample)
-        {
-            DemoScene.Build();
-            UiSampleScreen.Build();
-            ContentShowcase.Build();
-            UiSampleScreen.ShowPopupSample();
-        }
-        else if (o.Demo)
-        {
-            DemoScene.Build();
-            if (o.CameraShot is { } folder) CameraShot.Build(folder);
-        }
-        else if (o.Effects) EffectsScene.Build();
-        else if (o.Drive) DriveScene.Build(Weather);
-        else if (o.WorldItems) WorldItemScene.Build();
-        else if (o.Preview) TrackPreviewScene.Build(Weather);
-        else if (o.PreviewPath) PreviewPathScene.Build(Weather);
-        else if (o.Showroom) ShowroomScene.Build();
-        else if (o.Lobby3D) Lobby3DScene.Build();
-        else if (o.DecalCheck is { } pictures) DecalCheck.Build(pictures);
-        else return false;
+        build();
         return true;
+    }
+
+    /// <summary>What builds the show piece the options name; none: they name none.</summary>
+    private Action? ShowPiece()
+    {
+        var o = _options;
+        if (o.Track is { } track) return () => TrackView.Build(track, Weather);
+        if (o.Gallery is { } stage) return () => UiGalleryScene.Build(stage);
+        if (o.SdkScreen is { } screen) return () => SdkScreensScene.Build(screen, o.SdkLanguage);
+        if (o.UiSample)
+            return () =>
+            {
+                DemoScene.Build();
+                UiSampleScreen.Build();
+                ContentShowcase.Build();
+                UiSampleScreen.ShowPopupSample();
+            };
+        if (o.Demo)
+            return () =>
+            {
+                DemoScene.Build();
+                if (o.CameraShot is { } folder) CameraShot.Build(folder);
+            };
+        if (o.Effects) return () => EffectsScene.Build();
+        if (o.Drive) return () => DriveScene.Build(Weather);
+        if (o.WorldItems) return () => WorldItemScene.Build();
+        if (o.Preview) return () => TrackPreviewScene.Build(Weather);
+        if (o.PreviewPath) return () => PreviewPathScene.Build(Weather);
+        if (o.Showroom) return () => ShowroomScene.Build();
+        if (o.Lobby3D) return () => Lobby3DScene.Build();
+        if (o.DecalCheck is { } pictures) return () => DecalCheck.Build(pictures);
+        return null;
     }
 
     // ---- the game's scenes and content ----
@@ -161,11 +173,67 @@ public sealed class DesktopComposition : IDisposable
     /// popups, the lobby's pages, the race's result popup, the publisher SDK's screens). No scene, view or popup built
     /// later registers any of it again.
     /// </summary>
-    private static void RegisterContent()
+    private static void RegisterContentNow()
     {
         LoadingHudTemplate.Install();
         SampleContent.RegisterAll();
         GameTemplates.RegisterAll();
+        PrepareAhead();
+    }
+
+    /// <summary>The item data's reader is made on a worker once the content is in: the first lobby and the first race parse with it.</summary>
+    private static void PrepareAhead() => Game.Race.Items.TrackItemDataContainer.PrepareReaderAhead().Forget();
+
+    /// <summary>
+    /// The content registered over the login scene's first frames, one part a frame, on the main thread: the splash's
+    /// blank second counts frame time, so the work is part of that second rather than before it (the first frame is
+    /// the login scene's own). The game's start-up waits for it (<see cref="ContentThen"/>). Content that cannot be
+    /// registered ends the game, as it does when registered before the first frame.
+    /// </summary>
+    private static async Task RegisterContentDuringSplash()
+    {
+        // The wait made before the first frame ends in it: the second one ends in the frame after the login scene's first.
+        await Tasks.NextFrame();
+        await Tasks.NextFrame();
+        try
+        {
+            LoadingHudTemplate.Install();
+            foreach (var part in SampleContent.Parts())
+            {
+                part();
+                await Tasks.NextFrame();
+            }
+            GameTemplates.RegisterAll();
+            PrepareAhead();
+            ReadAssetStepDataAhead().Forget();
+        }
+        catch (Exception e)
+        {
+            CrashLog.Exception("The game ends: its content could not be registered", e);
+            EngineRuntime.Current.Quit();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// What the asset step reads once the logo is over (the narrator's lines, the sound data) is read in the frame after
+    /// the content, still in the blank second: the step then finds it loaded.
+    /// </summary>
+    private static async Task ReadAssetStepDataAhead()
+    {
+        await Tasks.NextFrame();
+        Assets.LoadAsync<NarratorDataContainer>(Var.SOUND_PATH + NarratorDataContainer.DATA_NAME).Forget();
+        Assets.LoadAsync<SoundDataContainer>(Var.SOUND_PATH + SoundDataContainer.DATA_NAME).Forget();
+    }
+
+    // The content's registration while the login flow's splash plays; none: registered before the first scene.
+    private Task? _content;
+
+    /// <summary>The login's servers once the content is registered too: the game's start-up needs both.</summary>
+    private async Task<LoginServers> ContentThen(Task<LoginServers> servers)
+    {
+        if (_content is { } content) await content;
+        return await servers;
     }
 
     private void BuildLoginScene()
@@ -231,7 +299,7 @@ public sealed class DesktopComposition : IDisposable
         // The online flows: driving assistance on for this run when asked, the servers the settings name unless the command line named some.
         if (o.AutoDrive) GameOptionController.HoldForSession(GameOptionController.OptionType.DrivingAssistance, 1);
         _namedServers ??= OnlineServers.FromSettings();
-        if (o.Login || (!o.StartMenu && !o.OnlineRace && !TutorialFlow.IsFreshInstall))
+        if (LoginFlowChosen)
         {
             StartLoginFlow();
             return;
@@ -243,6 +311,19 @@ public sealed class DesktopComposition : IDisposable
         SceneSystem.Load(GameManager.LoginSceneName);
         if (o.StageShots is { } folder) StageShots.Start(folder);
         if (o.OnlineRace) StartOnlineRace();
+    }
+
+    /// <summary>The online flows open with the login flow (not the start menu): asked for, or the tutorial was played.</summary>
+    private bool LoginFlowChosen => _options.Login || (!_options.StartMenu && !_options.OnlineRace && !TutorialFlow.IsFreshInstall);
+
+    /// <summary>The run opens the login flow before anything else: no show piece, tutorial, test race or spectating named.</summary>
+    private bool OpensLoginFlowFirst
+    {
+        get
+        {
+            var o = _options;
+            return ShowPiece() is null && o.Tutorial is null && !o.TestRace && !o.Spectate && LoginFlowChosen;
+        }
     }
 
     /// <summary>The tutorial race as the start menu's entry (and <c>--tutorial</c>) runs it; a scripted newcomer with a frame bound ends the program back in the menu.</summary>
@@ -282,7 +363,7 @@ public sealed class DesktopComposition : IDisposable
     {
         _menuOffersLogin = false;
         // A failed step's popup offers the offline flow beside the retry.
-        _login = new LoginFlowScene(LoginServers(), UseServers, LoginServersFailed, PlayOffline);
+        _login = new LoginFlowScene(ContentThen(LoginServers()), UseServers, LoginServersFailed, PlayOffline);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneFlow.Install();
         Game.UI.UIPopupManager.Initialize();

@@ -138,7 +138,8 @@ public sealed record DesktopOptions
 
     /// <summary>
     /// Reads the command line from the switch table. False, with <paramref name="problem"/> naming the switch and what
-    /// it expected, for an unknown switch, a switch given twice or a bad value.
+    /// it expected, for an unknown switch, a switch given twice, a bad value, or switches that contradict each other
+    /// (<c>--accounts</c> with <c>--fresh-servers</c>).
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? problem)
     {
@@ -160,6 +161,14 @@ public sealed record DesktopOptions
         {
             options = new DesktopOptions();
             problem = e.Message;
+            return false;
+        }
+
+        // A throwaway account store and a kept one in a named folder are two answers to one question.
+        if (options is { KeepAccounts: false, Accounts: { } accounts })
+        {
+            problem = $"--accounts {accounts} keeps the local servers' accounts in that folder and --fresh-servers keeps none: give one of them, not both";
+            options = new DesktopOptions();
             return false;
         }
 
@@ -269,7 +278,8 @@ public sealed record DesktopOptions
                 (o, f) => o with { DataFolder = f }, allowBlank: false),
             CommandSwitch.Value("--accounts", "DIR", "a folder", "keep the local servers' accounts in DIR (default: --data-folder's local-servers, else the\n"
                 + "user's); games started with the same DIR play on one set of local servers: the first starts\n"
-                + "them, the others join, and they run until the last of those games has quit",
+                + "them, the others join, and they run until the last of those games has quit (not with\n"
+                + "--fresh-servers)",
                 (o, f) => o with { Accounts = f }, allowBlank: false),
             new("--servers", "web=H:P,battle=H:P[,voice=P,identity=P]", "use these servers (else the settings' net.web.* and net.battle.*, else the\nlocal servers, started as their own process)",
                 (o, r) => o with { Servers = OnlineServers.Parse(r.Next("web=HOST:PORT,battle=HOST:PORT")) ?? throw r.Needs("web=HOST:PORT,battle=HOST:PORT") }),
@@ -279,7 +289,7 @@ public sealed record DesktopOptions
                 (o, n) => o with { ServerArgs = [.. o.ServerArgs, "--bots", n.ToString(CultureInfo.InvariantCulture)] }),
             CommandSwitch.Flag("--fresh-servers", "the local servers keep nothing: a throwaway account store, removed when the window\n"
                 + "closes (default: the accounts are kept in --data-folder's local-servers, else in\n"
-                + $"{LocalServerProcess.DefaultDataFolder(Device.ApplicationName) ?? "(none known: a throwaway store)"}, for the next start)",
+                + $"{LocalServerProcess.DefaultDataFolder(Device.ApplicationName) ?? "(none known: a throwaway store)"}, for the next start; not with --accounts)",
                 o => o with { KeepAccounts = false }),
             CommandSwitch.Whole("--content-pace", "MS", "milliseconds from 0 to 60000", 0, 60_000, "the local content peer waits MS per table file, so the bar is seen moving (default 0)",
                 (o, n) => o with { ContentPace = n }),

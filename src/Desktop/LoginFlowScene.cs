@@ -27,13 +27,16 @@ public sealed class LoginFlowScene
 {
     /// <summary>
     /// The logo's time on the splash, from the start of its appear clip to its end (a value the scene sets): with
-    /// its fades of <see cref="SplashFadeSeconds"/> it stands fully shown for 0.6 s. Kept short because the blank
+    /// its fades of <see cref="SplashFadeSeconds"/> it stands fully shown for 0.5 s. Kept short because the blank
     /// second before it and the table step's bar after it already come between the launch and the title.
     /// </summary>
-    public const double SplashLogoSeconds = 1.2;
+    public const double SplashLogoSeconds = 1.0;
 
     /// <summary>The logo's fade in and its fade out on the splash, each.</summary>
-    public const float SplashFadeSeconds = 0.3f;
+    public const float SplashFadeSeconds = 0.25f;
+
+    /// <summary>The title's fade in (and out) after the table step: the title is wholly shown, and answers, this soon.</summary>
+    public const float TitleFadeSeconds = 0.25f;
 
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
@@ -70,7 +73,7 @@ public sealed class LoginFlowScene
         }
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.CIShowTime = SplashLogoSeconds;
-        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds), offlineFlow: _playOffline);
+        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds, titleClipSeconds: TitleFadeSeconds), offlineFlow: _playOffline);
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);
@@ -81,6 +84,7 @@ public sealed class LoginFlowScene
         scene.Hud = hud;
         scene.StartAfter = known.Task;
         host.SetActive(true);
+        hud.SceneObject.AddComponent<TablesAhead>().Hud = hud;
     }
 
     /// <summary>The servers run: the program points its peers at them and the HUD talks to them; the start-up may go on.</summary>
@@ -114,6 +118,22 @@ public sealed class LoginFlowScene
             TermsURL = settings.TermsURL.Length > 0 ? settings.TermsURL : documents + "loc-tos-en",
             PolicyURL = settings.PolicyURL.Length > 0 ? settings.PolicyURL : documents + "loc-privacy-en",
         };
+    }
+
+    /// <summary>
+    /// Once the game's start-up is done while the logo still shows, the table step's download is started ahead, so the
+    /// step after the logo finds the tables in (its bar still runs its full time).
+    /// </summary>
+    private sealed class TablesAhead : Component
+    {
+        public HUDLogin? Hud { get; set; }
+
+        public override void OnFrame()
+        {
+            if (Hud is not { } hud || GameManager.GetInstance?.InitializedGame != true) return;
+            Destroy(this);
+            if (hud.CurrentFlow == LoginFlowType.Splash) hud.TableState.FetchAhead().Forget();
+        }
     }
 
     /// <summary>Holds the game's start-up back until the local servers report their ports; says so once the logo has been shown.</summary>

@@ -27,11 +27,11 @@ public sealed class WorldItemScene : Component
     {
         UserData.Instance.AccountSN = DriveScene.PlayerNo;
         UserData.Instance.NickName = "Player";
-        ClientRequest.Sender = (p, _) =>
+        ClientRequest.Sender.Set((p, _) =>
         {
             Log.Info($"[WorldItemScene] would send {p.GetType().Name}");
             return true;
-        };
+        });
         new SceneObject("WorldItemScene").AddComponent<WorldItemScene>();
     }
 

@@ -48,6 +48,10 @@ public static class DesktopHost
         Screenshots.Captured += OnCaptured;
 
         var exitCode = 0;
+        // A frame's time is the real time since the frame before began, the first one's since the window first showed
+        // its background (the game is put together meanwhile): what a scene times from its first frame, such as a wait
+        // on a blank screen, counts the time the window stood blank before it.
+        var frameBegan = window.ShownAt;
         try
         {
             build(runtime);
@@ -87,7 +91,9 @@ public static class DesktopHost
                 var last = options.Frames is int n && frame + 1 >= n;
                 if (last && options.ScreenshotPath is { } shot) Screenshots.Request(shot);
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
-                runtime.Step(options.FixedDeltaTime ?? Raylib.GetFrameTime());
+                var dt = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameBegan, started).TotalSeconds;
+                frameBegan = started;
+                runtime.Step(options.FixedDeltaTime ?? dt);
                 stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, renderer.LastRenderMilliseconds, renderer.ShadowCastersLastFrame);
                 frame++;
                 if (last) break;

@@ -18,13 +18,17 @@ public sealed class DesktopWindow : IDisposable
     public SceneRenderer Renderer { get; }
     public RaylibAudioOutput Audio { get; }
 
+    /// <summary>When the window first showed its opening background (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ShownAt { get; }
+
     private bool _disposed;
 
-    private DesktopWindow(EngineRuntime runtime, SceneRenderer renderer, RaylibAudioOutput audio)
+    private DesktopWindow(EngineRuntime runtime, SceneRenderer renderer, RaylibAudioOutput audio, long shownAt)
     {
         Runtime = runtime;
         Renderer = renderer;
         Audio = audio;
+        ShownAt = shownAt;
     }
 
     /// <summary>
@@ -52,6 +56,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.ClearBackground(DesktopHost.OpeningColor);
             Raylib.EndDrawing();
         }
+        var shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
         // Scripted runs go as fast as they can; their frame time is fixed anyway.
         Raylib.SetTargetFPS(options.Frames is null ? options.TargetFps : 0);
 
@@ -64,7 +69,7 @@ public sealed class DesktopWindow : IDisposable
         engine.SetRenderer(renderer);
         RenderBackend.Current = renderer;
         Screenshots.BackendAttached = true;
-        return new DesktopWindow(engine, renderer, audio);
+        return new DesktopWindow(engine, renderer, audio, shownAt);
     }
 
     public void Dispose()

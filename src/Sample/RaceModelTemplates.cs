@@ -140,6 +140,11 @@ public static class RaceModelTemplates
         var brakeLight = Child(body, "FX_BrakeLight");
         brakeLight.Transform.LocalPosition = new Vector3(0f, BodyClearance + 0.3f, -size.Z * 0.5f);
         AddLamps(name, size, headLight, headLightMe, brakeLight);
+        // The lamps are made switched off: the light controller turns them on for a rainy or night race, a dark
+        // stretch of track or braking, and a car in daylight (its podium copy too) shows them dark.
+        headLight.SetActive(false);
+        headLightMe.SetActive(false);
+        brakeLight.SetActive(false);
         AddEffectPoints(bodyRoot, body, size);
 
         AddItemCamera(bodyRoot, size);

@@ -675,7 +675,10 @@ public static class TrackGenerator
         sun.Transform.Rotation = MathEx.Euler(55f, -30f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.Intensity = 0.9f;
-        SampleWeather.Dress(root, light, weather ?? Game.Race.Session.RaceStorage.Weather);
+        int dressed = weather ?? Game.Race.Session.RaceStorage.Weather;
+        SampleWeather.Dress(root, light, dressed);
+        // A developer test race takes its cars' head lights from the scene: on under a rainy or night sky.
+        Game.Race.Actors.VehicleLightController.TestSceneHeadLightOn = dressed is (int)WeatherType.Rain or (int)WeatherType.Night;
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

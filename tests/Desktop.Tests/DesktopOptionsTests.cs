@@ -54,6 +54,23 @@ public class DesktopOptionsTests
     public void The_accounts_are_kept_unless_the_run_is_a_throwaway_one(string[] args, bool keep) =>
         Assert.Equal(keep, Parse(args).KeepAccounts);
 
+    /// <summary>A kept account folder and a throwaway store contradict each other, in either order: the run is refused, naming both.</summary>
+    [Theory]
+    [InlineData("--login", "--accounts", "/tmp/players", "--fresh-servers")]
+    [InlineData("--fresh-servers", "--login", "--accounts", "/tmp/players")]
+    public void Accounts_with_fresh_servers_is_refused_naming_both(params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out var options, out var problem));
+        Assert.NotNull(problem);
+        Assert.Contains("--accounts /tmp/players", problem);
+        Assert.Contains("--fresh-servers", problem);
+        Assert.True(options.KeepAccounts);
+        Assert.Null(options.Accounts);
+        // Each alone still reads.
+        Assert.Equal("/tmp/players", Parse("--login", "--accounts", "/tmp/players").Accounts);
+        Assert.False(Parse("--login", "--fresh-servers", "--data-folder", "/tmp/p1").KeepAccounts);
+    }
+
     [Fact]
     public void The_servers_arguments_come_before_the_bots_whatever_the_order_on_the_command_line()
     {

@@ -160,7 +160,7 @@ public static class ComposedProbe
             game.SpinPaced = _spin;
             // Effects shown with none idle in their pool, each with the frame it was asked in.
             var effectMisses = new List<string>(16);
-            Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses.Add(string.Create(c, $"{name} #{_frame}"));
+            Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add(string.Create(c, $"{name} #{_frame}")));
             int copiesBefore = Game.App.ReadyObjectCopies.Taken;
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
@@ -173,7 +173,7 @@ public static class ComposedProbe
                 window.Measure(game);
             }
             WindowEnd();
-            Game.Race.Presentation.EffectManager.MissWatch = null;
+            Game.Race.Presentation.EffectManager.MissWatch.Set(null);
             int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
             game.SpinPaced = false;
             var phases = game.Phases;

@@ -53,7 +53,15 @@ public sealed class FramePhaseRecorder
         _hookTimes = (c, ticks) => Add(c.GetType(), false, ticks);
         _partTimes = (part, ticks) => Add(part.GetType(), true, ticks);
         FramePhaseClock.HookTimes = _hookTimes;
-        Game.Race.Actors.ActorBase.PartTimes = _partTimes;
+        // The part clock lives on the race's runtime: set here when it runs already, else at the first frame.
+        if (Engine.EngineRuntime.HasCurrent) WatchParts();
+    }
+
+    /// <summary>Sets the part clock on the current runtime unless it is set there already (a frame then allocates nothing for it).</summary>
+    private void WatchParts()
+    {
+        var seam = Game.Race.Actors.ActorBase.PartTimes;
+        if (!ReferenceEquals(seam.Current, _partTimes)) seam.Set(_partTimes);
     }
 
     private readonly Action<Engine.Component, long>? _hookTimes;
@@ -87,8 +95,8 @@ public sealed class FramePhaseRecorder
         if (_hooks)
         {
             Array.Clear(_hookMs, frame * MaxTypes, MaxTypes);
-            // The race's set-up resets the game's static services, the part clock among them.
-            Game.Race.Actors.ActorBase.PartTimes = _partTimes;
+            // A race made after this recorder runs on a runtime of its own.
+            WatchParts();
         }
         FramePhaseClock.Clear();
         Usage(out _switchStart, out _faultStart);
@@ -120,7 +128,7 @@ public sealed class FramePhaseRecorder
     {
         FramePhaseClock.Enabled = false;
         FramePhaseClock.HookTimes = null;
-        Game.Race.Actors.ActorBase.PartTimes = null;
+        if (_hooks && Engine.EngineRuntime.HasCurrent) Game.Race.Actors.ActorBase.PartTimes.Set(null);
     }
 
     /// <summary>The report over <paramref name="ms"/> (the frames' wall times) and their racing frame numbers.</summary>

@@ -170,9 +170,9 @@ public static class RaceFrameProbe
             Engine.EngineRuntime.AllocationWatch = WatchInto(watched, () => frameNumber);
         }
         var misses = new Dictionary<string, int>(64);
-        Game.Race.Items.TrackItemObjectPool.MissWatch = name => misses[name] = misses.GetValueOrDefault(name) + 1;
+        Game.Race.Items.TrackItemObjectPool.MissWatch.Set(name => misses[name] = misses.GetValueOrDefault(name) + 1);
         var effectMisses = new Dictionary<string, int>(16);
-        Game.Race.Presentation.EffectManager.MissWatch = name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1;
+        Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1);
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         int copiesBefore = Game.App.ReadyObjectCopies.Taken;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
@@ -202,8 +202,8 @@ public static class RaceFrameProbe
         JitWindow();
         Engine.EngineRuntime.AllocationWatch = null;
         phases?.Stop();
-        Game.Race.Items.TrackItemObjectPool.MissWatch = null;
-        Game.Race.Presentation.EffectManager.MissWatch = null;
+        Game.Race.Items.TrackItemObjectPool.MissWatch.Set(null);
+        Game.Race.Presentation.EffectManager.MissWatch.Set(null);
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
         int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();

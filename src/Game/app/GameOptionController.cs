@@ -60,8 +60,8 @@ public static partial class GameOptionController
     private static readonly OptionValues Cache = new();
     private static HudCustomizingDataManager? _hudCustomizing;
 
-    /// <summary>A test hook: when set, integer options read from it instead of the store.</summary>
-    public static Func<OptionType, int>? IntValueSource { get; set; }
+    /// <summary>Stands in for the settings store as the integer options' values (a test's); none set reads the store.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<OptionType, int>> IntValueSource = new("the integer options' values");
 
     private static readonly Dictionary<OptionType, int> SessionValues = [];
 
@@ -136,7 +136,7 @@ public static partial class GameOptionController
 
     public static int GetIntValue(OptionType type)
     {
-        if (IntValueSource is { } source) return source(type);
+        if (IntValueSource.Current is { } source) return source(type);
         if (SessionValues.TryGetValue(type, out var held)) return held;
         switch (type)
         {
@@ -289,7 +289,6 @@ public static partial class GameOptionController
 
     private static void ResetForTests()
     {
-        IntValueSource = null;
         SessionValues.Clear();
         _defaults = null;
         _hudCustomizing = null;

@@ -57,6 +57,21 @@ public sealed class LF_TableState : LoginFlowState
 
     public override void Exit() => _run++;
 
+    /// <summary>
+    /// Fetches the tables ahead while the splash still plays: the table information, then the download into the table
+    /// folder (no funnel event, no bar). The step's own run then finds them current and only checks the version list;
+    /// it starts its own download in any case, which supersedes this one if it is still going. A failure here is left
+    /// to the step, which asks again and tells the player.
+    /// </summary>
+    public async Task FetchAhead()
+    {
+        Hud.SetAuthServerInfo();
+        var info = await GetDataVersionOrNull(Hud.AuthServerDomain, Hud.AuthServerPort);
+        if (info is null || _run != 0) return;
+        var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, Hud.Settings.ContentHosts, out _);
+        if (address is not null) await Tables().Download(address);
+    }
+
     public async Task DataTablePatchProcess()
     {
         var run = ++_run;

@@ -14,19 +14,24 @@ public static class PlatformPermissions
 
     static PlatformPermissions() => Engine.StaticServices.Register(Reset);
 
+    /// <summary>Stands in for the device's answer whether a permission is granted (a test's refusal).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<string, bool>> GrantedSource = new("the device's permission answers");
+
+    /// <summary>Stands in for the device's permission question (a test's answer, or one it counts).</summary>
+    internal static readonly Engine.RuntimeSeam<Action<string, Action<bool>>> RequestHandler = new("the device's permission question");
+
     /// <summary>Whether a permission is granted; every permission on the desktop.</summary>
-    public static Func<string, bool> IsGranted { get; set; } = _ => true;
+    public static bool IsGranted(string permission) => GrantedSource.Current?.Invoke(permission) ?? true;
 
     /// <summary>Asks for a permission; the answer (true: granted) comes back on the main thread.</summary>
-    public static Action<string, Action<bool>> Request { get; set; } = (_, answer) => answer(true);
+    public static void Request(string permission, Action<bool> answer)
+    {
+        if (RequestHandler.Current is { } handler) handler(permission, answer);
+        else answer(true);
+    }
 
     /// <summary>The platform level; 32 on the desktop.</summary>
     public static int SdkInt { get; set; } = 32;
 
-    private static void Reset()
-    {
-        IsGranted = _ => true;
-        Request = (_, answer) => answer(true);
-        SdkInt = 32;
-    }
+    private static void Reset() => SdkInt = 32;
 }

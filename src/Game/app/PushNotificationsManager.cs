@@ -18,7 +18,7 @@ public sealed class PushNotificationsManager : ThirdPartyManager.Base
 
     private static readonly Func<bool> BluePrintComplete = static () => UserData.Instance.BluePrint.IsComplated;
 
-    static PushNotificationsManager() => Engine.StaticServices.Register(() => { Device = new LocalNotificationCenter(); IsBluePrintComplete = BluePrintComplete; });
+    static PushNotificationsManager() => Engine.StaticServices.Register(() => Device = new LocalNotificationCenter());
 
     private readonly Dictionary<LocalPushChannelId, List<LocalNotificationsDataTable>> _channels = [];
     private readonly Dictionary<string, int> _scheduled = new(StringComparer.Ordinal);
@@ -27,7 +27,7 @@ public sealed class PushNotificationsManager : ThirdPartyManager.Base
     public static LocalNotificationCenter Device { get; set; } = new();
 
     /// <summary>Whether the player's current blueprint is complete (the blueprint model answers it).</summary>
-    public static Func<bool> IsBluePrintComplete { get; set; } = BluePrintComplete;
+    public Func<bool> IsBluePrintComplete { get; set; } = BluePrintComplete;
 
     /// <summary>The table rows; none: the data tables' list.</summary>
     public Func<IReadOnlyList<LocalNotificationsDataTable>?> Rows { get; set; } =

@@ -8,10 +8,8 @@ namespace Game.ClientState;
 /// </summary>
 public static class ClientClock
 {
-    static ClientClock() => Engine.StaticServices.Register(() => Source = null);
+    /// <summary>Stands in for the server clock (a test's fixed or stepped time); none set reads the network manager.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<DateTime>> Source = new("the server clock the client models read");
 
-    /// <summary>Replaces the server clock (tests); null reads the network manager.</summary>
-    public static Func<DateTime>? Source { get; set; }
-
-    public static DateTime ServerUtcNow => Source?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DateTime.UtcNow;
+    public static DateTime ServerUtcNow => Source.Current?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DateTime.UtcNow;
 }

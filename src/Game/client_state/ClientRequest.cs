@@ -9,10 +9,13 @@ namespace Game.ClientState;
 /// </summary>
 public static class ClientRequest
 {
-    static ClientRequest() => Engine.StaticServices.Register(() => (Sender, FallbackWrapper) = (null, null));
+    static ClientRequest() => Engine.StaticServices.Register(() => FallbackWrapper = null);
 
-    /// <summary>Replaces the network manager as the way out (tests); null sends through the network manager.</summary>
-    public static Func<IPacket, bool, bool>? Sender { get; set; }
+    /// <summary>
+    /// Stands in for the network manager as the way out (a test's recorder, a desktop scene with no server); none set
+    /// sends through the network manager.
+    /// </summary>
+    public static readonly Engine.RuntimeSeam<Func<IPacket, bool, bool>> Sender = new("the lobby requests' way out");
 
     /// <summary>The dispatcher the models register their answers with.</summary>
     public static ResponseWrapper? Wrapper => NetworkManager.GetInstance?.ResponseWrapper ?? FallbackWrapper;
@@ -23,7 +26,7 @@ public static class ClientRequest
     public static bool Send<T>(T packet, bool isCompress)
         where T : class, IPacket
     {
-        if (Sender is { } sender) return sender(packet, isCompress);
+        if (Sender.Current is { } sender) return sender(packet, isCompress);
         return NetworkManager.GetInstance?.Request(packet, isCompress) ?? false;
     }
 }

@@ -52,10 +52,8 @@ public sealed class UserBluePrint
     // counts the race too and its notice may come first): the result shows that piece without adding another.
     private bool _pieceCountedByServer;
 
-    /// <summary>The daily reset hour (hours after midnight, server time); the time manager's when it exists.</summary>
-    public static Func<double>? ResetHourSource { get; set; }
-
-    static UserBluePrint() => Engine.StaticServices.Register(() => ResetHourSource = null);
+    /// <summary>Stands in for the daily reset hour (hours after midnight, server time); none set reads the time manager's.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<double>> ResetHourSource = new("the blueprints' daily reset hour");
 
     public IReadOnlyList<BluePrintData> BluePrintDatas => _bluePrintDatas;
 
@@ -69,7 +67,7 @@ public sealed class UserBluePrint
 
     public List<BluePrint> BluePrints => [.. _bluePrintDatas.Select(d => d.Data)];
 
-    private static double ResetHour => ResetHourSource?.Invoke() ?? TimeManager.GetInstance?.ResetTime ?? 0;
+    private static double ResetHour => ResetHourSource.Current?.Invoke() ?? TimeManager.GetInstance?.ResetTime ?? 0;
 
     public void InitializeBluePrintDatas(NotifyBluePrint notify) => Initialize(notify.BluePrint, notify.BluePrintEndTime);
 

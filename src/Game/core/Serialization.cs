@@ -57,7 +57,8 @@ public sealed class Serialization<TKey, TValue> : IJsonOnSerializing, IJsonOnDes
 /// <summary>The JSON form of the engine's serialisable records: public fields included.</summary>
 public static class JsonUtility
 {
-    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // The resolver is set from the start, so a reader may be prepared (GetTypeInfo) before the first (de)serialisation.
+    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true, TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 

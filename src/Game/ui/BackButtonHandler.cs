@@ -16,18 +16,13 @@ namespace Game.UI;
 /// </summary>
 public sealed class BackButtonHandler
 {
-    static BackButtonHandler() => StaticServices.Register(() =>
-    {
-        QuitAction = null;
-    });
-
     /// <summary>Stands in for the table manager's load state as the "tables in use" test (a test without tables).</summary>
     internal static readonly RuntimeSeam<Func<bool>> TablesInUseSource = new("whether the tables are in use");
 
     private static bool TablesInUse => TablesInUseSource.Current?.Invoke() ?? DataTableManager.Instance.State != DataTableManager.LoadState.None;
 
-    /// <summary>What the quit question's yes does; none quits the application.</summary>
-    public static Action? QuitAction { get; set; }
+    /// <summary>Stands in for the application's quit as the quit question's yes (a test, which cannot let it quit).</summary>
+    internal static readonly RuntimeSeam<Action> QuitSender = new("the quit question's yes");
 
     /// <summary>Adds the per-frame check to the game manager's per-frame callback.</summary>
     public void Initialize(GameManager manager) => manager.UpdateCallback += Update;
@@ -138,7 +133,7 @@ public sealed class BackButtonHandler
     private static void Quit()
     {
         Log.Info("[Back] the player answered yes to the quit question: the game quits");
-        if (QuitAction is { } quit) quit();
+        if (QuitSender.Current is { } quit) quit();
         else EngineRuntime.Current.RequestQuit();
     }
 }

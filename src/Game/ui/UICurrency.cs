@@ -27,17 +27,15 @@ public sealed partial class UICurrency : Component
         SpinToken = 3,
     }
 
-    static UICurrency() => StaticServices.Register(() => LobbyContents = null);
-
     private readonly Dictionary<CurrencyType, Currency> _currencyList = new();
     private bool _listening;
     private bool _initialized;
 
     /// <summary>
-    /// Where the shop test reads the content unlocks (tests, other hosts); when none, the lobby scene's controller is
-    /// used, and outside the lobby scene there is none and the shop stays shut.
+    /// Where this bar's shop test reads the content unlocks (a bar shown outside the lobby scene, a test); when none,
+    /// the lobby scene's controller is used, and outside the lobby scene there is none and the shop stays shut.
     /// </summary>
-    public static Func<OpenContentsController?>? LobbyContents { get; set; }
+    public Func<OpenContentsController?>? LobbyContents { get; set; }
 
     public Currency? SCDisplay { get; set; }
     public Currency? HCDisplay { get; set; }
@@ -144,7 +142,7 @@ public sealed partial class UICurrency : Component
         LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.Shop);
     }
 
-    private static bool IsStoreOpen()
+    private bool IsStoreOpen()
     {
         var contents = LobbyContents is { } source ? source() : SceneObject.FindObjectOfType<LobbyScene>()?.ContentsController;
         return contents is not null && contents.IsOpened(ContentsType.Store);

@@ -31,7 +31,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     static UIPopupManager() => StaticServices.Register(() =>
     {
         OnPopupHide = null;
-        LoaderOverride = null;
     });
 
     private readonly Dictionary<string, UIPopupBase> _popupDic = new(StringComparer.Ordinal);
@@ -61,8 +60,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// <summary>Reported after a popup is shown (no screen hears it: a tool or a test watches what opened).</summary>
     public static readonly RuntimeReport<UIPopupBase> OnPopupShow = new("a popup shown");
 
-    /// <summary>Replaces the resource facade as the popup loader (tests that hold an answer back).</summary>
-    internal static Action<string, Transform?, Action<SceneObject?>>? LoaderOverride { get; set; }
+    /// <summary>Stands in for the resource facade as the popup loader (a test that holds an answer back).</summary>
+    internal static readonly RuntimeSeam<Action<string, Transform?, Action<SceneObject?>>> LoaderSender = new("the popup loader");
 
     /// <summary>Reported with the name of each popup sound as it is asked for, beside the sound manager's play of it.</summary>
     public static readonly RuntimeReport<string> SoundPlayed = new("a popup sound asked for");
@@ -141,7 +140,7 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
             onLoaded(pooled);
             return;
         }
-        var load = LoaderOverride ?? ResourceManager.LoadPopup;
+        var load = LoaderSender.Current ?? ResourceManager.LoadPopup;
         load(name, Transform, o =>
         {
             if (o is null)

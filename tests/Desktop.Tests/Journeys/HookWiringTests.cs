@@ -11,7 +11,8 @@ namespace Desktop.Tests.Journeys;
 /// The game is wired where the desktop composes it: started headless as the desktop starts it, through the login into
 /// the lobby world and from its PLAY into a race, every settable static hook of the game is set by then, but the
 /// clocks, random sources, senders, observers and sources a test may stand in for (<see cref="StaticHooks.TestSeams"/>);
-/// and no test sets a hook outside that list, so no test sets the game's wiring in the game's place.
+/// and no test sets a hook outside that list, so no test sets the game's wiring in the game's place. The stand-ins a
+/// test sets on its runtime (<see cref="RuntimeSeam{T}"/>) are none of the game's: the running game sets none.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class HookWiringTests
@@ -24,6 +25,7 @@ public class HookWiringTests
         using var game = new HeadlessGame("--login", "--fresh-servers");
         LobbySteps.LogInNewAccount(game);
         var unsetInLobby = Unset();
+        Assert.True(EngineRuntime.Current.Seams.Count == 0, "stand-ins the game set in its own place: " + string.Join(", ", EngineRuntime.Current.Seams.SetNames));
         Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own the start-up left unset: " + string.Join(", ", UnsetStartUpSeams()));
         var off = StaticHooks.Off(StaticHooks.SwitchesSetByStartUp);
         Assert.True(off.Count == 0, "switches the start-up left off: " + string.Join(", ", off));
@@ -38,6 +40,7 @@ public class HookWiringTests
         Assert.True(UnsetStartUpSeams().Count == 0, "seams with no behaviour of their own unset in the race: " + string.Join(", ", UnsetStartUpSeams()));
         off = StaticHooks.Off(StaticHooks.SwitchesSetByStartUp);
         Assert.True(off.Count == 0, "switches off in the race: " + string.Join(", ", off));
+        Assert.True(EngineRuntime.Current.Seams.Count == 0, "stand-ins the game set in its own place in the race: " + string.Join(", ", EngineRuntime.Current.Seams.SetNames));
     }
 
     /// <summary>A pending call is the game's own: its code (under src/, never only a test) sets it to something.</summary>
@@ -110,12 +113,13 @@ public class HookWiringTests
     public void The_scan_finds_an_assignment_to_a_wiring_hook_and_passes_a_test_seam()
     {
         // Spelt apart here, so the scan over this file does not read the fixture as an assignment.
-        string hook = "LoadingSceneController" + ".LoadingHudBuilder", seam = "ClientClock" + ".Source";
+        string hook = "LoadingSceneController" + ".LoadingHudBuilder", seam = "ServerTime" + ".Source";
         string source = $"""
             {hook} = () => null;
             Game.Race.Session.{hook} ??= null;
             if ({hook} == null) {"{ }"}
             {seam} = () => DateTime.UnixEpoch;
+            ClientClock.Source.Set(() => DateTime.UnixEpoch);
             var builder = {hook};
             """;
         const string name = "Game.Race.Session.LoadingSceneController.LoadingHudBuilder";

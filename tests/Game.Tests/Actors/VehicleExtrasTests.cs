@@ -36,6 +36,43 @@ public class VehicleExtrasTests
         Assert.All(lights.HeadLights, l => Assert.Equal(on, l.ActiveSelf));
     }
 
+    private static List<SceneObject> Lamps(ActorVehicle car, string prefix) =>
+        [.. car.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.SceneObject).Where(o => o.Name.StartsWith(prefix, StringComparison.Ordinal))];
+
+    /// <summary>
+    /// The sample car's lamps as a player sees them: dark in daylight (so its podium copy too) and lit by the weather,
+    /// in a race and in a developer test race under the generated track's sky; the brake lamps only while braking.
+    /// </summary>
+    [Theory]
+    [InlineData(WeatherType.Day, false, false)]
+    [InlineData(WeatherType.Sunset, false, false)]
+    [InlineData(WeatherType.Night, false, true)]
+    [InlineData(WeatherType.Rain, false, true)]
+    [InlineData(WeatherType.Day, true, false)]
+    [InlineData(WeatherType.Night, true, true)]
+    public void The_sample_cars_lamps_are_dark_until_a_reason_lights_them(WeatherType weather, bool testRace, bool lit)
+    {
+        using var fx = new ActorFixture();
+        if (testRace)
+        {
+            RaceStorage.InitializeTestInfo(RaceType.Speed, RaceMatchType.Solo);
+            Sample.TrackGenerator.BuildOvalTrack((int)weather);
+        }
+        else RaceStorage.TrackTableData = new RaceTrackDataTable { Weather = (byte)weather };
+        var player = fx.BuildPlayer();
+
+        var heads = Lamps(player, "HeadLamp_");
+        var brakes = Lamps(player, "BrakeLamp_");
+        Assert.NotEmpty(heads);
+        Assert.NotEmpty(brakes);
+        Assert.All(heads, l => Assert.Equal(lit, l.ActiveInHierarchy));
+        Assert.All(brakes, l => Assert.False(l.ActiveInHierarchy));
+        player.Driving.SetInputState(InputType.Down, true);
+        Assert.All(brakes, l => Assert.True(l.ActiveInHierarchy));
+        player.Driving.SetInputState(InputType.Down, false);
+        Assert.All(brakes, l => Assert.False(l.ActiveInHierarchy));
+    }
+
     [Fact]
     public void Only_the_local_player_gets_its_own_head_lights()
     {
@@ -80,6 +117,31 @@ public class VehicleExtrasTests
         Assert.Equal(BrakeFlag.Drift, lights.BrakeLightFlags);
         lights.SetActiveBrakeLight(BrakeFlag.Drift, false);
         Assert.DoesNotContain(lights.BrakeLights, l => l.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The brake lamps start switched off, so their points' visibility keepers see their first frame when a racer first
+    /// brakes, mid-race: that frame makes nothing (the keeper's renderer list has its room from the car's set-up).
+    /// </summary>
+    [Fact]
+    public void A_racers_first_brake_mid_race_allocates_nothing_in_its_frame()
+    {
+        using var fx = new ActorFixture();
+        var warm = fx.BuildPlayer();
+        var rival = fx.BuildRival();
+        fx.Runtime.Step(1f / 60f);
+        warm.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
+        fx.Runtime.Step(1f / 60f);
+        fx.Runtime.Step(1f / 60f);
+        Assert.DoesNotContain(rival.LightController.BrakeLights, l => l.ActiveSelf);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rival.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
+        fx.Runtime.Step(1f / 60f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(AllActive(rival.LightController.BrakeLights));
+        Assert.Equal(0, made);
     }
 
     [Fact]

@@ -218,6 +218,32 @@ public class CameraEffectTests
         Assert.Equal(0, props[next - 1].camAnim!.Transform.ChildCount);
     }
 
+    /// <summary>
+    /// The player's first respawn of a race, as the respawn state asks for it (the restart delay's wait) from the race's
+    /// own prop pool: the shot's field of view and the wait were boxed at the race's set-up, so its frame makes nothing.
+    /// The same respawn in a race before readies the code; every race has its own camera and pool.
+    /// </summary>
+    [Fact]
+    public void The_players_first_respawn_of_a_race_allocates_nothing()
+    {
+        long FirstRespawn()
+        {
+            using var f = new CameraFixture();
+            f.Camera.SetCameraPoint(PT.Default, false);
+            Game.Race.Session.RaceStorage.MainCamera = f.Camera;
+            var pool = Game.Tests.Rivals.RespawnPropTests.StartPool(out _);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pool.SpawnObjectRestartDir(f.Car, Vector3.Zero, Vector3.UnitZ, ServerSyncRespawn.RestartDelayTime);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(PT.Restart, f.Camera.CameraPointType);
+            Game.Race.Session.RaceStorage.MainCamera = null;
+            return made;
+        }
+
+        FirstRespawn();
+        Assert.Equal(0, FirstRespawn());
+    }
+
     [Fact]
     public void A_respawn_prop_that_ends_before_its_shot_hands_the_camera_back_to_the_chase()
     {

@@ -20,18 +20,26 @@ public abstract class ClientStateTest : IDisposable
     protected ClientStateTest()
     {
         StaticServices.ResetAll();
+        // The runtime the reports are heard on and the stand-ins are set on (a test steps it).
+        Runtime = EngineRuntime.CreateHeadless();
         Game.App.GameTemplates.RegisterAll();
         Log.SetSinks(LogSink);
         ClientRequest.FallbackWrapper = Wrapper;
-        ClientRequest.Sender = (packet, _) =>
-        {
-            Sent.Add(packet);
-            return true;
-        };
+        RecordRequests();
     }
+
+    /// <summary>Makes the requests the models send land in <see cref="Sent"/>, on the current runtime (again after a fixture makes its own).</summary>
+    protected void RecordRequests() => ClientRequest.Sender.Set((packet, _) =>
+    {
+        Sent.Add(packet);
+        return true;
+    });
+
+    protected EngineRuntime Runtime { get; }
 
     public virtual void Dispose()
     {
+        Runtime.Dispose();
         StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);

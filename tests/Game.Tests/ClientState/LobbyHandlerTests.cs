@@ -28,11 +28,11 @@ public sealed class LobbyHandlerTests : ClientStateTest
         var steps = new List<string>();
         var user = UserData.Instance;
         user.OnChangeUserInfo += () => steps.Add($"user info applied after account {user.AccountSN} and name {user.NickName}, session {user.SessionKey}, nickname flag {user.IsNicknameChanged}");
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             steps.Add($"request {packet.GetPacketID()} with refusal {user.Friend.rejectRequsting}");
             return true;
-        };
+        });
         Wrapper.RegisterResponseCallBack(6001, p => steps.Add(
             $"success {((ResponseLobbyConnection)p!).AccountSN}: attendance {user.Mission.Attendance?.Count}, party {ContentsInstanceDataManager.Party.IsInitialized}, connected {GameManager.isServerConnected}"), null);
 

@@ -21,7 +21,7 @@ public sealed class LobbyTimerAllocationTests : SocialTest
     [InlineData(1, 3, 0)]    // under a second: nothing yet
     public void The_connect_counter_counts_a_second_per_second_of_game_time(int starts, int frames, int counted)
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         var mission = new UserMission();
         for (int i = 0; i < starts; i++) mission.StartConnectCounter();
         runtime.RunFrames(frames, 0.25f);
@@ -35,7 +35,7 @@ public sealed class LobbyTimerAllocationTests : SocialTest
     [Fact]
     public void A_lobby_second_of_the_checker_and_the_counter_allocates_nothing()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Schedule();
         var hot = ContentsInstanceDataManager.HotTime;
         var mission = new UserMission();

@@ -19,6 +19,7 @@ public sealed class RaceHandlerTests : ClientStateTest
     {
         _race = new RaceFixture();
         Log.SetSinks(LogSink);
+        RecordRequests();
     }
 
     public override void Dispose()
@@ -141,7 +142,7 @@ public sealed class RaceHandlerTests : ClientStateTest
         if (host is not null) result.CustomRaceLobbyReconnection = new CustomRaceLobbyReconnection { RoomID = 5, Password = "pw", LobbyDomain = host, LobbyPort = port };
         ContentsInstanceDataManager.CustomRaceRoom.RoomID = 77;
         var sent = new List<IPacket>();
-        ClientRequest.Sender = (packet, _) => { sent.Add(packet); return true; };
+        ClientRequest.Sender.Set((packet, _) => { sent.Add(packet); return true; });
         UserData.Instance.UserInfo = new UserInfo { SelectedVehicleItemSN = 3, SelectedDriverItemSN = 4 };
 
         Deliver(result);

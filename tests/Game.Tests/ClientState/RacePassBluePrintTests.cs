@@ -102,7 +102,7 @@ public sealed class RacePassBluePrintTests : SocialTest
     [InlineData(5, 0, 1)]
     public void The_next_blueprint_starts_at_the_reset_hour_after_the_latest_end(int hour, int minute, int days)
     {
-        UserBluePrint.ResetHourSource = () => 5;
+        UserBluePrint.ResetHourSource.Set(() => 5);
         var end = new DateTime(2026, 12, 28, hour, minute, 0, DateTimeKind.Utc);
         Rows(3, 3, 3);
         Now = end;
@@ -156,7 +156,7 @@ public sealed class RacePassBluePrintTests : SocialTest
     [Fact]
     public void Connected_seconds_count_from_the_lobby_connection_until_the_return_to_login()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         var mission = UserData.Instance.Mission;
         Deliver(new ResponseLobbyConnection { AccountSN = 4, UserInfo = new() });
         Assert.True(mission.IsCountingConnectTime);

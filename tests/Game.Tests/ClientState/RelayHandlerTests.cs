@@ -20,6 +20,7 @@ public sealed class RelayHandlerTests : ClientStateTest
     {
         _race = new RaceFixture();
         Log.SetSinks(LogSink);
+        RecordRequests();
     }
 
     public override void Dispose()

@@ -160,7 +160,7 @@ public sealed class ResponseRegistryTests : ClientStateTest
     [MemberData(nameof(PopupRows))]
     public void The_popup_rows_show_the_failure_text_before_the_failure_side(IPacket answer)
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         var order = new List<string>();
         Wrapper.RegisterResponseCallBack(answer.GetPacketID(), _ => order.Add("success"), p =>
         {

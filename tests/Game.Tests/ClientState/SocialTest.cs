@@ -41,9 +41,7 @@ public abstract class SocialTest : ClientStateTest
 
     protected SocialTest()
     {
-        // The runtime the reports are heard on (a test steps it).
-        Runtime = Engine.EngineRuntime.CreateHeadless();
-        ClientClock.Source = () => Now;
+        ClientClock.Source.Set(() => Now);
         UIPopupManager.OnPopupShow.Listen(p =>
         {
             if (p is UIPopupMessage m) _popups.Add(new Game.Tests.Ui.ShownMessage(m, m.Param?.Title ?? string.Empty, m.Param?.Message ?? string.Empty));
@@ -54,8 +52,6 @@ public abstract class SocialTest : ClientStateTest
         LobbyNotify.AddObserver(new SceneObject("watcher").AddComponent<Watcher>(), o => Events.Add(((LobbyNotify)o!).Event));
         Engine.Settings.Store = new MemorySettingsStore();
     }
-
-    protected Engine.EngineRuntime Runtime { get; }
 
     /// <summary>The message popups shown, in order.</summary>
     protected IReadOnlyList<Game.Tests.Ui.ShownMessage> Shown => _popups;

@@ -91,7 +91,7 @@ public sealed class TimedContentTests : SocialTest
     [Fact]
     public void Unparsable_rows_are_skipped_with_a_log_and_a_restarted_checker_replaces_the_running_one()
     {
-        using var runtime = Engine.EngineRuntime.CreateHeadless();
+        var runtime = Runtime;
         Schedule(Row(1, "someday", "2027-01-31", RepeatType.Daily), Row(2, "2026-12-01", "2027-01-31", RepeatType.Daily, from: "25:99"), Row(3, "2026-12-01", "2027-01-31", RepeatType.Daily));
         // The windows are read a second before the 10:00 window opens, as the checker then sees them.
         Now = Monday.AddHours(9).AddMinutes(59).AddSeconds(59);

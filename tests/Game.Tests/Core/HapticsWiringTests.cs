@@ -66,7 +66,7 @@ public sealed class HapticsWiringTests
         race.Enter(RaceState.GOAL_IN);
         Assert.Equal([[20L, 40L]], device.Calls.Where(c => c.Kind == "waveform").Select(c => c.Durations));
 
-        GameOptionController.IntValueSource = type => type == GameOptionController.OptionType.Vibration ? 0 : 1;
+        GameOptionController.IntValueSource.Set(type => type == GameOptionController.OptionType.Vibration ? 0 : 1);
         race.Enter(RaceState.START);
         race.Enter(RaceState.GOAL_IN);
         Assert.Single(device.Calls);

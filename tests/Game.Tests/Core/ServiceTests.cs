@@ -200,7 +200,7 @@ public sealed class ServiceTests : CoreEngineTest
         var device = new RecordingVibration();
         var controller = new GameVibrationController(device);
         controller.Load(Patterns());
-        GameOptionController.IntValueSource = type => type == GameOptionController.OptionType.Vibration ? 0 : 1;
+        GameOptionController.IntValueSource.Set(type => type == GameOptionController.OptionType.Vibration ? 0 : 1);
         controller.Play(VibrationPatternType.Confirm);
         Assert.Empty(device.Calls);
     }

@@ -45,11 +45,9 @@ public sealed class StaticResetTests : IDisposable
         Game.ClientState.UserData.Instance.AuthToken = "token";
         Game.UI.UIPopupWrapper.ShowToastPopup("queued", Game.UI.ToastMessagePopupType.Default);
         Game.UI.UIPopupWrapper.ShowToastPopup("waiting", Game.UI.ToastMessagePopupType.Default, 0f, false);
-        ActorConstants.Source = _ => 1.0;
         GameConstants.Source = _ => 1.0;
         ServerTime.Source = () => DateTime.UnixEpoch;
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
-        GameOptionController.IntValueSource = _ => 3;
         ResourceConfig.PersistentDataPathOverride = "/somewhere";
         var observer = new SceneObject("Observer").AddComponent<Transformless>();
         NotificationCenter.Instance.AddObserver(observer, _ => { }, "Ping");
@@ -77,11 +75,9 @@ public sealed class StaticResetTests : IDisposable
         Assert.Equal((0L, string.Empty), (Game.ClientState.UserData.Instance.AccountSN, Game.ClientState.UserData.Instance.AuthToken));
         Assert.Equal(0, App.GameManager.LoginSceneRequestCount);
         Assert.Equal((0, null), (Game.UI.UIPopupWrapper.QueuedToastCount, Game.UI.UIPopupWrapper.CurrentToast));
-        Assert.Null(ActorConstants.Source);
         Assert.Null(GameConstants.Source);
         Assert.Null(ServerTime.Source);
         Assert.Null(SceneManager.GetInstance);
-        Assert.Null(GameOptionController.IntValueSource);
         Assert.Null(ResourceConfig.PersistentDataPathOverride);
         Assert.Equal(0, NotificationCenter.Instance.ObserverCount("Ping"));
         Assert.NotSame(tables, DataTableManager.Instance);

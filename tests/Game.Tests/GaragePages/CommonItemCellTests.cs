@@ -27,7 +27,7 @@ public sealed class CommonItemCellTests : PopupTest
     public CommonItemCellTests()
     {
         _serverNow = _now;
-        ClientClock.Source = () => _serverNow;
+        ClientClock.Source.Set(() => _serverNow);
     }
 
     private UICommonItemCellView Cell()

@@ -14,7 +14,7 @@ public sealed class DressNavigationTests : LobbyKeysTest
 {
     public DressNavigationTests()
     {
-        ClientRequest.Sender = (_, _) => true;
+        ClientRequest.Sender.Set((_, _) => true);
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.B, Owned: true));
         GarageRows.Drivers((3001, true, UnlockType.Basic));
         UserData.Instance.UserInfo.SelectedVehicleItemSN = 1001;

@@ -50,7 +50,7 @@ public sealed class GarageFrameRig
     {
         var now = DateTime.UtcNow;
         var rig = new GarageFrameRig { _start = now, Now = now };
-        ClientClock.Source = () => rig.Now;
+        ClientClock.Source.Set(() => rig.Now);
         var grades = new[] { ItemGrade.D, ItemGrade.C, ItemGrade.B, ItemGrade.A, ItemGrade.S };
         var cars = new GarageRows.Car[CarCount];
         for (int i = 0; i < CarCount; i++)

@@ -20,11 +20,11 @@ public abstract class GaragePageTest : LobbyHudTest
 
     protected GaragePageTest()
     {
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             _sent.Add(packet);
             return true;
-        };
+        });
         ClientRequest.FallbackWrapper = _wrapper;
     }
 

@@ -43,7 +43,7 @@ public class GimmickEffectTests
         using var f = new ActorFixture();
         var me = f.BuildPlayer();
         var sent = new List<object>();
-        RaceBattleLink.Sender = (p, _) => { sent.Add(p); return true; };
+        RaceBattleLink.SenderSource.Set((p, _) => { sent.Add(p); return true; });
         var e = Effect(GimmickEffect.EffectType.MaxSpeedLock, 2f);
         e._maxSpeedLock = 30f;
         me.SetActorState(ActorState.COLLIDER_PASS_ON, true, 0);

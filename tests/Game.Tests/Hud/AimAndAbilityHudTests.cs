@@ -41,7 +41,7 @@ public class AimAndAbilityHudTests
 
             Me.Transform.Position = Vector3.Zero;
             beforeHud?.Invoke(Me);
-            HudSound.SourceHandler = (_, cb) => PendingSounds.Add(cb);
+            HudSound.SourceHandler.Set((_, cb) => PendingSounds.Add(cb));
             RaceStorage.IsRacing = true;
             Hud = HudRaceTemplate.Build();
             GameManager.SceneHud = Hud;

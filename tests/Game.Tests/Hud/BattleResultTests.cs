@@ -135,7 +135,7 @@ public class BattleResultTests
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 2);
         bool open = true;
-        BattleResultHooks.IsMatchRequestOpen = () => open;
+        BattleResultHooks.IsMatchRequestOpen.Set(() => open);
         popup.ShowResultBoard();
         f.Frames(11 * 60);
         Assert.Equal(UIPopupBattleResult.State.WinBoard, popup.CurrentStateType);

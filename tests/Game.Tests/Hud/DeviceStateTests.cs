@@ -71,7 +71,7 @@ public class DeviceStateTests
         var hud = f.BuildHud();
         var info = hud.SceneObject.GetComponentInChildren<DeviceStateInfo>()!;
         Game.App.GameManager.isServerConnected = false;
-        RaceBattleLink.RoundTrip = () => 120;
+        RaceBattleLink.RoundTripSource.Set(() => 120);
         info.Setup();
         info.UpdateView();
         Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText!.Text);
@@ -83,14 +83,14 @@ public class DeviceStateTests
         Assert.Equal(2, info.Latency.ShownImage);
         // The server goes away: the old number and its grade give way to the lost look.
         Game.App.GameManager.isServerConnected = false;
-        RaceBattleLink.RoundTrip = () => 0;
+        RaceBattleLink.RoundTripSource.Set(() => 0);
         info.UpdateLatency();
         Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText.Text);
         Assert.Equal((int)StateType.Low, info.Latency.ShownImage);
         Assert.Equal(info.Latency.ConditionColor[2], info.Latency.ValueText.Color);
         // A new connection shows its number again.
         Game.App.GameManager.isServerConnected = true;
-        RaceBattleLink.RoundTrip = () => 40;
+        RaceBattleLink.RoundTripSource.Set(() => 40);
         info.UpdateLatency();
         Assert.Equal("40", info.Latency.ValueText.Text);
         Assert.Equal(1, info.Latency.ShownImage);

@@ -23,8 +23,8 @@ internal sealed class HudFixture : IDisposable
         Actors = new ActorFixture();
         RaceStorage.RoomInfo.RoomRaceType = raceType;
         RaceStorage.MyInfo.UserType = userType;
-        GameOptionController.IntValueSource = t => Options.GetValueOrDefault(t, t == GameOptionController.OptionType.Vibration ? 1 : 0);
-        RaceBattleLink.Clock = () => Now;
+        GameOptionController.IntValueSource.Set(t => Options.GetValueOrDefault(t, t == GameOptionController.OptionType.Vibration ? 1 : 0));
+        RaceBattleLink.ClockSource.Set(() => Now);
     }
 
     public EngineRuntime Runtime => Actors.Runtime;

@@ -799,12 +799,12 @@ public class ItemControlsTests
         using var r = new Race(RaceType.Item);
         var nitro = r.Get<HUDRaceNitroItem>();
         var sources = new List<AudioSource>();
-        HudSound.SourceHandler = (_, give) =>
+        HudSound.SourceHandler.Set((_, give) =>
         {
             var source = new SceneObject("sfx").AddComponent<AudioSource>();
             sources.Add(source);
             give(source);
-        };
+        });
         r.Seconds(0.2f);
         nitro.SetUpProgress(0, 1f);
         Assert.Same(sources[^1], nitro.SfxSource);

@@ -154,7 +154,7 @@ public class RankBoardTests
         using var f = new HudFixture();
         Sample.SampleHudAtlases.Register();
         var (board, racers) = Board(f, 2);
-        HUDRaceRankItem.InventorySlot = (u, i) => i == 0 && u == racers[0] ? new HUDRaceRankItem.SlotItem(7, 1, false, TrackItemType.SharkMissile, iconName) : null;
+        HUDRaceRankItem.InventorySlot.Set((u, i) => i == 0 && u == racers[0] ? new HUDRaceRankItem.SlotItem(7, 1, false, TrackItemType.SharkMissile, iconName) : null);
         racers[0].ItemInventory.UpdateInventoryCallback?.Invoke();
         var slot = Row(board, racers[0]).TrackItemIcons[0];
         Assert.True(slot.Root!.ActiveSelf);

@@ -38,11 +38,11 @@ public class SideButtonsTests
         var game = f.BuildHud().InGameUI!;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         var sent = new List<IPacket>();
-        RaceBattleLink.Sender = (p, _) =>
+        RaceBattleLink.SenderSource.Set((p, _) =>
         {
             sent.Add(p);
             return true;
-        };
+        });
         GameManager.isServerConnected = true;
         try
         {

@@ -76,7 +76,7 @@ public class AbilityTests
         data.Initialize();
         Game.Race.Session.RaceStorage.AbilityData = data;
         var asked = new List<string>();
-        Game.Race.Presentation.EffectManager.MissWatch = asked.Add;
+        Game.Race.Presentation.EffectManager.MissWatch.Set(asked.Add);
         me.AbilitySystem.Active.ApplyActiveItem(1, Item(AbilityActive.AbilityActiveType.MaxSpeed, 6), 10f);
         rival.AbilitySystem.Active.ApplyActiveItem(1, Item(AbilityActive.AbilityActiveType.MaxSpeed, 6), 10f);
         Assert.Equal(["FX_Gallop", "FX_Gallop"], asked);

@@ -65,7 +65,7 @@ public class CubeAndContactTests
         using var f = new ItemFixture(ownRoom: false, race: RaceType.Item);
         var users = f.BuildAll(ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1));
         float now = 10f;
-        TrackItemCube.Clock = () => now;
+        TrackItemCube.Clock.Set(() => now);
         var cube = Cube(false);
         cube.OnTrigger(users[1].VehicleController.VehicleInnerCollider!);
         Assert.True(cube.IsVisible); // a rival of a room this client does not own
@@ -130,7 +130,7 @@ public class CubeAndContactTests
         var (f, me, _, contact) = Contact();
         using var _ = f;
         var hits = new List<int>();
-        TrackItemManager.LocalTrapCollision = (_, id, _) => hits.Add(id);
+        TrackItemManager.LocalTrapCollision.Set((_, id, _) => hits.Add(id));
         var first = Trap(1);
         contact.OnTriggerEnter(first);
         contact.OnTriggerEnter(first);
@@ -150,7 +150,7 @@ public class CubeAndContactTests
         var (f, me, rival, _) = Contact();
         using var _ = f;
         var hits = new List<int>();
-        TrackItemManager.LocalTrapCollision = (u, id, _) => hits.Add(u.UserIndex * 100 + id);
+        TrackItemManager.LocalTrapCollision.Set((u, id, _) => hits.Add(u.UserIndex * 100 + id));
         rival.FindComponent<ComponentCollisionTrackItem>()!.OnTriggerEnter(Trap(3));
         Assert.Equal([103], hits);
         RaceManager.ChangeState(RaceManager.RaceState.START_COUNT);

@@ -33,7 +33,7 @@ public class ItemAimTests
 
             Me.Transform.Position = Vector3.Zero;
             F.Online(online);
-            TrackItemAimSystem.Sender = n => { Sent.Add(n); return true; };
+            TrackItemAimSystem.Sender.Set(n => { Sent.Add(n); return true; });
             F.Play();
         }
 

@@ -56,7 +56,7 @@ internal sealed class ItemFixture : IDisposable
         K("EscapeTouchCoolTime", 4); K("TimeAttackGoldRespawnTime", 8);
         tables.AddDataTable(ConstantDataTable_List.NAME, constants);
         ConstantManager.Instance.Initialize();
-        RaceBattleLink.Sender = (p, _) => { Sent.Add(p); return true; };
+        RaceBattleLink.SenderSource.Set((p, _) => { Sent.Add(p); return true; });
     }
 
     public EngineRuntime Runtime => Actors.Runtime;

@@ -58,7 +58,7 @@ public class ItemRaceSoakTests(ITestOutputHelper output)
         // The battle server's answer to a missile's hit report: the hit succeeds (HP kept, so nobody explodes).
         var targets = new Dictionary<int, ActorUser>();
         int hits = 0;
-        TrackItemManager.LocalTrigger = (owner, id, dir) =>
+        TrackItemManager.LocalTrigger.Set((owner, id, dir) =>
         {
             if (!targets.Remove(id, out var target)) return;
             hits++;
@@ -67,7 +67,7 @@ public class ItemRaceSoakTests(ITestOutputHelper output)
                 ItemID = id, AttackUserIndex = owner.UserIndex, AttackUserRemainingHP = owner.Driving.CurHP, TargetIndex = target.UserIndex,
                 TargetUserRemainingHP = target.Driving.CurHP, HitDirection = dir,
             });
-        };
+        });
         RaceStorage.TestInfo.IsTest = true;
         RaceManager.ChangeState(RaceManager.RaceState.START);
         foreach (var u in racers) u.EnterActionState(ActionState.Start);

@@ -52,7 +52,7 @@ public class NitroItemSystemTests
         {
             F = new ItemFixture(race: RaceType.Item);
             InstallSteps();
-            RaceBattleLink.Clock = () => Now;
+            RaceBattleLink.ClockSource.Set(() => Now);
             F.Online(online);
             Me = F.Player();
             Me.VehicleTable!.NitroGroupID = Group;

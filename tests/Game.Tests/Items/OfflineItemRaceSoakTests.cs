@@ -174,7 +174,7 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
     private static List<ActorUser> WarmRace(RaceFixture race, int frames, FramingLink link, RaceType type = RaceType.Item, int count = 8)
     {
         var racers = StartRace(race, type, count);
-        RaceBattleLink.Sender = link.Send;
+        RaceBattleLink.SenderSource.Set(link.Send);
         for (int i = 0; i < frames; i++) FrameWithPositionSend(race);
         return racers;
     }

@@ -42,7 +42,7 @@ public sealed class LeagueLoopbackTests : FrontTest
         Assert.True(Sample.SampleTables.LoadTableSet(Game.DataTables.DataTableManager.Instance).Success);
         ConstantManager.Instance.Initialize();
         var servers = Servers(new LocalServerOptions { Clock = _clock });
-        ClientClock.Source = () => _clock.Now;
+        ClientClock.Source.Set(() => _clock.Now);
         UiFactory.RegisterTemplates();
         Game.App.GameTemplates.RegisterAll();
         var network = StartNetwork();

@@ -46,11 +46,11 @@ public sealed class MatchRequestPopupTests : IDisposable
         Game.App.GameTemplates.RegisterAll();
         Settings.Store = new MemorySettingsStore();
         ClientRequest.FallbackWrapper = _wrapper;
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             _sent.Add(packet);
             return true;
-        };
+        });
         DeviceClock.Provider = _clock;
         UserData.Instance.AccountSN = 7;
         GameManager.isServerConnected = true;

@@ -174,7 +174,7 @@ public sealed class FunnelAndNotificationTests : AppTest
         var push = Push(new DateTime(2026, 12, 28, 4, 0, 0, DateTimeKind.Utc));
         push.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
         Assert.Single(PushNotificationsManager.Device.Scheduled);
-        PushNotificationsManager.IsBluePrintComplete = () => true;
+        push.IsBluePrintComplete = () => true;
         push.ReservationByChannel(LocalPushChannelId.BluePrint_Progress);
         Assert.Empty(PushNotificationsManager.Device.Scheduled);
         Assert.Empty(push.ScheduledIds);
@@ -187,8 +187,8 @@ public sealed class FunnelAndNotificationTests : AppTest
         var answers = new List<int>();
         push.CheckPermission(answers.Add);
         PlatformPermissions.SdkInt = 33;
-        PlatformPermissions.IsGranted = _ => false;
-        PlatformPermissions.Request = (_, answer) => answer(false);
+        PlatformPermissions.GrantedSource.Set(_ => false);
+        PlatformPermissions.RequestHandler.Set((_, answer) => answer(false));
         push.CheckPermission(answers.Add);
         Assert.Equal([1, 0], answers);
         GameOptionController.SetIntValue(GameOptionController.OptionType.PushPermission, 0, true);

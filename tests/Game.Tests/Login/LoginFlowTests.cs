@@ -284,7 +284,7 @@ public sealed class LoginFlowTests : AppTest
         var terms = Identity.BaseUrl + "/legal/loc-tos-en";
         Device.UrlOpener = new RecordingUrlOpener { Result = false }; // no browser on this machine
         var quits = 0;
-        BackButtonHandler.QuitAction = () => quits++;
+        BackButtonHandler.QuitSender.Set(() => quits++);
         BackButtonHandler.TablesInUseSource.Set(() => true);
         var kit = new LoginKit(Temp, 1, startGame: false, terms: terms);
         Assert.NotNull(kit.Manager.BackButtonHandler); // the game manager runs the back button

@@ -103,6 +103,30 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void Tables_fetched_ahead_in_the_splash_leave_the_step_its_requests_its_version_list_only_and_its_whole_bar()
+    {
+        var servers = StartServers();
+        var kit = Flow(servers);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+        var ahead = kit.Hud.TableState.FetchAhead();
+        Assert.True(PumpUntil(() => ahead.IsCompleted, 30_000));
+        Assert.True(ahead.IsCompletedSuccessfully);
+        Assert.Equal(LoginFlowType.Splash, kit.Flow);
+        var fetchedAhead = servers.Content!.Requests.Count;
+        Assert.True(fetchedAhead > 1, "the tables were fetched ahead");
+
+        Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
+        var frames = 0;
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        // The bar still runs from empty to full at 100 % a second and holds 0.2 s.
+        Assert.InRange(frames, (int)(1.2f / Frame) - 2, (int)(1.2f / Frame) + 3);
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
+        Assert.Equal(["Version.bytes"], servers.Content.Requests.Skip(fetchedAhead).Select(r => r.FileName));
+        Assert.True(kit.Tables.Initialized);
+    }
+
+    [Fact]
     public void A_500_with_body_101_logs_and_shows_101_and_ok_retries()
     {
         var servers = StartServers();

@@ -78,7 +78,7 @@ public sealed class OptionTests : AppTest
         zun.Login(() => done = true, c => Assert.Fail("login failed: " + c));
         Assert.True(RunUntil(() => done));
         Assert.Equal(1, GetIntValue(OptionType.PushNotifications));
-        PlatformPermissions.IsGranted = _ => false;
+        PlatformPermissions.GrantedSource.Set(_ => false);
         Assert.Equal(0, GetIntValue(OptionType.PushPermission));
         Assert.Equal(0, GetIntValue(OptionType.PushNotifications));
     }
@@ -90,7 +90,7 @@ public sealed class OptionTests : AppTest
     public void TrySetIntValue_on_push_without_permission_asks_and_stores_the_requested_value(PermissionState answer, int requested, int reported)
     {
         Run(ZunManager.Instance!.Initialize());
-        PlatformPermissions.IsGranted = _ => false;
+        PlatformPermissions.GrantedSource.Set(_ => false);
         ScriptedPush.Answer = answer;
         int? result = null;
         TrySetIntValue(OptionType.PushNotifications, requested, r => result = r);

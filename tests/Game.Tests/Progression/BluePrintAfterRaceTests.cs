@@ -54,7 +54,7 @@ public sealed class BluePrintAfterRaceTests
         using var f = new HudFixture();
         UIPopupManager.Initialize();
         Game.App.GameTemplates.RegisterAll();
-        ClientClock.Source = () => f.Now;
+        ClientClock.Source.Set(() => f.Now);
         Chain((false, before), (false, 0));
         var popup = Result(f);
         var leagues = new LeagueDataTable_List();

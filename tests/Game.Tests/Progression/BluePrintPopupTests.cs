@@ -19,8 +19,8 @@ public sealed class BluePrintPopupTests : RaceEntryTest
     public BluePrintPopupTests()
     {
         UIPopupManager.Initialize();
-        ClientClock.Source = () => Clock.GetUtcNow().UtcDateTime;
-        UserBluePrint.ResetHourSource = () => 5;
+        ClientClock.Source.Set(() => Clock.GetUtcNow().UtcDateTime);
+        UserBluePrint.ResetHourSource.Set(() => 5);
         UIBluePrintCellVeiw.SoundPlayed.Listen(_sounds.Add);
         Table<BluePrintRewardDataTable_List>(BluePrintRewardDataTable_List.NAME,
             (1, Row(1, 3)), (2, Row(2, 4)), (3, Row(3, 4)));

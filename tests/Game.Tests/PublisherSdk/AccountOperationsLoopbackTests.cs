@@ -314,7 +314,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
 
         Age(guest, "UNDER");
         var shown = false;
-        ZunAuth.EligibilityScreen = (_, _, _, _, _) => shown = true;
+        ZunAuth.EligibilityScreen.Set((_, _, _, _, _) => shown = true);
         var under = Check();
         Assert.True(under.Value!.IsError);
         Assert.False(under.Value.Verified);
@@ -331,12 +331,12 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         var guest = StartAsGuest();
         Age(guest, "UNKNOWN");
         CheckEligibilityResult? shownFor = null;
-        ZunAuth.EligibilityScreen = (answer, _, onCancel, onExpire, _) =>
+        ZunAuth.EligibilityScreen.Set((answer, _, onCancel, onExpire, _) =>
         {
             shownFor = answer;
             if (action == "close") onCancel();
             else onExpire();
-        };
+        });
         var result = Check();
         Assert.StartsWith("http://127.0.0.1:", shownFor!.RedirectUri);
         Assert.True(result.Value!.IsError);
@@ -359,11 +359,11 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Age(guest, "UNKNOWN");
         var before = Identity.Requests.Count(r => r.Path == AgePath);
         var screens = 0;
-        ZunAuth.EligibilityScreen = (_, _, _, _, connection) =>
+        ZunAuth.EligibilityScreen.Set((_, _, _, _, connection) =>
         {
             screens++;
             connection(screens % 2 == 0 ? Result.CreateOk() : Result.CreateError(new Error(ErrorCode.UserUnderage)));
-        };
+        });
         var bounded = Check();
         Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, screens);
         Assert.Equal(1 + ZunAuth.MaxEligibilityRepeats, Identity.Requests.Count(r => r.Path == AgePath) - before);
@@ -371,7 +371,7 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
 
         // Another connection error ends the check with it at once.
         screens = 0;
-        ZunAuth.EligibilityScreen = (_, _, _, _, connection) => { screens++; connection(Result.CreateError(new Error(ErrorCode.NetworkError))); };
+        ZunAuth.EligibilityScreen.Set((_, _, _, _, connection) => { screens++; connection(Result.CreateError(new Error(ErrorCode.NetworkError))); });
         Assert.Equal(ErrorCode.NetworkError, Check().Error!.Code);
         Assert.Equal(1, screens);
     }
@@ -410,21 +410,21 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
     {
         var guest = StartAsGuest();
         CheckEligibilityResult? shownFor = null;
-        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        ZunAuth.EligibilityScreen.Set((answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); });
         var first = Check();
         Assert.Equal("UNKNOWN", first.Value!.AgeStatus);
         Assert.False(first.Value.Verified);
         Assert.Contains("?user=" + Uri.EscapeDataString(guest.UserId) + "&", shownFor!.RedirectUri);
 
         // The player confirms on the page the screen names; the service keeps it for the user.
-        ZunAuth.EligibilityScreen = null;
+        ZunAuth.EligibilityScreen.Set(null);
         var confirmed = CheckConfirmingOnTheAgePage();
         Assert.True(confirmed.Value!.Verified, confirmed.ToString());
         Assert.Equal("ADULT", Identity.OAuth.UserAge(guest.UserId));
 
         EachFrame = null;
         shownFor = null;
-        ZunAuth.EligibilityScreen = (answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); };
+        ZunAuth.EligibilityScreen.Set((answer, _, onCancel, _, _) => { shownFor = answer; onCancel(); });
         var again = Check();
         Assert.True(again.Value!.Verified);
         Assert.False(again.Value.IsError);

@@ -36,9 +36,9 @@ public class AIActionTests
     private static (ActorFixture f, ActorUser rival, ComponentAutoAIAction c) Rival(int roll = 0, TeamType team = TeamType.None)
     {
         var f = new ActorFixture();
-        ComponentAutoAIAction.RollOverride = (_, _) => roll;
+        ComponentAutoAIAction.RollSource.Set((_, _) => roll);
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1, team: team)])[0];
-        ComponentAutoAIAction.RollOverride = null;
+        ComponentAutoAIAction.RollSource.Set(null);
         RaceManager.ChangeState(RaceManager.RaceState.START);
         rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
         BTClock.DeltaOverride = 1f / 32f;
@@ -89,9 +89,9 @@ public class AIActionTests
     {
         using var f = new ActorFixture();
         int rolls = 0;
-        ComponentAutoAIAction.RollOverride = (_, _) => rolls++ == 0 ? 80 : 10; // the first try fails its 70 % roll
+        ComponentAutoAIAction.RollSource.Set((_, _) => rolls++ == 0 ? 80 : 10); // the first try fails its 70 % roll
         var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
-        ComponentAutoAIAction.RollOverride = null;
+        ComponentAutoAIAction.RollSource.Set(null);
         RaceManager.ChangeState(RaceManager.RaceState.START);
         RaceStorage.RoomInfo.RoomRaceType = RaceType.Speed;
         rival.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);
@@ -114,9 +114,9 @@ public class AIActionTests
         rival.VehicleTable!.NitroGroupID = Game.Tests.Items.NitroItemSystemTests.Group;
         rival.NitroItem.Initialize(rival);
         rival.VehicleTable.NitroGroupID = 0;
-        ComponentAutoAIAction.RollOverride = (_, _) => 60; // level 1 of 50/30/20
+        ComponentAutoAIAction.RollSource.Set((_, _) => 60); // level 1 of 50/30/20
         c.Init();
-        ComponentAutoAIAction.RollOverride = null;
+        ComponentAutoAIAction.RollSource.Set(null);
         Assert.Equal(2, c.NitroData.MaxLevel);
         var now = RaceBattleLink.UtcNow;
         rival.NitroItem.ReceiveStartCharging(1, now, now.AddHours(1));

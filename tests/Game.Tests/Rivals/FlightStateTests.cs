@@ -97,11 +97,11 @@ public class FlightStateTests
         var (f, car, _) = OnTrack();
         using var owned = f;
         var sent = new List<NotifyFlightPosition>();
-        RaceBattleLink.Sender = (p, _) =>
+        RaceBattleLink.SenderSource.Set((p, _) =>
         {
             if (p is NotifyFlightPosition n) sent.Add(n);
             return true;
-        };
+        });
         car.EnterActionState(ActionState.Flight, 108f, 0f);
         Flight(car).Step(0.02f);
         Assert.Empty(sent); // offline

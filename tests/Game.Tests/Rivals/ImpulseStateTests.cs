@@ -20,7 +20,7 @@ public class ImpulseStateTests
     private static (ActorFixture f, ActorUser car) Car()
     {
         var f = new ActorFixture();
-        ActorConstants.Source = k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0;
+        ActorConstants.Source.Set(k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0);
         return (f, f.BuildPlayer());
     }
 

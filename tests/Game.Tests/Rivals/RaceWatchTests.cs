@@ -89,11 +89,11 @@ public class RaceWatchTests
         block.AddComponent<BoxCollider>().Size = new Vector3(8f, 3f, 1f);
         var sent = new List<Game.Protocol.IPacket>();
         GameManager.isServerConnected = online;
-        RaceBattleLink.Sender = (p, _) =>
+        RaceBattleLink.SenderSource.Set((p, _) =>
         {
             sent.Add(p);
             return true;
-        };
+        });
         var reset = u.FindComponent<ComponentReset>()!;
         var hold = (ComponentReset.CheckHold)reset.GetCheck(ComponentReset.eCheckType.VehicleHolding);
         const float dt = 1f / 60f;

@@ -49,11 +49,11 @@ public class RespawnTests
         using var _ = f;
         GameManager.isServerConnected = true;
         var sent = new List<Game.Protocol.IPacket>();
-        RaceBattleLink.Sender = (p, _) =>
+        RaceBattleLink.SenderSource.Set((p, _) =>
         {
             sent.Add(p);
             return true;
-        };
+        });
         long now = 1_000_000;
         car.SyncRespawn.Clock = () => now;
         Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));

@@ -46,7 +46,7 @@ public sealed class LoadingProgressTests : CoreEngineTest
     public void The_race_page_records_and_sends_each_step()
     {
         var sent = new List<NotifySceneLoadState>();
-        RaceBattleLink.Sender = (p, _) => { if (p is NotifySceneLoadState s) sent.Add(s); return true; };
+        RaceBattleLink.SenderSource.Set((p, _) => { if (p is NotifySceneLoadState s) sent.Add(s); return true; });
         GameManager.isServerConnected = true;
         var c = Controller();
         c.Page = LoadingSceneController.PageType.Race;

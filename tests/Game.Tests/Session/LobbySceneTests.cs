@@ -29,12 +29,12 @@ public sealed class LobbySceneTests : PopupTest
     {
         Settings.Store = new MemorySettingsStore(); // the push permission question reads the store's keys
         ClientRequest.FallbackWrapper = _wrapper;
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             _sent.Add(packet);
             return true;
-        };
-        ClientClock.Source = () => _now;
+        });
+        ClientClock.Source.Set(() => _now);
         UserData.Instance.AccountSN = Me;
     }
 
@@ -322,8 +322,8 @@ public sealed class LobbySceneTests : PopupTest
         ThirdPartyManager.Instance.Initialize();
         var asked = 0;
         PlatformPermissions.SdkInt = 33;
-        PlatformPermissions.IsGranted = _ => false;
-        PlatformPermissions.Request = (name, answer) => { if (name == PushNotificationsManager.POST_NOTIFICATIONS_PERMISSION) asked++; answer(true); };
+        PlatformPermissions.GrantedSource.Set(_ => false);
+        PlatformPermissions.RequestHandler.Set((name, answer) => { if (name == PushNotificationsManager.POST_NOTIFICATIONS_PERMISSION) asked++; answer(true); });
         var key = GameOptionController.GetKey(GameOptionController.OptionType.PushPermission);
         var scene = Enter();
         UserData.Instance.AddCareerData(new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = 4 });

@@ -163,7 +163,7 @@ public sealed class PositionSyncTests
         using var f = new ActorFixture();
         var me = f.BuildPlayer();
         var packets = new List<Game.Protocol.Packet.NotificationLap>();
-        RaceBattleLink.Sender = (p, _) => { if (p is Game.Protocol.Packet.NotificationLap l) packets.Add(l); return true; };
+        RaceBattleLink.SenderSource.Set((p, _) => { if (p is Game.Protocol.Packet.NotificationLap l) packets.Add(l); return true; });
         Game.App.GameManager.isServerConnected = online;
         TutorialManager.IsTutorialActive = tutorial;
         byte? tutorialLap = null;

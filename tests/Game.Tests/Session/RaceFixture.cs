@@ -32,13 +32,13 @@ internal sealed class RaceFixture : IDisposable
     {
         Actors = new ActorFixture();
         Time.Provider = Clock;
-        RaceBattleLink.Clock = () => Clock.GetUtcNow().UtcDateTime;
-        RaceBattleLink.Sender = (p, c) =>
+        RaceBattleLink.ClockSource.Set(() => Clock.GetUtcNow().UtcDateTime);
+        RaceBattleLink.SenderSource.Set((p, c) =>
         {
             Sent.Add((p, c));
             return true;
-        };
-        RaceBattleLink.RoundTrip = () => 0;
+        });
+        RaceBattleLink.RoundTripSource.Set(() => 0);
         GameManager.isServerConnected = online;
         HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         RaceStorage.RoomInfo.RoomID = 100;

@@ -250,7 +250,7 @@ public sealed class RaceManagerTests
         f.Manager.InitializeFinished();
         f.Manager.SetBadLatency(badLatency);
         // Whatever the battle link measures, the compared latency is 0.
-        RaceBattleLink.RoundTrip = () => 900;
+        RaceBattleLink.RoundTripSource.Set(() => 900);
         f.Enter(RaceState.START);
         f.Frames(3);
         Assert.Equal(0, f.Manager.CurLatency);
@@ -425,7 +425,7 @@ public sealed class RaceManagerTests
     {
         using var f = new RaceFixture();
         var now = new DateTime(2026, 12, 28, 11, 0, 0, DateTimeKind.Utc);
-        Game.ClientState.ClientClock.Source = () => now;
+        Game.ClientState.ClientClock.Source.Set(() => now);
         var rows = new Game.DataTables.HotTimeScheduleDataTable_List();
         rows.AddRow(1, new Game.DataTables.HotTimeScheduleDataTable
         {

@@ -69,7 +69,7 @@ public sealed class RaceMusicTests
     {
         using var m = new MusicRace();
         int bound = -1;
-        RaceStateBase.BgmDraw = b => { bound = b; return draw; };
+        RaceStateBase.BgmDrawSource.Set(b => { bound = b; return draw; });
         var resets = 0;
         TrackManager.Instance.ResetTrackObjectHandler += () => resets++;
         m.Race.Enter(RaceState.PREVIEW);
@@ -88,7 +88,7 @@ public sealed class RaceMusicTests
     public void A_group_without_pieces_leaves_the_preview_piece_playing()
     {
         using var m = new MusicRace(group: 42);
-        RaceStateBase.BgmDraw = _ => throw new InvalidOperationException("no draw without weight");
+        RaceStateBase.BgmDrawSource.Set(_ => throw new InvalidOperationException("no draw without weight"));
         m.Race.Enter(RaceState.PREVIEW);
         m.Race.Frames(40);
         m.Race.Enter(RaceState.START);
@@ -100,7 +100,7 @@ public sealed class RaceMusicTests
     public void A_race_left_within_the_half_second_plays_no_race_piece_after_its_end()
     {
         using var m = new MusicRace();
-        RaceStateBase.BgmDraw = _ => 0;
+        RaceStateBase.BgmDrawSource.Set(_ => 0);
         m.Race.Enter(RaceState.START);
         m.Race.Frames(3);
         m.Race.Manager.EndRace(false); // the track row stays, the music stops

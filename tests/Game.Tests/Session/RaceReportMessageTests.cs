@@ -21,11 +21,11 @@ public sealed class RaceReportMessageTests : CoreEngineTest
     public void A_sender_that_keeps_what_it_is_given_gets_a_message_of_its_own_for_every_report()
     {
         var kept = new List<IPacket>();
-        RaceBattleLink.Sender = (p, _) =>
+        RaceBattleLink.SenderSource.Set((p, _) =>
         {
             kept.Add(p);
             return true;
-        };
+        });
         for (byte i = 0; i < 3; i++)
         {
             var lap = RaceBattleLink.Message<NotificationLap>();

@@ -82,7 +82,7 @@ public sealed class RaceSceneTests
             light.Shadows = shadows == LightShadows.None ? LightShadows.Soft : LightShadows.None;
             RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0)]);
             bool peerUp = false;
-            RaceBattleLink.PeerConnected = () => peerUp;
+            RaceBattleLink.PeerConnectedSource.Set(() => peerUp);
             var scene = new SceneObject("RaceScene").AddComponent<RaceScene>();
             f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
             Assert.Equal(shadows, light.Shadows);
@@ -172,7 +172,7 @@ public sealed class RaceSceneTests
             _ = Game.App.GameManager.Instance!;
             Sample.TrackGenerator.Load();
             RaceStorage.Initialize([ActorFixture.Participant(ActorFixture.PlayerNo, 0)]);
-            RaceBattleLink.PeerConnected = () => PeerUp;
+            RaceBattleLink.PeerConnectedSource.Set(() => PeerUp);
             var scene = new SceneObject("RaceScene").AddComponent<RaceScene>();
             f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
             Assert.True(scene.StartUp!.IsCompletedSuccessfully);

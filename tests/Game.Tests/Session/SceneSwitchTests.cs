@@ -19,7 +19,7 @@ public sealed class SceneSwitchTests : CoreEngineTest
         SceneSystem.Register(LoadingSceneController.SCENE_LOGIN, _ => new SceneObject("LoginMenu"));
         SceneSystem.Register("Track_T" + LoadingSceneController.SCENE_EXTENSION, _ => new SceneObject("Track").AddComponent<FakeRaceScene>());
         SceneSystem.SceneLoaded += (s, _) => _loaded.Add(s.Name);
-        LoadingSceneController.ServerSyncTimer = (due, period) => _timers.Add((due, period, Time.TimeSinceStartPrecise));
+        LoadingSceneController.ServerSyncTimerSource.Set((due, period) => _timers.Add((due, period, Time.TimeSinceStartPrecise)));
     }
 
     /// <summary>A track scene whose race start-up takes a few frames, raising the bar as the real one does.</summary>

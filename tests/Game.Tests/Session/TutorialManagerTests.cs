@@ -108,7 +108,7 @@ public class TutorialManagerTests
         using var f = new ActorFixture();
         TutorialManager.SelectTutorial(Container(Data()), 0, true);
         int bound = 0;
-        TutorialManager.RandomOverride = b => { bound = b; return draw; };
+        TutorialManager.RandomSource.Set(b => { bound = b; return draw; });
         Assert.Equal(item, TutorialManager.GetAITrackItemSN());
         Assert.Equal(4, bound);
     }
@@ -240,7 +240,7 @@ public class TutorialManagerTests
     {
         using var race = new RaceFixture(online: true);
         var u = Finishers(race, false);
-        ClientRequest.Sender = (_, _) => true;
+        ClientRequest.Sender.Set((_, _) => true);
         TutorialManager.ResultTimeout = 2f;
         TutorialManager.RequestTutorialRaceResult();
         race.Seconds(2.2f);

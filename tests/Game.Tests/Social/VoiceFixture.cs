@@ -34,8 +34,8 @@ internal sealed class VoiceFixture : IDisposable
         }
         Client = new LocalVoiceClient(Service);
         VivoxManager.Initialize(Client, new VoiceServiceSettings("https://voice.test", "test", "issuer")).GetAwaiter().GetResult();
-        VivoxManager.ShowToast = Toasts.Add;
-        VivoxManager.ShowMessage = Popups.Add;
+        VivoxManager.ToastSender.Set(Toasts.Add);
+        VivoxManager.MessageSender.Set(Popups.Add);
         if (permission) VivoxManager.CheckPermission(null, false);
         if (login) Login();
     }

@@ -45,14 +45,10 @@ public sealed class VoiceTokenTests : IDisposable
         StaticServices.ResetAll();
     }
 
-    private Answer Serve(HttpStatusCode status, string? body)
-    {
-        var handler = new Answer(_ => new HttpResponseMessage(status) { Content = body is null ? new Unreadable() : new StringContent(body) });
-        VivoxTokenProvider.HandlerFactory = () => handler;
-        return handler;
-    }
+    private static Answer Serve(HttpStatusCode status, string? body) =>
+        new(_ => new HttpResponseMessage(status) { Content = body is null ? new Unreadable() : new StringContent(body) });
 
-    private static string? Get(TimeSpan? lifetime = null) => new VivoxTokenProvider()
+    private static string? Get(Answer? handler = null, TimeSpan? lifetime = null) => (handler is null ? new VivoxTokenProvider() : new VivoxTokenProvider(() => handler))
         .GetTokenAsync("iss", lifetime ?? TimeSpan.FromSeconds(90.7), "sip:sub", "join", "sip:chan", "sip:from", null).GetAwaiter().GetResult();
 
     private string[] Errors => [.. _log.Entries.Where(e => e.Type >= LogType.Error).Select(e => e.Text)];
@@ -66,8 +62,7 @@ public sealed class VoiceTokenTests : IDisposable
     [InlineData(HttpStatusCode.OK, "not json", null, 1)]
     public void Only_a_successful_answer_with_a_token_gives_one(HttpStatusCode status, string? body, string? token, int errorLines)
     {
-        Serve(status, body);
-        Assert.Equal(token, Get());
+        Assert.Equal(token, Get(Serve(status, body)));
         Assert.Equal(errorLines, Errors.Length);
         if (errorLines == 2) Assert.Equal("Vivox Access Token response is null.", Errors[0]);
         if (errorLines > 0) Assert.StartsWith("HttpResponseMessage ", Errors[^1]);
@@ -78,7 +73,7 @@ public sealed class VoiceTokenTests : IDisposable
     public void The_request_carries_the_claims_in_order_with_whole_seconds_and_no_other_header()
     {
         var handler = Serve(HttpStatusCode.OK, "{\"IsSuccess\":true,\"Token\":\"t\"}");
-        Get();
+        Get(handler);
         var (request, body) = Assert.Single(handler.Seen);
         Assert.Equal("http://127.0.0.1:7050/api/vivox/token", request.RequestUri!.ToString());
         Assert.Empty(request.Headers); // the web login's session token stays home: no Authorization or any other header
@@ -100,8 +95,7 @@ public sealed class VoiceTokenTests : IDisposable
     public void Any_failure_of_the_exchange_gives_no_token_after_one_log_line()
     {
         var handler = new Answer(_ => throw new NotSupportedException("the handler broke"));
-        VivoxTokenProvider.HandlerFactory = () => handler;
-        Assert.Null(Get());
+        Assert.Null(Get(handler));
         Assert.Equal(["HttpResponseMessage the handler broke"], Errors);
     }
 

@@ -36,6 +36,27 @@ public class HudSoundTests
         Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], HudSound.Played.Skip(HudSound.HistoryLength - 2));
         Assert.Equal(HudSound.HistoryLength, HudSound.Stopped.Count);
     }
+
+    /// <summary>
+    /// A HUD stop comes mid-race (a nitro charge's or an aim's sound ended): recording it makes nothing, from the
+    /// session's first stop and once the record is full, and the record still names the latest sources in order.
+    /// </summary>
+    [Fact]
+    public void Stopping_a_sound_allocates_nothing_and_the_record_keeps_the_latest_in_order()
+    {
+        using var f = new SoundFixture();
+        var sources = Enumerable.Range(0, HudSound.HistoryLength + 3)
+            .Select(i => new Engine.SceneObject("Voice" + i).AddComponent<Engine.AudioSource>()).ToArray();
+        var warm = new Engine.SceneObject("Warm").AddComponent<Engine.AudioSource>();
+        HudSound.StopSound(warm);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var source in sources) HudSound.StopSound(source);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(sources.Skip(3), HudSound.Stopped);
+    }
     /// <summary>
     /// A source the HUD stopped goes back to the pool, which may lend it to a sound on another scene's object: once that
     /// tree is destroyed, the record of stops keeps none of it reachable (it held the whole lobby world before).

@@ -20,7 +20,7 @@ public sealed class BackKeyTests : PopupTest
     public BackKeyTests()
     {
         Input.Source = _input;
-        BackButtonHandler.QuitAction = () => _quits++;
+        BackButtonHandler.QuitSender.Set(() => _quits++);
         BackButtonHandler.TablesInUseSource.Set(() => true);
         _manager = GameManager.Instance!; // the game manager runs the back button every frame
         HudScene.Enter(SceneType.Login, keepAcrossScenes: true);

@@ -117,7 +117,7 @@ public sealed class CurrencyBarTests : PopupTest
         Assert.False(shop.Interactable); // no lobby controller: the shop is shut
 
         var contents = new OpenContentsController();
-        UICurrency.LobbyContents = () => contents;
+        bar.LobbyContents = () => contents;
         bar.UpdateButtonInteractable();
         Assert.True(shop.Interactable);
         HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
@@ -128,7 +128,7 @@ public sealed class CurrencyBarTests : PopupTest
         shop.OnClick.Invoke();
         Assert.Equal([LobbyPageType.Shop], pages);
 
-        UICurrency.LobbyContents = null;
+        bar.LobbyContents = null;
         bar.OnClickCurrencyButton(T.HC);
         Assert.Single(pages);
     }

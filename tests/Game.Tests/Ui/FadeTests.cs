@@ -14,7 +14,7 @@ public sealed class FadeTests : PopupTest
     }
 
     private void HoldLoads() =>
-        UIPopupManager.LoaderOverride = (name, parent, done) => _held.Add(() => done(Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false)));
+        UIPopupManager.LoaderSender.Set((name, parent, done) => _held.Add(() => done(Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false))));
 
     [Fact]
     public void A_fade_out_survives_the_scene_change_and_the_fade_in_closes_the_same_instance()

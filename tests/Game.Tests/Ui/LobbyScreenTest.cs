@@ -21,12 +21,12 @@ public abstract class LobbyScreenTest : PopupTest
     {
         Engine.Settings.Store = new MemorySettingsStore();
         ClientRequest.FallbackWrapper = Wrapper;
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             Sent.Add(packet);
             return true;
-        };
-        ClientClock.Source = () => Now;
+        });
+        ClientClock.Source.Set(() => Now);
         UiFactory.RegisterTemplates();
         Game.App.GameTemplates.RegisterAll();
     }

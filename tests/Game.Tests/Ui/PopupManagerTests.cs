@@ -22,7 +22,7 @@ public sealed class PopupManagerTests : PopupTest
     public void A_hide_before_the_asset_arrives_opens_nothing_and_destroys_the_late_instance()
     {
         var held = new List<Action>();
-        UIPopupManager.LoaderOverride = (name, parent, done) => held.Add(() => done(Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false)));
+        UIPopupManager.LoaderSender.Set((name, parent, done) => held.Add(() => done(Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false))));
         bool called = false;
         UIPopupManager.Show<PopupA>(null, _ => called = true);
         Assert.True(UIPopupManager.IsPopupOpen<PopupA>()); // loading counts
@@ -204,7 +204,7 @@ public sealed class PopupManagerTests : PopupTest
     [Fact]
     public void A_missing_asset_logs_its_name_calls_back_with_none_and_can_be_asked_again()
     {
-        UIPopupManager.LoaderOverride = (name, parent, done) => done(Assets.HasTemplate(UIPopupTemplates.Folder + name) ? Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false) : null);
+        UIPopupManager.LoaderSender.Set((name, parent, done) => done(Assets.HasTemplate(UIPopupTemplates.Folder + name) ? Assets.Instantiate(UIPopupTemplates.Folder + name, parent, false) : null));
         bool called = false;
         UIPopupBase? got = null;
         UIPopupManager.Show<PopupA>("NoSuchPopup", null, p => { called = true; got = p; });

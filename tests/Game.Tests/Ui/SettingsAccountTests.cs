@@ -215,7 +215,7 @@ public sealed class SettingsAccountTests : SettingsTest
     [Fact]
     public void Turning_push_off_shows_night_push_off_at_once()
     {
-        PlatformPermissions.IsGranted = _ => true;
+        PlatformPermissions.GrantedSource.Set(_ => true);
         _sdk.Push = _sdk.NightPush = true;
         var popup = Open<UIPopupSetting>(new UIPopupSettingParam { OpenPageType = SettingPageType.General })!;
         var cells = popup.generalPage.list;

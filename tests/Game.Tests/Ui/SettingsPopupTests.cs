@@ -162,7 +162,7 @@ public sealed class SettingsPopupTests : SettingsTest
                 Thread.Sleep(1);
             }
             Assert.True(init.IsCompleted);
-            PlatformPermissions.IsGranted = _ => false;
+            PlatformPermissions.GrantedSource.Set(_ => false);
             Login.ScriptedPush.Answer = answer;
             PushToggleEnds(endsOn);
         }

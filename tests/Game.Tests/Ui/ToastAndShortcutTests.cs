@@ -165,7 +165,7 @@ public sealed class ToastAndShortcutTests : PopupTest
         var wrapper = new ResponseWrapper();
         ClientRequest.FallbackWrapper = wrapper;
         var sent = new List<IPacket>();
-        ClientRequest.Sender = (p, _) => { sent.Add(p); return true; };
+        ClientRequest.Sender.Set((p, _) => { sent.Add(p); return true; });
         var calls = new List<string>();
 
         UIPopupWrapper.ShowUserInfoPopup(11, _ => calls.Add("first"));

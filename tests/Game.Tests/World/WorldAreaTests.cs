@@ -79,7 +79,7 @@ public sealed class WorldAreaTests
     {
         using var w = World();
         var clock = DateTime.Parse(now, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
-        ClientClock.Source = () => clock;
+        ClientClock.Source.Set(() => clock);
         GameConstantsReset(5);
         Settings.SetString(LobbyWorldManager.GainWorldCoinKey(42), saved + "|3");
         Assert.Equal(loaded, LobbyWorldManager.ReadGainWorldCoin(42));

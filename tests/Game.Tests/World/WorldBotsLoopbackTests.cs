@@ -52,7 +52,7 @@ public sealed class WorldBotsLoopbackTests : FrontTest
         var manager = LobbyWorldManager.Instance!;
         var world = SampleLobbyWorld.Build().GetComponent<Game.Lobby.World.LobbyWorld>()!;
         world.Initialize(null!);
-        ClientRequest.Sender = (p, _) => me.SendAny(p);
+        ClientRequest.Sender.Set((p, _) => me.SendAny(p));
         ClientRequest.FallbackWrapper = new ResponseWrapper();
         Deliver(me); // the login's pushes, my channel among them
         Assert.NotEqual(0, manager.ChannelID);

@@ -49,11 +49,11 @@ internal sealed class WorldFixture : IDisposable
     public WorldFixture(bool withRoad = true)
     {
         Fixture = new ActorFixture();
-        ClientRequest.Sender = (p, _) =>
+        ClientRequest.Sender.Set((p, _) =>
         {
             Sent.Add(p);
             return true;
-        };
+        });
         World = InstallWorld(withRoad);
         Manager = LobbyWorldManager.Instance!;
     }
@@ -67,8 +67,8 @@ internal sealed class WorldFixture : IDisposable
         var boosts = new RaceBoostDataTable_List();
         foreach (var row in BoostRows) boosts.Add(row.SerialNo, row);
         DataTableManager.Instance.AddDataTable(RaceBoostDataTable_List.NAME, boosts);
-        ActorConstants.Source = k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0;
-        ClientClock.Source = () => ServerStart + TimeSpan.FromSeconds(Time.TimeSinceStartPrecise);
+        ActorConstants.Source.Set(k => Elastic.TryGetValue(k, out var v) ? v : ActorConstants.TryGetBuiltIn(k, out var b) ? b : 0);
+        ClientClock.Source.Set(() => ServerStart + TimeSpan.FromSeconds(Time.TimeSinceStartPrecise));
         var world = new SceneObject("LobbyWorld").AddComponent<LobbyWorldArea>();
         LobbyWorldManager.Instance!.World = world;
         WorldSyncPosition.Preload();

@@ -19,11 +19,11 @@ public class WorldFrameAllocationTests(ITestOutputHelper output)
     {
         using var w = new WorldFixture();
         int sent = 0;
-        ClientRequest.Sender = (p, _) =>
+        ClientRequest.Sender.Set((p, _) =>
         {
             if (p is NotifyWorldPosition) sent++;
             return true;
-        };
+        });
         var me = w.Driving();
         var others = new List<(ActorWorld Car, ComponentWorldSync Sync, PositionSync Sample)>();
         for (int i = 0; i < 19; i++)

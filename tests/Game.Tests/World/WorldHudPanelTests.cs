@@ -144,7 +144,7 @@ public sealed class WorldHudPanelTests
     public void A_blueprint_waiting_to_start_greys_the_button_out_in_the_world_only(LobbyPageType page, bool enabled)
     {
         using var f = new WorldFixture();
-        UserBluePrint.ResetHourSource = () => 5;
+        UserBluePrint.ResetHourSource.Set(() => 5);
         var rows = new BluePrintRewardDataTable_List();
         for (int i = 1; i <= 3; i++) rows.Add(i, new BluePrintRewardDataTable { SerialNo = i, MissionCount = 3, MissionTitle = "BP_" + i });
         DataTableManager.Instance.AddDataTable(BluePrintRewardDataTable_List.NAME, rows);

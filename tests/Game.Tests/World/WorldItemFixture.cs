@@ -46,9 +46,9 @@ internal sealed class WorldItemFixture : IDisposable
         Sample.WorldItemTemplates.Register();
         Sample.TrackItemTemplates.Register();
         Sample.RaceEffectTemplates.RegisterAll();
-        WorldItemManager.Clock = () => Clock;
-        WorldItemSystem.RandomRange = n => NextDraw % n;
+        WorldItemSystem.ItemDraw.Set(n => NextDraw % n);
         Items = WorldItemManager.Instance;
+        Items.Clock = () => Clock;
         Items.Transform.SetParent(W.World.Transform, keepWorld: false);
         Assert.True(W.Runtime.RunUntilComplete(Items.Initialize(W.World.Transform)));
         Assert.True(Items.IsInitialized);

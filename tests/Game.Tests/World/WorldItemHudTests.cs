@@ -96,7 +96,7 @@ public class WorldItemHudTests(ITestOutputHelper output)
     public void A_world_frame_of_20_cars_aiming_with_an_item_held_allocates_nothing()
     {
         using var f = new WorldItemFixture();
-        ClientRequest.Sender = (_, _) => true;
+        ClientRequest.Sender.Set((_, _) => true);
         var me = f.Me();
         for (int i = 0; i < 19; i++) f.Other(3000 + i, new Vector3(8f * (i % 5) - 16f, 0.5f, 12f + 8f * (i / 5)));
         var hud = WorldItemHudTemplate.Build(new SceneObject("hud").AddComponent<RectTransform>().Transform);

@@ -35,7 +35,7 @@ public sealed class WorldLoopbackTests : FrontTest
         RaceModelTemplates.RegisterAll();
         SampleTables.InstallRows(DataTableManager.Instance);
         var world = WorldFixture.InstallWorld();
-        ClientRequest.Sender = (p, _) => me.SendAny(p);
+        ClientRequest.Sender.Set((p, _) => me.SendAny(p));
         var myCar = WorldFixture.Build(Runtime, world, me.Account);
         WorldFixture.Settle(Runtime, myCar, Vector3.Zero);
         var botCar = WorldFixture.Build(Runtime, world, bot.Account);

@@ -47,12 +47,10 @@ public sealed partial class UIModePageView : UIBasePageView
     /// <summary>Raised with each new-contents effect played, by tab index (tests listen).</summary>
     public event Action<int>? OpenContentsFxPlayed;
 
-    /// <summary>Where the open contents come from when set (a page shown outside the lobby scene); else the lobby scene's.</summary>
-    public static Func<OpenContentsController?>? LobbyContents { get; set; }
+    /// <summary>Stands in for the lobby scene's as where the open contents come from (a page shown outside the lobby scene, a test).</summary>
+    internal static readonly RuntimeSeam<Func<OpenContentsController?>> LobbyContentsSource = new("the content unlocks the mode page reads");
 
-    static UIModePageView() => StaticServices.Register(() => LobbyContents = null);
-
-    private static OpenContentsController? Contents => LobbyContents is { } source ? source()
+    private static OpenContentsController? Contents => LobbyContentsSource.Current is { } source ? source()
         : SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.ContentsController : null;
 
     private static PartyData Party => ContentsInstanceDataManager.Party;

@@ -46,12 +46,15 @@ public static partial class VivoxManager
         Settings.Save();
     }
 
-    /// <summary>Shows a notice toast at once (tests read what was shown).</summary>
-    internal static Action<string> ShowToast { get; set; } = DefaultToast;
+    /// <summary>Stands in for the notice toast of the voice notices (a test reads what was shown).</summary>
+    internal static readonly RuntimeSeam<Action<string>> ToastSender = new("the voice notices' toast");
 
-    private static void DefaultToast(string text) => UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
-
-    private static void Toast(string text) => ShowToast(text);
+    /// <summary>Shows a notice toast at once.</summary>
+    private static void Toast(string text)
+    {
+        if (ToastSender.Current is { } show) show(text);
+        else UIPopupWrapper.ShowToastPopup(text, ToastMessagePopupType.Notice, 0f, true);
+    }
 
     // ---- transmission ---------------------------------------------------------------------------------------------
 

@@ -37,10 +37,15 @@ public static partial class VivoxManager
     public const string MessageRecovering = "The chat server connection recovering.";
     public const string MessageMaintenance = "The chat server is under maintenance.";
 
-    /// <summary>A one-button message popup without title or callback (tests read what was shown).</summary>
-    internal static Action<string> ShowMessage { get; set; } = DefaultMessage;
+    /// <summary>Stands in for the message popup of the voice notices (a test reads what was shown).</summary>
+    internal static readonly RuntimeSeam<Action<string>> MessageSender = new("the voice notices' message popup");
 
-    private static void DefaultMessage(string text) => UIPopupWrapper.ShowMessagePopup(text);
+    /// <summary>A one-button message popup without title or callback.</summary>
+    private static void ShowMessage(string text)
+    {
+        if (MessageSender.Current is { } show) show(text);
+        else UIPopupWrapper.ShowMessagePopup(text);
+    }
 
     private static IVoiceClient? _client;
     private static VoiceServiceSettings? _settings;
@@ -174,8 +179,6 @@ public static partial class VivoxManager
         IsAppBackground = false;
         AuthServerAddress = string.Empty;
         AuthServerPort = 0;
-        ShowToast = DefaultToast;
-        ShowMessage = DefaultMessage;
         State = VivoxState.Disconnect;
     }
 

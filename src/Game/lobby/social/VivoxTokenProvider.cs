@@ -17,12 +17,16 @@ namespace Game.Lobby.Social;
 /// </summary>
 public sealed class VivoxTokenProvider : IVoiceTokenProvider
 {
-    static VivoxTokenProvider() => Engine.StaticServices.Register(() => HandlerFactory = null);
-
     public const string Path = "api/vivox/token";
 
-    /// <summary>Makes the HTTP handler of one request (tests answer from memory); null uses the default.</summary>
-    public static Func<HttpMessageHandler>? HandlerFactory { get; set; }
+    private readonly Func<HttpMessageHandler>? _handlerFactory;
+
+    /// <summary>A provider whose requests go out through the default HTTP handler.</summary>
+    public VivoxTokenProvider() { }
+
+    /// <summary>A provider whose each request goes out through a handler <paramref name="handlerFactory"/> makes (a
+    /// test answers from memory); it may be called off the main thread.</summary>
+    internal VivoxTokenProvider(Func<HttpMessageHandler> handlerFactory) => _handlerFactory = handlerFactory;
 
     /// <summary>The request body: written in this member order, an absent text as "".</summary>
     public sealed record Claims(string iss, int exp, string vxa, string f, string t, string sub);
@@ -35,7 +39,7 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
         var json = JsonSerializer.Serialize(claims);
         try
         {
-            using var http = HandlerFactory is { } factory ? new HttpClient(factory(), disposeHandler: true) : new HttpClient();
+            using var http = _handlerFactory is { } factory ? new HttpClient(factory(), disposeHandler: true) : new HttpClient();
             http.Timeout = TimeSpan.FromSeconds(VivoxManager.WaitLimitSeconds);
             using var request = new HttpRequestMessage(HttpMethod.Post, Address())
             {

@@ -32,10 +32,9 @@ public sealed class WorldItemManager : MonoSingleton<WorldItemManager>
     private double _lastTime;
     private bool _wasDisabled;
 
-    /// <summary>A monotonic clock, seconds: traps keep ageing on it while the world is hidden (the wall clock may jump).</summary>
-    public static Func<double> Clock { get; set; } = static () => Time.RealtimeSinceStartupPrecise;
-
-    static WorldItemManager() => StaticServices.Register(static () => Clock = static () => Time.RealtimeSinceStartupPrecise);
+    /// <summary>A monotonic clock, seconds: traps keep ageing on it while the world is hidden (the wall clock may jump).
+    /// The real-time clock; a test holds time still with its own, set before <see cref="Initialize"/>.</summary>
+    public Func<double> Clock { get; set; } = static () => Time.RealtimeSinceStartupPrecise;
 
     public bool IsInitialized => _dataContainers.Count > 0 && _trapDataContainer is not null;
 

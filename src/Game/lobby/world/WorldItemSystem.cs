@@ -19,10 +19,8 @@ public sealed class WorldItemSystem
     /// <summary>The items a cube can give.</summary>
     public static readonly int[] WORLD_ITEM_SN = [1, 2, 25];
 
-    /// <summary>The draw of <see cref="AddRandomItem"/> (exclusive upper bound); tests seed it.</summary>
-    public static Func<int, int> RandomRange { get; set; } = Random.Shared.Next;
-
-    static WorldItemSystem() => StaticServices.Register(static () => RandomRange = Random.Shared.Next);
+    /// <summary>Stands in for the shared random as the draw of <see cref="AddRandomItem"/> (exclusive upper bound; a test seeds it).</summary>
+    internal static readonly RuntimeSeam<Func<int, int>> ItemDraw = new("the world item draw");
 
     private readonly ActorWorld _actor;
     private WorldItem? _item;
@@ -93,7 +91,7 @@ public sealed class WorldItemSystem
     public void AddRandomItem()
     {
         if (_item is not null) return;
-        AddWorldItem(WORLD_ITEM_SN[RandomRange(WORLD_ITEM_SN.Length)]);
+        AddWorldItem(WORLD_ITEM_SN[ItemDraw.Current?.Invoke(WORLD_ITEM_SN.Length) ?? Random.Shared.Next(WORLD_ITEM_SN.Length)]);
     }
 
     public void AddWorldItem(int itemSN)

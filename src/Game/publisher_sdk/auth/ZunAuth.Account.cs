@@ -32,8 +32,8 @@ public static partial class ZunAuth
     /// </summary>
     public delegate void EligibilityWebCheck(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult);
 
-    /// <summary>A scripted eligibility road that takes the place of the screens (tests set it; the game never does).</summary>
-    public static EligibilityWebCheck? EligibilityScreen { get; set; }
+    /// <summary>Stands in for the eligibility screens with a scripted road (a test; the game never sets it).</summary>
+    internal static readonly Engine.RuntimeSeam<EligibilityWebCheck> EligibilityScreen = new("the eligibility screens");
 
     // ---- link ------------------------------------------------------------------------------------------------------------
 
@@ -341,7 +341,7 @@ public static partial class ZunAuth
                 ended = true;
                 Again(connection.Error ?? lastError ?? new Error(ErrorCode.HaidLoginError, "The age check did not complete."));
             });
-            if (EligibilityScreen is { } screen)
+            if (EligibilityScreen.Current is { } screen)
             {
                 screen(answer, OnCheck, OnCancel, OnExpire, OnConnection);
                 return;

@@ -25,7 +25,6 @@ public static partial class ZunAuth
     static ZunAuth() => Engine.StaticServices.Register(() =>
     {
         _continuedAfterConsent = false;
-        EligibilityScreen = null;
     });
 
     /// <summary>

@@ -15,8 +15,6 @@ namespace Game.Race.Actors;
 /// </summary>
 public class ActorBase : Component
 {
-    static ActorBase() => Engine.StaticServices.Register(() => PartTimes = null);
-
     public const int ChannelCount = 8;
     public const int RaceStateCount = 8;
 
@@ -307,7 +305,7 @@ public class ActorBase : Component
     {
         var arr = _arrFixedUpdate;
         if (arr is null) return;
-        if (PartTimes is { } times)
+        if (PartTimes.Current is { } times)
         {
             for (int i = 0; i < arr.Length; i++)
             {
@@ -325,7 +323,7 @@ public class ActorBase : Component
     {
         var arr = _arrUpdate;
         if (arr is null) return;
-        if (PartTimes is { } times)
+        if (PartTimes.Current is { } times)
         {
             for (int i = 0; i < arr.Length; i++)
             {
@@ -342,5 +340,8 @@ public class ActorBase : Component
     /// A diagnostic for probes (null in a game): when set, every actor component's step and frame call reports the
     /// component and the clock ticks it took, so a frame's time can be told apart by part.
     /// </summary>
-    public static Action<object, long>? PartTimes { get; set; }
+    internal static readonly RuntimeSeam<Action<object, long>> PartTimes = new("the frame probes' per-part clock ticks");
+
+    // Initialised with the first actor at load, not at its first step: a race frame allocates nothing.
+    static ActorBase() { }
 }

@@ -4,16 +4,15 @@ using Game.Protocol.Enums;
 namespace Game.Race.Actors;
 
 /// <summary>
-/// The tuning constants the actors read, by <see cref="ConstantType"/> id: from <see cref="Source"/> when one is
-/// installed, else from the constant manager once it has loaded the constant table; without a table (tools, tests,
-/// the drive scene before any download) the built-in starting values below answer, and an id without one reads as
-/// −1 as a missing table key does.
+/// The tuning constants the actors read, by <see cref="ConstantType"/> id: from the stand-in of <see cref="Source"/>
+/// when a test or a tool set one on its runtime, else from the constant manager once it has loaded the constant
+/// table; without a table (tools, tests, the drive scene before any download) the built-in starting values below
+/// answer, and an id without one reads as −1 as a missing table key does.
 /// </summary>
 public static class ActorConstants
 {
-    static ActorConstants() => Engine.StaticServices.Register(() => Source = null);
-
-    public static Func<ConstantType, double>? Source { get; set; }
+    /// <summary>Stands in for the constant manager's table (and the built-in values) as the actors' tuning constants.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<ConstantType, double>> Source = new("the actors' tuning constants");
 
     private static readonly Dictionary<ConstantType, double> BuiltIn = new()
     {
@@ -64,7 +63,7 @@ public static class ActorConstants
 
     public static double Get(ConstantType key)
     {
-        var source = Source;
+        var source = Source.Current;
         if (source is not null)
         {
             try { return source(key); }
@@ -77,7 +76,7 @@ public static class ActorConstants
     }
 
     /// <summary>A constant table answers (an installed source or the constant manager's loaded table).</summary>
-    public static bool HasTable => Source is not null || ConstantManager.Instance.HasTable;
+    public static bool HasTable => Source.IsSet || ConstantManager.Instance.HasTable;
 
     /// <summary>The built-in starting value of <paramref name="key"/>, used while no table is loaded; false when it has none.</summary>
     public static bool TryGetBuiltIn(ConstantType key, out double value) => BuiltIn.TryGetValue(key, out value);

@@ -150,7 +150,7 @@ public abstract partial class ActorUser : ActorVehicle, IActorItemHandProvider, 
     public override void OnFrame()
     {
         base.OnFrame();
-        if (PartTimes is { } times)
+        if (PartTimes.Current is { } times)
         {
             TimedFrameParts(times);
             return;

@@ -46,6 +46,8 @@ public sealed class RespawnObjectManager
     /// <summary>Preloads <see cref="PreloadCount"/> props, one after the other; a failed load is skipped.</summary>
     public async Task Initialize()
     {
+        // A respawn waits the restart delay: its box is made here, not at the player's first respawn mid-race.
+        (_waitBox, _waitBoxed) = (ServerSyncRespawn.RestartDelayTime, ServerSyncRespawn.RestartDelayTime);
         for (int i = 0; i < PreloadCount; i++)
         {
             var o = await _create();

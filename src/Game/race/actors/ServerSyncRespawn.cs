@@ -33,7 +33,7 @@ public sealed class ServerSyncRespawn(ActorUser user)
 
     public ActorUser User => _user;
 
-    private static float RestartDelayTime => ComponentAutoHandleBase.Constant(ConstantType.RestartDelayTime, DefaultRestartDelayTime);
+    internal static float RestartDelayTime => ComponentAutoHandleBase.Constant(ConstantType.RestartDelayTime, DefaultRestartDelayTime);
 
     /// <summary>The reset point five waypoints behind the target waypoint, stepped back past waypoints without resets.</summary>
     public Vector3 GetRespawnPosition()

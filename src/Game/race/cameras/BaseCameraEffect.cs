@@ -29,6 +29,9 @@ public abstract class BaseCameraEffect(RaceCamera raceCamera) : RaceCamera.IEffe
     private object? _fovBox;
     private float _fovBoxed;
 
+    /// <summary>Boxes the field of view the shots ask for now (the camera's target or environment was set), not at a first shot mid-race.</summary>
+    internal void BoxFov() => MaxFov();
+
     /// <summary>The field of view of the body shots, boxed again only when it changed (a shot's request in a race frame).</summary>
     protected object MaxFov()
     {

@@ -199,6 +199,7 @@ public sealed class RaceCamera : Component, Track.ITrackCameraEffect
             new ShakeEffect(this), new ItemHitEffect(this), new ItemEventActionEffect(this), new ExplosionEffect(this),
             new RestartEffect(this), new ReverseEffect(this), new StayEffect(this), new JumpTriggerEffect(this),
         ];
+        BoxEffectFov();
     }
 
     private void InitializeCameraPoint()
@@ -232,10 +233,21 @@ public sealed class RaceCamera : Component, Track.ITrackCameraEffect
     {
         var env = await RaceCameraEnvironment.LoadAsync();
         if (env is not null) _camEnvDatas = env;
+        BoxEffectFov();
     }
 
     /// <summary>Uses an environment already read (the race scene's preloaded asset, tools and tests).</summary>
-    public void SetCameraEnvironment(RaceCameraEnvironment? environment) => _camEnvDatas = environment;
+    public void SetCameraEnvironment(RaceCameraEnvironment? environment)
+    {
+        _camEnvDatas = environment;
+        BoxEffectFov();
+    }
+
+    // The effects' field of view follows the environment and the target's vehicle: boxed when either is set.
+    private void BoxEffectFov()
+    {
+        foreach (var effect in _cameraEffects) effect?.BoxFov();
+    }
 
     /// <summary>Uses the track's camera configuration (the race scene hands it over when it builds the track).</summary>
     public void SetTrackCameraConfig(TrackCameraConfig? config) => _trackCamConfig = config;
@@ -247,6 +259,7 @@ public sealed class RaceCamera : Component, Track.ITrackCameraEffect
         TargetAddPosForShake = Vector3.Zero;
         if (target is not null && _targetObject is null) Log.Error($"[VehicleCamera] Assign camera target. ({SceneObject.Name})");
         FeedSpeedBlur();
+        BoxEffectFov();
     }
 
     /// <summary>Follows another vehicle: ends a running effect point without re-entering the base point.</summary>

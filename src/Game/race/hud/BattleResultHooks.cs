@@ -8,22 +8,21 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// What the race result popup asks of screens that are not part of the race: the match-request popup and the running
-/// tutorial's flags, and the sounds it plays. Main thread only; reset with the engine's static services.
+/// tutorial's flags, and the sounds it plays. Main thread only.
 /// </summary>
 public static class BattleResultHooks
 {
     public const string MatchRequestPopup = "UIPopupMatchRequest";
 
-    static BattleResultHooks() => Engine.StaticServices.Register(Reset);
-
-    /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
-    public static Func<bool>? IsMatchRequestOpen { get; set; }
+    /// <summary>Stands in for the popup manager's answer whether the match-request popup is open (a test's flag).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<bool>> IsMatchRequestOpen = new("whether the match request is open");
 
     /// <summary>Reported with every UI sound the result screens ask for, beside the sound manager's play of it.</summary>
     public static readonly Engine.RuntimeReport<UIType> SoundPlayed = new("a result screen's sound asked for");
 
+    /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
     internal static bool MatchRequestOpen() =>
-        IsMatchRequestOpen is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
+        IsMatchRequestOpen.Current is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
 
     /// <summary>A tutorial is active and its data switches the finish countdown off.</summary>
     internal static bool TutorialWithoutFinishCountdown() =>
@@ -42,10 +41,5 @@ public static class BattleResultHooks
     internal static void StopSound(UIType type)
     {
         SoundManager.GetInstance?.StopUISound(type);
-    }
-
-    private static void Reset()
-    {
-        IsMatchRequestOpen = null;
     }
 }

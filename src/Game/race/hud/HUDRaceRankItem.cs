@@ -37,12 +37,17 @@ public sealed class HUDRaceRankItem : Component
     /// <summary>What one inventory slot holds, as the row shows it.</summary>
     public readonly record struct SlotItem(int ItemId, int Count, bool IsAcquisitionAction, TrackItemType Type, string Icon = "");
 
-    /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot; the default reads the inventory.</summary>
-    public static Func<ActorUser, int, SlotItem?> InventorySlot { get; set; } = DefaultSlot;
+    /// <summary>Stands in for the racer's inventory as what a rank row's item slots show (a test's items).</summary>
+    internal static readonly RuntimeSeam<Func<ActorUser, int, SlotItem?>> InventorySlot = new("a rank row's item slots");
 
-    static HUDRaceRankItem() => StaticServices.Register(() => InventorySlot = DefaultSlot);
+    // Initialised with the rows at load, not at the first pick-up mid-race: a race frame allocates nothing.
+    static HUDRaceRankItem() { }
 
-    private static SlotItem? DefaultSlot(ActorUser user, int slot) =>
+    /// <summary>The item of a user's inventory slot (0 or 1), none for an empty slot.</summary>
+    private static SlotItem? Slot(Func<ActorUser, int, SlotItem?>? standIn, ActorUser user, int slot) =>
+        standIn is not null ? standIn(user, slot) : InventorySlotOf(user, slot);
+
+    private static SlotItem? InventorySlotOf(ActorUser user, int slot) =>
         user.ItemInventory?.InventoryItems is { } items && (uint)slot < (uint)items.Count && items[slot] is { } item
             ? new SlotItem(item.Id, item.UseCount, item.InventoryState == TrackItemInventoryState.AcquisitionAction, item.TrackItemType,
                 item.IconName)
@@ -263,10 +268,11 @@ public sealed class HUDRaceRankItem : Component
     public void UpdateTrackItemInventory()
     {
         if (!_isShowUserInventory || _actor is not { } actor) return;
+        var standIn = InventorySlot.Current;
         for (int i = 0; i < TrackItemIcons.Count; i++)
         {
             var entry = TrackItemIcons[i];
-            var held = InventorySlot(actor, i);
+            var held = Slot(standIn, actor, i);
             if (held is { IsAcquisitionAction: true }) held = null;
             entry.Root?.SetActive(held is not null);
             int id = held?.ItemId ?? -1;
@@ -312,7 +318,8 @@ public sealed class HUDRaceRankItem : Component
     public void UpdateTrackItemCount()
     {
         if (_actor is not { } actor) return;
-        for (int i = 0; i < TrackItemIcons.Count; i++) ShowCount(TrackItemIcons[i], InventorySlot(actor, i)?.Count ?? 0);
+        var standIn = InventorySlot.Current;
+        for (int i = 0; i < TrackItemIcons.Count; i++) ShowCount(TrackItemIcons[i], Slot(standIn, actor, i)?.Count ?? 0);
     }
 
     private static void ShowCount(TrackItemIcon entry, int count)

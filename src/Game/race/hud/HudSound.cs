@@ -31,10 +31,10 @@ public enum HudUISound
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { SourceHandler = null; Played.Clear(); Loaded.Clear(); _stopped.Clear(); BGMPitch = 1f; });
+    static HudSound() => Engine.StaticServices.Register(() => { Played.Clear(); Loaded.Clear(); ForgetStops(); BGMPitch = 1f; });
 
-    /// <summary>Answers a play that wants its audio source (tests; the sound manager otherwise).</summary>
-    public static Action<HudUISound, Action<AudioSource?>>? SourceHandler { get; set; }
+    /// <summary>Stands in for the sound manager as what answers a play that wants its audio source (a test holds it back).</summary>
+    internal static readonly RuntimeSeam<Action<HudUISound, Action<AudioSource?>>> SourceHandler = new("a HUD play's audio source");
 
     /// <summary>How many of the latest plays and stops are kept.</summary>
     public const int HistoryLength = 64;
@@ -49,16 +49,45 @@ public static class HudSound
     {
         get
         {
-            var live = new List<AudioSource>(_stopped.Count);
-            foreach (var weak in _stopped)
+            var live = new List<AudioSource>(_stoppedCount);
+            for (int i = 0; i < _stoppedCount; i++)
             {
-                if (weak.TryGetTarget(out var source)) live.Add(source);
+                if (_stopped[(_stoppedStart + i) % HistoryLength].TryGetTarget(out var source)) live.Add(source);
             }
             return live;
         }
     }
 
-    private static readonly RecentList<WeakReference<AudioSource>> _stopped = new(HistoryLength);
+    // The record of stops is a ring of weak references made once and pointed at each new stop in turn: a stop (a nitro
+    // charge's or an aim's sound ended mid-race) makes nothing.
+    private static readonly WeakReference<AudioSource?>[] _stopped = MakeStopRecord();
+    private static int _stoppedStart;
+    private static int _stoppedCount;
+
+    private static WeakReference<AudioSource?>[] MakeStopRecord()
+    {
+        var record = new WeakReference<AudioSource?>[HistoryLength];
+        for (int i = 0; i < record.Length; i++) record[i] = new WeakReference<AudioSource?>(null);
+        return record;
+    }
+
+    private static void RecordStop(AudioSource source)
+    {
+        if (_stoppedCount < HistoryLength)
+        {
+            _stopped[(_stoppedStart + _stoppedCount++) % HistoryLength].SetTarget(source);
+            return;
+        }
+        _stopped[_stoppedStart].SetTarget(source);
+        _stoppedStart = (_stoppedStart + 1) % HistoryLength;
+    }
+
+    private static void ForgetStops()
+    {
+        foreach (var weak in _stopped) weak.SetTarget(null);
+        _stoppedStart = 0;
+        _stoppedCount = 0;
+    }
 
     /// <summary>The latest plays of the race HUD, oldest first (diagnostics and tests).</summary>
     public static RecentList<HudUISound> Played { get; } = new(HistoryLength);
@@ -91,7 +120,7 @@ public static class HudSound
     public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource)
     {
         Played.Add(sound);
-        if (SourceHandler is { } handler) handler(sound, onSource);
+        if (SourceHandler.Current is { } handler) handler(sound, onSource);
         else if (SoundManager.GetInstance is { } manager) manager.PlayUISound((UIType)sound, onSource);
         else onSource(null);
     }
@@ -99,7 +128,7 @@ public static class HudSound
     /// <summary>Stops a sound the HUD holds.</summary>
     public static void StopSound(AudioSource source)
     {
-        _stopped.Add(new WeakReference<AudioSource>(source));
+        RecordStop(source);
         if (SoundManager.GetInstance is { } manager) manager.StopSound(source);
         else if (EngineObject.Exists(source)) source.Stop();
     }

@@ -40,13 +40,11 @@ public sealed class TrackItemAimSystem
     /// <summary>The list of racers aiming at this racer was touched; read <see cref="IsAimedAtMe"/>.</summary>
     public Action? UpdateTrackItemAimedAtMe;
 
-    /// <summary>The battle link's send of a target report.</summary>
-    private static readonly Func<NotifyAim, bool> LinkSender = static notify => RaceBattleLink.Send(notify, false);
+    /// <summary>Stands in for the battle link as the way out of a target report (a test's recorder).</summary>
+    internal static readonly RuntimeSeam<Func<NotifyAim, bool>> Sender = new("the aim reports' way out");
 
-    /// <summary>Sends a target report (the battle link by default; tests replace it).</summary>
-    public static Func<NotifyAim, bool> Sender { get; set; } = LinkSender;
-
-    static TrackItemAimSystem() => StaticServices.Register(static () => Sender = LinkSender);
+    // Initialised with the first racer at load, not at the first target report mid-race: a race frame allocates nothing.
+    static TrackItemAimSystem() { }
 
     /// <summary>Hooks <see cref="Refresh"/> to the racer's inventory callbacks (the inventory exists already).</summary>
     public TrackItemAimSystem(ActorUser user)
@@ -180,12 +178,14 @@ public sealed class TrackItemAimSystem
             _target?.ItemAimSystem?.SetAimedAtMe(_user.UserIndex, true);
             if (_user.IsLocalSimulation && RaceBattleLink.CanSend)
             {
-                // The link's kept report unless another sender, which may keep it, is set.
-                var report = ReferenceEquals(Sender, LinkSender) ? RaceBattleLink.Message<NotifyAim>() : new NotifyAim();
+                // The link's kept report unless a stand-in, which may keep it, is set.
+                var sender = Sender.Current;
+                var report = sender is null ? RaceBattleLink.Message<NotifyAim>() : new NotifyAim();
                 report.UserIndex = _user.UserIndex;
                 report.TargetIndex = target?.UserIndex ?? NoTarget;
                 report.ItemID = _user.ItemInventory?.CurrentTrackItem?.Id ?? 0;
-                Sender(report);
+                if (sender is null) RaceBattleLink.Send(report, false);
+                else sender(report);
             }
             if (_isStarting) StartTrackItemAim?.Invoke();
             else UpdateTrackItemAim?.Invoke();

@@ -103,10 +103,11 @@ public sealed class TrackItemCube : Component, IItemCubeOnTrigger
     public bool IsDouble => _isDouble;
     public IReadOnlyList<CubeData> Cubes => _cubes ?? [];
 
-    /// <summary>Real-time clock of the cool times (seconds since start-up); tests replace it.</summary>
-    public static Func<float> Clock { get; set; } = () => Time.RealtimeSinceStartup;
+    /// <summary>Stands in for the real-time clock of the cool times (seconds since start-up; a test's clock).</summary>
+    internal static readonly RuntimeSeam<Func<float>> Clock = new("the item cubes' cool-time clock");
 
-    static TrackItemCube() => StaticServices.Register(() => Clock = () => Time.RealtimeSinceStartup);
+    // Initialised with the first cube at load, not at the first pick-up mid-race: a race frame allocates nothing.
+    static TrackItemCube() { }
 
     public override void OnCreate() => SetUp();
 
@@ -180,7 +181,7 @@ public sealed class TrackItemCube : Component, IItemCubeOnTrigger
     {
         var user = other?.SceneObject.GetComponentInParent<ActorUser>();
         if (user is null || !user.IsLocalSimulation) return;
-        float now = Clock();
+        float now = Clock.Current?.Invoke() ?? Time.RealtimeSinceStartup;
         if (_acquisitionCoolTimes.TryGetValue(user.UserIndex, out float until) && until > now) return;
         _acquisitionCoolTimes[user.UserIndex] = now + _acquisitionCoolTime;
         OnHide();

@@ -23,7 +23,7 @@ public sealed partial class TrackItemManager
     /// Where a projectile's end goes offline in place of the battle server (a test stands in for the server's answer);
     /// none: the device answers it (<see cref="TestTrigger"/>).
     /// </summary>
-    public static Action<ActorUser, int, Vector3>? LocalTrigger { get; set; }
+    internal static readonly RuntimeSeam<Action<ActorUser, int, Vector3>> LocalTrigger = new("an offline projectile's end in place of the battle server");
 
     /// <summary>The attack results posted, in order (the last 64; kept for tools and tests).</summary>
     public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog { get; } = new(64);
@@ -190,7 +190,7 @@ public sealed partial class TrackItemManager
         if (!owner.IsLocalSimulation) return;
         if (!RaceBattleLink.CanSend)
         {
-            if (LocalTrigger is { } local) local(owner, trackItem.Id, hitDirection);
+            if (LocalTrigger.Current is { } local) local(owner, trackItem.Id, hitDirection);
             else GetInstance?.TestTrigger(owner, trackItem.Id, hitDirection);
             return;
         }

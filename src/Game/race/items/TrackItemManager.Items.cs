@@ -137,7 +137,7 @@ public sealed partial class TrackItemManager
     /// Where a trap hit goes offline and in tutorials in place of the battle server (a test stands in for the server's
     /// answer); none: the device answers it (<see cref="TestTrap"/>).
     /// </summary>
-    public static Action<ActorUser, int, Vector3>? LocalTrapCollision { get; set; }
+    internal static readonly RuntimeSeam<Action<ActorUser, int, Vector3>> LocalTrapCollision = new("an offline trap hit in place of the battle server");
 
     /// <summary>A racer simulated here ran into a trap: online the trap collision goes to the battle server, otherwise it is resolved on the device.</summary>
     public static void NotificationTrapCollision(ActorUser user, int trapId, Vector3 hitDirection)
@@ -153,7 +153,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (LocalTrapCollision is { } local) local(user, trapId, hitDirection);
+        if (LocalTrapCollision.Current is { } local) local(user, trapId, hitDirection);
         else GetInstance?.TestTrap(user, trapId, hitDirection);
     }
 

@@ -54,10 +54,7 @@ public sealed partial class TrackItemManager
     {
         WarningReceiver.Destroy();
         ClearLogs();
-        LocalTrigger = null;
         TutorialUseUserLockOn = false;
-        LocalTrapCollision = null;
-        LocalTrigger = null;
         AttackLog.Clear();
         _lastSendEscapeTime = 0f;
     }

@@ -9,8 +9,6 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class TrackItemObjectPool
 {
-    static TrackItemObjectPool() => Engine.StaticServices.Register(() => MissWatch = null);
-
     private readonly Dictionary<string, Queue<SceneObject>> _queues = new(64);
 
     // The templates whose copies this pool had made ahead, released with it.
@@ -20,7 +18,7 @@ public sealed class TrackItemObjectPool
     /// Diagnostic: called with the name whenever a take finds nothing queued (the caller then builds the object, which
     /// allocates mid-race: the preload was short). The race probe counts them; none in a player's build.
     /// </summary>
-    public static Action<string>? MissWatch { get; set; }
+    internal static readonly RuntimeSeam<Action<string>> MissWatch = new("the item pools' misses");
 
     /// <summary>The oldest queued object of the name; none for an empty or unknown name (nothing is created).</summary>
     public SceneObject? Get(string name)
@@ -35,7 +33,7 @@ public sealed class TrackItemObjectPool
             }
         }
 
-        MissWatch?.Invoke(name);
+        MissWatch.Current?.Invoke(name);
         return null;
     }
 

@@ -55,12 +55,17 @@ public sealed class TrackItemWarningReceiver
         else receiver._running = false;
     };
 
-    /// <summary>Plays the team warning sound (the sound manager by default; tests replace it).</summary>
-    public static Action<UIType> PlaySound { get; set; } = DefaultPlay;
+    /// <summary>Stands in for the sound manager's play of the team warning sound (a test's recorder).</summary>
+    internal static readonly RuntimeSeam<Action<UIType>> PlaySound = new("the team warning sound");
 
-    static TrackItemWarningReceiver() => StaticServices.Register(static () => PlaySound = DefaultPlay);
+    // Initialised with the receiver at load, not at the first warning mid-race: a race frame allocates nothing.
+    static TrackItemWarningReceiver() { }
 
-    private static void DefaultPlay(UIType type) => SoundManager.GetInstance?.PlayUISound(type);
+    private static void Play(UIType type)
+    {
+        if (PlaySound.Current is { } play) play(type);
+        else SoundManager.GetInstance?.PlayUISound(type);
+    }
 
     public TrackItemWarningReceiver() => _ticket = new Ticket(this);
 
@@ -177,7 +182,7 @@ public sealed class TrackItemWarningReceiver
         }
         if (RaceStorage.MatchType != RaceMatchType.Team || pack.OtherTargets.Count == 0) return;
         if (RaceStorage.Me?.ItemHand?.CurrTrackItem is TrackItem { TrackItemType: TrackItemType.Shield, Table.TargetType: TargetType.Friendly })
-            PlaySound(UIType.TeamAttackWarning);
+            Play(UIType.TeamAttackWarning);
     }
 
     /// <summary>(Re)starts the racer's timer; the update loop starts when it was idle.</summary>

@@ -15,8 +15,6 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed class EffectManager : MonoSingleton<EffectManager>
 {
-    static EffectManager() => Engine.StaticServices.Register(() => MissWatch = null);
-
     public const int MAX_VISIBLE_COUNT = 3;
     public const int MAX_CREATE_COUNT = 1;
     public const string EMPTY_EFFECT_NAME = "EmptyEffect";
@@ -65,12 +63,12 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
-        MissWatch?.Invoke(name);
+        MissWatch.Current?.Invoke(name);
         LoadMissed(path, name, parent, isFocus, callback);
     }
 
     /// <summary>Diagnostic: called with the name whenever an asked effect has no idle one (it is then created mid-race). The race probe names them; none in a player's build.</summary>
-    public static Action<string>? MissWatch { get; set; }
+    internal static readonly RuntimeSeam<Action<string>> MissWatch = new("the effect pools' misses");
 
     // Apart from Load so that a pool hit does not pay for the closure of a creation.
     private void LoadMissed(string path, string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>

@@ -145,12 +145,17 @@ public sealed class TransformContainer
             foreach (var point in GetAllTransform(type))
             {
                 var c = point.SceneObject.GetOrAddComponent<FXVisibleContrller>();
+                c.MakeRoom();
                 (type == PositionType.VEHICLE_ENGINE ? _muzzleVisibleList : _vehicleVisibleList).Add(c);
             }
 
         foreach (var type in _arrDriver)
             foreach (var point in GetAllTransform(type))
-                _driverVisibleList.Add(point.SceneObject.GetOrAddComponent<FXVisibleContrller>());
+            {
+                var c = point.SceneObject.GetOrAddComponent<FXVisibleContrller>();
+                c.MakeRoom();
+                _driverVisibleList.Add(c);
+            }
     }
 
     /// <summary>The index-th point of the type; none when the type has no such point.</summary>
@@ -223,6 +228,22 @@ public sealed class TransformContainer
         private readonly List<Renderer> _ar = [];
 
         public bool IsVisible => _curVisible;
+
+        /// <summary>
+        /// Gives the renderer list room for what is under the point now, at the race's load: a point that starts
+        /// switched off (a brake lamp until a racer first brakes) gathers its renderers at its first frame on, which
+        /// then fills the list it already has room in. The gathering and its showing still wait for that frame.
+        /// </summary>
+        public void MakeRoom()
+        {
+            _counted.Clear();
+            SceneObject.GetComponentsInChildren(true, _counted);
+            _ar.EnsureCapacity(_counted.Count);
+            _counted.Clear();
+        }
+
+        // What MakeRoom counts with (main thread, like every component).
+        private static readonly List<Renderer> _counted = [];
 
         public override void OnFrame()
         {

@@ -55,12 +55,12 @@ public sealed partial class LoadingSceneController
 
     private IEnumerable<BaseLoadingPage?> Pages => [_commonLoadingPage, _raceLoadingPage, _singleLoadingPage];
 
-    /// <summary>Reprograms the server-time sync (first after, then every, in milliseconds); the network manager's by default.</summary>
-    public static Action<int, int>? ServerSyncTimer { get; set; }
+    /// <summary>Stands in for the network manager's reprogramming of the server-time sync (first after, then every, in milliseconds).</summary>
+    internal static readonly RuntimeSeam<Action<int, int>> ServerSyncTimerSource = new("the server-time sync's timer");
 
     private static void ChangeServerSyncTimer(int dueTime, int period)
     {
-        if (ServerSyncTimer is { } timer) timer(dueTime, period);
+        if (ServerSyncTimerSource.Current is { } timer) timer(dueTime, period);
         else NetworkManager.GetInstance?.ChangeServerSyncTimer(dueTime, period);
     }
 
@@ -343,7 +343,6 @@ public sealed partial class LoadingSceneController
         _currSceneHandler = null;
         SceneUnloadHandler = null;
         LastChange = Task.CompletedTask;
-        ServerSyncTimer = null;
         LoadingHudBuilder = null;
     }
 }

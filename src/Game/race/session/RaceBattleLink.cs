@@ -7,27 +7,26 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// What the race asks of the battle connection: is it connected, the server clock, the measured round trip, and
-/// sending a message. The defaults go to the game manager and the network manager; tests install their own through
-/// <see cref="Sender"/>, <see cref="Clock"/>, <see cref="RoundTrip"/> and <see cref="PeerConnected"/>. Main thread only.
+/// sending a message. The defaults go to the game manager and the network manager; a test or a tool stands in for
+/// them on its runtime through <see cref="SenderSource"/>, <see cref="ClockSource"/>, <see cref="RoundTripSource"/>
+/// and <see cref="PeerConnectedSource"/>. Main thread only.
 /// </summary>
 public static class RaceBattleLink
 {
-    static RaceBattleLink() => Engine.StaticServices.Register(() => (Sender, Clock, RoundTrip, PeerConnected) = (null, null, null, null));
+    /// <summary>Stands in for the network manager's send (message, compress the body).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<IPacket, bool, bool>> SenderSource = new("the race messages' way out");
 
-    /// <summary>Replaces the network manager's send (message, compress the body) when set.</summary>
-    public static Func<IPacket, bool, bool>? Sender { get; set; }
+    /// <summary>Stands in for the server clock (UTC).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<DateTime>> ClockSource = new("the battle server's clock");
 
-    /// <summary>Replaces the server clock (UTC) when set.</summary>
-    public static Func<DateTime>? Clock { get; set; }
+    /// <summary>Stands in for the measured round trip (milliseconds, -1 when unknown).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<int>> RoundTripSource = new("the battle link's measured round trip");
 
-    /// <summary>Replaces the measured round trip (milliseconds, -1 when unknown) when set.</summary>
-    public static Func<int>? RoundTrip { get; set; }
-
-    /// <summary>Replaces the network manager's answer to "is the current peer connected" when set.</summary>
-    public static Func<bool>? PeerConnected { get; set; }
+    /// <summary>Stands in for the network manager's answer to "is the current peer connected".</summary>
+    internal static readonly Engine.RuntimeSeam<Func<bool>> PeerConnectedSource = new("the battle link's connection state");
 
     /// <summary>The current server peer's transport is connected.</summary>
-    public static bool IsPeerConnected => PeerConnected?.Invoke() ?? NetworkManager.GetInstance?.IsConnected == true;
+    public static bool IsPeerConnected => PeerConnectedSource.Current?.Invoke() ?? NetworkManager.GetInstance?.IsConnected == true;
 
     /// <summary>
     /// The battle server's link was taken as lost (it fell silent for the link's time-out) and has not come back: an
@@ -41,13 +40,13 @@ public static class RaceBattleLink
     /// <summary>A race message goes out: connected and no tutorial race running.</summary>
     public static bool CanSend => IsServerConnected && !TutorialManager.IsTutorialActive;
 
-    public static DateTime UtcNow => Clock?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
+    public static DateTime UtcNow => ClockSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
 
     /// <summary>
     /// The battle peer's last round trip in milliseconds; -1 when not connected, and while its server does not answer
     /// (the last round trip of a server that went quiet says nothing about the link now).
     /// </summary>
-    public static int RoundTripMilliseconds => RoundTrip?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
+    public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
 
     /// <summary>
     /// A message of type <typeparamref name="T"/> to fill in full and send at once with <see cref="Send{T}"/>: the
@@ -56,7 +55,7 @@ public static class RaceBattleLink
     /// keep what it is given. Main thread, like every race message.
     /// </summary>
     public static T Message<T>()
-        where T : class, IPacket, new() => Sender is null ? Kept<T>.Instance : new T();
+        where T : class, IPacket, new() => SenderSource.Current is null ? Kept<T>.Instance : new T();
 
     private static class Kept<T>
         where T : class, IPacket, new()
@@ -68,7 +67,7 @@ public static class RaceBattleLink
     public static bool Send<T>(T packet, bool compress)
         where T : class, IPacket
     {
-        if (Sender is { } sender) return sender(packet, compress);
+        if (SenderSource.Current is { } sender) return sender(packet, compress);
         return NetworkManager.GetInstance?.Request(packet, compress) ?? false;
     }
 }

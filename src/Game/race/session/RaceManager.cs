@@ -419,7 +419,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
             actor.UserInfo = p;
             actor.EnterActionState(ActorUser.ActionState.Ready);
             int group = team ? (p.TeamType == TeamType.Blue ? 1 : 2) : 0;
-            if (StartPointPlacer is { } placer) placer(actor, group, slot);
+            if (StartPointPlacerSource.Current is { } placer) placer(actor, group, slot);
             else PlaceOnTrack(actor, group, slot);
         }
     }
@@ -444,8 +444,11 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         actor.TrackData?.Clear();
     }
 
-    /// <summary>Places a racer on a start point (group 0 solo, 1 and 2 teams; slot from 0); the track installs it.</summary>
-    public static Action<ActorUser, int, int>? StartPointPlacer { get; set; }
+    /// <summary>
+    /// Stands in for the track's start points as the placement of a racer (group 0 solo, 1 and 2 teams; slot from 0):
+    /// a benchmark lays a wider grid than the track has points.
+    /// </summary>
+    internal static readonly RuntimeSeam<Action<ActorUser, int, int>> StartPointPlacerSource = new("the start placement");
 
     /// <summary>The end-of-race countdown of the checkered flag starts.</summary>
     public void StartEndGameCountdown(DateTime expiredTime)
@@ -521,6 +524,5 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _stateWithoutManager = null;
         _elapsedRaceTime = 0f;
         DriftSettingData = null;
-        StartPointPlacer = null;
     }
 }

@@ -50,12 +50,13 @@ public abstract class RaceStateBase(RaceManager manager)
     /// <summary>Seconds the track's race music waits after the start.</summary>
     public const float TRACK_BGM_DELAY = 0.5f;
 
-    /// <summary>A number from 0 below its argument: the draw of the track's race music (tests set it).</summary>
-    public static Func<int, int> BgmDraw { get; set; } = static bound => Random.Shared.Next(bound);
+    /// <summary>Stands in for the draw of the track's race music: a number from 0 below its argument.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<int, int>> BgmDrawSource = new("the race music draw");
+
+    private static readonly Func<int, int> SharedBgmDraw = static bound => Random.Shared.Next(bound);
 
     static RaceStateBase() => Engine.StaticServices.Register(static () =>
     {
-        BgmDraw = static bound => Random.Shared.Next(bound);
         MusicRows.Clear();
         _musicRowsOf = null;
         _musicRowsCount = -1;
@@ -158,7 +159,7 @@ public abstract class RaceStateBase(RaceManager manager)
         if (RaceStorage.TrackTableData is not { } track) return null;
         if (DataTables.DataTableManager.Instance.GetDataTableList<DataTables.RaceTrackBGMDataTable_List>(DataTables.RaceTrackBGMDataTable_List.NAME) is not { } list)
             return null;
-        return DataTables.TableRules.DrawTrackMusic(TrackMusicRows(list), track.BGM, BgmDraw);
+        return DataTables.TableRules.DrawTrackMusic(TrackMusicRows(list), track.BGM, BgmDrawSource.Current ?? SharedBgmDraw);
     }
 
     /// <summary>Seconds of frame time (scaled).</summary>

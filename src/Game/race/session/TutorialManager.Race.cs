@@ -38,8 +38,8 @@ public static partial class TutorialManager
     /// <summary>Item serial numbers answering a shield (by default {2, 8}).</summary>
     public static IReadOnlyList<int> AllowAttackOnDefenseItems { get; set; } = _allowAttackOnDefenseItems;
 
-    /// <summary>Draws a whole number from 0 to the bound (exclusive); tests install a fixed draw.</summary>
-    public static Func<int, int>? RandomOverride { get; set; }
+    /// <summary>Stands in for the tutorial's draws: a whole number from 0 to the bound (exclusive).</summary>
+    internal static readonly Engine.RuntimeSeam<Func<int, int>> RandomSource = new("the tutorial's draws");
 
     public static IReadOnlyCollection<int> AcquisitionItemQueue => _acquisitionItemQ;
     public static IReadOnlyCollection<TutorialDataContainer.EventTrackItemData> EventTrackItemQueue => _eventTrackItemQ;
@@ -52,7 +52,7 @@ public static partial class TutorialManager
     /// <summary>The next local item id: the item manager's offline counter, or before the race scene a counter of the tutorial's own.</summary>
     public static int NextLocalId() => TrackItemManager.GetInstance is { } m ? m.GenerateTestTrackItemId() : ++_preRaceId;
 
-    private static int Draw(int bound) => bound <= 0 ? 0 : RandomOverride?.Invoke(bound) ?? Random.Shared.Next(bound);
+    private static int Draw(int bound) => bound <= 0 ? 0 : RandomSource.Current?.Invoke(bound) ?? Random.Shared.Next(bound);
 
     private static void ClearRaceState()
     {
@@ -183,7 +183,7 @@ public static partial class TutorialManager
             if (!RaceStorage.UserDic.TryGetValue(info.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
             actor.UserInfo = info;
             actor.EnterActionState(ActorUser.ActionState.Ready);
-            if (RaceManager.StartPointPlacer is { } placer) placer(actor, 0, p);
+            if (RaceManager.StartPointPlacerSource.Current is { } placer) placer(actor, 0, p);
             else if (track?.GetPlayerStartPoint(p) is { } point)
             {
                 actor.SetActorPosition(point);

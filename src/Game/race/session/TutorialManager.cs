@@ -158,7 +158,6 @@ public static partial class TutorialManager
         _cachedRackingSeasonScore = null;
         _isDone = false;
         _tutorialRaceCount = 0;
-        RandomOverride = null;
         AcquisitionCoolTime = 0f;
         ResultTimeout = DefaultResultTimeout;
         AllowAttackOnDefenseItems = _allowAttackOnDefenseItems;

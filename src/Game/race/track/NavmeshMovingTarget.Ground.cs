@@ -19,7 +19,7 @@ public sealed partial class NavmeshMovingTarget
         var hits = _groundHits;
         // Of the hits, nearest first, only the nearest is ever taken below (every later one is further), so one slot
         // is all the ray needs; with one slot the ray stops looking past the nearest face.
-        int count = TrackGround.RaycastAll?.Invoke(position + up * RayLift, -up, RayLength, RoadLayerMask, hits.AsSpan(0, 1)) ?? 0;
+        int count = TrackGround.RaycastAll(position + up * RayLift, -up, RayLength, RoadLayerMask, hits.AsSpan(0, 1));
 
         GroundHit? chosen = null;
         float nearest = float.PositiveInfinity;

@@ -7,13 +7,11 @@ namespace Game.Race.Track;
 public readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance, SceneObject? Object);
 
 /// <summary>
-/// The downward ray the trackers cast against the road layer. It defaults to the physics scene's ray-all query;
-/// tests and tools may put their own caster in place (or none: nothing is ever below).
+/// The downward ray the trackers cast against the road layer: the physics scene's ray-all query, unless a test or a
+/// tool puts its own caster in place on its runtime (<see cref="RaycastAllSource"/>).
 /// </summary>
 public static class TrackGround
 {
-    static TrackGround() => Engine.StaticServices.Register(() => RaycastAll = PhysicsCaster);
-
     /// <summary>Casts a ray and writes every hit (up to the span's length) into <c>hits</c>; answers the count.</summary>
     public delegate int Caster(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits);
 
@@ -24,8 +22,11 @@ public static class TrackGround
     /// <summary>The physics scene's ray-all query, nearest hit first, triggers by the global rule.</summary>
     public static readonly Caster PhysicsCaster = PhysicsRaycastAll;
 
-    /// <summary>The ground query the trackers use: the physics query; a benchmark sets none to measure the road arrays alone.</summary>
-    public static Caster? RaycastAll { get; set; } = PhysicsCaster;
+    /// <summary>Stands in for the physics query as the trackers' ground query (a benchmark answers nothing to measure the road arrays alone).</summary>
+    internal static readonly RuntimeSeam<Caster> RaycastAllSource = new("the trackers' ground query");
+
+    /// <summary>The trackers' ground query: the stand-in set on the runtime, else the physics query.</summary>
+    public static Caster RaycastAll => RaycastAllSource.Current ?? PhysicsCaster;
 
     private static int PhysicsRaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Span<GroundHit> hits)
     {

@@ -209,7 +209,7 @@ public sealed class ModePageTests : RaceEntryTest
         UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = races }]);
         var contents = new OpenContentsController();
         contents.Initialize();
-        UIModePageView.LobbyContents = () => contents;
+        UIModePageView.LobbyContentsSource.Set(() => contents);
         var view = View();
         var tabs = string.Join(' ', Enumerable.Range(0, view._raceContentButtons.Count)
             .Where(i => view._raceContentButtons[i]!.SceneObject.ActiveSelf).Select(i => ((BattleContentsType)i).ToString()));

@@ -233,7 +233,7 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
     {
         Build();
         var now = new DateTime(2026, 12, 28, 11, 59, 50, DateTimeKind.Utc);
-        ClientClock.Source = () => now;
+        ClientClock.Source.Set(() => now);
         Table<Game.DataTables.HotTimeScheduleDataTable_List>(Game.DataTables.HotTimeScheduleDataTable_List.NAME, (1, new Game.DataTables.HotTimeScheduleDataTable
         {
             SerialNo = 1, StartDate = "2026-12-01", EndDate = "2027-01-31", StartTime = "10:00:00", EndTime = "12:00:00",
@@ -264,7 +264,7 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         }
         finally
         {
-            ClientClock.Source = null;
+            ClientClock.Source.Set(null);
         }
     }
 

@@ -24,11 +24,11 @@ public abstract class RaceEntryTest : LobbyHudTest
         Settings.Store = new MemorySettingsStore();
         Game.Core.DeviceClock.Provider = Clock;
         ClientRequest.FallbackWrapper = Wrapper;
-        ClientRequest.Sender = (packet, _) =>
+        ClientRequest.Sender.Set((packet, _) =>
         {
             Sent.Add(packet);
             return true;
-        };
+        });
         Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }

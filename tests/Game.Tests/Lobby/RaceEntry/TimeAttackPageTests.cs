@@ -19,7 +19,7 @@ public sealed class TimeAttackPageTests : RaceEntryTest
     public TimeAttackPageTests()
     {
         UIPopupManager.Initialize();
-        ClientClock.Source = () => Clock.GetUtcNow().UtcDateTime;
+        ClientClock.Source.Set(() => Clock.GetUtcNow().UtcDateTime);
         Me(10, "Me");
         Tracks(2);
         Table<ConstantDataTable_List>(ConstantDataTable_List.NAME,

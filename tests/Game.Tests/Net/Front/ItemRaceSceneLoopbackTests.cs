@@ -57,7 +57,7 @@ public sealed class ItemRaceSceneLoopbackTests : FrontTest
 
         // The race objects as the race scene builds them: the tables, the track, the racers, the item manager and its cubes.
         long me = UserData.Instance.AccountSN;
-        ComponentAutoAIAction.RollOverride = (min, _) => min;
+        ComponentAutoAIAction.RollSource.Set((min, _) => min);
         var who = new List<BattleUserInfo> { ActorFixture.Participant(me, 0), ActorFixture.Participant(-1, 1), ActorFixture.Participant(-2, 2) };
         foreach (var p in who.Skip(1)) p.AIStatSN = ActorFixture.AIStatHard;
         // A trap hits whom its item row targets: this race's banana is aimed at the rivals (as the sample row is).

@@ -36,7 +36,7 @@ public sealed class TimeAttackLoopbackTests : FrontTest
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         SampleTables.InstallRows(DataTableManager.Instance);
         LogIn(_servers, "time-attacker", () => UserData.Instance.AccountSN != 0 && GameManager.isServerConnected);
-        ClientClock.Source = () => Monday;
+        ClientClock.Source.Set(() => Monday);
         ConstantManager.Instance.Initialize();
         ContentsInstanceDataManager.HotTime.Initialize();
         UserData.Instance.League.CurrentLeague = LeagueType.SilverⅢ;

@@ -31,7 +31,7 @@ public sealed class SocialModelLoopbackTests : FrontTest
     private void Start()
     {
         _servers = Servers(new LocalServerOptions { Clock = _clock, Rooms = { HumansPerRoom = 2 } });
-        ClientClock.Source = () => _clock.Now;
+        ClientClock.Source.Set(() => _clock.Now);
         _network = StartNetwork();
         LogIn(_servers, "model-a", () => User.AccountSN != 0 && ContentsInstanceDataManager.Channel.IsJoined, 15_000);
         _a = User.AccountSN;

@@ -72,14 +72,24 @@ public interface IQuelnetLogFactory
 /// </summary>
 public static class QuelnetDiagnostics
 {
-    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => (LogException, Trace) = (DefaultLogException, DefaultTrace));
+    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => LogException = DefaultLogException);
 
     public static Action<Exception> LogException { get; set; } = DefaultLogException;
 
     private static void DefaultLogException(Exception e) => Console.Error.WriteLine(e);
 
-    /// <summary>Where the library's diagnostic lines (a reliable frame's resend) go: the standard output unless set.</summary>
-    public static Action<string> Trace { get; set; } = DefaultTrace;
+    /// <summary>
+    /// Stands in for the standard output as where the library's diagnostic lines go (a tool's or a test's trace). Read
+    /// on the network thread.
+    /// </summary>
+    internal static readonly Engine.RuntimeSeam<Action<string>> TraceSink = new("the transport's resend trace");
+
+    /// <summary>Writes one of the library's diagnostic lines (a reliable frame's resend): to the standard output unless a sink is set.</summary>
+    public static void Trace(string line)
+    {
+        if (TraceSink.Current is { } sink) sink(line);
+        else DefaultTrace(line);
+    }
 
     private static void DefaultTrace(string line) => Console.Out.WriteLine(line);
 }

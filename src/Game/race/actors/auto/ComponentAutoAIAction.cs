@@ -13,8 +13,6 @@ namespace Game.Race.Actors;
 /// </summary>
 public class ComponentAutoAIAction : ComponentBase, IFixedUpdate
 {
-    static ComponentAutoAIAction() => Engine.StaticServices.Register(() => RollOverride = null);
-
     /// <summary>The item cool time without a constant table, seconds.</summary>
     public const float DefaultItemCoolTime = 1f;
 
@@ -34,8 +32,8 @@ public class ComponentAutoAIAction : ComponentBase, IFixedUpdate
     private float _itemCoolTime;
     private readonly NitroItemData _nitroItemData = new();
 
-    /// <summary>Tests replace the dice of the tree's random nodes before <see cref="Init"/> runs again.</summary>
-    internal static Func<int, int, int>? RollOverride;
+    /// <summary>Stands in for the dice of the trees' random nodes (min, max: a roll), read as <see cref="Init"/> builds them.</summary>
+    internal static readonly Engine.RuntimeSeam<Func<int, int, int>> RollSource = new("the rivals' behaviour-tree dice");
 
     public NitroItemData NitroData => _nitroItemData;
 
@@ -54,7 +52,7 @@ public class ComponentAutoAIAction : ComponentBase, IFixedUpdate
         _nitroItemData.Rate1 = row?.Nitro1ChargeRate ?? 0;
         _nitroItemData.Rate2 = row?.Nitro2ChargeRate ?? 0;
         _nitroItemData.Rate3 = row?.Nitro3ChargeRate ?? 0;
-        var roll = RollOverride;
+        var roll = RollSource.Current;
         _trackItemRoot = BuildTrackItemTree(user, row?.UseItemMinDelay ?? 1f, row?.UseItemMaxDelay ?? 3f, row?.UseShieldMinDelay ?? 0.5f,
             row?.UseShieldMaxDelay ?? 2f, roll);
         _nitroItemRoot = new BehaviorTreeBuilder()
