@@ -341,7 +341,7 @@ public sealed record DesktopOptions
             HostSwitch("--no-shadows", "", "draw no shadow map (to compare the frame cost)", (h, _) => h with { Shadows = false }),
             HostSwitch("--frame-stats", "[SKIP]", "at the end, log the frame cost (whole frame and drawing, p50/p95/p99/mean ms)\nof the frames after the first SKIP (default 300)",
                 (h, r) => h with { FrameStatsSkip = r.Optional(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0) is { } skip ? int.Parse(skip, CultureInfo.InvariantCulture) : 300 }),
-            CommandSwitch.Whole("--memory-every", "SECONDS", "seconds from 1 to 3600", 1, 3600, "log the process's memory every SECONDS: resident (anonymous, file), the managed heap\nand its committed room, collections",
+            CommandSwitch.Whole("--memory-every", "SECONDS", "seconds from 1 to 3600", 1, 3600, "log the process's memory every SECONDS: resident (anonymous, file), the managed heap\nand its committed room, collections, the C library's heap (in use, arenas, free)",
                 (o, n) => o with { MemoryEvery = n }),
             CommandSwitch.Flag("--help", "this text", o => o with { Help = true }) with { Alias = "-h" },
         ]),

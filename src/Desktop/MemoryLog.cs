@@ -1,11 +1,13 @@
 using System.Globalization;
+using Engine.Raylib;
 
 namespace Desktop;
 
 /// <summary>
 /// The process's memory in the log every so often, from a timer thread (<c>--memory-every</c>): resident memory with its
 /// anonymous and file-backed parts (Linux's status file; none elsewhere), the managed heap after the last collection,
-/// the room the collector holds committed, and the collections so far. One line, "[Memory] ...", that the start-up
+/// the room the collector holds committed, the collections so far, and the C library's heap (in use, the room its
+/// arenas hold, of it free; glibc only). One line, "[Memory] ...", that the start-up
 /// probe reads; it goes to the standard output directly (the log's listeners expect the main thread).
 /// </summary>
 public sealed class MemoryLog : IDisposable
@@ -23,8 +25,11 @@ public sealed class MemoryLog : IDisposable
         var c = CultureInfo.InvariantCulture;
         var info = GC.GetGCMemoryInfo();
         var (rss, anon, file) = Resident();
+        var native = NativeHeap.Read() is { } n
+            ? string.Create(c, $", native heap in use {Mb(n.InUse)} MB (arenas {Mb(n.Arenas)} MB, of it free {Mb(n.Free)} MB, mapped apart {Mb(n.Mapped)} MB)")
+            : "";
         return string.Create(c,
-            $"[Memory] resident {Mb(rss)} MB (anonymous {Mb(anon)} MB, file {Mb(file)} MB), managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB, live {Mb(GC.GetTotalMemory(false))} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+            $"[Memory] resident {Mb(rss)} MB (anonymous {Mb(anon)} MB, file {Mb(file)} MB), managed heap {Mb(info.HeapSizeBytes)} MB (committed {Mb(info.TotalCommittedBytes)} MB, live {Mb(GC.GetTotalMemory(false))} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{native}");
 
         static string Mb(long bytes) => bytes < 0 ? "?" : (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
     }

@@ -8,9 +8,9 @@ internal static class GpuEviction
     /// <summary>
     /// Unloads (<paramref name="unload"/>) and removes every entry of <paramref name="entries"/> whose last use
     /// (<paramref name="lastUsed"/>) is more than <see cref="AfterFrames"/> frames before <paramref name="frame"/>;
-    /// <paramref name="scratch"/> is an empty list the call leaves empty.
+    /// <paramref name="scratch"/> is an empty list the call leaves empty. Answers how many it unloaded.
     /// </summary>
-    public static void Evict<TKey, TEntry>(Dictionary<TKey, TEntry> entries, int frame, Func<TEntry, int> lastUsed, Action<TEntry> unload, List<TKey> scratch)
+    public static int Evict<TKey, TEntry>(Dictionary<TKey, TEntry> entries, int frame, Func<TEntry, int> lastUsed, Action<TEntry> unload, List<TKey> scratch)
         where TKey : notnull
     {
         foreach (var (key, entry) in entries)
@@ -22,6 +22,8 @@ internal static class GpuEviction
             unload(entries[key]);
             entries.Remove(key);
         }
+        int unloaded = scratch.Count;
         scratch.Clear();
+        return unloaded;
     }
 }

@@ -59,8 +59,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Unloads meshes not drawn in the last frames.</summary>
-    public void Evict(int frame) =>
+    /// <summary>Unloads meshes not drawn in the last frames; how many.</summary>
+    public int Evict(int frame) =>
         GpuEviction.Evict(_entries, frame, static entry => entry.LastUsedFrame, static entry => Raylib.UnloadMesh(entry.Gpu), _evict);
 
     public void Dispose()

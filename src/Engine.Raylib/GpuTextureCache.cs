@@ -43,6 +43,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     /// <summary>Render targets made so far (each size change of a render texture makes one).</summary>
     public int TargetsMade { get; private set; }
 
+    /// <summary>The render textures with a target now, each with its size.</summary>
+    public IEnumerable<string> TargetsHeld => _targets.Keys.Select(t => $"{t.Name} {t.Width}x{t.Height}");
+
+    /// <summary>Image files with a GPU copy now.</summary>
+    public int FilesHeld => _files.Count;
+
     /// <summary>The GPU image of any engine texture; null gives white or clear.</summary>
     public RlTexture Get(ITexture? texture, bool whiteWhenNull = true) => texture switch
     {
@@ -125,12 +131,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     /// <summary>
     /// Called once a frame: frees the targets of render textures released since the last call, and the copies of
-    /// in-memory textures not drawn in the last <see cref="GpuEviction.AfterFrames"/> frames.
+    /// in-memory textures not drawn in the last <see cref="GpuEviction.AfterFrames"/> frames; how many it freed.
     /// </summary>
-    public void DropReleased()
+    public int DropReleased()
     {
         _frame++;
-        GpuEviction.Evict(_memory, _frame, static held => held.LastUsedFrame, static held => Raylib.UnloadTexture(held.Gpu), _evict);
+        int freed = GpuEviction.Evict(_memory, _frame, static held => held.LastUsedFrame, static held => Raylib.UnloadTexture(held.Gpu), _evict);
         foreach (var (texture, held) in _targets)
         {
             if (!texture.IsCreated && held.Generation != texture.Generation) _released.Add(texture);
@@ -140,7 +146,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Raylib.UnloadRenderTexture(_targets[texture].Gpu);
             _targets.Remove(texture);
         }
+        freed += _released.Count;
         _released.Clear();
+        return freed;
     }
 
     /// <summary>Copies a render target into a readable texture of the same size (both bottom row first).</summary>

@@ -96,6 +96,14 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
     /// <summary>Render targets made since start-up.</summary>
     public int RenderTargetsMade => _textures.TargetsMade;
 
+    private readonly HeapTrimRule _heapTrim = new();
+
+    /// <summary>Times the native heap gave its free room back after a batch of GPU copies was freed (<see cref="HeapTrimRule"/>).</summary>
+    public int HeapTrims { get; private set; }
+
+    /// <summary>What the GPU caches hold now: meshes, in-memory textures, image files, and the render targets by name.</summary>
+    public string Held => $"meshes {_meshes.Count}, textures {_textures.UploadedCount}, files {_textures.FilesHeld}, heap trims {HeapTrims}, targets made {_textures.TargetsMade}, held {string.Join(", ", _textures.TargetsHeld.GroupBy(t => t).Select(g => g.Count() > 1 ? $"{g.Key} ×{g.Count()}" : g.Key))}";
+
     /// <summary>The GPU images of engine textures, for other drawing modules of this backend (UI raw images…).</summary>
     internal GpuTextureCache Textures => _textures;
 
@@ -117,7 +125,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         _frame++;
         _meshes.BeginFrame();
         Camera.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _textures.DropReleased();
+        int freed = _textures.DropReleased();
         _plan.Build();
         DrawnLastFrame = _plan.DrawCount;
         Raylib.BeginDrawing();
@@ -144,8 +152,9 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         DebugDraw.EndFrame(deltaTime);
         Overlay.Clear();
         ScreenPasses.Clear();
-        _meshes.Evict(_frame);
+        freed += _meshes.Evict(_frame);
         DropIntermediatesOfGoneCameras();
+        if (_heapTrim.Frame(freed) && NativeHeap.Trim()) HeapTrims++;
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

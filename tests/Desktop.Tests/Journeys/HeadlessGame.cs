@@ -268,6 +268,9 @@ internal sealed class HeadlessGame : IDisposable
     public static string ScreenText => string.Join(" | ", SceneObject.FindObjectsOfType<Label>()
         .Where(l => l.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text)).Select(l => l.Text.ReplaceLineEndings(" ")));
 
+    /// <summary>In the window, what its renderer's GPU caches hold now (<see cref="Engine.Raylib.SceneRenderer.Held"/>); empty headless.</summary>
+    public string GpuHeld => _window?.Renderer.Held ?? "";
+
     /// <summary>What the screen shows and the log so far, for a failure's message.</summary>
     public string LogText => "on screen: " + ScreenText + "\n" + string.Join("\n", Log.Entries.Select(e => $"[{e.Type}] {e.Text}"));
 

@@ -30,6 +30,9 @@ internal sealed class RaceEvening : IDisposable
         /// <summary>The process's memory line (<see cref="MemoryLog.Line"/>: resident with its parts, the managed heap) before the collection, as the game runs.</summary>
         public string Memory { get; init; } = "";
 
+        /// <summary>The memory line after the full collection (and the native heap's trim with SOAK_TRIM=1).</summary>
+        public string MemoryAfter { get; init; } = "";
+
         /// <summary>Resident before the collection, as the player's process holds it.</summary>
         public double ResidentBeforeMb { get; init; }
 
@@ -44,7 +47,7 @@ internal sealed class RaceEvening : IDisposable
         public int ScoreAfter { get; init; }
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB (before the collection {ResidentBeforeMb:F1} MB), {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}; {Memory}");
+            $"race {Race}{(Tutorial ? " (tutorial)" : "")}: back in {Took.TotalSeconds:F1} s, managed {ManagedMb:F1} MB, resident {ResidentMb:F1} MB (before the collection {ResidentBeforeMb:F1} MB), {SceneObjects} scene objects, {HeldDestroyed} destroyed still held{(Held.Length > 0 ? " (" + Held + ")" : "")}; {Memory}; after the collection {MemoryAfter}");
     }
 
     public readonly List<Return> Returns = [];
@@ -53,7 +56,9 @@ internal sealed class RaceEvening : IDisposable
     public RaceEvening(Action<string> note, bool window = false)
     {
         _note = note;
-        Game = new HeadlessGame(null, window, "--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}");
+        // SOAK_LAPS=N: races of N laps (the room's default otherwise), for a quicker evening while looking into one.
+        var laps = int.TryParse(Environment.GetEnvironmentVariable("SOAK_LAPS"), out int n) && n > 0 ? $" --laps {n}" : "";
+        Game = new HeadlessGame(null, window, "--login", "--fresh-servers", "--server-args", $"--data {_store.FullName}{laps}");
         LobbySteps.LogInNewAccount(Game);
         Record(0, tutorial: false, TimeSpan.Zero);
         // A newcomer's PLAY: the two tutorial races, the first's NEXT TUTORIAL leading to the second.
@@ -122,7 +127,7 @@ internal sealed class RaceEvening : IDisposable
     {
         // A few frames in the lobby, so what the last scene queued for destruction is gone.
         for (int i = 0; i < 30; i++) Game.Step();
-        var memory = MemoryLog.Line();
+        var memory = MemoryLog.Line() + (Game.GpuHeld is { Length: > 0 } gpu ? $"; the window holds {gpu}" : "");
         var (before, _, _) = MemoryLog.Resident();
         Collect();
         var live = LiveObjects();
@@ -140,11 +145,15 @@ internal sealed class RaceEvening : IDisposable
         }
         _seen.RemoveAll(w => !w.TryGetTarget(out var o) || !EngineObject.Exists(o));
         Remember(live);
+        // SOAK_TRIM=1: the C library's heap gives its free room back after each return (glibc's malloc_trim), to tell
+        // memory held by live native allocations from freed room the heap keeps.
+        bool trimmed = Environment.GetEnvironmentVariable("SOAK_TRIM") == "1" && Engine.Raylib.NativeHeap.Trim();
         var (resident, _, _) = MemoryLog.Resident();
         var r = new Return(race, tutorial, took, GC.GetTotalMemory(true) / 1048576.0, resident / 1048576.0, live.Count, heldDestroyed,
             string.Join(", ", held.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} ×{p.Value}")))
         {
             Memory = memory,
+            MemoryAfter = (trimmed ? "trimmed; " : "") + MemoryLog.Line(),
             ResidentBeforeMb = before / 1048576.0,
         };
         Returns.Add(r);

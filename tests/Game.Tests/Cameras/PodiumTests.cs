@@ -179,6 +179,26 @@ public class PodiumTests
         Assert.Equal(Podium.POINTBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
     }
 
+    [Fact]
+    public void The_render_camera_lets_go_of_the_result_picture_its_popup_releases_and_of_no_other()
+    {
+        using var f = new PodiumFixture();
+        f.End([1, 2, 3, 4, 5]);
+        f.Play();
+        var camera = f.Manager.RenderCamera;
+        Assert.Same(f.Texture, camera.TargetTexture);
+        Assert.True(camera.Enabled);
+
+        f.Manager.LetGoOf(new RenderTexture(320, 180));
+        Assert.Same(f.Texture, camera.TargetTexture);
+        Assert.True(camera.Enabled);
+
+        // Left aimed at a released picture, the camera would draw it back into being after the popup is gone.
+        f.Manager.LetGoOf(f.Texture);
+        Assert.Null(camera.TargetTexture);
+        Assert.False(camera.Enabled);
+    }
+
     [Theory]
     [InlineData(false, false)] // no scene data: waypoint 0, unturned
     [InlineData(true, false)]  // an entry: its waypoint plus offset, along the road

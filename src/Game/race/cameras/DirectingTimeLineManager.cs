@@ -126,6 +126,17 @@ public sealed partial class DirectingTimeLineManager : MonoSingleton<DirectingTi
         if (_renderCamera is not null && EngineObject.Exists(_renderCamera)) _renderCamera.Enabled = false;
     }
 
+    /// <summary>
+    /// The render-texture camera stops drawing into <paramref name="texture"/> (its owner is releasing it): a released
+    /// texture a camera still draws into gets its GPU image made again, and nothing would release that one.
+    /// </summary>
+    public void LetGoOf(RenderTexture texture)
+    {
+        if (_renderCamera is null || !EngineObject.Exists(_renderCamera) || !ReferenceEquals(_renderCamera.TargetTexture, texture)) return;
+        _renderCamera.TargetTexture = null;
+        _renderCamera.Enabled = false;
+    }
+
     public void NextStep(DirectingTimeLineType timeLineType, int step)
     {
         if (timeLineType == DirectingTimeLineType.Podium) _podiumTimeLine?.NextStep(step);

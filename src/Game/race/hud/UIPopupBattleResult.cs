@@ -125,8 +125,12 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
         RacePopupHooks.Close(RacePopupHooks.BattleResult);
         RaceNotify.RemoveObserver(this);
         VehicleNotify.RemoveObserver(this);
-        if (DirectingTimeLineManager.GetInstance is { } m && ReferenceEquals(m.ResultRenderTextureProvider, _textureProvider))
-            m.ResultRenderTextureProvider = null;
+        if (DirectingTimeLineManager.GetInstance is { } m)
+        {
+            if (ReferenceEquals(m.ResultRenderTextureProvider, _textureProvider)) m.ResultRenderTextureProvider = null;
+            // The podium's camera outlives the popup: left aimed at the picture, it would make it again after the release.
+            if (_renderTexture is not null) m.LetGoOf(_renderTexture);
+        }
         _renderTexture?.Release();
         _renderTexture = null;
         base.OnDestroyed();
