@@ -158,9 +158,10 @@ public static class ComposedProbe
             var window = new Window(frames);
             if (_phases) game.Phases = new FramePhaseRecorder(frames, _hooks);
             game.SpinPaced = _spin;
-            // Effects shown with none idle in their pool, each with the frame it was asked in.
-            var effectMisses = new List<string>(16);
-            Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add(string.Create(c, $"{name} #{_frame}")));
+            // Effects shown with none idle in their pool, each with the frame it was asked in (written out after the
+            // window: a text made at the ask was counted in the frame's bytes).
+            var effectMisses = new List<(string Name, int Frame)>(16);
+            Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add((name, _frame)));
             int copiesBefore = Game.App.ReadyObjectCopies.Taken + (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0);
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
@@ -182,7 +183,7 @@ public static class ComposedProbe
             Console.WriteLine(string.Create(c, $"{which}online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
             Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
             window.Print("from the countdown's end", 0);
-            Console.WriteLine(string.Create(c, $"effects asked with none idle in their pool: {effectMisses.Count}{(effectMisses.Count > 0 ? " (" + string.Join(", ", effectMisses) + ")" : "")}; copies made ahead taken {copiesTaken}"));
+            Console.WriteLine(string.Create(c, $"effects asked with none idle in their pool: {effectMisses.Count}{(effectMisses.Count > 0 ? " (" + string.Join(", ", effectMisses.Select(m => string.Create(c, $"{m.Name} #{m.Frame}"))) + ")" : "")}; copies made ahead taken {copiesTaken}"));
             phases?.Print(window.Times, [.. Enumerable.Range(0, window.Count)]);
             if (_watched is not null)
             {

@@ -307,8 +307,13 @@ public sealed partial class TrackItemEffect
         }
     }
 
-    private void LoadFreshFX(EffectManager manager, string path, string name, Transform point, bool focus, int itemId, bool oneShot, bool inWorld) =>
-        manager.Load(path, name, inWorld ? null : point, focus, fx => OnFXLoaded(fx, point, itemId, oneShot, inWorld));
+    // Its arrival may come after this ask returned (placed in the effect manager's frame): a kept request carries it.
+    private void LoadFreshFX(EffectManager manager, string path, string name, Transform point, bool focus, int itemId, bool oneShot, bool inWorld)
+    {
+        var request = TakeFxRequest();
+        request.Set(point, itemId, oneShot, inWorld);
+        manager.Load(path, name, inWorld ? null : point, focus, request.Arrived);
+    }
 
     private void OnFXLoaded(EffectBase? fx, Transform point, int itemId, bool oneShot, bool inWorld)
     {

@@ -48,6 +48,7 @@ public sealed partial class TrackItemEffect
         _user = user;
         _system = effectSystem;
         MakeArrivals();
+        PrepareFxRequests();
         Action<TrackItemEffectData> none = static _ => { };
         Array.Fill(_onActions, none);
         Array.Fill(_offActions, none);
