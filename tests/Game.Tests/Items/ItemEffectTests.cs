@@ -326,17 +326,20 @@ public class ItemEffectTests
         Assert.Equal(turbos + 1, me.BoostSystem.Started.Count);
         Assert.Equal(BoostType.TURBO_BOOST, me.BoostSystem.Started[^1].type);
     }
+    /// <summary>A looping visual effect's template under "FX_Item/".</summary>
+    private static void RegisterLoopFx(string name) => Engine.Assets.RegisterTemplate("FX_Item/" + name, () =>
+    {
+        var o = new Engine.SceneObject(name);
+        o.AddComponent<Game.Race.Presentation.EffectManual>()._isLoop = true;
+        return o;
+    });
+
     [Fact]
     public void FX_entries_come_from_the_effect_pool_stay_on_the_racer_until_the_stop_and_Doing_shows_nothing()
     {
         var (f, me, _) = Two();
         using var _ = f;
-        Engine.Assets.RegisterTemplate("FX_Item/Spark", () =>
-        {
-            var o = new Engine.SceneObject("Spark");
-            o.AddComponent<Game.Race.Presentation.EffectManual>()._isLoop = true;
-            return o;
-        });
+        RegisterLoopFx("Spark");
         var pool = Game.Race.Presentation.EffectManager.Instance;
         int points = me.TransformContainer.GetAllTransform(Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT).Length;
         Assert.True(points > 0);
@@ -378,12 +381,7 @@ public class ItemEffectTests
     {
         var (f, me, rival) = Two();
         using var _ = f;
-        Engine.Assets.RegisterTemplate("FX_Item/Flame", () =>
-        {
-            var o = new Engine.SceneObject("Flame");
-            o.AddComponent<Game.Race.Presentation.EffectManual>()._isLoop = true;
-            return o;
-        });
+        RegisterLoopFx("Flame");
         var pool = Game.Race.Presentation.EffectManager.Instance;
         var pivot = Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT;
         int points = me.TransformContainer.GetAllTransform(pivot).Length;
