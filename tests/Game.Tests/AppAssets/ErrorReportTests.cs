@@ -40,8 +40,9 @@ public sealed class ErrorReportTests : ContentTest
     private IReadOnlyList<ReportForm> Posted(int expected)
     {
         Pump(_report.LastUpload);
-        if (expected > 0) Assert.True(_recorder.WaitFor(expected, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
-        Thread.Sleep(50);
+        // Every post the report started has arrived before the forms are read, so a surplus one is counted too.
+        var started = Math.Max(expected, _report.PostsStarted);
+        if (started > 0) Assert.True(_recorder.WaitFor(started, TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
         return _recorder.Forms;
     }
 

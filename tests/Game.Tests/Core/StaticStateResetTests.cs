@@ -29,6 +29,7 @@ public sealed class StaticStateResetTests
         ["Game.UI.ButtonClickSound.Buttons"] = "main-thread list of one button search, cleared after it",
         ["Game.UI.ToggleClickSound.Toggles"] = "main-thread list of one toggle search, cleared after it",
         ["Game.Race.Presentation.EffectBase._scratch"] = "main-thread list of one renderer search, cleared after it",
+        ["Game.Race.Presentation.TransformContainer+FXVisibleContrller._counted"] = "main-thread list of one renderer count, cleared after it",
         ["Game.Race.Presentation.ParticleGroup.s_ParticleSystems"] = "main-thread list of one particle search, cleared after it",
         ["Game.Race.Actors.ActionArgs.s_depth"] = "depth of the argument arrays lent out by the state change running now; back to 0 after it",
         ["Game.Race.Items.TrackItemManager+ResultBuffer.Buffers"] = "main-thread result buffers lent to one hit query and given back",

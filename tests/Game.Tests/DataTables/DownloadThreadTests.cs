@@ -66,9 +66,10 @@ public sealed class DownloadThreadTests : IDisposable
         var callbackInFrame = false;
         _manager.Downloader.DelEndCallback = () => (callbackThread, callbackInFrame) = (Environment.CurrentManagedThreadId, _runtime.IsStepping);
 
+        var idle = _runtime.Context.PendingCount;
         var run = _manager.Download(_server.FolderUrl);
-        WaitFor(() => _server.Requests.Count >= 1);
-        Thread.Sleep(200);
+        // The first file has come and the run's next step is queued for the main thread: it waits for a frame.
+        WaitFor(() => _server.Requests.Count >= 1 && _runtime.Context.PendingCount > idle);
 
         // Without a frame the run cannot go on past its first request.
         Assert.Equal(["Version.bytes"], _server.Requests.Select(r => r.FileName));

@@ -53,6 +53,9 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
 
     private static int Pings(LobbySocketSession session) => session.Received.Count(m => m == "MSG_PING");
 
+    /// <summary>The pings the client has sent: it logs each as it hands it to the socket, in the frame that sends it.</summary>
+    private int PingsSent() => Logs().Count(l => l.EndsWith("WebSocket Send Message: MSG_PING", StringComparison.Ordinal));
+
     [Fact]
     public void A_device_login_pings_on_the_clock_walks_code_screen_waiting_screen_and_logs_in_then_the_next_login_needs_no_device_login()
     {
@@ -68,10 +71,12 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         // The first ping goes out on open, the next after 40 s of game time (not before).
         RunUntil(() => Pings(session) >= 1);
         for (var i = 0; i < 38; i++) Sdk.Runtime.Step(1f);
-        Thread.Sleep(200);
+        // The pings go out in the frames that send them, so after those 38 s the client has sent all it will.
+        Assert.Equal(1, PingsSent());
         Assert.Equal(1, Pings(session));
         for (var i = 0; i < 3; i++) Sdk.Runtime.Step(1f);
         RunUntil(() => Pings(session) >= 2, dt: 0.01f);
+        Assert.Equal(2, PingsSent());
 
         Assert.True(Identity.DeviceLogin.GrantAsync(sid).ResultWithin());
         // The service repeats the grant: the socket drops the second one.
@@ -136,10 +141,12 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         Start();
         var login = BeginLogin();
         var sid = AwaitDeviceLogin();
+        var socket = ZunSDK.GetAuthWebSocket()!;
+        var handled = socket.MessagesHandled;
         Identity.DeviceLogin.Socket.SendAsync(sid, "42::x::y").WaitWithin();
         Identity.DeviceLogin.Socket.SendAsync(sid, "MSG_PONG").WaitWithin();
-        Thread.Sleep(100);
-        Sdk.Runtime.Step(0.05f);
+        // Both reached the client's handler, and the frames after it ran whatever the flow made of them.
+        RunUntil(() => socket.MessagesHandled >= handled + 2);
         Assert.Null(login.Value);
         Assert.True(Identity.DeviceLogin.MarkGranted(sid));
         Identity.DeviceLogin.Socket.CloseAsync(sid, "MSG_DEVICE_AUTH_GRANT_COMPLETE").WaitWithin();

@@ -26,6 +26,7 @@ public sealed class AuthWebSocket
     private readonly CoroutineRunner? _runner;
     private IWebSocket? ws;
     private Routine? _pingTask;
+    private int _messagesHandled;
 
     public Action<AuthWebSocketResult>? onReceive;
     public Action? onConnected;
@@ -52,6 +53,12 @@ public sealed class AuthWebSocket
 
     /// <summary>True while the connection is open.</summary>
     public bool IsOpen => ws?.ReadyState == WsState.Open;
+
+    /// <summary>
+    /// How many received messages this socket has finished with: handed to <see cref="onReceive"/> (which has returned)
+    /// or dropped as a repeat. Any thread may read it; whatever a flow posted for those messages is queued by then.
+    /// </summary>
+    public int MessagesHandled => Volatile.Read(ref _messagesHandled);
 
     /// <summary>True once <see cref="Close"/> has dropped the socket.</summary>
     public bool IsClosed => ws is null;
@@ -154,14 +161,21 @@ public sealed class AuthWebSocket
     {
         // The wrapper raises its events on one thread at a time (the receiving thread, or the connecting one before
         // it starts), and nothing else reads the seen flags: no lock.
-        var result = new AuthWebSocketResult(data);
-        if (managedMessages.TryGetValue(result.Message, out var seen))
+        try
         {
-            if (seen) return;
-            managedMessages[result.Message] = true;
+            var result = new AuthWebSocketResult(data);
+            if (managedMessages.TryGetValue(result.Message, out var seen))
+            {
+                if (seen) return;
+                managedMessages[result.Message] = true;
+            }
+            ZunLog.Log("WebSocket Received Message: " + data);
+            onReceive?.Invoke(result);
         }
-        ZunLog.Log("WebSocket Received Message: " + data);
-        onReceive?.Invoke(result);
+        finally
+        {
+            Interlocked.Increment(ref _messagesHandled);
+        }
     }
 
     private void OnError(string reason) => onConnectError?.Invoke(reason);

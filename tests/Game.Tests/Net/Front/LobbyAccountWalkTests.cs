@@ -255,7 +255,8 @@ public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
         var (servers, network, _) = LogIn("hostile");
         for (var i = 0; i < 7; i++) Next<IPacket>();
         var connection = servers.Lobby.Connections.Single();
-        Thread.Sleep(50);
+        // The lists the client asks for on its own at log-in are answered, so their writes are in the store already.
+        Assert.True(PumpUntil(() => _received.OfType<ResponseMissions>().Any() && _received.OfType<ResponseAchievements>().Any()));
         var digest = SHA256.HashData(File.ReadAllBytes(servers.Store.DatabasePath));
         var faults = new List<string>();
 
