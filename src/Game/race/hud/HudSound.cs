@@ -49,44 +49,38 @@ public static class HudSound
     {
         get
         {
-            var live = new List<AudioSource>(_stoppedCount);
-            for (int i = 0; i < _stoppedCount; i++)
+            var live = new List<AudioSource>(_stopped.Count);
+            foreach (var weak in _stopped)
             {
-                if (_stopped[(_stoppedStart + i) % HistoryLength].TryGetTarget(out var source)) live.Add(source);
+                if (weak.TryGetTarget(out var source)) live.Add(source);
             }
             return live;
         }
     }
 
-    // The record of stops is a ring of weak references made once and pointed at each new stop in turn: a stop (a nitro
-    // charge's or an aim's sound ended mid-race) makes nothing.
-    private static readonly WeakReference<AudioSource?>[] _stopped = MakeStopRecord();
-    private static int _stoppedStart;
-    private static int _stoppedCount;
+    // The record of stops keeps weak references made once: a stop (a nitro charge's or an aim's sound ended
+    // mid-race) points the next unused one, or the oldest kept once the record is full, at its source, and makes nothing.
+    private static readonly RecentList<WeakReference<AudioSource?>> _stopped = new(HistoryLength);
+    private static readonly WeakReference<AudioSource?>[] _stopSlots = MakeStopSlots();
 
-    private static WeakReference<AudioSource?>[] MakeStopRecord()
+    private static WeakReference<AudioSource?>[] MakeStopSlots()
     {
-        var record = new WeakReference<AudioSource?>[HistoryLength];
-        for (int i = 0; i < record.Length; i++) record[i] = new WeakReference<AudioSource?>(null);
-        return record;
+        var slots = new WeakReference<AudioSource?>[HistoryLength];
+        for (int i = 0; i < slots.Length; i++) slots[i] = new WeakReference<AudioSource?>(null);
+        return slots;
     }
 
     private static void RecordStop(AudioSource source)
     {
-        if (_stoppedCount < HistoryLength)
-        {
-            _stopped[(_stoppedStart + _stoppedCount++) % HistoryLength].SetTarget(source);
-            return;
-        }
-        _stopped[_stoppedStart].SetTarget(source);
-        _stoppedStart = (_stoppedStart + 1) % HistoryLength;
+        var slot = _stopped.Count == _stopped.Capacity ? _stopped[0] : _stopSlots[_stopped.Count];
+        slot.SetTarget(source);
+        _stopped.Add(slot);
     }
 
     private static void ForgetStops()
     {
-        foreach (var weak in _stopped) weak.SetTarget(null);
-        _stoppedStart = 0;
-        _stoppedCount = 0;
+        foreach (var slot in _stopSlots) slot.SetTarget(null);
+        _stopped.Clear();
     }
 
     /// <summary>The latest plays of the race HUD, oldest first (diagnostics and tests).</summary>
