@@ -142,7 +142,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     }
 
     // The callback form answers a built-in template at once, so the option slots exist before the first request of
-    // the frame that made the manager; a content template answers when it has loaded.
+    // the frame that made the manager; a content template answers when it has loaded. The template is kept under the
+    // manager: as a root object of the scene it loaded in, the first scene change would destroy it and every later
+    // request would find no template.
     private void LoadOptionTemplate() =>
         ResourceManager.LoadObject(SOUND_OPTION_PATH, SOUND_OPTION_NAME, TakeOptionTemplate, Transform, isActive: true);
 
@@ -159,8 +161,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             if (!TryParseSoundType(name, out type)) Debug.LogError(name);
             _soundOption[(int)type] = source;
         }
-        // The template only lends its settings; it never plays.
-        template.SetActive(false);
     }
 
     private static bool TryParseSoundType(string name, out SOUND_TYPE type)
