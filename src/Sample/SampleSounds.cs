@@ -70,11 +70,15 @@ public static class SampleSounds
         o.SetActive(true);
     }
 
-    /// <summary>Fills an engine sound with the sample car's gears: [0, 45) [35, 90) [80, 140) [130, 400), pitch 0.8 → 1.6.</summary>
+    /// <summary>
+    /// Fills an engine sound with the sample car's gears: [0, 45) [35, 90) [80, 140) [130, 400), pitch 0.8 → 1.6. A gear
+    /// shifts up only once the speed has left its range, so the gear found for the speed after the blend is the new one
+    /// (with an earlier shift speed it would be the old one again, and the shift would repeat while the speed stays there).
+    /// </summary>
     public static void AuthorCarEngine(EngineSoundController engine, string keyPrefix = "Engine_Gear")
     {
         ArgumentNullException.ThrowIfNull(engine);
-        (float Lo, float Hi, float Shift)[] ranges = [(0, 45, 40), (35, 90, 85), (80, 140, 135), (130, 400, 395)];
+        (float Lo, float Hi, float Shift)[] ranges = [(0, 45, 45), (35, 90, 90), (80, 140, 140), (130, 400, 395)];
         var gears = new List<GearAttr>();
         for (var i = 0; i < ranges.Length; i++)
         {

@@ -43,6 +43,22 @@ public sealed class AttachedAndAmbientSoundTests
     }
 
     [Fact]
+    public void A_while_activated_player_leaves_a_source_another_sound_took_over_playing_and_keeps_it()
+    {
+        using var f = Rig();
+        var p = Attached(AttachSoundPlayer.PlayType.PlayWhileActivated, "Hum");
+        p.SceneObject.SetActive(true);
+        var source = p.Source!;
+        // The pool slot is freed and taken by another sound before the object is switched off.
+        f.Sound.StopSound(source);
+        var other = f.Play("A")!;
+        Assert.Same(source, other);
+        p.SceneObject.SetActive(false);
+        Assert.True(other.IsPlaying);
+        Assert.Same(source, p.Source);
+    }
+
+    [Fact]
     public void The_attached_player_keeps_its_earlier_source_when_music_only_mode_drops_its_request()
     {
         using var f = Rig();

@@ -148,9 +148,9 @@ public sealed class RaceTestScene : BaseScene
             // The popups of the last scene close before the HUD is built: the HUD's start creates the result popup
             // (hidden) with the race, so the finish only fills it.
             UI.UIPopupManager.Initialize();
-            // As in a server race, the sound slots of the field and the item objects (one a racer, traps two) are
-            // made before the start: a rival's first use of an item or the busiest moment's sounds make nothing mid-race.
-            Sound.SoundManager.Instance?.ReserveSlots(Sound.SoundManager.SlotsForRace(RaceStorage.BattleUserList.Count));
+            // As in a server race, the race's sound clips are loaded and the item objects (one a racer, traps two) made
+            // before the start: a rival's first use of an item or its sound reads no file mid-race.
+            Sound.SoundManager.Instance?.PreloadRaceSounds();
             RaceFirstUse.Prepare();
             await Items.TrackItemManager.Instance.PreloadTrackItemResource(0f, null, null);
             await manager.InitializeTest();
