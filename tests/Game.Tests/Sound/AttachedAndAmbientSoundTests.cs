@@ -60,10 +60,11 @@ public sealed class AttachedAndAmbientSoundTests
     private static (AmbientSoundPlayerObject Player, PlaySoundData Data) Ambient(AmbientSoundPlayerObject.PlayType type, string key, int layer = 14)
     {
         var o = new SceneObject("Ambience");
+        o.SetActive(false);
         var player = o.AddComponent<AmbientSoundPlayerObject>();
         var data = new PlaySoundData { SoundName = " " + key + " ", PlayType = type, TriggerLayerList = [layer], RaceEvent = RaceEvent.EventType.GOAL_IN };
         player.PlaySoundDataList = [data];
-        player.BuildPlayers();
+        o.SetActive(true);
         return (player, data);
     }
 
@@ -117,10 +118,12 @@ public sealed class AttachedAndAmbientSoundTests
         lens.Transform.SetParent(rig.Transform, keepWorld: false);
         lens.AddComponent<Camera>();
         RaceStorage.MainCamera = rig.AddComponent<Throwaway>();
-        var player = new SceneObject("Ambience").AddComponent<AmbientSoundPlayerObject>();
+        var o = new SceneObject("Ambience");
+        o.SetActive(false);
+        var player = o.AddComponent<AmbientSoundPlayerObject>();
         var data = new PlaySoundData { SoundName = "Hum", PlayType = AmbientSoundPlayerObject.PlayType.PlayOnEnable, SoundAttachedType = AmbientSoundPlayerObject.AttachedType.OnlyCamera };
         player.PlaySoundDataList = [data];
-        player.BuildPlayers(); // enables the player, which plays its on-enable entry
+        o.SetActive(true); // created and enabled: it plays its on-enable entry
         Assert.Same(lens.Transform, data.AudioSource!.Transform.Parent);
         RaceStorage.MainCamera = null;
     }

@@ -27,7 +27,7 @@ public sealed class RecordLineInfo
     public int WaypointCount => _waypoints.Length;
 
     /// <summary>
-    /// Samples the line in its own space, d = 0, spacing, 2 × spacing … (accumulated) while d stays below
+    /// Samples the line in its own space at d = 0, spacing, 2 × spacing … while d stays below
     /// <paramref name="length"/>, so it has about one point per covered main-road waypoint; a closed line drops its
     /// last sample.
     /// </summary>
@@ -44,9 +44,9 @@ public sealed class RecordLineInfo
         // A line drawn against the road's direction (its end before its start) would never reach its length.
         if (_waypointDistance > 0f)
         {
-            for (float d = 0f; d < length; d += _waypointDistance)
+            for (int k = 0; k * _waypointDistance < length; k++)
             {
-                var s = spline.Evaluate(d / length);
+                var s = spline.Evaluate(k * _waypointDistance / length);
                 positions.Add(s.Position);
                 tangents.Add(s.Tangent);
                 ups.Add(s.Up);
