@@ -47,7 +47,9 @@ public static class SampleSounds
         ArgumentNullException.ThrowIfNull(track);
         Emitter(track, "Ambience_Crowd", grandstand, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Crowd");
         Emitter(track, "Ambience_Wind", hairpin, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Wind");
+        // The entries are the emitter's scene data: in place before it is created.
         var cheer = new SceneObject("Ambience_Cheer");
+        cheer.SetActive(false);
         cheer.Transform.SetParent(track, keepWorld: false);
         cheer.Transform.LocalPosition = grandstand;
         var player = cheer.AddComponent<AmbientSoundPlayerObject>();
@@ -55,7 +57,7 @@ public static class SampleSounds
         [
             new PlaySoundData { SoundName = "VO_Driver_Win", PlayType = AmbientSoundPlayerObject.PlayType.RaceEvent, RaceEvent = RaceEvent.EventType.GOAL_IN },
         ];
-        player.BuildPlayers();
+        cheer.SetActive(true);
     }
 
     private static void Emitter(Transform track, string name, Vector3 at, EnvSoundSetting.SelectSoundType select, params string[] sounds)
