@@ -53,11 +53,11 @@ public sealed class TestRaceDirectingTests
         f.Frames(6);
         Assert.Equal(SampleDirectingRig.GoalInSlowMotion, Time.TimeScale, 3);
         Assert.True(UnderRig(camera, rig));
-        // The shot outlasts the hold of a race without a rig: the banner stays while it runs; the record board follows
-        // the result, which waits for the rival still on the road until the flag's countdown ends.
-        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME + 0.2f);
+        // The banner stays while the shot runs; the record board follows the result, which waits for the rival still
+        // on the road until the flag's countdown ends.
+        f.Seconds(3.2f);
         Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(RaceStorage.TrackTableData!.EndCountDownTime - RaceGoalInState.NO_RIG_SHOT_TIME);
+        f.Seconds(RaceStorage.TrackTableData!.EndCountDownTime - 3f);
         Assert.True(((RaceGoalInState)RaceManager.GetInstance!.State!).IsGoalInDirectingEnded);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
         Assert.Equal(1f, Time.TimeScale);
