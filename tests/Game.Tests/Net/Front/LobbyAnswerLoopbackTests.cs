@@ -104,7 +104,6 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             UserTrackItems = [104],
         };
         Assert.True(TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true));
-        TutorialManager.ResultTimeout = 30f;
 
         TutorialManager.RequestTutorialRaceResult();
         Assert.True(PumpUntil(() => answers == 1, 8000));
