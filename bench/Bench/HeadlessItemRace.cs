@@ -131,9 +131,11 @@ internal sealed class HeadlessItemRace : IDisposable
         for (int i = 0; i < maxFrames && !race.IsRacing; i++, race.CountdownFrames++) race.Frame();
         race.CountdownSeconds = Stopwatch.GetElapsedTime(countdownStart).TotalSeconds;
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
-        // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
-        if (!race.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)))
-            throw new InvalidOperationException("the race effects did not load");
+        // The item objects and race effects made ahead, as a race scene's start-up makes them (the test race makes each
+        // at its first use).
+        if (!race.Runtime.RunUntilComplete(Game.Race.Items.TrackItemManager.Instance.PreloadTrackItemResource(0f, null, null))
+            || !race.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)))
+            throw new InvalidOperationException("the race's item objects or effects did not load");
         race.Paced = paced;
         return race;
     }

@@ -34,7 +34,9 @@ internal sealed class StandInCubeServer : Component
     {
         if (TrackItemManager.GetInstance is not { } manager) return;
         var cubes = manager.TrackItemCubeList;
-        if (cubes.Count != _wasVisible.Length) Prepare(manager);
+        if (cubes.Count == 0) return;
+        // The cubes come with the item manager's start, the item kinds' data a little later: both are taken once there.
+        if (cubes.Count != _wasVisible.Length || _kinds.Count == 0) Prepare(manager);
         if (_kinds.Count == 0) return;
         float now = Time.TimeSinceStart;
         for (int i = 0; i < cubes.Count; i++)
