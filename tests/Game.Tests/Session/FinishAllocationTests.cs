@@ -60,7 +60,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Sample.SampleSounds.RegisterTemplate();
             Sample.RaceModelTemplates.RegisterAll();
             Sample.SampleHudAtlases.Register();
-            RaceTestSceneTests.Scene(RaceType.Speed, 3);
+            RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 3));
             f.Frames(5);
             f.Seconds(5.5f);
             Assert.Equal(RaceState.START, StateType);

@@ -185,7 +185,7 @@ public sealed class RaceTestSceneTests
     public void Rivals_still_racing_when_the_player_finishes_race_on_under_the_flag_and_only_those_left_at_its_end_retire()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 3);
+        UntilBuilt(f, Scene(RaceType.Speed, 3));
         f.Listen();
         f.Frames(5);
         f.Seconds(5.5f);
@@ -221,7 +221,7 @@ public sealed class RaceTestSceneTests
     public void When_every_racer_has_finished_the_result_comes_without_waiting_for_the_flag()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        UntilBuilt(f, Scene(RaceType.Speed, 2));
         f.Frames(5);
         f.Seconds(5.5f);
         var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).ToList();
@@ -240,7 +240,7 @@ public sealed class RaceTestSceneTests
     public void A_rival_home_first_starts_the_flag_and_its_end_finishes_the_race_for_the_player_still_driving()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        UntilBuilt(f, Scene(RaceType.Speed, 2));
         f.Listen();
         f.Frames(5);
         f.Seconds(5.5f);
@@ -274,8 +274,9 @@ public sealed class RaceTestSceneTests
     public void An_offline_test_race_runs_from_preview_to_ending()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        var scene = Scene(RaceType.Speed, 2);
         f.Listen();
+        UntilBuilt(f, scene);
         f.Frames(5);
         Assert.Equal(RaceState.PREVIEW, StateType);
         f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals

@@ -26,13 +26,14 @@ public sealed class TestRaceDirectingTests
     public void The_start_count_shot_hands_the_camera_back_and_the_goal_in_shot_holds_the_banner_in_slow_motion()
     {
         using var f = new RaceFixture();
-        RaceTestSceneTests.Scene(RaceType.Speed, 1); // loads the track scene with its rig: the camera comes after it, as in the window
+        var scene = RaceTestSceneTests.Scene(RaceType.Speed, 1); // loads the track scene with its rig: the camera comes after it, as in the window
         var cameraObject = new SceneObject(Var.RACE_CAMERA_NAME);
         var lens = new SceneObject("Camera");
         lens.Transform.SetParent(cameraObject.Transform, keepWorld: false);
         lens.AddComponent<Camera>();
         var camera = cameraObject.AddComponent<RaceCamera>();
         camera.Initialize();
+        RaceTestSceneTests.UntilBuilt(f, scene);
         f.Frames(5);
         var rig = Assert.IsType<RaceDirectingCamera>(RaceStorage.DirectingCamera);
         Assert.Equal("RaceDirectingCamera", rig.SceneObject.Name);
