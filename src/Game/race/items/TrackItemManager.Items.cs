@@ -53,8 +53,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (GetInstance is { } manager) manager.TestActivation(user, itemId);
-        else user.ItemInventory.UseTrackItem(itemId);
+        Instance.TestActivation(user, itemId);
     }
 
     public static void RequestItemActivation(ActorUser user, int itemId)
