@@ -45,7 +45,6 @@ public sealed class StaticStateResetTests
         ["Game.Net.Quelnet.AES.s_keyCache128"] = "expanded keys per key bytes",
         ["Game.Net.Quelnet.AES.s_keyCache256"] = "expanded keys per key bytes",
         ["Game.Net.Quelnet.TimeSortedId._last"] = "the last id handed out: ids stay unique and ordered for the whole process",
-        ["Game.Race.Session.RaceStorage._abilityRequest"] = "the count of ability data requests: an answer counted before a reset must not match a later request",
         ["Game.Protocol.PacketRegistry.ByCode"] = "the packet types of the assembly by code, found by one scan",
         ["Game.Protocol.PacketRegistry.ByType"] = "the packet types of the assembly by type, found by one scan",
         ["Game.Protocol.PacketRegistry._scanned"] = "whether the one scan of the packet types ran",

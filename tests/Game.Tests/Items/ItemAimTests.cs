@@ -186,7 +186,7 @@ public class ItemAimTests
     }
 
     [Fact]
-    public void Relayed_aims_mirror_the_target_of_a_racer_simulated_elsewhere_and_unknown_racers_are_skipped()
+    public void Relayed_aims_mirror_the_target_of_a_racer_simulated_elsewhere_and_unknown_racers_are_ignored()
     {
         using var r = new Race(ownRoom: false);
         var rival = r.Rivals[0];
@@ -201,7 +201,7 @@ public class ItemAimTests
         Assert.False(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = 9 }));
         Assert.Same(r.Me, rival.ItemAimSystem.Target);
         Engine.Log.LogReceived -= Add;
-        Assert.Equal(2, logs.Count(l => l.Contains("unknown", StringComparison.Ordinal)));
+        Assert.Empty(logs); // ignored without a word
         Assert.True(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = TrackItemAimSystem.NoTarget }));
         Assert.Null(rival.ItemAimSystem.Target);
         Assert.False(r.Me.ItemAimSystem.IsAimedAtMe);

@@ -60,10 +60,12 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Sample.SampleSounds.RegisterTemplate();
             Sample.RaceModelTemplates.RegisterAll();
             Sample.SampleHudAtlases.Register();
-            RaceTestSceneTests.Scene(RaceType.Speed, 3);
+            RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 3));
             f.Frames(5);
             f.Seconds(5.5f);
             Assert.Equal(RaceState.START, StateType);
+            // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
+            Assert.True(f.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)));
             // Made with the race: the result popup (closed boards) and the parked, hidden podium set.
             var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
             Assert.NotNull(popup);
@@ -83,7 +85,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             double crossingMs = 0;
             var allocating = new List<string>();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
-            for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + RaceGoalInState.NO_RIG_SHOT_TIME) * 60); left > 0; w++)
+            for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
             {
                 bool racing = StateType == RaceState.START;
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);
