@@ -233,7 +233,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         isServerConnected = false;
         UserData.Instance.Clear();
         FirstDataManager.Reset();
-        AES.ClearKeyCache();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();

@@ -40,18 +40,6 @@ public sealed class ServerPeer
     /// <summary>Socket errors that mean the server cannot be reached (handed to <see cref="DelServerCannotBeReached"/>).</summary>
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
-    /// <summary>
-    /// How long a connected link may hear nothing from its server, pinged all the while, before it is taken as lost
-    /// and reconnection begins (which gives up after <see cref="NetworkManager.ReconnectionMaxCount"/> failed attempts).
-    /// </summary>
-    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(10);
-
-    /// <summary>
-    /// How soon a quiet battle link is pinged, and again while it stays quiet: a race shows a server that stopped
-    /// answering within about twice this. The lobby link is pinged only once half its time-out has been quiet.
-    /// </summary>
-    public static readonly TimeSpan BattleProbeInterval = TimeSpan.FromSeconds(1);
-
     private readonly QNClientProxy _proxy;
     private readonly ErrorLogThrottle _errorLog;
     private bool _cleared;
@@ -70,9 +58,6 @@ public sealed class ServerPeer
             NoDelay = true,
             ReceiveBufferSize = 2048,
             SendingQueueCapacity = 16,
-            // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
-            LinkTimeout = DefaultLinkTimeout,
-            LinkProbeInterval = serverType == ServerType.Battle ? BattleProbeInterval : TimeSpan.Zero,
         };
         NetBase = client;
         client.Closed += (_, e) =>
@@ -137,12 +122,6 @@ public sealed class ServerPeer
     /// <summary>Raised after every completed handshake, new or resumed peer alike, on the main thread.</summary>
     public event EventHandler? HandshakeCompleted;
 
-    /// <summary>
-    /// Raised on the main thread when a handshake that no connect waits on resumed the peer: a lost link came back
-    /// and its server goes on with the session it had, with no request of the game's.
-    /// </summary>
-    public event EventHandler? LinkResumed;
-
     public bool IsConnected => NetBase?.IsConnected == true;
 
     public DateTime ServerTime => NetBase?.ServerTime ?? DeviceClock.UtcNow;
@@ -151,25 +130,12 @@ public sealed class ServerPeer
 
     public short Ping => NetBase?.Ping ?? 0;
 
-    /// <summary>How long the server has not been heard on the current connection; zero without a client.</summary>
-    public TimeSpan QuietTime => NetBase?.QuietTime ?? TimeSpan.Zero;
-
     /// <summary>Key text of the library's own packets (the private key of the login). Never logged.</summary>
     public string PrivateCryptoKey
     {
         set
         {
             if (NetBase is { } client) client.PrivateCryptoKey = value ?? string.Empty;
-        }
-    }
-
-    /// <summary>How long the link may hear nothing from its server before it is taken as lost; zero: never.</summary>
-    public TimeSpan LinkTimeout
-    {
-        get => NetBase?.LinkTimeout ?? TimeSpan.Zero;
-        set
-        {
-            if (NetBase is { } client) client.LinkTimeout = value;
         }
     }
 
@@ -298,7 +264,6 @@ public sealed class ServerPeer
     {
         HandshakeCompleted?.Invoke(this, EventArgs.Empty);
         if (IsPeerWaiting) DelCreatedPeer?.Invoke(ServerType);
-        else LinkResumed?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>Runs from the client's job queue on the main thread.</summary>
