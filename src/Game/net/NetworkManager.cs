@@ -334,16 +334,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     }
 
     /// <summary>
-    /// Sets the private key of the login on every peer's client and in the cipher's key cache. An empty key is
-    /// refused. The key is never written to a log or to storage.
+    /// Sets the private key of the login on every peer's client and in the cipher's key cache (an empty key as well:
+    /// a login answer without one hands the empty text to the peers). A key set before the peers are made is set on
+    /// them when they are. The key is never written to a log or to storage.
     /// </summary>
     public void SetPrivateKey(string key)
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            Debug.LogError($"{LogPrefix} An empty private key was refused.");
-            return;
-        }
+        key ??= string.Empty;
         if (_peers is null)
         {
             _pendingPrivateKey = key;
