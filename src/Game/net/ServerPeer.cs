@@ -41,14 +41,12 @@ public sealed class ServerPeer
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
     private readonly QNClientProxy _proxy;
-    private readonly ErrorLogThrottle _errorLog;
     private bool _cleared;
 
     public ServerPeer(ServerType serverType, QNSocketMode socketMode, QNClientProxy? proxy = null, TimeProvider? time = null)
     {
         ServerType = serverType;
         _proxy = proxy ?? QNClientProxy.Shared;
-        _errorLog = new ErrorLogThrottle(time);
         var client = new QNClient(time)
         {
             MaxPacketSize = QuelnetLimits.MaxPacketSize,
@@ -203,15 +201,8 @@ public sealed class ServerPeer
 
     public void Refresh() => NetBase?.Refresh();
 
-    /// <summary>Runs the client's queued jobs on the calling (main) thread, then logs the counts of errors held back.</summary>
-    public void UpdateJob(Action<int>? notice)
-    {
-        NetBase?.UpdateJob(notice);
-        _errorLog.Flush();
-    }
-
-    /// <summary>Repeated errors of one kind are logged at a bounded rate; the rest are counted.</summary>
-    public ErrorLogThrottle ErrorLog => _errorLog;
+    /// <summary>Runs the client's queued jobs on the calling (main) thread.</summary>
+    public void UpdateJob(Action<int>? notice) => NetBase?.UpdateJob(notice);
 
     /// <summary>Runs a receive registration against the client; true whatever it answered.</summary>
     public bool RegisterReceiveFunction(DelRegisterReceiveFunction registration)
@@ -227,11 +218,10 @@ public sealed class ServerPeer
 
     /// <summary>
     /// Drops the created-peer handler, ends the client (closed, its timers stopped, its queued jobs dropped),
-    /// detaches it from the router and forgets it; the counts of errors held back from the log are logged first.
+    /// detaches it from the router and forgets it.
     /// </summary>
     public void Clear()
     {
-        _errorLog.FlushAll();
         DelCreatedPeer = null;
         var client = NetBase;
         if (client is null) return;
@@ -271,7 +261,7 @@ public sealed class ServerPeer
     {
         if (exception is not SocketException socketError)
         {
-            if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType)) Debug.LogException(exception);
+            Debug.LogException(exception);
             return;
         }
         var code = (int)socketError.SocketErrorCode;
@@ -282,8 +272,7 @@ public sealed class ServerPeer
             _ = ReportUnreachableAsync(handler, code);
             return;
         }
-        if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType))
-            Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
+        Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
     }
 
     private async Task ReportUnreachableAsync(DelTask handler, int code)

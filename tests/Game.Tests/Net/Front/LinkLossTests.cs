@@ -144,15 +144,13 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
-    public void A_flood_of_bad_frames_is_counted_and_logged_at_a_bounded_rate()
+    public void Every_bad_frame_from_the_battle_server_is_reported_and_logged()
     {
-        // A battle "server" that answers the client's first datagram with a thousand frames too short to read, each
-        // sent once the client has counted the one before (so the system drops none, however busy it is), all inside
-        // one window of the error log's throttle: the connection manager's clocks are the test's and stand still.
+        // A battle "server" that answers the client's first datagram with frames too short to read, each sent once the
+        // client has counted the one before (so the system drops none, however busy it is).
         using var rogue = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         rogue.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2031, 5, 1, 12, 0, 0, TimeSpan.Zero));
-        var network = StartNetwork(n => (n.Clock, n.ClientClock) = (time, time));
+        var network = StartNetwork();
         network.SetPrivateKey("key of the login");
         var peer = network.Peers[1];
         network.Connect("127.0.0.1", ((IPEndPoint)rogue.LocalEndPoint!).Port, ServerType.Battle, false);
@@ -161,7 +159,7 @@ public sealed class LinkLossTests : FrontTest
         rogue.ReceiveTimeout = 5000;
         var pending = Task.Run(() => rogue.ReceiveFrom(first, ref client));
         Assert.True(PumpUntil(() => pending.IsCompleted));
-        const int flood = 1000;
+        const int flood = 30;
         var errors = 0;
         peer.NetBase!.Error += (_, e) =>
         {
@@ -176,48 +174,8 @@ public sealed class LinkLossTests : FrontTest
         PumpFor(50);
 
         Assert.Equal(flood, errors);
-        var lines = LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal));
-        Assert.InRange(lines, 1, 20);
-        Assert.Equal(errors - lines, peer.ErrorLog.SuppressedCount);
-    }
-
-    [Fact]
-    public void Held_back_errors_are_counted_per_kind_and_the_count_is_logged_when_the_window_ends()
-    {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        var throttle = new ErrorLogThrottle(time);
-        var allowed = new List<bool>();
-        for (var i = 0; i < 20; i++) allowed.Add(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
-        // Another kind has its own allowance.
-        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED, "unknown"), "[test]"));
-        Assert.Equal(Enumerable.Repeat(true, 5).Concat(Enumerable.Repeat(false, 15)), allowed);
-
-        throttle.Flush();
-        Assert.False(LogSink.Contains("not logged"));
-        time.Advance(TimeSpan.FromSeconds(10));
-        throttle.Flush();
-        throttle.Flush();
-
-        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
-        Assert.Contains("[test] 15 more error(s) of kind QuelnetException (code -4)", summary.Text);
-        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
-        Assert.Equal(15, throttle.SuppressedCount);
-    }
-
-    [Fact]
-    public void A_peer_cleared_inside_the_window_still_logs_what_it_held_back()
-    {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time);
-        for (var i = 0; i < 8; i++) peer.NetBase!.OnError(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"));
-        peer.UpdateJob(null);
-        time.Advance(TimeSpan.FromSeconds(2));
-        Assert.False(LogSink.Contains("not logged"));
-
-        peer.Clear();
-
-        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
-        Assert.Contains("[NetworkManager] Battle 3 more error(s) of kind QuelnetException (code -4) in 2 s", summary.Text);
+        Assert.Equal(flood, LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal)));
+        Assert.True(peer.IsConnected);
     }
 
     [Fact]
