@@ -5,7 +5,6 @@ using Game.Core;
 using Game.DataTables;
 using Game.Lobby.Social;
 using Game.Net;
-using Game.Net.Quelnet;
 using Game.Race.Session;
 using Game.Race.Sound;
 using Game.UI;
