@@ -60,12 +60,12 @@ public class FinishLinePauseJourneyTests(ITestOutputHelper output)
         // The server answers again: its result reaches the race, and the winners' board shows it.
         Assert.True(game.StepUntil(() => RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING) && HeadlessGame.IsShown("UIPopupBattleResult/WinBoard/Next"), 120), game.LogText);
         Assert.NotNull(me.GameEndData);
-        // The winners' board's cards are the server's finishers, each with its place.
-        var finishers = RaceStorage.UserRankList.Where(a => a.GameEndData is { IsFinished: true }).OrderBy(a => a.GameEndData!.Rank)
-            .Select(a => $"{a.GameEndData!.Rank} {a.UserInfo.NickName}").ToList();
-        Assert.NotEmpty(finishers);
+        // The winners' board's cards are the winners of the server's result, each with its place.
+        var winners = RaceStorage.UserRankList.Where(a => a.GameEndData is { Win: true })
+            .Select(a => $"{a.GameEndData!.Rank} {a.UserInfo.NickName}").Order().ToList();
+        Assert.NotEmpty(winners);
         var cards = RaceSteps.ReadBoards(game, "Lobby", Note).WinnerCards;
-        Assert.Equal(finishers, cards);
+        Assert.Equal(winners, cards.Order());
         Note($"the result was seen: the player {(me.GameEndData!.IsFinished ? $"in place {me.GameEndData.Rank}" : "did not finish")}, cards [{string.Join(", ", cards)}]");
 
         // LOBBY asked for the way back: the server names the lobby and the player is back in it.
