@@ -5,7 +5,6 @@ using Game.Core;
 using Game.DataTables;
 using Game.Lobby.Social;
 using Game.Net;
-using Game.Net.Quelnet;
 using Game.Race.Session;
 using Game.Race.Sound;
 using Game.UI;
@@ -233,7 +232,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         isServerConnected = false;
         UserData.Instance.Clear();
         FirstDataManager.Reset();
-        AES.ClearKeyCache();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();
