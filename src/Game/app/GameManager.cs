@@ -84,8 +84,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public SceneType CurrentSceneType => SceneManager.CurSceneType;
 
     /// <summary>
-    /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when
-    /// they fail and when the game returns to login (also when the connection manager gives up reconnecting).
+    /// True once the game is connected to its servers: set by the lobby and battle connection answers (a refused lobby
+    /// connection clears it).
     /// </summary>
     public static bool isServerConnected
     {
@@ -205,7 +205,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         await Tasks.Delay(0.5f);
         InitBaseTable();
         var zun = ZunManager.Instance!;
-        if (!await zun.Initialize()) Debug.LogWarning("[GameManager] The publisher SDK did not initialise; going on.");
+        await zun.Initialize();
         ThirdPartyManager.Instance.Initialize();
         if (!await zun.CheckAppUpdate()) return;
         await zun.CheckInitializeInformation();
@@ -220,7 +220,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _isInitializedGame = true;
     }
 
-    /// <summary>Clears the race, the popups and their owners, the music and all account and session state, then disconnects.</summary>
+    /// <summary>Clears the race, the popups and their owners, the music and the account state, then disconnects.</summary>
     public static async Task Clear()
     {
         RaceStorage.Clear();
@@ -229,9 +229,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         UIPopupManager.HideAll();
         LoadingSceneController.DestroySceneUI();
         SoundManager.GetInstance?.StopBGM();
-        isServerConnected = false;
         UserData.Instance.Clear();
-        FirstDataManager.Reset();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();

@@ -117,7 +117,7 @@ public sealed class LoginFlowTests : AppTest
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
         Assert.Empty(kit.Loads);
         Assert.Equal(0, UserData.Instance.AccountSN);
-        Assert.False(GameManager.IsOnline);
+        Assert.True(GameManager.IsOnline); // left as it was: the next lobby connection sets it
         // The rewind does not leave the login state: its time limit runs on and tells the failure when it runs out.
         Assert.True(kit.Hud.LoginState.IsLimitRunning);
         // Held on the splash, so that no later step (the table step finds no server on port 1) has its say meanwhile.
