@@ -84,8 +84,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public SceneType CurrentSceneType => SceneManager.CurSceneType;
 
     /// <summary>
-    /// True once the game is connected to its servers: set by the lobby and battle connection answers (a refused lobby
-    /// connection clears it).
+    /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when a
+    /// lobby connection is refused and when the game returns to login.
     /// </summary>
     public static bool isServerConnected
     {
@@ -220,7 +220,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _isInitializedGame = true;
     }
 
-    /// <summary>Clears the race, the popups and their owners, the music and the account state, then disconnects.</summary>
+    /// <summary>Clears the race, the popups and their owners, the music, the online flag and the account state, then disconnects.</summary>
     public static async Task Clear()
     {
         RaceStorage.Clear();
@@ -229,6 +229,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         UIPopupManager.HideAll();
         LoadingSceneController.DestroySceneUI();
         SoundManager.GetInstance?.StopBGM();
+        // Offline from here: the start menu's offline races after an online race would otherwise count as online.
+        isServerConnected = false;
         UserData.Instance.Clear();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;

@@ -117,7 +117,7 @@ public sealed class LoginFlowTests : AppTest
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
         Assert.Empty(kit.Loads);
         Assert.Equal(0, UserData.Instance.AccountSN);
-        Assert.True(GameManager.IsOnline); // left as it was: the next lobby connection sets it
+        Assert.False(GameManager.IsOnline);
         // The rewind does not leave the login state: its time limit runs on and tells the failure when it runs out.
         Assert.True(kit.Hud.LoginState.IsLimitRunning);
         // Held on the splash, so that no later step (the table step finds no server on port 1) has its say meanwhile.
@@ -183,7 +183,6 @@ public sealed class LoginFlowTests : AppTest
         GameManager.Instance!.Initialize();
         var reloads = 0;
         GameManager.SceneLoader = new RecordedScenes([], () => reloads++);
-        using var log = new LogCapture("text table is not loaded");
         LocalizationManager.Instance.ChangeLanguage(Game.Protocol.Enums.LanguageType.KO);
         while (reloads == 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
         Assert.Equal(1, reloads);

@@ -543,6 +543,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(UserData.Instance.InitializedCareerData);
         Assert.False(FirstDataManager.IsInitialized);
+        Assert.False(GameManager.IsOnline);
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));
 
