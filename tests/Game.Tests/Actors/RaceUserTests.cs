@@ -304,16 +304,25 @@ public class RaceUserTests
     }
 
     [Fact]
-    public void A_lost_grade_starts_the_racer_after_the_time_out_and_a_test_race_starts_at_once()
+    public void An_open_grade_keeps_the_start_waiting_and_a_test_race_starts_at_once()
     {
         using var f = new ActorFixture();
         var u = f.BuildPlayer();
+        RaceStorage.IsRacing = true;
         u.EnterActionState(ActionState.Ready);
         u.EnterActionState(ActionState.Start);
-        f.Runtime.RunFrames((int)(ActorUser.StartGradeTimeout * 60) + 5, 1f / 60f);
+        f.Runtime.RunFrames(60 * 60, 1f / 60f); // a minute on the grid: nothing times the wait out
+        Assert.True(u.IsStartPending);
+        Assert.Equal(255, u.Driving.StartBoostType);
+        Assert.False(u.GetActorState(ActorState.INPUT_ON));
+        Assert.True(u.GetActorState(ActorState.KINEMATIC_ON));
+        u.Driving.StartBoostType = 2;
+        f.Runtime.RunFrames(1, 1f / 60f);
         Assert.False(u.IsStartPending);
-        Assert.Equal(0, u.Driving.StartBoostType);
         Assert.True(u.GetActorState(ActorState.INPUT_ON));
+        Assert.Equal((BoostType.START_BOOST, 2), (u.BoostSystem.Started[0].type, (int)u.BoostSystem.Started[0].args[0]));
+        f.Runtime.RunFrames(2, 1f / 60f);
+        Assert.Single(u.BoostSystem.Started); // the action ran once
 
         RaceStorage.TestInfo.IsTest = true;
         u.EnterActionState(ActionState.Ready);
