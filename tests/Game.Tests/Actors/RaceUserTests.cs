@@ -347,9 +347,13 @@ public class RaceUserTests
         Assert.Equal(TimeSpan.FromSeconds(300).Ticks, u.Driving.GoalInTimeRecord);
         Assert.True(u.IsFinish && u.GetActorState(ActorState.AUTO_HANDLE_ON));
         Assert.Equal(RaceManager.RaceState.GOAL_IN, RaceManager.CurrentState); // the local player's goal asks for GOAL_IN
+        // GOAL_IN has no racer action: the driver's goal-in state comes with the race's FINISH, after the retirement.
         var animator = u.DriverController.AnimatorController.Animator!;
-        Assert.True(animator.IsTriggerSet("GoalInTrigger")); // the driver celebrates its own goal
-        Assert.False(animator.IsTriggerSet("RetireTrigger"));
+        Assert.False(animator.IsTriggerSet("GoalInTrigger") || animator.IsTriggerSet("RetireTrigger"));
+        RaceManager.ChangeState(RaceManager.RaceState.FINISH);
+        Assert.True(u.IsActionState(ActionState.Retire));
+        Assert.True(animator.IsTriggerSet("RetireTrigger"));
+        Assert.False(animator.IsTriggerSet("GoalInTrigger"));
 
         var rival = f.BuildRival();
         rival.EnterActionState(ActionState.Retire);
