@@ -118,6 +118,20 @@ public class RespawnTests
     }
 
     [Fact]
+    public void Ending_the_protection_during_a_respawn_clears_the_flag_the_respawn_set()
+    {
+        var (f, car) = Started();
+        using var _ = f;
+        RespawnPropTests.StartPool(out var _loads);
+        car.EnterActionState(ActionState.Respawn, car.Transform.Position, car.Transform.Forward, 2f);
+        Assert.True(car.GetActorState(ActorState.INVINCIBILITY)); // set by the respawn, no protection running yet
+        Assert.False(car.IsActionState(ActionState.Invincibility));
+        car.EnterActionState(ActionState.Retire); // the race closes while the prop plays
+        Assert.False(car.GetActorState(ActorState.INVINCIBILITY));
+        Assert.True(car.IsActionState(ActionState.Respawn));
+    }
+
+    [Fact]
     public void An_explosion_over_the_road_resets_on_the_spot_without_the_prop()
     {
         var (f, car) = Started();
