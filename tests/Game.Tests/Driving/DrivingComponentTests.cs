@@ -427,5 +427,22 @@ public class DrivingComponentTests
         Assert.Equal(0f, tilt.CurAngle.X, 0.01f);
     }
 
+    [Fact]
+    public void In_a_tutorial_a_rival_reads_its_speed_caps_when_it_is_built_sorted_and_the_player_none()
+    {
+        using var f = new ActorFixture();
+        var data = new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1 };
+        data.EnemyMaxSpeedLimitData.AddRange([new EnemyMaxSpeedLimit(50f, 80f), new EnemyMaxSpeedLimit(0f, 90f)]);
+        TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true);
+        var racers = f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
+        var player = racers[0].FindComponent<ComponentMaxSpeed>()!;
+        var rival = racers[1].FindComponent<ComponentMaxSpeed>()!;
+        Assert.Empty(player.TutorialSpeedLimits);
+        Assert.Equal([0f, 50f], rival.TutorialSpeedLimits.Select(l => l.TotalLengthRate));
+        // Before the start line (distance -1) the rival is below the first cap's start and keeps its top speed.
+        Assert.Equal(racers[1].Stat.MaxSpeedMPS, rival.GetDefaultMaxSpeed());
+        Assert.Equal(racers[0].Stat.MaxSpeedMPS, player.GetDefaultMaxSpeed());
+    }
+
     private static float RacingAngle(float degrees) => Game.Core.RacingMath.ToSignedAngle(degrees);
 }
