@@ -70,8 +70,16 @@ public class RespawnTests
         Assert.True(car.GetActorState(ActorState.KINEMATIC_ON)); // frozen and hidden until a respawn arrives
         Assert.False(car.IsVisibleVehicle);
         Assert.Single(sent);
+
+        // The link lost meanwhile: the offline road keeps to the same gate until the delay has passed.
+        GameManager.isServerConnected = false;
+        Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        Assert.False(car.IsActionState(ActionState.Respawn));
         now += Stopwatch.Frequency + 1;
         Assert.True(car.SyncRespawn.CheckInactionPlayable());
+        Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        Assert.True(car.IsActionState(ActionState.Respawn));
+        Assert.Single(sent);
     }
 
     [Fact]
