@@ -329,6 +329,18 @@ public class RaceUserTests
         u.EnterActionState(ActionState.Start);
         Assert.False(u.IsStartPending);
         Assert.True(u.GetActorState(ActorState.THROTTLE_ON));
+
+        // A racer taken out of the race while it waits stops waiting (the race-cycle journey checks nothing of it stays held).
+        RaceStorage.TestInfo.IsTest = false;
+        var rival = f.BuildRival();
+        rival.EnterActionState(ActionState.Ready);
+        rival.EnterActionState(ActionState.Start);
+        Assert.True(rival.IsStartPending);
+        Engine.EngineObject.DestroyImmediate(rival.SceneObject);
+        Assert.False(rival.IsStartPending);
+        rival.Driving.StartBoostType = 3;
+        f.Runtime.RunFrames(2, 1f / 60f);
+        Assert.Empty(rival.BoostSystem.Started);
     }
 
     [Fact]

@@ -15,9 +15,40 @@ public abstract partial class ActorUser
     private const byte GradeOpen = 255;
 
     private UntilEvent? _startWait;
+    private StartWait? _startWaitFor;
 
     /// <summary>The start action waits for the start-boost grade.</summary>
     public bool IsStartPending => _startWait?.IsActive == true;
+
+    /// <summary>
+    /// The wait of one start: the racer it releases, let go once it ran or the racer is gone, so that the pooled wait
+    /// event keeps no racer of a race that is over.
+    /// </summary>
+    private sealed class StartWait(ActorUser user)
+    {
+        private ActorUser? _user = user;
+
+        public bool IsGraded() => _user is { } u && u.Driving.StartBoostType != GradeOpen;
+
+        public void Run()
+        {
+            var u = _user;
+            _user = null;
+            u?.ActionStartState();
+        }
+
+        public void Release() => _user = null;
+    }
+
+    /// <summary>A racer taken out of the race no longer waits for its start.</summary>
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _startWait?.Stop();
+        _startWaitFor?.Release();
+        _startWait = null;
+        _startWaitFor = null;
+    }
 
     private void ActionStartState()
     {
@@ -105,7 +136,8 @@ public abstract partial class ActorUser
 
             // The grade comes from the start count (this client's racers) or a car-start message (the others); the
             // action waits for it however long that takes.
-            u._startWait = UntilEventManager.Instance?.AddUntilEvent(() => u.Driving.StartBoostType != GradeOpen, u.ActionStartState);
+            var wait = u._startWaitFor = new StartWait(u);
+            u._startWait = UntilEventManager.Instance?.AddUntilEvent(wait.IsGraded, wait.Run);
         }
     }
 
