@@ -444,5 +444,25 @@ public class DrivingComponentTests
         Assert.Equal(racers[0].Stat.MaxSpeedMPS, player.GetDefaultMaxSpeed());
     }
 
+    [Fact]
+    public void Road_lengths_read_before_the_track_is_set_up_are_read_again_once_it_is()
+    {
+        // The race scene builds its racers while its track is still being set up.
+        using var f = new ActorFixture();
+        var data = new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1 };
+        data.EnemyMaxSpeedLimitData.AddRange([new EnemyMaxSpeedLimit(-10f, 90f), new EnemyMaxSpeedLimit(50f, 80f)]);
+        TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true);
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        Assert.Equal(0f, rival.SyncController.HalfTrackLength);
+
+        var track = Sample.TrackGenerator.Load(Sample.TrackGenerator.SampleTrackScene);
+        Assert.True(track.RoadTotalLength > 0f);
+        Assert.Equal(0.25f * track.RoadTotalLength, rival.SyncController.HalfTrackLength, 1e-3f);
+        // Just before the start line the race's share is a hair below 0 %: past the first cap's start (-10 %), not the second's.
+        var max = rival.FindComponent<ComponentMaxSpeed>()!;
+        Assert.Equal(rival.Stat.MaxSpeedMPS * 0.9f, max.GetDefaultMaxSpeed(), 1e-4f);
+        Assert.Equal(2, max.TutorialSpeedLimits.Count);
+    }
+
     private static float RacingAngle(float degrees) => Game.Core.RacingMath.ToSignedAngle(degrees);
 }

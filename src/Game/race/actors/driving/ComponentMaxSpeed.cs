@@ -32,7 +32,7 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         _breakMaxTime = DrivingConstants.Get(ConstantType.BreakMaxTime);
         _breakElapsedTime = 0f;
         if (!TutorialManager.IsTutorialActive) return;
-        _totalTrackLength = (TrackManager.GetInstance?.RoadTotalLength ?? 0f) * RaceStorage.RoomInfo.TotalLaps;
+        _totalTrackLength = RaceLength();
         if (_user is not { PlayerType: PlayerType.AI } || TutorialManager.TutorialData is not { } tutorial) return;
         _tutorialMaxSpeedLimitData.AddRange(tutorial.EnemyMaxSpeedLimitData);
         _tutorialMaxSpeedLimitData.Sort((a, b) => a.TotalLengthRate.CompareTo(b.TotalLengthRate));
@@ -45,9 +45,13 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
         float max = user.Stat.MaxSpeedMPS;
         if (user.IsMe || !TutorialManager.IsTutorialActive || _tutorialMaxSpeedLimitData.Count == 0) return max;
         if (RaceStorage.Me is { } me && me.GetActorState(ActorState.FINISH)) return max;
+        // The race scene builds its racers while the track is still being set up: a length read as 0 then is read again.
+        if (!(_totalTrackLength > 0f)) _totalTrackLength = RaceLength();
         float progress = (user.TrackData?.AccDistance ?? 0f) / _totalTrackLength * 100f;
         return ThrottleRules.TutorialTopSpeed(_tutorialMaxSpeedLimitData, max, progress);
     }
+
+    private static float RaceLength() => (TrackManager.GetInstance?.RoadTotalLength ?? 0f) * RaceStorage.RoomInfo.TotalLaps;
 
     public virtual void OnFixedUpdate() => FixedUpdateMaxSpeed();
 
