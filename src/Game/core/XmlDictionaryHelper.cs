@@ -69,8 +69,15 @@ public static class XmlDictionaryHelper
             throw;
         }
         var map = new Dictionary<TKey, TValue>();
-        foreach (var entry in entries) map.Add((TKey)entry.Key!, (TValue)entry.Value!);
+        foreach (var entry in entries) map.Add(As<TKey>(entry.Key), As<TValue>(entry.Value));
         return map;
+    }
+
+    /// <summary>A read value as the type asked for; any other value (none included) is an invalid cast.</summary>
+    private static T As<T>(object? value)
+    {
+        if (value is T typed) return typed;
+        throw new InvalidCastException($"'{value}' is not {typeof(T).Name}.");
     }
 
     /// <summary>Writes <paramref name="resource"/> to the app's data folder under "/AssetBundles/" + path + fileName + ".xml".</summary>
