@@ -53,7 +53,7 @@ public static class SampleTables
         try
         {
             var cipher = TableCipher.For(tables.Settings);
-            version = TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, cipher, tables.Settings.MaxBodyBytes);
+            version = TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, cipher);
         }
         catch (Exception e) when (e is TableFormatException or System.Security.Cryptography.CryptographicException or IOException
                                        or UnauthorizedAccessException)

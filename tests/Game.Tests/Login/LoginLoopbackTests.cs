@@ -265,19 +265,32 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Empty(servers.Content.Requests);
     }
 
-    [Theory]
-    [InlineData(ContentFault.Forbidden)]
-    [InlineData(ContentFault.Corrupt)]
-    public void A_failing_table_file_shows_the_code_the_download_reports(ContentFault fault)
+    [Fact]
+    public void A_forbidden_table_file_shows_the_code_the_download_reports()
     {
         var servers = StartServers();
         var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
-        servers.Content!.SetFault(file, fault);
+        servers.Content!.SetFault(file, ContentFault.Forbidden);
         var kit = Flow(servers);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         var shown = Popups.Shown.Single().ErrorCode;
+        Assert.Equal(ClientErrorCode.DATATABLE_FORBIDDEN, shown);
         Assert.Equal(kit.Tables.DownloadError, shown);
-        Assert.NotEqual(ClientErrorCode.SUCCESS, shown);
+        Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
+    }
+
+    [Fact]
+    public void A_corrupt_table_file_is_downloaded_and_refused_by_the_load()
+    {
+        var servers = StartServers();
+        var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
+        servers.Content!.SetFault(file, ContentFault.Corrupt);
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.True(kit.Tables.IsDoneDownloading, "the download does not compare digests");
+        Assert.Equal(ClientErrorCode.SUCCESS, kit.Tables.DownloadError);
+        Assert.False(File.Exists(Path.Combine(kit.Tables.Settings.TablePath, file)), "the load deletes the file it refused");
         Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
     }
 
