@@ -105,6 +105,9 @@ public sealed class IdentitySocketLimitsTests
         var idle = IdentityService.DefaultLimits().SocketIdleTimeout;
         var token = identity.IssueTokens("u1").AccessToken;
         var url = endpoint == "lobby" ? LobbyUrl(identity) : new Uri($"ws://127.0.0.1:{identity.Port}{AuthSocketEndpoint.Path}?sid=");
+        // Two account checks the service handed out.
+        identity.DeviceLogin.Socket.Expect("silent");
+        identity.DeviceLogin.Socket.Expect("pinging");
         IReadOnlyList<LobbySocketSession> Sessions() =>
             endpoint == "lobby" ? identity.Lobby.Sessions : [.. identity.DeviceLogin.Socket.Sessions.Select(s => s.Session)];
         using var silent = await OpenAsync(endpoint == "lobby" ? url : new Uri(url + "silent"), endpoint == "lobby" ? token : null);

@@ -76,18 +76,31 @@ public sealed class LobbyAvailabilityTests
     {
         var limits = new ConnectionLimits { HandshakeTimeout = TimeSpan.FromSeconds(1), IdleTimeout = TimeSpan.FromSeconds(3), MaxConnections = 2 };
         await using var lobby = new LobbyServer(NetKit.ServerOptions(), limits: limits).Start();
-        using var mute = new TcpClient();
-        await mute.ConnectAsync(lobby.EndPoint);
-        // A client on a clock that stands still never pings.
+        // Clients on a clock that stands still never ping.
         var silent = await NetKit.Handshaken(NetKit.TcpClient(new Microsoft.Extensions.Time.Testing.FakeTimeProvider()), lobby.EndPoint);
+        var other = await NetKit.Handshaken(NetKit.TcpClient(new Microsoft.Extensions.Time.Testing.FakeTimeProvider()), lobby.EndPoint);
         Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 2, 20_000));
 
+        // Both places are held past their handshake: one more is refused.
         using var third = new TcpClient();
         Assert.True(await ClosedByServer(third, lobby.EndPoint), "a connection past the cap was kept");
-        Assert.True(await ClosedByServer(mute), "a connection without a handshake was kept");
+        Assert.Equal(1, lobby.Shares.Refused);
+
+        // With a place free, a connection that never handshakes takes it, and the next one pushes it out.
+        other.Close();
+        Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 1, 20_000));
+        using var mute = new TcpClient();
+        await mute.ConnectAsync(lobby.EndPoint);
+        Assert.True(NetKit.WaitUntil(() => lobby.Shares.Handshaking == 1, 20_000));
+        using var newer = new TcpClient();
+        await newer.ConnectAsync(lobby.EndPoint);
+        Assert.True(await ClosedByServer(mute), "a connection without a handshake was not pushed out");
+        Assert.Equal(1, lobby.Shares.PushedOut);
+
+        Assert.True(await ClosedByServer(newer), "a connection without a handshake was kept");
         Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 0, 30_000), "a silent connection was kept");
         var log = string.Join("\n", lobby.Log);
-        foreach (var why in new[] { "connections are open", "no handshake within 1 s", "silent for 3 s" }) Assert.Contains(why, log, StringComparison.Ordinal);
+        foreach (var why in new[] { "refusing connections from", "pushed out by newer ones", "no handshake within 1 s", "silent for 3 s" }) Assert.Contains(why, log, StringComparison.Ordinal);
         silent.Close();
     }
 
