@@ -186,8 +186,11 @@ public sealed class ConnectionFloodTests(ITestOutputHelper output)
         await using var servers = LocalServers.Start(new LocalServerOptions { WebLimits = web, IdentityPort = -1 });
         var shares = servers.Web.Connections!;
         await using var flood = RenewingFlood.Start(40, perSource, servers.Web.Port);
-        Assert.True(NetKit.WaitUntil(() => flood.Opened >= 40 * perSource && shares.Handshaking >= 40 * Math.Min(perSource, web.MaxSilentPerSource)),
-            $"{flood.Opened} opened, {shares.Handshaking} silent held");
+        // Every connection of the flood was opened, and each address's share of silent ones is held (the flood pushing
+        // out its own past it).
+        Assert.True(NetKit.WaitUntil(() => flood.Opened >= 40 * perSource && (perSource <= web.MaxSilentPerSource || shares.PushedOut >= 40 * (perSource - web.MaxSilentPerSource))),
+            $"{flood.Opened} opened, {shares.Handshaking} silent held, {shares.PushedOut} pushed out");
+        output.WriteLine($"{flood.Opened} opened, {shares.Handshaking} silent held, {shares.PushedOut} pushed out");
 
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
         // A new connection each time, as a client whose kept-alive one has gone: each is answered on the connection it

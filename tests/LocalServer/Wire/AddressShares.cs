@@ -7,7 +7,8 @@ namespace LocalServer.Wire;
 /// all and <see cref="MaxOpenPerSource"/> from one address. When every place is taken, a new connection from an
 /// address holding fewer than the address that holds the most takes the place of that address's newest connection
 /// (one that has held its place for the shortest time), so connections from any number of other addresses only push
-/// out each other, and a player's connection from an address of its own still gets in; one more from an address at
+/// out each other, and a player's connection from an address of its own still gets in (of addresses holding as many,
+/// the one whose newest connection is the newest gives its place); one more from an address at
 /// its share, or when no address holds more than one more than the newcomer's, is refused. IPv4 addresses mapped into
 /// IPv6 count as themselves. Thread-safe.
 /// </summary>
@@ -15,10 +16,11 @@ public sealed class AddressShares<T>
     where T : class
 {
     private readonly object _gate = new();
-    private readonly Dictionary<T, (IPAddress Source, LinkedListNode<T> Node)> _places = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<T, (IPAddress Source, LinkedListNode<T> Node, long Stamp)> _places = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<IPAddress, LinkedList<T>> _sources = new();
     private long _refused;
     private long _pushedOut;
+    private long _stamps;
 
     public AddressShares(int maxOpen, int maxOpenPerSource)
     {
@@ -68,7 +70,7 @@ public sealed class AddressShares<T>
                 return Admission.Refused;
             }
             if (!_sources.TryGetValue(key, out var list)) _sources[key] = list = new LinkedList<T>();
-            _places[item] = (key, list.AddLast(item));
+            _places[item] = (key, list.AddLast(item), ++_stamps);
             return pushedOut is null ? Admission.Taken : Admission.TakenInPlaceOfAnother;
         }
     }
@@ -85,13 +87,17 @@ public sealed class AddressShares<T>
         pushedOut = null;
         LinkedList<T>? most = null;
         foreach (var list in _sources.Values)
-            if (most is null || list.Count > most.Count) most = list;
+        {
+            if (most is null || list.Count > most.Count || (list.Count == most.Count && StampOf(list) > StampOf(most))) most = list;
+        }
         if (most is null || most.Count <= own + 1) return false;
         pushedOut = most.Last!.Value;
         LeaveLocked(pushedOut);
         Interlocked.Increment(ref _pushedOut);
         return true;
     }
+
+    private long StampOf(LinkedList<T> list) => _places[list.Last!.Value].Stamp;
 
     private void LeaveLocked(T item)
     {
