@@ -148,7 +148,7 @@ public sealed class LobbyServer : IAsyncDisposable
                 case Admission.TakenInPlaceOfAnother:
                     if (Interlocked.Exchange(ref _pushNoted, 1) == 0)
                         Write($"connections still waiting for their {(HandshakeIsLogin ? "login" : "handshake")} are pushed out by newer ones (from {source}: at most {Limits.MaxHandshakingPerSource} wait from one address)");
-                    pushedOut!.Drop("pushed out by a newer connection before its handshake", quiet: true);
+                    pushedOut!.Drop($"pushed out by a newer connection before its {(HandshakeIsLogin ? "login" : "handshake")}", quiet: true);
                     break;
                 default:
                     Volatile.Write(ref _refusalNoted, 0);

@@ -29,12 +29,16 @@ public sealed class HttpPeerLimits
     /// <summary>The largest request body; a larger one is answered 413.</summary>
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Open connections the peer keeps (half-sent ones too); further ones are closed as soon as they are accepted.</summary>
+    /// <summary>
+    /// Open connections the peer keeps (half-sent ones too); one more pushes out the oldest one that has sent nothing
+    /// yet, and is closed as soon as it is accepted when there is none.
+    /// </summary>
     public int MaxConnections { get; set; } = 4096;
 
     /// <summary>
-    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
-    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address
+    /// pushes out its oldest silent one, or is closed as soon as it is accepted, so no address can take the places of
+    /// the others.
     /// </summary>
     public int MaxConnectionsPerSource { get; set; } = 512;
 

@@ -62,20 +62,20 @@ public sealed class LobbyAvailabilityTests
 
     [Fact]
     public Task A_friend_request_and_cancel_flood_at_a_player_on_a_slow_link_keeps_it_connected_and_hearing_what_stands() =>
-        FriendFloodAsync(new ConnectionLimits { SendQueueBytes = 64 * 1024, SocketSendBuffer = 4096 }, readBytesPerSecond: 8 * 1024, TimeSpan.FromSeconds(3));
+        FriendFloodAsync(new ConnectionLimits { SendQueueBytes = 64 * 1024, SocketSendBuffer = 4096 }, readBytesPerSecond: 2 * 1024, pairs: 3000);
 
-    /// <summary>The same at the lobby's own send queue for as long as a player on a slow link used to last (about 8 s).</summary>
+    /// <summary>The same at the lobby's own send queue, five times as many pairs as a player on a slow link used to last.</summary>
     [Items.SoakFact]
     public Task A_friend_request_and_cancel_flood_at_full_size_keeps_the_player_connected() =>
-        FriendFloodAsync(new ConnectionLimits { SocketSendBuffer = 4096 }, readBytesPerSecond: 16 * 1024, TimeSpan.FromSeconds(30));
+        FriendFloodAsync(new ConnectionLimits { SocketSendBuffer = 4096 }, readBytesPerSecond: 16 * 1024, pairs: 80_000);
 
     /// <summary>
-    /// One player asks another for a friend and cancels, again and again as fast as the lobby answers, while the other
-    /// reads slowly: a request still unsent when its cancel comes is taken back (neither goes out), so the slow
-    /// player's queue stays small, it is not dropped, and it hears every notice in order and what stands at the end
-    /// (the last request, and another player's).
+    /// One player asks another for a friend and cancels, <paramref name="pairs"/> times as fast as the lobby answers,
+    /// while the other reads slowly: a request still unsent when its cancel comes is taken back (neither goes out), so
+    /// the slow player's queue stays small, it is not dropped, and it hears every notice in order and what stands at
+    /// the end (the last request, and another player's).
     /// </summary>
-    private static async Task FriendFloodAsync(ConnectionLimits limits, int readBytesPerSecond, TimeSpan length)
+    private static async Task FriendFloodAsync(ConnectionLimits limits, int readBytesPerSecond, int pairs)
     {
         await using var servers = LocalServers.Start(new LocalServerOptions { Limits = limits, IdentityPort = -1 });
         using var http = Http(servers);
@@ -94,28 +94,28 @@ public sealed class LobbyAvailabilityTests
 
         var ask = WireRecord.Of(5161).With(("Nickname", ""), ("AccountSN", target.Account));
         var cancel = WireRecord.Of(5162).With(("AccountSN", target.Account));
-        var clock = Stopwatch.StartNew();
-        var (pairs, mostQueued) = (0, 0L);
-        while (clock.Elapsed < length && target.Failure is null)
+        var mostQueued = 0L;
+        for (var pair = 1; pair <= pairs && target.Failure is null; pair++)
         {
             await sender.SendAsync(ask).WaitAsync(Limit);
             await sender.SendAsync(cancel).WaitAsync(Limit);
             // Every hundred pairs the flood waits for the lobby to have handled them (its answers come in order).
-            if (++pairs % 100 == 0)
+            if (pair % 100 == 0)
             {
                 await sender.RequestAsync(WireRecord.Of(5153), Limit);
                 mostQueued = Math.Max(mostQueued, targetConnection.QueuedBytes);
             }
         }
         await sender.RequestAsync(WireRecord.Of(5153), Limit); // every pair of the flood handled
+        target.ReadBytesPerSecond = 0; // the link is fast again: what is on its way comes at once
         Assert.Equal(RuleOutcome.Success, new RecordReader((await sender.RequestAsync(ask, Limit)).Record).Int32());
         Assert.Equal(RuleOutcome.Success, new RecordReader((await other.RequestAsync(WireRecord.Of(5161).With(("Nickname", ""), ("AccountSN", target.Account)), Limit)).Record).Int32());
 
-        Assert.True(NetKit.WaitUntil(() => heard.Any(h => h == (3001, other.Account)), 60_000), $"the other player's request was not heard ({heard.Count} notices)");
-        Assert.Null(target.Failure);
+        Assert.True(NetKit.WaitUntil(() => target.Failure is not null || heard.Any(h => h == (3001, other.Account)), 60_000), $"the other player's request was not heard ({heard.Count} notices)");
+        Assert.True(target.Failure is null, $"{target.Failure}: {targetConnection.DropReason}");
         Assert.Null(targetConnection.DropReason);
+        Assert.Contains((3001, other.Account), heard);
         Assert.DoesNotContain(servers.Lobby.Log, l => l.Contains("dropped", StringComparison.Ordinal));
-        Assert.True(pairs > 1000, $"only {pairs} pairs in {clock.Elapsed.TotalSeconds:0.#} s");
         Assert.True(mostQueued < limits.SendQueueBytes / 8, $"{mostQueued} bytes were waiting for the slow player");
         // The flooder's notices alternate, each cancel after its own request, and end with the request that stands.
         var fromSender = heard.Where(h => h.From == sender.Account).Select(h => h.Code).ToArray();
