@@ -67,10 +67,11 @@ public static class RaceModelTemplates
     public static SceneObject BuildCar(string name, Color paint)
     {
         var root = BuildBody(name, CarBodySize, paint);
-        AddWheel(root, "Wheel_BL", 1, new Vector3(-WheelTrackX, WheelRadius, RearAxleZ));
-        AddWheel(root, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
-        AddWheel(root, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
-        AddWheel(root, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
+        var bodyRoot = BodyRoot(root);
+        AddWheel(bodyRoot, "Wheel_BL", 1, new Vector3(-WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(bodyRoot, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(bodyRoot, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
+        AddWheel(bodyRoot, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
         // The geared engine sound, authored on the car; the driving effect binds it to its racer.
         SampleSounds.AuthorCarEngine(root.AddComponent<Game.Race.Sound.EngineSoundController>());
         return root;
@@ -79,10 +80,17 @@ public static class RaceModelTemplates
     public static SceneObject BuildBike(string name, Color paint)
     {
         var root = BuildBody(name, BikeBodySize, paint);
-        AddWheel(root, "Wheel_B", 1, new Vector3(0f, WheelRadius, -0.8f));
-        AddWheel(root, "Wheel_F", 2, new Vector3(0f, WheelRadius, 0.8f));
+        var bodyRoot = BodyRoot(root);
+        AddWheel(bodyRoot, "Wheel_B", 1, new Vector3(0f, WheelRadius, -0.8f));
+        AddWheel(bodyRoot, "Wheel_F", 2, new Vector3(0f, WheelRadius, 0.8f));
         return root;
     }
+
+    /// <summary>
+    /// The body root at the end of the pivot chain: the wheels and the blob shadow hang under it with the body, so
+    /// they lean, drift and spin with it, hide with it and are copied with it (the podium copies the body root).
+    /// </summary>
+    private static SceneObject BodyRoot(SceneObject root) => root.Transform.FindDescendant(Factory.NAME_VEHICLE_BODY_ROOT)!.SceneObject;
 
     private static SceneObject BuildBody(string name, Vector3 size, Color paint)
     {
@@ -149,7 +157,7 @@ public static class RaceModelTemplates
 
         AddItemCamera(bodyRoot, size);
 
-        var shadow = Child(root, Factory.NAME_SHADOW);
+        var shadow = Child(bodyRoot, Factory.NAME_SHADOW);
         // The blob under the car is a soft contact shadow: see-through towards its edges, it neither casts a shadow
         // nor takes one, and sits under the light's own shadow of the car.
         var blob = new Material(Shader.Transparent, name + "_Shadow") { Unlit = true, MainTexture = MakeBlobTexture(), Color = new Color(0f, 0f, 0f, 0.55f) };
