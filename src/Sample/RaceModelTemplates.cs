@@ -183,11 +183,27 @@ public static class RaceModelTemplates
             Renderer(Child(brake, "BrakeLamp_" + (i + 1)), Mesh.Box(new Vector3(0.26f, 0.08f, 0.03f)), red, new Vector3(xs[i], 0.05f, -0.01f));
         }
 
-        var pool = new Material(Shader.Additive, name + "_HeadLampPool");
+        var pool = new Material(Shader.Additive, name + "_HeadLampPool") { DoubleSided = true };
         pool.SetColor("_Color", new Color(0.5f, 0.47f, 0.35f, 0.6f));
         var beam = Child(headMe, "HeadLampPool");
         beam.Layer = Var.LAYER_VEHICLE_PARTS;
-        Renderer(beam, Mesh.Plane(size.X * 1.3f, 6f), pool, new Vector3(0f, -(BodyClearance + 0.3f) + 0.03f, 3.2f));
+        Renderer(beam, HeadLampBeam(size), pool, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// The player's head-light beam: a sheet of light from the lamps sloping down to the road 6 m ahead, bright at the
+    /// lamps and fading out where it meets the road. It lights the road ahead while racing and, as a beam in the air,
+    /// still reads as head lights on the podium's blocks.
+    /// </summary>
+    private static Mesh HeadLampBeam(Vector3 size)
+    {
+        float drop = -(BodyClearance + 0.3f) + 0.03f;
+        float near = size.X * 0.36f, far = size.X * 0.65f;
+        Vector3[] vertices = [new(-near, 0f, 0.05f), new(near, 0f, 0.05f), new(-far, drop, 6f), new(far, drop, 6f)];
+        Color[] colors = [new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 0f), new(1f, 1f, 1f, 0f)];
+        Vector2[] uvs = [new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)];
+        var mesh = Mesh.FromVertices(vertices, [0, 2, 1, 1, 2, 3], uvs, colors, name: "HeadLampBeam");
+        return mesh;
     }
 
     /// <summary>
