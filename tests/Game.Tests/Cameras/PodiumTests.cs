@@ -174,7 +174,10 @@ public class PodiumTests
         Assert.Equal(1 << Var.LAYER_UI, camera.CullingMask);
         f.Manager.NextStep(DirectingTimeLineType.Podium, -1);
         Assert.Equal(Podium.Step.PointBoard, podium.CurrentStep);
-        Assert.Equal("@PointBoard_Driver", f.DriverSlot(0)!.SceneObject.Name);
+        // The player's clones move to the point-board slots; the slot entry recorded at the podium is kept.
+        var record = f.Manager.CloneModels[f.Racers[0].UserIndex];
+        Assert.Equal("@PointBoard_Driver", record.AppliedDriverTarget!.Name);
+        Assert.Equal("@02_Driver", f.DriverSlot(0)!.SceneObject.Name);
         Assert.Same(camera, f.Manager.RenderCamera);
         Assert.Equal(Podium.POINTBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
     }

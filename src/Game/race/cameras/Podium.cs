@@ -260,11 +260,7 @@ public sealed class Podium : BaseTimeLine
                 if (_winBoardRoot is not null) _winBoardRoot.Transform.LocalPosition = 10f * Vector3.UnitY;
                 if (_pointBoard is not null) _pointBoard.Transform.LocalPosition = Vector3.Zero;
                 if (!RaceStorage.IsSpectator && RaceStorage.Me is { } me && EngineObject.Exists(me) && _exsistMeInPodiumUser)
-                {
-                    _vehicleModels.Remove(me.UserIndex);
-                    _driverModels.Remove(me.UserIndex);
                     CreatePodiumUser(me, PointBoardPlace);
-                }
                 break;
         }
     }
