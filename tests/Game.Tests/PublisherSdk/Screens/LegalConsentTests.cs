@@ -123,6 +123,7 @@ public sealed class LegalConsentTests : ScreenTest
         Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
         Step(2);
         Assert.Null(SceneObject.FindObjectOfType<ZunToastUI>()); // no notice of its own
+        Step(30, 0.05f); // the clicked button's own one-second block
 
         Answer(("/policies/", 200, Policies), ("/agreements/", 200, """{"proceed":true}"""));
         Btn("AgreeAll").Click();
