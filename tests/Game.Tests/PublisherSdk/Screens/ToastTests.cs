@@ -24,7 +24,7 @@ public sealed class ToastTests : ScreenTest
         Step(1, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
         var first = Manager!;
-        Assert.Null(first.SceneObject.Transform.Parent); // a root object of the scene
+        Assert.Null(first.SceneObject.Transform.Parent); // a root object
         Assert.Equal(ZunToastManager.ObjectName, first.SceneObject.Name);
         Step(31, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
@@ -65,23 +65,17 @@ public sealed class ToastTests : ScreenTest
     }
 
     [Fact]
-    public void A_scene_change_ends_the_manager_with_its_queue_and_the_toast_shown()
+    public void A_toast_shown_as_the_scene_changes_lives_on_in_the_next_scene_with_the_queue()
     {
         ZunUI.ShowToast("before", null, ZunToastPosition.TOP, 2f);
         ZunUI.ShowToast("after", null, ZunToastPosition.TOP, 2f);
         Step(1, Tick);
-        Assert.Equal(["before"], Toasts.Select(t => t.ToastMessage!.Message));
         SceneSystem.Register("Next", _ => { });
         SceneSystem.Load("Next");
         Step(1, Tick);
-        Assert.Empty(Toasts);
-        Assert.Null(Manager);
-        Step(40, Tick);
-        Assert.Empty(Toasts); // "after" went with the manager
-
-        ZunUI.ShowToast("next scene", null, ZunToastPosition.TOP, 2f);
-        Step(1, Tick);
-        Assert.Equal(["next scene"], Toasts.Select(t => t.ToastMessage!.Message));
+        Assert.Equal(["before"], Toasts.Select(t => t.ToastMessage!.Message));
+        Step(32, Tick);
+        Assert.Equal(["after"], Toasts.Select(t => t.ToastMessage!.Message));
     }
 
     [Fact]

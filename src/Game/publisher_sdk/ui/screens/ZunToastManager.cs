@@ -8,10 +8,11 @@ namespace Game.PublisherSdk.UI.Screens;
 /// the player closed the current one, or <see cref="ZunToastMessage.AnimSec"/> + 2 s of game time after it started.
 /// </summary>
 /// <remarks>
-/// The manager is a root object of the current scene named <see cref="ObjectName"/>, made by the first toast that
-/// finds none; it destroys itself when its queue runs empty, and a scene change ends it with its queue. A message
-/// without a template ends the manager and the messages queued behind it. The queue is guarded by one lock shared by
-/// every manager; the showing runs on the main thread.
+/// The manager is a root object named <see cref="ObjectName"/>, made by the first toast that finds none; it destroys
+/// itself when its queue runs empty. The manager and its toasts outlive a scene change: the login queues its notices
+/// (the consent notices, the login survey) in the last frames of the login scene, and the game changes scene right
+/// after the login. A message without a template ends the manager and the messages queued behind it. The queue is
+/// guarded by one lock shared by every manager; the showing runs on the main thread.
 /// </remarks>
 public sealed class ZunToastManager : Component
 {
@@ -46,8 +47,14 @@ public sealed class ZunToastManager : Component
     /// <summary>The active manager of the loaded scenes, or none (one whose queue ran empty and that goes at the frame's end counts as none).</summary>
     public static ZunToastManager? Find() => SceneObject.Find(ObjectName)?.GetComponent<ZunToastManager>() is { _ended: false } manager ? manager : null;
 
-    /// <summary>The active manager, or a new one made as a root object of the current scene (main thread).</summary>
-    public static ZunToastManager FindOrCreate() => Find() ?? new SceneObject(ObjectName).AddComponent<ZunToastManager>();
+    /// <summary>The active manager, or a new root object with one (main thread).</summary>
+    public static ZunToastManager FindOrCreate()
+    {
+        if (Find() is { } manager) return manager;
+        var made = new SceneObject(ObjectName);
+        made.KeepAcrossScenes();
+        return made.AddComponent<ZunToastManager>();
+    }
 
     // Set when the queue ran empty and the manager destroys itself: its object is gone only at the end of the frame.
     private bool _ended;
@@ -95,6 +102,7 @@ public sealed class ZunToastManager : Component
             return;
         }
         var instance = Assets.Instantiate(message.Prefab);
+        instance?.KeepAcrossScenes();
         var ui = instance?.GetComponent<IZunToastUI>() ?? throw new InvalidOperationException($"The toast template '{message.Prefab}' has no toast screen.");
         ui.SetToastMessage(message);
         var closed = new ToastClosed();
