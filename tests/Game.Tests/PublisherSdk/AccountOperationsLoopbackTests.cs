@@ -384,9 +384,11 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
     {
         Opened.Result = false;
         bool opened = false, pressed = false;
+        var shownFrames = 0;
         EachFrame = () =>
         {
-            if (!opened && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is { } screen && screen.accountCheckButton is { } check)
+            // The screen binds its buttons as it starts: the player presses a frame after it showed.
+            if (!opened && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is { } screen && screen.accountCheckButton is { } check && ++shownFrames > 2)
             {
                 opened = true;
                 check.Click();

@@ -387,8 +387,8 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     {
         Start();
         Identity.RequireConsent = true;
-        Identity.Script(HalvanePath, IdentityFault.Answer(200,
-            """{"access_token":"a.b.c","refresh_token":"r","expires_in":3600,"refresh_expires_in":86400,"user_id":"u-stuck","namespace":"ValtoRacing","is_comply":false,"platform_id":"guest"}""", times: 1));
+        // The first acceptance is answered but not taken: the fresh exchange still reports the terms missing.
+        Identity.Script("/agreement/public/agreements/policies", IdentityFault.Answer(200, """{"proceed":true}""", times: 1));
         var screens = new HashSet<ZunLegalUI>();
         EachFrame = () =>
         {
