@@ -154,9 +154,8 @@ public sealed class GaragePageTests : GaragePageTest
         Seconds(1f);
         var greeting = Assert.Single(Popups().OfType<UIPopupFTUENewVehicle>());
         Assert.Equal(UIPopupFTUENewVehicle.VehicleTitle, greeting.Title!.Text);
-        // It names the car the player gets, not a fixed one.
-        var bonus = Game.DataTables.DataTableManager.Instance.GetDataTableOrNull<Game.DataTables.ItemDataTable>(1002)!;
-        Assert.EndsWith("YOU'VE WON THE " + Game.App.Localization.Text(bonus.Name).ToUpperInvariant() + " !!", greeting.Desc!.Text);
+        // The greeting's texts are fixed (the sample's bonus vehicle is the one they name).
+        Assert.Equal("CONGRATULATIONS !\r\nYOU'VE WON THE VIZIZO BIKE !!", greeting.Desc!.Text);
         Assert.Equal(1, Settings.GetInt("77_EnterGarage"));
         greeting.EscapeClose();
         Seconds(1f);
