@@ -147,7 +147,7 @@ public sealed class LeaguePageTests : LeagueTest
     }
 
     [Theory]
-    // The weekly result shows the tier now, alone, whatever the tier of the last visit was.
+    // The weekly result shows the tier now as both tiers, whatever the tier of the last visit was.
     [InlineData(LeagueType.BronzeⅢ, LeagueType.BronzeⅠ)]
     [InlineData(LeagueType.BronzeⅠ, LeagueType.BronzeⅠ)]
     public void The_weekly_result_shows_the_tier_now(LeagueType before, LeagueType now)
@@ -162,9 +162,7 @@ public sealed class LeaguePageTests : LeagueTest
         Frames(10);
         var weekly = OpenPopup<UIPopupLeaguePromotion>()!;
         Assert.Equal(UIPopupLeaguePromotion.PopupType.WeeklyEnd, weekly.Type);
-        Assert.Equal(now, weekly.DestLeague);
-        Assert.False(weekly.ShowsChange);
-        Assert.False(weekly._arrow!.ActiveSelf);
+        Assert.Equal((now, now), (weekly.DestLeague, weekly.SourceLeague));
         Assert.Equal((int)now, League.GetSavedLastLeagueType()); // the visit saves the tier now for the next week
     }
 

@@ -300,20 +300,20 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.False(IsOpen<UIPopupLeaguePromotion>());
         Assert.Empty(Toasts);
         Assert.Equal("League_Promotion_Title", popup._textTitle!.Text);
-        Assert.Equal(Localization.Text(nameof(LeagueType.BronzeⅡ)), popup._tierName!.Text);
     }
 
     [Fact]
-    public void The_weekly_result_names_the_tier_kept_under_its_icon()
+    public void The_weekly_result_shows_both_tier_icons_the_title_and_its_toast_on_closing()
     {
         var popup = Show<UIPopupLeaguePromotion>(new UIPopupLeaguePromotion.PromotionParam
         {
             popupType = UIPopupLeaguePromotion.PopupType.WeeklyEnd, sourceLeagueType = LeagueType.BronzeⅢ, destLeagueType = LeagueType.BronzeⅢ,
         });
         Assert.Equal("League_WeeklyEnd_Title", popup._textTitle!.Text);
-        Assert.True(popup._tierName!.SceneObject.ActiveInHierarchy);
-        Assert.Equal(Localization.Text(nameof(LeagueType.BronzeⅢ)), popup._tierName.Text);
-        Assert.NotEqual(string.Empty, popup._tierName.Text);
+        Assert.True(popup._prevIcon!.SceneObject.ActiveInHierarchy && popup._currIcon!.SceneObject.ActiveInHierarchy);
+        Assert.False(popup._rewardIcon!.SceneObject.ActiveSelf);
+        popup.EscapeClose();
+        Assert.Single(Toasts);
     }
 
     [Fact]

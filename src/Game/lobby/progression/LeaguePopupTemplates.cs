@@ -365,9 +365,7 @@ public static class LeaguePopupTemplates
         var (popup, body) = Frame<UIPopupLeaguePromotion>(size, string.Empty, out var title);
         popup._textTitle = title;
         popup._prevIcon = Icon("PrevIcon", body, 96f, new Vector2(-150f, 40f));
-        popup._arrow = Plain("Arrow", body, ">", 40f, new Vector2(60f, 60f), new Vector2(0f, 40f)).SceneObject;
         popup._currIcon = Icon("CurrIcon", body, 120f, new Vector2(150f, 40f));
-        popup._tierName = Plain("TierName", body, string.Empty, 24f, new Vector2(400f, 32f), new Vector2(0f, -40f));
         var reward = UIItemIconTemplates.CreateRewardItemIcon("Reward", body, 80f, false);
         reward.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -100f);
         popup._rewardIcon = reward;

@@ -366,8 +366,10 @@ public static class ShopTemplates
         var able = UiFactory.CreateImage("AbleEffect", badge.Transform, new Color(0.3f, 0.9f, 0.5f), new Vector2(110f, 6f));
         able.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(110f, 6f));
         able.RaycastTarget = false;
+        able.SceneObject.SetActive(false);
         cached.AddGroup(nameof(UIShopSequenceCell.CachedGroupKey.AbleEffect), able);
-        var lockEffect = UiFactory.CreateImage("LockEffect", badge.Transform, new Color(0f, 0f, 0f, 0.35f));
+        // The step's opening glow on its badge, shown with the open effect the first time the step is drawn.
+        var lockEffect = UiFactory.CreateImage("LockEffect", badge.Transform, new Color(1f, 0.9f, 0.4f, 0.3f));
         lockEffect.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         lockEffect.RaycastTarget = false;
         lockEffect.SceneObject.SetActive(false);

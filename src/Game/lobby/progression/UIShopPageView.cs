@@ -94,7 +94,8 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
         UpdateShopData();
         InitializeView();
         UpdateView();
-        // An open goods popup (the spin's among them) shows the same limits as the page behind it.
+        // A spin's reward comes before its purchase's answer, so the spin popup the reward opened shows the limit
+        // before that purchase until this refresh redraws the open goods popups.
         var open = UIPopupManager.OpenedPopupList;
         for (int i = 0; i < open.Count; i++)
             if (open[i] is UIPopupGoodsInfoBasic goods) goods.RefreshGoods();
