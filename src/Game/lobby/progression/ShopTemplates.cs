@@ -23,7 +23,6 @@ public static class ShopTemplates
     public const string StepKey = "Shop_Step";
     public const string StepBoughtKey = "Shop_Step_Purchased";
     public const string StepLockedKey = "Shop_Step_Locked";
-    public const string EmptyKey = "Shop_Empty";
 
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.17f, 0.94f);
     public static readonly Color CellColor = new(0.17f, 0.2f, 0.28f, 1f);
@@ -92,11 +91,6 @@ public static class ShopTemplates
         Place(products, new Vector2(0.5f, 1f), new Vector2(0f, -166f), new Vector2(1232f, 420f));
         products.Pivot = new Vector2(0.5f, 1f);
         view.ProductView = products.SceneObject;
-        // Said in the middle of the page while no shop shows (the shop not open yet, or none in its period).
-        var empty = Text("EmptyNotice", rect.Transform, string.Empty, 26f, new Vector2(900f, 80f), Vector2.Zero);
-        Place(empty.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 80f));
-        empty.SceneObject.SetActive(false);
-        view.EmptyNotice = empty;
         var list = UIListTemplates.CreateList("ProductList", products.Transform, new Vector2(1232f, 420f), ScrollDirection.Horizontal);
         list.Spacing = 16f;
         list.Padding = 12f;
