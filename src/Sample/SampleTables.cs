@@ -24,7 +24,7 @@ public static class SampleTables
     /// <summary>Item of the first driver (driver 301).</summary>
     public const int SetDriverItem = 3001;
 
-    /// <summary>Drivers of the set, items <see cref="SetDriverItem"/> onwards (Ava, Bo, Cy, Dee, Eli).</summary>
+    /// <summary>Drivers of the set, items <see cref="SetDriverItem"/> onwards (Ava, Zode, Cy, Dee, Eli).</summary>
     public const int SetDrivers = 5;
 
     // ---- the code-built rows ----

@@ -34,22 +34,6 @@ public class UIPopupItemInfoBasic : UIPopupBase
             }
         }
 
-        /// <summary>Opens the popup and hands it to <paramref name="callback"/> once loaded.</summary>
-        public void ShowPopup(Action<UIPopupItemInfoBasic?>? callback)
-        {
-            if (callback is null)
-            {
-                ShowPopup();
-                return;
-            }
-            switch (ItemDataTable_?.ItemType)
-            {
-                case ItemType.Package: UIPopupManager.Show<UIPopupItemInfoSet>(this, p => callback(p)); break;
-                case ItemType.Vehicle: UIPopupManager.Show<UIPopupItemInfoVehicle>(this, p => callback(p)); break;
-                default: UIPopupManager.Show<UIPopupItemInfoBasic>(this, callback); break;
-            }
-        }
-
         public void Clear()
         {
             ItemDataTable_ = null;
@@ -111,11 +95,7 @@ public class UIPopupItemInfoBasic : UIPopupBase
             SetText(DescriptionText, string.Empty);
             return;
         }
-        if (ItemIcon is not null)
-        {
-            ItemIcon.SetItem(row, _count);
-            ItemIcon.SetEnableButton(false);
-        }
+        ItemIcon?.SetItem(row, _count);
         SetText(CategoryNameText, Localization.Text(string.Format(System.Globalization.CultureInfo.InvariantCulture, CATEGORY_FORMAT, row.ItemType)));
         SetText(NameText, ItemIcon?.ItemName ?? Localization.Text(row.Name));
         SetText(DescriptionText, ItemIcon?.ItemDescription ?? Localization.Text(row.Description));

@@ -62,11 +62,10 @@ public sealed class AccessoryPaintPageTests : GaragePageTest
     }
 
     [Fact]
-    public void A_saved_serial_that_is_no_accessory_is_an_empty_slot_logged_and_save_clears_it()
+    public void A_saved_serial_that_is_no_accessory_is_an_empty_slot_and_save_clears_it()
     {
         var view = Accessories(2, 2401, 99999);
         Assert.Equal([2401, 0], view.DisplayAccessories.Select(a => a.SerialNo));
-        Assert.True(LogSink.Contains("holds 99999, which is no accessory"));
         Assert.True(view.IsApplyEnabled);
         view.OnClickApplyButton();
         Assert.Equal([2401, 0], Assert.IsType<int[]>(Assert.IsType<RequestUpdateVehicleAcc>(Assert.Single(_sent)).AccessorySNs));

@@ -243,15 +243,16 @@ public sealed class DecalPageTests : GaragePageTest
     }
 
     [Theory]
-    [InlineData(-1f, 0f, 0f, 0f, 0f, 1f, 90f)]   // a left side seen at a slant: projected into the side
-    [InlineData(0f, 0f, -1f, 0.5f, 0f, 0.866f, 0f)] // the front seen at a slant: straight in, not along the camera
-    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 0f)]      // no normal: along the camera
-    public void A_decal_is_projected_into_the_surface_it_meets_whatever_the_camera_slant(float nx, float ny, float nz, float fx, float fy, float fz, float yaw)
+    [InlineData(0f, 0f, 1f, 0f, 0f)]          // straight at the car
+    [InlineData(0.5f, 0f, 0.866f, 30f, 0f)]    // at a slant: along the camera, not into the surface
+    [InlineData(0f, -0.7f, 0.7f, 0f, 45f)]     // from above
+    public void A_decal_is_projected_along_the_cameras_view_with_world_up(float fx, float fy, float fz, float yaw, float pitch)
     {
-        var look = UIDecalPageView.ControlPanel.ProjectionLook(new Vector3(nx, ny, nz), Vector3.Normalize(new Vector3(fx, fy, fz)), Vector3.UnitY);
-        Assert.Equal(yaw, MathEx.ToEuler(look).Y, 1);
-        var roof = UIDecalPageView.ControlPanel.ProjectionLook(Vector3.UnitY, new Vector3(0f, -0.7f, 0.7f), new Vector3(0f, 0.7f, 0.7f));
-        Assert.Equal(-1f, Vector3.Transform(Vector3.UnitZ, roof).Y, 3); // straight down onto a roof, no NaN
+        var look = UIDecalPageView.ControlPanel.ProjectionLook(Vector3.Normalize(new Vector3(fx, fy, fz)));
+        var angles = MathEx.ToEuler(look);
+        Assert.Equal(yaw, angles.Y, 1);
+        Assert.Equal(pitch, angles.X, 1);
+        Assert.Equal(0f, angles.Z, 1);
     }
 
     [Fact]

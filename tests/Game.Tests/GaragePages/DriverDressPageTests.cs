@@ -107,7 +107,6 @@ public sealed class DriverDressPageTests : GaragePageTest
         Assert.Equal((3001, 0), (sent.DriverSN, sent.HairColorPresetSN));
         Assert.Equal(new Dictionary<CostumeType, int> { [CostumeType.Top] = 3109, [CostumeType.Bottom] = 3104 }, sent.ChangedAvatarItemSNs);
         _wrapper.InvokeResponssSuccessCallBack(Codes.RESPONSE_CHANGE_DRIVER_COSTUMES, new ResponseChangeDriverCostumes(), true);
-        Assert.Equal(3109, DriverCostumeRecord.Costumes(3001)[CostumeType.Top]);
         Frames(3);
         Assert.Equal(Localization.Text(view.ApplyMsgKey), UIPopupWrapper.CurrentToast?.MessageText?.Text);
 
@@ -131,7 +130,6 @@ public sealed class DriverDressPageTests : GaragePageTest
         Assert.Null(UIPopupWrapper.CurrentToast);
         Assert.False(view.IsApplyEnabled); // the next pick enables it again
         Assert.Equal([3108], view.EquipedCostumeList);
-        Assert.Empty(DriverCostumeRecord.Costumes(3001));
         view.OnClickCostume(Item(view, 3109));
         Assert.True(view.IsApplyEnabled);
     }
@@ -190,13 +188,13 @@ public sealed class DriverDressPageTests : GaragePageTest
     }
 
     [Theory]
-    [InlineData(false)] // the costume page: an applied top, then a jacket left without apply
+    [InlineData(false)] // the costume page: an applied top, then another left without apply
     [InlineData(true)]  // the face page: an applied hair and colour, then another left without apply
-    public void Coming_back_after_a_pick_left_without_apply_shows_what_is_worn(bool face)
+    public void Coming_back_the_page_shows_an_empty_change_set_the_last_pick_marked_and_the_colour_kept(bool face)
     {
         int applied = face ? 3102 : 3103, left = face ? 3112 : 3108;
         UIDriverDressPageView view = face ? Open<UIDriverFacePageView>(DriverFace) : Open<UIDriverCostumePageView>(DriverCostume);
-        Assert.Equal(0, view.SelectedCostumeSN()); // nothing recorded: nothing marked
+        Assert.Equal(0, view.SelectedCostumeSN());
         if (view is UIDriverFacePageView chips) chips.OnClickColorchip(1);
         view.OnClickCostume(Item(view, applied));
         view.OnClickApply();
@@ -204,22 +202,21 @@ public sealed class DriverDressPageTests : GaragePageTest
         view.OnClickBack();
         Settle();
 
+        // The views read no worn costumes: the change set starts empty, the slots show their default icons; the
+        // last pick's serial and the hair colour keep their values from the earlier visit.
         Show(face ? DriverFace : DriverCostume);
-        Assert.Equal(applied, view.SelectedCostumeSN());
-        view.OnClickCostume(Item(view, left));
-        if (view is UIDriverFacePageView other) other.OnClickColorchip(2);
-        Assert.Equal(left, view.SelectedCostumeSN());
-        view.OnClickBack(); // without apply: dropped on the model
-        Settle();
-
-        Show(face ? DriverFace : DriverCostume);
+        Assert.Empty(view.EquipedCostumeList);
+        Assert.All(view.EquipedButtons, b => Assert.False(b.IsEquiped));
         Assert.Equal(applied, view.SelectedCostumeSN());
         Assert.False(view.IsApplyEnabled);
+        view.OnClickCostume(Item(view, left));
+        Assert.Equal(left, view.SelectedCostumeSN());
         if (view is UIDriverFacePageView again)
         {
             Assert.Equal(2, again.SelectHairPreset);
-            Assert.True(again.Colorchips[1].GetComponent<UIObjectActivation>()!.IsSelected);
-            Assert.False(again.Colorchips[2].GetComponent<UIObjectActivation>()!.IsSelected);
+            again.OnClickColorchip(2);
         }
+        view.OnClickBack(); // without apply: dropped on the model
+        Assert.Single(PostedOf(LobbyEvent.EventType.DriverResetCostume));
     }
 }

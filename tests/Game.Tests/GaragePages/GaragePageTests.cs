@@ -97,13 +97,14 @@ public sealed class GaragePageTests : GaragePageTest
     }
 
     [Fact]
-    public void A_refused_selection_puts_the_car_before_it_back()
+    public void A_selection_is_sent_without_a_callback_and_a_refusal_changes_nothing()
     {
         GarageRows.Install(new GarageRows.Car(1001, ItemGrade.S, Owned: true), new GarageRows.Car(1005, ItemGrade.B, Owned: true));
         var page = Garage();
         page.ChangeVehicle(1005, false);
+        Assert.False(_wrapper.IsRegistered(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_SELECT_VEHICLE));
         _wrapper.InvokeResponssFailureCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_SELECT_VEHICLE, ResponseCode.InvalidVehicle, true);
-        Assert.Equal(1001, UserData.Instance.UserInfo.SelectedVehicleItemSN);
+        Assert.Equal(1005, UserData.Instance.UserInfo.SelectedVehicleItemSN);
     }
 
     [Fact]
@@ -153,9 +154,8 @@ public sealed class GaragePageTests : GaragePageTest
         Seconds(1f);
         var greeting = Assert.Single(Popups().OfType<UIPopupFTUENewVehicle>());
         Assert.Equal(UIPopupFTUENewVehicle.VehicleTitle, greeting.Title!.Text);
-        // It names the car the player gets, not a fixed one.
-        var bonus = Game.DataTables.DataTableManager.Instance.GetDataTableOrNull<Game.DataTables.ItemDataTable>(1002)!;
-        Assert.EndsWith("YOU'VE WON THE " + Game.App.Localization.Text(bonus.Name).ToUpperInvariant() + " !!", greeting.Desc!.Text);
+        // The greeting's texts are fixed (the sample's bonus vehicle is the one they name).
+        Assert.Equal("CONGRATULATIONS !\r\nYOU'VE WON THE VIZIZO BIKE !!", greeting.Desc!.Text);
         Assert.Equal(1, Settings.GetInt("77_EnterGarage"));
         greeting.EscapeClose();
         Seconds(1f);

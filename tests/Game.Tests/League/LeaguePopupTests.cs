@@ -300,20 +300,20 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.False(IsOpen<UIPopupLeaguePromotion>());
         Assert.Empty(Toasts);
         Assert.Equal("League_Promotion_Title", popup._textTitle!.Text);
-        Assert.Equal(Localization.Text(nameof(LeagueType.BronzeⅡ)), popup._tierName!.Text);
     }
 
     [Fact]
-    public void The_weekly_result_names_the_tier_kept_under_its_icon()
+    public void The_weekly_result_shows_both_tier_icons_the_title_and_its_toast_on_closing()
     {
         var popup = Show<UIPopupLeaguePromotion>(new UIPopupLeaguePromotion.PromotionParam
         {
             popupType = UIPopupLeaguePromotion.PopupType.WeeklyEnd, sourceLeagueType = LeagueType.BronzeⅢ, destLeagueType = LeagueType.BronzeⅢ,
         });
         Assert.Equal("League_WeeklyEnd_Title", popup._textTitle!.Text);
-        Assert.True(popup._tierName!.SceneObject.ActiveInHierarchy);
-        Assert.Equal(Localization.Text(nameof(LeagueType.BronzeⅢ)), popup._tierName.Text);
-        Assert.NotEqual(string.Empty, popup._tierName.Text);
+        Assert.True(popup._prevIcon!.SceneObject.ActiveInHierarchy && popup._currIcon!.SceneObject.ActiveInHierarchy);
+        Assert.False(popup._rewardIcon!.SceneObject.ActiveSelf);
+        popup.EscapeClose();
+        Assert.Single(Toasts);
     }
 
     [Fact]
@@ -386,31 +386,40 @@ public sealed class LeaguePopupTests : LeagueTest
         Assert.Equal(position, UIPopupLeagueDailyRace.CentredPosition(index, height, spacing, list));
 
     [Fact]
-    public void The_daily_race_lists_the_day_opens_a_row_menu_that_a_drag_or_back_closes_and_counts_down()
+    public void The_daily_race_lists_the_day_opens_a_row_menu_beside_the_row_that_a_drag_or_back_closes_and_counts_down()
     {
         UserData.Instance.DailyRank.SmartRequest(null);
         Deliver(new ResponseDailyRanking { Rankers = [Ranked(5, 1, 90), Ranked(6, 2, 80), Ranked(MyAccount, 3, 70)], NextUpdateTime = Now.AddMinutes(1), ExpiryTime = Now.AddMinutes(61) });
         var popup = Show<UIPopupLeagueDailyRace>();
         Assert.Equal(2, UIPopupLeagueDailyRace.OwnIndex());
         Assert.Equal("1Time_H Time_Left", popup._remainTime!.Text);
-        var row = (UILeagueDailyRankSlotItem)popup._scroller!.ActiveCellViews[1];
-        row._button!.OnClick.Invoke();
-        Assert.Equal(1, popup.SelectedDataIndex);
-        Assert.True(popup._selectPopRoot!.SceneObject.ActiveSelf);
+        // The menu sits at the height of the row tapped, whichever it is (its middle on the row's middle).
+        foreach (var index in new[] { 2, 0, 1 })
+        {
+            var tapped = popup._scroller!.ActiveCellViews.Cast<UILeagueDailyRankSlotItem>().Single(c => c.DataIndex == index);
+            tapped._button!.OnClick.Invoke();
+            Assert.Equal(index, popup.SelectedDataIndex);
+            Assert.True(popup._selectPopRoot!.SceneObject.ActiveSelf);
+            Frames(1);
+            Assert.Equal(MiddleY(tapped.CellViewRectTransform!), MiddleY(popup._selectPopRoot), 1);
+        }
         popup.OnChangeDragState(0);
-        Assert.False(popup._selectPopRoot.SceneObject.ActiveSelf);
+        Assert.False(popup._selectPopRoot!.SceneObject.ActiveSelf);
         Assert.True(popup._btnSelectPopBack!.SceneObject.ActiveSelf); // the catcher waits for its tap
 
-        // Back closes an open row menu first, and only then the popup.
-        row._button.OnClick.Invoke();
+        // Back closes the popup, the open row menu with it.
+        ((UILeagueDailyRankSlotItem)popup._scroller!.ActiveCellViews[1])._button!.OnClick.Invoke();
         popup.OnClickDeviceEscape();
-        Frames(2);
         Assert.False(popup._selectPopRoot.SceneObject.ActiveSelf);
-        Assert.False(popup._btnSelectPopBack.SceneObject.ActiveSelf);
-        Assert.True(IsOpen<UIPopupLeagueDailyRace>());
-        popup.OnClickDeviceEscape();
         Frames(30);
         Assert.False(IsOpen<UIPopupLeagueDailyRace>());
+    }
+
+    private static float MiddleY(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].Y + corners[1].Y) * 0.5f;
     }
 
     // ---- daily rank change ----

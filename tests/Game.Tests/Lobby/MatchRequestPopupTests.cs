@@ -280,52 +280,44 @@ public sealed class MatchRequestPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_recommended_lobby_is_asked_again_after_1_2_and_4_seconds_then_the_login_scene()
+    public void A_recommended_lobby_that_names_no_usable_address_is_asked_for_again_at_once_until_one_does()
     {
-        var popup = Open();
+        Open();
         int before = GameManager.LoginSceneRequestCount;
-        var refused = new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest };
-        foreach (var wait in UIPopupMatchRequest.RecommandLobbyBackoff)
+        Deliver(Match());
+        Frames(2);
+        Deliver(new ResponseBattleConnection());
+        Frames(2);
+        Deliver(new ResponseRoomJoin { ResponseCode = ResponseCode.InvalidRequest });
+        Frames(2);
+        Assert.Equal("Matching Failed\n(InvalidRequest)", Assert.Single(OpenPopups.Messages).Text);
+        Assert.Equal(1, SentCount<RequestRecommandLobby>());
+        var answers = new[]
+        {
+            new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest },
+            new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "http://x/y", HostUserPort = 0 },
+            new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "127.0.0.1", HostUserPort = 70_000 },
+            new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest },
+            new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest },
+        };
+        foreach (var answer in answers)
         {
             int asked = SentCount<RequestRecommandLobby>();
-            popup.SuccessLobbyServerAddress(refused);
-            Seconds(wait - 0.1f);
-            Assert.Equal(asked, SentCount<RequestRecommandLobby>());
-            Seconds(0.15f);
+            Deliver(answer);
+            Frames(1);
             Assert.Equal(asked + 1, SentCount<RequestRecommandLobby>());
         }
-        Assert.Empty(OpenPopups.Messages);
+        Seconds(10f);
+        Assert.Equal(answers.Length + 1, SentCount<RequestRecommandLobby>());
+        Assert.Single(OpenPopups.Messages);
+        Assert.Equal(before, GameManager.LoginSceneRequestCount);
 
-        // A good answer whose address is no host and port counts as a failure too: this one gives up.
-        popup.SuccessLobbyServerAddress(new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "http://x/y", HostUserPort = 0 });
-        Seconds(5f);
-        Assert.Equal(3, SentCount<RequestRecommandLobby>());
-        var message = Assert.Single(OpenPopups.Messages);
-        Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, message.ErrorCode);
-        message.OnConfirm();
-        Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
-    }
-
-    [Fact]
-    public void A_recommended_lobby_wait_left_from_an_earlier_opening_asks_nothing_and_the_new_opening_counts_from_the_start()
-    {
-        var popup = Open();
-        var refused = new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest };
-        popup.SuccessLobbyServerAddress(refused);
-        popup.SuccessLobbyServerAddress(refused);
-        UIPopupManager.Hide(popup);
-        Frames(2);
-        var again = Open();
-        Seconds(3f);
-        Assert.Equal(0, SentCount<RequestRecommandLobby>());
-        // Three failures again before the popup gives up: the earlier opening's two do not count.
-        foreach (var wait in UIPopupMatchRequest.RecommandLobbyBackoff)
-        {
-            again.SuccessLobbyServerAddress(refused);
-            Seconds(wait + 0.1f);
-        }
-        Assert.Equal(3, SentCount<RequestRecommandLobby>());
-        Assert.Empty(OpenPopups.Messages);
+        // A usable address moves the connection; the lobby's resume answer closes the popup.
+        Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "127.0.0.1", HostUserPort = 7000 });
+        Assert.Equal(answers.Length + 1, SentCount<RequestRecommandLobby>());
+        Deliver(new ResponseLobbyReconnection { ResponseCode = ResponseCode.Success });
+        Frames(3);
+        Assert.False(UIPopupMatchRequest.IsOpen);
     }
 
     [Theory]

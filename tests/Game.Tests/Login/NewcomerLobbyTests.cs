@@ -98,14 +98,12 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(mode._raceContentButtons[(int)BattleContentsType.Item]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Speed]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Custom]!.SceneObject.ActiveSelf);
-        // Its item panel: team is open, as on the menu; solo is greyed and says why on the toggle; a press does nothing.
+        // Its item panel: team is open, as on the menu; solo is greyed and a press does nothing.
         var team = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Team);
         var soloToggle = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Solo);
         Assert.True(team.IsEnabled && team.Toggle!.Interactable);
-        Assert.Equal(string.Empty, team.ReasonLabel!.Text);
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
         Assert.False(soloToggle.IsEnabled);
-        Assert.Equal("Opens after 2 races", soloToggle.ReasonLabel!.Text);
         Assert.False(soloToggle.Toggle!.Interactable);
         soloToggle.Toggle.IsOn = true;
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);

@@ -88,14 +88,13 @@ public sealed class GainCurrencyPopupTests : PopupTest
     }
 
     [Fact]
-    public void Nothing_to_fly_closes_at_once_and_a_type_without_a_slot_is_skipped_and_logged()
+    public void Nothing_to_fly_closes_at_once_and_a_type_without_a_slot_is_skipped()
     {
         Open<UIPopupGainCurrency>(Param((MoneyType.SC, 0)));
         Frames(1);
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupGainCurrency>());
 
         var popup = Open<UIPopupGainCurrency>(Param((MoneyType.RacepassTicket, 50), (MoneyType.SC, 10)))!;
-        Assert.Contains(LogSink.Entries, e => e.ToString().Contains("RacepassTicket"));
         Assert.All(popup.IconItems, i => Assert.Equal(MoneyType.SC, i.MoneyType));
     }
 }

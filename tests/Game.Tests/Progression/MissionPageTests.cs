@@ -236,7 +236,7 @@ public sealed class MissionPageTests : SocialScreenTest
     // ---- the row cell ---------------------------------------------------------------------------------------------
 
     [Fact]
-    public void A_mission_past_its_target_reads_its_count_uncapped_with_a_full_bar_and_an_in_progress_tap_sends_nothing()
+    public void A_mission_past_its_target_reads_its_count_uncapped_with_a_full_bar_and_an_in_progress_tap_only_fades_the_row()
     {
         Missions(MissionGroupType.Daily, (2, 7, false), (3, 3, false));
         var view = OpenPage();
@@ -248,12 +248,14 @@ public sealed class MissionPageTests : SocialScreenTest
 
         going._button!.OnClick.Invoke();
         Assert.Empty(Sent);
-        Assert.Equal(1f, going.Alpha);
-        Assert.False(going.IsWaitingClick);
+        Assert.Equal(0f, going.Alpha);
+        Assert.True(going.IsWaitingClick);
+        view._tabDaily.Refresh();
+        Assert.Equal(1f, Rows(view._tabDaily)[1].Alpha);
     }
 
     [Fact]
-    public void A_refused_claim_makes_the_row_opaque_and_tappable_again()
+    public void A_refused_claim_leaves_the_row_transparent_and_deaf_until_the_list_redraws()
     {
         Missions(MissionGroupType.Daily, (2, 7, false));
         var view = OpenPage();
@@ -261,9 +263,14 @@ public sealed class MissionPageTests : SocialScreenTest
         row._button!.OnClick.Invoke();
         Assert.Equal(0f, row.Alpha);
         Deliver(new ResponseMissionTake { ResponseCode = ResponseCode.InvalidRequest });
-        Assert.Equal(1f, row.Alpha);
-        Assert.False(row.IsWaitingClick);
+        Assert.Equal(0f, row.Alpha);
+        Assert.True(row.IsWaitingClick);
         row._button.OnClick.Invoke();
+        Assert.Single(Sent.OfType<RequestMissionTake>());
+        view._tabDaily.Refresh();
+        row = Rows(view._tabDaily)[0];
+        Assert.Equal(1f, row.Alpha);
+        row._button!.OnClick.Invoke();
         Assert.Equal(2, Sent.OfType<RequestMissionTake>().Count());
     }
 

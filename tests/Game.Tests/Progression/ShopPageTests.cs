@@ -44,7 +44,7 @@ public sealed class ShopPageTests : ShopScreenTest
     }
 
     [Fact]
-    public void Tabs_follow_the_visible_shops_and_a_selection_past_the_list_falls_back_to_the_first()
+    public void Tabs_follow_the_visible_shops_and_a_selection_past_the_list_shows_no_shop_until_a_tab_is_tapped()
     {
         Shop(1, 1, order: 1);
         Shop(2, 2, order: 2, end: Now.AddHours(1));
@@ -54,45 +54,16 @@ public sealed class ShopPageTests : ShopScreenTest
         Assert.Equal(2, (int)view.CurrentShop!.ShopDataTable!.ShopID);
         Now = Now.AddHours(2); // shop 2 leaves its period while selected
         view.RefashView();
-        Assert.Equal(0, view.CurrentShopCategory);
+        Assert.Equal(1, view.CurrentShopCategory); // only a tab tap changes the selection
+        Assert.Null(view.CurrentShop);
+        Assert.False(view.ProductView!.ActiveSelf || view.GachaView!.SceneObject.ActiveSelf || view.SequenceView!.SceneObject.ActiveSelf);
         Assert.Single(view.TabButtonObjectList, t => t.SceneObject.ActiveSelf);
+        view.OnClickTabButton(0);
+        Assert.Equal(1, (int)view.CurrentShop!.ShopDataTable!.ShopID);
         Shop(3, 3, order: 3);
         Hold(Held(1, 1), Held(3, 1));
         view.RefashView();
         Assert.Equal(2, view.TabButtonObjectList.Count(t => t.SceneObject.ActiveSelf));
-    }
-
-    [Fact]
-    public void With_no_visible_shop_the_page_says_so_and_a_visible_shop_takes_its_place()
-    {
-        Hold();
-        var view = EnterShopPage();
-        Assert.True(view.EmptyNotice!.SceneObject.ActiveInHierarchy);
-        Assert.Equal(Localization.Text(ShopTemplates.EmptyKey), view.EmptyNotice.Text);
-
-        Shop(1, 1);
-        Pool(1, 1, 1);
-        Product(1, Coin);
-        Hold(Held(1, 1));
-        view.RefashView();
-        Assert.False(view.EmptyNotice.SceneObject.ActiveInHierarchy);
-    }
-
-    [Theory]
-    [InlineData(0, "Opens after 1 races")] // a newcomer: the lobby has not asked for the shop list yet
-    [InlineData(1, "No shop is open right now.")]
-    public void The_empty_page_tells_the_race_count_that_opens_the_shop_while_it_is_closed(int races, string text)
-    {
-        Game.App.GameManager.Instance!.UseTutorial = true;
-        var texts = new Dictionary<string, string> { ["OpenContents_Condition"] = "Opens after {0} races", [ShopTemplates.EmptyKey] = "No shop is open right now." };
-        Localization.TryLookup = (string key, out string found) => texts.TryGetValue(key, out found!);
-        var opens = new OpenContentsDataTable_List();
-        opens.Add(5, new OpenContentsDataTable { SerialNo = 5, ContentsType = ContentsType.Store, RaceCount = 1 });
-        DataTableManager.Instance.AddDataTable(OpenContentsDataTable_List.NAME, opens);
-        UserData.Instance.InitializeCareerData([new Career { CareerType = CareerType.TotalRaceCount, PeriodType = PeriodType.Total, Value = races }]);
-        var contents = new OpenContentsController();
-        contents.Initialize();
-        Assert.Equal(text, UIShopPageView.EmptyNoticeText(contents));
     }
 
     [Theory]

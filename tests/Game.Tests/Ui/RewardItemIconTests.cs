@@ -150,6 +150,20 @@ public sealed class RewardItemIconTests : PopupTest
         Assert.True(b!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(ItemType.SoftCurrency, true)] // the basic popup leaves its icon as the icon draws it
+    [InlineData(ItemType.Vehicle, false)] // the vehicle popup's icon opens nothing
+    public void Only_the_vehicle_information_popup_switches_its_own_icon_off(ItemType type, bool tappable)
+    {
+        UIPopupItemInfoBasic? popup = null;
+        UIPopupManager.OnPopupShow.Listen(p => popup ??= p as UIPopupItemInfoBasic);
+        new UIPopupItemInfoBasic.UIPopupItemInfoParam { ItemDataTable_ = Row(type, ItemStockType.Stock), Count = 3 }.ShowPopup();
+        Frames(2);
+        Assert.NotNull(popup?.ItemIcon);
+        Assert.True(popup!.ItemIcon!.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b));
+        Assert.Equal(tappable, ((Button)b!).Enabled);
+    }
+
     [Fact]
     public void Empty_marks_and_a_missing_widget_or_row()
     {

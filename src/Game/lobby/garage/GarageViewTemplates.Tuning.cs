@@ -114,11 +114,12 @@ public static partial class GarageViewTemplates
         var moneyIcon = UiFactory.CreateImage("NeedCurrencyIcon", panel, Color.White, new Vector2(28f, 28f));
         moneyIcon.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -172f), new Vector2(28f, 28f));
         info.NeedCurrencyIcon = moneyIcon;
-        info.NeedCurrencyText = Text(panel, "NeedCurrencyText", string.Empty, 20f, TextAnchor.MiddleLeft, new Vector2(46f, -170f), new Vector2(80f, 32f));
+        // Each cost's figure belongs to its icon: it shows and hides with it.
+        info.NeedCurrencyText = Text(moneyIcon.Transform, "NeedCurrencyText", string.Empty, 20f, TextAnchor.MiddleLeft, new Vector2(32f, 2f), new Vector2(80f, 32f));
         var itemIcon = UiFactory.CreateImage("NeedItemIcon", panel, Color.White, new Vector2(28f, 28f));
         itemIcon.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(130f, -172f), new Vector2(28f, 28f));
         info.NeedItemIcon = itemIcon;
-        info.NeedItemText = Text(panel, "NeedItemText", string.Empty, 20f, TextAnchor.MiddleLeft, new Vector2(162f, -170f), new Vector2(50f, 32f));
+        info.NeedItemText = Text(itemIcon.Transform, "NeedItemText", string.Empty, 20f, TextAnchor.MiddleLeft, new Vector2(32f, 2f), new Vector2(50f, 32f));
         var free = Text(panel, "Free", Localization.Text("UI_Tuning_Free"), 22f, TextAnchor.MiddleLeft, new Vector2(14f, -168f), new Vector2(120f, 36f));
         free.Color = new Color(0.45f, 0.95f, 0.5f);
         info.FreeObj = free.SceneObject;
@@ -176,12 +177,9 @@ public static partial class GarageViewTemplates
         for (int i = 0; i < slots.Length; i++) slots[i] = AbilitySlot(abilityRoot.Transform, "Ability" + i, new Vector2(12f + i * 130f, -34f), new Vector2(122f, 106f), levelUp: true);
         view.AbilityPanel.AbilityItems = slots;
 
-        // The level-up flight: a star from the level to the tuning points.
+        // The level-up flight from the level to the tuning points.
         var fxRoot = UiFactory.CreateStretched("FxRoot", view.SceneObject.Transform);
         view.Direction.FxRoot = fxRoot.Transform;
-        var star = UiFactory.CreateImage("LevelUpFX", fxRoot.Transform, new Color(1f, 0.85f, 0.2f), new Vector2(36f, 36f));
-        star.RaycastTarget = false;
-        view.Direction.FallbackFX = star.SceneObject;
         view.Direction.LevelUpFXTo = tp.RectTransform;
         return view.SceneObject;
     }

@@ -85,17 +85,12 @@ public sealed partial class UIAccessoryPageView : UIDecorationPageView
         {
             var slot = new AppliedItem();
             int serial = i < old.Length ? old[i] : 0;
-            if (serial > 0)
+            saved[i] = _appliedAccessories[i] = serial;
+            slot.HasItem = serial > 0;
+            if (serial > 0 && _allTables.TryGetValue(serial, out var row))
             {
-                saved[i] = serial;
-                if (_allTables.TryGetValue(serial, out var row) && Race.Actors.TableLookups.GetItemTypeDataTable<VehicleDecoDataTable>(row) is { } deco)
-                {
-                    slot.ItemTable = row;
-                    slot.DecoTable = deco;
-                    slot.HasItem = true;
-                    _appliedAccessories[i] = serial;
-                }
-                else Debug.LogError($"[Accessory] slot {i} of vehicle {_vehicleInfo?.SerialNo} holds {serial}, which is no accessory; shown empty");
+                slot.ItemTable = row;
+                slot.DecoTable = Race.Actors.TableLookups.GetItemTypeDataTable<VehicleDecoDataTable>(row);
             }
             _displayAccessories[i] = slot;
         }

@@ -236,7 +236,7 @@ public sealed partial class UIDecalPageView
 
         /// <summary>
         /// Casts the aim ray (20 units, the vehicle layer only) and puts the preview where it meets the body, projected
-        /// into the surface there; a miss takes the preview off the body. Nothing while painting is locked.
+        /// along the camera's view; a miss takes the preview off the body. Nothing while painting is locked.
         /// </summary>
         public void UpdatePaintAt()
         {
@@ -254,24 +254,15 @@ public sealed partial class UIDecalPageView
             if (Physics.Raycast(origin, direction, out var hit, RAY_DISTANCE, 1 << Var.LAYER_VEHICLE) && hit.Distance > 0f)
             {
                 var local = manager.GetWorldToLocalPosition(hit.Point);
-                var rotation = manager.GetWorldToLocalRotation(ProjectionLook(hit.Normal, cam.Transform.Forward, cam.Transform.Up));
+                var rotation = manager.GetWorldToLocalRotation(ProjectionLook(cam.Transform.Forward));
                 manager.SetPreviewDecalPos(local, MathEx.ToEuler(rotation));
                 manager.SubmitPreviewPoint();
             }
             else manager.HidePreviewDecal();
         }
 
-        /// <summary>
-        /// The decal's projection: straight into the surface met (against its normal), so a side seen at a slant takes
-        /// the decal unstretched; along the camera when the hit has no normal. Up stays world up, or the camera's on a
-        /// roof or floor.
-        /// </summary>
-        public static Quaternion ProjectionLook(Vector3 normal, Vector3 cameraForward, Vector3 cameraUp)
-        {
-            var forward = normal.LengthSquared() > 0.25f ? -Vector3.Normalize(normal) : cameraForward;
-            var up = MathF.Abs(Vector3.Dot(Vector3.Normalize(forward), Vector3.UnitY)) > 0.99f ? cameraUp : Vector3.UnitY;
-            return MathEx.LookRotation(forward, up);
-        }
+        /// <summary>The decal's projection: along the camera's view direction, with world up.</summary>
+        public static Quaternion ProjectionLook(Vector3 cameraForward) => MathEx.LookRotation(cameraForward, Vector3.UnitY);
 
         /// <summary>The aim frame's centre in screen pixels (through the canvas camera when the canvas has one).</summary>
         public Vector2 AimScreenPoint()

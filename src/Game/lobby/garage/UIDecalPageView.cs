@@ -17,7 +17,7 @@ namespace Game.Lobby.Garage;
 
 /// <summary>
 /// The decal page's panel over the car's render texture: the decal catalogue, the row of decals stuck on the car (at
-/// most the table's cap, 10 without one) and the placement frame with its handles, mirror, delete and size controls.
+/// most 10) and the placement frame with its handles, mirror, delete and size controls.
 /// A picked decal is previewed where the frame's aim ray meets the car body while the player orbits the camera; saving
 /// upserts it at its index, and single or all decals can be deleted. Only one request runs at a time: the save, the
 /// deletes, the list and the slots stay locked until its answer, and each answer applies to the vehicle, index and rows
@@ -221,7 +221,7 @@ public sealed partial class UIDecalPageView : UIDecorationPageView
     // ---- selection ---------------------------------------------------------------------------------------------
 
     /// <summary>A catalogue decal is the one being placed.</summary>
-    public override bool IsSelected(int serialNo) => serialNo != 0 && serialNo == SelectDecorationSN;
+    public override bool IsSelected(int serialNo) => serialNo == SelectDecorationSN;
 
     /// <summary>A decal the vehicle carries (the catalogue marks the decals already stuck on the car).</summary>
     public override bool IsEquip(int serialNo)

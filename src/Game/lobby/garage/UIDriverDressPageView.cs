@@ -14,10 +14,10 @@ namespace Game.Lobby.Garage;
 /// <summary>
 /// What the costume and face pages share: three categories in tabs, each the selected driver's costume rows of its
 /// types in a grid of three a row; the picks of this visit gathered in a change set (one per costume type) and each
-/// announced to the 3D lobby; apply sends the set with one request; back drops unapplied picks on the model. A refused
-/// apply says why, enables apply again and puts the equipped slots back as they were; a success records the applied
-/// costumes for the driver. Reset, after its question, drops the change set without a request. The dressing events name
-/// the face page on both pages. The driver shows through the render texture, as on the driver page. Main thread.
+/// announced to the 3D lobby; apply sends the set with one request (its success a toast, a refusal nothing); back drops
+/// unapplied picks on the model. The views read and record no worn costumes: the equipped slots show this visit's
+/// change set. Reset, after its question, drops the change set without a request. The dressing events name the face
+/// page on both pages. The driver shows through the render texture, as on the driver page. Main thread.
 /// </summary>
 public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecyclingListSource, ISelectedCostume
 {
@@ -27,15 +27,11 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     private readonly List<UIDriverCostumeCellView> _cellViewList = [];
     private readonly Dictionary<int, List<CostumeItem>> _dictInventory = [];
     private readonly List<int> _equipedCostumeList = [];
-    private readonly List<int> _iconsShown = [];
-    // This visit's picks by costume type (0: taken off), over what the driver wears.
-    private readonly Dictionary<CostumeType, int> _visitPicks = [];
     private UIObjectActivation? _applyActivation;
     private int _selectedMenu;
     private int _selectedCostumeSN;
     private float _cellHeight;
     private bool _isModified;
-    private bool _isApplying;
 
     public Button? BackButton { get; set; }
     public Button? ResetButton { get; set; }
@@ -90,7 +86,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
             EquipedButtons[i].button?.OnClick.AddListener(() => ChangeMenu(menu));
         }
         InitializeExtra();
-        _cellHeight = CellView?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
+        _cellHeight = CellView?.SceneObject.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
         if (Scroller is { } scroller)
         {
             scroller.Source = this;
@@ -104,26 +100,13 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     public override void Enter(object?[]? parameters)
     {
         base.Enter(parameters);
-        _isApplying = false;
         InitInventory();
         SetModified(false);
         _selectedMenu = 2;
         ChangeMenu(0);
         _equipedCostumeList.Clear();
-        _visitPicks.Clear();
-        _iconsShown.Clear();
-        _iconsShown.AddRange(Worn().Values);
-        OnEnterWorn();
-        _selectedCostumeSN = SelectedCostumeSN();
         ResetEquipedIcons();
-        Scroller?.RefreshActiveCellViews();
     }
-
-    /// <summary>What the selected driver wears: the costumes accepted for it, by type.</summary>
-    protected static IReadOnlyDictionary<CostumeType, int> Worn() => DriverCostumeRecord.Costumes(UserData.Instance.UserInfo.SelectedDriverItemSN);
-
-    /// <summary>The face page marks the worn hair colour on entry.</summary>
-    protected virtual void OnEnterWorn() { }
 
     /// <summary>The selected driver's listed rows by category, in the table's order (an invisible one never).</summary>
     public void InitInventory()
@@ -147,7 +130,7 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
     public void SetModified(bool isModified)
     {
         _isModified = isModified;
-        _applyActivation?.OnEnabledObject(isModified && !_isApplying);
+        _applyActivation?.OnEnabledObject(isModified);
     }
 
     public void ChangeMenu(int menu)
@@ -156,7 +139,6 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         SelectedMenuActivation(menu);
         _selectedMenu = menu;
         OnMenuChanged(menu);
-        _selectedCostumeSN = SelectedCostumeSN();
         Scroller?.ReloadData();
     }
 
@@ -170,11 +152,10 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         if (index >= 0 && index < TabButtons.Length) TabButtons[index].SceneObject.GetComponent<UIObjectActivation>()?.OnSelectedObject(true);
     }
 
-    /// <summary>Every slot back to its default icon, then what the driver wears, then the change set's pictures.</summary>
+    /// <summary>Every slot back to its default icon, then the change set's pictures.</summary>
     public void ResetEquipedIcons()
     {
         foreach (var button in EquipedButtons) button.Unequiped();
-        foreach (var serial in Worn().Values) SetEquipedIcon(serial);
         foreach (var serial in _equipedCostumeList) SetEquipedIcon(serial);
     }
 
@@ -193,13 +174,8 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         if (sn != 0) _equipedCostumeList.Add(sn);
     }
 
-    /// <summary>The costume marked in the shown category: this visit's pick of its type, else the one the driver wears (0: none).</summary>
-    public int SelectedCostumeSN()
-    {
-        if (_selectedMenu < 0 || _selectedMenu >= Categories.Length) return _selectedCostumeSN;
-        var type = Categories[_selectedMenu];
-        return _visitPicks.TryGetValue(type, out var picked) ? picked : Worn().GetValueOrDefault(type);
-    }
+    /// <summary>The serial of the last picked costume (0 after taking one off): its cell is marked.</summary>
+    public int SelectedCostumeSN() => _selectedCostumeSN;
 
     public void OnClickCostume(CostumeItem item)
     {
@@ -211,7 +187,6 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
                 SetModified(true);
                 _equipedCostumeList.Remove(row.SerialNo);
                 _selectedCostumeSN = 0;
-                _visitPicks[row.CostumeType] = 0;
                 Scroller?.RefreshActiveCellViews();
                 LobbyNotify.SendNotify(LobbyEvent.EventType.DriverChangeCostume, LobbyPageType.DriverFace, row.CostumeType, 0, 0);
                 return;
@@ -220,7 +195,6 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         else if (row.SerialNo == _selectedCostumeSN) return;
         SetModified(true);
         _selectedCostumeSN = row.SerialNo;
-        _visitPicks[row.CostumeType] = row.SerialNo;
         Scroller?.RefreshActiveCellViews();
         SetEquipedItem(row.CostumeType, row.SerialNo);
         LobbyNotify.SendNotify(LobbyEvent.EventType.DriverChangeCostume, LobbyPageType.DriverFace, row.CostumeType, _selectedCostumeSN, SelectHairPreset);
@@ -233,31 +207,17 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
         RequestApply();
     }
 
+    /// <summary>Sends the change set; a refused answer has no callback, so it shows nothing and undoes nothing.</summary>
     public void RequestApply()
     {
-        int driver = UserData.Instance.UserInfo.SelectedDriverItemSN;
-        var sent = new List<int>(_equipedCostumeList);
-        int preset = SelectHairPreset;
-        _isApplying = true;
-        ClientRequest.Wrapper?.RegisterResponseCallBack(Codes.RESPONSE_CHANGE_DRIVER_COSTUMES, _ => ResponseSuccessApply(driver, sent, preset), ResponseFailureApply);
-        UserData.Instance.ChangeCostume(driver, sent, preset, true);
+        ClientRequest.Wrapper?.RegisterResponseCallBack(Codes.RESPONSE_CHANGE_DRIVER_COSTUMES, ResponseSuccessApply, null);
+        UserData.Instance.ChangeCostume(UserData.Instance.UserInfo.SelectedDriverItemSN, _equipedCostumeList, SelectHairPreset, true);
         ResetEquipedIcons();
         Scroller?.RefreshActiveCellViews();
     }
 
-    public void ResponseSuccessApply(int driver, IReadOnlyList<int> sent, int preset)
-    {
-        _isApplying = false;
-        DriverCostumeRecord.Store(driver, sent, preset);
-        _iconsShown.Clear();
-        _iconsShown.AddRange(sent);
-        if (!EngineObject.Exists(this)) return;
-        SetModified(_isModified);
+    public void ResponseSuccessApply(object? _) =>
         UIPopupWrapper.ShowToastPopup(Localization.Text(ApplyMsgKey), ToastMessagePopupType.Notice, 0f, true);
-    }
-
-    /// <summary>A refused apply shows nothing and undoes nothing: the change set, the slots and the disabled apply stay.</summary>
-    public void ResponseFailureApply(object? code) => _isApplying = false;
 
     public override void OnClickBack()
     {
@@ -269,15 +229,11 @@ public abstract class UIDriverDressPageView : UIRenderTextureBasePageView, IRecy
 
     public void OnClickReset() => UIPopupWrapper.ShowMessagePopup(Localization.Text(ResetMsgKey), RequestReset, null);
 
-    /// <summary>Drops this visit's unapplied picks: the change set emptied, the model back to what was applied, apply disabled. Nothing is sent.</summary>
+    /// <summary>Drops this visit's picks: the change set emptied, the model's previews dropped, apply disabled. Nothing is sent.</summary>
     public virtual void RequestReset()
     {
         _equipedCostumeList.Clear();
-        _visitPicks.Clear();
-        _iconsShown.Clear();
-        _iconsShown.AddRange(Worn().Values);
-        OnEnterWorn();
-        _selectedCostumeSN = SelectedCostumeSN();
+        _selectedCostumeSN = 0;
         LobbyNotify.SendNotify(LobbyEvent.EventType.DriverResetCostume, LobbyPageType.DriverFace);
         SetModified(false);
         ResetEquipedIcons();

@@ -63,19 +63,6 @@ public sealed class UIDriverFacePageView : UIDriverDressPageView
         rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, top - 8f);
     }
 
-    /// <summary>The worn hair colour is the chosen chip on entry (none worn: no chip, preset 0).</summary>
-    protected override void OnEnterWorn()
-    {
-        int worn = DriverCostumeRecord.HairPreset(UserData.Instance.UserInfo.SelectedDriverItemSN);
-        if (worn > 0)
-        {
-            SelectedColorchip(worn - 1);
-            return;
-        }
-        foreach (var chip in Colorchips) chip.GetComponent<UIObjectActivation>()?.OnSelectedObject(false);
-        SelectHairPreset = 0;
-    }
-
     public void OnClickColorchip(int index)
     {
         if (SelectHairPreset == index + 1) return;

@@ -77,7 +77,7 @@ public sealed class UIDriverPage : BasePage
         if (setOnlyData) return;
         if (data.Has())
         {
-            GarageSelection.SelectDriver(_selectDriver, () => UIGaragePage.MarkMyWorldActor(UIController?.Lobby3D));
+            UserData.Instance.ChangeDriver(_selectDriver, true);
             UIGaragePage.MarkMyWorldActor(UIController?.Lobby3D);
         }
         LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, LobbyPageType.Driver, driverSN, true, _loadDriverCompleted ??= LoadDriverCompleted);

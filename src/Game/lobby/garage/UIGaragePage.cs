@@ -88,7 +88,7 @@ public sealed class UIGaragePage : BasePage
         if (setOnlyData) return true;
         if (data.GetState() != UserData.VehicleData.State.None)
         {
-            GarageSelection.SelectVehicle(serialNo, () => MarkMyWorldActor(UIController?.Lobby3D));
+            UserData.Instance.ChangeVehicle(serialNo, true);
             MarkMyWorldActor(UIController?.Lobby3D);
         }
         else

@@ -50,14 +50,14 @@ public sealed class UIInventoryCellView : UIBaseEnhancedGridCellView
             {
                 icon.ItemIconCachedObject?.SetActive(IconKey.ItemIcon, true);
                 icon.SetNewItem(_items[k].IsNew);
+                // An icon left empty before (an earlier visit, another row's place) has its button off.
                 icon.SetEnableButton(true);
             }
             else
             {
                 icon.SetEmpty();
-                // Only the row's faint slot shows: no grade ground and no picture of an item shown here before.
+                // No picture of an item this icon showed before.
                 icon.ItemIconCachedObject?.SetActive(IconKey.ItemIcon, false);
-                icon.ItemIconCachedObject?.SetActive(IconKey.AOOGradeBg, false);
             }
         }
     }

@@ -43,7 +43,7 @@ public sealed class UIInventoryPageView : UIBasePageView, IRecyclingListSource
     {
         base.Initialize(page, pageType);
         BackBtn?.OnClick.AddListener(OnClickBack);
-        _height = CellView?.SceneObject.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
+        _height = CellView?.SceneObject.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
         if (ScrolView is { } list) list.Source = this;
     }
 
@@ -55,7 +55,7 @@ public sealed class UIInventoryPageView : UIBasePageView, IRecyclingListSource
         _itemList.Add(new UserInventory.ItemData(1) { Count = user.Currency.SC });
         _itemList.Add(new UserInventory.ItemData(2) { Count = user.Currency.HC });
         _itemList.AddRange(user.Inventory.GetListByStockType(ItemStockType.Stock));
-        _itemList.RemoveAll(static item => item.Count <= 0);
+        _itemList.RemoveAll(static item => item.Count == 0);
         _itemList.Sort(static (a, b) => a.ItemNo.CompareTo(b.ItemNo));
         int rows = (_itemList.Count + GridColumnCount - 1) / GridColumnCount;
         _cellCount = Math.Max(_minLineCount, rows);

@@ -36,24 +36,14 @@ public sealed class UIPopupFTUENewVehicle : UIPopupBase
             if (EngineObject.Exists(item)) item.SetActive(false);
         bool vehicle = (parameter as UIPopupFTUENewVehicleParam)?.popupType == 0;
         if (Title is { } title) title.Text = vehicle ? VehicleTitle : DriverTitle;
-        var bonus = BonusRow(vehicle ? ConstantType.FTUE_BonusVehicle : ConstantType.FTUE_BonusDriver);
-        if (Desc is { } desc) desc.Text = Congratulations + "\r\n" + WonLine(vehicle, bonus);
+        if (Desc is { } desc) desc.Text = Congratulations + "\r\n" + (vehicle ? VehicleLine : DriverLine);
         int shown = vehicle ? 0 : 3;
         if (shown < Items.Length && EngineObject.Exists(Items[shown]))
         {
             Items[shown].SetActive(true);
-            ShowBonusIcon(Items[shown], bonus);
+            ShowBonusIcon(Items[shown], BonusRow(vehicle ? ConstantType.FTUE_BonusVehicle : ConstantType.FTUE_BonusDriver));
         }
     }
-
-    /// <summary>
-    /// The greeting names the bonus the table gives ("YOU'VE WON THE BRUTE !!", "YOU'VE WON THE BO DRIVER !!"), so it
-    /// never promises a vehicle or driver the player does not get; the fixed line stands without a bonus row.
-    /// </summary>
-    public static string WonLine(bool vehicle, DataTables.ItemDataTable? bonus) =>
-        bonus is not null && Localization.Text(bonus.Name) is { Length: > 0 } name
-            ? "YOU'VE WON THE " + name.ToUpperInvariant() + (vehicle ? "" : " DRIVER") + " !!"
-            : vehicle ? VehicleLine : DriverLine;
 
     private static DataTables.ItemDataTable? BonusRow(ConstantType bonus)
     {
@@ -61,7 +51,10 @@ public sealed class UIPopupFTUENewVehicle : UIPopupBase
         return serial > 0 ? DataTables.DataTableManager.Instance.GetDataTableOrNull<DataTables.ItemDataTable>(serial) : null;
     }
 
-    /// <summary>The picture shows the icon of the bonus item the table names (the picture's own look without one).</summary>
+    /// <summary>
+    /// The greeting's picture: the icon of the bonus item the table gives (the code-built popup has no picture of its
+    /// own; without a row it keeps its plain look).
+    /// </summary>
     private void ShowBonusIcon(SceneObject picture, DataTables.ItemDataTable? row)
     {
         if (picture.GetComponent<Image>() is not { } image || row is null) return;

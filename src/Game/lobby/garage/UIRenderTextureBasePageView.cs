@@ -84,11 +84,7 @@ public class UIRenderTextureBasePageView : UIBasePageView
     public override void Exit()
     {
         base.Exit();
-        if (_targetTexture is { } texture)
-        {
-            if (RenderTextureView is { } view && ReferenceEquals(view.Texture, texture)) view.Texture = null;
-            texture.Release();
-        }
+        _targetTexture?.Release();
         _targetTexture = null;
     }
 
@@ -96,12 +92,5 @@ public class UIRenderTextureBasePageView : UIBasePageView
     public void SetActiveRenderTextureView(bool isActive)
     {
         if (RenderTextureView is { } view) view.SceneObject.SetActive(isActive);
-    }
-
-    public override void OnDestroyed()
-    {
-        _targetTexture?.Release();
-        _targetTexture = null;
-        base.OnDestroyed();
     }
 }

@@ -33,9 +33,6 @@ public sealed partial class UITuningPageView
         public float LevelUpFXTime { get; set; } = 0.8f;
         public string TpUpFXName { get; set; } = "FX_UI_TPUp";
 
-        /// <summary>The flying effect when its asset is missing: set up with the view.</summary>
-        public SceneObject? FallbackFX { get; set; }
-
         public bool IsDirection => _isDirection;
 
         public SceneObject? LevelUpFX => _levelUpFX;
@@ -45,13 +42,10 @@ public sealed partial class UITuningPageView
             _parent = view;
             _cancel = null;
             _isDirection = false;
-            _levelUpFX = FallbackFX;
-            _levelUpFX?.SetActive(false);
             ResourceManager.LoadObject(FX_FOLDER, LevelUpFXName, made =>
             {
                 if (made is null) return;
                 made.SetActive(false);
-                if (FallbackFX is { } fallback) EngineObject.Destroy(fallback);
                 _levelUpFX = made;
             }, FxRoot, false, false);
         }
@@ -112,8 +106,6 @@ public sealed partial class UITuningPageView
             view._topPanel.SetButtonLock(false);
             view._statPanel.SetButtonLock(false);
             view._abilityPanel.SetButtonLock(false);
-            // Unlocked, the panels show what the new level brought: the points to spend, the next level's cost.
-            if (EngineObject.Exists(view)) view.Refresh();
             if (ReferenceEquals(_cancel, cancel)) _cancel = null;
             cancel.Dispose();
         }

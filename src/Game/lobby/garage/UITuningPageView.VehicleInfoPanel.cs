@@ -80,8 +80,6 @@ public sealed partial class UITuningPageView
             FreeObj?.SetActive(false);
             NeedCurrencyIcon?.SceneObject.SetActive(false);
             NeedItemIcon?.SceneObject.SetActive(false);
-            if (NeedCurrencyText is { } moneyText) moneyText.Text = string.Empty;
-            if (NeedItemText is { } itemText) itemText.Text = string.Empty;
             _materialTable = null;
             if (_currLevelTable is not { } now)
             {
@@ -96,7 +94,7 @@ public sealed partial class UITuningPageView
                 affordable = UserData.Instance.Currency.IsEnoughMoney(now.MoneyType, now.MoneyValue);
                 if (NeedCurrencyText is { } text)
                 {
-                    text.Text = now.MoneyValue.ToString("#,##0", CultureInfo.InvariantCulture);
+                    text.Text = now.MoneyValue.ToString(CultureInfo.InvariantCulture);
                     text.Color = affordable ? _parent.EnoughColor : _parent.NotEnoughColor;
                 }
                 if (NeedCurrencyIcon is { } icon)
@@ -198,7 +196,6 @@ public sealed partial class UITuningPageView
         private bool _isActiveReset;
         private bool _isRequesting;
         private bool _isButtonLock;
-        private int _shownPoints = int.MinValue;
 
         public Label? TpPoint { get; set; }
         public Button? ResetBtn { get; set; }
@@ -216,12 +213,7 @@ public sealed partial class UITuningPageView
         public void Refresh()
         {
             if (_parent is null) return;
-            int points = _parent._vehicleData?.VehicleInfo.TuningPoint ?? 0;
-            if (TpPoint is { } text && points != _shownPoints)
-            {
-                _shownPoints = points;
-                text.Text = points.ToString("#,##0", CultureInfo.InvariantCulture);
-            }
+            if (TpPoint is { } text) text.Text = (_parent._vehicleData?.VehicleInfo.TuningPoint ?? 0).ToString(CultureInfo.InvariantCulture);
             _isRequesting = false;
             _isActiveReset = !_isButtonLock && (_parent._statPanel.IsTuned || _parent._abilityPanel.IsTuned);
             ResetDisable?.SetActive(!_isActiveReset);

@@ -139,12 +139,7 @@ public sealed partial class UITuningPageView : UIRenderTextureBasePageView
         if (!ReferenceEquals(vehicle, _vehicleData) || !EngineObject.Exists(this)) return;
         UIPopupManager.Show<UIPopupVehicleLevelUp>(null, popup =>
         {
-            if (popup is null)
-            {
-                _levelUpDirection.SequenceLevelUpDirection().Forget();
-                return;
-            }
-            popup.HideCallBack += () => _levelUpDirection.SequenceLevelUpDirection().Forget();
+            if (popup is not null) popup.HideCallBack += () => _levelUpDirection.SequenceLevelUpDirection().Forget();
         });
     }
 

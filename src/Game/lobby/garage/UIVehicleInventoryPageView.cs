@@ -95,12 +95,7 @@ public sealed partial class UIVehicleInventoryPageView : UIBasePageView
     {
         if (vehicleData.GetState() != UserData.VehicleData.State.None)
         {
-            GarageSelection.SelectVehicle(vehicleData.VehicleItemSN, () =>
-            {
-                _appliedData = UserData.Instance.GetCurrentVehicleData();
-                UIGaragePage.MarkMyWorldActor(Page?.UIController?.Lobby3D);
-                if (EngineObject.Exists(this)) _listPanel.Refresh();
-            });
+            UserData.Instance.ChangeVehicle(vehicleData.VehicleItemSN, true);
             _appliedData = vehicleData;
             UIGaragePage.MarkMyWorldActor(Page?.UIController?.Lobby3D);
             _listPanel.Refresh();

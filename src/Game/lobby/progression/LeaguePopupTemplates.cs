@@ -365,9 +365,7 @@ public static class LeaguePopupTemplates
         var (popup, body) = Frame<UIPopupLeaguePromotion>(size, string.Empty, out var title);
         popup._textTitle = title;
         popup._prevIcon = Icon("PrevIcon", body, 96f, new Vector2(-150f, 40f));
-        popup._arrow = Plain("Arrow", body, ">", 40f, new Vector2(60f, 60f), new Vector2(0f, 40f)).SceneObject;
         popup._currIcon = Icon("CurrIcon", body, 120f, new Vector2(150f, 40f));
-        popup._tierName = Plain("TierName", body, string.Empty, 24f, new Vector2(400f, 32f), new Vector2(0f, -40f));
         var reward = UIItemIconTemplates.CreateRewardItemIcon("Reward", body, 80f, false);
         reward.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -100f);
         popup._rewardIcon = reward;
@@ -420,7 +418,8 @@ public static class LeaguePopupTemplates
         back.TargetGraphic = catcher;
         catcher.SceneObject.SetActive(false);
         var panel = UiFactory.CreateImage("SelectPanel", body, new Color(0.1f, 0.12f, 0.18f, 0.98f), new Vector2(180f, 60f));
-        panel.RectTransform.AnchoredPosition = new Vector2(300f, 0f);
+        // Beside the row between its name and its score, so neither the tapped row nor its neighbours lose a figure.
+        panel.RectTransform.AnchoredPosition = new Vector2(110f, 0f);
         var profile = Btn("Profile", panel.Transform, L("League_Ranking_Profile"), Vector2.Zero, new Vector2(164f, 44f), ActionColor);
         panel.SceneObject.SetActive(false);
         return (panel.RectTransform, profile, back);
@@ -474,10 +473,6 @@ public static class LeaguePopupTemplates
         list.Padding = 4f;
         list.CellFactory = (_, holder) => RankRow(holder, width - 20f, true);
         popup._scroller = list;
-        var empty = Plain("Empty", body, L(UIPopupLeagueDailyRace.EmptyKey), 22f, new Vector2(width - 80f, 80f), new Vector2(0f, -30f));
-        empty.Color = new Color(0.75f, 0.78f, 0.85f);
-        empty.SceneObject.SetActive(false);
-        popup._emptyText = empty.SceneObject;
         var holder = UiFactory.CreateRect("RowTemplate", body);
         holder.SceneObject.SetActive(false);
         popup._cellView = RankRow(holder.Transform, width - 20f, true);

@@ -23,7 +23,6 @@ public static class ShopTemplates
     public const string StepKey = "Shop_Step";
     public const string StepBoughtKey = "Shop_Step_Purchased";
     public const string StepLockedKey = "Shop_Step_Locked";
-    public const string EmptyKey = "Shop_Empty";
 
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.17f, 0.94f);
     public static readonly Color CellColor = new(0.17f, 0.2f, 0.28f, 1f);
@@ -92,11 +91,6 @@ public static class ShopTemplates
         Place(products, new Vector2(0.5f, 1f), new Vector2(0f, -166f), new Vector2(1232f, 420f));
         products.Pivot = new Vector2(0.5f, 1f);
         view.ProductView = products.SceneObject;
-        // Said in the middle of the page while no shop shows (the shop not open yet, or none in its period).
-        var empty = Text("EmptyNotice", rect.Transform, string.Empty, 26f, new Vector2(900f, 80f), Vector2.Zero);
-        Place(empty.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 80f));
-        empty.SceneObject.SetActive(false);
-        view.EmptyNotice = empty;
         var list = UIListTemplates.CreateList("ProductList", products.Transform, new Vector2(1232f, 420f), ScrollDirection.Horizontal);
         list.Spacing = 16f;
         list.Padding = 12f;
@@ -366,8 +360,10 @@ public static class ShopTemplates
         var able = UiFactory.CreateImage("AbleEffect", badge.Transform, new Color(0.3f, 0.9f, 0.5f), new Vector2(110f, 6f));
         able.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(110f, 6f));
         able.RaycastTarget = false;
+        able.SceneObject.SetActive(false);
         cached.AddGroup(nameof(UIShopSequenceCell.CachedGroupKey.AbleEffect), able);
-        var lockEffect = UiFactory.CreateImage("LockEffect", badge.Transform, new Color(0f, 0f, 0f, 0.35f));
+        // The step's opening glow on its badge, shown with the open effect the first time the step is drawn.
+        var lockEffect = UiFactory.CreateImage("LockEffect", badge.Transform, new Color(1f, 0.9f, 0.4f, 0.3f));
         lockEffect.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         lockEffect.RaycastTarget = false;
         lockEffect.SceneObject.SetActive(false);

@@ -164,49 +164,35 @@ public sealed class UIMissionItemCellView : RecyclingCellView
     }
 
     /// <summary>
-    /// The claim tap. Only a claimable row sends; while its claim is out the row is transparent and deaf to taps. A
-    /// refused claim (the model shows why) makes it opaque and tappable again; a taken one stays so until its owner
-    /// refills or refreshes it.
+    /// The claim tap: the row turns transparent and deaf to taps at once, and only a claimable row sends. It stays so
+    /// until its owner refills or refreshes it (a refused claim's message is the model's; nothing more happens here).
     /// </summary>
     public void OnClickReceive()
     {
         if (_waitClick) return;
+        _waitClick = true;
+        if (_rootCanvas is not null) _rootCanvas.Alpha = 0f;
         var mission = UserData.Instance.Mission;
         if (_isMission)
         {
             var record = _missionAttr.mission;
             if (record is null || record.RewardTaken || _missionTable is null || record.Count < _missionTable.MissionCount) return;
             var attr = _missionAttr;
-            BeginClaim();
             mission.TakeMission(_groupType, record.MissionSN, () =>
             {
                 record.RewardTaken = true;
                 _reddotUpdateCallback?.Invoke();
-                _receivedCallback?.Invoke(attr with { received = true, canReceive = false });
-            }, ClaimFailed);
+                _receivedCallback?.Invoke(attr);
+            });
             return;
         }
         var achievement = _achirvementAttr;
         if (achievement.dataTable is null || !achievement.canReceive || achievement.myCount < achievement.dataTable.AchievementCount) return;
-        BeginClaim();
         mission.TakeAchievement(achievement.dataTable, () =>
         {
             if (EngineObject.Exists(this)) SetActiveBG(BGType.Received);
             _reddotUpdateCallback?.Invoke();
             _receivedCallback?.Invoke(achievement);
-        }, ClaimFailed);
-    }
-
-    private void BeginClaim()
-    {
-        _waitClick = true;
-        if (_rootCanvas is not null) _rootCanvas.Alpha = 0f;
-    }
-
-    private void ClaimFailed()
-    {
-        if (!EngineObject.Exists(this)) return;
-        _waitClick = false;
-        if (_rootCanvas is not null) _rootCanvas.Alpha = 1f;
+        });
     }
 }

@@ -93,11 +93,8 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
         int n = IconCount(moneyType, amount);
         if (n == 0) return;
         var slot = param.UICurrency?.GetCurrency(moneyType);
-        if (slot?.IconImage is not { } image || !EngineObject.Exists(image))
-        {
-            Log.Warning($"Gained currency {moneyType} has no slot in the currency bar to fly into; it is not shown.", this);
-            return;
-        }
+        // A currency without a slot in the bar (free gems, say) has nowhere to fly to.
+        if (slot?.IconImage is not { } image || !EngineObject.Exists(image)) return;
         var origin = param.ReceiveOriginPoint;
         var target = image.Transform.Position;
         float near = CreateRandomRange.X, far = CreateRandomRange.Y;

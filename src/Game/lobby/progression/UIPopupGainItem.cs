@@ -137,8 +137,8 @@ public sealed partial class UIPopupGainItem : UIPopupBase
         if (_param?.SortType == SortType.Show_First_NewGainItem) SortNewGainsFirst();
         if (_gainItemDatas.Count == 0)
         {
-            // Nothing to reveal (no item has a row): close at once, the hide callback still firing.
-            Log.Warning("A reward popup had no item with a known row to show; it closes.", this);
+            // Nothing to reveal (no item has a row, each dropped without a message): close at once, the hide
+            // callback still firing.
             closeImpl(true);
             return;
         }

@@ -23,7 +23,6 @@ public sealed class UIPopupGoldPassActivate : UIPopupBase
     // Set up with the view.
     public RawImage? _activeImage;
     public Label? _bonusTicketCount;
-    public Label? _activeText;
     public Image?[] _activeCostIcon = [];
     public Label?[] _activeCost = [];
     public Button? _btnActivate;
@@ -53,7 +52,6 @@ public sealed class UIPopupGoldPassActivate : UIPopupBase
                     });
                 else Log.Error($"[RacePass] the gold pass picture name \"{pass.RacepassActiveImg}\" is not a plain content name");
             }
-            if (_activeText is not null) _activeText.Text = pass.ActiveText.Length > 0 ? Localization.Text(pass.ActiveText) : string.Empty;
             if (_bonusTicketCount is not null) _bonusTicketCount.Text = string.Format(CultureInfo.InvariantCulture, BONUS_FORMAT, pass.GoldpassTicketReward);
             foreach (var icon in _activeCostIcon) icon?.SceneObject.SetActive(false);
             UIUtility.LoadCurrencyMiniIcon(pass.GoldpassCostType, sprite =>

@@ -21,12 +21,6 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
     public Button? _btnSelectPopBack;
     public Button? _btnUserInfo, _btnRaceInfo;
 
-    /// <summary>Shown over the list while nobody is ranked today (a new day, a new player).</summary>
-    public SceneObject? _emptyText;
-
-    /// <summary>The empty list's text.</summary>
-    public const string EmptyKey = "League_DailyRace_Empty";
-
     private float _cellHeight;
     private int _selectedDataIndex = -1;
     private string _leftStr = string.Empty, _hourStr = string.Empty, _minuteStr = string.Empty, _secondStr = string.Empty;
@@ -58,7 +52,6 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         _selectPopRoot?.SceneObject.SetActive(false);
         _btnSelectPopBack?.SceneObject.SetActive(false);
         _scroller?.ReloadData();
-        _emptyText?.SetActive(UserData.Instance.DailyRank.Rankers.Count == 0);
         var token = _routines.Restart();
         // The time left is checked once a second by the frame, without a routine of its own.
         _remainCheckIn = 0f;
@@ -173,13 +166,6 @@ public sealed class UIPopupLeagueDailyRace : UIPopupBase, IRecyclingListSource, 
         var rankers = UserData.Instance.DailyRank.Rankers;
         if (_selectedDataIndex >= 0 && _selectedDataIndex < rankers.Count) UIPopupWrapper.ShowUserInfoPopup(rankers[_selectedDataIndex].UserProfile.AccountSN);
         OnClickSelectPopupBack();
-    }
-
-    /// <summary>The back key closes the row menu while it shows, else the popup.</summary>
-    public override void OnClickDeviceEscape()
-    {
-        if (IsFlag(EPopupFlag.EnableDeviceEscape) && _selectPopRoot is { SceneObject.ActiveSelf: true }) OnClickSelectPopupBack();
-        else base.OnClickDeviceEscape();
     }
 
     public void OnClickSelectPopupBack()

@@ -25,14 +25,8 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
     }
 
     public Image? _prevIcon, _currIcon;
-
-    /// <summary>The mark between the two tiers; hidden with the old tier when the tier stayed.</summary>
-    public SceneObject? _arrow;
     public Label? _textTitle;
     public RewardItemIconBasic? _rewardIcon;
-
-    /// <summary>The name of the tier reached (or kept, for the weekly result) under its icon.</summary>
-    public Label? _tierName;
     public string _promotionKey = "League_Promotion_Title", _weeklyRewardKey = "League_WeeklyEnd_Title", _weeklyRewardToastKey = "League_WeeklyEnd_Toast";
 
     private float _showTime = -1f;
@@ -41,8 +35,10 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
 
     public PopupType Type => _popupType;
 
-    /// <summary>The tier reached, and the automatic close time as given (−1: none).</summary>
+    /// <summary>The tiers reached and left, and the automatic close time as given (−1: none).</summary>
     public LeagueType DestLeague { get; private set; }
+
+    public LeagueType SourceLeague { get; private set; }
 
     public float ShowTime { get; private set; } = -1f;
 
@@ -54,12 +50,11 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
         _showTime = param.showTime;
         ShowTime = param.showTime;
         DestLeague = param.destLeagueType;
+        SourceLeague = param.sourceLeagueType;
         _elapasedTime = 0f;
         if (_textTitle is not null) _textTitle.Text = Localization.Text(_popupType == PopupType.WeeklyEnd ? _weeklyRewardKey : _promotionKey);
         Icon(_currIcon, param.destLeagueType);
-        if (_tierName is not null) _tierName.Text = Enum.IsDefined(param.destLeagueType) ? Localization.Text(param.destLeagueType.ToString()) : string.Empty;
         Icon(_prevIcon, param.sourceLeagueType);
-        ShowChange(param.sourceLeagueType != param.destLeagueType);
         if (_rewardIcon is not null)
         {
             var reward = param.levelUpRewardDataTable;
@@ -72,22 +67,6 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
         }
         SoundManager.GetInstance?.PlayUISound(UIType.LeagueUp);
     }
-
-    private float? _currIconX;
-
-    /// <summary>Old tier, mark and new tier side by side after a change; the tier alone in the middle when it stayed.</summary>
-    private void ShowChange(bool changed)
-    {
-        _prevIcon?.SceneObject.SetActive(changed);
-        _arrow?.SetActive(changed);
-        if (_currIcon is null) return;
-        var rect = _currIcon.RectTransform;
-        _currIconX ??= rect.AnchoredPosition.X;
-        rect.AnchoredPosition = new System.Numerics.Vector2(changed ? _currIconX.Value : 0f, rect.AnchoredPosition.Y);
-    }
-
-    /// <summary>Whether the old tier shows beside the new one (the tier changed).</summary>
-    public bool ShowsChange => _prevIcon is { } prev && prev.SceneObject.ActiveSelf;
 
     private static void Icon(Image? image, LeagueType type)
     {

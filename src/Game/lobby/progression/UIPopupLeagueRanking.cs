@@ -231,13 +231,6 @@ public sealed class UIPopupLeagueRanking : UIPopupBase, IRecyclingListSource, IL
 
     public void OnClickSelectPopupBack() => HidePanel();
 
-    /// <summary>The back key closes the row menu while it shows, else the popup.</summary>
-    public override void OnClickDeviceEscape()
-    {
-        if (IsFlag(EPopupFlag.EnableDeviceEscape) && _selectPopRoot is { SceneObject.ActiveSelf: true }) HidePanel();
-        else base.OnClickDeviceEscape();
-    }
-
     public void OnClickUserInfo()
     {
         if (_selectedDataIndex >= 0 && _selectedDataIndex < _listRanker.Count)

@@ -137,7 +137,6 @@ public sealed class UIPopupMailAttach : UIPopupBase
             }
             var icon = _items[i++];
             bool shown = icon.SetItem(serial, count);
-            if (!shown) Log.Warning($"Mail {mail.MailID} carries item {serial}, which the item table does not hold; its icon is hidden.");
             icon.SetNewItem(false);
             icon.SetReceivedItem(mail.Received);
             icon.SceneObject.SetActive(shown);

@@ -356,8 +356,6 @@ public static class UIRacePassTemplates
         var picture = UiFactory.CreateRect("Picture", frame.Transform, new Vector2(432f, 202f)).SceneObject.AddComponent<RawImage>();
         picture.RaycastTarget = false;
         popup._activeImage = picture;
-        popup._activeText = UIPopupTemplates.Text("Active", body, string.Empty, 22f, new Vector2(560f, 32f), new Vector2(0f, -34f));
-        popup._activeText.Color = SubtleText;
         UIPopupTemplates.Text("BonusCaption", body, Localization.Text("RacePass_GoldPass_Bonus"), 22f, new Vector2(260f, 34f), new Vector2(-70f, -80f), TextAnchor.MiddleRight);
         popup._bonusTicketCount = UIPopupTemplates.Text("Bonus", body, "+ 0", 26f, new Vector2(140f, 34f), new Vector2(136f, -80f), TextAnchor.MiddleLeft);
         popup._bonusTicketCount.Color = GoldColor;

@@ -18,8 +18,9 @@ namespace Game.Lobby.Progression;
 /// The 2D panel of the lobby's Shop page: which shops the player sees now (each inside its period, in display order),
 /// one tab per visible shop with its name, renewal countdown and free-product red dot, the selected shop shown as a
 /// product strip, the gacha view or the sequence view, the routing of a product tap to its goods popup, and the
-/// renewal of a shop's products for a currency cost. Tabs follow the visible-shop list and are rebuilt when it
-/// changes. Main thread only.
+/// renewal of a shop's products for a currency cost. Every visible shop has a tab (a gacha or step shop too, so it stays
+/// reachable after another tab), the tabs are rebuilt when the visible shops change, and a countdown is the time to
+/// the shop's own kind of renewal. Main thread only.
 /// </summary>
 public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSource
 {
@@ -51,9 +52,6 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
     public Button? RefreshBtn { get; set; }
     public Label? RefreshRemainTimeText { get; set; }
     public Button? BackButton { get; set; }
-
-    /// <summary>The line the page shows while no shop is visible: when the shop opens, or that none is open now.</summary>
-    public Label? EmptyNotice { get; set; }
 
     public IReadOnlyList<ShopLevelData> ShopLevelDataList => _shopLevelDataList;
     public IReadOnlyList<UICachedObject> TabButtonObjectList => _tabButtonObjectList;
@@ -94,7 +92,8 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
         UpdateShopData();
         InitializeView();
         UpdateView();
-        // An open goods popup (the spin's among them) shows the same limits as the page behind it.
+        // A spin's reward comes before its purchase's answer, so the spin popup the reward opened shows the limit
+        // before that purchase until this refresh redraws the open goods popups.
         var open = UIPopupManager.OpenedPopupList;
         for (int i = 0; i < open.Count; i++)
             if (open[i] is UIPopupGoodsInfoBasic goods) goods.RefreshGoods();
@@ -121,7 +120,6 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
             int order = a.ShopOrder.CompareTo(b.ShopOrder);
             return order != 0 ? order : (a.ShopDataTable?.SerialNo ?? 0).CompareTo(b.ShopDataTable?.SerialNo ?? 0);
         });
-        if (_currentShopCategory >= _shopLevelDataList.Count) _currentShopCategory = 0;
     }
 
     /// <summary>
@@ -172,36 +170,16 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
             var shop = _shopLevelDataList[i];
             tab.SetText(TabButtonObjectGroup.Label, Localization.Text(shop.ShopDataTable?.ShopName ?? string.Empty));
             bool renews = shop.ShopDataTable is { RenewalType: not ShopRenewalType.None };
-            tab.SetActive(TabButtonObjectGroup.TabName, !renews);
-            tab.SetActive(TabButtonObjectGroup.TabNameAndTime, renews);
-            tab.SetActive(TabButtonObjectGroup.Period, renews);
-            if (renews) tab.SetText(TabButtonObjectGroup.Period, UIUtility.ToStringColonTime(shop.RenewalRemainTime));
+            tab.SetActive(TabButtonObjectGroup.TabName, true);
+            tab.SetActive(TabButtonObjectGroup.TabNameAndTime, false);
+            // A tab widget made for another shop before the shops changed carries no countdown over.
+            tab.SetText(TabButtonObjectGroup.Period, renews ? UIUtility.ToStringColonTime(shop.RenewalRemainTime) : string.Empty);
             tab.SetStateActivationComponent(TabButtonObjectGroup.Btn, UIObjectActivation.State.Selected, i == _currentShopCategory);
             tab.SetActive(TabButtonObjectGroup.RedDot, shop.IsCheckRedDot);
         }
         _shownSecond = -1;
         UpdateProductView(_currentShopCategory);
-        UpdateEmptyNotice();
     }
-
-    /// <summary>
-    /// With no visible shop the page says why rather than stand empty: a shop content not open yet tells the race
-    /// count that opens it (the lobby asks for the shop list only once it is open), else that no shop is open now.
-    /// </summary>
-    private void UpdateEmptyNotice()
-    {
-        if (EmptyNotice is not { } notice) return;
-        bool empty = _shopLevelDataList.Count == 0;
-        notice.SceneObject.SetActive(empty);
-        if (!empty) return;
-        notice.Text = EmptyNoticeText(SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.ContentsController : null);
-    }
-
-    /// <summary>What the page says with no visible shop, by the lobby's content openings (none: no lobby scene).</summary>
-    public static string EmptyNoticeText(OpenContentsController? contents) =>
-        contents is not null && !contents.IsOpened(ContentsType.Store)
-            ? string.Format(CultureInfo.InvariantCulture, Localization.Count("OpenContents_Condition", contents.GetCondition(ContentsType.Store)), contents.GetCondition(ContentsType.Store))
-            : Localization.Text(ShopTemplates.EmptyKey);
 
     public void UpdateProductView(int index)
     {
@@ -233,7 +211,6 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
 
     public void OnClickTabButton(int index)
     {
-        if ((uint)index >= (uint)_shopLevelDataList.Count) index = 0;
         _currentShopCategory = index;
         for (int i = 0; i < _tabButtonObjectList.Count; i++)
             _tabButtonObjectList[i].SetStateActivationComponent(TabButtonObjectGroup.Btn, UIObjectActivation.State.Selected, i == index);
@@ -246,7 +223,7 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
     public int GetNumberOfCells(RecyclingScrollList list) => CurrentShop?.ProductPoolList.Count ?? 0;
 
     public float GetCellViewSize(RecyclingScrollList list, int dataIndex) =>
-        CellTemplate?.GetComponent<RectTransform>() is { } rect ? rect.SizeDelta.X : 200f;
+        CellTemplate?.GetComponent<RectTransform>()?.Rect.Width ?? 0f;
 
     public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
     {
@@ -331,8 +308,5 @@ public sealed partial class UIShopPageView : UIBasePageView, IRecyclingListSourc
         for (int i = 0; i < _tabButtonObjectList.Count && i < _shopLevelDataList.Count; i++)
             if (_shopLevelDataList[i].ShopDataTable is { RenewalType: not ShopRenewalType.None })
                 _tabButtonObjectList[i].SetText(TabButtonObjectGroup.Period, UIUtility.ToStringColonTime(_shopLevelDataList[i].RenewalRemainTime));
-        if (ProductList is { } list)
-            foreach (var cell in list.ActiveCellViews)
-                (cell as UIShopCell)?.UpdatePurchaseLimitCount();
     }
 }

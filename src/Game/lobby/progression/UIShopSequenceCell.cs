@@ -74,8 +74,7 @@ public sealed class UIShopSequenceCell : RecyclingCellView
         bool play = _productPooDataTable is { } pool && _shopPageSequenceView is { } view && view.IsPlayableEffect(pool.SerialNo);
         if (play) _shopPageSequenceView!.CheckPlayableEffect(_productPooDataTable!.SerialNo);
         CachedObject?.SetActive(CachedGroupKey.OpenEffect, play);
-        CachedObject?.SetActive(CachedGroupKey.LockEffect, play && _cellState == CellState.Locked);
-        CachedObject?.SetActive(CachedGroupKey.AbleEffect, _cellState == CellState.Able);
+        CachedObject?.SetActive(CachedGroupKey.LockEffect, play);
         foreach (var cell in ShopCellList) cell.UpdateView();
     }
 }

@@ -28,7 +28,6 @@ public sealed partial class UICustomRacePageView
         private UIObjectActivation? _cancelButtonActivation;
         private bool _isReady;
         private bool _isStartLoad;
-        private bool _startCalled;
         private DateTime? _countDownEnd;
         private State _state;
 
@@ -59,7 +58,7 @@ public sealed partial class UICustomRacePageView
         public override void Enter()
         {
             base.Enter();
-            _isReady = _isStartLoad = _startCalled = false;
+            _isReady = _isStartLoad = false;
             _countDownEnd = null;
             _state = State.None;
             _isLock = false;
@@ -109,7 +108,6 @@ public sealed partial class UICustomRacePageView
             _parent?.SetLock(true);
             _state = State.StartCount;
             SetTimmer();
-            UpdateView();
         }
 
         /// <summary>The start countdown from now: the timer shows its whole seconds at once (10 with the default).</summary>
@@ -134,9 +132,9 @@ public sealed partial class UICustomRacePageView
             var remain = (end - ServerNow()).TotalSeconds;
             if (_state == State.End)
             {
-                if (_isStartLoad && !_startCalled)
+                if (_isStartLoad)
                 {
-                    _startCalled = true;
+                    _isStartLoad = false;
                     _parent?.OnStart();
                 }
                 return;

@@ -87,8 +87,21 @@ public sealed partial class UICustomRacePageView
                 {
                     root.SetActive(true);
                     if (root.GetComponent<RectTransform>() is { } rect && slot.Object?.SceneObject.GetComponent<RectTransform>() is { } at)
-                        rect.Transform.Position = at.Transform.Position;
+                        MoveTo(rect, at.Position);
                 }
+            }
+
+            /// <summary>Moves <paramref name="rect"/>'s pivot to a world point through its anchored position, so the next layout keeps it.</summary>
+            private static void MoveTo(RectTransform rect, System.Numerics.Vector3 world)
+            {
+                var parent = rect.Transform.Parent;
+                var from = rect.Position;
+                if (parent is not null)
+                {
+                    from = parent.InverseTransformPoint(from);
+                    world = parent.InverseTransformPoint(world);
+                }
+                rect.AnchoredPosition += new System.Numerics.Vector2(world.X - from.X, world.Y - from.Y);
             }
 
             public void ClosePopup()
@@ -140,13 +153,11 @@ public sealed partial class UICustomRacePageView
 
             /// <summary>
             /// The invite of the player picked: a friend (by account) or a searched nickname. A room whose open slots
-            /// are taken by then, or a blocked player, is refused with a toast and sends nothing; nothing either for
-            /// neither an account nor a name.
+            /// are taken by then, or a blocked player, is refused with a toast and sends nothing.
             /// </summary>
             internal static bool SendInvite(MemberView view, long accountSN, string? nickname)
             {
-                nickname = nickname?.Trim() ?? string.Empty;
-                if (accountSN <= 0 && nickname.Length == 0) return false;
+                nickname ??= string.Empty;
                 if (ContentsInstanceDataManager.CustomRaceRoom.IsFullSlot)
                 {
                     Toast(view._failureInvite_Overflow);
@@ -160,7 +171,7 @@ public sealed partial class UICustomRacePageView
                 }
                 ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_INVITE,
                     _ => Toast(view._successInvite), _ => Toast(accountSN > 0 ? view._failureInvite : view._failureInvite_Invalid));
-                return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = Math.Max(0, accountSN), Nickname = nickname }, false);
+                return ClientRequest.Send(new RequestCustomRaceLobbyInvite { AccountSN = accountSN, Nickname = nickname }, false);
             }
 
             private static void Toast(string key) => UIPopupWrapper.ShowToastPopup(Localization.Text(key), ToastMessagePopupType.Notice, 0f, true);

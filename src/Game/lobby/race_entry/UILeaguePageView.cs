@@ -20,14 +20,11 @@ namespace Game.Lobby.RaceEntry;
 /// The league page's panel: the season number and time left, the section name (a tap opens the tier popup at the
 /// player's tier), the strip of tier and point-reward cells with the point slider over it, the season and daily
 /// ranks and the daily race, ranking, information and receive-all buttons. Every entry runs the check sequence
-/// (season start, weekly result, daily race popups) and keeps the daily ranking fresh with one timed re-request;
-/// both stop when the page is left or destroyed and start again on the next entry. Main thread.
+/// (season start, weekly result, daily race popups) and keeps the daily ranking fresh with a re-request a second after
+/// each of its update times; both stop when the page is left or destroyed and start again on the next entry. Main thread.
 /// </summary>
 public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSource
 {
-    /// <summary>The shortest wait between two daily ranking requests, and the longest after backing off.</summary>
-    public const double MinDailyWaitSeconds = 60d, MaxDailyWaitSeconds = 3600d;
-
     public const float ScoreAnimationSeconds = 1f;
     public const string NotFoundSeasonData = "Not found SeasonData.";
 
@@ -65,8 +62,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
     private CancellationTokenSource? _entryCancel;
     private readonly CancellationTokenSource _destroyCancel = new();
     private bool _dailyRoutineRunning;
-    private DateTime _lastDailyUpdateTime;
-    private double _dailyWait = MinDailyWaitSeconds;
+    private double _dailyWait;
     private string _shownRemain = string.Empty;
     private readonly Action _checkReceiveAll;
 
@@ -115,9 +111,6 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
         _entryCancel?.Cancel();
         _entryCancel?.Dispose();
         _entryCancel = CancellationTokenSource.CreateLinkedTokenSource(_destroyCancel.Token);
-        // Each visit's re-request starts from the ranking's own update time.
-        _lastDailyUpdateTime = default;
-        _dailyWait = MinDailyWaitSeconds;
         SetSeasonData();
         CheckStateAsync(_entryCancel.Token).Forget();
         var open = RankingOpen;
@@ -414,8 +407,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
             });
             UIPopupManager.Show<UIPopupLeagueSeasonStart>(null, popup =>
             {
-                if (popup is null) next();
-                else popup.HideCallBack = () => next();
+                if (popup is not null) popup.HideCallBack = () => next();
             });
             return;
         }
@@ -446,13 +438,12 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
                 var param = new UIPopupLeaguePromotion.PromotionParam { sourceLeagueType = current, destLeagueType = current, popupType = UIPopupLeaguePromotion.PopupType.WeeklyEnd };
                 UIPopupManager.Show<UIPopupLeaguePromotion>(param, popup =>
                 {
-                    if (popup is null) next();
-                    else popup.HideCallBack = () => next();
+                    if (popup is not null) popup.HideCallBack = () => next();
                 });
             }
             else next();
-        }, _ => next());
-        if (!ClientRequest.Send(new RequestLeagueWeeklyReward(), false)) next();
+        }, null);
+        ClientRequest.Send(new RequestLeagueWeeklyReward(), false);
     }
 
     // ---- daily race --------------------------------------------------------------------------------------------
@@ -475,18 +466,11 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
         });
     }
 
-    /// <summary>
-    /// Schedules the one re-request of the daily ranking: a second after its next update time, never sooner than
-    /// 60 s, and twice as long as the last wait (up to an hour) when the server's update time did not move on.
-    /// </summary>
+    /// <summary>Schedules the re-request of the daily ranking a second after its next update time.</summary>
     private void ScheduleDailyRequest(CancellationToken token)
     {
-        var next = Daily.NextUpdateTime;
-        var wanted = (next - ServerNow).TotalSeconds + 1d;
-        _dailyWait = next > _lastDailyUpdateTime || _lastDailyUpdateTime == default
-            ? Math.Max(MinDailyWaitSeconds, wanted)
-            : Math.Min(MaxDailyWaitSeconds, Math.Max(MinDailyWaitSeconds, _dailyWait * 2d));
-        _lastDailyUpdateTime = next;
+        _dailyWait = (Daily.NextUpdateTime - ServerNow).TotalSeconds + 1d;
+        // The visit's one re-request: a ranking answered from the cache while it waits starts no second one.
         if (_dailyRoutineRunning) return;
         NextRequestDailyRace(_dailyWait, token).Forget();
     }
@@ -505,8 +489,8 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
     }
 
     /// <summary>
-    /// The daily result check: the first check ever opens the start popup; an expiry a day after the stored one
-    /// (also across a year change) asks for yesterday's result first; the same day or a gap of days opens nothing.
+    /// The daily result check: the first check ever opens the start popup; an expiry the day after the stored one
+    /// asks for yesterday's result first; the same day, a gap of days or a change of year opens nothing.
     /// </summary>
     public void CheckDailyRace(CancellationToken token)
     {
@@ -527,10 +511,9 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
                     if (prev is null || prev.Rank < 1) OpenDailyRaceStartPopup(token);
                     else UIPopupManager.Show<UIPopupLeagueDailyRaceEnd>(new UIPopupLeagueDailyRaceEnd.PopupParam { ranker = prev }, popup =>
                     {
-                        if (popup is null) OpenDailyRaceStartPopup(token);
-                        else popup.HideCallBack = () => OpenDailyRaceStartPopup(token);
+                        if (popup is not null) popup.HideCallBack = () => OpenDailyRaceStartPopup(token);
                     });
-                }, _ => OpenDailyRaceStartPopup(token));
+                }, null);
                 ClientRequest.Send(new RequestDailyRankingReward(), false);
                 break;
         }
@@ -543,11 +526,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
     public static DailyCheck DailyStep(int storedDay, DateTime expiry)
     {
         if (storedDay == 0) return DailyCheck.Start;
-        var day = expiry.DayOfYear;
-        if (day == storedDay + 1) return DailyCheck.Result;
-        // Day 1 follows the last day of the year before.
-        if (day == 1 && storedDay == (DateTime.IsLeapYear(expiry.Year - 1) ? 366 : 365)) return DailyCheck.Result;
-        return DailyCheck.None;
+        return expiry.DayOfYear == storedDay + 1 ? DailyCheck.Result : DailyCheck.None;
     }
 
     private void OpenDailyRaceStartPopup(CancellationToken token)
@@ -565,7 +544,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
     public void SetDailyRankText()
     {
         var rank = Daily.CurrRank;
-        if (rank > 0)
+        if (rank != 0)
         {
             var key = UserLeague.KeyStr(UserLeague.eKey.DailyRaceLastRanking);
             if (rank != Engine.Settings.GetInt(key))
@@ -575,7 +554,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
                 Engine.Settings.Save();
             }
         }
-        FillRank(_dailyRankText, _dailySuffixText, Math.Max(0, rank));
+        FillRank(_dailyRankText, _dailySuffixText, rank);
     }
 
     public static void FillRank(Label? rankText, Label? suffixText, int rank)
@@ -627,10 +606,7 @@ public sealed partial class UILeaguePageView : UIBasePageView, IRecyclingListSou
             if (!EngineObject.Exists(this)) return;
             _scroll?.RefreshActiveCellViews();
             CheckReceiveAll();
-        }, _ =>
-        {
-            if (EngineObject.Exists(this)) CheckReceiveAll();
-        });
+        }, null);
         ClientRequest.Send(new RequestLeaguePointRewardAll(), false);
     }
 

@@ -19,9 +19,6 @@ public sealed partial class UIModePageView
         public UIObjectActivation? Activation;
         public RaceMatchType RaceMatchType;
 
-        /// <summary>Says on the toggle why it is greyed (empty while it is open); a press on it does nothing.</summary>
-        public Label? ReasonLabel;
-
         public bool IsEnabled => Activation is not { } a || a.IsEnabled;
     }
 
@@ -146,7 +143,6 @@ public sealed partial class UIModePageView
                 var open = IsMatchTypeOpen(toggle.RaceMatchType);
                 toggle.Activation?.OnEnabledObject(open);
                 if (toggle.Toggle is { } t) t.Interactable = open;
-                if (toggle.ReasonLabel is { } reason) reason.Text = open ? string.Empty : ClosedReason(toggle.RaceMatchType) ?? string.Empty;
             }
             Chosen = chosen;
             if (chosen.Toggle is not { } control) return;
@@ -166,30 +162,6 @@ public sealed partial class UIModePageView
                 _ => true,
             };
         }
-
-        /// <summary>
-        /// Why a match type's toggle is greyed, written on it: the race count that opens its content ("Opens after N
-        /// races"), else the party that holds it; none while it is open.
-        /// </summary>
-        public static string? ClosedReason(RaceMatchType type)
-        {
-            if (IsMatchTypeOpen(type)) return null;
-            var content = type switch
-            {
-                RaceMatchType.Team => Protocol.Enums.ContentsType.TeamRace,
-                RaceMatchType.Solo => Protocol.Enums.ContentsType.SoloRace,
-                _ => (Protocol.Enums.ContentsType?)null,
-            };
-            if (content is { } c && SceneManagerContents() is { } contents && !contents.IsOpened(c))
-            {
-                var races = contents.GetCondition(c);
-                return string.Format(CultureInfo.InvariantCulture, Localization.Count("OpenContents_Condition", races), races);
-            }
-            return Localization.Text(type == RaceMatchType.Team ? TeamPartyKey : SoloPartyKey);
-        }
-
-        /// <summary>The team toggle of a party member who is not its leader; the solo toggle of anyone in a party.</summary>
-        public const string TeamPartyKey = "Mode_Team_PartyLeaderOnly", SoloPartyKey = "Mode_Solo_InParty";
 
         private static OpenContentsController? SceneManagerContents() => Contents;
 

@@ -139,20 +139,11 @@ public sealed partial class UIModePageView : UIBasePageView
         OnValueChangeRaceContentItemToggle(_selectedContentsType);
     }
 
-    /// <summary>The first open tab in tab order; <see cref="BattleContentsType.Max"/> when none is open.</summary>
-    public static BattleContentsType FirstPlayableContents()
-    {
-        for (var type = BattleContentsType.Item; type < BattleContentsType.Max; type++)
-            if (IsValidContents(type)) return type;
-        return BattleContentsType.Max;
-    }
-
     /// <summary>Selects a tab: the panel of the earlier tab slides out, the new one slides in (or replays its entry on a reselect).</summary>
     public void OnValueChangeRaceContentItemToggle(BattleContentsType contentsType)
     {
         var previous = _selectedContentsType;
-        // No selection yet: the first open tab (a locked item race is not offered).
-        var next = contentsType == BattleContentsType.Max || !IsValidContents(contentsType) ? FirstPlayableContents() : contentsType;
+        var next = contentsType == BattleContentsType.Max ? BattleContentsType.Item : contentsType;
         _selectedContentsType = next;
         for (int i = 0; i < _raceContentButtonActivations.Count; i++) _raceContentButtonActivations[i]?.OnSelectedObject(i == (int)next);
         foreach (var panel in _contentsPanelList)
@@ -220,7 +211,6 @@ public sealed partial class UIModePageView : UIBasePageView
     {
         bool race = _selectedContentsType is BattleContentsType.Item or BattleContentsType.Speed;
         if (_startButton is { } start && EngineObject.Exists(start)) start.SceneObject.SetActive(race);
-        _startButtonActivation?.OnEnabledObject(!Party.IsJoinedParty || Party.MasterAccountSN == UserData.Instance.AccountSN);
     }
 
     /// <summary>After the page has appeared and no fade is up: the new-contents effects of custom and speed races, when due.</summary>

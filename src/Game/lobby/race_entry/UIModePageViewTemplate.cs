@@ -157,11 +157,8 @@ public static class UIModePageViewTemplate
             toggle.Group = group;
             toggle.SetIsOnWithoutNotify(false);
             mark.Enabled = false;
-            var reason = Caption(box.Transform, "Reason", string.Empty, 18f, new Vector2(270f, 26f), new Vector2(0f, -12f), TextAnchor.MiddleCenter);
-            reason.RaycastTarget = false;
-            reason.Color = new Color(1f, 0.82f, 0.45f);
             var look = Look(box.SceneObject, box.Transform, size, underline: false);
-            var entry = new UIModePageView.ContentsToggle { Toggle = toggle, Activation = look, RaceMatchType = type, ReasonLabel = reason };
+            var entry = new UIModePageView.ContentsToggle { Toggle = toggle, Activation = look, RaceMatchType = type };
             panel.MatchTypeToggles.Add(entry);
         }
         var track = UiFactory.CreateButton("TrackButton", root.Transform, Localization.Text(TrackKey), new Vector2(300f, 60f), HUDLobbyTemplate.PageButtonColor);

@@ -39,9 +39,6 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     /// <summary>Seconds of game time after a refused cancel before the popup closes, unless a match started meanwhile.</summary>
     public const float CancelFailureHideSeconds = 5f;
 
-    /// <summary>Seconds before each new recommended-lobby request after a failed one; one more failure gives up.</summary>
-    public static readonly float[] RecommandLobbyBackoff = [1f, 2f, 4f];
-
     private static readonly UIPopupMatchRequestParam _latstParam = NewLastParam();
 
     static UIPopupMatchRequest() => StaticServices.Register(static () =>
@@ -70,7 +67,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private bool _wasOnline;
 
     public UIPopupMatchRequest() =>
-        _lobbyFlow = new(nameof(UIPopupMatchRequest), RecommandLobbyBackoff, () => EngineObject.Exists(this) && IsShowingPopup, SuccessConnectLobbyServer, null);
+        _lobbyFlow = new(nameof(UIPopupMatchRequest), SuccessConnectLobbyServer);
 
     private static UIPopupMatchRequestParam NewLastParam() =>
         new() { RaceModeSN = 2, RaceType = RaceType.Item, RaceMatchType = RaceMatchType.Team };
@@ -191,7 +188,6 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         if (_searchingAnimClips.Appear is { } appear) _searchingRootAnim?.Play(appear.Name);
         _cancelBtnActivation?.OnEnabledObject(true);
         _roomID = 0;
-        _lobbyFlow.Restart();
         _partyMatchingObj?.SetActive(ContentsInstanceDataManager.Party.IsJoinedParty);
         var type = _latstParam.RaceType.ToString();
         var match = _latstParam.RaceMatchType.ToString();
@@ -438,8 +434,8 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private void RequestLobbyServerAddress() => _lobbyFlow.Request();
 
     /// <summary>
-    /// The recommended lobby: a good address moves the connection there (its resume answer closes the popup); a failed
-    /// answer or an address that is no host and port asks again after 1, 2 and 4 s, and one more failure gives up.
+    /// The recommended lobby: a good address moves the connection there (its resume answer closes the popup); an answer
+    /// that names no usable lobby asks again at once.
     /// </summary>
     internal void SuccessLobbyServerAddress(object? param) => _lobbyFlow.OnAnswer(param);
 

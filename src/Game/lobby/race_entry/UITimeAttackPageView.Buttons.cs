@@ -19,7 +19,7 @@ public sealed partial class UITimeAttackPageView
     /// Back and play. Play shows "Free" while free plays remain, else "Pay" with the price (gold or gem icon, coloured
     /// by whether the player can pay); it shows only on the current tab, while an event runs, plays remain and the
     /// player's league is high enough, and it is disabled in a party. A press runs the match, the battle connection and
-    /// the room join; a failed join goes back to a lobby server (retried with a back-off, then the login).
+    /// the room join; a failed join goes back to a lobby server (asked again until the battle server names one).
     /// </summary>
     public sealed class Buttons : BasePanel
     {
@@ -29,10 +29,6 @@ public sealed partial class UITimeAttackPageView
         public const string FREE = "Free";
         public const string PAY = "Pay";
         public const int TimeAttackRaceSN = 6;
-        public const string BackInLobbyKey = "TimeAttack_BackInLobby";
-
-        /// <summary>Waits before asking a battle server again for a lobby; one more failure goes to the login.</summary>
-        public static readonly float[] RecommandLobbyBackoff = [1f, 2f, 4f, 4f, 4f];
 
         public Button? _backBtn;
         public Button? _playBtn;
@@ -49,10 +45,8 @@ public sealed partial class UITimeAttackPageView
         private MoneyType _moneyType;
         private LeagueType _leagueLimit;
         private readonly RecommendedLobbyFlow _lobbyFlow;
-        private int _serial;
 
-        public Buttons() => _lobbyFlow = new(nameof(UITimeAttackPageView), RecommandLobbyBackoff,
-            () => _parent is { } parent && EngineObject.Exists(parent), SuccessConnectLobbyServer, FailureConnectLobbyServer);
+        public Buttons() => _lobbyFlow = new(nameof(UITimeAttackPageView), SuccessConnectLobbyServer);
 
         public int _totalCount => _freeCount + _paidCount;
 
@@ -90,15 +84,12 @@ public sealed partial class UITimeAttackPageView
 
         public override void Enter()
         {
-            _serial++;
             var current = _parent?.CurTimeAttack ?? HotTimeSchedule.Empty;
             _isVisibleBtn = !current.IsEmpty && ContentsInstanceDataManager.TimeAttack.PlayCount < _totalCount
                 && UserData.Instance.League.CurrentLeague >= _leagueLimit;
             RefreshButton();
             _playActivation?.OnEnabledObject(!ContentsInstanceDataManager.Party.IsJoinedParty);
         }
-
-        public override void Exit() => _serial++;
 
         public override void Refresh() => RefreshButton();
 
@@ -202,21 +193,14 @@ public sealed partial class UITimeAttackPageView
 
         private void RequestLobbyServerAddress() => _lobbyFlow.Request();
 
-        /// <summary>A usable lobby address moves the connection there; anything else asks again after the back-off.</summary>
+        /// <summary>A usable lobby address moves the connection there; any other answer asks again at once.</summary>
         internal void SuccessLobbyServerAddress(object? param) => _lobbyFlow.OnAnswer(param);
 
-        internal void FailureLobbyServerAddress(object? param) => _lobbyFlow.OnFailure(param);
-
-        public int RecommandLobbyFailures => _lobbyFlow.Failures;
-
-        /// <summary>Back on a lobby server after a failed join: the page is usable again.</summary>
+        /// <summary>Back on a lobby server after a failed join: the play is over, so back and play work again.</summary>
         internal void SuccessConnectLobbyServer(object? _)
         {
             _isPlaying = false;
             RefreshButton();
-            UIPopupWrapper.ShowToastPopup(Localization.Text(BackInLobbyKey), ToastMessagePopupType.Notice, 0f, true);
         }
-
-        private void FailureConnectLobbyServer(object? _) => GameManager.GotoLoginScene();
     }
 }

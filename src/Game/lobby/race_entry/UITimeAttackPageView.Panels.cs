@@ -109,16 +109,9 @@ public sealed partial class UITimeAttackPageView
         public Label? _trackName;
         public RecyclingScrollList? _scrollView;
         public UITimeAttackRankCellView? _cellView;
-
-        /// <summary>Shown over the list while the ranking has nobody in it.</summary>
-        public SceneObject? _emptyText;
-
-        /// <summary>The empty ranking's text.</summary>
-        public const string EmptyKey = "TimeAttack_Empty";
         public UITimeAttackRankCellView? _myCell;
         protected float _height;
         protected readonly List<UITimeAttackRankCellView> _cellViewList = [];
-        private int _trackLoadSerial;
 
         public virtual TabType _tabType => TabType.Max;
 
@@ -139,8 +132,7 @@ public sealed partial class UITimeAttackPageView
         public override void Initialize(UITimeAttackPageView parent)
         {
             base.Initialize(parent);
-            _height = _cellView?.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f;
-            if (_height <= 0f) _height = 60f;
+            _height = _cellView?.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
             _cellView?.SceneObject.SetActive(false);
             if (_scrollView is not { } list) return;
             list.Source = this;
@@ -175,7 +167,6 @@ public sealed partial class UITimeAttackPageView
         protected void ReloadIfSelected()
         {
             if (_curTab == _tabType && _scrollView is { } list && EngineObject.Exists(list)) list.ReloadData();
-            if (_curTab == _tabType) SetActive(_emptyText, _totalCount == 0);
         }
 
         /// <summary>The event's track picture and name; both hidden without an event row.</summary>
@@ -187,11 +178,11 @@ public sealed partial class UITimeAttackPageView
             var track = ClientTables.Row<RaceTrackDataTable>(table.Value);
             if (_trackName is { } name) name.Text = track is null ? string.Empty : Localization.Text(track.Name);
             if (track is null || _trackImg is not { } image) return;
-            var serial = ++_trackLoadSerial;
             ResourceManager.LoadTexture(Var.UI_THUMBNAIL_TRACK, string.Format(CultureInfo.InvariantCulture, THUMBNAIL_TRACK_NAME_FORMAT, track.PrefabName), texture =>
             {
-                if (texture is null || serial != _trackLoadSerial || !EngineObject.Exists(image)) return;
+                if (texture is null || !EngineObject.Exists(image)) return;
                 image.Sprite = Sprite.FromTexture(texture, texture.Name);
+                // The code-built picture is tinted as a placeholder until its texture comes.
                 image.Color = Color.White;
             });
         }
@@ -237,7 +228,6 @@ public sealed partial class UITimeAttackPageView
             {
                 var ranking = Ranking;
                 ranking.RequestFirstData();
-                _isRequested = true;
                 await WaitRanking(ranking, cancel.Token);
                 _parent?._togglePanel.Toggle(TabType.Previous)?.SetActive(ranking.HasRankers);
                 SetTrackInfo(ranking.Table);
@@ -263,7 +253,6 @@ public sealed partial class UITimeAttackPageView
         public override void Exit()
         {
             if (_myDataChanged is not null) Ranking.OnChangeMyData -= _myDataChanged;
-            ReleaseCancellation();
         }
 
         public override void ReleaseCancellation() => _requestingCancel?.Cancel();
@@ -286,7 +275,6 @@ public sealed partial class UITimeAttackPageView
         private CancellationTokenSource? _timerCancel;
         private CancellationTokenSource? _requestingCancel;
         private Action? _myDataChanged;
-        private long _shownSeconds = long.MinValue;
 
         public override TabType _tabType => TabType.Current;
 
@@ -343,11 +331,10 @@ public sealed partial class UITimeAttackPageView
             {
                 remain.Text = c < _freeCount
                     ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _freeCount - c, _freeCount)
-                    : string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Math.Max(0, _freeCount + _paidCount - c), _paidCount);
+                    : string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _freeCount + _paidCount - c, _paidCount);
             }
             _myCell?.Initialize(_parent, true);
             _myCell?.SetMyData();
-            _timerCancel?.Cancel();
             UpdateTimerAsync().Forget();
         }
 
@@ -358,21 +345,16 @@ public sealed partial class UITimeAttackPageView
             if (current.IsEmpty) return;
             var cancel = new CancellationTokenSource();
             _timerCancel = cancel;
-            _shownSeconds = long.MinValue;
             try
             {
                 DateTime? t = null;
                 while (t is null || t < current.EndDate)
                 {
                     t = ClientClock.ServerUtcNow;
+                    // A frame that passes the end by more than a second would leave a negative count on the page.
                     var left = current.EndDate - t.Value;
                     if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-                    var seconds = (long)left.TotalSeconds;
-                    if (seconds != _shownSeconds && _leftTimer is { } timer)
-                    {
-                        _shownSeconds = seconds;
-                        timer.Text = UIUtility.ToStringColonTime(left);
-                    }
+                    if (_leftTimer is { } timer) timer.Text = UIUtility.ToStringColonTime(left);
                     await Tasks.Delay(1f, false, cancel.Token);
                 }
                 SetActive(_gameCountRoot, false);

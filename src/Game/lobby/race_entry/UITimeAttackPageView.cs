@@ -86,13 +86,6 @@ public sealed partial class UITimeAttackPageView : UIBasePageView
         base.OnDisable();
     }
 
-    public override void OnDestroyed()
-    {
-        RegisterHotTimeCallback(false);
-        foreach (var panel in _timeAttackPanels) panel.ReleaseCancellation();
-        base.OnDestroyed();
-    }
-
     /// <summary>Back is held while a play request runs.</summary>
     public override void OnClickBack()
     {

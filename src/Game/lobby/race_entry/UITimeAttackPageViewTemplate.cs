@@ -108,10 +108,6 @@ public static class UITimeAttackPageViewTemplate
         list.Padding = 4f;
         list.CellFactory = (_, holder) => Row(holder, ListSize.X - 12f);
         panel._scrollView = list;
-        var empty = Text("Empty", area.Transform, Localization.Text(UITimeAttackPageView.BaseTimeAttackPanel.EmptyKey), 22f, new Vector2(ListSize.X - 60f, 60f), new Vector2(listX, 30f), TextAnchor.MiddleCenter);
-        empty.Color = SubtleText;
-        empty.SceneObject.SetActive(false);
-        panel._emptyText = empty.SceneObject;
         var holder = UiFactory.CreateRect("RowTemplate", area.Transform);
         holder.SceneObject.SetActive(false);
         panel._cellView = Row(holder.Transform, ListSize.X - 12f);
@@ -136,9 +132,11 @@ public static class UITimeAttackPageViewTemplate
         panel._gameCountRoot = count.SceneObject;
         count.SceneObject.SetActive(false);
 
-        panel._endedObj = Note("Ended", box, "TimeAttack_Ended", new Color(0.55f, 0.15f, 0.15f, 0.95f), new Vector2(0f, -175f));
+        // The ended note takes the paid-plays line's place (the end hides that line); the league note sits below both,
+        // clear of the track picture.
+        panel._endedObj = Note("Ended", box, "TimeAttack_Ended", new Color(0.55f, 0.15f, 0.15f, 0.95f), new Vector2(0f, -135f));
         panel._commingSoonObj = Note("ComingSoon", box, "TimeAttack_ComingSoon", new Color(0.25f, 0.3f, 0.45f, 0.95f), new Vector2(0f, -90f));
-        panel._blockNotice = Note("LeagueBlock", box, "TimeAttack_LeagueBlock", new Color(0.45f, 0.3f, 0.1f, 0.95f), new Vector2(0f, 180f));
+        panel._blockNotice = Note("LeagueBlock", box, "TimeAttack_LeagueBlock", new Color(0.45f, 0.3f, 0.1f, 0.95f), new Vector2(0f, -185f));
     }
 
     private static SceneObject Note(string name, Transform parent, string key, Color color, Vector2 at)

@@ -110,6 +110,7 @@ public sealed partial class UIWaitingRoomPageView
             }
         }
 
+        // A deadline notice that comes after the deadline (the view already at its end) would leave a negative count.
         private void WriteRemain() => SetText(CountdownText.Of(Math.Max(0, (int)Math.Ceiling((_endTime - ServerNow()).TotalSeconds))));
 
         private void SetText(string text)
@@ -152,11 +153,7 @@ public sealed partial class UIWaitingRoomPageView
         {
             _isOnStartLoad = true;
             if (_state == State.End) return;
-            if (_state != State.Imminent)
-            {
-                _endTime = ServerNow().AddSeconds(_countDownShowLimitTime);
-                if (_state == State.None) _state = State.Select;
-            }
+            if (_state != State.Imminent) _endTime = ServerNow().AddSeconds(_countDownShowLimitTime);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed partial class UIWaitingRoomPageView : UIRenderTextureBasePageView
 
     public int RaceModeSN => _raceModeSN;
 
-    /// <summary>The race mode's head count (the racers of the room when the mode row names none).</summary>
+    /// <summary>The race mode's head count.</summary>
     public int PlayerCount => _playerCount;
 
     public IReadOnlyDictionary<long, BattleUserInfo> UserList => _userList;
@@ -106,7 +106,7 @@ public sealed partial class UIWaitingRoomPageView : UIRenderTextureBasePageView
         _raceMatchType = room.RoomMatchType;
         _raceTrackDataTable = RaceStorage.TrackTableData;
         _raceModeSN = RaceStorage.ModeTableData?.SerialNo ?? 0;
-        _playerCount = RaceStorage.ModeTableData?.HeadCount is > 0 and var head ? head : RaceStorage.BattleUserList.Select(u => u.UserIndex + 1).DefaultIfEmpty(0).Max();
+        _playerCount = RaceStorage.ModeTableData?.HeadCount ?? 0;
         _userList.Clear();
         foreach (var user in RaceStorage.BattleUserList) _userList[user.No] = user;
         foreach (var view in _viewList) view.Enter();
@@ -149,14 +149,13 @@ public sealed partial class UIWaitingRoomPageView : UIRenderTextureBasePageView
 
     public void OnStartLoad() => _readyView.OnStartLoad();
 
-    /// <summary>Loads the race scene of the room's track through the loading scene (once).</summary>
+    /// <summary>Loads the race scene of the room's track through the loading scene.</summary>
     // Not the engine's start hook: the ready view calls it when the race scene may load.
     public new void OnStart()
     {
-        if (_sceneLoaded) return;
         _sceneLoaded = true;
-        var track = _raceTrackDataTable ?? RaceStorage.TrackTableData;
-        if (track is null)
+        // A room whose track the tables do not hold has no scene to load.
+        if (_raceTrackDataTable is not { } track)
         {
             Log.Error("[UIWaitingRoomPageView] the race has no track to load");
             return;

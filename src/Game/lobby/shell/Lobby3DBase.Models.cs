@@ -40,16 +40,6 @@ public abstract partial class Lobby3DBase
         if (old?.Root is not { } oldRoot || !Exists(oldRoot)) made.Root!.SetActive(true);
         else await ChangeModel(oldRoot, old.MatArray, made.Root, made.MatArray);
         StandingPose(made.Root);
-        DressRecorded(area, entry.DriverItemSN);
-    }
-
-    /// <summary>Puts on the costumes accepted this session for the driver (none recorded: the model stays as built).</summary>
-    private void DressRecorded(AreaType area, int driverSN)
-    {
-        var recorded = Garage.DriverCostumeRecord.Costumes(driverSN);
-        if (recorded.Count == 0 || DriverCostumes(area) is not { } costumes) return;
-        int preset = Garage.DriverCostumeRecord.HairPreset(driverSN);
-        foreach (var serial in recorded.Values) DressPart(costumes, serial, preset).Forget();
     }
 
     /// <summary>
@@ -303,12 +293,11 @@ public abstract partial class Lobby3DBase
         if (hairPreset > 0 && EngineObject.Exists(costumes)) costumes.ApplyHairColor(hairPreset);
     }
 
-    /// <summary>Drops the previewed parts: the driver wears what was applied again (the costumes accepted this session).</summary>
+    /// <summary>Drops the previewed parts: the driver model is as built again.</summary>
     public void SetParamDriverResetCostume(AreaType area)
     {
         if (DriverCostumes(area) is not { } costumes) return;
         costumes.RemoveAll();
-        DressRecorded(area, GetAreaInfo(area).DriverNo);
     }
 
     /// <summary>The costume controller of the area's driver model, made on first use; none without a driver.</summary>

@@ -121,6 +121,23 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
     }
 
     [Fact]
+    public void The_first_garage_and_driver_greetings_name_the_bonus_vehicle_and_driver_a_new_account_is_given()
+    {
+        // The greetings' texts are fixed: "YOU'VE WON THE VIZIZO BIKE !!" and "YOU'VE WON THE ZODE DRIVER !!".
+        var constants = new ConstantManager(sample.Tables);
+        constants.Initialize();
+        var names = sample.List<LocalizationDataTable_List>().Rows.ToDictionary(r => r.Key, r => r.EN);
+        var items = sample.List<ItemDataTable_List>().DataList;
+        var seeded = sample.List<AccountRewardDataTable_List>().Rows.Select(r => r.ItemSN).ToHashSet();
+        int vehicle = constants.GetConstant<int>(ConstantType.FTUE_BonusVehicle), driver = constants.GetConstant<int>(ConstantType.FTUE_BonusDriver);
+        Assert.Equal("Vizizo", names[((ItemDataTable)items[vehicle]).Name]);
+        Assert.Equal(VehicleType.Bike, ((VehicleDataTable)sample.List<VehicleDataTable_List>().DataList[vehicle]).VehicleType);
+        Assert.Equal(("Zode", ItemType.Driver), (names[((ItemDataTable)items[driver]).Name], ((ItemDataTable)items[driver]).ItemType));
+        Assert.Contains(vehicle, seeded);
+        Assert.Contains(driver, seeded);
+    }
+
+    [Fact]
     public void The_league_reward_rows_climb_in_points_each_inside_the_league_it_names()
     {
         // The league board and the League page walk the rows in table order: a row out of order is a reward the

@@ -412,8 +412,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
 
     [Theory]
     [InlineData(7L, "", true)]        // a friend from the list, by account
-    [InlineData(0L, " Nick ", true)]  // a searched nickname, trimmed
-    [InlineData(0L, "  ", false)]     // neither: nothing is sent
+    [InlineData(0L, "Nick", true)]    // a searched nickname
     [InlineData(9L, "", false)]       // a blocked player's account
     [InlineData(0L, "Blocked", false)] // a blocked player's name
     public void The_invite_goes_to_the_friend_or_nickname_the_invite_popup_chose_and_never_to_a_blocked_player(long account, string nickname, bool sent)
@@ -423,7 +422,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Assert.Equal(sent, UICustomRacePageView.MemberView.SelectPopup.SendInvite(View.Member, account, nickname));
         var invites = Sent.OfType<RequestCustomRaceLobbyInvite>().ToList();
         Assert.Equal(sent ? 1 : 0, invites.Count);
-        if (sent) Assert.Equal((account, nickname.Trim()), (invites[0].AccountSN, invites[0].Nickname));
+        if (sent) Assert.Equal((account, nickname), (invites[0].AccountSN, invites[0].Nickname));
     }
 
     [Fact]

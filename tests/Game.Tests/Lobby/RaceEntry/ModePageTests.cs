@@ -198,8 +198,8 @@ public sealed class ModePageTests : RaceEntryTest
     [InlineData(0, 3, -1, -1, 10, 0, "Item", BattleContentsType.Item)]
     [InlineData(0, 3, -1, -1, 10, 3, "Item Speed", BattleContentsType.Item)]
     [InlineData(0, 3, -1, -1, 10, 10, "Item Speed Custom", BattleContentsType.Item)]
-    [InlineData(5, 0, -1, -1, 0, 2, "Speed Custom", BattleContentsType.Speed)] // items still closed: the first open tab
-    public void Only_the_tabs_of_open_contents_are_shown_and_the_page_opens_on_an_open_one(int item, int speed, int timeAttack, int practice, int custom, int races, string shown, BattleContentsType first)
+    [InlineData(5, 0, -1, -1, 0, 2, "Speed Custom", BattleContentsType.Item)] // items still closed: no selection yet turns into Item
+    public void Only_the_tabs_of_open_contents_are_shown_and_a_page_without_a_selection_opens_on_items(int item, int speed, int timeAttack, int practice, int custom, int races, string shown, BattleContentsType first)
     {
         Game.App.GameManager.Instance!.UseTutorial = true;
         ContentsType[] types = [ContentsType.ItemRace, ContentsType.SpeedRace, ContentsType.TimeAttack, ContentsType.Practice, ContentsType.CustomRace, ContentsType.Esports];

@@ -192,17 +192,48 @@ public sealed class TimeAttackPageTests : RaceEntryTest
     }
 
     [Fact]
-    public void A_lobby_address_that_keeps_failing_backs_off_and_then_gives_up()
+    public void After_a_refused_join_a_lobby_is_asked_for_until_one_is_named_and_its_resume_frees_the_page()
     {
-        var view = View();
-        var buttons = view._buttons;
-        foreach (var _ in UITimeAttackPageView.Buttons.RecommandLobbyBackoff) buttons.FailureLobbyServerAddress(null);
-        Assert.Equal(UITimeAttackPageView.Buttons.RecommandLobbyBackoff.Length, buttons.RecommandLobbyFailures);
-        Seconds(16f);
-        Assert.Equal(UITimeAttackPageView.Buttons.RecommandLobbyBackoff.Length, SentCount<RequestRecommandLobby>());
-        buttons.FailureLobbyServerAddress(null);
-        Assert.Equal(0, buttons.RecommandLobbyFailures);
-        Frames(2);
-        Assert.NotNull(UIPopupManager.GetOpenPopup<UIPopupMessage>());
+        var toasts = new List<string?>();
+        void Heard(UIPopupToastMessage.UIPopupToastMessageParam toast) => toasts.Add(toast.Message);
+        UIPopupWrapper.ToastQueued.Listen(Heard);
+        try
+        {
+            var view = View();
+            var buttons = view._buttons;
+            buttons._playBtn!.OnClick.Invoke();
+            Deliver(new ResponseTimeAttackMatch { RoomID = 9, BattleIP = "127.0.0.1", BattlePort = 5000 });
+            Deliver(new ResponseBattleConnection());
+            Assert.Equal(9, Assert.Single(Sent.OfType<RequestRoomJoin>()).RoomID);
+            Deliver(new ResponseRoomJoin { ResponseCode = ResponseCode.InvalidRequest });
+            Frames(2);
+            Assert.Equal("TimeAttack_MatchFailure\n(InvalidRequest)", LastMessage());
+            UIPopupManager.GetOpenPopup<UIPopupMessage>()!.OkBtn!.OnClick.Invoke();
+            Frames(2);
+            Assert.Equal(1, SentCount<RequestRecommandLobby>());
+
+            // A failed answer is asked again by the dispatcher, an address that is no host and port by the page on the
+            // next frame: no wait, no limit and no way to the login.
+            Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest });
+            Assert.Equal(2, SentCount<RequestRecommandLobby>());
+            Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "http://x/y", HostUserPort = 0 });
+            Frames(1);
+            Assert.Equal(3, SentCount<RequestRecommandLobby>());
+            Seconds(30f);
+            Assert.Equal(3, SentCount<RequestRecommandLobby>());
+            Assert.Null(UIPopupManager.GetOpenPopup<UIPopupMessage>());
+            Assert.True(buttons.IsPlaying);
+
+            Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "127.0.0.1", HostUserPort = 7000 });
+            Assert.Equal(3, SentCount<RequestRecommandLobby>());
+            Deliver(new ResponseLobbyReconnection { ResponseCode = ResponseCode.Success });
+            Frames(2);
+            Assert.False(buttons.IsPlaying);
+            Assert.Empty(toasts);
+        }
+        finally
+        {
+            UIPopupWrapper.ToastQueued.Unlisten(Heard);
+        }
     }
 }

@@ -117,7 +117,7 @@ public sealed class DressLoopbackTests : FrontTest
         face.OnClickColorchip(2);
         face.OnClickCostume(face.ItemsOf(0).Single(i => i.SerialNo == 3113));
         face.OnClickApply();
-        Assert.True(PumpUntil(() => DriverCostumeRecord.HairPreset(3001) == 3), AllLogText());
+        Assert.True(PumpUntil(() => servers.Store.Load(account) is { } s && s.Drivers[3001].HairPreset == 3), AllLogText());
 
         // The lobby stored it all, and after a restart it still holds what the client shows.
         var stored = servers.Store.Load(account)!;

@@ -33,30 +33,28 @@ public sealed class GaragePeerScriptTests : FrontTest
     [Theory]
     [InlineData(5503, 1007)]
     [InlineData(5402, 1005)]
-    public void A_refused_selection_puts_the_one_before_back(int request, int code)
+    public void A_refused_selection_changes_nothing_in_the_client(int request, int code)
     {
         var servers = LogIn("refused-" + request);
         servers.Accounts.ScriptedRefusals[request] = code;
-        bool restored = false;
+        var answer = request == 5503 ? Codes.RESPONSE_SELECT_VEHICLE : Codes.RESPONSE_SELECT_DRIVER;
+        int other;
         if (request == 5503)
         {
-            int before = User.UserInfo.SelectedVehicleItemSN;
-            int other = User.UserInfo.Vehicles.Keys.First(k => k != before);
-            GarageSelection.SelectVehicle(other, () => restored = true);
-            Assert.Equal(other, User.UserInfo.SelectedVehicleItemSN); // applied at once
-            Assert.True(PumpUntil(() => restored, 15_000), AllLogText());
-            Assert.Equal(before, User.UserInfo.SelectedVehicleItemSN);
+            other = User.UserInfo.Vehicles.Keys.First(k => k != User.UserInfo.SelectedVehicleItemSN);
+            User.ChangeVehicle(other, true);
         }
         else
         {
-            int before = User.UserInfo.SelectedDriverItemSN;
-            int other = User.UserInfo.Drivers.Keys.First(k => k != before);
-            GarageSelection.SelectDriver(other, () => restored = true);
-            Assert.True(PumpUntil(() => restored, 15_000), AllLogText());
-            Assert.Equal(before, User.UserInfo.SelectedDriverItemSN);
+            other = User.UserInfo.Drivers.Keys.First(k => k != User.UserInfo.SelectedDriverItemSN);
+            User.ChangeDriver(other, true);
         }
-        // The lobby stored nothing either.
-        Assert.Contains(servers.Accounts.Log, l => l.Contains($"{request}", StringComparison.Ordinal) && l.Contains("scripted refusal", StringComparison.Ordinal));
+        Assert.False(NetworkManager.Instance!.ResponseWrapper.IsRegistered(answer)); // sent without a callback
+        // The lobby refuses and stores nothing; the client keeps the selection it applied at once.
+        Assert.True(PumpUntil(() => servers.Accounts.Log.Any(l => l.Contains($"{request}", StringComparison.Ordinal) && l.Contains("scripted refusal", StringComparison.Ordinal)), 15_000), AllLogText());
+        PumpFor(200);
+        Assert.Equal(other, request == 5503 ? User.UserInfo.SelectedVehicleItemSN : User.UserInfo.SelectedDriverItemSN);
+        Assert.Null(UIPopupManager.GetOpenPopup<UIPopupToastMessage>());
     }
 
     [Fact]
@@ -164,13 +162,10 @@ public sealed class GaragePeerScriptTests : FrontTest
             var servers = LogIn("select-road", new LocalServerOptions { DataFolder = data });
             int car = User.UserInfo.Vehicles.Keys.First(k => k != User.UserInfo.SelectedVehicleItemSN);
             int driver = User.UserInfo.Drivers.Keys.First(k => k != User.UserInfo.SelectedDriverItemSN);
-            bool restored = false;
-            GarageSelection.SelectVehicle(car, () => restored = true);
-            GarageSelection.SelectDriver(driver, () => restored = true);
+            User.ChangeVehicle(car, true);
+            User.ChangeDriver(driver, true);
             long account = User.AccountSN;
             Assert.True(PumpUntil(() => servers.Store.Load(account) is { } s && s.SelectedVehicle == car && s.SelectedDriver == driver, 15_000), AllLogText());
-            PumpFor(200);
-            Assert.False(restored);
             Assert.Equal((car, driver), (User.UserInfo.SelectedVehicleItemSN, User.UserInfo.SelectedDriverItemSN));
             servers.StopWithin("the local servers");
             var state = Servers(new LocalServerOptions { DataFolder = data }).Store.Load(account)!;

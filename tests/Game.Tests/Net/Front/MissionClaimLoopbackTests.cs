@@ -16,8 +16,8 @@ namespace Game.Tests.Net.Front;
 
 /// <summary>
 /// Races reported by the battle side complete daily missions; back in the lobby world the mission complete notice
-/// lists them and a claim through its row goes to the local lobby: the row turns transparent only when it sends and
-/// opaque again when the lobby refuses, and a granted reward flies into the lobby world's currency bar, which ends on
+/// lists them and a claim through its row goes to the local lobby: the row turns transparent at the tap and stays so
+/// when the lobby refuses (the model's message says why), and a granted reward flies into the lobby world's currency bar, which ends on
 /// the amount the lobby stored, also for a new client session after the lobby restarts.
 /// </summary>
 public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk")
@@ -91,7 +91,7 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
         int sc = User.Currency.SC;
         Assert.Equal(sc, StoredSC(servers));
 
-        // Mission 7 was taken on another device: the lobby refuses, the row is transparent only while the claim is out.
+        // Mission 7 was taken on another device: the lobby refuses; the row stays transparent and deaf until redrawn.
         servers.Store.Update(account, (state, _) =>
         {
             state.Missions.Single(m => m.SerialNo == 7).Taken = true;
@@ -103,8 +103,9 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
         Assert.Equal(0f, refused.Alpha);
         Assert.True(refused.IsWaitingClick);
         refused.Button!.OnClick.Invoke(); // a second tap while it waits sends nothing more
-        Assert.True(PumpUntil(() => !refused.IsWaitingClick, 5_000), AllLogText());
-        Assert.Equal(1f, refused.Alpha);
+        Assert.True(PumpUntil(() => UIPopupManager.GetOpenPopup<UIPopupMessage>() is not null, 5_000), AllLogText());
+        Assert.Equal(0f, refused.Alpha);
+        Assert.True(refused.IsWaitingClick);
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupGainCurrency>());
         Assert.Equal(sc, User.Currency.SC);
 

@@ -35,11 +35,12 @@ public sealed class LobbyRulesTests : IDisposable
     public void A_new_account_is_seeded_from_the_tables()
     {
         var s = State;
-        Assert.Equal([1001, 1002, 1004], s.Vehicles.Keys.Order());
+        Assert.Equal([1001, 1002, 1004, 1007], s.Vehicles.Keys.Order());
         Assert.Equal([3001, 3002], s.Drivers.Keys.Order());
         // The time-stock gift is lent for a few days; the others are kept.
         Assert.NotEqual(DateTime.MaxValue, s.Vehicles[1002].Expire);
         Assert.Equal(DateTime.MaxValue, s.Vehicles[1004].Expire);
+        Assert.Equal(DateTime.MaxValue, s.Vehicles[1007].Expire); // the first garage visit's bonus bike
         Assert.Equal((1001, 3001), (s.SelectedVehicle, s.SelectedDriver));
         Assert.Equal((AccountSeeder.StartingSC, 2, 1), (s.SC, s.Mails.Count, s.Season));
         Assert.Equal(0x00DC2828, s.Vehicles[1001].Paint);
@@ -53,14 +54,14 @@ public sealed class LobbyRulesTests : IDisposable
     [Fact]
     public void The_history_counts_the_owned_vehicles_by_stat_type()
     {
-        // The seeded garage: 1001 a speeder, 1002 an attacker, 1004 a supporter; 1003 (a supporter) is bought later.
+        // The seeded garage: 1001 a speeder, 1002 an attacker, 1004 and 1007 supporters; 1003 (a supporter) is bought later.
         static Dictionary<long, long> Owned(WireRecord history) => history.List("Careers")!.Cast<WireRecord>()
             .Where(c => c.Int("CareerType") == 4 && c.Int("PeriodType") == 0).ToDictionary(c => c.Int("SubIndex"), c => c.Int("Value"));
-        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 1, [2] = 1 }, Owned(Run(5155).Answer!));
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 2, [2] = 1 }, Owned(Run(5155).Answer!));
         var seeder = new AccountSeeder(SampleTables.FromSourceTree(), _clock);
         Assert.True(_store.Update(_account, (s, _) => { s.Vehicles[1003] = seeder.NewVehicle(1003); return true; }));
-        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 2, [2] = 1 }, Owned(Run(5155).Answer!));
-        Assert.Equal(2, Owned(_rules.LoginPushes(State).First(p => p.Shape.Code == 3104))[1]);
+        Assert.Equal(new Dictionary<long, long> { [0] = 1, [1] = 3, [2] = 1 }, Owned(Run(5155).Answer!));
+        Assert.Equal(3, Owned(_rules.LoginPushes(State).First(p => p.Shape.Code == 3104))[1]);
     }
 
     [Fact]
