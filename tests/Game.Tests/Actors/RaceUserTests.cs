@@ -107,8 +107,8 @@ public class RaceUserTests
         Assert.Equal(["Wheel_03", "Wheel_04"], info.WheelF.Select(w => w.WheelMesh!.Name));
 
         var noFront = RaceModelTemplates.BuildCar("NoFront", Color.White);
-        EngineObject.DestroyImmediate(noFront.Transform.Find("Wheel_FL")!.SceneObject);
-        EngineObject.DestroyImmediate(noFront.Transform.Find("Wheel_FR")!.SceneObject);
+        EngineObject.DestroyImmediate(noFront.Transform.FindDescendant("Wheel_FL")!.SceneObject);
+        EngineObject.DestroyImmediate(noFront.Transform.FindDescendant("Wheel_FR")!.SceneObject);
         var broken = Factory.CreateVehicleInfo<BattleVehicleInfo>(noFront);
         Assert.Throws<InvalidDataException>(() => Factory.CreateBattleVehicleInfo(broken));
     }

@@ -13,8 +13,8 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built) and the
-/// podium set loaded at the preview, so the frames from the player's crossing to the podium only fill them.
+/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built), so the
+/// crossing frame only fills it; the podium set loads once the finish has been directed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
@@ -23,16 +23,17 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
     /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and
     /// 15 s): what the finish still allocates in this build (the local result, the race events, the podium's driver
-    /// controls, the league board's icons), with room. Before the popup and the podium were made at load the crossing
-    /// frame alone allocated about 0.87 MB; now about 3.5 KB, and the frames after it about 37 KB: the third respawn
-    /// prop (about 25 KB, see below), the winners' board's two frames (about 5 KB), the league board's first frame
+    /// controls, the league board's icons), with room. Before the popup was made at load the crossing frame alone
+    /// allocated about 0.87 MB; now about 3.5 KB. After it: the third respawn prop (about 25 KB, see below), the
+    /// podium set, which loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
+    /// staging of the winners' clones), the winners' board's two frames (about 5 KB), the league board's first frame
     /// (about 3.3 KB) and a few small ones. The league board's first frame once took 4 to 14 KB: the funnel step and
     /// the league icon's atlas were found by formatting and parsing enum names, and the runtime drops its tables of
     /// an enum's names at any collection that finds them unused, so a loaded process (more collections) built them
     /// again in that frame. The three rivals respawn while the banner holds: the pool preloads two respawn props, so
     /// the third builds one more, which the pool keeps.
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32) * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 160) * 1024;
 
     /// <summary>
     /// The race's seed: the computer drivers' draws decide when the standing rivals respawn, so a race drawn afresh
@@ -42,7 +43,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     private const int Seed = 12345;
 
     [Fact]
-    public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()
+    public void The_popup_is_made_before_the_finish_the_podium_loads_after_it_and_the_finish_frames_stay_within_their_bound()
     {
         // The first race runs the finish's code once (the process's first finish loads types and caches); the second is measured.
         Finish();
@@ -79,14 +80,13 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal(RaceState.START, StateType);
             // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
             Assert.True(f.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)));
-            // Made with the race: the result popup (closed boards) and the parked, hidden podium set.
+            // Made with the race: the result popup (closed boards); the podium set loads at the finish.
             var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
             Assert.NotNull(popup);
             Assert.Equal(UIPopupBattleResult.State.None, popup!.CurrentStateType);
             Assert.False(popup.RankRecordBoard.Root!.ActiveSelf);
             var podium = DirectingTimeLineManager.Instance.PodiumTimeLine!;
-            Assert.True(podium.IsLoaded);
-            Assert.False(podium.Root!.ActiveSelf);
+            Assert.False(podium.IsLoaded);
 
             var me = RaceStorage.Me!;
             var track = TrackManager.Instance;
@@ -136,7 +136,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal(4, popup.RankRecordBoard.Items.Count);
             Assert.Equal(me.UserIndex, popup.RankRecordBoard.RowAt(0)!.EndData!.UserIndex);
             Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
-            Assert.True(podium.Root.ActiveSelf);
+            Assert.True(podium.Root!.ActiveSelf);
             Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
             // The measured frames hold one prop's load: the two preloaded ones were playing at the third's respawn.
             Assert.Equal((RespawnObjectManager.PreloadCount, RespawnObjectManager.PreloadCount + 1), (propsAtCrossing, respawns.Created));
