@@ -83,8 +83,10 @@ public sealed class LinkLossTests : FrontTest
         first.Abort();
         Assert.True(PumpUntil(() => lobby.Closes > closes));
         Assert.True(GameManager.isServerConnected);
+        // The lobby takes the resumed peer on its own thread in two steps: the login is bound to the new connection,
+        // then the player is online again on it; both are waited for (between the two the player reads as offline).
         Assert.True(PumpUntil(() => servers.Lobby.Connections.Count(c => !c.IsClosed && c.PeerResumed && servers.LobbyScript.LoginOf(c) is not null) == 1
-            && network.IsConnected && lobby.NetBase!.EngineState == QNState.PeerCreated), AllLogText());
+            && servers.Social.IsOnline(account) && network.IsConnected && lobby.NetBase!.EngineState == QNState.PeerCreated), AllLogText());
         Assert.True(GameManager.isServerConnected);
 
         // The lobby goes on with the login on the resumed peer: no login again, and requests are answered as the player's.
@@ -92,7 +94,6 @@ public sealed class LinkLossTests : FrontTest
         Assert.Equal(first.Peer!.PeerId, back.Peer!.PeerId);
         Assert.Same(session, servers.LobbyScript.LoginOf(back));
         Assert.DoesNotContain(back.Messages, m => m.Id is 5001 or 5002);
-        Assert.True(servers.Social.IsOnline(account));
         Runtime.SetPaused(true);
         Assert.True(PumpUntil(() => servers.LobbyScript.PauseNotices.Count == 1), string.Join("; ", servers.Accounts.Incidents.Select(i => i.ToString())));
         Assert.DoesNotContain(servers.Accounts.Incidents, i => i.Kind == "before log-in");
