@@ -98,7 +98,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Hud.TableState.TargetProgress is > 0.2f and < 0.9f, 30_000));
         Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
         var frames = 0;
-        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFrames(0); Runtime.Step(Frame); frames++; }
         Assert.InRange(frames, 1, (int)(1.2f / Frame) + 3);
     }
 
@@ -117,7 +117,7 @@ public sealed class LoginLoopbackTests : FrontTest
 
         Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
         var frames = 0;
-        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFrames(0); Runtime.Step(Frame); frames++; }
         // The bar still runs from empty to full at 100 % a second and holds 0.2 s.
         Assert.InRange(frames, (int)(1.2f / Frame) - 2, (int)(1.2f / Frame) + 3);
         Assert.Empty(Popups.Shown);
@@ -247,7 +247,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal(["Retry", "Play offline"], new[] { shown.Popup.OkBtn!, shown.Popup.CancelBtn! }.Select(b => b.SceneObject.GetComponentInChildren<Label>()!.Text));
         if (way == "back button") shown.Popup.OnClickDeviceEscape();
         else shown.Popup.OnClickCancel();
-        PumpFor(100);
+        PumpFrames(100);
 
         Assert.Equal(1, offline);
         Assert.Empty(Popups.Shown);
@@ -312,7 +312,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
         Assert.True(kit.Tables.IsDoneDownloading);
         Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
-        PumpFor(300);
+        PumpFrames(300);
         Assert.NotEqual(LoginFlowType.Login, kit.Flow);
 
         Popups.Shown.Single().OnConfirm();
@@ -328,7 +328,7 @@ public sealed class LoginLoopbackTests : FrontTest
         kit.Hud.View.PolicyToggle.IsOn = false;
         Assert.False(kit.Hud.LoginState.StartEnabled);
         kit.PressStart();
-        PumpFor(100);
+        PumpFrames(100);
         Assert.DoesNotContain(servers.Web.Requests, r => r.Path == "/api/auth/login");
         kit.Hud.View.PolicyToggle.IsOn = true;
         kit.PressStart();
@@ -482,7 +482,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var started = Time.TimeSinceStartPrecise;
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000, dt: 0.05f));
         Assert.InRange(Time.TimeSinceStartPrecise - started, 8.5, 10.2);
-        PumpFor(300, dt: 0.1f);
+        PumpFrames(300, dt: 0.1f);
         Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
         Popups.Shown.Single().OnConfirm();
         Assert.Equal(LoginFlowType.Login, kit.Flow);
@@ -501,7 +501,7 @@ public sealed class LoginLoopbackTests : FrontTest
         kit.PressStart();
         var logged = string.Format(System.Globalization.CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", (ResponseCode)code);
         Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0 || LogSink.Contains(logged)));
-        PumpFor(100);
+        PumpFrames(100);
         if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), Popups.Shown.Single().Text);
         else
         {
@@ -527,7 +527,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntilInRealTime(() => kit.Hud.LoginState.IsLoginSuccessed));
         Assert.False(UserData.Instance.InitializedCareerData);
         Assert.False(kit.Hud.LoginState.StartEnabled);
-        PumpFor(300);
+        PumpFrames(300);
         Assert.Equal(LoginFlowType.Login, kit.Flow);
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
         Assert.Equal(LoginFlowType.End, kit.Flow);

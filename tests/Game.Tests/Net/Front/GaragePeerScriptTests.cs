@@ -169,7 +169,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             GarageSelection.SelectDriver(driver, () => restored = true);
             long account = User.AccountSN;
             Assert.True(PumpUntil(() => servers.Store.Load(account) is { } s && s.SelectedVehicle == car && s.SelectedDriver == driver, 15_000), AllLogText());
-            PumpFor(200);
+            PumpFrames(200);
             Assert.False(restored);
             Assert.Equal((car, driver), (User.UserInfo.SelectedVehicleItemSN, User.UserInfo.SelectedDriverItemSN));
             servers.StopWithin("the local servers");
