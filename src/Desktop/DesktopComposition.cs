@@ -33,7 +33,7 @@ public sealed class DesktopComposition : IDisposable
     // The login flow's scene once the flow took over the login scene; none: the login scene is the start menu.
     private LoginFlowScene? _login;
 
-    // The start menu offers the login flow (a newcomer's plain run, and after "Play offline").
+    // The start menu offers the login flow (a newcomer's plain run).
     private bool _menuOffersLogin;
 
     // The servers the command line (or, for the online flows, the settings) name; none: the game's own local servers.
@@ -362,8 +362,7 @@ public sealed class DesktopComposition : IDisposable
     private void StartLoginFlow()
     {
         _menuOffersLogin = false;
-        // A failed step's popup offers the offline flow beside the retry.
-        _login = new LoginFlowScene(ContentThen(LoginServers()), UseServers, LoginServersFailed, PlayOffline);
+        _login = new LoginFlowScene(ContentThen(LoginServers()), UseServers, LoginServersFailed);
         // The game manager's scene changes (the login's end, the way back to login) go through the loading scene.
         LoadingSceneFlow.Install();
         Game.UI.UIPopupManager.Initialize();
@@ -410,16 +409,6 @@ public sealed class DesktopComposition : IDisposable
     {
         if (servers.VoicePort > 0) VoiceSettings.LoopbackPort = servers.VoicePort;
         if (servers.IdentityPort > 0) ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{servers.IdentityPort.ToString(CultureInfo.InvariantCulture)}";
-    }
-
-    /// <summary>"Play offline" from a failed step: the start menu with the tutorial first; its log-in entry starts the login flow again.</summary>
-    private void PlayOffline()
-    {
-        Log.Info("[LoginScene] the player chose to play offline");
-        StartMenu.ServersUnreachable = true;
-        _login = null;
-        _menuOffersLogin = true;
-        SceneSystem.Load(GameManager.LoginSceneName);
     }
 
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>

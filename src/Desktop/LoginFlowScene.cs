@@ -41,19 +41,16 @@ public sealed class LoginFlowScene
     private readonly Task<LoginServers> _servers;
     private readonly Action<LoginServers> _useServers;
     private readonly Action<bool> _serversFailed;
-    private readonly Action? _playOffline;
 
     /// <param name="servers">Where the login talks, once known (the game's own local servers report it when they run).</param>
     /// <param name="useServers">Called once the servers are known, before the login HUD is made.</param>
     /// <param name="serversFailed">Called when the servers could not start: true while the scene is being built (in place of the HUD:
     /// it builds the start menu), false once the HUD plays (the start menu replaces the scene).</param>
-    /// <param name="playOffline">The flow a failed step's popup offers beside the retry; none: only the retry.</param>
-    public LoginFlowScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed, Action? playOffline = null)
+    public LoginFlowScene(Task<LoginServers> servers, Action<LoginServers> useServers, Action<bool> serversFailed)
     {
         _servers = servers;
         _useServers = useServers;
         _serversFailed = serversFailed;
-        _playOffline = playOffline;
     }
 
     /// <summary>
@@ -73,7 +70,7 @@ public sealed class LoginFlowScene
         }
         var hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
         hud.CIShowTime = SplashLogoSeconds;
-        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds, titleClipSeconds: TitleFadeSeconds), offlineFlow: _playOffline);
+        hud.Configure(view: LoginHudView.Build(logoClipSeconds: SplashFadeSeconds, titleClipSeconds: TitleFadeSeconds));
         var known = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (_servers.IsCompletedSuccessfully) UseServers(hud, known);
         else hud.SceneObject.AddComponent<ServerWait>().Start(this, hud, known);
@@ -84,7 +81,6 @@ public sealed class LoginFlowScene
         scene.Hud = hud;
         scene.StartAfter = known.Task;
         host.SetActive(true);
-        hud.SceneObject.AddComponent<TablesAhead>().Hud = hud;
     }
 
     /// <summary>The servers run: the program points its peers at them and the HUD talks to them; the start-up may go on.</summary>
@@ -118,22 +114,6 @@ public sealed class LoginFlowScene
             TermsURL = settings.TermsURL.Length > 0 ? settings.TermsURL : documents + "loc-tos-en",
             PolicyURL = settings.PolicyURL.Length > 0 ? settings.PolicyURL : documents + "loc-privacy-en",
         };
-    }
-
-    /// <summary>
-    /// Once the game's start-up is done while the logo still shows, the table step's download is started ahead, so the
-    /// step after the logo finds the tables in (its bar still runs its full time).
-    /// </summary>
-    private sealed class TablesAhead : Component
-    {
-        public HUDLogin? Hud { get; set; }
-
-        public override void OnFrame()
-        {
-            if (Hud is not { } hud || GameManager.GetInstance?.InitializedGame != true) return;
-            Destroy(this);
-            if (hud.CurrentFlow == LoginFlowType.Splash) hud.TableState.FetchAhead().Forget();
-        }
     }
 
     /// <summary>Holds the game's start-up back until the local servers report their ports; says so once the logo has been shown.</summary>

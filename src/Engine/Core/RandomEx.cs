@@ -35,6 +35,12 @@ public static class RandomEx
         get { lock (Gate) return (float)_random.NextDouble(); }
     }
 
+    /// <summary>A double in [0, 1).</summary>
+    public static double NextDouble()
+    {
+        lock (Gate) return _random.NextDouble();
+    }
+
     /// <summary>True with probability <paramref name="p"/> (0..1).</summary>
     public static bool Chance(float p) => Value < p;
 }

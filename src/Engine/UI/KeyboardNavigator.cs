@@ -9,8 +9,17 @@ public interface IKeyboardStepHandler
 }
 
 /// <summary>
+/// A look of its own on a control that shows it unavailable while the control still takes a click (a state widget's
+/// disabled look): the keys pass the control by as they pass a control that is not interactable.
+/// </summary>
+public interface IKeyboardUnavailable
+{
+    bool ShowsUnavailable { get; }
+}
+
+/// <summary>
 /// Keyboard use of the interface's controls: Tab and Shift+Tab move a visible focus over the interactable controls
-/// of the navigation scope (in reading order: top to bottom, then left to right), Enter and Space press the focused
+/// of the navigation scope that do not show themselves unavailable (<see cref="IKeyboardUnavailable"/>) (in reading order: top to bottom, then left to right), Enter and Space press the focused
 /// one, and the arrow keys step a focused dropdown, slider or toggle (or any control with an
 /// <see cref="IKeyboardStepHandler"/>). The scope is <see cref="ScopeProvider"/>'s object, else the top-most canvas
 /// that has an interactable control. Escape is left to the back key. A click of the mouse hides the focus frame
@@ -114,7 +123,7 @@ public sealed class KeyboardNavigator
     public bool IsOnTop(SceneObject screen) =>
         CurrentScope() is { } scope && (scope.Transform.IsChildOf(screen.Transform) || screen.Transform.IsChildOf(scope.Transform));
 
-    private Selectable? DefaultControl() => DefaultProvider?.Invoke() is { IsAlive: true } control && control.IsInteractable()
+    private Selectable? DefaultControl() => DefaultProvider?.Invoke() is { IsAlive: true } control && Reachable(control)
         && CurrentScope() is { } scope && control.Transform.IsChildOf(scope.Transform) ? control : null;
 
     // The focused control outside the scope (a popup opened over it, the page changed) loses the focus; the control a
@@ -137,7 +146,7 @@ public sealed class KeyboardNavigator
             }
         }
         if (_focused is not null) return;
-        if (_left is { IsAlive: true } left && left.Transform.IsChildOf(scope.Transform) && left.IsInteractable())
+        if (_left is { IsAlive: true } left && left.Transform.IsChildOf(scope.Transform) && Reachable(left))
         {
             _left = null;
             _landFrames = 0;
@@ -158,19 +167,22 @@ public sealed class KeyboardNavigator
     /// <summary>Moves the focus by <paramref name="direction"/> over the scope's controls (round); the first Tab takes the first.</summary>
     public void Move(EventSystem events, int direction)
     {
-        CollectCandidates();
-        if (_candidates.Count == 0) _focused = null;
-        else MoveOver(events, direction);
+        // From the focused control, else from the one the mouse selected (a clicked text field): Tab goes on from there,
+        // also from a control that has just turned unavailable under the focus (a claim's button greyed by its press).
+        var from = Focused ?? events.CurrentSelected?.GetComponent<Selectable>();
+        var passing = from is { IsAlive: true } f && f.IsInteractable() && !Reachable(f) ? f : null;
+        CollectCandidates(passing);
+        if (_candidates.Count == (passing is null ? 0 : 1)) _focused = null;
+        else MoveOver(events, from, passing, direction);
         _candidates.Clear();
         _bounds.Clear();
     }
 
-    private void MoveOver(EventSystem events, int direction)
+    private void MoveOver(EventSystem events, Selectable? from, Selectable? passing, int direction)
     {
-        // From the focused control, else from the one the mouse selected (a clicked text field): Tab goes on from there.
-        var from = Focused ?? events.CurrentSelected?.GetComponent<Selectable>();
         int at = from is not null ? _candidates.IndexOf(from) : -1;
-        int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : ((at + direction) % _candidates.Count + _candidates.Count) % _candidates.Count;
+        int next = at < 0 ? (direction > 0 ? 0 : _candidates.Count - 1) : Wrap(at + direction);
+        if (passing is not null && ReferenceEquals(_candidates[next], passing)) next = Wrap(next + direction);
         _focused = _candidates[next];
         _showFocus = true;
         events.SetSelectedGameObject(_focused.SceneObject);
@@ -178,6 +190,12 @@ public sealed class KeyboardNavigator
         // A text field reached by Tab takes the typing at once, as a clicked one does.
         if (_focused is InputField field) field.ActivateInputField();
     }
+
+    private int Wrap(int index) => (index % _candidates.Count + _candidates.Count) % _candidates.Count;
+
+    /// <summary>Whether the keys reach <paramref name="control"/>: interactable, and not shown unavailable by a look of its own.</summary>
+    public static bool Reachable(Selectable control) =>
+        control.IsInteractable() && control.SceneObject.GetComponent<IKeyboardUnavailable>() is not { ShowsUnavailable: true };
 
     /// <summary>Gives the focus to <paramref name="control"/> (shown as after a Tab); none clears it.</summary>
     public void Focus(EventSystem events, Selectable? control)
@@ -210,7 +228,7 @@ public sealed class KeyboardNavigator
         int dx = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
         int dy = Input.GetKeyDown(Key.Up) ? 1 : Input.GetKeyDown(Key.Down) ? -1 : 0;
         if (dx == 0 && dy == 0) return;
-        if (focused.Navigation.Toward(dx, dy) is { IsAlive: true } next && next.IsInteractable()) Focus(events, next);
+        if (focused.Navigation.Toward(dx, dy) is { IsAlive: true } next && Reachable(next)) Focus(events, next);
     }
 
     /// <summary>Presses a control as a click would: a button clicks, a toggle flips, a dropdown opens or closes.</summary>
@@ -248,11 +266,15 @@ public sealed class KeyboardNavigator
         }
     }
 
-    // The scope's interactable controls that are drawn now, in reading order.
-    private void CollectCandidates()
+    // The scope's reachable controls that are drawn now, in reading order, with the one the focus passes from when given.
+    private void CollectCandidates(Selectable? passing = null)
     {
         _candidates.Clear();
-        if (Scope() is { } scope) AddControls(scope);
+        if (Scope() is { } scope)
+        {
+            AddControls(scope);
+            if (passing is not null && passing.Transform.IsChildOf(scope.Transform) && Graphic(passing) is { } g && _bounds.ContainsKey(g)) _candidates.Add(passing);
+        }
         // Reading order on the screen: rows from the top (screen y grows upwards), then left to right; the controls of
         // a tab group stand together at its top left corner.
         _groups.Clear();
@@ -299,7 +321,7 @@ public sealed class KeyboardNavigator
         bool any = false;
         foreach (var s in _found)
         {
-            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) { any = true; break; }
+            if (Reachable(s) && Graphic(s) is { } g && _bounds.ContainsKey(g)) { any = true; break; }
         }
         _found.Clear();
         return any;
@@ -310,7 +332,7 @@ public sealed class KeyboardNavigator
         root.GetComponentsInChildren(false, _found);
         foreach (var s in _found)
         {
-            if (s.IsInteractable() && Graphic(s) is { } g && _bounds.ContainsKey(g)) _candidates.Add(s);
+            if (Reachable(s) && Graphic(s) is { } g && _bounds.ContainsKey(g)) _candidates.Add(s);
         }
         _found.Clear();
     }

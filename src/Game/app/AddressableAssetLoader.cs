@@ -18,13 +18,6 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     /// <summary>Longest wait, in scaled game seconds, for a load another request started.</summary>
     public const float SharedLoadLimitSeconds = 10f;
 
-    /// <summary>
-    /// Longest wait, in real seconds, of an object request held because the local content is not registered yet; past
-    /// it the request is answered none with an error naming the asset, so a start-up that never registers the content
-    /// cannot stall its callers without a word.
-    /// </summary>
-    public const float HeldRequestLimitSeconds = 30f;
-
     /// <summary>Locations registered between two one-frame pauses, minus one.</summary>
     public const int LocationsPerFrameLimit = 10;
 
@@ -122,8 +115,6 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
         }
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            // Not an error here: the answer is none, and the caller decides (a trace line for the maintainer).
-            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath} (no built-in template \"{name}\" and no registered content)");
             callback(null);
             return;
         }
@@ -156,8 +147,9 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     // ---- audio loads -------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The audio clip at <paramref name="path"/>/<paramref name="name"/>: built-in first, else content, shared per content
-    /// address. The holder gives its reference back with <see cref="AddressableHandleController.ReleaseAudioClipHandler"/>.
+    /// The audio clip at <paramref name="path"/>/<paramref name="name"/>: built-in first, else content, shared per clip
+    /// name (two clips of one name in two folders share the entry of the first loaded). The holder gives its reference
+    /// back by clip name with <see cref="AddressableHandleController.ReleaseAudioClipHandler"/>.
     /// </summary>
     public void LoadAssetAsync(string path, string name, string extension, Action<AudioClip?> callback)
     {
@@ -175,15 +167,14 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }
         callback(await LoadShared(fullPath, name,
-            _handleController.GetAudioClipHandler(fullPath),
-            () => _handleController.AddAudioClipHandler(fullPath),
+            _handleController.GetAudioClipHandler(name),
+            () => _handleController.AddAudioClipHandler(name),
             () => ContentSystem.LoadAsset<AudioClip>(location),
-            () => _handleController.ReleaseAudioClipHandler(fullPath)) as AudioClip);
+            () => _handleController.ReleaseAudioClipHandler(name)) as AudioClip);
     }
 
     // ---- typed loads -------------------------------------------------------------------------------------------
@@ -208,7 +199,6 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
     {
         if (!_dicLocations.TryGetValue(fullPath, out var location))
         {
-            Engine.Log.Info($"[ADDRESSABLE] Not found asset : {fullPath}");
             callback(null);
             return;
         }
@@ -244,7 +234,6 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
                 var handle = start();
                 entry = take();
                 holding = true;
-                entry.Attach(handle);
                 await handle.Task;
                 entry.Fill(handle, name);
             }
@@ -398,68 +387,25 @@ public sealed class AddressableAssetLoader : NormalSingleton<AddressableAssetLoa
         return Assets.Exists<T>(builtIn) ? Assets.Load<T>(builtIn) : null;
     }
 
-    /// <summary>
-    /// Object requests held until the local content is registered. Each is answered once: by its replay, or with none
-    /// (and an error naming the asset) when it has been held <see cref="HeldRequestLimitSeconds"/> of real time.
-    /// </summary>
+    /// <summary>Object requests held until the local content is registered, replayed in arrival order.</summary>
     public sealed class AddressableReservation
     {
         /// <summary>One held request.</summary>
         public readonly record struct AddressableInfo<T>(string FullPath, string Name, Transform? Parent, bool WorldPositionStays, Action<T?> Callback);
 
-        private readonly Queue<(AddressableInfo<SceneObject> Info, HeldMark Mark)> _gameObjectQ = new();
+        private readonly Queue<AddressableInfo<SceneObject>> _gameObjectQ = new();
 
-        /// <summary>Requests still held (neither replayed nor given up).</summary>
-        public int Count
-        {
-            get
-            {
-                int held = 0;
-                foreach (var (_, mark) in _gameObjectQ)
-                    if (!mark.Settled) held++;
-                return held;
-            }
-        }
+        /// <summary>Requests still held.</summary>
+        public int Count => _gameObjectQ.Count;
 
-        public void AddReservation(string fullPath, string name, Transform? parent, bool worldPositionStays, Action<SceneObject?> callback)
-        {
-            var mark = new HeldMark();
-            _gameObjectQ.Enqueue((new AddressableInfo<SceneObject>(fullPath, name, parent, worldPositionStays, callback), mark));
-            GiveUpLater(fullPath, mark, callback).Forget();
-        }
+        public void AddReservation(string fullPath, string name, Transform? parent, bool worldPositionStays, Action<SceneObject?> callback) =>
+            _gameObjectQ.Enqueue(new AddressableInfo<SceneObject>(fullPath, name, parent, worldPositionStays, callback));
 
         /// <summary>Starts every held request in arrival order, waiting for none.</summary>
         public void LoadReservation(AddressableAssetLoader loader)
         {
-            while (_gameObjectQ.TryDequeue(out var held))
-            {
-                if (held.Mark.Settled) continue;
-                held.Mark.Settled = true;
-                var info = held.Info;
+            while (_gameObjectQ.TryDequeue(out var info))
                 loader.LoadAddressableAssetAsync(info.FullPath, info.Name, info.Parent, info.WorldPositionStays, info.Callback).Forget();
-            }
-        }
-
-        private static async Task GiveUpLater(string fullPath, HeldMark mark, Action<SceneObject?> callback)
-        {
-            float waited = 0f;
-            while (!mark.Settled)
-            {
-                if (waited >= HeldRequestLimitSeconds)
-                {
-                    mark.Settled = true;
-                    Engine.Log.Error($"[ADDRESSABLE] Not found asset : {fullPath} (the content was still not registered after {HeldRequestLimitSeconds} s)");
-                    callback(null);
-                    return;
-                }
-                await Tasks.NextFrame();
-                waited += Time.UnscaledDeltaTime;
-            }
-        }
-
-        private sealed class HeldMark
-        {
-            public bool Settled;
         }
     }
 }

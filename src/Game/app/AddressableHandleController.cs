@@ -5,7 +5,7 @@ namespace Game.App;
 /// <summary>
 /// One shared, reference-counted entry per asset loaded from content, so many requests cause one load and the load's
 /// handle is given back when the last holder lets go. Three families: object templates (by location hash), audio clips
-/// (by content address) and every other type (by type and location hash). Main thread only.
+/// (by clip name) and every other type (by type and location hash). Main thread only.
 /// </summary>
 public sealed class AddressableHandleController
 {
@@ -69,13 +69,13 @@ public sealed class AddressableHandleController
     public int CountOf(ResourceType type) => _handlers.TryGetValue(type, out var map) ? map.Count : 0;
 
     /// <summary>
-    /// Releases the entries of <paramref name="type"/> whose loads have finished, whatever their counts; entries still
-    /// loading stay for the requests waiting on them. A released texture still shown draws nothing.
+    /// Releases every entry of <paramref name="type"/> at once, whatever its count (an entry still loading has no
+    /// handle yet: it only leaves the map). A released texture still shown draws nothing.
     /// </summary>
     public void ReleaseHandlers(ResourceType type)
     {
         if (!_handlers.TryGetValue(type, out var map) || map.Count == 0) return;
-        ReleaseFinished(map);
+        ReleaseAll(map);
     }
 
     // ---- object templates --------------------------------------------------------------------------------------
@@ -86,45 +86,32 @@ public sealed class AddressableHandleController
 
     public void ReleaseGameObjectHandler(int hash) => Release(_gameObjectHandlers, hash);
 
-    /// <summary>Releases every finished object-template entry at once.</summary>
+    /// <summary>Releases every object-template entry at once.</summary>
     public void ReleaseGameObjectHandlers()
     {
-        if (_gameObjectHandlers.Count > 0) ReleaseFinished(_gameObjectHandlers);
+        if (_gameObjectHandlers.Count > 0) ReleaseAll(_gameObjectHandlers);
     }
 
     public int GameObjectEntryCount => _gameObjectHandlers.Count;
 
     // ---- audio clips -------------------------------------------------------------------------------------------
 
-    /// <summary>Takes a reference on the audio entry of the content address <paramref name="address"/>.</summary>
-    public AddressableAudioClipHandler AddAudioClipHandler(string address) => Take(_audioClipHandlers, address);
+    /// <summary>Takes a reference on the audio entry of the clip <paramref name="name"/>.</summary>
+    public AddressableAudioClipHandler AddAudioClipHandler(string name) => Take(_audioClipHandlers, name);
 
-    public AddressableAudioClipHandler? GetAudioClipHandler(string address) => _audioClipHandlers.GetValueOrDefault(address);
+    public AddressableAudioClipHandler? GetAudioClipHandler(string name) => _audioClipHandlers.GetValueOrDefault(name);
 
-    /// <summary>
-    /// Gives an audio reference back by content address; a key that is no address gives back the first entry loaded
-    /// under that clip name (for holders that know the clip by name only).
-    /// </summary>
-    public void ReleaseAudioClipHandler(string addressOrName)
+    /// <summary>Gives an audio reference back by clip name.</summary>
+    public void ReleaseAudioClipHandler(string name)
     {
-        if (addressOrName is null) return;
-        if (_audioClipHandlers.ContainsKey(addressOrName))
-        {
-            Release(_audioClipHandlers, addressOrName);
-            return;
-        }
-        foreach (var (key, entry) in _audioClipHandlers)
-            if (entry.Name == addressOrName)
-            {
-                Release(_audioClipHandlers, key);
-                return;
-            }
+        if (name is null) return;
+        Release(_audioClipHandlers, name);
     }
 
-    /// <summary>Releases every finished audio entry at once.</summary>
+    /// <summary>Releases every audio entry at once.</summary>
     public void ReleaseAudioClipHandlers()
     {
-        if (_audioClipHandlers.Count > 0) ReleaseFinished(_audioClipHandlers);
+        if (_audioClipHandlers.Count > 0) ReleaseAll(_audioClipHandlers);
     }
 
     // ---- shared ------------------------------------------------------------------------------------------------
@@ -151,16 +138,10 @@ public sealed class AddressableHandleController
         map.Remove(key);
     }
 
-    private static void ReleaseFinished<TKey, TEntry>(Dictionary<TKey, TEntry> map) where TKey : notnull where TEntry : AddressableHandlerBase
+    private static void ReleaseAll<TKey, TEntry>(Dictionary<TKey, TEntry> map) where TKey : notnull where TEntry : AddressableHandlerBase
     {
-        List<TKey>? gone = null;
-        foreach (var (key, entry) in map)
-        {
-            if (!entry.IsDone) continue;
+        foreach (var entry in map.Values)
             if (entry.ContentHandle is { IsValid: true } handle) handle.Release();
-            (gone ??= []).Add(key);
-        }
-        if (gone is null) return;
-        foreach (var key in gone) map.Remove(key);
+        map.Clear();
     }
 }

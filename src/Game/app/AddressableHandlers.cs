@@ -17,14 +17,11 @@ public abstract class AddressableHandlerBase
     /// <summary>The requested name.</summary>
     public string Name { get; set; } = string.Empty;
 
-    /// <summary>The content handle of the load (none until it has started).</summary>
+    /// <summary>The content handle of the load (none until it has finished).</summary>
     public abstract ContentHandle? ContentHandle { get; }
 
     /// <summary>The loaded asset, untyped.</summary>
     public abstract object? UntypedResource { get; }
-
-    /// <summary>Keeps the handle of the load just started.</summary>
-    internal abstract void Attach(ContentHandle handle);
 
     /// <summary>Fills the entry from its finished load.</summary>
     internal void Fill(ContentHandle handle, string name)
@@ -32,10 +29,10 @@ public abstract class AddressableHandlerBase
         IsDone = true;
         IsSucceeded = handle.Status == ContentStatus.Succeeded;
         Name = name;
-        Keep(handle.UntypedResult);
+        Keep(handle, handle.UntypedResult);
     }
 
-    private protected abstract void Keep(object? resource);
+    private protected abstract void Keep(ContentHandle handle, object? resource);
 }
 
 /// <summary>Entry of an asset of any type.</summary>
@@ -49,9 +46,7 @@ public sealed class AddressableHandler : AddressableHandlerBase
 
     public override object? UntypedResource => Resource;
 
-    internal override void Attach(ContentHandle handle) => Handle = handle;
-
-    private protected override void Keep(object? resource) => Resource = resource;
+    private protected override void Keep(ContentHandle handle, object? resource) => (Handle, Resource) = (handle, resource);
 }
 
 /// <summary>Entry of an object template.</summary>
@@ -65,9 +60,8 @@ public sealed class AddressableGameObjectHandler : AddressableHandlerBase
 
     public override object? UntypedResource => Resource;
 
-    internal override void Attach(ContentHandle handle) => Handle = (ContentHandle<ObjectTemplate>)handle;
-
-    private protected override void Keep(object? resource) => Resource = resource as ObjectTemplate;
+    private protected override void Keep(ContentHandle handle, object? resource) =>
+        (Handle, Resource) = ((ContentHandle<ObjectTemplate>)handle, resource as ObjectTemplate);
 }
 
 /// <summary>Entry of an audio clip.</summary>
@@ -81,7 +75,6 @@ public sealed class AddressableAudioClipHandler : AddressableHandlerBase
 
     public override object? UntypedResource => Resource;
 
-    internal override void Attach(ContentHandle handle) => Handle = (ContentHandle<AudioClip>)handle;
-
-    private protected override void Keep(object? resource) => Resource = resource as AudioClip;
+    private protected override void Keep(ContentHandle handle, object? resource) =>
+        (Handle, Resource) = ((ContentHandle<AudioClip>)handle, resource as AudioClip);
 }

@@ -26,7 +26,7 @@ public sealed class AssetBundleManifestJson
         return manifest;
     }
 
-    /// <summary>Rebuilds the map from the two lists, up to the shorter one.</summary>
+    /// <summary>Rebuilds the map from the two lists, up to the shorter one; a repeated name fails the rebuild.</summary>
     public void OnAfterDeserialize()
     {
         m_Details = new Dictionary<string, BundleManifestItem>(StringComparer.Ordinal);
@@ -36,8 +36,7 @@ public sealed class AssetBundleManifestJson
         for (int i = 0; i < n; i++)
         {
             if (keys[i] is null || values[i] is null) continue;
-            if (!m_Details.TryAdd(keys[i], values[i]))
-                Engine.Log.Error($"[Manifest] Bundle '{keys[i]}' is listed twice; the first entry is kept.");
+            m_Details.Add(keys[i], values[i]);
         }
     }
 

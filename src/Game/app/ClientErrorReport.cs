@@ -132,7 +132,6 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         if (address is null) return;
         PostsStarted++;
         using var client = HttpHandler is { } h ? new HttpClient(h, disposeHandler: false) : new HttpClient();
-        client.Timeout = TimeSpan.FromSeconds(15);
         using var form = new FormUrlEncodedContent(
         [
             new("token", _settings.Token),
@@ -147,8 +146,7 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
         {
-            // A failed report is lost; logging it as a warning keeps it out of the report's own hook.
-            Engine.Log.Warning($"[ClientErrorReport] The report could not be posted: {ex.Message}");
+            // A failed report is lost.
         }
     }
 

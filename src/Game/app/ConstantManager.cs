@@ -23,7 +23,6 @@ public sealed class ConstantManager
 
     private readonly Func<DataTableManager> _tables;
     private double[]? _constantArr;
-    private bool _reportedUninitialized;
 
     /// <summary>A manager over the tables of <see cref="DataTableManager.Instance"/>.</summary>
     public ConstantManager()
@@ -74,17 +73,12 @@ public sealed class ConstantManager
                 if (values[slot] == 0) values[slot] = row.Value;
             }
         }
-        else
-        {
-            Debug.LogWarning("[ConstantManager] the constant table is not loaded; every constant reads 0");
-        }
-
         _constantArr = values;
         if (ReferenceEquals(this, _instance)) GameConstants.Source = ByName;
     }
 
     /// <summary>
-    /// The constant's value; 0 when the table has no row for it (or before <see cref="Initialize"/>, reported once);
+    /// The constant's value; 0 when the table has no row for it (or before <see cref="Initialize"/>);
     /// -1 with the error "Not has constant key: {0}" for a key outside the array, such as <c>Max</c>.
     /// </summary>
     public double GetConstant(ConstantType key)
@@ -97,18 +91,7 @@ public sealed class ConstantManager
         }
 
         var values = _constantArr;
-        if (values == null)
-        {
-            if (!_reportedUninitialized)
-            {
-                _reportedUninitialized = true;
-                Debug.LogError($"[ConstantManager] {key} read before the constants were initialised; constants read 0 until then");
-            }
-
-            return 0;
-        }
-
-        return values[slot];
+        return values == null ? 0 : values[slot];
     }
 
     /// <summary>

@@ -5,25 +5,20 @@ using Game.Net;
 namespace Game.App;
 
 /// <summary>
-/// The table folder address built from the table-info answer, checked before use: the content endpoint must be a
-/// bare host with an optional port, on the allowed list; the data path a relative folder without "..", backslashes,
-/// a scheme, a query or a fragment. The scheme is https, or http to a loopback host.
+/// The table folder address built from the table-info answer's parts, each kept in its place: the content endpoint
+/// must be a bare host with an optional port; the data path a relative folder without "..", backslashes, a scheme, a
+/// query or a fragment. The scheme is https, or http to a loopback host (the local content peer serves plain http).
 /// </summary>
 public static class ContentAddress
 {
     /// <summary>The folder address "scheme://endpoint/path/"; null with the reason when the answer cannot be used.</summary>
-    public static string? TryBuild(string? endpoint, string? dataPath, IReadOnlyCollection<string> allowedHosts, out string problem)
+    public static string? TryBuild(string? endpoint, string? dataPath, out string problem)
     {
         problem = string.Empty;
         endpoint = endpoint?.Trim() ?? string.Empty;
         if (!TrySplitEndpoint(endpoint, out var host, out var port))
         {
             problem = "the content endpoint is not a host with an optional port";
-            return null;
-        }
-        if (!allowedHosts.Any(h => string.Equals(h.Trim().Trim('[', ']'), host, StringComparison.OrdinalIgnoreCase)))
-        {
-            problem = $"the content host {host} is not on the allowed list";
             return null;
         }
         var path = (dataPath ?? string.Empty).Trim().Trim('/');

@@ -73,6 +73,8 @@ public sealed class GameGraphicController
     {
         level = (QualityLevel)Math.Clamp((int)level, (int)QualityLevel.Low, (int)QualityLevel.High);
         _qualityLevel = level;
+        // The race and the lobby ask the game manager whether the device is low or high end.
+        GameManager.qualityLevel = (GameManager.QualityLevel)(int)level;
         GraphicsSettings.QualityLevel = (int)level;
         _targetFrameRate = level == QualityLevel.Low ? 30 : 60;
         GraphicsSettings.TargetFrameRate = _targetFrameRate;

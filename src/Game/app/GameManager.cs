@@ -84,8 +84,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public SceneType CurrentSceneType => SceneManager.CurSceneType;
 
     /// <summary>
-    /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when
-    /// they fail and when the game returns to login (also when the connection manager gives up reconnecting).
+    /// True while the game is connected to its servers: set by the lobby and battle connection answers, cleared when a
+    /// lobby connection is refused and when the game returns to login.
     /// </summary>
     public static bool isServerConnected
     {
@@ -207,7 +207,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         await Tasks.Delay(0.5f);
         InitBaseTable();
         var zun = ZunManager.Instance!;
-        if (!await zun.Initialize()) Debug.LogWarning("[GameManager] The publisher SDK did not initialise; going on.");
+        await zun.Initialize();
         ThirdPartyManager.Instance.Initialize();
         if (!await zun.CheckAppUpdate()) return;
         await zun.CheckInitializeInformation();
@@ -222,7 +222,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _isInitializedGame = true;
     }
 
-    /// <summary>Clears the race, the popups and their owners, the music and all account and session state, then disconnects.</summary>
+    /// <summary>Clears the race, the popups and their owners, the music, the online flag and the account state, then disconnects.</summary>
     public static async Task Clear()
     {
         RaceStorage.Clear();
@@ -231,9 +231,9 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         UIPopupManager.HideAll();
         LoadingSceneController.DestroySceneUI();
         SoundManager.GetInstance?.StopBGM();
+        // Offline from here: the start menu's offline races after an online race would otherwise count as online.
         isServerConnected = false;
         UserData.Instance.Clear();
-        FirstDataManager.Reset();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();

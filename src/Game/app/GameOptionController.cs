@@ -14,8 +14,8 @@ namespace Game.App;
 /// The player's options (graphics level, push notifications, control scheme, drift and driving assistance,
 /// vibration, friend invites, sound and voice volumes): kept in the engine settings store under "GameOption_"
 /// followed by the option's name, cached in memory after <see cref="Initialize"/>, and applied to the service each
-/// governs. Every value is clamped to its option's range when read and when applied, so a bad stored value never
-/// reaches a service. It also owns the HUD layout presets (<see cref="HudCustomizingValues"/>). One set of options
+/// governs. A stored value is clamped to its option's range when it is read, so a damaged settings file never
+/// reaches a service; a value set by the game is stored and applied as it is. It also owns the HUD layout presets (<see cref="HudCustomizingValues"/>). One set of options
 /// exists per process; the game manager initialises it once. Main thread only (the key builder is shared).
 /// </summary>
 public static partial class GameOptionController
@@ -198,20 +198,18 @@ public static partial class GameOptionController
 
     // ---- writing ------------------------------------------------------------------------------------------------
 
-    /// <summary>Stores and caches a (clamped) integer option; applies it when asked, without a completion.</summary>
+    /// <summary>Stores and caches an integer option; applies it when asked, without a completion.</summary>
     public static void SetIntValue(OptionType type, int value, bool applyOption)
     {
-        value = ClampInt(type, value);
         SessionValues.Remove(type);
         Settings.SetInt(GetKey(type), value);
         Cache.SetValue(type, value);
         if (applyOption) ApplyIntValue(type, value, null);
     }
 
-    /// <summary>Stores and caches a (clamped) float option; applies it when asked.</summary>
+    /// <summary>Stores and caches a float option; applies it when asked.</summary>
     public static void SetFloatValue(OptionType type, float value, bool applyOption)
     {
-        value = ClampFloat(type, value);
         Settings.SetFloat(GetKey(type), value);
         Cache.SetValue(type, value);
         if (applyOption) ApplyFloatValue(type, value);
@@ -233,7 +231,6 @@ public static partial class GameOptionController
     /// </summary>
     public static void TrySetIntValue(OptionType type, int value, Action<int>? callback)
     {
-        value = ClampInt(type, value);
         ApplyIntValue(type, value, result =>
         {
             SessionValues.Remove(type);

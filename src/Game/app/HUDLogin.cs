@@ -84,12 +84,12 @@ public sealed class HUDLogin : HUDBase
     public double CIShowTime { get; set; } = 3.0;
 
     /// <summary>
-    /// Sets the screen, settings, web client, the game's own servers (see <see cref="RetryStep"/>) and the flow to play
-    /// without the servers before <see cref="Initialize"/>; each defaults when not given (no servers of its own, no
-    /// offline flow). Settings, client, servers and the offline flow may also be set later, while the splash plays (the
-    /// screen only before): a web client made from the earlier settings is then made anew from the new ones.
+    /// Sets the screen, settings, web client and the game's own servers (see <see cref="RetryStep"/>) before
+    /// <see cref="Initialize"/>; each defaults when not given (no servers of its own). Settings, client and servers may
+    /// also be set later, while the splash plays (the screen only before): a web client made from the earlier settings
+    /// is then made anew from the new ones.
     /// </summary>
-    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null, Action? offlineFlow = null)
+    public void Configure(LoginHudView? view = null, LoginSettings? settings = null, GameWebApi? api = null, IServerHost? servers = null)
     {
         if (view is not null || !_initialized) _view = view;
         if (settings is not null)
@@ -103,17 +103,10 @@ public sealed class HUDLogin : HUDBase
             _apiGiven = true;
         }
         if (servers is not null) _servers = servers;
-        if (offlineFlow is not null) OfflineFlow = offlineFlow;
     }
 
     // The web client came with Configure (else it is made from the settings when first asked for).
     private bool _apiGiven;
-
-    /// <summary>
-    /// The flow to play without the servers (the program's offline start with the tutorial first). When set, a failed
-    /// step's popup offers it beside the retry, and the back button takes it; none: the popup offers only the retry.
-    /// </summary>
-    public Action? OfflineFlow { get; private set; }
 
     public override void Initialize()
     {
@@ -175,27 +168,41 @@ public sealed class HUDLogin : HUDBase
     /// <summary>
     /// A failed step's retry: re-enters <paramref name="flowType"/>. When the game's own servers have stopped they are
     /// started again first, the progress panel up meanwhile (the step would only fail again); a start that does not
-    /// come is logged and the step is retried all the same, so its own popup tells the player. <paramref name="then"/>
-    /// runs once the step was entered again (the login presses Start again).
+    /// come is logged and the step is entered all the same, so its own popup tells the player.
     /// </summary>
-    public void RetryStep(LoginFlowType flowType, Action? then = null)
+    public void RetryStep(LoginFlowType flowType)
     {
         if (_restarting) return;
-        if (_servers is not { HasStopped: true } servers)
-        {
-            SetFlowState(flowType);
-            then?.Invoke();
-            return;
-        }
-        RestartServersThenRetry(servers, flowType, then).Forget();
+        if (_servers is not { HasStopped: true }) SetFlowState(flowType);
+        else RestartServersThen(() => SetFlowState(flowType), showProgress: true);
     }
 
-    private async Task RestartServersThenRetry(IServerHost servers, LoginFlowType flowType, Action? then)
+    /// <summary>
+    /// Starts the game's own servers again when they have stopped, then runs <paramref name="then"/> (at once when
+    /// they run or are not the game's own); true when a start was begun. The panels are left as they are unless
+    /// <paramref name="showProgress"/>.
+    /// </summary>
+    public bool RestartServersThen(Action then, bool showProgress = false)
+    {
+        if (_restarting) return true;
+        if (_servers is not { HasStopped: true } servers)
+        {
+            then();
+            return false;
+        }
+        RestartServersThenRun(servers, then, showProgress).Forget();
+        return true;
+    }
+
+    private async Task RestartServersThenRun(IServerHost servers, Action then, bool showProgress)
     {
         _restarting = true;
-        SetPanels(false, false, true);
-        View.ProgressSlider.Value = 0f;
-        Debug.Log("[HUDLogin] The game's own servers have stopped; starting them again before the retry.");
+        if (showProgress)
+        {
+            SetPanels(false, false, true);
+            View.ProgressSlider.Value = 0f;
+        }
+        Debug.Log("[HUDLogin] The game's own servers have stopped; starting them again.");
         bool started;
         try
         {
@@ -212,14 +219,12 @@ public sealed class HUDLogin : HUDBase
         }
         if (!Exists(this)) return;
         if (!started) Debug.LogError("[HUDLogin] The game's own servers did not start again.");
-        SetFlowState(flowType);
-        then?.Invoke();
+        then();
     }
 
-    /// <summary>Back to the splash without leaving the scene; the current state is left first, so its time limit stops.</summary>
+    /// <summary>Back to the splash without leaving the scene; the state that was current is not left first.</summary>
     public void Rewind()
     {
-        _currFlowState?.Exit();
         SetPanels(false, false, false);
         _currFlow = LoginFlowType.Splash;
         _currFlowState = _splashState;

@@ -99,7 +99,7 @@ public sealed class LF_AssetState : LoginFlowState
         ((int)(value * 100f)).ToString(CultureInfo.InvariantCulture) + SUFFIX_PERCENT;
 
     public void ShowErrorMessage(ClientErrorCode errorCode) =>
-        ShowRetryPopup(errorCode, 0, RetryAssetState);
+        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, 0, RetryAssetState);
 
     /// <summary>Asks before downloading <paramref name="size"/> bytes; OK downloads, Cancel checks and asks again.</summary>
     public void ShowDownloadMessagePopup(long size)

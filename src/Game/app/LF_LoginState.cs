@@ -18,8 +18,8 @@ namespace Game.App;
 /// token as proof in the Authorization header), connects to the lobby the answer names and waits for the lobby
 /// connection answer, the web login and the lobby connection together within 10 s of game time. On success it logs
 /// in to voice chat, prepares the new-item marks and analytics, plays the title's closing clip and, once the career
-/// data has arrived, lets the flow go on to the lobby. Every failure popup cancels the time limit; its OK re-enters
-/// the state. The session token and the private key are held in memory only, never logged or shown. Main thread.
+/// data has arrived, lets the flow go on to the lobby. Every failure popup's OK re-enters the state, which stops the
+/// time limit. The session token and the private key are held in memory only, never logged or shown. Main thread.
 /// </summary>
 public sealed class LF_LoginState : LoginFlowState
 {
@@ -151,7 +151,6 @@ public sealed class LF_LoginState : LoginFlowState
         if (string.IsNullOrEmpty(url)) return;
         // With no browser to hand the page to, it shows in the game's own page view rather than nowhere.
         if (Device.UrlOpener.Open(url)) return;
-        Log.Info($"[Login] the page opens in the game's own page view: {url}");
         Game.PublisherSdk.UI.Screens.ZunWebView.OpenWebView(url, string.Empty, null);
     }
 
@@ -167,7 +166,12 @@ public sealed class LF_LoginState : LoginFlowState
         NetworkManager.Instance?.ResponseWrapper.RegisterResponseCallBack(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_LOBBY_CONNECTION, SuccessLogin, FailureLogin);
         Hud.SetAuthServerInfo();
         VivoxManager.SetAuthServer(Hud.AuthServerDomain, Hud.AuthServerPort);
-        RequestZUNLogin();
+        // The game's own local servers (the desktop's stand-in for the server side) that have stopped are started
+        // again first: the press would only fail on them.
+        Hud.RestartServersThen(() =>
+        {
+            if (_isLoginRequesting && ReferenceEquals(Hud.CurrentState, this)) RequestZUNLogin();
+        });
     }
 
     public void RequestZUNLogin()
@@ -264,7 +268,6 @@ public sealed class LF_LoginState : LoginFlowState
                 network.Connect(login.Domain, login.Port, Game.Net.ServerType.Lobby, false);
                 return true;
             case ResponseCode.ServiceUnavailable:
-                if (inFlow) CancelLimit();
                 UIPopupWrapper.ShowMessageOneButtonPopup(BeforeOpeningText, () => EngineRuntime.Current.RequestQuit());
                 LogRefusal(result.ReasonPhrase, login.ResponseCode);
                 return false;
@@ -339,24 +342,9 @@ public sealed class LF_LoginState : LoginFlowState
         else Debug.LogError(string.Format(CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", code));
     }
 
-    /// <summary>
-    /// A client error popup (the time limit stops); its OK re-enters the login state. Where the popup offers "Retry"
-    /// beside "Play offline" (the desktop's), Retry also logs in again at once, as its name says: the title is not
-    /// left waiting for a second Start.
-    /// </summary>
-    public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
-    {
-        CancelLimit();
-        Action? again = OffersRetry ? StartAgain : null;
-        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.Login, again));
-    }
-
-    /// <summary>Presses Start for a retry, once the title is this state's again and would take the press.</summary>
-    private void StartAgain()
-    {
-        if (!ReferenceEquals(Hud.CurrentState, this)) return;
-        OnClickOnlineStartButton();
-    }
+    /// <summary>A client error popup; its OK re-enters the login state (which stops the time limit), and the title waits for Start.</summary>
+    public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode) =>
+        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, responseCode, () => Hud.SetFlowState(LoginFlowType.Login));
 
     private static void LogRefusal(string reason, ResponseCode code) =>
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "HttpResponseMessage {0} {1}", reason, (int)code));

@@ -12,8 +12,8 @@ using Game.UI;
 namespace Game.App;
 
 /// <summary>
-/// The table step: asks the game web server where the data tables are ("api/tool/tableinfo"), checks the answer's
-/// content address (host on the allowed list, a plain relative folder), downloads the table files, loads them with
+/// The table step: asks the game web server where the data tables are ("api/tool/tableinfo"), builds the content
+/// address from the answer's parts (a host with an optional port, a plain relative folder), downloads the table files, loads them with
 /// the constants and texts, starts the login music, runs the bar to full, holds it 0.2 s and moves on. The download
 /// is polled each frame on the main thread (progress, done, error); its end callback is never used. Every failure
 /// shows a client error popup whose OK re-enters this state; a table-info request that gets no usable answer (no answer
@@ -29,7 +29,6 @@ public sealed class LF_TableState : LoginFlowState
     private float _currProgress;
     private float _elapsedDelayTime;
     private readonly float _totalDelayTime = 0.2f;
-    private int _run;
 
     public float CurrentProgress => _currProgress;
 
@@ -55,38 +54,23 @@ public sealed class LF_TableState : LoginFlowState
         DataTablePatchProcess().Forget();
     }
 
-    public override void Exit() => _run++;
-
-    /// <summary>
-    /// Fetches the tables ahead while the splash still plays: the table information, then the download into the table
-    /// folder (no funnel event, no bar). The step's own run then finds them current and only checks the version list;
-    /// it starts its own download in any case, which supersedes this one if it is still going. A failure here is left
-    /// to the step, which asks again and tells the player.
-    /// </summary>
-    public async Task FetchAhead()
+    public override void Exit()
     {
-        Hud.SetAuthServerInfo();
-        var info = await GetDataVersionOrNull(Hud.AuthServerDomain, Hud.AuthServerPort);
-        if (info is null || _run != 0) return;
-        var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, Hud.Settings.ContentHosts, out _);
-        if (address is not null) await Tables().Download(address);
     }
 
     public async Task DataTablePatchProcess()
     {
-        var run = ++_run;
         _isDone = _isProgressing = false;
         _targetProgress = _currProgress = 0f;
         SetProgressUI(0f);
         Hud.SetAuthServerInfo();
         var info = await GetDataVersionOrNull(Hud.AuthServerDomain, Hud.AuthServerPort);
-        if (run != _run) return;
         if (info is null)
         {
             ShowExceptionPopup(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, 0);
             return;
         }
-        var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, Hud.Settings.ContentHosts, out var problem);
+        var address = ContentAddress.TryBuild(info.CDNEndpoint, info.DataPath, out var problem);
         if (address is null)
         {
             Debug.LogError("[TablePatch] The table information cannot be used: " + problem + ".");
@@ -99,7 +83,6 @@ public sealed class LF_TableState : LoginFlowState
         tables.Download(address).Forget();
         while (true)
         {
-            if (run != _run) return;
             if (tables.IsDoneDownloading) break;
             if (tables.DownloadError != ClientErrorCode.SUCCESS)
             {
@@ -108,11 +91,6 @@ public sealed class LF_TableState : LoginFlowState
             }
             SetTargetProgress(tables.DownloadProgress);
             await Tasks.NextFrame();
-        }
-        if (tables.DownloadError != ClientErrorCode.SUCCESS)
-        {
-            ShowExceptionPopup(tables.DownloadError, 0);
-            return;
         }
         // A load that fails (a table, or the version list itself) is not gone on with: its popup re-enters this
         // step, whose download fetches the list again.
@@ -129,7 +107,6 @@ public sealed class LF_TableState : LoginFlowState
         if (SoundManager.GetInstance is { } sound)
         {
             await sound.InitTable();
-            if (run != _run) return;
             sound.LoadUISound(UIType.ButtonStart);
         }
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.TableLoad_Complete);
@@ -198,6 +175,6 @@ public sealed class LF_TableState : LoginFlowState
     public void ShowExceptionPopup(ClientErrorCode errorCode, int responseCode)
     {
         if (GameManager.IsQuitting) return;
-        ShowRetryPopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.TablePatch));
+        UIPopupWrapper.ShowClientErrorMessagePopup(errorCode, responseCode, () => Hud.RetryStep(LoginFlowType.TablePatch));
     }
 }

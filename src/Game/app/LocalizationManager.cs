@@ -79,12 +79,6 @@ public sealed class LocalizationManager
     /// <summary>Stores the language under <see cref="LANGUAGE_KEY"/>, reads the table in it and reloads the lobby.</summary>
     public void ChangeLanguage(LanguageType languageType)
     {
-        if (languageType is not (LanguageType.KO or LanguageType.EN))
-        {
-            Debug.LogError($"[LocalizationManager] {languageType} is no display language; the language stays {CurLanguage}");
-            return;
-        }
-
         var store = _settings();
         store.SetString(LANGUAGE_KEY, languageType.ToString());
         store.Save();
@@ -107,11 +101,7 @@ public sealed class LocalizationManager
     /// </summary>
     public void CacheLocalizeDatas()
     {
-        if (_tables().GetDataTableList(LocalizationDataTable_List.NAME) is not LocalizationDataTable_List list)
-        {
-            Debug.LogWarning("[LocalizationManager] the text table is not loaded; the texts stay as they were");
-            return;
-        }
+        if (_tables().GetDataTableList(LocalizationDataTable_List.NAME) is not LocalizationDataTable_List list) return;
 
         var map = new Dictionary<string, string>(list.Count, StringComparer.Ordinal);
         var language = CurLanguage;

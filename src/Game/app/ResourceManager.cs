@@ -242,7 +242,7 @@ public static class ResourceManager
     // ---- release -----------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Releases the cached textures, sprites, atlases and materials (entries still loading stay for their waiters), runs
+    /// Releases the cached textures, sprites, atlases and materials whatever their counts, runs
     /// a full collection, waits a frame and drops assets nothing references. Objects and audio clips from content go
     /// when their counts reach zero.
     /// </summary>

@@ -10,14 +10,12 @@ namespace Game.App;
 
 /// <summary>
 /// The game's one point of contact with the publisher SDK during start-up and login: configuration and
-/// initialisation, the app-update check, the remote start-up settings and the login (stored session first, guest login
-/// when there is none). Each step waits for the SDK's callback, polled once per frame, for at most <see
-/// cref="WaitLimitSeconds"/> of unscaled time: an SDK that never answers counts as a failed initialisation, as
-/// permission to go on for the update check, and as a failed login. Main thread only.
+/// initialisation, the app-update check, the remote start-up settings and the login (stored session first, a guest
+/// login when there is none). Each step waits for the SDK's callback, polled once per frame, as long as the SDK takes.
+/// Main thread only.
 /// </summary>
 public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 {
-    public const float WaitLimitSeconds = 30f;
     public const string InitializeInfoKey = "initialize-info";
 
     /// <summary>The configuration stage the game runs on.</summary>
@@ -30,7 +28,6 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     private bool _isInit;
     private bool _isLoginRequesting;
     private ZunUser? _userData;
-    private int _loginSerial;
 
     /// <summary>The SDK the bridge calls: the SDK facade unless another is installed (tests).</summary>
     public static IZunSdk Sdk
@@ -48,20 +45,10 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
     public ZunInitializeInformation Info { get; } = new();
 
-    /// <summary>
-    /// Waits until <paramref name="answered"/> holds or the limit passes; true when answered. Time in which an SDK
-    /// screen waits for the player (a sign-in page, the consent) does not count.
-    /// </summary>
-    private static async Task<bool> WaitAnswer(Func<bool> answered)
+    /// <summary>Waits, a frame at a time, until <paramref name="answered"/> holds.</summary>
+    private static async Task WaitAnswer(Func<bool> answered)
     {
-        float waited = 0f;
-        while (!answered())
-        {
-            if (waited >= WaitLimitSeconds) return false;
-            await Tasks.NextFrame();
-            if (!Sdk.IsWaitingForPlayer) waited += Time.UnscaledDeltaTime;
-        }
-        return true;
+        while (!answered()) await Tasks.NextFrame();
     }
 
     /// <summary>Loads the SDK configuration (active stage "live") and initialises the SDK once; false on any failure.</summary>
@@ -76,16 +63,8 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             else config.activeStage = LiveStage;
             answered = true;
         });
-        if (!await WaitAnswer(() => answered))
-        {
-            Debug.LogError("[Zun] The SDK configuration did not load in time.");
-            return false;
-        }
-        if (failed)
-        {
-            Debug.LogError("[Zun] The SDK configuration is missing.");
-            return false;
-        }
+        await WaitAnswer(() => answered);
+        if (failed) return false;
 
         answered = false;
         ZunBuiltInExtensions.Register();
@@ -95,11 +74,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             else _isInit = true;
             answered = true;
         });
-        if (!await WaitAnswer(() => answered))
-        {
-            Debug.LogError("[Zun] The SDK did not answer its initialisation in time.");
-            return false;
-        }
+        await WaitAnswer(() => answered);
         return !failed;
     }
 
@@ -116,7 +91,7 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             }
             answered = true;
         }, withUI: true);
-        if (!await WaitAnswer(() => answered)) Debug.LogWarning("[Zun] The app-update check did not answer in time; going on.");
+        await WaitAnswer(() => answered);
         return pass;
     }
 
@@ -131,23 +106,23 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
             else Info.Initialize(result.Value);
             answered = true;
         });
-        if (!await WaitAnswer(() => answered)) Debug.LogWarning("[Zun] The remote settings did not arrive in time; the packaged assets stay.");
+        await WaitAnswer(() => answered);
     }
 
     /// <summary>
-    /// Logs in: the stored token, else a guest login (the SDK's login flow when the games platform is signed in). Exactly one of the callbacks runs: <paramref name="onFailure"/>
-    /// with the SDK's code, or <see cref="ErrorCode.RequestTimeout"/> when the SDK did not answer within the limit.
+    /// Logs in: the stored token, else a guest login; <paramref name="onSuccess"/> with the user held, or
+    /// <paramref name="onFailure"/> with the SDK's code. A desktop build has no guest road: its store's account stands
+    /// in for it (the desktop SDK exchanges every credential as that platform's, so a guest id is refused). After the
+    /// player left an account from the settings, a phone offers the SDK's login screen instead of a new guest at once.
     /// </summary>
     public void Login(Action? onSuccess, Action<ErrorCode>? onFailure)
     {
         _userData = null;
         _isLoginRequesting = true;
-        var serial = ++_loginSerial;
         var sdk = Sdk;
 
         void LoginCallback(Result<ZunUser> result)
         {
-            if (serial != _loginSerial || !_isLoginRequesting) return;
             if (!result.IsError && result.Value is { } user)
             {
                 ChooseAccountOnNextLogin = false;
@@ -163,27 +138,11 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
 
         sdk.AutoLogin(LoginCallback, _ =>
         {
-            // With the games platform signed in, the SDK's own login flow offers its account first (its popup, else the
-            // login screen, which has the guest too); a desktop build signs in with its store's account (the desktop
-            // flow exchanges every credential as that platform's, so a guest id is refused); otherwise a guest login.
-            var platform = ReferenceEquals(sdk, ZunSDK.Bridge) && (GamesPlatformSignedIn || (ChooseAccountOnNextLogin && !PlatformUtil.IsPc)) ? PlatformType.None
-                : PlatformUtil.IsPc ? PlatformType.Steam
+            var platform = PlatformUtil.IsPc ? PlatformType.Steam
+                : ChooseAccountOnNextLogin && ReferenceEquals(sdk, ZunSDK.Bridge) ? PlatformType.None
                 : PlatformType.Guest;
-            if (serial == _loginSerial && _isLoginRequesting) sdk.Login(LoginCallback, platform, isHeadless: false);
+            sdk.Login(LoginCallback, platform, isHeadless: false);
         });
-        WatchLogin(serial, onFailure).Forget();
-    }
-
-    /// <summary>The games platform's module is there and signed a player in at start (its identity is kept).</summary>
-    private static bool GamesPlatformSignedIn => GooglePlayGamesExt.CanUse() && GooglePlayGamesExt.Impl()?.GetGpgInfo() is not null;
-
-    private async Task WatchLogin(int serial, Action<ErrorCode>? onFailure)
-    {
-        if (await WaitAnswer(() => serial != _loginSerial || !_isLoginRequesting)) return;
-        Debug.LogError("[Zun] The SDK login did not answer in time.");
-        _loginSerial++;
-        LoginFailure();
-        onFailure?.Invoke(ErrorCode.RequestTimeout);
     }
 
     public void Logout() => Sdk.Logout(null);
@@ -201,7 +160,6 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     public void ForgetUser(bool chooseAccount)
     {
         _userData = null;
-        _loginSerial++;
         _isLoginRequesting = false;
         ChooseAccountOnNextLogin = chooseAccount;
     }

@@ -57,7 +57,6 @@ public partial class ResponseWrapper
             user.NickName = response.Nickname ?? string.Empty;
             user.IsNicknameChanged = true;
             Game.Lobby.World.LobbyWorldManager.Instance?.ChangeNickname(user.AccountSN, user.NickName);
-            ContentsInstanceDataManager.Party.RefreshMyProfile();
         }
         Respond(response.GetPacketID(), response.ResponseCode, response);
     }

@@ -6,15 +6,12 @@ namespace Game.ClientState;
 
 /// <summary>
 /// The ranking of the current or the previous time-attack event, fetched in chunks until the server's total is
-/// held, with the player's own rank and record merged in. A chunk that adds no rows ends the fetching, and a
-/// request unanswered for <see cref="RequestTimeout"/> frees the list. Main thread only.
+/// held, with the player's own rank and record merged in. A chunk that adds no rows ends the fetching; a request that
+/// is never answered keeps the list busy. Main thread only.
 /// </summary>
 public sealed class TimeAttackRankerList
 {
     public const int MAX_COUNT = 100;
-
-    /// <summary>How long an unanswered chunk request keeps the list busy.</summary>
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The player's own rank and time, and the event it was received for.</summary>
     public readonly record struct MyRankData(int RankBasedSN, int Rank, long Record);
@@ -23,7 +20,6 @@ public sealed class TimeAttackRankerList
     private bool _isRequesting;
     private bool _isRequestingFirstData;
     private bool _isStayedData;
-    private DateTime _requestTime;
     private string _snapshotSerial = string.Empty;
     private DateTime _updateTime;
     private readonly List<TimeAttackRanker> _rankers = [];
@@ -47,25 +43,11 @@ public sealed class TimeAttackRankerList
 
     public bool HasMyRank => _myRank.Rank != 0;
 
-    public bool IsDone => !IsRequesting;
+    public bool IsDone => !_isRequesting;
 
     public IReadOnlyList<TimeAttackRanker> Rankers => _rankers;
 
     public Action? OnChangeMyData { get; set; }
-
-    /// <summary>A request is outstanding and not yet timed out (a timed-out one is dropped here).</summary>
-    private bool IsRequesting
-    {
-        get
-        {
-            if (_isRequesting && ClientClock.ServerUtcNow - _requestTime >= RequestTimeout)
-            {
-                Game.Core.Debug.LogWarning("[TimeAttackRankerList] a ranking request was not answered in time; the list is free again");
-                _isRequesting = _isRequestingFirstData = false;
-            }
-            return _isRequesting;
-        }
-    }
 
     public void Clear()
     {
@@ -93,9 +75,8 @@ public sealed class TimeAttackRankerList
 
     public void RequestRanker()
     {
-        if (IsRequesting) return;
+        if (_isRequesting) return;
         _isRequesting = true;
-        _requestTime = ClientClock.ServerUtcNow;
         if (_isCurrentRanker) ClientRequest.Send(new RequestTimeAttackCurrentRanker { SnapshotSerial = _snapshotSerial, Count = _rankers.Count }, false);
         else ClientRequest.Send(new RequestTimeAttackPrevRanker { SnapshotSerial = _snapshotSerial, Count = _rankers.Count }, false);
     }
@@ -168,7 +149,7 @@ public sealed class TimeAttackRankerList
     /// <summary>Merges the player's record into the list (held to 100, renumbered); true when the list changed.</summary>
     public bool UpdateMyRankDataOnRankList()
     {
-        if (IsRequesting || _myRank.Record == 0) return false;
+        if (_isRequesting || _myRank.Record == 0) return false;
         var user = UserData.Instance;
         var mine = _rankers.Find(r => r.AccountSN == user.AccountSN);
         if (mine is not null)

@@ -8,14 +8,14 @@ namespace Game.Core;
 /// <summary>Vector math, rounding, dice, bits and number texts shared by the race and the interface.</summary>
 public static partial class OrvanUtility
 {
-    static OrvanUtility() => Engine.StaticServices.Register(() => (init_rand_seed, _random) = (false, new Random()));
+    static OrvanUtility() => Engine.StaticServices.Register(() => init_rand_seed = false);
 
     private const float Pi = 3.1415927f;
     private const float NormalizeGuard = 0.00001f;
 
     private static readonly StringBuilder sb = new();
     private static bool init_rand_seed;
-    private static Random _random = new();
+    private static readonly EngineRandom _random = new();
 
     // ---- vectors ----
 
@@ -135,20 +135,23 @@ public static partial class OrvanUtility
         return r * Math.Pow(10, digit - 1) * 100;
     }
 
-    /// <summary>An integer in [min, max) from the shared generator, seeded on first use.</summary>
+    /// <summary>
+    /// An integer in [min, max) from the engine's global generator; the first call of the process seeds that
+    /// generator with the millisecond part of the local time.
+    /// </summary>
     public static int Random(int min, int max)
     {
         if (!init_rand_seed)
         {
             init_rand_seed = true;
-            _random = new Random(DeviceClock.LocalNow.Millisecond);
+            Engine.RandomEx.Seed(DeviceClock.LocalNow.Millisecond);
         }
-        return max <= min ? min : _random.Next(min, max);
+        return Engine.RandomEx.Range(min, max);
     }
 
     public static int RandomDice() => Random(1, 7);
 
-    /// <summary>The shared generator (list shuffles draw from it too).</summary>
+    /// <summary>The engine's global generator as a <see cref="System.Random"/> (list shuffles draw from it too).</summary>
     internal static Random SharedRandom
     {
         get
@@ -158,11 +161,27 @@ public static partial class OrvanUtility
         }
     }
 
-    /// <summary>Seeds the shared generator explicitly (tests, replays).</summary>
+    /// <summary>Seeds the engine's global generator explicitly (tests, replays); the first-call seeding is then skipped.</summary>
     public static void SeedRandom(int seed)
     {
         init_rand_seed = true;
-        _random = new Random(seed);
+        Engine.RandomEx.Seed(seed);
+    }
+
+    /// <summary>Draws of a <see cref="System.Random"/> taken from the engine's global generator.</summary>
+    private sealed class EngineRandom : Random
+    {
+        public override int Next() => Engine.RandomEx.Range(0, int.MaxValue);
+
+        public override int Next(int maxValue) => Engine.RandomEx.Range(0, maxValue);
+
+        public override int Next(int minValue, int maxValue) => Engine.RandomEx.Range(minValue, maxValue);
+
+        public override double NextDouble() => Engine.RandomEx.NextDouble();
+
+        public override float NextSingle() => Engine.RandomEx.Value;
+
+        protected override double Sample() => Engine.RandomEx.NextDouble();
     }
 
     public static int BitFlagsCount(int bits) => bits <= 0 ? 0 : BitOperations.PopCount((uint)bits);

@@ -132,7 +132,6 @@ public sealed class BackButtonHandler
 
     private static void Quit()
     {
-        Log.Info("[Back] the player answered yes to the quit question: the game quits");
         if (QuitSender.Current is { } quit) quit();
         else EngineRuntime.Current.RequestQuit();
     }

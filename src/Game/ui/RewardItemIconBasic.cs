@@ -80,7 +80,6 @@ public class RewardItemIconBasic : Component
             if (ReferenceEquals(_itemTable, shown)) ItemIconCachedObject?.SetSprite(BasicItemIconGroupKey.ItemIcon, sprite);
         }, false);
         cached.SetActive(BasicItemIconGroupKey.IconBtn, true);
-        cached.SetEnableButton(BasicItemIconGroupKey.IconBtn, true);
 
         // The stat type icon shows only once a vehicle's icon has loaded (a reused tile never keeps an earlier one).
         if (cached.HasGroupKey(BasicItemIconGroupKey.VehicleTypeIcon)) cached.SetActive(BasicItemIconGroupKey.VehicleTypeIcon, false);

@@ -95,6 +95,12 @@ public class UIBasePageView : Component
 
     public virtual void Exit() => _isEnter = false;
 
+    /// <summary>
+    /// The control the keyboard's Enter presses while nothing is focused and no popup is over the page: the one the page
+    /// points the player to with a highlight of its own (a desktop's keys stand in for the finger); none by default.
+    /// </summary>
+    public virtual Selectable? KeyboardDefault => null;
+
     public virtual void OnClickDeviceEscape()
     {
         if (EnableDeviceEscape) OnClickBack();

@@ -78,12 +78,7 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
         ActiveAlphaTarget ??= TouchAreaRects.FirstImage(SceneObject);
     }
 
-    public void SetTouchBlock(bool value)
-    {
-        _isPushBlocked = value;
-        // A canvas button on the same object shows the disabled state with it.
-        if (SceneObject.GetComponent<Button>() is { } button) button.Interactable = !value;
-    }
+    public void SetTouchBlock(bool value) => _isPushBlocked = value;
 
     public void OnPointerDown(PointerEventData eventData)
     {

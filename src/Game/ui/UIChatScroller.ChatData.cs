@@ -12,7 +12,7 @@ public sealed partial class UIChatScroller
         /// <summary>Position in the list.</summary>
         public int index;
 
-        /// <summary>The profile picture's serial (see <see cref="ChatProfilePicture"/>).</summary>
+        /// <summary>The profile picture's serial, the integer of the message's first eight characters.</summary>
         public int pfpSN;
 
         public UIChatCellView.ChatType chatType;

@@ -169,7 +169,7 @@ public sealed partial class UIChatScroller : Component
             chatType = fromSelf ? UIChatCellView.ChatType.My : UIChatCellView.ChatType.Other,
             senderName = sender ?? string.Empty,
             message = message,
-            pfpSN = ChatProfilePicture.Resolve(sender, fromSelf, pfp),
+            pfpSN = pfp,
             receivedTime = receivedTime,
             positionY = -_height,
             index = _listData.Count,
@@ -216,7 +216,7 @@ public sealed partial class UIChatScroller : Component
             {
                 chatType = m.FromSelf ? UIChatCellView.ChatType.My : UIChatCellView.ChatType.Other,
                 senderName = m.SenderDisplayName ?? string.Empty,
-                pfpSN = ChatProfilePicture.Resolve(m.SenderDisplayName, m.FromSelf, pfp),
+                pfpSN = pfp,
                 message = text[PfpDigits..],
                 positionY = -y,
                 receivedTime = Shown(m.ReceivedTime),

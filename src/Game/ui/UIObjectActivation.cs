@@ -15,8 +15,11 @@ namespace Game.UI;
 /// Multi-state mode shows every object whose bit is set, without callbacks or scaling. A pending layout rebuild runs
 /// once at the end of the frame.
 /// </remarks>
-public class UIObjectActivation : Component, IPointerDownHandler, IPointerUpHandler
+public class UIObjectActivation : Component, IPointerDownHandler, IPointerUpHandler, IKeyboardUnavailable
 {
+    /// <summary>A disabled element is passed by the keyboard's focus (its button may still take a click).</summary>
+    bool IKeyboardUnavailable.ShowsUnavailable => !IsEnabled;
+
     /// <summary>The state bits.</summary>
     [Flags]
     public enum State

@@ -249,7 +249,7 @@ public abstract class UIPopupBase : Component
         {
             HideCallBack = null;
             try { callback(); }
-            catch (Exception ex) { Log.Warning($"A popup's hide callback failed: {ex.Message}", this); }
+            catch (Exception) { }
         }
         _isShowingPopup = false;
     }

@@ -44,17 +44,12 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
 
     /// <summary>
     /// Called when a popup is closed through <see cref="Hide(UIPopupBase?, bool)"/>: one slot, which the lobby scene
-    /// assigns (its entry check after a first-visit popup) and clears. Another call put over a pending one is reported.
+    /// assigns (its entry check after a first-visit popup) and clears.
     /// </summary>
     public static Action<UIPopupBase>? OnPopupHide
     {
         get => _onPopupHide;
-        set
-        {
-            if (value is not null && _onPopupHide is not null && !Equals(value, _onPopupHide))
-                Log.Warning("[UIPopupManager] a popup-hide call replaces another that was still pending.");
-            _onPopupHide = value;
-        }
+        set => _onPopupHide = value;
     }
 
     /// <summary>Reported after a popup is shown (no screen hears it: a tool or a test watches what opened).</summary>

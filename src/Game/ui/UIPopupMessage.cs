@@ -22,11 +22,6 @@ public sealed class UIPopupMessageParam : UIPopupParameterBase
     public Action? OkButtonCallback { get; set; }
 
     public Action? CancelButtonCallback { get; set; }
-
-    /// <summary>The OK and Cancel buttons' texts; none keeps the template's.</summary>
-    public string? OkText { get; set; }
-
-    public string? CancelText { get; set; }
 }
 
 /// <summary>
@@ -82,25 +77,12 @@ public sealed class UIPopupMessage : UIPopupBase
         if (MessageLabel is not null) MessageLabel.Text = param?.Message ?? string.Empty;
         _okButtonCallback = param?.OkButtonCallback;
         _cancelButtonCallback = param?.CancelButtonCallback;
-        SetButtonText(OkBtn, ref _okTemplateText, param?.OkText);
-        SetButtonText(CancelBtn, ref _cancelTemplateText, param?.CancelText);
         var type = param?.ButtonType ?? eButtonType.OK;
         OrvanUtility.SetActive(type is eButtonType.OK or eButtonType.OK_N_CANCEL, OkBtn);
         OrvanUtility.SetActive(type == eButtonType.OK_N_CANCEL, CancelBtn);
         OrvanUtility.SetActive(type == eButtonType.GOODS, MoneyBtn);
         OrvanUtility.SetActive(type == eButtonType.GOODS, TopCancelBtn);
         ChachedObjects?.SetText(GroupKey.MoneyCount, (param?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
-    }
-
-    private string? _okTemplateText;
-    private string? _cancelTemplateText;
-
-    /// <summary>Gives the button <paramref name="text"/>, or back its template's text when none is asked for (the popup is pooled).</summary>
-    private static void SetButtonText(Button? button, ref string? templateText, string? text)
-    {
-        if (button?.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is not { } label) return;
-        templateText ??= label.Text;
-        label.Text = string.IsNullOrEmpty(text) ? templateText : text;
     }
 
     public void OnClickOK()

@@ -57,7 +57,7 @@ public sealed class UIPopupScreenShot : UIPopupBase
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The gallery folder cannot be made: {ex.Message}");
+            // No gallery folder: the save fails (below).
         }
         if (!asked)
         {

@@ -52,12 +52,7 @@ public sealed partial class UIPopupSetting
                     toggle.Initialize(GetIntValue(option) != 0, isOn =>
                     {
                         if (option is OptionType.PushNotifications or OptionType.NightPushNotifications)
-                            TrySetOptionData(option, isOn ? 1 : 0, result =>
-                            {
-                                toggle.SetToggle(result == 1, false);
-                                // Push off takes night push with it (the SDK sends both), before the service answers.
-                                if (option == OptionType.PushNotifications && result == 0) ShowNightPushOff();
-                            });
+                            TrySetOptionData(option, isOn ? 1 : 0, result => toggle.SetToggle(result == 1, false));
                         else SetOptionData(option, isOn ? 1 : 0);
                     });
                     break;
@@ -71,12 +66,6 @@ public sealed partial class UIPopupSetting
                     dropdown.Initialize(ReadChoice(option, dropdown.Count), i => SetOptionData(option, i));
                     break;
             }
-        }
-
-        private void ShowNightPushOff()
-        {
-            foreach (var other in list)
-                if (other.optionType == OptionType.NightPushNotifications && other.onOffToggle is { } night) night.SetToggle(false, false);
         }
 
         /// <summary>
@@ -99,7 +88,6 @@ public sealed partial class UIPopupSetting
             UpdateView();
             GotoTopScroll();
             if (rootAnim is not null && rootAnim.Clip is not null) rootAnim.Play();
-            else if (canvasGroup is not null) canvasGroup.Alpha = 1f;
         }
 
         /// <summary>Reads every cell's option again and shows it without calling the cells back.</summary>

@@ -43,12 +43,6 @@ public static class UIPopupWrapper
 
     /// <summary>A message with OK and Cancel when an OK handler is given, else OK alone.</summary>
     public static void ShowMessagePopup(string message, Action? okButtonCallback = null, Action? cancelButtonCallback = null, string title = "") =>
-        ShowMessagePopup(message, okButtonCallback, cancelButtonCallback, title, null, null);
-
-    /// <summary>The same with the OK and Cancel buttons' own texts (none keeps the usual ones).</summary>
-    public static void ShowMessagePopup(string message, Action? okButtonCallback, Action? cancelButtonCallback, string title, string? okText, string? cancelText)
-    {
-        if (LoggedInstead(message, okButtonCallback)) return;
         new UIPopupMessageParam
         {
             Message = message,
@@ -56,29 +50,11 @@ public static class UIPopupWrapper
             ButtonType = okButtonCallback is null ? UIPopupMessage.eButtonType.OK : UIPopupMessage.eButtonType.OK_N_CANCEL,
             OkButtonCallback = okButtonCallback,
             CancelButtonCallback = cancelButtonCallback,
-            OkText = okText,
-            CancelText = cancelText,
         }.Show<UIPopupMessage>();
-    }
 
-    public static void ShowMessageOneButtonPopup(string message, Action? okButtonCallback = null, string title = "")
-    {
-        if (LoggedInstead(message, okButtonCallback)) return;
+    public static void ShowMessageOneButtonPopup(string message, Action? okButtonCallback = null, string title = "") =>
         new UIPopupMessageParam { Message = message, Title = title, ButtonType = UIPopupMessage.eButtonType.OK, OkButtonCallback = okButtonCallback }
             .Show<UIPopupMessage>();
-    }
-
-    /// <summary>
-    /// Without a popup manager on this thread (tools, headless runs without a runtime), the message goes to the log
-    /// and counts as confirmed at once, so the flow it guards goes on.
-    /// </summary>
-    private static bool LoggedInstead(string message, Action? ok)
-    {
-        if (UIPopupManager.Manager is not null) return false;
-        Debug.LogWarning($"[Popup] {message}");
-        ok?.Invoke();
-        return true;
-    }
 
     public static void ShowMessageYesNoButtonPopup(string message, Action? yesButtonCallback = null, Action? noButtonCallback = null, string title = "") =>
         new UIPopupMessageYesNo.UIPopupMessageParam { Message = message, Title = title, YesButtonCallback = yesButtonCallback, NoButtonCallback = noButtonCallback }

@@ -15,8 +15,8 @@ namespace Desktop.Tests.Journeys;
 /// lands in the lobby world as the same player, with what the first run left. A phone player's folder started with the
 /// SDK's desktop profile (<c>--sdk-platform desktop</c>): the desktop's sign-in is the store's credential, confirmed by
 /// the device code in a browser, an account of its own whose terms are asked like any new account's; the next desktop
-/// run signs in by itself as that account, asking nothing. And a player whose game's own servers died: the login
-/// fails, its Retry starts them again and the game goes on to the lobby.
+/// run signs in by itself as that account, asking nothing. And a player whose game's own servers died at the title:
+/// Start starts them again and the game goes on to the lobby.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class ReturningPlayerJourneyTests(ITestOutputHelper output)
@@ -138,7 +138,7 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void When_the_games_own_servers_die_the_logins_retry_starts_them_again_and_the_game_reaches_the_lobby()
+    public void When_the_games_own_servers_die_at_the_title_start_starts_them_again_and_the_game_reaches_the_lobby()
     {
         using var game = new HeadlessGame("--login", "--fresh-servers");
         Assert.True(game.StepUntil(() => GameManager.LoginHud is { CurrentFlow: LoginFlowType.Login }), game.LogText);
@@ -152,14 +152,9 @@ public class ReturningPlayerJourneyTests(ITestOutputHelper output)
         Assert.True(OnlineRaceFlow.OwnServers.HasStopped);
         Note("servers killed at the title");
 
-        // Start: the login cannot reach its servers and says so; its Retry starts them again and logs in, with no
-        // second press of Start.
+        // Start: the servers are started again first, and the login goes on to the lobby.
         game.Tap(Key.Enter);
-        Assert.True(game.StepUntil(() => HeadlessGame.ScreenText.Contains("Sign-in failed.", StringComparison.Ordinal)
-            && HeadlessGame.ScreenText.Contains("Retry", StringComparison.Ordinal), 120), game.LogText);
-        game.Press("UIPopupMessage/Body/OK");
-        Note("retry pressed");
-        // The retry starts the servers again and logs in at once: no second Start on the title.
+        Note("Start pressed");
         Button? agree = null;
         Assert.True(game.StepUntil(() => HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
             || (agree = HeadlessGame.Shown<ZunLegalUI>()?.SceneObject.GetComponentsInChildren<Button>()

@@ -18,6 +18,8 @@ public sealed class DeviceTests : ContentTest
         controller.SetQualityLevel(GameGraphicController.ChooseLevel(new MemorySettingsStore(), memory));
         Assert.Equal((level, fps, (int)level, fps), (controller.CurrentQualityLevel, controller.TargetFrameRate, GraphicsSettings.QualityLevel, GraphicsSettings.TargetFrameRate));
         Assert.Equal(1f / fps, Time.FixedDeltaTime, 6);
+        // The level chosen is the one the race's and the lobby's low- and high-end rules read.
+        Assert.Equal((level == QualityLevel.Low, level == QualityLevel.High), (GameManager.IsLowDevice, GameManager.IsHighDevice));
     }
 
     [Theory]

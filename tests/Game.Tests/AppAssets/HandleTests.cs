@@ -63,14 +63,24 @@ public sealed class HandleTests : ContentTest
     }
 
     [Fact]
-    public void Releasing_a_family_keeps_entries_whose_load_is_still_running()
+    public void Releasing_a_family_empties_it_whatever_the_counts_and_a_load_still_running_keeps_its_waiters_answer()
     {
-        var c = new AddressableHandleController();
-        var done = c.AddHandler<Texture>(1);
-        done.IsDone = true;
-        var running = c.AddHandler<Texture>(2);
-        c.ReleaseHandlers(Kind.Texture);
-        Assert.Null(c.GetHandler<Texture>(1));
-        Assert.Same(running, c.GetHandler<Texture>(2));
+        Assets.RegisterLoader<Texture>([".png"], _ => new Texture(2, 2, "Icon"));
+        Packaged.Add("UI_Texture/Icon.png", "icon.png", [1], "Texture", "Local").Write();
+        StartLocal();
+        Texture? answer = null;
+        ResourceManager.LoadTexture("UI_Texture", "Icon", t => answer = t);
+        Loader.TryGetLocation("UI_Texture/Icon.png", out var location);
+        var running = Loader.HandleController.GetHandler<Texture>(location.LocationHash);
+        Assert.NotNull(running);
+        Assert.False(running!.IsDone);
+        Assert.Null(running.ContentHandle); // no handle until the load has finished
+
+        Loader.HandleController.ReleaseHandlers(Kind.Texture);
+        Assert.Equal(0, Loader.HandleController.CountOf(Kind.Texture));
+        Runtime.RunFrames(4, Dt);
+        Assert.NotNull(answer);
+        Assert.True(running.IsDone);
+        Assert.Null(Loader.HandleController.GetHandler<Texture>(location.LocationHash));
     }
 }

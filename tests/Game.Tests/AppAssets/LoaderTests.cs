@@ -167,7 +167,7 @@ public sealed class LoaderTests : ContentTest
     }
 
     [Fact]
-    public void Audio_entries_are_keyed_by_address_so_clips_of_one_name_in_two_folders_stay_apart()
+    public void Audio_entries_are_keyed_by_clip_name_so_clips_of_one_name_in_two_folders_share_the_first_loaded()
     {
         Packaged.Add("Sound/A/Hit.ogg", "a/hit.ogg", [1, 2, 3], "Audio", "Local")
             .Add("Sound/B/Hit.ogg", "b/hit.ogg", [4, 5, 6], "Audio", "Local").Write();
@@ -177,12 +177,11 @@ public sealed class LoaderTests : ContentTest
         ResourceManager.LoadAudioClip("Sound/B", "Hit", ".ogg", c => b = c);
         Runtime.RunFrames(5, Dt);
         Assert.NotNull(a);
-        Assert.NotNull(b);
-        Assert.NotSame(a, b);
-        Assert.Equal(("Hit", "Hit"), (a!.Name, b!.Name));
-        Loader.HandleController.ReleaseAudioClipHandler("Sound/A/Hit.ogg");
-        Assert.Null(Loader.HandleController.GetAudioClipHandler("Sound/A/Hit.ogg"));
-        Assert.NotNull(Loader.HandleController.GetAudioClipHandler("Sound/B/Hit.ogg"));
+        Assert.Same(a, b);
+        Assert.Equal(2, Loader.HandleController.GetAudioClipHandler("Hit")!.RefCount);
+        Loader.HandleController.ReleaseAudioClipHandler("Hit");
+        Loader.HandleController.ReleaseAudioClipHandler("Hit");
+        Assert.Null(Loader.HandleController.GetAudioClipHandler("Hit"));
     }
 
     [Fact]
@@ -202,7 +201,7 @@ public sealed class LoaderTests : ContentTest
     }
 
     [Fact]
-    public async Task A_bundle_of_an_unknown_template_fails_at_once_with_only_a_trace_naming_it()
+    public async Task A_bundle_of_an_unknown_template_fails_at_once_without_a_log()
     {
         Packaged.AddTemplate("Prefabs/Cube.prefab", "cube.json", CubeTemplate, "Local").Write();
         StartLocal();
@@ -215,52 +214,43 @@ public sealed class LoaderTests : ContentTest
         Assert.True(single.IsCompletedSuccessfully);
         Assert.Null(await single); // already answered: no wait
         Assert.Equal([null, null, null], answers);
-        // No location: none without an error (a trace at information level names it).
-        Assert.Equal(0, Errors("Not found asset"));
-        Assert.Equal(4, Traces("Not found asset : Prefabs/ShieldRing_Green.prefab"));
+        // No location: none without a log.
+        Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("ShieldRing_Green", StringComparison.Ordinal));
         Assert.Equal(0, Loader.HandleController.GameObjectEntryCount);
     }
 
-    private int Traces(string containing) => Logs.Entries.Count(e => e.Type == LogType.Info && e.Text.Contains(containing, StringComparison.Ordinal));
-
     [Fact]
-    public void Unknown_typed_and_audio_assets_answer_none_at_once_with_only_a_trace_naming_them()
+    public void Unknown_typed_and_audio_assets_answer_none_at_once_without_a_log()
     {
         StartLocal();
         var answers = new List<object?>();
         ResourceManager.LoadTexture("UI_Texture", "NoSuchPicture", t => answers.Add(t));
         ResourceManager.LoadAudioClip("Sound", "NoSuchClip", ".ogg", c => answers.Add(c));
         Assert.Equal([null, null], answers);
-        Assert.Equal(1, Traces("UI_Texture/NoSuchPicture.png"));
-        Assert.Equal(1, Traces("Sound/NoSuchClip.ogg"));
-        Assert.DoesNotContain(Logs.Entries, e => e.Type != LogType.Info && e.Text.Contains("Not found asset", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("NoSuchPicture", StringComparison.Ordinal) || e.Text.Contains("NoSuchClip", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_request_held_for_content_that_is_never_registered_gives_up_with_an_error_and_is_not_replayed()
+    public void A_held_request_waits_however_long_the_local_content_takes_and_is_answered_once_when_it_is_registered()
     {
         Packaged.AddTemplate("Prefabs/A.prefab", "a.json", CubeTemplate, "Local").Write();
         Pump(Loader.InitializeRemotePath(Packaged.Root));
-        int calls = 0;
-        SceneObject? answer = new("sentinel");
-        ResourceManager.LoadObject("Prefabs", "A", o => { calls++; answer = o; });
+        var answers = new List<SceneObject?>();
+        ResourceManager.LoadObject("Prefabs", "A", answers.Add);
         var bundle = ResourceManager.LoadObjectBundle("Prefabs", "A", 2, null);
 
-        Runtime.RunFrames(20, 1f);
-        Assert.Equal(0, calls);
+        Runtime.RunFrames(120, 1f);
+        Assert.Empty(answers);
         Assert.False(bundle.IsCompleted);
         Assert.Equal(3, Loader.ReservationCount);
-
-        Runtime.RunFrames(12, 1f);
-        Assert.Equal(1, calls);
-        Assert.Null(answer);
-        Assert.True(bundle.IsCompletedSuccessfully);
-        Assert.Equal(3, Errors("Not found asset : Prefabs/A.prefab (the content was still not registered"));
-        Assert.Equal(0, Loader.ReservationCount);
+        Assert.Empty(Logs.Entries.Where(e => e.Type != LogType.Info));
 
         Pump(Loader.InitializeLocal());
         Runtime.RunFrames(5, Dt);
-        Assert.Equal(1, calls);
+        Assert.Single(answers);
+        Assert.Equal("A", answers[0]!.Name);
+        Assert.True(bundle.IsCompletedSuccessfully);
+        Assert.Equal(0, Loader.ReservationCount);
     }
 
     [Fact]

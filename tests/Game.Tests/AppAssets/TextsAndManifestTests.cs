@@ -138,14 +138,12 @@ public sealed class TextsAndManifestTests : ContentTest
         Assert.NotEqual(Guid.Empty, manifest.GetAssetBundleHash("ui"));
         Assert.Null(AssetBundleManifestJson.LoadFromAssetBundle(bundle, "Other"));
 
-        manifest.m_Keys = ["ui", "ui"];
-        manifest.OnAfterDeserialize();
-        Assert.Single(manifest.GetAllAssetBundles());
-        Assert.Equal(1, Errors("listed twice"));
-        Assert.Equal(5u, manifest.GetAssetBundleCrc("ui"));
-
         var back = JsonSerializer.Deserialize<AssetBundleManifestJson>(manifest.ToJson())!;
         back.OnAfterDeserialize();
-        Assert.Equal(["ui"], back.GetAllAssetBundles());
+        Assert.Equal(["race", "ui"], back.GetAllAssetBundles());
+
+        // A name listed twice fails the rebuild.
+        manifest.m_Keys = ["ui", "ui"];
+        Assert.Throws<ArgumentException>(manifest.OnAfterDeserialize);
     }
 }

@@ -182,7 +182,7 @@ public sealed class TimedContentTests : SocialTest
     }
 
     [Fact]
-    public void An_empty_chunk_stops_the_fetching_and_an_unanswered_request_frees_the_list_after_ten_seconds()
+    public void An_empty_chunk_stops_the_fetching_and_an_unanswered_request_keeps_the_list_busy()
     {
         var list = ContentsInstanceDataManager.PrevTimeAttackRanker;
         list.RequestFirstData();
@@ -194,12 +194,10 @@ public sealed class TimedContentTests : SocialTest
         Now = Now.AddHours(2);
         list.RequestData();
         Assert.Equal(3, Sent.Count);
-        Now = Now.AddSeconds(9);
+        Now = Now.AddMinutes(10);
         Assert.False(list.IsDone);
-        Now = Now.AddSeconds(1);
-        Assert.True(list.IsDone);
         list.RequestData();
-        Assert.Equal(4, Sent.Count);
+        Assert.Equal(3, Sent.Count); // nothing retries
     }
 
     [Fact]

@@ -24,4 +24,23 @@ public class OrvanUtilityRandomTests
         Assert.Equal(6, seen.Count);
         Assert.Equal(5, OrvanUtility.Random(5, 5)); // empty range gives its start
     }
+
+    [Fact]
+    public void Draws_and_shuffles_come_from_the_engines_global_generator()
+    {
+        OrvanUtility.SeedRandom(77);
+        int first = OrvanUtility.Random(0, 1_000_000);
+        double shared = OrvanUtility.SharedRandom.NextDouble();
+        Engine.RandomEx.Seed(77);
+        Assert.Equal(Engine.RandomEx.Range(0, 1_000_000), first);
+        Assert.Equal(Engine.RandomEx.NextDouble(), shared);
+
+        // A draw elsewhere from the engine's generator moves the utility's sequence on: there is one generator.
+        Engine.RandomEx.Seed(77);
+        Engine.RandomEx.Range(0, 1_000_000);
+        int second = Engine.RandomEx.Range(0, 1_000_000);
+        OrvanUtility.SeedRandom(77);
+        Engine.RandomEx.Range(0, 1_000_000);
+        Assert.Equal(second, OrvanUtility.Random(0, 1_000_000));
+    }
 }

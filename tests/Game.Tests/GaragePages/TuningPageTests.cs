@@ -218,21 +218,31 @@ public sealed class TuningPageTests : GaragePageTest
     }
 
     [Fact]
-    public void Tab_walks_the_level_panel_then_the_stat_panel_whole()
+    public void Tab_walks_the_level_panel_then_the_stat_panel_whole_and_passes_the_stat_buttons_greyed_without_points()
     {
         var input = new Engine.ScriptedInput();
         Engine.Input.Source = input;
-        Tuning();
-        Frames(2);
-        var names = new List<string?>();
-        for (int i = 0; i < 30 && (names.Count < 2 || names[^1] != "BackButton"); i++)
+        List<string?> Walk()
         {
-            input.Press(Engine.Key.Tab);
-            Frames(1);
-            input.Release(Engine.Key.Tab);
-            Frames(1);
-            names.Add(Engine.UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name);
+            var walked = new List<string?>();
+            for (int i = 0; i < 30 && (walked.Count < 2 || walked[^1] != "BackButton"); i++)
+            {
+                input.Press(Engine.Key.Tab);
+                Frames(1);
+                input.Release(Engine.Key.Tab);
+                Frames(1);
+                walked.Add(Engine.UiSystem.Current.Events.Navigator.Focused?.SceneObject.Name);
+            }
+            return walked;
         }
+        Tuning(); // no tuning points: the five stat buttons are greyed
+        Frames(2);
+        Assert.DoesNotContain(Walk(), n => n is not null && n.EndsWith("LevelUp", StringComparison.Ordinal) && n != "LevelUpButton");
+
+        Car.TuningPoint = 5;
+        Assert.IsType<UITuningPageView>(Hud.CurPage!.PageView).Refresh();
+        Frames(2);
+        var names = Walk();
         string order = string.Join(", ", names);
         int levelUp = names.IndexOf("LevelUpButton"), info = names.IndexOf("StatInfoButton");
         var stats = names.Select((n, at) => (n, at)).Where(p => p.n is not null && p.n.EndsWith("LevelUp", StringComparison.Ordinal) && p.n != "LevelUpButton").Select(p => p.at).ToList();

@@ -204,4 +204,59 @@ public sealed class LobbyKeyboardTests : LobbyKeysTest
         Assert.True(ok);
         Assert.False(UIPopupManager.IsPopupOpenedAny());
     }
+
+    [Fact]
+    public void Tab_passes_a_button_greyed_by_its_state_look_and_goes_on_from_one_greyed_under_the_focus()
+    {
+        Build();
+        Show(LobbyWorld);
+        Show(LobbyMenu);
+        Frames(2);
+        var root = Hud.CurPage!.PageView!.SceneObject;
+        UIObjectActivation Look(string name)
+        {
+            var button = root.Transform.FindPredictWith(t => t.SceneObject.Name == name)!.SceneObject;
+            return button.GetComponent<UIObjectActivation>() ?? button.AddComponent<UIObjectActivation>();
+        }
+        var mail = Look("MailButton");
+        mail.OnEnabledObject(false);
+        var names = new List<string?>();
+        for (int i = 0; i < 40 && (names.Count < 2 || names[^1] != "BackButton"); i++)
+        {
+            Tap(Key.Tab);
+            names.Add(FocusedName);
+        }
+        Assert.Equal(["BackButton", "FriendsButton", "SettingsButton"], names.Take(3));
+
+        // Enabled again it is a stop again; greyed while it holds the focus, the next Tab goes on from it.
+        mail.OnEnabledObject(true);
+        Tap(Key.Tab);
+        Assert.Equal("FriendsButton", FocusedName);
+        Tap(Key.Tab);
+        Assert.Equal("MailButton", FocusedName);
+        mail.OnEnabledObject(false);
+        Tap(Key.Tab);
+        Assert.Equal("SettingsButton", FocusedName);
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_play_while_its_start_highlight_shows_and_nothing_otherwise()
+    {
+        Build();
+        Show(LobbyWorld);
+        Frames(2);
+        var view = (UILobbyWorldPageView)Hud.CurPage!.PageView!;
+        int plays = 0;
+        view._contentsHud.PlayGameBtn.Button!.OnClick.RemoveAllListeners();
+        view._contentsHud.PlayGameBtn.Button.OnClick.AddListener(() => plays++);
+        view._startHighlight!.SetActive(false);
+        Tap(Key.Enter);
+        Assert.Equal(0, plays);
+
+        view._startHighlight.SetActive(true);
+        Frames(1);
+        Tap(Key.Enter);
+        Assert.Equal(1, plays);
+        Assert.Null(UiSystem.Current.Events.Navigator.Focused);
+    }
 }

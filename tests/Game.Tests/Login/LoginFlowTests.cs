@@ -118,12 +118,12 @@ public sealed class LoginFlowTests : AppTest
         Assert.Empty(kit.Loads);
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.False(GameManager.IsOnline);
-        // The rewind left the login state: its time limit stopped and never shows its popup.
-        Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        // The rewind does not leave the login state: its time limit runs on and tells the failure when it runs out.
+        Assert.True(kit.Hud.LoginState.IsLimitRunning);
         // Held on the splash, so that no later step (the table step finds no server on port 1) has its say meanwhile.
         kit.Hud.SplashState.InitializedGame = () => false;
         Steps(60 * 11);
-        Assert.DoesNotContain(Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED, _popups.Codes);
+        Assert.Equal([Game.Protocol.ClientErrorCode.SERVER_CONNECTION_FAILED], _popups.Codes);
     }
 
     private sealed class NullAnswer : HttpMessageHandler
@@ -183,7 +183,6 @@ public sealed class LoginFlowTests : AppTest
         GameManager.Instance!.Initialize();
         var reloads = 0;
         GameManager.SceneLoader = new RecordedScenes([], () => reloads++);
-        using var log = new LogCapture("text table is not loaded");
         LocalizationManager.Instance.ChangeLanguage(Game.Protocol.Enums.LanguageType.KO);
         while (reloads == 0 && Time.TimeSinceStartPrecise < 5) Runtime.Step(0.01f);
         Assert.Equal(1, reloads);
@@ -279,7 +278,7 @@ public sealed class LoginFlowTests : AppTest
     }
 
     [Fact]
-    public void One_escape_on_the_terms_page_closes_the_page_and_asks_nothing_more_and_the_log_says_where_it_opened()
+    public void One_escape_on_the_terms_page_opened_without_a_browser_closes_the_page_and_asks_nothing_more()
     {
         var terms = Identity.BaseUrl + "/legal/loc-tos-en";
         Device.UrlOpener = new RecordingUrlOpener { Result = false }; // no browser on this machine
@@ -294,7 +293,6 @@ public sealed class LoginFlowTests : AppTest
 
         kit.Hud.LoginState.OnClickTermsButton();
         Assert.True(RunUntil(() => Page() is { IsLoading: false }), "the in-app page did not load");
-        Assert.True(LogSink.Contains("[Login] the page opens in the game's own page view: " + terms));
         Assert.False(LogSink.Contains("could not be opened"));
 
         keys.Tap(Key.Escape); // down in one frame, up in the next

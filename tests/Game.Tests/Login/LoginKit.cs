@@ -18,15 +18,14 @@ internal sealed class LoginKit
     public readonly HUDLogin Hud;
     public readonly DataTableManager Tables;
 
-    public LoginKit(string temp, int webPort, bool startGame = true, string? contentHost = null, string terms = "", IServerHost? servers = null, Action? offlineFlow = null)
+    public LoginKit(string temp, int webPort, bool startGame = true, string terms = "", IServerHost? servers = null)
     {
         Tables = new DataTableManager(new DataTableSettings { TablePath = Path.Combine(temp, "tables-" + Guid.NewGuid().ToString("N")) });
         ThirdPartyManager.Instance.EventFile = new FunnelEventFile(Path.Combine(temp, FunnelEventFile.FileName));
         GameManager.SceneLoader = new RecordedScenes(Loads);
         Manager = GameManager.Instance!;
         Hud = new SceneObject("HUDLogin").AddComponent<HUDLogin>();
-        var hosts = contentHost is null ? LoginSettings.LoopbackHosts : [.. LoginSettings.LoopbackHosts, contentHost];
-        Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, ContentHosts = hosts, TermsURL = terms }, servers: servers, offlineFlow: offlineFlow);
+        Hud.Configure(LoginHudView.Build(), new LoginSettings { Web = new WebApiSettings { Host = "127.0.0.1", Port = webPort }, TermsURL = terms }, servers: servers);
         HudScene.Enter(SceneType.Login, Hud, keepAcrossScenes: true); // initialises the HUD
         Hud.TableState.Tables = () => Tables;
         if (startGame) Manager.InitializeGame().Forget();

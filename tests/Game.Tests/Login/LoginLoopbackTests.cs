@@ -28,10 +28,10 @@ public sealed class LoginLoopbackTests : FrontTest
         Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, ContentPace = pace ?? TimeSpan.Zero });
 
     /// <summary>The login scene with the real SDK aimed at the servers' identity service.</summary>
-    private LoginKit Flow(LocalServers servers, IServerHost? own = null, Action? offlineFlow = null)
+    private LoginKit Flow(LocalServers servers, IServerHost? own = null)
     {
         SdkBackend.Aim(servers.Identity!, _device);
-        return new(_temp, servers.Web.Port, servers: own, offlineFlow: offlineFlow);
+        return new(_temp, servers.Web.Port, servers: own);
     }
 
     /// <summary>
@@ -103,26 +103,25 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
-    public void Tables_fetched_ahead_in_the_splash_leave_the_step_its_requests_its_version_list_only_and_its_whole_bar()
+    public void Nothing_is_fetched_while_the_splash_plays_the_table_step_asks_and_downloads_once_it_is_entered()
     {
         var servers = StartServers();
         var kit = Flow(servers);
+        Assert.True(PumpUntil(() => GameManager.GetInstance?.InitializedGame == true, 30_000));
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
-        var ahead = kit.Hud.TableState.FetchAhead();
-        Assert.True(PumpUntil(() => ahead.IsCompleted, 30_000));
-        Assert.True(ahead.IsCompletedSuccessfully);
+        PumpFrames(20);
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
-        var fetchedAhead = servers.Content!.Requests.Count;
-        Assert.True(fetchedAhead > 1, "the tables were fetched ahead");
+        Assert.Empty(servers.Web.Requests);
+        Assert.Empty(servers.Content!.Requests);
 
+        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.TablePatch, 30_000));
         Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
         var frames = 0;
         while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFrames(0); Runtime.Step(Frame); frames++; }
-        // The bar still runs from empty to full at 100 % a second and holds 0.2 s.
-        Assert.InRange(frames, (int)(1.2f / Frame) - 2, (int)(1.2f / Frame) + 3);
+        Assert.InRange(frames, 1, (int)(1.2f / Frame) + 3);
         Assert.Empty(Popups.Shown);
-        Assert.Equal(2, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo"));
-        Assert.Equal(["Version.bytes"], servers.Content.Requests.Skip(fetchedAhead).Select(r => r.FileName));
+        Assert.Single(servers.Web.Requests, r => r.Path == "/api/tool/tableinfo");
+        Assert.Single(servers.Content.Requests, r => r.FileName == "Version.bytes");
         Assert.True(kit.Tables.Initialized);
     }
 
@@ -188,6 +187,26 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
+    public void With_the_games_own_servers_stopped_at_the_title_start_starts_them_again_and_the_same_player_logs_in()
+    {
+        var store = Path.Combine(_temp, "store");
+        var own = new OwnServers(this, Servers(new LocalServerOptions { ContentFolder = Sample.SampleTables.Folder, DataFolder = store }), store);
+        var kit = Flow(own.Current, own);
+        Assert.True(ReachLogin(kit));
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1), string.Join(", ", Shown));
+        var account = UserData.Instance.AccountSN;
+        kit.Hud.SetFlowState(LoginFlowType.Login);
+        own.Stop();
+
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2 || Popups.Shown.Count > 0), "the login after the restart neither went through nor failed");
+        Assert.Empty(Popups.Shown);
+        Assert.Equal(1, own.Restarts);
+        Assert.Equal(account, UserData.Instance.AccountSN);
+    }
+
+    [Fact]
     public void A_publisher_session_the_identity_service_no_longer_knows_is_renewed_once_and_the_login_goes_through()
     {
         var servers = StartServers();
@@ -230,35 +249,27 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal(port, kit.Hud.Settings.Web.Port);
     }
 
-    [Theory]
-    [InlineData("offline button")]
-    [InlineData("back button")]
-    public void With_the_servers_unreachable_the_failed_steps_popup_also_leads_to_offline_play(string way)
+    [Fact]
+    public void A_failed_steps_popup_is_the_client_errors_one_button_ok_and_asks_again_only_when_pressed()
     {
         var servers = StartServers();
         servers.Web.TableInfoFailStatus = 500;
-        var offline = 0;
-        var kit = Flow(servers, offlineFlow: () => offline++);
+        var kit = Flow(servers);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
 
         var shown = Popups.Shown.Single();
         Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, shown.ErrorCode);
-        Assert.Equal(UIPopupMessage.eButtonType.OK_N_CANCEL, shown.Popup.ButtonType);
-        Assert.Equal(["Retry", "Play offline"], new[] { shown.Popup.OkBtn!, shown.Popup.CancelBtn! }.Select(b => b.SceneObject.GetComponentInChildren<Label>()!.Text));
-        if (way == "back button") shown.Popup.OnClickDeviceEscape();
-        else shown.Popup.OnClickCancel();
+        Assert.Equal(UIPopupMessage.eButtonType.OK, shown.Popup.ButtonType);
         PumpFrames(100);
-
-        Assert.Equal(1, offline);
-        Assert.Empty(Popups.Shown);
         Assert.Equal(1, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo")); // no retry behind the player's back
+        Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
     }
 
     [Fact]
-    public void A_content_host_off_the_allowed_list_shows_101_and_downloads_nothing()
+    public void A_content_endpoint_that_is_not_a_host_and_port_shows_101_and_downloads_nothing()
     {
         var servers = StartServers();
-        servers.Web.ContentEndpoint = "evil.example:" + servers.Content!.Port;
+        servers.Web.ContentEndpoint = "127.0.0.1:" + servers.Content!.Port + "/elsewhere?x=";
         Flow(servers);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
@@ -364,7 +375,7 @@ public sealed class LoginLoopbackTests : FrontTest
     [Theory]
     [InlineData(null)]
     [InlineData("gpg-player-7")]
-    public void The_games_platform_module_is_always_carried_and_its_account_is_offered_only_for_a_signed_in_player(string? player)
+    public void The_games_platform_module_is_always_carried_and_a_player_without_a_stored_token_logs_in_as_a_guest(string? player)
     {
         if (player is not null) Settings.SetString(Game.PublisherSdk.UI.Extensions.ZunLocalGooglePlayGamesNative.PlayerIdKey, player);
         var servers = StartServers();
@@ -374,17 +385,11 @@ public sealed class LoginLoopbackTests : FrontTest
         var signedIn = Game.PublisherSdk.UI.Extensions.GooglePlayGamesExt.Impl()!.GetGpgInfo();
         Assert.Equal(player, signedIn?.PlayerId);
         kit.PressStart();
-        if (player is null)
-        {
-            // No player there: the guest login at once, as without the module.
-            Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
-            Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>());
-            Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunLoginUI>());
-            return;
-        }
-        // A first login offers the publisher account the identity service found for that player.
-        Assert.True(PumpUntil(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>() is not null));
-        Assert.Equal(player + "@play.local", SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>()!.Email);
+        // The stored token, else the guest login at once, whether or not the games platform signed a player in.
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
+        Assert.Equal(["guest"], SdkBackend.TokenRequests(servers.Identity!));
+        Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunGPGSPopupUI>());
+        Assert.Null(SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunLoginUI>());
     }
 
     [Fact]
@@ -463,7 +468,8 @@ public sealed class LoginLoopbackTests : FrontTest
         var popup = Popups.Shown.Single();
         Assert.Equal(LF_LoginState.BeforeOpeningText, popup.Text);
         Assert.Equal(Game.UI.UIPopupMessage.eButtonType.OK, popup.Popup.ButtonType);
-        Assert.False(kit.Hud.LoginState.IsLimitRunning);
+        // The popup does not stop the login's time limit.
+        Assert.True(kit.Hud.LoginState.IsLimitRunning);
         popup.OnConfirm();
         Runtime.Step(Frame);
         Assert.True(Runtime.HasQuit);

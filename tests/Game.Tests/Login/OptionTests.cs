@@ -62,8 +62,16 @@ public sealed class OptionTests : AppTest
         Settings.SetFloat(GetKey(OptionType.BGMVolume), stored);
         GameOptionController.Initialize();
         Assert.Equal(expected, GetFloatValue(OptionType.BGMVolume));
-        SetFloatValue(OptionType.BGMVolume, stored, false);
-        Assert.Equal(expected, Settings.GetFloat(GetKey(OptionType.BGMVolume)));
+    }
+
+    [Fact]
+    public void A_value_set_by_the_game_is_stored_and_cached_as_it_is()
+    {
+        GameOptionController.Initialize();
+        SetFloatValue(OptionType.BGMVolume, 1.5f, false);
+        SetIntValue(OptionType.DriftType, 3, false);
+        Assert.Equal((1.5f, 1.5f), (Settings.GetFloat(GetKey(OptionType.BGMVolume)), GetFloatValue(OptionType.BGMVolume)));
+        Assert.Equal((3, 3), (Settings.GetInt(GetKey(OptionType.DriftType)), GetIntValue(OptionType.DriftType)));
     }
 
     [Fact]

@@ -140,38 +140,66 @@ public sealed class ZunBridgeTests : AppTest
         Assert.Equal([expected], sdk.Logins);
     }
 
-    [Fact]
-    public void Silent_sdk_waits_end_after_thirty_seconds_init_fails_update_check_passes_login_fails()
+    /// <summary>An SDK that keeps its callbacks until the test answers them.</summary>
+    private sealed class LateSdk : IZunSdk
     {
-        ZunManager.Sdk = new SilentSdk();
-        var zun = ZunManager.Instance!;
-        var init = zun.Initialize();
-        Steps(60 * 29);
-        Assert.False(init.IsCompleted);
-        Assert.False(Run(init, 120));
-        Assert.True(Run(zun.CheckAppUpdate(), 60 * 31));
-        ErrorCode? failure = null;
-        var succeeded = false;
-        zun.Login(() => succeeded = true, c => failure = c);
-        Steps(60 * 31);
-        Assert.False(succeeded);
-        Assert.Equal(ErrorCode.RequestTimeout, failure);
-        Assert.False(zun.IsLoginRequesting);
+        public Action<ZunConfigSO?>? Config;
+        public ResultCallback? Init;
+        public ResultCallback<DcsModels.AppUpdateInfoResult>? Update;
+        public Action<Error>? TokenError;
+        public ResultCallback<ZunUser>? LoginAnswer;
+        public bool IsInitialized => true;
+        public void LoadConfig(Action<ZunConfigSO?> callback) => Config = callback;
+        public void Initialize(ResultCallback callback) => Init = callback;
+        public void CheckAppUpdate(ResultCallback<DcsModels.AppUpdateInfoResult> callback, bool withUI) => Update = callback;
+        public void GetPublicDCSInfo(string key, DcsDataAccess access, ResultCallback<PublicDCSInfo> callback) { }
+        public void AutoLogin(ResultCallback<ZunUser> callback, Action<Error> onTokenError) => TokenError = onTokenError;
+        public void Login(ResultCallback<ZunUser> callback, PlatformType platform, bool isHeadless) => LoginAnswer = callback;
+        public void Logout(ResultCallback? callback) { }
+        public bool GetPushStatus() => false;
+        public bool GetNightPushStatus() => false;
+        public void SetPushStatus(bool on, Action<bool>? callback) { }
+        public void SetNightPushStatus(bool on, Action<bool>? callback) { }
+        public void RequestPushPermission(ResultCallback<PermissionState> callback) { }
+        public void SendGoogleAnalyticsEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
+        public void SetGameServerId(string playerId, ResultCallback<ZunUser>? callback) { }
     }
 
     [Fact]
-    public void An_identity_service_that_holds_its_answers_fails_the_login_after_thirty_seconds()
+    public void Every_sdk_wait_lasts_as_long_as_the_sdk_takes_to_call_back()
     {
+        var sdk = new LateSdk();
+        ZunManager.Sdk = sdk;
         var zun = ZunManager.Instance!;
-        Assert.True(Run(zun.Initialize()));
-        var hold = new TaskCompletionSource();
-        Identity.Script(GuestToken, new IdentityFault { Hold = hold });
+        const int TwoMinutes = 60 * 120;
+
+        var init = zun.Initialize();
+        Steps(TwoMinutes);
+        Assert.False(init.IsCompleted);
+        sdk.Config!(SdkBackend.Config(Identity.BaseUrl, Identity.ClientId));
+        Steps(TwoMinutes);
+        Assert.False(init.IsCompleted);
+        sdk.Init!(Result.CreateOk());
+        Assert.True(Run(init));
+
+        var update = zun.CheckAppUpdate();
+        Steps(TwoMinutes);
+        Assert.False(update.IsCompleted);
+        sdk.Update!(Result<DcsModels.AppUpdateInfoResult>.CreateOk(null));
+        Assert.True(Run(update));
+
         ErrorCode? failure = null;
-        zun.Login(() => Assert.Fail("succeeded"), c => failure = c);
-        Assert.True(RunUntil(() => failure is not null, 60 * 40));
-        Assert.Equal(ErrorCode.RequestTimeout, failure);
-        Assert.False(zun.IsLogin);
-        hold.SetResult();
+        var succeeded = false;
+        zun.Login(() => succeeded = true, c => failure = c);
+        sdk.TokenError!(new Error(ErrorCode.SdkRefreshTokenNotFound));
+        Steps(TwoMinutes);
+        Assert.False(succeeded);
+        Assert.Null(failure);
+        Assert.True(zun.IsLoginRequesting);
+        sdk.LoginAnswer!(Result<ZunUser>.CreateError(ErrorCode.NetworkError, "late"));
+        Assert.Equal(ErrorCode.NetworkError, failure);
+        Assert.False(zun.IsLoginRequesting);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Type != LogType.Info);
     }
 
     [Fact]

@@ -75,8 +75,8 @@ public sealed class RaceSceneTests
         Device.Network = network;
         try
         {
-            Game.App.GameManager.qualityLevel = quality;
             var game = Game.App.GameManager.Instance!;
+            game.GraphicController!.SetQualityLevel((Game.App.QualityLevel)(int)quality); // as the graphics option does
             Sample.TrackGenerator.Load();
             var sun = new SceneObject("Sun") { Tag = Game.App.GameGraphicController.MAIN_LIGHT_TAG };
             var light = sun.AddComponent<DirectionalLight>();

@@ -218,7 +218,7 @@ public sealed class FriendPartyPageTests : SocialScreenTest
     }
 
     [Fact]
-    public void My_party_seat_shows_my_new_nickname_and_picture_at_once()
+    public void My_rename_leaves_my_party_seat_to_the_partys_own_data_and_a_new_picture_shows_at_once()
     {
         Lists();
         var party = ContentsInstanceDataManager.Party;
@@ -228,16 +228,18 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         UIPartyCellItem Mine() => view._partyPanel.Items.First(i => i.MemberData?.Profile.AccountSN == MyAccount);
         Assert.Equal("Me", Mine()._nickname!.Text);
 
+        // The rename answer changes the account's nickname; the party's entries change only by the party's notices.
         Deliver(new ResponseNicknameChange { ResponseCode = ResponseCode.Success, Nickname = "Speedy" });
-        Assert.Equal("Speedy", Mine()._nickname!.Text);
+        Assert.Equal("Speedy", UserData.Instance.NickName);
+        Assert.Equal("Me", Mine()._nickname!.Text);
         Assert.Equal("mate", view._partyPanel.Items.First(i => i.MemberData?.Profile.AccountSN == 500)._nickname!.Text);
 
         UserData.Instance.UserInfo.ProfileImgSN = 5202;
         party.RefreshMyProfile();
         Assert.Equal(5202, Mine().MemberData!.Profile.ProfileImgSN);
-        // A refused rename leaves the seat as it is.
+        // A refused rename leaves the account's nickname as it is.
         Deliver(new ResponseNicknameChange { ResponseCode = ResponseCode.DuplicatedNickname, Nickname = "Other" });
-        Assert.Equal("Speedy", Mine()._nickname!.Text);
+        Assert.Equal("Speedy", UserData.Instance.NickName);
     }
 
     public static TheoryData<string, int, int, int, string[], bool> LocalChecks => new()

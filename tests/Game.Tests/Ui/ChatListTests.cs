@@ -172,7 +172,7 @@ public sealed class ChatListTests : PopupTest
     }
 
     [Fact]
-    public void A_friend_or_party_member_shows_their_own_profile_picture_whatever_the_message_claims()
+    public void Every_message_shows_the_picture_its_head_names_whoever_sends_it()
     {
         UserData.Instance.Friend.Initialize([new Friend { UserProfile = new UserProfile { AccountSN = 5, Nickname = "Mika", ProfileImgSN = 4242 } }], null, null);
         ContentsInstanceDataManager.Party.AddMember(new Game.Protocol.Data.PartyMember { Profile = new UserProfile { AccountSN = 6, Nickname = "Ren", ProfileImgSN = 777 } }, false);
@@ -180,8 +180,8 @@ public sealed class ChatListTests : PopupTest
         list.AddChat(false, "Mika", "00000001 it's me", At);
         list.AddChat(false, "Ren", "00000001 me too", At);
         list.AddChat(false, "Stranger", "00000001 trust me", At);
-        list.AddChat(true, "Mika", "00000009 my own", At); // the player's own message keeps its serial
-        Assert.Equal([4242, 777, 1, 9], list.ListData.Select(d => d.pfpSN));
+        list.AddChat(true, "Mika", "00000009 my own", At);
+        Assert.Equal([1, 1, 1, 9], list.ListData.Select(d => d.pfpSN));
     }
 
     [Fact]

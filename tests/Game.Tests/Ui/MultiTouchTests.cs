@@ -130,6 +130,32 @@ public sealed class MultiTouchTests : PopupTest
     }
 
     [Fact]
+    public void Blocking_a_button_leaves_a_canvas_button_on_its_object_as_it_was()
+    {
+        var (button, _) = Button();
+        var canvasButton = button.SceneObject.AddComponent<Button>();
+        button.SetTouchBlock(true);
+        Assert.False(button.Interactable);
+        Assert.True(canvasButton.Interactable);
+        button.Interactable = true;
+        canvasButton.Interactable = false;
+        button.SetTouchBlock(false);
+        Assert.False(canvasButton.Interactable);
+    }
+
+    [Fact]
+    public void A_held_touch_area_that_is_switched_off_lets_go_of_its_finger_with_its_up_handler()
+    {
+        var (touch, calls) = Touch();
+        Put(1, Inside);
+        Frames(2);
+        Assert.True(touch.IsTouched);
+        touch.SceneObject.SetActive(false);
+        Assert.False(touch.IsTouched);
+        Assert.Equal("up", calls[^1]);
+    }
+
+    [Fact]
     public void Without_a_canvas_no_rectangles_are_built_and_no_press_is_taken()
     {
         var loose = new SceneObject("Loose");

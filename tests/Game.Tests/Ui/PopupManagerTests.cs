@@ -168,22 +168,21 @@ public sealed class PopupManagerTests : PopupTest
     }
 
     [Fact]
-    public void A_popup_hide_call_put_over_another_pending_one_is_reported_the_same_one_again_or_a_clear_is_not()
+    public void A_popup_hide_call_is_assigned_not_added_to_and_says_nothing_when_replaced()
     {
         var warnings = new List<string>();
-        void OnLog(Engine.LogType type, string message, string _) { if (type == Engine.LogType.Warning) warnings.Add(message); }
+        void OnLog(Engine.LogType type, string message, string _) { if (type != Engine.LogType.Info) warnings.Add(message); }
         Engine.Log.LogReceived += OnLog;
         try
         {
-            Action<UIPopupBase> first = _ => { }, second = _ => { };
-            UIPopupManager.OnPopupHide = first;
-            UIPopupManager.OnPopupHide = first;
-            Assert.Empty(warnings);
-            UIPopupManager.OnPopupHide = second;
-            Assert.Single(warnings);
+            var calls = new List<string>();
+            UIPopupManager.OnPopupHide = _ => calls.Add("first");
+            UIPopupManager.OnPopupHide = _ => calls.Add("second");
+            UIPopupManager.OnPopupHide!(null!);
+            Assert.Equal(["second"], calls);
             UIPopupManager.OnPopupHide = null;
-            UIPopupManager.OnPopupHide = first;
-            Assert.Single(warnings);
+            Assert.Null(UIPopupManager.OnPopupHide);
+            Assert.Empty(warnings);
         }
         finally
         {

@@ -135,6 +135,21 @@ public sealed class RewardItemIconTests : PopupTest
         Assert.Equal(["screen", "info 9001 2", "info 9001 5"], calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_product_tiles_icon_button_keeps_the_state_its_tile_gave_it_through_later_items(bool enabled)
+    {
+        var tile = UIItemIconTemplates.CreateProductIcon("Product", UiFactory.CreateCanvas("Screen", 30).Transform, enableIconButton: enabled);
+        tile.SceneObject.SetActive(true);
+        var icon = tile.ItemIcon!;
+        icon.SetItem(Row(ItemType.Vehicle, ItemStockType.Stock), 1);
+        icon.SetItem(Row(ItemType.Driver, ItemStockType.Single), 1);
+        icon.ItemIconCachedObject!.TryGetObject(K.IconBtn, 0, out var b);
+        Assert.Equal(enabled, ((Button)b!).Enabled);
+        Assert.True(b!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Empty_marks_and_a_missing_widget_or_row()
     {

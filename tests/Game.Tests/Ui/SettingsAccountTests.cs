@@ -213,7 +213,7 @@ public sealed class SettingsAccountTests : SettingsTest
     }
 
     [Fact]
-    public void Turning_push_off_shows_night_push_off_at_once()
+    public void Turning_push_off_sets_push_only_and_the_night_toggle_reads_again_on_the_next_entry()
     {
         PlatformPermissions.GrantedSource.Set(_ => true);
         _sdk.Push = _sdk.NightPush = true;
@@ -226,8 +226,12 @@ public sealed class SettingsAccountTests : SettingsTest
         push.onOffBtn!.OnClick.Invoke();
         Assert.Equal([false], _sdk.PushRequests);
         Assert.False(push.isOn);
+        Assert.True(night.isOn); // the night cell is not the push cell's to set
+
+        // Shown again once the SDK holds push off, the page reads every option anew: night push reads off with it.
+        _sdk.Push = false;
+        popup.ShowPage(SettingPageType.General, true);
         Assert.False(night.isOn);
-        Assert.False(night.btnActivation!.IsSelected);
     }
 
     [Fact]

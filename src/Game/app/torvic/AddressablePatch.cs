@@ -18,15 +18,10 @@ public static class AddressablePatch
     public const string DownloadFailed = "[Addressable] 변경된 에셋 다운로드 실패.";
     public const string FileDownloadFailed = "[Addressable] 파일 다운로드 실패: ";
 
-    static AddressablePatch() => StaticServices.Register(() => (HttpHandler, DownloadTimeout) = (null, DefaultDownloadTimeout));
+    static AddressablePatch() => StaticServices.Register(() => HttpHandler = null);
 
     /// <summary>Handler for the text and byte downloads (tests); a fresh client per request otherwise.</summary>
     public static HttpMessageHandler? HttpHandler { get; set; }
-
-    /// <summary>Longest wait for a text or byte download.</summary>
-    public static TimeSpan DownloadTimeout { get; set; } = DefaultDownloadTimeout;
-
-    private static TimeSpan DefaultDownloadTimeout => TimeSpan.FromSeconds(30);
 
     /// <summary>Stores <paramref name="newPath"/> without one final slash as the remote root and initialises the content system.</summary>
     public static async Task InitializeAddressableDownloadPath(string newPath)
@@ -175,7 +170,7 @@ public static class AddressablePatch
     private static async Task<byte[]?> Download(string url)
     {
         using var client = HttpHandler is { } h ? new HttpClient(h, disposeHandler: false) : new HttpClient();
-        client.Timeout = DownloadTimeout;
+        client.Timeout = Timeout.InfiniteTimeSpan; // a download waits as long as the server takes
         try
         {
             using var response = await client.GetAsync(url);

@@ -129,10 +129,11 @@ public sealed partial class HUDLobby : HUDBase
         return CurPage?.PageView?.SceneObject;
     }
 
-    /// <summary>What Enter presses with nothing focused: the top popup's only action (its OK), else nothing.</summary>
+    /// <summary>What Enter presses with nothing focused: the top popup's only action (its OK), else the control the page points to.</summary>
     private Selectable? KeyboardDefault()
     {
-        return UIPopupManager.TopKeyPopup?.DefaultButton;
+        if (UIPopupManager.TopKeyPopup is { } top) return top.DefaultButton;
+        return CurPage?.PageView?.KeyboardDefault;
     }
 
     /// <summary>The bus observer: the event's handler, when this HUD has one for its type.</summary>

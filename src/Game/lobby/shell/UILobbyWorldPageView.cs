@@ -341,6 +341,10 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     public static bool HasMark(string format) =>
         Settings.GetInt(string.Format(CultureInfo.InvariantCulture, format, UserData.Instance.AccountSN), 0) != 0;
 
+    /// <summary>PLAY while its start highlight shows: the player is pointed to it, so Enter presses it.</summary>
+    public override Selectable? KeyboardDefault =>
+        _startHighlight is { ActiveInHierarchy: true } ? _contentsHud.PlayGameBtn.Button : null;
+
     /// <summary>Until the tutorial is done: the start highlight shows after the first race once the garage was seen, after the second once the driver page was.</summary>
     public void CheckStartHighlight()
     {

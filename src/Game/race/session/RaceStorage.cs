@@ -129,19 +129,17 @@ public static class RaceStorage
         {
             var modes = tables.GetDataTableList(nameof(RaceModeDataTable));
             var mode = modes?.Find<RaceModeDataTable>(m => m.RaceType == serverInfo.RaceType && m.RaceMatchType == serverInfo.MatchType);
-            if (mode is not null)
+            if (ExtensionFunctions.TryGetCloneTable(mode, out mode))
             {
-                mode = (RaceModeDataTable)mode.Clone();
-                mode.EnableWaitingRoom = false;
+                mode!.EnableWaitingRoom = false;
                 mode.HeadCount = 8;
             }
 
             ModeTableData = mode;
             var track = tables.GetDataTableOrNull<RaceTrackDataTable>(serverInfo.RaceTrackSN);
-            if (track is not null)
+            if (ExtensionFunctions.TryGetCloneTable(track, out track))
             {
-                track = (RaceTrackDataTable)track.Clone();
-                track.LapCount = serverInfo.LapCount;
+                track!.LapCount = serverInfo.LapCount;
             }
 
             TrackTableData = track;
