@@ -21,7 +21,18 @@ internal static class SteadyState
     /// 0 when a window of <paramref name="window"/> allocated nothing on this thread; else the bytes of the last
     /// window measured. Make the delegate before the call, and run the work once before it (first calls compile).
     /// </summary>
-    public static long AllocatedBytes(Action window, int tries = 12)
+    public static long AllocatedBytes(Action window, int tries = 12) => OwnAllocatedBytes(() =>
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        window();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }, tries);
+
+    /// <summary>
+    /// As <see cref="AllocatedBytes(Action, int)"/> for a window that counts its own bytes (the work measured in parts,
+    /// the steps between them not charged), the runtime's own work looked for over the whole window.
+    /// </summary>
+    public static long OwnAllocatedBytes(Func<long> window, int tries = 12)
     {
         long allocated = 0;
         var quiet = 0;
@@ -29,9 +40,7 @@ internal static class SteadyState
         {
             var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             var collections = Collections();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            window();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = window();
             if (allocated == 0) return 0;
             if (JitInfo.GetCompiledMethodCount(currentThread: true) == compiled && Collections() == collections && ++quiet >= QuietWindowsThatAllocate) break;
         }

@@ -17,12 +17,35 @@ public static class AnalyticeExtention
         _ => false,
     };
 
+    /// <summary>The highest race count with race step events.</summary>
+    public const int MaxRaceFunnelCount = 10;
+
+    // "Race{count}_{sub}" looked up once for every count from 0 and every step value (None where no event has the name): a
+    // race board asks for its step in a race frame, and the runtime keeps its own tables of enum names only until a
+    // collection finds them unused, so formatting and parsing the names there builds them again (about 8 KB).
+    private static readonly EventFunnelType[,] RaceFunnelTypes = BuildRaceFunnelTypes();
+
+    private static EventFunnelType[,] BuildRaceFunnelTypes()
+    {
+        int steps = Math.Max(0, (int)Enum.GetValues<RaceEventFunnelSubStateType>().Max()) + 1;
+        var table = new EventFunnelType[MaxRaceFunnelCount + 1, steps];
+        for (int count = 0; count <= MaxRaceFunnelCount; count++)
+            for (int sub = 0; sub < steps; sub++)
+                table[count, sub] = NameRaceFunnelType((RaceEventFunnelSubStateType)sub, count, out var type) ? type : EventFunnelType.None;
+        return table;
+    }
+
+    private static bool NameRaceFunnelType(RaceEventFunnelSubStateType sub, int raceCount, out EventFunnelType type) =>
+        TryName(string.Format(CultureInfo.InvariantCulture, "Race{0}_{1}", raceCount, sub), out type);
+
     /// <summary>"Race{count}_{sub}" as an event, for counts up to 10.</summary>
     public static bool TryGetEventRaceFunnelType(RaceEventFunnelSubStateType sub, int raceCount, out EventFunnelType type)
     {
         type = EventFunnelType.None;
-        if (raceCount > 10) return false;
-        return TryName(string.Format(CultureInfo.InvariantCulture, "Race{0}_{1}", raceCount, sub), out type);
+        if (raceCount > MaxRaceFunnelCount) return false;
+        if (raceCount < 0 || (uint)sub >= (uint)RaceFunnelTypes.GetLength(1)) return NameRaceFunnelType(sub, raceCount, out type);
+        type = RaceFunnelTypes[raceCount, (int)sub];
+        return type != EventFunnelType.None;
     }
 
     /// <summary>"{contents}_Open" as an event; no event has that form.</summary>

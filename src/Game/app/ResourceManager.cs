@@ -146,20 +146,35 @@ public static class ResourceManager
 
     // ---- sprites and textures ----------------------------------------------------------------------------------
 
+    // The atlas types' names, read once: the runtime keeps its own table of enum names only until a collection finds it
+    // unused, and a sprite asked for in a frame would then build it again.
+    private static readonly string?[] AtlasNames = ReadAtlasNames();
+
+    private static string?[] ReadAtlasNames()
+    {
+        var names = new string?[byte.MaxValue + 1];
+        foreach (var type in Enum.GetValues<AtlasType>()) names[(byte)type] = type.ToString();
+        return names;
+    }
+
+    /// <summary>The atlas type's name, under which its atlas is addressed (a value without a name: its number).</summary>
+    public static string AtlasName(AtlasType type) => AtlasNames[(byte)type] ?? type.ToString();
+
     /// <summary>The sprite <paramref name="name"/> of the atlas named after <paramref name="type"/>; a missing atlas logs, a missing sprite answers none quietly.</summary>
     public static void LoadSprite(AtlasType type, string name, Action<Sprite?> callback)
     {
+        var atlasName = AtlasName(type);
         if (string.IsNullOrEmpty(name))
         {
-            Engine.Log.Error($"Not found sprite. (Atlas:{type}, name:{name})");
+            Engine.Log.Error($"Not found sprite. (Atlas:{atlasName}, name:{name})");
             callback?.Invoke(null);
             return;
         }
-        Loader.LoadAssetAsync<SpriteAtlas>(ATLAS_FOLDER, type.ToString(), ResourceConfig.ATLAS_EXTENSION, null, atlas =>
+        Loader.LoadAssetAsync<SpriteAtlas>(ATLAS_FOLDER, atlasName, ResourceConfig.ATLAS_EXTENSION, null, atlas =>
         {
             if (atlas is null)
             {
-                Engine.Log.Error($"Not found sprite. (Atlas:{type}, name:{name})");
+                Engine.Log.Error($"Not found sprite. (Atlas:{atlasName}, name:{name})");
                 callback?.Invoke(null);
                 return;
             }

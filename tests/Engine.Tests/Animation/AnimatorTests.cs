@@ -276,9 +276,11 @@ public sealed class AnimatorTests : EngineTest
         Runtime.RunFrames(30, Dt);
 
         a.SetTrigger("Hit");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(10, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(10, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(23f, a.Transform.Find("Bone23")!.LocalEulerAngles.Z, 3);
     }
 
@@ -292,12 +294,14 @@ public sealed class AnimatorTests : EngineTest
         Runtime.RunFrames(40, Dt);
         a.SetTrigger("Go");
         Runtime.RunFrames(40, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
+        Action window = () =>
         {
-            a.SetTrigger("Go");
-            Runtime.RunFrames(30, Dt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 4; i++)
+            {
+                a.SetTrigger("Go");
+                Runtime.RunFrames(30, Dt);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -292,9 +292,11 @@ public sealed class ClipPlayerTests : PhysicsTest
         anim.Play("Loop");
         anim.CrossFade("Other", 100f);
         Runtime.RunFrames(40, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(120, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(120, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(ticks >= 4);
     }
 }

@@ -15,15 +15,17 @@ public sealed class NullAudioOutputTests
         var hum = output.Play(Clip, 1f, 1f, 0f, loop: true);
         output.Stop(output.Play(Clip, 1f, 1f, 0f, loop: false));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < plays; i++)
+        Action window = () =>
         {
-            var a = output.Play(Clip, 0.5f, 1f, 0f, loop: false);
-            var b = output.Play(Clip, 0.5f, 1f, 0f, loop: false);
-            output.Stop(a);
-            output.Stop(b);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < plays; i++)
+            {
+                var a = output.Play(Clip, 0.5f, 1f, 0f, loop: false);
+                var b = output.Play(Clip, 0.5f, 1f, 0f, loop: false);
+                output.Stop(a);
+                output.Stop(b);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
 
         Assert.Equal(Math.Min(kept, 2 * plays + 2), output.Voices.Count);
         for (int i = 1; i < output.Voices.Count; i++) Assert.True(output.Voices[i].Handle.Id > output.Voices[i - 1].Handle.Id, "oldest first");

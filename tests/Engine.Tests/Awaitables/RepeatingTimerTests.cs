@@ -68,9 +68,11 @@ public sealed class RepeatingTimerTests : EngineTest
         var timer = new RepeatingTimer(0.1f, () => ticks++);
         timer.Start();
         Runtime.RunFrames(30, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(120, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(120, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(ticks >= 20);
     }
 }

@@ -172,13 +172,17 @@ public sealed class TaskTests : EngineTest
         Runtime.RunFrames(40, Dt);
         Assert.Equal(1, fired);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        int windows = 0;
+        Action window = () =>
         {
-            Engine.Tasks.After(seconds, count);
-            Runtime.RunFrames(40, Dt);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(21, fired);
+            windows++;
+            for (int i = 0; i < 20; i++)
+            {
+                Engine.Tasks.After(seconds, count);
+                Runtime.RunFrames(40, Dt);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Equal(1 + 20 * windows, fired);
     }
 }

@@ -235,10 +235,12 @@ public sealed class InterfaceCopyTests : UiTest
         Frame();
         label.SetText(other);
         Frame(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        copy.SetText(longer);
-        Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            copy.SetText(longer);
+            Frame();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(25, Assert.Single(canvas.DrawList.CommandsOf(copy)).Count);
     }
 }

@@ -177,9 +177,11 @@ public sealed class ParticleSystemTests : EngineTest
         ps.SizeOverLifetime = KeyframeCurve.Linear(0f, 1f, 1f, 0f);
         ps.Play();
         Runtime.RunFrames(60, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(120, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(120, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 
     [Theory]

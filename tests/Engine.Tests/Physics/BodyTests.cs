@@ -179,15 +179,17 @@ public sealed class BodyTests : PhysicsTest
         Assert.False(Hit(0f));
         Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Action window = () =>
         {
-            collider.Enabled = false;
-            Steps(1);
-            collider.Enabled = true;
-            Steps(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                collider.Enabled = false;
+                Steps(1);
+                collider.Enabled = true;
+                Steps(1);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
 
         collider.Enabled = false;
@@ -232,15 +234,17 @@ public sealed class BodyTests : PhysicsTest
             Assert.InRange(so.Transform.Position.Y, 0.4f, 0.6f); // fell onto the floor, not through it
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Action window = () =>
         {
-            so.SetActive(false);
-            Steps(1);
-            so.SetActive(true);
-            Steps(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                so.SetActive(false);
+                Steps(1);
+                so.SetActive(true);
+                Steps(1);
+            }
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(bodies, Physics.World.Simulation.RigidBodies.Count);
 
         so.SetActive(false);

@@ -310,9 +310,11 @@ public sealed class MeshContactTests : PhysicsTest
         for (int i = 0; i < 900; i++) Drive();
 
         const int measured = 500;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < measured; i++) Drive();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            for (int i = 0; i < measured; i++) Drive();
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
 
         // Nothing is allocated per step. The simulation's pools and pair tables may still grow now and then when
         // the tumbling props reach a new high of simultaneous contacts (a few hundred bytes, at random steps),

@@ -220,9 +220,11 @@ public sealed class ShadowPassTests : EngineTest
         _plan.Build();
         _plan.Build();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) _plan.Shadow.Build(DirectionalLight.Main, Camera.Main);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (var i = 0; i < 10; i++) _plan.Shadow.Build(DirectionalLight.Main, Camera.Main);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(20, _plan.Shadow.Casters.Length);
     }
 }

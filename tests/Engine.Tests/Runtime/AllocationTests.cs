@@ -27,12 +27,16 @@ public sealed class AllocationTests : EngineTest
         for (int i = 100; i < 150; i++) busy[i].Enabled = false;
         Runtime.RunFrames(5, Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(100, Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int windows = 0;
+        Action window = () =>
+        {
+            windows++;
+            Runtime.RunFrames(100, Dt);
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(105 * 3, busy[200].Calls);
+        Assert.Equal((5 + 100 * windows) * 3, busy[200].Calls);
         Assert.Equal(0, busy[120].Calls);
     }
 }

@@ -36,8 +36,10 @@ public sealed class AnimationFrameTests : EngineTest
         Runtime.RunFrames(120, Dt);
         Assert.InRange(ParticleSystem.AllEnabled.Sum(p => p.ParticleCount), 1950, 2050);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(120, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(120, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -166,9 +166,11 @@ public sealed class TweenTests : EngineTest
         var seq = Tweens.Sequence();
         seq.Append(ValueTo(2f, 0.2f)).AppendCallback(() => { }).SetLoops(-1);
         Runtime.RunFrames(30, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(120, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(120, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 
     [Fact]
@@ -181,9 +183,11 @@ public sealed class TweenTests : EngineTest
         Runtime.RunFrames(10, Dt);
         var t = ValueTo(1f, 0.05f);
         Runtime.RunFrames(1, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrames(10, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Runtime.RunFrames(10, Dt);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(1f, _value);
         Assert.False(t.IsActive);
         Assert.Equal(0, Tweens.ActiveCount);

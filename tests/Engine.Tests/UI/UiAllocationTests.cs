@@ -25,17 +25,21 @@ public sealed class UiAllocationTests : UiTest
             Frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Frame();
-        long unchanged = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Action window = () =>
         {
-            changing!.Text = texts[i & 3];
-            Frame();
-        }
-        long changingBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++) Frame();
+        };
+        long unchanged = SteadyState.AllocatedBytes(window);
+
+        window = () =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                changing!.Text = texts[i & 3];
+                Frame();
+            }
+        };
+        long changingBytes = SteadyState.AllocatedBytes(window);
 
         Assert.Equal((0L, 0L), (unchanged, changingBytes));
     }

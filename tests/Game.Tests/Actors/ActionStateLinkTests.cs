@@ -236,8 +236,10 @@ public class HitStateEntryTests
         }
 
         Enter();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Enter();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            Enter();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -54,10 +54,14 @@ public sealed class StateHooksTests
         }
 
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(101 * 5, calls);
+        int windows = 0;
+        Action window = () =>
+        {
+            windows++;
+            for (int i = 0; i < 100; i++) Cycle();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Equal((1 + 100 * windows) * 5, calls);
     }
 }
 
@@ -82,9 +86,11 @@ public sealed class ActionStateArgumentTests
         }
 
         for (int i = 0; i < 3; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 50; i++) Cycle();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.False(car.IsActionState(ActionState.Jump));
     }
 }

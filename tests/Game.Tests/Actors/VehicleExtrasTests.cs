@@ -135,10 +135,12 @@ public class VehicleExtrasTests
         fx.Runtime.Step(1f / 60f);
         Assert.DoesNotContain(rival.LightController.BrakeLights, l => l.ActiveSelf);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rival.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
-        fx.Runtime.Step(1f / 60f);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            rival.LightController.SetActiveBrakeLight(BrakeFlag.Drift, true);
+            fx.Runtime.Step(1f / 60f);
+        };
+        long made = SteadyState.AllocatedBytes(window);
 
         Assert.True(AllActive(rival.LightController.BrakeLights));
         Assert.Equal(0, made);

@@ -80,12 +80,14 @@ public sealed class FacadeTests : ContentTest
         Assert.Equal(0, Errors("Not found sprite"));
         ResourceManager.LoadSprite(ResourceManager.AtlasType.IconLeague, "Gold", answers.Add);
         ResourceManager.LoadSprite(ResourceManager.AtlasType.IconEtc, "", answers.Add);
+        ResourceManager.LoadSprite((ResourceManager.AtlasType)99, "Gold", answers.Add); // a type without a name: its number
         Runtime.RunFrames(2, Dt);
-        Assert.Equal(4, answers.Count);
+        Assert.Equal(5, answers.Count);
         Assert.Equal("Coin", answers[0]!.Name);
         Assert.Null(answers[1]);
         Assert.Equal(1, Errors("Not found sprite. (Atlas:IconLeague, name:Gold)"));
         Assert.Equal(1, Errors("Not found sprite. (Atlas:IconEtc, name:)"));
+        Assert.Equal(1, Errors("Not found sprite. (Atlas:99, name:Gold)"));
     }
 
     [Fact]

@@ -116,6 +116,26 @@ public class DirectingCameraTests
         Assert.Equal(DT.Preview_PlayerStartLineView, rig.CurPreviewCameraType);
     }
 
+    [Theory]
+    [InlineData("SetTimeScale", true)]
+    [InlineData("settimescale", true)]
+    [InlineData(" SetTimeScale ", true)]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("SetTime", false)]
+    [InlineData("", false)]
+    public void A_clip_event_slows_the_race_when_its_text_parses_as_the_time_scale_key(string text, bool slows)
+    {
+        Assert.Equal(slows, RaceDirectingCamera.IsSetTimeScale(text));
+        // The key's own name is matched without the runtime's enum name table, which a collection may have dropped.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool named = RaceDirectingCamera.IsSetTimeScale("SetTimeScale");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(named);
+    }
+
     [Fact]
     public void A_slow_motion_event_lasts_until_the_view_stops_and_two_events_restore_the_scale_before_the_first()
     {

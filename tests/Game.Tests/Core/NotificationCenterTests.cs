@@ -205,10 +205,14 @@ public sealed class NotificationCenterTests : CoreEngineTest
         var payload = new object();
         for (int i = 0; i < 20; i++) _center.AddObserver(NewListener("o" + i), _ => hits++, N);
         _center.PostNotification(N, payload);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _center.PostNotification(N, payload);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int windows = 0;
+        Action window = () =>
+        {
+            windows++;
+            for (int i = 0; i < 100; i++) _center.PostNotification(N, payload);
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
         Assert.Equal(0, allocated);
-        Assert.Equal(2020, hits);
+        Assert.Equal(20 * (1 + 100 * windows), hits);
     }
 }

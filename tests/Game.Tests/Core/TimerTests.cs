@@ -250,8 +250,10 @@ public sealed class TimerTests : CoreEngineTest
         var manager = Manager;
         for (int i = 0; i < 10; i++) manager.AddWatchTimer(1000, false, true, (Action?)null);
         manager.Step(Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) manager.Step(Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 100; i++) manager.Step(Frame);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -384,9 +384,11 @@ public class DrivingComponentTests
         road.Frames(90); // past the over-steer switch: steady turning from here on
         var car = road.Car;
         for (int i = 0; i < 10; i++) Step(car);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Step(car);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 200; i++) Step(car);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
 
         static void Step(ActorUser car)
         {

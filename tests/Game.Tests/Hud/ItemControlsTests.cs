@@ -623,9 +623,11 @@ public class ItemControlsTests
         m.ShowWarning(first, r.Me);
 
         // The second banner's first show (the first warmed the way): the group is there, nothing is added.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.ShowWarning(second, r.Me);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            m.ShowWarning(second, r.Me);
+        };
+        long used = SteadyState.AllocatedBytes(window);
 
         Assert.True(m.Pool[1].IsActive);
         Assert.Equal(0, used);
@@ -768,9 +770,11 @@ public class ItemControlsTests
         }
 
         for (int i = 0; i < 20; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 100; i++) Frame();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(g.Buttons[0]!.RouletteIconsShown > 1);
     }
 

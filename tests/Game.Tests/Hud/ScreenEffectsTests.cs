@@ -447,9 +447,11 @@ public class ScreenEffectsTests
 
         r.F.Frames(1, 0.001f); // short frames: the effects stay on through the measured ones
         for (int i = 0; i < 20; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 100; i++) Frame();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(items.OilDrumRoot.IsPlaying && items.CricketBatRoot.IsPlaying);
         Assert.Equal(LineType.Type_1, OnScreen(lines));
     }
@@ -464,10 +466,14 @@ public class ScreenEffectsTests
         r.F.Frames(1, 0.01f);
         for (int i = 0; i < 100; i++) coins.OnFrame(); // 200 shown: the label's buffer has grown to four digits
         int shown = coins.Shown;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) coins.OnFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(shown + 200, coins.Shown); // 200 gold per second over 1 s
+        int windows = 0;
+        Action window = () =>
+        {
+            windows++;
+            for (int i = 0; i < 100; i++) coins.OnFrame();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Equal(shown + 200 * windows, coins.Shown); // 200 gold per second over 1 s
         Assert.Equal(coins.Shown.ToString(), coins.CountText!.Text);
     }
 

@@ -400,10 +400,12 @@ public class ItemEffectTests
         f.Frames(3);
         Assert.Equal(0, pool.PoolCount("Flame"));
         var measured = Item(me, 3, Shield, flame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        me.ItemEffectSystem.ExecuteEffect(measured, flame, Vector3.Zero);
-        f.Frames(2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            me.ItemEffectSystem.ExecuteEffect(measured, flame, Vector3.Zero);
+            f.Frames(2);
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
 
         var effect = me.ItemEffectSystem.Effects.Single(e => ReferenceEquals(e.TrackItem, measured));
         Assert.Equal(0, allocated);

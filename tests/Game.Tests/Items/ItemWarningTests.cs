@@ -153,11 +153,13 @@ public class ItemWarningTests
         Assert.False(receiver.IsWarning(red));
         receiver.AddTimer(40);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        receiver.AddTimer(blue);
-        receiver.AddTimer(red);
-        receiver.AddTimer(41);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            receiver.AddTimer(blue);
+            receiver.AddTimer(red);
+            receiver.AddTimer(41);
+        };
+        long used = SteadyState.AllocatedBytes(window);
 
         Assert.Equal(0, used);
         Assert.True(receiver.IsWarning(blue));

@@ -72,7 +72,7 @@ public sealed class LeagueLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => Open<UIPopupLeagueDailyRaceStart>()), "the daily start popup");
         Assert.False(League.HasWeeklyReward);
         UIPopupManager.HideAll();
-        PumpFor(200);
+        PumpFrames(200);
         view.Exit();
 
         // The night passes: season 3 begins and the day turns. Yesterday the player won daily points.
@@ -105,7 +105,7 @@ public sealed class LeagueLoopbackTests : FrontTest
         network.ResponseWrapper.AddCallback<ResponseDailyRanking>(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_DAILY_RANKING, _ => asked++);
         _clock.Now = _clock.Now.AddMinutes(2);
         Assert.True(PumpUntil(() => asked == 1, 10_000, dt: 1f));
-        PumpFor(300, dt: 1f);
+        PumpFrames(300, dt: 1f);
         Assert.Equal(1, asked);
         view.Exit();
     }

@@ -311,9 +311,11 @@ public sealed class LeaguePageTests : LeagueTest
         Assert.Equal("2D", view._seasonTime.TextRemainTime!.Text);
         Assert.True(view.NextUpdateTime > 170f);
         view.OnFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) view.OnFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (var i = 0; i < 600; i++) view.OnFrame();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 
     [Fact]

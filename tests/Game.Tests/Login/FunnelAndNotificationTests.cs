@@ -88,10 +88,37 @@ public sealed class FunnelAndNotificationTests : AppTest
     [InlineData(RaceEventFunnelSubStateType.Finish, 1, true, EventFunnelType.Race1_Finish)]
     [InlineData(RaceEventFunnelSubStateType.Start, 11, false, EventFunnelType.None)]
     [InlineData(RaceEventFunnelSubStateType.None, 2, false, EventFunnelType.None)]
+    [InlineData(RaceEventFunnelSubStateType.ToNextrace, 10, true, EventFunnelType.Race10_ToNextrace)]
+    [InlineData(RaceEventFunnelSubStateType.Start, 0, false, EventFunnelType.None)]
+    [InlineData(RaceEventFunnelSubStateType.Start, -1, false, EventFunnelType.None)]
+    [InlineData((RaceEventFunnelSubStateType)9, 1, false, EventFunnelType.None)]
     public void Race_steps_are_looked_up_by_name(RaceEventFunnelSubStateType sub, int count, bool found, EventFunnelType expected)
     {
         Assert.Equal(found, AnalyticeExtention.TryGetEventRaceFunnelType(sub, count, out var type));
         Assert.Equal(expected, type);
+    }
+
+    [Fact]
+    public void Every_race_step_and_count_finds_the_event_its_name_parses_to_and_the_lookup_makes_nothing_once_warm()
+    {
+        for (int count = -1; count <= 11; count++)
+            foreach (var sub in Enum.GetValues<RaceEventFunnelSubStateType>())
+            {
+                var named = count <= 10 && AnalyticeExtention.TryName($"Race{count}_{sub}", out var byName) ? byName : EventFunnelType.None;
+                Assert.Equal(named != EventFunnelType.None, AnalyticeExtention.TryGetEventRaceFunnelType(sub, count, out var type));
+                Assert.Equal(named, type);
+            }
+
+        // The runtime drops its own tables of enum names at a collection that finds them unused; the lookup a race
+        // board makes in its frame must not build them again.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool found = AnalyticeExtention.TryGetEventRaceFunnelType(RaceEventFunnelSubStateType.ShowMoveButton, 2, out var shown);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(found);
+        Assert.Equal(EventFunnelType.Race2_ShowMoveButton, shown);
     }
 
     [Fact]

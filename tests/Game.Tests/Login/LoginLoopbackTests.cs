@@ -98,7 +98,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Hud.TableState.TargetProgress is > 0.2f and < 0.9f, 30_000));
         Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
         var frames = 0;
-        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFrames(0); Runtime.Step(Frame); frames++; }
         Assert.InRange(frames, 1, (int)(1.2f / Frame) + 3);
     }
 
@@ -109,7 +109,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var kit = Flow(servers);
         Assert.True(PumpUntil(() => GameManager.GetInstance?.InitializedGame == true, 30_000));
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
-        PumpFor(20);
+        PumpFrames(20);
         Assert.Equal(LoginFlowType.Splash, kit.Flow);
         Assert.Empty(servers.Web.Requests);
         Assert.Empty(servers.Content!.Requests);
@@ -117,7 +117,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.TablePatch, 30_000));
         Assert.True(PumpUntil(() => kit.Hud.TableState.IsDone, 30_000));
         var frames = 0;
-        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFor(0); Runtime.Step(Frame); frames++; }
+        while (kit.Flow != LoginFlowType.Login && frames < 200) { PumpFrames(0); Runtime.Step(Frame); frames++; }
         Assert.InRange(frames, 1, (int)(1.2f / Frame) + 3);
         Assert.Empty(Popups.Shown);
         Assert.Single(servers.Web.Requests, r => r.Path == "/api/tool/tableinfo");
@@ -260,7 +260,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var shown = Popups.Shown.Single();
         Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, shown.ErrorCode);
         Assert.Equal(UIPopupMessage.eButtonType.OK, shown.Popup.ButtonType);
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Equal(1, servers.Web.Requests.Count(r => r.Path == "/api/tool/tableinfo")); // no retry behind the player's back
         Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
     }
@@ -323,7 +323,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal([new PopupCode(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, ResponseCode.Success)], Shown);
         Assert.True(kit.Tables.IsDoneDownloading);
         Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
-        PumpFor(300);
+        PumpFrames(300);
         Assert.NotEqual(LoginFlowType.Login, kit.Flow);
 
         Popups.Shown.Single().OnConfirm();
@@ -339,7 +339,7 @@ public sealed class LoginLoopbackTests : FrontTest
         kit.Hud.View.PolicyToggle.IsOn = false;
         Assert.False(kit.Hud.LoginState.StartEnabled);
         kit.PressStart();
-        PumpFor(100);
+        PumpFrames(100);
         Assert.DoesNotContain(servers.Web.Requests, r => r.Path == "/api/auth/login");
         kit.Hud.View.PolicyToggle.IsOn = true;
         kit.PressStart();
@@ -488,7 +488,7 @@ public sealed class LoginLoopbackTests : FrontTest
         var started = Time.TimeSinceStartPrecise;
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000, dt: 0.05f));
         Assert.InRange(Time.TimeSinceStartPrecise - started, 8.5, 10.2);
-        PumpFor(300, dt: 0.1f);
+        PumpFrames(300, dt: 0.1f);
         Assert.Equal([new PopupCode(ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success)], Shown);
         Popups.Shown.Single().OnConfirm();
         Assert.Equal(LoginFlowType.Login, kit.Flow);
@@ -507,7 +507,7 @@ public sealed class LoginLoopbackTests : FrontTest
         kit.PressStart();
         var logged = string.Format(System.Globalization.CultureInfo.InvariantCulture, "RESPONSE_LOGIN [ResponseCode:{0}]", (ResponseCode)code);
         Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0 || LogSink.Contains(logged)));
-        PumpFor(100);
+        PumpFrames(100);
         if (code == 1002) Assert.Equal(Localization.Text("NickName_SettingFail_Duplicated"), Popups.Shown.Single().Text);
         else
         {
@@ -533,7 +533,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntilInRealTime(() => kit.Hud.LoginState.IsLoginSuccessed));
         Assert.False(UserData.Instance.InitializedCareerData);
         Assert.False(kit.Hud.LoginState.StartEnabled);
-        PumpFor(300);
+        PumpFrames(300);
         Assert.Equal(LoginFlowType.Login, kit.Flow);
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 1));
         Assert.Equal(LoginFlowType.End, kit.Flow);

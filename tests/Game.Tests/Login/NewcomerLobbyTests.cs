@@ -91,7 +91,7 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(menu.CustomRace_Create_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
         Assert.Equal("Opens after 3 races", LockText(menu.CustomRace_Create_Btn));
         menu.GamePlay_ItemSolo_Btn.Button!.OnClick.Invoke();
-        PumpFor(100);
+        PumpFrames(100);
         Assert.False(UIPopupManager.IsPopupOpen<UIPopupChangeTrack>());
         // The mode page shows only the open tabs.
         var mode = Open<UIModePageView>(UIModePage.ModesPageType);
@@ -144,7 +144,7 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(PumpUntil(() => !Effect()!.SceneObject.ActiveInHierarchy, 10_000));
         Open<UILobbyMenuPageView>(LobbyPageType.LobbyMenu);
         Open<UIModePageView>(UIModePage.ModesPageType);
-        PumpFor(800);
+        PumpFrames(800);
         Assert.False(Effect()!.SceneObject.ActiveInHierarchy);
     }
 

@@ -63,12 +63,12 @@ public sealed class LinkFaultTests
         int[] Up() => peer.Messages.Where(m => m.Frame.Id == 31003).Select(m => ValueOf(m.Message)).ToArray();
         for (var step = 0; step < 40 * 4 && !(down.Count >= count && Up().Length >= count); step++)
         {
-            NetKit.PumpFor(client, 20);
+            NetKit.PumpFrames(client, 10);
             flight.Settle(() => client.UpdateJob());
             time.Advance(TimeSpan.FromMilliseconds(250));
         }
         Assert.True(down.Count >= count && Up().Length >= count, $"down {down.Count}, up {Up().Length}, settles timed out {flight.TimedOutSettles}");
-        NetKit.PumpFor(client, 300);
+        NetKit.PumpFrames(client, 150);
 
         Assert.Equal(Enumerable.Range(1, count), down.Order());
         Assert.Equal(Enumerable.Range(1, count), Up().Order());

@@ -131,7 +131,7 @@ public sealed class LoopbackTests
         for (var close = 1; close <= 7; close++)
         {
             Assert.True(NetKit.PumpUntil(client, () => log.Count("Closed") == close + 1), $"close {close}");
-            NetKit.PumpFor(client, 20);
+            NetKit.PumpFrames(client, 10);
             if (close < 7) Assert.True(await client.ReconnectAsync(5000));
         }
         Assert.Equal(7, log.Count("Reconnect"));
@@ -267,7 +267,7 @@ public sealed class LoopbackTests
         Assert.True(NetKit.PumpUntil(client, () => down.Count >= ordered && downUnordered.Count >= unordered, 15_000));
         int[] Up(short id) => peer.Messages.Where(m => m.Frame.Id == id).Select(m => new RecordReader(m.Message.Record).Int32()).ToArray();
         Assert.True(NetKit.WaitUntil(() => Up(31004).Length >= ordered && Up(31003).Length >= unordered, 15_000));
-        NetKit.PumpFor(client, 100);
+        NetKit.PumpFrames(client, 50);
 
         // Both reliable kinds deliver as frames come: a frame dropped once comes after the frames behind it.
         Assert.Equal(Enumerable.Range(1, ordered), down.Order());

@@ -111,11 +111,14 @@ internal static class NetKit
         return done();
     }
 
-    /// <summary>Drains for a short while, for checking that nothing more arrives.</summary>
-    public static void PumpFor(QNClient client, int milliseconds)
+    /// <summary>
+    /// Drains the queue <paramref name="frames"/> times, as that many fixed steps would, with a pause of at least 2 ms
+    /// after each for the server's threads, then once more: for checking that nothing more arrives, so the check
+    /// gives the client that many drains however loaded the machine is.
+    /// </summary>
+    public static void PumpFrames(QNClient client, int frames)
     {
-        var deadline = Environment.TickCount64 + milliseconds;
-        while (Environment.TickCount64 < deadline)
+        for (var i = 0; i < frames; i++)
         {
             client.UpdateJob();
             Thread.Sleep(2);

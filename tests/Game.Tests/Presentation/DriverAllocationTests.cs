@@ -41,8 +41,10 @@ public class DriverAllocationTests
             fx.Runtime.Step(1f / 60f);
         }
         for (int f = 0; f < 120; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 240; f++) Frame(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int f = 120; f < 240; f++) Frame(f);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -13,10 +13,12 @@ public sealed class RimLightAllocationTests
         fx.BuildPlayer().VehicleController!.vehicleModel!.ChangeRimLight(0.5f);
         var model = fx.BuildRival().VehicleController!.vehicleModel!;
         Assert.Contains(model.Renderers, r => r.SharedMaterial?.HasProperty(Race.Presentation.VehicleModel.EFFECT_INTENSITY) == true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        model.ChangeRimLight(0.5f);
-        model.ChangeRimLight(0f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            model.ChangeRimLight(0.5f);
+            model.ChangeRimLight(0f);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Contains(model.Renderers, r => r.PropertyBlock?.Count == 1);
     }
 }

@@ -159,9 +159,11 @@ public sealed class SkidMarkTests : IDisposable
         }
 
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 100; i++) Cycle();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.False(p.IsActive);
         Assert.Single(loads);
     }

@@ -18,19 +18,25 @@ public sealed class GainFrameAllocationTests : PopupTest
         var rig = GainFrameRig.Build();
         Assert.True(rig.IconsBusy >= GainFrameRig.IconsPerVolley);
         rig.Popup.Enabled = false;
-        long own = 0;
         int busyMost = 0;
-        void Frame(bool measure)
+        long Frame()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             rig.BeforeFrame();
             rig.Popup.OnFrame();
-            if (measure) own += GC.GetAllocatedBytesForCurrentThread() - before;
+            long own = GC.GetAllocatedBytesForCurrentThread() - before;
             Frames(1);
             busyMost = Math.Max(busyMost, rig.IconsBusy);
+            return own;
         }
-        for (int i = 0; i < 600; i++) Frame(false); // the pool grows to what overlapping volleys need
-        for (int i = 0; i < 600; i++) Frame(true);
+        for (int i = 0; i < 600; i++) Frame(); // the pool grows to what overlapping volleys need
+        Func<long> window = () =>
+        {
+            long own = 0;
+            for (int i = 0; i < 600; i++) own += Frame();
+            return own;
+        };
+        long own = SteadyState.OwnAllocatedBytes(window);
         Assert.True(UIPopupManager.IsPopupOpen<UIPopupGainCurrency>());
         Assert.True(busyMost >= GainFrameRig.IconsPerVolley, $"at most {busyMost} icons busy");
         Assert.All(rig.Cells, c => Assert.NotEqual("", c.ProductIcon!.LimitHud.LimitRefreshTimeText!.Text));

@@ -527,14 +527,16 @@ public sealed class MailPageTests : SocialScreenTest
         // Warm: small moves inside the shown rows, the once-a-second redraw and idle frames.
         list.ScrollPosition = 600f;
         Frames(70);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Action window = () =>
         {
-            list.ScrollPosition = 600f + (i % 2) * 3f;
-            Frames(1);
-        }
-        list.RefreshActiveCellViews();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                list.ScrollPosition = 600f + (i % 2) * 3f;
+                Frames(1);
+            }
+            list.RefreshActiveCellViews();
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Empty(Sent.OfType<RequestMails>().Skip(1));
     }
 }

@@ -48,13 +48,15 @@ public class SerializerAllocationTests
         var output = new System.Buffers.ArrayBufferWriter<byte>(1024);
         PacketSerializer.Serialize(output, message); // first use builds the encodings
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Action window = () =>
         {
-            output.ResetWrittenCount();
-            PacketSerializer.Serialize(output, message);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 100; i++)
+            {
+                output.ResetWrittenCount();
+                PacketSerializer.Serialize(output, message);
+            }
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
 
         Assert.Equal(0, allocated);
         Assert.Equal(1 + 4 + 4 + 4 + 59 * 8, output.WrittenCount);

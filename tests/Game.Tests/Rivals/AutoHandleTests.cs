@@ -278,9 +278,11 @@ public class AutoHandleTests
         }
 
         for (int i = 0; i < 120; i++) Step(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 400; i++) Step(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            for (int i = 0; i < 400; i++) Step(i);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(pressed > 0, "the rival never pressed a key");
     }
 

@@ -31,16 +31,19 @@ public class RacerEventAllocationTests
         VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_ON, car);
         VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_OFF, car);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_ON, car);
-        VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_OFF, car);
-        VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_LOCK_ON, car);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([(VehicleEvent.eType.DRIFT_LOCK_ON, car, 0), (VehicleEvent.eType.DRIFT_LOCK_OFF, car, 0)], seen);
+        Action window = () =>
+        {
+            seen.Clear();
+            VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_ON, car);
+            VehicleNotify.SendNotify(VehicleEvent.eType.DRIFT_LOCK_OFF, car);
+            VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_LOCK_ON, car);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
 
         VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_LOCK_OFF, null);
         Assert.Equal(
         [
-            (VehicleEvent.eType.DRIFT_LOCK_ON, car, 0), (VehicleEvent.eType.DRIFT_LOCK_OFF, car, 0),
             (VehicleEvent.eType.DRIFT_LOCK_ON, car, 0), (VehicleEvent.eType.DRIFT_LOCK_OFF, car, 0),
             (VehicleEvent.eType.ITEM_LOCK_ON, car, 0), (VehicleEvent.eType.ITEM_LOCK_OFF, null, 0),
         ], seen);
@@ -55,10 +58,12 @@ public class RacerEventAllocationTests
         int hp = car.Driving.CurHP;
         car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Collision, Vector3.UnitX, hp - 1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Collision, Vector3.UnitX, hp - 2);
-        car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Collision, Vector3.UnitX, hp - 3);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Action window = () =>
+        {
+            car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Collision, Vector3.UnitX, hp - 2);
+            car.HPController.ApplyDamage(VehicleHPController.NoAttacker, DamageType.Collision, Vector3.UnitX, hp - 3);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.Equal(hp - 3, car.Driving.CurHP);
         Assert.False(car.IsActionState(ActionState.Explosion));
 

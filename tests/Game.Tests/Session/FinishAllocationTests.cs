@@ -21,16 +21,26 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
-    /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and 15 s): what the finish still allocates in this build (the local result, the race events, the
-    /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
-    /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 3 to 5 KB, and the
-    /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
-    /// drawn item pictures came in, 4 KB before: not traced yet). The three rivals respawn while the banner holds: the
-    /// pool preloads two respawn props, so the third builds one more (about 25 KB in its frame), which the pool keeps.
-    /// The podium set loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
-    /// staging of the winners' clones).
+    /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and
+    /// 15 s): what the finish still allocates in this build (the local result, the race events, the podium's driver
+    /// controls, the league board's icons), with room. Before the popup was made at load the crossing frame alone
+    /// allocated about 0.87 MB; now about 3.5 KB. After it: the third respawn prop (about 25 KB, see below), the
+    /// podium set, which loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
+    /// staging of the winners' clones), the winners' board's two frames (about 5 KB), the league board's first frame
+    /// (about 3.3 KB) and a few small ones. The league board's first frame once took 4 to 14 KB: the funnel step and
+    /// the league icon's atlas were found by formatting and parsing enum names, and the runtime drops its tables of
+    /// an enum's names at any collection that finds them unused, so a loaded process (more collections) built them
+    /// again in that frame. The three rivals respawn while the banner holds: the pool preloads two respawn props, so
+    /// the third builds one more, which the pool keeps.
     /// </summary>
     private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 160) * 1024;
+
+    /// <summary>
+    /// The race's seed: the computer drivers' draws decide when the standing rivals respawn, so a race drawn afresh
+    /// loaded no prop, one or two in the measured frames (0, 25 or 50 KB) from one run to the next. With this one the
+    /// third rival's respawn of the banner's hold finds the two pooled props playing and loads one.
+    /// </summary>
+    private const int Seed = 12345;
 
     [Fact]
     public void The_popup_is_made_before_the_finish_the_podium_loads_after_it_and_the_finish_frames_stay_within_their_bound()
@@ -44,9 +54,9 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A speed race of the player and three rivals, the player moved along the road to the line; the bytes of the
-    /// crossing frame and of the banner's hold and 15 s after it. The rivals stand still, so they all respawn while
-    /// the banner holds: two take pooled props, the third loads one.
+    /// A speed race of the player and three rivals (seeded), the player moved along the road to the line; the bytes
+    /// of the crossing frame and of the banner's hold and 15 s after it. The rivals stand still, so they all respawn
+    /// while the banner holds: two take pooled props, the third loads one.
     /// </summary>
     private static (long Crossing, long After, List<string> Allocating, double CrossingMs) Finish()
     {
@@ -62,7 +72,9 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Sample.SampleSounds.RegisterTemplate();
             Sample.RaceModelTemplates.RegisterAll();
             Sample.SampleHudAtlases.Register();
-            RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 3));
+            var scene = RaceTestSceneTests.Scene(RaceType.Speed, 3);
+            scene.Seed = Seed;
+            RaceTestSceneTests.UntilBuilt(f, scene);
             f.Frames(5);
             f.Seconds(5.5f);
             Assert.Equal(RaceState.START, StateType);
@@ -82,9 +94,16 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             me.SetActorStateOff(ActorState.KINEMATIC_ON);
             me.RigidBody.Velocity = new Vector3(0f, 0f, 1f);
             me.TrackData.Clear();
+            var respawns = InGameMiscellaneousManager.GetInstance!.Respawns!;
             long crossing = -1, after = 0;
+            int propsAtCrossing = -1;
             double crossingMs = 0;
             var allocating = new List<string>();
+            // A collection drops the runtime's own tables (an enum's names, a type's caches) that nothing holds; a
+            // loaded process collects often, so the finish is measured after one, as such a process meets it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
             for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
             {
@@ -98,6 +117,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
                 if (racing && StateType != RaceState.START)
                 {
                     crossing = used;
+                    propsAtCrossing = respawns.Created;
                     crossingMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 }
                 else if (!racing)
@@ -118,6 +138,8 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
             Assert.True(podium.Root!.ActiveSelf);
             Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
+            // The measured frames hold one prop's load: the two preloaded ones were playing at the third's respawn.
+            Assert.Equal((RespawnObjectManager.PreloadCount, RespawnObjectManager.PreloadCount + 1), (propsAtCrossing, respawns.Created));
             return (crossing, after, allocating, crossingMs);
         }
         finally

@@ -44,9 +44,11 @@ public sealed class RaceFirstUseTests
         // The way warmed with another kind the load prepared, then the first send of this kind measured.
         VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_CANCEL, null, first, second);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, null, first, second);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_HIT_END, null, first, second);
+        };
+        long used = SteadyState.AllocatedBytes(window);
         VehicleNotify.ForgetUnownedValues();
 
         Assert.Equal(0, used);

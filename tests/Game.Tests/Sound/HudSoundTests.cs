@@ -50,9 +50,11 @@ public class HudSoundTests
         var warm = new Engine.SceneObject("Warm").AddComponent<Engine.AudioSource>();
         HudSound.StopSound(warm);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var source in sources) HudSound.StopSound(source);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            foreach (var source in sources) HudSound.StopSound(source);
+        };
+        long made = SteadyState.AllocatedBytes(window);
 
         Assert.Equal(0, made);
         Assert.Equal(sources.Skip(3), HudSound.Stopped);

@@ -204,9 +204,11 @@ public sealed class ChatListTests : PopupTest
         }
         for (int f = 0; f <= 200; f++) Step(f / 200f); // bottom to top, all cells made now
         int created = list.CreatedCellCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 200; f >= 0; f--) Step(f / 200f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Action window = () =>
+        {
+            for (int f = 200; f >= 0; f--) Step(f / 200f);
+        };
+        long bytes = SteadyState.AllocatedBytes(window);
         Assert.Equal(created, list.CreatedCellCount);
         Assert.True(created <= maxVisible + 1, $"{created} cells for at most {maxVisible} visible");
         Assert.Equal(0, bytes);

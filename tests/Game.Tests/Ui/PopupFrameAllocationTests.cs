@@ -19,13 +19,15 @@ public sealed class PopupFrameAllocationTests : PopupTest
         UIUtility.PlayCountingText(counter, 0, 9_999, 1e4f);
         Runtime.RunFrames(120, Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Action window = () =>
         {
-            Runtime.RunFrames(1, Dt);
-            group.HasGroupKey("title");
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                Runtime.RunFrames(1, Dt);
+                group.HasGroupKey("title");
+            }
+        };
+        long allocated = SteadyState.AllocatedBytes(window);
 
         Assert.Equal((4, 2), (UIPopupManager.OpenedPopupList.Count, UIPopupManager.OpenedPopupList.OpenedCount)); // the backdrop and the toast do not count
         Assert.NotEqual("0", counter.Text);

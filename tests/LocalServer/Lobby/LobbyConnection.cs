@@ -35,7 +35,7 @@ public sealed class LobbyConnection : ServerLinkEnd
         _server = server;
         _socket = socket;
         Index = index;
-        AcceptedAt = _lastHeard = Environment.TickCount64;
+        AcceptedAt = _lastHeard = server.NowMilliseconds;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
     }
 
@@ -44,11 +44,11 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     public string RemoteEndPoint { get; }
 
-    /// <summary>When the connection was accepted, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    /// <summary>When the connection was accepted, in milliseconds of the limits' clock (<see cref="LobbyServer.NowMilliseconds"/>).</summary>
     internal long AcceptedAt { get; }
 
-    /// <summary>When the last frame arrived, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
-    internal long LastHeard => Volatile.Read(ref _lastHeard);
+    /// <summary>When the last frame arrived, in milliseconds of the limits' clock (<see cref="LobbyServer.NowMilliseconds"/>).</summary>
+    public long LastHeard => Volatile.Read(ref _lastHeard);
 
     /// <summary>What the frame and message logs of one connection may hold together, each, in bytes.</summary>
     public const long LogBytes = 2L << 20;
@@ -87,7 +87,7 @@ public sealed class LobbyConnection : ServerLinkEnd
                 if (!await ReadExactlyAsync(header, stop).ConfigureAwait(false)) break;
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
-                Volatile.Write(ref _lastHeard, Environment.TickCount64);
+                Volatile.Write(ref _lastHeard, _server.NowMilliseconds);
                 if (!heard)
                 {
                     // Something came: until its login it is pushed out only after the connections that sent nothing.

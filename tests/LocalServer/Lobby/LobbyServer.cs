@@ -162,7 +162,15 @@ public sealed class LobbyServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Closes, once a second, the connections past their handshake or silence time-out.</summary>
+    private int _sweeps;
+
+    /// <summary>Now on the clock of the time-outs (<see cref="ConnectionLimits.Clock"/>), in milliseconds.</summary>
+    public long NowMilliseconds => (long)(Limits.Clock.GetTimestamp() * 1000.0 / Limits.Clock.TimestampFrequency);
+
+    /// <summary>Looks the time-outs have had at the open connections since the server started.</summary>
+    public int Sweeps => Volatile.Read(ref _sweeps);
+
+    /// <summary>Closes, four times a second, the connections past their handshake or silence time-out.</summary>
     private async Task SweepLoopAsync()
     {
         while (!_stop.IsCancellationRequested)
@@ -175,7 +183,7 @@ public sealed class LobbyServer : IAsyncDisposable
             {
                 return;
             }
-            var now = Environment.TickCount64;
+            var now = NowMilliseconds;
             foreach (var connection in Connections)
             {
                 if (connection.IsClosed) continue;
@@ -184,6 +192,7 @@ public sealed class LobbyServer : IAsyncDisposable
                 else if (now - connection.LastHeard > Limits.IdleTimeout.TotalMilliseconds)
                     connection.Drop($"silent for {Limits.IdleTimeout.TotalSeconds:0.#} s");
             }
+            Interlocked.Increment(ref _sweeps);
         }
     }
 

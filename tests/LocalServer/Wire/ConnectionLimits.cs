@@ -19,6 +19,9 @@ public sealed class ConnectionLimits
     /// </summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>The clock the lobby counts its handshake and silence time-outs on (a test moves its own).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>
     /// Open connections one server keeps; one more pushes out the oldest one still waiting for its handshake
     /// (<see cref="HandshakeShares{T}"/>), and is closed as soon as it is accepted when there is none.

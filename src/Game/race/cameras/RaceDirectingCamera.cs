@@ -287,8 +287,7 @@ public sealed class RaceDirectingCamera : Component, IRaceDirectingCamera
 
     private void OnAnimationEvent(AnimationEvent e)
     {
-        if (!Enum.TryParse<AnimationEventReceiverKey>(e.StringParameter, ignoreCase: true, out var key)
-            || key != AnimationEventReceiverKey.SetTimeScale) return;
+        if (!IsSetTimeScale(e.StringParameter)) return;
         if (!_changeTimeScale)
         {
             _originTimeScale = Time.TimeScale;
@@ -296,6 +295,15 @@ public sealed class RaceDirectingCamera : Component, IRaceDirectingCamera
         }
         SetRaceTimeScale(e.FloatParameter);
     }
+
+    /// <summary>
+    /// Whether the event's text parses, ignoring case, as <see cref="AnimationEventReceiverKey.SetTimeScale"/>. The key's
+    /// own name is matched first: the goal-in slow motion fires in a race frame, and parsing there would build the
+    /// runtime's table of the enum's names again whenever a collection had dropped it.
+    /// </summary>
+    internal static bool IsSetTimeScale(string? text) =>
+        string.Equals(text, nameof(AnimationEventReceiverKey.SetTimeScale), StringComparison.OrdinalIgnoreCase)
+        || (Enum.TryParse<AnimationEventReceiverKey>(text, ignoreCase: true, out var key) && key == AnimationEventReceiverKey.SetTimeScale);
 
     /// <summary>The race's time scale: through the race manager, which applies it to the game time and the fixed step each frame; the game time itself outside a race.</summary>
     private static void SetRaceTimeScale(float scale)

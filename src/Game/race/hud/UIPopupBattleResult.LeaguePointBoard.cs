@@ -109,8 +109,8 @@ public sealed partial class UIPopupBattleResult
             LeaguePointSliderText?.ReserveText(48);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UIUtility).TypeHandle);
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ContentsInstanceDataManager).TypeHandle);
-            // The funnel's event names are read once per process (the board asks for the first races' funnel step).
-            AnalyticeExtention.TryName(nameof(EventFunnelType.None), out _);
+            // The funnel's race steps are looked up once per process (the board asks for the first races' funnel step).
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AnalyticeExtention).TypeHandle);
         }
 
         public override void Enter()

@@ -127,7 +127,7 @@ public sealed class EndToEndTests : FrontTest
             Assert.True(network.Request(new NotifyBoostOn { UserIndex = 0, BoostLevel = 2 }, false));
             Assert.True(proxyTwo.Send(new NotifyBoostOn { UserIndex = 1, BoostLevel = 3 }, false));
             Assert.True(PumpUntil(() => CountTwo(15) == 1 && Count(15) == 1));
-            PumpFor(150);
+            PumpFrames(150);
             Assert.Equal((byte)0, seenTwo.OfType<NotifyBoostOn>().Single().UserIndex);
             Assert.Equal((byte)1, seen.Select(s => s.Packet).OfType<NotifyBoostOn>().Single().UserIndex);
         }

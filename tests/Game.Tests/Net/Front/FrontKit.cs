@@ -198,10 +198,14 @@ public abstract class FrontTest : IDisposable
         return network;
     }
 
-    protected void PumpFor(int milliseconds, float dt = Frame)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <paramref name="dt"/>, each followed by a pause of at least 1 ms for
+    /// the servers' threads: a check that nothing more happens gives the game that many frames and that much game time
+    /// (and the servers that much wall time at least) however loaded the machine is.
+    /// </summary>
+    protected void PumpFrames(int frames, float dt = Frame)
     {
-        var deadline = Environment.TickCount64 + milliseconds;
-        while (Environment.TickCount64 < deadline)
+        for (var i = 0; i < frames; i++)
         {
             Step(dt);
             Thread.Sleep(1);

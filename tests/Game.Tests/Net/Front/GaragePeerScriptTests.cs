@@ -52,7 +52,7 @@ public sealed class GaragePeerScriptTests : FrontTest
         Assert.False(NetworkManager.Instance!.ResponseWrapper.IsRegistered(answer)); // sent without a callback
         // The lobby refuses and stores nothing; the client keeps the selection it applied at once.
         Assert.True(PumpUntil(() => servers.Accounts.Log.Any(l => l.Contains($"{request}", StringComparison.Ordinal) && l.Contains("scripted refusal", StringComparison.Ordinal)), 15_000), AllLogText());
-        PumpFor(200);
+        PumpFrames(200);
         Assert.Equal(other, request == 5503 ? User.UserInfo.SelectedVehicleItemSN : User.UserInfo.SelectedDriverItemSN);
         Assert.Null(UIPopupManager.GetOpenPopup<UIPopupToastMessage>());
     }

@@ -35,7 +35,7 @@ public sealed class LinkLossTests : FrontTest
         });
         var closes = new List<int>();
         network.Peers[1].Closed += (_, e) => closes.Add(e.CloseCode);
-        PumpFor(1500);
+        PumpFrames(1500);
         Assert.True(network.IsConnected);
         Assert.Empty(closes);
 
@@ -60,6 +60,53 @@ public sealed class LinkLossTests : FrontTest
     public void A_lost_lobby_link_that_comes_back_goes_on_with_the_session_online_and_answered()
     {
         var servers = Servers();
+        var (network, account, first, session) = LoggedInToLobby(servers, "player-back");
+
+        // The link drops under the client (no close of its own): the game reconnects by itself, and stays online
+        // meanwhile (the close changes nothing of the game's state).
+        var lobby = network.Peers[0];
+        var closes = lobby.Closes;
+        first.Abort();
+        Assert.True(PumpUntil(() => lobby.Closes > closes));
+        Assert.True(GameManager.isServerConnected);
+        GoesOnWithTheSession(servers, network, account, first, session);
+    }
+
+    [Fact]
+    public void A_lobby_link_silent_past_the_lobby_limit_is_closed_by_the_lobby_and_the_game_goes_on_with_the_session()
+    {
+        // The lobby's time-outs on a test clock: the link is silent as long as the test says, however the machine runs.
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        var idle = TimeSpan.FromSeconds(20);
+        var servers = Servers(new LocalServer.LocalServerOptions { Limits = new ConnectionLimits { IdleTimeout = idle, Clock = clock } });
+        var (network, account, first, session) = LoggedInToLobby(servers, "player-quiet");
+        var lobby = network.Peers[0];
+        var closes = lobby.Closes;
+
+        // Silent up to the limit: the lobby keeps the link through two looks at it.
+        clock.Advance(idle - TimeSpan.FromSeconds(1));
+        var sweeps = servers.Lobby.Sweeps;
+        Assert.True(PumpUntil(() => servers.Lobby.Sweeps >= sweeps + 2));
+        Assert.False(first.IsClosed);
+        Assert.Equal(closes, lobby.Closes);
+
+        // Past it (counted from the last frame heard, a ping the client sent meanwhile included): the lobby closes the
+        // link, the game hears the close, reconnects by itself and stays online meanwhile.
+        Assert.True(PumpUntil(() =>
+        {
+            var silentFor = servers.Lobby.NowMilliseconds - first.LastHeard;
+            if (!first.IsClosed && silentFor <= idle.TotalMilliseconds) clock.Advance(TimeSpan.FromMilliseconds(idle.TotalMilliseconds + 1 - silentFor));
+            return first.IsClosed && lobby.Closes > closes;
+        }), AllLogText());
+        Assert.Equal($"silent for {idle.TotalSeconds:0} s", first.DropReason);
+        Assert.True(GameManager.isServerConnected);
+        GoesOnWithTheSession(servers, network, account, first, session);
+    }
+
+    /// <summary>Logs the client in to the lobby; the login's own follow-up requests answered.</summary>
+    private (NetworkManager Network, long Account, LocalServer.Lobby.LobbyConnection First, LocalServer.Web.LoginSession Session) LoggedInToLobby(
+        LocalServer.LocalServers servers, string player)
+    {
         var network = StartNetwork(n =>
         {
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
@@ -70,21 +117,23 @@ public sealed class LinkLossTests : FrontTest
         var answered = 0;
         network.ResponseWrapper.AddCallback<Game.Protocol.Packet.ResponseMissions>(6031, _ => answered++);
         network.ResponseWrapper.AddCallback<Game.Protocol.Packet.ResponseAchievements>(6051, _ => answered++);
-        LogIn(servers, "player-back", () => GameManager.isServerConnected && answered == 2);
+        LogIn(servers, player, () => GameManager.isServerConnected && answered == 2);
         var account = Game.ClientState.UserData.Instance.AccountSN;
         var first = servers.Lobby.Connections.Single();
         var session = servers.LobbyScript.LoginOf(first)!;
         Assert.True(servers.Social.IsOnline(account));
+        return (network, account, first, session);
+    }
 
-        // The link drops under the client (no close of its own): the game reconnects by itself, and stays online
-        // meanwhile (the close changes nothing of the game's state).
+    /// <summary>After the first connection closed: the resumed peer goes on with the login, online and answered as the player's.</summary>
+    private void GoesOnWithTheSession(LocalServer.LocalServers servers, NetworkManager network, long account, LocalServer.Lobby.LobbyConnection first,
+        LocalServer.Web.LoginSession session)
+    {
         var lobby = network.Peers[0];
-        var closes = lobby.Closes;
-        first.Abort();
-        Assert.True(PumpUntil(() => lobby.Closes > closes));
-        Assert.True(GameManager.isServerConnected);
+        // The lobby takes the resumed peer on its own thread in two steps: the login is bound to the new connection,
+        // then the player is online again on it; both are waited for (between the two the player reads as offline).
         Assert.True(PumpUntil(() => servers.Lobby.Connections.Count(c => !c.IsClosed && c.PeerResumed && servers.LobbyScript.LoginOf(c) is not null) == 1
-            && network.IsConnected && lobby.NetBase!.EngineState == QNState.PeerCreated), AllLogText());
+            && servers.Social.IsOnline(account) && network.IsConnected && lobby.NetBase!.EngineState == QNState.PeerCreated), AllLogText());
         Assert.True(GameManager.isServerConnected);
 
         // The lobby goes on with the login on the resumed peer: no login again, and requests are answered as the player's.
@@ -92,7 +141,6 @@ public sealed class LinkLossTests : FrontTest
         Assert.Equal(first.Peer!.PeerId, back.Peer!.PeerId);
         Assert.Same(session, servers.LobbyScript.LoginOf(back));
         Assert.DoesNotContain(back.Messages, m => m.Id is 5001 or 5002);
-        Assert.True(servers.Social.IsOnline(account));
         Runtime.SetPaused(true);
         Assert.True(PumpUntil(() => servers.LobbyScript.PauseNotices.Count == 1), string.Join("; ", servers.Accounts.Incidents.Select(i => i.ToString())));
         Assert.DoesNotContain(servers.Accounts.Incidents, i => i.Kind == "before log-in");
@@ -171,7 +219,7 @@ public sealed class LinkLossTests : FrontTest
             rogue.SendTo(bad, client);
             Assert.True(PumpUntil(() => errors >= i), $"frame {i} was not counted ({errors} errors)");
         }
-        PumpFor(50);
+        PumpFrames(50);
 
         Assert.Equal(flood, errors);
         Assert.Equal(flood, LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal)));

@@ -297,7 +297,7 @@ public sealed class LobbyAccountWalkTests() : StoredLobbyTest("lobby-walk")
             }
             if (answer.GetPacketID() != answerCode || CodeOf(answer) != ResponseCode.InvalidRequest) faults.Add($"{name}: {answer.GetPacketID()} {CodeOf(answer)}");
         }
-        PumpFor(50);
+        PumpFrames(50);
         Assert.Equal(_seen, _received.Count);
         Assert.Empty(faults);
         Assert.Equal(digest, SHA256.HashData(File.ReadAllBytes(servers.Store.DatabasePath)));

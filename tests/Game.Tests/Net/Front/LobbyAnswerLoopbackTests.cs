@@ -132,7 +132,7 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         else
         {
             Assert.True(PumpUntil(() => RaceManager.StateType == RaceManager.RaceState.EXCEPTION));
-            PumpFor(200);
+            PumpFrames(200);
             Assert.Null(TutorialManager.CachedRankingSeasonScore);
             Assert.Equal(0, RaceStorage.ResultInfo.LeagueScore);
             Assert.Equal(expBefore, SelectedExp());

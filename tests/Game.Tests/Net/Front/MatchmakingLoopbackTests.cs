@@ -135,11 +135,11 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         _servers.Social.Script(6304, ScriptedAnswer.HoldBack);
         var popup = Play();
         Assert.True(PumpUntil(() => LobbyCodes.Contains(5303)));
-        PumpFor(200);
+        PumpFrames(200);
         popup.OnClickCancel();
         // The match was made and held: the lobby has no request left to cancel and refuses.
         Assert.True(PumpUntil(() => LobbyCodes.Contains(5304)));
-        PumpFor(300);
+        PumpFrames(300);
         _servers.Social.ReleaseHeld();
         Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
         Assert.True(popup.RoomID > 0);

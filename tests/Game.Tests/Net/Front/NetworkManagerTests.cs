@@ -49,7 +49,7 @@ public sealed class NetworkManagerTests : FrontTest
         var network = StartNetwork();
 
         network.Connect("", 7000, ServerType.Battle, false);
-        PumpFor(30);
+        PumpFrames(30);
 
         Assert.True(LogSink.Contains("[NetworkManager] IP is null or empty for server type: Battle at Port: 7000 - Cannot connect to server."));
         Assert.Equal(ServerType.Battle, network.CurrentServerType);
@@ -73,7 +73,7 @@ public sealed class NetworkManagerTests : FrontTest
 
         network.Connect("127.0.0.1", 9, ServerType.Lobby, false);
         Assert.True(PumpUntil(() => LogSink.Contains("Connection failed.")));
-        PumpFor(30);
+        PumpFrames(30);
 
         var queued = network.QueuedReconnections;
         if (queuedWithWait is { } wait) Assert.Equal([(ServerType.Lobby, wait)], queued);
@@ -111,7 +111,7 @@ public sealed class NetworkManagerTests : FrontTest
 
         network.Connect("127.0.0.1", ClosedPort(), ServerType.Lobby, false);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 15_000));
-        PumpFor(200);
+        PumpFrames(200);
 
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal((ClientErrorCode.SERVER_CONNECTION_FAILED, ResponseCode.Success), (popup.ErrorCode, popup.ResponseCode));
@@ -182,7 +182,7 @@ public sealed class NetworkManagerTests : FrontTest
         {
             Assert.True(PumpUntil(() => servers.Lobby.Connections.FirstOrDefault()?.IsClosed == true));
         }
-        PumpFor(100);
+        PumpFrames(100);
         Assert.True(Popups.Shown.Count <= 1);
         Assert.Single(servers.Lobby.Connections);
         Assert.Empty(network.QueuedReconnections);
@@ -236,7 +236,7 @@ public sealed class NetworkManagerTests : FrontTest
         Assert.Equal(ResponseCode.Success, resumed[0].ResponseCode);
         Assert.True(servers.Lobby.Connections.Last().PeerResumed);
         Assert.False(network.Peers[0].IsPeerWaiting);
-        PumpFor(200);
+        PumpFrames(200);
         Assert.False(LogSink.Contains("Peer creation failed"));
         Assert.Empty(Popups.Shown);
         Assert.Equal(ServerType.Lobby, network.CurrentServerType);
@@ -255,7 +255,7 @@ public sealed class NetworkManagerTests : FrontTest
         network.Connect(emptyAddress ? "" : "127.0.0.1", servers.Lobby.EndPoint.Port, ServerType.Lobby, true);
 
         Assert.True(PumpUntil(() => LogSink.Contains(emptyAddress ? "IP is null or empty for server type: Lobby" : "Peer creation failed for server type: Lobby")));
-        PumpFor(300);
+        PumpFrames(300);
         // No popup and no reconnection: the peer stays current, still marked to resume its session, and waits for the
         // next connect (a link that is up but never answers is taken as lost by its own time-out).
         Assert.Empty(Popups.Shown);

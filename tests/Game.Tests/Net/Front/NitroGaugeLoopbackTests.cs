@@ -84,7 +84,7 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
         Assert.Equal(((byte)1, update.ExpiredTime, update.ExpiredTime + Step), (next.NitroStep, next.StartTime, next.ExpiredTime));
         Complete(servers, seen, 1);
         Complete(servers, seen, 1); // the last step is full: no further step starts
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Equal([0, 1, 2], Starts(seen, 1).Select(s => (int)s.NitroStep));
         Assert.Single(Starts(seen, 0));
     }
@@ -112,7 +112,7 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
         Assert.Equal((code, (byte)0), (answer.ResponseCode, answer.UserIndex));
         int items = granted.Length == 0 ? 0 : granted.Split(' ').Length;
         Assert.True(PumpUntil(() => seen.OfType<NotifyNitroItemUse>().Count() == items && (code != ResponseCode.Success || Starts(seen, 0).Count() > starts)), Trace(servers, seen));
-        PumpFor(100);
+        PumpFrames(100);
         var uses = seen.OfType<NotifyNitroItemUse>().ToArray();
         Assert.Equal(granted, string.Join(" ", uses.Select(u =>
             $"{u.Item.TrackItemSN}:{string.Join(",", u.TargetUserIndices.Select(r => $"{(int)r.ResultCode}/{r.UserIndex}"))}")));
@@ -139,7 +139,7 @@ public sealed class NitroGaugeLoopbackTests : FrontTest
 
         Assert.True(network.Request(new RequestNitroItemUse { UserIndex = 0 }, false));
         Assert.True(PumpUntil(() => seen.OfType<NotifyNitroItemUse>().Any() && seen.OfType<NotifyNitroChargeUpdate>().Any()), Trace(servers, seen));
-        PumpFor(100);
+        PumpFrames(100);
         var charger = seen.OfType<NotifyNitroItemUse>().Single();
         Assert.Equal(122, charger.Item.TrackItemSN);
         // The user and its team-mate (the blue side: racers 0 and 2); the user's own gauge is empty after the use.

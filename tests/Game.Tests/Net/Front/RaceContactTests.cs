@@ -44,7 +44,7 @@ public sealed class RaceContactTests : FrontTest
         // The explosion ends on the room's clock, its whole span after the hit.
         Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
         clock.Advance(TimeSpan.FromMilliseconds(299));
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Empty(ends);
         clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(PumpUntil(() => ends.Count == 1));
@@ -57,7 +57,7 @@ public sealed class RaceContactTests : FrontTest
         Assert.Equal(AttackResultType.Fail_AlreadyExplosion, answers[4].AttackResultType);
         Assert.Equal(1, servers.RaceRoom.ScheduledNotices);
         clock.Advance(TimeSpan.FromSeconds(1));
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Single(ends);
     }
 
@@ -89,7 +89,7 @@ public sealed class RaceContactTests : FrontTest
         // The invincibility is timed on the room's clock: still on a millisecond before its end, over at its end.
         Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
         clock.Advance(TimeSpan.FromMilliseconds(immuneAfterMs - 1));
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Empty(immune);
         clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(PumpUntil(() => immune.Count == 1));
@@ -111,7 +111,7 @@ public sealed class RaceContactTests : FrontTest
         Assert.True(network.Request(new NotifyGimmickCollision { UserIndex = 1, GimmickID = 42, StunTime = 0.3f }, false));
         Assert.True(PumpUntil(() => servers.RaceRoom.ScheduledNotices == 1));
         clock.Advance(TimeSpan.FromMilliseconds(299));
-        PumpFor(100);
+        PumpFrames(100);
         Assert.Empty(effectEnds);
         clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(PumpUntil(() => effectEnds.Count == 1));
@@ -139,7 +139,7 @@ public sealed class RaceContactTests : FrontTest
         // One request: each failed answer is asked again at once, and the one that succeeds reaches the callback.
         Assert.True(network.Request(new RequestRecommandLobby(), false));
         Assert.True(PumpUntil(() => moved is not null));
-        PumpFor(200);
+        PumpFrames(200);
         Assert.Equal([ResponseCode.Error, ResponseCode.Error, ResponseCode.Success], answers.Select(a => a.ResponseCode));
         var answer = Assert.IsType<ResponseRecommandLobby>(moved);
         Assert.Equal(servers.Lobby.EndPoint.Port, answer.HostUserPort);

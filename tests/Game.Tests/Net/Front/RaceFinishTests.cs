@@ -68,7 +68,7 @@ public sealed class RaceFinishTests : FrontTest
         network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
         // The player (blue) home first, a red rival second; a blue and a red rival still driving at the flag's end.
         Assert.True(network.Request(new NotificationLap { UserIndex = 0, RacedDistance = 1234, DriftedDistance = 56 }, false));
-        PumpFor(50);
+        PumpFrames(50);
         Assert.True(network.Request(new NotificationLap { UserIndex = 1, RacedDistance = 1200 }, false));
         Assert.True(PumpUntil(() => result is not null));
         var byIndex = result!.EndDatas.ToDictionary(e => e.UserIndex);
@@ -95,7 +95,7 @@ public sealed class RaceFinishTests : FrontTest
         NotifyRaceResult? result = null;
         network.ResponseWrapper.AddCallback<NotifyRaceResult>(2034, r => result = r);
         Assert.True(network.Request(new NotificationLap { UserIndex = 1, RacedDistance = 900 }, false));
-        PumpFor(50);
+        PumpFrames(50);
         Assert.True(network.Request(new NotificationLap { UserIndex = 0, RacedDistance = 950 }, false));
         Assert.True(PumpUntil(() => result is not null));
         Assert.All(result!.EndDatas, e => Assert.Equal((TeamType.None, 0), (e.Team, (int)e.TeamPoint)));
@@ -182,11 +182,11 @@ public sealed class RaceFinishTests : FrontTest
             proxyTwo.Send(new RequestReady { SelectedDriverItemSN = 2002, SelectedVehicleItemSN = 1002 }, false);
             network.Request(new NotificationSceneLoadEnd { UserIndex = 0 }, false);
             proxyTwo.Send(new NotificationSceneLoadEnd { UserIndex = 1 }, false);
-            PumpFor(300);
+            PumpFrames(300);
 
             // The second player finishes first; the first player second.
             Assert.True(proxyTwo.Send(new NotificationLap { UserIndex = 1 }, false));
-            PumpFor(100);
+            PumpFrames(100);
             Assert.True(network.Request(new NotificationLap { UserIndex = 0 }, false));
             Assert.True(PumpUntil(() => result is not null && resultTwo is not null));
             Assert.Equal((102, -4), (result!.RewardExp, result.LeagueScore));

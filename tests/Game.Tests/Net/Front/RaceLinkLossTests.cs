@@ -35,7 +35,7 @@ public sealed class RaceLinkLossTests : FrontTest
         for (var i = 0; i < 10; i++)
         {
             time.Advance(TimeSpan.FromSeconds(1.1));
-            PumpFor(20);
+            PumpFrames(20);
             widget.UpdateView();
             Assert.NotEqual(DeviceStateInfo.UnknownText, widget.Latency.ValueText.Text);
         }

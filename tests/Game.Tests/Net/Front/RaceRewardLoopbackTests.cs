@@ -71,7 +71,7 @@ public sealed class RaceRewardLoopbackTests : FrontTest
         if (rivalFirst)
         {
             Assert.True(network.Request(new NotificationLap { UserIndex = rival }, false));
-            PumpFor(50);
+            PumpFrames(50);
         }
         if (playerFinishes) Assert.True(network.Request(new NotificationLap { UserIndex = me }, false));
         if (!rivalFirst) Assert.True(network.Request(new NotificationLap { UserIndex = rival }, false));

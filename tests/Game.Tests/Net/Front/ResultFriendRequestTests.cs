@@ -35,7 +35,7 @@ public sealed class ResultFriendRequestTests : FrontTest
         var lobby = servers.Lobby.Connections.Single();
         popup.OnClickAddFriend(other.AccountSN, isUser: false);
         Assert.False(ToastShown());
-        PumpFor(100);
+        PumpFrames(100);
         Assert.DoesNotContain(lobby.Messages, m => m.Id == 5161);
 
         popup.OnClickAddFriend(other.AccountSN, isUser: true);
@@ -45,7 +45,7 @@ public sealed class ResultFriendRequestTests : FrontTest
 
         network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
         Assert.True(PumpUntil(() => network.CurrentServerType == ServerType.Battle && servers.Battle.Clients.Any(c => c.Peer is not null)));
-        PumpFor(200);
+        PumpFrames(200);
         popup.OnClickAddFriend(other.AccountSN, isUser: true);
         Assert.True(PumpUntil(() => servers.RaceRoom.FriendInvitations.Count == 1, 15000));
         Assert.Equal((session.AccountSN, other.AccountSN), servers.RaceRoom.FriendInvitations.Single());

@@ -58,11 +58,11 @@ public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
         if (entries > 1)
         {
             reveal.OnClickGainItem();
-            PumpFor(300);
+            PumpFrames(300);
             Assert.True(reveal.GainItemIndex >= 1 || reveal.IsConfirmShown);
         }
         reveal.OnClickSkip();
-        PumpFor(2000);
+        PumpFrames(2000);
         Assert.True(reveal.IsConfirmShown);
         reveal.OnClickGainItemConfirm();
         Assert.True(PumpUntil(() => UIPopupManager.GetOpenPopup<UIPopupGainItem>() is null, 5_000), AllLogText());

@@ -16,7 +16,12 @@ namespace Game.Tests.Net.Lobby;
 /// </summary>
 public sealed class LobbyAvailabilityTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// The bound of one scripted client step (a login, a request): it only ends a step that failed. The steps run on
+    /// the process's thread pool, which a busy test run (other tests' blocking waits) keeps short of threads, so the
+    /// bound scales with the machine's load as the tests' other waits do.
+    /// </summary>
+    private static TimeSpan Limit => TimeSpan.FromMilliseconds(TestTime.Scaled(20_000));
 
     private static HttpClient Http(LocalServers servers) => new() { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
 

@@ -14,7 +14,12 @@ namespace Game.Tests.Net.Lobby;
 /// </summary>
 public sealed class LobbyCredentialTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// The bound of one scripted client step (a login, a request): it only ends a step that failed. The steps run on
+    /// the process's thread pool, which a busy test run (other tests' blocking waits) keeps short of threads, so the
+    /// bound scales with the machine's load as the tests' other waits do.
+    /// </summary>
+    private static TimeSpan Limit => TimeSpan.FromMilliseconds(TestTime.Scaled(20_000));
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lobby-credentials-" + Guid.NewGuid().ToString("N"));
     private LocalServers _servers = null!;

@@ -424,7 +424,7 @@ public sealed class LobbySocialLoopbackTests : FrontTest
             incidents = _servers.Social.Incidents.Count;
         }
 
-        PumpFor(100);
+        PumpFrames(100);
         var toB = _b.Received.Skip(pushesToB).Select(p => p.GetPacketID()).ToList();
         Assert.DoesNotContain(toB, c => c is 4001 or 4004 or 4005 or 6362 or 6363 or 6364 or 6371 or 6373 or 6377 or 6379);
         Assert.Equal(store, _servers.Social.Store.Dump());
@@ -446,7 +446,7 @@ public sealed class LobbySocialLoopbackTests : FrontTest
 
         _servers.Social.Script(6153, ScriptedAnswer.HoldBack);
         _a.Send(new RequestBlockList());
-        PumpFor(150);
+        PumpFrames(150);
         Assert.Equal(1, _a.Count<ResponseBlockList>());
         _servers.Social.ReleaseHeld();
         Assert.True(Wait(() => _a.Count<ResponseBlockList>() == 2));

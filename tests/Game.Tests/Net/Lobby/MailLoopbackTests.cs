@@ -78,7 +78,7 @@ public sealed class MailLoopbackTests : FrontTest
             var list = view._scroller!;
             list.ScrollPosition = list.ContentSize;
             Assert.True(Eventually(() => !view.UntilUpdateMailList));
-            PumpFor(50);
+            PumpFrames(50);
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class SocialModelLoopbackTests : FrontTest
         _network.ResponseWrapper.RegisterResponseCallBack(answerCode, calls.Add, calls.Add);
         Assert.True(_network.Request(request, false));
         Assert.True(PumpUntil(() => calls.Count > 0, 10_000), $"no answer {answerCode}");
-        PumpFor(30);
+        PumpFrames(30);
         return Assert.Single(calls);
     }
 
@@ -116,7 +116,7 @@ public sealed class SocialModelLoopbackTests : FrontTest
         var daily = 0;
         User.DailyRank.SmartRequest(() => daily++);
         Assert.True(Eventually(() => daily > 0));
-        PumpFor(30);
+        PumpFrames(30);
         Assert.Equal(1, daily);
         var day = _clock.Now.Year * 10_000 + _clock.Now.Month * 100 + _clock.Now.Day;
         Assert.Equal(store.DailyBoard(day).Select(r => (r.AccountSN, (int)r.Score)), User.DailyRank.Rankers.Select(r => (r.UserProfile.AccountSN, r.Score)));
