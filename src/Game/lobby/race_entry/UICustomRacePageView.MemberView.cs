@@ -214,20 +214,6 @@ public sealed partial class UICustomRacePageView
             UpdateSelectedSlots(None, false);
         }
 
-        /// <summary>Closes the slot menu, else ends a swap being picked; false when neither was open.</summary>
-        public bool CloseMenu()
-        {
-            if (_selectPopup.IsOpen)
-            {
-                _selectPopup.OnClickBackButton();
-                return true;
-            }
-            if (!_isSwitching) return false;
-            ClearSwitchingSlot();
-            UpdateSelectedSlots(None, false);
-            return true;
-        }
-
         public void ClearSwitchingSlot()
         {
             _isSwitching = false;

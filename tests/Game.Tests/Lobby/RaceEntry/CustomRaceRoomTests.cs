@@ -209,7 +209,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     [Theory]
     [InlineData(false)] // the slot menu open
     [InlineData(true)]  // a swap being picked
-    public void Escape_closes_what_is_open_over_the_slots_and_only_the_next_Escape_leaves_the_room(bool swap)
+    public void Escape_leaves_the_room_as_the_back_button_does_whatever_is_open_over_the_slots(bool swap)
     {
         var keys = new ScriptedInput();
         Input.Source = keys;
@@ -219,22 +219,11 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         var member = View.Member;
         if (swap) member.SwitchingSlot(1);
         else member.OnClickUserSlot(member.MemberItems[1]);
-        void Escape()
-        {
-            keys.Press(Key.Escape);
-            Frames(1);
-            keys.Release(Key.Escape);
-            Frames(1);
-        }
 
-        Escape();
-        Assert.False(member.Popup.IsOpen);
-        Assert.False(member.IsSwitching);
-        Assert.All(member.MemberItems, m => Assert.False(m.Object!.IsSelectedShown));
-        Assert.Equal(0, SentCount<RequestCustomRaceLobbyLeave>());
-        Assert.Equal(LobbyPageType.CustomRace, Hud.CurPageType);
-
-        Escape();
+        keys.Press(Key.Escape);
+        Frames(1);
+        keys.Release(Key.Escape);
+        Frames(1);
         Assert.Equal(1, SentCount<RequestCustomRaceLobbyLeave>());
     }
 
