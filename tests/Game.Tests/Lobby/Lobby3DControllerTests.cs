@@ -61,15 +61,13 @@ public sealed class Lobby3DControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_main_lobby_that_cannot_be_installed_ends_the_acquiring_step_with_its_error()
+    public void A_main_lobby_that_cannot_be_installed_is_logged_and_the_page_opens_without_its_3D()
     {
         RaceStorage.TrackTableData = new RaceTrackDataTable { LobbyPrefabName = "LobbyMain_Gone" };
-        C.TransitA_Hide(LobbyPageType.LobbyMenu, LobbyPageType.Max, out _, out _);
-        var acquire = C.TransitB_AcquireInstance(LobbyPageType.LobbyMenu);
-        Assert.True(acquire.IsFaulted);
-        Assert.Contains("LobbyMain_Gone", acquire.Exception!.GetBaseException().Message);
-        Assert.False(C.LobbyMainController!.IsLoadedLobbyMain);
-        Assert.Equal(AreaType.None, C.CurArea);
+        var (_, _, model) = _fx.Change(LobbyPageType.Max, LobbyPageType.LobbyMenu);
+        Assert.Null(model);
+        Assert.Equal(AreaType.Lobby, C.CurArea);
+        Assert.Contains(_fx.Logs.Entries, e => e.Type >= LogType.Error && e.Text.Contains("LobbyMain_Gone"));
     }
 
     [Fact]

@@ -57,36 +57,8 @@ public abstract class LobbyHudTest : PopupTest
                 if (existing.PageType == page.Type && existing != page) existing.SceneObject.SetActive(false);
             page.Transform.SetParent(root, keepWorld: false);
         }
-        RegisterBareMainLobbies();
         Hud.Initialize();
         return Hud;
-    }
-
-    /// <summary>The template of a main lobby without scenery or world: it serves the menu's and the world's areas, empty.</summary>
-    public const string BareHallTemplate = "Test/BareHall";
-
-    /// <summary>
-    /// Main lobby folders for the menu and the world whose model has no scenery and is no lobby world, so the pages of
-    /// these areas open without 3D content (the lobby's own folders are the sample content's).
-    /// </summary>
-    public static void RegisterBareMainLobbies()
-    {
-        if (!Assets.HasTemplate(BareHallTemplate))
-        {
-            Assets.RegisterTemplate(BareHallTemplate, () =>
-            {
-                var hall = new SceneObject("BareHall").AddComponent<Lobby3DMain>();
-                hall._areaInfos.Add(new Lobby3DBase.AreaInfo { AreaType = Lobby3DController.AreaType.Lobby });
-                hall._areaInfos.Add(new Lobby3DBase.AreaInfo { AreaType = Lobby3DController.AreaType.World });
-                return hall.SceneObject;
-            });
-        }
-        var json = System.Text.Json.JsonSerializer.Serialize(new LobbyMainDataContainer { Prefab = BareHallTemplate });
-        foreach (var folder in new[] { LobbyMainModelController.LOBBY_MAIN_BASE, LobbyMainModelController.LOBBY_MAIN_WORLD })
-        {
-            var address = $"{folder}/{LobbyMainModelController.LOBBY_MAIN_DATA}";
-            if (!Assets.Exists<TextAsset>(address)) Assets.Register(address, new TextAsset(LobbyMainModelController.LOBBY_MAIN_DATA, json));
-        }
     }
 
     protected static FixturePage Recording(LobbyPageType type) => new SceneObject("Recording" + type).AddComponent<FixturePage>().With(type);
@@ -123,18 +95,24 @@ public abstract class LobbyHudTest : PopupTest
 
     protected IEnumerable<LobbyEvent> PostedOf(LobbyEvent.EventType type) => Posted.Where(e => e.Type == type);
 
-    /// <summary>Puts a model with <paramref name="dist"/> and <paramref name="angles"/> into every area, so the camera operations run.</summary>
-    protected FakeAreaModel Model(float dist = 5f, Vector3 angles = default)
+    /// <summary>Makes <paramref name="model"/> the model of every area (each area given its pair first, as the scene does).</summary>
+    protected void UseModelEverywhere(Lobby3DBase model)
     {
-        var model = new SceneObject("Model").AddComponent<FakeAreaModel>();
-        model.Dist = dist;
-        model.Angles = angles;
         var lobby3D = Hud.Lobby3DController!;
         foreach (var area in Enum.GetValues<Lobby3DController.AreaType>())
         {
             if (!lobby3D._areaModelMaps.Exists(p => p.Area == area)) lobby3D._areaModelMaps.Add(new Lobby3DController.AreaModelPair { Area = area });
             lobby3D.SetLobbyModel(area, model);
         }
+    }
+
+    /// <summary>Puts a model with <paramref name="dist"/> and <paramref name="angles"/> into every area, so the camera operations run.</summary>
+    protected FakeAreaModel Model(float dist = 5f, Vector3 angles = default)
+    {
+        var model = new SceneObject("Model").AddComponent<FakeAreaModel>();
+        model.Dist = dist;
+        model.Angles = angles;
+        UseModelEverywhere(model);
         return model;
     }
 }

@@ -154,11 +154,11 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
         switch (option.Area)
         {
             case AreaType.Lobby:
-                if (!main.IsLoadedLobbyMain) await main.InstallLobbyMain(RaceStorage.TrackTableData?.LobbyPrefabName, AreaType.Lobby);
+                if (!main.IsLoadedLobbyMain) await InstallOrLog(main, RaceStorage.TrackTableData?.LobbyPrefabName, AreaType.Lobby);
                 main.ShowLobbyLightMap();
                 break;
             case AreaType.World:
-                if (!main.IsLoadedLobbyMain) await main.InstallLobbyMain(LobbyMainModelController.LOBBY_MAIN_WORLD, AreaType.World);
+                if (!main.IsLoadedLobbyMain) await InstallOrLog(main, LobbyMainModelController.LOBBY_MAIN_WORLD, AreaType.World);
                 main.ShowLobbyLightMap();
                 break;
             default:
@@ -166,6 +166,20 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
                 break;
         }
         return AssureModel(option.Area);
+    }
+
+    // A main lobby folder that is missing or unreadable (damaged content) is logged and the page opens without its 3D:
+    // its error would end the page change, and the first one, into the world, would leave the lobby with no page at all.
+    private static async Task InstallOrLog(LobbyMainModelController main, string? name, AreaType area)
+    {
+        try
+        {
+            await main.InstallLobbyMain(name, area);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Error($"[Lobby3DController] the main lobby '{name}' could not be installed: {e.Message}");
+        }
     }
 
     public void TransitC_ReadyEnter(Lobby3DBase? model, AreaType preArea, LobbyPageType nextPage, BasePage? page)
