@@ -189,11 +189,11 @@ public sealed class EventViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_type_without_a_clip_makes_the_play_fail_and_nothing_plays()
+    public void A_type_without_a_clip_plays_nothing_and_says_so()
     {
-        var error = Assert.Throws<KeyNotFoundException>(() => _viewer.PlayEventViewAnimation(LobbyEventType.None, LobbyEventType.EventInfolView));
-        Assert.Contains("None has no clip", error.Message);
+        _viewer.PlayEventViewAnimation(LobbyEventType.None, LobbyEventType.EventInfolView);
         Assert.Equal(LobbyEventType.None, _viewer.PlayingType);
+        Assert.Contains(_fx.Logs.Entries, e => e.Type >= LogType.Error && e.Text.Contains("None has no clip"));
     }
 
     [Fact]

@@ -377,7 +377,7 @@ public sealed partial class Lobby3DEventViewer : Component
 
     // ---- presentation ----------------------------------------------------------------------------------------------
 
-    /// <summary>Plays the clips of <paramref name="eventType"/> one after another (an interrupted clip gets no ended action); a type without a clip fails and nothing plays.</summary>
+    /// <summary>Plays the clips of <paramref name="eventType"/> one after another (an interrupted clip gets no ended action); a type without a clip logs and nothing plays.</summary>
     public void PlayEventViewAnimation(params LobbyEventType[] eventType)
     {
         if (_animation is null) return;
@@ -392,7 +392,12 @@ public sealed partial class Lobby3DEventViewer : Component
     {
         if (_playQ.Count == 0 || _animation is null) return;
         var type = _playQ.Dequeue();
-        if (!_animStateDic.TryGetValue(type, out var clip)) throw new KeyNotFoundException($"[Lobby3DEventViewer] presentation {type} has no clip");
+        if (!_animStateDic.TryGetValue(type, out var clip))
+        {
+            Log.Error($"[Lobby3DEventViewer] presentation {type} has no clip");
+            _playQ.Clear();
+            return;
+        }
         _curAnim = clip;
         _curAnimType = type;
         if (_stateStartedCallback.TryGetValue(type, out var started)) started?.Invoke();
