@@ -685,6 +685,8 @@ public static class UILobbyWorldPageViewTemplate
 
         var emoticon = Picture("Emoticon", holder.Transform, null, Color.White, new Vector2(44f, 44f), new Vector2(126f, 0f));
         AddEmoticonPop(emoticon.SceneObject);
+        // Hidden until a member sends one: an active pop here would be the page view's first clip player, its appear clip.
+        emoticon.SceneObject.SetActive(false);
         tag._emoticonRoot = emoticon.SceneObject;
         tag._emoticonIcon = emoticon;
         return tag;
