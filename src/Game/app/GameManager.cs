@@ -133,6 +133,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     protected override void OnSingletonCreate()
     {
+        // A second manager destroys its own object (the base has condemned it) and stops.
+        if (IsCondemned) return;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
