@@ -404,11 +404,16 @@ public sealed class DesktopComposition : IDisposable
         SceneSystem.Load(GameManager.LoginSceneName);
     }
 
-    /// <summary>Points the voice and text chat and the publisher SDK at the peers of the servers the login talks to.</summary>
+    /// <summary>
+    /// Points the voice and text chat and the publisher SDK at the peers of the servers the login talks to; the lobby
+    /// menu's survey button at the local identity service's survey page.
+    /// </summary>
     private static void UseServers(LoginServers servers)
     {
         if (servers.VoicePort > 0) VoiceSettings.LoopbackPort = servers.VoicePort;
-        if (servers.IdentityPort > 0) ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{servers.IdentityPort.ToString(CultureInfo.InvariantCulture)}";
+        if (servers.IdentityPort <= 0) return;
+        ZunConfigSO.BaseUrlOverride = $"http://127.0.0.1:{servers.IdentityPort.ToString(CultureInfo.InvariantCulture)}";
+        Game.Lobby.Shell.UILobbyMenuPageViewTemplate.SurveyAddress = Game.Lobby.Shell.UILobbyMenuPageViewTemplate.LocalSurveyAddress(servers.IdentityPort);
     }
 
     /// <summary>The online race: the named servers, else the game's own local servers (started once, shared with the login flow).</summary>

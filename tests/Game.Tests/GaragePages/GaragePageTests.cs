@@ -77,7 +77,7 @@ public sealed class GaragePageTests : GaragePageTest
         var page = Garage();
         var model = new SceneObject("Held").AddComponent<HeldLoadModel>();
         model.Initialize(Hud.Lobby3DController!);
-        foreach (var area in Enum.GetValues<Game.Lobby.Shell.Lobby3DController.AreaType>()) Hud.Lobby3DController!.SetLobbyModel(area, model);
+        UseModelEverywhere(model);
         Posted.Clear();
         Assert.False(page.ChangeVehicle(1001, false)); // the car shown
         Assert.False(page.ChangeVehicle(4242, false)); // no such car

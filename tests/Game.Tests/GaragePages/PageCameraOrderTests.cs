@@ -31,7 +31,7 @@ public sealed class PageCameraOrderTests : LobbyHudTest
         Build();
         var model = new SceneObject("Held").AddComponent<HeldLoadModel>();
         model.Initialize(Hud.Lobby3DController!);
-        foreach (var area in Enum.GetValues<Game.Lobby.Shell.Lobby3DController.AreaType>()) Hud.Lobby3DController!.SetLobbyModel(area, model);
+        UseModelEverywhere(model);
         Show(LobbyWorld);
         Posted.Clear();
         Hud.ChangePage(type, null, false);

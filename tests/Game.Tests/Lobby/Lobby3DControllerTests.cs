@@ -132,19 +132,22 @@ public sealed class Lobby3DControllerTests : IDisposable
     }
 
     [Fact]
-    public void Requests_for_a_page_without_an_option_log_and_do_nothing_but_loads_still_call_back()
+    public void Requests_for_a_page_without_an_option_fail_and_an_area_without_a_model_does_nothing_but_loads_still_call_back()
     {
         _fx.Change(LobbyPageType.Max, LobbyPageType.Garage);
         int called = 0;
-        C.LoadDriver(LobbyPageType.Mail, SampleTables.DriverItem, false, () => called++).WaitWithin();
-        C.LoadVehicle(LobbyPageType.Mail, SampleTables.CarItem, () => called++).WaitWithin();
-        C.ClearObject(LobbyPageType.Mail);
-        C.SetActivateObject(LobbyPageType.Mail, "Floor", false);
-        Assert.Null(C.GetVariableTransform(LobbyPageType.Mail, 0, 0));
+        // Mail has no option: the lookup fails and the caller's operation ends with the error.
+        Assert.Throws<KeyNotFoundException>(() => C.ClearObject(LobbyPageType.Mail));
+        Assert.Throws<KeyNotFoundException>(() => C.GetVariableTransform(LobbyPageType.Mail, 0, 0));
+        Assert.IsType<KeyNotFoundException>(C.LoadDriver(LobbyPageType.Mail, SampleTables.DriverItem, false, () => called++).Exception?.InnerException);
+        Assert.Equal(0, called);
 
+        // The lobby area has an option but no model yet: nothing happens, and the loads still call back.
+        C.LoadDriver(LobbyPageType.LobbyMenu, SampleTables.DriverItem, false, () => called++).WaitWithin();
+        C.LoadVehicle(LobbyPageType.LobbyMenu, SampleTables.CarItem, () => called++).WaitWithin();
+        C.ClearObject(LobbyPageType.LobbyMenu);
+        Assert.Null(C.GetVariableTransform(LobbyPageType.LobbyMenu, 0, 0));
         Assert.Equal(2, called);
-        Assert.Contains(_fx.Logs.Entries, e => e.Text.Contains("no page option for Mail"));
-        Assert.Null(C.DriverInfo);
     }
 
     [Fact]

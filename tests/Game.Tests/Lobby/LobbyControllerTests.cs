@@ -24,7 +24,7 @@ public sealed class LobbyControllerTests : LobbyHudTest
     }
 
     [Theory]
-    [InlineData(0.2f, new[] { "double 0.20" })] // early in the game: a first tap is never taken for a second one
+    [InlineData(0.2f, new[] { "double 0.20" })] // the second tap makes the pair one double click
     [InlineData(0.4f, new[] { "click 0.30", "click 0.70" })] // each single click 0.3 s after its tap
     public void A_second_tap_within_the_threshold_is_one_double_click_else_each_tap_is_a_late_single_click(float gap, string[] clicks)
     {
@@ -134,14 +134,13 @@ public sealed class LobbyControllerTests : LobbyHudTest
     }
 
     [Fact]
-    public void Driver_and_vehicle_loads_for_a_page_without_a_3D_area_log_and_still_call_back()
+    public void Driver_and_vehicle_loads_for_a_page_without_a_3D_option_end_with_the_lookup_error_and_no_call_back()
     {
         Build();
         int called = 0;
         LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, TimeReward, 5, false, (Action)(() => called++));
         LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, TimeReward, 7, (Action)(() => called++));
-        LobbyNotify.SendNotify(LobbyEvent.EventType.ClearObject, TimeReward);
-        Assert.Equal(2, called);
+        Assert.Equal(0, called);
         Assert.True(LogSink.Contains("no page option for TimeReward"));
     }
 

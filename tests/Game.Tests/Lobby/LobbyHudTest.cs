@@ -95,13 +95,24 @@ public abstract class LobbyHudTest : PopupTest
 
     protected IEnumerable<LobbyEvent> PostedOf(LobbyEvent.EventType type) => Posted.Where(e => e.Type == type);
 
+    /// <summary>Makes <paramref name="model"/> the model of every area (each area given its pair first, as the scene does).</summary>
+    protected void UseModelEverywhere(Lobby3DBase model)
+    {
+        var lobby3D = Hud.Lobby3DController!;
+        foreach (var area in Enum.GetValues<Lobby3DController.AreaType>())
+        {
+            if (!lobby3D._areaModelMaps.Exists(p => p.Area == area)) lobby3D._areaModelMaps.Add(new Lobby3DController.AreaModelPair { Area = area });
+            lobby3D.SetLobbyModel(area, model);
+        }
+    }
+
     /// <summary>Puts a model with <paramref name="dist"/> and <paramref name="angles"/> into every area, so the camera operations run.</summary>
     protected FakeAreaModel Model(float dist = 5f, Vector3 angles = default)
     {
         var model = new SceneObject("Model").AddComponent<FakeAreaModel>();
         model.Dist = dist;
         model.Angles = angles;
-        foreach (var area in Enum.GetValues<Lobby3DController.AreaType>()) Hud.Lobby3DController!.SetLobbyModel(area, model);
+        UseModelEverywhere(model);
         return model;
     }
 }

@@ -157,74 +157,34 @@ public sealed class MatchRequestPopupTests : IDisposable
     }
 
     [Fact]
-    public void Opened_while_the_lobby_link_is_down_it_offers_cancel_and_asks_for_the_match_once_the_link_is_back()
+    public void Opened_while_not_connected_it_asks_nothing_waits_for_nothing_and_shows_its_search_until_closed_from_outside()
     {
         GameManager.isServerConnected = false;
         var popup = Open();
         Frames(5);
         Assert.Empty(_sent);
-        Assert.True(popup._cancelBtn!.SceneObject.ActiveInHierarchy);
-        Assert.True(popup.IsCancelEnabled);
+        Assert.False(popup.IsWaitingMatch);
+        Assert.False(popup._cancelBtn!.SceneObject.ActiveInHierarchy);
 
-        GameManager.isServerConnected = true;
-        Frames(2);
-        var request = Assert.IsType<RequestMatch>(Assert.Single(_sent));
-        Assert.Equal(2, request.RaceSN);
-        Assert.True(popup.IsWaitingMatch);
-        Deliver(Match(12));
-        Frames(4);
-        Assert.Equal(12, popup.RoomID);
-    }
-
-    [Theory]
-    [InlineData(false)] // the cancel button
-    [InlineData(true)] // the back key, which is the cancel button while it is offered
-    public void Cancel_while_the_link_is_down_closes_at_once_with_nothing_asked(bool backKey)
-    {
-        GameManager.isServerConnected = false;
-        var popup = Open();
-        if (backKey) popup.OnClickDeviceEscape();
-        else popup.OnClickCancel();
-        Frames(2);
-        Assert.False(UIPopupMatchRequest.IsOpen);
-        Assert.Empty(_sent);
-
-        // Coming back later asks nothing for the closed popup.
+        // The connection coming back asks nothing either.
         GameManager.isServerConnected = true;
         Frames(3);
         Assert.Empty(_sent);
+        Assert.True(UIPopupMatchRequest.IsOpen);
+        UIPopupMatchRequest.HideOpen();
+        Assert.False(UIPopupMatchRequest.IsOpen);
     }
 
     [Fact]
-    public void A_search_whose_link_was_lost_is_asked_for_again_when_the_link_is_back_but_not_once_a_match_started()
+    public void The_back_key_is_the_base_popups_and_does_not_cancel_the_search()
     {
         var popup = Open();
         Assert.Equal(1, SentCount<RequestMatch>());
-        GameManager.isServerConnected = false;
-        Frames(3);
-        GameManager.isServerConnected = true;
-        Frames(2);
-        Assert.Equal(2, SentCount<RequestMatch>());
-        Assert.True(popup.IsWaitingMatch);
-
-        // The back key is Cancel while searching.
         popup.OnClickDeviceEscape();
-        Assert.Equal(1, SentCount<RequestMatchCancel>());
-        Assert.False(popup.IsCancelEnabled);
-        Deliver(new ResponseMatchCancel { ResponseCode = ResponseCode.Success });
         Frames(2);
-        Assert.False(UIPopupMatchRequest.IsOpen);
-
-        // Once a match answer started the battle connection, the lobby link's close is the move: nothing is asked.
-        var matched = Open();
-        Deliver(Match(5));
-        Frames(2);
-        GameManager.isServerConnected = false;
-        Frames(2);
-        GameManager.isServerConnected = true;
-        Frames(2);
-        Assert.Equal(3, SentCount<RequestMatch>());
-        Assert.Equal(5, matched.RoomID);
+        Assert.Equal(0, SentCount<RequestMatchCancel>());
+        Assert.True(UIPopupMatchRequest.IsOpen); // its asset does not let the back key close it
+        Assert.True(popup.IsCancelEnabled);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Engine;
 using Game.ClientState;
 using Game.Lobby.Shell;
 using Game.PublisherSdk.Core.Models;
+using Game.PublisherSdk.UI.Screens;
 using Game.PublisherSdk.UI.Surveys;
 using Game.Tests.Ui;
 
@@ -11,11 +12,14 @@ namespace Game.Tests.Lobby;
 public sealed class MenuSurveyTests : PopupTest
 {
     private readonly RecordingUrlOpener _opener = new();
+    private readonly PageView _page = new();
+    private readonly IZunWebViewHandler _handlerBefore = ZunWebView.Handler;
     private readonly List<string> _toasts = [];
 
     public MenuSurveyTests()
     {
         Device.UrlOpener = _opener;
+        ZunWebView.Handler = _page;
         Game.UI.UIPopupWrapper.ToastQueued.Listen(OnToast);
         ZunSurveyDataManager.Initialize([]);
     }
@@ -23,11 +27,22 @@ public sealed class MenuSurveyTests : PopupTest
     public override void Dispose()
     {
         Game.UI.UIPopupWrapper.ToastQueued.Unlisten(OnToast);
+        ZunWebView.Handler = _handlerBefore;
         ZunSurveyDataManager.Initialize([]);
         base.Dispose();
     }
 
     private void OnToast(Game.UI.UIPopupToastMessage.UIPopupToastMessageParam toast) => _toasts.Add(toast.Message ?? string.Empty);
+
+    /// <summary>The game's own page view in place of a platform's: what it was asked to open.</summary>
+    private sealed class PageView : IZunWebViewHandler
+    {
+        public readonly List<string> Opened = [];
+        public void openWebView(string requestJson, Action<string, string> complete) => Opened.Add(requestJson);
+        public void openCustomTab(string url, string callbackScheme, bool useUnSupportBrowser, Action<string, string> complete) => Opened.Add(url);
+        public bool canUseHaidSupportBrowser() => false;
+        public string? defaultBrowserPackageName() => null;
+    }
 
     private static UILobbyMenuPageView Menu(string url)
     {
@@ -37,16 +52,18 @@ public sealed class MenuSurveyTests : PopupTest
     }
 
     [Theory]
-    [InlineData("https://example.com/survey", true, false)] // opened: nothing more to say
-    [InlineData("https://example.com/survey", false, true)] // no browser here: the player is told
-    [InlineData("file:///etc/passwd", true, true)] // never opened, and said so
-    public void The_menu_opens_its_survey_page_and_a_failure_is_not_silent(string url, bool opens, bool toast)
+    [InlineData("https://example.com/survey", true, false)] // the system browser took it
+    [InlineData("http://127.0.0.1:9/survey/menu", false, true)] // no browser on this machine: the game's own page view
+    [InlineData("file:///etc/passwd", true, false)] // not a web address: handed to neither
+    public void The_menu_opens_its_survey_page_in_the_browser_else_in_the_games_own_page_view(string url, bool browserTakesIt, bool pageView)
     {
-        _opener.Result = opens;
+        _opener.Result = browserTakesIt;
         Menu(url).OpenSurvey();
 
-        Assert.Equal(url.StartsWith("https", StringComparison.Ordinal) ? [url] : [], _opener.Opened);
-        Assert.Equal(toast, _toasts.Count == 1);
+        Assert.Equal(url.StartsWith("http", StringComparison.Ordinal) ? [url] : [], _opener.Opened);
+        Assert.Equal(pageView, _page.Opened.Count == 1 && _page.Opened[0].Contains(url, StringComparison.Ordinal));
+        if (!pageView) Assert.Empty(_page.Opened);
+        Assert.Empty(_toasts); // the survey button says nothing of its own
     }
 
     [Fact]

@@ -79,33 +79,31 @@ public sealed class NewcomerLobbyTests : FrontTest
         LogInNewAccount();
         Assert.True(GameManager.Instance!.UseTutorial); // the login switched the tutorial on
         var contents = Scene.ContentsController;
-        Assert.False(contents.IsOpened(ContentsType.SoloRace));
+        Assert.True(contents.IsOpened(ContentsType.SoloRace)); // the newcomer's first races are solo races
         Assert.False(contents.IsOpened(ContentsType.SpeedRace));
         Assert.False(contents.IsOpened(ContentsType.CustomRace));
         Assert.True(contents.IsOpened(ContentsType.ItemRace));
+        Assert.False(contents.IsOpened(ContentsType.Practice)); // no practice races in this game
 
-        // The menu's locked buttons show their lock and the races that open them, and do nothing.
+        // The menu's locked button shows its lock and the races that open it, and does nothing; solo is open.
         var menu = Open<UILobbyMenuPageView>(LobbyPageType.LobbyMenu).ContentsHud;
-        Assert.True(menu.GamePlay_ItemSolo_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
-        Assert.Equal("Opens after 2 races", LockText(menu.GamePlay_ItemSolo_Btn));
+        Assert.False(menu.GamePlay_ItemSolo_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
         Assert.True(menu.CustomRace_Create_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
         Assert.Equal("Opens after 3 races", LockText(menu.CustomRace_Create_Btn));
-        menu.GamePlay_ItemSolo_Btn.Button!.OnClick.Invoke();
+        menu.CustomRace_Create_Btn.Button!.OnClick.Invoke();
         PumpFrames(100);
-        Assert.False(UIPopupManager.IsPopupOpen<UIPopupChangeTrack>());
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupCustomRaceCreateRoom>());
         // The mode page shows only the open tabs.
         var mode = Open<UIModePageView>(UIModePage.ModesPageType);
         Assert.True(mode._raceContentButtons[(int)BattleContentsType.Item]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Speed]!.SceneObject.ActiveSelf);
+        Assert.False(mode._raceContentButtons[(int)BattleContentsType.Practice]!.SceneObject.ActiveSelf);
         Assert.False(mode._raceContentButtons[(int)BattleContentsType.Custom]!.SceneObject.ActiveSelf);
-        // Its item panel: team is open, as on the menu; solo is greyed and a press does nothing.
+        // Its item panel: team and solo are both open, as on the menu, with nothing to say why not.
         var team = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Team);
         var soloToggle = mode._itemRacePanel.MatchTypeToggles.Single(t => t.RaceMatchType == RaceMatchType.Solo);
         Assert.True(team.IsEnabled && team.Toggle!.Interactable);
-        Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
-        Assert.False(soloToggle.IsEnabled);
-        Assert.False(soloToggle.Toggle!.Interactable);
-        soloToggle.Toggle.IsOn = true;
+        Assert.True(soloToggle.IsEnabled && soloToggle.Toggle!.Interactable);
         Assert.Equal(RaceMatchType.Team, mode.SelectedRaceMatchType);
 
         // Two races booked on the account; the next lobby set-up reads the new count.
@@ -117,20 +115,14 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(PumpUntil(() => reload.IsCompleted, 30_000));
         WaitForLobby();
         contents = Scene.ContentsController;
-        Assert.True(contents.IsOpened(ContentsType.SoloRace) && contents.IsOpened(ContentsType.SpeedRace));
+        Assert.True(contents.IsOpened(ContentsType.SpeedRace));
         Assert.False(contents.IsOpened(ContentsType.CustomRace));
 
-        // The menu: the solo lock stays until its show, which swaps it for the unlock effect and then leaves it open.
+        // The menu: nothing opened on it at two races, so no unlock show plays; the custom race stays locked.
         menu = Open<UILobbyMenuPageView>(LobbyPageType.LobbyMenu).ContentsHud;
-        var solo = menu.GamePlay_ItemSolo_Btn;
-        Assert.True(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
-        Assert.True(PumpUntil(() => solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.UNLOCK_FX), 10_000));
-        Assert.False(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED));
-        // Leaving the menu during the show does not end it: it runs out and is marked done.
-        Open<UIBasePageView>(LobbyPageType.Mail);
-        Assert.True(PumpUntil(() => menu.UnlockShows == 1, 10_000));
-        Assert.False(solo.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.UNLOCK_FX));
-        Assert.False(contents.NeedDirecting(ContentsType.SoloRace, 0));
+        PumpFrames(4_000);
+        Assert.Equal(0, menu.UnlockShows);
+        Assert.False(menu.GamePlay_ItemSolo_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.UNLOCK_FX));
         Assert.True(menu.CustomRace_Create_Btn.IsCachedObjectActive(UILobbyMenuPageView.LobbyWorldContentsHud.LOCKED)); // still closed
 
         // The mode page: the speed tab is back and its unlock effect plays over it, once.
@@ -157,6 +149,8 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.True(PumpUntil(() => UIPopupMatchRequest.IsOpen, 5_000));
         Assert.True(TutorialManager.IsTutorialMatching);
         Assert.Equal(ServerType.Lobby, NetworkManager.Instance!.CurrentServerType);
+        // The local matchmaking offers Cancel as a search does.
+        Assert.True(UIPopupManager.GetOpenPopup<UIPopupMatchRequest>()!._cancelBtn!.SceneObject.ActiveInHierarchy);
 
         // After the local matchmaking the first tutorial's track loads through the loading scene; no match was asked for.
         Assert.True(PumpUntil(() => LoadingSceneController.LoadNextSceneName.StartsWith(Sample.TrackGenerator.SampleTrackScene, StringComparison.Ordinal), 15_000), LogText(LogSink));
@@ -165,6 +159,21 @@ public sealed class NewcomerLobbyTests : FrontTest
         Assert.Equal(Sample.SampleTutorials.StandingStart().Name, TutorialManager.TutorialData!.Name);
         Assert.DoesNotContain(_servers.Lobby.Connections.SelectMany(c => c.Messages), m => m.Id == 5303);
         TutorialManager.EndTutorial();
+    }
+
+    [Fact]
+    public void A_newcomer_who_cancels_the_tutorials_matchmaking_stays_in_the_lobby_and_no_race_loads()
+    {
+        LogInNewAccount();
+        LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.LobbyWorld);
+        LobbyWorldUtility.RequestPlayGame(BattleContentsType.Item, UserData.Instance.LastBattleMatchType, 0);
+        Assert.True(PumpUntil(() => UIPopupMatchRequest.IsOpen, 5_000));
+        UIPopupManager.GetOpenPopup<UIPopupMatchRequest>()!.OnClickCancel();
+        Assert.True(PumpUntil(() => !UIPopupMatchRequest.IsOpen, 5_000));
+        Assert.False(TutorialManager.IsTutorialMatching);
+        PumpFrames(6_000); // past the local matchmaking's time
+        Assert.False(TutorialManager.IsTutorialActive);
+        Assert.DoesNotContain(_servers.Lobby.Connections.SelectMany(c => c.Messages), m => m.Id is 5303 or 5304);
     }
 
     public override void Dispose()

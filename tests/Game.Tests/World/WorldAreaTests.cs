@@ -323,23 +323,27 @@ public sealed class WorldAreaTests
     }
 
     [Fact]
-    public void An_emoticon_shows_only_while_its_car_is_on_screen_and_goes_after_its_time()
+    public void An_emoticon_shows_while_its_car_is_on_screen_and_goes_when_its_clip_ends_or_the_car_leaves_the_screen()
     {
         using var w = World();
-        var (tag, cam) = EmoticonTag(w);
+        var (tag, cam) = EmoticonTag(w, clipLength: 1.6f);
 
         tag.ShowEmoticon(2);
         w.Frames(2);
         Assert.True(tag._emoticonRoot!.ActiveSelf);
         // The face the palette shows for that number, not a coloured box.
         Assert.Equal(("DN_Icon_Emoticon_Cry", Color.White), (tag._emoticonIcon!.Sprite?.Name, tag._emoticonIcon.Color));
-        cam.Transform.Rotation = MathEx.Euler(0f, 180f, 0f); // the car behind the camera: the tag is not moved, so nothing of it shows
+        w.Seconds(1.6f);
+        Assert.False(tag._emoticonRoot.ActiveSelf); // its clip ran out
+
+        tag.ShowEmoticon(3);
+        w.Frames(2);
+        Assert.True(tag._emoticonRoot.ActiveSelf);
+        cam.Transform.Rotation = MathEx.Euler(0f, 180f, 0f); // the car behind the camera: the tag is not moved, so the emoticon goes
         w.Frames(2);
         Assert.False(tag._emoticonRoot.ActiveSelf);
         cam.Transform.Rotation = Quaternion.Identity;
         w.Frames(2);
-        Assert.True(tag._emoticonRoot.ActiveSelf);
-        w.Seconds(tag.EmoticonShowTime);
         Assert.False(tag._emoticonRoot.ActiveSelf);
     }
 
@@ -352,7 +356,7 @@ public sealed class WorldAreaTests
         tag.ShowEmoticon(1);
         w.Frames(2);
         Assert.True(tag._emoticonRoot!.ActiveSelf);
-        w.Seconds(0.7f); // the clip ran out, well before the time a part without a clip stays
+        w.Seconds(0.7f); // the clip ran out
         Assert.False(tag._emoticonRoot.ActiveSelf);
     }
 

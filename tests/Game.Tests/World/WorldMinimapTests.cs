@@ -204,7 +204,7 @@ public sealed class WorldMinimapTests
     private static float Wrap(float a) => a > 180f ? a - 360f : a < -180f ? a + 360f : a;
 
     [Fact]
-    public void The_full_map_fits_the_whole_world_into_its_window_from_the_top_left_corner_with_a_mark_for_each_other_car()
+    public void The_full_map_draws_the_world_at_its_scale_from_the_top_left_corner_with_a_mark_for_each_other_car()
     {
         using var f = new WorldFixture();
         Settings.Store = new MemorySettingsStore();
@@ -216,12 +216,12 @@ public sealed class WorldMinimapTests
         other.Transform.Position = new Vector3(-60f, 0.5f, 70f);
         f.Manager.AddChannelMember([new ChannelMember { AccountSN = 2002 }]);
         var canvas = UiFactory.CreateCanvas("Popup");
-        var map = UILobbyWorldPageViewTemplate.BuildFullMap(canvas.Transform, new Vector2(500f, 400f));
+        var map = UILobbyWorldPageViewTemplate.BuildFullMap(canvas.Transform, new Vector2(500f, 400f), 2f);
         Assert.True(map.Initialize(f.World));
         map.Enter();
         f.Frames(1);
 
-        // The 200 px picture is drawn 400 px high and wide; not larger than the 500 × 400 window, it stays at its
+        // The 200 px picture at scale 2 is drawn 400 px high and wide; not larger than the 500 × 400 window, it stays at its
         // top-left corner (no scroll).
         var (wl, wr, wb, wt) = Box(map._minimapArea!);
         var (pl, pr, pb, pt) = Box(map._minimapImg!.RectTransform);

@@ -9,7 +9,7 @@ namespace Game.Lobby.RaceEntry;
 /// <summary>
 /// Sample pictures of the race entry screens, made by code when no content supplies them: a track thumbnail per
 /// track prefab of the sample tables ("UI_Texture/ThumbnailTrack/ThumbNail_{prefab}"), the random track's
-/// "Track_Random" and the empty profile picture "P_D_Driver_Empty". Main thread.
+/// "ThumbNail_Track_Random" and the empty profile picture "P_D_Driver_Empty". Main thread.
 /// </summary>
 public static class RaceEntryTextures
 {
@@ -23,7 +23,7 @@ public static class RaceEntryTextures
     {
         if (_registered) return;
         _registered = true;
-        Thumbnail(UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), DaySky, true);
+        Thumbnail("ThumbNail_" + UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), DaySky, true);
         // Each prefab's picture under the sky of its track's weather (the first row that names it).
         var prefabs = SamplePrefabs.ToDictionary(p => p, _ => (int)WeatherType.Day, StringComparer.Ordinal);
         if (DataTableManager.Instance.GetDataTableList(nameof(RaceTrackDataTable)) is { } tracks)

@@ -22,8 +22,8 @@ namespace Game.Lobby.RaceEntry;
 /// room state before each reaches it), sends the room requests, keeps the room's team voice channel in step with the
 /// player's side, loads the player's driver and vehicle into the page's 3D area and, when the master starts, moves the
 /// client to the battle server and hands over to the race scene. Master-only requests sent by a member send nothing.
-/// A driver or vehicle change waits for its answer before another of its kind may be sent; after a battle login that
-/// fails the player is told and goes back to the login, as a lost battle link does. Main thread.
+/// After a battle login that fails the player is told and goes back to the login, as a lost battle link does. Main
+/// thread.
 /// </summary>
 public sealed class UICustomRacePage : BasePage
 {
@@ -53,8 +53,6 @@ public sealed class UICustomRacePage : BasePage
     private bool _isReady;
     private bool _isDriverBlock;
     private bool _isVehicleBlock;
-    private bool _isDriverPending;
-    private bool _isVehiclePending;
     private CustomRaceMemberData? _myMemberData;
 
     /// <summary>One camera setting per match type (solo, team); scene data.</summary>
@@ -74,9 +72,9 @@ public sealed class UICustomRacePage : BasePage
 
     public bool IsReady => _isReady;
 
-    public bool IsDriverBlock => _isDriverBlock || _isDriverPending;
+    public bool IsDriverBlock => _isDriverBlock;
 
-    public bool IsVehicleBlock => _isVehicleBlock || _isVehiclePending;
+    public bool IsVehicleBlock => _isVehicleBlock;
 
     private static CustomRaceRoomData Room => ContentsInstanceDataManager.CustomRaceRoom;
 
@@ -118,7 +116,7 @@ public sealed class UICustomRacePage : BasePage
     public override async Task Enter(object?[] parameters)
     {
         _isReady = false;
-        _isDriverBlock = _isVehicleBlock = _isDriverPending = _isVehiclePending = false;
+        _isDriverBlock = _isVehicleBlock = false;
         VivoxManager.LeaveChannelAsync(ChatChannelType.World).Forget();
         RegisterListeners();
         await base.Enter(parameters);
@@ -387,19 +385,20 @@ public sealed class UICustomRacePage : BasePage
 
     // ---- the player's driver and vehicle ---------------------------------------------------------------------------
 
-    /// <summary>Sends the driver change when allowed: not while a change is pending or loading, not the current or an unowned driver.</summary>
+    /// <summary>
+    /// Sends the driver change when allowed: not while a changed driver loads, not the current or an unowned driver.
+    /// A second change sent before the first answer takes the first's callback (one pair per code).
+    /// </summary>
     public bool OnChangeDriver(int serialNo)
     {
-        if (IsDriverBlock || MyMemberData is not { } mine || serialNo == mine.DriverSN) return false;
+        if (_isDriverBlock || MyMemberData is not { } mine || serialNo == mine.DriverSN) return false;
         if (!UserData.Instance.UserInfo.Drivers.ContainsKey(serialNo)) return false;
-        _isDriverPending = true;
         Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_DRIVER_CHANGE, _ =>
         {
-            _isDriverPending = false;
             _isDriverBlock = true;
             if (MyMemberData is { } own) own.DriverSN = serialNo;
             LobbyNotify.SendNotify(LobbyEvent.EventType.LoadDriver, LobbyPageType.CustomRace, serialNo, true, (Action)LoadDriverCompleted);
-        }, _ => _isDriverPending = false);
+        }, null);
         ClientRequest.Send(new RequestCustomRaceLobbyDriverChange { DriverSN = serialNo }, false);
         return true;
     }
@@ -407,17 +406,15 @@ public sealed class UICustomRacePage : BasePage
     /// <summary>The same for the vehicle.</summary>
     public bool OnChangeVehicle(int serialNo)
     {
-        if (IsVehicleBlock || MyMemberData is not { } mine || serialNo == mine.VehicleItemSN) return false;
+        if (_isVehicleBlock || MyMemberData is not { } mine || serialNo == mine.VehicleItemSN) return false;
         if (!UserData.Instance.UserInfo.Vehicles.ContainsKey(serialNo)) return false;
-        _isVehiclePending = true;
         Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_CUSTOM_RACE_LOBBY_VEHICLE_CHANGE, _ =>
         {
-            _isVehiclePending = false;
             _isVehicleBlock = true;
             if (MyMemberData is { } own) own.VehicleItemSN = serialNo;
             _selectVehicleTableData = UserData.Instance.VehicleClientDataList.GetValueOrDefault(serialNo)?.VehicleDataTable;
             LobbyNotify.SendNotify(LobbyEvent.EventType.LoadVehicle, LobbyPageType.CustomRace, serialNo, true, (Action)LoadVehicleCompleted);
-        }, _ => _isVehiclePending = false);
+        }, null);
         ClientRequest.Send(new RequestCustomRaceLobbyVehicleChange { VehicleSN = serialNo }, false);
         return true;
     }

@@ -95,7 +95,8 @@ public sealed partial class UICustomRacePageView
             base.Enter();
             _isSwitching = false;
             _switchingUser = (None, None);
-            // A second entry of the same view starts from fresh tiles.
+            // A second entry of the same view (the room left for another page than the world, and a room joined from
+            // there by an invitation) starts from fresh tiles, not sixteen.
             foreach (var old in _memberItems)
                 if (old.Object is { } tile && EngineObject.Exists(tile)) SceneObject.Destroy(tile.SceneObject);
             _memberItems.Clear();
@@ -212,20 +213,6 @@ public sealed partial class UICustomRacePageView
             if (_switchingUser.Source != _switchingUser.Target) _parent?.Page?.RequestSwitchSlot(_switchingUser.Source, _switchingUser.Target);
             ClearSwitchingSlot();
             UpdateSelectedSlots(None, false);
-        }
-
-        /// <summary>Closes the slot menu, else ends a swap being picked; false when neither was open.</summary>
-        public bool CloseMenu()
-        {
-            if (_selectPopup.IsOpen)
-            {
-                _selectPopup.OnClickBackButton();
-                return true;
-            }
-            if (!_isSwitching) return false;
-            ClearSwitchingSlot();
-            UpdateSelectedSlots(None, false);
-            return true;
         }
 
         public void ClearSwitchingSlot()

@@ -78,7 +78,7 @@ public sealed partial class UICustomRacePageView
         private void SetTrackPicture(RaceTrackDataTable? row)
         {
             var image = _trackImg;
-            var name = row is null ? THUMBNAIL_TRACK_RANDOM : string.Format(CultureInfo.InvariantCulture, THUMBNAIL_TRACK_NAME_FORMAT, row.PrefabName);
+            var name = string.Format(CultureInfo.InvariantCulture, THUMBNAIL_TRACK_NAME_FORMAT, row?.PrefabName ?? THUMBNAIL_TRACK_RANDOM);
             ResourceManager.LoadTexture(Var.UI_THUMBNAIL_TRACK, name, texture =>
             {
                 if (texture is not null && EngineObject.Exists(image)) image!.Sprite = Sprite.FromTexture(texture, texture.Name);

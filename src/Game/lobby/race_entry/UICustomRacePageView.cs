@@ -118,14 +118,10 @@ public sealed partial class UICustomRacePageView : Garage.UIRenderTextureBasePag
         if (IsEnter && _readyView.IsEnter) _readyView.Update();
     }
 
-    /// <summary>
-    /// The back key leaves the room, but first closes what is open over the slots: the slot menu (as its dismiss
-    /// button does) or a swap being picked (as a tap on a locked slot does).
-    /// </summary>
+    /// <summary>The back key leaves the room, as the back button does.</summary>
     public override void OnClickDeviceEscape()
     {
-        if (!EnableDeviceEscape || _memberView.CloseMenu()) return;
-        Page?.OnClickLeave();
+        if (EnableDeviceEscape) Page?.OnClickLeave();
     }
 
     public void UpdateView()

@@ -69,7 +69,6 @@ public sealed class UIPopupHowToPlay : UIPopupBase
             param.OpenPageIndex = 0;
         }
         else _currentPageNumber = 0;
-        _currentPageNumber = Math.Clamp(_currentPageNumber, 0, Math.Max(0, _pageList.Count - 1));
         UpdateView();
     }
 

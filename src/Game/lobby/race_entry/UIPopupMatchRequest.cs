@@ -63,8 +63,6 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private int _showSerial;
     private long _shownSeconds = -1;
     private bool _matchRequested;
-    private bool _watchesConnection;
-    private bool _wasOnline;
 
     public UIPopupMatchRequest() =>
         _lobbyFlow = new(nameof(UIPopupMatchRequest), SuccessConnectLobbyServer);
@@ -216,18 +214,14 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         UpdateDefaultTime();
         var party = ContentsInstanceDataManager.Party;
         _matchRequested = false;
-        _watchesConnection = false;
-        // A newcomer's first races are the tutorial's, run on the device: its local matchmaking stands in for the request.
-        if (!party.IsJoinedParty && TutorialManager.TryStartLobbyTutorial(OnSuccessMatch)) return;
-        _watchesConnection = true;
-        _wasOnline = GameManager.isServerConnected;
-        if (!_wasOnline)
+        // A newcomer's first races are the tutorial's, run on the device: its local matchmaking stands in for the
+        // request, and the cancel button is offered as for a request (cancelling ends the tutorial's matching).
+        if (!party.IsJoinedParty && TutorialManager.TryStartLobbyTutorial(OnSuccessMatch))
         {
-            // Offline for now (a lost link being tried again): the search starts once the link is back (see
-            // WatchConnection), and the player may leave meanwhile.
             _cancelBtn?.SceneObject.SetActive(true);
             return;
         }
+        if (!GameManager.isServerConnected) return;
         StartMatching();
     }
 
@@ -256,27 +250,6 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         _matchRequested = true;
         ClientRequest.Send(new RequestMatch { RaceSN = _raceModeSN, TrackSN = _trackSN }, false);
-    }
-
-    /// <summary>
-    /// Once a frame while searching: a lost lobby link takes the search with it (the lobby forgets what a closed
-    /// connection asked for), so when the link is back the search is asked for again, or for the first time when the
-    /// popup opened while it was down. Nothing is asked once a match answer started the battle connection.
-    /// </summary>
-    private void WatchConnection()
-    {
-        if (!_watchesConnection) return;
-        bool online = GameManager.isServerConnected;
-        if (online == _wasOnline) return;
-        _wasOnline = online;
-        if (!online || _isMatchSuccessed || _roomID != 0 || !IsCancelEnabled || !IsShowingPopup) return;
-        if (!_matchRequested)
-        {
-            StartMatching();
-            return;
-        }
-        if (_waitResponseMatchCancel is null) WaitResponseMatch().Forget();
-        SendRequestMatch();
     }
 
     /// <summary>Waits for the lobby, its HUD, the end of a page change and the stored match answer, then acts on it.</summary>
@@ -447,7 +420,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     {
         if (!IsCancelEnabled) return;
         _cancelBtnActivation?.OnEnabledObject(false);
-        // Nothing was asked of the lobby yet (it was offline): there is nothing to cancel there.
+        // The tutorial's local matchmaking asked nothing of the lobby: there is nothing to cancel there.
         if (!_matchRequested)
         {
             UIPopupManager.Hide(this);
@@ -482,17 +455,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         hide?.Invoke();
     }
 
-    public override void OnFrame()
-    {
-        UpdateDefaultTime();
-        WatchConnection();
-    }
-
-    /// <summary>The back key is the cancel button while it is offered; otherwise the popup stays (a match is under way).</summary>
-    public override void OnClickDeviceEscape()
-    {
-        if (EngineObject.Exists(_cancelBtn) && _cancelBtn!.SceneObject.ActiveInHierarchy) OnClickCancel();
-    }
+    public override void OnFrame() => UpdateDefaultTime();
 
     /// <summary>The elapsed minutes component and seconds, two digits each, while the search runs.</summary>
     private void UpdateDefaultTime()

@@ -9,7 +9,7 @@ namespace Game.Lobby.RaceEntry;
 /// <summary>
 /// The code-built popups of the flow into a race: the room create and join popups (name field and a masked password
 /// field), the track choice grid (a first row of 4 cells, then rows of 5) and the driver and vehicle strips, with the
-/// sample track thumbnails ("ThumbNail_{prefab}" and "Track_Random") and the empty profile picture. A template already
+/// sample track thumbnails ("ThumbNail_{prefab}", the random track's "ThumbNail_Track_Random") and the empty profile picture. A template already
 /// registered under its name is left as it is. Main thread.
 /// </summary>
 public static class UIPopupRaceEntryTemplates

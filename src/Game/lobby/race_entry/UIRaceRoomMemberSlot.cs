@@ -199,7 +199,7 @@ public sealed class UIRaceRoomMemberSlot : Component
     public void SetLockUserSlot(bool isLock)
     {
         if (isLock) SetState(CellStateType.Locked);
-        else if (_userData is null || _userData.IsEmpty) SetState(CellStateType.Empty);
+        else if (_userData is null) SetState(CellStateType.Empty);
         else SetState(GetCellState(GetSlotTeamType()));
     }
 

@@ -59,7 +59,6 @@ public sealed class UITrackSelectGridCellView : Component
             if (cell.TryGetObject(CachedGroupKey.TrackIcon, 0, out var icon) && icon is Image image)
             {
                 var name = string.Format(CultureInfo.InvariantCulture, UICustomRacePageView.TrackView.THUMBNAIL_TRACK_NAME_FORMAT, track.PrefabName);
-                if (track.SerialNo == 0) name = UIPopupChangeTrack.RANDOM_ICON;
                 ResourceManager.LoadTexture(Var.UI_THUMBNAIL_TRACK, name, texture =>
                 {
                     if (texture is not null && EngineObject.Exists(image)) image.Sprite = Sprite.FromTexture(texture, texture.Name);

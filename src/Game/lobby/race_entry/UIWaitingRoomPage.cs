@@ -18,7 +18,7 @@ namespace Game.Lobby.RaceEntry;
 /// vehicle stand in the 3D lobby, the panel lists the room's players with their readiness and vehicles and counts
 /// down to the server's deadline. The page owns what is sent: a driver or vehicle change (refused while its model
 /// loads, for the current item or an item the player lacks) and ready, once. A driver change animates this page's
-/// own model. Entering the page again starts from the room's list and a cleared ready mark. Main thread.
+/// own model. Main thread.
 /// </summary>
 public class UIWaitingRoomPage : BasePage
 {
@@ -61,10 +61,6 @@ public class UIWaitingRoomPage : BasePage
 
     public override async Task Enter(object?[] parameters)
     {
-        // A new room's stay starts afresh.
-        _myBattleUserInfo = null;
-        _isReady = false;
-        _isDriverBlock = _isVehicleBlock = false;
         SoundManager.GetInstance?.PlayBGM(BGMType.WaitingRoom);
         VivoxManager.LeaveChannelAsync(ChatChannelType.World).Forget();
         ClientRequest.Wrapper?.RegisterResponseCallBack(BattleS2C.ProtocolCode.NOTIFY_START_LOAD, _ => WaitingRoomPageView?.OnStartLoad(), null);
@@ -91,7 +87,7 @@ public class UIWaitingRoomPage : BasePage
     public bool OnChangeDriver(int serialNo)
     {
         if (_isDriverBlock || MyBattleUserInfo is not { } mine || serialNo == mine.DriverInfo.SerialNo) return false;
-        if (!UserData.Instance.DriverClientDataList.TryGetValue(serialNo, out var data) || !data.Has()) return false;
+        if (!UserData.Instance.DriverClientDataList.ContainsKey(serialNo)) return false;
         mine.DriverInfo.SerialNo = serialNo;
         ClientRequest.Send(new NotificationChangeDriver { DriverSN = serialNo }, false);
         _isDriverBlock = true;
@@ -104,7 +100,7 @@ public class UIWaitingRoomPage : BasePage
     public bool OnChangeVehicle(int serialNo)
     {
         if (_isVehicleBlock || MyBattleUserInfo is not { } mine || serialNo == mine.VehicleInfo.SerialNo) return false;
-        if (!UserData.Instance.VehicleClientDataList.TryGetValue(serialNo, out var data) || !data.Has()) return false;
+        if (!UserData.Instance.VehicleClientDataList.TryGetValue(serialNo, out var data)) return false;
         mine.VehicleInfo.SerialNo = serialNo;
         ClientRequest.Send(new NotifyChangeVehicle { UserIndex = mine.UserIndex, VehicleSN = serialNo }, false);
         _isVehicleBlock = true;
@@ -127,7 +123,6 @@ public class UIWaitingRoomPage : BasePage
 
     public void OnClickReady()
     {
-        if (_isReady) return;
         _isReady = true;
         var mine = MyBattleUserInfo;
         ClientRequest.Send(new RequestReady { SelectedDriverItemSN = mine?.DriverInfo.SerialNo ?? 0, SelectedVehicleItemSN = mine?.VehicleInfo.SerialNo ?? 0 }, false);

@@ -102,15 +102,9 @@ public abstract partial class BasePage : Component
     {
         var name = string.Format(System.Globalization.CultureInfo.InvariantCulture, PAGE_VIEW_NAME_FORMAT, PageType);
         var instance = await ResourceManager.LoadObjectWhenAnswered(PAGE_VIEW_GROUP, name, null, false, true);
-        if (instance is null)
-        {
-            Log.Error($"{name} was not found");
-            return;
-        }
-        if (instance.GetComponent<RectTransform>() is not { } rect)
+        if (instance?.GetComponent<RectTransform>() is not { } rect)
         {
             Log.Error(name + " is not RectTransform");
-            Destroy(instance);
             return;
         }
         Game.UI.ButtonClickSound.AddToButtons(instance);

@@ -260,12 +260,6 @@ public abstract partial class Lobby3DBase : Component
         }
     }
 
-    public override void OnDestroyed()
-    {
-        // Fades that cannot finish still give their block back.
-        foreach (var fade in _fades) EndFade(fade);
-        _fades.Clear();
-    }
 
     private void StepMovement(float dt)
     {

@@ -12,8 +12,8 @@ namespace Game.Lobby.Shell;
 /// The 3D half of the lobby HUD: maps every lobby page to a 3D area of the lobby scene, keeps one area model per area,
 /// installs the main lobby model when first needed, runs the 3D steps of each page change (hide, acquire, ready-enter,
 /// show) and forwards the pages' and lobby events' model, camera and customisation requests to the right area model.
-/// A request for a page without an option logs and does nothing (driver and vehicle loads still call back).
-/// Main thread only.
+/// A request for a page without an option fails; an area without a model does nothing (driver and vehicle loads
+/// still call back). Main thread only.
 /// </summary>
 public class Lobby3DController : HUDLobby.LobbyControllerBase
 {
@@ -168,7 +168,8 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
         return AssureModel(option.Area);
     }
 
-    // A main lobby that cannot be installed (its folder missing or broken) is logged; the page still opens, without its 3D.
+    // A main lobby folder that is missing or unreadable (damaged content) is logged and the page opens without its 3D:
+    // its error would end the page change, and the first one, into the world, would leave the lobby with no page at all.
     private static async Task InstallOrLog(LobbyMainModelController main, string? name, AreaType area)
     {
         try
@@ -185,7 +186,7 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
     {
         if (!_dicPageOption.TryGetValue(nextPage, out var option) || option.Area == AreaType.None)
         {
-            if (model is not null && model.Serves(_curArea)) model.SetActiveCamera(_curArea, false);
+            model?.SetActiveCamera(_curArea, false);
             return;
         }
         var area = option.Area;
@@ -252,9 +253,8 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
 
     // ---- queries -----------------------------------------------------------------------------------------------------
 
-    /// <summary>The model of the lobby world page's area when it is a lobby world; none otherwise, or for no option (logged).</summary>
-    public LobbyWorld? GetLobbyWorld() =>
-        PageModel(LobbyPageType.LobbyWorld, nameof(GetLobbyWorld), out var model) ? model as LobbyWorld : null;
+    /// <summary>The model of the lobby world page's area when it is a lobby world; none otherwise.</summary>
+    public LobbyWorld? GetLobbyWorld() => PageModel(LobbyPageType.LobbyWorld) as LobbyWorld;
 
     /// <summary>
     /// The scene's area models from the content: the studio (<see cref="STUDIO_TEMPLATE"/>) for every area it serves,
@@ -269,16 +269,14 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
     }
 
     public Transform? GetVariableTransform(LobbyPageType page, int varIndex, int posIndex) =>
-        PageModel(page, nameof(GetVariableTransform), out var model) && model is not null
-            ? model.GetVariableTransform(_dicPageOption[page].Area, varIndex, posIndex) : null;
+        PageModel(page)?.GetVariableTransform(AreaOf(page), varIndex, posIndex);
 
     // ---- main lobby ----------------------------------------------------------------------------------------------------
 
     public void SetLobbyModel(AreaType area, Lobby3DBase model)
     {
-        var pair = _areaModelMaps.Find(p => p.Area == area);
-        if (pair is null) _areaModelMaps.Add(new AreaModelPair { Area = area, Model = model });
-        else pair.Model = model;
+        var pair = _areaModelMaps.Find(p => p.Area == area) ?? throw new InvalidOperationException($"[Lobby3DController] no area pair for {area}");
+        pair.Model = model;
         _dicAreaModel[area] = model;
         model.Initialize(this);
         model.SceneObject.SetActive(area == _curArea);
@@ -307,47 +305,27 @@ public class Lobby3DController : HUDLobby.LobbyControllerBase
 
     // ---- forwarding ----------------------------------------------------------------------------------------------------
 
-    private bool PageModel(LobbyPageType page, string operation, out Lobby3DBase? model)
-    {
-        model = null;
-        if (!_dicPageOption.TryGetValue(page, out var option))
-        {
-            Log.Error($"[Lobby3DController] {operation}: no page option for {page}");
-            return false;
-        }
-        model = AssureModel(option.Area);
-        return true;
-    }
+    // The page's option is looked up unconditionally: a page without one fails here.
+    private AreaType AreaOf(LobbyPageType page) =>
+        _dicPageOption.TryGetValue(page, out var option) ? option.Area : throw new KeyNotFoundException($"[Lobby3DController] no page option for {page}");
 
-    private AreaType AreaOf(LobbyPageType page) => _dicPageOption[page].Area;
+    private Lobby3DBase? PageModel(LobbyPageType page) => AssureModel(AreaOf(page));
 
     private void OnPage(LobbyPageType page, string operation, Action<Lobby3DBase, AreaType> run)
     {
-        if (PageModel(page, operation, out var model) && model is not null) run(model, AreaOf(page));
+        if (PageModel(page) is { } model) run(model, AreaOf(page));
     }
 
     public async Task LoadDriver(LobbyPageType page, int driverItemSN, bool isForce, Action? callback)
     {
-        try
-        {
-            if (PageModel(page, nameof(LoadDriver), out var model) && model is not null) await model.LoadDriver(AreaOf(page), driverItemSN, isForce);
-        }
-        finally
-        {
-            callback?.Invoke();
-        }
+        if (PageModel(page) is { } model) await model.LoadDriver(AreaOf(page), driverItemSN, isForce);
+        callback?.Invoke();
     }
 
     public async Task LoadVehicle(LobbyPageType page, int vehicleNo, Action? callback)
     {
-        try
-        {
-            if (PageModel(page, nameof(LoadVehicle), out var model) && model is not null) await model.LoadVehicle(AreaOf(page), vehicleNo);
-        }
-        finally
-        {
-            callback?.Invoke();
-        }
+        if (PageModel(page) is { } model) await model.LoadVehicle(AreaOf(page), vehicleNo);
+        callback?.Invoke();
     }
 
     public void LoadVariableDriver(LobbyPageType page, int varIndex, int posIndex, Protocol.Data.Driver? driverData) =>

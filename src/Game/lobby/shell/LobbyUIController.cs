@@ -230,8 +230,7 @@ public sealed class LobbyUIController : HUDLobby.LobbyControllerBase
     {
         if (SeveralFingers || CurPage is not { } page) return;
         float now = Time.TimeSinceStart;
-        // No click waits while the last click time is 0 (none yet, or taken by a double click), however early the game is.
-        if (_lastClickTime > 0f && now - _lastClickTime < ClickThreshold)
+        if (now - _lastClickTime < ClickThreshold)
         {
             _lastClickTime = 0f;
             page.OnPointerDoubleClick(hit, data);

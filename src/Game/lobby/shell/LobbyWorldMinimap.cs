@@ -111,10 +111,8 @@ public sealed class LobbyWorldMinimap : Component
             {
                 var img = _minimapImg.RectTransform;
                 img.AnchorMin = img.AnchorMax = img.Pivot = new Vector2(0f, 1f);
-                // A scale of 0 fits the whole picture into the map's window.
-                float scale = _fixedFullSizeOffset > 0f ? _fixedFullSizeOffset : FitScale(WindowSize, img.SizeDelta);
-                img.SizeDelta *= scale;
-                _minimapSize *= scale;
+                img.SizeDelta *= _fixedFullSizeOffset;
+                _minimapSize *= _fixedFullSizeOffset;
                 img.AnchoredPosition = Vector2.Zero;
             }
             else if (_minimapArea is not null) _minimapArea.SizeDelta = _minimapSize;
@@ -396,9 +394,6 @@ public sealed class LobbyWorldMinimap : Component
         }
     }
 
-    /// <summary>The scale that fits a picture of <paramref name="picture"/> whole into <paramref name="window"/> (1 when either is empty).</summary>
-    public static float FitScale(Vector2 window, Vector2 picture) =>
-        window.X > 0f && window.Y > 0f && picture.X > 0f && picture.Y > 0f ? MathF.Min(window.X / picture.X, window.Y / picture.Y) : 1f;
 
     /// <summary>The picture's position for my icon <paramref name="down"/> below and <paramref name="right"/> right of its corner.</summary>
     public static Vector2 ScrollOffset(float down, float right, Vector2 window, Vector2 mapSize)

@@ -65,10 +65,6 @@ public sealed partial class UILobbyMenuPageView
             label.Text = ColonTime(end - now);
         }
 
-        public static string ColonTime(TimeSpan span)
-        {
-            if (span < TimeSpan.Zero) span = TimeSpan.Zero;
-            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:D2}:{2:D2}", (int)span.TotalHours, span.Minutes, span.Seconds);
-        }
+        public static string ColonTime(TimeSpan span) => Game.UI.UIUtility.ToStringColonTime(span);
     }
 }

@@ -60,10 +60,7 @@ public sealed partial class UILobbyMenuPageView
             _raceModeDataTableList = DataTableManager.Instance.GetDataTableList(nameof(RaceModeDataTable)) as RaceModeDataTable_List;
             FriendsBtn.InitializeUI(() => ChangePage(LobbyPageType.FriendParty));
             MailsBtn.InitializeUI(() => ChangePage(LobbyPageType.Mail));
-            SettingBtn.InitializeUI(() =>
-            {
-                if (!UIPopupManager.IsPopupOpenedAny()) UIPopupManager.Show<UIPopupSetting>();
-            });
+            SettingBtn.InitializeUI(() => UIPopupManager.Show<UIPopupSetting>());
             ProfileBtn.InitializeUI(() => ChangePage(LobbyPageType.Profile));
             MissionBtn.InitializeUI(() => ChangePage(LobbyPageType.MissionAchievement));
             // No page answers the connection rewards: they are the mission page's connection tab.
@@ -124,7 +121,7 @@ public sealed partial class UILobbyMenuPageView
             var contents = Contents;
             var opened = contents?.IsOpened(type) ?? true;
             if (!opened && button.CachedObj is { } cached && cached.TryGetObject(LOCKED_TEXT, 0, out var c) && c is Label text)
-                text.Text = string.Format(CultureInfo.InvariantCulture, Localization.Count("OpenContents_Condition", contents!.GetCondition(type)), contents!.GetCondition(type));
+                text.Text = string.Format(CultureInfo.InvariantCulture, Localization.Text("OpenContents_Condition"), contents!.GetCondition(type));
             button.SetActiveCachedObject(LOCKED, !(opened && contents?.NeedDirecting(type, 0) != true));
             button.SetActiveCachedObject(UNLOCK_FX, false);
         }

@@ -90,24 +90,17 @@ public sealed partial class UILobbyMenuPageView : UIBasePageView
         bonus.UpdateStateCallback += _contentsHud.UpdateLeagueBonusState;
     }
 
-    /// <summary>Localised toast when the survey page cannot be opened.</summary>
-    public const string SurveyUnavailableKey = "Menu_SurveyUnavailable";
-
     /// <summary>
-    /// The survey: the menu's survey page in the system browser. An address that is not http or https is refused; a
-    /// page that cannot be opened says so in a toast rather than doing nothing.
+    /// The survey: the menu's survey page in the system browser. Only an http or https address is handed on (anything
+    /// else could name a program or a file on this machine). Where no browser takes it, the game's own page view shows
+    /// the page in its place.
     /// </summary>
     public void OpenSurvey()
     {
-        if (!IsWebAddress(_questionInvestigationURL))
-        {
-            Log.Error($"[UILobbyMenuPageView] the survey address '{_questionInvestigationURL}' is not a web address; not opened");
-            UIPopupWrapper.ShowToastPopup(Localization.Text(SurveyUnavailableKey), ToastMessagePopupType.Notice);
-            return;
-        }
-        if (!Device.UrlOpener.Open(_questionInvestigationURL)) UIPopupWrapper.ShowToastPopup(Localization.Text(SurveyUnavailableKey), ToastMessagePopupType.Notice);
+        if (!IsWebAddress(_questionInvestigationURL)) return;
+        if (Device.UrlOpener.Open(_questionInvestigationURL)) return;
+        Game.PublisherSdk.UI.Screens.ZunWebView.OpenWebView(_questionInvestigationURL, string.Empty, null);
     }
 
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    public static bool IsWebAddress(string? url) => DesktopUrlOpener.IsOpenable(url);
 }

@@ -21,7 +21,16 @@ public static class UILobbyMenuPageViewTemplate
     public static readonly Vector2 ContentSize = new(170f, 64f);
     public static readonly Vector2 RaceSize = new(300f, 96f);
 
-    public const string SurveyAddress = "https://example.com/survey";
+    /// <summary>The sample survey page, where no local identity service serves one.</summary>
+    public const string SampleSurveyAddress = "https://example.com/survey";
+
+    static UILobbyMenuPageViewTemplate() => StaticServices.Register(static () => SurveyAddress = SampleSurveyAddress);
+
+    /// <summary>The survey page the menu's survey button opens (content of the panel; the local servers serve one of their own).</summary>
+    public static string SurveyAddress { get; set; } = SampleSurveyAddress;
+
+    /// <summary>The menu survey page of a local identity service on <paramref name="port"/>.</summary>
+    public static string LocalSurveyAddress(int port) => $"http://127.0.0.1:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}/survey/menu";
 
     public static SceneObject Build()
     {

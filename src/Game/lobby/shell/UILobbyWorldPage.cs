@@ -40,16 +40,7 @@ public sealed class UILobbyWorldPage : BasePage
 
     public override async Task InitializeModel(HUDLobby lobby, object?[] parameters)
     {
-        if (lobby.Lobby3DController?.GetLobbyWorld() is not { } world) return;
-        try
-        {
-            await world.CreateWorldPlayer();
-        }
-        catch (Exception e)
-        {
-            // The page still opens without my car.
-            Log.Error($"[UILobbyWorldPage] my car could not be built: {e.Message}");
-        }
+        if (lobby.Lobby3DController?.GetLobbyWorld() is { } world) await world.CreateWorldPlayer();
     }
 
     public override async Task Enter(object?[] parameters)
@@ -89,14 +80,7 @@ public sealed class UILobbyWorldPage : BasePage
 
     private void SendPlayTime()
     {
-        try
-        {
-            ClientRequest.Send(_playTime, false);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[UILobbyWorldPage] play time: {e.Message}");
-        }
+        ClientRequest.Send(_playTime, false);
         if (_playTimer is { } running && running.Seconds != _playTimerInterval)
         {
             running.Stop();

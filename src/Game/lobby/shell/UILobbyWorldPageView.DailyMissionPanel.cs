@@ -124,11 +124,7 @@ public sealed partial class UILobbyWorldPageView
             foreach (var mission in missions)
             {
                 if (mission is null) continue;
-                if (ClientTables.Row<MissionPoolDataTable>(mission.MissionSN) is not { } row)
-                {
-                    Log.Warning($"[DailyMissionPanel] no mission pool row {mission.MissionSN}");
-                    continue;
-                }
+                if (ClientTables.Row<MissionPoolDataTable>(mission.MissionSN) is not { } row) continue;
                 list.Add(new MissionInfo(row.MissionText, mission.Count, row.MissionCount, mission));
             }
             list.Sort(static (a, b) => a.mission.MissionSN.CompareTo(b.mission.MissionSN));

@@ -89,12 +89,11 @@ public sealed partial class UILobbyWorldPageView
         }
 
         private ClipAnimation? _emoticonAnim;
-        private float _emoticonLeft;
 
         public override void Update()
         {
             ImoticonButton.Update();
-            StepEmoticon(Time.DeltaTime);
+            StepEmoticon();
         }
 
         public void RefreshProfile()
@@ -154,15 +153,7 @@ public sealed partial class UILobbyWorldPageView
         public void OnClickTimeAttack() => ChangePage(LobbyPageType.TimeAttack);
 
         /// <summary>The full world map (the minimap user popup, which sets up its north-up map) with the world.</summary>
-        public void OnClickWorldMap()
-        {
-            if (_parent?.World is not { } world)
-            {
-                Log.Warning("[UILobbyWorldPageView] the world map has no world to show");
-                return;
-            }
-            UIPopupMinimapUserindex.Open(world);
-        }
+        public void OnClickWorldMap() => UIPopupMinimapUserindex.Open(_parent?.World);
 
         public ChatChannelType GetChatChannelType() => ContentsInstanceDataManager.Party.IsJoinedParty ? ChatChannelType.Party : ChatChannelType.World;
 
@@ -203,16 +194,14 @@ public sealed partial class UILobbyWorldPageView
             root.SetActive(false);
             root.SetActive(true);
             _emoticonAnim = root.GetComponentInChildren<ClipAnimation>();
-            if (_emoticonAnim is null || !_emoticonAnim.Play()) _emoticonAnim = null;
-            _emoticonLeft = _emoticonAnim is null ? 2f : float.PositiveInfinity;
+            _emoticonAnim?.Play();
         }
 
-        private void StepEmoticon(float dt)
+        // The root hides when its animation has ended.
+        private void StepEmoticon()
         {
             if (EmoticonRoot is not { } root || !EngineObject.Exists(root) || !root.ActiveSelf) return;
-            _emoticonLeft -= dt;
-            bool playing = _emoticonAnim is not null && EngineObject.Exists(_emoticonAnim) && _emoticonAnim.IsPlaying;
-            if (playing || _emoticonLeft > 0f && _emoticonAnim is null) return;
+            if (_emoticonAnim is not null && EngineObject.Exists(_emoticonAnim) && _emoticonAnim.IsPlaying) return;
             root.SetActive(false);
         }
     }

@@ -58,7 +58,8 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     public UILobbyWorldPageView()
     {
         _refreshParty = RefreshPartyUI;
-        // The party's end left its channel: the world channel's chat and voice are taken up again on this page.
+        // The party's end left its channel and no public channel follows: the world channel's chat and voice are
+        // taken up again on this page (else they stay gone until the page is entered again).
         _partyEnded = () =>
         {
             RefreshPartyUI();

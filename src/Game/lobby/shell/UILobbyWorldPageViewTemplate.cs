@@ -334,14 +334,7 @@ public static class UILobbyWorldPageViewTemplate
         hud.ImoticonButton = BuildEmoticons(parent);
         var emoticon = Place(UiFactory.CreateRect("EmoticonRoot", parent), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(110f, 110f));
         hud.EmoticonIcon = Picture("EmoticonIcon", emoticon.Transform, null, Color.White, new Vector2(96f, 96f));
-        var pop = hud.EmoticonIcon.SceneObject.AddComponent<ClipAnimation>();
-        pop.PlayAutomatically = false;
-        var clip = new AnimationClip("Emoticon_Pop", 1.6f);
-        var scale = new KeyframeCurve([new Keyframe(0f, 0.2f), new Keyframe(0.2f, 1.15f), new Keyframe(0.35f, 1f), new Keyframe(1.3f, 1f), new Keyframe(1.6f, 0f)]);
-        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, scale);
-        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, scale);
-        pop.AddClip(clip);
-        pop.Clip = clip;
+        AddEmoticonPop(hud.EmoticonIcon.SceneObject);
         hud.EmoticonRoot = emoticon.SceneObject;
         emoticon.SceneObject.SetActive(false);
     }
@@ -383,6 +376,20 @@ public static class UILobbyWorldPageViewTemplate
         button.TargetGraphic = root.SceneObject.GetComponentInChildren<Image>();
         root.SceneObject.SetActive(false);
         return new LobbyWorldProfile { root = root.SceneObject, pfp = pfp, name = nameLabel, btn = button, partyMaster = master.SceneObject };
+    }
+
+    /// <summary>The emoticon's pop: it grows in, stays and shrinks away over 1.6 s (the HUD's and the name tags' emoticons).</summary>
+    private static ClipAnimation AddEmoticonPop(SceneObject target)
+    {
+        var pop = target.AddComponent<ClipAnimation>();
+        pop.PlayAutomatically = false;
+        var clip = new AnimationClip("Emoticon_Pop", 1.6f);
+        var scale = new KeyframeCurve([new Keyframe(0f, 0.2f), new Keyframe(0.2f, 1.15f), new Keyframe(0.35f, 1f), new Keyframe(1.3f, 1f), new Keyframe(1.6f, 0f)]);
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleX, scale);
+        clip.SetCurve(string.Empty, AnimatedProperty.LocalScaleY, scale);
+        pop.AddClip(clip);
+        pop.Clip = clip;
+        return pop;
     }
 
     private static LobbyWorldExtentionToggle BuildEmoticons(Transform parent)
@@ -450,11 +457,14 @@ public static class UILobbyWorldPageViewTemplate
         return map;
     }
 
+    /// <summary>The lobby world's top-view picture, in pixels a side (the world content's minimap sprite).</summary>
+    public const float WorldPicturePixels = 256f;
+
     /// <summary>
     /// A full world map of <paramref name="size"/> for the world map popup (north-up, scrolling to my car); the
-    /// picture's <paramref name="scale"/>, 0 to fit the whole world into the window.
+    /// picture drawn at <paramref name="scale"/> times its size.
     /// </summary>
-    public static LobbyWorldMinimap BuildFullMap(Transform parent, Vector2 size, float scale = 0f)
+    public static LobbyWorldMinimap BuildFullMap(Transform parent, Vector2 size, float scale = 1f)
     {
         var window = UiFactory.CreateRect("FullMap", parent, size);
         window.SceneObject.AddComponent<RectMask>();
@@ -674,6 +684,9 @@ public static class UILobbyWorldPageViewTemplate
         tag._chatText = chatText;
 
         var emoticon = Picture("Emoticon", holder.Transform, null, Color.White, new Vector2(44f, 44f), new Vector2(126f, 0f));
+        AddEmoticonPop(emoticon.SceneObject);
+        // Hidden until a member sends one: an active pop here would be the page view's first clip player, its appear clip.
+        emoticon.SceneObject.SetActive(false);
         tag._emoticonRoot = emoticon.SceneObject;
         tag._emoticonIcon = emoticon;
         return tag;

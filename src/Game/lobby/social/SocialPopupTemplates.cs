@@ -258,7 +258,7 @@ public static class SocialPopupTemplates
         map.RaycastTarget = false;
         // The world picture is square: a square window of the area's height holds it whole, in the area's middle.
         var side = MathF.Min(map.RectTransform.SizeDelta.X, map.RectTransform.SizeDelta.Y);
-        popup._lobbyWorldMinimap = UILobbyWorldPageViewTemplate.BuildFullMap(map.Transform, new Vector2(side, side));
+        popup._lobbyWorldMinimap = UILobbyWorldPageViewTemplate.BuildFullMap(map.Transform, new Vector2(side, side), side / UILobbyWorldPageViewTemplate.WorldPicturePixels);
 
         const float listWidth = 400f, cellHeight = 52f;
         var scroll = UiFactory.CreateScrollView("UserList", body, new Vector2(listWidth, 540f), 4f);

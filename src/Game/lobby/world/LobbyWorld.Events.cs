@@ -270,9 +270,7 @@ public partial class LobbyWorld
             view.ReregistChatCallback();
             view.UpdateSpeakerAndMic();
         }
-        // The manager tells nobody while it is not logged in to the voice service; the chat is re-bound all the same.
-        if (VivoxManager.IsLogIn) VivoxManager.JoinChannel(type, id, Joined);
-        else Joined(false);
+        VivoxManager.JoinChannel(type, id, Joined);
     }
 
     /// <summary>Tells the world page's minimap about a car once the page's view exists.</summary>

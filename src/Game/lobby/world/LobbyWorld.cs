@@ -409,8 +409,8 @@ public partial class LobbyWorld : Lobby3DMain
 
     /// <summary>
     /// Shows or parks every car. Another member's car that has no place yet (still loading, waiting for its first
-    /// position) is left as it is: woken, it would stand unseen at the world's origin, and the minimap would show it
-    /// there, until its member drove off; its first position places and wakes it.
+    /// position) is left as it is: woken, it would stand at the world's origin, seen there, until its first position
+    /// made it drive across the world to where its member is.
     /// </summary>
     private void SetVisibleAllActors(bool visible)
     {

@@ -60,11 +60,7 @@ public sealed class WorldCoin : Component
             manager.ShowWorldCoinOverMsg();
             return;
         }
-        if (!ClientRequest.Send(new RequestWorldCoin { DailyCointSN = _serialNo }, false))
-        {
-            Log.Warning($"[WorldCoin] coin {_serialNo}: no connection, the coin stays");
-            return;
-        }
+        if (!ClientRequest.Send(new RequestWorldCoin { DailyCointSN = _serialNo }, false)) return;
         _pending = true;
         Pending.Enqueue(this);
         if (_listener is null && ClientRequest.Wrapper is { } wrapper)
@@ -83,12 +79,7 @@ public sealed class WorldCoin : Component
             var next = Pending.Dequeue();
             if (Exists(next)) coin = next;
         }
-        if (coin is null)
-        {
-            Log.Warning("[WorldCoin] a coin answer with no coin waiting was dropped");
-            return;
-        }
-        coin.Apply(answer);
+        coin?.Apply(answer);
     }
 
     private void Apply(ResponseWorldCoin answer)

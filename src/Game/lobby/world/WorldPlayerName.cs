@@ -34,14 +34,11 @@ public sealed class WorldPlayerName : Component
     private ActorWorld? _target;
     private Camera? _cam;
     private float _chatTime;
-    private float _emoticonTime;
+    private bool _emoticonUp;
     private readonly StringBuilder _chatBuilder = new();
 
     /// <summary>Makes a copy of this template under a parent (the engine's copy starts labels and pictures fresh).</summary>
     public Func<Transform?, WorldPlayerName>? MakeCopy { get; set; }
-
-    /// <summary>How long an emoticon stays up.</summary>
-    public float EmoticonShowTime { get; set; } = 2f;
 
     public float Distance { get; set; }
 
@@ -89,7 +86,7 @@ public sealed class WorldPlayerName : Component
         if (_target is null || !Exists(_target) || _cam is null || !Exists(_cam)) return;
         UpdateName();
         UpdateChat(Time.DeltaTime);
-        UpdateEmoticon(Time.DeltaTime);
+        UpdateEmoticon();
     }
 
     private float _scale;
@@ -114,16 +111,15 @@ public sealed class WorldPlayerName : Component
     }
 
     /// <summary>
-    /// The emoticon stays up until its clip ends (or its time runs out), shown only while the car is on screen (off
-    /// screen the tag is not moved).
+    /// The emoticon stays up until its clip ends; its car leaving the screen ends it too (off screen the tag is not
+    /// moved, so the emoticon would hang where the car left the screen).
     /// </summary>
-    private void UpdateEmoticon(float dt)
+    private void UpdateEmoticon()
     {
-        if (_emoticonRoot is null || _emoticonTime <= 0f) return;
-        _emoticonTime -= dt;
-        if (_emoticonClip is not null && !(Exists(_emoticonClip) && _emoticonClip.IsPlaying)) _emoticonTime = 0f;
-        bool show = _emoticonTime > 0f && InScreen;
-        if (_emoticonRoot.ActiveSelf != show) _emoticonRoot.SetActive(show);
+        if (_emoticonRoot is null || !_emoticonUp) return;
+        if (InScreen && _emoticonClip is not null && Exists(_emoticonClip) && _emoticonClip.IsPlaying) return;
+        _emoticonUp = false;
+        _emoticonRoot.SetActive(false);
     }
 
     /// <summary>1 up to the minimum distance, then down towards 1 − rate far away.</summary>
@@ -174,8 +170,7 @@ public sealed class WorldPlayerName : Component
 
     /// <summary>
     /// Pops the emoticon up anew once its picture is there (numbers 1 to 3 have their own, any other the happy face;
-    /// no picture, nothing): the part restarts and plays its clip, and hides when the clip ends (a part without a clip
-    /// stays up <see cref="EmoticonShowTime"/>).
+    /// no picture, nothing): the part restarts and plays its clip, and hides when the clip ends.
     /// </summary>
     public void ShowEmoticon(int number)
     {
@@ -193,8 +188,8 @@ public sealed class WorldPlayerName : Component
             root.SetActive(false);
             root.SetActive(true);
             _emoticonClip = root.GetComponent<ClipAnimation>();
-            if (_emoticonClip is not null && !_emoticonClip.Play()) _emoticonClip = null;
-            _emoticonTime = _emoticonClip is null ? EmoticonShowTime : float.PositiveInfinity;
+            _emoticonUp = true;
+            _emoticonClip?.Play();
         });
     }
 

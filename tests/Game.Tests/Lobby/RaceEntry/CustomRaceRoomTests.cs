@@ -23,6 +23,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         Me(1);
         UserData.Instance.UserInfo.Drivers[3001] = new Game.Protocol.Data.Driver { SerialNo = 3001 };
         UserData.Instance.UserInfo.Drivers[3002] = new Game.Protocol.Data.Driver { SerialNo = 3002 };
+        UserData.Instance.UserInfo.Drivers[3003] = new Game.Protocol.Data.Driver { SerialNo = 3003 };
         UserData.Instance.UserInfo.Vehicles[1001] = new Game.Protocol.Data.Vehicle { SerialNo = 1001 };
         UserData.Instance.UserInfo.Vehicles[1002] = new Game.Protocol.Data.Vehicle { SerialNo = 1002 };
         Build();
@@ -85,20 +86,20 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     }
 
     [Fact]
-    public void A_second_change_waits_for_the_first_answer_and_the_loaded_driver_animates_this_pages_model()
+    public void A_second_change_before_the_first_answer_is_sent_and_the_first_answer_runs_its_callback_and_the_loaded_driver_animates_this_pages_model()
     {
         EnterRoom();
         Assert.True(Page.OnChangeDriver(3002));
-        Assert.False(Page.OnChangeDriver(3002)); // pending
-        Assert.True(Page.OnChangeVehicle(1002)); // the other kind is free
+        Assert.True(Page.OnChangeDriver(3003)); // no answer yet: sent too, its callback replaces the first's
+        Assert.True(Page.OnChangeVehicle(1002)); // the other kind
+        Assert.Equal(2, SentCount<RequestCustomRaceLobbyDriverChange>());
         Deliver(new ResponseCustomRaceLobbyDriverChange { ResponseCode = ResponseCode.Success });
-        Assert.Equal(3002, Page.MyMemberData!.DriverSN);
+        Assert.Equal(3003, Page.MyMemberData!.DriverSN);
         Frames(2); // the 3D lobby reports the loaded model
         Assert.False(Page.IsDriverBlock);
         var animations = PostedOf(Game.Core.LobbyEvent.EventType.DriverAnimation).ToList();
         Assert.Equal(2, animations.Count);
         Assert.All(animations, e => Assert.Equal(LobbyPageType.CustomRace, e.GetObjectValue(0)));
-        Assert.Equal(1, SentCount<RequestCustomRaceLobbyDriverChange>());
     }
 
     [Theory]
@@ -209,7 +210,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     [Theory]
     [InlineData(false)] // the slot menu open
     [InlineData(true)]  // a swap being picked
-    public void Escape_closes_what_is_open_over_the_slots_and_only_the_next_Escape_leaves_the_room(bool swap)
+    public void Escape_leaves_the_room_as_the_back_button_does_whatever_is_open_over_the_slots(bool swap)
     {
         var keys = new ScriptedInput();
         Input.Source = keys;
@@ -219,22 +220,11 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
         var member = View.Member;
         if (swap) member.SwitchingSlot(1);
         else member.OnClickUserSlot(member.MemberItems[1]);
-        void Escape()
-        {
-            keys.Press(Key.Escape);
-            Frames(1);
-            keys.Release(Key.Escape);
-            Frames(1);
-        }
 
-        Escape();
-        Assert.False(member.Popup.IsOpen);
-        Assert.False(member.IsSwitching);
-        Assert.All(member.MemberItems, m => Assert.False(m.Object!.IsSelectedShown));
-        Assert.Equal(0, SentCount<RequestCustomRaceLobbyLeave>());
-        Assert.Equal(LobbyPageType.CustomRace, Hud.CurPageType);
-
-        Escape();
+        keys.Press(Key.Escape);
+        Frames(1);
+        keys.Release(Key.Escape);
+        Frames(1);
         Assert.Equal(1, SentCount<RequestCustomRaceLobbyLeave>());
     }
 
