@@ -13,8 +13,8 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built), so the
-/// crossing frame only fills it; the podium set loads once the finish has been directed.
+/// The finish of a race (the offline test race, its result popup made with the race as a race scene's HUD makes it:
+/// hidden, its rows built), so the crossing frame only fills it; the podium set loads once the finish has been directed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
@@ -68,7 +68,10 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal(RaceState.START, StateType);
             // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
             Assert.True(f.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)));
-            // Made with the race: the result popup (closed boards); the podium set loads at the finish.
+            // Made with the race, as a race scene's HUD makes it (the test race's start-up closes the popups after its
+            // HUD, so here it is shown again): the result popup (closed boards); the podium set loads at the finish.
+            RacePopupHooks.Show(RacePopupHooks.BattleResult);
+            f.Frames(2);
             var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
             Assert.NotNull(popup);
             Assert.Equal(UIPopupBattleResult.State.None, popup!.CurrentStateType);
@@ -86,7 +89,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             double crossingMs = 0;
             var allocating = new List<string>();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
-            for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
+            for (int w = 0, left = (int)((15 + Sample.StandInBattleServer.DefaultFlagSeconds + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
             {
                 bool racing = StateType == RaceState.START;
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);

@@ -3,6 +3,7 @@ using Engine;
 using Game.DataTables;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Hud;
 using Game.Race.Session;
 using Game.Race.Track;
 using Sample;
@@ -13,38 +14,51 @@ namespace Game.Tests.Session;
 [Collection(EngineCollection.Name)]
 public sealed class RaceTestSceneTests
 {
-    private const int SampleTrack = 101;
-
     /// <summary>
-    /// Runs frames until the scene's start-up is through (its files read: the race built, or given up for a missing
-    /// row); a start-up that never gets there fails the test after a bound of real time.
+    /// Runs frames until the scene's start-up is through (its files read and the race in PREVIEW); a start-up that
+    /// never gets there fails the test after a bound of real time.
     /// </summary>
-    internal static void UntilBuilt(RaceFixture f, RaceTestScene scene)
+    internal static void UntilBuilt(RaceFixture f, RaceTestScene scene) => Until(f, () => StateType == RaceState.PREVIEW, "the test race's start-up did not get through");
+
+    /// <summary>Runs frames until <paramref name="done"/> (the start-up reads files on other threads); a bound of real time fails the test.</summary>
+    internal static void Until(RaceFixture f, Func<bool> done, string failure)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!scene.IsStarted && !scene.HasGivenUp && clock.Elapsed < TimeSpan.FromSeconds(TestTime.Scaled(20)))
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(TestTime.Scaled(20)))
         {
             f.Frames(1);
-            if (!scene.IsStarted) Thread.Sleep(0);
+            if (!done()) Thread.Sleep(0);
         }
 
-        Assert.True(scene.IsStarted || scene.HasGivenUp, "the test race's start-up did not get through");
+        Assert.True(done(), failure);
     }
 
+    /// <summary>The sample set's test race of <paramref name="rivals"/> rivals, with the stand-in for the battle server beside it.</summary>
     internal static RaceTestScene Scene(RaceType type, int rivals)
     {
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         TrackGenerator.Load();
+        // The test race's player is account 0, as the desktop starts it.
+        Game.ClientState.UserData.Instance.AccountSN = 0;
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
         scene._raceType = type;
-        scene.TrackSerial = SampleTrack;
         scene._avatarPlayerInfo = new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem };
         for (int i = 0; i < rivals; i++)
             scene._enemyInfoList.Add(new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + 1 + i });
+        host.AddComponent<StandInBattleServer>();
         host.SetActive(true);
         return scene;
+    }
+
+    /// <summary>The stand-in battle server of the race.</summary>
+    internal static StandInBattleServer Server => SceneObject.FindObjectOfType<StandInBattleServer>()!;
+
+    /// <summary>The racer's lap notices, as many as its race still lacks: the stand-in confirms each, the last finishes it.</summary>
+    internal static void Finish(ActorUser racer)
+    {
+        for (int lap = racer.Driving.CurLaps; lap < RaceStorage.RoomInfo.TotalLaps; lap++) Server.ReportLap(racer);
     }
 
     [Theory]
@@ -96,8 +110,9 @@ public sealed class RaceTestSceneTests
         Log.SetSinks(sink);
         var scene = Scene(RaceType.Speed, 0);
         scene._avatarPlayerInfo.VehicleNo = 424242;
-        UntilBuilt(f, scene);
-        Assert.True(sink.Contains("VehicleDataTable Error : 424242 is not found"));
+        Until(f, () => sink.Contains("VehicleDataTable Error : 424242 is not found"), "the missing row was not told");
+        f.Frames(5);
+        Assert.Empty(RaceStorage.BattleUserList);
         Assert.Equal(RaceState.MAX, StateType);
     }
 
@@ -197,10 +212,10 @@ public sealed class RaceTestSceneTests
         Assert.Contains("REMAIN_COUNT", f.RaceEvents);
         Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
         f.Seconds(2f);
-        RaceTestScene.ConfirmLap(rivals[1], RaceStorage.RoomInfo.TotalLaps);
+        Finish(rivals[1]);
         f.Frames(1);
         f.Seconds(1f);
-        RaceTestScene.ConfirmLap(rivals[0], RaceStorage.RoomInfo.TotalLaps);
+        Finish(rivals[0]);
         f.Frames(1);
         Assert.Null(me.GameEndData);
         Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
@@ -225,11 +240,11 @@ public sealed class RaceTestSceneTests
         f.Frames(5);
         f.Seconds(5.5f);
         var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).ToList();
-        foreach (var r in rivals) RaceTestScene.ConfirmLap(r, RaceStorage.RoomInfo.TotalLaps);
+        foreach (var r in rivals) Finish(r);
         f.Frames(1);
         Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
         var me = RaceStorage.Me!;
-        RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+        Finish(me);
         f.Frames(2);
         Assert.Equal(RaceState.GOAL_IN, StateType);
         Assert.Equal(3, me.GameEndData!.Rank);
@@ -245,7 +260,7 @@ public sealed class RaceTestSceneTests
         f.Frames(5);
         f.Seconds(5.5f);
         var rival = RaceStorage.UserRankList.First(u => !u.IsMe);
-        RaceTestScene.ConfirmLap(rival, RaceStorage.RoomInfo.TotalLaps);
+        Finish(rival);
         f.Frames(1);
         Assert.Contains("REMAIN_COUNT", f.RaceEvents);
         f.Seconds(FlagSeconds - 0.5f);
@@ -292,7 +307,8 @@ public sealed class RaceTestSceneTests
         f.Seconds(1f);
         Assert.Equal(1, me.GameEndData!.Rank);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(RaceTestScene.RESULT_BOARD_TIME + 0.2f);
+        // The record board leaves after its wait and moves the race to its ending.
+        f.Seconds(UIPopupBattleResult.RecordBaseState.AutoDisappearMilliseconds / 1000f + 1f);
         Assert.Equal(RaceState.ENDING, StateType);
         Assert.Equal(["PREVIEW", "START_COUNT -1", "START", "GOAL_IN", "RESULT_BOARD", "ENDING"],
             f.RaceEvents.Where(e => e is "PREVIEW" or "START_COUNT -1" or "START" or "GOAL_IN" or "RESULT_BOARD" or "ENDING"));
