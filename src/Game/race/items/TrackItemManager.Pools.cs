@@ -84,7 +84,7 @@ public sealed partial class TrackItemManager
     /// <summary>A pooled projectile, else a freshly loaded one (no parent, inactive), to the callback.</summary>
     public void LoadTrackItemProjectilePool(string path, string name, Action<SceneObject>? callback)
     {
-        if ((_projectilePool.Get(name) ?? TakeCopy(path, name, null)) is { } atHand)
+        if (_projectilePool.Get(name) is { } atHand)
         {
             callback?.Invoke(atHand);
             return;
@@ -106,22 +106,8 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (TakeCopy(path, name, parent) is { } fresh)
-        {
-            Place(fresh, callback);
-            return;
-        }
-
         LoadFreshUnder(path, name, parent, callback, missing);
     }
-
-    /// <summary>
-    /// The load for use of an object the pool did not hold, answered at once by a copy of its template the resource
-    /// facade made ahead (inactive, under <paramref name="parent"/>, as the load makes it); none when none waits or the
-    /// name is unsafe (then the load itself runs, and refuses it).
-    /// </summary>
-    internal static SceneObject? TakeCopy(string path, string name, Transform? parent) =>
-        ContentNames.IsSafe(path, name) ? ResourceManager.TakeObjectCopy(path, name, parent, false, false) : null;
 
     private static void LoadFreshUnder(string path, string name, Transform? parent, Action<SceneObject>? callback, string missing) =>
         LoadFresh(path, name, parent, o => Place(o, callback), missing);
