@@ -89,7 +89,7 @@ public sealed class RaceTestScene : BaseScene
     private async Task InitializeAsync()
     {
         Log.Error("[RaceTestScene] 테스트 씬 켜져있음!!:" + SceneSystem.ActiveScene.Name);
-        // The design tables are the ones the program was started with (its offline flows read them before the scene).
+        // The design tables: an offline run has no downloaded table files; the program read its own set before the scene.
         ConstantManager.Instance.Initialize();
         Track.TrackManager.GetInstance?.Initialize();
         FirstDataManager.Initialize();
@@ -121,9 +121,8 @@ public sealed class RaceTestScene : BaseScene
     }
 
     /// <summary>
-    /// Builds the participants and the race storage; without the player's vehicle row (or the test track row) it logs
-    /// and builds nothing, and the start-up stops there: no race starts (false). A rival without a vehicle row is left
-    /// out, logged.
+    /// Builds the participants and the race storage; without the player's vehicle row, a rival's or the test track
+    /// row the race cannot be built: it logs which, builds nothing, and the start-up stops there (false).
     /// </summary>
     public bool InitPlayerData()
     {
@@ -155,8 +154,8 @@ public sealed class RaceTestScene : BaseScene
                 var e = _enemyInfoList[i];
                 if (tables.GetDataTable("VehicleDataTable", e.VehicleNo) is not VehicleDataTable enemyRow)
                 {
-                    Log.Error($"VehicleDataTable Error : {e.VehicleNo} is not found; rival {i + 1} stays out");
-                    continue;
+                    Log.Error($"VehicleDataTable Error : {e.VehicleNo} is not found (rival {i + 1}); no race is built");
+                    return false;
                 }
 
                 string enemy = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Enemy_{0}", i + 1);
