@@ -413,7 +413,7 @@ public sealed partial class TrackItemEffect
         var (name, racer) = ChooseSfx(d);
         if (string.IsNullOrEmpty(name)) return;
         LogSfx(name, true);
-        SoundManager.GetInstance?.PlayActorSound(name, ".ogg", racer as ISoundActor, racer.Transform);
+        SoundManager.GetInstance?.PlayActorSound(name, ".ogg", racer as ISoundActor);
     }
 
     private void StopSfx(TrackItemEffectData d)
