@@ -19,15 +19,15 @@ namespace Bench;
 /// The desktop's offline item test race (<c>--test-race --item-race --auto</c>) without the window: the sample table
 /// set, models, HUD atlases and sound rows, the generated track, the race camera, the race test scene with the player
 /// and its rivals (the HUD, sound controllers and item manager come with the race's own start-up), one frame of
-/// 1/60 s with one physics step. The player drives itself as the HUD's AUTO button makes it. The cubes' items come from
-/// a stand-in for the battle server's cube answers (<see cref="StandInCubeServer"/>). The position send runs
+/// 1/60 s with one physics step. The player drives itself as the HUD's AUTO button makes it. The laps, the flag, the
+/// result and the cubes' items come from the desktop's stand-in for the battle server (<see cref="StandInBattleServer"/>). The position send runs
 /// every racing frame as it does online: the race manager's send, each message framed by the battle link's encoder and
 /// dropped. More racers than the track's eight grid places line up behind the grid in the same two columns.
 /// </summary>
 internal sealed class HeadlessItemRace : IDisposable
 {
     public const float Step = 1f / 60f;
-    public const int SampleTrackRow = 101;
+    public const int TrackRow = RaceTestScene.TestTrackRow;
 
     private readonly BenchEncoderContext _context = new();
     private readonly UdpPacketEncoder _encoder = new(AES.Encrypt256);
@@ -36,8 +36,8 @@ internal sealed class HeadlessItemRace : IDisposable
     public RaceTestScene Scene { get; }
     public int Racers { get; }
 
-    /// <summary>The battle server's cube answers, stood in for (offline a touched cube only hides).</summary>
-    public StandInCubeServer CubeServer { get; }
+    /// <summary>The battle server, stood in for (offline a touched cube only hides and no lap is confirmed).</summary>
+    public StandInBattleServer CubeServer { get; }
 
     /// <summary>Position messages framed so far.</summary>
     public int Sends { get; private set; }
@@ -84,7 +84,7 @@ internal sealed class HeadlessItemRace : IDisposable
         var tables = DataTableManager.Instance;
         var load = SampleTables.LoadTableSet(tables);
         if (!load.Success) throw new InvalidOperationException($"the sample table set did not load (stopped at {load.FailedTable})");
-        if (tables.GetDataTableOrNull<RaceTrackDataTable>(SampleTrackRow) is not { } trackRow) throw new InvalidOperationException($"no track row {SampleTrackRow}");
+        if (tables.GetDataTableOrNull<RaceTrackDataTable>(TrackRow) is not { } trackRow) throw new InvalidOperationException($"no track row {TrackRow}");
         trackRow.LapCount = (byte)Math.Clamp(laps, 1, byte.MaxValue);
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
@@ -107,12 +107,11 @@ internal sealed class HeadlessItemRace : IDisposable
         var host = new SceneObject(nameof(RaceTestScene));
         host.SetActive(false);
         Scene = host.AddComponent<RaceTestScene>();
-        Scene.TrackSerial = SampleTrackRow;
         Scene._raceType = type;
         Scene._avatarPlayerInfo = Racer(0);
         for (int i = 1; i < racers; i++) Scene._enemyInfoList.Add(Racer(i));
         host.AddComponent<OnlinePositionSend>();
-        CubeServer = host.AddComponent<StandInCubeServer>();
+        CubeServer = host.AddComponent<StandInBattleServer>();
         host.SetActive(true);
     }
 

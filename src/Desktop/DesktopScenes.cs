@@ -33,8 +33,10 @@ public static class DesktopScenes
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         // The loading page and the HUD show the set's texts, not their keys.
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
-        // A flow that skipped the start-up still registers the bundled content, so a template the race asks for and
-        // nobody made answers "none" (with its error line) at once instead of waiting for a registration.
+        // A flow that skipped the start-up still knows the app's content folders and registers the bundled content,
+        // so a template the race asks for and nobody made answers "none" (with its error line) at once instead of
+        // waiting for a registration.
+        AssetStartup.ConfigureContent();
         if (!AddressableAssetLoader.Instance.IsReadied) AddressableAssetLoader.Instance.InitializeLocal().Forget();
         PrepareSound();
     }

@@ -51,7 +51,7 @@ public static class DriveScene
         No = PlayerNo,
         UserIndex = 0,
         PlayerType = PlayerType.Player,
-        NickName = RaceTestScene.RacerName(DataTableManager.Instance, new RaceTestScene.PlayerInfo { DriverNo = DriverItem }, "Player"),
+        NickName = DriverName(DriverItem, "Player"),
         // Painted in its row's colour, as every race paints a car: a record without paint is black.
         VehicleInfo = new Vehicle
         {
@@ -61,4 +61,9 @@ public static class DriveScene
         DriverInfo = new Driver { SerialNo = DriverItem },
         MaxHP = 100,
     };
+
+    /// <summary>A driver item's shown name (its item text, "Ava"), else <paramref name="fallback"/>.</summary>
+    private static string DriverName(int driverItem, string fallback) =>
+        DataTableManager.Instance.GetDataTableOrNull<ItemDataTable>(driverItem) is { ItemType: ItemType.Driver, Name: { Length: > 0 } key } &&
+        Localization.TryText(key, out var text) ? text : fallback;
 }

@@ -7,8 +7,7 @@ using Game.UI;
 namespace Desktop;
 
 /// <summary>
-/// Helps a scripted offline test race through its end: with <see cref="LapEvery"/> set the player's
-/// laps are confirmed on that timer so the race reaches its finish, and with <see cref="ShotFolder"/> a screenshot of
+/// Pictures of a race's end: with <see cref="ShotFolder"/> a screenshot of
 /// each result board is written there once it has been on screen for a moment ("record-board.png",
 /// "winners-board.png", "league-board.png", "time-attack-board.png"). The result popup itself shows the boards and
 /// the podium picture. With a folder, the race camera is also captured once the player's car has been in the goal
@@ -26,28 +25,14 @@ public sealed class PodiumView : Component
 
     public string? ShotFolder { get; set; }
 
-    /// <summary>Whether the offline laps are confirmed on the <see cref="LapEvery"/> timer (not online).</summary>
-    public bool ConfirmLaps { get; set; } = true;
-
-    /// <summary>Seconds between confirmed laps of the player's car (<c>--lap-every</c>); 0 none.</summary>
-    public float LapEvery { get; set; }
-
     private readonly HashSet<UIPopupBattleResult.State> _shot = [];
     private UIPopupBattleResult.State _board;
     private float _boardFor;
-    private float _lap;
     private float _goalFor;
     private bool _goalTaken;
 
     public override void OnFrame()
     {
-        // A scripted run (--lap-every) confirms the player's laps on a timer so the race reaches its finish.
-        if (ConfirmLaps && LapEvery > 0f && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false } me
-            && (_lap += Time.DeltaTime) >= LapEvery)
-        {
-            _lap = 0f;
-            RaceTestScene.ConfirmLap(me, me.Driving.CurLaps + 1);
-        }
         if (ShotFolder is null) return;
         if (!_goalTaken && RaceManager.StateType == RaceManager.RaceState.GOAL_IN && RaceStorage.Me is { IsFinish: true }
             && (_goalFor += Time.DeltaTime) >= GoalShotDelay)

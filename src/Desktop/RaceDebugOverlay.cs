@@ -11,6 +11,9 @@ namespace Desktop;
 /// </summary>
 public sealed class RaceDebugOverlay : Component
 {
+    /// <summary>Seconds the result board stays online, when the result popup is not there, before the race ends.</summary>
+    public const float ResultBoardSeconds = 3f;
+
     /// <summary>Seconds the ending stays on screen before the start menu comes back.</summary>
     public const float EndingSeconds = 5f;
 
@@ -54,7 +57,7 @@ public sealed class RaceDebugOverlay : Component
         // The result popup's boards move the race to its ending and leave it; without the popup this overlay does.
         bool boards = RacePopupHooks.IsOpen(RacePopupHooks.BattleResult);
         _boardsLead |= boards;
-        if (_board >= 0f && (_board += Time.DeltaTime) > RaceTestScene.RESULT_BOARD_TIME)
+        if (_board >= 0f && (_board += Time.DeltaTime) > ResultBoardSeconds)
         {
             _board = -1f;
             if (!boards) RaceManager.SetRaceState(RaceManager.RaceState.ENDING).Forget();

@@ -21,9 +21,7 @@ public sealed class StageShots : Component
         var host = new SceneObject(nameof(StageShots));
         host.KeepAcrossScenes();
         host.AddComponent<StageShots>().Folder = folder;
-        var boards = host.AddComponent<PodiumView>();
-        boards.ShotFolder = folder;
-        boards.ConfirmLaps = false;
+        host.AddComponent<PodiumView>().ShotFolder = folder;
     }
 
     public override void OnFrame()

@@ -14,8 +14,8 @@ namespace Desktop;
 /// </summary>
 public static class TestRaceLauncher
 {
-    /// <summary>The sample set's row of the generated sample track.</summary>
-    public const int SampleTrackRow = 101;
+    /// <summary>The account a spectator watches the test race under: none of the racers'.</summary>
+    public const long SpectatorAccount = 100;
 
     /// <summary>Computer rivals of the test race.</summary>
     public const int Rivals = 4;
@@ -40,7 +40,7 @@ public static class TestRaceLauncher
         /// <summary>Seconds of racing after which the player's car respawns; never when negative.</summary>
         public float RespawnAfter { get; init; } = -1f;
 
-        /// <summary>The race is watched as a spectator: the avatar drives as one more computer racer.</summary>
+        /// <summary>The race is watched as a spectator: the avatar, a player without a client here, is handed to the computer at the start.</summary>
         public bool Spectate { get; init; }
 
         /// <summary>The spectator camera mode from the start; 0 keeps the chase camera.</summary>
@@ -83,14 +83,17 @@ public static class TestRaceLauncher
         var chase = RaceCameraRig.Create(new Color(0.53f, 0.71f, 0.9f));
         // The start-count and goal-in shots come with the track (the preview flight is not flown in a test race).
 
+        // The race's draws repeat from the seed; the player is account 0 of the test race, a spectator an account
+        // that does not race.
+        RaceSeed.Begin(setup.Seed);
+        Game.ClientState.UserData.Instance.AccountSN = spectate ? SpectatorAccount : 0;
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
-        scene.TrackSerial = SampleTrackRow;
         scene._raceType = raceType;
-        scene.ShowItemTestPanel = itemPanel;
         scene._trackViewer = trackViewer;
-        scene.Seed = setup.Seed;
+        // The battle server's part (laps, flag, result, cubes), as the race would hear it online.
+        host.AddComponent<StandInBattleServer>().LapEvery = setup.LapEvery;
         if (boostShow) host.AddComponent<BoostShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item) host.AddComponent<ItemHudShowcase>().ShotFolder = shotFolder;
         if (boostShow && raceType == RaceType.Item)
@@ -106,7 +109,6 @@ public static class TestRaceLauncher
             scene._avatarPlayerInfo.Team = TeamType.Blue;
             for (int i = 0; i < scene._enemyInfoList.Count; i++) scene._enemyInfoList[i].Team = i % 2 == 0 ? TeamType.Red : TeamType.Blue;
         }
-        scene.Spectate = spectate;
         if (spectate)
         {
             scene._enemyInfoList.Add(Racer(Rivals + 1));
@@ -114,11 +116,14 @@ public static class TestRaceLauncher
             controls.Camera = chase;
             controls.StartMode = cameraMode;
         }
-        if (itemPanel) TestBehaviourStage.Build();
+        if (itemPanel)
+        {
+            Game.Race.Items.TrackItemTestPanel.Build();
+            TestBehaviourStage.Build();
+        }
         host.AddComponent<RaceDebugOverlay>().Camera = chase;
         var podium = host.AddComponent<PodiumView>();
         podium.ShotFolder = shotFolder;
-        podium.LapEvery = setup.LapEvery;
         host.SetActive(true);
     }
 

@@ -393,9 +393,10 @@ public sealed class TutorialFlow : Component
         if (me.IsFinish) return;
         if (FinishAfter >= 0f && RaceManager.StateType == RaceManager.RaceState.START && _stateTime > FinishAfter)
         {
-            // The scripted newcomer's laps are confirmed as the tracker would count them at the line.
+            // The scripted newcomer's laps are confirmed as the tracker confirms them at the line in a tutorial.
             Say("the scripted player crosses the line");
-            RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
+            me.SetLapTime((long)(RaceManager.ElapsedTime * 10_000_000.0));
+            me.SetLap(RaceStorage.RoomInfo.TotalLaps, true);
             me.SyncController.SendNotificationLap(me.Driving.TotalDriftDistance, me.Driving.TotalRaceDistance);
             return;
         }

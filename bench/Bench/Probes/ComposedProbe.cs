@@ -162,7 +162,7 @@ public static class ComposedProbe
             // window: a text made at the ask was counted in the frame's bytes).
             var effectMisses = new List<(string Name, int Frame)>(16);
             Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add((name, _frame)));
-            int copiesBefore = Game.App.ReadyObjectCopies.Taken + (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0);
+            int copiesBefore = Game.App.ReadyObjectCopies.Taken;
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
             {
@@ -175,7 +175,7 @@ public static class ComposedProbe
             }
             WindowEnd();
             Game.Race.Presentation.EffectManager.MissWatch.Set(null);
-            int copiesTaken = Game.App.ReadyObjectCopies.Taken + (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0) - copiesBefore;
+            int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
             game.SpinPaced = false;
             var phases = game.Phases;
             game.Phases = null;

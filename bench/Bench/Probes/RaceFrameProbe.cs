@@ -113,7 +113,6 @@ public static class RaceFrameProbe
 
         /// <summary>Of the item objects the pools did not hold, those the resource facade answered with a copy made ahead (nothing built).</summary>
         public int CopiesTaken { get; init; }
-        public int EffectsReadyTaken { get; init; }
 
         /// <summary>Cube items granted by the stand-in for the battle server before the window and in it.</summary>
         public (int BeforeWindow, int InWindow) ItemsGranted { get; init; }
@@ -180,7 +179,6 @@ public static class RaceFrameProbe
         Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1);
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         int copiesBefore = Game.App.ReadyObjectCopies.Taken;
-        int readyBefore = Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
         var jitByWindow = new List<(long Methods, double Ms, double TierMs)>(frames / 600 + 2) { (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, TieringThreadMs()) };
         long jitMethods = jitByWindow[0].Methods;
@@ -212,7 +210,6 @@ public static class RaceFrameProbe
         Game.Race.Presentation.EffectManager.MissWatch.Set(null);
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
         int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
-        int readyTaken = (Game.Race.Presentation.EffectManager.GetInstance?.ReadyTakenCount ?? 0) - readyBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
         ticks?.Switch(false);
         var sites = trace?.Stop(15);
@@ -226,7 +223,6 @@ public static class RaceFrameProbe
             EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
             CopiesTaken = copiesTaken,
-            EffectsReadyTaken = readyTaken,
             LoadSeconds = loadSeconds,
             Countdown = (race.CountdownFrames, race.CountdownSeconds),
             Paced = paced,
@@ -297,7 +293,7 @@ public static class RaceFrameProbe
         Console.WriteLine("slowest frames: " + string.Join(", ", slowest));
         Console.WriteLine(string.Create(c, $"GC in the window: gen0 {r.Gen0}, gen1 {r.Gen1}, gen2 {r.Gen2}, pause {r.GcPauseMs:F1} ms"));
         Console.WriteLine(string.Create(c, $"position send: {r.Sends} messages in {r.Measured} frames, the last framed to {r.FrameBytes} B"));
-        Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}, taken from those made ahead {r.EffectsReadyTaken}")
+        Console.WriteLine(string.Create(c, $"pool misses in the window: effects created {r.EffectsCreated}")
             + (r.EffectMisses.Count > 0 ? " (" + string.Join(", ", r.EffectMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : "")
             + string.Create(c, $"; item objects {r.PoolMisses.Values.Sum()}")
             + (r.PoolMisses.Count > 0 ? " (" + string.Join(", ", r.PoolMisses.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} x{kv.Value}")) + ")" : "")

@@ -377,7 +377,7 @@ public class ItemEffectTests
     }
 
     [Fact]
-    public void A_race_show_past_the_effect_pool_places_the_effects_made_ahead_on_every_point_and_allocates_nothing_after_the_first()
+    public void A_race_show_past_the_effect_pool_creates_its_effects_on_every_point_and_holds_them()
     {
         var (f, me, rival) = Two();
         using var _ = f;
@@ -386,35 +386,27 @@ public class ItemEffectTests
         var pivot = Game.Race.Presentation.TransformContainer.PositionType.VEHICLE_PIVOT;
         int points = me.TransformContainer.GetAllTransform(pivot).Length;
         Assert.True(points > 0);
-        // The pool holds one show; the rest of the field's shows come from effects made ahead (as the vehicle preloads make them).
-        Assert.True(f.Runtime.RunUntilComplete(pool.PreviousLoad("FX_Item/", "Flame", points, points * 3)));
+        // The pool holds one show; the rival's show past it creates its effects in the race scene's frame.
+        Assert.True(f.Runtime.RunUntilComplete(pool.PreviousLoad("FX_Item/", "Flame", points)));
         HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
         var flame = Group(ActivationType.Immediately, ApplyEffectType.Buff, 5f, false, new TrackItemEffectData
         {
             EffectType = EffectType.FX, TimingType = TimingType.Begin, StringValue1 = "FX_Item/", StringValue2 = "Flame", PositionType = pivot,
         });
 
-        // The pool's show (held on the player), then a first show past it (the rival's), then the one measured.
+        int created = pool.CreatedCount;
         me.ItemEffectSystem.ExecuteEffect(Item(me, 1, Nitro, flame), flame, Vector3.Zero);
         rival.ItemEffectSystem.ExecuteEffect(Item(rival, 2, Nitro, flame), flame, Vector3.Zero);
         f.Frames(3);
         Assert.Equal(0, pool.PoolCount("Flame"));
-        var measured = Item(me, 3, Shield, flame);
-        Action window = () =>
+        Assert.Equal(created + points, pool.CreatedCount);
+        foreach (var racer in new[] { me, rival })
         {
-            me.ItemEffectSystem.ExecuteEffect(measured, flame, Vector3.Zero);
-            f.Frames(2);
-        };
-        long allocated = SteadyState.AllocatedBytes(window);
-
-        var effect = me.ItemEffectSystem.Effects.Single(e => ReferenceEquals(e.TrackItem, measured));
-        Assert.Equal(0, allocated);
-        Assert.Equal(points, effect.HeldEffects.Count);
-        var where = me.TransformContainer.GetAllTransform(pivot);
-        Assert.Equal(where.Select(p => p.SceneObject.Name), effect.HeldEffects.Select(fx => fx.Transform.Parent!.SceneObject.Name));
-        Assert.All(effect.HeldEffects, fx => Assert.True(fx.IsIgnorePool && fx.SceneObject.ActiveSelf));
-        Assert.Equal(points, rival.ItemEffectSystem.Effects.Single().HeldEffects.Count);
-        Assert.Equal(points, pool.ReadyCount("Flame"));
+            var effect = racer.ItemEffectSystem.Effects.Single();
+            var where = racer.TransformContainer.GetAllTransform(pivot);
+            Assert.Equal(where.Select(p => p.SceneObject.Name), effect.HeldEffects.Select(fx => fx.Transform.Parent!.SceneObject.Name));
+            Assert.All(effect.HeldEffects, fx => Assert.True(fx.IsIgnorePool && fx.SceneObject.ActiveSelf));
+        }
     }
 
     [Theory]

@@ -154,31 +154,43 @@ public class TransformAndLoopTests
     }
 
     [Fact]
-    public void A_pooled_transforms_seat_takes_the_wearers_driver_without_growing_its_child_list()
+    public void A_worn_transform_seats_the_driver_on_itself_and_builds_its_variant_for_each_use_which_its_release_destroys()
     {
-        // The pool's preload readies the seat; its first ride (the driver seated, then given back) makes nothing.
-        var t = new SceneObject("T").AddComponent<TrackItemTransform>();
-        var seat = new SceneObject("Seat");
-        seat.Transform.SetParent(t.Transform, keepWorld: false);
-        t._sheetPosition = seat.Transform;
-        t.PrepareLooks();
-        var car = new SceneObject("Car").Transform;
-        var driver = new SceneObject("Driver").Transform;
-        driver.SetParent(car, keepWorld: false);
-
-        // The same ride on another seat first, so the measured one runs compiled code.
-        var other = new SceneObject("Other").Transform;
-        driver.SetParent(other, keepWorld: false);
-        driver.SetParent(car, keepWorld: false);
-
-        // The seat's first ride is the one measured: a later one finds the list grown either way.
-        Action window = () =>
+        var (f, me, _) = Two();
+        using var _ = f;
+        Assets.RegisterTemplate(Path + "Duck", () =>
         {
-            driver.SetParent(seat.Transform, keepWorld: false);
-            driver.SetParent(car, keepWorld: false);
-        };
-        Assert.Equal(0, SteadyState.AllocatedBytes(window));
-        Assert.Same(car, driver.Parent);
+            var root = new SceneObject("Duck");
+            var t = root.AddComponent<TrackItemTransform>();
+            var seat = new SceneObject("Seat");
+            seat.Transform.SetParent(root.Transform, keepWorld: false);
+            seat.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            t._sheetPosition = seat.Transform;
+            t._root = root.Transform;
+            t._transformObjects = [() => new SceneObject("Yellow"), () => new SceneObject("Blue")];
+            return root;
+        });
+        var driver = me.DriverRoot!;
+        var home = driver.Parent;
+
+        // The server chose variant 5 for the player: past the end, the last one.
+        var group = Wear(EffectType.TransformationVehicle);
+        var item = Item(me, 5, Duck, group);
+        item.SetProjectileInfo(new Dictionary<byte, byte> { [me.UserIndex] = 5 });
+        me.ItemEffectSystem.ExecuteEffect(item, group, Vector3.Zero);
+        f.Frames(3);
+        var worn = Assert.Single(me.ItemEffectSystem.Effects.Single().TransformObjects);
+        Assert.Equal("Seat", driver.Parent!.SceneObject.Name);
+        Assert.Equal(Vector3.Zero, driver.LocalPosition);
+        var look = worn.TransformObject!;
+        Assert.Equal("Blue", look.Name);
+
+        me.ItemEffectSystem.RemoveEffect(5, false, new TrackItemEffectEndedInfo(TrackItemEffectEndedType.Respawn, Vector3.Zero));
+        f.Frames(2);
+        Assert.Same(home, driver.Parent);
+        Assert.Equal(Vector3.Zero, driver.LocalPosition);
+        Assert.False(EngineObject.Exists(look));
+        Assert.Null(worn.TransformObject);
     }
 
     [Fact]

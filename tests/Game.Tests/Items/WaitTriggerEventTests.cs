@@ -4,12 +4,12 @@ using static Game.Tests.Items.ItemEffectTests;
 
 namespace Game.Tests.Items;
 
-/// <summary>The projectiles waiting at a racer for the server's word: order of the answers and what a racer's first ones cost.</summary>
+/// <summary>The projectiles waiting at a racer for the server's word: the order of the answers and when an item's entry goes.</summary>
 [Collection(EngineCollection.Name)]
 public class WaitTriggerEventTests
 {
     [Fact]
-    public void A_racers_first_projectiles_wait_and_are_answered_in_order_without_allocating()
+    public void A_racers_projectiles_wait_and_are_answered_in_order_and_an_item_leaves_with_its_last_answer()
     {
         using var f = new ItemFixture();
         AddRows();
@@ -31,24 +31,20 @@ public class WaitTriggerEventTests
         racer.CallWaitTriggerEvent(41, false);
         Assert.Equal([(41, true), (42, false), (41, false)], answers);
         Assert.Equal(0, racer.Count);
-        answers.EnsureCapacity(4096);
 
-        // Each window takes fresh racers (made ahead, as the race's load makes them): their first two projectiles.
-        var racers = new TrackItemEventContainer[12 * 4];
-        for (int i = 0; i < racers.Length; i++) racers[i] = new TrackItemEventContainer(null!);
-        int next = 0;
-        Action window = () =>
+        // The entry goes only once its queue is empty after the call: a callback that sends another projectile of the
+        // same item at the racer keeps it waiting.
+        TrackItemEventContainer.WaitTriggerEvent again = null!;
+        again = (id, hit) =>
         {
-            for (int i = 0; i < 4; i++)
-            {
-                var r = racers[next++];
-                r.RegisterWaitTriggerEvent(missile, seen);
-                r.RegisterWaitTriggerEvent(second, seen);
-                _ = r.GetWatiTriggerEventItem(TrackItemType.SharkMissile);
-                r.CallWaitTriggerEvent(41, true);
-                r.CallWaitTriggerEvent(42, true);
-            }
+            answers.Add((id, hit));
+            if (answers.Count < 5) racer.RegisterWaitTriggerEvent(missile, again);
         };
-        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        racer.RegisterWaitTriggerEvent(missile, again);
+        racer.CallWaitTriggerEvent(41, true);
+        Assert.True(racer.HasWaitTriggerEvent(41));
+        racer.CallWaitTriggerEvent(41, false);
+        Assert.False(racer.HasWaitTriggerEvent(41));
+        Assert.Equal([(41, true), (41, false)], answers[3..]);
     }
 }

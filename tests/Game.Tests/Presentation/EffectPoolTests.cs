@@ -187,7 +187,7 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_preload_with_copies_ahead_fills_the_pool_to_capacity_and_shows_past_it_take_the_effects_made_ahead_which_go_with_the_manager()
+    public void A_preload_fills_the_pool_to_capacity_and_a_show_past_it_creates_its_effect_which_then_joins_the_pool()
     {
         int built = 0;
         Assets.RegisterTemplate(Path + "Flame", () =>
@@ -195,89 +195,26 @@ public sealed class EffectPoolTests : IDisposable
             built++;
             return new SceneObject("built").AddComponent<EffectManual>().SceneObject;
         });
-        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 2, 3)));
+        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 2)));
         Assert.Equal(2, Manager.PoolCount("Flame"));
-        Assert.Equal(3, Manager.ReadyCount("Flame"));
-        Assert.Equal(5, built);
-        Assert.Equal(5, Manager.CreatedCount); // made whole at the load
+        Assert.Equal(2, built);
 
+        // Five shows: the pool's two, then three created for the shows past it.
         var shown = new List<EffectBase?>();
         for (int i = 0; i < 5; i++) Manager.Load(Path, "Flame", null, true, shown.Add);
+        for (int i = 0; i < 3; i++) Frame();
         Assert.Equal(5, shown.Count(e => e is not null));
         Assert.Equal(5, shown.Distinct().Count());
-        Assert.Equal(5, built); // the three past the pool were the effects made ahead
+        Assert.Equal(5, built);
         Assert.Equal(5, Manager.CreatedCount);
-        Assert.Equal(3, Manager.ReadyTakenCount);
         Assert.All(shown, e => Assert.Equal("Flame", e!.SceneObject.Name));
         foreach (var e in shown) e!.Hide();
         Assert.Equal(5, Manager.PoolCount("Flame"));
 
-        // Effects made ahead still waiting when the manager goes are destroyed with it.
-        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 0, 2)));
-        Assert.Equal(5, Manager.PoolCount("Flame")); // a later preload makes its own, the pool keeps its idle ones
-        var waiting = SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.SceneObject)
-            .Where(o => o.Name == "Flame" && !o.ActiveSelf).ToList();
-        Assert.Equal(7, waiting.Count);
-        Manager.Clear();
-        Frame();
-        Assert.All(waiting, o => Assert.False(EngineObject.Exists(o)));
-        Assert.Equal(0, Game.App.ReadyObjectCopies.Count(Path, "Flame"));
-    }
-
-    [Fact]
-    public void A_race_show_past_the_pool_takes_an_effect_made_whole_at_the_preload_making_nothing_and_shows_as_a_built_one()
-    {
-        Assets.RegisterTemplate(Path + "Wheel", () =>
-        {
-            var root = new SceneObject("built");
-            foreach (var variant in new[] { "Me", "Other" })
-            {
-                var child = new SceneObject(variant);
-                child.Transform.SetParent(root.Transform, keepWorld: false);
-                child.AddComponent<ParticleSystem>().Duration = 5f;
-            }
-            return root;
-        });
-        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Wheel", 1, 2)));
-        Assert.Equal(1, Manager.PoolCount("Wheel"));
-        Assert.Equal(2, Manager.ReadyCount("Wheel"));
-        HudScene.Enter(SceneType.Game, keepAcrossScenes: true);
-        var car = new SceneObject("Car").Transform;
-        car.Position = new Vector3(4f, 1f, -2f);
-        var shown = new List<EffectBase?>(8);
-        Action<EffectBase?> keep = shown.Add;
-
-        // The pool's one, then the first made ahead (both paths run once), then the second, measured.
-        Manager.Load(Path, "Wheel", car, false, keep);
-        Manager.Load(Path, "Wheel", car, false, keep);
-        for (int i = 0; i < 10; i++) Frame();
-        Assert.Equal(2, shown.Count);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Manager.Load(Path, "Wheel", car, false, keep);
-        Frame();
-        Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(3, shown.Count);
-        Assert.Equal(0, allocated);
-        Assert.Equal(0, Manager.ReadyCount("Wheel"));
-
-        // Past the effects made ahead one is built from the template: it shows as the one taken.
-        int created = Manager.CreatedCount;
-        Manager.Load(Path, "Wheel", car, false, keep);
-        Frame();
-        Frame();
-        Assert.Equal(created + 1, Manager.CreatedCount);
-        Assert.Equal(4, shown.Count);
-        Assert.Equal(4, shown.Distinct().Count());
-        static string State(EffectBase e) =>
-            $"{e.SceneObject.Name} {e.SceneObject.ActiveSelf} {e.Transform.Parent?.SceneObject.Name} {e.Transform.Position} {((EffectParticle)e).IsPlaying} "
-            + string.Join(",", e.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Select(p => $"{p.SceneObject.Name}:{p.SceneObject.ActiveSelf}:{p.IsPlaying}"));
-        Assert.Equal(State(shown[3]!), State(shown[2]!));
-        Assert.Equal(State(shown[3]!), State(shown[1]!));
-        Assert.Contains("True", State(shown[2]!));
-        foreach (var e in shown) e!.Hide();
-        Assert.Equal(4, Manager.PoolCount("Wheel"));
-        Assert.Equal(0, Errors(""));
+        // A later preload makes its own beside the idle ones.
+        Assert.True(_runtime.RunUntilComplete(Manager.PreviousLoad(Path, "Flame", 2)));
+        Assert.Equal(7, Manager.PoolCount("Flame"));
+        Assert.Equal(7, built);
     }
 
     [Fact]

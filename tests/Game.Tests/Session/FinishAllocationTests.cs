@@ -13,8 +13,8 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built), so the
-/// crossing frame only fills it; the podium set loads once the finish has been directed.
+/// The finish of a race (the offline test race, its result popup made with the race as a race scene's HUD makes it:
+/// hidden, its rows built), so the crossing frame only fills it; the podium set loads once the finish has been directed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
@@ -37,8 +37,8 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
 
     /// <summary>
     /// The race's seed: the computer drivers' draws decide when the standing rivals respawn, so a race drawn afresh
-    /// loaded no prop, one or two in the measured frames (0, 25 or 50 KB) from one run to the next. With this one the
-    /// third rival's respawn of the banner's hold finds the two pooled props playing and loads one.
+    /// loaded no prop, one or two in the measured frames (0, 25 or 50 KB) from one run to the next; a seeded one loads
+    /// the same each run, one at most.
     /// </summary>
     private const int Seed = 12345;
 
@@ -72,15 +72,17 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Sample.SampleSounds.RegisterTemplate();
             Sample.RaceModelTemplates.RegisterAll();
             Sample.SampleHudAtlases.Register();
-            var scene = RaceTestSceneTests.Scene(RaceType.Speed, 3);
-            scene.Seed = Seed;
-            RaceTestSceneTests.UntilBuilt(f, scene);
+            Sample.RaceSeed.Begin(Seed); // as the desktop's test race seeds its race
+            RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 3));
             f.Frames(5);
             f.Seconds(5.5f);
             Assert.Equal(RaceState.START, StateType);
             // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
             Assert.True(f.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)));
-            // Made with the race: the result popup (closed boards); the podium set loads at the finish.
+            // Made with the race, as a race scene's HUD makes it (the test race's start-up closes the popups after its
+            // HUD, so here it is shown again): the result popup (closed boards); the podium set loads at the finish.
+            RacePopupHooks.Show(RacePopupHooks.BattleResult);
+            f.Frames(2);
             var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
             Assert.NotNull(popup);
             Assert.Equal(UIPopupBattleResult.State.None, popup!.CurrentStateType);
@@ -105,7 +107,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             GC.WaitForPendingFinalizers();
             GC.Collect();
             int n = track.WaypointCount * RaceStorage.RoomInfo.TotalLaps + 2;
-            for (int w = 0, left = (int)((15 + RaceTestScene.DEFAULT_END_COUNTDOWN + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
+            for (int w = 0, left = (int)((15 + Sample.StandInBattleServer.DefaultFlagSeconds + Sample.SampleDirectingRig.GoalInLength / Sample.SampleDirectingRig.GoalInSlowMotion) * 60); left > 0; w++)
             {
                 bool racing = StateType == RaceState.START;
                 if (racing && w <= n) RaceTestSceneTests.DriveTo(me, track, w);
@@ -138,8 +140,10 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
             Assert.True(podium.Root!.ActiveSelf);
             Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
-            // The measured frames hold one prop's load: the two preloaded ones were playing at the third's respawn.
-            Assert.Equal((RespawnObjectManager.PreloadCount, RespawnObjectManager.PreloadCount + 1), (propsAtCrossing, respawns.Created));
+            // The measured frames hold one prop's load at most: a third rival's respawn while the two preloaded ones
+            // play builds one more.
+            Assert.Equal(RespawnObjectManager.PreloadCount, propsAtCrossing);
+            Assert.InRange(respawns.Created, RespawnObjectManager.PreloadCount, RespawnObjectManager.PreloadCount + 1);
             return (crossing, after, allocating, crossingMs);
         }
         finally

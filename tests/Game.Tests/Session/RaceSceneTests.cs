@@ -55,11 +55,7 @@ public sealed class RaceSceneTests
         Assert.True(scene.StartUp!.IsCompletedSuccessfully, $"{scene.StartUp.Status} {scene.StartUp.Exception} {scene.Progress} {RaceManager.StateType}");
         var effects = Game.Race.Presentation.EffectManager.Instance;
         // One a racer in the pool, and nothing made beside it.
-        foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
-        {
-            Assert.Equal(3, effects.PoolCount(n));
-            Assert.Equal(0, effects.ReadyCount(n));
-        }
+        foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" }) Assert.Equal(3, effects.PoolCount(n));
         Assert.Equal(9, effects.CreatedCount);
         Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
     }

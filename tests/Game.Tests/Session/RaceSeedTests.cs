@@ -3,6 +3,7 @@ using System.Text;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
 using Game.Race.Session;
+using Sample;
 using static Game.Race.Session.RaceManager;
 
 namespace Game.Tests.Session;
@@ -24,21 +25,22 @@ public sealed class RaceSeedTests
     }
 
     [Fact]
-    public void A_race_without_a_fixed_seed_draws_one_and_keeps_it()
+    public void A_race_without_a_fixed_seed_draws_one_and_names_it()
     {
         using var f = new RaceFixture();
-        RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 1));
-        Assert.NotNull(RaceSeed.Current);
-        int seed = RaceSeed.Current!.Value;
+        int seed = RaceSeed.Begin();
+        Assert.Equal(seed, RaceSeed.Current);
+        int first = Game.Core.OrvanUtility.Random(0, int.MaxValue);
         Assert.Equal(seed, RaceSeed.Begin(seed));
+        Assert.Equal(first, Game.Core.OrvanUtility.Random(0, int.MaxValue));
     }
 
     /// <summary>An item race of the player (driving itself) and three computer rivals: 20 s from the start; what each car is then.</summary>
     private static string Race(int seed)
     {
         using var f = new RaceFixture();
+        RaceSeed.Begin(seed);
         var scene = RaceTestSceneTests.Scene(RaceType.Item, 3);
-        scene.Seed = seed;
         RaceTestSceneTests.UntilBuilt(f, scene);
         f.Frames(5);
         f.Seconds(5.5f);

@@ -3,6 +3,7 @@ using Engine;
 using Game.DataTables;
 using Game.Protocol.Enums;
 using Game.Race.Actors;
+using Game.Race.Hud;
 using Game.Race.Session;
 using Game.Race.Track;
 using Sample;
@@ -10,41 +11,55 @@ using static Game.Race.Session.RaceManager;
 
 namespace Game.Tests.Session;
 
+/// <summary>The developer's test race scene: its start-up builds the race from its settings into PREVIEW; the track viewer flies the camera.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class RaceTestSceneTests
 {
-    private const int SampleTrack = 101;
-
     /// <summary>
-    /// Runs frames until the scene's start-up is through (its files read: the race built, or given up for a missing
-    /// row); a start-up that never gets there fails the test after a bound of real time.
+    /// Runs frames until the scene's start-up is through (its files read and the race in PREVIEW); a start-up that
+    /// never gets there fails the test after a bound of real time.
     /// </summary>
-    internal static void UntilBuilt(RaceFixture f, RaceTestScene scene)
+    internal static void UntilBuilt(RaceFixture f, RaceTestScene scene) => Until(f, () => StateType == RaceState.PREVIEW, "the test race's start-up did not get through");
+
+    /// <summary>Runs frames until <paramref name="done"/> (the start-up reads files on other threads); a bound of real time fails the test.</summary>
+    internal static void Until(RaceFixture f, Func<bool> done, string failure)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!scene.IsStarted && !scene.HasGivenUp && clock.Elapsed < TimeSpan.FromSeconds(TestTime.Scaled(20)))
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(TestTime.Scaled(20)))
         {
             f.Frames(1);
-            if (!scene.IsStarted) Thread.Sleep(0);
+            if (!done()) Thread.Sleep(0);
         }
 
-        Assert.True(scene.IsStarted || scene.HasGivenUp, "the test race's start-up did not get through");
+        Assert.True(done(), failure);
     }
 
+    /// <summary>The sample set's test race of <paramref name="rivals"/> rivals, with the stand-in for the battle server beside it.</summary>
     internal static RaceTestScene Scene(RaceType type, int rivals)
     {
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         TrackGenerator.Load();
+        // The test race's player is account 0, as the desktop starts it.
+        Game.ClientState.UserData.Instance.AccountSN = 0;
         var host = new SceneObject("RaceTestScene");
         host.SetActive(false);
         var scene = host.AddComponent<RaceTestScene>();
         scene._raceType = type;
-        scene.TrackSerial = SampleTrack;
         scene._avatarPlayerInfo = new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem };
         for (int i = 0; i < rivals; i++)
             scene._enemyInfoList.Add(new RaceTestScene.PlayerInfo { VehicleNo = SampleTables.SetCarItem, DriverNo = SampleTables.SetDriverItem + 1 + i });
+        host.AddComponent<StandInBattleServer>();
         host.SetActive(true);
         return scene;
+    }
+
+    /// <summary>The stand-in battle server of the race.</summary>
+    internal static StandInBattleServer Server => SceneObject.FindObjectOfType<StandInBattleServer>()!;
+
+    /// <summary>The racer's lap notices, as many as its race still lacks: the stand-in confirms each, the last finishes it.</summary>
+    internal static void Finish(ActorUser racer)
+    {
+        for (int lap = racer.Driving.CurLaps; lap < RaceStorage.RoomInfo.TotalLaps; lap++) Server.ReportLap(racer);
     }
 
     [Theory]
@@ -71,6 +86,13 @@ public sealed class RaceTestSceneTests
         Assert.Equal(indexes.Length, RaceStorage.UserDic.Count);
         Assert.True(RaceStorage.TestInfo.IsTest);
         Assert.Equal(type, RaceStorage.RaceType);
+        // The room as a server would have sent it: room 100, mode 1, the test track's row, the player the chief.
+        Assert.Equal((type, RaceMatchType.Solo), (RaceStorage.RoomInfo.RoomRaceType, RaceStorage.RoomInfo.RoomMatchType));
+        Assert.Equal(100, RaceStorage.RoomInfo.RoomID);
+        Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
+        Assert.Equal(RaceTestScene.TestTrackRow, RaceStorage.TrackTableData!.SerialNo);
+        Assert.Equal([PlayerType.Player, .. Enumerable.Repeat(PlayerType.AI, indexes.Length - 1)], RaceStorage.BattleUserList.Select(u => u.PlayerType));
+        Assert.Equal(RaceState.PREVIEW, StateType);
     }
 
     [Fact]
@@ -88,16 +110,20 @@ public sealed class RaceTestSceneTests
         Assert.Empty(RaceStorage.BattleUserList[1].VehicleInfo.Accessories ?? []); // the rival's settings are the defaults (-1)
     }
 
-    [Fact]
-    public void A_missing_player_vehicle_row_logs_and_starts_no_race()
+    [Theory]
+    [InlineData(false, "VehicleDataTable Error : 424242 is not found")]
+    [InlineData(true, "VehicleDataTable Error : 424242 is not found (rival 1)")] // a rival's row: the race cannot be built either
+    public void A_missing_vehicle_row_logs_and_starts_no_race(bool rival, string told)
     {
         using var f = new RaceFixture();
         var sink = new MemoryLogSink();
         Log.SetSinks(sink);
-        var scene = Scene(RaceType.Speed, 0);
-        scene._avatarPlayerInfo.VehicleNo = 424242;
-        UntilBuilt(f, scene);
-        Assert.True(sink.Contains("VehicleDataTable Error : 424242 is not found"));
+        var scene = Scene(RaceType.Speed, 1);
+        (rival ? scene._enemyInfoList[0] : scene._avatarPlayerInfo).VehicleNo = 424242;
+        Until(f, () => sink.Contains(told), "the missing row was not told");
+        f.Frames(5);
+        Assert.Empty(RaceStorage.BattleUserList);
+        Assert.Empty(RaceStorage.UserDic);
         Assert.Equal(RaceState.MAX, StateType);
     }
 
@@ -176,125 +202,5 @@ public sealed class RaceTestSceneTests
             f.Frames(1);
         }
         return me;
-    }
-
-    /// <summary>The checkered flag's countdown of the sample track row.</summary>
-    private static float FlagSeconds => RaceStorage.TrackTableData!.EndCountDownTime;
-
-    [Fact]
-    public void Rivals_still_racing_when_the_player_finishes_race_on_under_the_flag_and_only_those_left_at_its_end_retire()
-    {
-        using var f = new RaceFixture();
-        UntilBuilt(f, Scene(RaceType.Speed, 3));
-        f.Listen();
-        f.Frames(5);
-        f.Seconds(5.5f);
-        Assert.Equal(RaceState.START, StateType);
-        var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).OrderBy(u => u.UserIndex).ToList();
-        var me = DriveToGoal(f);
-        Assert.Equal(RaceState.GOAL_IN, StateType);
-        // The player's finish shows the checkered flag; no result yet, nobody is marked as retired.
-        Assert.Contains("REMAIN_COUNT", f.RaceEvents);
-        Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
-        f.Seconds(2f);
-        RaceTestScene.ConfirmLap(rivals[1], RaceStorage.RoomInfo.TotalLaps);
-        f.Frames(1);
-        f.Seconds(1f);
-        RaceTestScene.ConfirmLap(rivals[0], RaceStorage.RoomInfo.TotalLaps);
-        f.Frames(1);
-        Assert.Null(me.GameEndData);
-        Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(FlagSeconds - 3f + 0.3f);
-        // Places by the line: the player, then the two rivals in the order they crossed, then the one still driving.
-        Assert.Equal([me.UserIndex, rivals[1].UserIndex, rivals[0].UserIndex, rivals[2].UserIndex],
-            RaceStorage.UserRankList.Select(u => u.GameEndData!.UserIndex));
-        Assert.Equal([1, 2, 3, 4], RaceStorage.UserRankList.Select(u => (int)u.GameEndData!.Rank));
-        Assert.Equal([true, true, true, false], RaceStorage.UserRankList.Select(u => u.GameEndData!.IsFinished));
-        // The first three finishers win (the podium's name tags), the one left on the road does not.
-        Assert.Equal([true, true, true, false], RaceStorage.UserRankList.Select(u => u.GameEndData!.Win));
-        Assert.True(rivals[1].GameEndData!.LapTime > me.GameEndData!.LapTime);
-        Assert.True(rivals[0].GameEndData!.LapTime > rivals[1].GameEndData!.LapTime);
-        Assert.Equal(0, rivals[2].GameEndData!.LapTime);
-    }
-
-    [Fact]
-    public void When_every_racer_has_finished_the_result_comes_without_waiting_for_the_flag()
-    {
-        using var f = new RaceFixture();
-        UntilBuilt(f, Scene(RaceType.Speed, 2));
-        f.Frames(5);
-        f.Seconds(5.5f);
-        var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).ToList();
-        foreach (var r in rivals) RaceTestScene.ConfirmLap(r, RaceStorage.RoomInfo.TotalLaps);
-        f.Frames(1);
-        Assert.All(RaceStorage.UserRankList, u => Assert.Null(u.GameEndData));
-        var me = RaceStorage.Me!;
-        RaceTestScene.ConfirmLap(me, RaceStorage.RoomInfo.TotalLaps);
-        f.Frames(2);
-        Assert.Equal(RaceState.GOAL_IN, StateType);
-        Assert.Equal(3, me.GameEndData!.Rank);
-        Assert.All(RaceStorage.UserRankList, u => Assert.True(u.GameEndData!.IsFinished));
-    }
-
-    [Fact]
-    public void A_rival_home_first_starts_the_flag_and_its_end_finishes_the_race_for_the_player_still_driving()
-    {
-        using var f = new RaceFixture();
-        UntilBuilt(f, Scene(RaceType.Speed, 2));
-        f.Listen();
-        f.Frames(5);
-        f.Seconds(5.5f);
-        var rival = RaceStorage.UserRankList.First(u => !u.IsMe);
-        RaceTestScene.ConfirmLap(rival, RaceStorage.RoomInfo.TotalLaps);
-        f.Frames(1);
-        Assert.Contains("REMAIN_COUNT", f.RaceEvents);
-        f.Seconds(FlagSeconds - 0.5f);
-        Assert.Equal(RaceState.START, StateType);
-        f.Seconds(1f);
-        Assert.Equal(RaceState.FINISH, StateType);
-        var me = RaceStorage.Me!;
-        Assert.Equal(1, rival.GameEndData!.Rank);
-        Assert.False(me.GameEndData!.IsFinished);
-        // The retire banner holds its time, then the record board shows the player's retire mark.
-        f.Seconds(RaceFinishState.STAY_IN_STATE_TIME + 0.2f);
-        Assert.Contains("RESULT_BOARD", f.RaceEvents);
-    }
-
-    [Theory]
-    [InlineData(1, 8, 10)]
-    [InlineData(8, 8, 1)]
-    [InlineData(2, 3, 6)]
-    [InlineData(1, 1, 10)]
-    [InlineData(0, 4, 0)]
-    [InlineData(5, 4, 0)]
-    public void Team_points_fall_from_the_first_to_the_last_place(int place, int racers, int points) =>
-        Assert.Equal(points, OfflineRaceResult.TeamPoints(place, racers, new RacePointDataTable { PointS = 10, PointE = 1 }));
-
-    [Fact]
-    public void An_offline_test_race_runs_from_preview_to_ending()
-    {
-        using var f = new RaceFixture();
-        var scene = Scene(RaceType.Speed, 2);
-        f.Listen();
-        UntilBuilt(f, scene);
-        f.Frames(5);
-        Assert.Equal(RaceState.PREVIEW, StateType);
-        f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals
-        Assert.Equal(RaceState.START, StateType);
-        Assert.True(f.RaceEvents.Contains("START_COUNT 0"), string.Join(",", f.RaceEvents));
-
-        var me = DriveToGoal(f);
-        Assert.Equal(RaceState.GOAL_IN, StateType);
-        // The track's rig films the finish; the rivals still on the road have the flag's time to finish.
-        f.Seconds(FlagSeconds - 0.5f);
-        Assert.Null(me.GameEndData);
-        Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(1f);
-        Assert.Equal(1, me.GameEndData!.Rank);
-        Assert.Contains("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(RaceTestScene.RESULT_BOARD_TIME + 0.2f);
-        Assert.Equal(RaceState.ENDING, StateType);
-        Assert.Equal(["PREVIEW", "START_COUNT -1", "START", "GOAL_IN", "RESULT_BOARD", "ENDING"],
-            f.RaceEvents.Where(e => e is "PREVIEW" or "START_COUNT -1" or "START" or "GOAL_IN" or "RESULT_BOARD" or "ENDING"));
     }
 }

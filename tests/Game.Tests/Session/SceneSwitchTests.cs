@@ -62,21 +62,17 @@ public sealed class SceneSwitchTests : CoreEngineTest
     }
 
     [Theory]
-    [InlineData("Login", true, 1, new[] { "Empty.orvan", "Login" })]
-    [InlineData("Lobby", false, 1, new[] { "Loading.orvan", "Empty.orvan", "Lobby.orvan" })]
-    [InlineData("Lobby", false, 40, new[] { "Loading.orvan", "Empty.orvan", "Lobby.orvan" })] // the second asked while the loading scene loads the lobby
-    public void A_second_change_to_the_scene_a_change_is_on_its_way_to_is_left_out(string scene, bool immediate, int framesBetween, string[] loads)
+    [InlineData("Login", true, "Login", "Login")]
+    [InlineData("Lobby", true, "Lobby.orvan", "Lobby.orvan")]
+    [InlineData("Lobby", false, "Loading.orvan", "Lobby.orvan")] // the second loading scene takes over from the first
+    public void Every_change_asked_for_runs_also_while_another_to_the_same_scene_is_on_its_way(string scene, bool immediate, string twice, string last)
     {
         LoadingSceneController.LoadScene(scene, immediate);
-        Frames(framesBetween);
+        Frames(1);
         LoadingSceneController.LoadScene(scene, immediate);
-        Run(4f);
-        Assert.Equal(loads, _loaded);
-        // Once there, the same scene can be asked for again.
-        _loaded.Clear();
-        LoadingSceneController.LoadScene(scene, true);
-        Run(0.5f);
-        Assert.Equal(["Empty.orvan", immediate ? scene : scene + ".orvan"], _loaded);
+        Run(6f);
+        Assert.Equal(2, _loaded.Count(a => a == twice));
+        Assert.Equal(last, _loaded[^1]);
     }
 
     [Fact]

@@ -20,9 +20,12 @@ public class TrackGeneratorTests
             .DataList.Values.Cast<Game.DataTables.RaceTrackDataTable>().ToList();
         foreach (var scene in TrackGenerator.SceneNames)
         {
-            var row = rows.Single(r => r.PrefabName == scene);
             var track = TrackGenerator.Load(scene);
-            Assert.True(MathF.Abs(row.TrackLength - track.RoadTotalLength) <= 1f, $"{scene}: row {row.TrackLength} m, lap {track.RoadTotalLength:F1} m");
+            // Every row of the scene (the test race's row shares the sample loop).
+            var ofScene = rows.Where(r => r.PrefabName == scene).ToList();
+            Assert.NotEmpty(ofScene);
+            foreach (var row in ofScene)
+                Assert.True(MathF.Abs(row.TrackLength - track.RoadTotalLength) <= 1f, $"{scene} ({row.SerialNo}): row {row.TrackLength} m, lap {track.RoadTotalLength:F1} m");
         }
     }
 

@@ -97,7 +97,6 @@ public sealed class NitroItemSystem
         if (!Enable) return;
         _user = user;
         user.ItemInventory?.Reserve();
-        user.ItemEffectSystem?.Reserve();
         _nitroItemGroup.Clear();
         _nitroItemList.Clear();
         var tables = Tables ?? DataTableManager.Instance;

@@ -39,7 +39,7 @@ public class TrackItem : ITrackItemBase
         TableSN = trackItemTableSN;
         Table = trackItemTableSN == 0 ? null : DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(trackItemTableSN);
         DataContainer = TrackItemManager.GetInstance?.GetTrackItemDataContainer(trackItemTableSN);
-        UseCount = Math.Max(1, Table?.UseCount ?? 1);
+        UseCount = Table?.UseCount ?? 0;
         TrackItemType = default;
         TargetType = default;
         TargetCondition = default;
@@ -137,7 +137,7 @@ public class TrackItem : ITrackItemBase
     /// <summary>Counts one use off; answers whether uses remain.</summary>
     public bool UseItem()
     {
-        if (UseCount > 0) UseCount--;
+        UseCount--;
         ChangeItemCountCallback?.Invoke();
         return UseCount > 0;
     }

@@ -230,15 +230,13 @@ public sealed partial class TrackItemEffect
         }
     }
 
-    /// <summary>Releases the loop objects and the transform objects (which leave by how the effect ended) and drops the trails.</summary>
+    /// <summary>Releases the loop objects and the transform objects (which leave by how the effect ended).</summary>
     private void ReleaseObjects(TrackItemEffectEndedInfo endedInfo)
     {
         for (int i = 0; i < _loopList.Count; i++) _loopList[i].OnDestoryObject();
         _loopList.Clear();
         for (int i = 0; i < _transformList.Count; i++) _transformList[i].Destroy(endedInfo);
         _transformList.Clear();
-        UpdateTrails();
-        _trails.Clear();
     }
 
     /// <summary>Puts the racer beside its target (on the side the hit came from), facing the target's road, keeping its speed.</summary>

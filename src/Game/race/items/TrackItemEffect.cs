@@ -180,6 +180,7 @@ public sealed partial class TrackItemEffect
 
         var list = effectGroup.EffectDataList;
         for (int i = 0; i < list.Count; i++) ApplyEffect(list[i]);
+        if (!effectGroup.IsOneShot) _system.AddUpdate(this);
 
         bool escapable = effectGroup.Activation is not (ActivationType.Defense or ActivationType.Attack or ActivationType.Using);
         if (effectGroup.IsEnableEscapeButton && escapable)
@@ -275,11 +276,14 @@ public sealed partial class TrackItemEffect
             for (int i = 0; i < list.Count; i++) Run(_offActions, list[i]);
         }
 
-        if (_trapEntries.Count > 0) UpdateTrapInstallation();
-        _trapEntries.Clear();
-        _delayed.Clear();
         ReleaseFX();
         ReleaseObjects(endedInfo);
+        if (_trapEntries.Count > 0) UpdateTrapInstallation();
+        if (_trails.Count > 0) UpdateTrails();
+        _trapEntries.Clear();
+        _trails.Clear();
+        _delayed.Clear();
+        _system.RemoveUpdate(this);
         ApplyRemainHP();
         if (_effectGroup is { } group)
         {
@@ -409,7 +413,7 @@ public sealed partial class TrackItemEffect
         var (name, racer) = ChooseSfx(d);
         if (string.IsNullOrEmpty(name)) return;
         LogSfx(name, true);
-        SoundManager.GetInstance?.PlayActorSound(name, ".ogg", racer as ISoundActor, racer.Transform);
+        SoundManager.GetInstance?.PlayActorSound(name, ".ogg", racer as ISoundActor);
     }
 
     private void StopSfx(TrackItemEffectData d)

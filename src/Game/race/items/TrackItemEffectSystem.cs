@@ -283,36 +283,37 @@ public sealed class TrackItemEffectSystem(ActorUser user)
         return null;
     }
 
-    /// <summary>
-    /// A pooled effect, else a new one. The pool holds the effects a racer runs at once (a buff, a debuff, an attack
-    /// follow-up and one-shots), made at race load (<see cref="Reserve"/>) or at the racer's first effect.
-    /// </summary>
-    public TrackItemEffect GetTrackItemEffect()
-    {
-        if (_itemEffectPool.Count == 0 && !_prepared) Reserve();
-        if (_itemEffectPool.Count > 0) return _itemEffectPool.Dequeue();
-        return new TrackItemEffect(_user, this);
-    }
+    /// <summary>A pooled effect, else a new one for this racer.</summary>
+    public TrackItemEffect GetTrackItemEffect() => _itemEffectPool.Count > 0 ? _itemEffectPool.Dequeue() : new TrackItemEffect(_user, this);
 
-    /// <summary>Fills the pool with the effects a racer runs at once (at race load, so that the first uses build none mid-race); once.</summary>
-    public void Reserve()
-    {
-        if (_prepared) return;
-        _prepared = true;
-        for (int i = 0; i < PreparedEffects; i++) _itemEffectPool.Enqueue(new TrackItemEffect(_user, this));
-    }
+    // The per-frame operations of the running effects that are not one-shot, in the order they were added, and the
+    // frame's copy of them (an effect that ends during the frame takes itself out; one started during it runs from the next).
+    private readonly List<TrackItemEffect> _updating = new(32);
+    private TrackItemEffect[] _frame = new TrackItemEffect[32];
 
-    private const int PreparedEffects = 6;
-    private bool _prepared;
+    /// <summary>Adds a started effect's per-frame operation.</summary>
+    internal void AddUpdate(TrackItemEffect effect) => _updating.Add(effect);
+
+    /// <summary>Takes a stopped effect's per-frame operation out (the last one added for it).</summary>
+    internal void RemoveUpdate(TrackItemEffect effect)
+    {
+        int at = _updating.LastIndexOf(effect);
+        if (at >= 0) _updating.RemoveAt(at);
+    }
 
     /// <summary>Per frame: the running effects' clocks, delays and trap laying (an effect may end itself here).</summary>
     public void OnUpdate()
     {
         FrameCount++;
-        for (int i = _effects.Count - 1; i >= 0; i--)
-            if (i < _effects.Count) _effects[i].Update();
-        for (int i = _attackerEffects.Count - 1; i >= 0; i--)
-            if (i < _attackerEffects.Count) _attackerEffects[i].Update();
+        int n = _updating.Count;
+        if (n == 0) return;
+        if (_frame.Length < n) _frame = new TrackItemEffect[Math.Max(n, _frame.Length * 2)];
+        _updating.CopyTo(_frame);
+        for (int i = 0; i < n; i++)
+        {
+            _frame[i].Update();
+            _frame[i] = null!;
+        }
     }
 
     public void Update() => OnUpdate();

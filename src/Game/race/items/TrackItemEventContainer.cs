@@ -9,14 +9,7 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class TrackItemEventContainer
 {
-    public TrackItemEventContainer(ActorUser user)
-    {
-        User = user;
-        // The entries of the projectiles waiting at once at a racer, made with the racer (their first flights made them mid-race).
-        for (int i = 0; i < ReservedEntries; i++) _free.Push(new TriggerEventData(null!));
-    }
-
-    private const int ReservedEntries = 2;
+    public TrackItemEventContainer(ActorUser user) => User = user;
 
     public delegate void WaitTriggerEvent(int trackItemId, bool isSuccess);
 
@@ -28,28 +21,13 @@ public sealed class TrackItemEventContainer
 
     private readonly Dictionary<int, TriggerEventData> _waitTriggerDatas = new(8);
 
-    // Entries of answered items, kept for the next projectile (projectiles fly at a racer all race long).
-    private readonly Stack<TriggerEventData> _free = new(8);
-
-    private void Release(int trackItemId)
-    {
-        if (!_waitTriggerDatas.Remove(trackItemId, out var data)) return;
-        data.CallbackQ.Clear();
-        data.TrackItem = null!;
-        _free.Push(data);
-    }
-
     public ActorUser User { get; }
 
     public int Count => _waitTriggerDatas.Count;
 
     public void RegisterWaitTriggerEvent(TrackItem trackItem, WaitTriggerEvent callback)
     {
-        if (!_waitTriggerDatas.TryGetValue(trackItem.Id, out var data))
-        {
-            if (_free.TryPop(out var kept)) kept.TrackItem = trackItem;
-            _waitTriggerDatas[trackItem.Id] = data = kept ?? new TriggerEventData(trackItem);
-        }
+        if (!_waitTriggerDatas.TryGetValue(trackItem.Id, out var data)) _waitTriggerDatas[trackItem.Id] = data = new TriggerEventData(trackItem);
         data.CallbackQ.Enqueue(callback);
     }
 
@@ -57,15 +35,8 @@ public sealed class TrackItemEventContainer
     public void CallWaitTriggerEvent(int trackItemId, bool isSuccess)
     {
         if (!_waitTriggerDatas.TryGetValue(trackItemId, out var data)) return;
-        if (data.CallbackQ.Count > 0)
-        {
-            var cb = data.CallbackQ.Dequeue();
-            if (data.CallbackQ.Count == 0) Release(trackItemId);
-            cb(trackItemId, isSuccess);
-            return;
-        }
-
-        Release(trackItemId);
+        if (data.CallbackQ.TryDequeue(out var cb)) cb(trackItemId, isSuccess);
+        if (data.CallbackQ.Count == 0 && _waitTriggerDatas.TryGetValue(trackItemId, out var now) && ReferenceEquals(now, data)) _waitTriggerDatas.Remove(trackItemId);
     }
 
     public bool HasWaitTriggerEvent(int trackItemId) => _waitTriggerDatas.ContainsKey(trackItemId);
@@ -81,5 +52,9 @@ public sealed class TrackItemEventContainer
     public TrackItem? GetWatiTriggerEventItem(int trackItemId) =>
         _waitTriggerDatas.TryGetValue(trackItemId, out var data) ? data.TrackItem : null;
 
-    public void RemoveAllWaitTriggerEvent() => _waitTriggerDatas.Clear();
+    public void RemoveAllWaitTriggerEvent()
+    {
+        foreach (var (_, data) in _waitTriggerDatas) data.CallbackQ.Clear();
+        _waitTriggerDatas.Clear();
+    }
 }

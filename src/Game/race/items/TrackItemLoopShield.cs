@@ -46,7 +46,6 @@ public class TrackItemLoopShield : TrackItemLoopObject
 
         _loopObj?.SetActive(false);
         _angles = Vector3.Zero;
-        root.LocalRotation = Quaternion.Identity;
     }
 
     public override void OnFrame() => Step(Time.DeltaTime);

@@ -354,7 +354,6 @@ public sealed partial class TrackItemManager
             string name = data.GetTeamResourceName(data.UsingData.EffectName, owner.TeamType, data.UsingData);
             var at = owner.TransformContainer?.GetTransform(data.UsingData.PositionType) ?? owner.Transform;
             if (GetTrackItemUsingEffect(name) is { } pooled) pooled.OnPlay(owner, at, _returnUsingEffect ??= AddTrackItemUsingEffectPool);
-            else if (TakeCopy(data.UsingData.EffectPath, name, null) is { } copy) PlayLoadedUsingEffect(copy, name, owner, at);
             else if (ContentNames.IsSafe(data.UsingData.EffectPath, name)) LoadUsingEffect(data.UsingData.EffectPath, name, owner, at);
         }
 

@@ -92,14 +92,6 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        // A copy of the template made ahead is the load's object, at once.
-        if (TakeCopy(data.HoldingData.EffectPath, name, null) is { } copy)
-        {
-            Attach(vehicle, data.HoldingData.PositionType, copy);
-            callback(name, copy);
-            return;
-        }
-
         LoadHoldingEffect(vehicle, data, name, callback);
     }
 

@@ -39,8 +39,8 @@ public sealed partial class TrackItemManager
     /// <summary>How many loop objects of the name wait in the pool.</summary>
     public int PooledLoopObjects(string loopName) => _loopObjectPool.Count(loopName);
 
-    /// <summary>A loop object of the name arrives at once: one waits in the pool, or a copy of its template made ahead.</summary>
-    public bool LoopObjectAtHand(string path, string loopName) => _loopObjectPool.Count(loopName) > 0 || ResourceManager.HasObjectCopy(path, loopName);
+    /// <summary>A loop object of the name arrives at once: one waits in the pool.</summary>
+    public bool LoopObjectAtHand(string path, string loopName) => _loopObjectPool.Count(loopName) > 0;
 
     public void AddTrackItemLoopObjectPool(SceneObject? loopObj) => _loopObjectPool.Add(loopObj?.Name ?? string.Empty, loopObj);
 
@@ -51,13 +51,12 @@ public sealed partial class TrackItemManager
     /// <summary>How many transform objects of the name wait in the pool.</summary>
     public int PooledTransforms(string name) => _transformPool.Count(name);
 
-    /// <summary>A transform object of the name arrives at once: one waits in the pool, or a copy of its template made ahead.</summary>
-    public bool TransformAtHand(string path, string name) => _transformPool.Count(name) > 0 || ResourceManager.HasObjectCopy(path, name);
+    /// <summary>A transform object of the name arrives at once: one waits in the pool.</summary>
+    public bool TransformAtHand(string path, string name) => _transformPool.Count(name) > 0;
 
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
-    public Task PreloadTrackItemTransformPool(string path, string name, int capacity) =>
-        _transformPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemTransform>()?.PrepareLooks());
+    public Task PreloadTrackItemTransformPool(string path, string name, int capacity) => _transformPool.Preload(path, name, capacity);
 
     /// <summary>
     /// An item effect's preload into the effect manager's pool, which the item effects take from; unsafe names are
@@ -84,7 +83,7 @@ public sealed partial class TrackItemManager
     /// <summary>A pooled projectile, else a freshly loaded one (no parent, inactive), to the callback.</summary>
     public void LoadTrackItemProjectilePool(string path, string name, Action<SceneObject>? callback)
     {
-        if ((_projectilePool.Get(name) ?? TakeCopy(path, name, null)) is { } atHand)
+        if (_projectilePool.Get(name) is { } atHand)
         {
             callback?.Invoke(atHand);
             return;
@@ -106,22 +105,8 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (TakeCopy(path, name, parent) is { } fresh)
-        {
-            Place(fresh, callback);
-            return;
-        }
-
         LoadFreshUnder(path, name, parent, callback, missing);
     }
-
-    /// <summary>
-    /// The load for use of an object the pool did not hold, answered at once by a copy of its template the resource
-    /// facade made ahead (inactive, under <paramref name="parent"/>, as the load makes it); none when none waits or the
-    /// name is unsafe (then the load itself runs, and refuses it).
-    /// </summary>
-    internal static SceneObject? TakeCopy(string path, string name, Transform? parent) =>
-        ContentNames.IsSafe(path, name) ? ResourceManager.TakeObjectCopy(path, name, parent, false, false) : null;
 
     private static void LoadFreshUnder(string path, string name, Transform? parent, Action<SceneObject>? callback, string missing) =>
         LoadFresh(path, name, parent, o => Place(o, callback), missing);

@@ -15,8 +15,7 @@ public sealed partial class TrackItemManager
         if (!ContentNames.IsSafe(data.ProjectilePath, data.ProjectileName)) return;
         string name = item.DataContainer.GetTeamResourceName(data.ProjectileName, item.Owner?.TeamType ?? Protocol.Enums.TeamType.None, data);
         // A pooled projectile starts at once, without the closure a load needs.
-        // So does a copy of its template made ahead, which is the load's object.
-        if ((_projectilePool.Get(name) ?? TakeCopy(data.ProjectilePath, name, null)) is { } atHand) Launch(atHand, name, item, targetIndex, isSuccess, appearanceIndex);
+        if (_projectilePool.Get(name) is { } atHand) Launch(atHand, name, item, targetIndex, isSuccess, appearanceIndex);
         else LoadAndLaunch(data.ProjectilePath, name, item, targetIndex, isSuccess, appearanceIndex);
     }
 

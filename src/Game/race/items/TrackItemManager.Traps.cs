@@ -165,8 +165,7 @@ public sealed partial class TrackItemManager
     /// </summary>
     internal void LoadTrackItemTrap(string path, string name, TrackItemTrap trap)
     {
-        // A copy of its template made ahead is the load's object, at once too.
-        if ((GetTrackItemTrap(name) ?? TakeCopy(path, name, null)) is { } atHand) trap.Place(atHand);
+        if (GetTrackItemTrap(name) is { } atHand) trap.Place(atHand);
         else LoadFreshTrap(path, name, trap);
     }
 

@@ -265,6 +265,8 @@ public class TrackItemProjectile : Component
         if (_playWaitPending)
         {
             StepPlayWait(dt);
+            // The kind's step runs while it waits to play too (a sitting projectile watches its target finish).
+            if (_state == ProjectileState.PlayWait) OnStep(dt);
             return;
         }
 

@@ -5,14 +5,14 @@ namespace Game.Race.Items;
 
 /// <summary>
 /// Places the item test panel on a canvas of its own at the right edge: the give dropdown and button, the hit dropdown
-/// and button, and the panel's logic (<see cref="TrackItemTestUI"/>) initialised once the race's tables and racers
-/// exist. A developer switch of the race test scene; main thread.
+/// and button, and the panel's logic (<see cref="TrackItemTestUI"/>), which the race test scene finds and initialises
+/// once the race's tables and racers exist. Part of a test track scene's content; main thread.
 /// </summary>
 public static class TrackItemTestPanel
 {
     public const string CanvasName = "ItemTestCanvas";
 
-    /// <summary>Builds the panel; its logic component is returned (initialised).</summary>
+    /// <summary>Builds the panel into the active scene; its logic component is returned (not initialised yet).</summary>
     public static TrackItemTestUI Build(int sortingOrder = 40)
     {
         var canvas = UiFactory.CreateCanvas(CanvasName, sortingOrder);
@@ -31,7 +31,6 @@ public static class TrackItemTestPanel
         ui.HitItemDropdown.RectTransform().AnchoredPosition = new Vector2(0f, -30f);
         ui.HitItemBtn = UiFactory.CreateButton("Hit", root.Transform, "HIT", new Vector2(210f, 30f), new Color(0.6f, 0.2f, 0.2f, 0.9f));
         ui.HitItemBtn.RectTransform().AnchoredPosition = new Vector2(0f, -66f);
-        ui.Initialize();
         return ui;
     }
 

@@ -125,15 +125,12 @@ public class TrackItemTransform : Component
     private readonly List<Collider> _colliders = new(16);
     private readonly AnimationSequence _animSequence = new();
     private SceneObject? _transformObj;
-    // The variants built so far, by index: kept (hidden) under the object between uses, as the object itself is pooled.
-    private SceneObject?[] _builtLooks = [];
     // The game times this use's delayed release and collider return are due (NaN when none waits): a wait that
     // ends before its due time, or after the use changed, does nothing.
     private double _releaseDue = double.NaN, _collidersDue = double.NaN;
     private readonly Action _releaseArrived, _collidersArrived;
     private bool _released = true;
 
-    /// <summary>The random spin source (tests may seed it).</summary>
     /// <summary>The spin's generator; none: the race's shared one (seeded with the race).</summary>
     public Random? SpinRandom { get; set; }
 
@@ -168,18 +165,17 @@ public class TrackItemTransform : Component
         _colliders.Clear();
         SceneObject.GetComponentsInChildren(true, _colliders);
         if (_damageCollider is not null) _colliders.Remove(_damageCollider);
-        // The kept variants' own parts are theirs, not the object's (a variant is attached after this when first built).
-        for (int i = _colliders.Count - 1; i >= 0; i--)
-            if (UnderLook(_colliders[i].Transform)) _colliders.RemoveAt(i);
         if (_rigidBody is not null) _rigidBody.IsKinematic = true;
-        if (_anim is null && SceneObject.GetComponentInChildren<ClipAnimation>(true) is { } found && !UnderLook(found.Transform)) _anim = found;
+        _anim ??= SceneObject.GetComponentInChildren<ClipAnimation>(true);
         if (_damageCollider is not null) _damageCollider.Enabled = true;
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         if (_transformObjects.Length > 0)
         {
+            // The battle server's appearance choice for this racer (its colliders are not the object's).
             int index = Math.Min(trackItem is TrackItem item ? item.GetProjectileInfo(user.UserIndex) : 0, _transformObjects.Length - 1);
-            _transformObj = Look(index);
+            _transformObj = _transformObjects[index]();
+            _transformObj.Transform.SetParent(_root ?? Transform, keepWorld: false);
             _transformObj.Transform.LocalPosition = Vector3.Zero;
             _transformObj.Transform.LocalRotation = Quaternion.Identity;
             _transformObj.SetActive(true);
@@ -317,35 +313,7 @@ public class TrackItemTransform : Component
             if (EngineObject.Exists(_colliders[i])) _colliders[i].Enabled = true;
     }
 
-    /// <summary>Builds every appearance variant now (the pool's preload), hidden, so a use only shows its variant.</summary>
-    public void PrepareLooks()
-    {
-        for (int i = 0; i < _transformObjects.Length; i++) Look(i).SetActive(false);
-        // The wearer's driver sits on the seat while the transform is worn: its child list is made here, not at the
-        // pooled object's first ride.
-        _sheetPosition?.ReserveChildren(_sheetPosition.ChildCount + 1);
-    }
-
-    private bool UnderLook(Transform t)
-    {
-        if (_builtLooks.Length == 0) return false;
-        for (var p = t; p is not null && p != Transform; p = p.Parent)
-            foreach (var look in _builtLooks)
-                if (look is not null && ReferenceEquals(look.Transform, p)) return true;
-        return false;
-    }
-
-    /// <summary>The variant of <paramref name="index"/> under the object: the one built before, else built now.</summary>
-    private SceneObject Look(int index)
-    {
-        if (_builtLooks.Length != _transformObjects.Length) Array.Resize(ref _builtLooks, _transformObjects.Length);
-        if (_builtLooks[index] is { } kept && EngineObject.Exists(kept)) return kept;
-        var made = _transformObjects[index]();
-        made.Transform.SetParent(_root ?? Transform, keepWorld: false);
-        return _builtLooks[index] = made;
-    }
-
-    /// <summary>The release: the variant is hidden, pending waits of this use are cancelled, the object returns to the pool.</summary>
+    /// <summary>The release: the variant is destroyed, a pending release of this use is dropped, the object returns to the pool.</summary>
     public void OnDestoryObject()
     {
         if (_released) return;
@@ -355,7 +323,7 @@ public class TrackItemTransform : Component
         if (_anim is not null) _anim.Enabled = true;
         if (_transformObj is not null)
         {
-            if (EngineObject.Exists(_transformObj)) _transformObj.SetActive(false);
+            if (EngineObject.Exists(_transformObj)) EngineObject.Destroy(_transformObj);
             _transformObj = null;
         }
 

@@ -33,14 +33,12 @@ public class TrackItemTrapBowling : TrackItemTrapObject
     private Vector3 _syncPosition, _syncDirection;
     private Vector3 _gravityAccel, _gravitySpeed;
     private float _syncLength, _syncRemainLength, _syncSpeed;
-    private bool _isShortcutRoad;
-    private int _targetWaypointIndex;
 
     public Vector3 MoveForward => _moveForward;
 
     public Vector3 MoveRight => _moveRight;
 
-    public int TargetWaypoint => _targetWaypointIndex;
+    public int TargetWaypoint => _targetWaypoint;
 
     public float SyncRemainLength => _syncRemainLength;
 
@@ -50,8 +48,6 @@ public class TrackItemTrapBowling : TrackItemTrapObject
     public override void Initialize(ActorUser? owner, TrackItemTrap trackItemTrap, bool isShortcut, int waypointIndex, Vector3 position, Vector3 direction)
     {
         base.Initialize(owner, trackItemTrap, isShortcut, waypointIndex, position, direction);
-        _isShortcutRoad = isShortcut;
-        _targetWaypointIndex = waypointIndex;
         _moveSpeed = _moveSpeedKPH / 3.6f;
         if (direction.LengthSquared() <= 1e-10f)
         {
@@ -83,13 +79,13 @@ public class TrackItemTrapBowling : TrackItemTrapObject
     {
         if (Physics.Raycast(Transform.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, 100f, Var.LAYER_MASK_ROAD))
         {
-            _isShortcutRoad = hit.Collider?.SceneObject.CompareTag(Var.TAG_ROAD_SHORTCUT) ?? false;
+            _isShortcut = hit.Collider?.SceneObject.CompareTag(Var.TAG_ROAD_SHORTCUT) ?? false;
             _roadUpwards = hit.Normal;
             _roadPosition = hit.Point;
             return;
         }
 
-        _isShortcutRoad = false;
+        _isShortcut = false;
         _roadUpwards = Vector3.UnitY;
         _roadPosition = NoRoad;
     }
@@ -97,7 +93,8 @@ public class TrackItemTrapBowling : TrackItemTrapObject
     public override void Step(float dt)
     {
         base.Step(dt);
-        if (Trap is null || IsDestroyed) return;
+        // It rolls on while its removal plays; back in the pool it is bound to no trap.
+        if (Trap is null) return;
         StepSync(dt);
         AdvanceWaypoint();
         Move(dt);
@@ -128,12 +125,12 @@ public class TrackItemTrapBowling : TrackItemTrapObject
         var pos = Transform.Position;
         while (guard-- > 0)
         {
-            var plane = track.GetCurrentPlane_v2(_targetWaypointIndex, _isShortcutRoad);
+            var plane = track.GetCurrentPlane_v2(_targetWaypoint, _isShortcut);
             if (plane.Normal == Vector3.Zero || Plane.DotCoordinate(plane, pos) <= 0f) return;
-            int next = _targetWaypointIndex + 1;
+            int next = _targetWaypoint + 1;
             if (_totalWaypoint > 0 && next >= _totalWaypoint) next = 0;
-            _targetWaypointIndex = track.GetEnableWaypoint(next);
-            if (_totalWaypoint > 0 && _targetWaypointIndex >= _totalWaypoint) _targetWaypointIndex = 0;
+            _targetWaypoint = track.GetEnableWaypoint(next);
+            if (_totalWaypoint > 0 && _targetWaypoint >= _totalWaypoint) _targetWaypoint = 0;
         }
     }
 

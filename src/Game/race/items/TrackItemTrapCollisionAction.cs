@@ -25,7 +25,6 @@ public class TrackItemTrapCollisionAction : TrackItemTrapObject
     public RigidBody? _rigidBody;
     public List<ActionProperty> _collisionActions = [];
 
-    /// <summary>The random spin source (tests may seed it).</summary>
     /// <summary>The spin's generator; none: the race's shared one (seeded with the race).</summary>
     public Random? SpinRandom { get; set; }
 

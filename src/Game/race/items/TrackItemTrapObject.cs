@@ -57,8 +57,6 @@ public class TrackItemTrapObject : Component
     public Collider? _collider;
     public float _colliderDelay;
     public float _destroyDelay;
-    /// <summary>Length of the build-up without a build-up clip (0: none).</summary>
-    public float _beginLength;
 
     /// <summary>Warns the racers approaching where the trap lies (none: no warning).</summary>
     public TrackItemWarningChecker? _warningChecker;
@@ -69,8 +67,9 @@ public class TrackItemTrapObject : Component
     protected float _curDestroyTime;
     private ActorUser? _owner;
     private TrackItemTrap? _trackItemTrap;
-    private bool _isShortcut;
-    private int _targetWaypoint;
+    /// <summary>Where on the road the trap lies (a rolling ball keeps them as it rolls): the road kind and the target waypoint.</summary>
+    protected bool _isShortcut;
+    protected int _targetWaypoint;
     private int _id;
     private bool _manualActive = true;
 
@@ -154,8 +153,8 @@ public class TrackItemTrapObject : Component
         else StartBeginAction();
     }
 
-    /// <summary>The build-up's length: its default clip's, else the configured one.</summary>
-    public float BeginLength => _beginAnim?.Clip is { } clip ? clip.Length : _beginLength;
+    /// <summary>The build-up's length: its default clip's (0 without one).</summary>
+    public float BeginLength => _beginAnim?.Clip is { } clip ? clip.Length : 0f;
 
     /// <summary>Whether the warning root shows now (only before a build-up that starts after 0).</summary>
     public bool IsWarningShown => _warningRoot?.ActiveSelf ?? false;

@@ -46,12 +46,6 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
 
     public int CreateQueueCount => _createQ.Count;
 
-    /// <summary>Effects made ahead at a preload and handed out past their pool (a benchmark and test probe).</summary>
-    public int ReadyTakenCount { get; private set; }
-
-    /// <summary>Effects of <paramref name="name"/> made ahead for shows past the pool, still waiting.</summary>
-    public int ReadyCount(string name) => _ready.TryGetValue(name, out var s) ? s.Count : 0;
-
     public int VisibleQueueCount => _visibleQ.Count;
 
     /// <summary>Idle effects of <paramref name="name"/>.</summary>
@@ -98,26 +92,8 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             Place(effect, parent, isFocus, callback);
         };
 
-    // A queued placement: an effect made ahead is placed at once, else one is created for it.
-    private void PlaceQueued(in LoadInfo info)
-    {
-        if (TryTakeReady(info.Name, out var ready)) Place(ready, info.Parent, info.IsFocus, info.Callback);
-        else CreateFX(info.Path, info.Name, Placer(info.Name, info.Parent, info.IsFocus, info.Callback));
-    }
-
-    private bool TryTakeReady(string name, out EffectBase effect)
-    {
-        if (_fxList is not null && _ready.TryGetValue(name, out var waiting))
-            while (waiting.TryPop(out effect!))
-                if (Exists(effect))
-                {
-                    ReadyTakenCount++;
-                    return true;
-                }
-
-        effect = null!;
-        return false;
-    }
+    // A queued placement: one is created for it.
+    private void PlaceQueued(in LoadInfo info) => CreateFX(info.Path, info.Name, Placer(info.Name, info.Parent, info.IsFocus, info.Callback));
 
     private bool TryTakeIdle(string name, out EffectBase effect)
     {
@@ -186,40 +162,13 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     {
         int arrived = 0;
         for (int i = 0; i < capacity; i++)
-            Create(path, name, fromReady: false, effect =>
+            CreateFX(path, name, effect =>
             {
                 arrived++;
                 if (effect is not null) AddPool(name, effect);
             });
         while (arrived < capacity) await Tasks.NextFrame();
     }
-
-    /// <summary>
-    /// <see cref="PreviousLoad(string,string,int)"/>, then <paramref name="ahead"/> effects made ahead from copies of the
-    /// effect's built-in template (<see cref="ResourceManager.PrepareObjectCopies"/>) for shows past the pool, kept
-    /// apart from it. Each is made whole now, as a creation makes it (its lists gathered, its particle buffers at their
-    /// peak, counted in the effects and in the room of the name's idle queue): a show past the pool takes one and
-    /// places it, making nothing in the race frame, and it goes back to the pool after its show as a created one does.
-    /// A content template gets none (a show past the pool creates its effect then). The ones still waiting go with
-    /// <see cref="Clear"/>.
-    /// </summary>
-    public async Task PreviousLoad(string path, string name, int capacity, int ahead)
-    {
-        await PreviousLoad(path, name, capacity);
-        if (ahead <= 0 || _fxList is null || _pool is null || !IsCatalogueKey(path, name)) return;
-        int copies = ResourceManager.PrepareObjectCopies(path, name, ahead);
-        if (copies == 0) return;
-        if (!_ready.TryGetValue(name, out var waiting)) _ready[name] = waiting = new Stack<EffectBase>(copies);
-        waiting.EnsureCapacity(waiting.Count + copies);
-        for (int i = 0; i < copies; i++)
-        {
-            if (ResourceManager.TakeObjectCopy(path, name, Transform, false, false) is not { } o) break;
-            if (Made(o, name) is { } effect) waiting.Push(effect);
-        }
-    }
-
-    // Effects made ahead for shows past the pool, by name (see PreviousLoad).
-    private readonly Dictionary<string, Stack<EffectBase>> _ready = [];
 
     /// <summary>An idle effect of the name at once, else a creation (queued in the race scene, at once elsewhere).</summary>
     public void GetPool(string path, string name, Action<EffectBase?>? callback)
@@ -236,15 +185,11 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     }
 
     /// <summary>
-    /// Creates one effect from the template <paramref name="path"/>/<paramref name="name"/> (inactive, unparented), or
-    /// hands out one made ahead for the name at a preload (inactive, under the manager). A
+    /// Creates one effect from the template <paramref name="path"/>/<paramref name="name"/> (inactive, unparented). A
     /// missing asset gives an "EmptyEffect" placeholder that pools under the requested name. Paths and names are
     /// catalogue keys: a rooted one, one with a ".." segment or a scheme is refused like a missing asset.
     /// </summary>
-    public void CreateFX(string path, string name, Action<EffectBase?>? callback) => Create(path, name, fromReady: true, callback);
-
-    // A creation; one made ahead waiting for the name is handed out when fromReady (a pool's own fill builds new ones).
-    private void Create(string path, string name, bool fromReady, Action<EffectBase?>? callback)
+    public void CreateFX(string path, string name, Action<EffectBase?>? callback)
     {
         if (!IsCatalogueKey(path, name))
         {
@@ -253,18 +198,8 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
 
-        if (fromReady && TryTakeReady(name, out var ready))
-        {
-            callback?.Invoke(ready);
-            return;
-        }
-
-        LoadTemplate(path, name, callback);
-    }
-
-    // Apart from CreateFX so that an effect made ahead is handed out without the closure of a load.
-    private void LoadTemplate(string path, string name, Action<EffectBase?>? callback) =>
         ResourceManager.LoadObject(path, name, o => Created(o, name, callback), null, false, false);
+    }
 
     /// <summary>True when folder and name make a relative content address (no root, "..", scheme or backslash).</summary>
     public static bool IsCatalogueKey(string? path, string name)
@@ -419,7 +354,6 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             _pool = null;
         }
         _made.Clear();
-        _ready.Clear();
 
         Destroy(SceneObject);
     }

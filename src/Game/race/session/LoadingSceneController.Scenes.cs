@@ -73,8 +73,7 @@ public sealed partial class LoadingSceneController
     /// <summary>
     /// Changes the scene to <paramref name="sceneName"/> ("Login", "Lobby" or a track's scene name), through the
     /// loading scene unless <paramref name="immediate"/>. Returns at once; <see cref="LastChange"/> follows it. A name
-    /// that is not a plain scene name is refused like a failed load; a second change to the scene a change is still on
-    /// its way to is left out (logged), so the scene is built once.
+    /// that is not a plain scene name is refused like a failed load.
     /// </summary>
     public static void LoadScene(string sceneName, bool immediate)
     {
@@ -85,25 +84,7 @@ public sealed partial class LoadingSceneController
             return;
         }
 
-        string address = sceneName + SCENE_EXTENSION;
-        if (ChangingTo(address))
-        {
-            Log.Warning($"[LoadingSceneController] a change to '{address}' is already under way; the second is left out");
-            return;
-        }
-        _changingTo = address;
-        LastChange = LoadSceneImpl(address, immediate);
-    }
-
-    // The scene the last change was asked for, while it is under way.
-    private static string _changingTo = string.Empty;
-
-    /// <summary>A change to <paramref name="address"/> is under way: its start, or the loading scene's load of it.</summary>
-    private static bool ChangingTo(string address)
-    {
-        if (_changingTo != address) return false;
-        if (!LastChange.IsCompleted) return true;
-        return Instance is { Loading: { IsCompleted: false } } && _loadNextSceneName == address;
+        LastChange = LoadSceneImpl(sceneName + SCENE_EXTENSION, immediate);
     }
 
     private static void EnsureInitialized()
@@ -329,7 +310,6 @@ public sealed partial class LoadingSceneController
         _isInitialized = false;
         _isReloadingMode = false;
         _loadNextSceneName = string.Empty;
-        _changingTo = string.Empty;
         _currSceneHandler = null;
         SceneUnloadHandler = null;
         LastChange = Task.CompletedTask;

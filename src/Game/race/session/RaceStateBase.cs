@@ -67,12 +67,6 @@ public abstract class RaceStateBase(RaceManager manager)
     {
         if (RaceStorage.TrackTableData is not { } track || Sound.SoundManager.GetInstance is not { } sound) return;
         sound.RefreshSoundLayer();
-        // The refresh empties the clip cache the race's load filled: the interface clips (the lap count, the
-        // warnings) and the race's own (engines, hits, items, the narrator) come back at once rather than from their
-        // file at their first play mid-race.
-        sound.LoadUISounds();
-        sound.LoadRaceSounds();
-        PrepareTrackMusic(sound, track);
         sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
     }
 
@@ -96,11 +90,6 @@ public abstract class RaceStateBase(RaceManager manager)
             return wait;
         }
 
-        public static void Reserve()
-        {
-            if (Free.Count == 0) Free.Push(new TrackMusicWait());
-        }
-
         /// <summary>Plays the race music unless the race ended (its token cancelled) during the wait.</summary>
         public static readonly Action<object?> Run = static state =>
         {
@@ -121,7 +110,7 @@ public abstract class RaceStateBase(RaceManager manager)
 
     // The music table's rows in file order, kept for the list they were read from (a table changed or replaced is
     // read again): the draw reads them half a second after the start, and walking the table there made its rows'
-    // walk and a list in a race frame. Read at the preview.
+    // walk and a list in a race frame.
     private static readonly List<DataTables.RaceTrackBGMDataTable> MusicRows = new(16);
     private static DataTables.RaceTrackBGMDataTable_List? _musicRowsOf;
     private static int _musicRowsCount = -1;
@@ -134,19 +123,6 @@ public abstract class RaceStateBase(RaceManager manager)
         _musicRowsOf = list;
         _musicRowsCount = list.Count;
         return MusicRows;
-    }
-
-    /// <summary>
-    /// At the preview: the music rows read and the clips of the track's pieces loaded, so the race piece drawn after
-    /// the start plays from the cache; the wait's record made.
-    /// </summary>
-    private static void PrepareTrackMusic(Sound.SoundManager sound, DataTables.RaceTrackDataTable track)
-    {
-        TrackMusicWait.Reserve();
-        if (DataTables.DataTableManager.Instance.GetDataTableList<DataTables.RaceTrackBGMDataTable_List>(DataTables.RaceTrackBGMDataTable_List.NAME) is not { } list)
-            return;
-        foreach (var row in TrackMusicRows(list))
-            if (row.GroupID == track.BGM && row.Rate > 0) sound.LoadMusic(row.SoundName);
     }
 
     /// <summary>

@@ -261,17 +261,6 @@ public static class RaceStorage
             Engine.Log.Error($"[RaceStorage] user index {user.UserIndex} is already taken; the later racer is not indexed");
     }
 
-    /// <summary>
-    /// The racer of an index a server or peer message names, or none: an unknown index is logged as
-    /// "[<paramref name="source"/>] a <paramref name="what"/> of unknown user N was ignored" and the message is skipped.
-    /// </summary>
-    public static ActorUser? FindNamedRacer(byte userIndex, string source, string what)
-    {
-        if (TryGetActor(userIndex, out var actor) && actor is not null) return actor;
-        Engine.Log.Warning($"[{source}] a {what} of unknown user {userIndex} was ignored");
-        return null;
-    }
-
     /// <summary>The live actor of a user index.</summary>
     public static bool TryGetActor(byte userIndex, out ActorUser? actor)
     {

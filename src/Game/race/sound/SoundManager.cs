@@ -425,31 +425,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         return created;
     }
 
-    /// <summary>
-    /// Loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the
-    /// cache) and of every other sound a race plays (<see cref="LoadRaceSounds"/>); the race's load runs it.
-    /// </summary>
-    public void PreloadRaceSounds()
-    {
-        LoadUISounds();
-        LoadRaceSounds();
-    }
-
-    /// <summary>
-    /// Loads the clip of every sound row but the music (effects, ambience, voices, the narrator) into the cache from its
-    /// type's folder: a race's first hit, pop or item sound then starts from the cache instead of reading its file and
-    /// making its cache key and closures mid-race. The music loads when it is chosen.
-    /// </summary>
-    public void LoadRaceSounds()
-    {
-        foreach (var (key, row) in _dicSoundOption)
-        {
-            var type = (SOUND_TYPE)row.SoundType;
-            if (type != SOUND_TYPE.BGM && !TryGetCachedClip(key, type, null, out _)) LoadSound(key, SOUND_EXT, type, null, null);
-        }
-    }
-
-    /// <summary>Loads the clip of every interface sound with a row into the cache (the race's load does it, and the HUD's once the sound data is in).</summary>
+    /// <summary>Loads the clip of every interface sound with a row into the cache (the race HUD does it once the sound data is in).</summary>
     public void LoadUISounds()
     {
         if (_soundDataContainer is null) return;
@@ -544,13 +520,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         audio.Clip = clip;
         audio.Volume = BGMRes.volume * BackgroundVolume * MasterVolume;
         audio.Play();
-    }
-
-    /// <summary>Loads the clip of music <paramref name="name"/> into the cache (one with a sound row), so that playing it later reads no file.</summary>
-    public void LoadMusic(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || GetSoundOptionData(name) is null || TryGetCachedClip(name, SOUND_TYPE.BGM, null, out _)) return;
-        LoadSound(name, SOUND_EXT, SOUND_TYPE.BGM, null, null);
     }
 
     /// <summary>Plays the music named for <paramref name="type"/>.</summary>

@@ -103,7 +103,8 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         Assert.Equal(2, vehicles.Count(v => v.VehicleModelType == VehicleModelType.Bike && v.VehicleType == VehicleType.Bike));
         Assert.Single(vehicles, v => v.UnlockType == UnlockType.Unvisible);
         Assert.Equal(5, sample.List<DriverDataTable_List>().Count);
-        Assert.Equal(2, sample.List<RaceTrackDataTable_List>().Count);
+        // The two tracks, and the developer test race's row 9999 (the sample loop again).
+        Assert.Equal([101, 102, 9999], sample.List<RaceTrackDataTable_List>().Rows.Select(r => r.SerialNo).Order());
         // One race row per item kind (from 101) and the lobby world's three items (1, 2, 25) on top.
         Assert.Equal(Enum.GetValues<TrackItemType>(), sample.List<TrackItemDataTable_List>().Rows.Where(i => i.SerialNo > 100).Select(i => i.TrackItemType).Order());
         Assert.Equal([1, 2, 25], sample.List<TrackItemDataTable_List>().Rows.Where(i => i.SerialNo <= 100).Select(i => i.SerialNo).Order());

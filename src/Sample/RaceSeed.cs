@@ -1,7 +1,7 @@
 using Engine;
 using Game.Core;
 
-namespace Game.Race.Session;
+namespace Sample;
 
 /// <summary>
 /// The seed of a race run on this device. Every draw that decides how an offline race goes (the computer drivers'
