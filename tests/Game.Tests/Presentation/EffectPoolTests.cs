@@ -200,6 +200,7 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(3, Manager.ReadyCount("Flame"));
         Assert.Equal(5, built);
         Assert.Equal(5, Manager.CreatedCount); // made whole at the load
+        Assert.Contains(("Flame", 5, 3), Manager.Stock());
 
         var shown = new List<EffectBase?>();
         for (int i = 0; i < 5; i++) Manager.Load(Path, "Flame", null, true, shown.Add);
@@ -208,6 +209,7 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(5, built); // the three past the pool were the effects made ahead
         Assert.Equal(5, Manager.CreatedCount);
         Assert.Equal(3, Manager.ReadyTakenCount);
+        Assert.Contains(("Flame", 5, 0), Manager.Stock()); // the probes' reading: three shows past the pool, none created
         Assert.All(shown, e => Assert.Equal("Flame", e!.SceneObject.Name));
         foreach (var e in shown) e!.Hide();
         Assert.Equal(5, Manager.PoolCount("Flame"));
