@@ -76,6 +76,43 @@ public static partial class NativeHeap
         }
     }
 
+    private static readonly BackgroundTrim _background = new();
+
+    /// <summary>Trims done by <see cref="TrimOffFrame"/> so far.</summary>
+    public static int TrimsOffFrame => Volatile.Read(ref _background.Done);
+
+    /// <summary>
+    /// Starts a <see cref="Trim"/> on a worker thread unless one is still running, so that the frame that asks does
+    /// not wait for the heap's walk (1 to 4 ms a trim in a race's window); false when none was started. The C library
+    /// takes each arena's lock while it trims it, so the game's allocations stay safe meanwhile.
+    /// </summary>
+    public static bool TrimOffFrame()
+    {
+        if (_unavailable || Interlocked.CompareExchange(ref _background.Running, 1, 0) != 0) return false;
+        ThreadPool.UnsafeQueueUserWorkItem(_background, preferLocal: false);
+        return true;
+    }
+
+    // One kept work item: a start makes nothing.
+    private sealed class BackgroundTrim : IThreadPoolWorkItem
+    {
+        public int Running;
+        public int Done;
+
+        public void Execute()
+        {
+            try
+            {
+                Trim();
+            }
+            finally
+            {
+                Interlocked.Increment(ref Done);
+                Volatile.Write(ref Running, 0);
+            }
+        }
+    }
+
     /// <summary>Gives the heap's free room back to the system (glibc's <c>malloc_trim</c>); false where there is none to give or no such call.</summary>
     public static bool Trim()
     {
