@@ -98,7 +98,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
 
     private readonly HeapTrimRule _heapTrim = new();
 
-    /// <summary>Times the native heap gave its free room back after a batch of GPU copies was freed (<see cref="HeapTrimRule"/>).</summary>
+    /// <summary>Trims of the native heap started on a worker after a batch of GPU copies was freed (<see cref="HeapTrimRule"/>, <see cref="NativeHeap.TrimOffFrame"/>).</summary>
     public int HeapTrims { get; private set; }
 
     /// <summary>What the GPU caches hold now: meshes, in-memory textures, image files, and the render targets by name.</summary>
@@ -154,7 +154,7 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IRenderBacken
         ScreenPasses.Clear();
         freed += _meshes.Evict(_frame);
         DropIntermediatesOfGoneCameras();
-        if (_heapTrim.Frame(freed) && NativeHeap.Trim()) HeapTrims++;
+        if (_heapTrim.Frame(freed) && NativeHeap.TrimOffFrame()) HeapTrims++;
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

@@ -20,6 +20,35 @@ public class NativeHeapTests
     }
 
     [Fact]
+    public void A_trim_off_the_frame_runs_on_a_worker_one_at_a_time_and_the_next_starts_once_it_is_done()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int done = NativeHeap.TrimsOffFrame;
+        Assert.True(NativeHeap.TrimOffFrame());
+        Assert.True(SpinWait.SpinUntil(() => NativeHeap.TrimsOffFrame > done, TimeSpan.FromSeconds(30)), "the trim never ended");
+        Assert.True(SpinWait.SpinUntil(NativeHeap.TrimOffFrame, TimeSpan.FromSeconds(30)), "no second trim started after the first ended");
+        Assert.True(SpinWait.SpinUntil(() => NativeHeap.TrimsOffFrame > done + 1, TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
+    public unsafe void The_heap_settings_for_an_evening_are_taken_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(NativeHeap.Configure());
+        // A block past the bound is mapped apart: the heap's mapped-apart bytes hold it while it lives.
+        long before = NativeHeap.Read()!.Value.Mapped;
+        void* block = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(NativeHeap.MapApartFrom * 2));
+        try
+        {
+            Assert.True(NativeHeap.Read()!.Value.Mapped >= before + NativeHeap.MapApartFrom * 2);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(block);
+        }
+    }
+
+    [Fact]
     public void Eviction_counts_the_copies_it_unloads()
     {
         var entries = new Dictionary<string, int> { ["old"] = 0, ["older"] = -5, ["drawn"] = 900 };

@@ -160,8 +160,11 @@ public static class ComposedProbe
             game.SpinPaced = _spin;
             // Effects shown with none idle in their pool, each with the frame it was asked in (written out after the
             // window: a text made at the ask was counted in the frame's bytes).
-            var effectMisses = new List<(string Name, int Frame)>(16);
-            Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses.Add((name, _frame)));
+            // Read from the effect manager's own counts and stock, outside the frames: the probe sets no watcher the
+            // game's start-up does not (one set here once made the manager's statics ahead of a player's race).
+            var missFrames = new List<int>(16);
+            var stockBefore = EffectStockReading.Take();
+            int pastPool = PastPool();
             int copiesBefore = Game.App.ReadyObjectCopies.Taken;
             WindowStart();
             for (int n = 0; n < frames && RaceManager.StateType == RaceManager.RaceState.START && RaceStorage.Me is { IsFinish: false }; n++)
@@ -172,9 +175,14 @@ public static class ComposedProbe
                 MarkMessages();
                 game.PhaseFrame = n;
                 window.Measure(game);
+                if (PastPool() is var now && now != pastPool)
+                {
+                    missFrames.Add(n);
+                    pastPool = now;
+                }
             }
             WindowEnd();
-            Game.Race.Presentation.EffectManager.MissWatch.Set(null);
+            var effectMisses = EffectStockReading.ShowsPastPool(stockBefore, EffectStockReading.Take());
             int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
             game.SpinPaced = false;
             var phases = game.Phases;
@@ -183,7 +191,7 @@ public static class ComposedProbe
             Console.WriteLine(string.Create(c, $"{which}online race from PLAY as the desktop composes it ({RaceStorage.BattleUserList.Count} racers, {RaceStorage.RaceType}; the local battle server, {rivals} rivals); load average {LoadAverage()} on {Environment.ProcessorCount} cores"));
             Console.WriteLine(string.Create(c, $"PLAY's race to its countdown's end {toStart:F1} s; {window.Count} racing frames measured at the game's pace"));
             window.Print("from the countdown's end", 0);
-            Console.WriteLine(string.Create(c, $"effects asked with none idle in their pool: {effectMisses.Count}{(effectMisses.Count > 0 ? " (" + string.Join(", ", effectMisses.Select(m => string.Create(c, $"{m.Name} #{m.Frame}"))) + ")" : "")}; copies made ahead taken {copiesTaken}"));
+            Console.WriteLine(string.Create(c, $"effects asked with none idle in their pool: {effectMisses.Values.Sum()}{(effectMisses.Count > 0 ? " (" + string.Join(", ", effectMisses.Select(m => string.Create(c, $"{m.Key} x{m.Value}"))) + "; in frames " + string.Join(", ", missFrames.Select(f => string.Create(c, $"#{f}"))) + ")" : "")}; copies made ahead taken {copiesTaken}"));
             phases?.Print(window.Times, [.. Enumerable.Range(0, window.Count)]);
             if (_watched is not null)
             {
@@ -335,4 +343,8 @@ public static class ComposedProbe
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
     }
+
+    // Shows past the effect pools so far: effects created (a count the manager keeps).
+    private static int PastPool() =>
+        Game.Race.Presentation.EffectManager.GetInstance is { } m ? m.CreatedCount : 0;
 }

@@ -173,10 +173,10 @@ public static class RaceFrameProbe
             watched.EnsureCapacity(256);
             Engine.EngineRuntime.AllocationWatch = WatchInto(watched, () => frameNumber);
         }
-        var misses = new Dictionary<string, int>(64);
-        Game.Race.Items.TrackItemObjectPool.MissWatch.Set(name => misses[name] = misses.GetValueOrDefault(name) + 1);
-        var effectMisses = new Dictionary<string, int>(16);
-        Game.Race.Presentation.EffectManager.MissWatch.Set(name => effectMisses[name] = effectMisses.GetValueOrDefault(name) + 1);
+        // The pools' misses are read from what the game keeps anyway, before and after the window: the probe sets no
+        // watcher the game's start-up does not (a watcher set here once made statics ahead that a player's race made mid-race).
+        int itemMissesBefore = Game.Race.Items.TrackItemObjectPool.Misses;
+        var stockBefore = EffectStockReading.Take();
         int effectsBefore = Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0;
         int copiesBefore = Game.App.ReadyObjectCopies.Taken;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowStart();
@@ -206,8 +206,8 @@ public static class RaceFrameProbe
         JitWindow();
         Engine.EngineRuntime.AllocationWatch = null;
         phases?.Stop();
-        Game.Race.Items.TrackItemObjectPool.MissWatch.Set(null);
-        Game.Race.Presentation.EffectManager.MissWatch.Set(null);
+        int itemMisses = Game.Race.Items.TrackItemObjectPool.Misses - itemMissesBefore;
+        var effectMisses = EffectStockReading.ShowsPastPool(stockBefore, EffectStockReading.Take());
         int effectsCreated = (Game.Race.Presentation.EffectManager.GetInstance?.CreatedCount ?? 0) - effectsBefore;
         int copiesTaken = Game.App.ReadyObjectCopies.Taken - copiesBefore;
         if (AllocationObjects.IsChild) AllocationObjects.Marks.Log.WindowEnd();
@@ -219,7 +219,7 @@ public static class RaceFrameProbe
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
             (GC.GetTotalPauseDuration() - pause).TotalMilliseconds, race.Errors.Count, race.Errors.ToString(), ticks?.Top(12) ?? [], sites)
         {
-            PoolMisses = misses,
+            PoolMisses = itemMisses > 0 ? new Dictionary<string, int> { ["(not named)"] = itemMisses } : [],
             EffectMisses = effectMisses,
             EffectsCreated = effectsCreated,
             CopiesTaken = copiesTaken,

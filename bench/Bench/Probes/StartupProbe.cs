@@ -113,6 +113,9 @@ public static class StartupProbe
                 else if (double.IsFinite(lobby) && at >= lobby + 5 && ParseMemory(line) is { } m)
                 {
                     memory = m;
+                    // STARTUP_PROBE_SMAPS=FILE keeps the process's mappings at that moment (what the resident memory is made of).
+                    if (Environment.GetEnvironmentVariable("STARTUP_PROBE_SMAPS") is { Length: > 0 } smaps)
+                        try { File.WriteAllText(smaps + "." + run, File.ReadAllText($"/proc/{game.Id}/smaps")); } catch (IOException) { }
                     break;
                 }
             }

@@ -207,6 +207,7 @@ public sealed class EffectPoolTests : IDisposable
         Assert.Equal(5, shown.Distinct().Count());
         Assert.Equal(5, built);
         Assert.Equal(5, Manager.CreatedCount);
+        Assert.Contains(("Flame", 5), Manager.Stock()); // the probes' reading: three shows past the pool, three created
         Assert.All(shown, e => Assert.Equal("Flame", e!.SceneObject.Name));
         foreach (var e in shown) e!.Hide();
         Assert.Equal(5, Manager.PoolCount("Flame"));

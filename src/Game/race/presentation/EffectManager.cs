@@ -76,6 +76,19 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     /// <summary>Diagnostic: called with the name whenever an asked effect has no idle one (it is then created mid-race). The race probe names them; none in a player's build.</summary>
     internal static readonly RuntimeSeam<Action<string>> MissWatch = new("the effect pools' misses");
 
+    // Declared so that the class's statics are made with the manager, when the scene builds it, not at the first use
+    // of a static in a race frame (a class without one has them made there: the first pool miss made the seam then).
+    static EffectManager() { }
+
+    /// <summary>
+    /// Each name's effects made so far (a benchmark and test probe: read before and after a window, the difference
+    /// names the shows past the pool).
+    /// </summary>
+    public IEnumerable<(string Name, int Made)> Stock()
+    {
+        foreach (var (name, made) in _made) yield return (name, made);
+    }
+
     // Apart from Load so that a pool hit does not pay for the closure of a creation.
     private void LoadMissed(string path, string name, Transform? parent, bool isFocus, Action<EffectBase?>? callback) =>
         GetPool(path, name, Placer(name, parent, isFocus, callback));
