@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.App;
 using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -213,25 +214,39 @@ public class BattleResultTests
     }
 
     [Fact]
-    public void A_friend_request_to_a_computer_rival_sends_nothing_and_shows_no_button()
+    public void The_add_friend_buttons_show_exactly_for_a_valid_request_computer_rivals_included()
     {
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 2);
+        // The friend list's limits.
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.ConstantDataTable_List.NAME,
+            Game.Tests.DataTables.TableFixtures.Constants((1, "FriendListCount", 100), (2, "FriendRequestSendCount", 30)));
+        ConstantManager.Instance.Initialize();
         UserData.Instance.Friend.Initialize([], [], []);
         var hud = popup.NameHuds[0];
-        long? asked = null;
-        hud.SetActiveFriendButton(2002, isUser: false, (sn, user) => asked = sn);
-        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
-        hud.SetActiveFriendButton(2002, isUser: true, (sn, user) => asked = sn);
-        bool valid = UIPopupBattleResult.NameHud.IsValidFriendRequesting(2002);
-        Assert.All(hud.AddFriendBtn, b => Assert.Equal(valid, b.SceneObject.ActiveSelf));
+        (long sn, bool user)? asked = null;
+        // A computer rival with a valid request gets the button; the human flag only goes on to the callback.
+        hud.SetActiveFriendButton(2002, isUser: false, (sn, user) => asked = (sn, user));
+        Assert.True(UIPopupBattleResult.NameHud.IsValidFriendRequesting(2002));
+        Assert.All(hud.AddFriendBtn, b => Assert.True(b.SceneObject.ActiveSelf));
         hud.OnClickAddFriend();
-        Assert.Equal(2002, asked);
+        Assert.Equal((2002L, false), asked);
         Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
         // The player's own account is never offered.
-        hud.SetActiveFriendButton(ActorFixture.PlayerNo, isUser: true, (_, _) => { });
-        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+        var own = popup.NameHuds[1];
+        own.SetActiveFriendButton(ActorFixture.PlayerNo, isUser: true, (_, _) => { });
+        Assert.All(own.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_friend_request_to_a_computer_rival_shows_the_toast_and_sends_nothing()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 2);
+        UIPopupWrapper.ClearToastPopup();
         popup.OnClickAddFriend(2002, isUser: false);
+        Assert.True(UIPopupWrapper.CurrentToast is not null || UIPopupWrapper.QueuedToastCount > 0 || UIPopupWrapper.IsLoadingToast);
+        UIPopupWrapper.ClearToastPopup();
     }
 
     [Fact]

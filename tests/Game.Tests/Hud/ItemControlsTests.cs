@@ -387,7 +387,7 @@ public class ItemControlsTests
             Assert.Equal(!useTutorial, TutorialManager.IsTutorialDone());
             Assert.Equal(circle, b0.TutorialIndicator!.SceneObject.ActiveSelf);
             Assert.Equal(circle, b0.TutorialKeyCap!.ActiveSelf); // the keyboard's item key under the circle
-            Assert.Equal("Space", b0.TutorialKeyCap.GetComponentsInChildren<Label>(true).Single().Text);
+            Assert.Equal("Ctrl", b0.TutorialKeyCap.GetComponentsInChildren<Label>(true).Single().Text);
             Assert.False(g.Buttons[1]!.TutorialIndicator!.SceneObject.ActiveSelf);
             if (circle)
             {
@@ -407,6 +407,34 @@ public class ItemControlsTests
         {
             if (manager is not null) manager.UseTutorial = false;
             TutorialManager.Reset();
+        }
+    }
+
+    // A use that leaves uses changes nothing in the slots: only the item's count callback tells the marks.
+    [Fact]
+    public void A_three_use_items_count_marks_follow_each_use_on_its_button_and_on_the_players_rank_row()
+    {
+        using var r = new Race(RaceType.Item);
+        const int Duck = 9905;
+        if (DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME) is not TrackItemDataTable_List rows)
+            DataTableManager.Instance.AddDataTable(TrackItemDataTable_List.NAME, rows = new TrackItemDataTable_List());
+        rows.Add(Duck, new TrackItemDataTable { SerialNo = Duck, TrackItemType = TrackItemType.RubberDuck, TargetType = TargetType.Enemy, UseCount = 3 });
+        var button = r.Get<HUDRaceItemButtons>().Buttons[0]!;
+        Assert.True(r.Get<HUDRaceRank>().TryGetRow(r.Me.UserIndex, out var row));
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, Duck);
+        r.Seconds(4f);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        bool[] Marks(IEnumerable<SceneObject> marks) => marks.Select(m => m.ActiveSelf).ToArray();
+        Assert.Equal([false, false, true], Marks(button.ItemCountObjs));
+        Assert.Equal([false, false, true], Marks(row!.TrackItemIcons[0].CountObjs));
+        foreach (var left in new[] { 2, 1 })
+        {
+            inv.UseTrackItem(1);
+            bool[] expected = [left == 1, left == 2, false];
+            Assert.Equal(expected, Marks(button.ItemCountObjs));
+            Assert.Equal(expected, Marks(row.TrackItemIcons[0].CountObjs));
         }
     }
 

@@ -93,7 +93,7 @@ public sealed class HUDRaceRankItem : Component
     private string? _camClip;
     private bool _isInitialized;
     private Action<int>? _onRank, _onLatency, _onAdd;
-    private Action? _onUpdate;
+    private Action? _onUpdate, _onCount;
 
     public bool IsInitialized => _isInitialized;
     public ActorUser? TargetActor => _actor;
@@ -126,6 +126,7 @@ public sealed class HUDRaceRankItem : Component
         {
             _onAdd ??= AddTrackItemInventory;
             _onUpdate ??= UpdateTrackItemInventory;
+            _onCount ??= UpdateTrackItemCount;
             inventory.AddInventoryCallback += _onAdd;
             inventory.UpdateInventoryCallback += _onUpdate;
         }
@@ -313,7 +314,12 @@ public sealed class HUDRaceRankItem : Component
         entry.Name?.SceneObject.SetActive(false);
     }
 
-    public void AddTrackItemInventory(int itemId) => UpdateTrackItemInventory();
+    /// <summary>A new item: its count changes redraw the count marks; then the slots are drawn.</summary>
+    public void AddTrackItemInventory(int itemId)
+    {
+        if (_onCount is not null) _actor?.ItemInventory?.GetTrackItem(itemId)?.ChangeItemCountCallback.Add(_onCount);
+        UpdateTrackItemInventory();
+    }
 
     public void UpdateTrackItemCount()
     {

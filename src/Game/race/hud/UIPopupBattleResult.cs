@@ -389,21 +389,20 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
     }
 
     /// <summary>
-    /// A podium name tag's add-friend button: a human racer gets a friend request on the server the client is on
-    /// (5161 on the lobby, 1006 on the battle server); the toast is shown only when a request went out. A computer
-    /// rival, or no server, sends nothing and shows nothing.
+    /// A podium name tag's add-friend button: the notice toast at once; then a human racer gets a friend request on
+    /// the server the client is on (5161 on the lobby, 1006 on the battle server, nothing on none). A computer rival
+    /// gets the toast and nothing is sent. No answer is awaited here.
     /// </summary>
     public void OnClickAddFriend(long accountSN, bool isUser)
     {
+        UIPopupWrapper.ShowToastPopup(Localization.Text(_msgAddFriend), ToastMessagePopupType.Notice);
         if (!isUser) return;
         var network = NetworkManager.GetInstance;
-        bool sent = network?.CurrentServerType switch
+        switch (network?.CurrentServerType)
         {
-            ServerType.Lobby => network.Request(new RequestFriend { AccountSN = accountSN, Nickname = string.Empty }, false),
-            ServerType.Battle => network.Request(new RequestFriendInvitation { ReceiverAccountSN = accountSN }, false),
-            _ => false,
-        };
-        if (sent) UIPopupWrapper.ShowToastPopup(Localization.Text(_msgAddFriend), ToastMessagePopupType.Notice);
+            case ServerType.Lobby: network.Request(new RequestFriend { AccountSN = accountSN, Nickname = string.Empty }, false); break;
+            case ServerType.Battle: network.Request(new RequestFriendInvitation { ReceiverAccountSN = accountSN }, false); break;
+        }
     }
 
     public const int MaxFunnelRaceCount = 9;

@@ -55,7 +55,7 @@ public class TrackItem : ITrackItemBase
         IsNew = true;
         InventoryState = TrackItemInventoryState.None;
         Spent = false;
-        ChangeItemCountCallback = null;
+        ChangeItemCountCallback.Clear();
         _projectileInfo = null;
         _damageDirection = default;
     }
@@ -132,7 +132,7 @@ public class TrackItem : ITrackItemBase
     public int UseCount { get; set; }
 
     /// <summary>Invoked at every use (the HUD's item displays listen).</summary>
-    public Action? ChangeItemCountCallback;
+    public readonly TrackItemCountCallback ChangeItemCountCallback = new();
 
     private IReadOnlyDictionary<byte, byte>? _projectileInfo;
     private System.Numerics.Vector3 _damageDirection;
@@ -143,7 +143,7 @@ public class TrackItem : ITrackItemBase
     public bool UseItem()
     {
         if (UseCount > 0) UseCount--;
-        ChangeItemCountCallback?.Invoke();
+        ChangeItemCountCallback.Invoke();
         return UseCount > 0;
     }
 

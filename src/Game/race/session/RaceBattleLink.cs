@@ -42,11 +42,8 @@ public static class RaceBattleLink
 
     public static DateTime UtcNow => ClockSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
 
-    /// <summary>
-    /// The battle peer's last round trip in milliseconds; -1 when not connected, and while its server does not answer
-    /// (the last round trip of a server that went quiet says nothing about the link now).
-    /// </summary>
-    public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
+    /// <summary>The current server peer's last round trip in milliseconds; -1 when it is not connected.</summary>
+    public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
 
     /// <summary>
     /// A message of type <typeparamref name="T"/> to fill in full and send at once with <see cref="Send{T}"/>: the
