@@ -176,6 +176,34 @@ public class BattleResultTests
             row.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Point, 0, out var point) && point!.SceneObject.ActiveInHierarchy));
     }
 
+    // The player's slot is drawn 1.2 times as large: its row and focus mark stay inside the board's panel.
+    [Theory]
+    [InlineData(RaceMatchType.Solo)]
+    [InlineData(RaceMatchType.Team)]
+    public void The_players_enlarged_record_row_stays_inside_its_panel(RaceMatchType match)
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 4, match);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        UIPopupBattleResult.RecordBaseState board = match == RaceMatchType.Team ? popup.TeamBoard : popup.RankRecordBoard;
+        Assert.Equal(1.2f, board.Slots[0].LocalScale.X, 3);
+        var panel = RectTransform.Of(board.Root!.Transform.Find("Panel")!.SceneObject);
+        Assert.True(board.Items[0].CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.FocusMe, 0, out var focus));
+        Assert.True(focus!.SceneObject.ActiveInHierarchy);
+        (float left, float right) Span(RectTransform rect)
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            rect.GetWorldCorners(corners);
+            return (MathF.Min(corners[0].X, corners[2].X), MathF.Max(corners[0].X, corners[2].X));
+        }
+        var (panelLeft, panelRight) = Span(panel);
+        foreach (var part in new[] { RectTransform.Of(board.Items[0].SceneObject), RectTransform.Of(focus.SceneObject) })
+        {
+            var (left, right) = Span(part);
+            Assert.True(left >= panelLeft && right <= panelRight, $"{part.SceneObject.Name} spans {left}..{right}, the panel {panelLeft}..{panelRight}");
+        }
+    }
+
     [Fact]
     public void Team_rows_map_by_rank_index_skip_racers_without_end_data_and_total_after_a_second()
     {

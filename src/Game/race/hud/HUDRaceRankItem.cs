@@ -71,7 +71,7 @@ public sealed class HUDRaceRankItem : Component
     public List<TrackItemIcon> TrackItemIcons { get; } = [];
     public Image? GoalInFlag { get; set; }
     public RectTransform? WarningIconRoot { get; set; }
-    public Label? WarningIcon { get; set; }
+    public Image? WarningIcon { get; set; }
     public float ShowTime { get; set; } = 1f;
     public ClipAnimation? ObserverCamIcon { get; set; }
     public SceneObject? SpeakOn { get; set; }
@@ -94,6 +94,10 @@ public sealed class HUDRaceRankItem : Component
     private bool _isInitialized;
     private Action<int>? _onRank, _onLatency, _onAdd;
     private Action? _onUpdate, _onCount;
+
+    private readonly Action<Sprite?> _onWarningIcon;
+
+    public HUDRaceRankItem() => _onWarningIcon = OnWarningIcon;
 
     public bool IsInitialized => _isInitialized;
     public ActorUser? TargetActor => _actor;
@@ -333,14 +337,25 @@ public sealed class HUDRaceRankItem : Component
         for (int k = 0; k < entry.CountObjs.Count; k++) entry.CountObjs[k].SetActive(k == count - 1);
     }
 
-    /// <summary>The team warning mark for <see cref="ShowTime"/> s, only when the local player holds a friendly shield.</summary>
-    public void ShowTeamWarning(string itemName)
+    /// <summary>
+    /// The team warning mark for <see cref="ShowTime"/> s with the warned item's icon, only when the local player holds
+    /// a shield aimed at friends.
+    /// </summary>
+    public void ShowTeamWarning(ITrackItemBase? trackItem)
     {
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me) || !HasFriendlyShield(me) || WarningIconRoot is null) return;
         WarningIconRoot.SceneObject.SetActive(true);
         _showWarningElapsedTime = 0f;
-        if (WarningIcon is not null) WarningIcon.Text = itemName;
         if (isShowingObserverCamIcon) ObserverCamIcon?.SceneObject.SetActive(false);
+        if (trackItem?.IconName is not { Length: > 0 } icon) return;
+        // A kept atlas answers at once (no closure mid-race); else the icon is loaded.
+        if (HudIconAtlases.TryGet(ResourceManager.AtlasType.IconTrackItem, icon, out var kept)) OnWarningIcon(kept);
+        else ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, _onWarningIcon);
+    }
+
+    private void OnWarningIcon(Sprite? sprite)
+    {
+        if (Exists(this) && WarningIcon is { } image) image.Sprite = sprite;
     }
 
     public bool IsWarningShown => WarningIconRoot is { } w && w.SceneObject.ActiveSelf;
