@@ -224,7 +224,8 @@ public class HpBarTests
         VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, rival);
         Assert.Single(top.UserTopHPList);
         Assert.False(bar.Used);
-        Assert.Null(rival.UpdateUsingEmoticonCallback);
+        Assert.Null(bar.Target);
+        // The race destroys a racer that left; here the same racer joins again and is linked once.
         VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
         VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
         Assert.Equal(2, top.UserTopHPList.Count);

@@ -68,6 +68,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
+        InitializeUI();
         ShowHud(HUDShowType.Race, false);
         return true;
     }
