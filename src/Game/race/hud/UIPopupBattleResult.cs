@@ -155,7 +155,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
     {
         foreach (var hud in _nameHuds)
         {
-            foreach (var label in hud.NameText) label.ReserveText(UIBattleResultUserRecordItem.NickRoom);
+            foreach (var label in hud.NameText) label.ReserveText(32);
             foreach (var label in hud.RankText) label.ReserveText(4);
         }
         _leaguePointBoard.PrepareTexts();
