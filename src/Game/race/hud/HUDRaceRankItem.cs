@@ -116,7 +116,6 @@ public sealed class HUDRaceRankItem : Component
         _isInitialized = true;
         startPosition = WorldPosition(RectTransform);
         _parent = parent;
-        Unsubscribe();
         _actor = actor;
         _onRank ??= UpdateRank;
         _onLatency ??= UpdateLatency;
@@ -255,17 +254,10 @@ public sealed class HUDRaceRankItem : Component
         _moveElapsedTime = 0f;
         if (_parent?.Slot(_lastMoveIndex) is { } slot) Transform.SetParent(slot.Transform, keepWorld: false);
         RectTransform.AnchoredPosition = Vector2.Zero;
-        startPosition = WorldPosition(RectTransform);
         if (_parent?.FocusUser is not null && _actor is not null) UpdateParentSize(IsFocused);
     }
 
-    public void OnLeaveUser()
-    {
-        _isInitialized = false;
-        Unsubscribe();
-        _actor = null;
-        _moveQ.Clear();
-    }
+    public void OnLeaveUser() => _isInitialized = false;
 
     public void UpdateLatency(int latency) => Ping?.SetActive(_badLatency <= latency);
 

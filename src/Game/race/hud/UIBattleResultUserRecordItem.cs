@@ -93,7 +93,6 @@ public class UIBattleResultUserRecordItem : Component
     /// <summary>Counts the point text from 0 up to <see cref="Score"/> over <paramref name="duration"/> seconds.</summary>
     public async Task PlayScore(float duration)
     {
-        _cancelToken?.Cancel();
         var source = _cancelToken = new CancellationTokenSource();
         try
         {

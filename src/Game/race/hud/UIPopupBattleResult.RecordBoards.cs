@@ -252,12 +252,6 @@ public sealed partial class UIPopupBattleResult
             AppearSequence();
         }
 
-        public override void Exit()
-        {
-            base.Exit();
-            _cancelToken?.Cancel();
-        }
-
         public override void OnAnimationEvent(AnimationEvent aniEvent)
         {
             int i = aniEvent.IntParameter, n = RaceStorage.UserCount;
@@ -270,7 +264,6 @@ public sealed partial class UIPopupBattleResult
 
         private async Task PlayScoreCalculating()
         {
-            _cancelToken?.Cancel();
             var source = _cancelToken = new CancellationTokenSource();
             try
             {
