@@ -316,7 +316,7 @@ public class BattleResultTests
         new() { NoticeType = type, ProgressFinalValue = final, MaxValue = max, ContentsText = $"{type} {final}/{max}" };
 
     [Fact]
-    public void Notices_sort_completed_first_make_lines_of_two_and_the_content_counts_one_gap_fewer_than_lines()
+    public void Notices_sort_completed_first_make_lines_of_two_and_the_content_is_cells_and_spacings_of_every_line_less_one()
     {
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 1);
@@ -329,7 +329,7 @@ public class BattleResultTests
         Assert.Equal(3, view.LineCount);
         Assert.Equal(1, view.CellsInLine(2));
         Assert.Equal(NoticeType.Mission, view.Notices[0].NoticeType);
-        Assert.Equal(view.CellSize * 3 + view.LineSpacing * 2, view.ScrollContentsSize, 3);
+        Assert.Equal(view.CellSize * 3 + view.LineSpacing * 3 - 1f, view.ScrollContentsSize, 3);
         view.SkipDirection();
         f.Frames(120);
         Assert.True(view.IsDoneSetupSpawn);

@@ -128,12 +128,12 @@ public sealed class UIProgressNoticeView : Component
         });
         ReturnAll();
         float height = _viewPortSize.Y, cell = CellSize;
-        _fullyLineCount = cell > 0f ? (int)(height / cell) : 0;
-        _showLineCount = cell > 0f ? (int)MathF.Ceiling(height / cell) : 0;
+        _fullyLineCount = (int)(height / cell);
+        _showLineCount = (int)MathF.Ceiling(height / cell);
         if (ScrollRect is not null) ScrollRect.Enabled = _fullyLineCount < LineCount;
         int lines = LineCount;
-        // Content height: the lines and the gaps between them (one gap fewer than lines).
-        _scrollContentsSize = cell * lines + LineSpacing * Math.Max(0, lines - 1);
+        // Content height: cell size × lines + spacing × lines − 1.
+        _scrollContentsSize = cell * lines + LineSpacing * lines - 1f;
         if (Content is { } content)
         {
             content.SizeDelta = new Vector2(content.SizeDelta.X, _scrollContentsSize);
