@@ -355,6 +355,13 @@ public static class BattleResultPopupTemplate
         view.ViewRoot = root.RectTransform;
         var scroll = UiFactory.CreateScrollView("Scroll", root.Transform, new Vector2(610f, 250f));
         scroll.Horizontal = false;
+        // A viewport of its own size (not stretched): the view sizes its content from the viewport's size.
+        if (scroll.Viewport is { } viewport)
+        {
+            viewport.AnchorMin = viewport.AnchorMax = viewport.Pivot = new Vector2(0.5f);
+            viewport.SizeDelta = new Vector2(610f, 250f);
+            viewport.AnchoredPosition = Vector2.Zero;
+        }
         view.ScrollRect = scroll;
         view.ScrollRectImg = scroll.SceneObject.GetComponent<Image>();
         view.TemplateCellSize = 80f;

@@ -96,9 +96,7 @@ public sealed class UIProgressNoticeView : Component
             var rect = RectTransform.Of(contents);
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
             rect.Pivot = new Vector2(0.5f, 1f);
-            // The viewport's own size (a stretched viewport's size delta is zero, which would stack every cell in
-            // one column starting at its middle and clip the second column).
-            rect.SizeDelta = _viewPortSize;
+            rect.SizeDelta = viewport?.SizeDelta ?? Vector2.Zero;
             rect.AnchoredPosition = Vector2.Zero;
             ScrollRect.Content = rect;
         }
