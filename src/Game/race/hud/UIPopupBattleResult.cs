@@ -381,7 +381,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
             };
             if (view is null || !EngineObject.Exists(view)) return null;
             var rect = view.RectTransform;
-            int width = Math.Max(1, (int)rect.Width), height = Math.Max(1, (int)rect.Height);
+            int width = (int)rect.Width, height = (int)rect.Height;
             if (_renderTexture is null) _renderTexture = new RenderTexture(width, height, 24, name: "BattleResult Podium");
             else if (_renderTexture.Width != width || _renderTexture.Height != height) _renderTexture.Resize(width, height);
             return _renderTexture;
