@@ -13,8 +13,9 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built) and the
-/// podium set loaded at the preview, so the frames from the player's crossing to the podium only fill them.
+/// The finish of the offline test race: the result popup is made with the race (hidden) and the podium set loaded at
+/// the preview, so the frames from the player's crossing to the podium fill them; the record board makes its rows
+/// from their template when it enters.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
@@ -27,8 +28,9 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
     /// drawn item pictures came in, 4 KB before: not traced yet). The three rivals respawn while the banner holds: the
     /// pool preloads two respawn props, so the third builds one more (about 25 KB in its frame), which the pool keeps.
+    /// The record board makes one row per ranked racer when it enters (about 77 KB for the four racers here).
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32) * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 96) * 1024;
 
     [Fact]
     public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()

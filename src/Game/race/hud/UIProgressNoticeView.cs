@@ -34,7 +34,6 @@ public sealed class UIProgressNoticeView : Component
     private float _overflowingSizeContentsArea = -1f;
     private float _scrollContentsSize;
     private Vector2 _viewPortSize;
-    private int _spawnSerial;
 
     public int LineRowCount { get; set; } = 2;
     public RectTransform? ViewRoot { get; set; }
@@ -138,27 +137,27 @@ public sealed class UIProgressNoticeView : Component
             content.AnchoredPosition = Vector2.Zero;
         }
         _overflowingSizeContentsArea = _fullyLineCount != _showLineCount ? cell * _showLineCount - height : -1f;
-        Spawn(++_spawnSerial).Forget();
+        Spawn().Forget();
     }
 
     public void SkipDirection() => _isSkip = true;
 
     public void Clear()
     {
-        _spawnSerial++;
         ReturnAll();
         _isDoneSetupSpawn = false;
         _noticeDataList.Clear();
     }
 
-    private async Task Spawn(int serial)
+    private async Task Spawn()
     {
         ReturnAll();
         if (Content is { } content) content.AnchoredPosition = Vector2.Zero;
         _beginLineIndex = _endLineIndex = 0;
         for (int i = 0; i < CellCount; i++)
         {
-            if (serial != _spawnSerial || !Exists(this)) return;
+            // A run resumed after the result popup went with its scene stops.
+            if (!Exists(this)) return;
             int line = i / LineRowCount, row = i % LineRowCount;
             if (!PlaySpawnAnimScrollEnd)
             {
@@ -174,7 +173,6 @@ public sealed class UIProgressNoticeView : Component
                     if (line == _fullyLineCount && _overflowingSizeContentsArea > 0f) to = from + _overflowingSizeContentsArea + (_fullyLineCount > 0 ? LineSpacing : 0f);
                     else to = from + CellSize + (line >= 1 ? LineSpacing : 0f);
                     await Push(from, to);
-                    if (serial != _spawnSerial) return;
                     _beginLineIndex++;
                     for (int k = 0; k < LineRowCount && _cellDequeueList.Count > 0; k++) ReturnCell(_cellDequeueList[0]);
                 }
@@ -189,8 +187,8 @@ public sealed class UIProgressNoticeView : Component
             BattleResultHooks.PlaySound(UIType.ResultMissionComplete);
             if (!_isSkip) await Tasks.Delay(WaitCellSpawnAnimTime);
         }
-        if (!_isSkip && serial == _spawnSerial) await WaitUnlessSkipped(WaitSpawnDoneEndTime);
-        if (serial != _spawnSerial || !Exists(this)) return;
+        if (!_isSkip) await WaitUnlessSkipped(WaitSpawnDoneEndTime);
+        if (!Exists(this)) return;
         if (ScrollRectImg is not null) ScrollRectImg.RaycastTarget = true;
         _isDoneSetupSpawn = true;
     }
