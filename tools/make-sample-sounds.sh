@@ -41,9 +41,28 @@ notes() {
 
 folders=(Master BGM Effect Ambient Voice UI Narrator)
 
+# Every row names its own clip (its resource name is its key, so a playing clip is known by the key); rows that
+# sound alike take the recipe of the sound they share.
+recipe_of() {
+  case "$1" in
+    Engine_*_Idle) echo Engine_Idle ;;
+    Engine_*_Drive) echo Engine_Drive ;;
+    SFX_*_BOOST | SFX_SharkMissile | SFX_Nitro) echo SFX_Boost ;;
+    SFX_Trap_Banana_Hit) echo SFX_Slip ;;
+    SFX_Trap_* | Sfx_Collision_*) echo SFX_Collision ;;
+    SFX_SharkMissile_Hit) echo SFX_Explosion ;;
+    SFX_ItemUse) echo SFX_Item_Use ;;
+    BGM_Podium) echo bgm_podium_theme ;;
+    UI_PopUp | UI_PopUp_Big) echo UI_Popup_Open ;;
+    UI_Botton_Close) echo UI_Popup_Close ;;
+    UI_LobbyCount_*) echo UI_LobbyCount ;;
+    *) echo "$1" ;;
+  esac
+}
+
 clip() {
   local type="$1" res="$2" o="$out/${folders[$1]}/$2.ogg"
-  case "$res" in
+  case "$(recipe_of "$res")" in
     BGM_Lobby) chord "$o" 2 261.6 329.6 392 ;;
     BGM_Login) chord "$o" 2 220 277.2 329.6 ;;
     BGM_Garage) chord "$o" 2 196 246.9 293.7 ;;

@@ -19,7 +19,8 @@ namespace Bench;
 /// The desktop's offline item test race (<c>--test-race --item-race --auto</c>) without the window: the sample table
 /// set, models, HUD atlases and sound rows, the generated track, the race camera, the race test scene with the player
 /// and its rivals (the HUD, sound controllers and item manager come with the race's own start-up), one frame of
-/// 1/60 s with one physics step. The player drives itself as the HUD's AUTO button makes it. The position send runs
+/// 1/60 s with one physics step. The player drives itself as the HUD's AUTO button makes it. The cubes' items come from
+/// a stand-in for the battle server's cube answers (<see cref="StandInCubeServer"/>). The position send runs
 /// every racing frame as it does online: the race manager's send, each message framed by the battle link's encoder and
 /// dropped. More racers than the track's eight grid places line up behind the grid in the same two columns.
 /// </summary>
@@ -34,6 +35,9 @@ internal sealed class HeadlessItemRace : IDisposable
     public EngineRuntime Runtime { get; }
     public RaceTestScene Scene { get; }
     public int Racers { get; }
+
+    /// <summary>The battle server's cube answers, stood in for (offline a touched cube only hides).</summary>
+    public StandInCubeServer CubeServer { get; }
 
     /// <summary>Position messages framed so far.</summary>
     public int Sends { get; private set; }
@@ -108,6 +112,7 @@ internal sealed class HeadlessItemRace : IDisposable
         Scene._avatarPlayerInfo = Racer(0);
         for (int i = 1; i < racers; i++) Scene._enemyInfoList.Add(Racer(i));
         host.AddComponent<OnlinePositionSend>();
+        CubeServer = host.AddComponent<StandInCubeServer>();
         host.SetActive(true);
     }
 
@@ -126,6 +131,11 @@ internal sealed class HeadlessItemRace : IDisposable
         for (int i = 0; i < maxFrames && !race.IsRacing; i++, race.CountdownFrames++) race.Frame();
         race.CountdownSeconds = Stopwatch.GetElapsedTime(countdownStart).TotalSeconds;
         if (!race.IsRacing) throw new InvalidOperationException($"the race did not start within {maxFrames} frames (state {RaceManager.StateType}); {race.Errors}");
+        // The item objects and race effects made ahead, as a race scene's start-up makes them (the test race makes each
+        // at its first use).
+        if (!race.Runtime.RunUntilComplete(Game.Race.Items.TrackItemManager.Instance.PreloadTrackItemResource(0f, null, null))
+            || !race.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)))
+            throw new InvalidOperationException("the race's item objects or effects did not load");
         race.Paced = paced;
         return race;
     }

@@ -28,6 +28,8 @@ public sealed class DriveSounds : Component
         }
         RaceStorage.TrackTableData ??= DataTableManager.Instance.GetDataTableOrNull<RaceTrackDataTable>(101);
         SoundManager.GetInstance?.PlayBGM("BGM_Race_Calm");
+        // As a race's loading state and set-up do: switch the narrator on, then let it listen.
+        NarratorManager.GetInstance?.Activate();
         NarratorManager.GetInstance?.Initialize();
         RaceNotify.SendNotify(RaceEvent.EventType.PREVIEW);
         _started = true;

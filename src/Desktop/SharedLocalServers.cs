@@ -63,7 +63,7 @@ public static class SharedLocalServers
 
     /// <summary>
     /// This client quits the servers: its mark goes; the last client stops them (and their record goes), any other
-    /// leaves them to those still playing.
+    /// leaves them to those still playing. Servers that ended already are only let go of.
     /// </summary>
     public static void Leave(LocalServerProcess servers, string mark, Action stop)
     {
@@ -71,6 +71,9 @@ public static class SharedLocalServers
         var store = Path.GetDirectoryName(clients)!;
         using var held = Lock(store, TimeSpan.FromSeconds(5));
         ProcessMarks.Remove(mark);
+        // Servers that ended already (killed, then started again by a retry) go on for nobody: their record is
+        // the new servers' now, or gone.
+        if (servers.HasExited) return;
         if (ProcessMarks.AnyAlive(clients))
         {
             Log.Info($"[LocalServer] the local servers (process {servers.ProcessId}) go on for the other games playing on them");

@@ -47,7 +47,9 @@ public static class SampleSounds
         ArgumentNullException.ThrowIfNull(track);
         Emitter(track, "Ambience_Crowd", grandstand, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Crowd");
         Emitter(track, "Ambience_Wind", hairpin, EnvSoundSetting.SelectSoundType.RandomLoop, "AMB_Wind");
+        // The entries are the emitter's scene data: in place before it is created.
         var cheer = new SceneObject("Ambience_Cheer");
+        cheer.SetActive(false);
         cheer.Transform.SetParent(track, keepWorld: false);
         cheer.Transform.LocalPosition = grandstand;
         var player = cheer.AddComponent<AmbientSoundPlayerObject>();
@@ -55,7 +57,7 @@ public static class SampleSounds
         [
             new PlaySoundData { SoundName = "VO_Driver_Win", PlayType = AmbientSoundPlayerObject.PlayType.RaceEvent, RaceEvent = RaceEvent.EventType.GOAL_IN },
         ];
-        player.BuildPlayers();
+        cheer.SetActive(true);
     }
 
     private static void Emitter(Transform track, string name, Vector3 at, EnvSoundSetting.SelectSoundType select, params string[] sounds)
@@ -70,11 +72,15 @@ public static class SampleSounds
         o.SetActive(true);
     }
 
-    /// <summary>Fills an engine sound with the sample car's gears: [0, 45) [35, 90) [80, 140) [130, 400), pitch 0.8 → 1.6.</summary>
+    /// <summary>
+    /// Fills an engine sound with the sample car's gears: [0, 45) [35, 90) [80, 140) [130, 400), pitch 0.8 → 1.6. A gear
+    /// shifts up only once the speed has left its range, so the gear found for the speed after the blend is the new one
+    /// (with an earlier shift speed it would be the old one again, and the shift would repeat while the speed stays there).
+    /// </summary>
     public static void AuthorCarEngine(EngineSoundController engine, string keyPrefix = "Engine_Gear")
     {
         ArgumentNullException.ThrowIfNull(engine);
-        (float Lo, float Hi, float Shift)[] ranges = [(0, 45, 40), (35, 90, 85), (80, 140, 135), (130, 400, 395)];
+        (float Lo, float Hi, float Shift)[] ranges = [(0, 45, 45), (35, 90, 90), (80, 140, 140), (130, 400, 395)];
         var gears = new List<GearAttr>();
         for (var i = 0; i < ranges.Length; i++)
         {

@@ -13,10 +13,16 @@ public static class TrackDressing
 {
     public const string PondName = "Pond";
     public const string PuddleName = "Puddle";
+    public const string SurfacesName = "RoadSurfaces";
 
     public static void Dress(TrackManager manager)
     {
-        var container = manager.SceneObject.GetOrAddComponent<RoadMaterialContainer>();
+        // The surfaces' table is scene data read when it is created: its object comes alive once its lists are filled,
+        // and the table registers itself with the track.
+        var host = new SceneObject(SurfacesName);
+        host.SetActive(false);
+        host.Transform.SetParent(manager.Transform, false);
+        var container = host.AddComponent<RoadMaterialContainer>();
         var asphalt = new RoadMaterialContainer.RoadMaterial { DustName = RaceEffectTemplates.DustAsphalt };
         var dirt = new RoadMaterialContainer.RoadMaterial { DustName = RaceEffectTemplates.DustDirt };
         foreach (var c in manager.SceneObject.GetComponentsInChildren<MeshCollider>(includeInactive: true))
@@ -27,10 +33,9 @@ public static class TrackDressing
                 .RoadList.Add(c.SceneObject);
         }
 
-        foreach (var m in (ReadOnlySpan<RoadMaterialContainer.RoadMaterial>)[asphalt, dirt])
-            foreach (var road in m.RoadList)
-                if (road is not null) container.Set(road.InstanceId, m.DustName, m.SfxName);
-        manager.SetTrackMeterialContainer(container);
+        container.RoadMaterials.Add(asphalt);
+        container.RoadMaterials.Add(dirt);
+        host.SetActive(true);
         AddPond(manager.Transform, new Vector3(-24f, 0.08f, 45f), new Vector2(22f, 50f));
         // A rain puddle across the start straight: the cars drive through their own reflections.
         AddPond(manager.Transform, new Vector3(0f, 0.03f, 62f), new Vector2(15f, 14f)).Name = PuddleName;

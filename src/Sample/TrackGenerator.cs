@@ -89,12 +89,8 @@ public static class TrackGenerator
 
     // ---- layouts ----
 
-    /// <summary>
-    /// A closed loop of about 1.4 km from two splines: a long straight with a jump gap, a crest, a hairpin widened on
-    /// its inside, an S-bend, a narrowed descent and a banked curve; a shortcut across the infield. Its bends are no
-    /// tighter than a car at race speed can take at full steering without braking, as the auto handling drives.
-    /// </summary>
-    public static TrackManager BuildSampleTrack(int? weather = null)
+    /// <summary>The sample loop's two road splines and its shortcut (what <see cref="BuildSampleTrack"/> builds on).</summary>
+    internal static (Spline A, Spline B, Spline Shortcut) SampleLayout()
     {
         var up = Vector3.UnitY;
         var bank = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.1f));
@@ -118,6 +114,17 @@ public static class TrackGenerator
         JoinEnds(a, b);
 
         var shortcut = Spline.FromPoints([new(0, 0, 121), new(12, 0, 136), new(20, 0, 152), new(12, 0, 168), new(0, 0, 182)]);
+        return (a, b, shortcut);
+    }
+
+    /// <summary>
+    /// A closed loop of about 1.4 km from two splines: a long straight with a jump gap, a crest, a hairpin widened on
+    /// its inside, an S-bend, a narrowed descent and a banked curve; a shortcut across the infield. Its bends are no
+    /// tighter than a car at race speed can take at full steering without braking, as the auto handling drives.
+    /// </summary>
+    public static TrackManager BuildSampleTrack(int? weather = null)
+    {
+        var (a, b, shortcut) = SampleLayout();
         var recordMain = RacingLine([a, b], 1.5f, 420f, 5.5f);
         float lengthA = a.GetLength();
         var recordS = RacingLineStretch([a, b], 1.5f, 420f, 5.5f, a.GetTimeAtCurve(13, 0f) * lengthA, lengthA + 60f, 3f);
@@ -138,11 +145,8 @@ public static class TrackGenerator
         return track.Manager;
     }
 
-    /// <summary>
-    /// A plain oval of about 1.1 km on one closed spline, without shortcut or jump: two straights of 200 m joined by
-    /// half ellipses 200 m across and 120 m deep, which tighten from the straights towards their middle (radius 83 m).
-    /// </summary>
-    public static TrackManager BuildOvalTrack(int? weather = null)
+    /// <summary>The oval's one closed road spline (what <see cref="BuildOvalTrack"/> builds on).</summary>
+    internal static Spline OvalLayout()
     {
         const float straight = 200f, across = 100f, deep = 120f;
         var points = new List<Vector3>();
@@ -162,7 +166,16 @@ public static class TrackGenerator
 
         // The loop starts on the start line, in the middle of the first straight.
         int start = 4;
-        var oval = Spline.FromPoints([.. points.Skip(start), .. points.Take(start)], closed: true);
+        return Spline.FromPoints([.. points.Skip(start), .. points.Take(start)], closed: true);
+    }
+
+    /// <summary>
+    /// A plain oval of about 1.1 km on one closed spline, without shortcut or jump: two straights of 200 m joined by
+    /// half ellipses 200 m across and 120 m deep, which tighten from the straights towards their middle (radius 83 m).
+    /// </summary>
+    public static TrackManager BuildOvalTrack(int? weather = null)
+    {
+        var oval = OvalLayout();
         var record = RacingLine([oval], 0f, 420f, 6f);
         var track = Build("OvalTrack", [oval], width: 10f, sideWidth: 4f, shortcut: null, [record], jumpGap: null, narrowing: null, cliff: null, weather).Manager;
         SampleDirectingRig.Create();

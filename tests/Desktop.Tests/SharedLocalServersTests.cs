@@ -73,6 +73,49 @@ public class SharedLocalServersTests
     }
 
     [Fact]
+    public async Task A_lone_game_whose_servers_were_killed_lets_go_of_them_quietly_and_its_new_servers_stop_with_it()
+    {
+        var store = Directory.CreateTempSubdirectory("shared-store-");
+        LocalServerProcess? killed = null, again = null;
+        var lines = new List<string>();
+        void Heard(LogType type, string text, string stack)
+        {
+            lock (lines) lines.Add(text);
+        }
+        Log.LogReceived += Heard;
+        try
+        {
+            killed = await SharedLocalServers.StartOrJoinAsync(store.FullName, [.. Arguments, "--data", store.FullName], Start);
+            using (var process = Process.GetProcessById(killed.ProcessId))
+            {
+                process.Kill(entireProcessTree: true);
+                await process.WaitForExitAsync();
+            }
+            again = await killed.RestartAsync(Start);
+
+            // The retry's own mark is the only one left: the dead servers go on for nobody.
+            killed.Dispose();
+            killed = null;
+            lock (lines) Assert.DoesNotContain(lines, l => l.Contains("go on for the other games", StringComparison.Ordinal));
+            Assert.False(again.HasExited);
+            Assert.NotNull(SharedLocalServers.Running(store.FullName));
+
+            var pid = again.ProcessId;
+            again.Dispose();
+            again = null;
+            Assert.Null(SharedLocalServers.Running(store.FullName));
+            Assert.Null(ProcessMarks.StartTicksOf(pid));
+        }
+        finally
+        {
+            Log.LogReceived -= Heard;
+            killed?.Dispose();
+            again?.Dispose();
+            store.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Killed_shared_servers_come_back_on_their_ports_once_and_the_other_game_joins_them()
     {
         var store = Directory.CreateTempSubdirectory("shared-store-");

@@ -115,6 +115,9 @@ public static class RaceFrameProbe
         public int CopiesTaken { get; init; }
         public int EffectsReadyTaken { get; init; }
 
+        /// <summary>Cube items granted by the stand-in for the battle server before the window and in it.</summary>
+        public (int BeforeWindow, int InWindow) ItemsGranted { get; init; }
+
         /// <summary>The window ran at the game's pace of 60 frames a second.</summary>
         public bool Paced { get; init; }
 
@@ -158,6 +161,7 @@ public static class RaceFrameProbe
         var bytes = new long[frames];
         var numbers = new int[frames];
         int sendsBefore = race.Sends;
+        int grantedBefore = race.CubeServer.Granted;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
         double tickMs = 1000.0 / Stopwatch.Frequency;
@@ -230,6 +234,7 @@ public static class RaceFrameProbe
             PacedCountdown = paceCountdown,
             JitByWindow = jitByWindow,
             FirstFrameJit = firstJit,
+            ItemsGranted = (grantedBefore, race.CubeServer.Granted - grantedBefore),
         };
 
         void JitWindow()
@@ -245,6 +250,7 @@ public static class RaceFrameProbe
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"race frame: {r.Racers} racers (the player and {r.Racers - 1} rivals), offline {(r.Type == RaceType.Speed ? "speed" : "item")} race, 1/60 s, position send on, {(r.Paced ? "at the game's pace of 60 frames a second" + (r.SpinPaced ? " (each wait spun out)" : "") : "frames back to back")} after a countdown {(r.PacedCountdown ? "at the game's pace" : "run back to back")}"));
+        if (r.Type == RaceType.Item) Console.WriteLine($"cube items granted (the battle server stood in for): {r.ItemsGranted.BeforeWindow} before the window, {r.ItemsGranted.InWindow} in it");
         Console.WriteLine(string.Create(c, $"load average {LoadAverage()} on {Environment.ProcessorCount} cores; warm-up {r.Warm} racing frames, {r.Measured} measured; race load {r.LoadSeconds:F2} s, of it the countdown's {r.Countdown.Frames} frames {r.Countdown.Seconds:F2} s"));
         if (r.Measured == 0)
         {

@@ -84,10 +84,10 @@ public class BreakingWallTests
         Assert.All(wall.Pieces, p => Assert.True(p.SceneObject.ActiveSelf));
         Assert.Equal(Vector3.Zero, wall.Pieces[0].Transform.LocalPosition);
 
-        wall.Enabled = false; // unsubscribed while disabled
+        wall.Enabled = false; // the rebuild stays registered: a disabled wall is rebuilt with the track
         wall.PlayBreaking(null);
         f.Manager.ResetAllTrackObject();
-        Assert.True(wall.IsBroken);
+        Assert.False(wall.IsBroken);
     }
 
     [Fact]

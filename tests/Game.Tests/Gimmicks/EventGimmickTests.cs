@@ -18,10 +18,14 @@ public class EventGimmickTests
         var rival = f.BuildRival();
         RaceStorage.UserRankList.Clear();
         RaceStorage.UserRankList.AddRange([rival, me]);
+        // As a track scene holds it: the cannon's settings are in place when it is created.
+        var host = new SceneObject("Cannon");
+        host.SetActive(false);
         var effect = new SceneObject("Salute FX");
-        var cannon = new SceneObject("Cannon").AddComponent<CannonSalute>();
+        var cannon = host.AddComponent<CannonSalute>();
         cannon._saluteParticleObject = effect;
         cannon._raceEventSalutes.Add(new CannonSalute.RaceEventSalute { RaceEventType = RaceEvent.EventType.GOAL_IN, DelayTime = 0.1f });
+        host.SetActive(true);
         f.Runtime.Step(0.02f);
         Assert.False(effect.ActiveSelf);
 

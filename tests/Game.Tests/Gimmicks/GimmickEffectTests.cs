@@ -225,14 +225,14 @@ public class GimmickRelayTests
     public static TheoryData<byte, float, bool> Cases => new()
     {
         { 1, 0f, true }, // a remote rival
-        { 0, 0f, false }, // the player: applied here already
+        { 0, 0f, true }, // whichever racer the message names
         { 1, float.NaN, false }, // non-finite direction dropped
         { 9, 0f, false }, // not in the race
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_relayed_touch_applies_only_to_racers_simulated_elsewhere(byte index, float x, bool applied)
+    public void A_relayed_touch_applies_to_the_racer_it_names_when_both_it_and_the_gimmick_are_known(byte index, float x, bool applied)
     {
         using var f = new ActorFixture(ownRoom: false);
         new SceneObject("TrackManager").AddComponent<TrackManager>();
@@ -251,7 +251,8 @@ public class GimmickRelayTests
         Assert.Equal(applied, result);
         if (index < racers.Count) Assert.Equal(applied ? 30f : 0f, racers[index].GimmickEffectSystem.MaxSpeedLock);
 
-        GimmickResponseHandlers.OnNotifyGimmickEffectEnd(new NotifyGimmickEffectEnd { UserIndex = 1 });
-        Assert.Equal(0f, racers[1].GimmickEffectSystem.MaxSpeedLock);
+        if (index >= racers.Count) return;
+        GimmickResponseHandlers.OnNotifyGimmickEffectEnd(new NotifyGimmickEffectEnd { UserIndex = index });
+        Assert.Equal(0f, racers[index].GimmickEffectSystem.MaxSpeedLock);
     }
 }

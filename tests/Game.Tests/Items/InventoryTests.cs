@@ -48,37 +48,34 @@ public class InventoryTests
     }
 
     [Fact]
-    public void A_spent_item_stays_known_for_its_hold_then_serves_a_new_item_unless_an_effect_still_holds_it()
+    public void Every_item_received_stays_known_by_its_id_for_the_whole_race()
     {
         var (f, me, rival) = Two();
         using var _ = f;
         var inv = rival.ItemInventory;
         var first = inv.ForceAddTrackItem(1, 104);
         inv.UseTrackItem(1);
-        f.Frames(60);
-        var second = inv.ForceAddTrackItem(2, 107);
-        Assert.NotSame(first, second);
-        Assert.Same(first, inv.GetTrackItem(1)); // inside its hold a late notice still finds it
-
-        // The second item's effect runs on the player past the hold: it stays itself.
-        var run = ItemEffectTests.Group(TrackItemDataContainer.ActivationType.Immediately, TrackItemDataContainer.ApplyEffectType.Buff, 1000f, false,
+        var run = ItemEffectTests.Group(TrackItemDataContainer.ActivationType.Immediately, TrackItemDataContainer.ApplyEffectType.Buff, 1f, false,
             ItemEffectTests.Entry(TrackItemDataContainer.EffectType.MaxSpeed, 1f));
-        me.ItemEffectSystem.ExecuteEffect(second, run, Vector3.Zero);
-        inv.UseTrackItem(2);
-        f.Frames((int)(TrackItemInventory.SpentItemHoldSeconds * 60f) + 10);
+        me.ItemEffectSystem.ExecuteEffect(first, run, Vector3.Zero);
 
-        var third = inv.ForceAddTrackItem(3, 110);
-        Assert.Same(first, third);
-        Assert.Equal(3, third.Id);
-        Assert.Equal(110, third.TableSN);
-        Assert.Equal(1, third.UseCount);
-        Assert.Null(inv.GetTrackItem(1));
-        inv.AddTrackItem(1, 104); // a repeated notice of a spent item whose instance went on: still nothing
+        // A minute later, after dozens of other items came and went, the first is still itself.
+        f.Frames(60 * 60);
+        var later = new List<TrackItem>();
+        for (int id = 2; id < 2 + 3 * TrackItemInventory.ReservedItems / 2; id++)
+        {
+            later.Add(inv.ForceAddTrackItem(id, 107));
+            inv.UseTrackItem(id);
+        }
+
+        Assert.Same(first, inv.GetTrackItem(1));
+        Assert.Equal((1, 104), (first.Id, first.TableSN));
+        Assert.DoesNotContain(later, i => ReferenceEquals(i, first));
+        Assert.Equal(later.Count, later.Distinct().Count());
+        Assert.All(later, i => Assert.Same(i, inv.GetTrackItem(i.Id)));
+        inv.AddTrackItem(1, 104); // a repeated notice of a spent item adds nothing
         Assert.Null(inv.CurrentTrackItem);
-        var fourth = inv.ForceAddTrackItem(4, 104);
-        Assert.NotSame(second, fourth);
-        Assert.Same(second, inv.GetTrackItem(2));
-        Assert.Equal(2, second.Id);
+        Assert.Same(first, inv.ForceAddTrackItem(1, 110)); // the known object, not a new one
     }
 
     [Fact]

@@ -118,11 +118,10 @@ public class TrackItemManagerTests
         Assert.True(pool.HasQueue("Ring"));
     }
 
-    // The pools preload two of each item object whatever the field; the resource facade makes the rest of the field's
-    // copies ahead, so the loads for use past the pool take a made copy (nothing built in the race) until they run out,
-    // the pool's queue has room for them when they come back, and clearing the pools destroys the copies still waiting.
+    // The pools preload two of each item object whatever the field; a load for use past them builds the object, and
+    // every object returned joins its queue, so the pool grows by returns; clearing the pools destroys what waits.
     [Fact]
-    public void Pools_preload_two_and_the_loads_past_them_take_copies_made_ahead_until_the_field_is_served()
+    public void Pools_preload_two_and_grow_by_the_objects_returned_to_them()
     {
         using var f = new ItemFixture();
         f.BuildAll([.. Enumerable.Range(0, 5).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -i, (byte)i))]);
@@ -135,37 +134,25 @@ public class TrackItemManagerTests
         var m = TrackItemManager.Instance;
         Assert.True(f.Runtime.RunUntilComplete(m.PreloadTrackItemLoopObjectPool("TestItems", "Ring", 2)));
         Assert.Equal(2, m.PooledLoopObjects("Ring"));
-        Assert.Equal(5, built); // two pooled, three more for the rest of the field
-        Assert.Equal(3, TrackItemManager.FieldCopies(2));
-        Assert.Equal(6, TrackItemManager.FieldCopies(4, perRacer: 2));
+        Assert.Equal(2, built); // two, whatever the field
 
         var parent = new SceneObject("point");
         var arrived = new List<SceneObject>();
-        for (int i = 0; i < 5; i++)
-        {
-            Assert.True(m.LoopObjectAtHand("TestItems", "Ring"));
-            m.LoadTrackItemLoopObjectPool("TestItems", "Ring", parent.Transform, arrived.Add);
-        }
-
-        Assert.Equal(5, arrived.Count); // every one at once
-        Assert.Equal(5, built);
+        for (int i = 0; i < 5; i++) m.LoadTrackItemLoopObjectPool("TestItems", "Ring", parent.Transform, arrived.Add);
+        f.Frames(3); // a load of the template arrives in a later frame
+        Assert.Equal(5, arrived.Count);
+        Assert.Equal(5, built); // three built past the pool
         Assert.Equal(5, arrived.Distinct().Count());
         Assert.All(arrived, o => Assert.True(o.Name == "Ring" && o.ActiveSelf && o.Transform.Parent == parent.Transform));
-        Assert.False(m.LoopObjectAtHand("TestItems", "Ring"));
-        m.LoadTrackItemLoopObjectPool("TestItems", "Ring", parent.Transform, arrived.Add);
-        Assert.Equal(6, built); // past the field: built as the load always did
+        Assert.Equal(0, m.PooledLoopObjects("Ring"));
 
-        // Another pool's preload of the template leaves copies waiting; clearing the pools destroys them with the pooled ones.
-        Assert.True(f.Runtime.RunUntilComplete(m.PreloadTrackItemTransformPool("TestItems", "Ring", 2)));
-        Assert.Equal(3, Game.App.ReadyObjectCopies.Count("TestItems", "Ring"));
-        Assert.Equal(5, Waiting().Count);
+        foreach (var o in arrived) m.AddTrackItemLoopObjectPool(o);
+        Assert.Equal(5, m.PooledLoopObjects("Ring"));
+        Assert.All(arrived, o => Assert.True(!o.ActiveSelf && o.Transform.Parent is null));
         m.ClearPool();
         f.Frames();
-        Assert.Empty(Waiting());
-        Assert.False(Game.App.ResourceManager.HasObjectCopy("TestItems", "Ring"));
-
-        static List<SceneObject> Waiting() => SceneObject.FindObjectsOfType<Transform>(includeInactive: true)
-            .Select(t => t.SceneObject).Where(o => EngineObject.Exists(o) && o.Name == "Ring" && o.Transform.Parent is null && !o.ActiveSelf).ToList();
+        Assert.Empty(SceneObject.FindObjectsOfType<Transform>(includeInactive: true)
+            .Select(t => t.SceneObject).Where(o => EngineObject.Exists(o) && o.Name == "Ring"));
     }
 
     private static (ItemFixture f, List<ActorUser> u) Four(bool team = false)

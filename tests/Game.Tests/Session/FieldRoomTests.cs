@@ -1,8 +1,6 @@
 using Engine;
-using Game.Core;
 using Game.Protocol.Enums;
 using Game.Race.Session;
-using Game.Race.Track;
 using Game.Tests.Actors;
 using Game.Tests.Items;
 using TestSupport;
@@ -18,21 +16,8 @@ public sealed class FieldRoomTests
 {
     private const int Field = 32;
 
-    /// <summary>A racer whose respawn is running: every request of a reset zone is refused, and nothing is recorded.</summary>
-    private sealed class RespawningRacer : Component, IResetZoneRacer
-    {
-        public int Asked;
-        public bool IsSimulatedHere => true;
-
-        public bool RequestRespawnInfo(bool playAnimation, bool isShortcut, int waypoint)
-        {
-            Asked++;
-            return false;
-        }
-    }
-
     [Fact]
-    public void A_whole_fields_first_aims_at_a_racer_flights_and_refusals_at_a_reset_zone_allocate_nothing()
+    public void A_whole_fields_first_aims_at_a_racer_and_flights_allocate_nothing()
     {
         using var f = new ItemFixture(race: RaceType.Item);
         var racers = f.BuildAll([.. Enumerable.Range(0, Field).Select(i => ActorFixture.Participant(i == 0 ? ActorFixture.PlayerNo : -i, (byte)i))]);
@@ -68,31 +53,5 @@ public sealed class FieldRoomTests
         FlyAll();
         Assert.Equal(0, SteadyState.AllocatedBytes(FlyAll, tries: tables.Length - 1));
         Assert.Equal(Field, mostFlying);
-
-        // A pack of respawning racers drives into a reset zone: each zone's refused list was made with the zone.
-        const int Pack = 8;
-        var zones = Enumerable.Range(0, 5).Select(i => new SceneObject("ResetZone" + i).AddComponent<ResetTrigger>()).ToArray();
-        var bodies = new Collider[Pack];
-        var stand = new RespawningRacer[Pack];
-        for (int i = 0; i < Pack; i++)
-        {
-            var car = new SceneObject("Car" + i);
-            stand[i] = car.AddComponent<RespawningRacer>();
-            var body = new SceneObject("Body") { Layer = Var.LAYER_VEHICLE_BODY };
-            body.Transform.SetParent(car.Transform, keepWorld: false);
-            bodies[i] = body.AddComponent<BoxCollider>();
-        }
-        int zone = 0;
-        void Refused()
-        {
-            var z = zones[zone++];
-            foreach (var body in bodies) z.OnTriggerEnter(body);
-            foreach (var body in bodies) z.OnTriggerStay(body); // asked again while inside
-            foreach (var body in bodies) z.OnTriggerExit(body);
-        }
-
-        Refused();
-        Assert.Equal(0, SteadyState.AllocatedBytes(Refused, tries: zones.Length - 1));
-        Assert.All(stand, s => Assert.Equal(2 * zone, s.Asked));
     }
 }

@@ -196,19 +196,33 @@ public sealed class RaceManagerTests
     [Theory]
     [InlineData(RaceType.Speed, RaceState.GOAL_IN, "RESULT_BOARD")]
     [InlineData(RaceType.TimeAttack, RaceState.ENDING, "ENDING")]
-    public void Goal_in_waits_for_the_ending_to_be_allowed(RaceType type, RaceState after, string last)
+    public void Goal_in_waits_for_the_ending_to_be_allowed_and_the_finish_shot(RaceType type, RaceState after, string last)
     {
         using var f = new RaceFixture();
         RaceStorage.RoomInfo.RoomRaceType = type;
         f.Enter(RaceState.GOAL_IN);
+        var goalIn = Assert.IsType<RaceGoalInState>(RaceManager.GetInstance!.State);
+        goalIn.OnCallbackEndTimeLine(); // the finish shot is over before the result
         f.Frames(5);
         Assert.Equal("GOAL_IN", f.RaceEvents[^1]);
         SetNextToStateCondition(RaceState.ENDING);
         f.Frames(1);
-        Assert.Equal("GOAL_IN", f.RaceEvents[^1]); // no directing rig: the finish holds a shot's length
-        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME);
         Assert.Equal(after, StateType);
         Assert.Equal(last, f.RaceEvents[^1]);
+    }
+
+    [Fact]
+    public void Goal_in_waits_for_the_finish_shot_however_long_the_result_has_been_in()
+    {
+        using var f = new RaceFixture();
+        RaceStorage.RoomInfo.RoomRaceType = RaceType.Speed;
+        SetNextToStateCondition(RaceState.ENDING);
+        f.Enter(RaceState.GOAL_IN);
+        f.Seconds(30f); // no rig here: no shot has reported its end
+        Assert.Equal("GOAL_IN", f.RaceEvents[^1]);
+        ((RaceGoalInState)RaceManager.GetInstance!.State!).OnCallbackEndTimeLine();
+        f.Frames(1);
+        Assert.Equal("RESULT_BOARD", f.RaceEvents[^1]);
     }
 
     [Fact]

@@ -27,8 +27,7 @@ public sealed class RaceSeedTests
     public void A_race_without_a_fixed_seed_draws_one_and_keeps_it()
     {
         using var f = new RaceFixture();
-        RaceTestSceneTests.Scene(RaceType.Speed, 1);
-        f.Frames(3);
+        RaceTestSceneTests.UntilBuilt(f, RaceTestSceneTests.Scene(RaceType.Speed, 1));
         Assert.NotNull(RaceSeed.Current);
         int seed = RaceSeed.Current!.Value;
         Assert.Equal(seed, RaceSeed.Begin(seed));
@@ -40,6 +39,7 @@ public sealed class RaceSeedTests
         using var f = new RaceFixture();
         var scene = RaceTestSceneTests.Scene(RaceType.Item, 3);
         scene.Seed = seed;
+        RaceTestSceneTests.UntilBuilt(f, scene);
         f.Frames(5);
         f.Seconds(5.5f);
         Assert.Equal(RaceState.START, StateType);

@@ -15,6 +15,22 @@ public sealed class RaceTestSceneTests
 {
     private const int SampleTrack = 101;
 
+    /// <summary>
+    /// Runs frames until the scene's start-up is through (its files read: the race built, or given up for a missing
+    /// row); a start-up that never gets there fails the test after a bound of real time.
+    /// </summary>
+    internal static void UntilBuilt(RaceFixture f, RaceTestScene scene)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!scene.IsStarted && !scene.HasGivenUp && clock.Elapsed < TimeSpan.FromSeconds(TestTime.Scaled(20)))
+        {
+            f.Frames(1);
+            if (!scene.IsStarted) Thread.Sleep(0);
+        }
+
+        Assert.True(scene.IsStarted || scene.HasGivenUp, "the test race's start-up did not get through");
+    }
+
     internal static RaceTestScene Scene(RaceType type, int rivals)
     {
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
@@ -37,9 +53,9 @@ public sealed class RaceTestSceneTests
     public void The_test_race_builds_the_player_and_its_rivals(RaceType type, int rivals, int[] indexes)
     {
         using var f = new RaceFixture();
-        Scene(type, rivals);
+        var scene = Scene(type, rivals);
         Game.App.LocalizationManager.Instance.Initialize();
-        f.Frames(3);
+        UntilBuilt(f, scene);
         Assert.Equal(indexes, RaceStorage.BattleUserList.Select(u => (int)u.UserIndex));
         // The player is "Avatar", rival n "Enemy_n" (account n, user index n + 1).
         Assert.Equal(new[] { "Avatar", "Enemy_1", "Enemy_2" }[..indexes.Length], RaceStorage.BattleUserList.Select(u => u.NickName));
@@ -63,7 +79,7 @@ public sealed class RaceTestSceneTests
         using var f = new RaceFixture();
         var scene = Scene(RaceType.Speed, 1);
         scene._avatarPlayerInfo.DecoInfo = new RaceTestScene.VehicleDecoInfo { AccessoryNo = 7, WrappingNo = 9, NumberPlateNo = 0, UsePaint = true, Paint = 0x123456 };
-        f.Frames(3);
+        UntilBuilt(f, scene);
         var player = RaceStorage.BattleUserList[0].VehicleInfo;
         Assert.Equal([7], player.Accessories!);
         Assert.Equal(9, player.Wrapping);
@@ -80,7 +96,7 @@ public sealed class RaceTestSceneTests
         Log.SetSinks(sink);
         var scene = Scene(RaceType.Speed, 0);
         scene._avatarPlayerInfo.VehicleNo = 424242;
-        f.Frames(3);
+        UntilBuilt(f, scene);
         Assert.True(sink.Contains("VehicleDataTable Error : 424242 is not found"));
         Assert.Equal(RaceState.MAX, StateType);
     }
@@ -169,7 +185,7 @@ public sealed class RaceTestSceneTests
     public void Rivals_still_racing_when_the_player_finishes_race_on_under_the_flag_and_only_those_left_at_its_end_retire()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 3);
+        UntilBuilt(f, Scene(RaceType.Speed, 3));
         f.Listen();
         f.Frames(5);
         f.Seconds(5.5f);
@@ -205,7 +221,7 @@ public sealed class RaceTestSceneTests
     public void When_every_racer_has_finished_the_result_comes_without_waiting_for_the_flag()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        UntilBuilt(f, Scene(RaceType.Speed, 2));
         f.Frames(5);
         f.Seconds(5.5f);
         var rivals = RaceStorage.UserRankList.Where(u => !u.IsMe).ToList();
@@ -224,7 +240,7 @@ public sealed class RaceTestSceneTests
     public void A_rival_home_first_starts_the_flag_and_its_end_finishes_the_race_for_the_player_still_driving()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        UntilBuilt(f, Scene(RaceType.Speed, 2));
         f.Listen();
         f.Frames(5);
         f.Seconds(5.5f);
@@ -258,8 +274,9 @@ public sealed class RaceTestSceneTests
     public void An_offline_test_race_runs_from_preview_to_ending()
     {
         using var f = new RaceFixture();
-        Scene(RaceType.Speed, 2);
+        var scene = Scene(RaceType.Speed, 2);
         f.Listen();
+        UntilBuilt(f, scene);
         f.Frames(5);
         Assert.Equal(RaceState.PREVIEW, StateType);
         f.Seconds(5.5f); // 0.5 s of preview, then the countdown of 4 intervals

@@ -26,13 +26,14 @@ public sealed class TestRaceDirectingTests
     public void The_start_count_shot_hands_the_camera_back_and_the_goal_in_shot_holds_the_banner_in_slow_motion()
     {
         using var f = new RaceFixture();
-        RaceTestSceneTests.Scene(RaceType.Speed, 1); // loads the track scene with its rig: the camera comes after it, as in the window
+        var scene = RaceTestSceneTests.Scene(RaceType.Speed, 1); // loads the track scene with its rig: the camera comes after it, as in the window
         var cameraObject = new SceneObject(Var.RACE_CAMERA_NAME);
         var lens = new SceneObject("Camera");
         lens.Transform.SetParent(cameraObject.Transform, keepWorld: false);
         lens.AddComponent<Camera>();
         var camera = cameraObject.AddComponent<RaceCamera>();
         camera.Initialize();
+        RaceTestSceneTests.UntilBuilt(f, scene);
         f.Frames(5);
         var rig = Assert.IsType<RaceDirectingCamera>(RaceStorage.DirectingCamera);
         Assert.Equal("RaceDirectingCamera", rig.SceneObject.Name);
@@ -53,11 +54,11 @@ public sealed class TestRaceDirectingTests
         f.Frames(6);
         Assert.Equal(SampleDirectingRig.GoalInSlowMotion, Time.TimeScale, 3);
         Assert.True(UnderRig(camera, rig));
-        // The shot outlasts the hold of a race without a rig: the banner stays while it runs; the record board follows
-        // the result, which waits for the rival still on the road until the flag's countdown ends.
-        f.Seconds(RaceGoalInState.NO_RIG_SHOT_TIME + 0.2f);
+        // The banner stays while the shot runs; the record board follows the result, which waits for the rival still
+        // on the road until the flag's countdown ends.
+        f.Seconds(3.2f);
         Assert.DoesNotContain("RESULT_BOARD", f.RaceEvents);
-        f.Seconds(RaceStorage.TrackTableData!.EndCountDownTime - RaceGoalInState.NO_RIG_SHOT_TIME);
+        f.Seconds(RaceStorage.TrackTableData!.EndCountDownTime - 3f);
         Assert.True(((RaceGoalInState)RaceManager.GetInstance!.State!).IsGoalInDirectingEnded);
         Assert.Contains("RESULT_BOARD", f.RaceEvents);
         Assert.Equal(1f, Time.TimeScale);

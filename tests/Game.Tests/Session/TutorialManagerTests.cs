@@ -236,15 +236,23 @@ public class TutorialManagerTests
     }
 
     [Fact]
-    public void Online_an_unanswered_result_ends_in_the_client_error()
+    public void Online_the_race_waits_for_the_lobbys_result_answer()
     {
         using var race = new RaceFixture(online: true);
         var u = Finishers(race, false);
-        ClientRequest.Sender.Set((_, _) => true);
-        TutorialManager.ResultTimeout = 2f;
+        var state = RaceManager.StateType;
+        int sent = 0;
+        ClientRequest.Sender.Set((p, _) =>
+        {
+            if (p is RequestTutorialRaceResult) sent++;
+            return true;
+        });
         TutorialManager.RequestTutorialRaceResult();
-        race.Seconds(2.2f);
-        Assert.Equal(RaceManager.RaceState.EXCEPTION, RaceManager.StateType);
+        TutorialManager.RequestTutorialRaceResult(); // asked once
+        race.Seconds(60f);
+        Assert.Equal(1, sent);
+        Assert.Equal(state, RaceManager.StateType);
+        Assert.False(RaceManager.IsNextToStateCondition(RaceManager.RaceState.ENDING));
     }
 
     [Fact]

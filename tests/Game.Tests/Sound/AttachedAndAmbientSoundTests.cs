@@ -43,6 +43,22 @@ public sealed class AttachedAndAmbientSoundTests
     }
 
     [Fact]
+    public void A_while_activated_player_leaves_a_source_another_sound_took_over_playing_and_keeps_it()
+    {
+        using var f = Rig();
+        var p = Attached(AttachSoundPlayer.PlayType.PlayWhileActivated, "Hum");
+        p.SceneObject.SetActive(true);
+        var source = p.Source!;
+        // The pool slot is freed and taken by another sound before the object is switched off.
+        f.Sound.StopSound(source);
+        var other = f.Play("A")!;
+        Assert.Same(source, other);
+        p.SceneObject.SetActive(false);
+        Assert.True(other.IsPlaying);
+        Assert.Same(source, p.Source);
+    }
+
+    [Fact]
     public void The_attached_player_keeps_its_earlier_source_when_music_only_mode_drops_its_request()
     {
         using var f = Rig();
@@ -60,10 +76,11 @@ public sealed class AttachedAndAmbientSoundTests
     private static (AmbientSoundPlayerObject Player, PlaySoundData Data) Ambient(AmbientSoundPlayerObject.PlayType type, string key, int layer = 14)
     {
         var o = new SceneObject("Ambience");
+        o.SetActive(false);
         var player = o.AddComponent<AmbientSoundPlayerObject>();
         var data = new PlaySoundData { SoundName = " " + key + " ", PlayType = type, TriggerLayerList = [layer], RaceEvent = RaceEvent.EventType.GOAL_IN };
         player.PlaySoundDataList = [data];
-        player.BuildPlayers();
+        o.SetActive(true);
         return (player, data);
     }
 
@@ -117,10 +134,12 @@ public sealed class AttachedAndAmbientSoundTests
         lens.Transform.SetParent(rig.Transform, keepWorld: false);
         lens.AddComponent<Camera>();
         RaceStorage.MainCamera = rig.AddComponent<Throwaway>();
-        var player = new SceneObject("Ambience").AddComponent<AmbientSoundPlayerObject>();
+        var o = new SceneObject("Ambience");
+        o.SetActive(false);
+        var player = o.AddComponent<AmbientSoundPlayerObject>();
         var data = new PlaySoundData { SoundName = "Hum", PlayType = AmbientSoundPlayerObject.PlayType.PlayOnEnable, SoundAttachedType = AmbientSoundPlayerObject.AttachedType.OnlyCamera };
         player.PlaySoundDataList = [data];
-        player.BuildPlayers(); // enables the player, which plays its on-enable entry
+        o.SetActive(true); // created and enabled: it plays its on-enable entry
         Assert.Same(lens.Transform, data.AudioSource!.Transform.Parent);
         RaceStorage.MainCamera = null;
     }
@@ -152,10 +171,32 @@ public sealed class AttachedAndAmbientSoundTests
         env.selectType = select;
         env.soundName = ["A", "B", "C"];
         o.SetActive(true);
+        f.Frames(1); // the first frame puts the state and the sequence back to their start
+        o.SetActive(false);
+        int before = f.Output.Voices.Count;
+        o.SetActive(true);
         f.Frames(4 * 60 + 30);
-        var names = f.Output.Voices.Select(v => v.Clip.Name).Where(n => n.Length == 1).Take(5);
+        var names = f.Output.Voices.Skip(before).Select(v => v.Clip.Name).Where(n => n.Length == 1).Take(5);
         Assert.Equal(heard, string.Join(",", names));
         Assert.Equal(end, env.CurrentState);
+    }
+
+    [Fact]
+    public void An_emitter_created_playing_asks_for_its_first_name_and_its_first_frame_sets_it_ready_again()
+    {
+        using var f = Rig();
+        var o = new SceneObject("Emitter");
+        o.SetActive(false);
+        var env = o.AddComponent<EnvSoundSetting>();
+        env.selectType = EnvSoundSetting.SelectSoundType.Sequence;
+        env.soundName = ["A", "B", "C"];
+        o.SetActive(true); // the enable asks for "A"
+        Assert.Equal(1, env.NextSoundIndex);
+        f.Frames(1);
+        Assert.Equal(0, env.NextSoundIndex);
+        Assert.Equal(EnvSoundSetting.State.Ready, env.CurrentState);
+        f.Frames(4 * 60 + 30); // ready, and nothing starts it again
+        Assert.Equal("A", string.Join(",", f.Output.Voices.Select(v => v.Clip.Name).Where(n => n.Length == 1)));
     }
 
     [Theory]

@@ -73,13 +73,44 @@ public sealed class EngineSoundTests
         Assert.Equal(0.4f, r.G1.audioSource.Volume, 3);
         Assert.Equal(0.6f, r.G2.audioSource.Volume, 3);
         Assert.Equal(1, r.F.VoicesOf("Shift"));
-        r.F.Frames(5, 0.05f);
+        // The tenth step of 0.05 s passes the 0.5 s blend and ends it.
+        r.F.Frames(4, 0.05f);
         Assert.Null(r.Engine.LastGear);
         Assert.Equal(0f, r.G1.audioSource.Volume, 4);
         Assert.Equal(1f, r.G2.audioSource.Volume, 4);
-        // Still inside both ranges under throttle: the upper gear holds, no shift back and forth.
-        r.F.Frames(60);
+        // The blend over, the gear is looked up for the speed: 56 lies in gear 1's range, which comes back at once, and
+        // past its shift speed under throttle it shifts up again (authored gears that shift only past their range, as
+        // the sample's do, keep this from repeating).
+        r.F.Frames(1);
+        Assert.Same(r.G1, r.Engine.CurrentGear);
+        Assert.Null(r.Engine.LastGear);
+        r.F.Frames(1);
         Assert.Same(r.G2, r.Engine.CurrentGear);
+        Assert.Same(r.G1, r.Engine.LastGear);
+    }
+
+    [Fact]
+    public void The_sample_cars_gears_shift_up_once_through_each_range_under_throttle()
+    {
+        using var r = new Rig();
+        r.Engine.Enabled = false;
+        // The sample car's first two gears, on this rig's sounds.
+        Sample.SampleSounds.AuthorCarEngine(r.Engine, "G");
+        r.Engine.Gears.RemoveRange(2, 2);
+        r.Engine.ShiftAudioName = "Shift";
+        r.Engine.PopAudioName = "";
+        r.Engine.Init(r.Actor, isWorld: false);
+        r.Engine.Enabled = true;
+        r.F.Frames(2);
+        Assert.Same(r.Engine.Gears[0], r.Engine.CurrentGear);
+        // Cruising inside both ranges under throttle stays in gear 1; past its range it shifts once and holds gear 2.
+        r.Actor.SpeedKPH = 42f;
+        r.F.Frames(60);
+        Assert.Same(r.Engine.Gears[0], r.Engine.CurrentGear);
+        r.Actor.SpeedKPH = 46f;
+        r.F.Frames(60);
+        Assert.Same(r.Engine.Gears[1], r.Engine.CurrentGear);
+        Assert.Null(r.Engine.LastGear);
         Assert.Equal(1, r.F.VoicesOf("Shift"));
     }
 
@@ -104,7 +135,8 @@ public sealed class EngineSoundTests
     public void Throttle_off_in_the_upper_gear_blends_down_only_above_the_lower_gears_shift_speed(float speed, bool blends)
     {
         using var r = new Rig();
-        r.Actor.SpeedKPH = 56f;
+        // Past gear 1's range, so that gear 2 holds once the upshift's blend is over.
+        r.Actor.SpeedKPH = 61f;
         r.F.Frames(1);
         r.F.Frames(12, 0.05f);
         Assert.Same(r.G2, r.Engine.CurrentGear);
@@ -202,7 +234,7 @@ public sealed class EngineSoundTests
     }
 
     [Fact]
-    public void Gears_refused_in_music_only_mode_end_the_wait_and_the_next_play_loads_them()
+    public void Gears_dropped_in_music_only_mode_keep_the_engine_loading_and_silent_until_it_is_released()
     {
         using var r = new Rig();
         r.Engine.Enabled = false;
@@ -210,11 +242,32 @@ public sealed class EngineSoundTests
         r.Engine.Enabled = true;
         r.F.Frames(3);
         Assert.False(r.Engine.IsPlaying);
-        Assert.False(r.Engine.IsLoading);
+        Assert.True(r.Engine.IsLoading);
+        // The mode ends, but the running load asks for nothing again: the wait goes on.
         r.F.Sound.BgmOnly(false);
         r.Engine.Play();
+        r.F.Frames(3);
+        Assert.False(r.Engine.IsPlaying);
+        Assert.True(r.Engine.IsLoading);
+        // Released (the object switched off) and played again, it loads its gears.
+        r.Engine.Enabled = false;
+        r.Engine.Enabled = true;
         r.F.Frames(1);
         Assert.True(r.Engine.IsPlaying);
+    }
+
+    [Fact]
+    public void A_gear_without_a_sound_row_keeps_the_engine_loading_and_silent()
+    {
+        using var r = new Rig();
+        r.Engine.Enabled = false;
+        r.Engine.Gears[1].audioName = "NoSuchGear";
+        r.Engine.Init(r.Actor, isWorld: false);
+        r.Engine.Enabled = true;
+        r.F.Frames(3);
+        Assert.True(r.Engine.IsLoading);
+        Assert.False(r.Engine.IsPlaying);
+        Assert.Null(r.Engine.Gears[1].audioSource);
     }
 }
 
@@ -250,9 +303,10 @@ public sealed class EngineSoundAllocationTests
             {
                 for (var i = 0; i < 8; i++)
                 {
-                    // A sawtooth from standing to 200 km/h and down again, each car at its own phase.
+                    // A sawtooth from standing to 200 km/h and down again, each car at its own phase (a little off the
+                    // gears' bounds: a speed of exactly a bound takes the next gear without a shift).
                     var t = ((n + i * 97) % 1200) / 600f;
-                    actors[i].SpeedKPH = t < 1f ? 200f * t : 200f * (2f - t);
+                    actors[i].SpeedKPH = 0.05f + (t < 1f ? 200f * t : 200f * (2f - t));
                     actors[i].IsThrottleOn = t < 1f;
                 }
                 f.Frames(1);

@@ -28,6 +28,8 @@ public sealed class NarratorTests
             N.SetData(Data);
             N.IsRacing = () => Racing;
             N.PlayerRemainDistance = () => float.NaN;
+            // As the race's loading state and set-up do.
+            N.Activate();
             N.Initialize();
         }
 
@@ -289,17 +291,45 @@ public sealed class NarratorTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void Finish_asks_for_the_retire_line_of_a_retired_player_and_switches_the_narrator_off(bool retired, int lines)
+    public void Finish_asks_for_the_retire_line_of_a_retired_player_and_the_finish_state_switches_the_narrator_off(bool retired, int lines)
     {
         using var r = new Rig(Line(NarratorType.Retire), Line(NarratorType.GoalIn));
         r.N.IsPlayerRetired = () => retired;
         RaceNotify.SendNotify(RaceEvent.EventType.FINISH);
         Assert.Equal(lines, r.F.VoicesOf("Retire_0"));
+        // The event itself asks for the line and nothing more; the FINISH state switches the narrator off.
+        Assert.True(r.N.SceneObject.ActiveSelf);
+        r.N.DisableNarrator();
         Assert.False(r.N.SceneObject.ActiveSelf);
         var car = new SceneObject("Car").AddComponent<Game.Race.Actors.ActorVehicle>();
         r.N.IsFocused = _ => true;
         VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, car);
         Assert.Equal(0, r.F.VoicesOf("GoalIn_0"));
+    }
+
+    [Fact]
+    public void A_spectator_cameras_lap_zero_asks_for_no_lap_line_and_never_the_lead_lost_line()
+    {
+        using var r = new Rig(Line(NarratorType.LoseLeader), Line(NarratorType.LapDelay));
+        RaceStorage.RoomInfo.TotalLaps = 3;
+        var car = new SceneObject("Car").AddComponent<Game.Race.Actors.ActorVehicle>();
+        r.N.IsFocused = v => ReferenceEquals(v, car);
+        VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, car, 0, false);
+        Assert.Equal(NarratorType.LapDelay, r.N.CurrentLine!.narratorType);
+        Assert.Equal(0, r.F.VoicesOf("LoseLeader_0"));
+    }
+
+    [Fact]
+    public void Only_the_loading_state_switches_the_narrator_on_a_new_race_set_up_only_listens()
+    {
+        using var r = new Rig(Line(NarratorType.Start));
+        r.N.DisableNarrator();
+        r.N.Initialize();
+        Assert.False(r.N.SceneObject.ActiveSelf);
+        RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, 0);
+        Assert.Equal(1, r.F.VoicesOf("Start_0"));
+        r.N.Activate();
+        Assert.True(r.N.SceneObject.ActiveSelf);
     }
 
     [Fact]

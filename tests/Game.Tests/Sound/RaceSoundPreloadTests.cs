@@ -11,7 +11,7 @@ namespace Game.Tests.Sound;
 public sealed class RaceSoundPreloadTests
 {
     [Fact]
-    public void After_the_race_reservation_every_sound_but_the_music_plays_from_the_cache()
+    public void After_the_race_preload_every_sound_but_the_music_plays_from_the_cache_and_the_pool_is_untouched()
     {
         using var f = new ActorFixture(withTables: false);
         Audio.Output = new NullAudioOutput();
@@ -28,9 +28,11 @@ public sealed class RaceSoundPreloadTests
             Assert.NotEmpty(music);
             Assert.Contains(effects, k => !sound.IsClipLoaded(k));
 
-            sound.ReserveSlots(SoundManager.SlotsForRace(8));
+            sound.PreloadRaceSounds();
 
             Assert.DoesNotContain(effects, k => !sound.IsClipLoaded(k));
+            // Loading makes no slot: the pool grows only when a sound finds every slot playing.
+            Assert.Equal(SoundManager.START_AUDIO_COUNT, sound.AudioCount);
             // The music loads when it is chosen (a race plays one piece of it).
             Assert.DoesNotContain(music, k => sound.IsClipLoaded(k));
         }

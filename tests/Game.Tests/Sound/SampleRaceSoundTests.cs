@@ -44,7 +44,7 @@ public sealed class SampleRaceSoundTests
             Assert.True(engine.IsPlaying);
             Assert.All(engine.Gears, g => Assert.True(g.audioSource!.IsPlaying));
             Assert.True(engine.IsIdle);
-            Assert.Equal("Engine_Idle", engine.IdleSource!.Clip!.Name);
+            Assert.Equal("Engine_Comet_Idle", engine.IdleSource!.Clip!.Name);
 
             sound.PlayBGM("BGM_Race_Calm");
             var music = sound.BGMRes!.Audio!;

@@ -57,7 +57,8 @@ public sealed class SoundDataTests
             .Concat(narrator.NarratorList.SelectMany(n => n.soundName))
             .Concat([data.CarEngineSound.shiftUpSoundName, data.CarEngineSound.popingSoundName]).Where(k => k.Length > 0);
         Assert.All(named, k => Assert.Contains(k, keys));
-        Assert.Contains(rows.DataList.Values.Cast<SoundOptionDataTable>(), r => !string.Equals(r.Key, r.ResName, StringComparison.OrdinalIgnoreCase));
+        // A playing sound is known by its clip's name, and callers name it by its key: every row's clip is named by its key.
+        Assert.All(rows.DataList.Values.Cast<SoundOptionDataTable>(), r => Assert.Equal(r.Key, r.ResName));
         var folder = Path.GetDirectoryName(FindRepoFile("data/sample/Sounds/SoundData.json"))!;
         foreach (var row in rows.DataList.Values.Cast<SoundOptionDataTable>())
         {

@@ -66,12 +66,19 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void Music_is_not_restarted_by_its_own_key_and_another_key_replaces_it_on_the_same_slot()
+    public void Music_is_not_restarted_by_its_clips_name_and_another_key_replaces_it_on_the_same_slot()
     {
         using var f = Standard();
+        f.Sound.PlayBGM("Music_A");
+        f.Sound.PlayBGM("Music_A");
+        Assert.Equal(1, f.VoicesOf("Music_A"));
+        // The name is compared with the playing clip's own name, exactly: another spelling, or a key whose clip is
+        // named otherwise, starts the music again.
+        f.Sound.PlayBGM("music_a");
+        Assert.Equal(2, f.VoicesOf("Music_A"));
         f.Sound.PlayBGM("Music_Keyed");
-        f.Sound.PlayBGM("music_keyed");
-        Assert.Equal(1, f.VoicesOf("music_file"));
+        f.Sound.PlayBGM("Music_Keyed");
+        Assert.Equal(2, f.VoicesOf("music_file"));
         var slot = f.Sound.BGMRes!.Audio;
         f.Sound.PlayBGM("Music_B");
         Assert.Same(slot, f.Sound.BGMRes.Audio);
@@ -83,9 +90,10 @@ public sealed class SoundManagerTests
 
     [Theory]
     [InlineData(null, true)]
-    [InlineData("music_a", true)]
+    [InlineData("Music_A", true)]
+    [InlineData("music_a", false)]
     [InlineData("Music_B", false)]
-    public void StopBGM_stops_any_music_without_a_name_and_only_its_own_with_one(string? name, bool stops)
+    public void StopBGM_stops_any_music_without_a_name_and_only_a_clip_of_exactly_that_name_with_one(string? name, bool stops)
     {
         using var f = Standard();
         f.Sound.PlayBGM("Music_A");
@@ -133,7 +141,7 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void A_slow_clip_that_arrives_in_music_only_mode_is_answered_with_none()
+    public void Music_only_mode_drops_requests_not_the_answer_of_a_slow_clip_asked_for_before_it()
     {
         using var f = Standard();
         var loader = new SlowLoader();
@@ -143,8 +151,9 @@ public sealed class SoundManagerTests
         Assert.Empty(answers);
         f.Sound.BgmOnly(true);
         loader.Finish();
-        Assert.Equal([null], answers);
-        Assert.Equal(0, f.VoicesOf("Hit"));
+        Assert.Single(answers);
+        Assert.NotNull(answers[0]);
+        Assert.Equal(1, f.VoicesOf("Hit"));
     }
 
     [Fact]
@@ -234,6 +243,28 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Music_starts_and_follows_its_volume_option_without_the_ducking_factor_which_only_a_ducking_change_applies()
+    {
+        using var f = Standard();
+        f.Data.SoundMixerDatas.MixerTableList.Add(Mixer(SoundSubType.Voice, (SoundSubType.BGM, 0.6f)));
+        f.ClipLength(SOUND_TYPE.Voice, "Voice", 2f);
+        f.Play("Voice");
+        // Started under a playing voice: full volume, no ducking factor.
+        f.Sound.PlayBGM("Music_A");
+        var music = f.Sound.BGMRes!.Audio!;
+        Assert.Equal(1f, music.Volume, 4);
+        Assert.Equal(0.4f, f.Sound.GetDynamicVolume(SoundSubType.BGM), 4);
+        // A second voice starts: the ducking is applied.
+        f.Play("Voice");
+        Assert.Equal(0.4f, music.Volume, 4);
+        // The music option changes while the voices play: recomputed without the factor.
+        f.Sound.SetVolume(SOUND_TYPE.BGM, 0.5f);
+        Assert.Equal(0.5f, music.Volume, 4);
+        f.Sound.SetVolume(SOUND_TYPE.Master, 0.5f);
+        Assert.Equal(0.25f, music.Volume, 4);
+    }
+
+    [Fact]
     public void Two_influences_of_half_give_a_quarter()
     {
         using var f = Standard();
@@ -274,7 +305,7 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void A_sound_type_without_a_template_logs_and_answers_none()
+    public void A_sound_type_without_a_template_fails_unplayed_and_unanswered()
     {
         using var f = Standard();
         Assets.RegisterTemplate(SoundManager.SOUND_OPTION_PATH + SoundManager.SOUND_OPTION_NAME, () =>
@@ -284,7 +315,10 @@ public sealed class SoundManagerTests
             return root;
         });
         f.Sound.CreateLayer();
-        Assert.Null(f.Play("Narration"));
+        var answered = false;
+        f.Sound.PlaySound("Narration", callback: _ => answered = true);
+        Assert.False(answered);
+        Assert.Equal(0, f.VoicesOf("Narration"));
         Assert.True(f.Logged("no sound option template for Narrator"));
         Assert.NotNull(f.Play("Click"));
     }
@@ -334,7 +368,7 @@ public sealed class SoundManagerTests
     };
 
     [Fact]
-    public void A_missing_clip_is_loaded_once_and_answered_with_none_until_the_cache_empties()
+    public void A_clip_that_fails_to_load_is_answered_with_none_and_not_cached_so_each_play_loads_it_again()
     {
         using var f = Standard();
         var loader = new MissingLoader("Hit");
@@ -342,13 +376,12 @@ public sealed class SoundManagerTests
         var answers = new List<AudioSource?>();
         for (int i = 0; i < 3; i++) f.Sound.PlaySound("Hit", callback: answers.Add);
         Assert.Equal([null, null, null], answers);
-        Assert.Equal(["Hit"], loader.Loads);
+        Assert.Equal(["Hit", "Hit", "Hit"], loader.Loads);
         Assert.Equal(0, f.VoicesOf("Hit"));
+        Assert.Equal(0, f.Sound.LoadedClipCount);
         Assert.NotNull(f.Play("Click"));
-        // A new scene's cache forgets the missing clip too: the clip may have been added meanwhile.
-        f.Sound.RefreshSoundLayer();
-        f.Sound.PlaySound("Hit", callback: answers.Add);
-        Assert.Equal(["Hit", "Click", "Hit"], loader.Loads);
+        Assert.NotNull(f.Play("Click"));
+        Assert.Equal(["Hit", "Hit", "Hit", "Click"], loader.Loads);
     }
 
     private sealed class MissingLoader(string missing) : SoundClipLoader

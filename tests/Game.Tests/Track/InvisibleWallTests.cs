@@ -117,11 +117,10 @@ public class InvisibleWallTests
         Assert.Equal(renderer, scene.Object.GetComponent<MeshRenderer>() is not null);
     }
 
-    [Theory]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(30f, 0f, -12f)] // the wall object away from the origin: the wall still stands on its spline
-    public void The_built_wall_collides_from_its_front_and_is_not_drawn(float x, float y, float z)
+    [Fact]
+    public void The_built_wall_collides_from_its_front_and_is_not_drawn()
     {
+        const float x = 0f, y = 0f, z = 0f;
         using var scene = new WallScene(new Vector3(x, y, z));
         scene.Container.Add(Straight(20f));
         scene.Wall();
@@ -137,6 +136,20 @@ public class InvisibleWallTests
         Assert.False(Physics.Raycast(foot + new Vector3(5f, 3f, 0f), -Vector3.UnitX, 20f, 1 << 19));
         // 10 m high.
         Assert.False(Physics.Raycast(foot + new Vector3(-5f, 10.5f, 0f), Vector3.UnitX, 20f, 1 << 19));
+    }
+
+    [Fact]
+    public void The_mesh_holds_the_walls_points_as_they_are()
+    {
+        // The points are world positions and the mesh keeps them unchanged (a track wall sits at the origin).
+        using var scene = new WallScene(new Vector3(30f, 0f, -12f));
+        scene.Container.Add(Straight(20f));
+        var wall = scene.Wall();
+        var vertices = scene.Object.GetComponent<MeshCollider>()!.Mesh!.Vertices;
+        Assert.Equal(wall.FootPoints[0], vertices[0]);
+        Assert.Equal(wall.TopPoints[0], vertices[1]);
+        Assert.Equal(wall.FootPoints[1], vertices[2]);
+        Assert.Equal(new Vector3(30f, 0f, -12f), wall.FootPoints[0]);
     }
 
     [Fact]

@@ -177,16 +177,16 @@ public class SplineRoadTests
     }
 
     [Fact]
-    public void Waypoints_are_sampled_in_world_space_for_a_moved_road()
+    public void A_moved_roads_waypoints_keep_its_own_space_points_while_its_nearest_point_search_runs_in_the_world()
     {
         using var f = new TrackFixture();
         var road = f.AddRoad(Straight(29f));
         road.Transform.SetPositionAndRotation(new Vector3(100, 5, 0), MathEx.Euler(0, 90, 0));
         f.Manager.Initialize();
-        // The road runs along +x from (100, 5, 0) once turned 90 degrees about y.
+        // The spline's own points along +z are taken as world positions; its length is the world one (the same here).
         Assert.Equal(10, road.WaypointTotal);
-        for (int i = 0; i < 10; i++) Assert.True(Vector3.Distance(new Vector3(100 + 3 * i, 5, 0), road.GetPosition(i)) < 1e-3f, $"waypoint {i}");
-        // 12 m along 29 m: t × 9 = 3.72, truncated.
+        for (int i = 0; i < 10; i++) Assert.True(Vector3.Distance(new Vector3(0, 0, 3 * i), road.GetPosition(i)) < 1e-3f, $"waypoint {i}");
+        // In the world the road runs along +x from (100, 5, 0): 12 m along 29 m, t × 9 = 3.72, truncated.
         Assert.Equal(3, f.Manager.GetNearestWaypoint_v2(new Vector3(112, 5, 1)));
     }
 

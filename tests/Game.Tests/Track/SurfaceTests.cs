@@ -54,9 +54,13 @@ public class SurfaceTests
         Assert.Equal(0, tile.TileIndex);
         tile.Advance(0.05f);
         Assert.Equal(1, tile.TileIndex);
-        tile.Advance(0.35f);
-        Assert.Equal(4, tile.TileIndex);
-        tile.Advance(5f);
-        Assert.Equal(7, tile.TileIndex);
+        tile.Advance(0.35f); // a long frame changes one tile; the next change is a tenth of a second after it
+        Assert.Equal(2, tile.TileIndex);
+        tile.Advance(0.09f);
+        Assert.Equal(2, tile.TileIndex);
+        tile.Advance(0.01f);
+        Assert.Equal(3, tile.TileIndex);
+        for (int i = 0; i < 20; i++) tile.Advance(0.1f);
+        Assert.Equal(8, tile.TileIndex); // without loop it stops after the last tile
     }
 }

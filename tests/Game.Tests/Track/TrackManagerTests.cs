@@ -310,5 +310,14 @@ public class RecordLineAndFlightTests
         Assert.Equal(300f * movement.NormalPosition, flyer.Transform.Position.Z, 1e-2f);
         f.Runtime.RunFrames(12, 0.05f);
         Assert.False(movement.Enabled);
+
+        // The ended movement stays on the object; the next flight is a movement of its own.
+        f.Manager.Flight_v2(flyer, 50, false, 30f, 1f);
+        var movements = new List<SplineMovement>();
+        flyer.GetComponents(movements);
+        Assert.Equal(2, movements.Count);
+        Assert.False(movements[0].Enabled);
+        Assert.True(movements[1].Enabled);
+        Assert.Equal(50f / f.Manager.WaypointCount, movements[1].NormalPosition, 1e-5f);
     }
 }

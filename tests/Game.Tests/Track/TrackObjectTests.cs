@@ -82,15 +82,17 @@ public class TrackObjectTests
     }
 
     [Fact]
-    public void A_reset_cancels_a_break_still_waiting_and_a_disabled_prop_is_not_reset()
+    public void A_break_still_waiting_at_the_reset_hides_the_prop_when_its_wait_ends_and_a_disabled_prop_is_not_reset()
     {
-        var (f, prop, part, _) = Prop();
+        var (f, prop, part, collider) = Prop();
         using var _ = f;
         prop.Hit(new Vector3(0, 0, 10), 1000f, FrontHit);
         f.Manager.ResetAllTrackObject();
-        f.Runtime.RunFrames(20, 0.05f);
         Assert.True(part.ActiveSelf);
-        Assert.False(prop.IsBroken);
+        Assert.True(collider.Enabled);
+        f.Runtime.RunFrames(20, 0.05f);
+        Assert.False(part.ActiveSelf);
+        Assert.True(prop.IsBroken);
 
         prop.Transform.Position = new Vector3(5, 0, 0);
         prop.Enabled = false;

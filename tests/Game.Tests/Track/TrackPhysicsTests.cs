@@ -187,6 +187,29 @@ public class TrackPhysicsTests
         Assert.True(Vector3.Distance(position, t.Track.GetPositionAtWaypoint_v2(waypoint, false)) < 15f);
     }
 
+    // The point keeps the car's distance behind its next waypoint, moved on by the jump: behind the jump's waypoint,
+    // whichever side of its own waypoint the car's projection falls.
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.75f)]
+    [InlineData(0f)]
+    public void A_trap_jump_keeps_the_cars_distance_behind_its_waypoint(float behind)
+    {
+        using var t = new Loaded(TrackGenerator.SampleTrackScene);
+        const int next = 20;
+        var forward = t.Track.GetCurrentPlane_v2(next, false).Normal;
+        var driver = t.Tracker(t.Beside(next, 0f, up: 0.5f) - forward * behind, next);
+        driver.UpdateData();
+        Assert.Equal(next, driver.TargetWayPoint);
+        float ahead = 15f * t.Road.WaypointDistance;
+        Game.Race.Items.TrackItemManager.GetJumpPosition(driver, driver.Transform, ahead, Vector3.Zero, out bool onShortcut, out int waypoint,
+            out var position, out var direction);
+        Assert.False(onShortcut);
+        Assert.True(waypoint > next);
+        float along = Vector3.Dot(position - t.Track.GetPositionAtWaypoint_v2(waypoint, false), direction);
+        Assert.Equal(-behind, along, 0.2f);
+    }
+
     [Fact]
     public void A_car_falling_into_the_jump_gap_is_sent_back_before_the_ramp()
     {

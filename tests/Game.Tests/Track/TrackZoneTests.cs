@@ -102,6 +102,31 @@ public class TrackZoneTests
     }
 
     [Fact]
+    public void A_refused_request_is_not_asked_again_while_the_racer_stays_in_the_zone_only_on_its_next_entry()
+    {
+        using var f = new TrackFixture();
+        RaceManager.ChangeState(RaceManager.RaceState.START);
+        Zone(new Vector3(4f, 4f, 4f)).AddComponent<ResetTrigger>();
+        var (root, body, _) = Vehicle(new Vector3(-10f, 0f, 0f), 15);
+        var racer = root.AddComponent<FakeZoneRacer>();
+        racer.Refuse = true; // already respawning
+
+        body.Transform.Position = new Vector3(-10f, 0f, 0f);
+        f.Runtime.Step(1f / 60f);
+        body.MovePosition(Vector3.Zero);
+        for (int i = 0; i < 30; i++) f.Runtime.Step(1f / 60f); // half a second inside, the respawn over meanwhile
+        racer.Refuse = false;
+        for (int i = 0; i < 30; i++) f.Runtime.Step(1f / 60f);
+        Assert.Single(racer.Requests);
+
+        body.MovePosition(new Vector3(-10f, 0f, 0f));
+        f.Runtime.Step(1f / 60f);
+        body.MovePosition(Vector3.Zero);
+        f.Runtime.Step(1f / 60f);
+        Assert.Equal(2, racer.Requests.Count);
+    }
+
+    [Fact]
     public void A_trigger_object_introduces_each_collider_of_a_passing_vehicle_once()
     {
         using var f = new TrackFixture();

@@ -57,7 +57,7 @@ public sealed class VisibilityBehaviourTests : CoreEngineTest
     [Theory]
     [InlineData(4f, 1f)]
     [InlineData(16f, 0.5f)]
-    [InlineData(0f, 20f)] // the camera on the flare: the distance is held at 1 cm
+    [InlineData(0f, float.PositiveInfinity)] // the camera on the flare
     public void A_flare_dims_with_the_square_root_of_the_distance(float distance, float brightness)
     {
         MainCamera(new Vector3(0, 0, distance));

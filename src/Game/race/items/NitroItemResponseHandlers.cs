@@ -8,7 +8,7 @@ namespace Game.Race.Items;
 
 /// <summary>
 /// The battle server's nitro gauge messages: a step starts, its filled time moves, the answer to a use. Each names a
-/// racer by user index; an index the race does not hold is skipped with a log. Registered with the other item
+/// racer by user index; an index the race does not hold is ignored. Registered with the other item
 /// handlers for the life of a race scene. Main thread.
 /// </summary>
 public static class NitroItemResponseHandlers
@@ -35,17 +35,14 @@ public static class NitroItemResponseHandlers
     public static void Unregister(ResponseWrapper wrapper) => Callbacks.Unregister(wrapper);
 
     public static void OnNotifyNitroChargeStart(NotifyNitroChargeStart n) =>
-        Gauge(n.UserIndex, "charge start")?.ReceiveStartCharging(n.NitroStep, n.StartTime, n.ExpiredTime);
+        Gauge(n.UserIndex)?.ReceiveStartCharging(n.NitroStep, n.StartTime, n.ExpiredTime);
 
     public static void OnNotifyNitroChargeUpdate(NotifyNitroChargeUpdate n) =>
-        Gauge(n.UserIndex, "charge update")?.ReceiveChangeCharging(n.NitroStep, n.ExpiredTime);
+        Gauge(n.UserIndex)?.ReceiveChangeCharging(n.NitroStep, n.ExpiredTime);
 
-    public static void OnResponseNitroItemUse(ResponseNitroItemUse n) => Gauge(n.UserIndex, "use answer")?.ReceiveUseNitro(n.ResponseCode);
+    public static void OnResponseNitroItemUse(ResponseNitroItemUse n) => Gauge(n.UserIndex)?.ReceiveUseNitro(n.ResponseCode);
 
-    private static NitroItemSystem? Gauge(byte userIndex, string what)
-    {
-        if (RaceStorage.UserDic.TryGetValue(userIndex, out var user) && user.NitroItem is { } gauge) return gauge;
-        Log.Warning($"[NitroItemSystem] a nitro {what} names racer {userIndex}, who is not in the race; skipped");
-        return null;
-    }
+    /// <summary>The nitro gauge of the racer a message names; none (the message is dropped silently) for an unknown index.</summary>
+    private static NitroItemSystem? Gauge(byte userIndex) =>
+        RaceStorage.UserDic.TryGetValue(userIndex, out var user) && user.NitroItem is { } gauge ? gauge : null;
 }

@@ -22,8 +22,7 @@ public interface ITrackItemBase
 
 /// <summary>
 /// One track item instance of a racer: its room id, its table row and data container, its uses left and its slot
-/// state. Created by the inventory when the item is received; a spent item stays known to late notices for a while,
-/// then the inventory may make it a new item. Main thread.
+/// state. Created by the inventory when the item is received and known by its id for the rest of the race. Main thread.
 /// </summary>
 public class TrackItem : ITrackItemBase
 {
@@ -31,7 +30,7 @@ public class TrackItem : ITrackItemBase
 
     /// <summary>
     /// Makes this instance a new item: what <see cref="TrackItem(ActorUser?, int, int)"/> sets, with no listener, slot
-    /// state, projectile variants or damage heading left from before (the inventory reuses the items it has retired).
+    /// state, projectile variants or damage heading (the inventory gives an instance made at the race's load its item).
     /// </summary>
     internal void Reset(ActorUser? owner, int id, int trackItemTableSN)
     {
@@ -54,7 +53,6 @@ public class TrackItem : ITrackItemBase
         IconName = TeamIconName(Table?.TrackItemIcon, DataContainer, owner);
         IsNew = true;
         InventoryState = TrackItemInventoryState.None;
-        Spent = false;
         ChangeItemCountCallback.Clear();
         _projectileInfo = null;
         _damageDirection = default;
@@ -124,9 +122,6 @@ public class TrackItem : ITrackItemBase
     public TargetCondition TargetCondition { get; set; }
 
     public TrackItemInventoryState InventoryState { get; set; }
-
-    /// <summary>Out of the slots for good: the inventory keeps it known for a while, then may reuse the instance.</summary>
-    internal bool Spent { get; set; }
 
     /// <summary>Uses left.</summary>
     public int UseCount { get; set; }

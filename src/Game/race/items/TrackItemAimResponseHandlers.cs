@@ -8,7 +8,7 @@ namespace Game.Race.Items;
 
 /// <summary>
 /// The race's answer to the relayed aim notice of another client: the aiming racer's aim system mirrors the target.
-/// A notice naming a racer that is not in the race (as aimer or as target) is skipped with a log; a notice for a racer
+/// A notice naming a racer that is not in the race (as aimer or as target) is ignored; a notice for a racer
 /// this client simulates changes nothing (its aim system ignores it). Main thread.
 /// </summary>
 public static class TrackItemAimResponseHandlers
@@ -19,23 +19,14 @@ public static class TrackItemAimResponseHandlers
         ResponseHandlerRow.Of<NotifyAim>(BattleC2C.ProtocolCode.NOTIFY_AIM, nameof(OnAim), static (_, m) => OnAim(m)),
     ];
 
-    /// <summary>Answers whether the notice reached an aim system.</summary>
+    /// <summary>
+    /// The aiming racer's aim system takes the target index (an index without a racer there leaves its aim as it is);
+    /// a notice of an unknown racer is dropped silently. Answers whether the notice reached an aim system.
+    /// </summary>
     public static bool OnAim(NotifyAim notify)
     {
-        if (!RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var user) || !EngineObject.Exists(user))
-        {
-            Log.Warning($"[TrackItemAimResponseHandlers] an aim notice of unknown user {notify.UserIndex} was skipped");
-            return false;
-        }
-
-        if (notify.TargetIndex != TrackItemAimSystem.NoTarget &&
-            (!RaceStorage.UserDic.TryGetValue(notify.TargetIndex, out var target) || !EngineObject.Exists(target)))
-        {
-            Log.Warning($"[TrackItemAimResponseHandlers] an aim notice of user {notify.UserIndex} naming unknown target {notify.TargetIndex} was skipped");
-            return false;
-        }
-
-        user.ItemAimSystem.SetTarget(notify.TargetIndex);
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user)) return false;
+        user!.ItemAimSystem.SetTarget(notify.TargetIndex);
         return true;
     }
 }

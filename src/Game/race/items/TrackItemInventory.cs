@@ -23,22 +23,12 @@ public sealed class TrackItemInventory
     /// <summary>How many accepted use requests <see cref="UseRequests"/> keeps.</summary>
     public const int UseLogLength = 64;
 
-    /// <summary>
-    /// Seconds of game time a spent item stays known by its id (late hits, triggers and effect ends still find it);
-    /// after that a new item may reuse its instance once no racer's effect or pending hit holds it.
-    /// </summary>
-    public const float SpentItemHoldSeconds = 15f;
-
     private readonly ActorUser _user;
     private bool _requestedUseTrackItem;
     private bool _requestedSwapTrackItem;
+    // Every item received in this race, by room id; nothing removes an entry.
     private readonly Dictionary<int, TrackItem> _trackItems = [];
-    // Every room id received in this race: a spent item's instance may serve a later item, but a repeated notice of
-    // its id still adds nothing.
-    private readonly HashSet<int> _receivedIds = [];
-    // Spent items, oldest first, with the game time they were spent: after a hold a new item reuses the oldest.
-    private readonly List<(TrackItem Item, double At)> _spent = new(16);
-    // Instances made at race load for the racer's first items (see Reserve).
+    // Instances made at race load for the items the racer receives (see Reserve).
     private readonly Stack<TrackItem> _spares = new();
     private readonly TrackItem?[] _inventoryItems = new TrackItem?[INVENTORY_FULL_COUNT];
     private readonly ItemDataTable? _slotChangeItemTable;
@@ -125,10 +115,9 @@ public sealed class TrackItemInventory
             return;
         }
 
-        if (_trackItems.ContainsKey(itemId) || _receivedIds.Contains(itemId)) return;
+        if (_trackItems.ContainsKey(itemId)) return;
         var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
-        _receivedIds.Add(itemId);
         int slot = _inventoryItems[0] is null ? 0 : 1;
         _inventoryItems[slot] = item;
         item.InventoryState = _user.IsMe ? TrackItemInventoryState.AcquisitionAction
@@ -143,7 +132,6 @@ public sealed class TrackItemInventory
         if (_trackItems.TryGetValue(itemId, out var known)) return known;
         var item = NewItem(itemId, itemTableSN);
         _trackItems[itemId] = item;
-        _receivedIds.Add(itemId);
         return item;
     }
 
@@ -200,16 +188,15 @@ public sealed class TrackItemInventory
         if (item.UseItem()) return;
         item.InventoryState = TrackItemInventoryState.None;
         RemoveInventoryTrackItem(item);
-        Spend(item);
         UpdateInventoryCallback?.Invoke();
     }
 
-    /// <summary>Items a racer may hold, use and have held at once in a race: its slots, nitro steps and items inside their hold.</summary>
-    public const int ReservedItems = 24;
+    /// <summary>Item instances made for each racer at the race's load: the items a racer receives in a race.</summary>
+    public const int ReservedItems = 64;
 
     /// <summary>
-    /// Makes the instances and the room of <paramref name="items"/> items at race load, so that the racer's items
-    /// within a hold are served without allocating; the offline answers' target lists with them.
+    /// Makes <paramref name="items"/> item instances and the room for them at race load, so that the racer's items are
+    /// served without allocating mid-race; the offline answers' target lists with them.
     /// </summary>
     public void Reserve(int items = ReservedItems)
     {
@@ -217,45 +204,18 @@ public sealed class TrackItemInventory
         if (_reserved >= items) return;
         _reserved = items;
         _trackItems.EnsureCapacity(items + INVENTORY_FULL_COUNT);
-        _receivedIds.EnsureCapacity(4 * items);
-        if (_spent.Capacity < items) _spent.Capacity = items;
         _spares.EnsureCapacity(items);
         for (int have = _spares.Count + _trackItems.Count; have < items; have++) _spares.Push(new TrackItem(_user, 0, 0));
     }
 
     private int _reserved;
 
-    /// <summary>The item instance for a new id: the oldest spent item once its hold is over and nothing holds it, else a spare, else a new one.</summary>
+    /// <summary>The item instance for a new id: one made at load, else a new one.</summary>
     private TrackItem NewItem(int itemId, int itemTableSN)
     {
-        double now = Time.TimeSinceStartPrecise;
-        // The oldest spent item whose hold is over and that nothing holds (a held one waits for a later item).
-        for (int i = 0; i < _spent.Count && now - _spent[i].At >= SpentItemHoldSeconds; i++)
-        {
-            var old = _spent[i].Item;
-            if (TrackItemManager.IsHeld(old)) continue;
-            _spent.RemoveAt(i);
-            if (_trackItems.TryGetValue(old.Id, out var kept) && ReferenceEquals(kept, old)) _trackItems.Remove(old.Id);
-            TrackItemManager.GetInstance?.ForgetTestTargets(old.Id);
-            old.Reset(_user, itemId, itemTableSN);
-            return old;
-        }
-
-        if (_spares.TryPop(out var spare))
-        {
-            spare.Reset(_user, itemId, itemTableSN);
-            return spare;
-        }
-
-        return new TrackItem(_user, itemId, itemTableSN);
-    }
-
-    /// <summary>Marks an item out of the slots for good (once): its instance may serve a later item after the hold.</summary>
-    private void Spend(TrackItem item)
-    {
-        if (item.Spent || !ReferenceEquals(item.Owner, _user)) return;
-        item.Spent = true;
-        _spent.Add((item, Time.TimeSinceStartPrecise));
+        if (!_spares.TryPop(out var spare)) return new TrackItem(_user, itemId, itemTableSN);
+        spare.Reset(_user, itemId, itemTableSN);
+        return spare;
     }
 
     public void DeleteTrackItem(int itemId)
@@ -263,7 +223,6 @@ public sealed class TrackItemInventory
         if (!_trackItems.TryGetValue(itemId, out var item)) return;
         item.InventoryState = TrackItemInventoryState.None;
         RemoveInventoryTrackItem(item);
-        Spend(item);
         UpdateInventoryCallback?.Invoke();
     }
 
@@ -366,10 +325,7 @@ public sealed class TrackItemInventory
         {
             foreach (var entry in list)
                 if (entry is not null && !_trackItems.ContainsKey(entry.RoomItemID))
-                {
                     _trackItems[entry.RoomItemID] = NewItem(entry.RoomItemID, entry.TrackItemSN);
-                    _receivedIds.Add(entry.RoomItemID);
-                }
             for (int i = 0; i < _inventoryItems.Length; i++)
             {
                 _inventoryItems[i] = i < list.Count && list[i] is { } e ? _trackItems[e.RoomItemID] : null;

@@ -55,11 +55,8 @@ public sealed partial class TrackItemManager
     /// </summary>
     public static void ReceiveNitroItemActivation(NotifyNitroItemUse notify)
     {
-        if (!RaceStorage.TryGetActor(notify.ActiveUserIndex, out var owner) || owner is null)
-        {
-            Log.Error($"Do not found TrackItem owner! {notify.ActiveUserIndex}");
-            return;
-        }
+        // A nitro use of a racer not in the race is ignored without a word.
+        if (!RaceStorage.TryGetActor(notify.ActiveUserIndex, out var owner) || owner is null) return;
 
         var info = notify.Item;
         if (owner.ItemInventory.GetTrackItem(info.RoomItemID) is null) owner.ItemInventory.ForceAddTrackItem(info.RoomItemID, info.TrackItemSN);
@@ -101,11 +98,8 @@ public sealed partial class TrackItemManager
             var entry = targetUserIndices[i];
             // The "no target" entry (an aimed item fired at nobody) names no racer: nothing to apply, nothing to report.
             if (entry is null || entry.UserIndex == ActorUser.NoUserIndex) continue;
-            if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target))
-            {
-                Log.Warning($"[TrackItemManager] an activation result for unknown user {entry.UserIndex} was skipped");
-                continue;
-            }
+            // A racer not in the race gets nothing (no effect, defence, result or projectile); it counts as no success.
+            if (!RaceStorage.UserDic.TryGetValue(entry.UserIndex, out var target)) continue;
 
             var applyTarget = GetApplyTargetType(owner, target);
             var group = data?.GetTrackItemEffectGroup(ActivationType.Immediately, applyTarget);

@@ -21,13 +21,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (!RaceBattleLink.IsServerConnected)
-        {
-            // The offline test race answers its own pick-ups; elsewhere offline the cube only hides.
-            if (RaceStorage.TestInfo.IsTest) GetInstance?.TestCubeCollision(pointIndex, userIndex);
-            return;
-        }
-
+        if (!RaceBattleLink.IsServerConnected) return;
         var touch = RaceBattleLink.Message<RequestCubeCollision>();
         touch.ItemID = itemId;
         touch.UserIndex = userIndex;
@@ -38,7 +32,8 @@ public sealed partial class TrackItemManager
     public static void AcquisitionTrackItemCube(NotifyCubeCollision notify)
     {
         if (notify.CubeIndex != ActorUser.NoUserIndex) GetInstance?.GetCube(notify.CubeIndex)?.OnHide();
-        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(TrackItemManager), "pick-up") is not { } user) return;
+        // A pick-up for a racer not in the race is ignored without a word.
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user) || user is null) return;
         user.FxController?.ShowEffect(Presentation.VehicleFXController.FXType.TrackItem_Acquisition);
 
         foreach (var item in notify.ItemInfo)
@@ -58,8 +53,7 @@ public sealed partial class TrackItemManager
             return;
         }
 
-        if (GetInstance is { } manager) manager.TestActivation(user, itemId);
-        else user.ItemInventory.UseTrackItem(itemId);
+        Instance.TestActivation(user, itemId);
     }
 
     public static void RequestItemActivation(ActorUser user, int itemId)
@@ -155,17 +149,5 @@ public sealed partial class TrackItemManager
 
         if (LocalTrapCollision.Current is { } local) local(user, trapId, hitDirection);
         else GetInstance?.TestTrap(user, trapId, hitDirection);
-    }
-
-    /// <summary>Whether any racer still runs an effect of <paramref name="item"/> or waits for its hit.</summary>
-    public static bool IsHeld(TrackItem item)
-    {
-        foreach (var user in RaceStorage.UserDic.Values)
-        {
-            if (user is null) continue;
-            if (user.ItemEffectSystem.Holds(item) || user.ItemEvent.HasWaitTriggerEvent(item.Id)) return true;
-        }
-
-        return false;
     }
 }

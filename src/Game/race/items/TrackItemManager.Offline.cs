@@ -29,9 +29,8 @@ public sealed partial class TrackItemManager
     /// <summary>Traps one racer's history has room for from the race's load.</summary>
     private const int TrapHistoryRoom = 64;
 
-    // Scratch of the offline answers, refilled at each use: the target search, and the item kinds a cube can grant.
+    // Scratch of the offline answers, refilled at each use: the target search.
     private readonly List<ActorUser> _testFound = [];
-    private readonly List<TrackItemDataTable> _testKinds = new(64);
 
     // ---- rules ----
 
@@ -125,14 +124,6 @@ public sealed partial class TrackItemManager
 
         list.Clear();
         return list;
-    }
-
-    /// <summary>An item's instance is reused for a new item: its registered targets are forgotten and their list goes back to the pool.</summary>
-    public void ForgetTestTargets(int trackItemID)
-    {
-        if (_testTargets is null || !_testTargets.Remove(trackItemID, out var list)) return;
-        list.Clear();
-        _freeTargetLists.Push(list);
     }
 
     private readonly Stack<List<ActorUser?>> _freeTargetLists = new();
@@ -369,7 +360,6 @@ public sealed partial class TrackItemManager
         var wait = _freeGroupWaits.Count > 0 ? _freeGroupWaits.Pop() : new GroupWait(this);
         wait.Owner = owner;
         wait.Item = trackItem;
-        wait.ItemId = trackItem.Id;
         Tasks.After(GetTestTriggerDelayMs(delay) / 1000f, GroupWait.Run, wait);
     }
 
@@ -379,18 +369,16 @@ public sealed partial class TrackItemManager
         private readonly TrackItemManager _manager = manager;
         public ActorUser? Owner;
         public TrackItem? Item;
-        public int ItemId;
 
         public static readonly Action<object?> Run = static state =>
         {
             var wait = (GroupWait)state!;
-            var (owner, item, id) = (wait.Owner, wait.Item, wait.ItemId);
+            var (owner, item) = (wait.Owner, wait.Item);
             wait.Owner = null;
             wait.Item = null;
             wait._manager._freeGroupWaits.Push(wait);
-            // An item instance reused meanwhile is another item: its old hit is void.
-            if (owner is null || item is null || item.Id != id) return;
-            wait._manager.TestTriggerList(owner, item, wait._manager.GetTestTargets(id));
+            if (owner is null || item is null) return;
+            wait._manager.TestTriggerList(owner, item, wait._manager.GetTestTargets(item.Id));
         };
     }
 
@@ -410,12 +398,11 @@ public sealed partial class TrackItemManager
         private readonly Dictionary<byte, float> _lastHits = new(16);
         private ActorUser? _owner;
         private TrackItem? _item;
-        private int _itemId;
         private float _elapsed, _duration;
 
         public void Start(ActorUser owner, TrackItem item)
         {
-            (_owner, _item, _itemId) = (owner, item, item.Id);
+            (_owner, _item) = (owner, item);
             _lastHits.Clear();
             _elapsed = 0f;
             _duration = item.Table?.DurationTime ?? 0f;
@@ -425,8 +412,7 @@ public sealed partial class TrackItemManager
         private static readonly Action<object?> Step = static state =>
         {
             var wait = (FlashWait)state!;
-            // An item instance reused meanwhile is another item: its flash is over.
-            if (!(wait._elapsed < wait._duration) || wait._owner is not { } owner || wait._item is not { } item || item.Id != wait._itemId)
+            if (!(wait._elapsed < wait._duration) || wait._owner is not { } owner || wait._item is not { } item)
             {
                 wait._owner = null;
                 wait._item = null;
@@ -650,65 +636,5 @@ public sealed partial class TrackItemManager
         }
 
         await Tasks.Delay((float)ConstantManager.Instance.GetConstant(ConstantType.NanoSuitEffectEndDelay));
-    }
-
-    // ---- offline pick-up in the test race ----
-
-    /// <summary>
-    /// A cube touched in the offline test race: the manager grants one item of a loaded kind (team-only kinds only in
-    /// team battles) with a fresh id, through the pick-up handler, as the battle server would. A full inventory
-    /// only hides the cube.
-    /// </summary>
-    public void TestCubeCollision(byte pointIndex, byte userIndex)
-    {
-        // The server's message, refilled (its handler reads it at once), unless a pick-up is being handled.
-        bool nested = _answeringCube;
-        var notify = nested ? new NotifyCubeCollision() : _answerCube;
-        notify.UserIndex = userIndex;
-        notify.CubeIndex = pointIndex;
-        notify.ItemInfo.Clear();
-        if (RaceStorage.TryGetActor(userIndex, out var user) && user is not null && !user.ItemInventory.IsFull
-            && PickTestCubeItem(Core.OrvanUtility.SharedRandom.Next()) is { } row)
-        {
-            var item = nested ? new Item() : _answerCubeItem;
-            item.RoomItemID = GenerateTestTrackItemId();
-            item.TrackItemSN = row.SerialNo;
-            notify.ItemInfo.Add(item);
-        }
-
-        _answeringCube = true;
-        try
-        {
-            AcquisitionTrackItemCube(notify);
-        }
-        finally
-        {
-            _answeringCube = nested;
-        }
-    }
-
-    private readonly NotifyCubeCollision _answerCube = new() { ItemInfo = new(4) };
-    private readonly Item _answerCubeItem = new();
-    private bool _answeringCube;
-
-    private static readonly Comparison<TrackItemDataTable> BySerial = static (a, b) => a.SerialNo.CompareTo(b.SerialNo);
-
-    /// <summary>The <paramref name="roll"/>-th (wrapped) item kind that has its data loaded; none without any.</summary>
-    public TrackItemDataTable? PickTestCubeItem(int roll)
-    {
-        var kinds = _testKinds;
-        kinds.Clear();
-        foreach (var (sn, data) in _dataContainers)
-        {
-            if (data is null || DataTableManager.Instance.GetDataTableOrNull<TrackItemDataTable>(sn) is not { } row) continue;
-            if (row.IsTeamOnly && !RaceStorage.IsTeamBattle) continue;
-            kinds.Add(row);
-        }
-
-        if (kinds.Count == 0) return null;
-        kinds.Sort(BySerial);
-        var picked = kinds[(int)((uint)roll % (uint)kinds.Count)];
-        kinds.Clear();
-        return picked;
     }
 }

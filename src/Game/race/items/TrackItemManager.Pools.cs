@@ -13,26 +13,26 @@ public sealed partial class TrackItemManager
 
     public void AddTrackItemHoldingEffectPool(string name, SceneObject? holdingEffect) => _holdingEffectPool.Add(name, holdingEffect);
 
-    public Task PreloadTrackItemHoldingEffect(string path, string name, int capacity) => _holdingEffectPool.Preload(path, name, capacity, copies: FieldCopies(capacity));
+    public Task PreloadTrackItemHoldingEffect(string path, string name, int capacity) => _holdingEffectPool.Preload(path, name, capacity);
 
     public TrackItemUsingEffect? GetTrackItemUsingEffect(string name) => _usingEffectPool.Get(name)?.GetComponent<TrackItemUsingEffect>();
 
     public void AddTrackItemUsingEffectPool(string name, TrackItemUsingEffect? usingEffect) => _usingEffectPool.Add(name, usingEffect?.SceneObject);
 
     public Task PreloadTrackItemUsingEffect(string path, string name, int capacity) =>
-        _usingEffectPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemUsingEffect>()?.Initialize(), copies: FieldCopies(capacity));
+        _usingEffectPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemUsingEffect>()?.Initialize());
 
     public SceneObject? GetTrackItemTrap(string trapName) => _trapObjectPool.Get(trapName);
 
     public void AddTrackItemTrapPool(SceneObject? trapObj) => _trapObjectPool.Add(trapObj?.Name ?? string.Empty, trapObj);
 
-    public Task PreloadTrackItemTrapPool(string path, string name, int capacity) => _trapObjectPool.Preload(path, name, capacity, copies: FieldCopies(capacity, perRacer: 2));
+    public Task PreloadTrackItemTrapPool(string path, string name, int capacity) => _trapObjectPool.Preload(path, name, capacity);
 
     public SceneObject? GetTrackItemProjectile(string name) => _projectilePool.Get(name);
 
     public void AddTrackItemProjectilPool(SceneObject? projectile) => _projectilePool.Add(projectile?.Name ?? string.Empty, projectile);
 
-    public Task PreloadTrackItemProjectilePool(string path, string name, int capacity) => _projectilePool.Preload(path, name, capacity, copies: FieldCopies(capacity));
+    public Task PreloadTrackItemProjectilePool(string path, string name, int capacity) => _projectilePool.Preload(path, name, capacity);
 
     public SceneObject? GetTrackItemLoopObject(string loopName) => _loopObjectPool.Get(loopName);
 
@@ -44,7 +44,7 @@ public sealed partial class TrackItemManager
 
     public void AddTrackItemLoopObjectPool(SceneObject? loopObj) => _loopObjectPool.Add(loopObj?.Name ?? string.Empty, loopObj);
 
-    public Task PreloadTrackItemLoopObjectPool(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity, copies: FieldCopies(capacity));
+    public Task PreloadTrackItemLoopObjectPool(string path, string name, int capacity) => _loopObjectPool.Preload(path, name, capacity);
 
     public SceneObject? GetTrackItemTransform(string name) => _transformPool.Get(name);
 
@@ -57,20 +57,11 @@ public sealed partial class TrackItemManager
     public void AddTrackItemTransformPool(SceneObject? transformObj) => _transformPool.Add(transformObj?.Name ?? string.Empty, transformObj);
 
     public Task PreloadTrackItemTransformPool(string path, string name, int capacity) =>
-        _transformPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemTransform>()?.PrepareLooks(), copies: FieldCopies(capacity));
+        _transformPool.Preload(path, name, capacity, prepare: o => o.GetComponent<TrackItemTransform>()?.PrepareLooks());
 
     /// <summary>
-    /// Copies of an item object the resource facade makes ahead beside the <paramref name="preloaded"/> ones: enough for
-    /// <paramref name="perRacer"/> a racer (traps two: they lie on the track while more are laid). The whole field may
-    /// use one kind of item at once, and what the pool does not hold is loaded for use: a copy made ahead is that
-    /// load's object, so a race frame builds none.
-    /// </summary>
-    public static int FieldCopies(int preloaded, int perRacer = 1) =>
-        Math.Max(0, perRacer * Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count) - preloaded);
-
-    /// <summary>
-    /// An item effect's preload into the effect manager's pool, which the item effects take from (a kept copy elsewhere
-    /// would leave the first show of a rival's item to build its effect mid-race); unsafe names are refused as a load.
+    /// An item effect's preload into the effect manager's pool, which the item effects take from; unsafe names are
+    /// refused as a load.
     /// </summary>
     public Task PreloadEffect(string path, string name, int capacity)
     {
@@ -80,9 +71,7 @@ public sealed partial class TrackItemManager
             return Task.CompletedTask;
         }
 
-        // The rest of the field's copies of the template are made ahead, so an effect created past the pool does
-        // not build its object mid-race.
-        return Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity, FieldCopies(capacity));
+        return Presentation.EffectManager.Instance.PreviousLoad(path, name, capacity);
     }
 
     /// <summary>A pooled loop object, else a freshly loaded one, under <paramref name="parent"/> at its origin, active, to the callback.</summary>

@@ -42,9 +42,11 @@ public sealed partial class TrackItemManager
             if (!isShortcut) waypointIndex = track.GetDisableWaypointLength_v2(w).index;
             else waypointIndex = w;
             var roadDir = tracker.RoadClearlyDirection;
+            // The length of the projection on the road direction: the point keeps the racer's distance behind its
+            // next waypoint, moved on to the new one.
             float h = 0f;
             if (roadDir.LengthSquared() >= float.Epsilon)
-                h = Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, onShortcut), Vector3.Normalize(roadDir));
+                h = MathF.Abs(Vector3.Dot(position - track.GetPositionAtWaypoint_v2(tracker.TargetWayPoint, onShortcut), Vector3.Normalize(roadDir)));
             direction = track.GetCurrentPlane_v2(waypointIndex, isShortcut).Normal;
             position = track.GetPositionAtWaypoint_v2(waypointIndex, isShortcut) - h * direction;
         }
@@ -189,10 +191,10 @@ public sealed partial class TrackItemManager
     }
 
     /// <summary>
-    /// How long a gone trap's record stays as it was before a later trap may take it: an effect or a late notice
-    /// that names the trap reads it for a while after the trap has left the track (as a spent item's).
+    /// How long a gone trap's record stays as it was before a later trap may take it: an effect or a presentation
+    /// that was handed the trap may still read it for a while after the trap has left the track.
     /// </summary>
-    public const float GoneTrapHoldSeconds = TrackItemInventory.SpentItemHoldSeconds;
+    public const float GoneTrapHoldSeconds = 15f;
 
     /// <summary>Records of traps a racer may have on the track or held in their hold at once, made at the race's load.</summary>
     public const int ReservedTrapsPerRacer = 4;

@@ -75,7 +75,6 @@ public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>
     /// <summary>Item points and starting cubes, coins, the escape spacing.</summary>
     public async Task Initialize()
     {
-        if (RaceStorage.AbilityData is null) RaceStorage.AbilityData = await AbilityDataContainer.LoadAsync();
         await InitializeTrackItemCubePosition();
         InitializeTrackCoin();
         _sendEscapeIntervalTime = (float)ConstantManager.Instance.GetConstant(ConstantType.EscapeTouchCoolTime);

@@ -11,9 +11,6 @@ public sealed class TrackItemObjectPool
 {
     private readonly Dictionary<string, Queue<SceneObject>> _queues = new(64);
 
-    // The templates whose copies this pool had made ahead, released with it.
-    private readonly List<(string Path, string Name)> _copied = [];
-
     /// <summary>
     /// Diagnostic: called with the name whenever a take finds nothing queued (the caller then builds the object, which
     /// allocates mid-race: the preload was short). The race probe counts them; none in a player's build.
@@ -64,11 +61,9 @@ public sealed class TrackItemObjectPool
 
     /// <summary>
     /// Loads <paramref name="capacity"/> instances in one batch; each that arrives is prepared and queued under
-    /// <paramref name="queueName"/>. Then the resource facade makes <paramref name="copies"/> more of the template ahead:
-    /// they are not queued (a take past the queue still finds nothing), but the loads for use that follow take them
-    /// instead of building mid-race, and the queue has room for them when they come back.
+    /// <paramref name="queueName"/>.
     /// </summary>
-    public async Task Preload(string path, string name, int capacity, string? queueName = null, Action<SceneObject>? prepare = null, int copies = 0)
+    public async Task Preload(string path, string name, int capacity, string? queueName = null, Action<SceneObject>? prepare = null)
     {
         if (!ContentNames.IsSafe(path, name))
         {
@@ -76,14 +71,13 @@ public sealed class TrackItemObjectPool
             return;
         }
 
-        QueueOf(queueName ?? name, capacity + Math.Max(0, copies));
+        QueueOf(queueName ?? name, capacity);
         await ResourceManager.LoadObjectBundle(path, name, capacity, (_, o) =>
         {
             if (o is null) return;
             prepare?.Invoke(o);
             Add(queueName ?? name, o);
         });
-        if (copies > 0 && ResourceManager.PrepareObjectCopies(path, name, copies) > 0) _copied.Add((path, name));
     }
 
     /// <summary>Destroys every queued object that still exists and forgets every queue.</summary>
@@ -99,7 +93,5 @@ public sealed class TrackItemObjectPool
         }
 
         _queues.Clear();
-        foreach (var (path, name) in _copied) ResourceManager.ReleaseObjectCopies(path, name);
-        _copied.Clear();
     }
 }

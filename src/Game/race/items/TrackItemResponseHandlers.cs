@@ -11,7 +11,7 @@ namespace Game.Race.Items;
 
 /// <summary>
 /// The race's answers to the cube, item, slot-change, ability and relayed boost messages. Every racer index, cube
-/// point and ability group the server or a peer names is checked; unknown ones are skipped with a log. A relayed boost
+/// point and ability group the server or a peer names is checked; a message naming a racer not in the race is ignored. A relayed boost
 /// naming a racer this client simulates is ignored (this client runs that racer's boosts itself). Registered for the
 /// life of a race scene. Main thread.
 /// </summary>
@@ -72,19 +72,19 @@ public static class TrackItemResponseHandlers
 
     public static void OnResponseItemValidation(ResponseItemValidation answer)
     {
-        if (!Actor(answer.UserIndex, "validation", out var user)) return;
+        if (!Actor(answer.UserIndex, out var user)) return;
         if (answer.ResponseCode == ResponseCode.NotFoundIngameItem) user.ItemInventory.DeleteTrackItem(answer.ItemID);
         user.ItemInventory.ReceiveUsableTrackItem(answer.ItemID, answer.ResponseCode);
     }
 
     public static void OnResponseItemSlotChange(ResponseItemSlotChange answer)
     {
-        if (Actor(answer.UserIndex, "slot change", out var user)) user.ItemInventory.ReceiveSwapItem(answer.ResponseCode);
+        if (Actor(answer.UserIndex, out var user)) user.ItemInventory.ReceiveSwapItem(answer.ResponseCode);
     }
 
     public static void OnNotifyAbilityEffectStart(NotifyAbilityEffectStart notify)
     {
-        if (!Actor(notify.ActivatorUserIndex, "ability start", out var activator)) return;
+        if (!Actor(notify.ActivatorUserIndex, out var activator)) return;
         var item = activator.AbilitySystem.Active.GetActiveItem(notify.VehicleAbilityGroupSN);
         if (item is null)
         {
@@ -99,7 +99,7 @@ public static class TrackItemResponseHandlers
 
     public static void OnNotifyAbilityEffectEnd(NotifyAbilityEffectEnd notify)
     {
-        if (Actor(notify.UserIndex, "ability end", out var user)) user.AbilitySystem.Active.ReleaseActiveItem(notify.VehicleAbilityGroupSN);
+        if (Actor(notify.UserIndex, out var user)) user.AbilitySystem.Active.ReleaseActiveItem(notify.VehicleAbilityGroupSN);
     }
 
     /// <summary>Another client's boost; answers whether it was applied.</summary>
@@ -119,9 +119,11 @@ public static class TrackItemResponseHandlers
         return true;
     }
 
-    private static bool Actor(byte index, string what, out ActorUser user)
+    /// <summary>The racer of an index a message names; a message for an index without one is dropped silently.</summary>
+    private static bool Actor(byte index, out ActorUser user)
     {
-        user = RaceStorage.FindNamedRacer(index, nameof(TrackItemResponseHandlers), what)!;
-        return user is not null;
+        RaceStorage.TryGetActor(index, out var found);
+        user = found!;
+        return found is not null;
     }
 }

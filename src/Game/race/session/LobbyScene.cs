@@ -27,10 +27,7 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class LobbyScene : BaseScene
 {
-    static LobbyScene() => StaticServices.Register(static () => ShopAnswerTimeout = DefaultShopAnswerTimeout);
-
     private EnterLobbyState _enterLobbyState;
-    private bool _enteredByRoom;
     private bool _isCheckedShopData;
     private bool _waitingResponse;
     private OpenContentsController _contentsController = null!;
@@ -71,11 +68,10 @@ public sealed class LobbyScene : BaseScene
         _enterLobbyState = EnterLobbyState.None;
         _isCheckedShopData = false;
         _waitingResponse = false;
-        _enteredByRoom = false;
         if (CheckEnterCustomRaceRoom())
         {
-            // Back to the room after its race: the entry check runs once the player leaves the room for the lobby.
-            _enteredByRoom = true;
+            // Back to the room after its race: this scene runs no entry check; its notice queue plays only once the
+            // lobby world page has been left.
             VivoxManager.LeaveChannelAsync(ChatChannelType.RaceAll).Forget();
             return;
         }
@@ -160,25 +156,9 @@ public sealed class LobbyScene : BaseScene
         ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_SHOPS, OnShopAnswer, OnShopAnswer);
         _waitingResponse = true;
         ClientRequest.Send(new RequestShops(), false);
-        AwaitShopAnswer().Forget();
         TimeManager.GetInstance?.RegisterRegularScheduleResetEvent(ResetSchedule.ResetEventType.Daily, ResetSchedule.CallbackInvokeType.Lobby,
             static () => ClientRequest.Send(new RequestShops(), false), false);
         return _isCheckedShopData;
-    }
-
-    /// <summary>How long the entry check waits for the shop list before it goes on as after a failed answer.</summary>
-    public static float ShopAnswerTimeout { get; set; } = DefaultShopAnswerTimeout;
-
-    private const float DefaultShopAnswerTimeout = 5f;
-
-    /// <summary>A shop list that never comes (a lost message, a silent server) must not keep the lobby blocked.</summary>
-    private async Task AwaitShopAnswer()
-    {
-        await Tasks.Delay(ShopAnswerTimeout, true);
-        if (!_waitingResponse || _exited || !EngineObject.Exists(this)) return;
-        Log.Warning("[LobbyScene] the shop list was not answered in time; the entry check goes on without it");
-        ClientRequest.Wrapper?.UnRegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_SHOPS);
-        OnShopAnswer(null);
     }
 
     private void OnShopAnswer(object? _)
@@ -216,17 +196,6 @@ public sealed class LobbyScene : BaseScene
     // the menu runs an entry check that waited at Begin.
     private void OnPageChange(LobbyPageType type)
     {
-        // Entered back into a custom room after its race, the scene skipped the entry check: it runs when the player has
-        // left the room for the lobby, so the menu's marks, the league and the race pass are refreshed as on any entry.
-        if (_enteredByRoom && _enterLobbyState == EnterLobbyState.None && ContentsInstanceDataManager.CustomRaceRoom.RoomID == 0
-            && type is LobbyPageType.LobbyWorld or LobbyPageType.LobbyMenu)
-        {
-            _enteredByRoom = false;
-            _enterLobbyState = EnterLobbyState.Begin;
-            Log.Info("[LobbyScene] back from the custom room: the lobby entry check runs now");
-            OnCheckEnterLobby();
-            return;
-        }
         if (type == LobbyPageType.LobbyMenu && _enterLobbyState == EnterLobbyState.Begin) OnCheckEnterLobby();
     }
 }

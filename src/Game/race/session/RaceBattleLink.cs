@@ -28,12 +28,6 @@ public static class RaceBattleLink
     /// <summary>The current server peer's transport is connected.</summary>
     public static bool IsPeerConnected => PeerConnectedSource.Current?.Invoke() ?? NetworkManager.GetInstance?.IsConnected == true;
 
-    /// <summary>
-    /// The battle server's link was taken as lost (it fell silent for the link's time-out) and has not come back: an
-    /// online race cannot go on, nor start. Never so in an offline race (no battle link is current).
-    /// </summary>
-    public static bool IsLinkLost => NetworkManager.GetInstance?.IsLinkLost(ServerType.Battle) == true;
-
     /// <summary>The game is connected to its server (an offline race otherwise).</summary>
     public static bool IsServerConnected => GameManager.isServerConnected;
 

@@ -42,6 +42,7 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
     {
         Initialize();
         SendRaceStateNotify();
+        _doStarted = false;
         _isInitCompleted = true;
     }
 
@@ -50,7 +51,6 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
         _initialized = true;
         _isStartingBoostOn = false;
         _elapsedCountDownTime = 0f;
-        _doStarted = false;
         _remainTimeToNextState = RaceStorage.RoomInfo.RaceBeginRemainTime.TotalSeconds;
         if (_remainTimeToNextState <= 0)
         {
@@ -67,7 +67,7 @@ public sealed class RaceCountState(RaceManager manager) : RaceStateBase(manager)
         var token = Manager.RaceToken;
         if (_buttonShowTime > 0f) After(_buttonShowTime, true, token, static () => RaceNotify.SendNotify(RaceEvent.EventType.START_BUTTON_ON));
         else RaceNotify.SendNotify(RaceEvent.EventType.START_BUTTON_ON);
-        After((float)_remainTimeToNextState, false, token, () => { if (!_doStarted) CallStartRace(); });
+        After((float)_remainTimeToNextState, false, token, CallStartRace);
         if (TutorialManager.IsRunningStart) SetDefaultCameraTarget(true);
         for (int i = 0; i <= COUNTING_NUMBERS; i++)
         {

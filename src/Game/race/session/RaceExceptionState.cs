@@ -29,7 +29,6 @@ public sealed class RaceExceptionState(RaceManager manager) : RaceStateBase(mana
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { ErrorCode = ClientErrorCode.RACE_EXCEPTION; }
         }
 
-        Log.Warning($"[RaceManager] the race ends with error {(int)ErrorCode} ({ErrorCode})");
         UIPopupWrapper.ShowClientErrorMessagePopup(ErrorCode, ResponseCode.Success, ExceptionMessageCallback);
         _isInitCompleted = true;
     }

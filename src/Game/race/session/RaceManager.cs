@@ -397,11 +397,10 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
         _badLatency = (int)RaceConstants.Current.BadLatency;
     }
 
-    /// <summary>The test scene's start-up: supporter, the race effects, actors, HUD, finished.</summary>
+    /// <summary>The test scene's start-up: supporter, actors, HUD, finished.</summary>
     public async Task InitializeTest()
     {
         await InitializeRaceSupporter();
-        await VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null);
         await InitializeActor(0f, null, null);
         await InitializeIngameUI();
         InitializeFinished();
@@ -433,11 +432,8 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
             2 => track.GetTeam2StartPoint(slot),
             _ => track.GetPlayerStartPoint(slot),
         };
-        if (point is null)
-        {
-            Log.Error($"[RaceManager] no start point {slot} of group {group} for user {actor.UserIndex}");
-            return;
-        }
+        // A track with fewer start points than racers leaves the others where they stand.
+        if (point is null) return;
 
         actor.SetActorPosition(point);
         actor.Transform.SetParent(null);

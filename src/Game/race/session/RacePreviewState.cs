@@ -10,8 +10,9 @@ namespace Game.Race.Session;
 /// PREVIEW: places the racers, sets the camera target, announces the preview and learns the start time (from the
 /// server, or offline from the clock), then moves to START_COUNT once the start time is known and 0.5 s have passed
 /// (with the preview directing: once the time to the start is at most <see cref="ToNextSceneTime"/>). The preview
-/// directing waits for the race HUD's track-preview popup (at most <see cref="TRACK_PREVIEW_POPUP_WAIT"/> s), starts
-/// its preview, and hides it when the player-focus shot ends or, at the latest, when the countdown begins.
+/// directing waits for the race HUD's track-preview popup (at most <see cref="TRACK_PREVIEW_POPUP_WAIT"/> s; without it
+/// the directing is skipped), starts its preview, and hides it when the player-focus shot ends or, at the latest,
+/// when the countdown begins.
 /// </summary>
 public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manager)
 {
@@ -80,18 +81,18 @@ public sealed class RacePreviewState(RaceManager manager) : RaceStateBase(manage
                 waited += DeltaTime;
             }
 
+            // Without the popup the preview directing is skipped.
             if (UIPopupManager.GetOpenPopup<UIPopupTrackPreview>() is { } popup)
             {
                 popup.ShowPreviewPopup();
                 RaceStateCameras.Directing?.RegisterDirectionEndCallback(OnCallbackDirectionCameraEndEvent);
+                bool flyOver = directing!.IsForceTrackView || (RaceBattleLink.IsServerConnected && !RaceStorage.AllUserLoadingComplete);
+                RaceStateCameras.Play(RaceDirectingCamera.DirectingCameraCategoryType.Preview, RaceDirectingCamera.PlayType.ForcePlay, flyOver);
             }
             else
             {
                 Log.Error("Can not Find OpenPopup <UIPopupTrackPreview>");
             }
-
-            bool flyOver = directing!.IsForceTrackView || (RaceBattleLink.IsServerConnected && !RaceStorage.AllUserLoadingComplete);
-            RaceStateCameras.Play(RaceDirectingCamera.DirectingCameraCategoryType.Preview, RaceDirectingCamera.PlayType.ForcePlay, flyOver);
         }
 
         SendRaceStateNotify();

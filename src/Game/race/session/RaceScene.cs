@@ -107,7 +107,7 @@ public sealed class RaceScene : BaseScene
         IncreaseLoadingProgress(8f);
         await Tasks.NextFrame(_sceneClosed.Token);
         Sound.NarratorManager.GetInstance?.Initialize();
-        Sound.SoundManager.GetInstance?.ReserveSlots(Sound.SoundManager.SlotsForRace(RaceStorage.BattleUserList.Count));
+        Sound.SoundManager.GetInstance?.PreloadRaceSounds();
         RaceFirstUse.Prepare();
         IncreaseLoadingProgress(1f);
         end();

@@ -7,7 +7,7 @@ namespace Game.Race.Session;
 /// The seed of a race run on this device. Every draw that decides how an offline race goes (the computer drivers'
 /// choices, item boxes and what they give, spins and offsets) comes from the shared generators, so seeding both at
 /// the race's set-up makes a race repeat: the same seed, racers and inputs give the same race. A race without a fixed
-/// seed draws a fresh one, which the race log names so the run can be repeated with it. Main thread.
+/// seed draws a fresh one, which <see cref="Current"/> names so the run can be repeated with it. Main thread.
 /// </summary>
 public static class RaceSeed
 {

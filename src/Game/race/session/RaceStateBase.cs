@@ -73,7 +73,6 @@ public abstract class RaceStateBase(RaceManager manager)
         sound.LoadUISounds();
         sound.LoadRaceSounds();
         PrepareTrackMusic(sound, track);
-        Log.Info($"[Race] preview music {track.PreviewBGM}");
         sound.PlayBGM(track.PreviewBGM, Sound.SoundManager.SOUND_EXT);
     }
 

@@ -121,7 +121,6 @@ public static class RaceStorage
         NextInfo = new NextRaceInfo();
         AllUserLoadingComplete = false;
         ClearRacerLists();
-        Me = null;
 
         BattleUserList = serverInfo.UserList ?? [];
         BattleUserList.RemoveAll(u => u is null);
@@ -188,31 +187,12 @@ public static class RaceStorage
         RequestAbilityData();
     }
 
-    // Counts the ability data requests: an answer for an earlier race (or one that came after Clear) is dropped.
-    private static int _abilityRequest;
+    /// <summary>Asks for the ability data asset; it becomes <see cref="AbilityData"/> (initialised) when it arrives, also once the race runs.</summary>
+    private static void RequestAbilityData() => _ = LoadAbilityData();
 
-    /// <summary>Asks for the ability data asset; it becomes <see cref="AbilityData"/> when it arrives, also once the race runs.</summary>
-    private static void RequestAbilityData()
+    private static async Task LoadAbilityData()
     {
-        int request = ++_abilityRequest;
-        _ = LoadAbilityData(request); // never throws: a failed load is logged
-    }
-
-    private static async Task LoadAbilityData(int request)
-    {
-        Items.AbilityDataContainer? data;
-        try
-        {
-            data = await Items.AbilityDataContainer.LoadAsync();
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Warning($"[RaceStorage] the ability data could not be loaded: {e.Message}");
-            return;
-        }
-
-        if (data is null || request != _abilityRequest || !IsRacing) return;
-        AbilityData ??= data;
+        if (await Items.AbilityDataContainer.LoadAsync() is { } data) AbilityData = data;
     }
 
     /// <summary>The mode row (or a test race) and the track row the race needs are there.</summary>
@@ -406,7 +386,6 @@ public static class RaceStorage
         StartingItemCubes = [];
         (AbilityData as Items.AbilityDataContainer)?.Clear();
         AbilityData = null;
-        _abilityRequest++;
         CameraTargetVehicle = null;
     }
 

@@ -99,6 +99,9 @@ public sealed class RaceTestScene : BaseScene
     /// <summary>The start-up ran to PREVIEW (false when a table row was missing).</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>The start-up stopped without a race (a missing table row, a failed step).</summary>
+    public bool HasGivenUp { get; private set; }
+
     public override SceneType SceneType => SceneType.Game;
 
     /// <summary>The room's race and match type first, then the scene registers and initialises.</summary>
@@ -119,9 +122,7 @@ public sealed class RaceTestScene : BaseScene
 
     private async Task InitializeAsync()
     {
-        int seed = RaceSeed.Begin(Seed);
         Log.Error("[RaceTestScene] 테스트 씬 켜져있음!!:" + SceneSystem.ActiveScene.Name);
-        Log.Info($"[RaceTestScene] race seed {seed}");
         RaceStorage.InitializeTestInfo(_raceType, _modeType);
         var tables = Tables ?? DataTableManager.Instance;
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
@@ -137,28 +138,28 @@ public sealed class RaceTestScene : BaseScene
                 return;
             }
 
-            // The sound rows are read at once; the sound and narrator data assets finish loading while the race starts
-            // (the race needs them only from the goal on), so the start-up does not wait on files. The narrator's data
-            // is read once: what it says carries over from race to race.
-            Sound.SoundManager.Instance?.InitTable(tables).Forget();
-            if (Sound.NarratorManager.Instance is { Data: null } narrator) narrator.InitData().Forget();
+            if (Sound.SoundManager.Instance is { } sound) await sound.InitTable(tables);
+            if (Sound.NarratorManager.Instance is { } narrator) await narrator.InitData();
             await Items.TrackItemManager.Instance.InitializeTrackItemData(tables);
-            if (!InitPlayerData(tables)) return;
+            // Seeded once the files are read, however many frames that took: one seed, one race.
+            RaceSeed.Begin(Seed);
+            if (!InitPlayerData(tables))
+            {
+                HasGivenUp = true;
+                return;
+            }
             RaceNotify.AddObserver(this, OnRaceEvent);
             // The popups of the last scene close before the HUD is built: the HUD's start creates the result popup
             // (hidden) with the race, so the finish only fills it.
             UI.UIPopupManager.Initialize();
-            // As in a server race, the sound slots of the field and the item objects (one a racer, traps two) are
-            // made before the start: a rival's first use of an item or the busiest moment's sounds make nothing mid-race.
-            Sound.SoundManager.Instance?.ReserveSlots(Sound.SoundManager.SlotsForRace(RaceStorage.BattleUserList.Count));
             RaceFirstUse.Prepare();
-            await Items.TrackItemManager.Instance.PreloadTrackItemResource(0f, null, null);
             await manager.InitializeTest();
             await InGameMiscellaneousManager.Instance.Initialize();
         }
         catch (Exception e)
         {
             Log.Exception(e, this);
+            HasGivenUp = true;
             manager.FailRace("the test race's start-up failed");
             return;
         }
@@ -171,6 +172,8 @@ public sealed class RaceTestScene : BaseScene
     /// <summary>Builds the participants and the race storage; false (logged) without the player's vehicle row or the track row.</summary>
     public bool InitPlayerData(DataTableManager tables)
     {
+        UserData.Instance.UserInfo = new UserInfo();
+        // The player is account 0 whoever logged in before (the login scene's menu after an online session).
         UserData.Instance.AccountSN = 0;
         var a = _avatarPlayerInfo;
         var row = VehicleRow(tables, a.VehicleNo);

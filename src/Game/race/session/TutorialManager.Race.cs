@@ -61,7 +61,6 @@ public static partial class TutorialManager
         _eventTrackItemQ.Clear();
         _finishedUserList.Clear();
         _trackItemAcquisitionCoolTimes.Clear();
-        _resultApplied = false;
         _preRaceId = 0;
     }
 
@@ -174,6 +173,8 @@ public static partial class TutorialManager
             pose = track.GetPositionAtWaypoint_v2(data.RuningStartIndex, false);
             forward = Normalized(track.GetCurrentPlane_v2(data.RuningStartIndex, false).Normal);
             if (forward == Vector3.Zero) forward = Vector3.UnitZ;
+            up = Normalized(track.GetUpVectorAtWaypoint_v2(data.RuningStartIndex, false));
+            if (up == Vector3.Zero) up = Vector3.UnitY;
         }
 
         var users = RaceStorage.BattleUserList;
@@ -195,8 +196,6 @@ public static partial class TutorialManager
             {
                 var e = data.EnemyVehicleList[info.UserIndex - 1];
                 actor.Stat.ApplyTutorialAIVehicleStat(e.MaxSpeedKPH, e.AccelerationKPH);
-                if (actor.FindComponent<ComponentMaxSpeed>() is { } max && data.EnemyMaxSpeedLimitData.Count > 0)
-                    max.SetTutorialSpeedLimits(data.EnemyMaxSpeedLimitData, actor.TrackData?.StartToFinishTrackLength ?? 0f);
             }
 
             if (!data.IsRunningStart) continue;
@@ -305,12 +304,9 @@ public static partial class TutorialManager
 
         _trackItemAcquisitionCoolTimes[userIndex] = now + AcquisitionCoolTime;
         int sn = user.IsMe ? GetUserTrackItemSN() : GetAITrackItemSN();
-        if (sn != 0)
-        {
-            var notify = new NotifyCubeCollision { CubeIndex = cubeIndex, UserIndex = userIndex, ItemID = 0 };
-            notify.ItemInfo.Add(new Item { RoomItemID = NextLocalId(), TrackItemSN = sn });
-            TrackItemManager.AcquisitionTrackItemCube(notify);
-        }
+        var notify = new NotifyCubeCollision { CubeIndex = cubeIndex, UserIndex = userIndex, ItemID = 0 };
+        notify.ItemInfo.Add(new Item { RoomItemID = NextLocalId(), TrackItemSN = sn });
+        TrackItemManager.AcquisitionTrackItemCube(notify);
 
         AwaitCreaetTrackItemCube(cubeIndex, RaceToken).Forget();
     }
@@ -388,11 +384,8 @@ public static partial class TutorialManager
 
     private static void LayTrap(TutorialDataContainer.EventTrackItemData e, TrackItemTrapType trapType)
     {
-        if (GetBackPlayer() is not { } owner || TrackItemManager.GetInstance is not { } manager || TrackManager.GetInstance is not { } track)
-        {
-            Log.Warning("[TutorialManager] a scripted trap has no racer to lay it; skipped");
-            return;
-        }
+        // Without another racer to lay it, the trap is skipped.
+        if (GetBackPlayer() is not { } owner || TrackItemManager.GetInstance is not { } manager || TrackManager.GetInstance is not { } track) return;
 
         var position = track.GetPositionAtWaypoint_v2(e.RespawnIndex, false);
         var direction = Normalized(track.GetCurrentPlane_v2(e.RespawnIndex, false).Normal);
@@ -414,11 +407,8 @@ public static partial class TutorialManager
     public static void HitTrackItem(int trackItemSN)
     {
         var attacker = GetBackPlayer();
-        if (attacker is null || RaceStorage.Me is not { } me || TrackItemManager.GetInstance is not { } manager)
-        {
-            Log.Warning($"[TutorialManager] a scripted hit of item {trackItemSN} has no attacker; skipped");
-            return;
-        }
+        // Without another racer to fire it, the hit is skipped.
+        if (attacker is null || RaceStorage.Me is not { } me || TrackItemManager.GetInstance is not { } manager) return;
 
         int id = NextLocalId();
         var item = attacker.ItemInventory.ForceAddTrackItem(id, trackItemSN);

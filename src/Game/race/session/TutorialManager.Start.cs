@@ -14,14 +14,9 @@ namespace Game.Race.Session;
 /// <summary>Starting a tutorial race, the result request and its answer (on the device when there is no connection).</summary>
 public static partial class TutorialManager
 {
-    public const float DefaultResultTimeout = 10f;
-
     private static CancellationTokenSource? _life;
     private static TutorialRunner? _runner;
     private static int _tutorialIndex = -1;
-
-    /// <summary>Seconds to wait for the lobby's result answer online before the race ends with the client error.</summary>
-    public static float ResultTimeout { get; set; } = DefaultResultTimeout;
 
     /// <summary>The index of the running tutorial in the container, −1 when none.</summary>
     public static int TutorialIndex => _tutorialIndex;
@@ -272,21 +267,10 @@ public static partial class TutorialManager
         }
 
         ClientRequest.Send(request, false);
-        AwaitResultAnswer(RaceToken).Forget();
     }
 
     private static int RankOf(ActorUser? user) => user is null ? 0 : Math.Max(0, RaceStorage.UserRankList.IndexOf(user));
 
-    private static async Task AwaitResultAnswer(CancellationToken token)
-    {
-        try { await Tasks.Delay(ResultTimeout, true, token); }
-        catch (OperationCanceledException) { return; }
-        if (RaceManager.StateType is RaceManager.RaceState.ENDING or RaceManager.RaceState.EXCEPTION || _resultApplied) return;
-        Log.Warning("[TutorialManager] the lobby did not answer the tutorial result; the race ends with the client error");
-        RaceManager.SetRaceState(RaceManager.RaceState.EXCEPTION, ClientErrorCode.RACE_EXCEPTION).Forget();
-    }
-
-    private static bool _resultApplied;
 
     /// <summary>The lobby's answer as the device gives it offline: the player's end record, no experience or league score, team points for every racer.</summary>
     public static ResponseTutorialRaceResult BuildLocalResult(RequestTutorialRaceResult request)
@@ -323,7 +307,6 @@ public static partial class TutorialManager
     /// <summary>The lobby's answer: the end list in result order to the race manager, and ENDING allowed.</summary>
     public static void ResponseTutorialRaceResult(ResponseTutorialRaceResult recPacket)
     {
-        _resultApplied = true;
         var order = SortedRanks();
         var mine = recPacket.EndData;
         var list = new List<GameEndData>(order.Count);

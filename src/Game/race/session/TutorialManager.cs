@@ -159,7 +159,6 @@ public static partial class TutorialManager
         _isDone = false;
         _tutorialRaceCount = 0;
         AcquisitionCoolTime = 0f;
-        ResultTimeout = DefaultResultTimeout;
         AllowAttackOnDefenseItems = _allowAttackOnDefenseItems;
     }
 }

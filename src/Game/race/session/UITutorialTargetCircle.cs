@@ -154,13 +154,6 @@ public sealed class UITutorialTargetCircle : Component
             return;
         }
 
-        // A looping circle stays in its idle clip (played again when the clip itself does not loop).
-        if (_isLoop && _isRunningIdle)
-        {
-            _anim?.Play(_idleName);
-            return;
-        }
-
         if (!_dontDestroy) Destroy(SceneObject);
     }
 

@@ -4,7 +4,7 @@ namespace Game.Race.Sound;
 
 /// <summary>
 /// Plays a sound by key when its object is enabled; the PlayWhileActivated kind stops it again when the object is
-/// disabled, if the pooled source still plays this player's sound (its slot's row key equals the key). A request
+/// disabled, if the pooled source still plays this player's sound (its slot plays a clip named by the key). A request
 /// that does not play leaves no source; one dropped in music-only mode gets no answer and keeps the source it had.
 /// Main thread only.
 /// </summary>
@@ -48,15 +48,11 @@ public sealed class AttachSoundPlayer : Component
     public override void OnDisable()
     {
         if (_playType != PlayType.PlayWhileActivated || !EngineObject.Exists(_audioSource)) return;
-        var slot = SoundManager.GetInstance?.GetSoundRes(_audioSource);
-        if (slot is not null && SoundManager.IsSoundOf(slot, _soundName.Trim())) _audioSource!.Stop();
+        // The pooled source still plays this player's sound: its slot plays and holds the clip of this key.
+        if (SoundManager.GetInstance?.GetSoundRes(_audioSource) is not { } slot || !SoundManager.IsSoundOf(slot, _soundName)) return;
+        _audioSource!.Stop();
         _audioSource = null;
     }
 
-    private void OnSource(AudioSource? source)
-    {
-        _audioSource = source;
-        // A disable that came before a late clip: the sound is not wanted any more.
-        if (source is not null && _playType == PlayType.PlayWhileActivated && !IsActiveAndEnabled) source.Stop();
-    }
+    private void OnSource(AudioSource? source) => _audioSource = source;
 }

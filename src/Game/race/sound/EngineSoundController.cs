@@ -11,14 +11,12 @@ namespace Game.Race.Sound;
 /// <para>
 /// Contracts: main thread only; timing runs on scaled frame time. <see cref="Init(IEngineSoundActor, bool)"/> binds it,
 /// <see cref="Play"/> requests the gear clips and waits (polled once per frame) until every gear has a source. A gear
-/// that cannot be loaded (no row, no clip, music-only mode) ends the wait with one log line; the next
-/// <see cref="Play"/> requests the missing gears again. A frame of a playing controller allocates nothing.
+/// that never gets a source (no row, no clip, a request dropped in music-only mode) keeps the controller loading and
+/// silent until it is released. A frame of a playing controller allocates nothing.
 /// </para>
 /// </summary>
 public sealed class EngineSoundController : Component
 {
-    static EngineSoundController() => Engine.StaticServices.Register(() => _reportedKeys.Clear());
-
     private const float IDLE_KPH = 1f;
 
     private IEngineSoundActor? _actor;
@@ -39,9 +37,7 @@ public sealed class EngineSoundController : Component
     private float _lastKPH;
     private bool _resetCurrentGear = true;
     private bool _isWorld;
-    private int _generation;
     private readonly Action<AudioSource?> _onIdleSource;
-    private static readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
 
     public EngineSoundController() => _onIdleSource = OnIdleSource;
 
@@ -125,12 +121,10 @@ public sealed class EngineSoundController : Component
     /// <summary>Requests the gear clips (unless a load runs) and waits for every gear to have a source.</summary>
     public void Play()
     {
+        // A downloaded vehicle without gears would make its first gear current: nothing to play.
         if (_actor is null || _isPlaying || _gears.Count == 0) return;
         if (!_isAudioLoading)
         {
-            // Music-only mode drops the requests without an answer: nothing would end the wait, so none starts and
-            // the next play after the mode loads the gears.
-            if (SoundManager.GetInstance is { IsBgmOnly: true }) return;
             _isAudioLoading = true;
             foreach (var gear in _gears) LoadSound(gear);
         }
@@ -141,7 +135,7 @@ public sealed class EngineSoundController : Component
     public void PlayAsync()
     {
         if (_isPlaying) return;
-        _waitingForGears = _isAudioLoading;
+        _waitingForGears = true;
     }
 
     /// <summary>Plays the gear's key through the sound manager unless its source already plays; the source starts silent.</summary>
@@ -150,38 +144,13 @@ public sealed class EngineSoundController : Component
         if (_actor is null || SoundManager.GetInstance is not { } sound) return;
         if (EngineObject.Exists(gear.audioSource) && gear.audioSource!.IsPlaying) return;
         var key = _actor.IsMe || string.IsNullOrEmpty(gear.audioNameOther) ? gear.audioName : gear.audioNameOther;
-        var generation = _generation;
-        // A clip in the cache answers at once: the gear's kept answer reads this request's key and generation.
-        if (sound.IsClipLoaded(key))
-        {
-            gear.requestKey = key;
-            gear.requestGeneration = generation;
-            sound.PlaySound(key, SoundManager.SOUND_EXT, _actor.Transform, 0f, false, gear.answer ??= KeptAnswer(gear));
-            return;
-        }
-        LoadGearSound(sound, gear, key, generation);
+        // The gear's answer is made once and kept, so a request from the cache makes nothing.
+        sound.PlaySound(key, SoundManager.SOUND_EXT, _actor.Transform, 0f, false, gear.answer ??= source => GearAnswered(gear, source));
     }
 
-    // Apart, so that the answer's closure is made only for a load.
-    private void LoadGearSound(SoundManager sound, GearAttr gear, string key, int generation) =>
-        sound.PlaySound(key, SoundManager.SOUND_EXT, _actor!.Transform, 0f, false, source => GearAnswered(gear, source, key, generation));
-
-    private Action<AudioSource?> KeptAnswer(GearAttr gear) => source => GearAnswered(gear, source, gear.requestKey, gear.requestGeneration);
-
-    private void GearAnswered(GearAttr gear, AudioSource? source, string key, int generation)
+    private static void GearAnswered(GearAttr gear, AudioSource? source)
     {
-        if (generation != _generation || !EngineObject.Exists(this))
-        {
-            source?.Stop();
-            return;
-        }
-        if (source is null)
-        {
-            if (_reportedKeys.Add(key)) Debug.LogError("engine gear sound could not be played : " + key);
-            _isAudioLoading = false;
-            _waitingForGears = false;
-            return;
-        }
+        if (source is null) return;
         gear.audioSource = source;
         gear.soundRes = SoundManager.GetInstance?.GetSoundRes(source);
         source.Volume = 0f;
@@ -193,7 +162,6 @@ public sealed class EngineSoundController : Component
         StopIdleSource();
         foreach (var gear in _gears) SetAudioVolume(gear, 0f);
         _isPlaying = false;
-        _waitingForGears = false;
         _currentGear = _lastGear = null;
     }
 
@@ -201,7 +169,6 @@ public sealed class EngineSoundController : Component
     public void ReleaseAllAudio()
     {
         StopIdleSource();
-        _generation++;
         _isAudioLoading = _isPlaying = _waitingForGears = false;
         _currentGear = _lastGear = null;
         foreach (var gear in _gears)
@@ -307,10 +274,6 @@ public sealed class EngineSoundController : Component
             else
             {
                 var found = FindGearWithKPH(speed);
-                // Under throttle the gear is not dropped while its own range still holds the speed: the ranges
-                // overlap, and dropping back right after an upshift would shift up again at once, over and over.
-                if (_actor.IsThrottleOn && found.gearNo < _currentGear.gearNo && _currentGear.speedRange.X <= speed && speed < _currentGear.speedRange.Y)
-                    found = _currentGear;
                 if (!ReferenceEquals(found, _currentGear))
                 {
                     SetAudioVolume(_currentGear, 0f);
@@ -407,6 +370,8 @@ public sealed class EngineSoundController : Component
     /// <summary>Leaves idle: stops the idle source and makes the first gear current (also when the idle sound never came).</summary>
     private void StopIdle()
     {
+        // Also without an idle source: an empty idle key gives none, and waiting for one would keep the engine silent
+        // from the first standstill on.
         if (!_isIdle && _audioIdle is null) return;
         StopIdleSource();
         _currentGear = _gears[0];

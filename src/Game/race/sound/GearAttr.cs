@@ -18,10 +18,8 @@ public sealed class GearAttr
     /// <summary>Pitch over the position 0..1 inside the speed range; none plays at pitch 1.</summary>
     public KeyframeCurve? pitchCurve;
 
-    // The gear's kept answer to a play whose clip is in the cache, and what that request was.
+    // The gear's answer to its play requests, made once.
     internal Action<Engine.AudioSource?>? answer;
-    internal string requestKey = string.Empty;
-    internal int requestGeneration;
 
     public float shiftUpSpeed;
     public float shiftUpSoundDelay;

@@ -6,7 +6,7 @@ namespace Game.Race.Sound;
 public sealed partial class NarratorManager
 {
     /// <summary>
-    /// One line's start waiting for its clip: which play it was and its line. Given back once its clip came (or
+    /// One line's start waiting for its clip: its line. Given back once its clip came (or
     /// none did); a start whose answer never comes (the sound layer drops a request in music-only mode) is left to
     /// the collector, as its closure was.
     /// </summary>
@@ -14,7 +14,6 @@ public sealed partial class NarratorManager
     {
         private readonly NarratorManager _owner;
         public readonly Action<AudioSource?> Callback;
-        public int Token;
         public NarratorData? Data;
 
         public LineStart(NarratorManager owner)
@@ -27,11 +26,10 @@ public sealed partial class NarratorManager
         {
             // Answered once; a second answer finds the start given back.
             if (Data is null) return;
-            int token = Token;
             var data = Data!;
             Data = null;
             _owner._spareLineStarts.Push(this);
-            _owner.OnLineSource(token, data, source);
+            _owner.OnLineSource(data, source);
         }
     }
 }

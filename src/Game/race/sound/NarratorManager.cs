@@ -11,10 +11,9 @@ namespace Game.Race.Sound;
 /// spoken one at a time through the sound manager with a queue, per-line cool times and three play types.
 /// <para>
 /// Contracts: main thread only; timers run on scaled frame time. <see cref="InitData"/> once at start-up (leaves the
-/// object inactive); <see cref="Initialize"/> when a race sets up (activates the object, observes the race and vehicle
-/// channels and restarts the race's timers); <see cref="DisableNarrator"/> when the race finishes (it also switches
-/// itself off on the race events FINISH, ENDING and EXCEPTION, after FINISH has asked for the retire line). The
-/// queue, the current line, the cool times and the last rank carry over from race to race. A line's first request
+/// object inactive); <see cref="Activate"/> from the race's LOADING state; <see cref="Initialize"/> when a race sets
+/// up (observes the race and vehicle channels and restarts the race's timers); <see cref="DisableNarrator"/> from the
+/// race states FINISH, ENDING and EXCEPTION. The queue, the current line, the cool times and the last rank carry over from race to race. A line's first request
 /// only starts its cool time (the check that makes its entry is followed by the play's own check, which the fresh
 /// entry fails), unless its cool time is 0; a played line waits its clip's length plus its cool time. The last rank
 /// is 0 until the player's first rank change, so a first change to another place is a lost lead; every START adds
@@ -43,8 +42,7 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
     private int _lastRank;
     private bool _nearGoalTrigger;
     private float _elapsedRace;
-    private int _playToken;
-    private int _raceStarted;
+    private int _activations;
     private readonly Action<int> _rankHandler;
 
     public NarratorManager() => _rankHandler = RankEvent;
@@ -55,9 +53,9 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
     /// <summary>Whether a vehicle is the one the camera follows.</summary>
     public Func<ActorVehicle?, bool> IsFocused { get; set; } = static v => EngineObject.Exists(v) && v!.IsFocused;
 
-    /// <summary>The player's remaining distance to the goal along the track; NaN without a player or track.</summary>
+    /// <summary>The player's remaining distance to the goal along the track; NaN (never near) without a player vehicle.</summary>
     public Func<float> PlayerRemainDistance { get; set; } = static () =>
-        RaceStorage.Me is { } me && EngineObject.Exists(me) && me.TrackData is { } t && t.StartToFinishTrackLength > 0f ? t.GetRemainDistance() : float.NaN;
+        RaceStorage.Me is { } me && EngineObject.Exists(me) && me.TrackData is { } t ? t.GetRemainDistance() : float.NaN;
 
     /// <summary>Whether the player's vehicle exists and has retired.</summary>
     public Func<bool> IsPlayerRetired { get; set; } = static () => RaceStorage.Me is { } me && EngineObject.Exists(me) && me.Driving.IsRetire;
@@ -78,29 +76,30 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
     public async Task InitData()
     {
         _queue = new Queue<NarratorData>();
-        var raceBefore = _raceStarted;
+        var activationsBefore = _activations;
         _narratorData ??= await Assets.LoadAsync<NarratorDataContainer>(Var.SOUND_PATH + DATA_NAME);
-        // A race that began while the data was loading keeps its narrator on.
-        if (EngineObject.Exists(this) && raceBefore == _raceStarted) SceneObject.SetActive(false);
+        // A race whose loading activated the narrator while the data was still loading (a flow that does not wait for
+        // the load) keeps its narrator on.
+        if (EngineObject.Exists(this) && activationsBefore == _activations) SceneObject.SetActive(false);
     }
 
     /// <summary>Sets the narrator data directly (tools and tests).</summary>
     public void SetData(NarratorDataContainer? data) => _narratorData = data;
 
     /// <summary>Activates the object (the race's loading state).</summary>
-    public void Activate() => SceneObject.SetActive(true);
+    public void Activate()
+    {
+        _activations++;
+        SceneObject.SetActive(true);
+    }
 
     /// <summary>
-    /// Starts a race: activates, observes the race and vehicle channels and restarts the race's timers (the damage
-    /// count, the racing time, the once-a-race goal line). The queue, the current line, the cool times and the last
-    /// rank stay as the last race left them.
+    /// Starts a race: observes the race and vehicle channels and restarts the race's timers (the damage count, the
+    /// racing time, the once-a-race goal line). The queue, the current line, the cool times and the last rank stay as
+    /// the last race left them.
     /// </summary>
     public void Initialize()
     {
-        _raceStarted++;
-        Activate();
-        RaceNotify.RemoveObserver(this);
-        VehicleNotify.RemoveObserver(this);
         RaceNotify.AddObserver(this, ReceiveRaceEvent);
         VehicleNotify.AddObserver(this, ReceiveVehicleEvent);
         _elapsedDamageSec = 0f;
@@ -157,7 +156,7 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
             EnqueueNarrator(NarratorType.NoDamage);
             _elapsedDamageSec = 0f;
         }
-        if (_nearGoalTrigger && PlayerRemainDistance() is var remain && !float.IsNaN(remain) && remain <= GOAL_NARRATION_DISTANCE)
+        if (_nearGoalTrigger && PlayerRemainDistance() is var remain && remain <= GOAL_NARRATION_DISTANCE)
         {
             EnqueueNarrator(NarratorType.Goal200m);
             _nearGoalTrigger = false;
@@ -248,19 +247,12 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
         _currData = data;
         _remainPlayTime = float.MaxValue;
         var start = _spareLineStarts.Count > 0 ? _spareLineStarts.Pop() : new LineStart(this);
-        start.Token = ++_playToken;
         start.Data = data;
         sound.PlaySound(key, SoundManager.SOUND_EXT, null, 0f, false, start.Callback);
     }
 
-    private void OnLineSource(int token, NarratorData data, AudioSource? source)
+    private void OnLineSource(NarratorData data, AudioSource? source)
     {
-        if (token != _playToken)
-        {
-            // A later line or a new race took over while this clip was loading.
-            source?.Stop();
-            return;
-        }
         if (source is null)
         {
             _currData = null;
@@ -322,12 +314,6 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
                 break;
             case RaceEvent.EventType.FINISH:
                 if (IsPlayerRetired()) EnqueueNarrator(NarratorType.Retire);
-                // The race is over for the narrator: the last line plays out, nothing new is requested.
-                DisableNarrator();
-                break;
-            case RaceEvent.EventType.ENDING:
-            case RaceEvent.EventType.EXCEPTION:
-                DisableNarrator();
                 break;
         }
     }
@@ -343,6 +329,8 @@ public sealed partial class NarratorManager : MonoDontDestroySingleton<NarratorM
                     if (e.ValueINT is not { Count: > 0 } ints) break;
                     var lap = ints[0];
                     if (RaceStorage.RoomInfo.TotalLaps == lap + 1) EnqueueNarrator(NarratorType.FinalLap);
+                    // Only laps 1 to 10 have a line: the spectator camera reports lap 0 of a racer on its first lap,
+                    // and 14 + 0 would be the lost-lead line.
                     else if (lap is >= 1 and <= 10) EnqueueNarrator((NarratorType)(14 + lap));
                     EnqueueNarrator(NarratorType.LapDelay);
                     break;

@@ -7,13 +7,14 @@ namespace Game.Race.Sound;
 
 /// <summary>
 /// Loudness: one stored volume per sound type scaled by the master volume, the three volume states and ducking (a
-/// playing sound of one sub-type lowers others by the mixer table of the sound data). Music always carries the
-/// ducking factor of its sub-type, also when it starts or its volume option changes. Main thread only.
+/// playing sound of one sub-type lowers others by the mixer table of the sound data). Music takes its ducking factor
+/// only when a ducking sound starts or ends; it starts, and follows a change of its volume option, without it. Main
+/// thread only.
 /// </summary>
 public sealed partial class SoundManager
 {
     private readonly float[] _volums = new float[(int)SOUND_TYPE.MAX];
-    private readonly VolumeStack[] _dynamicVolums = new VolumeStack[(int)SoundSubType.Max];
+    private readonly VolumeStack[] _dynamicVolums = new VolumeStack[VolumeStack.SubTypeCount];
     private BaseVolumeState[] _volumStates = [];
 
     /// <summary>The volume state entered last; none before the layers exist.</summary>
@@ -39,7 +40,7 @@ public sealed partial class SoundManager
     private void onAwake_Options()
     {
         for (var t = 0; t < _volums.Length; t++)
-            _volums[t] = Math.Clamp(GameOptionController.GetFloatValue(GetTransOptionType((SOUND_TYPE)t), 1f), 0f, 1f);
+            _volums[t] = GameOptionController.GetFloatValue(GetTransOptionType((SOUND_TYPE)t));
         for (var s = 0; s < _dynamicVolums.Length; s++) _dynamicVolums[s] = new VolumeStack();
     }
 
@@ -76,26 +77,22 @@ public sealed partial class SoundManager
             Debug.LogError($"Can not Find SOUND_TYPE ({soundType})");
             return;
         }
-        var v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
-        _volums[(int)soundType] = v;
-        GameOptionController.SetFloatValue(GetTransOptionType(soundType), v);
+        _volums[(int)soundType] = volume;
+        GameOptionController.SetFloatValue(GetTransOptionType(soundType), volume);
         if (soundType < SOUND_TYPE.Effect) ApplyBGMVolume();
         SetVolumeAlreadySource(soundType);
     }
 
-    private float MusicVolume()
-    {
-        if (BGMRes is null) return 0f;
-        return BGMRes.volume * BackgroundVolume * MasterVolume * GetDynamicVolume(SoundSubType.BGM);
-    }
-
-    /// <summary>The music's volume from its slot's row (or the music template), the music and master volumes and its ducking.</summary>
+    /// <summary>
+    /// The music's volume: the base volume of the row keyed by the music clip's name (the music template's without
+    /// such a row or without a clip) times the music and master volumes; no ducking factor.
+    /// </summary>
     public void ApplyBGMVolume()
     {
         if (BGMRes is not { HasSource: true }) return;
-        var baseVolume = BGMRes.Audio!.Clip is not null && BGMRes.Table is { } row ? row.Volume : TemplateOf(SOUND_TYPE.BGM)?.Volume ?? 1f;
-        BGMRes.volume = baseVolume;
-        BGMRes.Audio.Volume = MusicVolume();
+        var clip = BGMRes.Audio!.Clip;
+        var baseVolume = clip is not null && GetSoundOptionData(clip.Name) is { } row ? row.Volume : TemplateOf(SOUND_TYPE.BGM)?.Volume ?? 1f;
+        BGMRes.Audio.Volume = baseVolume * BackgroundVolume * MasterVolume;
     }
 
     /// <summary>Re-applies the volume of every pool slot of <paramref name="soundType"/> (every slot for Master).</summary>
@@ -163,7 +160,8 @@ public sealed partial class SoundManager
     public void OnChangedDynamicVolumes(SoundRes? res)
     {
         if (res?.Table is not { } row || MixerOf(row.SoundSubType) is not { } mixer) return;
-        if (mixer.Contains(SoundSubType.BGM) && BGMRes is { HasSource: true }) BGMRes.Audio!.Volume = MusicVolume();
+        if (mixer.Contains(SoundSubType.BGM) && BGMRes is { HasSource: true })
+            BGMRes.Audio!.Volume = GetDynamicVolume(SoundSubType.BGM) * BGMRes.volume * BackgroundVolume * MasterVolume;
         foreach (var slot in _soundList)
         {
             if (!slot.IsPlaying || slot.Table is not { } slotRow || !mixer.Contains(slotRow.SoundSubType)) continue;

@@ -11,15 +11,15 @@ namespace Game.Race.Sound;
 /// through the rows of the sound option table, a clip cache, and the play, stop and release operations for the whole
 /// client. Volumes, mute states and ducking are in the other part of this class.
 /// <para>
-/// Contracts: main thread only. A callback receives the audio source that plays, or none; every accepted request
-/// answers its callback exactly once when its clip arrives or the request fails (a clip that arrives once music-only
-/// mode is on answers none), so callers treat none as failure. A request made in music-only mode without forcing is
-/// dropped without an answer: callers that wait for the source (the narrator, the engine sound, the attached
-/// player) live with that. Delays and the end of sounds run on scaled frame time (the engine's
-/// audio time); the slots' set-up times come from a monotonic clock (<see cref="Clock"/>). "Is this sound playing"
-/// compares the slot's row key ignoring case, never the clip's name. Resource names from the table must be plain file
-/// names inside their sound folder. Start-up creates the service (<see cref="MonoDontDestroySingleton{T}.Instance"/>);
-/// the sound components reach it through <see cref="MonoDontDestroySingleton{T}.GetInstance"/> and stay silent without it.
+/// Contracts: main thread only. A callback receives the audio source that plays, or none; a request answers its
+/// callback once when its clip arrives or the request fails, so callers treat none as failure. A request made in
+/// music-only mode without forcing is dropped without an answer, and so is one whose sound type has no option
+/// template: callers that wait for the source (the narrator, the engine sound, the attached player) live with that. A
+/// clip that fails to load is not remembered: the next request of it loads it again. Delays and the end of sounds run
+/// on scaled frame time (the engine's audio time); the slots' set-up times come from a monotonic clock
+/// (<see cref="Clock"/>). "Is this sound playing" compares the given name with the playing clip's own name, exactly.
+/// Resource names from the table must be plain file names inside their sound folder. Start-up creates the service
+/// (<see cref="MonoDontDestroySingleton{T}.Instance"/>); the sound components reach it through <see cref="MonoDontDestroySingleton{T}.GetInstance"/> and stay silent without it.
 /// </para>
 /// </summary>
 public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager>
@@ -45,10 +45,10 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     private SoundDataContainer? _soundDataContainer;
     private Task? _dataLoad;
     private readonly Dictionary<string, AudioClip> _loadedClips = new(StringComparer.Ordinal);
-
-    // Clips that failed to load, by the same key: a later play answers none without loading again (emptied with the cache).
-    private readonly HashSet<string> _missingClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _keyResnameLinkedDatas = new(StringComparer.Ordinal);
+
+    // The sound rows the last table initialisation read: a key the link map misses is searched there.
+    private SoundOptionDataTable_List? _soundRows;
 
     /// <summary>The sound folder of a sound type ("Sounds/Effect/"); empty outside Master..Narrator.</summary>
     public static string SoundPath(SOUND_TYPE type) => (uint)type < (uint)_soundPath.Length ? _soundPath[(int)type] : string.Empty;
@@ -142,7 +142,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     }
 
     // The callback form answers a built-in template at once, so the option slots exist before the first request of
-    // the frame that made the manager; a content template answers when it has loaded.
+    // the frame that made the manager; a content template answers when it has loaded. The template is kept under the
+    // manager: as a root object of the scene it loaded in, the first scene change would destroy it and every later
+    // request would find no template.
     private void LoadOptionTemplate() =>
         ResourceManager.LoadObject(SOUND_OPTION_PATH, SOUND_OPTION_NAME, TakeOptionTemplate, Transform, isActive: true);
 
@@ -159,8 +161,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             if (!TryParseSoundType(name, out type)) Debug.LogError(name);
             _soundOption[(int)type] = source;
         }
-        // The template only lends its settings; it never plays.
-        template.SetActive(false);
     }
 
     private static bool TryParseSoundType(string name, out SOUND_TYPE type)
@@ -195,11 +195,12 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     {
         _dicSoundOption.Clear();
         _keyResnameLinkedDatas.Clear();
-        if ((tables ?? DataTableManager.Instance).GetDataTableList(SoundOptionDataTable_List.NAME) is SoundOptionDataTable_List list)
+        _soundRows = (tables ?? DataTableManager.Instance).GetDataTableList(SoundOptionDataTable_List.NAME) as SoundOptionDataTable_List;
+        if (_soundRows is { } list)
         {
             foreach (var (_, r) in list.DataList)
             {
-                if (r is not SoundOptionDataTable row || string.IsNullOrEmpty(row.Key)) continue;
+                if (r is not SoundOptionDataTable row) continue;
                 _keyResnameLinkedDatas.TryAdd(row.Key, row.ResName);
                 if (!_dicSoundOption.TryAdd(row.Key, row)) Debug.LogError("table same key : " + row.Key);
             }
@@ -212,9 +213,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         var data = await Assets.LoadAsync<SoundDataContainer>(Var.SOUND_PATH + SoundDataContainer.DATA_NAME);
         _soundDataContainer ??= data;
         _dataLoad = null;
-        // The interface clips load as soon as the data names them: a race whose HUD came up first would otherwise read
-        // its first lap-count or warning clip from the file mid-race.
-        LoadUISounds();
     }
 
     /// <summary>Sets the sound data asset directly (tools and tests).</summary>
@@ -242,7 +240,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
         if (!_keyResnameLinkedDatas.TryGetValue(key, out var resName))
         {
-            var row = GetSoundOptionData(key);
+            var row = _soundRows is { } rows ? ExtensionFunctions.GetSoundOptionTableDataByKey(rows, key) : null;
             if (row is null)
             {
                 Debug.LogError("can not find key  : " + key);
@@ -264,15 +262,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             callback?.Invoke(cached);
             return;
         }
-        if (_missingClips.Contains(cacheKey))
-        {
-            callback?.Invoke(null);
-            return;
-        }
         ClipLoader.Load(folder, resName, soundExt, clip =>
         {
             if (clip is not null) _loadedClips[cacheKey] = clip;
-            else _missingClips.Add(cacheKey);
             callback?.Invoke(clip);
         });
     }
@@ -348,46 +340,23 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             return;
         }
         var type = (SOUND_TYPE)row.SoundType;
-        if (TemplateOf(type) is null)
-        {
-            Debug.LogError($"no sound option template for {type} : {name}");
-            callback?.Invoke(null);
-            return;
-        }
         // A clip already in the cache starts at once, without a closure: engine shifts and pops play this way.
         if (TryGetCachedClip(name, type, path, out var cached))
         {
-            StartSound(cached, type, name, parent, delay, isOtherMute, callback, forcePlay);
+            StartSound(cached, type, name, parent, delay, isOtherMute, callback);
             return;
         }
-        // A clip known to be missing answers none at once, without loading it again.
-        if (IsKnownMissing(name, type, path))
-        {
-            callback?.Invoke(null);
-            return;
-        }
-        LoadAndStart(path, name, soundExt, type, parent, delay, isOtherMute, callback, forcePlay);
+        LoadAndStart(path, name, soundExt, type, parent, delay, isOtherMute, callback);
     }
 
     // Apart from the request itself, so the closure is made only when a clip has to be loaded.
     private void LoadAndStart(string? path, string name, string soundExt, SOUND_TYPE type, Transform? parent, float delay, bool isOtherMute,
-        Action<AudioSource?>? callback, bool forcePlay) =>
-        LoadSound(name, soundExt, type, path, clip => StartSound(clip, type, name, parent, delay, isOtherMute, callback, forcePlay));
+        Action<AudioSource?>? callback) =>
+        LoadSound(name, soundExt, type, path, clip => StartSound(clip, type, name, parent, delay, isOtherMute, callback));
 
     /// <summary>Whether the clip of a sound key is in the cache (a play of it starts at once).</summary>
     public bool IsClipLoaded(string? name, string? path = null) =>
         !string.IsNullOrEmpty(name) && GetSoundOptionData(name) is { } row && TryGetCachedClip(name, (SOUND_TYPE)row.SoundType, path, out _);
-
-    private bool IsKnownMissing(string key, SOUND_TYPE type, string? path)
-    {
-        if (_missingClips.Count == 0 || !_keyResnameLinkedDatas.TryGetValue(key, out var resName)) return false;
-        var folder = string.IsNullOrEmpty(path) ? SoundPath(type) : path;
-        Span<char> buffer = stackalloc char[256];
-        if (folder.Length + resName.Length > buffer.Length) return false;
-        folder.AsSpan().CopyTo(buffer);
-        resName.AsSpan().CopyTo(buffer[folder.Length..]);
-        return _missingClips.GetAlternateLookup<ReadOnlySpan<char>>().Contains(buffer[..(folder.Length + resName.Length)]);
-    }
 
     private bool TryGetCachedClip(string key, SOUND_TYPE type, string? path, out AudioClip clip)
     {
@@ -403,20 +372,16 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     }
 
     private void StartSound(AudioClip? clip, SOUND_TYPE type, string name, Transform? parent, float delay, bool isOtherMute,
-        Action<AudioSource?>? callback, bool forcePlay)
+        Action<AudioSource?>? callback)
     {
-        // A clip that arrives late meets the mode of that moment.
-        if (clip is null || (IsBgmOnly && !forcePlay) || !EngineObject.Exists(this))
+        if (clip is null)
         {
             callback?.Invoke(null);
             return;
         }
         var slot = FindFreeSlot();
-        if (!ApplyOption(slot, type, name))
-        {
-            callback?.Invoke(null);
-            return;
-        }
+        // A sound type without a template cannot be set up: the request ends here, unplayed and unanswered.
+        if (!ApplyOption(slot, type, name)) return;
         var audio = slot.Audio!;
         if (audio.SpatialBlend != 0f) audio.Transform.SetParent(EngineObject.Exists(parent) ? parent : null, keepWorld: true);
         else audio.Transform.SetParent(slot.Root.Transform, keepWorld: true);
@@ -460,22 +425,12 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         return created;
     }
 
-    /// <summary>Slots a race of <paramref name="racers"/> racers may sound at once: the interface's and every racer's engine shifts, boosts, hits and items.</summary>
-    public static int SlotsForRace(int racers) => START_AUDIO_COUNT + SlotsPerRacer * Math.Max(1, racers);
-
-    /// <summary>Sounds one racer may hold at once: a shift and a pop, a drift's loop, a boost's, a hit, an item's use and its effect, a voice line.</summary>
-    public const int SlotsPerRacer = 10;
-
     /// <summary>
-    /// Makes slots up to <paramref name="count"/> at race load, so that a race's busiest moment takes no new one, and
-    /// loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the cache)
-    /// and of every other sound a race plays (<see cref="LoadRaceSounds"/>).
+    /// Loads the clip of every interface sound with a row (the first final lap or attack warning then plays from the
+    /// cache) and of every other sound a race plays (<see cref="LoadRaceSounds"/>); the race's load runs it.
     /// </summary>
-    public void ReserveSlots(int count)
+    public void PreloadRaceSounds()
     {
-        if (_soundLayer is null) return;
-        _soundList.EnsureCapacity(count);
-        while (_soundList.Count < count) _soundList.Add(NewSlot(audioCount++));
         LoadUISounds();
         LoadRaceSounds();
     }
@@ -538,7 +493,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             Debug.LogError($"no sound option template for {templateType} : {name}");
             return false;
         }
-        if (!src.HasSource) src.Refresh();
         var audio = src.Audio!;
         audio.PlayOnEnable = template.PlayOnEnable;
         audio.Priority = template.Priority;
@@ -556,7 +510,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         audio.RolloffMode = template.RolloffMode;
         audio.Loop = type == SOUND_TYPE.BGM ? row is null || row.Loop == 1 : row is not null ? row.Loop == 1 : template.Loop;
         audio.CustomRolloff = template.CustomRolloff;
-        audio.OutputGroup = template.OutputGroup;
         return true;
     }
 
@@ -589,7 +542,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         var audio = BGMRes.Audio!;
         audio.Enabled = true;
         audio.Clip = clip;
-        audio.Volume = MusicVolume();
+        audio.Volume = BGMRes.volume * BackgroundVolume * MasterVolume;
         audio.Play();
     }
 
@@ -603,7 +556,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
     /// <summary>Plays the music named for <paramref name="type"/>.</summary>
     public void PlayBGM(BGMType type) => PlayBGM(_soundDataContainer?.GetBgmName(type), SOUND_EXT);
 
-    /// <summary>Stops the music: any music without a name, else only the music of that key. The clip stays.</summary>
+    /// <summary>Stops the music: any music without a name, else only a clip of exactly that name. The clip stays.</summary>
     public void StopBGM(string? bgmName = null)
     {
         if (BGMRes is not { HasSource: true } || BGMRes.Audio!.Clip is null) return;
@@ -622,7 +575,7 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
 
     // ---- stopping -----------------------------------------------------------------------------------------------
 
-    /// <summary>Stops every pool slot that plays the sound of key <paramref name="name"/>; the clips stay.</summary>
+    /// <summary>Stops every pool slot whose clip is named <paramref name="name"/>; the clips stay.</summary>
     public void StopSound(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
@@ -660,15 +613,9 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
         RaceStorage.Me!.SceneObject.GetComponentInChildren<EngineSoundController>(includeInactive: true)?.ReleaseAllAudio();
     }
 
-    /// <summary>
-    /// True when the slot plays the sound of key <paramref name="name"/>: its row's key ignoring case; without a row,
-    /// the clip's name.
-    /// </summary>
-    public static bool IsSoundOf(SoundRes slot, string name)
-    {
-        if (slot.Table is { } row) return string.Equals(row.Key, name, StringComparison.OrdinalIgnoreCase);
-        return slot.HasSource && slot.Audio!.Clip is { } clip && string.Equals(clip.Name, name, StringComparison.Ordinal);
-    }
+    /// <summary>True when the slot's source holds a clip whose own name is exactly <paramref name="name"/> (case counts).</summary>
+    public static bool IsSoundOf(SoundRes slot, string name) =>
+        slot.HasSource && slot.Audio!.Clip is { } clip && string.Equals(clip.Name, name, StringComparison.Ordinal);
 
     // ---- modes and scenes ---------------------------------------------------------------------------------------
 
@@ -700,7 +647,6 @@ public sealed partial class SoundManager : MonoDontDestroySingleton<SoundManager
             ClipLoader.Release(clip.Name);
         }
         _loadedClips.Clear();
-        _missingClips.Clear();
     }
 
     /// <summary>Has no effect.</summary>

@@ -9,7 +9,10 @@ namespace Game.Race.Sound;
 /// </summary>
 public sealed class VolumeStack
 {
-    private readonly DynamicSoundData?[] _volumeStack = new DynamicSoundData?[(int)SoundSubType.Max];
+    /// <summary>The sub-types a stack can meet: every named value, <see cref="SoundSubType.Max"/> included.</summary>
+    public const int SubTypeCount = (int)SoundSubType.Max + 1;
+
+    private readonly DynamicSoundData?[] _volumeStack = new DynamicSoundData?[SubTypeCount];
 
     /// <summary>
     /// Adds or replaces the influence of <c>data.soundSubType</c>. Refused when the data, its slot, source or clip is

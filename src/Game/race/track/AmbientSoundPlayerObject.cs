@@ -34,21 +34,16 @@ public sealed class AmbientSoundPlayerObject : Component
     public List<AmbientSoundPlayer> OnTriggerPlayer { get; } = [];
     public List<AmbientSoundPlayer> RaceEventEnterPlayer { get; } = [];
 
-    /// <summary>The authored entries; set them before the object is created in the scene (or call <see cref="BuildPlayers"/>).</summary>
+    /// <summary>The authored entries; set before the object is created in the scene.</summary>
     public List<PlaySoundData> PlaySoundDataList
     {
         get => _playSoundDataList;
         set => _playSoundDataList = value ?? [];
     }
 
-    public override void OnCreate() => BuildPlayers();
-
     /// <summary>Builds one player per entry by its play type; without entries the component disables itself.</summary>
-    public void BuildPlayers()
+    public override void OnCreate()
     {
-        OnEnablePlayer.Clear();
-        OnTriggerPlayer.Clear();
-        RaceEventEnterPlayer.Clear();
         if (_playSoundDataList.Count == 0)
         {
             Enabled = false;
@@ -65,7 +60,6 @@ public sealed class AmbientSoundPlayerObject : Component
                 case PlayType.RaceEvent: RaceEventEnterPlayer.Add(new PlayRaceEvent(this, data)); break;
             }
         }
-        if (!Enabled) Enabled = true;
     }
 
     public override void OnEnable()

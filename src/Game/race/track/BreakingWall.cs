@@ -7,7 +7,7 @@ namespace Game.Race.Track;
 /// <summary>
 /// A wall that bursts into pieces when a vehicle body drives into its trigger box (or a gimmick effect breaks it):
 /// the intact model is swapped for the pieces, which vehicles then throw away and which hide after
-/// <see cref="BrokenWallDuration"/>. The track reset (registered while enabled) and a gimmick effect rebuild it.
+/// <see cref="BrokenWallDuration"/>. The track reset (registered when enabled) and a gimmick effect rebuild it.
 /// Main thread only.
 /// </summary>
 public sealed class BreakingWall : Component
@@ -27,7 +27,6 @@ public sealed class BreakingWall : Component
     public float _brokenWallDuration = 10f;
     private readonly List<BrokenWall> _brokenWallList = [];
     private BoxCollider? _collider;
-    private TrackManager? _registeredWith;
 
     public IReadOnlyList<BrokenWall> Pieces => _brokenWallList;
     public float BrokenWallDuration { get => _brokenWallDuration; set => _brokenWallDuration = value; }
@@ -42,33 +41,11 @@ public sealed class BreakingWall : Component
         BrokenWall?.SetActive(false);
     }
 
+    /// <summary>Registers the rebuild with the track's reset (it is not taken back).</summary>
     public override void OnEnable()
     {
-        MakePieceBodies();
         var manager = TrackManager.FindExisting();
-        if (manager is null) return;
-        manager.ResetTrackObjectHandler += OnReset;
-        _registeredWith = manager;
-    }
-
-    public override void OnDisable()
-    {
-        if (_registeredWith is not null) _registeredWith.ResetTrackObjectHandler -= OnReset;
-        _registeredWith = null;
-    }
-
-    private bool _pieceBodiesMade;
-
-    /// <summary>
-    /// The pieces' simulated bodies are made when the standing wall first shows, not when a car first breaks it
-    /// mid-race: the pieces are shown and hidden again at once (a hidden piece's body is kept for its next showing).
-    /// </summary>
-    private void MakePieceBodies()
-    {
-        if (_pieceBodiesMade || BrokenWall is not { ActiveSelf: false } pieces || IsBroken) return;
-        _pieceBodiesMade = true;
-        pieces.SetActive(true);
-        pieces.SetActive(false);
+        if (manager is not null) manager.ResetTrackObjectHandler += OnReset;
     }
 
     public void FindBrokenWalls()

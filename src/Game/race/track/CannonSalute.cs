@@ -28,7 +28,6 @@ public sealed class CannonSalute : GimmickBase
     {
         if (_isInitialized) return;
         _isInitialized = true;
-        _saluteParticleObject?.SetActive(false);
         RaceNotify.AddObserver(this, OnRaceNotify);
         _raceEventSaluteDic.Clear();
         foreach (var salute in _raceEventSalutes)
@@ -49,7 +48,6 @@ public sealed class CannonSalute : GimmickBase
         RaceNotify.RemoveObserver(this);
         if (_listensToVehicles) VehicleNotify.RemoveObserver(this);
         _listensToVehicles = false;
-        _isInitialized = false;
     }
 
     private void OnRaceNotify(object? obj)
@@ -69,7 +67,7 @@ public sealed class CannonSalute : GimmickBase
 
     private IEnumerator Salute(RaceEventSalute salute)
     {
-        if (salute.DelayTime > 0f) yield return new WaitSeconds(salute.DelayTime);
+        yield return new WaitSeconds(salute.DelayTime);
         _saluteParticleObject?.SetActive(true);
         foreach (var m in salute.ManagedObjects)
         {

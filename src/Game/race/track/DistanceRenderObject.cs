@@ -22,9 +22,8 @@ public sealed class DistanceRenderObject : Component
     public override void OnLateFrame()
     {
         if (RenderDistance < 0f || _childRendererArray.Length == 0) return;
-        var viewer = PlayerTransform ?? Camera.Main?.Transform;
-        if (viewer is null) return;
-        var p = viewer.Position;
+        if (PlayerTransform is null) return;
+        var p = PlayerTransform.Position;
         float limit = RenderDistance * RenderDistance;
         foreach (var r in _childRendererArray)
         {

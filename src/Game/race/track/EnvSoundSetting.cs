@@ -7,9 +7,9 @@ namespace Game.Race.Track;
 
 /// <summary>
 /// A simple track sound emitter: a list of sound keys played once, in a random or sequential loop, or on every
-/// trigger entry by a vehicle (any vehicle, or only the local player's). Its state and sequence start are set when
-/// it is created, before the first enable plays, so a sequence starts with its first name and goes on from there.
-/// Timing runs on scaled frame time; main thread only.
+/// trigger entry by a vehicle (any vehicle, or only the local player's). The first frame sets the state and the
+/// sequence back to their start, after the first enable has asked for its sound. Timing runs on scaled frame time;
+/// main thread only.
 /// </summary>
 public sealed class EnvSoundSetting : Component
 {
@@ -65,13 +65,6 @@ public sealed class EnvSoundSetting : Component
 
     public AudioSource? Source => _source;
 
-    public override void OnCreate()
-    {
-        _isLoopAudioSource = false;
-        _state = State.Ready;
-        _nextSoundIndex = 0;
-    }
-
     public override void OnEnable()
     {
         if (playType != PlayType.PlayOnStart) return;
@@ -79,8 +72,12 @@ public sealed class EnvSoundSetting : Component
         Play();
     }
 
+    /// <summary>The first frame: state and sequence back to the start (after the first enable's request), the trigger set up.</summary>
     public override void OnStart()
     {
+        _isLoopAudioSource = false;
+        _state = State.Ready;
+        _nextSoundIndex = 0;
         SceneObject.Layer = Var.LAYER_TRACK_TRIGGER;
         _playTrigger = SceneObject.GetComponent<Collider>();
         if (_playTrigger is null) return;

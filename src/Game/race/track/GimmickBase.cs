@@ -173,12 +173,20 @@ public class GimmickBase : Component
             target.TransformContainer?.GetTransform(TransformContainer.PositionType.DRIVER_HEAD));
     }
 
+    /// <summary>Each named hit effect, loaded without a parent and, when it arrives, put on its attachment point of the racer.</summary>
     public void PlayFx(ActorUser target)
     {
         foreach (var fx in fxList)
         {
             if (string.IsNullOrEmpty(fx.FxName)) continue;
-            TrackEffects.ShowHit(null, fx.FxName, target, fx.position);
+            var position = fx.position;
+            EffectManager.Instance.Load(FX_PATH, fx.FxName, null, target.IsFocused, e =>
+            {
+                if (e is null) return;
+                e.Transform.SetParent(target.TransformContainer?.GetTransform(position, 0), keepWorld: false);
+                e.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                e.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            });
         }
     }
 

@@ -66,7 +66,7 @@ public abstract class GimmickCycle : GimmickBase
     public void Advance(float dt)
     {
         _runningTime += dt;
-        float phase = _totalAniTime > 0f ? _runningTime % _totalAniTime : 0f;
+        float phase = _runningTime % _totalAniTime;
         if (!_isStart)
         {
             if (GimmickClock.State(RaceStateSource) == RaceManager.RaceState.START) _isStart = true;
@@ -120,8 +120,8 @@ public abstract class GimmickCycle : GimmickBase
             float length = GetAnimationLength(_currentAnim);
             s.Speed = state switch
             {
-                CycleState.Action => actionSec > 0f ? length / actionSec : 1f,
-                CycleState.Restore => restoreSec > 0f ? length / restoreSec : 1f,
+                CycleState.Action => length / actionSec,
+                CycleState.Restore => length / restoreSec,
                 _ => 1f,
             };
         }

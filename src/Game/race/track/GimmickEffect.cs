@@ -289,7 +289,7 @@ public class GimmickEffect : Component
     private void ShowFx(ActorUser user)
     {
         if (string.IsNullOrEmpty(_fxName) || user.TransformContainer is not { } container) return;
-        string path = string.IsNullOrEmpty(_fxPath) ? TrackEffects.GIMMICK_FX_PATH : _fxPath;
+        string path = _fxPath ?? string.Empty;
         foreach (var point in container.GetAllTransform(_fxPositionType))
         {
             if (!EngineObject.Exists(point)) continue;

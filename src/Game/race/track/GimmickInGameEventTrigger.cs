@@ -64,7 +64,7 @@ public sealed class GimmickInGameEventTrigger : GimmickBase
 
     private IEnumerator Run()
     {
-        if (_delayTime > 0f) yield return new WaitSeconds(_delayTime);
+        yield return new WaitSeconds(_delayTime);
         SetActivate(true);
         if (_playTime > 0f)
         {

@@ -34,7 +34,6 @@ public sealed class GimmickObjectsSplit : GimmickBase
             if (a is null)
             {
                 Log.Error(Name + " : Missing Animation", this);
-                _defaultAnimationList.Add(string.Empty);
                 continue;
             }
 
@@ -76,7 +75,7 @@ public sealed class GimmickObjectsSplit : GimmickBase
         if (_animList.Count == 0 || _playCoroutine is not null || _playCount <= 0) return;
         _playCount--;
         var routine = StartRoutine(Sequence());
-        // A sequence without waits has already ended inside the start call.
+        // A sequence of no clips has already ended inside the start call.
         _playCoroutine = routine.IsRunning ? routine : null;
     }
 
@@ -125,8 +124,7 @@ public sealed class GimmickObjectsSplit : GimmickBase
                 else a.Play();
             }
 
-            float wait = WaitAfter(i);
-            if (wait > 0f) yield return new WaitSeconds(wait);
+            yield return new WaitSeconds(WaitAfter(i));
         }
 
         _playCoroutine = null;

@@ -11,8 +11,7 @@ namespace Game.Race.Track;
 
 /// <summary>
 /// The gimmick messages of a race: another client's gimmick touch (relayed) and the server's end of a racer's
-/// gimmick effects. A relayed touch naming a racer simulated here (already applied), an unknown gimmick or racer, or
-/// a non-finite direction is dropped. Registered for the life of a race scene. Main thread.
+/// gimmick effects. A relayed touch naming an unknown gimmick or racer, or carrying a non-finite direction, is dropped. Registered for the life of a race scene. Main thread.
 /// </summary>
 public static class GimmickResponseHandlers
 {
@@ -39,8 +38,6 @@ public static class GimmickResponseHandlers
 
         var gimmick = TrackManager.GetInstance?.FindGimmick(notify.GimmickID);
         if (gimmick is null || !RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var racer) || racer is null) return false;
-        // This client applied its own racers' touches already.
-        if (racer.IsLocalSimulation) return false;
         gimmick.ReceiveCollicion(racer, d);
         return true;
     }

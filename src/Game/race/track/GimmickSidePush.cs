@@ -29,13 +29,6 @@ public sealed class GimmickSidePush : GimmickCycle
     {
         GimmickType = GIMMICK_TYPE.SidePush;
         base.OnStart();
-        // The push trigger's body is made now, not at its first push mid-race: shown and hidden at once (a hidden
-        // collider's body is kept for its next showing).
-        if (objTrigger is { ActiveSelf: false } trigger)
-        {
-            trigger.SetActive(true);
-            trigger.SetActive(false);
-        }
         ChangeState(CycleState.Ready);
     }
 

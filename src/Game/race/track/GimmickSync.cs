@@ -27,7 +27,7 @@ public sealed class GimmickSync : Component
 
     public override void OnFrame()
     {
-        if (_animation is null || _animState is null || !_animation.IsPlaying || _clipLength <= 0f) return;
+        if (_animation is null || _animState is null || !_animation.IsPlaying) return;
         var now = ServerUtcNow?.Invoke() ?? Game.Net.NetworkManager.Instance?.GetServerUtcNow() ?? Game.Core.DeviceClock.UtcNow;
         float t = (float)now.TimeOfDay.TotalSeconds;
         _animState.Time = Step(_animState.Time, t, _clipLength, ref _lastSyncTime, Time.DeltaTime);

@@ -45,9 +45,9 @@ public sealed class JumpLinkTrigger : Component
 
     public void Initialize()
     {
-        _startPoint = TrackManager.FindDescendant(SceneObject, START_POINT)?.Transform;
-        _endPoint = TrackManager.FindDescendant(SceneObject, END_POINT)?.Transform;
-        TrackManager.FindDescendant(SceneObject, DEBUG)?.SetActive(false);
+        _startPoint = Transform.Find(START_POINT);
+        _endPoint = Transform.Find(END_POINT);
+        Transform.Find(DEBUG)?.SceneObject.SetActive(false);
     }
 
     public IEnumerable<float> GetSavedTimes() => _speedRangeDatas.Select(r => r.Time);
@@ -96,7 +96,7 @@ public sealed class JumpLinkTrigger : Component
         }
     }
 
-    /// <summary>The launch now, and again after <see cref="SECOND_LAUNCH_DELAY"/> unless the vehicle is gone or its jumps are off by then.</summary>
+    /// <summary>The launch now, and again after <see cref="SECOND_LAUNCH_DELAY"/> unless the vehicle's jumps are off by then.</summary>
     public void DelayMoveFromStartToEnd(ActorVehicle user)
     {
         MoveFromStartToEnd(user);
@@ -110,7 +110,7 @@ public sealed class JumpLinkTrigger : Component
 
     private void SecondLaunch(object? state)
     {
-        if (state is not ActorVehicle user || !EngineObject.Exists(user) || user.GetActorState(ActorState.JUMP_TRIGGER_DISABLED)) return;
+        if (state is not ActorVehicle user || user.GetActorState(ActorState.JUMP_TRIGGER_DISABLED)) return;
         MoveFromStartToEnd(user);
     }
 
@@ -122,13 +122,13 @@ public sealed class JumpLinkTrigger : Component
         user.RigidBody.AngularVelocity = Vector3.Zero;
     }
 
-    /// <summary>Flight seconds for a speed rounded up to whole km/h; <see cref="DEFAULT_TIME"/> without a match or for a time of 0 or less.</summary>
+    /// <summary>Flight seconds for a speed rounded up to whole km/h; <see cref="DEFAULT_TIME"/> without a match or for a time of 0.</summary>
     public float FindRangeDataTime(float speedKPH)
     {
         float s = MathF.Ceiling(speedKPH);
         foreach (var r in _speedRangeDatas)
         {
-            if (r.Min <= s && s <= r.Max) return r.Time > 0f ? r.Time : DEFAULT_TIME;
+            if (r.Min <= s && s <= r.Max) return r.Time == 0f ? DEFAULT_TIME : r.Time;
         }
 
         return DEFAULT_TIME;

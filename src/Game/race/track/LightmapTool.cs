@@ -32,15 +32,7 @@ public sealed class LightmapTool : Component
         }
 
         foreach (var data in _lightDataArray)
-        {
-            if (data.Light is not { IsAlive: true } light)
-            {
-                Log.Error("A baked light entry names no light.", this);
-                continue;
-            }
-
-            light.BakingOutput = new LightBakingOutput(0, 0, data.LightmapBaketype, data.MixedLightingMode, data.IsBaked);
-        }
+            data.Light!.BakingOutput = new LightBakingOutput(0, 0, data.LightmapBaketype, data.MixedLightingMode, data.IsBaked);
     }
 
     /// <summary>One renderer's place in the baked light maps.</summary>

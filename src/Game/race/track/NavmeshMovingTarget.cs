@@ -220,7 +220,7 @@ public sealed partial class NavmeshMovingTarget : Component
 
         float a = sHat == Vector3.Zero ? 0f : MathF.Abs(Vector3.Dot(v, sHat));
         _posFrontLength = a;
-        _posFrontRatio = length > 1e-5f ? a / length : 0f;
+        _posFrontRatio = a / length;
         float k = MathF.Min(_posFrontRatio, 1f);
         _roadClearlyPosition = p0 + (p1 - p0) * k;
         _roadClearlyDirection = t0 + (t1 - t0) * k;
@@ -237,8 +237,7 @@ public sealed partial class NavmeshMovingTarget : Component
         }
         else
         {
-            // Without a side strip anything past the main road counts as beyond the strips.
-            _posWidthRatio = (strip > 1e-5f ? (w - main) / strip + 1f : 2f + (w - main)) * _posSign;
+            _posWidthRatio = ((w - main) / strip + 1f) * _posSign;
             _currentRoadType = _posSign < 0f ? RoadType.LeftSide : RoadType.RightSide;
         }
 
@@ -261,12 +260,9 @@ public sealed partial class NavmeshMovingTarget : Component
         var d01 = MathEx.Normalized(p1 - p0);
         var d12 = MathEx.Normalized(p2 - p1);
         var d23 = MathEx.Normalized(p3 - p2);
-        float denominator = Vector3.Dot(p1, d01) - Vector3.Dot(p0, d01);
-        if (MathF.Abs(denominator) < 1e-6f) return;
-        float a = MathF.Min((Vector3.Dot(Transform.Position, d01) - Vector3.Dot(p0, d01)) / denominator, 1f);
+        float a = MathF.Min((Vector3.Dot(Transform.Position, d01) - Vector3.Dot(p0, d01)) / (Vector3.Dot(p1, d01) - Vector3.Dot(p0, d01)), 1f);
         var blend = d01 * (1f - a) * (1f - a) + d12 * (2f * a * (a - 1f)) + d23 * (a * a);
-        var direction = MathEx.Normalized(blend);
-        if (direction != Vector3.Zero) _autoDriverDirection = direction;
+        _autoDriverDirection = MathEx.Normalized(blend);
     }
 
     private void CheckReverseMove()
@@ -447,7 +443,6 @@ public sealed partial class NavmeshMovingTarget : Component
     {
         int n = N;
         int a = Track.GetNearestWaypoint_v2(syncPosition);
-        if (n > 0 && a >= n) a -= n;
         if (a == _curTargetWaypoint) return;
         int f = a - _curTargetWaypoint;
         if (f < 0) f += n;

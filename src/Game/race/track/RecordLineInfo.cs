@@ -27,8 +27,9 @@ public sealed class RecordLineInfo
     public int WaypointCount => _waypoints.Length;
 
     /// <summary>
-    /// Samples the line (world space) so it has one point per covered main-road waypoint; a closed line drops
-    /// its last sample, which would repeat the first.
+    /// Samples the line in its own space at d = 0, spacing, 2 × spacing … while d stays below
+    /// <paramref name="length"/>, so it has about one point per covered main-road waypoint; a closed line drops its
+    /// last sample.
     /// </summary>
     public void Set(SplineContainer container, int splineIndex, int start, int end, float length)
     {
@@ -39,19 +40,20 @@ public sealed class RecordLineInfo
         var positions = new List<Vector3>();
         var tangents = new List<Vector3>();
         var ups = new List<Vector3>();
-        if (length > 0f && _waypointDistance > 0f)
+        var spline = container[splineIndex];
+        // A line drawn against the road's direction (its end before its start) would never reach its length.
+        if (_waypointDistance > 0f)
         {
-            float limit = length - length * 1e-5f;
-            for (int k = 0; k * _waypointDistance < limit; k++)
+            for (int k = 0; k * _waypointDistance < length; k++)
             {
-                var s = container.Evaluate(splineIndex, k * _waypointDistance / length);
+                var s = spline.Evaluate(k * _waypointDistance / length);
                 positions.Add(s.Position);
                 tangents.Add(s.Tangent);
                 ups.Add(s.Up);
             }
         }
 
-        if (container[splineIndex].Closed && positions.Count > 0)
+        if (spline.Closed && positions.Count > 0)
         {
             positions.RemoveAt(positions.Count - 1);
             tangents.RemoveAt(tangents.Count - 1);

@@ -123,7 +123,8 @@ public sealed class ReflectionCameraForWater : Component
         reflection.InvertCulling = true;
         var e = main.Transform.EulerAngles;
         reflection.Transform.SetPositionAndRotation(Vector3.Transform(main.Transform.Position, r), Quaternion.CreateFromYawPitchRoll(e.Y * MathF.PI / 180f, 0f, e.Z * MathF.PI / 180f));
-        var model = _transform.LocalToWorld;
+        var lossy = _transform.LossyScale;
+        var model = Matrix4x4.CreateScale(1f / lossy.X, 1f / lossy.Y, 1f / lossy.Z) * _transform.LocalToWorld;
         var scaleOffset = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         var proj = model * main.ViewMatrix * main.ProjectionMatrix * scaleOffset;
         foreach (var mat in _materials) mat?.SetMatrix("_ProjMatrix", proj);

@@ -6,7 +6,8 @@ namespace Game.Race.Track;
 
 /// <summary>
 /// A zone off the road where a racer must not stay (under a jump gap, beyond a cliff): a vehicle body entering it
-/// is sent back to the zone's waypoint.
+/// is sent back to the zone's waypoint. One request per entry; a racer already respawning refuses it, and a racer
+/// left in the zone after an explosion is sent back by the explosion's own look for a zone below it.
 /// </summary>
 public sealed class ResetTrigger : Component
 {
@@ -23,24 +24,10 @@ public sealed class ResetTrigger : Component
     /// <summary>The waypoint index counts on the shortcut instead of the main road.</summary>
     public bool IsShortcutWayPoint { get => _isShortcutWayPoint; set => _isShortcutWayPoint = value; }
 
-    // Bodies whose request was refused (a respawn was running) while they stayed inside: asked again each step.
-    // Made with room for a few refused racers at once (it grew at the first refusal, in a race frame).
-    private readonly List<Collider> _refused = new(8);
-
     public override void OnTriggerEnter(Collider other)
     {
-        if (Racer(other) is not { } racer || OnExecute(racer)) return;
-        if (!_refused.Contains(other)) _refused.Add(other);
+        if (Racer(other) is { } racer) OnExecute(racer);
     }
-
-    /// <summary>A racer whose request was refused is asked again while it stays inside, until one is taken.</summary>
-    public override void OnTriggerStay(Collider other)
-    {
-        if (_refused.Count == 0 || !_refused.Contains(other)) return;
-        if (Racer(other) is not { } racer || OnExecute(racer)) _refused.Remove(other);
-    }
-
-    public override void OnTriggerExit(Collider other) => _refused.Remove(other);
 
     private static IResetZoneRacer? Racer(Collider? other) =>
         other is null || other.Layer != Var.LAYER_VEHICLE_BODY ? null : other.SceneObject.GetComponentInParent<IResetZoneRacer>();

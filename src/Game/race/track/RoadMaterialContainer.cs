@@ -36,13 +36,6 @@ public sealed class RoadMaterialContainer : Component
         TrackManager.FindExisting()?.SetTrackMeterialContainer(this);
     }
 
-    /// <summary>Lists one road object (or renames it) outside the scene's lists.</summary>
-    public void Set(int roadInstanceId, string dustName, string sfxName)
-    {
-        _dustDic[roadInstanceId] = dustName;
-        _sfxDic[roadInstanceId] = sfxName;
-    }
-
     /// <summary>Empty for id 0; the base name for a road not listed.</summary>
     public string GetDustName(int roadInstanceId) =>
         roadInstanceId == 0 ? string.Empty : _dustDic.TryGetValue(roadInstanceId, out var n) ? n : BaseDustName;

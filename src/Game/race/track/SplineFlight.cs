@@ -21,9 +21,10 @@ public sealed class SplineFlight : Component
 
     public override void OnCreate() => _container = SceneObject.GetComponent<SplineContainer>();
 
+    /// <summary>The path's length: its first spline's, in its own space.</summary>
     public void Init()
     {
-        if (Container is { Count: > 0 } c) _totalLength = c.GetLength(0);
+        if (Container is { Count: > 0 } c) _totalLength = c[0].GetLength();
     }
 
     public void SetJointT(float t) => _jointMainTime = t;

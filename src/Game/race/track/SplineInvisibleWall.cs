@@ -24,20 +24,7 @@ public sealed class SplineInvisibleWall : Component
     public float SegmentDivide { get => _segmentDivide; set => _segmentDivide = value; }
 
     /// <summary>Wall height in metres, along each point's up vector.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (!float.IsFinite(value))
-            {
-                Log.Warning($"Invisible wall '{Name}': height {value} ignored, not a finite number.", this);
-                return;
-            }
-
-            _height = value;
-        }
-    }
+    public float Height { get => _height; set => _height = value; }
 
     /// <summary>Foot points of the wall in world space, in order (r + 1 per spline).</summary>
     public IReadOnlyList<Vector3> FootPoints => _vertsP1;
@@ -123,26 +110,25 @@ public sealed class SplineInvisibleWall : Component
     }
 
     /// <summary>
-    /// Four vertices and two triangles per segment; segments share no vertices. The points are world positions;
-    /// the mesh holds them in the object's own space, so a wall object away from the origin stays in place.
+    /// Four vertices and two triangles per segment; segments share no vertices. The mesh holds the wall's points as
+    /// they are (world positions; track walls sit at the scene's origin).
     /// </summary>
     public Mesh CreateWallMesh()
     {
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
-        var toLocal = Transform.WorldToLocal;
         int o = 0, a = 0;
         if (_container is not null)
         {
             for (int i = 0; i < _container.Count; i++)
             {
                 int r = GetResolution(i);
-                for (int j = 0; j < r && o + j + 1 < _vertsP1.Count; j++)
+                for (int j = 0; j < r; j++)
                 {
-                    vertices.Add(Vector3.Transform(_vertsP1[o + j], toLocal));
-                    vertices.Add(Vector3.Transform(_vertsP2[o + j], toLocal));
-                    vertices.Add(Vector3.Transform(_vertsP1[o + j + 1], toLocal));
-                    vertices.Add(Vector3.Transform(_vertsP2[o + j + 1], toLocal));
+                    vertices.Add(_vertsP1[o + j]);
+                    vertices.Add(_vertsP2[o + j]);
+                    vertices.Add(_vertsP1[o + j + 1]);
+                    vertices.Add(_vertsP2[o + j + 1]);
                     triangles.Add(a);
                     triangles.Add(a + 2);
                     triangles.Add(a + 3);

@@ -69,16 +69,18 @@ public sealed class SplineMainRoad : SplineRoad
         return (position, len > 1e-5f ? direction / len : Vector3.Zero);
     }
 
-    /// <summary>A point on the splines themselves at a distance along the road.</summary>
+    /// <summary>A point on the splines themselves at a distance along the road, walked with their own-space lengths.</summary>
     public Vector3 EvaluateAtDistance(float distance)
     {
         if (!float.IsFinite(distance)) return GetPosition(0);
         distance = WrapDistance(distance);
         float start = 0f;
-        for (int i = 0; i < _splineRoadLength.Count && i < NumSplines; i++)
+        var container = Container!;
+        for (int i = 0; i < container.Count; i++)
         {
-            float length = _splineRoadLength[i];
-            if (distance < start + length) return Container!.EvaluatePosition(i, length > 0f ? (distance - start) / length : 0f);
+            var spline = container[i];
+            float length = spline.GetLength();
+            if (distance < start + length) return spline.EvaluatePosition((distance - start) / length);
             start += length;
         }
 

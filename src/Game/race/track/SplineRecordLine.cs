@@ -34,7 +34,6 @@ public sealed class SplineRecordLine : Component
     {
         _records.Clear();
         if (Container is not { Count: > 0 } container) return;
-        var m = container.LocalToWorld;
         for (int i = 0; i < container.Count; i++)
         {
             float length = container.GetLength(i);
@@ -46,8 +45,9 @@ public sealed class SplineRecordLine : Component
             }
             else
             {
-                start = mainRoad.GetNearestWaypoint(Vector3.Transform(container[i].FirstKnotPosition, m));
-                end = mainRoad.GetNearestWaypoint(Vector3.Transform(container[i].LastKnotPosition, m));
+                // The knots as stored, in the line object's own space.
+                start = mainRoad.GetNearestWaypoint(container[i].FirstKnotPosition);
+                end = mainRoad.GetNearestWaypoint(container[i].LastKnotPosition);
             }
 
             var info = new RecordLineInfo();

@@ -7,8 +7,8 @@ namespace Game.Race.Track;
 /// A drivable path drawn as splines: turns the splines of the <see cref="SplineContainer"/> on the same object
 /// into waypoints (position, tangent, up vector, direction plane and width record) every few metres.
 /// Waypoint indices handed in and out are main-road ("world") indices; a road converts them to its own
-/// ("local") array indices. All sampling is done in world space, so a moved or rotated road object still
-/// yields correct waypoints.
+/// ("local") array indices. Waypoints are sampled in the road object's own space and used as world positions;
+/// lengths and nearest-point searches are taken in world space.
 /// </summary>
 public abstract class SplineRoad : Component
 {
@@ -238,20 +238,16 @@ public abstract class SplineRoad : Component
     // ---- building ----
 
     /// <summary>
-    /// Samples spline <paramref name="index"/> every <paramref name="spacing"/> metres (world space) while the
-    /// distance stays below the length less <paramref name="endTolerance"/>. Spacings that divide the length
-    /// exactly pass a small tolerance so rounding cannot add a sample at the very end.
+    /// Samples spline <paramref name="index"/> at d = 0, <paramref name="spacing"/>, 2 × spacing … (the distance
+    /// accumulated in floats) while d stays below <paramref name="length"/>, evaluating the spline in its own space
+    /// at t = d / length. The road object's own space is taken as the world (track roads sit at the scene's origin).
     /// </summary>
-    protected void SampleSpline(int index, float length, float spacing, List<Vector3> positions, List<Vector3> tangents, List<Vector3> ups, float endTolerance = 0f)
+    protected void SampleSpline(int index, float length, float spacing, List<Vector3> positions, List<Vector3> tangents, List<Vector3> ups)
     {
-        var container = Container!;
-        if (!(length > 0f) || !(spacing > 0f)) return;
-        float limit = length - endTolerance;
-        for (int k = 0; ; k++)
+        var spline = Container![index];
+        for (float d = 0f; d < length; d += spacing)
         {
-            float d = k * spacing;
-            if (!(d < limit)) break;
-            var s = container.Evaluate(index, d / length);
+            var s = spline.Evaluate(d / length);
             positions.Add(s.Position);
             tangents.Add(s.Tangent);
             ups.Add(s.Up);
@@ -323,7 +319,7 @@ public abstract class SplineRoad : Component
         float query = LengthBefore(splineIndex) + SplineLength(splineIndex) * t;
         float start = RoadDistanceOfWaypoint(found.startWaypoint);
         float end = RoadDistanceOfWaypoint(found.endWaypoint);
-        innerT = end != start ? (query - start) / (end - start) : 1f;
+        innerT = (query - start) / (end - start);
         return true;
     }
 

@@ -52,12 +52,13 @@ public sealed class SplineShortcut : SplineRoad
         if (_mainRoad.WaypointTotal == 0) _mainRoad.CreateWaypoint();
         if (Container is not { Count: > 0 } container) return;
 
-        float length = container.GetLength(0);
+        var spline = container[0];
+        float length = spline.GetLength();
         _totalLength = length;
         _splineRoadLength.Add(length);
-        StartWaypoint = _mainRoad.GetNearestWaypoint(container.EvaluatePosition(0, 0f)) - 1;
-        EndWaypoint = _mainRoad.GetNearestWaypoint(container.EvaluatePosition(0, 1f));
-        if (EndWaypoint <= StartWaypoint)
+        StartWaypoint = _mainRoad.GetNearestWaypoint(spline.EvaluatePosition(0f)) - 1;
+        EndWaypoint = _mainRoad.GetNearestWaypoint(spline.EvaluatePosition(1f));
+        if (EndWaypoint < StartWaypoint)
         {
             Log.Error("SplineShortcut::CreateWaypoint() => 시작점을 지나치는 지름길 오류!!!", this);
             return;
@@ -67,7 +68,7 @@ public sealed class SplineShortcut : SplineRoad
         var positions = new List<Vector3>();
         var tangents = new List<Vector3>();
         var ups = new List<Vector3>();
-        SampleSpline(0, length, _waypointDistance, positions, tangents, ups, length * 1e-5f);
+        SampleSpline(0, length, _waypointDistance, positions, tangents, ups);
         _waypoints = positions.ToArray();
         _tangents = tangents.ToArray();
         _upVectors = ups.ToArray();
@@ -82,14 +83,13 @@ public sealed class SplineShortcut : SplineRoad
 
     public override bool ContainsWaypoint(int waypoint) => StartWaypoint <= waypoint && waypoint < EndWaypoint;
 
-    public override Vector3 GetPosition(int waypoint) => TryLocal(waypoint, out int k) ? _waypoints[k] : Vector3.Zero;
+    public override Vector3 GetPosition(int waypoint) => ContainsWaypoint(waypoint) ? _waypoints[waypoint - StartWaypoint] : Vector3.Zero;
 
-    public override Vector3 GetTangent(int waypoint) => TryLocal(waypoint, out int k) ? _tangents[k] : Vector3.Zero;
+    public override Vector3 GetTangent(int waypoint) => ContainsWaypoint(waypoint) ? _tangents[waypoint - StartWaypoint] : Vector3.Zero;
 
-    public override Vector3 GetUpVector(int waypoint) => TryLocal(waypoint, out int k) ? _upVectors[k] : Vector3.Zero;
+    public override Vector3 GetUpVector(int waypoint) => ContainsWaypoint(waypoint) ? _upVectors[waypoint - StartWaypoint] : Vector3.Zero;
 
-    public override TrackManager.WaypointWidthData GetWaypointWidthData(int waypoint) =>
-        TryLocal(waypoint, out int k) && k < _widthData.Length ? _widthData[k] : new TrackManager.WaypointWidthData(_width, _width, _sideWidth, _sideWidth);
+    public override TrackManager.WaypointWidthData GetWaypointWidthData(int waypoint) => _widthData[waypoint - StartWaypoint];
 
     public override int GetNearestWaypoint(Vector3 position)
     {

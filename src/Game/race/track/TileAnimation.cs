@@ -22,7 +22,7 @@ public sealed class TileAnimation : Component
     private float changeTime;
     private int tileIndex;
     private float _untilNext;
-    private bool _running;
+    private bool _scheduled;
     private bool _initialised;
 
     public int TileIndex => tileIndex;
@@ -31,12 +31,13 @@ public sealed class TileAnimation : Component
     public override void OnEnable()
     {
         tileIndex = 0;
-        changeTime = frame > 0 ? 1f / frame : 0f;
+        changeTime = 1f / frame;
         _untilNext = changeTime;
-        _running = changeTime > 0f;
+        _scheduled = true;
     }
 
-    public override void OnDisable() => _running = false;
+    /// <summary>Cancels the scheduled tile change.</summary>
+    public override void OnDisable() => _scheduled = false;
 
     public void InitVariable()
     {
@@ -57,17 +58,15 @@ public sealed class TileAnimation : Component
 
     public override void OnFrame() => Advance(Time.DeltaTime);
 
-    /// <summary>Moves the sheet on by <paramref name="dt"/> seconds.</summary>
+    /// <summary>Moves the clock on by <paramref name="dt"/> seconds; a tile change due runs, and schedules the next one <see cref="ChangeTime"/> later.</summary>
     public void Advance(float dt)
     {
         if (!_initialised) InitVariable();
-        if (!_running) return;
+        if (!_scheduled) return;
         _untilNext -= dt;
-        while (_running && _untilNext <= 1e-6f)
-        {
-            _untilNext += changeTime;
-            UpdateRepeat();
-        }
+        if (_untilNext > 0f) return;
+        _scheduled = false;
+        UpdateRepeat();
     }
 
     /// <summary>Shows the current tile, then moves to the next (stopping on the last without <see cref="loop"/>).</summary>
@@ -81,13 +80,14 @@ public sealed class TileAnimation : Component
         }
 
         tileIndex++;
-        if (tileIndex < maxTileCount) return;
-        if (loop) tileIndex = 0;
-        else
+        if (tileIndex >= maxTileCount)
         {
-            tileIndex = maxTileCount - 1;
-            _running = false;
+            if (!loop) return;
+            tileIndex = 0;
         }
+
+        _untilNext = changeTime;
+        _scheduled = true;
     }
 
     public override void OnLateFrame()

@@ -24,8 +24,8 @@ public sealed partial class TrackManager
             _flightShortcuts[i] = path;
             path.Init();
             if (main is not { Count: > 0 } || path.Container is not { Count: > 0 } own) continue;
-            var end = Vector3.Transform(own[0].LastKnotPosition, own.LocalToWorld);
-            path.SetJointT(main.GetNearestPoint(0, end, SplineRoad.NearestResolution, SplineRoad.NearestIterations).T);
+            // The last knot as stored (the path's own space), searched on the main path in the world.
+            path.SetJointT(main.GetNearestPoint(0, own[0].LastKnotPosition, SplineRoad.NearestResolution, SplineRoad.NearestIterations).T);
         }
     }
 
@@ -74,12 +74,11 @@ public sealed partial class TrackManager
         return true;
     }
 
-    /// <summary>Starts a self-driven flight of an object along the flight paths (nothing while one is on).</summary>
+    /// <summary>Starts a self-driven flight of an object along the flight paths with a new movement (nothing while one is on).</summary>
     public void Flight_v2(SceneObject actor, int waypoint, bool isShortcut, float speed, float time)
     {
-        var existing = actor.GetComponent<SplineMovement>();
-        if (existing is not null && existing.Enabled) return;
-        var movement = existing ?? actor.AddComponent<SplineMovement>();
+        if (actor.GetComponent<SplineMovement>() is { Enabled: true }) return;
+        var movement = actor.AddComponent<SplineMovement>();
         SplineFlight? shortcutPath = null;
         float startT;
         var (index, shortcut) = isShortcut ? FindShortcut_v2(waypoint) : (-1, null);

@@ -79,7 +79,6 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
     private readonly List<GimmickEffect> _gimmickList = [];
     private readonly List<GimmickBase> _gimmickBaseList = [];
     private RoadMaterialContainer? _roadMaterialContainer;
-    private bool _exited;
 
     public ResetHandlerDelegate? ResetTrackObjectHandler;
 
@@ -115,16 +114,13 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
 
     /// <summary>
     /// One spline: its own closed flag. Several: closed when the first knot of the first spline and the last
-    /// knot of the last spline are the same point (world space).
+    /// knot of the last spline are the same point (as the knots are stored).
     /// </summary>
     public bool IsTrackClosed()
     {
         if (_splineRoad?.Container is not { Count: > 0 } container) return false;
         if (container.Count == 1) return container[0].Closed;
-        var m = container.LocalToWorld;
-        var first = Vector3.Transform(container[0].FirstKnotPosition, m);
-        var last = Vector3.Transform(container[container.Count - 1].LastKnotPosition, m);
-        return Vector3.DistanceSquared(first, last) < 1e-10f;
+        return Vector3.DistanceSquared(container[0].FirstKnotPosition, container[container.Count - 1].LastKnotPosition) < 1e-10f;
     }
 
     // ---- set-up ----
@@ -186,10 +182,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         _splineRoad?.CreateWidthData();
         if (_splineShortcuts is not null)
         {
-            foreach (var s in _splineShortcuts)
-            {
-                if (s.IsValid) s.CreateWidthData();
-            }
+            foreach (var s in _splineShortcuts) s.CreateWidthData();
         }
 
         // 8. Trackers registered before the roads existed (racers built while the race scene starts) get the main road now.
@@ -235,33 +228,11 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         }
     }
 
+    /// <summary>Every registered gimmick effect's exit, in list order, then the exit of the gimmicks' behaviours.</summary>
     public void Exit()
     {
-        if (_exited) return;
-        _exited = true;
-        foreach (var g in _gimmickList.ToArray())
-        {
-            try
-            {
-                g.OnExit();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, g);
-            }
-        }
-
-        foreach (var g in _gimmickBaseList.ToArray())
-        {
-            try
-            {
-                g.ExitOnce();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, g);
-            }
-        }
+        foreach (var g in _gimmickList) g.OnExit();
+        foreach (var g in _gimmickBaseList) g.ExitOnce();
     }
 
     public void SetTrackMeterialContainer(RoadMaterialContainer? roadMaterialContainer) => _roadMaterialContainer = roadMaterialContainer;
@@ -273,8 +244,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         if (_splineShortcuts is null) return (-1, null);
         for (int i = 0; i < _splineShortcuts.Length; i++)
         {
-            var s = _splineShortcuts[i];
-            if (EngineObject.Exists(s) && s.IsValid && s.ContainsWaypoint(waypoint)) return (i, s);
+            if (_splineShortcuts[i].ContainsWaypoint(waypoint)) return (i, _splineShortcuts[i]);
         }
 
         return (-1, null);
@@ -391,7 +361,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         {
             foreach (var s in _splineShortcuts)
             {
-                if (!EngineObject.Exists(s) || !s.IsValid || s.Container is not { Count: > 0 } c) continue;
+                if (s.Container is not { Count: > 0 } c) continue;
                 var hit = c.GetNearestPoint(0, position, SplineRoad.NearestResolution, SplineRoad.NearestIterations);
                 if (hit.Distance < best)
                 {
@@ -447,8 +417,7 @@ public sealed partial class TrackManager : MonoSingleton<TrackManager>
         float best = float.PositiveInfinity;
         int bestIndex = 0;
         float bestT = 0f;
-        int count = road is SplineShortcut ? 1 : c.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < c.Count; i++)
         {
             var hit = c.GetNearestPoint(i, position, SplineRoad.NearestResolution, SplineRoad.NearestIterations);
             if (hit.Distance < best)

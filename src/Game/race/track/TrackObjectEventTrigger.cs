@@ -7,29 +7,12 @@ namespace Game.Race.Track;
 
 /// <summary>
 /// Announces a vehicle body entering and leaving the zone on the vehicle notice channel, with the zone's tag and
-/// layer as values, for scene-configured listeners. The notice may name no racer. At the race's start each racer's
-/// notices of the zone are made ready, so that crossing it allocates nothing.
+/// layer as values, for scene-configured listeners. The notice may name no racer.
 /// </summary>
 public sealed class TrackObjectEventTrigger : Component
 {
     public bool _usedEnterEvent = true;
     public bool _usedExitEvent = true;
-
-    public override void OnStart() => RaceNotify.AddObserver(this, OnRaceNotify);
-
-    public override void OnDestroyed() => RaceNotify.RemoveObserver(this);
-
-    // At the start every racer's notices of the zone are made ready: a car meeting the zone first mid-race allocates nothing.
-    private void OnRaceNotify(object? notification)
-    {
-        if (notification is not RaceNotify { Event.Type: RaceEvent.EventType.START }) return;
-        foreach (var racer in RaceStorage.UserRankList)
-        {
-            if (racer is null) continue;
-            if (_usedEnterEvent) VehicleNotify.Reserve(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_ENTER, racer, SceneObject.Tag, Layer());
-            if (_usedExitEvent) VehicleNotify.Reserve(VehicleEvent.eType.TRACK_OBJECT_ON_TRIGGER_EXIT, racer, SceneObject.Tag, Layer());
-        }
-    }
 
     public static bool TryGetUser(Collider? other, out ActorUser? user)
     {

@@ -10,7 +10,8 @@ namespace Game.Race.Track;
 /// A prop a racer can knock away and break: a hit whose impulse along the contact normal reaches
 /// <see cref="MoveImpulse"/> throws the prop from the contact point through its centre (one-dimensional elastic
 /// response), and one reaching <see cref="DestructionImpulse"/> also breaks it (colliders off at once, parts hidden
-/// after <see cref="DestroyDelay"/>). The track reset cancels a break still waiting. Main thread only.
+/// after <see cref="DestroyDelay"/>). A break still waiting when the track resets hides the prop when its wait ends.
+/// Main thread only.
 /// </summary>
 public sealed class TrackObjectNormal : TrackObjectBase
 {
@@ -22,7 +23,6 @@ public sealed class TrackObjectNormal : TrackObjectBase
     private string? _destroyFXName;
     private string? _collsionSoundName;
     private Vector3 _preVelocity;
-    private CancellationTokenSource? _destroyCancel;
 
     public float YOffset { get => _yOffset; set => _yOffset = value; }
     public float MoveImpulse { get => _moveImpulse; set => _moveImpulse = value; }
@@ -33,22 +33,16 @@ public sealed class TrackObjectNormal : TrackObjectBase
     public string? CollisionSoundName { get => _collsionSoundName; set => _collsionSoundName = value; }
 
     /// <summary>True from a breaking hit until the parts are hidden.</summary>
-    public bool IsBreaking => _destroyCancel is not null;
+    public bool IsBreaking { get; private set; }
 
     /// <summary>True once the parts are hidden (until the next reset).</summary>
     public bool IsBroken { get; private set; }
 
-    public override void LoadReservation()
-    {
-        if (!string.IsNullOrEmpty(_collsionSoundName))
-            SoundManager.GetInstance?.LoadSound(_collsionSoundName, SoundManager.SOUND_EXT, SOUND_TYPE.Effect, null, null);
-    }
+    public override void LoadReservation() =>
+        SoundManager.GetInstance?.LoadSound(_collsionSoundName, SoundManager.SOUND_EXT, SOUND_TYPE.Effect, null, null);
 
     public override void OnReset()
     {
-        // A break still waiting would hide the prop again after the reset: cancel it.
-        _destroyCancel?.Cancel();
-        _destroyCancel = null;
         IsBroken = false;
         base.OnReset();
     }
@@ -59,8 +53,7 @@ public sealed class TrackObjectNormal : TrackObjectBase
         var racer = other.GetComponent<ActorUser>();
         if (racer is null || contact.ContactCount == 0) return;
         Hit(racer.Driving.PreVelocity, racer.Stat.Mass, contact.Points);
-        if (!string.IsNullOrEmpty(_collsionSoundName))
-            SoundManager.GetInstance?.PlaySound(_collsionSoundName, SoundManager.SOUND_EXT, Transform);
+        SoundManager.GetInstance?.PlaySound(_collsionSoundName, SoundManager.SOUND_EXT, Transform);
     }
 
     /// <summary>
@@ -128,31 +121,19 @@ public sealed class TrackObjectNormal : TrackObjectBase
     /// <summary>The break: colliders off, wait the delay in game time, then hide. Callers start it and do not wait.</summary>
     public async Task AsyncDestroy()
     {
-        _destroyCancel?.Cancel();
-        var cancel = new CancellationTokenSource();
-        _destroyCancel = cancel;
+        IsBreaking = true;
         SetEnableCollider(false);
-        try
-        {
-            await Tasks.DelayMs((int)Math.Round(_destroyDelay * 1000.0, MidpointRounding.ToEven), false, cancel.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (cancel.IsCancellationRequested || !IsAlive) return;
-        _destroyCancel = null;
+        await Tasks.DelayMs((int)Math.Round(_destroyDelay * 1000.0, MidpointRounding.ToEven));
+        IsBreaking = false;
+        // A race left within the wait has taken the prop with its scene: nothing is shown in the next one.
+        if (!IsAlive) return;
         OnDestoryObject();
     }
 
     /// <summary>The last step of the break: the destruction effect (when named), then the parts hidden.</summary>
     public void OnDestoryObject()
     {
-        if (!string.IsNullOrEmpty(_destroyFXName))
-        {
-            TrackEffects.ShowAt(_destroyFXPath, _destroyFXName, Transform.Position);
-        }
+        if (!string.IsNullOrEmpty(_destroyFXName)) TrackEffects.ShowAt(_destroyFXPath, _destroyFXName, Transform);
         SetVisible(false);
         IsBroken = true;
     }

@@ -208,7 +208,7 @@ public abstract class FrontTest : IDisposable
         }
     }
 
-    private void Step(float dt)
+    protected void Step(float dt)
     {
         Runtime.Step(dt);
         foreach (var pump in _pumps) pump();

@@ -20,7 +20,7 @@ namespace Game.Tests.Net.Front;
 
 /// <summary>
 /// The local lobby's scripted answers as the real client takes them over loopback: the shop list the lobby entry check
-/// waits for, answered or never (the check then goes on after its time limit); the tutorial race's result, answered or
+/// waits for, answered or never (the lobby then stays blocked at the check); the tutorial race's result, answered or
 /// refused, with the season score the lobby pushes while the tutorial runs kept until the tutorial ends.
 /// </summary>
 public sealed class LobbyAnswerLoopbackTests : FrontTest
@@ -41,8 +41,8 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
 
     [Theory]
     [InlineData(false)] // answered: the shop list is kept and the check goes on at once
-    [InlineData(true)]  // never answered: the check goes on after its time limit, without a shop list
-    public void The_lobby_entry_check_goes_on_with_the_shop_answer_or_after_its_time_limit(bool silent)
+    [InlineData(true)]  // never answered: the check waits for it, the lobby blocked
+    public void The_lobby_entry_check_waits_for_the_shop_answer(bool silent)
     {
         var (servers, _) = LogIn(silent ? "shops-silent" : "shops-answered");
         servers.Accounts.SilentShops = silent;
@@ -52,21 +52,21 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
         open.AddRow(1, new OpenContentsDataTable { SerialNo = 1, ContentsType = ContentsType.LeagueRanking, RaceCount = -1 });
         DataTableManager.Instance.AddDataTable(OpenContentsDataTable_List.NAME, open);
         Assert.Equal(0, UserData.Instance.GetShopCount());
-        LobbyScene.ShopAnswerTimeout = silent ? 0.5f : 60f;
 
         var scene = new SceneObject("Lobby").AddComponent<LobbyScene>();
         Assert.True(PumpUntil(() => scene.CheckedEnterLobbyState != EnterLobbyState.None, 5000));
         if (silent)
         {
+            Assert.True(PumpUntil(() => servers.Accounts.Log.Contains("5007: scripted silence"), 5000));
+            for (int i = 0; i < 60 * 60; i++) Step(Frame); // a minute of the game's clock: no time limit ends the wait
             Assert.Equal(EnterLobbyState.Progressing, scene.CheckedEnterLobbyState);
             Assert.True(scene.Hud.IsBlocked);
+            Assert.Equal(0, UserData.Instance.GetShopCount());
+            return;
         }
         Assert.True(PumpUntil(() => scene.CheckedEnterLobbyState == EnterLobbyState.Done, 8000), $"{scene.CheckedEnterLobbyState}");
         Assert.False(scene.Hud.IsBlocked);
-        bool timedOut = LogSink.Entries.Any(e => e.Text.Contains("shop list was not answered in time"));
-        Assert.Equal(silent, timedOut);
-        Assert.Equal(silent, UserData.Instance.GetShopCount() == 0);
-        Assert.Equal(silent, servers.Accounts.Log.Contains("5007: scripted silence"));
+        Assert.NotEqual(0, UserData.Instance.GetShopCount());
     }
 
     [Theory]
@@ -104,7 +104,6 @@ public sealed class LobbyAnswerLoopbackTests : FrontTest
             UserTrackItems = [104],
         };
         Assert.True(TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true));
-        TutorialManager.ResultTimeout = 30f;
 
         TutorialManager.RequestTutorialRaceResult();
         Assert.True(PumpUntil(() => answers == 1, 8000));
