@@ -246,7 +246,9 @@ internal sealed class HeadlessGame : IDisposable
     private static bool Usable(Component control) => control switch
     {
         Selectable b => b.IsInteractable(),
-        global::Game.UI.UIButton u => u.Interactable && u.IsActiveAndEnabled,
+        // A touch button reacts to the pointer whatever its group says; a group that hides its elements (the race HUD's
+        // before the start) is not interactable, and the player does not press what is not shown.
+        global::Game.UI.UIButton u => u.Interactable && u.IsActiveAndEnabled && CanvasGroup.AllowsInteraction(u.Transform),
         _ => false,
     };
 

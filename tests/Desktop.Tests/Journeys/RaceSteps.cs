@@ -64,10 +64,12 @@ internal static class RaceSteps
         note($"boards: winners [{string.Join(", ", seen.WinnerCards)}]; league count {seen.CountedFrom} → {seen.CountedTo} ('{seen.GainText}', '{seen.GaugeText}'); missions [{string.Join(", ", seen.MissionCards)}]");
         return seen;
 
-        // Each shown card under the root: its shown texts in order (name, place).
+        // Each shown card under the root: its shown texts in order (name, place), its buttons' captions (add friend) apart.
         static List<string> Cards(SceneObject? root) => root is null ? [] :
             [.. Enumerable.Range(0, root.Transform.ChildCount).Select(i => root.Transform.GetChild(i).SceneObject).Where(c => c.ActiveInHierarchy)
-                .Select(c => string.Join(" ", c.GetComponentsInChildren<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text)))
+                .Select(c => string.Join(" ", c.GetComponentsInChildren<Label>()
+                    .Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0 && l.SceneObject.GetComponentInParent<Button>() is null)
+                    .Select(l => l.Text)))
                 .Where(t => t.Length > 0)];
     }
 

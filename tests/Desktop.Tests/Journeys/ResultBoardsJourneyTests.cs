@@ -101,6 +101,34 @@ public class ResultBoardsJourneyTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld, 120), game.LogText);
     }
 
+    [Fact]
+    public void A_solo_matched_races_league_board_goes_back_to_the_lobby_at_its_LOBBY_press_well_before_its_30_s()
+    {
+        using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 6");
+        LobbySteps.LogInNewAccount(game);
+        // Menu → Item race (solo) → the track choice's START.
+        Assert.True(LobbySteps.PressUntil(game, "MenuBtn", () => HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyMenu), game.LogText);
+        game.Press("ItemSoloButton");
+        Assert.True(game.StepUntil(() => HeadlessGame.Shown<Game.Lobby.RaceEntry.UIPopupChangeTrack>() is { IsGameStartShown: true }, 30), game.LogText);
+        game.Press("GameStart");
+        var popup = DriveToTheWinnersBoard(game);
+        Assert.Equal(Game.Protocol.Enums.RaceMatchType.Solo, RaceStorage.MatchType);
+        game.Press("UIPopupBattleResult/WinBoard/Next", 60);
+        RaceSteps.Fast(game, () => Assert.True(game.StepUntil(() => HeadlessGame.IsShown("UIPopupBattleResult/LeaguePointBoard/Lobby"), 60), game.LogText));
+        float stayed = popup.LeagueBoard.ElapsedTime;
+        game.Press("UIPopupBattleResult/LeaguePointBoard/Lobby", 60);
+
+        // On the game's clock: the lobby world comes while the board is still well inside its 30 s.
+        double waited = 0;
+        Assert.True(game.StepUntil(() =>
+        {
+            waited += Time.DeltaTime;
+            return SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == Game.ClientState.LobbyPageType.LobbyWorld;
+        }, 120), game.LogText);
+        Note($"pressed after {stayed:F1} s on the board, the lobby world {waited:F1} s later");
+        Assert.True(stayed + waited < 20, $"pressed after {stayed:F1} s, the lobby {waited:F1} s later");
+    }
+
     /// <summary>One Enter, then the boards shown over the game's next 4 s.</summary>
     private List<State> OnePress(HeadlessGame game, UIPopupBattleResult popup)
     {

@@ -73,8 +73,12 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
             return both.All(p => Rows(p) is { Length: 2 } rows && names.All(n => rows.Count(r => r.Contains(n, StringComparison.Ordinal)) == 1));
         }, "both racers on both rank boards", extra: () => string.Join("\n", seen.Select(kv => $"{kv.Key}'s rank board showed: {string.Join(" ; ", kv.Value.Take(12))}")));
         foreach (var p in both) output.WriteLine($"{p.Name}'s rank board: {string.Join(" | ", Rows(p))}");
-        Until(both, () => both.All(p => p.Call<bool>("Shows", "UIPopupBattleResult/WinBoard/Next")), "both winners' boards", 300);
+        // From the first finish the race waits on the server's result, which comes by the real clock (at the latest the
+        // checkered flag's time after that finish, when the other car is held up): the frames keep the game's pace
+        // again, or the finish banner's own time limit (game time) runs out ahead of it and leaves for the lobby.
+        Until(both, () => both.Any(p => p.Call<bool>("Shows", "UIPopupBattleResult/RaceFinish")), "the first finish", 300);
         foreach (var p in both) p.Set("FastFrames", false);
+        Until(both, () => both.All(p => p.Call<bool>("Shows", "UIPopupBattleResult/WinBoard/Next")), "both winners' boards");
         Note("both at the winners' board");
         // Both games came to the same result: the same two racers in the same order.
         var places = both.Select(p => p.Get<long[]>("Places")).ToArray();

@@ -56,7 +56,6 @@ public sealed class StaticStateResetTests
         ["Game.PublisherSdk.Core.HttpErrorParser.AccountCodesWithoutExpiry"] = "the account error codes of the code, never changed",
         ["Game.PublisherSdk.Core.LobbyFrameLayout.Layouts"] = "the frame layout per message type, read from the type",
         ["Game.Race.Hud.HUDRaceItemButton.ShortNames"] = "the short label per item name, derived from the name",
-        ["Game.Race.Hud.HUDRaceRank.MarkTexts"] = "the warning mark's text per item type, the type's own name",
         ["Game.Race.Presentation.VehicleFXContainer._levelNames"] = "the effect name per base name and level, composed from them",
         ["Game.Race.Items.TrackItem.RedIcons"] = "the red team's icon name per icon name, composed from it",
         ["Game.Race.Items.TrackItem.BlueIcons"] = "the blue team's icon name per icon name, composed from it",

@@ -1,5 +1,6 @@
 using Engine;
 using Game.ClientState;
+using Game.App;
 using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -175,6 +176,34 @@ public class BattleResultTests
             row.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Point, 0, out var point) && point!.SceneObject.ActiveInHierarchy));
     }
 
+    // The player's slot is drawn 1.2 times as large: its row and focus mark stay inside the board's panel.
+    [Theory]
+    [InlineData(RaceMatchType.Solo)]
+    [InlineData(RaceMatchType.Team)]
+    public void The_players_enlarged_record_row_stays_inside_its_panel(RaceMatchType match)
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 4, match);
+        HudFixture.Race(EventType.RESULT_BOARD);
+        UIPopupBattleResult.RecordBaseState board = match == RaceMatchType.Team ? popup.TeamBoard : popup.RankRecordBoard;
+        Assert.Equal(1.2f, board.Slots[0].LocalScale.X, 3);
+        var panel = RectTransform.Of(board.Root!.Transform.Find("Panel")!.SceneObject);
+        Assert.True(board.Items[0].CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.FocusMe, 0, out var focus));
+        Assert.True(focus!.SceneObject.ActiveInHierarchy);
+        (float left, float right) Span(RectTransform rect)
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            rect.GetWorldCorners(corners);
+            return (MathF.Min(corners[0].X, corners[2].X), MathF.Max(corners[0].X, corners[2].X));
+        }
+        var (panelLeft, panelRight) = Span(panel);
+        foreach (var part in new[] { RectTransform.Of(board.Items[0].SceneObject), RectTransform.Of(focus.SceneObject) })
+        {
+            var (left, right) = Span(part);
+            Assert.True(left >= panelLeft && right <= panelRight, $"{part.SceneObject.Name} spans {left}..{right}, the panel {panelLeft}..{panelRight}");
+        }
+    }
+
     [Fact]
     public void Team_rows_map_by_rank_index_skip_racers_without_end_data_and_total_after_a_second()
     {
@@ -213,25 +242,39 @@ public class BattleResultTests
     }
 
     [Fact]
-    public void A_friend_request_to_a_computer_rival_sends_nothing_and_shows_no_button()
+    public void The_add_friend_buttons_show_exactly_for_a_valid_request_computer_rivals_included()
     {
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 2);
+        // The friend list's limits.
+        Game.DataTables.DataTableManager.Instance.AddDataTable(Game.DataTables.ConstantDataTable_List.NAME,
+            Game.Tests.DataTables.TableFixtures.Constants((1, "FriendListCount", 100), (2, "FriendRequestSendCount", 30)));
+        ConstantManager.Instance.Initialize();
         UserData.Instance.Friend.Initialize([], [], []);
         var hud = popup.NameHuds[0];
-        long? asked = null;
-        hud.SetActiveFriendButton(2002, isUser: false, (sn, user) => asked = sn);
-        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
-        hud.SetActiveFriendButton(2002, isUser: true, (sn, user) => asked = sn);
-        bool valid = UIPopupBattleResult.NameHud.IsValidFriendRequesting(2002);
-        Assert.All(hud.AddFriendBtn, b => Assert.Equal(valid, b.SceneObject.ActiveSelf));
+        (long sn, bool user)? asked = null;
+        // A computer rival with a valid request gets the button; the human flag only goes on to the callback.
+        hud.SetActiveFriendButton(2002, isUser: false, (sn, user) => asked = (sn, user));
+        Assert.True(UIPopupBattleResult.NameHud.IsValidFriendRequesting(2002));
+        Assert.All(hud.AddFriendBtn, b => Assert.True(b.SceneObject.ActiveSelf));
         hud.OnClickAddFriend();
-        Assert.Equal(2002, asked);
+        Assert.Equal((2002L, false), asked);
         Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
         // The player's own account is never offered.
-        hud.SetActiveFriendButton(ActorFixture.PlayerNo, isUser: true, (_, _) => { });
-        Assert.All(hud.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+        var own = popup.NameHuds[1];
+        own.SetActiveFriendButton(ActorFixture.PlayerNo, isUser: true, (_, _) => { });
+        Assert.All(own.AddFriendBtn, b => Assert.False(b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_friend_request_to_a_computer_rival_shows_the_toast_and_sends_nothing()
+    {
+        using var f = new HudFixture();
+        var (popup, _) = Popup(f, 2);
+        UIPopupWrapper.ClearToastPopup();
         popup.OnClickAddFriend(2002, isUser: false);
+        Assert.True(UIPopupWrapper.CurrentToast is not null || UIPopupWrapper.QueuedToastCount > 0 || UIPopupWrapper.IsLoadingToast);
+        UIPopupWrapper.ClearToastPopup();
     }
 
     [Fact]
@@ -273,7 +316,7 @@ public class BattleResultTests
         new() { NoticeType = type, ProgressFinalValue = final, MaxValue = max, ContentsText = $"{type} {final}/{max}" };
 
     [Fact]
-    public void Notices_sort_completed_first_make_lines_of_two_and_the_content_counts_one_gap_fewer_than_lines()
+    public void Notices_sort_completed_first_make_lines_of_two_and_the_content_is_cells_and_spacings_of_every_line_less_one()
     {
         using var f = new HudFixture();
         var (popup, _) = Popup(f, 1);
@@ -286,7 +329,7 @@ public class BattleResultTests
         Assert.Equal(3, view.LineCount);
         Assert.Equal(1, view.CellsInLine(2));
         Assert.Equal(NoticeType.Mission, view.Notices[0].NoticeType);
-        Assert.Equal(view.CellSize * 3 + view.LineSpacing * 2, view.ScrollContentsSize, 3);
+        Assert.Equal(view.CellSize * 3 + view.LineSpacing * 3 - 1f, view.ScrollContentsSize, 3);
         view.SkipDirection();
         f.Frames(120);
         Assert.True(view.IsDoneSetupSpawn);

@@ -65,34 +65,39 @@ public class DeviceStateTests
     }
 
     [Fact]
-    public void Offline_the_latency_shows_dashes_until_a_connection_gives_a_number_and_a_lost_link_never_keeps_it()
+    public void The_latency_is_read_every_frame_while_connected_and_keeps_its_last_look_without_a_connection()
     {
         using var f = new HudFixture();
         var hud = f.BuildHud();
         var info = hud.SceneObject.GetComponentInChildren<DeviceStateInfo>()!;
+        int ping = 120;
+        RaceBattleLink.RoundTripSource.Set(() => ping);
+        // Offline from the start: the look the widget was built with.
         Game.App.GameManager.isServerConnected = false;
-        RaceBattleLink.RoundTripSource.Set(() => 120);
         info.Setup();
-        info.UpdateView();
-        Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText!.Text);
+        f.Frames(1);
+        Assert.Equal("--", info.Latency.ValueText!.Text); // the template's text
         Assert.Equal(-1, info.Latency.ShownImage);
-        Assert.All(info.Latency.Images, i => Assert.False(i!.ActiveSelf));
         Game.App.GameManager.isServerConnected = true;
-        info.UpdateLatency();
+        f.Frames(1);
         Assert.Equal("120", info.Latency.ValueText.Text);
         Assert.Equal(2, info.Latency.ShownImage);
-        // The server goes away: the old number and its grade give way to the lost look.
-        Game.App.GameManager.isServerConnected = false;
-        RaceBattleLink.RoundTripSource.Set(() => 0);
-        info.UpdateLatency();
-        Assert.Equal(DeviceStateInfo.UnknownText, info.Latency.ValueText.Text);
-        Assert.Equal((int)StateType.Low, info.Latency.ShownImage);
-        Assert.Equal(info.Latency.ConditionColor[2], info.Latency.ValueText.Color);
-        // A new connection shows its number again.
-        Game.App.GameManager.isServerConnected = true;
-        RaceBattleLink.RoundTripSource.Set(() => 40);
-        info.UpdateLatency();
+        ping = 40;
+        f.Frames(1); // the next frame reads again
         Assert.Equal("40", info.Latency.ValueText.Text);
         Assert.Equal(1, info.Latency.ShownImage);
+        // The connection goes: the last number, icon and colour stay.
+        Game.App.GameManager.isServerConnected = false;
+        ping = 300;
+        f.Frames(3);
+        Assert.Equal("40", info.Latency.ValueText.Text);
+        Assert.Equal(1, info.Latency.ShownImage);
+        Assert.Equal(info.Latency.ConditionColor[0], info.Latency.ValueText.Color);
+        // Connected with a peer that is not: a ping of -1 is the best grade.
+        Game.App.GameManager.isServerConnected = true;
+        ping = -1;
+        f.Frames(1);
+        Assert.Equal("-1", info.Latency.ValueText.Text);
+        Assert.Equal((int)StateType.High, info.Latency.ShownImage);
     }
 }

@@ -52,6 +52,21 @@ public class HpBarTests
     }
 
     [Fact]
+    public void Each_frame_of_the_trail_moves_the_back_bar_by_the_elapsed_share_of_its_distance_left()
+    {
+        using var f = new HudFixture();
+        var g = Gauge(f, out _);
+        g.UpdatePlayerHP(600, 1000);
+        int frames = 0;
+        while (!g.BgHPImageAnim!.IsPlaying && frames++ < 20) f.Frames(1, Dt);
+        // The frame the wait ends is the trail's first: t = 0.05 / 0.5 of the 0.4 left, then t = 0.1 / 0.5 of 0.36.
+        Assert.Equal(0.96f, g.BackFill, 4);
+        f.Frames(1, Dt);
+        Assert.Equal(0.888f, g.BackFill, 4);
+        Assert.Equal(0.6f, g.FrontFill, 4);
+    }
+
+    [Fact]
     public void A_heal_raises_the_back_bar_at_once_and_the_front_follows()
     {
         using var f = new HudFixture();
@@ -209,7 +224,8 @@ public class HpBarTests
         VehicleNotify.SendNotify(VehicleEvent.eType.LEAVE_USER, rival);
         Assert.Single(top.UserTopHPList);
         Assert.False(bar.Used);
-        Assert.Null(rival.UpdateUsingEmoticonCallback);
+        Assert.Null(bar.Target);
+        // The race destroys a racer that left; here the same racer joins again and is linked once.
         VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
         VehicleNotify.SendNotify(VehicleEvent.eType.JOIN_USER, rival);
         Assert.Equal(2, top.UserTopHPList.Count);

@@ -80,19 +80,19 @@ public class HudControlsTests
         Assert.Equal(swaps, me.ItemInventory.SwapRequestCount);
     }
 
-    // A newcomer reaches for the space bar (as in the lobby world) to fire the item; it does what control does.
+    // Seven keys and no more: the space bar is none of them, in either race type.
     [Theory]
-    [InlineData(RaceType.Item, 1, 0)]
-    [InlineData(RaceType.Speed, 0, 1)]
-    public void The_space_bar_uses_the_item_like_control(RaceType race, int uses, int boosts)
+    [InlineData(RaceType.Item)]
+    [InlineData(RaceType.Speed)]
+    public void The_space_bar_neither_uses_the_item_nor_boosts(RaceType race)
     {
         var (f, me, keys) = KeyRace(race);
         using var _ = f;
         me.ItemInventory.CurrentTrackItem = new Game.Race.Items.HeldTrackItem { Id = 9 };
         keys.Tap(Key.Space);
         f.Frames(2);
-        Assert.Equal(uses, me.ItemInventory.UseRequests.Count);
-        Assert.Equal(boosts, me.BoostSystem.Started.Count);
+        Assert.Empty(me.ItemInventory.UseRequests);
+        Assert.Empty(me.BoostSystem.Started);
     }
 
     [Theory]

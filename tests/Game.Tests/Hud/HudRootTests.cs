@@ -63,7 +63,7 @@ public class HudRootTests
     [InlineData(EventType.GOAL_IN)]
     [InlineData(EventType.FINISH)]
     [InlineData(EventType.ENDING)]
-    public void The_latency_widget_leaves_when_the_result_boards_open(EventType end)
+    public void The_race_end_opens_the_result_popup_and_leaves_the_hud_as_it_was(EventType end)
     {
         using var f = new HudFixture();
         var hud = f.BuildHud();
@@ -71,7 +71,9 @@ public class HudRootTests
         HudFixture.Race(EventType.START);
         Assert.True(widget.ActiveInHierarchy);
         HudFixture.Race(end);
-        Assert.False(widget.ActiveInHierarchy); // no "-- ms" floating over the boards and the podium
+        Assert.True(RacePopupHooks.IsOpen(RacePopupHooks.BattleResult));
+        Assert.Equal(HUDRace.UIState.Ingame, hud.CurrentUIState);
+        Assert.True(widget.ActiveInHierarchy); // the latency and battery widget is the root's own business no more than its state
     }
 
     [Fact]

@@ -387,7 +387,7 @@ public class ItemControlsTests
             Assert.Equal(!useTutorial, TutorialManager.IsTutorialDone());
             Assert.Equal(circle, b0.TutorialIndicator!.SceneObject.ActiveSelf);
             Assert.Equal(circle, b0.TutorialKeyCap!.ActiveSelf); // the keyboard's item key under the circle
-            Assert.Equal("Space", b0.TutorialKeyCap.GetComponentsInChildren<Label>(true).Single().Text);
+            Assert.Equal("Ctrl", b0.TutorialKeyCap.GetComponentsInChildren<Label>(true).Single().Text);
             Assert.False(g.Buttons[1]!.TutorialIndicator!.SceneObject.ActiveSelf);
             if (circle)
             {
@@ -407,6 +407,34 @@ public class ItemControlsTests
         {
             if (manager is not null) manager.UseTutorial = false;
             TutorialManager.Reset();
+        }
+    }
+
+    // A use that leaves uses changes nothing in the slots: only the item's count callback tells the marks.
+    [Fact]
+    public void A_three_use_items_count_marks_follow_each_use_on_its_button_and_on_the_players_rank_row()
+    {
+        using var r = new Race(RaceType.Item);
+        const int Duck = 9905;
+        if (DataTableManager.Instance.GetDataTableList(TrackItemDataTable_List.NAME) is not TrackItemDataTable_List rows)
+            DataTableManager.Instance.AddDataTable(TrackItemDataTable_List.NAME, rows = new TrackItemDataTable_List());
+        rows.Add(Duck, new TrackItemDataTable { SerialNo = Duck, TrackItemType = TrackItemType.RubberDuck, TargetType = TargetType.Enemy, UseCount = 3 });
+        var button = r.Get<HUDRaceItemButtons>().Buttons[0]!;
+        Assert.True(r.Get<HUDRaceRank>().TryGetRow(r.Me.UserIndex, out var row));
+        r.Seconds(1f);
+        var inv = r.Me.ItemInventory;
+        inv.AddTrackItem(1, Duck);
+        r.Seconds(4f);
+        Assert.Equal(TrackItemInventoryState.Enable, inv.InventoryItems[0]!.InventoryState);
+        bool[] Marks(IEnumerable<SceneObject> marks) => marks.Select(m => m.ActiveSelf).ToArray();
+        Assert.Equal([false, false, true], Marks(button.ItemCountObjs));
+        Assert.Equal([false, false, true], Marks(row!.TrackItemIcons[0].CountObjs));
+        foreach (var left in new[] { 2, 1 })
+        {
+            inv.UseTrackItem(1);
+            bool[] expected = [left == 1, left == 2, false];
+            Assert.Equal(expected, Marks(button.ItemCountObjs));
+            Assert.Equal(expected, Marks(row.TrackItemIcons[0].CountObjs));
         }
     }
 
@@ -612,25 +640,39 @@ public class ItemControlsTests
     private static TrackItem Item(ActorUser owner, int id, TrackItemType type) => new(owner, id, 104) { TrackItemType = type };
 
     [Fact]
-    public void Each_prepared_warning_banner_has_its_fade_group_before_its_first_show()
+    public void A_banner_the_pool_grows_by_has_its_fade_group_and_a_run_of_warnings_the_pool_has_room_for_allocates_nothing()
     {
         using var r = new Race(RaceType.Item);
         var m = r.Get<HUDRaceActionMessage>();
         RaceManager.ChangeState(RaceManager.RaceState.START);
-        Assert.All(m.Pool, b => Assert.NotNull(((HUDRaceActionWarning)b).SceneObject.GetComponent<CanvasGroup>()));
-        var first = Item(r.Rivals[0], 1, TrackItemType.SharkMissile);
-        var second = Item(r.Rivals[0], 2, TrackItemType.SharkMissile);
-        m.ShowWarning(first, r.Me);
-
-        // The second banner's first show (the first warmed the way): the group is there, nothing is added.
-        Action window = () =>
+        Assert.Single(m.Pool); // the template, grown as warnings need banners
+        // The longest item name: a banner's text has room for it once it was drawn.
+        var longest = m.Warning!.ValidType.MaxBy(t => EnumText<TrackItemType>.Format(t).Length);
+        var items = Enumerable.Range(1, 3).Select(i => Item(r.Rivals[0], i, longest)).ToArray();
+        // What the banners do: the show and each banner's frame step (the race world's own frames are not counted).
+        long Run()
         {
-            m.ShowWarning(second, r.Me);
-        };
-        long used = SteadyState.AllocatedBytes(window);
+            long used = 0;
+            foreach (var item in items)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                m.ShowWarning(item, r.Me);
+                for (int i = 0; i < m.Pool.Count; i++) ((HUDRaceActionWarning)m.Pool[i]).OnFrame();
+                used += GC.GetAllocatedBytesForCurrentThread() - before;
+                r.F.Frames(1);
+            }
+            r.Seconds(3f); // every banner played out
+            return used;
+        }
 
-        Assert.True(m.Pool[1].IsActive);
-        Assert.Equal(0, used);
+        Run();
+        Assert.Equal(3, m.Pool.Count);
+        Assert.All(m.Pool, b => Assert.NotNull(((HUDRaceActionWarning)b).SceneObject.GetComponent<CanvasGroup>()));
+        // The same run again finds its banners in the pool.
+        Run();
+        Assert.Equal(0, Run());
+        Assert.Equal(3, m.Pool.Count);
+        Assert.All(m.Pool, b => Assert.Equal(EnumText<TrackItemType>.Format(longest), ((HUDRaceActionWarning)b).Caption!.Text));
     }
 
     /// <summary>What a banner shows: each text's words, size, alignment and rectangle, each image's colour and rectangle, in tree order.</summary>
@@ -648,45 +690,21 @@ public class ItemControlsTests
     }
 
     [Fact]
-    public void Every_banner_of_the_action_pools_is_built_like_its_template_with_its_texts_colours_and_rectangles()
+    public void Every_banner_of_the_warning_pool_is_built_like_its_template_with_its_texts_colours_and_rectangles()
     {
         // A copy of a code-built template would start its texts, images and rectangles blank: the second warning on
         // screen showed a white square with no title.
         using var r = new Race(RaceType.Item);
         var warnings = r.Get<HUDRaceActionMessage>();
-        var results = r.Get<HUDRaceActionResult>();
-        foreach (var pool in new[] { warnings.Pool, results.AttackPool, results.TeamItemPool })
-        {
-            string template = Look((Component)pool[0]);
-            Assert.Contains("'", template);
-            Assert.All(pool.Skip(1), b => Assert.Equal(template, Look((Component)b)));
-        }
-        Assert.Contains("'WARNING!' 28", Look(warnings.Warning!));
-    }
-
-    [Fact]
-    public void A_quick_run_of_warnings_draws_the_longest_item_name_on_each_prepared_banner_without_growing_its_text()
-    {
-        using var r = new Race(RaceType.Item);
-        var m = r.Get<HUDRaceActionMessage>();
-        RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT); // the countdown readies the hidden parts' drawing
         RaceManager.ChangeState(RaceManager.RaceState.START);
-        var longest = m.Warning!.ValidType.MaxBy(t => EnumText<TrackItemType>.Format(t).Length);
-        string name = EnumText<TrackItemType>.Format(longest);
-        r.Seconds(0.5f); // the HUD drawn
-        var items = Enumerable.Range(1, HUDRaceActionMessage.PreparedBanners).Select(i => Item(r.Rivals[0], i, longest)).ToArray();
-        int shown = 0;
-        void Warn()
-        {
-            m.ShowWarning(items[shown++], r.Me);
-            r.F.Frames(1);
-        }
-
-        Warn(); // the template's first show: the way is compiled
-        // Each window is another prepared banner's first show and draw (a fourth warning in the run would need a fifth).
-        Assert.Equal(0, SteadyState.AllocatedBytes(Warn, tries: HUDRaceActionMessage.PreparedBanners - 1));
-        Assert.Contains(m.Pool, b => b.IsActive && !b.IsHiding && ((HUDRaceActionWarning)b).Caption!.Text == name);
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
+        warnings.ShowWarning(Item(r.Rivals[0], 1, TrackItemType.SharkMissile), r.Me);
+        warnings.ShowWarning(Item(r.Rivals[0], 2, TrackItemType.SharkMissile), r.Me);
+        Assert.Equal(2, warnings.Pool.Count);
+        r.Seconds(3f);
+        string template = Look(warnings.Warning!);
+        Assert.Contains("'", template);
+        Assert.All(warnings.Pool.Skip(1), b => Assert.Equal(template, Look((Component)b)));
+        Assert.Contains("'WARNING!' 28", template);
     }
 
     [Fact]
@@ -696,22 +714,22 @@ public class ItemControlsTests
         var m = r.Get<HUDRaceActionMessage>();
         RaceManager.ChangeState(RaceManager.RaceState.START);
         m.ShowWarning(Item(r.Rivals[0], 1, TrackItemType.SharkMissile), r.Me);
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count); // made with the HUD, none mid-race
+        Assert.Single(m.Pool);
         Assert.True(m.Pool[0].IsActive);
         m.ShowWarning(Item(r.Rivals[0], 2, TrackItemType.BowlingBall), r.Me);
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
+        Assert.Equal(2, m.Pool.Count); // the template was busy: a copy
         Assert.True(m.Pool[0].IsHiding);
         Assert.True(m.Pool[1].IsActive && !m.Pool[1].IsHiding);
         m.ShowWarning(Item(r.Rivals[0], 3, TrackItemType.Banana), r.Me);
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
+        Assert.Equal(3, m.Pool.Count); // the first still disappearing is skipped: a third copy
         Assert.True(m.Pool[1].IsHiding);
         Assert.Equal(TrackItemType.Banana, ((HUDRaceActionWarning)m.Pool[2]).ShownType);
         m.ShowWarning(Item(r.Rivals[0], 4, TrackItemType.Banana), null); // not aimed at the focused user
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
+        Assert.Equal(3, m.Pool.Count);
         r.Seconds(0.5f);
         Assert.False(m.Pool[0].IsActive || m.Pool[1].IsActive);
         m.ShowWarning(Item(r.Rivals[0], 5, TrackItemType.Banana), r.Me); // reuses the first free banner
-        Assert.Equal(HUDRaceActionMessage.PreparedBanners, m.Pool.Count);
+        Assert.Equal(3, m.Pool.Count);
         Assert.True(m.Pool[0].IsActive);
         m.ReceiveVehicleEvent(Event(r.Rivals[1], VehicleEvent.eType.GOAL));
         Assert.All(m.Pool.Where(b => b.IsActive), b => Assert.True(b.IsHiding));

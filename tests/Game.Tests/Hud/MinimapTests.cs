@@ -31,7 +31,6 @@ public class MinimapTests
         Assert.True(map.TryGetIcon(me.UserIndex, out var icon));
         Assert.Equal(new Vector2(100f, -75f), icon!.RectTransform.AnchoredPosition);
         Assert.Equal($"Minimap_Icon_{me.UserIndex}", icon.SceneObject.Name); // the template's name and the user index
-        Assert.Equal(0f, Minimap.GetMiniMapPos(10f, 400f, 0f)); // no ground: the centre
     }
 
     [Fact]

@@ -164,22 +164,40 @@ public class RankBoardTests
         Assert.True(slot.Name.ResolvedFontSize < slot.Name.MaxSize, "a name wider than its slot is drawn smaller");
     }
 
+    private sealed record WarnedItem(string IconName) : ITrackItemBase
+    {
+        public int Id => 1;
+        public TrackItemInventoryState InventoryState => TrackItemInventoryState.None;
+        public TrackItemDataContainer? DataContainer => null;
+        public TrackItemType TrackItemType => TrackItemType.SharkMissile;
+        public ActorUser? Owner => null;
+    }
+
     [Theory]
     [InlineData(TargetType.Friendly, true)]
     [InlineData(TargetType.Me, false)]
-    public void The_team_warning_needs_the_player_to_hold_a_friendly_shield(TargetType shield, bool shown)
+    public void The_team_warning_marks_each_targeted_team_mate_with_the_items_icon_only_for_a_player_with_a_friendly_shield(TargetType shield, bool shown)
     {
         using var f = new HudFixture();
+        Sample.SampleHudAtlases.Register();
         RaceStorage.RoomInfo.RoomMatchType = RaceMatchType.Team;
-        var (board, racers) = Board(f, 2, teams: [TeamType.Blue, TeamType.Blue]);
+        var (board, racers) = Board(f, 3, teams: [TeamType.Blue, TeamType.Blue, TeamType.Blue]);
         racers[0].ItemInventory.CurrentTrackItem = new HeldTrackItem { Id = 1, TrackItemType = TrackItemType.Shield, TargetType = shield };
         var e = VehicleEvent.Create(VehicleEvent.eType.TRACK_ITEM_WARNING);
-        e.SetValue([new TrackItemWarningPack { Target = racers[1], Item = "Bat" }]);
+        var pack = new TrackItemWarningPack { TrackItem = new WarnedItem("Icon_Item_SharkMissile"), FocusTarget = racers[0] };
+        pack.OtherTargets.Add(racers[1]);
+        pack.OtherTargets.Add(racers[2]);
+        e.SetValue([pack]);
         VehicleNotify.SendNotify(new VehicleNotify { Vehicle = racers[1], Event = e });
-        var row = Row(board, racers[1]);
-        Assert.Equal(shown, row.IsWarningShown);
+        Assert.False(Row(board, racers[0]).IsWarningShown); // the focused target's own row is no team mate's
+        foreach (var mate in racers.Skip(1))
+        {
+            var row = Row(board, mate);
+            Assert.Equal(shown, row.IsWarningShown);
+            if (shown) Assert.Equal("Icon_Item_SharkMissile", row.WarningIcon!.Sprite?.Name);
+        }
         f.Frames(70, 1f / 60f);
-        Assert.False(row.IsWarningShown);
+        Assert.All(racers, r => Assert.False(Row(board, r).IsWarningShown));
     }
 
     [Theory]

@@ -231,7 +231,11 @@ public class ItemWarningTests
         var pack = r.Warnings[^1];
         Assert.Same(me, pack.FocusTarget);
         Assert.Equal(Field / 2 - 1, pack.OtherTargets.Count);
-        Assert.True(board.TryGetRow(me.UserIndex, out var row) && row!.IsWarningShown);
+        // The warned mates' rows carry the mark (the focused player is not one of them; the board has rows for 8).
+        var marked = pack.OtherTargets.Where(mate => board.TryGetRow(mate.UserIndex, out _)).ToList();
+        Assert.NotEmpty(marked);
+        Assert.All(marked, mate => Assert.True(board.TryGetRow(mate.UserIndex, out var row) && row!.IsWarningShown));
+        Assert.True(board.TryGetRow(me.UserIndex, out var mine) && !mine!.IsWarningShown);
 
         // A team item's resources are named once a name and team, not at every use.
         var container = new TrackItemDataContainer { DedicatedType = TrackItemDataContainer.MatchDedicatedType.Team };

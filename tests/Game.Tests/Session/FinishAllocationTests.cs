@@ -13,27 +13,26 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of a race (the offline test race, its result popup made with the race as a race scene's HUD makes it:
-/// hidden, its rows built), so the crossing frame only fills it; the podium set loads once the finish has been directed.
+/// The finish of the offline test race: the result popup is made with the race (hidden), so the crossing frame only
+/// fills it; the podium set loads once the finish has been directed; the record board makes its rows from their
+/// template when it enters.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
 {
     /// <summary>
     /// The bound of the crossing frame and of all the frames after it to the winners' board over the podium and the
-    /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and
-    /// 15 s): what the finish still allocates in this build (the local result, the race events, the podium's driver
-    /// controls, the league board's icons), with room. Before the popup was made at load the crossing frame alone
-    /// allocated about 0.87 MB; now about 3.5 KB. After it: the third respawn prop (about 25 KB, see below), the
-    /// podium set, which loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
-    /// staging of the winners' clones), the winners' board's two frames (about 5 KB), the league board's first frame
-    /// (about 3.3 KB) and a few small ones. The league board's first frame once took 4 to 14 KB: the funnel step and
-    /// the league icon's atlas were found by formatting and parsing enum names, and the runtime drops its tables of
-    /// an enum's names at any collection that finds them unused, so a loaded process (more collections) built them
-    /// again in that frame. The three rivals respawn while the banner holds: the pool preloads two respawn props, so
-    /// the third builds one more, which the pool keeps.
+    /// league board (the finish banner's hold, the checkered flag's countdown for the rivals still on the road, and 15 s): what the finish still allocates in this build (the local result, the race events, the
+    /// podium's driver controls, the league board's icons and funnel step), with room for a loaded machine. Before the popup and
+    /// the podium were made at load the crossing frame alone allocated about 0.87 MB; now about 3 to 5 KB, and the
+    /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
+    /// drawn item pictures came in, 4 KB before: not traced yet). The three rivals respawn while the banner holds: the
+    /// pool preloads two respawn props, so the third builds one more (about 25 KB in its frame), which the pool keeps.
+    /// The podium set loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
+    /// staging of the winners' clones); the record board makes one row per ranked racer when it enters (about 77 KB for
+    /// the four racers here).
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 160) * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 160 + 96) * 1024;
 
     /// <summary>
     /// The race's seed: the computer drivers' draws decide when the standing rivals respawn, so a race drawn afresh

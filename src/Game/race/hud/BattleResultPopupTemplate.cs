@@ -162,11 +162,17 @@ public static class BattleResultPopupTemplate
 
     // ---- record boards -----------------------------------------------------------------------------------------
 
+    /// <summary>Width of a record row: the player's slot is drawn 1.2 times as large and its focus mark still sits inside the 900 px panel.</summary>
+    public const float RowWidth = 700f;
+
+    /// <summary>Width of the record boards' panel.</summary>
+    public const float RecordPanelWidth = 900f;
+
     private static SceneObject RecordFrame(string name, Transform parent, string title, out ClipAnimation listAnim, out Transform slots)
     {
         // The appear clip runs 2.5 s: the list's last row jumps it to 2 s.
         var root = BoardRoot(name, parent, 2.5f);
-        var panel = Box("Panel", root.Transform, Panel, new Vector2(900f, 560f), new Vector2(0f, -10f));
+        var panel = Box("Panel", root.Transform, Panel, new Vector2(RecordPanelWidth, 560f), new Vector2(0f, -10f));
         Text("Title", panel.Transform, title, 34f, new Vector2(860f, 50f), new Vector2(0f, 240f), color: Gold);
         var list = Rect("ItemList", panel.Transform, new Vector2(820f, 8 * 52f), new Vector2(0f, -20f));
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
@@ -176,8 +182,8 @@ public static class BattleResultPopupTemplate
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         for (int i = 0; i < SlotCount; i++)
         {
-            var slot = Rect(string.Format("Pos{0}", i + 1), list.Transform, new Vector2(760f, 44f), Vector2.Zero);
-            Rect("Here", slot.Transform, new Vector2(760f, 44f), Vector2.Zero);
+            var slot = Rect(string.Format("Pos{0}", i + 1), list.Transform, new Vector2(RowWidth, 44f), Vector2.Zero);
+            Rect("Here", slot.Transform, new Vector2(RowWidth, 44f), Vector2.Zero);
         }
         listAnim = list.SceneObject.AddComponent<ClipAnimation>();
         listAnim.PlayAutomatically = false;
@@ -232,13 +238,13 @@ public static class BattleResultPopupTemplate
     /// </summary>
     public static UIBattleResultUserRecordItem BuildRow(Transform parent, Color color, bool team)
     {
-        var row = Box("RecordItem", parent, color, new Vector2(760f, 44f), Vector2.Zero);
-        var focus = Box("FocusMe", row.Transform, FocusColor, new Vector2(768f, 50f), Vector2.Zero);
-        var rank = Text("Rank", row.Transform, "1", 24f, new Vector2(90f, 40f), new Vector2(-320f, 0f));
-        var nick = Text("Nick", row.Transform, string.Empty, 24f, new Vector2(320f, 40f), new Vector2(-90f, 0f), TextAnchor.MiddleLeft);
-        var lap = Text("LapTime", row.Transform, "00:00:00", 24f, new Vector2(170f, 40f), new Vector2(180f, 0f));
-        var point = team ? Text("Point", row.Transform, "0", 24f, new Vector2(90f, 40f), new Vector2(320f, 0f), color: Gold) : null;
-        var retire = Text("Retire", row.Transform, "RETIRE", 22f, new Vector2(170f, 40f), new Vector2(180f, 0f), color: new Color(1f, 0.45f, 0.4f, 1f));
+        var row = Box("RecordItem", parent, color, new Vector2(RowWidth, 44f), Vector2.Zero);
+        var focus = Box("FocusMe", row.Transform, FocusColor, new Vector2(RowWidth + 8f, 50f), Vector2.Zero);
+        var rank = Text("Rank", row.Transform, "1", 24f, new Vector2(90f, 40f), new Vector2(-290f, 0f));
+        var nick = Text("Nick", row.Transform, string.Empty, 24f, new Vector2(290f, 40f), new Vector2(-75f, 0f), TextAnchor.MiddleLeft);
+        var lap = Text("LapTime", row.Transform, "00:00:00", 24f, new Vector2(170f, 40f), new Vector2(160f, 0f));
+        var point = team ? Text("Point", row.Transform, "0", 24f, new Vector2(80f, 40f), new Vector2(295f, 0f), color: Gold) : null;
+        var retire = Text("Retire", row.Transform, "RETIRE", 22f, new Vector2(170f, 40f), new Vector2(160f, 0f), color: new Color(1f, 0.45f, 0.4f, 1f));
         UIBattleResultUserRecordItem item = team ? row.SceneObject.AddComponent<UIBattleResultTeamRecordItem>() : row.SceneObject.AddComponent<UIBattleResultUserRecordItem>();
         var cached = row.SceneObject.AddComponent<UICachedObject>();
         cached.AddGroup(nameof(UIBattleResultUserRecordItem.GroupKey.FocusMe), focus);
@@ -349,6 +355,13 @@ public static class BattleResultPopupTemplate
         view.ViewRoot = root.RectTransform;
         var scroll = UiFactory.CreateScrollView("Scroll", root.Transform, new Vector2(610f, 250f));
         scroll.Horizontal = false;
+        // A viewport of its own size (not stretched): the view sizes its content from the viewport's size.
+        if (scroll.Viewport is { } viewport)
+        {
+            viewport.AnchorMin = viewport.AnchorMax = viewport.Pivot = new Vector2(0.5f);
+            viewport.SizeDelta = new Vector2(610f, 250f);
+            viewport.AnchoredPosition = Vector2.Zero;
+        }
         view.ScrollRect = scroll;
         view.ScrollRectImg = scroll.SceneObject.GetComponent<Image>();
         view.TemplateCellSize = 80f;

@@ -6,8 +6,8 @@ namespace Game.Race.Hud;
 
 /// <summary>
 /// Shows the connection latency and the battery, each as a number, an icon of one of three grades and a grade
-/// colour. The numbers are read once a second (the platform battery is a file read on the desktop) and the text is
-/// written only when it changes. A lost link shows as "--" in the worst grade. Main thread only.
+/// colour, read every frame (the text is written only when the number changes). Without a server connection the
+/// latency keeps its last look. Main thread only.
 /// </summary>
 public sealed class DeviceStateInfo : Component
 {
@@ -42,32 +42,10 @@ public sealed class DeviceStateInfo : Component
                 foreach (var g in Graphics) g.Color = ConditionColor[c];
             if (ValueText is null || value == _shownValue) return;
             _shownValue = value;
-            ValueText.Text = value.ToString();
-        }
-
-        /// <summary>No value yet (never connected): "--" without a grade icon, in the neutral colour.</summary>
-        public void ShowUnknown()
-        {
-            ShownImage = -1;
-            foreach (var image in Images) image?.SetActive(false);
-            foreach (var g in Graphics) g.Color = UnknownColor;
-            _shownValue = int.MinValue;
-            if (ValueText is not null) ValueText.Text = UnknownText;
-        }
-
-        /// <summary>The link was lost: "--" with the worst grade's icon and colour, never the last good number.</summary>
-        public void ShowLost()
-        {
-            Show((int)StateType.Low, StateType.Low, int.MinValue);
-            _shownValue = int.MinValue;
-            if (ValueText is not null) ValueText.Text = UnknownText;
+            Span<char> digits = stackalloc char[12];
+            if (value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture)) ValueText.SetText(digits[..written]);
         }
     }
-
-    /// <summary>The latency text before any server answered, and while the link is lost.</summary>
-    public const string UnknownText = "--";
-
-    private static readonly Color UnknownColor = new(0.75f, 0.75f, 0.75f);
 
     /// <summary>The battery view: image 0 is the charging icon.</summary>
     public sealed class BatteryCachedVeiw : CachedVeiw
@@ -75,8 +53,6 @@ public sealed class DeviceStateInfo : Component
         public override void UpdateView(StateType stateType, int value) =>
             Show(Device.Battery.Status == BatteryStatus.Charging ? 0 : (int)stateType, stateType, value);
     }
-
-    private float _nextRead;
 
     public RectTransform? Root { get; set; }
     public CachedVeiw Latency { get; } = new();
@@ -93,9 +69,6 @@ public sealed class DeviceStateInfo : Component
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Seconds between two reads.</summary>
-    public float ReadInterval { get; set; } = 1f;
-
     public override void OnStart() => Setup();
 
     public void Setup()
@@ -110,18 +83,12 @@ public sealed class DeviceStateInfo : Component
         Root?.SceneObject.SetActive(true);
         Latency.RootView?.SceneObject.SetActive(true);
         Battery.RootView?.SceneObject.SetActive(true);
-        // Offline (a tutorial, the test race) there is no latency to show: "-- ms" until a connection gives one.
-        if (!GameManager.isServerConnected) Latency.ShowUnknown();
         IsInitialized = true;
     }
 
     public override void OnFrame()
     {
-        if (!IsInitialized) return;
-        _nextRead -= Time.UnscaledDeltaTime;
-        if (_nextRead > 0f) return;
-        _nextRead = ReadInterval;
-        UpdateView();
+        if (IsInitialized) UpdateView();
     }
 
     public void UpdateView()
@@ -130,25 +97,12 @@ public sealed class DeviceStateInfo : Component
         UpdateBattery();
     }
 
-    /// <summary>The server answered once since this widget started: a later loss is shown as a lost link.</summary>
-    public bool HadLink { get; private set; }
-
-    /// <summary>
-    /// While connected, the round trip and its grade; the lost look while the server does not answer (no round trip
-    /// to show). Without a connection: "--" when there never was one (an offline race), and the lost look once a link
-    /// this widget showed went away, so a dead server never keeps a good number.
-    /// </summary>
+    /// <summary>While connected, the current server's round trip (-1 when its peer is not connected) and its grade.</summary>
     public void UpdateLatency()
     {
-        if (!GameManager.isServerConnected)
-        {
-            if (HadLink) Latency.ShowLost();
-            return;
-        }
-        HadLink = true;
+        if (!GameManager.isServerConnected) return;
         int latency = RaceBattleLink.RoundTripMilliseconds;
-        if (latency < 0) Latency.ShowLost();
-        else Latency.UpdateView(GetLatencyState(latency), latency);
+        Latency.UpdateView(GetLatencyState(latency), latency);
     }
 
     public void UpdateBattery()

@@ -7,7 +7,7 @@ using Game.Race.Session;
 namespace Game.Race.Hud;
 
 /// <summary>
-/// The keyboard twin of the race controls: seven keys (the item key with a second one) polled every frame that call the local player's actor and the
+/// The keyboard twin of the race controls: seven keys polled every frame that call the local player's actor and the
 /// race systems as the touch controls do. Nothing without a local player. Main thread only.
 /// </summary>
 public sealed class GameKeySensor : Component
@@ -56,23 +56,14 @@ public sealed class GameKeySensor : Component
         for (int i = 0; i < _listKey.Count; i++) _listKey[i].Update();
     }
 
-    /// <summary>The keys that use the current item in item races (the space bar as in the lobby world, or the control key).</summary>
-    public const Key ItemKeyCode = Key.Space, ItemAltKeyCode = Key.LeftControl;
+    /// <summary>The key that boosts in speed races and uses the current item in item races.</summary>
+    public const Key ItemKeyCode = Key.LeftControl;
 
-    public abstract class BaseKey(Key keyCode, InputType inputType, Key? altKeyCode = null)
+    public abstract class BaseKey(Key keyCode, InputType inputType)
     {
         private bool _isOn;
 
         public Key KeyCode { get; } = keyCode;
-
-        /// <summary>A second key that does the same, if any.</summary>
-        public Key? AltKeyCode { get; } = altKeyCode;
-
-        private bool Held => Input.GetKey(KeyCode) || (AltKeyCode is { } alt && Input.GetKey(alt));
-
-        private bool WentDown => Input.GetKeyDown(KeyCode) || (AltKeyCode is { } alt && Input.GetKeyDown(alt));
-
-        private bool WentUp => Input.GetKeyUp(KeyCode) || (AltKeyCode is { } alt && Input.GetKeyUp(alt));
 
         public InputType Type { get; private set; } = inputType;
 
@@ -97,16 +88,16 @@ public sealed class GameKeySensor : Component
             switch (Type)
             {
                 case InputType.Press:
-                    bool down = Held;
+                    bool down = Input.GetKey(KeyCode);
                     if (!_isOn && down) { _isOn = true; Execute(p); }
                     else if (_isOn && !down) { _isOn = false; Quit(p); }
                     if (_isOn) UpdatePressState(p);
                     break;
                 case InputType.Down:
-                    if (WentDown) Execute(p);
+                    if (Input.GetKeyDown(KeyCode)) Execute(p);
                     break;
                 case InputType.Up:
-                    if (WentUp) Execute(p);
+                    if (Input.GetKeyUp(KeyCode)) Execute(p);
                     break;
             }
         }
@@ -148,8 +139,8 @@ public sealed class GameKeySensor : Component
         }
     }
 
-    /// <summary>Nitro or twin boost in speed races; the current item in item races (space or control).</summary>
-    private sealed class ControlKey() : BaseKey(ItemKeyCode, InputType.Down, ItemAltKeyCode)
+    /// <summary>Nitro or twin boost in speed races; the current item in item races.</summary>
+    private sealed class ControlKey() : BaseKey(ItemKeyCode, InputType.Down)
     {
         public override void Execute(ActorPlayer p)
         {

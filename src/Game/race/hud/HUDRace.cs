@@ -39,7 +39,7 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
     public HudRearIndicator? RearIndicatorUI { get; set; }
     public HudGroupBase? RankController { get; set; }
 
-    /// <summary>The latency and battery widget, shown until the result boards open.</summary>
+    /// <summary>The latency and battery widget.</summary>
     public DeviceStateInfo? DeviceStateUI { get; set; }
 
     /// <summary>The chat area (not used by the root itself).</summary>
@@ -252,8 +252,6 @@ public sealed partial class HUDRace : HUDBase, Track.IRaceHud
                 break;
             case RaceEvent.EventType.START: SetState(UIState.Ingame); break;
             case RaceEvent.EventType.GOAL_IN or RaceEvent.EventType.FINISH or RaceEvent.EventType.ENDING:
-                // The result boards take the screen: the latency and battery widget does not float over them.
-                DeviceStateUI?.SceneObject.SetActive(false);
                 if (!RacePopupHooks.IsOpen(RacePopupHooks.BattleResult)) RacePopupHooks.Show(RacePopupHooks.BattleResult, notify);
                 break;
         }

@@ -31,9 +31,6 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
     /// <summary>Success poses struck so far (tests and tools).</summary>
     public int Celebrations { get; private set; }
 
-    /// <summary>Banners made with the HUD: the one on screen and those a quick run of warnings pushes into their disappearing.</summary>
-    public const int PreparedBanners = 4;
-
     public override bool Initialize()
     {
         _warningList.Clear();
@@ -41,7 +38,6 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
         {
             Warning.Initialize();
             _warningList.Add(Warning);
-            while (_warningList.Count < PreparedBanners) _warningList.Add(Another(Warning, MakeWarning));
         }
 
         HideHud();
@@ -108,8 +104,8 @@ public sealed class HUDRaceActionMessage : HudGroupBase, IReceiveRaceEventInHud,
     }
 
     /// <summary>
-    /// A ready banner beside the template (the pools of the action groups grow by these): built by
-    /// <paramref name="make"/> when the HUD gives a builder, else a copy of the template.
+    /// A ready banner beside the template (the pool grows by these): built by <paramref name="make"/> when the HUD
+    /// gives a builder, else a copy of the template.
     /// </summary>
     internal static T Another<T>(T template, Func<Transform, T>? make) where T : Component, IHUDRaceActionBase
     {

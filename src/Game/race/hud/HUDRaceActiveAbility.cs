@@ -22,7 +22,6 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
 
     private bool _isEnded;
     private readonly List<ActiveAbilityItem> _itemList = [];
-    private AbilitySystem? _abilitySystem;
     private readonly Action<AbilityDataTable> _show;
 
     public HUDRaceActiveAbility() => _show = ShowActiveAbilityAction;
@@ -45,23 +44,13 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
         ShowHud();
         _itemList.Clear();
         if (ActiveItem is { } template) _itemList.Add(new ActiveAbilityItem(template));
-        Subscribe(RaceStorage.Me?.AbilitySystem);
+        if (RaceStorage.Me?.AbilitySystem is { } system)
+        {
+            system.Active.AppiedCallback += _show;
+            system.ItemData.UsedCallback += _show;
+        }
         _isEnded = false;
         return base.Initialize();
-    }
-
-    private void Subscribe(AbilitySystem? system)
-    {
-        if (_abilitySystem is { } old)
-        {
-            old.Active.AppiedCallback -= _show;
-            old.ItemData.UsedCallback -= _show;
-        }
-
-        _abilitySystem = system;
-        if (system is null) return;
-        system.Active.AppiedCallback += _show;
-        system.ItemData.UsedCallback += _show;
     }
 
     /// <summary>Shows a card for the ability, unless the race ended or the ability acts on enemies.</summary>
@@ -103,12 +92,6 @@ public sealed class HUDRaceActiveAbility : HudGroupBase, IReceiveRaceEventInHud
     public override void OnFrame()
     {
         for (int i = 0; i < _itemList.Count; i++) _itemList[i].Step();
-    }
-
-    public override void OnDestroyed()
-    {
-        Subscribe(null);
-        base.OnDestroyed();
     }
 
     /// <summary>One card: its object, its clip and whether it plays.</summary>

@@ -17,7 +17,6 @@ public sealed class HUDRaceEscapeButton : HudGroupBase, IReceiveVehicleEventInHu
 {
     private TrackItemType _trackItemType;
     private float _currTime, _totalTime, _prevTime;
-    private bool _hooked;
 
     public UIButton? Button { get; set; }
     public SceneObject? PushFX { get; set; }
@@ -31,7 +30,7 @@ public sealed class HUDRaceEscapeButton : HudGroupBase, IReceiveVehicleEventInHu
 
     public override bool Initialize()
     {
-        if (Button is not null && !_hooked) { Button.ButtonUpHandler += OnClickButton; _hooked = true; }
+        if (Button is not null) Button.ButtonUpHandler += OnClickButton;
         SetEnable(false);
         ClientRequest.Wrapper?.RegisterResponseCallBack(Game.Protocol.BattleS2C.ProtocolCode.NOTIFY_ESCAPE_TOUCH, ReceiveEscapeTouch, null);
         return base.Initialize();

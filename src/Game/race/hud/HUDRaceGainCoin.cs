@@ -14,7 +14,6 @@ public sealed class HUDRaceGainCoin : HudGroupBase
     private int _coinCountValue, _currentCoinCount, _targetCoinCount, _shown;
     private float _counter;
     private bool _counting;
-    private TrackItemManager? _manager;
 
     public Label? CountText { get; set; }
     public float IncreaseSpeed { get; set; } = 200f;
@@ -26,8 +25,7 @@ public sealed class HUDRaceGainCoin : HudGroupBase
     {
         if (!base.Initialize()) return false;
         SceneObject.SetActive(true);
-        _manager = TrackItemManager.GetInstance;
-        if (_manager is not null) _manager.OnChangeCoinCountCallback += SetGainCoin;
+        if (TrackItemManager.GetInstance is { } manager) manager.OnChangeCoinCountCallback += SetGainCoin;
         if (CountText is not null) CountText.Text = "0";
         _targetCoinCount = _currentCoinCount = _shown = 0;
         _coinCountValue = (int)ConstantManager.Instance.GetConstant(ConstantType.TimeAttackGoldValue);
@@ -38,8 +36,6 @@ public sealed class HUDRaceGainCoin : HudGroupBase
     {
         base.Close();
         _counting = false;
-        if (_manager is not null) _manager.OnChangeCoinCountCallback -= SetGainCoin;
-        _manager = null;
     }
 
     public void SetGainCoin(int coinCount)

@@ -264,7 +264,6 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     /// <summary>Writes the clock text into <paramref name="destination"/> (at least 24 characters); returns its length.</summary>
     public static int FormatClock(long hundredths, Span<char> destination)
     {
-        if (hundredths < 0) hundredths = 0;
         long minutes = hundredths / 6000, secs = hundredths % 6000 / 100, hund = hundredths % 100;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         minutes.TryFormat(destination, out int n, "D2", inv);
@@ -325,13 +324,11 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
             TargetUser = user;
     }
 
-    /// <summary>Shows the lap being driven: laps completed + 1, at most the total, at least 1.</summary>
+    /// <summary>Shows the lap being driven: laps completed + 1, at most the total.</summary>
     public void UpdateLapsCount(int laps)
     {
         if (CurLapsText is null) return;
-        int total = RaceStorage.RoomInfo.TotalLaps;
-        int shown = Math.Max(1, Math.Min(laps + 1, total));
-        CurLapsText.Text = shown.ToString();
+        CurLapsText.Text = Math.Min(laps + 1, RaceStorage.RoomInfo.TotalLaps).ToString();
     }
 
     public void OnClickAutoButton()
@@ -353,8 +350,7 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     {
         if (RaceStorage.Me is not { } me) return;
         if (RestartUseableSpeedLimit < me.Driving.CurSpeedKPH || me.IsActionState(ActorUser.ActionState.Respawn)) return;
-        if (me.SyncRespawn.RequestRespawnInfo(true))
-            Log.Info($"[Reset] racer {me.UserIndex} respawns: reset button at {me.TrackData.AccDistance:F0} m");
+        me.SyncRespawn.RequestRespawnInfo(true);
     }
 
     /// <summary>Opens a hidden balloon; closes a shown one.</summary>
@@ -384,11 +380,11 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
         OrvanUtility.Play(anim, EmoticonBalloonDisappear, _hideBalloon ??= () => EmoticonBalloon?.SetActive(false));
     }
 
-    /// <summary>Closes the balloon and shows emoticon <paramref name="idx"/> (0 to 3) locally in the tutorial, else sends it.</summary>
+    /// <summary>Closes the balloon and shows emoticon <paramref name="idx"/> locally in the tutorial, else sends it.</summary>
     public void OnClickEmoticon(int idx)
     {
         CloseEmoticonBalloon();
-        if (RaceStorage.Me is not { } me || (uint)idx > 3) return;
+        if (RaceStorage.Me is not { } me) return;
         if (TutorialManager.IsTutorialActive)
         {
             me.UsingEmoticon(idx);

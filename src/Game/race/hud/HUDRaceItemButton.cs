@@ -22,7 +22,6 @@ public sealed class HUDRaceItemButton : Component
     private float _coolTime, _elapedTime;
     private TrackItem? _trackItem;
     private string _curItemIconName = string.Empty;
-    private bool _hooked;
 
     private bool _rouletteRunning;
     private float _rouletteTime, _rouletteInterval, _rouletteElapsed, _rouletteIconElapsed;
@@ -92,7 +91,7 @@ public sealed class HUDRaceItemButton : Component
     {
         if (Button is not null)
         {
-            if (!_hooked) Button.ButtonUpHandler += OnClickButton;
+            Button.ButtonUpHandler += OnClickButton;
             Button.Interactable = false;
         }
 
@@ -105,8 +104,7 @@ public sealed class HUDRaceItemButton : Component
         Group.Alpha = 1f;
         _trackItem = null;
         _coolTime = (float)ConstantManager.Instance.GetConstant(ConstantType.TrackItemUsableCoolTime);
-        if (Inventory is { } inv && !_hooked) inv.UsedCallback += BeginCoolTime;
-        _hooked = true;
+        if (Inventory is { } inv) inv.UsedCallback += BeginCoolTime;
     }
 
     /// <summary>Shows the inventory's item of slot <paramref name="index"/>.</summary>
@@ -263,7 +261,7 @@ public sealed class HUDRaceItemButton : Component
         HudSound.PlayUISound(HudUISound.ItemAcquisitionFinished);
         _rouletteRunning = true;
         _rouletteTime = time;
-        _rouletteInterval = interval > 0f ? interval : 0.1f;
+        _rouletteInterval = interval;
         _rouletteElapsed = _rouletteIconElapsed = 0f;
         _rouletteIndex = 0;
         RouletteIconsShown = 0;

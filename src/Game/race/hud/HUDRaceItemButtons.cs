@@ -82,8 +82,10 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
             return true;
         }
 
+        /// <summary>Cuts the sequence short; like every end of it, it reports the acquisition over.</summary>
         public void Stop()
         {
+            int id = _trackItemID;
             _trackItemID = 0;
             _fx?.SetActive(false);
             if (_inventoryButton is not null)
@@ -93,7 +95,9 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
                 _inventoryButton = null;
             }
 
+            if (_step == Phase.Idle) return;
             _step = Phase.Idle;
+            if (RaceStorage.Me is { } me && EngineObject.Exists(me)) me.ItemInventory.FinishTrackItemAcquisitionAction(id);
         }
 
         /// <summary>One frame of the sequence.</summary>
@@ -169,7 +173,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
     private readonly Queue<(int id, int index)> _acquisitionQ = new(8);
     internal readonly HUDRaceItemButton?[] _buttons = new HUDRaceItemButton?[2];
     private Vector3 _button1Position, _button1Scale, _button2Position, _button2Scale;
-    private bool _hooked;
+    private readonly Action _refreshTrackItemCount;
 
     private bool _isSlotChangeEnabled;
     private int _shownSlotChangeCount = -1;
@@ -201,6 +205,8 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
 
     private static ActorPlayer? Player => RaceStorage.Me is { } me && EngineObject.Exists(me) ? me : null;
 
+    public HUDRaceItemButtons() => _refreshTrackItemCount = RefreshTrackItemCount;
+
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
@@ -211,14 +217,14 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
         Button1?.Initialize();
         Button2?.Initialize();
         var inv = Player?.ItemInventory;
-        if (inv is not null && !_hooked)
+        if (inv is not null)
         {
             inv.AddInventoryCallback += AddTrackItem;
             inv.UpdateInventoryCallback += RefreshTrackItemButton;
             inv.SwapInventoryCallback += PlaySwapItemSlot;
-            if (SlotChangeBtn is not null) SlotChangeBtn.ButtonUpHandler += OnClickSlotChange;
-            _hooked = true;
         }
+
+        if (SlotChangeBtn is not null) SlotChangeBtn.ButtonUpHandler += OnClickSlotChange;
 
         SceneObject? second = null;
         if (AcquisitionFXObject is not null)
@@ -276,6 +282,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
         Button1?.SceneObject.SetActive(true);
         Button2?.SceneObject.SetActive(true);
         SlotChangeBtn?.SceneObject.SetActive(_isActiveSlotChange);
+        Player?.ItemInventory.GetTrackItem(itemId)?.ChangeItemCountCallback.Add(_refreshTrackItemCount);
         RefreshTrackItemButton();
     }
 
@@ -311,8 +318,6 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
             }
         }
 
-        foreach (var (queuedId, _) in _acquisitionQ)
-            if (queuedId == id) return;
         if (Engine.Time.UnscaledTime - _lastActionTime > AcquisitionInterval && FreeFX() is not null) PlayAcquistionAction(id, index);
         else _acquisitionQ.Enqueue((id, index));
     }
@@ -353,10 +358,7 @@ public sealed class HUDRaceItemButtons : HudGroupBase, IReceiveVehicleEventInHud
     {
         if (_acquisitionQ.Count == 0 || Engine.Time.UnscaledTime - _lastActionTime <= AcquisitionInterval || FreeFX() is null) return;
         var (id, index) = _acquisitionQ.Dequeue();
-        var inv = Player?.ItemInventory;
-        int slot = inv?.GetTrackItemIndex(id) ?? -1;
-        if (slot < 0) { inv?.FinishTrackItemAcquisitionAction(id); return; }
-        PlayAcquistionAction(id, slot >= 0 ? slot : index);
+        PlayAcquistionAction(id, index);
     }
 
     public void RefreshSlotChange()

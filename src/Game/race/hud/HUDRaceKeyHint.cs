@@ -115,6 +115,7 @@ public sealed class HUDRaceKeyHint : Component
         Key.Right => "\u2192",
         Key.Up => "\u2191",
         Key.Down => "\u2193",
+        Key.LeftControl => "Ctrl",
         _ => key.ToString(),
     };
 

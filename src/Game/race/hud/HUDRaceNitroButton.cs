@@ -58,7 +58,6 @@ public sealed class HUDRaceNitroButton : HudGroupBase, IReceiveVehicleEventInHud
     public SceneObject? ButtonParticle { get; set; }
     public NitroTank Tank { get; } = new();
 
-    private bool _clickHooked;
     private float _particleElapsed;
 
     /// <summary>How long the start effect shows, in seconds.</summary>
@@ -76,7 +75,7 @@ public sealed class HUDRaceNitroButton : HudGroupBase, IReceiveVehicleEventInHud
         TwinImage?.SetActive(false);
         ButtonLock?.SetActive(false);
         if (ChargingGauge is not null) ChargingGauge.Value = 0f;
-        if (Button is not null && !_clickHooked) { Button.ButtonUpHandler += OnClickBoost; _clickHooked = true; }
+        if (Button is not null) Button.ButtonUpHandler += OnClickBoost;
         var player = Player;
         player?.BoostSystem.SetChargedGaugeCallback(BoostType.NITRO_BOOST, UpdateChargedGauge);
         Tank.Initialize(player?.BoostSystem.NitroBoost.NitroCount ?? 0);

@@ -38,7 +38,7 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     /// <summary>Seconds the end effect shows after a drain.</summary>
     public float EndFXTime { get; set; } = 0.5f;
 
-    private bool _isCoolTimeLocked, _isTrackItemLocked, _isDecreasing, _hooked;
+    private bool _isCoolTimeLocked, _isTrackItemLocked, _isDecreasing;
     private float _coolTime, _elapedTime;
     private byte _curLevel;
     private int _enableLevel = -1;
@@ -78,8 +78,8 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
-        _coolTime = ConstantManager.Instance.IsInitialized ? (float)ConstantManager.Instance.GetConstant(ConstantType.TrackItemUsableCoolTime) : 0f;
-        if (Button is not null && !_hooked) Button.ButtonUpHandler += OnClickButton;
+        _coolTime = (float)ConstantManager.Instance.GetConstant(ConstantType.TrackItemUsableCoolTime);
+        if (Button is not null) Button.ButtonUpHandler += OnClickButton;
         var player = Player;
         for (int k = 0; k < Icons.Count; k++)
         {
@@ -104,7 +104,7 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
         ForceShowLevel(0, 0f);
         RefreshAlpha();
         ClearCoolTime();
-        if (player is not null && !_hooked)
+        if (player is not null)
         {
             _player = player;
             player.ItemInventory.UsedCallback += _startCoolTime;
@@ -114,11 +114,10 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
             player.NitroItem.OnStopSfx += _stopSfx;
         }
 
-        _hooked = true;
         return true;
     }
 
-    // The first call shows level 0 whatever the stored level says.
+    // The set-up's (0, 0) shows level 0's slider: taken as a change of level, so the first level's charge is seen.
     private void ForceShowLevel(byte level, float progress)
     {
         _curLevel = (byte)(level + 1);
@@ -329,7 +328,6 @@ public sealed class HUDRaceNitroItem : HudGroupBase, IReceiveVehicleEventInHud
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        StopSfx();
         if (_player is not { } p || !EngineObject.Exists(p)) return;
         p.ItemInventory.UsedCallback -= _startCoolTime;
         p.NitroItem.OnUpdateUpGauge -= _up;

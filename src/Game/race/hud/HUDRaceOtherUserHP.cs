@@ -112,11 +112,14 @@ public sealed class HUDRaceOtherUserHP : UiElement, IRecyclingObjectInHud
         Root?.SetActive(false);
     }
 
+    /// <summary>
+    /// Hidden, without target, free again. Its running trails end with it: a bar the pool gives to a racer joining
+    /// within a trail's time would otherwise draw the departed racer's HP over the new one's.
+    /// </summary>
     public void Close()
     {
         _isHide = true;
         Root?.SetActive(false);
-        SetLinkUpdateActorCallBackEvent(false);
         _target = null;
         _used = false;
         _trails.Clear();

@@ -25,7 +25,6 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
     private readonly Dictionary<byte, byte> _userSpeech = [];
     private ActorUser? _focusUser;
     private VivoxManager.ParticipantCallback? _speaking;
-    private TimeWatch? _showTimer;
 
     public CanvasGroup? RootGroup { get; set; }
     public RectTransform? RankListRoot { get; set; }
@@ -95,8 +94,6 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
     public override void Close()
     {
         base.Close();
-        _showTimer?.DestoryTimer();
-        _showTimer = null;
         if (!VivoxManager.IsNull) VivoxManager.SetSpeakingCallback(null);
     }
 
@@ -163,38 +160,12 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
         LayoutRebuilder.ForceRebuildLayoutImmediate(RankLayout.RectTransform);
     }
 
-    /// <summary>Shows the warning mark on the row of each other racer the warned item targets.</summary>
+    /// <summary>Shows the warning mark with the warned item's icon on the row of each of the focused user's targeted team mates.</summary>
     public void ShowTeamWarning(VehicleEvent vehicleEvent)
     {
         var pack = vehicleEvent.GetTrackItemWarningValue(0);
-        if (pack.Target is not { } target || !_userRankSlots.TryGetValue(target.UserIndex, out var row)) return;
-        row.ShowTeamWarning(MarkText(pack.Item));
-    }
-
-    // The mark's text is the warned item's own text. The race's items keep the text of their type (its full name),
-    // which the runtime makes again whenever it has let its record of the type go: kept here per type, made at the
-    // load for the race's item types.
-    private static readonly Dictionary<Type, string> MarkTexts = NewMarkTexts(typeof(Items.TrackItem), typeof(Items.TrackItemTrap));
-
-    private static Dictionary<Type, string> NewMarkTexts(params Type[] types)
-    {
-        var texts = new Dictionary<Type, string>(8);
-        foreach (var type in types)
-            if (KeepsTypeText(type)) texts[type] = type.ToString();
-        return texts;
-    }
-
-    private static bool KeepsTypeText(Type type) => type.GetMethod(nameof(ToString), Type.EmptyTypes)?.DeclaringType == typeof(object);
-
-    /// <summary>The text the warning mark shows for <paramref name="item"/>: its <c>ToString</c>, "!" for none.</summary>
-    internal static string MarkText(object? item)
-    {
-        if (item is null) return "!";
-        var type = item.GetType();
-        if (MarkTexts.TryGetValue(type, out var text)) return text;
-        text = item.ToString() ?? "!";
-        if (KeepsTypeText(type)) MarkTexts[type] = text;
-        return text;
+        foreach (var user in pack.OtherTargets)
+            if (_userRankSlots.TryGetValue(user.UserIndex, out var row)) row.ShowTeamWarning(pack.TrackItem);
     }
 
     /// <summary>
@@ -203,7 +174,6 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
     /// </summary>
     public void UpdateVoiceChatState(ChatChannelType channelType, string username, bool isSpeaking, bool isMute)
     {
-        if ((uint)channelType >= 8) return;
         ActorUser? found = null;
         foreach (var user in RaceStorage.UserRankList)
         {
@@ -246,10 +216,9 @@ public sealed class HUDRaceRank : HudGroupBase, IReceiveRaceEventInHud, IReceive
                 _focusUser = RaceStorage.FocusedUser;
                 SetActiveRoot(HudRootType.RankList, true);
                 UpdateUI();
-                _showTimer?.DestoryTimer();
-                _showTimer = TimeWatchManager.Instance?.AddWatchTimer(SHOW_HUD_DELAY_TIME, false, true, () =>
+                // A race left within the delay has destroyed the board by the timer's end.
+                TimeWatchManager.Instance?.AddWatchTimer(SHOW_HUD_DELAY_TIME, false, true, () =>
                 {
-                    _showTimer = null;
                     if (Exists(this)) ShowHud();
                 });
                 break;

@@ -71,7 +71,7 @@ public sealed class HUDRaceRankItem : Component
     public List<TrackItemIcon> TrackItemIcons { get; } = [];
     public Image? GoalInFlag { get; set; }
     public RectTransform? WarningIconRoot { get; set; }
-    public Label? WarningIcon { get; set; }
+    public Image? WarningIcon { get; set; }
     public float ShowTime { get; set; } = 1f;
     public ClipAnimation? ObserverCamIcon { get; set; }
     public SceneObject? SpeakOn { get; set; }
@@ -93,7 +93,11 @@ public sealed class HUDRaceRankItem : Component
     private string? _camClip;
     private bool _isInitialized;
     private Action<int>? _onRank, _onLatency, _onAdd;
-    private Action? _onUpdate;
+    private Action? _onUpdate, _onCount;
+
+    private readonly Action<Sprite?> _onWarningIcon;
+
+    public HUDRaceRankItem() => _onWarningIcon = OnWarningIcon;
 
     public bool IsInitialized => _isInitialized;
     public ActorUser? TargetActor => _actor;
@@ -112,7 +116,6 @@ public sealed class HUDRaceRankItem : Component
         _isInitialized = true;
         startPosition = WorldPosition(RectTransform);
         _parent = parent;
-        Unsubscribe();
         _actor = actor;
         _onRank ??= UpdateRank;
         _onLatency ??= UpdateLatency;
@@ -126,6 +129,7 @@ public sealed class HUDRaceRankItem : Component
         {
             _onAdd ??= AddTrackItemInventory;
             _onUpdate ??= UpdateTrackItemInventory;
+            _onCount ??= UpdateTrackItemCount;
             inventory.AddInventoryCallback += _onAdd;
             inventory.UpdateInventoryCallback += _onUpdate;
         }
@@ -250,17 +254,10 @@ public sealed class HUDRaceRankItem : Component
         _moveElapsedTime = 0f;
         if (_parent?.Slot(_lastMoveIndex) is { } slot) Transform.SetParent(slot.Transform, keepWorld: false);
         RectTransform.AnchoredPosition = Vector2.Zero;
-        startPosition = WorldPosition(RectTransform);
         if (_parent?.FocusUser is not null && _actor is not null) UpdateParentSize(IsFocused);
     }
 
-    public void OnLeaveUser()
-    {
-        _isInitialized = false;
-        Unsubscribe();
-        _actor = null;
-        _moveQ.Clear();
-    }
+    public void OnLeaveUser() => _isInitialized = false;
 
     public void UpdateLatency(int latency) => Ping?.SetActive(_badLatency <= latency);
 
@@ -313,7 +310,12 @@ public sealed class HUDRaceRankItem : Component
         entry.Name?.SceneObject.SetActive(false);
     }
 
-    public void AddTrackItemInventory(int itemId) => UpdateTrackItemInventory();
+    /// <summary>A new item: its count changes redraw the count marks; then the slots are drawn.</summary>
+    public void AddTrackItemInventory(int itemId)
+    {
+        if (_onCount is not null) _actor?.ItemInventory?.GetTrackItem(itemId)?.ChangeItemCountCallback.Add(_onCount);
+        UpdateTrackItemInventory();
+    }
 
     public void UpdateTrackItemCount()
     {
@@ -327,14 +329,25 @@ public sealed class HUDRaceRankItem : Component
         for (int k = 0; k < entry.CountObjs.Count; k++) entry.CountObjs[k].SetActive(k == count - 1);
     }
 
-    /// <summary>The team warning mark for <see cref="ShowTime"/> s, only when the local player holds a friendly shield.</summary>
-    public void ShowTeamWarning(string itemName)
+    /// <summary>
+    /// The team warning mark for <see cref="ShowTime"/> s with the warned item's icon, only when the local player holds
+    /// a shield aimed at friends.
+    /// </summary>
+    public void ShowTeamWarning(ITrackItemBase? trackItem)
     {
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me) || !HasFriendlyShield(me) || WarningIconRoot is null) return;
         WarningIconRoot.SceneObject.SetActive(true);
         _showWarningElapsedTime = 0f;
-        if (WarningIcon is not null) WarningIcon.Text = itemName;
         if (isShowingObserverCamIcon) ObserverCamIcon?.SceneObject.SetActive(false);
+        if (trackItem?.IconName is not { Length: > 0 } icon) return;
+        // A kept atlas answers at once (no closure mid-race); else the icon is loaded.
+        if (HudIconAtlases.TryGet(ResourceManager.AtlasType.IconTrackItem, icon, out var kept)) OnWarningIcon(kept);
+        else ResourceManager.LoadSprite(ResourceManager.AtlasType.IconTrackItem, icon, _onWarningIcon);
+    }
+
+    private void OnWarningIcon(Sprite? sprite)
+    {
+        if (Exists(this) && WarningIcon is { } image) image.Sprite = sprite;
     }
 
     public bool IsWarningShown => WarningIconRoot is { } w && w.SceneObject.ActiveSelf;

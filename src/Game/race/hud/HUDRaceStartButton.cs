@@ -18,7 +18,6 @@ public sealed class HUDRaceStartButton : HudGroupBase, IReceiveRaceEventInHud
     public const byte PerfectGrade = 3;
 
     private ActorUser? _targetUser;
-    private bool _hooked;
     private float _focusSpeed = 1f;
     private readonly List<ParticleSystem> _focusParticles = [];
 
@@ -71,16 +70,11 @@ public sealed class HUDRaceStartButton : HudGroupBase, IReceiveRaceEventInHud
         {
             button.Interactable = false;
             button.SceneObject.SetActive(true);
-            if (!_hooked)
-            {
-                button.ButtonUpHandler += OnClickBoost;
-                _hooked = true;
-            }
+            button.ButtonUpHandler += OnClickBoost;
         }
 
         foreach (var o in BtnOnObjects) o.SetActive(false);
-        float interval = RaceConstants.Current.CountdownInterval;
-        _focusSpeed = interval > 0f ? 1f / interval : 1f;
+        _focusSpeed = 1f / RaceConstants.Current.CountdownInterval;
         _focusParticles.Clear();
         if (BoostFocusFx is { } fx) fx.GetComponentsInChildren(true, _focusParticles);
         foreach (var p in _focusParticles) p.SimulationSpeed = _focusSpeed;

@@ -11,7 +11,6 @@ namespace Game.Race.Hud;
 /// </summary>
 public sealed class HUDRaceTurboButton : HudGroupBase, IReceiveVehicleEventInHud
 {
-    private bool _hooked;
 
     public UIButton? BoostBtn { get; set; }
     public SceneObject? BoostFX { get; set; }
@@ -24,7 +23,7 @@ public sealed class HUDRaceTurboButton : HudGroupBase, IReceiveVehicleEventInHud
         SceneObject.SetActive(true);
         BoostFX?.SetActive(false);
         BoostBtn?.SceneObject.SetActive(false);
-        if (BoostBtn is not null && !_hooked) { BoostBtn.ButtonUpHandler += OnClickBoost; _hooked = true; }
+        if (BoostBtn is not null) BoostBtn.ButtonUpHandler += OnClickBoost;
         return base.Initialize();
     }
 

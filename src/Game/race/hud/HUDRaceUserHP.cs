@@ -17,7 +17,6 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     private ActorUser? _focusUser;
     private bool _trailing;
     private float _wait, _elapsed;
-    private float _startBack, _startFront;
     private readonly Action<int, int> _immediate;
     private readonly Action<int, int> _damage;
     private readonly Action<int, int, int> _heal;
@@ -69,6 +68,7 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
+        InitializeUI();
         ShowHud(HUDShowType.Race, false);
         return true;
     }
@@ -177,6 +177,11 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
         _elapsed = -1f;
     }
 
+    /// <summary>
+    /// The trail, one step a frame: the wait, then the flash and the blink; then, while the trail's time is not up,
+    /// the frame time is added and back and front each move by t (the elapsed share) of their distance to the target;
+    /// once it is up, both sit on the target and the flash stops.
+    /// </summary>
     public override void OnFrame()
     {
         if (!_trailing) return;
@@ -186,21 +191,18 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
             _wait -= dt;
             if (_wait > 0f) return;
             _elapsed = 0f;
-            _startBack = _backHP;
-            _startFront = _frontHP;
             IsCarBlinking = _total > 0 && (float)_targetHP / _total < EmergencyPer;
             BgHPImageAnim?.Play();
             if (IsCarBlinking) { if (CarImageAnim is { IsPlaying: false } car) car.Play(); }
             else StopCarBlink();
-            dt = -_wait; // the part of the frame past the wait
         }
 
-        _elapsed += dt;
         if (_elapsed < RedHPDecreaseTime)
         {
+            _elapsed += dt;
             float t = Math.Clamp(_elapsed / RedHPDecreaseTime, 0f, 1f);
-            _backHP = _startBack + t * (_targetHP - _startBack);
-            _frontHP = _startFront + t * (_targetHP - _startFront);
+            _backHP += t * (_targetHP - _backHP);
+            _frontHP += t * (_targetHP - _frontHP);
             UpdateHPGaugeFill(_total);
             return;
         }
@@ -254,7 +256,5 @@ public sealed class HUDRaceUserHP : HudGroupBase, IReceiveRaceEventInHud
     {
         SetTargetActor(null);
         _trailing = false;
-        StopBackground();
-        StopCarBlink();
     }
 }

@@ -50,7 +50,6 @@ public sealed class HUDSpectator : HudGroupBase, IReceiveRaceEventInHud, IReceiv
     private ActorUser? _currentActor;
     private Action<int>? _rankCallback;
     private string? _rootAppearAnim, _rootDisAppearAnim;
-    private bool _closing;
 
     public ClipAnimation? RootAnim { get; set; }
     public UIButton? SpectatorUIOffButton { get; set; }
@@ -145,7 +144,7 @@ public sealed class HUDSpectator : HudGroupBase, IReceiveRaceEventInHud, IReceiv
     public void UpdateRankCallback(int currentRank)
     {
         _currentShowRanker = currentRank;
-        if (WatchingUserRankText is not null) WatchingUserRankText.Text = HUDRaceRank.PlaceText(Math.Max(0, currentRank + 1));
+        if (WatchingUserRankText is not null) WatchingUserRankText.Text = HUDRaceRank.PlaceText(currentRank + 1);
     }
 
     public void SetUIActive(bool active)
@@ -164,27 +163,20 @@ public sealed class HUDSpectator : HudGroupBase, IReceiveRaceEventInHud, IReceiv
 
     public void ForcingSpectatorModeDisable() => SetUIActive(false);
 
+    /// <summary>Only when active: the disappear clip, and the base close once it has run its length (at once without it).</summary>
     public override void Close()
     {
-        if (!IsActive || _closing) return;
+        if (!IsActive) return;
         if (RootAnim is null || _rootDisAppearAnim is null || RootAnim.GetClip(_rootDisAppearAnim) is not { } clip)
         {
-            CloseNow();
+            base.Close();
             return;
         }
-        _closing = true;
         RootAnim.CrossFade(_rootDisAppearAnim);
         var timer = Game.Core.TimeWatchManager.Instance?.AddWatchTimer(clip.Length, false, true, () =>
         {
-            if (Exists(this)) CloseNow();
+            if (Exists(this)) base.Close();
         });
-        if (timer is null) CloseNow();
-    }
-
-    private void CloseNow()
-    {
-        _closing = false;
-        if (_currentActor is not null && _rankCallback is not null) _currentActor.UpdateRankCallback -= _rankCallback;
-        base.Close();
+        if (timer is null) base.Close();
     }
 }

@@ -72,7 +72,6 @@ public class HudActivate : Component
         _isInitialized = true;
         bool active = IsActive;
         SceneObject.SetActive(active);
-        InitializeUI();
         return active;
     }
 
@@ -82,7 +81,7 @@ public class HudActivate : Component
         if (GetComponent<HudCustomizingComponent>() is null) SceneObject.SetActive(_showCustomizingPopup);
     }
 
-    /// <summary>A hook for the element's own look; nothing by default.</summary>
+    /// <summary>A hook for the element's own look, run by the groups that use it; nothing by default.</summary>
     protected virtual void InitializeUI() { }
 
     /// <summary>Ends the element for this race and deactivates its object.</summary>

@@ -132,7 +132,7 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
         var world = RectTransform.Position;
         var scale = RectTransform.ParentRect?.LossyScale ?? Vector3.One;
         var delta = new Vector2(pointer.X - _onClickPointOffset.X - world.X, pointer.Y - _onClickPointOffset.Y - world.Y);
-        RectTransform.AnchoredPosition += new Vector2(delta.X / NonZero(scale.X), delta.Y / NonZero(scale.Y));
+        RectTransform.AnchoredPosition += new Vector2(delta.X / scale.X, delta.Y / scale.Y);
     }
 
     /// <summary>Ends a drag; a moved element marks the layout edited and copies its look into the data.</summary>
@@ -154,6 +154,4 @@ public sealed class HudCustomizingComponent : UiElement, IHUDCustomizingData, IP
 
     public static bool TryGetAllComponentsInTargetObject(Transform parent, out List<HudCustomizingComponent>? list) =>
         TryGetAllComponentsInTargetObject(parent.SceneObject, out list);
-
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

@@ -71,7 +71,6 @@ public class HudGroupBase : HudActivate, IReceiveSpectatorEventInHud
         var group = CanvasGroup;
         group.Alpha = shown ? CustomizingComponent?.Alpha ?? 1f : 0f;
         group.Interactable = shown;
-        group.BlocksRaycasts = shown;
         foreach (var effect in EffectRoot)
             if (EngineObject.Exists(effect)) effect.SetActive(shown);
     }

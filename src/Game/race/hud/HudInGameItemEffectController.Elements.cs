@@ -69,14 +69,19 @@ public sealed partial class HudInGameItemEffectController
         public override void Play()
         {
             base.Play();
-            if (HasDelay) Root?.SetActive(false);
+            if (HasDelay)
+            {
+                // A hidden object's clip does not go on (the engine's legacy animation stops with its object).
+                RootAnim?.Stop();
+                Root?.SetActive(false);
+            }
             else Show();
         }
 
         public override void Update()
         {
             _elapsedTime += Time.DeltaTime;
-            if (HasDelay && RootAnim is { IsPlaying: false } && Root is { ActiveSelf: false } && _elapsedTime >= PlayDelayTime) Show();
+            if (HasDelay && RootAnim is { IsPlaying: false } && _elapsedTime >= PlayDelayTime) Show();
             if (_elapsedTime >= _durationTime) End();
         }
 
@@ -120,8 +125,8 @@ public sealed partial class HudInGameItemEffectController
 
         public override void Play()
         {
-            // A trap without a duration of its own, and every thrown ice cube, keep the clip's duration.
-            _durationTime = _trackItem is TrackItemTrap { TrapDuration: > 0f } trap ? trap.TrapDuration : ClipDuration;
+            // A thrown ice cube keeps the clip's duration (not that of a trap shown before it).
+            _durationTime = _trackItem is TrackItemTrap trap ? trap.TrapDuration : ClipDuration;
             base.Play();
         }
     }

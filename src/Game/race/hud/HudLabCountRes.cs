@@ -72,7 +72,7 @@ public sealed class HudLabCountRes : HudGroupBase, IReceiveRaceEventInHud, IRece
     public void UpdateLapsCount(int laps)
     {
         int total = RaceStorage.RoomInfo.TotalLaps;
-        if (laps >= total || laps < 0) return;
+        if (laps >= total) return;
         bool final = laps + 1 == total;
         LapImage?.SceneObject.SetActive(!final);
         FinalLapImage?.SceneObject.SetActive(final);

@@ -64,7 +64,6 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
     private float _firstTouchTimeChecker;
     private int _showBeginIndex;
     private int _selectedIndex;
-    private bool _bound;
 
     public ScrollRect? ScrollRect { get; set; }
     public HorizontalLayoutGroup? ContentLayout { get; set; }
@@ -94,14 +93,13 @@ public sealed class HudObserverCameraController : HudGroupBase, IReceiveRaceEven
     public override bool Initialize()
     {
         if (!base.Initialize()) return false;
+        InitializeUI();
         ShowHud(HUDShowType.Race, false);
         return true;
     }
 
     protected override void InitializeUI()
     {
-        if (_bound) return;
-        _bound = true;
         if (RandomUserButton is not null) RandomUserButton.ButtonUpHandler += OnClickUserRandom;
         if (RandomCameraButton is not null) RandomCameraButton.ButtonUpHandler += OnClickCameraRandom;
         if (HideHUDButton is not null) HideHUDButton.ButtonUpHandler += OnClickHideHUD;

@@ -19,7 +19,6 @@ public static partial class HudRaceTemplate
         var g = Group<HUDRaceActionMessage>("ActionMessage", parent, SerialActionMessage, new Vector2(0.5f, 1f), new Vector2(420f, 90f), new Vector2(0f, -110f));
         g.Warning = BuildWarningBanner(g.Transform);
         g.MakeWarning = BuildWarningBanner;
-        BuildActionResult(parent);
     }
 
     /// <summary>One incoming-attack banner: the group's template, and each other banner of its pool.</summary>

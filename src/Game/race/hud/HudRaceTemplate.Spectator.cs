@@ -115,7 +115,8 @@ public static partial class HudRaceTemplate
         Left(warning.RectTransform, RankRowWidth + 4f);
         warning.RaycastTarget = false;
         row.WarningIconRoot = warning.RectTransform;
-        row.WarningIcon = UiFactory.CreateLabel("Item", warning.Transform, "!", 8f, TextAnchor.MiddleCenter, new Vector2(24f, 22f));
+        row.WarningIcon = UiFactory.CreateImage("Item", warning.Transform, Color.White, new Vector2(20f, 18f));
+        row.WarningIcon.RaycastTarget = false;
         warning.SceneObject.SetActive(false);
 
         var cam = UiFactory.CreateImage("ObserverCam", t, new Color(0.3f, 0.9f, 1f, 0.95f), new Vector2(22f, 18f));

@@ -429,7 +429,7 @@ public static partial class HudRaceTemplate
             view.Graphics.Add(icon);
         }
 
-        view.ValueText = UiFactory.CreateLabel("Value", rect.Transform, "-", 16f, TextAnchor.MiddleRight, new Vector2(50f, 30f));
+        view.ValueText = UiFactory.CreateLabel("Value", rect.Transform, "--", 16f, TextAnchor.MiddleRight, new Vector2(50f, 30f));
         view.ValueText.RectTransform.AnchoredPosition = new Vector2(4f, 0f);
         view.Graphics.Add(view.ValueText);
         view.ConditionColor.AddRange(grades);

@@ -39,7 +39,6 @@ public sealed class HudUserTopUI : HudGroupBase, IReceiveRaceEventInHud, IReceiv
 
     public void JoinUserHP(ActorUser user)
     {
-        if (!EngineObject.Exists(user)) return;
         foreach (var bar in _userTopHPList)
             if (bar.UserIndex == user.UserIndex) return;
         HUDRaceOtherUserHP? found = null;

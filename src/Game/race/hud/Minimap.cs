@@ -82,7 +82,7 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
 
     public void JoinUser(ActorVehicle user)
     {
-        if (!EngineObject.Exists(user) || _minimapIconDic.ContainsKey(user.UserIndex)) return;
+        if (_minimapIconDic.ContainsKey(user.UserIndex)) return;
         var obj = new MinimapObject();
         obj.Initialize(user);
         Register(obj);
@@ -117,9 +117,8 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
         }
     }
 
-    /// <summary>pos × mapSize / terrainSize; a terrain size of 0 maps to the centre (0).</summary>
-    public static float MapPos(float pos, float mapSize, float terrainSize) =>
-        MathF.Abs(terrainSize) < 1e-6f ? 0f : pos * mapSize / terrainSize;
+    /// <summary>pos × mapSize / terrainSize.</summary>
+    public static float MapPos(float pos, float mapSize, float terrainSize) => pos * mapSize / terrainSize;
 
     public static float GetMiniMapPos(float pos, float mapSize, float terrainSize) => MapPos(pos, mapSize, terrainSize);
 
@@ -142,8 +141,7 @@ public sealed class Minimap : HudGroupBase, IReceiveRaceEventInHud, IReceiveVehi
             if (focused is null || obj.User != focused || MinimapImg is null) continue;
             var container = IconContainerRect?.AnchoredPosition ?? Vector2.Zero;
             var img = MinimapImg.RectTransform;
-            if (_minimapSize.X > 0f && _minimapSize.Y > 0f)
-                img.Pivot = new Vector2((pos.X + container.X + _minimapHalfSize.X) / _minimapSize.X, (pos.Y + container.Y + _minimapHalfSize.Y) / _minimapSize.Y);
+            img.Pivot = new Vector2((pos.X + container.X + _minimapHalfSize.X) / _minimapSize.X, (pos.Y + container.Y + _minimapHalfSize.Y) / _minimapSize.Y);
             img.AnchoredPosition = Vector2.Zero;
             // The road direction the focused user's track tracker keeps at the user's place on the road.
             var road = obj.User?.TrackData is { } tracker ? tracker.RoadClearlyDirection : t.Forward;

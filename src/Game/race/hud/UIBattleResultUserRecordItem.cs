@@ -33,24 +33,6 @@ public class UIBattleResultUserRecordItem : Component
 
     public virtual void Initialize() { }
 
-    /// <summary>The longest texts a row shows: a nickname, a rank with its label, a lap time, the points.</summary>
-    public const int NickRoom = 32, RankRoom = 12, LapTimeRoom = 16, PointRoom = 8;
-
-    /// <summary>Makes room in the row's labels for the texts the finish writes (at load: the finish then allocates nothing for them).</summary>
-    public void PrepareTexts()
-    {
-        if (CachedObject is not { } cached) return;
-        Reserve(cached, GroupKey.Rank, RankRoom);
-        Reserve(cached, GroupKey.PlayerNickName, NickRoom);
-        Reserve(cached, GroupKey.LapTime, LapTimeRoom);
-        Reserve(cached, GroupKey.Point, PointRoom);
-    }
-
-    private static void Reserve(UICachedObject cached, GroupKey key, int length)
-    {
-        if (cached.TryGetObject(key, 0, out var component) && (component as Label ?? component?.GetComponent<Label>()) is { } label) label.ReserveText(length);
-    }
-
     public virtual void UpdateGameEndData(GameEndData data)
     {
         _gameEndData = data;
@@ -111,7 +93,6 @@ public class UIBattleResultUserRecordItem : Component
     /// <summary>Counts the point text from 0 up to <see cref="Score"/> over <paramref name="duration"/> seconds.</summary>
     public async Task PlayScore(float duration)
     {
-        _cancelToken?.Cancel();
         var source = _cancelToken = new CancellationTokenSource();
         try
         {

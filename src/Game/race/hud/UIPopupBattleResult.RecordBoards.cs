@@ -84,63 +84,28 @@ public sealed partial class UIPopupBattleResult
         }
 
         /// <summary>
-        /// Builds the rows ahead of the finish, hidden: one per slot and factory (a board whose rows differ by team
-        /// gives one factory a team), under the slot's "here" point. The finish only fills them.
+        /// One new row per ranked racer with end data, in rank order: a copy of the row template of the racer's kind
+        /// (<paramref name="factoryOf"/>) under the "here" point of the slot of its rank index, the local player's slot
+        /// scaled 1.2.
         /// </summary>
-        protected void PrepareRows(params Func<Transform, UIBattleResultUserRecordItem>?[] factories)
+        protected void CreateRows(Func<ActorUser, Func<Transform, UIBattleResultUserRecordItem>?> factoryOf, Action<UIBattleResultUserRecordItem>? added = null)
         {
-            foreach (var rows in _preparedRows)
-                foreach (var row in rows)
-                    if (row is not null && EngineObject.Exists(row)) Destroy(row.SceneObject);
-            _preparedRows.Clear();
-            for (int i = 0; i < _recordItemHerePoints.Count; i++)
-            {
-                var rows = new UIBattleResultUserRecordItem?[factories.Length];
-                for (int k = 0; k < factories.Length; k++)
-                {
-                    if (factories[k] is not { } make) continue;
-                    var item = make(_recordItemHerePoints[i].Transform);
-                    var rect = RectTransform.Of(item.SceneObject);
-                    rect.AnchoredPosition = Vector2.Zero;
-                    rect.LocalScale = Vector3.One;
-                    item.Initialize();
-                    item.PrepareTexts();
-                    item.SceneObject.SetActive(false);
-                    rows[k] = item;
-                }
-                _preparedRows.Add(rows);
-            }
-        }
-
-        /// <summary>Rows made ahead, by slot, then by the kind the board's factories give.</summary>
-        private readonly List<UIBattleResultUserRecordItem?[]> _preparedRows = [];
-
-        /// <summary>
-        /// Fills one prepared row per ranked racer with end data, of the kind <paramref name="kindOf"/> gives, in the
-        /// slot of its rank index; the slots of the ranked racers show, the others close. Allocates nothing beyond the
-        /// rows' own texts.
-        /// </summary>
-        protected void CreateRows(Func<ActorUser, int> kindOf, Action<UIBattleResultUserRecordItem>? added = null)
-        {
-            foreach (var rows in _preparedRows)
-                foreach (var row in rows)
-                    if (row is not null && EngineObject.Exists(row) && row.SceneObject.ActiveSelf) row.SceneObject.SetActive(false);
             _itemList.Clear();
             _rowByRankIndex.Clear();
             var ranked = RaceStorage.UserRankList;
-            ShowSlots(ranked.Count);
             for (int i = 0; i < ranked.Count; i++)
             {
                 _rowByRankIndex.Add(null);
                 var user = ranked[i];
                 if (user.GameEndData is not { } data) continue;
-                // A racer beyond the slots gets no row.
-                if (i >= _preparedRows.Count) continue;
-                var rows = _preparedRows[i];
-                int kind = kindOf(user);
-                if ((uint)kind >= (uint)rows.Length || rows[kind] is not { } item || !EngineObject.Exists(item)) continue;
                 _cachedItemRootList[i].LocalScale = RaceStorage.Me is { } me && me.UserIndex == user.UserIndex ? Vector3.One * 1.2f : Vector3.One;
+                if (factoryOf(user) is not { } make) continue;
+                var item = make(_recordItemHerePoints[i].Transform);
                 item.SceneObject.SetActive(true);
+                var rect = RectTransform.Of(item.SceneObject);
+                rect.AnchoredPosition = Vector2.Zero;
+                rect.LocalScale = Vector3.One;
+                item.Initialize();
                 item.UpdateGameEndData(data);
                 _itemList.Add(item);
                 _rowByRankIndex[i] = item;
@@ -263,10 +228,11 @@ public sealed partial class UIPopupBattleResult
             base.InitializeView(parent);
             TemplateRecordItemBlue?.SceneObject.SetActive(false);
             TemplateRecordItemRed?.SceneObject.SetActive(false);
-            PrepareRows(BlueRowFactory, RedRowFactory);
         }
 
-        private static readonly Func<ActorUser, int> TeamRow = static u => u.GameEndData?.Team == TeamType.Blue ? 0 : 1;
+        private Func<Transform, UIBattleResultUserRecordItem>? TeamRow(ActorUser user) => user.GameEndData?.Team == TeamType.Blue ? BlueRowFactory : RedRowFactory;
+
+        private Func<ActorUser, Func<Transform, UIBattleResultUserRecordItem>?>? _teamRow;
 
         private void AddToTotal(UIBattleResultUserRecordItem item)
         {
@@ -282,14 +248,8 @@ public sealed partial class UIPopupBattleResult
             if (BluePoint is not null) BluePoint.Text = "0";
             if (RedPoint is not null) RedPoint.Text = "0";
             _blueTotalPoint = _redTotalPoint = 0;
-            CreateRows(TeamRow, _addToTotal ??= AddToTotal);
+            CreateRows(_teamRow ??= TeamRow, _addToTotal ??= AddToTotal);
             AppearSequence();
-        }
-
-        public override void Exit()
-        {
-            base.Exit();
-            _cancelToken?.Cancel();
         }
 
         public override void OnAnimationEvent(AnimationEvent aniEvent)
@@ -304,7 +264,6 @@ public sealed partial class UIPopupBattleResult
 
         private async Task PlayScoreCalculating()
         {
-            _cancelToken?.Cancel();
             var source = _cancelToken = new CancellationTokenSource();
             try
             {
@@ -344,16 +303,15 @@ public sealed partial class UIPopupBattleResult
         {
             base.InitializeView(parent);
             TemplateRecordItem?.SceneObject.SetActive(false);
-            PrepareRows(RowFactory);
         }
 
-        private static readonly Func<ActorUser, int> OneRow = static _ => 0;
+        private Func<ActorUser, Func<Transform, UIBattleResultUserRecordItem>?>? _oneRow;
 
         public override void Enter()
         {
             _isEnter = true;
             OkButton?.SceneObject.SetActive(false);
-            CreateRows(OneRow);
+            CreateRows(_oneRow ??= _ => RowFactory);
             AppearSequence();
         }
 

@@ -58,7 +58,7 @@ public sealed partial class UIPopupBattleResult
         /// <summary>A time as "mm : ss : mmm": whole minutes (100 minutes read 100), seconds and milliseconds.</summary>
         public static string ToStringColonTime(long tick)
         {
-            var t = TimeSpan.FromTicks(Math.Max(0L, tick));
+            var t = TimeSpan.FromTicks(tick);
             return string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:D2} : {2:D3}", (long)t.TotalMinutes, t.Seconds, t.Milliseconds);
         }
 
@@ -111,11 +111,11 @@ public sealed partial class UIPopupBattleResult
             if (GainCoin is not null) GainCoin.Text = "0";
             BtnGoLobby?.SceneObject.SetActive(false);
             BtnSkip?.SceneObject.SetActive(false);
-            var current = TimeSpan.FromTicks(Math.Max(0L, result.CurrRecordTime));
-            _decisionRecordMinutes = (int)Math.Min(int.MaxValue, (long)current.TotalMinutes);
+            var current = TimeSpan.FromTicks(result.CurrRecordTime);
+            _decisionRecordMinutes = (int)current.TotalMinutes;
             _decisionRecordSeconds = current.Seconds;
             _decisionRecordMilliSeconds = current.Milliseconds;
-            _decisionCoin = Math.Max(0, result.GainCoin);
+            _decisionCoin = result.GainCoin;
         }
 
         private static async Task WaitPodiumLoaded()
@@ -126,7 +126,6 @@ public sealed partial class UIPopupBattleResult
 
         private async Task Reveal()
         {
-            _sequenceCancel?.Cancel();
             var source = _sequenceCancel = new CancellationTokenSource();
             try
             {

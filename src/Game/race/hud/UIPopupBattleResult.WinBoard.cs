@@ -30,19 +30,18 @@ public sealed partial class UIPopupBattleResult
         public bool IsUser => _isUser;
 
         /// <summary>
-        /// Binds the add-friend buttons to <paramref name="callback"/>; they show only for a valid request to a
-        /// human racer (a computer rival gets no button).
+        /// Binds the add-friend buttons to <paramref name="callback"/>; they show exactly when a request to the account
+        /// is valid, computer rivals included (the human flag only goes on to the callback).
         /// </summary>
         public void SetActiveFriendButton(long accountSN, bool isUser, Action<long, bool> callback)
         {
             _accountSN = accountSN;
             _isUser = isUser;
-            _addFriendCallback = callback;
-            bool show = isUser && IsValidFriendRequesting(accountSN);
+            _addFriendCallback += callback;
+            bool show = IsValidFriendRequesting(accountSN);
             foreach (var button in AddFriendBtn)
             {
                 button.SceneObject.SetActive(show);
-                button.OnClick.RemoveListener(OnClickAddFriend);
                 if (show) button.OnClick.AddListener(OnClickAddFriend);
             }
         }

@@ -155,7 +155,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
     {
         foreach (var hud in _nameHuds)
         {
-            foreach (var label in hud.NameText) label.ReserveText(UIBattleResultUserRecordItem.NickRoom);
+            foreach (var label in hud.NameText) label.ReserveText(32);
             foreach (var label in hud.RankText) label.ReserveText(4);
         }
         _leaguePointBoard.PrepareTexts();
@@ -381,7 +381,7 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
             };
             if (view is null || !EngineObject.Exists(view)) return null;
             var rect = view.RectTransform;
-            int width = Math.Max(1, (int)rect.Width), height = Math.Max(1, (int)rect.Height);
+            int width = (int)rect.Width, height = (int)rect.Height;
             if (_renderTexture is null) _renderTexture = new RenderTexture(width, height, 24, name: "BattleResult Podium");
             else if (_renderTexture.Width != width || _renderTexture.Height != height) _renderTexture.Resize(width, height);
             return _renderTexture;
@@ -389,21 +389,20 @@ public sealed partial class UIPopupBattleResult : UIPopupBase
     }
 
     /// <summary>
-    /// A podium name tag's add-friend button: a human racer gets a friend request on the server the client is on
-    /// (5161 on the lobby, 1006 on the battle server); the toast is shown only when a request went out. A computer
-    /// rival, or no server, sends nothing and shows nothing.
+    /// A podium name tag's add-friend button: the notice toast at once; then a human racer gets a friend request on
+    /// the server the client is on (5161 on the lobby, 1006 on the battle server, nothing on none). A computer rival
+    /// gets the toast and nothing is sent. No answer is awaited here.
     /// </summary>
     public void OnClickAddFriend(long accountSN, bool isUser)
     {
+        UIPopupWrapper.ShowToastPopup(Localization.Text(_msgAddFriend), ToastMessagePopupType.Notice);
         if (!isUser) return;
         var network = NetworkManager.GetInstance;
-        bool sent = network?.CurrentServerType switch
+        switch (network?.CurrentServerType)
         {
-            ServerType.Lobby => network.Request(new RequestFriend { AccountSN = accountSN, Nickname = string.Empty }, false),
-            ServerType.Battle => network.Request(new RequestFriendInvitation { ReceiverAccountSN = accountSN }, false),
-            _ => false,
-        };
-        if (sent) UIPopupWrapper.ShowToastPopup(Localization.Text(_msgAddFriend), ToastMessagePopupType.Notice);
+            case ServerType.Lobby: network.Request(new RequestFriend { AccountSN = accountSN, Nickname = string.Empty }, false); break;
+            case ServerType.Battle: network.Request(new RequestFriendInvitation { ReceiverAccountSN = accountSN }, false); break;
+        }
     }
 
     public const int MaxFunnelRaceCount = 9;

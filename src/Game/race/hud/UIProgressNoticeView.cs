@@ -34,7 +34,6 @@ public sealed class UIProgressNoticeView : Component
     private float _overflowingSizeContentsArea = -1f;
     private float _scrollContentsSize;
     private Vector2 _viewPortSize;
-    private int _spawnSerial;
 
     public int LineRowCount { get; set; } = 2;
     public RectTransform? ViewRoot { get; set; }
@@ -96,9 +95,7 @@ public sealed class UIProgressNoticeView : Component
             var rect = RectTransform.Of(contents);
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
             rect.Pivot = new Vector2(0.5f, 1f);
-            // The viewport's own size (a stretched viewport's size delta is zero, which would stack every cell in
-            // one column starting at its middle and clip the second column).
-            rect.SizeDelta = _viewPortSize;
+            rect.SizeDelta = viewport?.SizeDelta ?? Vector2.Zero;
             rect.AnchoredPosition = Vector2.Zero;
             ScrollRect.Content = rect;
         }
@@ -128,39 +125,39 @@ public sealed class UIProgressNoticeView : Component
         });
         ReturnAll();
         float height = _viewPortSize.Y, cell = CellSize;
-        _fullyLineCount = cell > 0f ? (int)(height / cell) : 0;
-        _showLineCount = cell > 0f ? (int)MathF.Ceiling(height / cell) : 0;
+        _fullyLineCount = (int)(height / cell);
+        _showLineCount = (int)MathF.Ceiling(height / cell);
         if (ScrollRect is not null) ScrollRect.Enabled = _fullyLineCount < LineCount;
         int lines = LineCount;
-        // Content height: the lines and the gaps between them (one gap fewer than lines).
-        _scrollContentsSize = cell * lines + LineSpacing * Math.Max(0, lines - 1);
+        // Content height: cell size × lines + spacing × lines − 1.
+        _scrollContentsSize = cell * lines + LineSpacing * lines - 1f;
         if (Content is { } content)
         {
             content.SizeDelta = new Vector2(content.SizeDelta.X, _scrollContentsSize);
             content.AnchoredPosition = Vector2.Zero;
         }
         _overflowingSizeContentsArea = _fullyLineCount != _showLineCount ? cell * _showLineCount - height : -1f;
-        Spawn(++_spawnSerial).Forget();
+        Spawn().Forget();
     }
 
     public void SkipDirection() => _isSkip = true;
 
     public void Clear()
     {
-        _spawnSerial++;
         ReturnAll();
         _isDoneSetupSpawn = false;
         _noticeDataList.Clear();
     }
 
-    private async Task Spawn(int serial)
+    private async Task Spawn()
     {
         ReturnAll();
         if (Content is { } content) content.AnchoredPosition = Vector2.Zero;
         _beginLineIndex = _endLineIndex = 0;
         for (int i = 0; i < CellCount; i++)
         {
-            if (serial != _spawnSerial || !Exists(this)) return;
+            // A run resumed after the result popup went with its scene stops.
+            if (!Exists(this)) return;
             int line = i / LineRowCount, row = i % LineRowCount;
             if (!PlaySpawnAnimScrollEnd)
             {
@@ -176,7 +173,6 @@ public sealed class UIProgressNoticeView : Component
                     if (line == _fullyLineCount && _overflowingSizeContentsArea > 0f) to = from + _overflowingSizeContentsArea + (_fullyLineCount > 0 ? LineSpacing : 0f);
                     else to = from + CellSize + (line >= 1 ? LineSpacing : 0f);
                     await Push(from, to);
-                    if (serial != _spawnSerial) return;
                     _beginLineIndex++;
                     for (int k = 0; k < LineRowCount && _cellDequeueList.Count > 0; k++) ReturnCell(_cellDequeueList[0]);
                 }
@@ -191,8 +187,8 @@ public sealed class UIProgressNoticeView : Component
             BattleResultHooks.PlaySound(UIType.ResultMissionComplete);
             if (!_isSkip) await Tasks.Delay(WaitCellSpawnAnimTime);
         }
-        if (!_isSkip && serial == _spawnSerial) await WaitUnlessSkipped(WaitSpawnDoneEndTime);
-        if (serial != _spawnSerial || !Exists(this)) return;
+        if (!_isSkip) await WaitUnlessSkipped(WaitSpawnDoneEndTime);
+        if (!Exists(this)) return;
         if (ScrollRectImg is not null) ScrollRectImg.RaycastTarget = true;
         _isDoneSetupSpawn = true;
     }

@@ -53,7 +53,7 @@ public class TrackItem : ITrackItemBase
         IconName = TeamIconName(Table?.TrackItemIcon, DataContainer, owner);
         IsNew = true;
         InventoryState = TrackItemInventoryState.None;
-        ChangeItemCountCallback = null;
+        ChangeItemCountCallback.Clear();
         _projectileInfo = null;
         _damageDirection = default;
     }
@@ -127,7 +127,7 @@ public class TrackItem : ITrackItemBase
     public int UseCount { get; set; }
 
     /// <summary>Invoked at every use (the HUD's item displays listen).</summary>
-    public Action? ChangeItemCountCallback;
+    public readonly TrackItemCountCallback ChangeItemCountCallback = new();
 
     private IReadOnlyDictionary<byte, byte>? _projectileInfo;
     private System.Numerics.Vector3 _damageDirection;
@@ -138,7 +138,7 @@ public class TrackItem : ITrackItemBase
     public bool UseItem()
     {
         UseCount--;
-        ChangeItemCountCallback?.Invoke();
+        ChangeItemCountCallback.Invoke();
         return UseCount > 0;
     }
 

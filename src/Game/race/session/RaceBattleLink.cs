@@ -36,7 +36,7 @@ public static class RaceBattleLink
 
     public static DateTime UtcNow => ClockSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
 
-    /// <summary>The current peer's last round trip in milliseconds; -1 when not connected.</summary>
+    /// <summary>The current server peer's last round trip in milliseconds; -1 when it is not connected.</summary>
     public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
 
     /// <summary>

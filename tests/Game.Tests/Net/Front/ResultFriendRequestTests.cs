@@ -9,13 +9,13 @@ using LocalServer.Web;
 
 namespace Game.Tests.Net.Front;
 
-/// <summary>The podium name tag's friend request over loopback: 5161 on the lobby, 1006 on the battle server (answered 2049).</summary>
+/// <summary>The podium name tag's friend request over loopback: the toast at once, then 5161 on the lobby, 1006 on the battle server (answered 2049).</summary>
 public sealed class ResultFriendRequestTests : FrontTest
 {
     private static bool ToastShown() => UIPopupWrapper.CurrentToast is not null || UIPopupWrapper.QueuedToastCount > 0 || UIPopupWrapper.IsLoadingToast;
 
     [Fact]
-    public void A_friend_request_goes_to_the_server_the_client_is_on_and_only_then_toasts()
+    public void A_friend_request_toasts_at_once_and_goes_to_the_server_the_client_is_on_for_a_human_racer_only()
     {
         var servers = Servers();
         var network = StartNetwork();
@@ -30,17 +30,18 @@ public sealed class ResultFriendRequestTests : FrontTest
         o.SetActive(true);
         var popup = o.GetComponent<UIPopupBattleResult>()!;
 
-        // A computer rival: nothing is sent and nothing is shown.
+        // A computer rival: the toast, and nothing is sent.
         UIPopupWrapper.ClearToastPopup();
         var lobby = servers.Lobby.Connections.Single();
         popup.OnClickAddFriend(other.AccountSN, isUser: false);
-        Assert.False(ToastShown());
+        Assert.True(ToastShown());
+        UIPopupWrapper.ClearToastPopup();
         PumpFrames(100);
         Assert.DoesNotContain(lobby.Messages, m => m.Id == 5161);
 
         popup.OnClickAddFriend(other.AccountSN, isUser: true);
-        Assert.True(PumpUntil(() => lobby.Messages.Any(m => m.Id == 5161), 15000));
         Assert.True(ToastShown());
+        Assert.True(PumpUntil(() => lobby.Messages.Any(m => m.Id == 5161), 15000));
         UIPopupWrapper.ClearToastPopup();
 
         network.Connect("127.0.0.1", servers.Battle.EndPoint.Port, ServerType.Battle, true);
