@@ -16,7 +16,7 @@ namespace Desktop.Tests.Journeys;
 /// does), in the game as the desktop starts it (headless). The connection waits for its server however long it is
 /// quiet: a search asked for meanwhile offers Cancel and, once the servers run again, finds a race, with no error and
 /// no reconnection. Paused past the lobby's own silence limit, the lobby closes the player's connection when it runs
-/// again: the reconnection takes the player's session back up, and PLAY finds a race.
+/// again, unless it reads the game's pings first: a reconnection takes the session back up, and PLAY finds a race.
 /// </summary>
 [Collection(nameof(TrackViewTests))]
 public class PausedServerJourneyTests(ITestOutputHelper output)
@@ -55,9 +55,12 @@ public class PausedServerJourneyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_lobby_server_paused_past_its_silence_limit_closes_the_link_and_the_reconnection_takes_the_session_back_up()
+    public void A_lobby_server_paused_past_its_silence_limit_closes_the_link_or_hears_it_again_and_the_session_goes_on()
     {
-        // The lobby closes a connection it heard nothing from for 20 s; the pause is longer.
+        // The lobby closes a connection it heard nothing from for 20 s; the pause is longer. Running again, the lobby
+        // may first read the pings the game sent meanwhile (they waited in its socket) or first look at its time-outs:
+        // which comes first is the machine's to decide, so both roads are taken as they come. Either way the player's
+        // session goes on. (The close at the limit itself is held on a test clock by the link-loss tests.)
         using var game = new HeadlessGame("--login", "--fresh-servers", "--server-args", "--races-run 3 --idle-timeout 20");
         LobbySteps.LogInNewAccount(game);
         var account = UserData.Instance.AccountSN;
@@ -69,11 +72,11 @@ public class PausedServerJourneyTests(ITestOutputHelper output)
             Assert.Equal(closes, lobby.Closes);
         }
 
-        // Running again, the lobby finds the connection silent past its limit and closes it; the game reconnects.
-        Assert.True(game.StepUntil(() => lobby.Closes > closes, 60), "the lobby kept a connection silent past its limit\n" + game.LogText);
-        Note($"the lobby closed the link ({lobby.LastClose?.CloseCode})");
+        // A close, if the lobby's look came first, shows within its next sweeps; the game then reconnects.
+        bool closed = game.StepUntil(() => lobby.Closes > closes, 10);
+        Note(closed ? $"the lobby closed the link ({lobby.LastClose?.CloseCode})" : "the lobby heard the link again");
         Assert.True(game.StepUntil(() => lobby.IsConnected && lobby.NetBase?.EngineState == Game.Net.Quelnet.QNState.PeerCreated, 60), game.LogText);
-        Note("the link is back");
+        Note("the link is up");
 
         // The session goes on: PLAY finds a race for the same player.
         game.Press("ContentsHud/PlayGameBtn/Button");
