@@ -415,7 +415,9 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Result<CreatorCodeResult>? none = null;
         ZunSDK.GetLastCreatorCode(r => none = r);
         RunUntil(() => none is not null);
-        Assert.Equal(ErrorCode.HcnCodeNotExist, none!.Error!.Code);
+        // No code in force: an answer without a body, an empty code.
+        Assert.False(none!.IsError, none.ToString());
+        Assert.True(string.IsNullOrEmpty(none.Value?.Code));
 
         var set = Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("VALTOFAN", done));
         Assert.Equal(("VALTOFAN", false), (set.Code, set.IsExpired));
@@ -435,6 +437,20 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         RunUntil(() => removed is not null);
         Assert.False(removed!.IsError, removed.ToString());
         Assert.Equal("PITCREW", Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("PITCREW", done)).Code);
+    }
+
+    [Fact]
+    public void A_failed_read_of_the_code_in_force_goes_to_the_caller_and_nothing_is_submitted()
+    {
+        Start();
+        Login();
+        Identity.Script($"/hcn/v1/ns/{Ns}/users/me/code", IdentityFault.Answer(404, """{"errorCode":220005,"errorMessage":"creator code does not exist"}"""), "GET");
+        int before = Identity.Requests.Count;
+        Result<CreatorCodeResult>? answer = null;
+        ZunSDK.SetCreatorCode("VALTOFAN", r => answer = r);
+        RunUntil(() => answer is not null);
+        Assert.Equal(ErrorCode.HcnCodeNotExist, answer!.Error!.Code);
+        Assert.Equal(["GET"], Identity.Requests.Skip(before).Where(r => r.Path.EndsWith("/users/me/code", StringComparison.Ordinal)).Select(r => r.Method));
     }
 
     [Fact]

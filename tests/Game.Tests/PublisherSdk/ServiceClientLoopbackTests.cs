@@ -131,7 +131,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         { "GetSurveysByEventName", "GET", Social + "/eventSurvey", "?eventKey=race_end", IdentityAuth.BearerValid, Json, Json, null, 0 },
         { "GetSurveysCompletedCount", "GET", Social + "/surveys/completed-count", "", IdentityAuth.BearerValid, Json, Json, null, 0 },
         { "SurveyDoNotShowAgain", "POST", Social + "/surveys/sv-login/do-not-show-again", "", IdentityAuth.BearerValid, Json, Json, null, 0 },
-        { "GetLastCreatorCode", "GET", Code, "", IdentityAuth.BearerValid, null, null, null, (int)ErrorCode.HcnCodeNotExist },
+        { "GetLastCreatorCode", "GET", Code, "", IdentityAuth.BearerValid, null, null, null, 0 },
         { "SetCreatorCode", "POST", Code, "", IdentityAuth.BearerValid, null, Json, """{"associated_purchases":null,"code":"***"}""", 0 },
         { "SetCreatorCode(purchases)", "POST", Code, "", IdentityAuth.BearerValid, null, Json, """{"associated_purchases":["p1","p2"],"code":"***"}""", 0 },
         { "DeleteCreatorCode", "DELETE", Code, "", IdentityAuth.BearerValid, null, null, null, (int)ErrorCode.HcnCodeNotExist },
