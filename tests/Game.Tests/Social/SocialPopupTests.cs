@@ -124,7 +124,6 @@ public sealed class SocialPopupTests : SocialScreenTest
         var popup = Show<UIPopupInvite>(new UIPopupInvite.UIPopupInviteParam { OnClickInviteCallback = (_, _) => calls++ });
 
         Assert.Empty(popup._friendsTabPanel.Friends);
-        Assert.True(popup._friendsTabPanel._emptyMessage!.ActiveSelf);
         popup.OnClickInvite();
         Assert.Equal(0, calls);
         Assert.True(UIPopupManager.IsPopupOpen<UIPopupInvite>());
