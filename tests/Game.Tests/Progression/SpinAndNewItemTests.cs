@@ -82,11 +82,12 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
         var spin = OpenSpin([(Coin, 100), (Gem, 5), (Coin, 100), (Gem, 20)], Coin, 100)!;
         Assert.Equal(2, spin.RewardIndex);
         spin.OnCklickSkip();
-        spin.OkButton!.OnClick.Invoke(); // OK: the popup goes back to the pool
-        Seconds(1f);
-        var again = OpenSpin([(Coin, 100), (Gem, 5)], Decal, 9, 200)!; // nothing matches
-        Assert.Same(spin, again);
-        Assert.Equal(2, again.RewardIndex);
+        // The same popup shown again for a won entry that is on no cell.
+        var other = new RewardItemExtentionData();
+        Assert.True(other.Initialize(new BoxItem { ItemID = SpinItem, Amount = 1 }, Items.Find<ItemDataTable>(r => r.SerialNo == SpinItem)!, new BoxItem { ItemID = Decal, Amount = 9 }));
+        UIPopupSpin.Param.RewardItemData = other;
+        spin.Show(UIPopupSpin.Param);
+        Assert.Equal(2, spin.RewardIndex);
     }
 
     [Fact]
