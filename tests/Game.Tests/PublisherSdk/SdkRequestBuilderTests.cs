@@ -183,9 +183,13 @@ public sealed class SdkRequestBuilderTests
         var listener = new SessionTests.Listener();
         ZunSDK.AddZunListeners(listener);
         f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
-        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").WithBearerAuth().GetResult());
+        var rejected = f.Start(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").WithBearerAuth().GetResult());
+        f.Runtime.RunFrames(5, 0.05f);
         Assert.Equal(1, listener.Broken);
         Assert.False(session.IsLoggedIn());
+        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/other").GetResult()); // an ending ends the pause
+        f.Runtime.RunFrames(3, 0.05f);
+        Assert.True(rejected.Task.IsCompleted);
         Assert.False(f.Client.IsBearerAuthRequestPaused());
     }
 }

@@ -53,13 +53,6 @@ public sealed class UIPopupMinimapUserindex : UIPopupBase
         if (ParamAs<UIPopupMinimapUserindexParam>(parameter) is { } param) Initialize(param);
     }
 
-    /// <summary>The back key closes the member menu while it shows (as its deselect button does), else the popup.</summary>
-    public override void OnClickDeviceEscape()
-    {
-        if (IsFlag(EPopupFlag.EnableDeviceEscape) && _userSelectPopupView._root is { ActiveSelf: true }) _userSelectPopupView.Close();
-        else base.OnClickDeviceEscape();
-    }
-
     public void Initialize(UIPopupMinimapUserindexParam parameter)
     {
         _lobbyWorld = parameter.LobbyWorld;
