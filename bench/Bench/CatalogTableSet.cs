@@ -62,7 +62,7 @@ public static class CatalogTableSet
 
     /// <summary>The version list of the folder, as the client reads it before the full load.</summary>
     public static TableVersion Version(DataTableSettings settings, string folder) =>
-        TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, TableCipher.For(settings), settings.MaxBodyBytes);
+        TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, TableCipher.For(settings));
 
     /// <summary>One full load of the set, digests checked against its version list when <paramref name="checkDigests"/> is set.</summary>
     public static (DataTableLoader Loader, int Count) Load(DataTableSettings settings, string folder, bool checkDigests = true)

@@ -12,14 +12,14 @@ namespace Desktop;
 /// each result board is written there once it has been on screen for a moment ("record-board.png",
 /// "winners-board.png", "league-board.png", "time-attack-board.png"). The result popup itself shows the boards and
 /// the podium picture. With a folder, the race camera is also captured once the player's car has been in the goal
-/// for a moment ("goal-celebration.png": the goal-in shot with the driver's celebration, which the result board
+/// for a moment ("goal-celebration.png": the goal-in shot, which the result board
 /// covers on screen). Main thread.
 /// </summary>
 public sealed class PodiumView : Component
 {
     private const float ShotDelay = 2.2f;
 
-    /// <summary>Game time (slowed in the goal) from the player's goal to the camera capture of the celebration.</summary>
+    /// <summary>Game time (slowed in the goal) from the player's goal to the camera capture of the goal.</summary>
     public const float GoalShotDelay = 0.8f;
 
     public const string GoalShotName = "goal-celebration";

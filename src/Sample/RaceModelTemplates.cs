@@ -67,10 +67,11 @@ public static class RaceModelTemplates
     public static SceneObject BuildCar(string name, Color paint)
     {
         var root = BuildBody(name, CarBodySize, paint);
-        AddWheel(root, "Wheel_BL", 1, new Vector3(-WheelTrackX, WheelRadius, RearAxleZ));
-        AddWheel(root, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
-        AddWheel(root, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
-        AddWheel(root, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
+        var bodyRoot = BodyRoot(root);
+        AddWheel(bodyRoot, "Wheel_BL", 1, new Vector3(-WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(bodyRoot, "Wheel_BR", 2, new Vector3(WheelTrackX, WheelRadius, RearAxleZ));
+        AddWheel(bodyRoot, "Wheel_FL", 3, new Vector3(-WheelTrackX, WheelRadius, FrontAxleZ));
+        AddWheel(bodyRoot, "Wheel_FR", 4, new Vector3(WheelTrackX, WheelRadius, FrontAxleZ));
         // The geared engine sound, authored on the car; the driving effect binds it to its racer.
         SampleSounds.AuthorCarEngine(root.AddComponent<Game.Race.Sound.EngineSoundController>());
         return root;
@@ -79,10 +80,17 @@ public static class RaceModelTemplates
     public static SceneObject BuildBike(string name, Color paint)
     {
         var root = BuildBody(name, BikeBodySize, paint);
-        AddWheel(root, "Wheel_B", 1, new Vector3(0f, WheelRadius, -0.8f));
-        AddWheel(root, "Wheel_F", 2, new Vector3(0f, WheelRadius, 0.8f));
+        var bodyRoot = BodyRoot(root);
+        AddWheel(bodyRoot, "Wheel_B", 1, new Vector3(0f, WheelRadius, -0.8f));
+        AddWheel(bodyRoot, "Wheel_F", 2, new Vector3(0f, WheelRadius, 0.8f));
         return root;
     }
+
+    /// <summary>
+    /// The body root at the end of the pivot chain: the wheels and the blob shadow hang under it with the body, so
+    /// they lean, drift and spin with it, hide with it and are copied with it (the podium copies the body root).
+    /// </summary>
+    private static SceneObject BodyRoot(SceneObject root) => root.Transform.FindDescendant(Factory.NAME_VEHICLE_BODY_ROOT)!.SceneObject;
 
     private static SceneObject BuildBody(string name, Vector3 size, Color paint)
     {
@@ -149,7 +157,7 @@ public static class RaceModelTemplates
 
         AddItemCamera(bodyRoot, size);
 
-        var shadow = Child(root, Factory.NAME_SHADOW);
+        var shadow = Child(bodyRoot, Factory.NAME_SHADOW);
         // The blob under the car is a soft contact shadow: see-through towards its edges, it neither casts a shadow
         // nor takes one, and sits under the light's own shadow of the car.
         var blob = new Material(Shader.Transparent, name + "_Shadow") { Unlit = true, MainTexture = MakeBlobTexture(), Color = new Color(0f, 0f, 0f, 0.55f) };
@@ -175,11 +183,27 @@ public static class RaceModelTemplates
             Renderer(Child(brake, "BrakeLamp_" + (i + 1)), Mesh.Box(new Vector3(0.26f, 0.08f, 0.03f)), red, new Vector3(xs[i], 0.05f, -0.01f));
         }
 
-        var pool = new Material(Shader.Additive, name + "_HeadLampPool");
+        var pool = new Material(Shader.Additive, name + "_HeadLampPool") { DoubleSided = true };
         pool.SetColor("_Color", new Color(0.5f, 0.47f, 0.35f, 0.6f));
         var beam = Child(headMe, "HeadLampPool");
         beam.Layer = Var.LAYER_VEHICLE_PARTS;
-        Renderer(beam, Mesh.Plane(size.X * 1.3f, 6f), pool, new Vector3(0f, -(BodyClearance + 0.3f) + 0.03f, 3.2f));
+        Renderer(beam, HeadLampBeam(size), pool, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// The player's head-light beam: a sheet of light from the lamps sloping down to the road 6 m ahead, bright at the
+    /// lamps and fading out where it meets the road. It lights the road ahead while racing and, as a beam in the air,
+    /// still reads as head lights on the podium's blocks.
+    /// </summary>
+    private static Mesh HeadLampBeam(Vector3 size)
+    {
+        float drop = -(BodyClearance + 0.3f) + 0.03f;
+        float near = size.X * 0.36f, far = size.X * 0.65f;
+        Vector3[] vertices = [new(-near, 0f, 0.05f), new(near, 0f, 0.05f), new(-far, drop, 6f), new(far, drop, 6f)];
+        Color[] colors = [new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f), new(1f, 1f, 1f, 0f), new(1f, 1f, 1f, 0f)];
+        Vector2[] uvs = [new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)];
+        var mesh = Mesh.FromVertices(vertices, [0, 2, 1, 1, 2, 3], uvs, colors, name: "HeadLampBeam");
+        return mesh;
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Sample;
 /// Puts sample design rows into a table manager. <see cref="LoadTableSet"/> runs the full load over the sample table
 /// set, the table files the build writes from <c>data/sample/</c> into <see cref="FolderName"/> next to the program, as
 /// a player's client loads its downloaded tables (digests checked against the set's version list). <see cref="InstallRows"/>
-/// registers a small code-built set (a car, a bike, a driver, two rival stat rows, a rival level and five tunings)
+/// registers a small code-built set (a car, a bike, a driver, the standard plate, two rival stat rows, a rival level and five tunings)
 /// with round figures that headless tests and benchmarks compute against. Main thread only, like the table manager.
 /// </summary>
 public static class SampleTables
@@ -53,7 +53,7 @@ public static class SampleTables
         try
         {
             var cipher = TableCipher.For(tables.Settings);
-            version = TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, cipher, tables.Settings.MaxBodyBytes);
+            version = TableVersion.Open(folder, DataTableDownloader.VERSION_FILE_NAME, cipher);
         }
         catch (Exception e) when (e is TableFormatException or System.Security.Cryptography.CryptographicException or IOException
                                        or UnauthorizedAccessException)
@@ -78,7 +78,19 @@ public static class SampleTables
         items.Add(CarItem, new ItemDataTable { SerialNo = CarItem, ItemType = ItemType.Vehicle, ItemTypeId = CarItem });
         items.Add(BikeItem, new ItemDataTable { SerialNo = BikeItem, ItemType = ItemType.Vehicle, ItemTypeId = BikeItem });
         items.Add(DriverItem, new ItemDataTable { SerialNo = DriverItem, ItemType = ItemType.Driver, ItemTypeId = DriverRow });
+        // The standard number plate every table set carries: the plate a vehicle without one of its own shows.
+        items.Add(Var.DEFAULT_NUMBER_PLATE_NO, new ItemDataTable
+        {
+            SerialNo = Var.DEFAULT_NUMBER_PLATE_NO, ItemType = ItemType.NumberPlate, ItemTypeId = Var.DEFAULT_NUMBER_PLATE_NO,
+        });
         tables.AddDataTable(ItemDataTable_List.NAME, items);
+
+        var decorations = new VehicleDecoDataTable_List();
+        decorations.Add(Var.DEFAULT_NUMBER_PLATE_NO, new VehicleDecoDataTable
+        {
+            SerialNo = Var.DEFAULT_NUMBER_PLATE_NO, Type = VehicleDecoType.NumberPlate, Resource = SampleDecorations.PlateMaterial,
+        });
+        tables.AddDataTable(VehicleDecoDataTable_List.NAME, decorations);
 
         var vehicles = new VehicleDataTable_List();
         vehicles.Add(CarItem, Vehicle(CarItem, RaceModelTemplates.CarPrefab, VehicleModelType.Car, 150f));

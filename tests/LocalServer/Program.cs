@@ -19,8 +19,9 @@ public static class Program
           --max-connections N  open connections (client end points) each of the lobby, the battle server and the
                            voice peer takes (default 1000)
           --max-per-address N  of those, what one client address may hold (default 256)
-          --max-handshaking N  of those, what one address may hold on the battle server and the voice peer before
-                           they have completed their handshake; one more pushes out its oldest (default 64)
+          --max-handshaking N  of those, what one address may hold before they have completed their handshake
+                           (the login on the lobby and the voice peer, the battle login on the battle server);
+                           one more pushes out its oldest (default 64)
           --handshake-timeout S  seconds a new connection has to complete its handshake (the battle login on the
                            battle server, the login on the voice peer; default 10)
           --idle-timeout S  seconds a lobby or voice connection may stay silent before it is closed (default 60)

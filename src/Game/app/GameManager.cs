@@ -5,7 +5,6 @@ using Game.Core;
 using Game.DataTables;
 using Game.Lobby.Social;
 using Game.Net;
-using Game.Net.Quelnet;
 using Game.Race.Session;
 using Game.Race.Sound;
 using Game.UI;
@@ -134,6 +133,8 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 
     protected override void OnSingletonCreate()
     {
+        // A second manager destroys its own object (the base has condemned it) and stops.
+        if (IsCondemned) return;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -233,7 +234,6 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         isServerConnected = false;
         UserData.Instance.Clear();
         FirstDataManager.Reset();
-        AES.ClearKeyCache();
         await VivoxManager.LogoutVivox();
         var network = NetworkManager.GetInstance;
         if (network is not null && network.IsConnected) network.DisconnectSafeAsync(false).Forget();

@@ -13,14 +13,6 @@ namespace Game.ClientState;
 // The battle server's answers and notices, and the relayed peer events of a race.
 public partial class ResponseWrapper
 {
-    /// <summary>How often a failed lobby recommendation is asked again before the failure side is told.</summary>
-    public const int RecommandLobbyRetryLimit = 3;
-
-    /// <summary>Seconds between two recommendation requests after a failure.</summary>
-    public const float RecommandLobbyRetryDelay = 1f;
-
-    private int _recommandLobbyRetries;
-
     private static readonly ResponseHandlerRow[] BattleRows =
     [
         ResponseHandlerRow.Of<NotifySceneLoadState>(BattleC2C.ProtocolCode.NOTIFY_SCENE_LOAD_STATE, nameof(OnSceneLoadState), static (_, m) => OnSceneLoadState(m)),
@@ -81,11 +73,8 @@ public partial class ResponseWrapper
         if (notify.EnableWaitingRoom) LobbyNotify.SendNotify(LobbyEvent.EventType.ChangePage, LobbyPageType.WaitingRoom);
     }
 
-    /// <summary>A racer's start-boost grade; an index without a racer is skipped with a log.</summary>
-    private static void OnCarStart(NotifyCarStart notify)
-    {
-        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "start") is { } actor) actor.Driving.StartBoostType = notify.Boost;
-    }
+    /// <summary>A racer's start-boost grade; the racer must exist (an unknown index fails the lookup, and the library reports it).</summary>
+    private static void OnCarStart(NotifyCarStart notify) => RaceStorage.UserDic[notify.UserIndex].Driving.StartBoostType = notify.Boost;
 
     /// <summary>Each pose goes to its racer with its time pair; an entry without a pair or without a racer is skipped.</summary>
     private static void OnPositionList(NotifyPositionList notify)
@@ -161,32 +150,17 @@ public partial class ResponseWrapper
     }
 
     /// <summary>
-    /// The lobby to go back to. A failure asks again after <see cref="RecommandLobbyRetryDelay"/>, at most
-    /// <see cref="RecommandLobbyRetryLimit"/> times in a row; then the failure side gets the boxed code.
+    /// The lobby to go back to. Success goes to the registered callback; a failure is logged and asked again at once,
+    /// as often as it fails, with the callback left in place for the next answer (no failure side is called).
     /// </summary>
     private void OnRecommandLobby(ResponseRecommandLobby response)
     {
-        const int code = BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY;
         if (response.ResponseCode == ResponseCode.Success)
         {
-            _recommandLobbyRetries = 0;
-            InvokeResponssSuccessCallBack(code, response, true);
+            InvokeResponssSuccessCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, response, true);
             return;
         }
         Debug.LogError($"Not Found Lobby Server.... ({CodeName(response.ResponseCode)})");
-        if (_recommandLobbyRetries >= RecommandLobbyRetryLimit)
-        {
-            _recommandLobbyRetries = 0;
-            InvokeResponssFailureCallBack(code, response.ResponseCode, true);
-            return;
-        }
-        _recommandLobbyRetries++;
-        AskLobbyAgain().Forget();
-    }
-
-    private static async Task AskLobbyAgain()
-    {
-        if (EngineRuntime.HasCurrent) await Tasks.Delay(RecommandLobbyRetryDelay, realtime: true);
         ClientRequest.Send(new RequestRecommandLobby(), false);
     }
 

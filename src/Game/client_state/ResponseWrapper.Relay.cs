@@ -56,19 +56,19 @@ public partial class ResponseWrapper
 
     private static void OnEmoticonChat(NotifyEmoticonChat notify)
     {
-        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "emoticon") is { } user) user.UsingEmoticon(notify.EmoticonSN);
+        if (RaceStorage.TryGetActor(notify.UserIndex, out var user)) user!.UsingEmoticon(notify.EmoticonSN);
     }
 
     private static void OnChangeNetState(NotifyChangeNetState notify)
     {
-        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(ResponseWrapper), "net state") is { } user) user.NetState.SetNetState(notify.IsOffline, notify.UserSnapshot);
+        if (RaceStorage.TryGetActor(notify.UserIndex, out var user)) user!.NetState.SetNetState(notify.IsOffline, notify.UserSnapshot);
     }
 
     /// <summary>An item the server no longer knows leaves the racer's slots.</summary>
     private static void OnItemActivation(ResponseItemActivation answer)
     {
         if (answer.ResponseCode != ResponseCode.NotFoundIngameItem) return;
-        if (RaceStorage.FindNamedRacer(answer.UserIndex, nameof(ResponseWrapper), "item activation") is { } user) user.ItemInventory.DeleteTrackItem(answer.ItemID);
+        if (RaceStorage.TryGetActor(answer.UserIndex, out var user)) user!.ItemInventory.DeleteTrackItem(answer.ItemID);
     }
 
     private static void OnCreateTrap(ResponseCreateTrap answer)

@@ -27,31 +27,20 @@ public sealed class CallbackList
     public void Clear() => _items.Clear();
 
     /// <summary>
-    /// Calls every callback of a snapshot in order. A failing callback is logged and does not keep the
-    /// others from running. Callbacks added during the call are not called by it.
+    /// Calls the callbacks in order, as a multicast call does: those added during the call are not called by it, and
+    /// a callback that throws ends the call there, the exception going to the caller.
     /// </summary>
     public void Invoke()
     {
         if (_items.Count == 0) return;
-        var snapshot = _items.ToArray();
-        InvokeAll(snapshot);
+        foreach (var callback in _items.ToArray()) callback();
     }
 
     /// <summary>Calls what the list holds, then empties it: callbacks added during the call are dropped with it.</summary>
     public void InvokeAndClear()
     {
         if (_items.Count == 0) return;
-        var snapshot = _items.ToArray();
-        InvokeAll(snapshot);
+        Invoke();
         _items.Clear();
-    }
-
-    private static void InvokeAll(Action[] callbacks)
-    {
-        foreach (var callback in callbacks)
-        {
-            try { callback(); }
-            catch (Exception e) { Engine.Log.Exception(e); }
-        }
     }
 }

@@ -109,17 +109,12 @@ public static partial class ClassMethodExtensions
 
     /// <summary>
     /// Runs <paramref name="coroutine"/> on <paramref name="host"/> behind the guard of <see cref="InnerCoroutine"/>;
-    /// the engine's handle, or null (with a warning) for a missing host.
+    /// the engine's handle, or none for a missing host.
     /// </summary>
     public static Routine? StartCoroutine(this Component? host, IEnumerator coroutine, OnCoroutineException? onCoroutineException)
     {
         ArgumentNullException.ThrowIfNull(coroutine);
-        if (!EngineObject.Exists(host))
-        {
-            Engine.Log.Warning("A routine was started on a missing object; it does not run.");
-            return null;
-        }
-        return host!.StartRoutine(InnerCoroutine(coroutine, onCoroutineException));
+        return EngineObject.Exists(host) ? host!.StartRoutine(InnerCoroutine(coroutine, onCoroutineException)) : null;
     }
 
     /// <summary>
@@ -140,15 +135,8 @@ public static partial class ClassMethodExtensions
             }
             catch (Exception e)
             {
-                if (onCoroutineException is not null)
-                {
-                    try { onCoroutineException(e); }
-                    catch (Exception inner) { Engine.Log.Exception(inner); }
-                }
-                else
-                {
-                    Debug.LogError(e.ExceptionMessage());
-                }
+                if (onCoroutineException is not null) onCoroutineException(e);
+                else Debug.LogError(e.ExceptionMessage());
                 yield break;
             }
             yield return current;
@@ -174,16 +162,11 @@ public static partial class ClassMethodExtensions
         callback();
     }
 
-    /// <summary>Runs <paramref name="routine"/> on <paramref name="host"/>, followed by <paramref name="callback"/> when one is given; the engine's handle (null for a missing host).</summary>
+    /// <summary>Runs <paramref name="routine"/> on <paramref name="host"/>, followed by <paramref name="callback"/> when one is given; the engine's handle (none for a missing host).</summary>
     public static Routine? StartAsync(this IEnumerator routine, Component? host, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!EngineObject.Exists(host))
-        {
-            Engine.Log.Warning("A routine was started on a missing object; it does not run.");
-            return null;
-        }
-        return host!.StartRoutine(callback is null ? routine : InvokeCallback(routine, callback));
+        return EngineObject.Exists(host) ? host!.StartRoutine(callback is null ? routine : InvokeCallback(routine, callback)) : null;
     }
 
     /// <summary>A routine that runs <paramref name="routine"/> to its end as a nested routine, then calls <paramref name="callback"/> (when present) and ends.</summary>

@@ -41,15 +41,11 @@ public static partial class ClassMethodExtensions
         return true;
     }
 
-    /// <summary>Calls <paramref name="action"/> from the last element down; the action may remove the current element.</summary>
+    /// <summary>Calls <paramref name="action"/> from the last element down (the count taken once); the action may remove the current element.</summary>
     public static void ReverseForEach<T>(this List<T>? list, Action<T>? action)
     {
         if (list == null || action == null) return;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (i >= list.Count) continue; // the action removed more than the current element
-            action(list[i]);
-        }
+        for (int i = list.Count - 1; i >= 0; i--) action(list[i]);
     }
 
     public static void ForEach<TKey, TValue>(this Dictionary<TKey, TValue>.KeyCollection keys, Action<TKey> action) where TKey : notnull

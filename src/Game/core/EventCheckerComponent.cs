@@ -2,11 +2,7 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>
-/// Polls a list of checks every frame and runs each check's action when its interval has passed and its condition holds.
-/// A condition that throws ends its check (reused or not): the exception is logged once and kept in the check's
-/// <see cref="EventChecker.error"/>.
-/// </summary>
+/// <summary>Polls a list of checks every frame and runs each check's action when its interval has passed and its condition holds.</summary>
 public sealed class EventCheckerComponent : Component
 {
     public sealed class EventChecker
@@ -18,9 +14,6 @@ public sealed class EventCheckerComponent : Component
         public float intervalTime;
         public float elapasedTime;
         public bool reuserdEvent;
-
-        /// <summary>The exception the condition threw, which ended this check; null otherwise.</summary>
-        public Exception? error;
 
         public void AddParam(object?[]? param) => actionParam = param ?? [];
     }
@@ -41,10 +34,7 @@ public sealed class EventCheckerComponent : Component
         return checker;
     }
 
-    public void RemoveEvent(int index)
-    {
-        if (index >= 0 && index < _eventCheckers.Count) _eventCheckers.RemoveAt(index);
-    }
+    public void RemoveEvent(int index) => _eventCheckers.RemoveAt(index);
 
     public void ClearEvent() => _eventCheckers.Clear();
 
@@ -63,31 +53,13 @@ public sealed class EventCheckerComponent : Component
                 if (checker.elapasedTime < checker.intervalTime) continue;
                 checker.elapasedTime = 0f;
             }
-            if (checker.condition != null)
-            {
-                bool holds;
-                try { holds = checker.condition(); }
-                catch (Exception e)
-                {
-                    // A broken condition would throw again every pass: log it once and drop the check.
-                    checker.error = e;
-                    Log.Exception(e);
-                    _removeEventIndexList.Add(i);
-                    continue;
-                }
-                if (!holds) continue;
-            }
-            try { checker.action?.Invoke(checker.actionParam); }
-            catch (Exception e) { Log.Exception(e); }
+            if (checker.condition != null && !checker.condition()) continue;
+            checker.action?.Invoke(checker.actionParam);
             if (!checker.reuserdEvent) _removeEventIndexList.Add(i);
         }
         if (_removeEventIndexList.Count == 0) return;
         // Highest position first, so earlier removals do not shift the later ones.
-        for (int k = _removeEventIndexList.Count - 1; k >= 0; k--)
-        {
-            int position = _removeEventIndexList[k];
-            if (position < _eventCheckers.Count) _eventCheckers.RemoveAt(position);
-        }
+        for (int k = _removeEventIndexList.Count - 1; k >= 0; k--) _eventCheckers.RemoveAt(_removeEventIndexList[k]);
         _removeEventIndexList.Clear();
     }
 }

@@ -21,9 +21,6 @@ public static class FileUtility
     /// <summary>The setting that holds the key text of the cipher: 40 lowercase letters and digits.</summary>
     public const string PrivateKeySetting = "core.file_cipher_key";
 
-    /// <summary>Length of the key text the setting holds.</summary>
-    public const int PrivateKeyLength = 40;
-
     private const int CipherKeyBytes = 16;
 
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
@@ -60,9 +57,7 @@ public static class FileUtility
         }
         else
         {
-            var fallback = ResourceConfig.AppDocumentPath + fullPath + ".bytes";
-            if (!File.Exists(fallback)) throw new FileNotFoundException("Load file error : no object file " + fallback, fallback);
-            data = await File.ReadAllBytesAsync(fallback);
+            data = await File.ReadAllBytesAsync(ResourceConfig.AppDocumentPath + fullPath + ".bytes");
         }
 
         if (data is null || data.Length == 0)
@@ -91,7 +86,7 @@ public static class FileUtility
     }
 
     /// <summary>Base64 of the AES-ECB encryption (PKCS#7) of the UTF-8 bytes of <paramref name="data"/>.</summary>
-    /// <exception cref="InvalidOperationException">The key setting is missing or not 40 lowercase letters and digits.</exception>
+    /// <exception cref="InvalidOperationException">The key setting holds fewer than 16 bytes.</exception>
     public static string Encrypt(string data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -103,7 +98,7 @@ public static class FileUtility
     /// The text of an <see cref="Encrypt"/> result; nothing for a missing or empty <paramref name="data"/>. Malformed
     /// Base64 throws <see cref="FormatException"/>, a wrong key or broken padding <see cref="CryptographicException"/>.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The key setting is missing or not 40 lowercase letters and digits.</exception>
+    /// <exception cref="InvalidOperationException">The key setting holds fewer than 16 bytes.</exception>
     public static string? Decrypt(string? data)
     {
         if (string.IsNullOrEmpty(data)) return null;
@@ -115,25 +110,11 @@ public static class FileUtility
     /// <summary>A new cipher for one call: AES with the first 16 bytes of the UTF-8 key text, 16-byte blocks.</summary>
     private static Aes NewCipher()
     {
+        var key = Encoding.UTF8.GetBytes(Settings.GetString(PrivateKeySetting, string.Empty));
+        if (key.Length < CipherKeyBytes)
+            throw new InvalidOperationException($"The text cipher has no key: the setting {PrivateKeySetting} holds fewer than {CipherKeyBytes} bytes.");
         var aes = Aes.Create();
-        aes.Key = Encoding.UTF8.GetBytes(PrivateKey()).AsSpan(0, CipherKeyBytes).ToArray();
+        aes.Key = key.AsSpan(0, CipherKeyBytes).ToArray();
         return aes;
-    }
-
-    private static string PrivateKey()
-    {
-        var key = Settings.GetString(PrivateKeySetting, string.Empty);
-        if (!IsValidKey(key))
-            throw new InvalidOperationException(
-                $"The text cipher has no usable key: the setting {PrivateKeySetting} must hold {PrivateKeyLength} lowercase letters and digits.");
-        return key;
-    }
-
-    private static bool IsValidKey(string key)
-    {
-        if (key.Length != PrivateKeyLength) return false;
-        foreach (var c in key)
-            if (c is not ((>= 'a' and <= 'z') or (>= '0' and <= '9'))) return false;
-        return true;
     }
 }

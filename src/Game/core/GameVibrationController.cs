@@ -29,7 +29,6 @@ public sealed class GameVibrationController
 
     private readonly Dictionary<VibrationPatternType, GameVibrationData> _dicVibration = new();
     private readonly IVibrationDevice _device;
-    private readonly HashSet<VibrationPatternType> _reportedEmpty = new();
 
     public GameVibrationController(IVibrationDevice? device = null) => _device = device ?? EngineVibrationDevice.Instance;
 
@@ -76,35 +75,15 @@ public sealed class GameVibrationController
             if (data != null) _dicVibration.TryAdd(data.PatternType, data);
     }
 
+    /// <summary>
+    /// Plays a pattern unless vibration is off or the pattern is not loaded: a waveform record as one waveform, a
+    /// one-shot record as one vibration of its first duration and amplitude.
+    /// </summary>
     public void Play(VibrationPatternType patternType)
     {
         if (GameOptionController.GetIntValue(GameOptionController.OptionType.Vibration) == 0) return;
         if (!_dicVibration.TryGetValue(patternType, out var data)) return;
-        var patterns = data.Patterns ?? [];
-        var amplitudes = data.Amplitudes ?? [];
-        if (data.Type != VibrationType.OneShot)
-        {
-            if (patterns.Length == 0 || patterns.Length != amplitudes.Length)
-            {
-                ReportUnplayable(patternType);
-                return;
-            }
-            _device.PlayWaveform(patterns, amplitudes);
-        }
-        else
-        {
-            if (patterns.Length == 0 || amplitudes.Length == 0)
-            {
-                ReportUnplayable(patternType);
-                return;
-            }
-            _device.Vibrate(patterns[0], amplitudes[0]);
-        }
-    }
-
-    private void ReportUnplayable(VibrationPatternType patternType)
-    {
-        if (_reportedEmpty.Add(patternType))
-            Log.Warning($"Vibration pattern {patternType} has no playable durations and amplitudes.");
+        if (data.Type != VibrationType.OneShot) _device.PlayWaveform(data.Patterns, data.Amplitudes);
+        else _device.Vibrate(data.Patterns[0], data.Amplitudes[0]);
     }
 }

@@ -15,13 +15,25 @@ public static class MD5String
     private const int FileChunkSize = 102_400;
     private const int ChunksPerBatch = 100;
 
-    /// <summary>The 16-byte MD5 digest. Safe from any thread.</summary>
-    public static byte[] ComputeHash(byte[] data) => MD5.HashData(data);
+    /// <summary>The one MD5 hasher of the process; it is also the lock under which it hashes.</summary>
+    private static readonly MD5 md5Hasher = MD5.Create();
 
-    public static byte[] ComputeHash(ReadOnlySpan<byte> data) => MD5.HashData(data);
+    /// <summary>The 16-byte MD5 digest, computed by the shared hasher under its lock. Safe from any thread.</summary>
+    public static byte[] ComputeHash(byte[] data)
+    {
+        lock (md5Hasher) return md5Hasher.ComputeHash(data);
+    }
+
+    /// <inheritdoc cref="ComputeHash(byte[])"/>
+    public static byte[] ComputeHash(ReadOnlySpan<byte> data)
+    {
+        var digest = new byte[16];
+        lock (md5Hasher) md5Hasher.TryComputeHash(data, digest, out _);
+        return digest;
+    }
 
     /// <summary>The MD5 digest as 32 uppercase hexadecimal digits.</summary>
-    public static string GetHashString(byte[] data) => Convert.ToHexString(MD5.HashData(data));
+    public static string GetHashString(byte[] data) => Convert.ToHexString(ComputeHash(data));
 
     public static string GetHashString(string str) => GetHashString(Encoding.UTF8.GetBytes(str));
 
@@ -59,8 +71,9 @@ public static class MD5String
     }
 
     /// <summary>
-    /// The file fingerprint: FNV-1a 64 of each 102,400-byte chunk, batched by 100 into the MD5 text of their
-    /// joined decimal forms, then the MD5 text of all batches. Leaves the stream where the last read stopped.
+    /// The file fingerprint: FNV-1a 64 of each read of up to 102,400 bytes (a shorter read ends the file), batched by 100
+    /// into the MD5 text of their joined decimal forms, then the MD5 text of all batches. Leaves the stream where the
+    /// last read stopped.
     /// </summary>
     public static string GetFileHash(Stream fs)
     {
@@ -69,7 +82,7 @@ public static class MD5String
         var result = new StringBuilder();
         while (true)
         {
-            var read = ReadChunk(fs, buffer);
+            var read = fs.Read(buffer, 0, buffer.Length);
             if (read <= 0) break;
             hashes.Add(GetHashCode64(buffer, read));
             if (hashes.Count == ChunksPerBatch) FlushBatch(hashes, result);
@@ -78,20 +91,6 @@ public static class MD5String
 
         if (hashes.Count > 0) FlushBatch(hashes, result);
         return GetHashString(result.ToString());
-    }
-
-    /// <summary>Fills the buffer unless the stream ends first (a short count means the end of the file).</summary>
-    private static int ReadChunk(Stream fs, byte[] buffer)
-    {
-        var total = 0;
-        while (total < buffer.Length)
-        {
-            var n = fs.Read(buffer, total, buffer.Length - total);
-            if (n <= 0) break;
-            total += n;
-        }
-
-        return total;
     }
 
     private static void FlushBatch(List<ulong> hashes, StringBuilder result)

@@ -52,8 +52,8 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
     protected bool IsCondemned { get; private set; }
 
     /// <summary>
-    /// Creation hook: a copy created while another instance lives destroys its scene object; the kept
-    /// instance is marked to survive scene changes and then runs <see cref="OnSingletonCreate"/>.
+    /// Creation hook: a copy created while another instance lives destroys its scene object (at the end of the frame);
+    /// any other is marked to survive scene changes. Then <see cref="OnSingletonCreate"/> runs, for a condemned copy too.
     /// </summary>
     public sealed override void OnCreate()
     {
@@ -61,13 +61,15 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
         {
             IsCondemned = true;
             Destroy(SceneObject);
-            return;
         }
-        SceneObject.KeepAcrossScenes();
+        else
+        {
+            SceneObject.KeepAcrossScenes();
+        }
         OnSingletonCreate();
     }
 
-    /// <summary>The derived service's own creation work; never run for a condemned copy.</summary>
+    /// <summary>The derived service's own creation work, after the base hook (a condemned copy runs it as well).</summary>
     protected virtual void OnSingletonCreate()
     {
     }

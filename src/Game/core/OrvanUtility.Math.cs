@@ -122,28 +122,17 @@ public static partial class OrvanUtility
     public static float ReplaceNaN(float v, float fallback = 0f) => float.IsNaN(v) ? fallback : v;
 
     /// <summary>
-    /// Rounds to a multiple of 10^digit, halves away from zero (digit 0: whole numbers, 1: tens, -1: tenths).
-    /// Computed in decimal so that 1235 gives exactly 1240 and no binary noise is left in the result.
+    /// Rounds to a multiple of 10^digit, halves away from zero (digit 0: whole numbers, 1: tens, -1: tenths): the value
+    /// is scaled by 10^-(digit + 1), taken through its text so the scale is the clean decimal, rounded to one decimal
+    /// place and scaled back.
     /// </summary>
     public static double GetExcelRound(double value, int digit)
     {
-        if (double.IsNaN(value) || double.IsInfinity(value)) return value;
-        if (digit is >= -20 and <= 20 && Math.Abs(value) < 1e27)
-        {
-            decimal scale = Pow10(digit);
-            decimal scaled = (decimal)value / scale;
-            if (Math.Abs(scaled) < 7.9e27m) return (double)(Math.Round(scaled, MidpointRounding.AwayFromZero) * scale);
-        }
-        double s = Math.Pow(10, digit);
-        return Math.Round(value / s, MidpointRounding.AwayFromZero) * s;
-    }
-
-    private static decimal Pow10(int digit)
-    {
-        decimal r = 1m;
-        if (digit >= 0) for (int i = 0; i < digit; i++) r *= 10m;
-        else for (int i = 0; i < -digit; i++) r /= 10m;
-        return r;
+        double scale = Math.Pow(0.1, digit - 1) * 0.01;
+        // The general form of 15 significant digits (the classic default) turns 0.9999999999999999 into the clean 1.
+        double s = double.Parse(scale.ToString("G15", CultureInfo.CurrentCulture), NumberStyles.Float, CultureInfo.CurrentCulture);
+        double r = Math.Round(s * value, 1, MidpointRounding.AwayFromZero);
+        return r * Math.Pow(10, digit - 1) * 100;
     }
 
     /// <summary>An integer in [min, max) from the shared generator, seeded on first use.</summary>

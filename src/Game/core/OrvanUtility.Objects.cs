@@ -108,14 +108,10 @@ public static partial class OrvanUtility
 
     /// <summary>
     /// Appends every descendant carrying a <typeparamref name="T"/>, pre-order (a matching child's subtree is searched
-    /// too), to <paramref name="list"/>; a list is created when none is given. Hands the list back.
+    /// too), to the caller's <paramref name="list"/>.
     /// </summary>
-    public static List<SceneObject> FindAllGameObjectByComponent<T>(SceneObject target, List<SceneObject>? list = null) where T : class
-    {
-        list ??= new List<SceneObject>();
+    public static void FindAllGameObjectByComponent<T>(SceneObject target, List<SceneObject> list) where T : class =>
         AllByComponent<T>(target.Transform, list);
-        return list;
-    }
 
     private static void AllByComponent<T>(Transform node, List<SceneObject> list) where T : class
     {
@@ -128,12 +124,12 @@ public static partial class OrvanUtility
         }
     }
 
-    /// <summary>The distinct loaded objects (inactive ones included) that carry a <typeparamref name="T"/>, by instance id, each once.</summary>
+    /// <summary>The distinct objects carrying a <typeparamref name="T"/>, as the engine's query of loaded components returns them (by instance id), each once.</summary>
     public static List<SceneObject> FindObjectsWithComponent<T>() where T : class
     {
         var result = new List<SceneObject>();
         var seen = new HashSet<SceneObject>();
-        foreach (var component in SceneObject.FindObjectsOfType<T>(includeInactive: true))
+        foreach (var component in SceneObject.FindObjectsOfType<T>())
         {
             if (component is Component c && seen.Add(c.SceneObject)) result.Add(c.SceneObject);
         }
@@ -151,16 +147,14 @@ public static partial class OrvanUtility
         return null;
     }
 
-    /// <summary>Appends the <typeparamref name="T"/> of every ancestor that has one, nearest first; a list is created when none is given.</summary>
-    public static List<T> FindParentComponents<T>(SceneObject target, List<T>? list = null) where T : class
+    /// <summary>Appends the <typeparamref name="T"/> of every ancestor that has one, nearest first, to the caller's <paramref name="list"/>.</summary>
+    public static void FindParentComponents<T>(SceneObject target, List<T> list) where T : class
     {
-        list ??= new List<T>();
         for (var t = target.Transform.Parent; t is not null; t = t.Parent)
         {
             var found = t.SceneObject.GetComponent<T>();
             if (found is not null) list.Add(found);
         }
-        return list;
     }
 
     // ---- activation and layers ----
@@ -183,23 +177,13 @@ public static partial class OrvanUtility
     public static bool GetActive(SceneObject? target) => EngineObject.Exists(target) && target!.ActiveSelf;
 
     /// <summary>
-    /// Puts the node's object and every object below it on the layer named <paramref name="layerName"/>, pre-order.
-    /// An unknown layer name is reported once per call and changes nothing.
+    /// Puts the node's object and every object below it on the engine's layer of <paramref name="layerName"/>, pre-order
+    /// (what the engine does with a name it does not know is its own).
     /// </summary>
-    public static void ChangeLayersRecursively(Transform? node, string layerName)
-    {
-        if (!EngineObject.Exists(node)) return;
-        int layer = Layers.NameToLayer(layerName);
-        if (layer < 0)
-        {
-            Engine.Log.Warning($"No layer is named '{layerName}'; layers of '{node!.Name}' left as they are.", node);
-            return;
-        }
-        SetLayer(node!, layer);
-    }
+    public static void ChangeLayersRecursively(Transform node, string layerName) => SetLayer(node, Layers.NameToLayer(layerName));
 
     /// <summary>The same as <see cref="ChangeLayersRecursively"/> (the node itself included).</summary>
-    public static void ChangeLayerChilds(Transform? node, string layerName) => ChangeLayersRecursively(node, layerName);
+    public static void ChangeLayerChilds(Transform node, string layerName) => ChangeLayersRecursively(node, layerName);
 
     private static void SetLayer(Transform node, int layer)
     {
@@ -214,17 +198,16 @@ public static partial class OrvanUtility
     /// <summary>
     /// Selects entry <paramref name="setIndex"/> of a toggle row and deselects the others, in index order; with
     /// <paramref name="isAction"/> the selected entry's button is clicked as soon as it is selected (before the later
-    /// entries are deselected). An index outside the row deselects every entry. Missing entries are skipped.
+    /// entries are deselected). An index outside the row deselects every entry; nothing for a missing row.
     /// </summary>
-    public static void SetToggle(IReadOnlyList<UIObjectActivation?>? buttonList, int setIndex, bool isAction = false)
+    public static void SetToggle(IReadOnlyList<UIObjectActivation>? buttonList, int setIndex, bool isAction = false)
     {
         if (buttonList is null) return;
         for (int i = 0; i < buttonList.Count; i++)
         {
             var entry = buttonList[i];
-            if (!EngineObject.Exists(entry)) continue;
-            entry!.OnSelectedObject(i == setIndex);
-            if (i == setIndex && isAction && EngineObject.Exists(entry)) entry.SceneObject.GetComponent<Button>()?.OnClick.Invoke();
+            entry.OnSelectedObject(i == setIndex);
+            if (i == setIndex && isAction) entry.SceneObject.GetComponent<Button>()?.OnClick.Invoke();
         }
     }
 

@@ -2,51 +2,45 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>Calls one callback every period of scaled game time until disposed; the first call comes one period after creation.</summary>
+/// <summary>
+/// Calls one callback every period of scaled game time until disposed; the first call comes one period after creation.
+/// A failing callback is swallowed and the calls go on. Disposing ends the loop at its next check, after the wait in
+/// progress.
+/// </summary>
 public sealed class PeriodicScheduler : IDisposable
 {
     private bool _isRunning;
     private readonly TimeSpan _period;
     private readonly Action? _subscriber;
-    private readonly CancellationTokenSource _stop = new();
 
     public PeriodicScheduler(TimeSpan period, Action? onSubscriber)
     {
         _period = period;
         _subscriber = onSubscriber;
         _isRunning = onSubscriber != null;
-        if (_isRunning) Loop().Forget();
+        Loop().Forget();
     }
 
     public static PeriodicScheduler Timer(TimeSpan period, Action? onSubscriber) => new(period, onSubscriber);
 
     public bool IsRunning => _isRunning;
 
-    public void Dispose()
-    {
-        if (!_isRunning) return;
-        _isRunning = false;
-        _stop.Cancel();
-    }
+    public void Dispose() => _isRunning = false;
 
     private async Task Loop()
     {
-        // A zero or negative period still waits one frame between calls.
-        float seconds = (float)Math.Max(0, _period.TotalSeconds);
-        try
+        while (_isRunning)
         {
-            while (_isRunning)
+            await Tasks.Delay((float)_period.TotalSeconds, realtime: false);
+            if (!_isRunning) return;
+            try
             {
-                if (seconds > 0) await Tasks.Delay(seconds, realtime: false, _stop.Token);
-                else await Tasks.NextFrame(_stop.Token);
-                if (!_isRunning) break;
-                try { _subscriber!(); }
-                catch (Exception e) { Log.Exception(e); }
+                _subscriber!();
             }
-        }
-        catch (OperationCanceledException)
-        {
-            // disposed
+            catch (Exception)
+            {
+                // swallowed: a failing subscriber does not stop the scheduler
+            }
         }
     }
 }

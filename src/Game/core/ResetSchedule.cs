@@ -66,8 +66,7 @@ public sealed class ResetSchedule
         IsInitialized = true;
         int day = double.IsFinite(resetDayOfWeek) && Math.Abs(resetDayOfWeek) < int.MaxValue ? (int)Math.Truncate(resetDayOfWeek) : 0;
         ResetDay = (DayOfWeek)day;
-        if (ResetDay != DayOfWeek.Sunday)
-            Engine.Log.Warning($"ResetDayOfWeek is {day}; the weekly reset stays on Sunday.");
+        // A value that is no number would make every reset moment fail to compute, frame after frame.
         _resetTime = double.IsFinite(resetTime) ? resetTime : 0;
         foreach (var list in _daily) list.Clear();
         foreach (var list in _weekly) list.Clear();
@@ -77,29 +76,32 @@ public sealed class ResetSchedule
 
     public TimeSpan DailyResetRemainTime => DailyResetTime - UtcNow;
 
-    /// <summary>The next Sunday reset moment strictly after now.</summary>
+    /// <summary>
+    /// The coming Sunday's reset moment: today's daily moment on a Sunday before the reset hour, else the reset hour of
+    /// the next Sunday (a week ahead on a Sunday at or after it).
+    /// </summary>
     public DateTime WeeklyResetTime
     {
         get
         {
             var now = UtcNow;
-            int daysToSunday = (7 - (int)now.DayOfWeek) % 7;
-            var candidate = now.Date.AddDays(daysToSunday).AddHours(_resetTime);
-            if (candidate <= now) candidate = candidate.AddDays(7);
-            return candidate;
+            if (now.DayOfWeek == DayOfWeek.Sunday && _resetTime > now.Hour) return DailyResetTime;
+            int days = now.DayOfWeek == DayOfWeek.Sunday ? 7 : 7 - (int)now.DayOfWeek;
+            return DateTime.SpecifyKind(now.Date.AddDays(days).AddHours(_resetTime), DateTimeKind.Utc);
         }
     }
 
-    /// <summary>The next first-of-the-month reset moment strictly after now.</summary>
+    /// <summary>
+    /// The coming first of the month's reset moment: today's daily moment on the first before the reset hour, else the
+    /// reset hour of the first day of the next month.
+    /// </summary>
     public DateTime MonthlyResetTime
     {
         get
         {
             var now = UtcNow;
-            var first = new DateTime(now.Year, now.Month, 1, 0, 0, 0, DateTimeKind.Utc);
-            var candidate = first.AddHours(_resetTime);
-            if (candidate <= now) candidate = first.AddMonths(1).AddHours(_resetTime);
-            return candidate;
+            if (now.Day == 1 && _resetTime > now.Hour) return DailyResetTime;
+            return new DateTime(now.Year, now.Month, 1, 0, 0, 0, DateTimeKind.Utc).AddMonths(1).AddHours(_resetTime);
         }
     }
 

@@ -124,7 +124,7 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex)
     {
         ArgumentNullException.ThrowIfNull(array);
-        if (arrayIndex < 0 || array.Length - arrayIndex < list.Count) throw new ArgumentException("arrayIndex");
+        if (array.Length - arrayIndex < list.Count) throw new ArgumentException("arrayIndex");
         for (int i = 0; i < list.Count; i++) array[arrayIndex + i] = new(list[i].Key, list[i].Value);
     }
 

@@ -46,8 +46,6 @@ public sealed class Serialization<TKey, TValue> : IJsonOnSerializing, IJsonOnDes
 
     void IJsonOnDeserialized.OnDeserialized()
     {
-        keys ??= new();
-        values ??= new();
         int n = Math.Min(keys.Count, values.Count);
         target = new Dictionary<TKey, TValue>(n);
         for (int i = 0; i < n; i++) target.Add(keys[i], values[i]);
@@ -65,13 +63,29 @@ public static class JsonUtility
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 }
 
-/// <summary>Writes enumeration values as their int32 number and reads numbers back without a member check.</summary>
+/// <summary>
+/// Writes enumeration values as their int32 number and reads numbers back without a member check. It accepts every
+/// type but serves enumerations stored as int32: an int32 of another kind is written as a number, and any other value
+/// fails.
+/// </summary>
 public sealed class JsonIntEnumConverter : JsonConverterFactory
 {
-    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+    public override bool CanConvert(Type typeToConvert) => true;
 
     public override JsonConverter? CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-        (JsonConverter?)Activator.CreateInstance(typeof(Converter<>).MakeGenericType(typeToConvert));
+        (JsonConverter?)Activator.CreateInstance(typeToConvert.IsEnum
+            ? typeof(Converter<>).MakeGenericType(typeToConvert)
+            : typeof(OtherConverter<>).MakeGenericType(typeToConvert));
+
+    /// <summary>A type that is no enumeration: reading makes an enumeration value of it (which fails), writing takes it as an int32.</summary>
+    private sealed class OtherConverter<T> : JsonConverter<T>
+    {
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            (T)Enum.ToObject(typeof(T), reader.GetInt32());
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            writer.WriteNumberValue((int)(object)value!);
+    }
 
     private sealed class Converter<T> : JsonConverter<T> where T : struct, Enum
     {

@@ -15,9 +15,6 @@ public static class TimeUtil
     /// <summary>1970-01-01 00:00:00 without a zone; differences from it ignore the zone marking of the date given.</summary>
     public static readonly DateTime UnixOrigin = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    private static readonly long MinSeconds = (DateTime.MinValue.Ticks - UnixOrigin.Ticks) / TimeSpan.TicksPerSecond;
-    private static readonly long MaxSeconds = (DateTime.MaxValue.Ticks - UnixOrigin.Ticks) / TimeSpan.TicksPerSecond;
-
     // ---- timestamps and dates ----
 
     /// <summary>Whole milliseconds from the Unix origin to <paramref name="dt"/> (zone ignored), the fraction cut off.</summary>
@@ -32,8 +29,8 @@ public static class TimeUtil
     /// <summary>Seconds from the Unix origin to <paramref name="dt"/> (zone ignored), cut toward zero.</summary>
     public static long ToTimestamp(DateTime dt) => UnixTimestampMilli(dt) / 1000;
 
-    /// <summary>The Unix origin plus <paramref name="seconds"/>, zone-less. Values beyond the calendar's range give its first or last moment.</summary>
-    public static DateTime ParseFromTimestamp(long seconds) => UnixOrigin.AddTicks(ClampSeconds(seconds) * TimeSpan.TicksPerSecond);
+    /// <summary>The Unix origin plus <paramref name="seconds"/>, zone-less.</summary>
+    public static DateTime ParseFromTimestamp(long seconds) => UnixOrigin.AddSeconds(seconds);
 
     /// <summary>The Unix origin plus <paramref name="seconds"/> read as UTC and turned into the device's local time.</summary>
     public static DateTime ParseLocalDtWithUnixTimeStamp(long seconds) =>
@@ -46,17 +43,8 @@ public static class TimeUtil
     public static DateTime ParseLocalDtFromTimestampString(string timeString)
     {
         long n = long.Parse(timeString, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        long ticks;
-        if (timeString.Length < 11)
-        {
-            ticks = ClampSeconds(n) * TimeSpan.TicksPerSecond;
-        }
-        else
-        {
-            ticks = ClampSeconds(n / 1000) * TimeSpan.TicksPerSecond + n % 1000 * TimeSpan.TicksPerMillisecond;
-            ticks = Math.Clamp(ticks, DateTime.MinValue.Ticks - UnixOrigin.Ticks, DateTime.MaxValue.Ticks - UnixOrigin.Ticks);
-        }
-        return ToLocal(new DateTime(UnixOrigin.Ticks + ticks, DateTimeKind.Utc));
+        var utc = DateTime.SpecifyKind(timeString.Length < 11 ? UnixOrigin.AddSeconds(n) : UnixOrigin.AddSeconds(n / 1000).AddMilliseconds(n % 1000), DateTimeKind.Utc);
+        return ToLocal(utc);
     }
 
     /// <summary>yyyyMMdd as a number.</summary>
@@ -68,8 +56,6 @@ public static class TimeUtil
 
     /// <summary>Seconds of scaled time that take <paramref name="seconds"/> of real time at the current time scale.</summary>
     public static float DurationScale(float seconds) => seconds / Engine.Time.TimeScale;
-
-    private static long ClampSeconds(long seconds) => Math.Clamp(seconds, MinSeconds, MaxSeconds);
 
     private static DateTime ToLocal(DateTime utc) => TimeZoneInfo.ConvertTimeFromUtc(utc, DeviceClock.LocalTimeZone);
 

@@ -3,30 +3,45 @@ using Engine;
 namespace Game.Core;
 
 /// <summary>
-/// A wait-until event handed out by <see cref="UntilEventManager"/>: its condition is polled once per
-/// frame and its callback runs the first time the condition holds. A condition that throws ends the wait
-/// without the callback: the exception is logged once and kept in <see cref="Error"/>. The handle belongs to
-/// one arming: once the event has finished or was stopped, the old handle does nothing.
+/// A pooled wait-until event of <see cref="UntilEventManager"/>: its condition is polled once per frame and its callback
+/// runs the first time the condition holds. Once it has finished or was stopped it is idle and the next
+/// <see cref="UntilEventManager.AddUntilEvent"/> may hand it to someone else.
 /// </summary>
 public sealed class UntilEvent
 {
-    private readonly UntilEventManager.Slot _slot;
+    private bool _isActive;
+    private Func<bool>? _del;
+    private Action? _callback;
+    private double _lastUsedTime;
 
-    internal UntilEvent(UntilEventManager.Slot slot) => _slot = slot;
+    public bool IsActive => _isActive;
 
-    private bool Live => _slot.Handle == this;
+    /// <summary>Seconds of real time since the event last finished or was stopped.</summary>
+    public float LastUsedTime => (float)(Time.RealtimeSinceStartupPrecise - _lastUsedTime);
 
-    public bool IsActive => Live && _slot.IsActive;
-
-    /// <summary>The exception the condition threw, which ended the wait; null while waiting or after a normal end.</summary>
-    public Exception? Error { get; internal set; }
-
-    /// <summary>Seconds of real time since the pooled event last finished or was stopped.</summary>
-    public float LastUsedTime => (float)(Time.RealtimeSinceStartupPrecise - _slot.LastUsedTime);
+    /// <summary>Arms the event with its condition and callback.</summary>
+    public void Initialize(Func<bool> del, Action? callback)
+    {
+        _isActive = true;
+        _del = del;
+        _callback = callback;
+    }
 
     /// <summary>Drops the callback and ends the wait.</summary>
     public void Stop()
     {
-        if (Live) _slot.Stop();
+        _callback = null;
+        _isActive = false;
+        _lastUsedTime = Time.RealtimeSinceStartupPrecise;
+    }
+
+    /// <summary>One poll: when the condition holds, the event ends and its callback runs.</summary>
+    internal void Step()
+    {
+        if (!_del!()) return;
+        _isActive = false;
+        _callback?.Invoke();
+        _callback = null;
+        _lastUsedTime = Time.RealtimeSinceStartupPrecise;
     }
 }

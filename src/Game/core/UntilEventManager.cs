@@ -7,85 +7,38 @@ public sealed class UntilEventManager : MonoDontDestroySingleton<UntilEventManag
 {
     public const float LIFE_TIME = 60.0f;
 
-    internal sealed class Slot
-    {
-        public UntilEvent? Handle;
-        public bool IsActive;
-        public Func<bool>? Condition;
-        public Action? Callback;
-        public double LastUsedTime;
-
-        public void Initialize(UntilEvent handle, Func<bool> condition, Action? callback)
-        {
-            Handle = handle;
-            IsActive = true;
-            Condition = condition;
-            Callback = callback;
-        }
-
-        public void Stop()
-        {
-            Callback = null;
-            IsActive = false;
-            Handle = null;
-            LastUsedTime = Time.RealtimeSinceStartupPrecise;
-        }
-
-        public void Step()
-        {
-            bool done;
-            try { done = Condition == null || Condition(); }
-            catch (Exception e)
-            {
-                // A broken condition would throw again every frame: log it once and end the wait.
-                var handle = Handle;
-                Stop();
-                if (handle != null) handle.Error = e;
-                Log.Exception(e);
-                return;
-            }
-            if (!done) return;
-            var callback = Callback;
-            IsActive = false;
-            Callback = null;
-            Handle = null;
-            LastUsedTime = Time.RealtimeSinceStartupPrecise;
-            try { callback?.Invoke(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
     private bool _isSleeping;
-    private readonly List<Slot> _untilEventList = new();
+    private readonly List<UntilEvent> _untilEventList = new();
 
     public bool IsSleeping => _isSleeping;
 
     public int PooledCount => _untilEventList.Count;
 
+    /// <summary>Wakes the manager and arms an idle (or new) event with the condition and callback.</summary>
     public UntilEvent AddUntilEvent(Func<bool> del, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(del);
         _isSleeping = false;
-        var slot = GetUntilEvent();
-        var handle = new UntilEvent(slot);
-        slot.Initialize(handle, del, callback);
-        return handle;
+        var untilEvent = GetUntilEvent();
+        untilEvent.Initialize(del, callback);
+        return untilEvent;
     }
 
-    /// <summary>The first idle pooled event, or a new one appended to the list.</summary>
-    internal Slot GetUntilEvent()
+    /// <summary>The first idle event of the list, or a new one appended to it.</summary>
+    public UntilEvent GetUntilEvent()
     {
-        foreach (var slot in _untilEventList)
-            if (!slot.IsActive) return slot;
-        var created = new Slot();
+        foreach (var untilEvent in _untilEventList)
+            if (!untilEvent.IsActive) return untilEvent;
+        var created = new UntilEvent();
         _untilEventList.Add(created);
         return created;
     }
 
+    /// <summary>Stops every active event, then empties the list.</summary>
     public void StopAllUntilEvent()
     {
-        foreach (var slot in _untilEventList)
-            if (slot.IsActive) slot.Stop();
+        foreach (var untilEvent in _untilEventList)
+            if (untilEvent.IsActive) untilEvent.Stop();
         _untilEventList.Clear();
     }
 
@@ -95,10 +48,10 @@ public sealed class UntilEventManager : MonoDontDestroySingleton<UntilEventManag
         _isSleeping = true;
         for (int i = 0; i < _untilEventList.Count; i++)
         {
-            var slot = _untilEventList[i];
-            if (!slot.IsActive) continue;
+            var untilEvent = _untilEventList[i];
+            if (!untilEvent.IsActive) continue;
             _isSleeping = false;
-            slot.Step();
+            untilEvent.Step();
         }
     }
 }

@@ -177,14 +177,11 @@ public class WorkWaiter : IEnumerator, IDisposable
         if (counter >= goalCounter) RunCallbacks();
     }
 
+    /// <summary>Calls the callbacks in order, as a multicast call does (a throw goes to the completing caller).</summary>
     private void RunCallbacks()
     {
         if (counterFiredCallback.Count == 0) return;
-        foreach (var callback in counterFiredCallback.ToArray())
-        {
-            try { callback(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        foreach (var callback in counterFiredCallback.ToArray()) callback();
     }
 }
 

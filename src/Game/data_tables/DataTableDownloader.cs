@@ -1,14 +1,12 @@
 using System.Net;
-using System.Security.Cryptography;
-using Game.Core;
 using Game.Protocol;
 
 namespace Game.DataTables;
 
 /// <summary>
 /// Brings the table folder into step with a table revision on the content network: fetches the version list,
-/// deletes stale local files, fetches changed and missing files one at a time (each checked against its digest
-/// before it is written), and only then replaces the local version list.
+/// deletes stale local files, fetches changed and missing files one at a time, and only then replaces the local
+/// version list. The digests are not compared here; the loader checks them.
 /// </summary>
 /// <remarks>
 /// Runs are started on the main thread. The requests and body reads run on worker threads, but a run resumes on the
@@ -21,7 +19,6 @@ namespace Game.DataTables;
 public sealed class DataTableDownloader : IDisposable
 {
     public const string VERSION_FILE_NAME = "Version.bytes";
-    private const string TempSuffix = ".part";
 
     private readonly DataTableSettings _settings;
     private readonly HttpClient _http;
@@ -114,24 +111,19 @@ public sealed class DataTableDownloader : IDisposable
             TempCachedTableVersion = null;
             PatchedTableVersion = null;
 
-            if (!IsFolderAddress(cdnPath))
-            {
-                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"'{cdnPath}' is not an http or https folder address");
-                return;
-            }
-
             byte[]? listBytes = null;
             await Download(cdnPath, VERSION_FILE_NAME, r => { listBytes = r.ReadToEnd(); return Task.CompletedTask; }, ct);
             if (_downloadError != ClientErrorCode.SUCCESS || listBytes == null) return;
 
+            // A list that does not decrypt or parse ends the run with the code of the run's other failures.
             var fetched = new TableVersion();
             try
             {
-                fetched.Load(listBytes, _cipher, _settings.MaxBodyBytes);
+                fetched.Load(listBytes, _cipher);
             }
-            catch (Exception e) when (e is TableFormatException or CryptographicException)
+            catch (Exception)
             {
-                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"the fetched version list is unusable: {e.Message}");
+                Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR);
                 return;
             }
 
@@ -140,9 +132,9 @@ public sealed class DataTableDownloader : IDisposable
             var fetchList = TableVersion.Diff(folder, local, fetched);
             PatchedTableVersion = fetchList;
 
-            // One request at a time, each started as soon as the one before it has arrived and passed its digest
-            // check (off the main thread); the files are taken in order here, so a file that is already in when its
-            // turn comes is written without waiting for the next frame. The chain stops at the first failure.
+            // One request at a time, each started as soon as the one before it has arrived (off the main thread); the
+            // files are taken in order here, so a file that is already in when its turn comes is written without
+            // waiting for the next frame. The chain stops at the first failure.
             var entries = new List<TableVersion.TableData>(fetchList.Count);
             foreach (var (_, entry) in fetchList.TableDataDic) entries.Add(entry);
             var arrived = new TaskCompletionSource<Fetched>[entries.Count];
@@ -158,7 +150,7 @@ public sealed class DataTableDownloader : IDisposable
                     var name = entries[done].GetFileName();
                     var file = await arrived[done].Task;
                     ct.ThrowIfCancellationRequested();
-                    if (file.Body == null) Fail(file.Error, file.Problem);
+                    if (file.Body == null) Fail(file.Error);
                     if (_downloadError != ClientErrorCode.SUCCESS || file.Body == null)
                     {
                         CommitCachedTableVersion(false);
@@ -185,52 +177,51 @@ public sealed class DataTableDownloader : IDisposable
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             // A run superseded by a newer one leaves the state to it; one cancelled on its own ends with an error.
-            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, "table download cancelled");
+            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR);
             CommitCachedTableVersion(false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException)
+        catch (Exception)
         {
-            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"table download failed: {e.Message}");
+            // A file that cannot be written (or a name that leaves the folder) ends the run with the download's code.
+            if (IsCurrent(run)) Fail(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR);
             CommitCachedTableVersion(false);
         }
     }
 
+    /// <summary>
+    /// The version list of the last completed run; an empty one when the folder has none, or when the file cannot be
+    /// read (the run then fetches every table and replaces the file when it completes).
+    /// </summary>
     private TableVersion OpenLocalVersion(string folder)
     {
         try
         {
-            return TableVersion.Open(folder, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes);
+            return TableVersion.Open(folder, VERSION_FILE_NAME, _cipher);
         }
-        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException)
+        catch (Exception)
         {
-            // An unreadable local list only costs a full fetch; the run replaces it when it completes.
-            Debug.LogWarning($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable, fetching every table: {e.Message}");
             return new TableVersion();
         }
     }
 
-    private static bool IsFolderAddress(string path) =>
-        Uri.TryCreate(path, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && path.EndsWith('/');
-
-    private void Fail(ClientErrorCode code, string message)
+    private void Fail(ClientErrorCode code)
     {
         if (_downloadError == ClientErrorCode.SUCCESS) _downloadError = code;
-        Debug.LogError("[DataTableDownloader] " + message);
     }
 
     /// <summary>
     /// Fetches <paramref name="path"/> followed by <paramref name="name"/> and hands a reader on the body to the callback,
     /// resuming on the caller's synchronisation context. Status 403 sets <see cref="ClientErrorCode.DATATABLE_FORBIDDEN"/>;
-    /// any other failure (no connection, time-out, another error status, a body cut short or over the size cap) sets
+    /// any other failure (no connection, time-out, another error status) sets
     /// <see cref="ClientErrorCode.DATATABLE_DOWNLOAD_ERROR"/>. Cancellation through <paramref name="ct"/> throws.
     /// </summary>
     public async Task Download(string path, string name, Func<TableReader, Task> callback, CancellationToken ct = default)
     {
-        var fetched = await Fetch(path + name, name, ct);
+        var fetched = await Fetch(path + name, ct);
         ct.ThrowIfCancellationRequested();
         if (fetched.Body == null)
         {
-            Fail(fetched.Error, fetched.Problem);
+            Fail(fetched.Error);
             return;
         }
 
@@ -239,8 +230,7 @@ public sealed class DataTableDownloader : IDisposable
     }
 
     /// <summary>
-    /// Fetches <paramref name="entries"/> one after the other, each checked against its digest, into
-    /// <paramref name="arrived"/>; stops after the first that fails, or when <paramref name="ct"/> is cancelled (the
+    /// Fetches <paramref name="entries"/> one after the other into <paramref name="arrived"/>; stops after the first that fails, or when <paramref name="ct"/> is cancelled (the
     /// files not fetched then end cancelled). Touches no state of the downloader.
     /// </summary>
     private async Task FetchInTurn(string cdnPath, List<TableVersion.TableData> entries, TaskCompletionSource<Fetched>[] arrived, CancellationToken ct)
@@ -251,9 +241,7 @@ public sealed class DataTableDownloader : IDisposable
             for (; i < entries.Count; i++)
             {
                 var name = entries[i].GetFileName();
-                var file = await Fetch(cdnPath + name, name, ct).ConfigureAwait(false);
-                if (file.Body != null && !MD5String.ComputeHash(file.Body).AsSpan().SequenceEqual(entries[i].Hash))
-                    file = Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name} does not match its digest; not written");
+                var file = await Fetch(cdnPath + name, ct).ConfigureAwait(false);
                 arrived[i].TrySetResult(file);
                 if (file.Body == null) return;
             }
@@ -268,78 +256,38 @@ public sealed class DataTableDownloader : IDisposable
         }
     }
 
-    /// <summary>A fetched body, or the code and text of the failure.</summary>
-    private readonly record struct Fetched(byte[]? Body, ClientErrorCode Error, string Problem)
+    /// <summary>A fetched body, or the code of the failure.</summary>
+    private readonly record struct Fetched(byte[]? Body, ClientErrorCode Error)
     {
-        public static Fetched Failed(ClientErrorCode error, string problem) => new(null, error, problem);
+        public static Fetched Failed(ClientErrorCode error) => new(null, error);
     }
 
     /// <summary>One GET with the request time-out, off the caller's thread; touches no state of the downloader.</summary>
-    private async Task<Fetched> Fetch(string url, string name, CancellationToken ct)
+    private async Task<Fetched> Fetch(string url, CancellationToken ct)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(_settings.RequestTimeout);
         try
         {
             using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            if (response.StatusCode == HttpStatusCode.Forbidden)
-                return Fetched.Failed(ClientErrorCode.DATATABLE_FORBIDDEN, $"{name}: forbidden (403)");
-            if (!response.IsSuccessStatusCode)
-                return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: status {(int)response.StatusCode}");
-            return await ReadCapped(response, name, timeout.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.Forbidden) return Fetched.Failed(ClientErrorCode.DATATABLE_FORBIDDEN);
+            if (!response.IsSuccessStatusCode) return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR);
+            var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            return new Fetched(body, ClientErrorCode.SUCCESS);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             throw;
         }
-        catch (OperationCanceledException)
+        catch (Exception)
         {
-            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: no answer within {_settings.RequestTimeout.TotalSeconds:0.###} s");
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
-        {
-            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: {e.Message}");
+            // No connection, the time-out, a body cut short: any other failure.
+            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR);
         }
     }
 
-    private async Task<Fetched> ReadCapped(HttpResponseMessage response, string name, CancellationToken ct)
-    {
-        var cap = _settings.MaxResponseBytes;
-        if (response.Content.Headers.ContentLength is { } announced && announced > cap)
-            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: announces {announced} bytes, more than the {cap} allowed");
-
-        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var memory = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
-        {
-            if (memory.Length + n > cap)
-                return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body longer than the {cap} bytes allowed");
-            memory.Write(buffer, 0, n);
-        }
-
-        if (response.Content.Headers.ContentLength is { } length && length != memory.Length)
-            return Fetched.Failed(ClientErrorCode.DATATABLE_DOWNLOAD_ERROR, $"{name}: body of {memory.Length} bytes, {length} announced");
-
-        return new Fetched(memory.ToArray(), ClientErrorCode.SUCCESS, string.Empty);
-    }
-
-    /// <summary>Writes a file under a temporary name, then renames it over the old one.</summary>
-    private static void WriteFile(string folder, string name, byte[] bytes)
-    {
-        var target = TableVersion.PathInFolder(folder, name);
-        var temp = target + TempSuffix;
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, target, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-    }
+    /// <summary>Writes a file into the folder under its name, creating or overwriting it.</summary>
+    private static void WriteFile(string folder, string name, byte[] bytes) => File.WriteAllBytes(TableVersion.PathInFolder(folder, name), bytes);
 
     /// <summary>On success writes the fetched version list into the table folder; in every case clears the pending list.</summary>
     public void CommitCachedTableVersion(bool isSuccess)
@@ -358,7 +306,7 @@ public sealed class DataTableDownloader : IDisposable
 
     /// <summary>
     /// Reads the version list of the last completed run from the table folder: true with the list, or with null when
-    /// there is no such file; false (with an error logged) when the file exists but cannot be read.
+    /// there is no such file; false when the file exists but cannot be read.
     /// </summary>
     public bool TryReadCommittedVersion(out TableVersion? version)
     {
@@ -366,12 +314,11 @@ public sealed class DataTableDownloader : IDisposable
         try
         {
             var path = TableVersion.PathInFolder(_settings.TablePath, VERSION_FILE_NAME);
-            if (File.Exists(path)) version = TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher, _settings.MaxBodyBytes);
+            if (File.Exists(path)) version = TableVersion.Open(_settings.TablePath, VERSION_FILE_NAME, _cipher);
             return true;
         }
-        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
-            Debug.LogError($"[DataTableDownloader] local {VERSION_FILE_NAME} unreadable: {e.Message}");
             return false;
         }
     }

@@ -162,7 +162,6 @@ public abstract class DataTableListBase<TRow> : DataTableListBase where TRow : D
 
     public override void Write(TableWriter writer)
     {
-        if (Count > ushort.MaxValue) throw new InvalidOperationException($"a table holds at most {ushort.MaxValue} rows, this one {Count}");
         writer.WriteUInt16((ushort)Count);
         for (var i = 0; i < Count; i++)
         {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 using Game.Core;
 using Game.Protocol;
@@ -41,33 +40,22 @@ public sealed partial class DataTableLoader
     }
 
     /// <summary>Decrypts and unpacks stored bytes into a table body.</summary>
-    public byte[] Decryption(byte[] input) => _cipher.Decryption(input, _settings.MaxBodyBytes);
+    public byte[] Decryption(byte[] input) => _cipher.Decryption(input);
 
     /// <summary>
     /// The full load: every table of <paramref name="tables"/> (the catalog's load order by default) from
-    /// <paramref name="dstPath"/>, checking digests against <paramref name="tableVersion"/> when one is given.
-    /// Stops at the first table that does not load, reports it to the error handlers and returns it.
+    /// <paramref name="dstPath"/>, one after the other, checking digests against <paramref name="tableVersion"/> when one
+    /// is given. Stops at the first table that does not load, reports it to the error handlers and returns it.
     /// </summary>
-    /// <remarks>
-    /// The tables are read, checked, decrypted and parsed on worker threads as well as this one, each into its own
-    /// list; they are registered, and a failure logged, its file deleted and its handlers called, on this thread in
-    /// load order, exactly as one table after the other would do it. Tables after a failing one are not registered.
-    /// </remarks>
     public DataTableLoadResult Init(TableVersion? tableVersion, string dstPath, IReadOnlyList<DataTableSetEntry>? tables = null)
     {
         _workingVersion = tableVersion;
         var loaded = 0;
         var set = tables ?? DataTableCatalog.LoadOrder;
         using var quiet = TableLoadGcRegion.Begin(TableLoadGcRegion.StoredBytes(dstPath, set.Select(t => t.FileName)));
-        using var work = new TableLoadWork(this, dstPath, set, tableVersion);
-        for (var i = 0; i < set.Count; i++)
+        foreach (var table in set)
         {
-            var table = set[i];
-            var list = work.Lists[i];
-            var outcome = list != null ? work.Outcome(i) : default;
-            // The load ends here: no worker still reads a file when this one is logged and deleted.
-            if (!outcome.Loaded) work.Stop();
-            var ok = list != null ? Finish(outcome, table.FileName, table.Name, list, ifErrorDelete: true) : NoRowClass(table);
+            var ok = table.Create is { } create ? Load(dstPath, table.FileName, table.Name, create(), ifErrorDelete: true) : NoRowClass(table);
             if (!ok)
             {
                 foreach (var handler in _errorHandlers.ToArray()) handler(table.Name);
@@ -88,9 +76,8 @@ public sealed partial class DataTableLoader
 
     /// <summary>
     /// Loads one file into the given empty list and registers it under <paramref name="dataName"/>. A missing file is
-    /// false at once; a file that fails (digest, decryption, unpacking, parsing) is logged, deleted when
-    /// <paramref name="ifErrorDelete"/> is set and it lies in the writable table folder, and false. A failure leaves the
-    /// registry as it was.
+    /// false at once; a file that fails in any way (digest, decryption, unpacking, parsing) is logged, deleted when
+    /// <paramref name="ifErrorDelete"/> is set, and false. A failure leaves the registry as it was.
     /// </summary>
     public bool Load(string dstPath, string fileName, string dataName, DataTableListBase datatableList, bool ifErrorDelete) =>
         Finish(Prepare(dstPath, fileName, datatableList, _workingVersion), fileName, dataName, datatableList, ifErrorDelete);
@@ -98,41 +85,30 @@ public sealed partial class DataTableLoader
     /// <summary>What reading one table file into its list came to, before anything is registered, logged or deleted.</summary>
     /// <param name="Loaded">The list holds the table's rows.</param>
     /// <param name="Error">Why the file failed; null for a loaded or a missing file.</param>
-    /// <param name="FailedPath">The failed file, when its name was a sound table file name.</param>
+    /// <param name="FailedPath">The failed file.</param>
     internal readonly record struct TableOutcome(bool Loaded, string? Error, string? FailedPath);
 
     /// <summary>
-    /// Reads, checks, decrypts and parses one file into <paramref name="datatableList"/> and touches nothing else: safe
-    /// on a worker thread beside other tables' loads. Digests are checked against <paramref name="version"/> when one is
-    /// given. A fault of the file is its outcome; any other exception is thrown.
+    /// Reads, checks, decrypts and parses one file into <paramref name="datatableList"/> and touches nothing else.
+    /// Digests are checked against <paramref name="version"/> when one is given. Any failure is the outcome.
     /// </summary>
     internal TableOutcome Prepare(string dstPath, string fileName, DataTableListBase datatableList, TableVersion? version)
     {
-        string path;
-        try
-        {
-            if (!TableVersion.IsValidFileName(fileName)) throw new TableFormatException($"'{fileName}' is not a table file name");
-            path = TableVersion.PathInFolder(dstPath, fileName);
-        }
-        catch (TableFormatException e)
-        {
-            return new TableOutcome(false, e.Message, null);
-        }
-
+        var path = Path.Combine(dstPath, fileName);
         try
         {
             // The stored file and its body live in pooled buffers for the parse only: the rows copy what they keep.
-            if (!TryReadRented(path, _settings.MaxBodyBytes, out var rented)) return default;
+            if (!TryReadRented(path, out var rented)) return default;
             using (var stored = rented)
             {
                 if (version != null && !version.IsValid(fileName, stored.Span)) throw new TableFormatException("Invalid table data");
-                using var body = _cipher.DecryptionRented(stored.Span, _settings.MaxBodyBytes);
+                using var body = _cipher.DecryptionRented(stored.Span);
                 datatableList.Load(new TableReader(body.Buffer, body.Offset, body.Length));
             }
 
             return new TableOutcome(true, null, null);
         }
-        catch (Exception e) when (e is TableFormatException or CryptographicException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             return new TableOutcome(false, e.Message, path);
         }
@@ -153,11 +129,8 @@ public sealed partial class DataTableLoader
         return false;
     }
 
-    /// <summary>
-    /// The whole file in a pooled buffer, its length taken from the open file (one lookup); a file that changed length
-    /// while it was read fails. False for a missing file (or a folder of that name).
-    /// </summary>
-    private static bool TryReadRented(string path, int maxBytes, out RentedBody stored)
+    /// <summary>The whole file in a pooled buffer, its length taken from the open file. False for a missing file (or a folder of that name).</summary>
+    private static bool TryReadRented(string path, out RentedBody stored)
     {
         stored = default;
         SafeFileHandle handle;
@@ -173,21 +146,19 @@ public sealed partial class DataTableLoader
 
         using (handle)
         {
-            var length = RandomAccess.GetLength(handle);
-            if (length > maxBytes) throw new TableFormatException($"file of {length} bytes, more than the {maxBytes} allowed");
-            var buffer = ArrayPool<byte>.Shared.Rent(Math.Max((int)length, 1));
+            var length = checked((int)RandomAccess.GetLength(handle));
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
             try
             {
                 var read = 0;
                 while (read < length)
                 {
-                    var n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
+                    var n = RandomAccess.Read(handle, buffer.AsSpan(read, length - read), read);
                     if (n == 0) break;
                     read += n;
                 }
 
-                if (read != length || RandomAccess.GetLength(handle) != length) throw new IOException("the file changed while it was read");
-                stored = new RentedBody(buffer, 0, (int)length);
+                stored = new RentedBody(buffer, 0, read);
                 return true;
             }
             catch
@@ -198,7 +169,6 @@ public sealed partial class DataTableLoader
         }
     }
 
-    /// <summary>Deletes a failed file, but never one of the built-in folder.</summary>
     /// <summary>Deletes a file that failed to load, where the file system allows it (a read-only built-in copy stays).</summary>
     private static void DeleteFailed(string path)
     {
@@ -208,7 +178,6 @@ public sealed partial class DataTableLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Diagnostic($"could not delete the failed table file {path}: {e.Message}");
         }
     }
 
@@ -225,9 +194,9 @@ public sealed partial class DataTableLoader
         {
             var w = new TableWriter();
             datatableList.Write(w);
-            File.WriteAllBytes(TableVersion.PathInFolder(dstPath, fileName), w.ToArray());
+            File.WriteAllBytes(Path.Combine(dstPath, fileName), w.ToArray());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or TableFormatException or InvalidOperationException)
+        catch (Exception e)
         {
             Diagnostic($"{fileName}/n{e.Message}");
         }

@@ -40,9 +40,9 @@ public sealed partial class DataTableManager
     public bool Initialized { get; private set; }
 
     /// <summary>
-    /// The early load of the two base tables: each from the table folder when it loads from there, otherwise from the
-    /// built-in folder; a failing file is deleted in either folder where the file system allows it, and only the
-    /// loader's diagnostic line reports it.
+    /// The early load of the two base tables: with a table folder, both from there first (a failing file is deleted),
+    /// then each that failed there from the built-in folder; without one, the folder is made and both come from the
+    /// built-in folder. Only the loader's diagnostic line reports a failure.
     /// </summary>
     public BaseTablesResult InitializeBaseTables(IReadOnlyList<DataTableSetEntry>? baseTables = null)
     {
@@ -50,22 +50,34 @@ public sealed partial class DataTableManager
         var sources = new Dictionary<string, BaseTableSource>();
         var tables = baseTables ?? DataTableCatalog.BaseTables;
         var folderExists = Directory.Exists(Settings.TablePath);
-        if (folderExists) _state = LoadState.BuiltInFiles;
-        else TryCreateFolder(Settings.TablePath);
+        if (folderExists)
+        {
+            _state = LoadState.BuiltInFiles;
+            foreach (var table in tables)
+                sources[table.Name] = _loader.Load(Settings.TablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true)
+                    ? BaseTableSource.TableFolder
+                    : BaseTableSource.None;
+        }
+        else
+        {
+            TryCreateFolder(Settings.TablePath);
+        }
 
         foreach (var table in tables)
         {
-            var source = BaseTableSource.None;
-            if (folderExists && _loader.Load(Settings.TablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true))
-                source = BaseTableSource.TableFolder;
-            else if (_loader.Load(Settings.BuiltInTablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true))
-                source = BaseTableSource.BuiltIn;
-            sources[table.Name] = source;
+            if (sources.GetValueOrDefault(table.Name) == BaseTableSource.TableFolder) continue;
+            sources[table.Name] = _loader.Load(Settings.BuiltInTablePath, table.FileName, table.Name, table.Create!(), ifErrorDelete: true)
+                ? BaseTableSource.BuiltIn
+                : BaseTableSource.None;
         }
 
         return new BaseTablesResult(sources);
     }
 
+    /// <summary>
+    /// Makes the table folder; a folder that cannot be made (no room, no right) leaves the early load to the built-in
+    /// copies, which it would otherwise never reach.
+    /// </summary>
     private static void TryCreateFolder(string path)
     {
         try
@@ -74,7 +86,6 @@ public sealed partial class DataTableManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"[DataTableManager] cannot create the table folder: {e.Message}");
         }
     }
 

@@ -3,13 +3,12 @@ using System.Globalization;
 namespace Game.DataTables;
 
 /// <summary>
-/// Settings of the table pipeline: folders, the content address scheme, request time-out, size caps, and the
-/// password and salt the table files are encrypted under.
+/// Settings of the table pipeline: folders, the content address scheme, request time-out, and the password and salt
+/// the table files are encrypted under.
 /// </summary>
 /// <remarks>
 /// The password and salt only obscure the table files: they ship with every client, so anyone can recover them.
-/// Integrity comes from the transport and from the MD5 digests of the version list, which are checked before a
-/// downloaded file is written and again when the full load reads it. The defaults are this project's own values;
+/// Integrity comes from the transport and from the MD5 digests of the version list, which the full load checks. The defaults are this project's own values;
 /// the content network's files must be written under the same values (see the table writer tool).
 /// </remarks>
 public sealed record DataTableSettings
@@ -31,12 +30,6 @@ public sealed record DataTableSettings
     /// <summary>Time-out of one HTTP request, body included.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>Largest response body accepted from the content network.</summary>
-    public long MaxResponseBytes { get; init; } = 64L * 1024 * 1024;
-
-    /// <summary>Largest table file, and largest unpacked table body, that is read.</summary>
-    public int MaxBodyBytes { get; init; } = 64 * 1024 * 1024;
-
     public string Password { get; init; } = DEFAULT_PASSWORD;
 
     public string Salt { get; init; } = DEFAULT_SALT;
@@ -52,8 +45,6 @@ public sealed record DataTableSettings
         public const string BuiltInTablePath = "DataTable.BuiltInTablePath";
         public const string ContentScheme = "DataTable.ContentScheme";
         public const string RequestTimeoutSeconds = "DataTable.RequestTimeoutSeconds";
-        public const string MaxResponseBytes = "DataTable.MaxResponseBytes";
-        public const string MaxBodyBytes = "DataTable.MaxBodyBytes";
         public const string Password = "DataTable.Password";
         public const string Salt = "DataTable.Salt";
     }
@@ -91,8 +82,6 @@ public sealed record DataTableSettings
             BuiltInTablePath = Text(Keys.BuiltInTablePath, s.BuiltInTablePath, v => v.Length > 0),
             ContentScheme = Text(Keys.ContentScheme, s.ContentScheme, v => v is "https" or "http"),
             RequestTimeout = TimeSpan.FromSeconds(Number(Keys.RequestTimeoutSeconds, (long)s.RequestTimeout.TotalSeconds, 1, 600)),
-            MaxResponseBytes = Number(Keys.MaxResponseBytes, s.MaxResponseBytes, 1024, 1L << 31),
-            MaxBodyBytes = (int)Number(Keys.MaxBodyBytes, s.MaxBodyBytes, 1024, 1 << 30),
             Password = Text(Keys.Password, s.Password, v => v.Length > 0),
             Salt = Text(Keys.Salt, s.Salt, v => System.Text.Encoding.UTF8.GetByteCount(v) >= 8),
         };

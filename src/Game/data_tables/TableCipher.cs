@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
@@ -18,25 +17,33 @@ namespace Game.DataTables;
 /// </summary>
 /// <remarks>
 /// The key and IV come from the password and salt of <see cref="DataTableSettings"/>; they only obscure the files
-/// (see there). One cipher per password and salt is derived once per process.
+/// (see there). They are derived again for every file.
 /// </remarks>
 public sealed class TableCipher
 {
     private const int Iterations = 100;
 
-    private static readonly ConcurrentDictionary<(string Password, string Salt), TableCipher> Cache = new();
-
-    private readonly byte[] _key;
-    private readonly byte[] _iv;
+    private readonly string _password;
+    private readonly byte[] _salt;
 
     public TableCipher(string password, string salt)
     {
-        (_key, _iv) = DeriveKeyAndIV(password, Encoding.UTF8.GetBytes(salt));
+        _password = password;
+        _salt = Encoding.UTF8.GetBytes(salt);
     }
 
-    /// <summary>The cipher of the settings' password and salt, derived on first use.</summary>
-    public static TableCipher For(DataTableSettings settings) =>
-        Cache.GetOrAdd((settings.Password, settings.Salt), static k => new TableCipher(k.Password, k.Salt));
+    /// <summary>The cipher of the settings' password and salt.</summary>
+    public static TableCipher For(DataTableSettings settings) => new(settings.Password, settings.Salt);
+
+    /// <summary>A new AES cipher under the key of this password and salt; the IV goes with it.</summary>
+    private Aes NewAes(out byte[] iv)
+    {
+        var (key, derivedIV) = DeriveKeyAndIV(_password, _salt);
+        var aes = Aes.Create();
+        aes.Key = key;
+        iv = derivedIV;
+        return aes;
+    }
 
     /// <summary>
     /// The legacy password-derived key (32 bytes) and IV (16 bytes): PBKDF1 with SHA-1 and 100 iterations, extended
@@ -59,12 +66,11 @@ public sealed class TableCipher
     }
 
     /// <summary>Decrypts and unpacks stored bytes into the plain body; any fault throws.</summary>
-    public byte[] Decryption(byte[] input, int maxBodyBytes = int.MaxValue)
+    public byte[] Decryption(byte[] input)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        var packed = aes.DecryptCbc(input, _iv, PaddingMode.PKCS7);
-        return Unpack(packed, maxBodyBytes);
+        using var aes = NewAes(out var iv);
+        var packed = aes.DecryptCbc(input, iv, PaddingMode.PKCS7);
+        return Unpack(packed);
     }
 
     /// <summary>
@@ -72,15 +78,14 @@ public sealed class TableCipher
     /// body before the buffer goes back (the full load reads each table this way, so its large bodies never land on the
     /// garbage-collected heap). Any fault throws, with nothing left rented.
     /// </summary>
-    public RentedBody DecryptionRented(ReadOnlySpan<byte> input, int maxBodyBytes = int.MaxValue)
+    public RentedBody DecryptionRented(ReadOnlySpan<byte> input)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
+        using var aes = NewAes(out var iv);
         byte[]? packed = ArrayPool<byte>.Shared.Rent(Math.Max(input.Length, 1));
         try
         {
-            var n = aes.DecryptCbc(input, _iv, packed, PaddingMode.PKCS7);
-            var (offset, length, difference) = ReadHeader(packed.AsSpan(0, n), maxBodyBytes);
+            var n = aes.DecryptCbc(input, iv, packed, PaddingMode.PKCS7);
+            var (offset, length, difference) = ReadHeader(packed.AsSpan(0, n));
             if (difference == 0)
             {
                 var stored = new RentedBody(packed, offset, (int)length);
@@ -88,7 +93,7 @@ public sealed class TableCipher
                 return stored;
             }
 
-            var body = ArrayPool<byte>.Shared.Rent((int)length);
+            var body = ArrayPool<byte>.Shared.Rent(checked((int)length));
             try
             {
                 DecodeBlock(packed.AsSpan(offset, n - offset), body.AsSpan(0, (int)length));
@@ -110,19 +115,18 @@ public sealed class TableCipher
     /// <summary>Packs and encrypts a plain body into its stored form.</summary>
     public byte[] Encryption(ReadOnlySpan<byte> body, bool compress = true)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        return aes.EncryptCbc(Pack(body, compress), _iv, PaddingMode.PKCS7);
+        using var aes = NewAes(out var iv);
+        return aes.EncryptCbc(Pack(body, compress), iv, PaddingMode.PKCS7);
     }
 
-    public static byte[] Unpack(ReadOnlySpan<byte> packed, int maxBodyBytes = int.MaxValue)
+    public static byte[] Unpack(ReadOnlySpan<byte> packed)
     {
         if (packed.IsEmpty) return [];
-        var (offset, length, difference) = ReadHeader(packed, maxBodyBytes);
+        var (offset, length, difference) = ReadHeader(packed);
         var payload = packed[offset..];
         if (difference == 0) return payload.ToArray();
 
-        var body = new byte[length];
+        var body = new byte[checked((int)length)];
         DecodeBlock(payload, body);
         return body;
     }
@@ -136,7 +140,7 @@ public sealed class TableCipher
     }
 
     /// <summary>The packed header: where the payload starts, the body's length and the length difference (0: stored as is).</summary>
-    private static (int PayloadOffset, long Length, long Difference) ReadHeader(ReadOnlySpan<byte> packed, int maxBodyBytes)
+    private static (int PayloadOffset, long Length, long Difference) ReadHeader(ReadOnlySpan<byte> packed)
     {
         if (packed.IsEmpty) return (0, 0, 0);
         var header = packed[0];
@@ -152,7 +156,6 @@ public sealed class TableCipher
             _ => BinaryPrimitives.ReadUInt32LittleEndian(field),
         };
         var length = packed.Length - (1 + fieldSize) + difference;
-        if (length > maxBodyBytes) throw new TableFormatException($"packed body announces {length} bytes, more than the {maxBodyBytes} allowed");
         return (1 + fieldSize, length, difference);
     }
 

@@ -12,7 +12,6 @@ public sealed class TableVersion
 {
     public const int extension_len = 6;
     public const string EXTENSION = ".bytes";
-    private const int DigestLength = 16;
 
     /// <summary>One entry of the list.</summary>
     public sealed class TableData
@@ -56,34 +55,29 @@ public sealed class TableVersion
     }
 
     /// <summary>The list stored in the file at <paramref name="path"/>, "/" and <paramref name="name"/>; empty when there is no such file.</summary>
-    public static TableVersion Open(string path, string name, TableCipher cipher, int maxBytes)
+    public static TableVersion Open(string path, string name, TableCipher cipher)
     {
         var version = new TableVersion();
         var file = PathInFolder(path, name);
         if (!File.Exists(file)) return version;
-        var info = new FileInfo(file);
-        if (info.Length > maxBytes) throw new TableFormatException($"{name} is {info.Length} bytes, more than the {maxBytes} allowed");
-        version.Load(File.ReadAllBytes(file), cipher, maxBytes);
+        version.Load(File.ReadAllBytes(file), cipher);
         return version;
     }
 
     /// <summary>Reads every remaining byte of the reader as stored bytes; an empty stream leaves the list empty.</summary>
-    public void Load(TableReader reader, TableCipher cipher, int maxBytes = int.MaxValue)
+    public void Load(TableReader reader, TableCipher cipher)
     {
         if (reader.Remaining == 0) return;
-        Load(reader.ReadToEnd(), cipher, maxBytes);
+        Load(reader.ReadToEnd(), cipher);
     }
 
     /// <summary>Decrypts, unpacks and parses stored bytes, adding their entries in order.</summary>
-    public void Load(byte[] input, TableCipher cipher, int maxBytes = int.MaxValue) => LoadBody(cipher.Decryption(input, maxBytes));
+    public void Load(byte[] input, TableCipher cipher) => LoadBody(cipher.Decryption(input));
 
-    /// <summary>The fewest bytes any entry takes, sound or not: a one-byte name length and the digest length.</summary>
+    /// <summary>The fewest bytes any entry takes: a one-byte name length and the digest length.</summary>
     private const int MinEntryBytes = 1 + 4;
 
-    /// <summary>
-    /// Parses a plain body. Bad names, a repeated name or a digest that is not 16 bytes fail the list, each with its
-    /// own text; a count is refused as more than the data holds only when not even the smallest entries would fit.
-    /// </summary>
+    /// <summary>Parses a plain body; a body that ends inside an entry, or a repeated name, fails the list.</summary>
     public void LoadBody(byte[] body)
     {
         var r = new TableReader(body);
@@ -93,12 +87,10 @@ public sealed class TableVersion
         for (var i = 0u; i < count; i++)
         {
             var name = r.Read7BitText();
-            if (!IsValidName(name)) throw new TableFormatException($"version list names a file '{Printable(name)}' that is not eight hexadecimal digits");
             var length = r.ReadInt32();
-            if (length != DigestLength) throw new TableFormatException($"version list entry {name} has a digest of {length} bytes");
             var hash = r.ReadBytes(length);
             if (!_tableDataDic.TryAdd(name, new TableData { FileName = name, Hash = hash }))
-                throw new TableFormatException($"version list names {name} twice");
+                throw new TableFormatException($"version list names {Printable(name)} twice");
         }
     }
 

@@ -41,8 +41,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     private readonly ConcurrentQueue<(ServerPeer Peer, bool NeedWaiting)> _reconnectionPool = new();
     private readonly int[] _pendingReconnection = new int[2];
     private readonly int[] _handshakes = new int[2];
-    private readonly int[] _linkUp = new int[2];
-    private readonly int[] _linkLost = new int[2];
     private Action<int> _disableTouchBlockEvent = static _ => { };
     private ServerPeer? _currentPeer;
     private ServerPeer[]? _peers;
@@ -75,9 +73,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>Connect, reconnect and close time-out of the peers.</summary>
     public int PeerTimeoutMilliseconds { get; set; } = 10_000;
 
-    /// <summary>How long a connected link may hear nothing from its server before it is taken as lost. Set before the first frame.</summary>
-    public TimeSpan LinkTimeout { get; set; } = ServerPeer.DefaultLinkTimeout;
-
     /// <summary>How long a connect waits for the server to create the peer.</summary>
     public TimeSpan PeerCreationTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
@@ -89,12 +84,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
 
     /// <summary>Game-time wait before a reconnection attempt that asks for waiting.</summary>
     public float ReconnectionWaitSeconds { get; set; } = 3f;
-
-    /// <summary>
-    /// How long the current link may hear nothing before it counts as not answering (<see cref="IsAnswering"/>): a
-    /// little over two of the battle link's probes, so a live server never falls under it.
-    /// </summary>
-    public TimeSpan LinkStallTime { get; set; } = TimeSpan.FromTicks(ServerPeer.BattleProbeInterval.Ticks * 5 / 2);
 
     /// <summary>Failed reconnection attempts in a row before the game gives up.</summary>
     public int ReconnectionMaxCount
@@ -132,20 +121,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     /// <summary>The last round trip in milliseconds while connected, else -1.</summary>
     public int GetPing() => _currentPeer is { IsConnected: true } peer ? peer.Ping : -1;
 
-    /// <summary>
-    /// The current link is up, its server completed a handshake on it and was heard within <see cref="LinkStallTime"/>:
-    /// false as soon as a server that stopped answering has missed its probes, long before the link is taken as lost.
-    /// </summary>
-    public bool IsAnswering => _currentPeer is { } peer && IsLinkUp(peer) && peer.QuietTime < LinkStallTime;
-
-    /// <summary>
-    /// The current peer is of <paramref name="serverType"/> and its link was taken as lost (its server fell silent
-    /// for the link's time-out, or a reliable frame never got through) with no completed handshake since; a close of
-    /// the game's own (a server move, a log out) is no loss.
-    /// </summary>
-    public bool IsLinkLost(ServerType serverType) =>
-        _currentPeer is { } peer && peer.ServerType == serverType && Volatile.Read(ref _linkLost[(int)serverType]) == 1;
-
     // ---- engine hooks ------------------------------------------------------------------------------------------
 
     protected override void OnSingletonCreate()
@@ -164,8 +139,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         QuelnetDiagnostics.LogException = Debug.LogException;
         _peers =
         [
-            new ServerPeer(ServerType.Lobby, QNSocketMode.Tcp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds, LinkTimeout = LinkTimeout },
-            new ServerPeer(ServerType.Battle, QNSocketMode.Udp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds, LinkTimeout = LinkTimeout },
+            new ServerPeer(ServerType.Lobby, QNSocketMode.Tcp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds },
+            new ServerPeer(ServerType.Battle, QNSocketMode.Udp, Proxy, ClientClock) { TimeoutMilliseconds = PeerTimeoutMilliseconds },
         ];
         foreach (var peer in _peers) SetPeer(peer);
         _currentPeer = _peers[(int)ServerType.Lobby];
@@ -272,7 +247,6 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         await DisconnectAsync(true);
         var peer = _peers[(int)serverType];
         _currentPeer = peer;
-        Volatile.Write(ref _linkLost[(int)serverType], 0);
         peer.IsPeerWaiting = true;
         peer.IP = ip ?? string.Empty;
         peer.Port = port;
@@ -360,16 +334,13 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     }
 
     /// <summary>
-    /// Sets the private key of the login on every peer's client and in the cipher's key cache. An empty key is
-    /// refused. The key is never written to a log or to storage.
+    /// Sets the private key of the login on every peer's client and in the cipher's key cache (an empty key as well:
+    /// a login answer without one hands the empty text to the peers). A key set before the peers are made is set on
+    /// them when they are. The key is never written to a log or to storage.
     /// </summary>
     public void SetPrivateKey(string key)
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            Debug.LogError($"{LogPrefix} An empty private key was refused.");
-            return;
-        }
+        key ??= string.Empty;
         if (_peers is null)
         {
             _pendingPrivateKey = key;
@@ -436,25 +407,8 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
         peer.HandshakeCompleted += (_, _) =>
         {
             Interlocked.Increment(ref _handshakes[(int)peer.ServerType]);
-            Volatile.Write(ref _linkUp[(int)peer.ServerType], 1);
-            Volatile.Write(ref _linkLost[(int)peer.ServerType], 0);
             Interlocked.Exchange(ref _reconnectionCount, 0);
             Volatile.Write(ref _reconnectionSuspended, 0);
-        };
-        // A closed current connection is no longer online; the next connection answer sets the flag again.
-        peer.Closed += (_, _) =>
-        {
-            Volatile.Write(ref _linkUp[(int)peer.ServerType], 0);
-            if (_currentPeer is null || ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = false;
-            if (peer.NetBase is { ClosedAsSilent: true } && ReferenceEquals(_currentPeer, peer))
-                Volatile.Write(ref _linkLost[(int)peer.ServerType], 1);
-        };
-        // A link that came back by itself resumed the session its close had taken offline: the game is online again
-        // (no connection answer follows a resumption, so nothing else would say so).
-        peer.LinkResumed += (_, _) =>
-        {
-            Log.Info($"The link to the server came back: the {peer.ServerType} session goes on.");
-            if (ReferenceEquals(_currentPeer, peer)) GameManager.isServerConnected = true;
         };
         peer.AutoReconnect += (_, _) => EnqueueReconnection(peer, true);
         peer.GotoPlatformAuth += (_, e) => OnGotoPlatformAuth(peer, e);
@@ -669,7 +623,7 @@ public sealed class NetworkManager : MonoDontDestroySingleton<NetworkManager>
     }
 
     /// <summary>The peer's transport is up and its server completed a handshake on it.</summary>
-    private bool IsLinkUp(ServerPeer peer) => peer.IsConnected && Volatile.Read(ref _linkUp[(int)peer.ServerType]) == 1;
+    private static bool IsLinkUp(ServerPeer peer) => peer.IsConnected && peer.NetBase?.EngineState == QNState.PeerCreated;
 
     // ---- helpers -----------------------------------------------------------------------------------------------
 

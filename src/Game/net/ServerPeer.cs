@@ -40,27 +40,13 @@ public sealed class ServerPeer
     /// <summary>Socket errors that mean the server cannot be reached (handed to <see cref="DelServerCannotBeReached"/>).</summary>
     public static readonly IReadOnlySet<int> UnreachableErrors = new HashSet<int> { 10050, 10051, 10054, 10060, 10061 };
 
-    /// <summary>
-    /// How long a connected link may hear nothing from its server, pinged all the while, before it is taken as lost
-    /// and reconnection begins (which gives up after <see cref="NetworkManager.ReconnectionMaxCount"/> failed attempts).
-    /// </summary>
-    public static readonly TimeSpan DefaultLinkTimeout = TimeSpan.FromSeconds(10);
-
-    /// <summary>
-    /// How soon a quiet battle link is pinged, and again while it stays quiet: a race shows a server that stopped
-    /// answering within about twice this. The lobby link is pinged only once half its time-out has been quiet.
-    /// </summary>
-    public static readonly TimeSpan BattleProbeInterval = TimeSpan.FromSeconds(1);
-
     private readonly QNClientProxy _proxy;
-    private readonly ErrorLogThrottle _errorLog;
     private bool _cleared;
 
     public ServerPeer(ServerType serverType, QNSocketMode socketMode, QNClientProxy? proxy = null, TimeProvider? time = null)
     {
         ServerType = serverType;
         _proxy = proxy ?? QNClientProxy.Shared;
-        _errorLog = new ErrorLogThrottle(time);
         var client = new QNClient(time)
         {
             MaxPacketSize = QuelnetLimits.MaxPacketSize,
@@ -70,9 +56,6 @@ public sealed class ServerPeer
             NoDelay = true,
             ReceiveBufferSize = 2048,
             SendingQueueCapacity = 16,
-            // A server that went away is noticed (a UDP link has no close of its own) and taken as a lost connection.
-            LinkTimeout = DefaultLinkTimeout,
-            LinkProbeInterval = serverType == ServerType.Battle ? BattleProbeInterval : TimeSpan.Zero,
         };
         NetBase = client;
         client.Closed += (_, e) =>
@@ -137,12 +120,6 @@ public sealed class ServerPeer
     /// <summary>Raised after every completed handshake, new or resumed peer alike, on the main thread.</summary>
     public event EventHandler? HandshakeCompleted;
 
-    /// <summary>
-    /// Raised on the main thread when a handshake that no connect waits on resumed the peer: a lost link came back
-    /// and its server goes on with the session it had, with no request of the game's.
-    /// </summary>
-    public event EventHandler? LinkResumed;
-
     public bool IsConnected => NetBase?.IsConnected == true;
 
     public DateTime ServerTime => NetBase?.ServerTime ?? DeviceClock.UtcNow;
@@ -151,25 +128,12 @@ public sealed class ServerPeer
 
     public short Ping => NetBase?.Ping ?? 0;
 
-    /// <summary>How long the server has not been heard on the current connection; zero without a client.</summary>
-    public TimeSpan QuietTime => NetBase?.QuietTime ?? TimeSpan.Zero;
-
     /// <summary>Key text of the library's own packets (the private key of the login). Never logged.</summary>
     public string PrivateCryptoKey
     {
         set
         {
             if (NetBase is { } client) client.PrivateCryptoKey = value ?? string.Empty;
-        }
-    }
-
-    /// <summary>How long the link may hear nothing from its server before it is taken as lost; zero: never.</summary>
-    public TimeSpan LinkTimeout
-    {
-        get => NetBase?.LinkTimeout ?? TimeSpan.Zero;
-        set
-        {
-            if (NetBase is { } client) client.LinkTimeout = value;
         }
     }
 
@@ -237,15 +201,8 @@ public sealed class ServerPeer
 
     public void Refresh() => NetBase?.Refresh();
 
-    /// <summary>Runs the client's queued jobs on the calling (main) thread, then logs the counts of errors held back.</summary>
-    public void UpdateJob(Action<int>? notice)
-    {
-        NetBase?.UpdateJob(notice);
-        _errorLog.Flush();
-    }
-
-    /// <summary>Repeated errors of one kind are logged at a bounded rate; the rest are counted.</summary>
-    public ErrorLogThrottle ErrorLog => _errorLog;
+    /// <summary>Runs the client's queued jobs on the calling (main) thread.</summary>
+    public void UpdateJob(Action<int>? notice) => NetBase?.UpdateJob(notice);
 
     /// <summary>Runs a receive registration against the client; true whatever it answered.</summary>
     public bool RegisterReceiveFunction(DelRegisterReceiveFunction registration)
@@ -261,11 +218,10 @@ public sealed class ServerPeer
 
     /// <summary>
     /// Drops the created-peer handler, ends the client (closed, its timers stopped, its queued jobs dropped),
-    /// detaches it from the router and forgets it; the counts of errors held back from the log are logged first.
+    /// detaches it from the router and forgets it.
     /// </summary>
     public void Clear()
     {
-        _errorLog.FlushAll();
         DelCreatedPeer = null;
         var client = NetBase;
         if (client is null) return;
@@ -298,7 +254,6 @@ public sealed class ServerPeer
     {
         HandshakeCompleted?.Invoke(this, EventArgs.Empty);
         if (IsPeerWaiting) DelCreatedPeer?.Invoke(ServerType);
-        else LinkResumed?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>Runs from the client's job queue on the main thread.</summary>
@@ -306,7 +261,7 @@ public sealed class ServerPeer
     {
         if (exception is not SocketException socketError)
         {
-            if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType)) Debug.LogException(exception);
+            Debug.LogException(exception);
             return;
         }
         var code = (int)socketError.SocketErrorCode;
@@ -317,8 +272,7 @@ public sealed class ServerPeer
             _ = ReportUnreachableAsync(handler, code);
             return;
         }
-        if (_errorLog.Allow(exception, "[NetworkManager] " + ServerType))
-            Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
+        Debug.LogError(string.Format("[NetworkManager] {0} {1} {2}", "Error", ServerType, socketError.SocketErrorCode));
     }
 
     private async Task ReportUnreachableAsync(DelTask handler, int code)

@@ -18,10 +18,10 @@ namespace Desktop.Tests.Journeys;
 public class LostServerJourneyTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// The link's time-out, then each of the connection manager's attempts (its wait and the time a dead peer takes to
-    /// fail), and what the player may wait beyond it.
+    /// Each of the connection manager's attempts (its wait and the time a dead peer takes to fail), and what the player
+    /// may wait beyond them. The killed server's port answers the race's next frame as unreachable, which closes the link.
     /// </summary>
-    private static readonly TimeSpan Told = ServerPeer.DefaultLinkTimeout + TimeSpan.FromSeconds(5 * 15 + 10);
+    private static readonly TimeSpan Told = TimeSpan.FromSeconds(5 * 15 + 10);
 
     private const string ConnectionLost = "Could not connect to the server.";
 

@@ -130,8 +130,9 @@ public class TwoPlayersJourneyTests(ITestOutputHelper output)
             Until(left, () => guest.Get<string>("Screen").Contains("The host left and the room was closed.", StringComparison.Ordinal), "the guest told the host left");
             Press(left, guest, "UIPopupMessage/Body/OK");
             Until(left, () => guest.Get<string>("Page") == "LobbyWorld", "the guest back in the lobby");
-            var quiet = DateTime.UtcNow + Game.Net.ServerPeer.DefaultLinkTimeout * 1.5;
-            Until(left, () => DateTime.UtcNow > quiet, "a while past the link's time-out", 60);
+            // A server that went with the host would close the guest's connection; a while past a ping period it is still there.
+            var quiet = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            Until(left, () => DateTime.UtcNow > quiet, "a while past the lobby link's ping period", 60);
             Assert.True(guest.Get<bool>("Online"), guest.Get<string>("Report"));
             Assert.DoesNotContain("Could not connect to the server.", guest.Get<string>("Screen"), StringComparison.Ordinal);
             Assert.NotNull(SharedLocalServers.Running(accounts.FullName));

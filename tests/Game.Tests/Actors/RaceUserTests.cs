@@ -107,8 +107,8 @@ public class RaceUserTests
         Assert.Equal(["Wheel_03", "Wheel_04"], info.WheelF.Select(w => w.WheelMesh!.Name));
 
         var noFront = RaceModelTemplates.BuildCar("NoFront", Color.White);
-        EngineObject.DestroyImmediate(noFront.Transform.Find("Wheel_FL")!.SceneObject);
-        EngineObject.DestroyImmediate(noFront.Transform.Find("Wheel_FR")!.SceneObject);
+        EngineObject.DestroyImmediate(noFront.Transform.FindDescendant("Wheel_FL")!.SceneObject);
+        EngineObject.DestroyImmediate(noFront.Transform.FindDescendant("Wheel_FR")!.SceneObject);
         var broken = Factory.CreateVehicleInfo<BattleVehicleInfo>(noFront);
         Assert.Throws<InvalidDataException>(() => Factory.CreateBattleVehicleInfo(broken));
     }
@@ -304,22 +304,43 @@ public class RaceUserTests
     }
 
     [Fact]
-    public void A_lost_grade_starts_the_racer_after_the_time_out_and_a_test_race_starts_at_once()
+    public void An_open_grade_keeps_the_start_waiting_and_a_test_race_starts_at_once()
     {
         using var f = new ActorFixture();
         var u = f.BuildPlayer();
+        RaceStorage.IsRacing = true;
         u.EnterActionState(ActionState.Ready);
         u.EnterActionState(ActionState.Start);
-        f.Runtime.RunFrames((int)(ActorUser.StartGradeTimeout * 60) + 5, 1f / 60f);
+        f.Runtime.RunFrames(60 * 60, 1f / 60f); // a minute on the grid: nothing times the wait out
+        Assert.True(u.IsStartPending);
+        Assert.Equal(255, u.Driving.StartBoostType);
+        Assert.False(u.GetActorState(ActorState.INPUT_ON));
+        Assert.True(u.GetActorState(ActorState.KINEMATIC_ON));
+        u.Driving.StartBoostType = 2;
+        f.Runtime.RunFrames(1, 1f / 60f);
         Assert.False(u.IsStartPending);
-        Assert.Equal(0, u.Driving.StartBoostType);
         Assert.True(u.GetActorState(ActorState.INPUT_ON));
+        Assert.Equal((BoostType.START_BOOST, 2), (u.BoostSystem.Started[0].type, (int)u.BoostSystem.Started[0].args[0]));
+        f.Runtime.RunFrames(2, 1f / 60f);
+        Assert.Single(u.BoostSystem.Started); // the action ran once
 
         RaceStorage.TestInfo.IsTest = true;
         u.EnterActionState(ActionState.Ready);
         u.EnterActionState(ActionState.Start);
         Assert.False(u.IsStartPending);
         Assert.True(u.GetActorState(ActorState.THROTTLE_ON));
+
+        // A racer taken out of the race while it waits stops waiting (the race-cycle journey checks nothing of it stays held).
+        RaceStorage.TestInfo.IsTest = false;
+        var rival = f.BuildRival();
+        rival.EnterActionState(ActionState.Ready);
+        rival.EnterActionState(ActionState.Start);
+        Assert.True(rival.IsStartPending);
+        Engine.EngineObject.DestroyImmediate(rival.SceneObject);
+        Assert.False(rival.IsStartPending);
+        rival.Driving.StartBoostType = 3;
+        f.Runtime.RunFrames(2, 1f / 60f);
+        Assert.Empty(rival.BoostSystem.Started);
     }
 
     [Fact]
@@ -338,9 +359,13 @@ public class RaceUserTests
         Assert.Equal(TimeSpan.FromSeconds(300).Ticks, u.Driving.GoalInTimeRecord);
         Assert.True(u.IsFinish && u.GetActorState(ActorState.AUTO_HANDLE_ON));
         Assert.Equal(RaceManager.RaceState.GOAL_IN, RaceManager.CurrentState); // the local player's goal asks for GOAL_IN
+        // GOAL_IN has no racer action: the driver's goal-in state comes with the race's FINISH, after the retirement.
         var animator = u.DriverController.AnimatorController.Animator!;
-        Assert.True(animator.IsTriggerSet("GoalInTrigger")); // the driver celebrates its own goal
-        Assert.False(animator.IsTriggerSet("RetireTrigger"));
+        Assert.False(animator.IsTriggerSet("GoalInTrigger") || animator.IsTriggerSet("RetireTrigger"));
+        RaceManager.ChangeState(RaceManager.RaceState.FINISH);
+        Assert.True(u.IsActionState(ActionState.Retire));
+        Assert.True(animator.IsTriggerSet("RetireTrigger"));
+        Assert.False(animator.IsTriggerSet("GoalInTrigger"));
 
         var rival = f.BuildRival();
         rival.EnterActionState(ActionState.Retire);

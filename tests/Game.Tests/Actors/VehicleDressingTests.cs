@@ -112,7 +112,7 @@ public sealed class VehicleDressingTests : IDisposable
     }
 
     [Fact]
-    public void A_fitting_wrapping_skins_every_body_renderer_and_a_failed_load_keeps_the_material()
+    public void A_fitting_wrapping_skins_every_body_renderer_and_one_that_cannot_load_leaves_the_body_without_a_material()
     {
         var car = Car();
         Run(Factory.ApplyWrapping(car, CometWrapItem, _car, true));
@@ -121,10 +121,21 @@ public sealed class VehicleDressingTests : IDisposable
         Run(Factory.ApplyWrapping(car, CometWrapItem, _car, true));
         Assert.Same(wrap, car.CurrMaterial);
 
-        var error = Assert.ThrowsAny<Exception>(() => Run(Factory.ApplyWrapping(car, MissingWrapItem, _car, true)));
-        Assert.Contains("Wrap_Not_There", error.Message);
-        Assert.Same(wrap, car.CurrMaterial);
-        Assert.All(car.Renders, r => Assert.Same(wrap, r.SharedMaterial));
+        Run(Factory.ApplyWrapping(car, MissingWrapItem, _car, true));
+        Assert.Null(car.CurrMaterial);
+        Assert.All(car.Renders, r => Assert.Null(r.SharedMaterial));
+
+        // The dressing goes on past it: the model is still dressed and returned whole.
+        var vehicle = new Game.ClientState.UserData.VehicleData(ActorFixture.CarItem,
+            Record(plate: PlateItem, wrapping: MissingWrapItem, flag: FlagItem), TableLookups.Row<ItemDataTable>(ActorFixture.CarItem));
+        var info = Run2(Factory.CreateLobbyVehicle(vehicle, true));
+        Assert.True(EngineObject.Exists(info.Root));
+        Assert.Null(info.CurrMaterial);
+        Assert.Equal(SampleDecorations.FlagBalloon, info.FlagPoint!.GetChild(0).SceneObject.Name);
+
+        // A fitting wrapping that loads afterwards skins it again.
+        Run(Factory.ApplyWrapping(info, CometWrapItem, _car, true));
+        Assert.Equal(SampleDecorations.CometWrapping, info.CurrMaterial!.Name);
     }
 
     [Theory]

@@ -12,14 +12,14 @@ public class CameraEnvironmentTests
     private static RaceCameraEnvironmentData R(VehicleType type, int serial) => new() { VehicleType = type, DataSerialNo = serial };
 
     [Theory]
-    // records in list order, asked pair, expected record index
+    // records in list order, asked type and serial, expected record index
     [InlineData("Car0,Bike0,Car1234", VehicleType.Car, 1234, 2)]
     [InlineData("Car0,Bike0,Car1234", VehicleType.Car, 77, 0)]
     [InlineData("Car0,Bike0,Car1234", VehicleType.Car, -5, 0)]
     [InlineData("Car0,Bike0,Car1234", VehicleType.Bike, 1234, 1)]   // a bike never gets the car's own record
     [InlineData("Car0,Car1234", VehicleType.Bike, 0, 0)]             // no bike default: the first record
     [InlineData("Car1234,Car0", VehicleType.Bike, 3, 0)]
-    [InlineData("Bike1,Car0", VehicleType.Car, 10001, 1)]            // serial 10001 is no key of the bike records
+    [InlineData("Bike1,Car0", VehicleType.Car, 10001, 0)]            // the key is type × 10000 + serial: car 10001 is bike 1
     public void Records_fall_back_to_the_type_default_then_the_first(string list, VehicleType type, int serial, int expected)
     {
         var records = list.Split(',').Select(s => s.StartsWith("Car")

@@ -188,17 +188,19 @@ public class DirectingCameraTests
     }
 
     [Fact]
-    public void Slow_motion_slows_a_fade_once_not_twice()
+    public void A_fade_counts_the_game_time_since_its_start_times_the_time_scale_of_the_moment()
     {
         using var f = new ActorFixture();
         var rig = Rig();
         Time.TimeScale = 0.5f;
         rig.StartFadeOut(RaceDirectingCamera.NEXT_START_COUNT_FADE_KEY, Play.Play, null);
-        f.Runtime.RunFrames(60, 1f / 60f); // one real second is half a second of game time
-        Assert.Equal(0.5f, rig.CurrentFade!.ElapsedTime, 2);
-        Assert.Equal(0.5f, rig.CurrentFade.FadeAlpha, 2);
-        f.Runtime.RunFrames(62, 1f / 60f);
+        f.Runtime.RunFrames(60, 1f / 60f); // one real second is half a second of game time, counted at half
+        Assert.Equal(0.25f, rig.CurrentFade!.ElapsedTime, 2);
+        Assert.Equal(0.75f, rig.CurrentFade.FadeAlpha, 2);
+        Time.TimeScale = 1f; // back at full speed the same half second counts whole
+        f.Runtime.RunFrames(1, 1f / 60f);
+        Assert.InRange(rig.CurrentFade!.ElapsedTime, 0.5f, 0.53f);
+        f.Runtime.RunFrames(95, 1f / 60f);
         Assert.Null(rig.CurrentFade);
-        Time.TimeScale = 1f;
     }
 }

@@ -174,7 +174,10 @@ public class PodiumTests
         Assert.Equal(1 << Var.LAYER_UI, camera.CullingMask);
         f.Manager.NextStep(DirectingTimeLineType.Podium, -1);
         Assert.Equal(Podium.Step.PointBoard, podium.CurrentStep);
-        Assert.Equal("@PointBoard_Driver", f.DriverSlot(0)!.SceneObject.Name);
+        // The player's clones move to the point-board slots; the slot entry recorded at the podium is kept.
+        var record = f.Manager.CloneModels[f.Racers[0].UserIndex];
+        Assert.Equal("@PointBoard_Driver", record.AppliedDriverTarget!.Name);
+        Assert.Equal("@02_Driver", f.DriverSlot(0)!.SceneObject.Name);
         Assert.Same(camera, f.Manager.RenderCamera);
         Assert.Equal(Podium.POINTBOARD_CAMERA, camera.Transform.Parent!.SceneObject.Name);
     }
@@ -440,67 +443,31 @@ public class PodiumTests
             && ground.Min.Z < block.Min.Z - 10f && ground.Max.Z > camera.Position.Z, $"ground {ground.Min}..{ground.Max}");
     }
 
-    // A clone at home runs none of its per-frame components; lent to a slot it runs them, given back it rests again.
+    // The copy is the body root alone: the car's wheels, lamps and per-frame components come with it as the car has
+    // them, and stay so at home and in a slot.
     [Fact]
-    public void A_clone_at_home_rests_its_frame_components_and_runs_them_while_a_slot_holds_it()
+    public void A_clone_is_the_body_root_copied_with_its_wheels_lamps_and_components_as_the_car_has_them()
     {
-        using var f = new PodiumFixture(racers: 2);
-        var record = f.Manager.CloneModels[1];
-        var car = record.VehicleHooks!.Components;
-        var driver = record.DriverHooks!.Components;
-        Assert.Contains(car, c => c is TransformContainer.FXVisibleContrller);
-        Assert.Contains(car, c => c is TransformContainer.HorizontalController);
-        Assert.Contains(driver, c => c is DriverProceduralPose);
-        // Those on an object switched off (the player's head lights) run no hook anyway and are left as they are.
-        var running = car.Concat(driver).Where(c => c.SceneObject.ActiveInHierarchy).ToList();
-        Assert.True(running.Count > car.Count / 2);
-        Assert.All(running, c => Assert.False(c.Enabled));
-        // The racers' own stay on.
-        var racer = f.Racers[1].SceneObject;
-        Assert.All(racer.GetComponentsInChildren<TransformContainer.FXVisibleContrller>(true), c => Assert.True(c.Enabled));
-        Assert.All(racer.GetComponentsInChildren<TransformContainer.HorizontalController>(true), c => Assert.True(c.Enabled));
-
+        using var f = new PodiumFixture(racers: 2,
+            beforeClones: racers => racers[0].LightController.SetActiveHeadLight(VehicleLightController.HeadLightFlag.Weather, true));
+        var player = f.Racers[0];
+        Assert.True(player.IsMe);
+        var copy = f.Manager.CloneModels[player.UserIndex].VehicleRoot!;
+        var body = DirectingTimeLineManager.GetVehicleModel(player.SceneObject)!;
+        Assert.Equal(body.Transform.ChildCount, copy.Transform.ChildCount);
+        var wheels = copy.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name.StartsWith(Factory.NAME_WHEEL_MESH, StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, wheels.Count);
+        // The player's own head lights were on when the copy was made: the copy's are on too.
+        Assert.True(copy.Transform.FindDescendant(VehicleLightController.NAME_HEADLIGHT_ME)!.SceneObject.ActiveSelf);
+        var components = copy.GetComponentsInChildren<TransformContainer.HorizontalController>(true);
+        Assert.NotEmpty(components);
+        f.Actors.Runtime.RunFrames(2, 1f / 60f);
+        Assert.All(components, c => Assert.True(c.Enabled));
         var carSlot = new SceneObject("car slot");
-        var driverSlot = new SceneObject("driver slot");
-        Assert.True(f.Manager.GetAppliedCloneVehicle(1, ref carSlot));
-        Assert.True(f.Manager.GetAppliedCloneDriver(1, false, ref driverSlot));
-        Assert.All(car.Concat(driver), c => Assert.True(c.Enabled));
-        Assert.All(car, c => Assert.True(c.Transform.IsChildOf(carSlot.Transform)));
-        f.Actors.Runtime.RunFrames(1, 1f / 60f);
-        Assert.All(car.Concat(driver), c => Assert.True(c.Enabled));
-
-        f.Manager.ClearCloneObjects();
-        f.Actors.Runtime.RunFrames(1, 1f / 60f);
-        Assert.All(running, c => Assert.False(c.Enabled));
-        Assert.Equal(running.Count, record.VehicleHooks.ParkedCount + record.DriverHooks.ParkedCount);
-    }
-
-    // A component is parked only after its start (the pose finds its bones there), and only one that was on.
-    [Fact]
-    public void A_clone_component_waits_for_its_start_before_it_rests_and_one_switched_off_elsewhere_stays_off()
-    {
-        using var actors = new ActorFixture();
-        var root = new SceneObject("clone");
-        var leveller = new SceneObject("FX_Wheel_RL").AddComponent<TransformContainer.HorizontalController>();
-        leveller.Transform.SetParent(root.Transform, false);
-        var off = new SceneObject("FX_Wheel_RR").AddComponent<TransformContainer.HorizontalController>();
-        off.Transform.SetParent(root.Transform, false);
-        off.Enabled = false;
-        var hooks = new ParkedCloneHooks(root);
-        Assert.Equal(2, hooks.Components.Count);
-
-        hooks.Park();
-        Assert.True(hooks.IsWaiting);
-        Assert.True(leveller.Enabled);
-        actors.Runtime.RunFrames(1, 1f / 60f);
-        Assert.True(leveller.HasStarted);
-        Assert.True(hooks.ParkStarted());
-        Assert.False(leveller.Enabled);
-
-        hooks.Resume();
-        Assert.True(leveller.Enabled);
-        Assert.False(off.Enabled);
-        Assert.Equal(0, hooks.ParkedCount);
+        Assert.True(f.Manager.GetAppliedCloneVehicle(player.UserIndex, ref carSlot));
+        f.Manager.ReturnVehicleObject(player.UserIndex);
+        Assert.All(components, c => Assert.True(c.Enabled));
     }
 
     private static Bounds Bounds(Transform t)

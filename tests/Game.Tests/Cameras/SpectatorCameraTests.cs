@@ -171,6 +171,7 @@ public class SpectatorCameraTests
         RaceStorage.UserRankList.Remove(f.Racers[1]);
         EngineObject.Destroy(f.Racers[1].SceneObject);
         f.Actors.Runtime.RunFrames(1, 1f / 60f);
+        f.Manager.TargetMissing(); // the race session's call when the followed racer leaves under a rotation
         Assert.Same(f.Racers[0], RaceStorage.CameraTargetVehicle);
         Assert.Same(f.Racers[0], f.Camera.TargetVehicle);
     }
@@ -186,9 +187,14 @@ public class SpectatorCameraTests
 
         tracker.ClearToWaypoint(SampleTrackCameraConfig.HairpinBegin);
         f.Manager.OnFrame();
-        Assert.Equal(1, f.Manager.CurrentCameraMode); // the mode's own fade still runs: asked again later
+        // The stretch is recorded, but the mode's own fade still runs: the change is refused.
+        Assert.Equal(1, f.Manager.CurrentCameraMode);
+        Assert.Equal((SampleTrackCameraConfig.HairpinBegin, SampleTrackCameraConfig.HairpinEnd), f.Manager.BypassTrackArea);
         f.Directing.ClearFadeOut();
-        f.Manager.OnFrame();
+        f.Manager.OnFrame(); // the current mode is not the stretch's: the stretch is forgotten, the mode kept
+        Assert.Equal(1, f.Manager.CurrentCameraMode);
+        Assert.Equal((0, 0), f.Manager.BypassTrackArea);
+        f.Manager.OnFrame(); // entered again, and now the change goes through
         Assert.Equal(SampleTrackCameraConfig.OverheadMode, f.Manager.CurrentCameraMode);
         Assert.Equal((SampleTrackCameraConfig.HairpinBegin, SampleTrackCameraConfig.HairpinEnd), f.Manager.BypassTrackArea);
         tracker.ClearToWaypoint(SampleTrackCameraConfig.HairpinEnd);

@@ -83,23 +83,30 @@ public sealed class RaceHandlerTests : ClientStateTest
     }
 
     [Fact]
-    public void A_failed_lobby_recommendation_asks_again_a_bounded_number_of_times_then_fails()
+    public void A_failed_lobby_recommendation_asks_again_at_once_every_time_and_keeps_its_callback_for_the_answer_that_succeeds()
     {
-        object? failure = null;
-        Wrapper.RegisterResponseCallBack(2007, null, p => failure = p);
+        var seen = new List<string>();
+        Wrapper.RegisterResponseCallBack(2007, p => seen.Add($"success {(p as ResponseRecommandLobby)?.HostDomain}"), p => seen.Add($"failure {p}"));
 
-        for (var i = 0; i <= ResponseWrapper.RecommandLobbyRetryLimit; i++)
+        const int failures = 12;
+        for (var i = 1; i <= failures; i++)
         {
-            Assert.Null(failure);
             Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.InvalidRequest });
+            // Each failure is asked again in the same step: no wait, and no end to the repeats.
+            Assert.Equal(i, Sent.OfType<RequestRecommandLobby>().Count());
         }
 
-        Assert.Equal(ResponseCode.InvalidRequest, failure);
-        Assert.Equal(ResponseWrapper.RecommandLobbyRetryLimit + 1, LogSink.Entries.Count(e => e.Text.StartsWith("Not Found Lobby Server.... (InvalidRequest)", StringComparison.Ordinal)));
+        Assert.Empty(seen);
+        Assert.True(Wrapper.IsRegistered(2007));
+        Assert.Equal(failures, LogSink.Entries.Count(e => e.Text == "Not Found Lobby Server.... (InvalidRequest)"));
+        Deliver(new ResponseRecommandLobby { ResponseCode = ResponseCode.Success, HostDomain = "lobby.example.net", HostUserPort = 7001 });
+        Assert.Equal(["success lobby.example.net"], seen);
+        Assert.False(Wrapper.IsRegistered(2007));
+        Assert.Equal(failures, Sent.OfType<RequestRecommandLobby>().Count());
     }
 
     [Fact]
-    public void Position_entries_without_their_time_pair_and_starts_of_unknown_racers_are_skipped()
+    public void Position_entries_without_their_time_pair_are_skipped_and_a_start_of_an_unknown_racer_fails_its_lookup()
     {
         var rival = _race.Racers(Actors.ActorFixture.Participant(2002, 1))[0];
         RaceStorage.Register(rival);
@@ -111,10 +118,10 @@ public sealed class RaceHandlerTests : ClientStateTest
         Deliver(new NotifyPositionList { Positions = [new PositionSync { UserIndex = 1, Position = new Vector3(4, 0, 0) }, new PositionSync { UserIndex = 9 }] });
         Assert.Equal(before, rival.SyncController.CurSyncPosition.Position);
 
-        Deliver(new NotifyCarStart { UserIndex = 9, Boost = 2 });
+        // The start grade needs its racer: an unknown one fails the lookup (the networking library reports it).
+        Assert.Throws<KeyNotFoundException>(() => Deliver(new NotifyCarStart { UserIndex = 9, Boost = 2 }));
         Deliver(new NotifyCarStart { UserIndex = 1, Boost = 2 });
         Assert.Equal(2, rival.Driving.StartBoostType);
-        Assert.True(LogSink.Contains("a start of unknown user 9 was ignored"));
     }
 
     public static TheoryData<bool, string?, int, bool, int> Results => new()

@@ -54,7 +54,7 @@ public sealed class RelayHandlerTests : ClientStateTest
     }
 
     [Fact]
-    public void Racer_relays_act_on_known_racers_and_skip_unknown_ones_with_a_log()
+    public void Racer_relays_act_on_known_racers_and_drop_those_of_unknown_ones_silently()
     {
         var rival = _race.Racers(ActorFixture.Participant(2002, 1))[0];
         RaceStorage.Register(rival);
@@ -76,8 +76,7 @@ public sealed class RelayHandlerTests : ClientStateTest
         Assert.Equal([3], emoticons);
         Assert.True(rival.NetState.IsOffline);
         Assert.False(Slotted());
-        foreach (var what in new[] { "emoticon", "net state", "item activation" })
-            Assert.True(LogSink.Contains($"a {what} of unknown user 9 was ignored"), what);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Text.Contains("unknown user", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -85,7 +85,9 @@ public sealed class ObjectHelperTests : CoreEngineTest
         Assert.Null(OrvanUtility.FindGameObjectOnParentByNameRecursive(d, "Z"));
 
         Assert.Equal("A/B/C", PathOf(OrvanUtility.FindParentComponent<Marker>(d)!.SceneObject)); // not the object itself
-        Assert.Equal(["A/B/C", "A"], OrvanUtility.FindParentComponents<Marker>(d).Select(m => PathOf(m.SceneObject)));
+        var parents = new List<Marker>();
+        OrvanUtility.FindParentComponents(d, parents);
+        Assert.Equal(["A/B/C", "A"], parents.Select(m => PathOf(m.SceneObject)));
         Assert.Null(OrvanUtility.FindParentComponent<Marker>(root));
     }
 
@@ -98,8 +100,10 @@ public sealed class ObjectHelperTests : CoreEngineTest
         c.AddComponent<Marker>(); // two on one object
         c.SetActive(false);
 
-        Assert.Equal(["A/B", "A/B/C", "A/D"], OrvanUtility.FindAllGameObjectByComponent<Marker>(root).Select(PathOf));
-        Assert.Equal(["A/B", "A/B/C", "A/D"], OrvanUtility.FindObjectsWithComponent<Marker>().Select(PathOf)); // inactive included
+        var found = new List<SceneObject>();
+        OrvanUtility.FindAllGameObjectByComponent<Marker>(root, found);
+        Assert.Equal(["A/B", "A/B/C", "A/D"], found.Select(PathOf));
+        Assert.Equal(["A/B", "A/D"], OrvanUtility.FindObjectsWithComponent<Marker>().Select(PathOf)); // the engine's query: active objects
     }
 
     [Fact]
@@ -125,7 +129,7 @@ public sealed class ObjectHelperTests : CoreEngineTest
     }
 
     [Fact]
-    public void Layers_change_over_the_whole_subtree_and_an_unknown_name_changes_nothing()
+    public void Layers_change_over_the_whole_subtree_and_an_unknown_name_is_the_engine_s_to_refuse()
     {
         Layers.SetName(14, "VEHICLE");
         try
@@ -135,8 +139,8 @@ public sealed class ObjectHelperTests : CoreEngineTest
             Assert.All(new[] { "A", "A/B", "A/B/C" }, p => Assert.Equal(14, SceneObject.Find(p)!.Layer));
 
             OrvanUtility.ChangeLayerChilds(root.Transform, "NoSuchLayer");
-            Assert.Equal(14, SceneObject.Find("A/B/C")!.Layer);
-            Assert.Single(LogSink.Entries);
+            Assert.All(new[] { "A", "A/B", "A/B/C" }, p => Assert.Equal(14, SceneObject.Find(p)!.Layer));
+            Assert.Equal(3, LogSink.Entries.Count); // the engine refuses layer -1 once per object
         }
         finally
         {
@@ -152,7 +156,7 @@ public sealed class ObjectHelperTests : CoreEngineTest
     public void SetToggle_selects_one_entry_and_clicks_it_before_the_later_entries_are_deselected(int index, bool isAction, string expected)
     {
         var journal = new List<string>();
-        var row = new List<UIObjectActivation?>();
+        var row = new List<UIObjectActivation>();
         for (int i = 0; i < 3; i++)
         {
             var entry = new SceneObject("Tab" + i).AddComponent<UIObjectActivation>();

@@ -242,24 +242,17 @@ public class ResetScheduleTests
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_and_the_others_still_run()
+    public void A_failing_callback_ends_the_call_there_and_its_exception_goes_to_the_caller()
     {
-        var sink = new Engine.MemoryLogSink();
-        Engine.Log.AddSink(sink);
-        try
-        {
-            Start(Utc(2026, 3, 10, 4, 59));
-            _schedule.RegisterRegularScheduleResetEvent(ResetEventType.Daily, CallbackInvokeType.Immediate, () => throw new InvalidOperationException("boom"), false);
-            Standing(ResetEventType.Daily, CallbackInvokeType.Immediate);
-            _now = Utc(2026, 3, 10, 5, 0);
-            _schedule.Update(null);
-            Assert.Equal(["Daily/Immediate"], _calls);
-            Assert.Contains(sink.Entries, e => e.Type == Engine.LogType.Exception && e.Text.Contains("boom"));
-        }
-        finally
-        {
-            Engine.Log.RemoveSink(sink);
-        }
+        Start(Utc(2026, 3, 10, 4, 59));
+        _schedule.RegisterRegularScheduleResetEvent(ResetEventType.Daily, CallbackInvokeType.Immediate, () => throw new InvalidOperationException("boom"), false);
+        Standing(ResetEventType.Daily, CallbackInvokeType.Immediate);
+        _now = Utc(2026, 3, 10, 5, 0);
+
+        Assert.Equal("boom", Assert.Throws<InvalidOperationException>(() => _schedule.Update(null)).Message);
+        Assert.Empty(_calls);
+        // The pending daily-reset call was not emptied, so the next step makes it again.
+        Assert.Equal(1, _schedule.PendingCount(CallbackInvokeType.Immediate));
     }
 
     [Fact]

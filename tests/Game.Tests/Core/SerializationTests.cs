@@ -137,6 +137,13 @@ public class SerializationTests
     {
         Assert.Equal("""{"Gear":2}""", JsonSerializer.Serialize(new Shift { Gear = Gear.High }));
         Assert.Equal((Gear)7, JsonSerializer.Deserialize<Shift>("""{"Gear":7}""")!.Gear);
+
+        // It accepts every type but serves int32 enumerations: an int32 is written as its number, a text fails.
+        var converter = new JsonIntEnumConverter();
+        Assert.True(converter.CanConvert(typeof(string)));
+        var options = new JsonSerializerOptions { Converters = { converter } };
+        Assert.Equal("3", JsonSerializer.Serialize(3, options));
+        Assert.ThrowsAny<Exception>(() => JsonSerializer.Serialize("three", options));
     }
 
     [Theory]

@@ -51,11 +51,11 @@ public sealed class SingletonTests : CoreEngineTest
     }
 
     [Fact]
-    public void A_later_copy_destroys_its_own_object_and_skips_its_creation_work()
+    public void A_later_copy_destroys_its_own_object_after_its_creation_work_has_run()
     {
         var first = Keeper.Instance!;
         var copy = new SceneObject("Other").AddComponent<Keeper>();
-        Assert.Equal(1, Keeper.CreationWork);
+        Assert.Equal(2, Keeper.CreationWork);
         Frames(1);
         Assert.False(EngineObject.Exists(copy));
         Assert.Same(first, Keeper.Instance);

@@ -40,7 +40,6 @@ public sealed class StaticStateResetTests
         ["Game.Core.Var.LayerNames"] = "the layer names of the code, never changed",
         ["Game.Core.YieldInstructionCache._timeInterval"] = "one wait object per length, kept for reuse",
         ["Game.DataTables.EnumNames.ByType"] = "the names of each enumeration type, read from the type",
-        ["Game.DataTables.TableCipher.Cache"] = "the table cipher per password and salt (derived keys)",
         ["Game.DataTables.Generated.GameTableRowParsers"] = "the generated parsers' enumeration names, read from the types on first use",
         ["Game.Net.Quelnet.AES.s_keyCache128"] = "expanded keys per key bytes",
         ["Game.Net.Quelnet.AES.s_keyCache256"] = "expanded keys per key bytes",

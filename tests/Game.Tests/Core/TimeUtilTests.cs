@@ -68,17 +68,12 @@ public sealed class TimeUtilDateTests
     }
 
     [Fact]
-    public void Timestamps_from_seconds_are_zone_less_or_local_and_clamp_to_the_calendar()
+    public void Timestamps_from_seconds_are_zone_less_or_local()
     {
         var dt = TimeUtil.ParseFromTimestamp(86400 + 3600);
         Assert.Equal((new DateTime(1970, 1, 2, 1, 0, 0), DateTimeKind.Unspecified), (dt, dt.Kind));
         var local = TimeUtil.ParseLocalDtWithUnixTimeStamp(0);
         Assert.Equal(TimeUtil.UnixOrigin, TimeZoneInfo.ConvertTimeToUtc(local, DeviceClock.LocalTimeZone));
-
-        // A corrupt server value gives the calendar's last or first moment instead of failing the frame.
-        Assert.Equal(DateTime.MaxValue.Date, TimeUtil.ParseFromTimestamp(long.MaxValue).Date);
-        Assert.Equal(DateTime.MinValue, TimeUtil.ParseFromTimestamp(long.MinValue));
-        TimeUtil.ParseLocalDtFromTimestampString(long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
 

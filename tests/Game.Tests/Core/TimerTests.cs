@@ -75,24 +75,23 @@ public sealed class TimerTests : CoreEngineTest
     }
 
     [Fact]
-    public void A_stale_handle_cannot_touch_the_next_owner_of_its_timer()
+    public void A_fired_one_shot_timer_goes_back_to_the_pool_and_is_handed_out_again_with_its_id()
     {
         var manager = Manager;
         int firstFired = 0, secondFired = 0;
         var first = manager.AddWatchTimer(0, false, true, () => firstFired++);
-        Frames(2); // fires, then goes back to the pool
+        var id = first.IDX;
+        Frames(2); // fires, then goes back to the back of the idle queue
         Assert.False(first.IsActive);
-        // exhaust the pool so the old slot is handed out again
-        var later = Enumerable.Range(0, 12).Select(_ => manager.AddWatchTimer(0.05, false, true, () => secondFired++)).ToList();
-        first.StopTimer();
-        first.DestoryTimer();
-        first.ChangeReduceTime(100);
-        manager.RemoveTimeWatch(first.IDX);
-        Assert.Equal(0, first.RemainTime);
-        Frames(10);
         Assert.Equal(1, firstFired);
-        Assert.Equal(12, secondFired);
-        Assert.All(later, w => Assert.NotEqual(first.IDX, w.IDX));
+        // take every idle timer ahead of it; the next one handed out is the same object, id kept
+        var later = Enumerable.Range(0, manager.IdleCount - 1).Select(_ => manager.AddWatchTimer(10, false, true, (Action?)null)).ToList();
+        Assert.DoesNotContain(first, later);
+        var again = manager.AddWatchTimer(0.05, false, true, () => secondFired++);
+        Assert.Same(first, again);
+        Assert.Equal(id, again.IDX);
+        Frames(10);
+        Assert.Equal((1, 1), (firstFired, secondFired));
     }
 
     [Fact]
@@ -150,15 +149,18 @@ public sealed class TimerTests : CoreEngineTest
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_the_timer_still_clears()
+    public void A_throwing_callback_ends_that_step_and_leaves_its_timer_stopped_but_allocated()
     {
         int other = 0;
         var bad = Manager.AddWatchTimer(0, false, true, () => throw new InvalidOperationException("timer failed"));
         Manager.AddWatchTimer(0, false, true, () => other++);
-        Frames(2);
+        Frames(1);
+        Assert.True(LogSink.Contains("timer failed")); // the engine's frame hook logs what the step threw
+        Assert.Equal(0, other);                        // the step ended at the throw
+        Frames(1);
         Assert.Equal(1, other);
-        Assert.False(bad.IsActive);
-        Assert.True(LogSink.Contains("timer failed"));
+        Assert.True(bad.IsActive);
+        Assert.True(bad.IsStop);
     }
 
     [Fact]
@@ -194,8 +196,8 @@ public sealed class TimerTests : CoreEngineTest
         Assert.True(manager.IsSleeping);
 
         var again = manager.AddUntilEvent(() => true, () => ran++);
-        Assert.Equal(1, manager.PooledCount); // the finished event was reused
-        e.Stop();                             // a stale handle cannot stop the new owner
+        Assert.Same(e, again);                // the finished event was reused
+        Assert.Equal(1, manager.PooledCount);
         Frames(1);
         Assert.Equal(2, ran);
         Assert.False(again.IsActive);
@@ -215,28 +217,20 @@ public sealed class TimerTests : CoreEngineTest
         Assert.Equal(0, manager.PooledCount);
     }
 
-    [Theory]
-    [InlineData(0)] // throws at the first poll
-    [InlineData(3)] // answers false three times, then throws
-    public void A_throwing_until_condition_is_logged_once_and_ends_the_wait_with_its_error(int falseFirst)
+    [Fact]
+    public void A_throwing_until_condition_is_polled_again_every_frame_and_keeps_the_events_after_it_waiting()
     {
         var manager = UntilEventManager.Instance!;
         int polls = 0, ran = 0;
-        var e = manager.AddUntilEvent(() => ++polls > falseFirst ? throw new InvalidOperationException("condition broke") : false, () => ran++);
+        var bad = manager.AddUntilEvent(() => { polls++; throw new InvalidOperationException("condition broke"); }, () => ran += 10);
+        manager.AddUntilEvent(() => true, () => ran++);
 
-        Frames(falseFirst + 10);
+        Frames(3);
 
-        Assert.Equal(falseFirst + 1, polls);
+        Assert.Equal(3, polls);
         Assert.Equal(0, ran);
-        Assert.False(e.IsActive);
-        Assert.Equal("condition broke", Assert.IsType<InvalidOperationException>(e.Error).Message);
-        Assert.Single(LogSink.Entries, l => l.Text.Contains("condition broke"));
-        Assert.True(manager.IsSleeping);
-        var next = manager.AddUntilEvent(() => true, () => ran++);
-        Assert.Equal(1, manager.PooledCount); // the ended event is reused
-        Frames(1);
-        Assert.Equal(1, ran);
-        Assert.Null(next.Error);
+        Assert.True(bad.IsActive);
+        Assert.Equal(3, LogSink.Entries.Count(l => l.Text.Contains("condition broke")));
     }
 
     [Fact]

@@ -89,9 +89,8 @@ public sealed class XmlDictionaryHelperTests : IDisposable
 
     [Theory]
     [InlineData("xsd:string", "xsd:float")]
-    [InlineData("string", "float")]
     [InlineData("s:string", "s:float")]
-    public void Both_type_forms_read_by_hand(string keyType, string valueType)
+    public void A_type_read_under_any_prefix_bound_to_the_schema_namespace(string keyType, string valueType)
     {
         string text = Layout.Replace("xsd:string", keyType).Replace("xsd:float", valueType)
             .Replace("xmlns:xsd=", "xmlns:s=\"http://www.w3.org/2001/XMLSchema\" xmlns:xsd=");

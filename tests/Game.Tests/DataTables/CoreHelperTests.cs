@@ -237,9 +237,8 @@ public sealed class TextCipherTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("short")]
-    [InlineData("0123456789ABCDEFGHIJ0123456789abcdefghij")]
-    [InlineData("0123456789abcdefghij0123456789abcdefghij0")]
-    public void Without_a_usable_key_setting_the_cipher_refuses_with_the_setting_named(string? key)
+    [InlineData("0123456789abcde")]
+    public void Without_a_key_of_16_bytes_the_cipher_refuses_with_the_setting_named(string? key)
     {
         if (key is null) Settings.DeleteKey(FileUtility.PrivateKeySetting);
         else Settings.SetString(FileUtility.PrivateKeySetting, key);

@@ -82,17 +82,12 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_file_over_the_size_cap_fails_and_a_folder_in_its_place_is_a_missing_file()
+    public void A_folder_in_the_place_of_a_file_is_a_missing_file()
     {
         WriteFive(_box.TablePath);
         var third = Path.Combine(_box.TablePath, "00000003.bytes");
-        var cap = (int)new FileInfo(third).Length - 1;
-        var loader = new DataTableLoader(_box.Settings with { MaxBodyBytes = cap });
-
-        Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
-        Assert.True(_out.Contains($"more than the {cap} allowed"));
-        Assert.False(File.Exists(third), "a failing file is deleted");
-
+        var loader = new DataTableLoader(_box.Settings);
+        File.Delete(third);
         Directory.CreateDirectory(third);
         var written = _out.Lines.Count;
         Assert.False(loader.Load(_box.TablePath, "00000003.bytes", "T3", new SoundOptionDataTable_List(), ifErrorDelete: true));
@@ -242,8 +237,8 @@ public sealed class LoadingTests : IDisposable
     /// <summary>Version list bodies and what their refusal names.</summary>
     public static TheoryData<string, Func<byte[]>, string> BadListBodies => new()
     {
-        { "short names", () => ListBody(3, w => { w.Write7BitText("A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }), "names a file 'A' that is not eight hexadecimal digits" },
-        { "empty digests", () => ListBody(3, w => { w.Write7BitText("0000000A"); w.WriteInt32(0); }), "entry 0000000A has a digest of 0 bytes" },
+        { "a repeated name", () => ListBody(2, w => { w.Write7BitText("0000000A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }), "names 0000000A twice" },
+        { "a negative digest length", () => ListBody(1, w => { w.Write7BitText("0000000A"); w.WriteInt32(-1); }), "needed -1 bytes" },
         { "one entry fewer than announced", () => ListBody(2, w => { w.Write7BitText("0000000A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }, entries: 1), "needed" },
         { "a count no data could hold", () => ListBody(uint.MaxValue, w => { w.Write7BitText("0000000A"); w.WriteInt32(16); w.WriteBytes(new byte[16]); }, entries: 1), "announces 4294967295 entries, more than its data holds" },
     };
@@ -272,17 +267,29 @@ public sealed class LoadingTests : IDisposable
         Assert.True(new DataTableManager(_box.Settings).Initialize(Five).Success);
     }
 
-    [Theory]
-    [InlineData("../00000001.bytes")]
-    [InlineData("00000001.txt")]
-    [InlineData("Version.bytes")]
-    public void Load_refuses_names_that_are_not_table_file_names(string fileName)
+    [Fact]
+    public void A_list_entry_holds_the_digest_its_length_names_and_only_a_matching_file_is_valid()
     {
-        WriteFive(_box.TablePath);
-        var manager = new DataTableManager(_box.Settings);
-        Assert.False(manager.Load(_box.TablePath, fileName, "X", new ConstantDataTable_List(), ifErrorDelete: true));
-        Assert.False(manager.IsContains("X"));
-        Assert.True(File.Exists(Path.Combine(_box.TablePath, "Version.bytes")));
+        var list = new TableVersion();
+        var data = new byte[] { 1, 2, 3 };
+        list.LoadBody(Entries());
+        Assert.Equal(2, list.Count);
+        Assert.Empty(list.TableDataDic["0000000B"].Hash);
+        Assert.True(list.IsValid("0000000A.bytes", data));
+        Assert.False(list.IsValid("0000000B.bytes", data));
+        Assert.False(list.IsValid("0000000C.bytes", data));
+
+        byte[] Entries()
+        {
+            var w = new TableWriter();
+            w.WriteUInt32(2);
+            w.Write7BitText("0000000A");
+            w.WriteInt32(16);
+            w.WriteBytes(System.Security.Cryptography.MD5.HashData(data));
+            w.Write7BitText("0000000B");
+            w.WriteInt32(0);
+            return w.ToArray();
+        }
     }
 
     [Fact]

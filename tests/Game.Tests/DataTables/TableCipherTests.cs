@@ -85,7 +85,6 @@ public class TableCipherTests
             { "ends inside a 4-byte difference", [0xC0, 1, 2, 3] },
             { "LZ4 decodes to fewer bytes than announced", shortBy },
             { "LZ4 block is garbage", [0x40, 10, 0xFF, 0xFF, 0xFF] },
-            { "announces more than the cap", [0xC0, 0xFF, 0xFF, 0xFF, 0x7F, 0x10] },
         };
     }
 
@@ -94,7 +93,14 @@ public class TableCipherTests
     public void Bad_packed_data_fails(string name, byte[] packed)
     {
         Assert.True(packed.Length > 0, name);
-        Assert.Throws<TableFormatException>(() => TableCipher.Unpack(packed, maxBodyBytes: 64 * 1024 * 1024));
+        Assert.Throws<TableFormatException>(() => TableCipher.Unpack(packed));
+    }
+
+    [Fact]
+    public void A_header_announcing_a_body_beyond_any_buffer_fails()
+    {
+        // 2^31 - 1 bytes more than the one-byte payload: more than an array can hold.
+        Assert.ThrowsAny<Exception>(() => TableCipher.Unpack([0xC0, 0xFF, 0xFF, 0xFF, 0x7F, 0x10]));
     }
 
     /// <summary>
@@ -161,10 +167,11 @@ public class TableCipherTests
     }
 
     [Fact]
-    public void One_cipher_is_derived_per_password_and_salt()
+    public void Ciphers_of_the_same_password_and_salt_read_each_other_s_files()
     {
-        Assert.Same(TableCipher.For(new DataTableSettings()), TableCipher.For(new DataTableSettings { TablePath = "elsewhere" }));
-        Assert.NotSame(TableCipher.For(new DataTableSettings()), TableCipher.For(new DataTableSettings { Salt = "0000000000000000" }));
+        var stored = TableCipher.For(new DataTableSettings()).Encryption(Encoding.UTF8.GetBytes("a table body"));
+        Assert.Equal("a table body", Encoding.UTF8.GetString(TableCipher.For(new DataTableSettings { TablePath = "elsewhere" }).Decryption(stored)));
+        Assert.ThrowsAny<Exception>(() => TableCipher.For(new DataTableSettings { Salt = "0000000000000000" }).Decryption(stored));
     }
 
     [Fact]
@@ -174,10 +181,10 @@ public class TableCipherTests
         {
             [DataTableSettings.Keys.ContentScheme] = "http",
             [DataTableSettings.Keys.RequestTimeoutSeconds] = "abc",
-            [DataTableSettings.Keys.MaxResponseBytes] = "2048",
+            [DataTableSettings.Keys.Salt] = "0123456789ABCDEF",
         };
         var s = DataTableSettings.FromValues(k => values.GetValueOrDefault(k), out var problems);
-        Assert.Equal(("http", TimeSpan.FromSeconds(15), 2048L), (s.ContentScheme, s.RequestTimeout, s.MaxResponseBytes));
+        Assert.Equal(("http", TimeSpan.FromSeconds(15), "0123456789ABCDEF"), (s.ContentScheme, s.RequestTimeout, s.Salt));
         Assert.Single(problems);
         Assert.Equal("http://cdn.example/rev/12/", s.ContentFolderUrl("cdn.example", "/rev/12"));
 

@@ -427,5 +427,42 @@ public class DrivingComponentTests
         Assert.Equal(0f, tilt.CurAngle.X, 0.01f);
     }
 
+    [Fact]
+    public void In_a_tutorial_a_rival_reads_its_speed_caps_when_it_is_built_sorted_and_the_player_none()
+    {
+        using var f = new ActorFixture();
+        var data = new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1 };
+        data.EnemyMaxSpeedLimitData.AddRange([new EnemyMaxSpeedLimit(50f, 80f), new EnemyMaxSpeedLimit(0f, 90f)]);
+        TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true);
+        var racers = f.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0), ActorFixture.Participant(-1, 1)]);
+        var player = racers[0].FindComponent<ComponentMaxSpeed>()!;
+        var rival = racers[1].FindComponent<ComponentMaxSpeed>()!;
+        Assert.Empty(player.TutorialSpeedLimits);
+        Assert.Equal([0f, 50f], rival.TutorialSpeedLimits.Select(l => l.TotalLengthRate));
+        // Before the start line (distance -1) the rival is below the first cap's start and keeps its top speed.
+        Assert.Equal(racers[1].Stat.MaxSpeedMPS, rival.GetDefaultMaxSpeed());
+        Assert.Equal(racers[0].Stat.MaxSpeedMPS, player.GetDefaultMaxSpeed());
+    }
+
+    [Fact]
+    public void Road_lengths_read_before_the_track_is_set_up_are_read_again_once_it_is()
+    {
+        // The race scene builds its racers while its track is still being set up.
+        using var f = new ActorFixture();
+        var data = new TutorialDataContainer { RaceTrackSN = 101, RaceModeSN = 1 };
+        data.EnemyMaxSpeedLimitData.AddRange([new EnemyMaxSpeedLimit(-10f, 90f), new EnemyMaxSpeedLimit(50f, 80f)]);
+        TutorialManager.SelectTutorial(new TutorialContainer { Tutorials = [data] }, 0, true);
+        var rival = f.BuildAll([ActorFixture.Participant(-1, 1)])[0];
+        Assert.Equal(0f, rival.SyncController.HalfTrackLength);
+
+        var track = Sample.TrackGenerator.Load(Sample.TrackGenerator.SampleTrackScene);
+        Assert.True(track.RoadTotalLength > 0f);
+        Assert.Equal(0.25f * track.RoadTotalLength, rival.SyncController.HalfTrackLength, 1e-3f);
+        // Just before the start line the race's share is a hair below 0 %: past the first cap's start (-10 %), not the second's.
+        var max = rival.FindComponent<ComponentMaxSpeed>()!;
+        Assert.Equal(rival.Stat.MaxSpeedMPS * 0.9f, max.GetDefaultMaxSpeed(), 1e-4f);
+        Assert.Equal(2, max.TutorialSpeedLimits.Count);
+    }
+
     private static float RacingAngle(float degrees) => Game.Core.RacingMath.ToSignedAngle(degrees);
 }

@@ -19,8 +19,9 @@ public class ThrottleRulesTests
     [InlineData(0.5f, 60f, 2f, 20f)]
     [InlineData(0.6f, 60f, 2f, 2f)] // ratio 0.01: no launch
     [InlineData(0f, 60f, -2f, -2f)] // the launch multiplies only positive accelerations
-    [InlineData(0f, 0f, 2f, -2f)] // a limit of 0 never lets the car start
-    [InlineData(5f, -3f, 2f, -2f)]
+    [InlineData(0f, 0f, 2f, 2f)] // a limit of 0 at a standstill: the share is no number, the acceleration stays
+    [InlineData(1f, 0f, 2f, -2f)] // above a limit of 0
+    [InlineData(5f, -3f, 2f, 2f)] // a negative share falls in no band
     public void Acceleration_fades_to_zero_at_the_limit_and_launches_from_standstill(float speed, float limit, float accel, float expected)
     {
         Assert.Equal(expected, ThrottleRules.Fade(accel, speed * 3.6f, limit * 3.6f), 1e-4f);

@@ -186,7 +186,7 @@ public class ItemAimTests
     }
 
     [Fact]
-    public void Relayed_aims_mirror_the_target_of_a_racer_simulated_elsewhere_and_unknown_racers_are_ignored()
+    public void Relayed_aims_mirror_the_target_of_a_racer_simulated_elsewhere_and_unknown_racers_are_passed_over_silently()
     {
         using var r = new Race(ownRoom: false);
         var rival = r.Rivals[0];
@@ -197,11 +197,12 @@ public class ItemAimTests
         Assert.True(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = 0 }));
         Assert.Same(r.Me, rival.ItemAimSystem.Target);
         Assert.True(r.Me.ItemAimSystem.IsAimedAtMe);
+        // An unknown aiming racer drops the notice; an unknown target leaves the aim as it was.
         Assert.False(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = 9, TargetIndex = 0 }));
-        Assert.False(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = 9 }));
+        Assert.True(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = 9 }));
         Assert.Same(r.Me, rival.ItemAimSystem.Target);
         Engine.Log.LogReceived -= Add;
-        Assert.Empty(logs); // ignored without a word
+        Assert.Empty(logs);
         Assert.True(TrackItemAimResponseHandlers.OnAim(new NotifyAim { UserIndex = rival.UserIndex, TargetIndex = TrackItemAimSystem.NoTarget }));
         Assert.Null(rival.ItemAimSystem.Target);
         Assert.False(r.Me.ItemAimSystem.IsAimedAtMe);

@@ -265,19 +265,32 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Empty(servers.Content.Requests);
     }
 
-    [Theory]
-    [InlineData(ContentFault.Forbidden)]
-    [InlineData(ContentFault.Corrupt)]
-    public void A_failing_table_file_shows_the_code_the_download_reports(ContentFault fault)
+    [Fact]
+    public void A_forbidden_table_file_shows_the_code_the_download_reports()
     {
         var servers = StartServers();
         var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
-        servers.Content!.SetFault(file, fault);
+        servers.Content!.SetFault(file, ContentFault.Forbidden);
         var kit = Flow(servers);
         Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
         var shown = Popups.Shown.Single().ErrorCode;
+        Assert.Equal(ClientErrorCode.DATATABLE_FORBIDDEN, shown);
         Assert.Equal(kit.Tables.DownloadError, shown);
-        Assert.NotEqual(ClientErrorCode.SUCCESS, shown);
+        Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
+    }
+
+    [Fact]
+    public void A_corrupt_table_file_is_downloaded_and_refused_by_the_load()
+    {
+        var servers = StartServers();
+        var file = Game.DataTables.DataTableCatalog.LoadOrder[0].FileName;
+        servers.Content!.SetFault(file, ContentFault.Corrupt);
+        var kit = Flow(servers);
+        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 30_000));
+        Assert.Equal(ClientErrorCode.DATATABLE_VERIFICATION_FAILED, Popups.Shown.Single().ErrorCode);
+        Assert.True(kit.Tables.IsDoneDownloading, "the download does not compare digests");
+        Assert.Equal(ClientErrorCode.SUCCESS, kit.Tables.DownloadError);
+        Assert.False(File.Exists(Path.Combine(kit.Tables.Settings.TablePath, file)), "the load deletes the file it refused");
         Assert.Equal(LoginFlowType.TablePatch, kit.Flow);
     }
 
@@ -566,7 +579,7 @@ public sealed class LoginLoopbackTests : FrontTest
     }
 
     [Fact]
-    public void Guest_login_a_token_refresh_and_a_relaunch_with_the_stored_token_reach_the_same_account_a_transient_failure_shows_501_and_keeps_it()
+    public void Guest_login_a_token_refresh_and_a_relaunch_reach_the_same_account_also_when_the_stored_token_login_loses_its_connection()
     {
         var servers = StartServers();
         var identity = servers.Identity!;
@@ -586,26 +599,26 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Contains("refresh", SdkBackend.TokenRequests(identity));
         Assert.True(ZunSDK.IsLoggedIn);
 
-        // Relaunch on the same device: the process ends (its session with it), a new SDK starts.
+        // Relaunch on the same device: the process ends (its session with it), a new SDK starts; the stored token logs
+        // the same user in.
         Relaunch(kit);
-        identity.Script("/iam/v3/oauth/platforms/halvane/PELKGA/token", new LocalServer.Identity.IdentityFault { CloseConnection = true, Times = 20 });
-        kit.PressStart();
-        Assert.True(PumpUntilInRealTime(() => Popups.Shown.Count > 0, 60_000));
-        Assert.Equal(ClientErrorCode.ZUN_LOGIN_FAILURE, Popups.Shown[0].ErrorCode);
-        Assert.True(File.Exists(Game.PublisherSdk.Auth.ZunTokenProvider.TokenPath), "a transient failure keeps the stored token");
-        Assert.DoesNotContain("guest", SdkBackend.TokenRequests(identity).Skip(1));
-        Assert.Equal(1, identity.UserCount);
-
-        // The player's OK re-enters the login; the service answers again and the stored token logs the same user in.
-        identity.ClearScripts();
-        Popups.Shown[0].OnConfirm();
-        Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login && kit.Hud.LoginState.StartEnabled, 30_000));
         kit.PressStart();
         Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 2));
         Assert.Equal(user, ZunManager.Instance!.UserData!.UserId);
+        Assert.Equal("halvane", SdkBackend.TokenRequests(identity).Last(r => r != "refresh"));
+
+        // Once more, and the stored-token login loses its connection: that goes to the token error, and the game logs
+        // in as the guest, the same account.
+        Relaunch(kit);
+        identity.Script("/iam/v3/oauth/platforms/halvane/PELKGA/token", new LocalServer.Identity.IdentityFault { CloseConnection = true, Times = 20 });
+        kit.PressStart();
+        Assert.True(PumpUntilInRealTime(() => kit.Loads.Count == 3));
+        Assert.Empty(Popups.Shown);
+        Assert.Equal("guest", SdkBackend.TokenRequests(identity).Last(r => r != "refresh"));
+        Assert.Equal(user, ZunManager.Instance!.UserData!.UserId);
         Assert.Equal(account, UserData.Instance.AccountSN);
         Assert.Equal(1, identity.UserCount);
-        Assert.Equal("halvane", SdkBackend.TokenRequests(identity).Last(r => r != "refresh"));
+        Assert.True(File.Exists(Game.PublisherSdk.Auth.ZunTokenProvider.TokenPath));
     }
 
     /// <summary>A new start of the game on this device: the SDK session ends with the process, a new SDK and bridge start over the same files.</summary>

@@ -15,13 +15,11 @@ public sealed class BattleLinkLossTests
 {
     private readonly FakeTimeProvider _time = new(new DateTimeOffset(2031, 6, 1, 0, 0, 0, TimeSpan.Zero));
 
-    /// <summary>A UDP client set up as the game sets up its battle peer (supervision, probes).</summary>
+    /// <summary>A UDP client set up as the game sets up its battle peer (ping, time sync).</summary>
     private QNClient BattleClient(out NetKit.EventLog log)
     {
         var game = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), _time).NetBase!;
         var client = NetKit.UdpClient(_time);
-        client.LinkTimeout = game.LinkTimeout;
-        client.LinkProbeInterval = game.LinkProbeInterval;
         client.EnablePing = game.EnablePing;
         client.EnableSyncServerTime = game.EnableSyncServerTime;
         log = new NetKit.EventLog(client);
@@ -37,11 +35,12 @@ public sealed class BattleLinkLossTests
 
     private static byte[] Value(int value) => new RecordWriter(1).Int32(value).ToArray();
 
-    /// <summary>The sequences of <paramref name="channel"/> whose give-up the client reported.</summary>
-    private static HashSet<int> GivenUp(NetKit.EventLog log, byte channel) => log.Errors.Select(e => e.Message)
-        .Where(m => m.StartsWith("Reliable frame ", StringComparison.Ordinal) && m.Contains($" on channel {channel} was given up", StringComparison.Ordinal))
-        .Select(m => int.Parse(m["Reliable frame ".Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))
-        .ToHashSet();
+    /// <summary>The frames the client sent on <paramref name="channel"/> (1 to <paramref name="sent"/>) that never reached the server.</summary>
+    private static int NeverReached(SimulatedBattleLink link, byte channel, int sent)
+    {
+        var reached = link.ServerReceived.Where(r => r.Channel == channel).Select(r => (int)r.Sequence).ToHashSet();
+        return Enumerable.Range(1, sent).Count(s => !reached.Contains(s));
+    }
 
     public static TheoryData<string, int, double, double, double, int> LossSchedules => new()
     {
@@ -53,7 +52,7 @@ public sealed class BattleLinkLossTests
 
     [Theory]
     [MemberData(nameof(LossSchedules))]
-    public void Every_ordered_frame_that_reaches_the_client_is_delivered_once_and_nothing_it_sent_is_lost_unreported(
+    public void Every_ordered_frame_that_reaches_the_client_is_delivered_once_and_what_it_gives_up_leaves_the_link_as_it_was(
         string name, int seed, double upLoss, double downLoss, double reorder, int serverResends)
     {
         var client = BattleClient(out var log);
@@ -79,15 +78,13 @@ public sealed class BattleLinkLossTests
         Assert.Equal(delivered.Count, delivered.Distinct().Count());
         // Lost frames held nothing back: some frames came after a later one and were delivered after it.
         Assert.NotEqual(delivered.Order(), delivered);
-        Assert.True(client.IsConnected && log.Count("Closed") == 0, $"{name}: the link ended: "
-            + string.Join("; ", log.Errors.Select(e => e.Message).Where(m => m.Contains("taken as lost"))));
+        Assert.True(client.IsConnected && log.Count("Closed") == 0, $"{name}: the link ended");
         // Only frames the server gave up are missing.
         Assert.All(Enumerable.Range(1, count).Except(delivered), sequence => Assert.Contains(link.ServerGaveUp, g => g == (3, (ushort)sequence)));
-        // What the client sent went through, or its give-up was reported (its acknowledgements alone may have been lost).
-        var reached = link.ServerReceived.Where(r => r.Channel == 3).Select(r => (int)r.Sequence).ToHashSet();
-        var unreported = Enumerable.Range(1, count).Where(s => !reached.Contains(s) && !GivenUp(log, 3).Contains(s)).ToList();
-        Assert.True(unreported.Count == 0, $"{name}: lost without a report: {string.Join(",", unreported)}");
-        Assert.Equal(GivenUp(log, 3).Count, client.DroppedReliableFrames);
+        // What the client sent went through, or was given up (a frame given up may have gone through with only its
+        // acknowledgements lost); a give-up is forgotten without a report.
+        Assert.True(NeverReached(link, 3, count) <= client.DroppedReliableFrames, $"{name}: {NeverReached(link, 3, count)} frames never reached, {client.DroppedReliableFrames} given up");
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -131,11 +128,8 @@ public sealed class BattleLinkLossTests
         Assert.Equal(reliable.Count, reliable.Distinct().Count());
         Assert.All(Enumerable.Range(1, events).Except(delivered), e => Assert.Contains(link.ServerGaveUp, g => g == (3, (ushort)e)));
         Assert.All(Enumerable.Range(1, notes).Except(reliable), n => Assert.Contains(link.ServerGaveUp, g => g == (2, (ushort)n)));
-        foreach (var (channel, sent) in new[] { ((byte)3, events), ((byte)2, notes) })
-        {
-            var reached = link.ServerReceived.Where(r => r.Channel == channel).Select(r => (int)r.Sequence).ToHashSet();
-            Assert.All(Enumerable.Range(1, sent).Where(s => !reached.Contains(s)), s => Assert.Contains(s, GivenUp(log, channel)));
-        }
+        Assert.True(NeverReached(link, 3, events) + NeverReached(link, 2, notes) <= client.DroppedReliableFrames);
+        Assert.Empty(log.Errors);
     }
 
     public static TheoryData<string, int> LostCopies => new()
@@ -188,25 +182,25 @@ public sealed class BattleLinkLossTests
 
     public static TheoryData<string, bool> GiveUps => new()
     {
-        // what the server does, the link lives on
-        { "it takes the frame, but every acknowledgement of it is lost; it answers the pings", true },
+        // what the server does with the client's frame
+        { "it takes the frame, but every acknowledgement of it is lost", true },
         { "it hears nothing more of the client, though it still sends", false },
     };
 
     [Theory]
     [MemberData(nameof(GiveUps))]
-    public void A_frame_given_up_ends_the_link_only_when_the_server_answered_nothing_sent_since(string name, bool lives)
+    public void A_frame_given_up_is_forgotten_and_the_link_goes_on(string name, bool taken)
     {
         var client = BattleClient(out var log);
         var link = new SimulatedBattleLink(client, _time, seed: 5);
         client.On<UnreliableNote>(31007, _ => { });
         Handshake(link, log);
-        if (lives) link.DropDown = f => f.IsAck && new RecordReader(f.Body) is var r && r.UInt16() == 1 && r.Byte() == 2;
+        if (taken) link.DropDown = f => f.IsAck && new RecordReader(f.Body) is var r && r.UInt16() == 1 && r.Byte() == 2;
         else link.DropUp = _ => true;
 
         Assert.True(client.Send(new ReliableNote { Value = 1 }, false));
         // The server stays audible all along; the frame is given up about 6 s after its first send.
-        for (var i = 0; i < 30 * 20 && client.IsConnected; i++)
+        for (var i = 0; i < 30 * 20; i++)
         {
             link.ServerSend(31007, 6, Value(i));
             link.Run(TimeSpan.FromMilliseconds(50));
@@ -214,10 +208,9 @@ public sealed class BattleLinkLossTests
         link.Run(TimeSpan.FromSeconds(1));
 
         Assert.True(client.DroppedReliableFrames == 1, name);
-        Assert.Contains(log.Errors, e => e.Message.Contains("Reliable frame 1 on channel 2 was given up"));
-        Assert.True(lives == client.IsConnected, string.Join("; ", log.Errors.Select(e => e.Message)));
-        Assert.Equal(lives ? 0 : 1, log.Count("Closed"));
-        Assert.Equal(!lives, log.Errors.Any(e => e.Message.Contains("taken as lost: 1 reliable frame(s) were given up and the server answered nothing sent since")));
-        if (lives) Assert.Contains(link.ServerReceived, r => r == (2, 1));
+        Assert.True(client.IsConnected, name);
+        Assert.Equal(0, log.Count("Closed"));
+        Assert.Empty(log.Errors);
+        Assert.Equal(taken, link.ServerReceived.Contains((2, 1)));
     }
 }

@@ -7,6 +7,7 @@ using LocalServer.Load;
 using LocalServer.Lobby;
 using LocalServer.Web;
 using LocalServer.Wire;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Net;
 
@@ -18,13 +19,14 @@ public sealed class ConnectionFloodCollection
 }
 
 /// <summary>
-/// One stranger with thousands of connections that send nothing keeps nobody else out of the local servers: past its
-/// address's share the web peers and the lobby close its connections as they are accepted, and the ones they took
-/// are closed when nothing comes in time (the web peers' first request, the lobby's handshake); a player from another
-/// address logs in meanwhile.
+/// A stranger with thousands of connections that send nothing keeps nobody else out of the local servers: its newer
+/// connections push out its older silent ones (past its address's share, or when the server is full the server's
+/// oldest silent one), so however many addresses it comes from and however fast it opens them again, a player's
+/// connection, which sends at once, gets in; the ones it holds are closed when nothing comes in time (the web peers'
+/// first request, the lobby's handshake).
 /// </summary>
 [Collection(ConnectionFloodCollection.Name)]
-public sealed class ConnectionFloodTests
+public sealed class ConnectionFloodTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
@@ -37,15 +39,16 @@ public sealed class ConnectionFloodTests
         var count = LoopbackFlood.Allow(5000);
         var web = new HttpPeerLimits { FirstRequestTimeout = TimeSpan.FromMinutes(10) };
         Assert.True(count > 2 * web.MaxConnectionsPerSource, $"only {count} descriptors can be had here");
-        await using var servers = LocalServers.Start(new LocalServerOptions { WebLimits = web });
-        var (port, sources) = peer == "identity" ? (servers.Identity!.Port, servers.Identity.Sources) : (servers.Web.Port, servers.Web.Sources!);
+        await using var servers = LocalServers.Start(new LocalServerOptions { WebLimits = web, IdentityLimits = new HttpPeerLimits { FirstRequestTimeout = TimeSpan.FromMinutes(10) } });
+        var (port, shares) = peer == "identity" ? (servers.Identity!.Port, servers.Identity.Connections) : (servers.Web.Port, servers.Web.Connections!);
         var stranger = LoopbackFlood.OtherLoopbackAddress();
         var silent = await LoopbackFlood.OpenSilentAsync(stranger, port, count);
         try
         {
-            // Every connection was met: the address's share is held, the rest closed as accepted.
-            Assert.True(NetKit.WaitUntil(() => sources.OpenFrom(stranger) + sources.Refused >= count), $"{sources.OpenFrom(stranger)} open and {sources.Refused} refused of {count}");
-            Assert.Equal(web.MaxConnectionsPerSource, sources.OpenFrom(stranger));
+            // Every connection was met: the newest of the address's silent share are held, each older one pushed out.
+            Assert.True(NetKit.WaitUntil(() => shares.OpenFrom(stranger) + shares.PushedOut >= count), $"{shares.OpenFrom(stranger)} open and {shares.PushedOut} pushed out of {count}");
+            Assert.Equal(web.MaxSilentPerSource, shares.OpenFrom(stranger));
+            Assert.Equal(0, shares.Refused);
 
             using var http = new HttpClient { BaseAddress = new Uri(peer == "identity" ? servers.Identity!.BaseUrl : $"http://127.0.0.1:{servers.Web.Port}/") };
             if (peer == "identity")
@@ -65,7 +68,7 @@ public sealed class ConnectionFloodTests
                 Assert.False(string.IsNullOrEmpty(token));
             }
             // The stranger is still held to its share, and nothing of it reached a handler.
-            Assert.Equal(web.MaxConnectionsPerSource, sources.OpenFrom(stranger));
+            Assert.Equal(web.MaxSilentPerSource, shares.OpenFrom(stranger));
         }
         finally
         {
@@ -100,7 +103,7 @@ public sealed class ConnectionFloodTests
                 }
                 Assert.Equal(0, read);
             }
-            Assert.True(NetKit.WaitUntil(() => servers.Web.Sources!.OpenFrom(stranger) <= 1), "the silent connections still hold their places");
+            Assert.True(NetKit.WaitUntil(() => servers.Web.Connections!.OpenFrom(stranger) <= 1), "the silent connections still hold their places");
         }
         finally
         {
@@ -120,8 +123,8 @@ public sealed class ConnectionFloodTests
         var silent = await LoopbackFlood.OpenSilentAsync(stranger, lobby.EndPoint.Port, count);
         try
         {
-            Assert.True(NetKit.WaitUntil(() => lobby.Sources.OpenFrom(stranger) + lobby.Sources.Refused >= count), $"{lobby.Sources.OpenFrom(stranger)} open and {lobby.Sources.Refused} refused of {count}");
-            Assert.True(lobby.Sources.OpenFrom(stranger) <= limits.MaxConnectionsPerSource);
+            Assert.True(NetKit.WaitUntil(() => lobby.Shares.OpenFrom(stranger) + lobby.Shares.PushedOut >= count), $"{lobby.Shares.OpenFrom(stranger)} open and {lobby.Shares.PushedOut} pushed out of {count}");
+            Assert.Equal(limits.MaxHandshakingPerSource, lobby.Shares.OpenFrom(stranger));
             Assert.True(lobby.OpenCount < limits.MaxConnections);
 
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
@@ -131,14 +134,76 @@ public sealed class ConnectionFloodTests
             }
 
             // Nothing came on the stranger's connections: each is closed, and the log says why.
-            Assert.True(NetKit.WaitUntil(() => lobby.Sources.OpenFrom(stranger) == 0), $"{lobby.Sources.OpenFrom(stranger)} silent connections are still open");
+            Assert.True(NetKit.WaitUntil(() => lobby.Shares.OpenFrom(stranger) == 0), $"{lobby.Shares.OpenFrom(stranger)} silent connections are still open");
             var log = string.Join("\n", lobby.Log);
-            Assert.Contains($"connections are open from {stranger}", log, StringComparison.Ordinal);
+            Assert.Single(lobby.Log, l => l.Contains("pushed out by newer ones", StringComparison.Ordinal));
             Assert.Contains("no handshake within 3 s", log, StringComparison.Ordinal);
         }
         finally
         {
             foreach (var socket in silent) socket.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task A_thousand_silent_lobby_connections_from_twenty_addresses_opened_again_as_they_close_leave_ten_of_ten_logins_answered()
+    {
+        // Twenty addresses holding fifty each fill the lobby (and stay within each address's share).
+        var limits = new ConnectionLimits();
+        var perSource = Math.Min(limits.MaxConnections / 20, LoopbackFlood.Allow(2 * limits.MaxConnections + 200) / 40);
+        await using var servers = LocalServers.Start(new LocalServerOptions { Limits = limits, IdentityPort = -1 });
+        var lobby = servers.Lobby;
+        await using var flood = RenewingFlood.Start(20, perSource, lobby.EndPoint.Port);
+        Assert.True(NetKit.WaitUntil(() => lobby.OpenCount >= 20 * perSource), $"{lobby.OpenCount} of {20 * perSource} open");
+
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
+        var failed = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            // Each player tries once, as its client would, and must get in.
+            try
+            {
+                await using var player = await LoadClient.LoginAsync(http, lobby.EndPoint, "renewed-flood-player-" + i, "proof-" + i, Limit);
+                Assert.NotEqual(0, player.Account);
+            }
+            catch (Exception e) when (e is IOException or SocketException or TimeoutException or InvalidOperationException)
+            {
+                failed.Add($"{i}: {e.Message}");
+            }
+        }
+        Assert.True(failed.Count == 0, $"{10 - failed.Count} of 10 logins answered; {string.Join("; ", failed)}");
+        // The players pushed the stranger's silent connections out, none of theirs was; the stranger opened them again.
+        Assert.True(lobby.Shares.PushedOut >= 10, $"{lobby.Shares.PushedOut} pushed out");
+        Assert.Equal(0, lobby.Shares.Refused);
+        Assert.True(flood.ClosedByServer >= 10, $"{flood.ClosedByServer} of the stranger's connections closed");
+    }
+
+    [Fact]
+    public async Task Six_thousand_idle_http_connections_from_forty_addresses_opened_again_as_they_close_leave_a_request_answered_within_a_second()
+    {
+        var web = new HttpPeerLimits();
+        var perSource = Math.Min(150, LoopbackFlood.Allow(16_000) / 100);
+        await using var servers = LocalServers.Start(new LocalServerOptions { WebLimits = web, IdentityPort = -1 });
+        var shares = servers.Web.Connections!;
+        await using var flood = RenewingFlood.Start(40, perSource, servers.Web.Port);
+        // Every connection of the flood was opened, and each address's share of silent ones is held (the flood pushing
+        // out its own past it).
+        Assert.True(NetKit.WaitUntil(() => flood.Opened >= 40 * perSource && (perSource <= web.MaxSilentPerSource || shares.PushedOut >= 40 * (perSource - web.MaxSilentPerSource))),
+            $"{flood.Opened} opened, {shares.Handshaking} silent held, {shares.PushedOut} pushed out");
+        output.WriteLine($"{flood.Opened} opened, {shares.Handshaking} silent held, {shares.PushedOut} pushed out");
+
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };
+        // A new connection each time, as a client whose kept-alive one has gone: each is answered on the connection it
+        // opened (one the server closed unanswered would fail the request; the client does not retry a new one).
+        http.DefaultRequestHeaders.ConnectionClose = true;
+        for (var i = 0; i < 5; i++)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var answer = await http.GetAsync("api/tool/tableinfo").WaitAsync(Limit);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            output.WriteLine($"request {i} answered after {clock.ElapsedMilliseconds} ms");
+        }
+        Assert.Equal(0, shares.Refused);
+        Assert.True(shares.HandshakingFrom(flood.Sources[0]) <= web.MaxSilentPerSource);
     }
 }

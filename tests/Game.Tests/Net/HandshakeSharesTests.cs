@@ -96,4 +96,30 @@ public sealed class HandshakeSharesTests
         Assert.Equal(0, shares.OpenFrom(Stranger));
         Assert.Equal(Admission.Taken, shares.TryEnter(Stranger, a, out _));
     }
+
+    [Theory]
+    // The server full (one place past its handshake, two waiting), two newcomers come: who is pushed out for each.
+    [InlineData(false, false, "old", "new")] // none has sent anything: the oldest, then the next oldest
+    [InlineData(true, false, "new", "a")] // the older one has sent something: the silent ones go first, the first newcomer too
+    [InlineData(true, true, "old", "a")] // both have: the oldest, then the silent newcomer before the one that has sent
+    public void Connections_that_have_sent_nothing_are_pushed_out_before_those_that_have(bool oldHeard, bool newHeard, string first, string second)
+    {
+        var shares = new HandshakeShares<Conn>(maxOpen: 3, maxOpenPerSource: 3, maxHandshakingPerSource: 3);
+        var done = new Conn("done");
+        var old = new Conn("old");
+        var young = new Conn("new");
+        shares.TryEnter(Player, done, out _);
+        shares.Completed(done);
+        shares.TryEnter(Stranger, old, out _);
+        shares.TryEnter(Stranger, young, out _);
+        if (oldHeard) shares.Heard(old);
+        if (newHeard) shares.Heard(young);
+        shares.Heard(done); // past its handshake already: nothing changes
+
+        Assert.Equal(Admission.TakenInPlaceOfAnother, shares.TryEnter(Player, new Conn("a"), out var a));
+        Assert.Equal(Admission.TakenInPlaceOfAnother, shares.TryEnter(Player, new Conn("b"), out var b));
+        Assert.Equal((first, second), (a!.ToString(), b!.ToString()));
+        Assert.False(shares.IsHandshaking(done));
+        Assert.Equal(2, shares.Handshaking);
+    }
 }

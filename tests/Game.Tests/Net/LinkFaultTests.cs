@@ -74,7 +74,7 @@ public sealed class LinkFaultTests
         Assert.Equal(Enumerable.Range(1, count), Up().Order());
         Assert.Contains(relay.Log, e => e.Verdict == RelayVerdict.Drop && !e.Upstream && e.Frame.Channel == 2);
         Assert.Equal(0, client.DroppedReliableFrames);
-        Assert.DoesNotContain(log.Errors, e => e is QuelnetException { Code: ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT });
+        Assert.Empty(log.Errors);
         client.Close();
     }
 
@@ -112,7 +112,7 @@ public sealed class LinkFaultTests
 
         Assert.True(client.DroppedReliableFrames == 1, $"{client.DroppedReliableFrames} given up; connected {client.IsConnected}, "
             + $"events {string.Join("; ", log.Entries.Select(e => $"{e.Name} {e.Args}"))}");
-        Assert.Contains(log.Errors, e => e.Message.Contains("Reliable frame 5 on channel 2 was given up"));
+        Assert.Empty(log.Errors);
         Assert.Equal(Enumerable.Range(1, 10).Where(v => v != 5).Select(v => (ushort)v), link.ServerReceived.Where(r => r.Channel == 2).Select(r => r.Sequence).Order());
         // The server answered the other frames all along: the link goes on.
         Assert.True(client.IsConnected);

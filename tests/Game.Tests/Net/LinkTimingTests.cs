@@ -72,7 +72,6 @@ public sealed class LinkTimingTests
         Assert.Equal(mean, client.LatencyAverage);
         Assert.Equal(deviation, client.StandardDeviation, 3);
         Assert.Equal(started, client.IsSyncTimerRunning);
-        Assert.Equal(started, !client.IsLatencyBurstRunning);
         // One request per answer while the burst runs, none once it has ended.
         Assert.True(SentTicks(PrivateIds.LatencyReq).Count == roundTrips.Length + (started ? 0 : 1), name);
         Assert.Equal(_time.GetUtcNow().UtcDateTime + Offset, client.ServerTime);
@@ -80,26 +79,21 @@ public sealed class LinkTimingTests
     }
 
     [Fact]
-    public void An_answer_to_a_request_already_asked_again_moves_the_offset_but_asks_nothing_more()
+    public void A_burst_whose_answer_is_lost_asks_nothing_again_and_leaves_the_sync_timer_stopped()
     {
         var client = Handshaken(burst: true);
         var first = Assert.Single(SentTicks(PrivateIds.LatencyReq));
-        _time.Advance(TimeSpan.FromSeconds(1));
-        var requests = SentTicks(PrivateIds.LatencyReq);
-        Assert.Equal(2, requests.Count);
-
-        // The first answer comes late, after its request was asked again.
-        Deliver(PrivateIds.LatencyAck, PrivateBodies.TickPair(first, first + 500 * Ms + Offset.Ticks));
+        AnswerLatency(20 * Ms);
         Assert.Equal(2, SentTicks(PrivateIds.LatencyReq).Count);
-        Assert.Equal(Offset.Ticks, client.IntervalTicks);
-        Assert.Equal((short)1000, client.Ping);
-        Assert.Empty(client.LatencyTickSamples);
 
-        // The answer to the latest request is a sample and asks for the next one.
-        _time.Advance(TimeSpan.FromMilliseconds(40));
-        Deliver(PrivateIds.LatencyAck, PrivateBodies.TickPair(requests[1], requests[1] + 20 * Ms + Offset.Ticks));
-        Assert.Equal(3, SentTicks(PrivateIds.LatencyReq).Count);
-        Assert.Equal(new[] { 20 * Ms }, client.LatencyTickSamples);
+        // The second request's answer never comes: a minute later nothing was asked again, and no sync runs.
+        _time.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(2, SentTicks(PrivateIds.LatencyReq).Count);
+        Assert.False(client.IsSyncTimerRunning);
+        Assert.Empty(SentTicks(PrivateIds.ServerTimeReq));
+        Assert.Equal(new[] { 10 * Ms }, client.LatencyTickSamples);
+        Assert.Equal(0, client.LatencyAverage);
+        Assert.NotEqual(0, first);
         client.Close();
     }
 

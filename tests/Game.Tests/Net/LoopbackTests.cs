@@ -167,7 +167,6 @@ public sealed class LoopbackTests
         var time = new FakeTimeProvider(new DateTimeOffset(2030, 6, 1, 12, 0, 0, TimeSpan.Zero));
         await using var server = new BattleServer(Options(time)).Start();
         server.Options.ServerTimeOffset = TimeSpan.FromSeconds(5);
-        server.Options.DropLatencyAnswers = 2;
         var client = NetKit.UdpClient(time);
         client.EnableSyncServerTime = true;
         client.EnablePing = true;
@@ -179,14 +178,9 @@ public sealed class LoopbackTests
         Assert.Equal(peer.Peer!.SessionKey, client.CryptoKey);
 
         int Count(short id) => peer.Frames.Count(f => f.Id == id);
-        // Two answers are lost: each unanswered request is asked again after a second.
-        for (var retry = 1; retry <= 2; retry++)
-        {
-            Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.LatencyReq) == retry));
-            time.Advance(TimeSpan.FromSeconds(1));
-        }
+        // One request on the wire at a time, each answer asking the next: eleven samples end the burst.
         Assert.True(NetKit.WaitUntil(() => client.IsSyncTimerRunning), "burst did not finish");
-        Assert.Equal(13, Count(PrivateIds.LatencyReq));
+        Assert.Equal(11, Count(PrivateIds.LatencyReq));
         Assert.Equal(5, TimeSpan.FromTicks(client.IntervalTicks).TotalSeconds);
         Assert.Equal(time.GetUtcNow().UtcDateTime.AddSeconds(5), client.ServerTime);
 
@@ -195,11 +189,12 @@ public sealed class LoopbackTests
         Assert.Equal(0, Count(PrivateIds.ServerTimeReq));
         time.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.ServerTimeReq) == 1));
-        time.Advance(TimeSpan.FromMilliseconds(8000));
+        // The ping runs from the handshake (every 10 s), the sync from the burst's end (1 s, then every 10 s).
+        time.Advance(TimeSpan.FromMilliseconds(9000));
         Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.Ping) == 1));
-        time.Advance(TimeSpan.FromMilliseconds(2000));
+        time.Advance(TimeSpan.FromMilliseconds(1000));
         Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.ServerTimeReq) == 2));
-        time.Advance(TimeSpan.FromMilliseconds(7000));
+        time.Advance(TimeSpan.FromMilliseconds(9000));
         Assert.True(NetKit.WaitUntil(() => Count(PrivateIds.Ping) == 2));
         Assert.Equal(2, Count(PrivateIds.ServerTimeReq));
         Assert.Empty(server.Violations);

@@ -76,7 +76,7 @@ public sealed class ReliableChannelTests
     private void Deliver(short id, byte channel, ushort sequence, byte[] record, byte flags = 0) =>
         _sessions.Last.Receive(new UdpFrame(id, flags, channel, sequence, 0, record).ToBytes());
 
-    public static TheoryData<string> SessionEndsMidReceive => ["a reject datagram", "the link watch's timer"];
+    public static TheoryData<string> SessionEndsMidReceive => ["a reject datagram", "a close of the client's own from another thread"];
 
     [Theory]
     [MemberData(nameof(SessionEndsMidReceive))]
@@ -84,14 +84,13 @@ public sealed class ReliableChannelTests
     {
         var client = NetKit.UdpClient(_time);
         client.SessionFactory = _sessions;
-        client.LinkTimeout = TimeSpan.FromSeconds(1);
         var log = new NetKit.EventLog(client);
         Assert.True(client.ConnectAsync(NetKit.Loopback(9), 1000).ResultWithin());
         client.UpdateJob();
-        if (how == "the link watch's timer")
+        if (how != "a reject datagram")
         {
-            // The watch's tick comes due on its timer while the receive runs: the session closes under the receive loop.
-            client.SetReceiveHandler(_ => _time.Advance(TimeSpan.FromSeconds(2)));
+            // The close comes while the receive runs: the session closes under the receive loop.
+            client.SetReceiveHandler(_ => client.Close());
             Deliver((short)PrivateCode.Pong, 1, 1, PrivateBodies.Pong(0));
         }
         else
@@ -103,13 +102,11 @@ public sealed class ReliableChannelTests
         Assert.False(client.IsConnected);
         var closed = (CloseEventArgs)Assert.Single(log.Entries, e => e.Name == "Closed").Args!;
         Assert.Equal(how == "a reject datagram", closed.IsReject);
-        Assert.DoesNotContain(log.Errors, e => e is InvalidOperationException);
-        if (how == "a reject datagram") Assert.Empty(log.Errors);
-        else Assert.Equal([ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT], log.Errors.OfType<QuelnetException>().Select(e => e.Code));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
-    public void Unacknowledged_frame_is_resent_at_one_and_three_seconds_then_given_up_and_reported()
+    public void Unacknowledged_frame_is_resent_at_one_and_three_seconds_then_given_up_without_a_report()
     {
         var client = Connected(out var log);
         client.Send(new ReliableNote { Value = 1 }, false);
@@ -125,12 +122,13 @@ public sealed class ReliableChannelTests
         client.UpdateJob();
         Assert.Equal(new[] { 1.0, 3.0 }, resendTimes);
         Assert.All(SentFrames(31003), f => Assert.Equal((ushort)1, f.Sequence));
-        // The unanswered handshake request on channel 0 is given up the same way.
-        var dropped = log.Errors.OfType<QuelnetException>().Where(e => e.Code == ErrorCode.ERROR_OVER_SEND_TIMEOUT_COUNT).Select(e => e.Message).ToList();
-        Assert.Equal(2, dropped.Count);
-        Assert.Contains(dropped, m => m.Contains("frame 1 on channel 2") && m.Contains("2 resends"));
+        // The unanswered handshake request on channel 0 is given up the same way; nothing is reported and the
+        // connection goes on.
         Assert.Equal(2, client.DroppedReliableFrames);
         Assert.Empty(client.ChannelStates![2].RetransmissionBuffer);
+        Assert.Empty(client.ChannelStates![0].RetransmissionBuffer);
+        Assert.Empty(log.Errors);
+        Assert.True(client.IsConnected);
     }
 
     public static TheoryData<string, int, int> RecordReuse => new()

@@ -294,7 +294,7 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
-    public void Hide_pools_keeps_ignore_pool_effects_and_deactivates_without_a_manager()
+    public void Hide_pools_keeps_ignore_pool_effects_and_without_a_manager_leaves_the_effect_as_it_is()
     {
         var parent = new SceneObject("Parent");
         EffectBase? kept = null;
@@ -319,8 +319,11 @@ public sealed class EffectPoolTests : IDisposable
         var orphan = new SceneObject("Orphan").AddComponent<EffectManual>();
         orphan.Initialize("Orphan");
         orphan.Play(true, null);
+        int orphanHides = 0;
+        orphan.Play(true, () => orphanHides++);
         orphan.Hide();
-        Assert.False(orphan.SceneObject.ActiveSelf);
+        Assert.True(orphan.SceneObject.ActiveSelf); // neither deactivated nor pooled
+        Assert.Equal(1, orphanHides);
         Assert.True(EffectManager.IsNull);
     }
 

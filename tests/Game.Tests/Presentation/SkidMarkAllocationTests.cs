@@ -1,42 +1,36 @@
-using System.Numerics;
+using Engine;
+using Game.Core;
 using Game.Race.Actors;
+using Game.Race.Presentation;
 using Game.Race.Session;
 using Game.Tests.Actors;
-using SkidMarkType = Game.Race.Presentation.VehicleSkidMarkPainter.SkidMarkType;
 
 namespace Game.Tests.Presentation;
 
-/// <summary>The player's skid-mark look is loaded with the race, not at the first skid.</summary>
+/// <summary>The player's race load makes one skid-mark object of its own and leaves the painter alone.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class SkidMarkAllocationTests
 {
     [Fact]
-    public void The_race_load_readies_the_look_so_the_first_oversteer_skid_builds_no_buffers()
+    public void The_race_load_makes_an_active_skid_mark_object_without_a_parent_and_leaves_the_painter_idle()
     {
         using var fx = new ActorFixture();
         Sample.RaceEffectTemplates.RegisterAll();
-        static void FirstSkid(ActorPlayer car)
-        {
-            var p = car.SkidMarkPainter;
-            p.Install(SkidMarkType.OverSteering, ActorUser.SKID_MARK_NAME, ActorUser.SKID_MARK_WIDTH);
-            var mark = p.CurrentMark!;
-            int prev = mark.AddSkidMark(Vector3.Zero, Vector3.UnitY, 1f, -1);
-            mark.AddSkidMark(Vector3.UnitZ, Vector3.UnitY, 1f, prev);
-            mark.LateUpdateSkidMark();
-            p.Uninstall(SkidMarkType.OverSteering);
-        }
-
-        var warm = fx.BuildPlayer();
-        warm.ReceiveRaceState(RaceManager.RaceState.LOADING);
-        FirstSkid(warm);
-
         var car = fx.BuildPlayer();
+        var rival = fx.BuildRival();
+        List<SceneObject> Made() => SceneObject.FindObjectsOfType<VehicleSkidMark>(includeInactive: true)
+            .Select(m => m.SceneObject).Where(o => o.Name == Var.SKID_MARK_DRIFT_NAME).ToList();
+        int Marks() => Made().Count;
+        int before = Marks();
+
+        rival.ReceiveRaceState(RaceManager.RaceState.LOADING);
+        Assert.Equal(before, Marks()); // only the player's racer has the action
         car.ReceiveRaceState(RaceManager.RaceState.LOADING);
+        fx.Runtime.RunFrames(2, 1f / 60f);
+        var made = Made();
+        Assert.Equal(before + 1, made.Count);
+        Assert.Contains(made, o => o.Transform.Parent is null && o.ActiveSelf);
         Assert.False(car.SkidMarkPainter.IsActive);
         Assert.Null(car.SkidMarkPainter.CurrentMark);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        FirstSkid(car);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
     }
 }

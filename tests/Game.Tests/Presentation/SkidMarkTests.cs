@@ -210,4 +210,24 @@ public sealed class SkidMarkTests : IDisposable
         Assert.Equal([-1, 0, 1, -1], Enumerable.Range(0, 4).Select(i => mark.Section(i).PrevIndex));
         Assert.Equal(0f, mark.Section(0).Alpha);
     }
+
+    // A wheel that stands still under a reason keeps a zero direction, so the minimum step does not apply: it adds a
+    // section at the same point every frame.
+    [Fact]
+    public void A_wheel_standing_still_on_a_loaded_look_adds_a_section_every_frame()
+    {
+        var (car, p, loads) = Painter();
+        var road = new SceneObject("Road") { Layer = Var.LAYER_TRACK_ROAD };
+        road.AddComponent<MeshCollider>().Mesh = Engine.Mesh.Plane(400f, 400f, 4, 4);
+        car.RigidBody.IsKinematic = true;
+        _f.Runtime.Step(1f / 60f);
+        var wheel = car.WheelRList[0].PositionType;
+        p.Install(SkidMarkType.Drift, "FX_SkidMark", 0.2f);
+        var look = Look("FX_SkidMark");
+        loads[0].done(look);
+        var mark = look.GetComponent<VehicleSkidMark>()!;
+        for (int i = 0; i < 4; i++) p.UpdatePainting(wheel);
+        Assert.Equal(4, mark.NumMarks);
+        Assert.Equal([-1, 0, 1, 2], Enumerable.Range(0, 4).Select(i => mark.Section(i).PrevIndex));
+    }
 }

@@ -396,8 +396,10 @@ public sealed class PreloadedRaceTests
         Assert.Equal(0, EffectManager.Instance.CreateQueueCount);
     }
 
+    // The floating HP numbers are named by no row of the race effect table: the race's load pools none of them, and
+    // a hit makes its numbers when it comes.
     [Fact]
-    public void The_floating_hp_numbers_of_a_pile_up_come_from_the_load_and_allocate_nothing()
+    public void The_race_load_pools_only_the_rows_effects_and_a_hit_makes_its_floating_hp_numbers()
     {
         using var f = new ActorFixture();
         Sample.RaceEffectTemplates.InstallRows(DataTableManager.Instance);
@@ -407,15 +409,12 @@ public sealed class PreloadedRaceTests
         Assert.True(f.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(participants.Count, 10f, null, null)));
         var racers = participants.Select(f.Build).ToList();
         var manager = EffectManager.Instance;
-        Assert.Equal(racers.Count, manager.PoolCount(VehicleHPController.DAMEGE_FONT_NAME));
+        Assert.Equal(0, manager.PoolCount(VehicleHPController.DAMEGE_FONT_NAME));
         int created = manager.CreatedCount;
 
-        racers[0].HPController.ShowPopArtHPFont(-12); // its first call compiles
-        int next = 1;
-        Action hit = () => racers[next++ % racers.Count].HPController.ShowPopArtHPFont(-3);
-        Assert.Equal(0, SteadyState.AllocatedBytes(hit, tries: 3));
-        Assert.Equal(created, manager.CreatedCount);
-        Assert.Equal(racers.Count - next, manager.PoolCount(VehicleHPController.DAMEGE_FONT_NAME));
+        racers[0].HPController.ShowPopArtHPFont(-12);
+        f.Runtime.RunFrames(3, 1f / 60f);
+        Assert.Equal(created + 1, manager.CreatedCount);
         Assert.Contains(manager.Effects!.OfType<EffectPopArtNumbers>(), e => ReferenceEquals(e.Transform.Parent, racers[0].Transform));
     }
 }

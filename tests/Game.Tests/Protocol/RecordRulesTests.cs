@@ -88,8 +88,9 @@ public class RecordRulesTests
         var profile = new UserProfile();
         var request = new FriendRequest();
         Assert.InRange(profile.LastConnection, before, DateTime.UtcNow);
-        Assert.Equal(DateTimeKind.Utc, request.RequestDateTime.Kind);
-        Assert.InRange(request.RequestDateTime, before, DateTime.UtcNow);
+        // A request made on the device carries the device's local time.
+        Assert.Equal(DateTimeKind.Local, request.RequestDateTime.Kind);
+        Assert.InRange(request.RequestDateTime, before.ToLocalTime(), DateTime.Now);
     }
 
     [Theory]

@@ -376,12 +376,24 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         Assert.Equal(1, screens);
     }
 
-    /// <summary>Runs a check without the screen; the player answers "I am 18 or older" on the age page the SDK's page opens.</summary>
+    /// <summary>
+    /// Runs a check on the eligibility screen: the player presses its button, the age page opens (no browser takes it,
+    /// so the game's own page view stands in), the player answers "I am 18 or older" and the screen's socket hears it.
+    /// </summary>
     private Result<ZunCheckEligibilityResult> CheckConfirmingOnTheAgePage()
     {
-        var pressed = false;
+        Opened.Result = false;
+        bool opened = false, pressed = false;
+        var shownFrames = 0;
         EachFrame = () =>
         {
+            // The screen binds its buttons as it starts: the player presses a frame after it showed.
+            if (!opened && SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>() is { } screen && screen.accountCheckButton is { } check && ++shownFrames > 2)
+            {
+                opened = true;
+                check.Click();
+                return;
+            }
             if (pressed || OpenPage() is not { } page || page.Page!.Title != "Confirm your age") return;
             pressed = true;
             page.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.GetComponentInChildren<Label>()?.Text == "I am 18 or older").Click();
@@ -392,17 +404,20 @@ public sealed class AccountOperationsLoopbackTests : IdentityLoopbackTest
         OpenPage()!.Close();
         RunUntil(() => result is not null);
         EachFrame = null;
+        Opened.Result = true;
         return result!;
     }
 
     [Fact]
-    public void Without_the_screen_the_age_page_opens_in_the_sdks_page_and_a_confirmed_age_verifies()
+    public void The_eligibility_screen_opens_the_age_page_and_a_confirmed_age_verifies()
     {
         var guest = StartAsGuest();
         Age(guest, "UNKNOWN");
         var result = CheckConfirmingOnTheAgePage();
         Assert.False(result.Value!.IsError, result.ToString());
         Assert.Equal("ADULT", result.Value.AgeStatus);
+        Assert.Null(SceneObject.FindObjectOfType<ZunPcCheckEligibilityUI>());
+        Assert.StartsWith("http://127.0.0.1:", Assert.Single(Opened.Opened));
     }
 
     [Fact]

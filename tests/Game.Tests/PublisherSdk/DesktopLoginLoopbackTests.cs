@@ -251,8 +251,12 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
 
     // ---- account check -----------------------------------------------------------------------------------------------
 
-    private string CheckUrl(string sid, string? code = null) =>
-        "ws://127.0.0.1:" + Identity.Port + AuthSocketEndpoint.Path + "?sid=" + sid + (code is null ? "" : "&oidcDeviceCode=" + code);
+    /// <summary>The address of an account check's socket, as a service's answer hands it out (so the socket expects its sid).</summary>
+    private string CheckUrl(string sid, string? code = null)
+    {
+        Identity.DeviceLogin.Socket.Expect(sid);
+        return "ws://127.0.0.1:" + Identity.Port + AuthSocketEndpoint.Path + "?sid=" + sid + (code is null ? "" : "&oidcDeviceCode=" + code);
+    }
 
     private Result? AccountCheck(string url, string message, bool continueLogin = true)
     {

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json.Nodes;
+using Game.Tests.Net;
 using LocalServer.Identity;
 using LocalServer.Web;
 using Microsoft.Extensions.Time.Testing;
@@ -8,22 +10,179 @@ using Microsoft.Extensions.Time.Testing;
 namespace Game.Tests.PublisherSdk;
 
 /// <summary>
-/// The identity service's websockets: the lobby socket opens only for an access token of the service (checked before
-/// the upgrade), open sockets are counted apart from the requests served (so they never answer others 503), and a
-/// socket the client keeps silent past the idle time is closed while one that pings stays.
+/// The identity service's websockets: the lobby socket opens only for an access token of the service and the auth
+/// socket only for a sid the service waits on (both checked before the upgrade), open sockets are counted apart from
+/// the requests served (so they never answer others 503) and shared out by address, and a socket the client keeps
+/// silent past the idle time is closed while one that pings stays.
 /// </summary>
+[Collection(ConnectionFloodCollection.Name)]
 public sealed class IdentitySocketLimitsTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
     private static Uri LobbyUrl(IdentityService identity) => new($"ws://127.0.0.1:{identity.Port}{LobbySocketEndpoint.Path}");
 
-    private static async Task<ClientWebSocket> OpenAsync(Uri url, string? token)
+    private static async Task<ClientWebSocket> OpenAsync(Uri url, string? token, HttpMessageInvoker? from = null)
     {
         var socket = new ClientWebSocket();
-        if (token is not null) socket.Options.AddSubProtocol(token);
-        await socket.ConnectAsync(url, CancellationToken.None).WaitAsync(Limit);
-        return socket;
+        try
+        {
+            if (token is not null) socket.Options.AddSubProtocol(token);
+            await socket.ConnectAsync(url, from, CancellationToken.None).WaitAsync(Limit);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static string Basic(IdentityService identity) => "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(identity.ClientId + ":"));
+
+    /// <summary>A desktop login's start: a device login, with its codes and the auth socket's address.</summary>
+    private static async Task<JsonObject> StartDeviceLoginAsync(HttpClient http, IdentityService identity, string credential)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/iam/oauth2/ns/{identity.Namespace}/p/steam/authorize")
+        {
+            Content = new FormUrlEncodedContent([new("platform_token", credential), new("code_challenge_method", "S256"), new("code_challenge", "c")]),
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", Basic(identity));
+        using var answer = await http.SendAsync(request).WaitAsync(Limit);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        return (JsonObject)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
+    }
+
+    /// <summary>
+    /// A player's whole device sign-in from 127.0.0.1: the start, the auth socket, the grant on the device page, the
+    /// grant heard on the socket and the device code's exchange for tokens.
+    /// </summary>
+    private static async Task DeviceSignInAsync(IdentityService identity)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(identity.BaseUrl) };
+        var started = await StartDeviceLoginAsync(http, identity, "ticket-of-the-player");
+        using var socket = await OpenAsync(new Uri(started["ws_uri"]!.GetValue<string>()), null);
+        using (var form = new FormUrlEncodedContent([new("user_code", started["user_code"]!.GetValue<string>())]))
+        using (var page = await http.PostAsync(DeviceLoginRoutes.PagePath, form).WaitAsync(Limit))
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        var buffer = new byte[256];
+        var heard = new List<string>();
+        while (!heard.Contains("MSG_DEVICE_AUTH_GRANT_COMPLETE"))
+        {
+            var frame = await socket.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Limit);
+            Assert.Equal(WebSocketMessageType.Text, frame.MessageType);
+            heard.Add(Encoding.UTF8.GetString(buffer, 0, frame.Count));
+        }
+        using var exchange = new HttpRequestMessage(HttpMethod.Post, $"/iam/oauth2/ns/{identity.Namespace}/token")
+        {
+            Content = new FormUrlEncodedContent([new("grant_type", "authorization_code"), new("code", started["device_code"]!.GetValue<string>())]),
+        };
+        exchange.Headers.TryAddWithoutValidation("Authorization", Basic(identity));
+        using var tokens = await http.SendAsync(exchange).WaitAsync(Limit);
+        Assert.Equal(HttpStatusCode.OK, tokens.StatusCode);
+        Assert.NotNull(JsonNode.Parse(await tokens.Content.ReadAsStringAsync())!["access_token"]);
+    }
+
+    [Theory]
+    [InlineData(false)] // sids the service never handed out
+    [InlineData(true)] // each socket on a device login the stranger started itself, from its own address
+    public async Task Eleven_hundred_auth_sockets_from_four_addresses_leave_a_players_device_sign_in_to_complete(bool ownDeviceLogins)
+    {
+        const int Strangers = 4;
+        var perSource = Math.Min(275, LoopbackFlood.Allow(2 * Strangers * 275 + 200) / (2 * Strangers));
+        var limits = IdentityService.DefaultLimits();
+        await using var identity = IdentityService.Start(0, limits);
+        var (opened, refused) = (0, new Dictionary<string, int>());
+        var sockets = new List<ClientWebSocket>();
+        try
+        {
+            foreach (var source in RenewingFlood.StrangerAddresses(Strangers))
+            {
+                using var from = LoopbackFlood.HttpFrom(source, identity.BaseUrl);
+                for (var i = 0; i < perSource; i++)
+                {
+                    var url = ownDeviceLogins
+                        ? new Uri((await StartDeviceLoginAsync(from, identity, $"stranger-{source}-{i}"))["ws_uri"]!.GetValue<string>())
+                        : new Uri($"ws://127.0.0.1:{identity.Port}{AuthSocketEndpoint.Path}?sid=stranger-{source}-{i}");
+                    try
+                    {
+                        sockets.Add(await OpenAsync(url, null, from));
+                        opened++;
+                    }
+                    catch (WebSocketException e)
+                    {
+                        var status = e.Message.Contains("401", StringComparison.Ordinal) ? "401" : e.Message.Contains("503", StringComparison.Ordinal) ? "503" : e.Message;
+                        refused[status] = refused.GetValueOrDefault(status) + 1;
+                    }
+                }
+            }
+            if (ownDeviceLogins)
+            {
+                // Each address holds its share of the socket places; the rest were answered 503 before the upgrade.
+                Assert.Equal(Strangers * Math.Min(perSource, limits.MaxSocketsPerSource), opened);
+                Assert.Equal(Strangers * perSource - opened, refused.GetValueOrDefault("503"));
+            }
+            else
+            {
+                // None opened, none took a place: each was answered 401 before the upgrade.
+                Assert.Equal(0, opened);
+                Assert.Equal(Strangers * perSource, refused.GetValueOrDefault("401"));
+            }
+            Assert.Equal(opened, identity.OpenSockets);
+
+            await DeviceSignInAsync(identity);
+        }
+        finally
+        {
+            foreach (var socket in sockets) socket.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task When_every_socket_place_is_taken_a_socket_from_an_address_holding_fewer_takes_the_newest_place_of_the_address_holding_the_most()
+    {
+        var limits = IdentityService.DefaultLimits();
+        (limits.MaxSockets, limits.MaxSocketsPerSource) = (6, 4);
+        await using var identity = IdentityService.Start(0, limits);
+        var token = identity.IssueTokens("u1").AccessToken;
+        var (first, second) = (LoopbackFlood.OtherLoopbackAddress(), LoopbackFlood.OtherLoopbackAddress());
+        using var fromFirst = LoopbackFlood.HttpFrom(first, identity.BaseUrl);
+        using var fromSecond = LoopbackFlood.HttpFrom(second, identity.BaseUrl);
+        var sockets = new List<ClientWebSocket>();
+        try
+        {
+            for (var i = 0; i < 4; i++) sockets.Add(await OpenAsync(LobbyUrl(identity), token, fromFirst));
+            for (var i = 0; i < 2; i++) sockets.Add(await OpenAsync(LobbyUrl(identity), token, fromSecond));
+            // The first address holds its share.
+            Assert.Contains("503", (await Assert.ThrowsAsync<WebSocketException>(() => OpenAsync(LobbyUrl(identity), token, fromFirst))).Message);
+
+            // All six places are taken: the player's socket takes the place of the first address's newest, which is closed.
+            using var player = await OpenAsync(LobbyUrl(identity), token);
+            var buffer = new byte[256];
+            var pushed = sockets[3];
+            while (pushed.State == WebSocketState.Open)
+            {
+                try
+                {
+                    await pushed.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Limit);
+                }
+                catch (WebSocketException)
+                {
+                    break;
+                }
+            }
+            Assert.Equal(1, identity.SocketShares.PushedOut);
+            Assert.True(Game.Tests.Net.NetKit.WaitUntil(() => identity.OpenSockets == 6));
+
+            // The second address holds only one fewer than the first now: it takes nobody's place.
+            Assert.Contains("503", (await Assert.ThrowsAsync<WebSocketException>(() => OpenAsync(LobbyUrl(identity), token, fromSecond))).Message);
+            Assert.Equal(1, identity.SocketShares.PushedOut);
+            Assert.Equal(WebSocketState.Open, sockets[2].State);
+        }
+        finally
+        {
+            foreach (var socket in sockets) socket.Dispose();
+        }
     }
 
     [Theory]
@@ -105,6 +264,9 @@ public sealed class IdentitySocketLimitsTests
         var idle = IdentityService.DefaultLimits().SocketIdleTimeout;
         var token = identity.IssueTokens("u1").AccessToken;
         var url = endpoint == "lobby" ? LobbyUrl(identity) : new Uri($"ws://127.0.0.1:{identity.Port}{AuthSocketEndpoint.Path}?sid=");
+        // Two account checks the service handed out.
+        identity.DeviceLogin.Socket.Expect("silent");
+        identity.DeviceLogin.Socket.Expect("pinging");
         IReadOnlyList<LobbySocketSession> Sessions() =>
             endpoint == "lobby" ? identity.Lobby.Sessions : [.. identity.DeviceLogin.Socket.Sessions.Select(s => s.Session)];
         using var silent = await OpenAsync(endpoint == "lobby" ? url : new Uri(url + "silent"), endpoint == "lobby" ? token : null);

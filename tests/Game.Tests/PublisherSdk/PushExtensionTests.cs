@@ -30,40 +30,40 @@ public sealed class PushExtensionTests : ScreenTest
     }
 
     [Fact]
-    public void Both_waiting_permission_callers_hear_the_reply_and_an_error_token_reply_gives_the_empty_token()
+    public void Both_permission_requests_share_one_slot_and_an_error_token_reply_gives_the_empty_token()
     {
         // The device side's replies are held, so that a reply of the test's own is the first one the service reads
         // however the machine schedules threads.
         var held = new List<Action>();
         var service = new ZunLocalPushService { DeviceSide = held.Add };
         var push = new ZunFirebasePush(service);
-        PermissionState? first = null, second = null;
-        push.GetPermission(r => first = r.Value);
-        push.GetPushPermissionGranted(r => second = r.Value);
+        var first = new List<PermissionState>();
+        var second = new List<PermissionState>();
+        push.GetPermission(r => first.Add(r.Value));
+        push.GetPushPermissionGranted(r => second.Add(r.Value));
         Assert.Equal(2, held.Count);
-        held[0]();
-        held.RemoveAt(0);
-        Until(() => first is not null && second is not null);
-        Assert.Equal((PermissionState.Granted, PermissionState.Granted), (first, second));
         Deliver(held);
-        Step(2);
+        Until(() => second.Count == 2);
+        // Both replies go to the request asked last; the first caller hears nothing.
+        Assert.Empty(first);
+        Assert.Equal([PermissionState.Granted, PermissionState.Granted], second);
 
+        var tokens = new List<string>();
+        push.GetPushToken(r => tokens.Add(r.Value!));
+        Deliver(held);
+        Until(() => tokens.Count == 1);
+        Assert.Equal(64, tokens[0].Length);
+
+        // An error reply gives the empty token; the callback stays stored, so the device's own reply, late, reaches it too.
         string? token = null;
-        push.GetPushToken(r => token = r.Value);
-        Deliver(held);
-        Until(() => token is not null);
-        Assert.Equal(64, token!.Length);
-
-        token = null;
         push.GetPushToken(r => token = r.Value);
         service.OnTokenReceived("""{"responseCode":3,"responseMessage":"no","responseObject":{"pushToken":"kept-secret"}}""");
         Until(() => token is not null);
         Assert.Equal(string.Empty, token);
         Assert.DoesNotContain(Logs.Entries, e => e.Text.Contains("kept-secret", StringComparison.Ordinal));
-        // The device's own reply, late, finds nobody waiting and changes nothing.
         Deliver(held);
-        Step(2);
-        Assert.Equal(string.Empty, token);
+        Until(() => token!.Length == 64);
+        Assert.Single(tokens);
 
         PermissionState? missing = null;
         push.GetPushPermissionGranted(r => missing = r.Value);

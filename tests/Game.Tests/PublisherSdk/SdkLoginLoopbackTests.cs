@@ -138,7 +138,7 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
-    public void A_transport_failure_at_the_stored_token_login_reaches_the_login_callback_as_7000_and_keeps_the_token()
+    public void A_transport_failure_at_the_stored_token_login_goes_to_the_token_error_and_the_token_stays()
     {
         Start();
         Login();
@@ -146,10 +146,10 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Identity.Script(HalvanePath, new IdentityFault { CloseConnection = true, Times = 10 });
         ZunSDK.GetHttpClient().SetRetryParameters(500, 100, 100);
         var (answer, tokenError) = AutoLogin();
-        Assert.Null(tokenError);
-        Assert.Equal(ErrorCode.NetworkError, answer!.Error!.Code);
+        Assert.Null(answer);
+        // The client's stand-in answer of a lost connection (400, no body).
+        Assert.Equal(ErrorCode.BadRequest, tokenError!.Code);
         Assert.True(File.Exists(ZunTokenProvider.TokenPath));
-        Assert.Empty(Requests(GuestPath).Skip(1));
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
-    public void A_stored_token_login_that_meets_a_ban_reports_7014_to_the_login_callback_and_deletes_the_token()
+    public void A_stored_token_login_that_meets_a_ban_reports_7014_to_the_token_error_and_deletes_the_token()
     {
         Start();
         Login();
@@ -233,8 +233,8 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Identity.Script(HalvanePath, IdentityFault.Answer(403, """{"error_code":10134,"message":"banned","redirect_uri":"https://ban.example/"}"""));
         EachFrame = () => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Close(); // the player closes the ban page
         var (answer, tokenError) = AutoLogin();
-        Assert.Null(tokenError);
-        Assert.Equal(ErrorCode.UserBanned, answer!.Error!.Code);
+        Assert.Null(answer);
+        Assert.Equal(ErrorCode.UserBanned, tokenError!.Code);
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
     }
 
@@ -383,21 +383,24 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
-    public void A_fresh_exchange_that_still_reports_the_terms_missing_after_the_consent_ends_the_login_once()
+    public void A_fresh_exchange_that_still_reports_the_terms_missing_asks_for_the_consent_again()
     {
         Start();
         Identity.RequireConsent = true;
-        Identity.Script(HalvanePath, IdentityFault.Answer(200,
-            """{"access_token":"a.b.c","refresh_token":"r","expires_in":3600,"refresh_expires_in":86400,"user_id":"u-stuck","namespace":"ValtoRacing","is_comply":false,"platform_id":"guest"}"""));
-        EachFrame = () => Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        // The first acceptance is answered but not taken: the fresh exchange still reports the terms missing.
+        Identity.Script("/agreement/public/agreements/policies", IdentityFault.Answer(200, """{"proceed":true}""", times: 1));
+        var screens = new HashSet<ZunLegalUI>();
+        EachFrame = () =>
+        {
+            if (SceneObject.FindObjectOfType<ZunLegalUI>() is { } legal) screens.Add(legal);
+            Game.Tests.Login.SdkScreens.Press<ZunLegalUI>("AgreeAll");
+        };
         var answer = Login();
-        Assert.Equal(ErrorCode.LoadTermsFailed, answer.Error!.Code);
-        Assert.False(ZunSDK.IsLoggedIn);
+        Assert.False(answer.IsError, answer.ToString());
+        Assert.Equal(2, screens.Count);
         var paths = Identity.Requests.Select(r => r.Path).ToList();
-        Assert.Single(paths, p => p.StartsWith("/agreement/public/policies/", StringComparison.Ordinal));
-        Assert.Single(paths, p => p == "/agreement/public/agreements/policies");
-        Assert.Single(paths, p => p == HalvanePath);
-        Assert.DoesNotContain(MaintenancePath, paths);
+        Assert.Equal(2, paths.Count(p => p == "/agreement/public/agreements/policies"));
+        Assert.Equal(2, paths.Count(p => p == HalvanePath));
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class SdkRequestBuilderTests
         session.LanguageCode = "ko";
         session.CountryCode = "KR";
         session.AnalyticsId = "dev#1";
+        session.DeviceLocale = () => ("pt", string.Empty, "BR");
         var h = HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").GetResult().Headers;
         Assert.Equal(["x-zun-app-id", "x-zun-platform", "x-zun-sdk-version", "x-zun-country", "x-zun-ua", "x-zun-device-id", "x-zun-analytics-id",
             "x-zun-store", "x-zun-model", "x-zun-lang-code-device", "x-zun-country-code-device", "x-zun-request-id"], h.Keys);
@@ -27,7 +28,7 @@ public sealed class SdkRequestBuilderTests
         Assert.Equal("GooglePlayStore", h["x-zun-store"]);
         Assert.DoesNotContain("-", h["x-zun-device-id"]);
         Assert.Equal("dev#1", h["x-zun-analytics-id"]);
-        Assert.Equal("Unknown", h["x-zun-country-code-device"]);
+        Assert.Equal("BR", h["x-zun-country-code-device"]); // a phone's own region
         Assert.True(long.Parse(h["x-zun-request-id"]) > 1_600_000_000_000);
     }
 

@@ -103,7 +103,7 @@ public sealed class SdkTextTests : SdkTest
         UseBuiltInAssets();
         Assert.True(Load(null));
         var keys = typeof(LocalizationKey).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(99, keys.Count); // the SDK's 92, this client's four screen texts, the two console legal captions and the link screen's title
+        Assert.Equal(97, keys.Count); // the SDK's 92, the in-app page's three texts and the two console legal captions
         var untranslated = keys.Where(k => LocalizationManager.Localise(k, "en", null, false) == k).ToList();
         Assert.Empty(untranslated);
         var placeholders = new (string Key, string[] Marks)[]

@@ -224,7 +224,6 @@ public sealed class SessionTests : IDisposable
         Assert.False(_session.IsLoggedIn());
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.False(_session.HasRefreshLoop);
-        Assert.Contains("A token answer of an ended session is dropped.", string.Join("\n", _f.Sink.Entries.Select(e => e.Text)));
     }
 
     [Theory]

@@ -279,10 +279,12 @@ public sealed class TokenFileTests : IDisposable
     }
 
     [Fact]
-    public void A_new_guest_id_is_the_device_id_and_128_random_bits()
+    public void A_guest_style_id_is_the_device_id_and_the_second_and_a_guest_credential_the_device_id_and_128_random_bits()
     {
-        var a = ZunTokenProvider.CreateGuestUserId();
-        var b = ZunTokenProvider.CreateGuestUserId();
+        var id = ZunTokenProvider.CreateGuestUserId();
+        Assert.Equal("0f8e2c4a1b3d4e5f9a7b6c5d4e3f2a1b#" + Time.UtcNow.ToUnixTimeSeconds(), id);
+        var a = ZunTokenProvider.CreateGuestCredential();
+        var b = ZunTokenProvider.CreateGuestCredential();
         Assert.Matches("^0f8e2c4a1b3d4e5f9a7b6c5d4e3f2a1b#[A-Za-z0-9_-]{22}$", a);
         Assert.NotEqual(a, b);
         Assert.False(File.Exists(ZunTokenProvider.GuestUserIdPath)); // not stored

@@ -85,6 +85,27 @@ public class ImpulseStateTests
     }
 
     [Fact]
+    public void How_far_the_body_may_tip_is_measured_on_the_car_at_rest_not_in_the_pose_of_its_first_landing()
+    {
+        var (f, car) = Car();
+        using var _ = f;
+        var rested = f.BuildRival();
+        var centre = car.VehicleController.vehicleModel!.PivotCenter!;
+        centre.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f); // turned when it first lands
+        Vector2 Tilt(ActorUser u)
+        {
+            u.EnterActionState(ActionState.ImpulseFall, 2f, new Vector3(30f, 0f, 30f));
+            var fall = (ImpulseFallState)u.GetActionState(ActionState.ImpulseFall)!;
+            fall.Step(0.05f);
+            return fall.Tilt;
+        }
+
+        var tilt = Tilt(car);
+        Assert.NotEqual(Vector2.Zero, tilt);
+        Assert.Equal(Tilt(rested), tilt);
+    }
+
+    [Fact]
     public void The_fall_is_refused_while_spinning_and_the_spin_while_freezing()
     {
         var (f, car) = Car();

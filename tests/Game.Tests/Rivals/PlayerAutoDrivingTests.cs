@@ -98,7 +98,6 @@ public sealed class PlayerAutoDrivingTests
         {
             var e = tutorial.EnemyVehicleList[i - 1];
             racers[i].Stat.ApplyTutorialAIVehicleStat(e.MaxSpeedKPH, e.AccelerationKPH);
-            racers[i].FindComponent<ComponentMaxSpeed>()!.SetTutorialSpeedLimits(tutorial.EnemyMaxSpeedLimitData, racers[i].TrackData.StartToFinishTrackLength);
         }
 
         me.SetActorState(ActorState.AUTO_HANDLE_ON, true, 0);

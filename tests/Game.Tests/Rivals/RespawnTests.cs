@@ -70,8 +70,16 @@ public class RespawnTests
         Assert.True(car.GetActorState(ActorState.KINEMATIC_ON)); // frozen and hidden until a respawn arrives
         Assert.False(car.IsVisibleVehicle);
         Assert.Single(sent);
+
+        // The link lost meanwhile: the offline road keeps to the same gate until the delay has passed.
+        GameManager.isServerConnected = false;
+        Assert.False(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        Assert.False(car.IsActionState(ActionState.Respawn));
         now += Stopwatch.Frequency + 1;
         Assert.True(car.SyncRespawn.CheckInactionPlayable());
+        Assert.True(car.SyncRespawn.RequestRespawnInfo(true, Vector3.Zero));
+        Assert.True(car.IsActionState(ActionState.Respawn));
+        Assert.Single(sent);
     }
 
     [Fact]
@@ -115,6 +123,20 @@ public class RespawnTests
         Assert.False(car.GetActorState(ActorState.INVINCIBILITY));
         Assert.True(inv.IsActive);
         Assert.True(car.IsVisibleVehicle);
+    }
+
+    [Fact]
+    public void Ending_the_protection_during_a_respawn_clears_the_flag_the_respawn_set()
+    {
+        var (f, car) = Started();
+        using var _ = f;
+        RespawnPropTests.StartPool(out var _loads);
+        car.EnterActionState(ActionState.Respawn, car.Transform.Position, car.Transform.Forward, 2f);
+        Assert.True(car.GetActorState(ActorState.INVINCIBILITY)); // set by the respawn, no protection running yet
+        Assert.False(car.IsActionState(ActionState.Invincibility));
+        car.EnterActionState(ActionState.Retire); // the race closes while the prop plays
+        Assert.False(car.GetActorState(ActorState.INVINCIBILITY));
+        Assert.True(car.IsActionState(ActionState.Respawn));
     }
 
     [Fact]

@@ -13,8 +13,8 @@ using static Game.Race.Session.RaceManager;
 namespace Game.Tests.Session;
 
 /// <summary>
-/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built) and the
-/// podium set loaded at the preview, so the frames from the player's crossing to the podium only fill them.
+/// The finish of the offline test race: the result popup is made with the race (hidden, its rows built), so the
+/// crossing frame only fills it; the podium set loads once the finish has been directed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FinishAllocationTests(ITestOutputHelper output)
@@ -27,11 +27,13 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
     /// 15 s after it about 16 to 20 KB, nearly all of it the one frame the league board starts in (about 14 KB since the
     /// drawn item pictures came in, 4 KB before: not traced yet). The three rivals respawn while the banner holds: the
     /// pool preloads two respawn props, so the third builds one more (about 25 KB in its frame), which the pool keeps.
+    /// The podium set loads in the frame the goal-in directing has ended (about 120 KB: the set, its slots and the
+    /// staging of the winners' clones).
     /// </summary>
-    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32) * 1024;
+    private const long CrossingFrameBound = 16 * 1024, AfterCrossingBound = (24 + 32 + 160) * 1024;
 
     [Fact]
-    public void The_popup_and_podium_are_made_before_the_finish_and_the_finish_frames_stay_within_their_bound()
+    public void The_popup_is_made_before_the_finish_the_podium_loads_after_it_and_the_finish_frames_stay_within_their_bound()
     {
         // The first race runs the finish's code once (the process's first finish loads types and caches); the second is measured.
         Finish();
@@ -66,14 +68,13 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal(RaceState.START, StateType);
             // The race effects made ahead, as a race scene's start-up makes them (the test race makes each at its first use).
             Assert.True(f.Actors.Runtime.RunUntilComplete(RaceManager.Instance.VehicleFX.PreloadRaceFXResource(RaceStorage.BattleUserList.Count, 10f, null, null)));
-            // Made with the race: the result popup (closed boards) and the parked, hidden podium set.
+            // Made with the race: the result popup (closed boards); the podium set loads at the finish.
             var popup = UIPopupManager.GetOpenPopup<UIPopupBattleResult>();
             Assert.NotNull(popup);
             Assert.Equal(UIPopupBattleResult.State.None, popup!.CurrentStateType);
             Assert.False(popup.RankRecordBoard.Root!.ActiveSelf);
             var podium = DirectingTimeLineManager.Instance.PodiumTimeLine!;
-            Assert.True(podium.IsLoaded);
-            Assert.False(podium.Root!.ActiveSelf);
+            Assert.False(podium.IsLoaded);
 
             var me = RaceStorage.Me!;
             var track = TrackManager.Instance;
@@ -115,7 +116,7 @@ public sealed class FinishAllocationTests(ITestOutputHelper output)
             Assert.Equal(4, popup.RankRecordBoard.Items.Count);
             Assert.Equal(me.UserIndex, popup.RankRecordBoard.RowAt(0)!.EndData!.UserIndex);
             Assert.Equal("1st", popup.RankRecordBoard.RowAt(0)!.CachedObject!.TryGetObject(UIBattleResultUserRecordItem.GroupKey.Rank, 0, out var rank) ? ((Label)rank!).Text : null);
-            Assert.True(podium.Root.ActiveSelf);
+            Assert.True(podium.Root!.ActiveSelf);
             Assert.NotNull(DirectingTimeLineManager.Instance.GetDriverModel(DirectingTimeLineType.Podium, me.UserIndex));
             return (crossing, after, allocating, crossingMs);
         }

@@ -39,7 +39,7 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
-    public void Start_up_preloads_the_race_effects_into_the_pools_for_every_racer_and_level_and_copies_for_their_other_points()
+    public void Start_up_preloads_the_race_effects_into_the_pools_one_a_racer_for_every_level()
     {
         using var f = new RaceFixture();
         foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
@@ -54,12 +54,13 @@ public sealed class RaceSceneTests
         f.Actors.Runtime.RunUntilComplete(scene.StartUp!);
         Assert.True(scene.StartUp!.IsCompletedSuccessfully, $"{scene.StartUp.Status} {scene.StartUp.Exception} {scene.Progress} {RaceManager.StateType}");
         var effects = Game.Race.Presentation.EffectManager.Instance;
-        // One a racer in the pool, and copies made ahead for each racer's other point (both exhausts, both rear wheels).
+        // One a racer in the pool, and nothing made beside it.
         foreach (var n in new[] { "FX_Plain", "FX_Level1", "FX_Level2" })
         {
             Assert.Equal(3, effects.PoolCount(n));
-            Assert.Equal(3 * (Game.Race.Presentation.VehicleFXContainer.PointsPerVehicle - 1), effects.ReadyCount(n));
+            Assert.Equal(0, effects.ReadyCount(n));
         }
+        Assert.Equal(9, effects.CreatedCount);
         Assert.NotNull(Game.Race.Actors.InGameMiscellaneousManager.GetInstance?.Respawns);
     }
 

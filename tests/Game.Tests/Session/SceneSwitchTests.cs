@@ -1,6 +1,7 @@
 using Engine;
 using Game.App;
 using Game.Protocol;
+using Game.Race.Hud;
 using Game.Race.Session;
 using Game.Tests.Core;
 
@@ -129,6 +130,23 @@ public sealed class SceneSwitchTests : CoreEngineTest
         int before = GameManager.LoginSceneRequestCount;
         Popups[0].OnConfirm();
         Assert.Equal(before + 1, GameManager.LoginSceneRequestCount);
+    }
+
+    [Fact]
+    public void Reloading_the_lobby_waits_for_its_hud_however_long_it_takes()
+    {
+        // A lobby whose HUD is slow to come up: the reload waits for it, with no time limit of its own.
+        SceneSystem.Register(LoadingSceneController.SCENE_LOBBY + LoadingSceneController.SCENE_EXTENSION, _ => new SceneObject("SlowLobby"));
+        var reload = LoadingSceneController.ReloadLobby();
+        Run(30f);
+        Assert.False(reload.IsCompleted);
+        Assert.True(LoadingSceneController.IsReloadingMode);
+
+        HUDBase.OnInitialized?.Invoke();
+        Run(0.1f);
+        Assert.True(reload.IsCompletedSuccessfully);
+        Assert.False(LoadingSceneController.IsReloadingMode);
+        Assert.Empty(Popups);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using LocalServer.Web;
 
 namespace LocalServer.Identity;
 
@@ -13,9 +14,12 @@ public readonly record struct AuthSocketStep(TimeSpan Delay, string? Frame, int 
 
 /// <summary>
 /// The identity service's auth socket of the desktop and console device logins at <see cref="Path"/>: every connection
-/// is a device login's or an account check's ("sid" in the query names it); it records the client's frames (its
-/// "MSG_PING"s), plays the steps queued for its sid (or <see cref="DefaultScript"/>), and a test or the device page
-/// sends it more with <see cref="SendAsync"/> and <see cref="CloseAsync"/>.
+/// is a device login's or an account check's ("sid" in the query names it). An upgrade opens only for a sid the
+/// service waits on (<see cref="Admits"/>: a device login still waiting; or one <see cref="Expect"/>ed: an account or
+/// age check whose address the service handed out); any other is answered 401 before the upgrade and holds no
+/// socket place. It records the client's frames (its "MSG_PING"s), plays the steps queued for its sid (or
+/// <see cref="DefaultScript"/>), and a test or the device page sends it more with <see cref="SendAsync"/> and
+/// <see cref="CloseAsync"/>.
 /// </summary>
 public sealed class AuthSocketEndpoint
 {
@@ -24,6 +28,16 @@ public sealed class AuthSocketEndpoint
     private readonly Dictionary<string, LobbySocketSession> _open = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AuthSocketStep>> _scripts = new(StringComparer.Ordinal);
     private readonly KeptSessions<(string Sid, LobbySocketSession Session)> _sessions = new(s => s.Session);
+    private readonly ExpiringTable<bool> _expected = new(ExpectedKept);
+
+    /// <summary>Sids of checks expected at most; past them the oldest is forgotten.</summary>
+    public const int ExpectedKept = IdentityOAuth.MaxWaiting;
+
+    /// <summary>How long an expected sid is waited for unless told otherwise (an account check's "expires_in").</summary>
+    public static readonly TimeSpan ExpectedLifetime = TimeSpan.FromSeconds(600);
+
+    /// <summary>Whether a sid names a device login still waiting (the service sets it); none: every sid opens.</summary>
+    public Func<string, bool>? Admits { get; set; }
 
     /// <summary>A socket the client sends nothing on this long is closed (the client pings every 40 s); zero: never.</summary>
     public TimeSpan IdleTimeout { get; set; }
@@ -42,10 +56,36 @@ public sealed class AuthSocketEndpoint
     /// <summary>About what the kept sessions' frames hold, in bytes.</summary>
     public long ReceivedBytes => _sessions.ReceivedBytes;
 
-    /// <summary>Queues steps for the next connection of <paramref name="sid"/>.</summary>
+    /// <summary>Queues steps for the next connection of <paramref name="sid"/>, which is expected from now on.</summary>
     public void Script(string sid, params AuthSocketStep[] steps)
     {
         lock (_scripts) _scripts[sid] = [.. steps];
+        Expect(sid);
+    }
+
+    /// <summary>
+    /// Opens the socket to connections of <paramref name="sid"/> for <paramref name="lifetime"/> (<see cref="ExpectedLifetime"/>
+    /// when none): the session of an account or age check whose address the service handed out.
+    /// </summary>
+    public void Expect(string sid, TimeSpan? lifetime = null)
+    {
+        lock (_expected)
+        {
+            var now = Clock.GetUtcNow();
+            _expected.Forget(now);
+            _expected.Set(sid, true, now + (lifetime ?? ExpectedLifetime));
+        }
+    }
+
+    /// <summary>Whether an upgrade of <paramref name="sid"/> opens: a device login waits on it, or it is expected.</summary>
+    public bool Opens(string sid)
+    {
+        if (Admits is not { } admits || admits(sid)) return true;
+        lock (_expected)
+        {
+            _expected.Forget(Clock.GetUtcNow());
+            return _expected.TryGetValue(sid, out _);
+        }
     }
 
     /// <summary>Sends a message on the open connection of <paramref name="sid"/>; false when none is open.</summary>
@@ -76,6 +116,16 @@ public sealed class AuthSocketEndpoint
             return;
         }
         var sid = context.Request.Query["sid"].ToString();
+        if (!Opens(sid))
+        {
+            context.Response.StatusCode = 401;
+            return;
+        }
+        if (!SocketPlace.TryTake(context))
+        {
+            await SocketPlace.RefuseAsync(context);
+            return;
+        }
         var headers = context.Request.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         // The target is kept without its query: an account check's address carries a code.
         var handshake = new LobbySocketHandshake(context.Request.Path, headers, null);

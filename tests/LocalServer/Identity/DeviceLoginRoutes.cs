@@ -33,11 +33,23 @@ public sealed class DeviceLoginRoutes
     internal DeviceLoginRoutes(IdentityService service)
     {
         _service = service;
+        Socket = new AuthSocketEndpoint { Admits = IsWaiting };
         _devices.Removed = (_, device) =>
         {
             _sidOfDeviceCode.Remove(device.DeviceCodeFingerprint);
             _sidOfUserCode.Remove(device.UserCode);
         };
+    }
+
+    /// <summary>Whether <paramref name="sid"/> names a device login still waiting (started, not exchanged, within its time).</summary>
+    public bool IsWaiting(string sid)
+    {
+        lock (_gate)
+        {
+            var now = Now;
+            _devices.Forget(now);
+            return _devices.TryGetValue(sid, out var device) && device.Until > now;
+        }
     }
 
     /// <summary>Device logins waiting and codes kept at most, each (unless <see cref="WaitingKept"/> is set).</summary>
@@ -66,8 +78,8 @@ public sealed class DeviceLoginRoutes
         get { lock (_gate) return _devices.Count; }
     }
 
-    /// <summary>The auth socket the device logins and account checks listen on.</summary>
-    public AuthSocketEndpoint Socket { get; } = new();
+    /// <summary>The auth socket the device logins and account checks listen on; it opens for a waiting device login's sid.</summary>
+    public AuthSocketEndpoint Socket { get; }
 
     /// <summary>Seconds a device login's code lives ("expires_in"); 0 answers none (the SDK then counts 600, and so does the service).</summary>
     public int ExpiresIn { get; set; } = 600;

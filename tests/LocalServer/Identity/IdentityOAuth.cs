@@ -581,6 +581,7 @@ public sealed class IdentityOAuth(IdentityService service)
             {
                 var sid = AgeSessionPrefix + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
                 socket = "ws://127.0.0.1:" + service.Port.ToString(CultureInfo.InvariantCulture) + AuthSocketEndpoint.Path + "?sid=" + sid;
+                service.DeviceLogin.Socket.Expect(sid, TimeSpan.FromSeconds(600));
                 who += "&sid=" + sid;
             }
             answer["redirect_uri"] = "http://127.0.0.1:" + service.Port.ToString(CultureInfo.InvariantCulture) + AgePath + who;

@@ -92,11 +92,14 @@ public sealed class IdentityService : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    /// <summary>The open connections per client address.</summary>
-    public SourceCounter Sources => _host!.Sources;
+    /// <summary>The places of the open connections per client address (those that have sent nothing yet apart).</summary>
+    public HandshakeShares<Microsoft.AspNetCore.Connections.ConnectionContext> Connections => _host!.Connections;
 
     /// <summary>Websockets open now.</summary>
     public int OpenSockets => _host!.OpenSockets;
+
+    /// <summary>Websocket upgrades refused for want of a place, and sockets closed to make room for another address's.</summary>
+    public (long Refused, long PushedOut) SocketShares => (_host!.SocketsRefused, _host.SocketsPushedOut);
 
     /// <summary>Requests and upgrades refused because too many were being served, or too many sockets were open.</summary>
     public int Refused => _host!.Refused;

@@ -160,6 +160,11 @@ public sealed class LobbySocketEndpoint
             context.Response.StatusCode = 401;
             return;
         }
+        if (!Web.SocketPlace.TryTake(context))
+        {
+            await Web.SocketPlace.RefuseAsync(context);
+            return;
+        }
         if (HandshakeGate is { } gate) await gate.WaitAsync(cancel);
         var socket = await context.WebSockets.AcceptWebSocketAsync(handshake.Protocol);
         await RunAsync(new LobbySocketSession(handshake, socket, IdleTimeout, Clock), cancel);

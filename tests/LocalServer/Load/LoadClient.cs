@@ -138,6 +138,25 @@ public sealed class LoadClient : IAsyncDisposable
     /// <summary>Stops reading from the socket (what the server sends piles up); the connection stays open.</summary>
     public void StopReading() => _stopReading = true;
 
+    /// <summary>
+    /// Reads no faster than this many bytes a second from now on (a client on a slow link); 0 reads as fast as
+    /// frames come.
+    /// </summary>
+    public int ReadBytesPerSecond
+    {
+        get => _readRate;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            (_readSince, _readBytes) = (Stopwatch.GetTimestamp(), 0);
+            _readRate = value;
+        }
+    }
+
+    private volatile int _readRate;
+    private long _readSince;
+    private long _readBytes;
+
     /// <summary>Sends a message without waiting for anything.</summary>
     public async Task SendAsync(WireRecord message)
     {
@@ -198,6 +217,7 @@ public sealed class LoadClient : IAsyncDisposable
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 await ReadExactlyAsync(body).ConfigureAwait(false);
                 var at = Stopwatch.GetTimestamp();
+                if (_readRate > 0) await PaceAsync(header.Length + body.Length).ConfigureAwait(false);
                 var frame = TcpFrame.FromParts(header, body);
                 Interlocked.Increment(ref FramesReceived);
                 Take(frame, at);
@@ -242,6 +262,14 @@ public sealed class LoadClient : IAsyncDisposable
             return;
         }
         Volatile.Read(ref _pending)?.TrySetResult((BodyCodec.Unpack(frame.Body, frame.Flags, key), at));
+    }
+
+    /// <summary>Waits until what was read since the pace was set fits its rate.</summary>
+    private async Task PaceAsync(int bytes)
+    {
+        _readBytes += bytes;
+        var due = TimeSpan.FromSeconds((double)_readBytes / _readRate) - Stopwatch.GetElapsedTime(_readSince);
+        if (due > TimeSpan.FromMilliseconds(1)) await Task.Delay(due, _stop.Token).ConfigureAwait(false);
     }
 
     private async Task ReadExactlyAsync(byte[] buffer)

@@ -59,6 +59,7 @@ public static class LoadRun
         // the address's share of the connections is made room for all of them.
         var options = new LocalServerOptions();
         options.Limits.MaxConnectionsPerSource = Math.Max(options.Limits.MaxConnectionsPerSource, 2 * clients + 16);
+        options.Limits.MaxHandshakingPerSource = Math.Max(options.Limits.MaxHandshakingPerSource, 2 * clients + 16);
         options.WebLimits.MaxConnectionsPerSource = Math.Max(options.WebLimits.MaxConnectionsPerSource, 2 * clients + 16);
         await using var servers = LocalServers.Start(options);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri($"http://127.0.0.1:{servers.Web.Port}/") };

@@ -8,34 +8,36 @@ namespace LocalServer.Lobby;
 /// One client connection of the lobby server. Whatever is sent to it goes into its own bounded queue, which a writer
 /// of its own drains with a time-out on every write; a send never waits on the socket, so no lock is held while
 /// bytes go out. A client whose queue overflows or whose write times out is disconnected, and the server log says so
-/// once.
+/// once. A notice sent with a key (<see cref="SendRetractable"/>) can be taken back
+/// (<see cref="Retract"/>) while it still waits unsent: a notice another player's next request undoes (a friend
+/// request cancelled) then goes out with its undoing neither, so one player repeating a pair of requests at another
+/// holds at most one notice in that player's queue, however slow the link.
 /// </summary>
 public sealed class LobbyConnection : ServerLinkEnd
 {
     /// <summary>Queued after a reject: the writer ends the stream there.</summary>
-    private static readonly byte[] EndOfStream = [];
+    private static readonly Outgoing EndOfStream = new([], null);
 
     private readonly LobbyServer _server;
     private readonly Socket _socket;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+
+    /// <summary>The notices queued with a key and not taken by the writer yet, by their key (under its own lock).</summary>
+    private readonly Dictionary<object, Outgoing> _retractable = new();
     private long _queuedBytes;
     private long _lastHeard;
     private int _closed;
     private string? _dropReason;
 
-    internal LobbyConnection(LobbyServer server, Socket socket, int index, System.Net.IPAddress? source)
+    internal LobbyConnection(LobbyServer server, Socket socket, int index)
         : base(server.Options, server.Peers)
     {
         _server = server;
         _socket = socket;
         Index = index;
-        Source = source;
         AcceptedAt = _lastHeard = Environment.TickCount64;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
     }
-
-    /// <summary>The client's address (its place among its address's connections); none when the socket named none.</summary>
-    internal System.Net.IPAddress? Source { get; }
 
     /// <summary>The order in which the server accepted this connection, from 1.</summary>
     public int Index { get; }
@@ -77,6 +79,7 @@ public sealed class LobbyConnection : ServerLinkEnd
     private async Task ReadLoopAsync(CancellationToken stop)
     {
         var header = new byte[TcpFrame.HeaderSize];
+        var heard = false;
         try
         {
             while (!stop.IsCancellationRequested && !IsClosed)
@@ -85,6 +88,12 @@ public sealed class LobbyConnection : ServerLinkEnd
                 var body = new byte[TcpFrame.BodyLengthOf(header)];
                 if (body.Length > 0 && !await ReadExactlyAsync(body, stop).ConfigureAwait(false)) break;
                 Volatile.Write(ref _lastHeard, Environment.TickCount64);
+                if (!heard)
+                {
+                    // Something came: until its login it is pushed out only after the connections that sent nothing.
+                    heard = true;
+                    _server.Shares.Heard(this);
+                }
                 Audit.CheckTcp(header, body.Length);
                 var frame = TcpFrame.FromParts(header, body);
                 Frames.Enqueue(frame);
@@ -143,7 +152,7 @@ public sealed class LobbyConnection : ServerLinkEnd
             {
                 var filled = 0;
                 var end = false;
-                while (!end && reader.TryPeek(out var next) && (filled == 0 || filled + next.Length <= buffer.Length))
+                while (!end && reader.TryPeek(out var next) && (filled == 0 || filled + next.Bytes.Length <= buffer.Length))
                 {
                     reader.TryRead(out _);
                     if (ReferenceEquals(next, EndOfStream))
@@ -151,9 +160,11 @@ public sealed class LobbyConnection : ServerLinkEnd
                         end = true;
                         break;
                     }
-                    if (next.Length > buffer.Length) Array.Resize(ref buffer, next.Length);
-                    next.CopyTo(buffer, filled);
-                    filled += next.Length;
+                    if (next.Key is not null && !TakeRetractable(next)) continue;
+                    var bytes = next.Bytes;
+                    if (bytes.Length > buffer.Length) Array.Resize(ref buffer, bytes.Length);
+                    bytes.CopyTo(buffer, filled);
+                    filled += bytes.Length;
                 }
                 if (filled > 0) await WriteAsync(buffer.AsMemory(0, filled)).ConfigureAwait(false);
                 Interlocked.Add(ref _queuedBytes, -filled);
@@ -189,6 +200,7 @@ public sealed class LobbyConnection : ServerLinkEnd
 
     private protected override void OnHandshakeAnswered()
     {
+        _server.HandshakeAnswered(this);
         if (PeerResumed) _server.Resumed(this);
     }
 
@@ -201,6 +213,38 @@ public sealed class LobbyConnection : ServerLinkEnd
     /// <summary>Sends a game message; encryption uses the session key of the handshake.</summary>
     public void Send(short id, byte[] record, bool compress = false, bool encrypt = false) => Enqueue(BuildFrame(id, record, compress, encrypt));
 
+    /// <summary>
+    /// Sends a notice that <see cref="Retract"/> with <paramref name="key"/> takes back while it waits unsent (a later
+    /// one with the same key takes its key over).
+    /// </summary>
+    public void SendRetractable(short id, byte[] record, object key) => Enqueue(BuildFrame(id, record, false, false), key ?? throw new ArgumentNullException(nameof(key)));
+
+    /// <summary>
+    /// Takes back the notice sent with <paramref name="key"/> if the writer has not taken it yet: true when it will
+    /// never be sent (the client never hears it); false when it is on its way or was never sent.
+    /// </summary>
+    public bool Retract(object key)
+    {
+        lock (_retractable)
+        {
+            if (!_retractable.Remove(key, out var notice)) return false;
+            notice.Retracted = true;
+            Interlocked.Add(ref _queuedBytes, -notice.Bytes.Length);
+            return true;
+        }
+    }
+
+    /// <summary>The writer takes a keyed notice: false when it was taken back (it is skipped); from now on it cannot be.</summary>
+    private bool TakeRetractable(Outgoing notice)
+    {
+        lock (_retractable)
+        {
+            if (notice.Retracted) return false;
+            if (_retractable.TryGetValue(notice.Key!, out var current) && ReferenceEquals(current, notice)) _retractable.Remove(notice.Key!);
+            return true;
+        }
+    }
+
     /// <summary>The bytes of a game message frame, for tests that cut or join frames themselves.</summary>
     public byte[] BuildFrame(short id, byte[] record, bool compress = false, bool encrypt = false)
     {
@@ -211,7 +255,7 @@ public sealed class LobbyConnection : ServerLinkEnd
     public void SendRaw(ReadOnlySpan<byte> bytes) => Enqueue(bytes.ToArray());
 
     /// <summary>Queues bytes for the writer; a client with more than the send queue's bytes waiting is disconnected.</summary>
-    private void Enqueue(byte[] bytes)
+    private void Enqueue(byte[] bytes, object? key = null)
     {
         if (IsClosed) return;
         var limit = _server.Limits.SendQueueBytes;
@@ -220,7 +264,28 @@ public sealed class LobbyConnection : ServerLinkEnd
             Drop($"more than {limit} bytes waiting to be sent");
             return;
         }
-        if (!_outgoing.Writer.TryWrite(bytes)) Interlocked.Add(ref _queuedBytes, -bytes.Length);
+        var outgoing = new Outgoing(bytes, key);
+        if (key is null)
+        {
+            if (!_outgoing.Writer.TryWrite(outgoing)) Interlocked.Add(ref _queuedBytes, -bytes.Length);
+            return;
+        }
+        lock (_retractable)
+        {
+            if (_outgoing.Writer.TryWrite(outgoing)) _retractable[key] = outgoing;
+            else Interlocked.Add(ref _queuedBytes, -bytes.Length);
+        }
+    }
+
+    /// <summary>Bytes waiting for the writer; a keyed notice may be taken back until the writer takes it.</summary>
+    private sealed class Outgoing(byte[] bytes, object? key)
+    {
+        public byte[] Bytes { get; } = bytes;
+
+        public object? Key { get; } = key;
+
+        /// <summary>Taken back: the writer skips it (its bytes were given back to the queue's count).</summary>
+        public bool Retracted { get; set; }
     }
 
     /// <summary>Writes <paramref name="bytes"/> in two writes, split at <paramref name="splitAt"/>, with a pause between.</summary>
@@ -239,12 +304,13 @@ public sealed class LobbyConnection : ServerLinkEnd
     }
 
     /// <summary>
-    /// Disconnects the client at once for <paramref name="reason"/> (nothing more is written), and logs it; only the
-    /// first reason of a connection is kept and logged.
+    /// Disconnects the client at once for <paramref name="reason"/> (nothing more is written), and logs it unless
+    /// <paramref name="quiet"/> (the server notes a flood of those once); only the first reason of a connection is kept
+    /// and logged.
     /// </summary>
-    public void Drop(string reason)
+    public void Drop(string reason, bool quiet = false)
     {
-        if (Interlocked.CompareExchange(ref _dropReason, reason, null) is null && !IsClosed)
+        if (Interlocked.CompareExchange(ref _dropReason, reason, null) is null && !IsClosed && !quiet)
             _server.Write($"connection {Index} ({RemoteEndPoint}) dropped: {reason}");
         Abort();
     }

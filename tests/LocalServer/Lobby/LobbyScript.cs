@@ -35,6 +35,8 @@ public sealed class LobbyScript : IDisposable
         _lobby = lobby ?? throw new ArgumentNullException(nameof(lobby));
         Book = book ?? throw new ArgumentNullException(nameof(book));
         _lobby.Options.IssuedPrivateKeys = Book.PrivateKeys;
+        // The built-in key opens a peer handshake for anyone: a connection keeps its place once it has logged in.
+        _lobby.HandshakeIsLogin = true;
         _lobby.MessageReceived += OnMessage;
         _lobby.ConnectionClosed += OnClosed;
         _lobby.PeerResumed += OnPeerResumed;
@@ -100,6 +102,7 @@ public sealed class LobbyScript : IDisposable
             earlier.Close();
         }
         _logins[connection] = session;
+        _lobby.LoggedIn(connection);
         if (connection.Peer is { } peer)
         {
             // The account's earlier peers resume nothing: only the peer of its latest connection is its client.

@@ -13,8 +13,11 @@ public sealed record ReceivedMessage(short Id, byte Flags, byte[] Record);
 /// server's own handler threads, one connection's in the order they came. A handshake no known key opens gets the
 /// invalid-key reject, a message before the handshake or one the server cannot take gets the invalid-packet reject;
 /// whatever goes wrong stays with that one connection. A connection that does not complete its handshake in time,
-/// falls silent, or does not read what it is sent is closed, and connections past the cap, or past their address's
-/// share of it, are refused (<see cref="Limits"/>); the server log says which and why. Closed connections beyond the last few are forgotten.
+/// falls silent, or does not read what it is sent is closed. Connections take their places by <see cref="Shares"/>
+/// (<see cref="Limits"/>: in all, per address, and those of one address not logged in yet): a new one that finds no
+/// place free pushes out the oldest connection not logged in yet (its address's own first), so connections that never
+/// log in keep nobody out; it is refused only when every place it may take is held by logged-in players. The server
+/// log says which and why. Closed connections beyond the last few are forgotten.
 /// </summary>
 public sealed class LobbyServer : IAsyncDisposable
 {
@@ -29,8 +32,9 @@ public sealed class LobbyServer : IAsyncDisposable
     private HandlerPool? _handlers;
     private Task? _acceptLoop;
     private Task? _sweepLoop;
-    private int _open;
     private int _nextIndex;
+    private int _refusalNoted;
+    private int _pushNoted;
 
     /// <param name="options">How the library-level requests are answered.</param>
     /// <param name="port">The port to listen on; 0 picks a free one.</param>
@@ -39,7 +43,7 @@ public sealed class LobbyServer : IAsyncDisposable
     {
         Options = options ?? new LinkOptions();
         Limits = limits ?? new ConnectionLimits();
-        Sources = new SourceCounter(Limits.MaxConnectionsPerSource);
+        Shares = new HandshakeShares<LobbyConnection>(Limits);
         _listener = new TcpListener(IPAddress.Loopback, port);
     }
 
@@ -49,8 +53,14 @@ public sealed class LobbyServer : IAsyncDisposable
 
     public PeerDirectory Peers { get; } = new();
 
-    /// <summary>The open connections per client address (and those refused for their address).</summary>
-    public SourceCounter Sources { get; }
+    /// <summary>The places of the open connections, per address, and those refused or pushed out.</summary>
+    public HandshakeShares<LobbyConnection> Shares { get; }
+
+    /// <summary>
+    /// True: a connection completes its handshake, and keeps its place, with its login (<see cref="LoggedIn"/>, which
+    /// the login rules call), not with the peer handshake alone, which the built-in key opens for anyone.
+    /// </summary>
+    public bool HandshakeIsLogin { get; set; }
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
 
@@ -58,7 +68,7 @@ public sealed class LobbyServer : IAsyncDisposable
     public IReadOnlyCollection<string> Log => _log;
 
     /// <summary>Connections open now.</summary>
-    public int OpenCount => Volatile.Read(ref _open);
+    public int OpenCount => Shares.Open;
 
     /// <summary>The open connections and the last closed ones, in the order they were accepted.</summary>
     public IReadOnlyCollection<LobbyConnection> Connections
@@ -124,26 +134,29 @@ public sealed class LobbyServer : IAsyncDisposable
                 // One failed accept (the client gave up in the backlog) leaves the listener as it was.
                 continue;
             }
-            if (Interlocked.Increment(ref _open) > Limits.MaxConnections)
+            var source = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.Loopback;
+            var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex));
+            switch (Shares.TryEnter(source, connection, out var pushedOut))
             {
-                Interlocked.Decrement(ref _open);
-                Write($"refused {socket.RemoteEndPoint}: {Limits.MaxConnections} connections are open");
-                try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
-                socket.Dispose();
-                continue;
-            }
-            var source = (socket.RemoteEndPoint as IPEndPoint)?.Address;
-            if (source is not null && !Sources.TryEnter(source))
-            {
-                Interlocked.Decrement(ref _open);
-                Write($"refused {socket.RemoteEndPoint}: {Sources.PerSource} connections are open from {source}");
-                try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
-                socket.Dispose();
-                continue;
+                case Admission.Refused:
+                    // Noted once until a connection is taken again: a flood makes one line, not one a connection.
+                    if (Interlocked.Exchange(ref _refusalNoted, 1) == 0)
+                        Write($"refusing connections from {source}: its {Limits.MaxConnectionsPerSource} places (or the server's {Limits.MaxConnections}) are held by {(HandshakeIsLogin ? "logged-in players" : "connections past their handshake")}");
+                    try { socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { }
+                    socket.Dispose();
+                    continue;
+                case Admission.TakenInPlaceOfAnother:
+                    if (Interlocked.Exchange(ref _pushNoted, 1) == 0)
+                        Write($"connections still waiting for their {(HandshakeIsLogin ? "login" : "handshake")} are pushed out by newer ones (from {source}: at most {Limits.MaxHandshakingPerSource} wait from one address)");
+                    pushedOut!.Drop($"pushed out by a newer connection before its {(HandshakeIsLogin ? "login" : "handshake")}", quiet: true);
+                    break;
+                default:
+                    Volatile.Write(ref _refusalNoted, 0);
+                    Volatile.Write(ref _pushNoted, 0);
+                    break;
             }
             socket.NoDelay = true;
             if (Limits.SocketSendBuffer > 0) socket.SendBufferSize = Limits.SocketSendBuffer;
-            var connection = new LobbyConnection(this, socket, Interlocked.Increment(ref _nextIndex), source);
             lock (_connections) _connections.Add(connection);
             connection.Start(_stop.Token);
         }
@@ -185,11 +198,19 @@ public sealed class LobbyServer : IAsyncDisposable
 
     internal void Write(string line) => _log.Enqueue(line);
 
+    /// <summary>The connection answered its handshake: with no login rules it keeps its place from now on.</summary>
+    internal void HandshakeAnswered(LobbyConnection connection)
+    {
+        if (!HandshakeIsLogin) Shares.Completed(connection);
+    }
+
+    /// <summary>The connection was logged in to an account: it keeps its place and is never pushed out.</summary>
+    public void LoggedIn(LobbyConnection connection) => Shares.Completed(connection);
+
     /// <summary>Forgets the oldest closed connections beyond <see cref="FinishedKept"/>.</summary>
     internal void Finished(LobbyConnection connection)
     {
-        Interlocked.Decrement(ref _open);
-        if (connection.Source is { } source) Sources.Leave(source);
+        Shares.Leave(connection);
         ConnectionClosed?.Invoke(connection);
         lock (_connections)
         {

@@ -29,14 +29,26 @@ public sealed class HttpPeerLimits
     /// <summary>The largest request body; a larger one is answered 413.</summary>
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Open connections the peer keeps (half-sent ones too); further ones are closed as soon as they are accepted.</summary>
+    /// <summary>
+    /// Open connections the peer keeps (half-sent ones too); one more pushes out the oldest one that has sent nothing
+    /// yet, and is closed as soon as it is accepted when there is none.
+    /// </summary>
     public int MaxConnections { get; set; } = 4096;
 
     /// <summary>
-    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
-    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address
+    /// pushes out its oldest silent one, or is closed as soon as it is accepted, so no address can take the places of
+    /// the others.
     /// </summary>
     public int MaxConnectionsPerSource { get; set; } = 512;
+
+    /// <summary>
+    /// Connections of one address that have sent nothing yet, of those it may hold: one more from that address pushes
+    /// out its oldest silent one, and a new connection that finds the peer full pushes out the peer's oldest silent
+    /// one, so connections that never send keep only each other out. A client sends its request as soon as it has
+    /// connected, so many of them from one machine never meet it.
+    /// </summary>
+    public int MaxSilentPerSource { get; set; } = 64;
 
     /// <summary>Requests served at once; one more is answered 503 at once. An open websocket holds none of them.</summary>
     public int MaxRequestsInFlight { get; set; } = 1024;
@@ -46,6 +58,12 @@ public sealed class HttpPeerLimits
     /// sockets never answer other requests 503; an upgrade past them is answered 503 with a Retry-After.
     /// </summary>
     public int MaxSockets { get; set; } = 1024;
+
+    /// <summary>
+    /// Websockets one client address may hold (of <see cref="MaxSockets"/>); when all of them are open, a socket from an
+    /// address holding fewer takes the place of the newest one of the address that holds the most.
+    /// </summary>
+    public int MaxSocketsPerSource { get; set; } = 64;
 
     /// <summary>
     /// A websocket the client has sent nothing on this long is closed (the SDK's lobby socket pings every 4 s, its

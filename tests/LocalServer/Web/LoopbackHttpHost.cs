@@ -16,20 +16,22 @@ namespace LocalServer.Web;
 /// The web server of a local HTTP peer: Kestrel on 127.0.0.1 with the peer's <see cref="HttpPeerLimits"/>, handing
 /// every request to one handler. It reads no configuration, watches no files and logs nothing of its own; requests
 /// beyond <see cref="HttpPeerLimits.MaxRequestsInFlight"/> are answered 503 with a Retry-After at once, and so are
-/// websocket upgrades beyond <see cref="HttpPeerLimits.MaxSockets"/> (an open socket holds a place of those, never
-/// one of the requests'). Before a
-/// connection reaches the HTTP server it must find a place among its address's
-/// (<see cref="HttpPeerLimits.MaxConnectionsPerSource"/>) and send its first bytes within
-/// <see cref="HttpPeerLimits.FirstRequestTimeout"/>; else it is closed.
+/// websocket upgrades that find no place among the open sockets (<see cref="SocketPlace"/>: an open socket holds a
+/// place of those, never one of the requests'). Before a connection reaches the HTTP server it takes a place by
+/// <see cref="Connections"/> (<see cref="HttpPeerLimits.MaxConnections"/>, per address
+/// <see cref="HttpPeerLimits.MaxConnectionsPerSource"/>, of which <see cref="HttpPeerLimits.MaxSilentPerSource"/> may
+/// not have sent anything yet) and must send its first bytes within <see cref="HttpPeerLimits.FirstRequestTimeout"/>;
+/// else it is closed. A new connection that finds no place free pushes out the oldest one that has sent nothing yet
+/// (its address's own first), so connections that never send keep nobody out; it is refused only when every place it
+/// may take is held by connections that have sent their requests.
 /// </summary>
 public sealed class LoopbackHttpHost : IAsyncDisposable
 {
     private readonly int _maxInFlight;
-    private readonly int _maxSockets;
+    private readonly AddressShares<SocketPlace> _sockets;
     private readonly TimeSpan _firstRequestTimeout;
     private WebApplication? _app;
     private int _inFlight;
-    private int _sockets;
     private bool _webSockets;
     private int _disposed;
     private long _silentClosed;
@@ -37,13 +39,16 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
     private LoopbackHttpHost(HttpPeerLimits limits)
     {
         _maxInFlight = limits.MaxRequestsInFlight;
-        _maxSockets = limits.MaxSockets;
+        _sockets = new AddressShares<SocketPlace>(limits.MaxSockets, limits.MaxSocketsPerSource);
         _firstRequestTimeout = limits.FirstRequestTimeout;
-        Sources = new SourceCounter(limits.MaxConnectionsPerSource);
+        Connections = new HandshakeShares<ConnectionContext>(limits.MaxConnections, limits.MaxConnectionsPerSource, limits.MaxSilentPerSource);
     }
 
-    /// <summary>The open connections per client address (and those refused for their address).</summary>
-    public SourceCounter Sources { get; }
+    /// <summary>
+    /// The places of the open connections, per address: those that have sent nothing yet count as waiting for their
+    /// handshake; refused and pushed-out ones are counted.
+    /// </summary>
+    public HandshakeShares<ConnectionContext> Connections { get; }
 
     /// <summary>Connections closed because they sent nothing within the first request's time.</summary>
     public long SilentClosed => Interlocked.Read(ref _silentClosed);
@@ -56,8 +61,14 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
 
     private int _refused;
 
-    /// <summary>Websockets open now (their upgrade requests under way included).</summary>
-    public int OpenSockets => Volatile.Read(ref _sockets);
+    /// <summary>Websockets open now (those that took a place and have not ended).</summary>
+    public int OpenSockets => _sockets.Open;
+
+    /// <summary>Websocket upgrades refused for want of a place (their address's share, or every place held).</summary>
+    public long SocketsRefused => _sockets.Refused;
+
+    /// <summary>Websockets closed to make room for one of another address.</summary>
+    public long SocketsPushedOut => _sockets.PushedOut;
 
     /// <summary>
     /// Starts a server on 127.0.0.1:<paramref name="port"/> (0: a free one) that hands each request to
@@ -73,7 +84,8 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         {
             o.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => host.AdmitAsync(connection, next)));
             o.AddServerHeader = false;
-            o.Limits.MaxConcurrentConnections = limits.MaxConnections;
+            // The connections' places are counted by the admission below, which can push out a silent one.
+            o.Limits.MaxConcurrentConnections = null;
             o.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
             o.Limits.RequestHeadersTimeout = limits.RequestHeadersTimeout;
             o.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
@@ -110,20 +122,21 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// A new connection: past its address's cap it is closed at once; otherwise it goes on to the HTTP server once its
-    /// first bytes have come (they are left in place for it), and is closed when none come in time.
+    /// A new connection: it takes a place (pushing out the oldest silent one when none is free) or is closed at once;
+    /// it goes on to the HTTP server once its first bytes have come (they are left in place for it), and is closed when
+    /// none come in time.
     /// </summary>
     private async Task AdmitAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        if ((connection.RemoteEndPoint as IPEndPoint)?.Address is not { } source)
+        var source = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.Loopback;
+        switch (Connections.TryEnter(source, connection, out var pushedOut))
         {
-            await next(connection).ConfigureAwait(false);
-            return;
-        }
-        if (!Sources.TryEnter(source))
-        {
-            connection.Abort(new ConnectionAbortedException("too many connections from this address"));
-            return;
+            case Admission.Refused:
+                connection.Abort(new ConnectionAbortedException("every place is held by connections that have sent their requests"));
+                return;
+            case Admission.TakenInPlaceOfAnother:
+                pushedOut!.Abort(new ConnectionAbortedException("pushed out by a newer connection before it sent anything"));
+                break;
         }
         try
         {
@@ -135,34 +148,52 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
                     var first = await input.ReadAsync(wait.Token).ConfigureAwait(false);
                     var ended = first.IsCompleted && first.Buffer.IsEmpty;
                     input.AdvanceTo(first.Buffer.Start);
-                    if (ended) return;
+                    if (ended || first.IsCanceled) return;
                 }
-                catch (OperationCanceledException)
+                catch (OperationCanceledException) when (wait.IsCancellationRequested)
                 {
                     Interlocked.Increment(ref _silentClosed);
                     connection.Abort(new ConnectionAbortedException("nothing was sent within the first request's time"));
                     return;
                 }
+                catch (Exception e) when (e is ConnectionAbortedException or ConnectionResetException or IOException or OperationCanceledException or InvalidOperationException)
+                {
+                    // Pushed out for a newer connection, or gone before it sent anything.
+                    return;
+                }
             }
+            Connections.Completed(connection);
             await next(connection).ConfigureAwait(false);
         }
         finally
         {
-            Sources.Leave(source);
+            Connections.Leave(connection);
         }
     }
 
     private async Task ServeAsync(HttpContext context, RequestDelegate handle)
     {
-        // A websocket lives as long as its client keeps it: it takes a place of the sockets', not a request's.
-        var socket = _webSockets && context.WebSockets.IsWebSocketRequest;
-        if (!TryTakePlace(socket))
+        // A websocket lives as long as its client keeps it: its endpoint takes a place of the sockets' (SocketPlace),
+        // never a request's.
+        if (_webSockets && context.WebSockets.IsWebSocketRequest)
         {
+            var place = new SocketPlace(_sockets, context);
+            context.Features.Set(place);
+            try
+            {
+                await handle(context).ConfigureAwait(false);
+            }
+            finally
+            {
+                place.Release();
+            }
+            return;
+        }
+        if (Interlocked.Increment(ref _inFlight) > _maxInFlight)
+        {
+            Interlocked.Decrement(ref _inFlight);
             Interlocked.Increment(ref _refused);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            context.Response.Headers.RetryAfter = "1";
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync("503", context.RequestAborted).ConfigureAwait(false);
+            await SocketPlace.RefuseAsync(context).ConfigureAwait(false);
             return;
         }
         try
@@ -171,17 +202,8 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         }
         finally
         {
-            if (socket) Interlocked.Decrement(ref _sockets);
-            else Interlocked.Decrement(ref _inFlight);
+            Interlocked.Decrement(ref _inFlight);
         }
-    }
-
-    private bool TryTakePlace(bool socket)
-    {
-        ref var count = ref socket ? ref _sockets : ref _inFlight;
-        if (Interlocked.Increment(ref count) <= (socket ? _maxSockets : _maxInFlight)) return true;
-        Interlocked.Decrement(ref count);
-        return false;
     }
 
     /// <summary>Stops the server: requests under way get a moment to finish, then their connections are closed.</summary>

@@ -40,8 +40,8 @@ public sealed class WebApiServer : IAsyncDisposable
 
     public int Port => _host?.Port ?? throw new InvalidOperationException("The web API is not started.");
 
-    /// <summary>The open connections per client address; none before the server starts.</summary>
-    public SourceCounter? Sources => _host?.Sources;
+    /// <summary>The places of the open connections per client address (those that have sent nothing yet apart); none before the server starts.</summary>
+    public HandshakeShares<Microsoft.AspNetCore.Connections.ConnectionContext>? Connections => _host?.Connections;
 
     /// <summary>Requests refused with 503 because too many were being served.</summary>
     public int Refused => _host?.Refused ?? 0;

@@ -19,20 +19,24 @@ public sealed class ConnectionLimits
     /// </summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>Open connections one server keeps; further ones are closed as soon as they are accepted.</summary>
+    /// <summary>
+    /// Open connections one server keeps; one more pushes out the oldest one still waiting for its handshake
+    /// (<see cref="HandshakeShares{T}"/>), and is closed as soon as it is accepted when there is none.
+    /// </summary>
     public int MaxConnections { get; set; } = 1000;
 
     /// <summary>
-    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address is
-    /// closed as soon as it is accepted, so no address can take the places of the others.
+    /// Open connections one client address may hold (of <see cref="MaxConnections"/>); one more from that address
+    /// pushes out its oldest one still waiting for its handshake, or is closed as soon as it is accepted, so no address
+    /// can take the places of the others.
     /// </summary>
     public int MaxConnectionsPerSource { get; set; } = 256;
 
     /// <summary>
-    /// Connections (or client end points) of one address that have not completed their handshake yet, of those it may
-    /// hold, on the battle server and the voice peer: one more from that address pushes out its oldest one still
-    /// waiting (<see cref="HandshakeShares{T}"/>), so that a stranger's handshakes that never finish keep only
-    /// themselves out. The game's own clients complete theirs at once, so many of them from one machine never meet it.
+    /// Connections (or client end points) of one address that have not completed their handshake yet (the login on
+    /// the lobby and the voice peer, the battle login on the battle server), of those it may hold: one more from that
+    /// address pushes out its oldest one still waiting (<see cref="HandshakeShares{T}"/>), so that a stranger's
+    /// handshakes that never finish keep only themselves out. The game's own clients complete theirs at once, so many of them from one machine never meet it.
     /// </summary>
     public int MaxHandshakingPerSource { get; set; } = 64;
 

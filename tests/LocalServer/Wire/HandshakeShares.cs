@@ -23,8 +23,10 @@ public enum Admission
 /// address or the server full, pushes out the oldest connection still waiting for a handshake (its address's own
 /// first, else the server's oldest) instead of being refused: a stranger's flood of connections that never complete
 /// a handshake only ever pushes out its own, and a player's connection, which completes its handshake at once, still
-/// gets in from the same address. Only when every place it may take is held by connections past their handshake is
-/// it refused. IPv4 addresses mapped into IPv6 count as themselves. Thread-safe.
+/// gets in from the same address. Of the waiting ones, those that have sent nothing at all go before those that have
+/// (<see cref="Heard"/>), so a flood of silent connections renewed as fast as they are pushed out never pushes out a
+/// player's connection in the middle of its handshake. Only when every place it may take is held by connections past
+/// their handshake is it refused. IPv4 addresses mapped into IPv6 count as themselves. Thread-safe.
 /// </summary>
 public sealed class HandshakeShares<T>
     where T : class
@@ -32,7 +34,7 @@ public sealed class HandshakeShares<T>
     private readonly object _gate = new();
     private readonly Dictionary<T, Place> _places = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<IPAddress, Source> _sources = new();
-    private readonly LinkedList<T> _handshaking = new();
+    private readonly Waiting _waiting = new();
     private long _refused;
     private long _pushedOut;
 
@@ -65,7 +67,7 @@ public sealed class HandshakeShares<T>
     /// <summary>Connections holding a place and still waiting for their handshake.</summary>
     public int Handshaking
     {
-        get { lock (_gate) return _handshaking.Count; }
+        get { lock (_gate) return _waiting.Count; }
     }
 
     /// <summary>New connections refused since the start.</summary>
@@ -83,7 +85,7 @@ public sealed class HandshakeShares<T>
     /// <summary>The connections of <paramref name="source"/> still waiting for their handshake.</summary>
     public int HandshakingFrom(IPAddress source)
     {
-        lock (_gate) return _sources.TryGetValue(Key(source), out var s) ? s.Handshaking.Count : 0;
+        lock (_gate) return _sources.TryGetValue(Key(source), out var s) ? s.Waiting.Count : 0;
     }
 
     /// <summary>
@@ -100,16 +102,16 @@ public sealed class HandshakeShares<T>
             if (_places.ContainsKey(item)) throw new InvalidOperationException("The connection holds a place already.");
             _sources.TryGetValue(key, out var own);
             var ownOpen = own?.Open ?? 0;
-            var ownHandshaking = own?.Handshaking.Count ?? 0;
+            var ownHandshaking = own?.Waiting.Count ?? 0;
             var sourceFull = ownOpen >= MaxOpenPerSource;
             var serverFull = _places.Count >= MaxOpen;
-            if ((sourceFull && ownHandshaking == 0) || (serverFull && _handshaking.Count == 0))
+            if ((sourceFull && ownHandshaking == 0) || (serverFull && _waiting.Count == 0))
             {
                 Interlocked.Increment(ref _refused);
                 return Admission.Refused;
             }
-            if (sourceFull || ownHandshaking >= MaxHandshakingPerSource) pushedOut = own!.Handshaking.First!.Value;
-            else if (serverFull) pushedOut = _handshaking.First!.Value;
+            if (sourceFull || ownHandshaking >= MaxHandshakingPerSource) pushedOut = own!.Waiting.Oldest;
+            else if (serverFull) pushedOut = _waiting.Oldest;
             if (pushedOut is not null)
             {
                 LeaveLocked(pushedOut);
@@ -117,8 +119,24 @@ public sealed class HandshakeShares<T>
             }
             if (!_sources.TryGetValue(key, out own)) _sources[key] = own = new Source();
             own.Open++;
-            _places[item] = new Place(key, _handshaking.AddLast(item), own.Handshaking.AddLast(item));
+            _places[item] = new Place(key, _waiting.Silent.AddLast(item), own.Waiting.Silent.AddLast(item));
             return pushedOut is null ? Admission.Taken : Admission.TakenInPlaceOfAnother;
+        }
+    }
+
+    /// <summary>
+    /// The connection has sent something, not yet its handshake's end: while it waits it is pushed out only after
+    /// every connection that has sent nothing at all.
+    /// </summary>
+    public void Heard(T item)
+    {
+        lock (_gate)
+        {
+            if (!_places.TryGetValue(item, out var place) || place.Handshaking is not { } node || node.List != _waiting.Silent) return;
+            var waiting = _sources[place.Source].Waiting;
+            _waiting.Silent.Remove(node);
+            waiting.Silent.Remove(place.SourceHandshaking!);
+            _places[item] = place with { Handshaking = _waiting.Spoken.AddLast(item), SourceHandshaking = waiting.Spoken.AddLast(item) };
         }
     }
 
@@ -128,8 +146,7 @@ public sealed class HandshakeShares<T>
         lock (_gate)
         {
             if (!_places.TryGetValue(item, out var place) || place.Handshaking is null) return;
-            _handshaking.Remove(place.Handshaking);
-            _sources[place.Source].Handshaking.Remove(place.SourceHandshaking!);
+            Unwait(place);
             _places[item] = place with { Handshaking = null, SourceHandshaking = null };
         }
     }
@@ -150,21 +167,35 @@ public sealed class HandshakeShares<T>
     {
         if (!_places.Remove(item, out var place)) return;
         var source = _sources[place.Source];
-        if (place.Handshaking is not null)
-        {
-            _handshaking.Remove(place.Handshaking);
-            source.Handshaking.Remove(place.SourceHandshaking!);
-        }
+        if (place.Handshaking is not null) Unwait(place);
         if (--source.Open == 0) _sources.Remove(place.Source);
+    }
+
+    private void Unwait(Place place)
+    {
+        place.Handshaking!.List!.Remove(place.Handshaking);
+        place.SourceHandshaking!.List!.Remove(place.SourceHandshaking);
     }
 
     private static IPAddress Key(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     private sealed record Place(IPAddress Source, LinkedListNode<T>? Handshaking, LinkedListNode<T>? SourceHandshaking);
 
+    /// <summary>Connections waiting for their handshake, oldest first: those that have sent nothing, then those that have.</summary>
+    private sealed class Waiting
+    {
+        public readonly LinkedList<T> Silent = new();
+        public readonly LinkedList<T> Spoken = new();
+
+        public int Count => Silent.Count + Spoken.Count;
+
+        /// <summary>The one to push out first: the oldest silent one, else the oldest of those that have sent something.</summary>
+        public T? Oldest => (Silent.First ?? Spoken.First)?.Value;
+    }
+
     private sealed class Source
     {
         public int Open;
-        public readonly LinkedList<T> Handshaking = new();
+        public readonly Waiting Waiting = new();
     }
 }

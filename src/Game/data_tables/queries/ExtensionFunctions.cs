@@ -219,7 +219,11 @@ public static class ExtensionFunctions
         _ => ItemType.None,
     };
 
-    /// <summary>A private, changeable copy of a shared row with the same field values (lists copied too); false for no row.</summary>
+    /// <summary>
+    /// A private, changeable copy of a shared row (lists copied too), written and read back through the row's own byte
+    /// form; false for no row. The copy has the source's values, except that a date goes through its zone-less text and
+    /// comes back read as device-local time (to the second).
+    /// </summary>
     public static bool TryGetCloneTable<T>(T? source, out T? dest) where T : DataTableBase, new()
     {
         if (source == null)
@@ -228,7 +232,7 @@ public static class ExtensionFunctions
             return false;
         }
 
-        var writer = new TableWriter { ExactDates = true };
+        var writer = new TableWriter();
         source.Write(writer);
         var bytes = writer.ToArray();
         var copy = new T();

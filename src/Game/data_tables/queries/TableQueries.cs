@@ -1,12 +1,15 @@
 using Game.Core;
 using Game.Protocol.Enums;
+using Game.Race.Cameras;
 
 namespace Game.DataTables;
 
 /// <summary>
 /// The queries that fetch their tables from one <see cref="DataTableManager"/>, with the caches of level ladders,
-/// stat tunings, ability groups, driver order and the item index. A cache is dropped and built again as soon as
-/// the manager registers any table after it was built, so a reload of the tables is always seen.
+/// stat tunings, ability groups and the item index. A cache is filled on first use and kept, except that every cache
+/// is dropped when the manager registers a table after it was filled: a run can load two table sets one after the
+/// other (the offline flows' sample set, then the set the login downloads), and a cache of the first would otherwise
+/// go on answering rows of the set that is no longer loaded.
 /// <see cref="ExtensionFunctions"/> answers the same queries for <see cref="DataTableManager.Instance"/>. Main thread only.
 /// </summary>
 public sealed class TableQueries(DataTableManager tables)
@@ -20,10 +23,6 @@ public sealed class TableQueries(DataTableManager tables)
     private readonly Dictionary<int, List<AbilityDataTable>> _abilityGroups = new();
     private readonly Dictionary<TableType, Dictionary<int, ItemDataTable>> _itemDicByTableType = new();
     private readonly Dictionary<Type, TableType> _itemTypeMap = new();
-    private Dictionary<int, int>? _driverIndex;
-    private bool _statTuningsBuilt;
-    private bool _abilityGroupsBuilt;
-    private bool _itemIndexBuilt;
     private int _generation = -1;
 
     /// <summary>The queries over <see cref="DataTableManager.Instance"/>.</summary>
@@ -33,7 +32,7 @@ public sealed class TableQueries(DataTableManager tables)
 
     private TList? List<TList>(string name) where TList : DataTableListBase => tables.GetDataTableList<TList>(name);
 
-    /// <summary>Drops every cache when a table was registered since they were built.</summary>
+    /// <summary>Drops every cache when a table was registered since they were filled.</summary>
     private void Refresh()
     {
         var generation = tables.Loader.Generation;
@@ -44,8 +43,6 @@ public sealed class TableQueries(DataTableManager tables)
         _abilityGroups.Clear();
         _itemDicByTableType.Clear();
         _itemTypeMap.Clear();
-        _driverIndex = null;
-        _statTuningsBuilt = _abilityGroupsBuilt = _itemIndexBuilt = false;
     }
 
     // ---- single rows -------------------------------------------------------------------------------------------
@@ -112,14 +109,14 @@ public sealed class TableQueries(DataTableManager tables)
 
     /// <summary>
     /// The five tuning rows of a group indexed by <see cref="StatTuningType"/> (a slot without a row is null; a later
-    /// row of the same type replaces an earlier one); null for a group without rows. The array is shared: do not change it.
+    /// row of the same type replaces an earlier one); null for a group without rows. The cache is filled from the whole
+    /// table while it is empty. The array is shared: do not change it.
     /// </summary>
     public VehicleStatTuningDataTable?[]? GetVehicleStatTuningTables(byte groupNo)
     {
         Refresh();
-        if (!_statTuningsBuilt)
+        if (_statTuningDic.Count == 0)
         {
-            _statTuningsBuilt = true;
             if (List<VehicleStatTuningDataTable_List>(VehicleStatTuningDataTable_List.NAME) is { } list)
             {
                 foreach (var row in list.Rows)
@@ -136,13 +133,15 @@ public sealed class TableQueries(DataTableManager tables)
         return _statTuningDic.GetValueOrDefault(groupNo);
     }
 
-    /// <summary>The ability views of a group in file order (shared); a new empty list for a group without rows.</summary>
+    /// <summary>
+    /// The ability views of a group in file order (shared); a new empty list for a group without rows. The cache is
+    /// filled from the whole table while it is empty.
+    /// </summary>
     public List<AbilityDataTable> GetVehicleAbilityGroupDataTables(int groupId)
     {
         Refresh();
-        if (!_abilityGroupsBuilt)
+        if (_abilityGroups.Count == 0)
         {
-            _abilityGroupsBuilt = true;
             if (List<VehicleAbilityGroupDataTable_List>(VehicleAbilityGroupDataTable_List.NAME) is { } list)
             {
                 foreach (var row in list.Rows)
@@ -171,27 +170,13 @@ public sealed class TableQueries(DataTableManager tables)
 
     // ---- directing -------------------------------------------------------------------------------------------
 
-    /// <summary>The position (from 0) of the driver's row among all driver rows in file order; -1 when it has none.</summary>
-    public int GetDriverIndex(int driverSN)
-    {
-        Refresh();
-        if (_driverIndex == null)
-        {
-            _driverIndex = new Dictionary<int, int>();
-            if (List<DriverDataTable_List>(DriverDataTable_List.NAME) is { } list)
-            {
-                var i = 0;
-                foreach (var serial in list.DataList.Keys) _driverIndex.TryAdd(serial, i++);
-            }
-        }
-
-        return _driverIndex.TryGetValue(driverSN, out var index) ? index : -1;
-    }
+    /// <summary>The driver's directing index: its position among the driver rows, from the race directing's manager.</summary>
+    private static int DriverIndex(int driverSN) => DirectingTimeLineManager.Instance.GetDriverIndex(driverSN);
 
     /// <summary>The timeline name of the driver's directing index in a row; empty when the driver has no index or no column.</summary>
     public string GetTimeLineRootObjectNameFromDriverSN(TimeLineDirectionDataTable table, int driverSN)
     {
-        var index = GetDriverIndex(driverSN);
+        var index = DriverIndex(driverSN);
         return index < 0 ? string.Empty : ExtensionFunctions.GetTimeLineRootObjectNameFromDriverIndex(table, index);
     }
 
@@ -203,7 +188,7 @@ public sealed class TableQueries(DataTableManager tables)
         DirectingTimeLineType directingType, out string timeLineRootObjectName)
     {
         timeLineRootObjectName = string.Empty;
-        var index = GetDriverIndex(DriverSN);
+        var index = DriverIndex(DriverSN);
         if (index < 0) return false;
         foreach (var row in tableList.Rows)
         {
@@ -264,16 +249,15 @@ public sealed class TableQueries(DataTableManager tables)
     }
 
     /// <summary>
-    /// Builds the item index: per <c>TableName</c>, the items by <c>ItemTypeId</c>. The first item of each table name is
-    /// checked against the row it stands for; when that row is missing the item is reported and skipped. Items whose
-    /// <c>TableName</c> names no table at all (currencies, tuning materials, buff items) have nothing to index. Of two items
-    /// with the same pair the first in file order is kept and the second reported.
+    /// Builds the item index, unless it holds entries already: per <c>TableName</c>, the items by <c>ItemTypeId</c>. The
+    /// first item of each table name is checked against the row it stands for; when that row is missing the item is
+    /// reported and skipped. Items whose <c>TableName</c> names no table at all (currencies, tuning materials, buff items)
+    /// have nothing to index. Of two items with the same pair the first in file order is kept and the second reported.
     /// </summary>
     public void CreateEasyItemDataTableDictionary()
     {
         Refresh();
-        if (_itemIndexBuilt) return;
-        _itemIndexBuilt = true;
+        if (_itemDicByTableType.Count != 0) return;
         if (List<ItemDataTable_List>(ItemDataTable_List.NAME) is not { } items) return;
         foreach (var item in items.Rows)
         {

@@ -46,13 +46,13 @@ public static class TableRules
 
     // ---- race music, catch-up bonus, vehicle effects ----------------------------------------------------------
 
-    /// <summary>The total weight of a music group: the bound of the draw (held at the largest bound a draw can take).</summary>
+    /// <summary>The total weight of a music group: the bound of the draw.</summary>
     public static int TrackMusicWeight(IReadOnlyList<RaceTrackBGMDataTable> rows, int groupId)
     {
-        long total = 0;
+        int total = 0;
         for (int i = 0; i < rows.Count; i++)
-            if (rows[i] is { } r && r.GroupID == groupId) total += r.Rate;
-        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+            if (rows[i] is { } r && r.GroupID == groupId) total = unchecked(total + r.Rate);
+        return total;
     }
 
     /// <summary>

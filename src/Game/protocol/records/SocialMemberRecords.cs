@@ -46,10 +46,10 @@ public sealed class FriendRequest
     /// <summary>The other player: the sender of a received request, the addressee of a sent one.</summary>
     [Member(0)] public UserProfile UserProfile { get => _userProfile ??= new(); set => _userProfile = value; }
     /// <summary>
-    /// When the request was made, in UTC: the friend screen measures the time elapsed against the server's UTC
-    /// clock, so a client-made request is stamped in UTC too.
+    /// When the request was made (the server's UTC); the friend screen measures the time elapsed against the server's
+    /// UTC clock. A request made on the device without a time carries the device's local time of its making.
     /// </summary>
-    [Member(1)] public DateTime RequestDateTime { get; set; } = DateTime.UtcNow;
+    [Member(1)] public DateTime RequestDateTime { get; set; } = DateTime.Now;
 }
 
 /// <summary>A member of a custom race room.</summary>

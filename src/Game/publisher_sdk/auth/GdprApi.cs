@@ -16,12 +16,12 @@ public sealed class GdprApi : ZunApi
     protected override string GetServiceName() => "gdpr";
 
     public void DeleteAccount(string userID, ResultCallback? callback) =>
-        Send(() => Request(userID), true, (response, transport) => Answer(response, transport, callback), callback.TryError);
+        Send(() => Request(userID), true, response => Answer(response, callback), callback.TryError);
 
     public void DeleteAccount(PlatformType platformType, string platformToken, ResultCallback? callback) =>
         Send(() => Request(SessionUserId)
             .WithFormParam("platformId", platformType.ToString().ToLowerInvariant())
-            .WithFormParam("platformToken", platformToken), true, (response, transport) => Answer(response, transport, callback), callback.TryError);
+            .WithFormParam("platformToken", platformToken), true, response => Answer(response, callback), callback.TryError);
 
     private HttpRequestBuilder Request(string userId) =>
         HttpRequestBuilder.CreatePost(ServiceUrl + GdprHalvaneDeleteAccountUrl)
@@ -31,9 +31,9 @@ public sealed class GdprApi : ZunApi
             .WithContentType(MediaType.ApplicationForm)
             .Accepts(MediaType.ApplicationJson);
 
-    private static void Answer(IHttpResponse? response, Error? transport, ResultCallback? callback)
+    private static void Answer(IHttpResponse? response, ResultCallback? callback)
     {
-        if (transport is not null || response is null)
+        if (response is null)
         {
             callback.TryError(new Error(ErrorCode.NetworkError));
             return;

@@ -16,9 +16,10 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// the one the request started under. Each operation calls back exactly once.
 /// </summary>
 /// <remarks>
-/// The handlers read the HTTP client's own error first: a transport failure (no connection, a refused one, a reset)
-/// is reported as <see cref="ErrorCode.NetworkError"/>, never as the client's stand-in 400 or 408, so the session
-/// never mistakes a lost network for a refused token.
+/// The handlers read the response; a transport failure reaches them as the client's stand-in answer (400, or 408
+/// after its time-out retries). The refresh alone reads the client's own error first and reports a transport failure
+/// as <see cref="ErrorCode.NetworkError"/>: the session ends and deletes the stored refresh token on a 400 of the
+/// refresh, which a lost network must not be taken for.
 /// </remarks>
 public sealed class IamApi : ZunApi
 {
@@ -153,9 +154,9 @@ public sealed class IamApi : ZunApi
             if (GooglePlayGamesExt.CanUse() && !ZunExtension.IsGuest(platformType))
                 builder.WithFormParam("gpgs_code", GooglePlayGamesExt.Impl()?.GetGpgInfo()?.AccessToken);
             return builder;
-        }, false, (response, transport) =>
+        }, false, (response, _) =>
         {
-            if (Failure(response, transport, ErrorCode.ServiceUnavailable, useDefaultText: true) is { } failure)
+            if (Failure(response, ErrorCode.ServiceUnavailable, useDefaultText: true) is { } failure)
             {
                 if (failure.Code == ErrorCode.IAMNotRegisteredEmailUser) failure = new Error(ErrorCode.NotRegisteredEmailUser);
                 callback.TryError(failure);
@@ -182,7 +183,12 @@ public sealed class IamApi : ZunApi
             .WithFormParam("grant_type", "refresh_token")
             .WithFormParam("refresh_token", CurrentSession?.RefreshToken), false, (response, transport) =>
         {
-            if (Failure(response, transport, ErrorCode.NetworkError, useDefaultText: false) is { } failure)
+            if (transport is not null)
+            {
+                callback.TryError(new Error(ErrorCode.NetworkError, transport.Message));
+                return;
+            }
+            if (Failure(response, ErrorCode.NetworkError, useDefaultText: false) is { } failure)
             {
                 callback.TryError(failure);
                 return;
@@ -203,9 +209,9 @@ public sealed class IamApi : ZunApi
         Send(() => HttpRequestBuilder.CreatePost(ServiceUrl + IamOAuthLogoutUrl)
             .WithBearerAuth(SessionAccessToken)
             .WithContentType(MediaType.ApplicationJson)
-            .WithBody("{ \"refresh_token\": " + JsonStringLiteral.Write(refresh) + " }"), true, (response, transport) =>
+            .WithBody("{ \"refresh_token\": " + JsonStringLiteral.Write(refresh) + " }"), true, response =>
         {
-            if (transport is not null || response is null) callback.TryError(new Error(ErrorCode.NetworkError));
+            if (response is null) callback.TryError(new Error(ErrorCode.NetworkError));
             else callback.Try(HttpErrorParser.TryParse(response));
         }, callback.TryError);
     }
@@ -221,8 +227,8 @@ public sealed class IamApi : ZunApi
             .WithBearerAuth(SessionAccessToken)
             .WithContentType(MediaType.ApplicationForm)
             .Accepts(MediaType.ApplicationJson)
-            .WithFormParam("token", SessionAccessToken), true, (response, transport) =>
-                callback.Try(Failure(response, transport, ErrorCode.NetworkError, useDefaultText: false) is { } f ? Result.CreateError(f) : Result.CreateOk()),
+            .WithFormParam("token", SessionAccessToken), true, response =>
+                callback.Try(Failure(response, ErrorCode.NetworkError, useDefaultText: false) is { } f ? Result.CreateError(f) : Result.CreateOk()),
             callback.TryError);
     }
 
@@ -251,7 +257,7 @@ public sealed class IamApi : ZunApi
                 .SetRedirect(0);
             if (GooglePlayGamesExt.CanUse()) builder.WithQueryParam("gpgs_code", GooglePlayGamesExt.Impl()?.GetGpgInfo()?.AccessToken);
             return isLinking ? builder.WithBearerAuth(SessionAccessToken) : builder.WithBasicAuth();
-        }, isLinking, (response, transport) => AnswerJson(response, transport, callback, ErrorCode.NetworkError, true), callback.TryError);
+        }, isLinking, response => AnswerJson(response, callback, ErrorCode.NetworkError, true), callback.TryError);
     }
 
     public void ExternalLink(ResultCallback<ExternalLink>? callback, string keyword) =>
@@ -261,7 +267,7 @@ public sealed class IamApi : ZunApi
             .Accepts(MediaType.ApplicationJson)
             .WithQueryParam("keyword", keyword)
             .WithQueryParam("ui_locales", CurrentSession?.LanguageCode), true,
-            (response, transport) => AnswerJson(response, transport, callback, ErrorCode.NetworkError, false), callback.TryError);
+            response => AnswerJson(response, callback, ErrorCode.NetworkError, false), callback.TryError);
 
     public void GetHaidInfo(PlatformType type, string platformToken, ResultCallback<HaidInfoResult>? callback) =>
         Send(() => HttpRequestBuilder.CreatePost(ServiceUrl + IamOAuthMeUrl)
@@ -271,7 +277,7 @@ public sealed class IamApi : ZunApi
             .WithContentType(MediaType.ApplicationForm)
             .Accepts(MediaType.ApplicationJson)
             .WithFormParam("code", platformToken), false,
-            (response, transport) => AnswerJson(response, transport, callback, ErrorCode.NetworkError, false), callback.TryError);
+            response => AnswerJson(response, callback, ErrorCode.NetworkError, false), callback.TryError);
 
     public void GetHaidIdToken(ResultCallback<HaidIdTokenResult>? callback) =>
         Send(() => HttpRequestBuilder.CreatePost(ServiceUrl + IamOAuthGetIdTokenUrl)
@@ -280,7 +286,7 @@ public sealed class IamApi : ZunApi
             .WithBearerAuth(SessionAccessToken)
             .WithContentType(MediaType.ApplicationForm)
             .Accepts(MediaType.ApplicationJson), true,
-            (response, transport) => AnswerJson(response, transport, callback, ErrorCode.NetworkError, false), callback.TryError);
+            response => AnswerJson(response, callback, ErrorCode.NetworkError, false), callback.TryError);
 
     /// <summary>Chooses the main one of several game users, with the access token of the answer that listed them.</summary>
     public void SelectMainGameUserId(string token, string userId, bool isMain, ResultCallback? callback)
@@ -291,7 +297,7 @@ public sealed class IamApi : ZunApi
             .WithBearerAuth(token)
             .WithContentType(MediaType.ApplicationJson)
             .WithBody(JsonExtension.ToJsonString(new ResolveBody(isMain, userId))), false,
-            (response, transport) => TokenAnswer(response, transport, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
+            response => TokenAnswer(response, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
     }
 
     /// <summary>A new token that carries the game server id.</summary>
@@ -306,15 +312,15 @@ public sealed class IamApi : ZunApi
             .WithFormParam("grant_type", "refresh_token")
             .WithFormParam("refresh_token", CurrentSession?.RefreshToken)
             .WithFormParam("game_server_id", gameServerId), true,
-            (response, transport) => TokenAnswer(response, transport, generation, callback, ErrorCode.ServiceUnavailable, checkNamespace: false), callback.TryError);
+            response => TokenAnswer(response, generation, callback, ErrorCode.ServiceUnavailable, checkNamespace: false), callback.TryError);
     }
 
     public void CheckEligibility(ResultCallback<CheckEligibilityResult>? callback) =>
         Send(() => HttpRequestBuilder.CreateGet(ServiceUrl + IamPublicAgeVerification)
             .WithBearerAuth(SessionAccessToken)
-            .Accepts(MediaType.ApplicationJson), true, (response, transport) =>
+            .Accepts(MediaType.ApplicationJson), true, response =>
         {
-            var result = JsonAnswer<CheckEligibilityResult>(response, transport, ErrorCode.NetworkError, false);
+            var result = JsonAnswer<CheckEligibilityResult>(response, ErrorCode.NetworkError, false);
             if (result.Value is { ExpiresIn: 0 } record) record.ExpiresIn = 600;
             callback.Try(result);
         }, callback.TryError);
@@ -323,8 +329,8 @@ public sealed class IamApi : ZunApi
         Send(() => HttpRequestBuilder.CreatePatch(ServiceUrl + IamPublicArchiveUser)
             .WithBearerAuth(SessionAccessToken)
             .Accepts(MediaType.ApplicationJson)
-            .SetRedirect(0), true, (response, transport) =>
-                callback.Try(Failure(response, transport, ErrorCode.NetworkError, false) is { } f ? Result.CreateError(f) : Result.CreateOk()),
+            .SetRedirect(0), true, response =>
+                callback.Try(Failure(response, ErrorCode.NetworkError, false) is { } f ? Result.CreateError(f) : Result.CreateOk()),
             callback.TryError);
 
     public void LinkAccount(PlatformType platformType, string token, ResultCallback? callback)
@@ -340,7 +346,7 @@ public sealed class IamApi : ZunApi
             .WithFormParam("platform_token", token)
             .WithFormParam("verify_email", "true")
             .WithFormParam("game_server_id", CurrentSession?.TokenData?.GameServerId), true,
-            (response, transport) => TokenAnswer(response, transport, generation, callback, ErrorCode.NetworkError, checkNamespace: true), callback.TryError);
+            response => TokenAnswer(response, generation, callback, ErrorCode.NetworkError, checkNamespace: true), callback.TryError);
     }
 
     // ---- desktop and console ------------------------------------------------------------------------------------------------
@@ -365,9 +371,9 @@ public sealed class IamApi : ZunApi
             .WithFormParam("code_challenge", ZunUtil.GenerateCodeChallenge(ZunUtil.GenerateNonce()))
             .WithFormParam("code_challenge_method", "S256")
             .WithFormParam("state", ZunUtil.GenerateNonce())
-            .WithFormParam("store", GetStore()), false, (response, transport) =>
+            .WithFormParam("store", GetStore()), false, response =>
         {
-            var result = JsonAnswer<PcConsoleAuthResult>(response, transport, ErrorCode.NetworkError, false);
+            var result = JsonAnswer<PcConsoleAuthResult>(response, ErrorCode.NetworkError, false);
             if (result.Value is { ExpiresIn: 0 } record) record.ExpiresIn = 600;
             callback.Try(result);
         }, callback.TryError);
@@ -383,7 +389,7 @@ public sealed class IamApi : ZunApi
             .WithFormParam("code_challenge", ZunUtil.GenerateCodeChallenge(ZunUtil.GenerateNonce()))
             .WithFormParam("code_challenge_method", "S256")
             .WithFormParam("store", GetStore()), false,
-            (response, transport) => TokenAnswer(response, transport, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
+            response => TokenAnswer(response, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
     }
 
     private IEnumerator RequestPcConsoleToken(string code, ResultCallback? callback, bool headless)
@@ -395,7 +401,7 @@ public sealed class IamApi : ZunApi
             .WithFormParam("client_id", ZunSDK.GetConfig().ClientId)
             .WithFormParam("store", GetStore())
             .WithFormParam("game_server_id", CurrentSession?.TokenData?.GameServerId), false,
-            (response, transport) => TokenAnswer(response, transport, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
+            (response, _) => TokenAnswer(response, generation, callback, ErrorCode.NetworkError, checkNamespace: false), callback.TryError);
     }
 
     private HttpRequestBuilder PcForm(string path) =>
@@ -407,25 +413,24 @@ public sealed class IamApi : ZunApi
     private string SessionAccessToken => CurrentSession?.AccessToken ?? string.Empty;
 
     /// <summary>
-    /// The error an answer stands for, or none for a 2xx: a transport failure is 7000, no response at all is
-    /// <paramref name="noResponse"/>, anything else the parsed service error.
+    /// The error an answer stands for, or none for a 2xx: no response at all is <paramref name="noResponse"/>, anything
+    /// else the parsed service error (a transport failure's stand-in answer included).
     /// </summary>
-    private static Error? Failure(IHttpResponse? response, Error? transport, ErrorCode noResponse, bool useDefaultText)
+    private static Error? Failure(IHttpResponse? response, ErrorCode noResponse, bool useDefaultText)
     {
-        if (transport is not null) return new Error(ErrorCode.NetworkError, transport.Message);
         if (response is null) return useDefaultText || noResponse != ErrorCode.NetworkError ? new Error(noResponse) : new Error(noResponse, "There is no response.");
         return HttpErrorParser.ParseError(response);
     }
 
-    private static Result<T> JsonAnswer<T>(IHttpResponse? response, Error? transport, ErrorCode noResponse, bool useDefaultText) =>
-        Failure(response, transport, noResponse, useDefaultText) is { } failure ? Result<T>.CreateError(failure) : HttpErrorParser.TryParseJson<T>(response);
+    private static Result<T> JsonAnswer<T>(IHttpResponse? response, ErrorCode noResponse, bool useDefaultText) =>
+        Failure(response, noResponse, useDefaultText) is { } failure ? Result<T>.CreateError(failure) : HttpErrorParser.TryParseJson<T>(response);
 
-    private static void AnswerJson<T>(IHttpResponse? response, Error? transport, ResultCallback<T>? callback, ErrorCode noResponse, bool useDefaultText) =>
-        callback.Try(JsonAnswer<T>(response, transport, noResponse, useDefaultText));
+    private static void AnswerJson<T>(IHttpResponse? response, ResultCallback<T>? callback, ErrorCode noResponse, bool useDefaultText) =>
+        callback.Try(JsonAnswer<T>(response, noResponse, useDefaultText));
 
-    private void TokenAnswer(IHttpResponse? response, Error? transport, int generation, ResultCallback? callback, ErrorCode noResponse, bool checkNamespace)
+    private void TokenAnswer(IHttpResponse? response, int generation, ResultCallback? callback, ErrorCode noResponse, bool checkNamespace)
     {
-        if (Failure(response, transport, noResponse, noResponse != ErrorCode.NetworkError) is { } failure)
+        if (Failure(response, noResponse, noResponse != ErrorCode.NetworkError) is { } failure)
         {
             callback.TryError(failure);
             return;
@@ -458,7 +463,6 @@ public sealed class IamApi : ZunApi
         var session = CurrentSession;
         if (session is null || generation != session.Generation)
         {
-            ZunLog.LogWarning("A token answer of an ended session is dropped.");
             callback.TryError(ErrorCode.NotLoggedIn, "The session ended while the token request was under way.");
             return;
         }

@@ -257,11 +257,7 @@ public sealed class LoginSession
     /// </summary>
     public bool SetSession(TokenData tokenData, int generation)
     {
-        if (generation != _generation)
-        {
-            ZunLog.LogWarning("A token answer of an ended session is dropped.");
-            return false;
-        }
+        if (generation != _generation) return false;
         SetSession(tokenData);
         return true;
     }
@@ -336,10 +332,7 @@ public sealed class LoginSession
                         ClearSession(true);
                     });
                 }
-                else
-                {
-                    ZunLog.LogWarning("The access token renewal failed (" + (int)code + "); it is renewed again when a request is rejected.");
-                }
+                // Any other failure only ends the loop: a rejected request renews the token later.
                 yield break;
             }
             _nextRefreshTime = ScheduleNormalRefresh(cachedTokenData?.AccessTokenExpiresIn ?? 0);
@@ -488,10 +481,10 @@ public sealed class LoginSession
     }
 
     /// <summary>
-    /// The device's own country for the request headers: a phone's locale service gives it, which this machine does
-    /// not have, so "Unknown" (without the country lookup's warning, which would repeat on every request).
+    /// The device's own country for the request headers: on a phone its region code (the system locale's region stands
+    /// in for the phone's region setting), elsewhere <see cref="GeoUtility.GetCountryCode"/>.
     /// </summary>
-    public string GetSystemCountry() => GeoUtility.UnknownCountry;
+    public string GetSystemCountry() => PlatformUtil.IsMobileNotEditor ? DeviceRegion() : GeoUtility.GetCountryCode();
 
     private string DeviceRegion() => DeviceLocale().Region;
 

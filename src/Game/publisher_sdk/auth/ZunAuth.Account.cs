@@ -26,9 +26,8 @@ public static partial class ZunAuth
 
     /// <summary>
     /// A scripted eligibility screen and account-check connection for an answer that needs the web check: the screen's
-    /// three actions (open the page, close, expiry) and the connection's result. None: desktop and console builds show
-    /// their eligibility screen while the account check listens on the answer's socket; a phone build opens the
-    /// answer's page in the SDK's own web view, and closing it asks the service once more.
+    /// three actions (open the page, close, expiry) and the connection's result. None: the eligibility screen shows
+    /// while the account check listens on the answer's socket.
     /// </summary>
     public delegate void EligibilityWebCheck(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult);
 
@@ -75,7 +74,6 @@ public static partial class ZunAuth
             ZunLinkNativeLogin(PlatformType.Google, authorizedCode ?? string.Empty, callback);
             return;
         }
-        _continuedAfterConsent = false;
         Iam.GetToken(platformType, authorizedCode, InternalLoginCallback(callback, platformType, true), fromWeb, null);
     }
 
@@ -234,7 +232,7 @@ public static partial class ZunAuth
     private static Dictionary<string, object?> DeletionFailure(Error error) => new()
     {
         ["error_code"] = ((int)error.Code).ToString(CultureInfo.InvariantCulture),
-        ["error_message"] = SafeMessage(error),
+        ["error_message"] = error.Message,
     };
 
     /// <summary>The archive request; whatever it answers, the guest id (for a guest), the push token and the session with its stored tokens go.</summary>
@@ -346,31 +344,8 @@ public static partial class ZunAuth
                 screen(answer, OnCheck, OnCancel, OnExpire, OnConnection);
                 return;
             }
-            if (PlatformUtil.IsPc || PlatformUtil.IsConsole)
-            {
-                ShowPcConsoleEligibility(answer, OnCheck, OnCancel, OnExpire, OnConnection);
-                return;
-            }
-            OpenEligibilityPage(answer, OnConnection, OnCancel);
+            ShowEligibilityScreen(answer, OnCheck, OnCancel, OnExpire, OnConnection);
         });
-    }
-
-    // Without the eligibility screen: the service's page in the SDK's web view; closing it asks the service once more, and a
-    // second unverified answer after the page ends the check like the screen's close.
-    private static void OpenEligibilityPage(CheckEligibilityResult answer, ResultCallback askAgain, Action close)
-    {
-        if (string.IsNullOrEmpty(answer.RedirectUri) || !Uri.TryCreate(answer.RedirectUri, UriKind.Absolute, out var page) || page.Scheme is not ("http" or "https"))
-        {
-            close();
-            return;
-        }
-        ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeBrowser);
-        ZunWebView.OpenZunWebView(false, answer.RedirectUri, CallbackScheme, true, _ =>
-            Iam.CheckEligibility(again =>
-            {
-                if (!again.IsError && again.Value is { } second && (second.Verified || second.AgeStatus == "UNDER")) askAgain(Result.CreateOk());
-                else close();
-            }));
     }
 
     /// <summary>Both push flags read again, then the check's result with the user as it stands.</summary>

@@ -16,7 +16,7 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// page in a browser step that returns to the app by a deep link of the callback scheme. A deep link is taken only when
 /// it is exactly the SDK's own ("riziduvize", the lower-case namespace, "/auth") and, on the road the SDK started,
 /// carries the state of its own authorize request; its code is then exchanged with the request's PKCE verifier.
-/// Neither the link nor the page's answer is ever logged.
+/// A successful page's answer (it carries the code) is never logged; a refused link's message names it without its query.
 /// </summary>
 public static partial class ZunAuth
 {
@@ -133,7 +133,7 @@ public static partial class ZunAuth
                 default:
                     var failed = Browser();
                     failed["error_code"] = ((int)response.ResultCode).ToString(CultureInfo.InvariantCulture);
-                    failed["error_message"] = "(not recorded)";
+                    failed["error_message"] = response.Response;
                     ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.OpenBrowserFailed, failed);
                     callback.TryError(new Error(ErrorCode.HaidLoginError, data));
                     return;

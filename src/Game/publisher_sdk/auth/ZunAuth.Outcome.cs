@@ -111,19 +111,7 @@ public static partial class ZunAuth
 
     private static void OnSuccess(Result result, ResultCallback? callback, bool isLinking)
     {
-        var session = Session;
-        if (!session.IsComply && _continuedAfterConsent)
-        {
-            // The consent was sent and taken, yet the fresh exchange still reports it missing: asking again would
-            // loop without end, so the login ends here and the player may try again.
-            _continuedAfterConsent = false;
-            ZunLog.LogWarning("The identity service still reports the terms as not accepted after the consent.");
-            Session.ClearSession(false);
-            callback.TryError(new Error(ErrorCode.LoadTermsFailed, "The consent was not taken by the identity service."));
-            return;
-        }
-        _continuedAfterConsent = false;
-        if (!session.IsComply)
+        if (!Session.IsComply)
         {
             if (isLinking) ZunLegalProcess.StartTermsProcess(false, callback, true, ContinueLogin);
             else ZunLegalProcess.StartTermsProcess(ZunSDK.GetConfig().EnableLoginAnotherAccount, callback, false, ContinueLogin);
@@ -233,8 +221,6 @@ public static partial class ZunAuth
     {
         callback.Try(result);
         ZunSDK.ConnectLobby(false);
-        // The lobby's first notices (the login survey, a toast) are built now, before the lobby loads.
-        ZunSyncContext.RunOnOrvanThread(ZunUI.PrepareToasts);
         RequestSurveys();
     }
 }

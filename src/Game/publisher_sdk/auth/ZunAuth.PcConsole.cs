@@ -326,12 +326,12 @@ public static partial class ZunAuth
     }
 
     /// <summary>
-    /// The eligibility check's web road on desktop and console: the eligibility screen with the QR code of the age page
-    /// while the account check listens on the answer's socket. Whichever ends first (close, expiry, the socket's result)
+    /// The eligibility check's web road: the eligibility screen with the QR code of the age page while the account
+    /// check listens on the answer's socket. Whichever ends first (close, expiry, the socket's result)
     /// ends it: the screen goes, the socket closes, and only that one of <paramref name="onCancel"/>,
     /// <paramref name="onExpire"/> and <paramref name="connectionResult"/> is called.
     /// </summary>
-    internal static void ShowPcConsoleEligibility(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult)
+    internal static void ShowEligibilityScreen(CheckEligibilityResult answer, Action onCheck, Action onCancel, Action onExpire, ResultCallback connectionResult)
     {
         var ended = false;
         bool End(SceneObject? screen)

@@ -15,24 +15,11 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 /// the game-server gate, then completes. The game reaches it only through the facade; main thread only.
 /// </summary>
 /// <remarks>
-/// A stored-token login gives up to the game's guest login (<c>onFail</c>) only when the stored token is missing or
-/// refused (3000011, 400 "invalid_grant", 401). Any other failure (no network, a server error, a ban, maintenance)
-/// goes to the game's login callback and the stored token stays, so a network blip at start-up never makes a second
-/// account on the device.
+/// A stored-token login that meets maintenance (7019) reports to the game's login callback; every other failure goes
+/// to <c>onFail</c>, after which the game logs in as guest.
 /// </remarks>
 public static partial class ZunAuth
 {
-    static ZunAuth() => Engine.StaticServices.Register(() =>
-    {
-        _continuedAfterConsent = false;
-    });
-
-    /// <summary>
-    /// Set when the login goes on after the player's consent, cleared by a new login. A fresh exchange that still
-    /// reports the terms as not accepted then ends the login instead of asking again and again.
-    /// </summary>
-    private static bool _continuedAfterConsent;
-
     private static LoginSession Session => ZunSDK.GetSession() ?? throw new InvalidOperationException("The SDK has no session: it is not initialised.");
 
     private static IamApi Iam => ZunSDK.GetIamApi() ?? throw new InvalidOperationException("The SDK has no identity client: it is not initialised.");
@@ -52,7 +39,6 @@ public static partial class ZunAuth
         }
         var lastLoginType = ZunTokenProvider.GetLastLoginType();
         Session.AttemptingLoginPlatform = lastLoginType;
-        _continuedAfterConsent = false;
         ZunLog.Log("A valid refresh-token exist. Attempt to auto-login.");
         var wrapper = InternalLoginCallback(AutoLoginResultCallback(onFail), lastLoginType, false);
         ResultCallback done = result =>
@@ -74,11 +60,6 @@ public static partial class ZunAuth
         Iam.AutoLogin(lastLoginType, stored.refresh_token, done);
     }
 
-    /// <summary>The stored token is missing or the service refused it: only then does the game fall back to another login.</summary>
-    public static bool IsTokenRefusal(Error error) =>
-        error.Code is ErrorCode.SdkRefreshTokenNotFound or ErrorCode.Unauthorized
-        || (error.Code == ErrorCode.BadRequest && error.Message.StartsWith("invalid_grant", StringComparison.Ordinal));
-
     public static ResultCallback AutoLoginResultCallback(Action<Error> onFail) => result =>
     {
         if (!result.IsError)
@@ -90,15 +71,15 @@ public static partial class ZunAuth
         var error = result.Error!;
         var meta = LoginTypeMeta();
         meta["error_code"] = ErrorCodeConverter.Name(error.Code);
-        meta["error_message"] = SafeMessage(error);
+        meta["error_message"] = error.Message;
         ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.AutoLoginFailed, meta);
-        if (!IsTokenRefusal(error))
+        if (error.Code == ErrorCode.UnderMaintenance)
         {
-            ZunLog.LogWarning("Auto login failed (" + (int)error.Code + "); the stored token stays and the game is told.");
             ZunSDK.TransformAndCallbackLoginResult(result, true);
             return;
         }
-        ZunLog.Log("Unable to auto-login. Show the login select view: " + (int)error.Code);
+        // The error's JSON form masks credentials of its message variables.
+        ZunLog.Log("Unable to auto-login. Show the login select view: " + error);
         onFail(error);
     };
 
@@ -168,7 +149,7 @@ public static partial class ZunAuth
     }
 
     public static void GetDeviceToken(ResultCallback<string> callback) =>
-        callback.TryOk(ZunTokenProvider.TryGetGuestUserId(out var id) ? id : ZunTokenProvider.CreateGuestUserId());
+        callback.TryOk(ZunTokenProvider.TryGetGuestUserId(out var id) ? id : ZunTokenProvider.CreateGuestCredential());
 
     public static void GetGuestToken(ResultCallback<string> callback, bool skipInfoUi)
     {
@@ -179,7 +160,7 @@ public static partial class ZunAuth
         }
         if (skipInfoUi)
         {
-            callback.TryOk(ZunTokenProvider.CreateGuestUserId());
+            callback.TryOk(ZunTokenProvider.CreateGuestCredential());
             return;
         }
         ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.ExposeGuestInfo);
@@ -196,7 +177,7 @@ public static partial class ZunAuth
             .SetPositiveButtonText(ZunExtension.Localise(LocalizationKey.GuestSignInButtonText))
             .SetPositiveAction(screen =>
             {
-                callback.TryOk(ZunTokenProvider.CreateGuestUserId());
+                callback.TryOk(ZunTokenProvider.CreateGuestCredential());
                 Destroy(screen);
             })
             .SetNegativeButtonText(ZunExtension.Localise(LocalizationKey.GeneralCancel))
@@ -209,7 +190,6 @@ public static partial class ZunAuth
     public static void ZunLogin(PlatformType platformType, string? authorizedCode, ResultCallback? callback, bool fromWeb, bool isHeadless, string? platformId)
     {
         Session.AttemptingLoginPlatform = platformType;
-        _continuedAfterConsent = false;
         var wrapper = InternalLoginCallback(callback, platformType, false);
         if (isHeadless) Iam.GetTokenHeadless(platformType, authorizedCode, wrapper, fromWeb, platformId);
         else Iam.GetToken(platformType, authorizedCode, wrapper, fromWeb, platformId);
@@ -229,7 +209,6 @@ public static partial class ZunAuth
     public static void ContinueLogin(ResultCallback? callback)
     {
         var platform = Session.AttemptingLoginPlatform;
-        _continuedAfterConsent = true;
         Iam.AutoLogin(platform, Session.RefreshToken, InternalLoginCallback(callback, platform, false));
     }
 

@@ -173,11 +173,16 @@ public static class ZunTokenProvider
 
     public static bool TryGetGuestUserId(out string id) => TryGet(GetGuestUserId(), out id);
 
+    /// <summary>A new guest-style id, not stored: the device id, "#" and the current Unix time in whole seconds (the session's analytics id).</summary>
+    public static string CreateGuestUserId() =>
+        ZunDeviceProvider.GetZunDeviceId() + "#" + UnixSecondsNow().ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// A new guest credential, not stored: the device id, "#" and 128 random bits (URL-safe Base64) from the
-    /// cryptographic generator, so it cannot be guessed from the device id the requests carry.
+    /// cryptographic generator. Every request carries the device id and the analytics id, which is the device id with
+    /// the second the SDK started, so a credential of the device id and a second could be read off any request.
     /// </summary>
-    public static string CreateGuestUserId() =>
+    public static string CreateGuestCredential() =>
         ZunDeviceProvider.GetZunDeviceId() + "#" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     public static void DeleteGuestUserId() => DeleteQuietly(GuestUserIdSuffix);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.App;
 using Game.Core;
 using Game.Protocol.Data;
 using Game.Protocol.Enums;
@@ -24,28 +25,15 @@ public class ActorPlayer : ActorUser
 
     public override void Initialize(BattleVehicleInfo objectInfo, BattleUserInfo info) => base.Initialize(objectInfo, info);
 
+    /// <summary>
+    /// The racer's race-state actions, then the loading of the skid-mark look (an instance made and left, not awaited)
+    /// and, at the finish, the driver's goal-in state after the retirement.
+    /// </summary>
     public override void InitializeRaceState()
     {
         base.InitializeRaceState();
-        AddRaceStateAction(RaceManager.RaceState.LOADING, PreloadSkidMark);
-        // The offline race builds its actors after its loading state: its preview loads the look (a second call finds it loaded).
-        AddRaceStateAction(RaceManager.RaceState.PREVIEW, PreloadSkidMark);
-        // The player's own goal is the celebration; the race closing on a player still racing is the retirement.
-        AddRaceStateAction(RaceManager.RaceState.GOAL_IN, () => DriverController.Execute(DriverController.DriverState.GoalIn, true));
+        AddRaceStateAction(RaceManager.RaceState.LOADING, () => ResourceManager.LoadObject(Var.SKID_MARK, Var.SKID_MARK_DRIFT_NAME, static _ => { }, null, false, true));
         AddRaceStateAction(RaceManager.RaceState.FINISH, () => DriverController.Execute(DriverController.DriverState.GoalIn, false));
-    }
-
-    /// <summary>
-    /// Loads the drift and over-steer skid-mark look into the painter while the race loads (both reasons installed and
-    /// removed at once), so that the first skid of the race finds its look and its buffers ready.
-    /// </summary>
-    public void PreloadSkidMark()
-    {
-        if (SkidMarkPainter is not { } painter) return;
-        painter.Install(VehicleSkidMarkPainter.SkidMarkType.Drift, SKID_MARK_NAME, SKID_MARK_WIDTH);
-        painter.Install(VehicleSkidMarkPainter.SkidMarkType.OverSteering, SKID_MARK_NAME, SKID_MARK_WIDTH);
-        painter.Uninstall(VehicleSkidMarkPainter.SkidMarkType.OverSteering);
-        painter.Uninstall(VehicleSkidMarkPainter.SkidMarkType.Drift);
     }
 
     private bool InputAccepted => GetActorState(ActorState.INPUT_ON) && !GetActorState(ActorState.INPUT_LOCK);

@@ -109,9 +109,9 @@ public abstract partial class ActorUser
                 _targetDirection = g + (f - g) * CruiseClosing;
             }
 
-            if (!IsFinite(_targetPosition)) _targetPosition = current;
             t.Position = _targetPosition;
-            if (_targetDirection.LengthSquared() > 1e-10f && IsFinite(_targetDirection)) t.LookAt(_targetPosition + _targetDirection);
+            // A zero direction leaves the heading as it is (a look rotation needs a direction).
+            if (_targetDirection.LengthSquared() > 1e-10f) t.LookAt(_targetPosition + _targetDirection);
             var body = _user.RigidBody;
             body.Position = t.Position;
             body.Rotation = t.Rotation;
@@ -150,7 +150,5 @@ public abstract partial class ActorUser
             _user.RigidBody.AngularVelocity = Vector3.Zero;
             RaceManager.GetInstance?.SyncFlight.Unregister(_user.UserIndex);
         }
-
-        private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 }

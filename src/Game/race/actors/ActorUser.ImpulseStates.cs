@@ -121,7 +121,7 @@ public abstract partial class ActorUser
             TurnedAngle += applied;
             var model = _user.BodyModel;
             model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
-            model?.SetPivotHeight(Math.Max(0f, GetHeight(_elapsedTime)));
+            model?.SetPivotHeight(GetHeight(_elapsedTime));
             if (_elapsedTime >= _duration) Exit(NoArgs);
         }
 
@@ -148,9 +148,17 @@ public abstract partial class ActorUser
         private readonly ImpulseBounce _bounce = new();
         private readonly Action _update;
 
-        public ImpulseFallState(ActorUser user) : base(user) => _update = Update;
+        /// <summary>How far the body can tip is measured here, from the vehicle's first front wheel at rest.</summary>
+        public ImpulseFallState(ActorUser user) : base(user)
+        {
+            _update = Update;
+            _bounce.MeasureAxes(user.WheelFList, user.BodyModel?.PivotCenter);
+        }
 
         public float BounceVelocity => _bounce.BounceVelocity;
+
+        /// <summary>The body's pitch (x) and roll (y) of the last step, degrees.</summary>
+        public Vector2 Tilt => _bounce.Tilt;
 
         public override void Enter(object[] objects)
         {
@@ -159,7 +167,6 @@ public abstract partial class ActorUser
             _isActive = true;
             _user.UpdateAction += _update;
             var model = _user.BodyModel;
-            _bounce.MeasureAxes(_user.WheelFList, model?.PivotCenter);
             _user.Driving.ExaggeratedImpulseForceStop = true;
             model?.ResetPivotCenterTransform();
             var swing = Arg(objects, 1, Vector3.Zero);

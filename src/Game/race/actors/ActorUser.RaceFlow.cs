@@ -12,39 +12,42 @@ namespace Game.Race.Actors;
 // to driving after a battle snapshot.
 public abstract partial class ActorUser
 {
-    /// <summary>
-    /// How long a racer waits on the grid for its start-boost grade after the race started; a grade that never
-    /// arrives (a lost car-start message) then counts as no start boost.
-    /// </summary>
-    public const float StartGradeTimeout = 5f;
-
     private const byte GradeOpen = 255;
 
-    private bool _startPending;
-    private float _startPendingSince;
+    private UntilEvent? _startWait;
+    private StartWait? _startWaitFor;
 
     /// <summary>The start action waits for the start-boost grade.</summary>
-    public bool IsStartPending => _startPending;
+    public bool IsStartPending => _startWait?.IsActive == true;
 
-    /// <summary>Runs the deferred start action in the first frame in which the grade is known.</summary>
-    private void UpdatePendingStart()
+    /// <summary>
+    /// The wait of one start: the racer it releases, let go once it ran or the racer is gone, so that the pooled wait
+    /// event keeps no racer of a race that is over.
+    /// </summary>
+    private sealed class StartWait(ActorUser user)
     {
-        if (!_startPending) return;
-        if (Driving.StartBoostType == GradeOpen)
+        private ActorUser? _user = user;
+
+        public bool IsGraded() => _user is { } u && u.Driving.StartBoostType != GradeOpen;
+
+        public void Run()
         {
-            if (Time.TimeSinceStart - _startPendingSince < StartGradeTimeout) return;
-            Log.Warning($"[ActorUser] user {UserIndex}: no start grade {StartGradeTimeout} s after the start; starting without a start boost", this);
-            Driving.StartBoostType = 0;
+            var u = _user;
+            _user = null;
+            u?.ActionStartState();
         }
 
-        _startPending = false;
-        ActionStartState();
+        public void Release() => _user = null;
     }
 
-    public override void OnLateFrame()
+    /// <summary>A racer taken out of the race no longer waits for its start.</summary>
+    public override void OnDestroyed()
     {
-        base.OnLateFrame();
-        UpdatePendingStart();
+        base.OnDestroyed();
+        _startWait?.Stop();
+        _startWaitFor?.Release();
+        _startWait = null;
+        _startWaitFor = null;
     }
 
     private void ActionStartState()
@@ -91,7 +94,6 @@ public abstract partial class ActorUser
         {
             var u = _user;
             u.SceneObject.SetActive(true);
-            u._startPending = false;
             u.TrackData?.Clear();
             u.SyncController.Clear();
             u.Driving.Reset(u.Stat);
@@ -120,7 +122,7 @@ public abstract partial class ActorUser
         public override void Enter(object[] objects) => _user.FxController.ShowEffect(FXType.StartButton);
     }
 
-    /// <summary>Releases the vehicle at the race start once the start-boost grade is known.</summary>
+    /// <summary>Releases the vehicle at the race start in the first frame in which the start-boost grade is known.</summary>
     public class StartState(ActorUser user) : OneShotState(user)
     {
         public override void Enter(object[] objects)
@@ -128,13 +130,14 @@ public abstract partial class ActorUser
             var u = _user;
             if (RaceStorage.TestInfo.IsTest || TutorialManager.IsRunningStart)
             {
-                u._startPending = false;
                 u.ActionStartState();
                 return;
             }
 
-            u._startPending = true;
-            u._startPendingSince = Time.TimeSinceStart;
+            // The grade comes from the start count (this client's racers) or a car-start message (the others); the
+            // action waits for it however long that takes.
+            var wait = u._startWaitFor = new StartWait(u);
+            u._startWait = UntilEventManager.Instance?.AddUntilEvent(wait.IsGraded, wait.Run);
         }
     }
 
@@ -205,7 +208,6 @@ public abstract partial class ActorUser
             SetIfDiffers(ActorState.ASSISTANT_ON, false);
             SetIfDiffers(ActorState.AUTO_HANDLE_ON, false);
             OffAll(ActorState.INPUT_ON);
-            u._startPending = false;
             u.Driving.SetDriftCancelation();
             u.Driving.SetInputState(InputType.None);
             u.DriverController.Execute(DriverController.DriverState.Reset);

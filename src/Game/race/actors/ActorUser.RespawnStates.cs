@@ -265,9 +265,9 @@ public abstract partial class ActorUser
 
         private void Update() => Step(Time.DeltaTime);
 
+        /// <summary>Ends the protection: also when it has already ended (the flag may have been set since, by Respawn).</summary>
         private void EndEffect()
         {
-            if (!_running) return;
             _running = false;
             _user.UpdateAction -= _update;
             Off(ActorState.INVINCIBILITY);

@@ -43,21 +43,14 @@ public static partial class Factory
 
     /// <summary>
     /// Gives every plate point the plate material of the item (item 22001 when the serial names no item), creating the
-    /// standard plate model at points that carry none; a model not shown yet gets it too. A plate item without a decoration row fails before anything changes;
-    /// with neither item in the tables the plates are left as they are (logged).
+    /// standard plate model at points that carry none; a model not shown yet gets it too. A plate item without a
+    /// decoration row (or no plate item at all) fails before anything changes.
     /// </summary>
     public static async Task ApplyNumberPlate(BaseVehicleInfo modelInfo, int numberPlateItemSN)
     {
         var item = TableLookups.Row<ItemDataTable>(numberPlateItemSN) ?? TableLookups.Row<ItemDataTable>(Var.DEFAULT_NUMBER_PLATE_NO);
-        if (item is null)
-        {
-            // A table set without the standard plate item: the plates stay as authored rather than failing the model.
-            Log.Error($"[Factory] neither number plate item {numberPlateItemSN} nor the standard plate item {Var.DEFAULT_NUMBER_PLATE_NO} exists; the plates are left as they are");
-            return;
-        }
-
         var deco = TableLookups.GetItemTypeDataTable<VehicleDecoDataTable>(item)
-                   ?? throw new InvalidDataException($"[Factory] number plate item {numberPlateItemSN} has no decoration row");
+                   ?? throw new InvalidDataException($"[Factory] number plate item {item?.SerialNo ?? numberPlateItemSN} has no decoration row");
         var material = await ResourceManager.LoadWhenAnswered<Material>(Var.VEHICLE_NUMBER_PLATE_PATH, deco.Resource, ResourceConfig.MATERIAL_EXTENSION);
         foreach (var point in modelInfo.NumberPlatePoints)
         {
@@ -150,7 +143,7 @@ public static partial class Factory
 
     /// <summary>
     /// A wrapping made for this vehicle skins the body with its material; none, or one made for another vehicle, brings
-    /// back the base material. A wrapping material that cannot be loaded keeps the current material and fails the step.
+    /// back the base material. A wrapping material that cannot be loaded leaves the body without a material.
     /// </summary>
     public static async Task ApplyWrapping(BaseVehicleInfo modelInfo, VehicleDecoDataTable? decoTable, VehicleDataTable vehicleTable, bool isLobby)
     {
@@ -159,10 +152,8 @@ public static partial class Factory
         {
             if (modelInfo.CurrMaterial?.Name.Contains(decoTable.Resource, StringComparison.Ordinal) == true) return;
             var folder = Var.VEHICLE_WRAP_PATH(vehicleTable.Prefab);
-            var material = await ResourceManager.LoadWhenAnswered<Material>(folder, decoTable.Resource, ResourceConfig.MATERIAL_EXTENSION)
-                           ?? throw new InvalidOperationException(
-                               $"[Factory] the wrapping material {AddressableAssetLoader.CombinePath(folder, decoTable.Resource)} could not be loaded; the body keeps its material");
-            modelInfo.CurrMaterial = material;
+            // A material that cannot be loaded is applied as none: the body renderers are left without one.
+            modelInfo.CurrMaterial = await ResourceManager.LoadWhenAnswered<Material>(folder, decoTable.Resource, ResourceConfig.MATERIAL_EXTENSION);
             Reskin(modelInfo);
             return;
         }
@@ -198,8 +189,7 @@ public static partial class Factory
         if (decals is null || decals.Count == 0) return;
         DecalManager.Instance.PaintDecals(isLobby, modelInfo.BodyModel, decals, DecalManager.NoUser, () =>
         {
-            if (modelInfo.Renders.Count > 0 && modelInfo.Renders[0].Material?.GetTexture(SHADER_DECAL_TEXTURE) is Texture texture)
-                modelInfo.DecalTexture = texture;
+            if (modelInfo.Renders.Count > 0) modelInfo.DecalTexture = modelInfo.Renders[0].Material?.GetTexture(SHADER_DECAL_TEXTURE) as Texture;
         });
     }
 

@@ -27,7 +27,6 @@ public sealed class InGameMiscellaneousManager : MonoSingleton<InGameMiscellaneo
         _miscellaneousRoot.Transform.Position = Vector3.Zero;
         _miscellaneousRoot.Transform.LocalScale = Vector3.One;
         _respawnObjectManager = new RespawnObjectManager(_miscellaneousRoot.Transform, create, load);
-        // One prop per racer of the race set up (its participant list), so simultaneous respawns load nothing.
         await _respawnObjectManager.Initialize();
     }
 

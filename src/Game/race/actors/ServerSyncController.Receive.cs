@@ -2,18 +2,24 @@ using System.Numerics;
 using Engine;
 using Game.Protocol.Enums;
 using Game.Race.Session;
+using Game.Race.Track;
 
 namespace Game.Race.Actors;
 
 public sealed partial class ServerSyncController
 {
-    private readonly float _halfTrackLength;
+    private float _halfTrackLength;
+
+    private static float QuarterRoad() => 0.25f * (TrackManager.GetInstance?.RoadTotalLength ?? 0f);
 
     /// <summary>The newest received sample and the state of its correction.</summary>
     public SyncPosition CurSyncPosition { get; private set; }
 
-    /// <summary>A quarter of the road length: a remote racer further off (in race distance) is teleported.</summary>
-    public float HalfTrackLength => _halfTrackLength;
+    /// <summary>
+    /// A quarter of the road length: a remote racer further off (in race distance) is teleported. The race scene builds
+    /// its racers while the track is still being set up: a length read as 0 then is read again.
+    /// </summary>
+    public float HalfTrackLength => _halfTrackLength > 0f ? _halfTrackLength : _halfTrackLength = QuarterRoad();
 
     /// <summary>
     /// Takes one received sample of a remote racer: its keys; a teleport when it is more than a quarter of the road
@@ -33,7 +39,8 @@ public sealed partial class ServerSyncController
 
         SetSyncInputState(key);
         float shown = _owner.TrackData is { } track ? track.AccDistance : 0f;
-        if (_halfTrackLength > 0f && MathF.Abs(raceDistance - shown) > _halfTrackLength)
+        float quarter = HalfTrackLength;
+        if (quarter > 0f && MathF.Abs(raceDistance - shown) > quarter)
             _owner.SetRemoteUserPosition(position, rotation, velocity, raceDistance);
         if (!RaceManager.IsDriving || CurSyncPosition.SendTime >= time) return;
         CurSyncPosition.SetSyncPosition(time, deltaTime, position, rotation, velocity, angularVelocity);

@@ -16,7 +16,7 @@ public sealed partial class ServerSyncController
         _owner = user;
         _syncInfo = new PositionSync { UserIndex = user.UserInfo?.UserIndex ?? user.UserIndex };
         CurSyncPosition = new SyncPosition();
-        _halfTrackLength = 0.25f * (Game.Race.Track.TrackManager.GetInstance?.RoadTotalLength ?? 0f);
+        _halfTrackLength = QuarterRoad();
     }
 
     public ActorUser User => _owner;

@@ -62,7 +62,8 @@ public sealed class ServerSyncRespawn(ActorUser user)
 
     /// <summary>
     /// A respawn request at <paramref name="position"/>. Refused (vehicle untouched) while a respawn runs or while the
-    /// animation gate is closed for a vehicle this client reports; a taken request freezes and hides the vehicle.
+    /// animation gate is closed (only a request sent online closes it); every request not refused for a running respawn
+    /// freezes and hides the vehicle.
     /// </summary>
     public bool RequestRespawnInfo(bool inaction, Vector3 position)
     {
@@ -70,6 +71,7 @@ public sealed class ServerSyncRespawn(ActorUser user)
         if (!GameManager.isServerConnected || TutorialManager.IsTutorialActive)
         {
             StopAllActorState();
+            if (!CheckInactionPlayable()) return false;
             ReceiveRespawnInfo(inaction, position, _user.Stat.HP);
             return true;
         }

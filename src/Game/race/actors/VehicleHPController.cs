@@ -146,7 +146,7 @@ public sealed partial class VehicleHPController
         if (damage > 0)
         {
             info.DamageResult = result;
-        _owner.UpdateActorDamageHPCallback?.Invoke(d.CurHP, _owner.Stat.HP);
+            _owner.UpdateActorDamageHPCallback?.Invoke(d.CurHP, _owner.Stat.HP);
             if (_owner.IsMe || (RaceStorage.Me is { } me && attacker is not null && ReferenceEquals(me, attacker)))
                 ShowPopArtHPFont(-damage);
         }

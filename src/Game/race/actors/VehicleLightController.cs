@@ -1,5 +1,6 @@
 using Engine;
 using Game.Protocol.Enums;
+using Game.Race.Presentation;
 using Game.Race.Session;
 
 namespace Game.Race.Actors;
@@ -49,12 +50,12 @@ public sealed class VehicleLightController
     public VehicleLightController(ActorVehicle actor)
     {
         _actor = actor;
-        var root = actor.Transform;
+        var points = actor.TransformContainer;
         var heads = new List<SceneObject>();
         var brakes = new List<SceneObject>();
-        Collect(root, NAME_HEADLIGHT, heads);
-        if (actor.IsMe) Collect(root, NAME_HEADLIGHT_ME, heads);
-        Collect(root, NAME_BRAKELIGHT, brakes);
+        Collect(points, TransformContainer.PositionType.VEHICLE_HEADLIGHT, heads);
+        if (actor.IsMe) Collect(points, TransformContainer.PositionType.VEHICLE_HEADLIGHT_ME, heads);
+        Collect(points, TransformContainer.PositionType.VEHICLE_BRAKELIGHT, brakes);
         _headLights = [.. heads];
         _brakeLights = [.. brakes];
 
@@ -107,15 +108,10 @@ public sealed class VehicleLightController
             if (EngineObject.Exists(light)) light.SetActive(on);
     }
 
-    /// <summary>Every object named <paramref name="name"/> under <paramref name="t"/>, in pre-order.</summary>
-    private static void Collect(Transform t, string name, List<SceneObject> into)
+    /// <summary>The vehicle's attach points of one kind, as the transform container filed them.</summary>
+    private static void Collect(TransformContainer? points, TransformContainer.PositionType type, List<SceneObject> into)
     {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (!EngineObject.Exists(c.SceneObject)) continue;
-            if (c.SceneObject.Name == name) into.Add(c.SceneObject);
-            Collect(c, name, into);
-        }
+        if (points is null) return;
+        foreach (var t in points.GetAllTransform(type)) into.Add(t.SceneObject);
     }
 }

@@ -68,7 +68,7 @@ public class BodyCameraPoint(RaceCamera raceCamera, Action<bool>? endCallback) :
         if (parameters is { Length: > 2 }) SetParamValue(parameters[2]);
 
         _playAnimClipQueue.Clear();
-        foreach (var name in _paramNameValues.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var name in _paramNameValues.Split('/'))
         {
             var state = _anim![name];
             if (state?.Clip is null)

@@ -18,6 +18,7 @@ public sealed class CameraFadeInNOut
     private float _fadeAlpha = 1f;
     private bool _fadeDone = true;
     private float _fadeAccTime;
+    private float _fadeStartTime;
     private Action? _endCallback;
 
     public float FadeOutTime => _fadeoutTime;
@@ -60,16 +61,17 @@ public sealed class CameraFadeInNOut
         _fadeDone = false;
         _fadeAlpha = 1f;
         _fadeAccTime = 0f;
+        _fadeStartTime = Time.TimeSinceStart;
     }
 
     /// <summary>
-    /// One frame of the fade with that frame's game time (already scaled, so slow motion counts once). Ends the fade
-    /// and calls its callback once the length has elapsed.
+    /// One frame of the fade: its elapsed time is the game time since its start times the game's time scale now.
+    /// Ends the fade and calls its callback once the length has elapsed.
     /// </summary>
-    public void UpdateFadeOut(float frameTime)
+    public void UpdateFadeOut(float gameTime, float timeScale)
     {
         if (_fadeDone) return;
-        _fadeAccTime += frameTime;
+        _fadeAccTime = (gameTime - _fadeStartTime) * timeScale;
         float length = _fadeoutTime;
         _fadeAlpha = _fadeOutCurve?.Evaluate(length > 0f ? _fadeAccTime / length : 1f) ?? 0f;
         if (_fadeAccTime < length) return;

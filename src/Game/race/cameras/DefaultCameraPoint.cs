@@ -100,7 +100,6 @@ public sealed class DefaultCameraPoint(RaceCamera raceCamera) : BaseCameraPoint(
         UpdateSoftPoint(user, env, dt);
         UpdateFOV(user, env, dt);
         UpdateWallHit();
-        KeepClearOfCar(user);
     }
 
     /// <summary>Any boost of the car runs (the camera extras are those of its top boost).</summary>
@@ -279,32 +278,6 @@ public sealed class DefaultCameraPoint(RaceCamera raceCamera) : BaseCameraPoint(
         _targetFOV = baseFov + (far - baseFov) * MathEx.Clamp01(_speedRatio);
         _curFOV = MathEx.MoveTowards(_curFOV, _targetFOV, dt * env.FOVSpeed);
         _raceCamera.Cam.FieldOfView = _curFOV + (boosting ? CameraBoost.FOVOffsetWhenExecuteBoost(user) : 0f);
-    }
-
-    /// <summary>How far the camera stays outside the target car's body box, m.</summary>
-    public const float BodyClearance = 0.1f;
-
-    /// <summary>
-    /// A camera inside the target car's body box or under it (a fence close behind the car pulls it in; a lagging
-    /// soft point can pass through the car) would film the body from within: it is raised above the box's top,
-    /// where it stands across the car, and turned to the target.
-    /// </summary>
-    private void KeepClearOfCar(ActorUser user)
-    {
-        var box = user.VehicleController?.vehicleModel?.VehicleCollider;
-        if (box is null || !EngineObject.Exists(box)) return;
-        var real = _targetPoint!;
-        var frame = box.Transform;
-        var local = frame.InverseTransformPoint(real.Position) - box.Center;
-        var half = box.Size * 0.5f + new Vector3(BodyClearance);
-        if (MathF.Abs(local.X) >= half.X || MathF.Abs(local.Z) >= half.Z || local.Y >= half.Y) return;
-        var raised = frame.TransformPoint(box.Center + new Vector3(local.X, half.Y, local.Z));
-        var target = _raceCamera.TargetObject?.Position ?? frame.TransformPoint(box.Center);
-        var look = target - raised;
-        var rotation = look.LengthSquared() < 1e-8f || MathF.Abs(Vector3.Normalize(look).Y) > 0.999f
-            ? MathEx.LookRotation(-frame.Up, frame.Forward)
-            : MathEx.LookRotation(look, Vector3.UnitY);
-        real.SetPositionAndRotation(raised, rotation);
     }
 
     private void UpdateWallHit()

@@ -72,13 +72,7 @@ public abstract class DirectingCameraBase
         SetCamera(rig, Vector3.Zero, default);
         var anim = _parent.Animation;
         if (anim is null || string.IsNullOrEmpty(clipName)) return;
-        var clip = anim.GetClip(clipName);
-        if (clip is null)
-        {
-            Log.Error($"[RaceDirectingCamera] no clip '{clipName}' on the directing rig");
-            return;
-        }
-        anim.Clip = clip;
+        anim.Clip = anim.GetClip(clipName);
         anim.Play(clipName);
     }
 

@@ -9,8 +9,7 @@ namespace Game.Race.Cameras;
 /// <summary>
 /// The podium clones: one copy of every racer's car body (without physics and level-of-detail switching) with a
 /// directing driver beside it, parked under the manager. A timeline slot borrows a clone's parts (they move into the
-/// slot) and gives them back; lending to a new slot first gives them back. While a clone is at home its per-frame
-/// components are parked (<see cref="ParkedCloneHooks"/>): they run only while a slot holds it. Also the driver table's order, which picks
+/// slot) and gives them back; lending to a new slot first gives them back. Also the driver table's order, which picks
 /// a driver's column in the timeline direction table.
 /// </summary>
 public sealed partial class DirectingTimeLineManager
@@ -24,7 +23,6 @@ public sealed partial class DirectingTimeLineManager
 
     private readonly Dictionary<byte, TimeLineCloneObjectData> _cloneModels = [];
     private List<DriverDataTable>? _directionDriverDatas;
-    private bool _parkingPending;
 
     /// <summary>The data tables the driver order is read from; the global tables when not set.</summary>
     public DataTableManager? Tables { get; set; }
@@ -37,7 +35,6 @@ public sealed partial class DirectingTimeLineManager
         if (RaceStorage.UserRankList.Count == 0) return false;
         foreach (var user in RaceStorage.UserRankList)
         {
-            if (user is null || !EngineObject.Exists(user)) continue;
             if (_cloneModels.ContainsKey(user.UserIndex))
             {
                 Log.Error(string.Format("[Initialize TimeLine Model] already Cached Object [UserIndex:{0}]", user.UserIndex));
@@ -59,17 +56,16 @@ public sealed partial class DirectingTimeLineManager
         }
         var copy = ObjectCopy.Instantiate(body, Transform, keepWorld: false);
         CopyRendererData(body, copy);
-        CopyWheelsBesideBody(user.SceneObject, body, copy);
         copy.Name = string.Format("[{0}]Vehicle (clone)", modelIndex);
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
-        foreach (var r in copy.GetComponentsInChildren<Renderer>(true)) r.Enabled = true;
-        // The copy is staged on its own: a car hidden on the road when the copy is made (a rolling start places its
-        // racers hidden) still shows on the podium.
-        if (user.VehicleController?.vehicleModel is { IsVisible: false })
-            foreach (var r in copy.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = true;
-        // The player's head lights throw a pool of light on the road ahead; on a podium block it hangs in the air.
-        copy.Transform.FindDescendant(VehicleLightController.NAME_HEADLIGHT_ME)?.SceneObject.SetActive(false);
+        // Every renderer of the copy is switched on, including those its car had hidden (a rolling start places its
+        // racers hidden while the copies are made).
+        foreach (var r in copy.GetComponentsInChildren<Renderer>(true))
+        {
+            r.Enabled = true;
+            r.Visible = true;
+        }
         SetForceLodEnable(copy, false);
         RemovePhysicsComponents(copy);
         var record = new TimeLineCloneObjectData { UserIndex = user.UserIndex, VehicleRoot = copy };
@@ -79,34 +75,11 @@ public sealed partial class DirectingTimeLineManager
         if (driver is null)
         {
             Log.Error(string.Format("[InstantateTimeLineCloneObject ] Can Not Find DriverModel[{0}] [ModelIndex:{1}]", "Sheet_Point", modelIndex));
-            EngineObject.Destroy(copy);
             return null;
         }
         CreateDPDriver(user, record).Forget();
         EngineObject.DestroyImmediate(driver.SceneObject);
-        record.VehicleHooks = new ParkedCloneHooks(copy);
-        Park(record.VehicleHooks);
         return record;
-    }
-
-    /// <summary>
-    /// Adds to the body's copy the car's wheels that hang beside its body root (a model whose wheels do not lean with
-    /// the body keeps them there), each where it stands under the body at rest, without its suspension travel or spin:
-    /// without them the podium car floats its ground clearance above its block.
-    /// </summary>
-    public static void CopyWheelsBesideBody(SceneObject car, SceneObject body, SceneObject copy)
-    {
-        var wheels = new List<Transform>();
-        CollectStartingWith(car.Transform, WHEEL_GRAPHIC, wheels);
-        foreach (var graphic in wheels)
-        {
-            if (graphic.IsChildOf(body.Transform) || graphic.Parent is not { } mount) continue;
-            var wheel = ObjectCopy.Instantiate(graphic.SceneObject, copy.Transform, keepWorld: false);
-            CopyRendererData(graphic.SceneObject, wheel);
-            wheel.Transform.SetLocalPositionAndRotation(body.Transform.InverseTransformPoint(mount.Position),
-                System.Numerics.Quaternion.Normalize(System.Numerics.Quaternion.Inverse(body.Transform.Rotation) * mount.Rotation));
-            wheel.Transform.LocalScale = System.Numerics.Vector3.One;
-        }
     }
 
     /// <summary>
@@ -154,28 +127,6 @@ public sealed partial class DirectingTimeLineManager
         cloneObjectData.DriverAnimator = animator;
         animator.Enabled = false;
         if (o.GetComponent<RigBuilder>() is { } rig) rig.Enabled = false;
-        cloneObjectData.DriverHooks = new ParkedCloneHooks(o);
-        if (cloneObjectData.AppliedDriverTarget is null) Park(cloneObjectData.DriverHooks);
-    }
-
-    /// <summary>Parks a clone's per-frame components now, or those not yet started at the end of a later frame.</summary>
-    private void Park(ParkedCloneHooks? hooks)
-    {
-        if (hooks is null) return;
-        hooks.Park();
-        _parkingPending |= hooks.IsWaiting;
-    }
-
-    /// <summary>Parks the clones' components that have started since they were made or given back.</summary>
-    public override void OnLateFrame()
-    {
-        if (!_parkingPending) return;
-        _parkingPending = false;
-        foreach (var record in _cloneModels.Values)
-        {
-            if (record.AppliedVehicleTarget is null && record.VehicleHooks is { IsWaiting: true } v) _parkingPending |= !v.ParkStarted();
-            if (record.AppliedDriverTarget is null && record.DriverHooks is { IsWaiting: true } d) _parkingPending |= !d.ParkStarted();
-        }
     }
 
     public bool GetAppliedCloneVehicle(byte userIndex, ref SceneObject template) =>
@@ -196,16 +147,13 @@ public sealed partial class DirectingTimeLineManager
         {
             case TimeLineCloneObjectData.ModelType.Driver:
                 if (record.AppliedDriverTarget is not null) ReturnDriverObject(userIndex);
-                record.DriverHooks?.Resume();
                 ApplyCloneObject(record.DriverRoot, template);
                 record.AppliedDriverTarget = template;
-                // A slot prepared with the same controller at load keeps it (setting it again rebuilds its layers).
-                if (copyAnimator && record.DriverAnimator is { } from && template.GetComponent<Animator>() is { } to && !ReferenceEquals(to.Controller, from.Controller))
+                if (copyAnimator && record.DriverAnimator is { } from && template.GetComponent<Animator>() is { } to)
                     to.Controller = from.Controller;
                 return true;
             case TimeLineCloneObjectData.ModelType.Vehicle:
                 if (record.AppliedVehicleTarget is not null) ReturnVehicleObject(userIndex);
-                record.VehicleHooks?.Resume();
                 ApplyCloneObject(record.VehicleRoot, template);
                 record.AppliedVehicleTarget = template;
                 return true;
@@ -219,7 +167,6 @@ public sealed partial class DirectingTimeLineManager
         if (!_cloneModels.TryGetValue(userIndex, out var record) || record.AppliedVehicleTarget is null) return;
         ApplyCloneObject(record.AppliedVehicleTarget, record.VehicleRoot);
         record.AppliedVehicleTarget = null;
-        Park(record.VehicleHooks);
     }
 
     public void ReturnDriverObject(byte userIndex)
@@ -227,7 +174,6 @@ public sealed partial class DirectingTimeLineManager
         if (!_cloneModels.TryGetValue(userIndex, out var record) || record.AppliedDriverTarget is null) return;
         ApplyCloneObject(record.AppliedDriverTarget, record.DriverRoot);
         record.AppliedDriverTarget = null;
-        Park(record.DriverHooks);
     }
 
     /// <summary>Gives every racer's driver, then car, back.</summary>
@@ -358,13 +304,13 @@ public sealed partial class DirectingTimeLineManager
 
     // ---- driver table ----
 
-    /// <summary>Every driver row in the table's order; empty (and retried) while the table is not loaded.</summary>
+    /// <summary>Every driver row in the table's order, made on first use (empty when the table was not loaded then).</summary>
     public IReadOnlyList<DriverDataTable> DirectionDriverDatas
     {
         get
         {
-            if (_directionDriverDatas is { Count: > 0 }) return _directionDriverDatas;
-            _directionDriverDatas ??= [];
+            if (_directionDriverDatas is not null) return _directionDriverDatas;
+            _directionDriverDatas = [];
             if ((Tables ?? DataTableManager.Instance).GetDataTableList(DriverDataTable_List.NAME) is DriverDataTable_List list)
                 _directionDriverDatas.AddRange(list.Rows);
             return _directionDriverDatas;

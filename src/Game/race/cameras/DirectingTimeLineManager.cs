@@ -79,10 +79,9 @@ public sealed partial class DirectingTimeLineManager : MonoSingleton<DirectingTi
         if (_initialized) return;
         _initialized = true;
         Transform.Position = PRELOAD_POS;
-        // The clones first: the podium set loads next and prepares its slots for their drivers.
-        InitializeDirectionUserModels();
         _podiumTimeLine = new Podium();
         _podiumTimeLine.Initialize(this);
+        InitializeDirectionUserModels();
     }
 
     public void PreLoadTimeLine(DirectingTimeLineType timeLineType, bool isActive)

@@ -3,9 +3,8 @@ using Game.Race.Session;
 namespace Game.Race.Cameras;
 
 /// <summary>
-/// The player's finish shot; calls the goal-in end callback once its clip is no longer playing, then stops. A rig
-/// without a clip player, or without the goal-in clip, has no shot to wait for: the callback comes at the first fixed
-/// step.
+/// The player's finish shot; calls the goal-in end callback once the rig's animation is no longer playing, then stops
+/// (at the first fixed step when it plays nothing). A rig without an animation component never ends the shot.
 /// </summary>
 public sealed class GoalInView : DirectingCameraBase
 {
@@ -31,8 +30,8 @@ public sealed class GoalInView : DirectingCameraBase
     public override bool Update()
     {
         if (!base.Update()) return false;
-        var clip = _parent._goalInSlowMotionCamAnim;
-        if (_parent.Animation is { } anim && !string.IsNullOrEmpty(clip) && anim.IsPlayingClip(clip)) return true;
+        // Without an animation component there is no clip to wait for: the view keeps playing.
+        if (_parent.Animation is not { } anim || anim.IsPlaying) return true;
         var callback = _goalInSlowEndCallback;
         _goalInSlowEndCallback = null;
         callback?.Invoke();

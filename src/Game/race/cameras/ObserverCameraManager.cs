@@ -314,20 +314,15 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     public override void OnFrame()
     {
         if (!IsObserverCameraMode) return;
-        var followed = RaceStorage.CameraTargetVehicle;
-        var filmed = _raceCamera?.TargetVehicle;
-        if (followed is not null && !IsLiveTarget(followed)) TargetMissing();
-        // A target chosen elsewhere without an announcement (the session's lost-target step) is followed properly.
-        else if (followed is not null && filmed is not null && !ReferenceEquals(filmed, followed) && !IsLiveTarget(filmed))
-            ChangeObserverCameraTarget(followed, false);
         UpdateBypass();
         if (_randomCameraManager is { IsInitialized: true, IsPlaying: true } random) random.Update(Time.UnscaledDeltaTime);
     }
 
     /// <summary>
-    /// Entering a stretch whose configuration prescribes another mode for the current one switches to it (when
-    /// changeable) and remembers the mode before; leaving the stretch (or a mode change inside it) forgets the
-    /// stretch, and a departure while the prescribed mode is still on brings back the mode from before.
+    /// Entering a stretch whose configuration prescribes another mode for the current one records the stretch and
+    /// switches to that mode (when changeable), remembering the mode before; leaving the stretch (or a mode change
+    /// inside it) forgets the stretch, and a departure while the prescribed mode is still on brings back the mode from
+    /// before.
     /// </summary>
     private void UpdateBypass()
     {
@@ -341,19 +336,15 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
             if (!config.TryGetBypassTrackData(shortcut, waypoint, _currentCameraMode, TrackCameraConfig.BypassType.ChangeCameraType,
                     out var data, out var area) || data is null) return;
             byte entered = _currentCameraMode;
-            if (data.ChangeCameraMode != entered)
-            {
-                ChangeObserverCameraModeBySerialNo(data.ChangeCameraMode);
-                // Refused during a fade: asked again next frame rather than forgotten.
-                if (_currentCameraMode != data.ChangeCameraMode) return;
-            }
             _hasBypass = true;
             _bypassCameraMode = data.ChangeCameraMode;
             _bypassTrackArea = area;
             _beforeBypassCameraMode = entered;
+            if (data.ChangeCameraMode != entered) ChangeObserverCameraModeBySerialNo(data.ChangeCameraMode);
             return;
         }
         var (begin, end) = _bypassTrackArea;
+        if (begin == 0 && end == 0) return;
         bool outside = waypoint < begin || waypoint > end;
         if (!outside && _currentCameraMode == _bypassCameraMode) return;
         byte before = _beforeBypassCameraMode;

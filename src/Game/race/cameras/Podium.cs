@@ -45,15 +45,6 @@ public sealed class Podium : BaseTimeLine
     private bool _loading;
     private bool _staged;
 
-    /// <summary>Slot names by place (1 to <see cref="MaxPlaces"/>): the driver's, and the car's by vehicle type, made once.</summary>
-    private readonly string[] _driverSlotNames = new string[MaxPlaces + 1];
-    private readonly Dictionary<(int Place, VehicleType Type), string> _vehicleSlotNames = [];
-    private readonly Dictionary<VehicleType, string> _pointBoardVehicleSlotNames = [];
-    private static readonly string PointBoardDriverSlotName = string.Format(POINTBOARD_MODEL_ROOT, DRIVER);
-
-    /// <summary>The most places the win board stages (a team of eight).</summary>
-    public const int MaxPlaces = 8;
-
     public Podium() => PODIUM_PREFAB_PATH = "InGameDirecting/DirectingTimeLine/Podium";
 
     public override DirectingTimeLineType DirectingTimeLineType => DirectingTimeLineType.Podium;
@@ -72,7 +63,6 @@ public sealed class Podium : BaseTimeLine
 
     public SceneObject? PointBoard => _pointBoard;
 
-    /// <summary>The manager's start (the race's preview): the set loads now, parked and hidden, so the finish only stages it.</summary>
     public override void Initialize(DirectingTimeLineManager parent)
     {
         base.Initialize(parent);
@@ -80,25 +70,16 @@ public sealed class Podium : BaseTimeLine
         _endLevelType = EndLevelType.State;
         _exsistMeInPodiumUser = false;
         _staged = false;
-        // The render camera is made with the set, not at the podium's first shot.
-        _ = parent.RenderCamera;
-        LoadSet(null);
     }
 
-    /// <summary>The finish: the loaded set shows (with <paramref name="isActive"/>) and the result's racers are staged on it.</summary>
+    /// <summary>The finish: the set is loaded (shown with <paramref name="isActive"/>) and the result's racers are staged on it.</summary>
     public override void PreLoadResources(bool isActive)
     {
         base.PreLoadResources(isActive);
-        if (!_isLoaded)
-        {
-            LoadSet(StageRacers);
-            return;
-        }
-        _director?.SceneObject.SetActive(isActive);
-        StageRacers();
+        if (!_isLoaded) LoadSet(null);
     }
 
-    /// <summary>What waits for the set still loading (a finish that came first).</summary>
+    /// <summary>What waits for the set still loading (a play that came before the load answered).</summary>
     private Action? _whenLoaded;
 
     /// <summary>Loads the set once; <paramref name="then"/> runs when it is loaded (at once when it is).</summary>
@@ -117,14 +98,12 @@ public sealed class Podium : BaseTimeLine
             _loading = false;
             var after = _whenLoaded;
             _whenLoaded = null;
-            if (o is null) { Log.Error($"The podium set '{PODIUM_PREFAB_PATH}/{PODIUM_PREFAB_NAME}' is missing."); return; }
-            if (_parent is not null && EngineObject.Exists(_parent)) o.Transform.SetParent(_parent.Transform, keepWorld: true);
             PostLoadedResources(o);
             after?.Invoke();
         }, null, false, true);
     }
 
-    /// <summary>The loaded set: its boards, roots and camera are found once; the racers are staged at the finish.</summary>
+    /// <summary>The loaded set: its boards, roots and camera are found and the result's racers are staged.</summary>
     public override void PostLoadedResources(SceneObject? loaded)
     {
         base.PostLoadedResources(loaded);
@@ -137,49 +116,7 @@ public sealed class Podium : BaseTimeLine
         _pointBoardUserRoot = _pointBoard?.Transform.FindDescendant(POINTBOARD_USER_ROOT)?.SceneObject;
         _pointBoardCamera = _pointBoard?.Transform.FindDescendant(POINTBOARD_CAMERA)?.SceneObject;
         if (_pointBoardCamera is null) Log.Error("Not Find \"@PointBoard_Camera\" Object... in " + loaded.Name);
-        MakeSlotNames();
-        PrepareDriverSlots(root);
-    }
-
-    /// <summary>
-    /// Every driver slot of the set gets its animator control and the racers' driver controller now (when the
-    /// racers share one), so that staging a racer at the finish only lends its clones.
-    /// </summary>
-    private void PrepareDriverSlots(Transform root)
-    {
-        AnimatorController? shared = null;
-        if (_parent is not null)
-        {
-            foreach (var record in _parent.CloneModels.Values)
-            {
-                var controller = record.DriverAnimator?.Controller;
-                if (controller is null) continue;
-                if (shared is null) shared = controller;
-                else if (!ReferenceEquals(shared, controller)) { shared = null; break; }
-            }
-        }
-        foreach (var animator in root.SceneObject.GetComponentsInChildren<Animator>(true))
-        {
-            var slot = animator.SceneObject;
-            if (!slot.Name.EndsWith("_" + DRIVER, StringComparison.Ordinal)) continue;
-            if (shared is not null && !ReferenceEquals(animator.Controller, shared)) animator.Controller = shared;
-            var ctrl = slot.GetComponent<DriverAnimatorCtrl>() ?? slot.AddComponent<DriverAnimatorCtrl>();
-            ctrl.Initialize(null);
-        }
-    }
-
-    /// <summary>The slot names of every place for the racers' vehicle types, so staging formats no string.</summary>
-    private void MakeSlotNames()
-    {
-        for (int place = 1; place <= MaxPlaces; place++) _driverSlotNames[place] ??= string.Format(WINBOARD_MODEL_ROOT, place, DRIVER);
-        foreach (var user in RaceStorage.UserDic.Values)
-        {
-            if (user is null || !EngineObject.Exists(user)) continue;
-            var type = user.VehicleType;
-            if (!_pointBoardVehicleSlotNames.ContainsKey(type)) _pointBoardVehicleSlotNames[type] = string.Format(POINTBOARD_MODEL_ROOT, type.ToString());
-            for (int place = 1; place <= MaxPlaces; place++)
-                if (!_vehicleSlotNames.ContainsKey((place, type))) _vehicleSlotNames[(place, type)] = string.Format(WINBOARD_MODEL_ROOT, place, type.ToString());
-        }
+        StageRacers();
     }
 
     /// <summary>
@@ -190,7 +127,8 @@ public sealed class Podium : BaseTimeLine
     private void StageRacers()
     {
         if (_staged || !_isLoaded) return;
-        // Before the result is in (a finish whose result comes late) nobody has a place yet: staged when it is.
+        // The finish state loads the set 3 s after the race closed, which may be before the server's result has come:
+        // nobody has a place yet then, and the racers are staged when the popup plays the podium with the result.
         if (!RaceStorage.UserRankList.Any(u => u?.GameEndData is not null)) return;
         _staged = true;
         if (RaceStorage.MatchType != RaceMatchType.Solo)
@@ -237,17 +175,11 @@ public sealed class Podium : BaseTimeLine
         if (meCandidate) CreatePodiumUser(me!, PointBoardPlace);
     }
 
-    private string DriverSlotName(int index) =>
-        index == PointBoardPlace ? PointBoardDriverSlotName
-        : (uint)index < (uint)_driverSlotNames.Length && _driverSlotNames[index] is { } name ? name
-        : string.Format(WINBOARD_MODEL_ROOT, index, DRIVER);
+    private static string DriverSlotName(int index) =>
+        index == PointBoardPlace ? string.Format(POINTBOARD_MODEL_ROOT, DRIVER) : string.Format(WINBOARD_MODEL_ROOT, index, DRIVER);
 
-    private string VehicleSlotName(int index, VehicleType type)
-    {
-        if (index == PointBoardPlace)
-            return _pointBoardVehicleSlotNames.TryGetValue(type, out var point) ? point : string.Format(POINTBOARD_MODEL_ROOT, type.ToString());
-        return _vehicleSlotNames.TryGetValue((index, type), out var name) ? name : string.Format(WINBOARD_MODEL_ROOT, index, type.ToString());
-    }
+    private static string VehicleSlotName(int index, VehicleType type) =>
+        index == PointBoardPlace ? string.Format(POINTBOARD_MODEL_ROOT, type.ToString()) : string.Format(WINBOARD_MODEL_ROOT, index, type.ToString());
 
     /// <summary>Lends one racer's clones to the slots of <paramref name="index"/> (a place, or 255 for the point board).</summary>
     public void CreatePodiumUser(ActorUser user, int index)
@@ -257,11 +189,7 @@ public sealed class Podium : BaseTimeLine
         string driverSlotName = DriverSlotName(index), vehicleSlotName = VehicleSlotName(index, user.VehicleType);
         var vehicleSlot = searchRoot?.FindDescendant(vehicleSlotName)?.SceneObject;
         var driverSlot = searchRoot?.FindDescendant(driverSlotName)?.SceneObject;
-        if (vehicleSlot is null || driverSlot is null)
-        {
-            Log.Warning($"The podium has no slot '{(vehicleSlot is null ? vehicleSlotName : driverSlotName)}' for racer {user.UserIndex}.");
-            return;
-        }
+        if (vehicleSlot is null || driverSlot is null) return;
 
         if (!_parent.GetAppliedCloneVehicle(user.UserIndex, ref vehicleSlot)) return;
         vehicleSlot.SetLayerRecursively(Var.LAYER_UI);
@@ -272,7 +200,7 @@ public sealed class Podium : BaseTimeLine
 
         driverSlot.SetActive(false);
         driverSlot.SetActive(true);
-        var ctrl = driverSlot.GetComponent<DriverAnimatorCtrl>() ?? driverSlot.AddComponent<DriverAnimatorCtrl>();
+        var ctrl = driverSlot.AddComponent<DriverAnimatorCtrl>();
         ctrl.Initialize(null);
         ctrl.SetBool(DriverAnimatorData.AnimatorBoolParameter.IsBike, false);
         ctrl.SetBool(DriverAnimatorData.AnimatorBoolParameter.IsCar, false);
@@ -332,11 +260,7 @@ public sealed class Podium : BaseTimeLine
                 if (_winBoardRoot is not null) _winBoardRoot.Transform.LocalPosition = 10f * Vector3.UnitY;
                 if (_pointBoard is not null) _pointBoard.Transform.LocalPosition = Vector3.Zero;
                 if (!RaceStorage.IsSpectator && RaceStorage.Me is { } me && EngineObject.Exists(me) && _exsistMeInPodiumUser)
-                {
-                    _vehicleModels.Remove(me.UserIndex);
-                    _driverModels.Remove(me.UserIndex);
                     CreatePodiumUser(me, PointBoardPlace);
-                }
                 break;
         }
     }
@@ -349,6 +273,7 @@ public sealed class Podium : BaseTimeLine
         if (provider is null) { Log.Error("Not Opened UIPopupBattleResult..."); return; }
         var texture = provider();
         if (texture is null) { Log.Error("UIPopupBattleResult RenderTexture is Null..."); return; }
+        texture.Clear(new Color(0f, 0f, 0f, 0f));
         var rootName = _step == Step.WinBoard ? WINBOARD_CAMERA : POINTBOARD_CAMERA;
         var camRoot = _director.SceneObject.Transform.FindDescendant(rootName);
         if (camRoot is null) { Log.Error($"Not Find \"{rootName}\" Object... in {_director.SceneObject.Name}"); return; }

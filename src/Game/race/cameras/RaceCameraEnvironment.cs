@@ -19,13 +19,13 @@ public sealed class RaceCameraEnvironment
 
     public List<RaceCameraEnvironmentData> RaceCameraEnvironments { get; set; } = [];
 
-    private readonly Dictionary<(VehicleType, int), RaceCameraEnvironmentData> _raceCameraEnvironmentDic = new();
+    private readonly Dictionary<int, RaceCameraEnvironmentData> _raceCameraEnvironmentDic = new();
     private RaceCameraEnvironmentData? _first;
 
     public int Count => _raceCameraEnvironmentDic.Count;
 
     /// <summary>
-    /// Rebuilds the lookup from the list. A record whose pair was already taken is reported and skipped, so the first
+    /// Rebuilds the lookup from the list. A record whose key was already taken is reported and skipped, so the first
     /// of two equal records wins.
     /// </summary>
     public void Initialize()
@@ -45,17 +45,17 @@ public sealed class RaceCameraEnvironment
         }
     }
 
-    /// <summary>The key of a record: the pair itself, so no serial number can reach into another type's records.</summary>
-    public static (VehicleType, int) GetMakeKey(VehicleType vehicleType, int serialNo) => (vehicleType, serialNo);
+    /// <summary>The key of a record: the serial number plus the vehicle type × 10000.</summary>
+    public static int GetMakeKey(VehicleType vehicleType, int serialNo) => serialNo + (int)vehicleType * 10000;
 
     /// <summary>
-    /// The record of the vehicle; else the type's default record (serial 0); else the first record; null when there
-    /// are none. A negative serial number asks for the default record.
+    /// The record of the key (vehicle type × 10000 + serial number); else the type's default record (serial 0); else
+    /// the first record; null when there are none. A negative serial number asks for the default record.
     /// </summary>
     public RaceCameraEnvironmentData? GetData(VehicleType vehicleType, int serialNo)
     {
         if (_raceCameraEnvironmentDic.Count == 0) return null;
-        if (serialNo > 0 && _raceCameraEnvironmentDic.TryGetValue(GetMakeKey(vehicleType, serialNo), out var own)) return own;
+        if (_raceCameraEnvironmentDic.TryGetValue(GetMakeKey(vehicleType, Math.Max(serialNo, 0)), out var own)) return own;
         if (_raceCameraEnvironmentDic.TryGetValue(GetMakeKey(vehicleType, 0), out var typeDefault)) return typeDefault;
         return _first;
     }

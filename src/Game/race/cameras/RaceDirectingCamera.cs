@@ -280,7 +280,7 @@ public sealed class RaceDirectingCamera : Component, IRaceDirectingCamera
     {
         var fade = CurrentFade;
         if (fade is null || fade.IsDone) return;
-        fade.UpdateFadeOut(Time.DeltaTime);
+        fade.UpdateFadeOut(Time.TimeSinceStart, Time.TimeScale);
         if (fade.IsDone) return;
         Overlay.FillRect(Vector2.Zero, Camera.ScreenSize, fade.CurrentColor);
     }

@@ -36,9 +36,7 @@ public sealed class ReverseEffect(RaceCamera raceCamera) : BaseCameraEffect(race
     {
         _target = target;
         _elapsedTime = 0f;
-        // The roll is this effect's alone, so it starts from where it last left the camera.
-        _oriAngle = _curAngle;
-        _curAngle = _oriAngle;
+        _oriAngle = _raceCamera.Cam.Transform.LocalEulerAngles.Z;
         _rolling = true;
     }
 

@@ -19,12 +19,6 @@ public sealed class TimeLineCloneObjectData
     public Animator? DriverAnimator;
     public SceneObject? AppliedDriverTarget;
 
-    /// <summary>The car's per-frame components switched off while it is at home.</summary>
-    public ParkedCloneHooks? VehicleHooks;
-
-    /// <summary>The driver's per-frame components switched off while it is at home.</summary>
-    public ParkedCloneHooks? DriverHooks;
-
     public ObjectState VehicleModelState => AppliedVehicleTarget is null ? ObjectState.Cached : ObjectState.Used;
 
     public ObjectState DriverModelState => AppliedDriverTarget is null ? ObjectState.Cached : ObjectState.Used;

@@ -29,7 +29,6 @@ public sealed class TrackingVehiclePivotPoint(RaceCamera raceCamera) : ObserverB
         _cameraFollowingTargetPoint = _observerCameraTableData!.CameraFollowCamPosData.FollowingDirectionType == FollowingDirectionType.TargetDir
             ? FollowingPoint()
             : null;
-        _lastPosition = Vector3.Zero;
         Following(Time.FixedDeltaTime);
         TrackingStep(Time.FixedDeltaTime);
         return true;

@@ -42,6 +42,7 @@ public static class NitroItemResponseHandlers
 
     public static void OnResponseNitroItemUse(ResponseNitroItemUse n) => Gauge(n.UserIndex)?.ReceiveUseNitro(n.ResponseCode);
 
+    /// <summary>The nitro gauge of the racer a message names; none (the message is dropped silently) for an unknown index.</summary>
     private static NitroItemSystem? Gauge(byte userIndex) =>
-        RaceStorage.UserDic.TryGetValue(userIndex, out var user) ? user.NitroItem : null;
+        RaceStorage.UserDic.TryGetValue(userIndex, out var user) && user.NitroItem is { } gauge ? gauge : null;
 }

@@ -19,14 +19,14 @@ public static class TrackItemAimResponseHandlers
         ResponseHandlerRow.Of<NotifyAim>(BattleC2C.ProtocolCode.NOTIFY_AIM, nameof(OnAim), static (_, m) => OnAim(m)),
     ];
 
-    /// <summary>Answers whether the notice reached an aim system.</summary>
+    /// <summary>
+    /// The aiming racer's aim system takes the target index (an index without a racer there leaves its aim as it is);
+    /// a notice of an unknown racer is dropped silently. Answers whether the notice reached an aim system.
+    /// </summary>
     public static bool OnAim(NotifyAim notify)
     {
-        if (!RaceStorage.UserDic.TryGetValue(notify.UserIndex, out var user) || !EngineObject.Exists(user)) return false;
-        if (notify.TargetIndex != TrackItemAimSystem.NoTarget &&
-            (!RaceStorage.UserDic.TryGetValue(notify.TargetIndex, out var target) || !EngineObject.Exists(target))) return false;
-
-        user.ItemAimSystem.SetTarget(notify.TargetIndex);
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var user)) return false;
+        user!.ItemAimSystem.SetTarget(notify.TargetIndex);
         return true;
     }
 }

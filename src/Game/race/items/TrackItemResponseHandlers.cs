@@ -119,6 +119,7 @@ public static class TrackItemResponseHandlers
         return true;
     }
 
+    /// <summary>The racer of an index a message names; a message for an index without one is dropped silently.</summary>
     private static bool Actor(byte index, out ActorUser user)
     {
         RaceStorage.TryGetActor(index, out var found);

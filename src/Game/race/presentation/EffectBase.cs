@@ -79,8 +79,7 @@ public class EffectBase : Component
 
     /// <summary>
     /// Ends the effect: renderers back on; an ignore-pool effect is only deactivated under its parent; otherwise it
-    /// goes back to the pool of an active manager. Without a manager it is deactivated where it is (it would leak
-    /// active otherwise). Then the hide callback runs once.
+    /// goes back to the pool of an active manager; without one it stays as it is. Then the hide callback runs once.
     /// </summary>
     public virtual void Hide()
     {
@@ -88,7 +87,6 @@ public class EffectBase : Component
         SetVisible(true);
         if (_isIgnorePool) SceneObject.SetActive(false);
         else if (EffectManager.GetInstance is { } manager && manager.SceneObject.ActiveInHierarchy) manager.AddPool(_name, this);
-        else SceneObject.SetActive(false);
 
         var callback = _hideCallback;
         _hideCallback = null;

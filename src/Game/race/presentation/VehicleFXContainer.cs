@@ -102,11 +102,7 @@ public sealed class VehicleFXContainer
     /// <summary>
     /// Preloads <paramref name="capacity"/> (the racers) instances of every effect the rows name (each level of a
     /// levelled row) into the effect pools, one row after the other, reporting <paramref name="progress"/> ÷ rows per
-    /// row to <paramref name="progressHandler"/>; empty and repeated names are skipped but still counted. A car shows a
-    /// row's effect on each point of its position at once (both exhausts, both rear wheels), so a drift or boost of the
-    /// whole field needs up to <see cref="PointsPerVehicle"/> × the racers: the rest are copies of the template made
-    /// ahead (<see cref="EffectManager.PreviousLoad(string,string,int,int)"/>), which a show past the pool takes
-    /// instead of building its object mid-race.
+    /// row to <paramref name="progressHandler"/>; empty and repeated names are skipped but still counted.
     /// </summary>
     public async Task PreloadRaceFXResource(int capacity, float progress, Action<float>? progressHandler, Action? endCallback)
     {
@@ -122,41 +118,13 @@ public sealed class VehicleFXContainer
 
             if (d.IsLeveling)
                 for (int level = d.MinLevel; level <= d.MaxLevel; level++)
-                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), capacity, Ahead(capacity));
-            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, capacity, Ahead(capacity));
+                    await EffectManager.Instance.PreviousLoad(d.FXPath, LevelName(d.FXName, level), capacity);
+            else await EffectManager.Instance.PreviousLoad(d.FXPath, d.FXName, capacity);
             progressHandler?.Invoke(step);
         }
 
         done.Clear();
-        await PreloadWheelDust(capacity);
-        // The floating HP numbers of a hit are named by no row either: a pile-up shows one over each racer at once.
-        await EffectManager.Instance.PreviousLoad(Actors.VehicleHPController.DAMEGE_FONT_PATH, Actors.VehicleHPController.DAMEGE_FONT_NAME, capacity);
-        // An item race's result marks (success over the head, failure on the pivot) are named by no row: one a racer.
-        if (Session.RaceStorage.RoomInfo.RoomRaceType == Protocol.Enums.RaceType.Item)
-        {
-            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_ItemResult.FX_PATH, VehicleFXController.FX_TrackItem_Success.FX_NAME, capacity);
-            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_ItemResult.FX_PATH, VehicleFXController.FX_TrackItem_Failed.FX_NAME, capacity);
-        }
-
         endCallback?.Invoke();
-    }
-
-    /// <summary>The copies of a row's effect made ahead beside the <paramref name="capacity"/> preloaded: the field's other points.</summary>
-    public static int Ahead(int capacity) => (PointsPerVehicle - 1) * capacity;
-
-    /// <summary>
-    /// The wheel dust is named by the loaded track's roads rather than by a row: each road's dust for the two rear
-    /// wheels of every vehicle, and the over-steer smoke once per vehicle, so that a racer reaching new ground or
-    /// over-steering takes its effect from the pool. Nothing without a track.
-    /// </summary>
-    private static async Task PreloadWheelDust(int capacity)
-    {
-        if (Track.TrackManager.GetInstance is not { } track) return;
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        track.CollectRoadDustNames(names);
-        foreach (var dust in names)
-            await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_WheelDust.DUST_PATH, dust, 2 * capacity);
-        await EffectManager.Instance.PreviousLoad(VehicleFXController.FX_WheelDust.DUST_PATH, VehicleFXController.FX_WheelDust.OVER_STEER_DUST_NAME, capacity);
     }
 
     private static readonly Dictionary<(string, int), string> _levelNames = [];

@@ -45,7 +45,6 @@ public sealed class VehicleModel : Component
     private Transform? _handle;
     private Vector3 _pivotCenterCachedPos;
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<MeshRenderer> _outsideRenderers = [];
     private readonly List<SceneObject> _vehicleParts = [];
     private readonly List<SceneObject> _oriWheels = [];
     private float _rimLightValue;
@@ -112,13 +111,6 @@ public sealed class VehicleModel : Component
         _sheetPoint = OrvanUtility.FindGameObjectByNameRecursive(SceneObject, SHEET_POINT);
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(true, _renderers);
-        // The wheels and the blob shadow hang beside the body root (they do not lean with the body): they are shown and
-        // hidden with it, or a blinking car shows four bare wheels in its hidden half.
-        _outsideRenderers.Clear();
-        foreach (var w in info.WheelF.Concat(info.WheelR))
-            if (w.WheelRoot is not null) Collect(w.WheelRoot);
-
-        if (info.Shadow is not null) Collect(info.Shadow);
         // The rim light writes one value into each renderer's overrides; their room is made now, not at the first glow.
         _effectIntensityBlock.EnsureCapacity(1);
         foreach (var r in _renderers) r.ReservePropertyBlock(1);
@@ -176,14 +168,6 @@ public sealed class VehicleModel : Component
         _isVisible = visible;
         foreach (var r in _renderers)
             if (EngineObject.Exists(r)) r.Visible = visible;
-        foreach (var r in _outsideRenderers)
-            if (EngineObject.Exists(r)) r.Visible = visible;
-    }
-
-    private void Collect(SceneObject part)
-    {
-        foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true))
-            if (!_renderers.Contains(r) && !_outsideRenderers.Contains(r)) _outsideRenderers.Add(r);
     }
 
     public void SetVisibleWheel(bool visible)

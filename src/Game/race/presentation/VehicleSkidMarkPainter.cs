@@ -221,8 +221,6 @@ public sealed class VehicleSkidMarkPainter
         d.ElapsedTime += Time.DeltaTime;
         bool hasDirection = d.Direction.LengthSquared() >= ZeroSquared;
         if (hasDirection && delta.Length() < MIN_STEP) return;
-        // A wheel standing still under a reason would add a section at the same point every frame and flood the ring.
-        if (hasPosition && delta.LengthSquared() < ZeroSquared) return;
 
         Vector3 point, direction;
         if (!hasPosition)

@@ -14,9 +14,6 @@ public sealed partial class LoadingSceneController
     /// <summary>Seconds the loading scene waits on the empty scene, with the fast server-time sync.</summary>
     public const float SYNC_PAUSE_SECONDS = 2f;
 
-    /// <summary>Seconds a lobby reload waits for the lobby HUD before it gives up waiting (logged).</summary>
-    public const float RELOAD_LOBBY_TIMEOUT = 10f;
-
     private static bool _isInitialized;
     private static bool _isReloadingMode;
     private static string _loadNextSceneName = string.Empty;
@@ -178,8 +175,8 @@ public sealed partial class LoadingSceneController
     }
 
     /// <summary>
-    /// Reloads the lobby without the loading scene and completes when the new lobby HUD has initialised (or, logged,
-    /// after <see cref="RELOAD_LOBBY_TIMEOUT"/> seconds without one). The reloading mode ends with it.
+    /// Reloads the lobby without the loading scene and completes when the new lobby HUD has initialised, however long
+    /// that takes. The reloading mode ends with it.
     /// </summary>
     public static async Task ReloadLobby()
     {
@@ -193,14 +190,7 @@ public sealed partial class LoadingSceneController
             bool initialised = false;
             HUDBase.OnInitialized = () => initialised = true;
             await CallLoadAssetScene(SCENE_LOBBY + SCENE_EXTENSION);
-            float waited = 0f;
-            while (!initialised && waited < RELOAD_LOBBY_TIMEOUT)
-            {
-                await Tasks.NextFrame();
-                waited += Time.UnscaledDeltaTime;
-            }
-
-            if (!initialised) Log.Error("[LoadingSceneController] the reloaded lobby's HUD did not initialise");
+            while (!initialised) await Tasks.NextFrame();
         }
         catch (Exception e)
         {

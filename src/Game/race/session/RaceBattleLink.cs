@@ -28,12 +28,6 @@ public static class RaceBattleLink
     /// <summary>The current server peer's transport is connected.</summary>
     public static bool IsPeerConnected => PeerConnectedSource.Current?.Invoke() ?? NetworkManager.GetInstance?.IsConnected == true;
 
-    /// <summary>
-    /// The battle server's link was taken as lost (it fell silent for the link's time-out) and has not come back: an
-    /// online race cannot go on, nor start. Never so in an offline race (no battle link is current).
-    /// </summary>
-    public static bool IsLinkLost => NetworkManager.GetInstance?.IsLinkLost(ServerType.Battle) == true;
-
     /// <summary>The game is connected to its server (an offline race otherwise).</summary>
     public static bool IsServerConnected => GameManager.isServerConnected;
 
@@ -42,11 +36,8 @@ public static class RaceBattleLink
 
     public static DateTime UtcNow => ClockSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetServerUtcNow() ?? DeviceClock.UtcNow;
 
-    /// <summary>
-    /// The battle peer's last round trip in milliseconds; -1 when not connected, and while its server does not answer
-    /// (the last round trip of a server that went quiet says nothing about the link now).
-    /// </summary>
-    public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? (NetworkManager.GetInstance is { IsAnswering: true } network ? network.GetPing() : -1);
+    /// <summary>The current peer's last round trip in milliseconds; -1 when not connected.</summary>
+    public static int RoundTripMilliseconds => RoundTripSource.Current?.Invoke() ?? NetworkManager.GetInstance?.GetPing() ?? -1;
 
     /// <summary>
     /// A message of type <typeparamref name="T"/> to fill in full and send at once with <see cref="Send{T}"/>: the

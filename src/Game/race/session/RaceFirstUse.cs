@@ -25,8 +25,8 @@ internal static class RaceFirstUse
         _ = EqualityComparer<Game.Protocol.Enums.DamageResultType>.Default;
         _ = EqualityComparer<WheelPositionType>.Default;
         _ = EqualityComparer<ActorUser>.Default;
-        _ = EqualityComparer<Game.Core.TimeWatchManager.Slot>.Default;
-        _ = EqualityComparer<Game.Core.UntilEventManager.Slot>.Default;
+        _ = EqualityComparer<Game.Core.TimeWatch>.Default;
+        _ = EqualityComparer<Game.Core.UntilEvent>.Default;
         _ = EqualityComparer<TrackItem>.Default;
         _ = EqualityComparer<TrackItemEffect>.Default;
         _ = EqualityComparer<TrackItemWarningReceiver.UserWarningTimer>.Default;

@@ -138,14 +138,13 @@ public sealed partial class RaceManager
     }
 
     /// <summary>
-    /// Leaves the race. A tutorial, a custom race and an offline race end at once; an online race asks the battle
-    /// server for a lobby server first (its answer moves the connection there). A recommendation that keeps failing,
-    /// after the dispatcher's bounded retries, shows the client error and goes back to the login scene. An offline
-    /// tutorial or test race has no account and no lobby to return to: it goes back to the start menu.
+    /// Leaves the race. A tutorial and a custom race end at once; an online race asks the battle server for a lobby
+    /// server first (the dispatcher asks again for as long as the answer fails, and the good answer moves the
+    /// connection there). The desktop's offline races, started without a login, have no lobby to return to: an offline
+    /// tutorial or test race goes back to the start menu.
     /// </summary>
     public void OnLeave()
     {
-        // Without a connection there is no lobby to return to: the way out is the start menu.
         bool offline = !RaceBattleLink.IsServerConnected;
         if (TutorialManager.IsTutorialActive)
         {
@@ -163,21 +162,13 @@ public sealed partial class RaceManager
             return;
         }
 
-        if (RaceBattleLink.IsLinkLost)
-        {
-            // The battle server was lost: no lobby can be asked for, the way back is the login.
-            EndRace(false);
-            GameManager.GotoLoginScene();
-            return;
-        }
-
-        if (RaceStorage.RoomInfo.IsCustomRace || !RaceBattleLink.IsServerConnected || ClientRequest.Wrapper is not { } wrapper)
+        if (RaceStorage.RoomInfo.IsCustomRace || offline || ClientRequest.Wrapper is not { } wrapper)
         {
             EndRace(true);
             return;
         }
 
-        wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), LeaveFailed);
+        wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), null);
         RaceBattleLink.Send(new RequestRecommandLobby(), false);
     }
 
@@ -194,7 +185,9 @@ public sealed partial class RaceManager
 
     /// <summary>
     /// The recommended lobby: a failure asks again; a success checks the address (a host name or address without
-    /// scheme or path, a port of 1 to 65,535), waits for the lobby resume answer and moves the connection there.
+    /// scheme or path, a port of 1 to 65,535: a malformed one is told and leads to the login, with the battle
+    /// connection still in place), waits for the lobby resume answer and moves the connection there. A refused resume
+    /// is told and leads to the login.
     /// </summary>
     public void MoveToLobby(ResponseRecommandLobby? answer)
     {
@@ -202,7 +195,7 @@ public sealed partial class RaceManager
         if (answer is null || wrapper is null) return;
         if (answer.ResponseCode != ResponseCode.Success)
         {
-            wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), LeaveFailed);
+            wrapper.RegisterResponseCallBack(BattleS2C.ProtocolCode.RESPONSE_RECOMMAND_LOBBY, a => MoveToLobby(a as ResponseRecommandLobby), null);
             RaceBattleLink.Send(new RequestRecommandLobby(), false);
             return;
         }
@@ -224,7 +217,7 @@ public sealed partial class RaceManager
         else LoadingSceneController.LoadScene(LoadingSceneController.SCENE_LOBBY, false);
     }
 
-    /// <summary>The way out failed: the client error, then the race is torn down and the game returns to the login scene.</summary>
+    /// <summary>The way back to the lobby failed: the client error, then the race is torn down and the game returns to the login scene.</summary>
     private static void LeaveFailed(object? code)
     {
         Log.Error($"[RaceManager] leaving the race failed ({code}); back to the login scene");

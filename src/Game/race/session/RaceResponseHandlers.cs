@@ -48,7 +48,7 @@ public static class RaceResponseHandlers
     /// </summary>
     public static void OnNotifyLap(NotifyLap notify)
     {
-        if (RaceStorage.FindNamedRacer(notify.UserIndex, nameof(RaceResponseHandlers), "lap") is not { } actor) return;
+        if (!RaceStorage.TryGetActor(notify.UserIndex, out var actor)) return;
 
         actor!.AddLapTime(notify.LapTime > TimeSpan.Zero ? notify.LapTime : TimeSpan.Zero);
         actor.SetLap(notify.LapCount, true);

@@ -196,8 +196,6 @@ public static partial class TutorialManager
             {
                 var e = data.EnemyVehicleList[info.UserIndex - 1];
                 actor.Stat.ApplyTutorialAIVehicleStat(e.MaxSpeedKPH, e.AccelerationKPH);
-                if (actor.FindComponent<ComponentMaxSpeed>() is { } max && data.EnemyMaxSpeedLimitData.Count > 0)
-                    max.SetTutorialSpeedLimits(data.EnemyMaxSpeedLimitData, actor.TrackData?.StartToFinishTrackLength ?? 0f);
             }
 
             if (!data.IsRunningStart) continue;

@@ -180,7 +180,7 @@ public class QueryTests
         Assert.Equal(serial, ExtensionFunctions.GetSoundOptionTableDataByKey(sounds, key)?.SerialNo);
     }
 
-    private static TableSet Directing()
+    internal static TableSet Directing()
     {
         var drivers = new DriverDataTable_List();
         foreach (var sn in new[] { 305, 301, 302, 303, 304 }) drivers.Add(sn, new DriverDataTable { SerialNo = sn });
@@ -190,36 +190,8 @@ public class QueryTests
         return new TableSet().Add(DriverDataTable_List.NAME, drivers).Add(VehicleDataTable_List.NAME, vehicles);
     }
 
-    private static TimeLineDirectionDataTable Line(int sn, int vehicle, DirectingTimeLineType type, string prefix, string second = "") =>
+    internal static TimeLineDirectionDataTable Line(int sn, int vehicle, DirectingTimeLineType type, string prefix, string second = "") =>
         new() { SerialNo = sn, VehicleSN = vehicle, DirectingTimeLineType = type, Driver01 = prefix + "1", Driver02 = second, Driver03 = prefix + "3", Driver04 = prefix + "4" };
-
-    [Theory]
-    [InlineData(1002, 305, true, "own1")]
-    [InlineData(1002, 301, true, "own2b")]
-    [InlineData(1002, 302, true, "own3")]
-    [InlineData(1001, 305, true, "car1")]
-    [InlineData(1001, 303, true, "car4")]
-    [InlineData(1003, 302, true, "bike3")]
-    [InlineData(1003, 301, false, "")]
-    [InlineData(1001, 304, false, "")]
-    [InlineData(1001, 999, false, "")]
-    [InlineData(4242, 305, false, "")]
-    public void Timeline_names_come_from_the_vehicle_row_else_the_vehicle_kind_row_by_driver_index(int vehicle, int driver, bool found, string name)
-    {
-        var lines = TableSet.List<TimeLineDirectionDataTable_List, TimeLineDirectionDataTable>(
-            (1, Line(1, 0, DirectingTimeLineType.None, "car", "car2")),
-            (2, Line(2, 1, DirectingTimeLineType.Podium, "bike")),
-            (3, Line(3, 1002, DirectingTimeLineType.None, "wrongscene", "wrong2")),
-            (4, Line(4, 1002, DirectingTimeLineType.Podium, "own", "")),
-            (5, Line(5, 1002, DirectingTimeLineType.Podium, "later", "own2b")));
-        var q = Directing().Queries;
-
-        Assert.Equal(found, q.TryGetTimeLineRootObjectName(lines, vehicle, driver, DirectingTimeLineType.Podium, out var root));
-        Assert.Equal(name, root);
-        Assert.Equal(4, q.GetDriverIndex(304));
-        Assert.Equal(-1, q.GetDriverIndex(999));
-        Assert.Equal(string.Empty, q.GetTimeLineRootObjectNameFromDriverSN(lines.Get(1)!, 304));
-    }
 
     private static TableSet Catalogue()
     {
@@ -358,12 +330,10 @@ public class QueryTests
         Assert.Equal((byte)3, track.LapCount);
         Assert.Equal(["a", "b"], track.GimmickList);
 
-        var shop = new ShopDataTable { StartDate = new DateTime(2025, 1, 2, 3, 4, 5, 678, DateTimeKind.Utc).AddTicks(9), EndDate = DateTime.MaxValue.ToUniversalTime() };
-        Assert.True(ExtensionFunctions.TryGetCloneTable(shop, out var shopCopy));
-        Assert.Equal((shop.StartDate, shop.EndDate), (shopCopy!.StartDate, shopCopy.EndDate));
         Assert.False(ExtensionFunctions.TryGetCloneTable<ShopDataTable>(null, out var nothing));
         Assert.Null(nothing);
     }
+
 
     [Fact]
     public void Every_cache_is_rebuilt_when_the_tables_are_loaded_again()
@@ -377,7 +347,6 @@ public class QueryTests
         Assert.Equal(1, q.GetVehicleStatTuningTables(1)![0]!.SerialNo);
         Assert.Equal(1, q.GetVehicleAbilityGroupDataTables(1).Single().GroupSN);
         Assert.Equal(1001, q.ToItemDataTable(TableType.Vehicle, 1001)?.SerialNo);
-        Assert.Equal(1, q.GetDriverIndex(302));
 
         set.Add(VehicleLevelDataTable_List.NAME, TableSet.List<VehicleLevelDataTable_List, VehicleLevelDataTable>(
             (2, new() { SerialNo = 2, GroupID = 1, Level = 1 }), (3, new() { SerialNo = 3, GroupID = 1, Level = 0 })));
@@ -385,13 +354,11 @@ public class QueryTests
         set.Add(VehicleAbilityGroupDataTable_List.NAME, TableSet.List<VehicleAbilityGroupDataTable_List, VehicleAbilityGroupDataTable>((8, new() { SerialNo = 8, GroupID = 1 })));
         set.Add(ItemDataTable_List.NAME, TableSet.List<ItemDataTable_List, ItemDataTable>(
             (1002, new() { SerialNo = 1002, ItemType = ItemType.Vehicle, TableName = TableType.Vehicle, ItemTypeId = 1001 })));
-        set.Add(DriverDataTable_List.NAME, TableSet.List<DriverDataTable_List, DriverDataTable>((302, new() { SerialNo = 302 })));
 
         Assert.Equal([3, 2], q.GetVehicleLevelGroupList(1).Select(l => l.SerialNo));
         Assert.Equal(7, q.GetVehicleStatTuningTables(1)![0]!.SerialNo);
         Assert.Equal(8, q.GetVehicleAbilityGroupDataTables(1).Single().GroupSN);
         Assert.Equal(1002, q.ToItemDataTable(TableType.Vehicle, 1001)?.SerialNo);
-        Assert.Equal(0, q.GetDriverIndex(302));
     }
 
     [Fact]
@@ -441,10 +408,61 @@ public class QueryTests
         Assert.Empty(q.GetVehicleAbilityGroupDataTables(1));
         Assert.Null(q.ToItemDataTable(TableType.Vehicle, 1));
         Assert.Null(q.GetRaceBoostDataTable(BoostType.START_BOOST, 1));
-        Assert.Equal(-1, q.GetDriverIndex(1));
         Assert.Equal(0, q.GetItemSN(new DriverDataTable { SerialNo = 1 }));
         q.GetVehicleTotalCount(out var total, out var byType);
         Assert.Equal(0, total);
         Assert.Empty(byType);
+    }
+}
+
+/// <summary>The queries that reach the engine's services: the race directing's driver order, the device's clock.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class QueryEngineTests : Game.Tests.Core.CoreEngineTest
+{
+    [Theory]
+    [InlineData(1002, 305, true, "own1")]
+    [InlineData(1002, 301, true, "own2b")]
+    [InlineData(1002, 302, true, "own3")]
+    [InlineData(1001, 305, true, "car1")]
+    [InlineData(1001, 303, true, "car4")]
+    [InlineData(1003, 302, true, "bike3")]
+    [InlineData(1003, 301, false, "")]
+    [InlineData(1001, 304, false, "")]
+    [InlineData(1001, 999, false, "")]
+    [InlineData(4242, 305, false, "")]
+    public void Timeline_names_come_from_the_vehicle_row_else_the_vehicle_kind_row_by_driver_index(int vehicle, int driver, bool found, string name)
+    {
+        var lines = TableSet.List<TimeLineDirectionDataTable_List, TimeLineDirectionDataTable>(
+            (1, QueryTests.Line(1, 0, DirectingTimeLineType.None, "car", "car2")),
+            (2, QueryTests.Line(2, 1, DirectingTimeLineType.Podium, "bike")),
+            (3, QueryTests.Line(3, 1002, DirectingTimeLineType.None, "wrongscene", "wrong2")),
+            (4, QueryTests.Line(4, 1002, DirectingTimeLineType.Podium, "own", "")),
+            (5, QueryTests.Line(5, 1002, DirectingTimeLineType.Podium, "later", "own2b")));
+        var set = QueryTests.Directing();
+        var q = set.Queries;
+        Game.Race.Cameras.DirectingTimeLineManager.Instance.Tables = set.Manager;
+
+        Assert.Equal(found, q.TryGetTimeLineRootObjectName(lines, vehicle, driver, DirectingTimeLineType.Podium, out var root));
+        Assert.Equal(name, root);
+        Assert.Equal(string.Empty, q.GetTimeLineRootObjectNameFromDriverSN(lines.Get(1)!, 304));
+    }
+
+    [Fact]
+    public void A_cloned_date_goes_through_its_zone_less_text_and_comes_back_as_device_local_time()
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Plus9", TimeSpan.FromHours(9), "Plus9", "Plus9");
+        Game.Core.DeviceClock.Provider = new Engine.ManualTimeProvider(localZone: zone);
+        try
+        {
+            var shop = new ShopDataTable { StartDate = new DateTime(2025, 1, 2, 12, 4, 5, 678, DateTimeKind.Utc) };
+            Assert.True(ExtensionFunctions.TryGetCloneTable(shop, out var copy));
+            // "01/02/2025 12:04:05" read as a time of UTC+9 is 03:04:05 UTC; the milliseconds are not written.
+            Assert.Equal(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc), copy!.StartDate);
+            Assert.Equal(DateTimeKind.Utc, copy.StartDate.Kind);
+        }
+        finally
+        {
+            Game.Core.DeviceClock.Provider = null!;
+        }
     }
 }

@@ -50,11 +50,11 @@ public class RuleTests
     }
 
     [Fact]
-    public void Music_weights_too_large_to_add_up_still_draw()
+    public void Music_weights_are_summed_as_int32_and_a_sum_that_wraps_below_one_draws_nothing()
     {
         RaceTrackBGMDataTable[] heavy = [new() { GroupID = 1, SoundName = "a", Rate = int.MaxValue }, new() { GroupID = 1, SoundName = "b", Rate = int.MaxValue }];
-        Assert.Equal(int.MaxValue, TableRules.TrackMusicWeight(heavy, 1));
-        Assert.Equal("a", TableRules.DrawTrackMusic(heavy, 1, bound => bound - 1));
+        Assert.Equal(-2, TableRules.TrackMusicWeight(heavy, 1));
+        Assert.Null(TableRules.DrawTrackMusic(heavy, 1, _ => throw new InvalidOperationException("no draw without weight")));
     }
 
     [Theory]

@@ -236,11 +236,23 @@ public class SampleSetTests(SampleSetFixture sample) : IClassFixture<SampleSetFi
         Assert.All(sample.List<ProductDataTable_List>().Rows, p => Assert.NotNull(sample.Tables.GetDataTableOrNull<ItemDataTable>(p.ItemSN)));
         Assert.Equal(3001, sample.Tables.GetDataTableOrNull<AccountRewardDataTable>(1)!.ItemSN);
         Assert.Equal(1001, sample.Tables.GetDataTableOrNull<AccountRewardDataTable>(2)!.ItemSN);
-        Assert.True(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1003, 301, DirectingTimeLineType.Podium, out var bike));
-        Assert.Equal("TL_Podium_Bike_01", bike);
-        Assert.False(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1001, 305, DirectingTimeLineType.Podium, out _));
         var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
         Assert.NotNull(TableRules.AttendanceEventInForce(sample.List<AttendanceScheduleDataTable_List>(), now));
         Assert.NotEmpty(TableRules.BuildHotTimeWindows(sample.List<HotTimeScheduleDataTable_List>().Rows, HotTimeEventType.LeagueBonus, now));
+    }
+}
+
+/// <summary>The sample set's podium timelines, with the race directing's driver order over the same set.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class SampleTimelineTests(SampleSetFixture sample) : Game.Tests.Core.CoreEngineTest, IClassFixture<SampleSetFixture>
+{
+    [Fact]
+    public void The_podium_timelines_resolve_by_vehicle_kind_and_driver_index()
+    {
+        Game.Race.Cameras.DirectingTimeLineManager.Instance.Tables = sample.Tables;
+        var q = new TableQueries(sample.Tables);
+        Assert.True(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1003, 301, DirectingTimeLineType.Podium, out var bike));
+        Assert.Equal("TL_Podium_Bike_01", bike);
+        Assert.False(q.TryGetTimeLineRootObjectName(sample.List<TimeLineDirectionDataTable_List>(), 1001, 305, DirectingTimeLineType.Podium, out _));
     }
 }

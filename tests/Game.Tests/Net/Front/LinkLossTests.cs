@@ -24,19 +24,17 @@ public sealed class LinkLossTests : FrontTest
     }
 
     [Fact]
-    public void A_battle_server_that_goes_away_is_noticed_retried_and_ends_in_the_connection_failed_popup()
+    public void A_battle_server_that_goes_away_is_noticed_by_the_next_frame_sent_to_it_retried_and_ends_in_the_connection_failed_popup()
     {
         var servers = Servers();
         var network = ConnectedToBattle(servers, n =>
         {
-            n.LinkTimeout = TimeSpan.FromMilliseconds(600);
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
             n.PeerCreationTimeout = TimeSpan.FromSeconds(2);
         });
         var closes = new List<int>();
         network.Peers[1].Closed += (_, e) => closes.Add(e.CloseCode);
-        // The live link stays up well past its time-out: the client pings when it has been quiet for a while.
         PumpFor(1500);
         Assert.True(network.IsConnected);
         Assert.Empty(closes);
@@ -44,12 +42,16 @@ public sealed class LinkLossTests : FrontTest
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));
 
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000), string.Join(", ", closes));
+        // The race goes on sending; the port that no longer listens answers as unreachable, which closes the link.
+        Assert.True(PumpUntil(() =>
+        {
+            network.Request(new Game.Protocol.Packet.NotificationBattlePause { IsPause = false }, false);
+            return Popups.Shown.Count > 0;
+        }, 20_000), string.Join(", ", closes));
         var popup = Assert.Single(Popups.Shown);
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, popup.ErrorCode);
-        Assert.Equal(ErrorCode.ERROR_UNHAPPYNETWORK_TIMEOUT, closes[0]);
+        Assert.Equal(0, closes[0]);
         Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
-        Assert.True(LogSink.Contains("The link to the server is taken as lost"));
         popup.OnConfirm();
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
@@ -63,17 +65,27 @@ public sealed class LinkLossTests : FrontTest
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
         });
-        LogIn(servers, "player-back", () => GameManager.isServerConnected);
+        // The login's own follow-up requests are answered before the link drops (a request the lobby takes after the
+        // drop would find no login on its closed connection).
+        var answered = 0;
+        network.ResponseWrapper.AddCallback<Game.Protocol.Packet.ResponseMissions>(6031, _ => answered++);
+        network.ResponseWrapper.AddCallback<Game.Protocol.Packet.ResponseAchievements>(6051, _ => answered++);
+        LogIn(servers, "player-back", () => GameManager.isServerConnected && answered == 2);
         var account = Game.ClientState.UserData.Instance.AccountSN;
         var first = servers.Lobby.Connections.Single();
         var session = servers.LobbyScript.LoginOf(first)!;
         Assert.True(servers.Social.IsOnline(account));
 
-        // The link drops under the client (no close of its own): the game goes offline and reconnects by itself.
+        // The link drops under the client (no close of its own): the game reconnects by itself, and stays online
+        // meanwhile (the close changes nothing of the game's state).
+        var lobby = network.Peers[0];
+        var closes = lobby.Closes;
         first.Abort();
-        Assert.True(PumpUntil(() => !GameManager.isServerConnected));
-        Assert.True(PumpUntil(() => servers.Lobby.Connections.Count(c => !c.IsClosed && c.PeerResumed) == 1 && network.IsConnected && GameManager.isServerConnected),
-            AllLogText());
+        Assert.True(PumpUntil(() => lobby.Closes > closes));
+        Assert.True(GameManager.isServerConnected);
+        Assert.True(PumpUntil(() => servers.Lobby.Connections.Count(c => !c.IsClosed && c.PeerResumed && servers.LobbyScript.LoginOf(c) is not null) == 1
+            && network.IsConnected && lobby.NetBase!.EngineState == QNState.PeerCreated), AllLogText());
+        Assert.True(GameManager.isServerConnected);
 
         // The lobby goes on with the login on the resumed peer: no login again, and requests are answered as the player's.
         var back = servers.Lobby.Connections.Single(c => !c.IsClosed);
@@ -93,8 +105,7 @@ public sealed class LinkLossTests : FrontTest
         var network = ConnectedToBattle(servers, n =>
         {
             // A reconnected UDP transport is up at once and then hears nothing; each attempt ends when its handshake
-            // has not come within the peer-creation time (the link's own time-out is longer here).
-            n.LinkTimeout = TimeSpan.FromSeconds(60);
+            // has not come within the peer-creation time.
             n.PeerCreationTimeout = TimeSpan.FromMilliseconds(300);
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
@@ -111,7 +122,6 @@ public sealed class LinkLossTests : FrontTest
         Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
         Assert.True(LogSink.Contains("ReconnectCoroutine Reconnection Failed : Battle, 5"));
         Assert.Empty(network.QueuedReconnections);
-        Assert.False(GameManager.isServerConnected);
         popup.OnConfirm();
         Assert.Equal(1, GameManager.LoginSceneRequestCount);
     }
@@ -123,26 +133,24 @@ public sealed class LinkLossTests : FrontTest
         var network = ConnectedToBattle(servers);
         var client = network.Peers[1].NetBase!;
         Assert.True(PumpUntil(() => client.IsSyncTimerRunning));
-        Assert.True(client.IsPingTimerRunning && client.IsUdpResentTimerRunning && client.IsLinkWatchRunning);
+        Assert.True(client.IsPingTimerRunning && client.IsUdpResentTimerRunning);
         client.OnError(new InvalidOperationException("queued, never drained"));
 
         network.Clear();
 
-        Assert.False(client.IsPingTimerRunning || client.IsSyncTimerRunning || client.IsUdpResentTimerRunning || client.IsLinkWatchRunning || client.IsLatencyBurstRunning);
+        Assert.False(client.IsPingTimerRunning || client.IsSyncTimerRunning || client.IsUdpResentTimerRunning);
         Assert.Equal(0, client.PendingJobCount);
         Assert.False(client.IsConnected);
     }
 
     [Fact]
-    public void A_flood_of_bad_frames_is_counted_and_logged_at_a_bounded_rate()
+    public void Every_bad_frame_from_the_battle_server_is_reported_and_logged()
     {
-        // A battle "server" that answers the client's first datagram with a thousand frames too short to read, each
-        // sent once the client has counted the one before (so the system drops none, however busy it is), all inside
-        // one window of the error log's throttle: the connection manager's clocks are the test's and stand still.
+        // A battle "server" that answers the client's first datagram with frames too short to read, each sent once the
+        // client has counted the one before (so the system drops none, however busy it is).
         using var rogue = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         rogue.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2031, 5, 1, 12, 0, 0, TimeSpan.Zero));
-        var network = StartNetwork(n => (n.Clock, n.ClientClock) = (time, time));
+        var network = StartNetwork();
         network.SetPrivateKey("key of the login");
         var peer = network.Peers[1];
         network.Connect("127.0.0.1", ((IPEndPoint)rogue.LocalEndPoint!).Port, ServerType.Battle, false);
@@ -151,7 +159,7 @@ public sealed class LinkLossTests : FrontTest
         rogue.ReceiveTimeout = 5000;
         var pending = Task.Run(() => rogue.ReceiveFrom(first, ref client));
         Assert.True(PumpUntil(() => pending.IsCompleted));
-        const int flood = 1000;
+        const int flood = 30;
         var errors = 0;
         peer.NetBase!.Error += (_, e) =>
         {
@@ -166,48 +174,8 @@ public sealed class LinkLossTests : FrontTest
         PumpFor(50);
 
         Assert.Equal(flood, errors);
-        var lines = LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal));
-        Assert.InRange(lines, 1, 20);
-        Assert.Equal(errors - lines, peer.ErrorLog.SuppressedCount);
-    }
-
-    [Fact]
-    public void Held_back_errors_are_counted_per_kind_and_the_count_is_logged_when_the_window_ends()
-    {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        var throttle = new ErrorLogThrottle(time);
-        var allowed = new List<bool>();
-        for (var i = 0; i < 20; i++) allowed.Add(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
-        // Another kind has its own allowance.
-        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_MESSAGE_HANDLING_FAILED, "unknown"), "[test]"));
-        Assert.Equal(Enumerable.Repeat(true, 5).Concat(Enumerable.Repeat(false, 15)), allowed);
-
-        throttle.Flush();
-        Assert.False(LogSink.Contains("not logged"));
-        time.Advance(TimeSpan.FromSeconds(10));
-        throttle.Flush();
-        throttle.Flush();
-
-        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
-        Assert.Contains("[test] 15 more error(s) of kind QuelnetException (code -4)", summary.Text);
-        Assert.True(throttle.Allow(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"), "[test]"));
-        Assert.Equal(15, throttle.SuppressedCount);
-    }
-
-    [Fact]
-    public void A_peer_cleared_inside_the_window_still_logs_what_it_held_back()
-    {
-        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        var peer = new ServerPeer(ServerType.Battle, QNSocketMode.Udp, new QNClientProxy(), time);
-        for (var i = 0; i < 8; i++) peer.NetBase!.OnError(new QuelnetException(ErrorCode.ERROR_INVALID_PACKET, "bad"));
-        peer.UpdateJob(null);
-        time.Advance(TimeSpan.FromSeconds(2));
-        Assert.False(LogSink.Contains("not logged"));
-
-        peer.Clear();
-
-        var summary = Assert.Single(LogSink.Entries, e => e.Text.Contains("not logged", StringComparison.Ordinal));
-        Assert.Contains("[NetworkManager] Battle 3 more error(s) of kind QuelnetException (code -4) in 2 s", summary.Text);
+        Assert.Equal(flood, LogSink.Entries.Count(e => e.Text.Contains("shorter than the 16-byte frame header", StringComparison.Ordinal)));
+        Assert.True(peer.IsConnected);
     }
 
     [Fact]

@@ -29,6 +29,20 @@ public sealed class NetworkManagerTests : FrontTest
         Assert.Empty(Game.Net.QNClientProxy.Shared.Clients);
     }
 
+    [Theory]
+    [InlineData("key of the login")]
+    [InlineData("")] // a login answer without a key: the empty text is handed on like any key
+    public void The_private_key_goes_to_both_peers_and_into_the_cipher_cache(string key)
+    {
+        var network = StartNetwork();
+        network.SetPrivateKey("key of an earlier login");
+
+        network.SetPrivateKey(key);
+
+        Assert.All(network.Peers, p => Assert.Equal(key, p.NetBase!.PrivateCryptoKey));
+        Assert.True(Game.Net.Quelnet.AES.IsKeyCached(key));
+    }
+
     [Fact]
     public void An_empty_address_logs_switches_the_current_peer_and_sends_nothing()
     {

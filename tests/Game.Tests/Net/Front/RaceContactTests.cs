@@ -126,19 +126,22 @@ public sealed class RaceContactTests : FrontTest
     }
 
     [Fact]
-    public void The_lobby_recommendation_fails_the_set_number_of_times_first()
+    public void A_lobby_recommendation_that_fails_is_asked_again_by_the_dispatcher_until_it_succeeds()
     {
         var servers = Room();
         servers.RaceRoom.Contacts.RecommendationFailures = 2;
         var network = StartRace(servers, "leaver");
         var answers = new List<ResponseRecommandLobby>();
         network.ResponseWrapper.AddCallback<ResponseRecommandLobby>(2007, answers.Add);
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(network.Request(new RequestRecommandLobby(), false));
-            Assert.True(PumpUntil(() => answers.Count == i + 1));
-        }
+        object? moved = null;
+        network.ResponseWrapper.RegisterResponseCallBack(2007, a => moved = a, f => moved = f);
+
+        // One request: each failed answer is asked again at once, and the one that succeeds reaches the callback.
+        Assert.True(network.Request(new RequestRecommandLobby(), false));
+        Assert.True(PumpUntil(() => moved is not null));
+        PumpFor(200);
         Assert.Equal([ResponseCode.Error, ResponseCode.Error, ResponseCode.Success], answers.Select(a => a.ResponseCode));
-        Assert.Equal(servers.Lobby.EndPoint.Port, answers[2].HostUserPort);
+        var answer = Assert.IsType<ResponseRecommandLobby>(moved);
+        Assert.Equal(servers.Lobby.EndPoint.Port, answer.HostUserPort);
     }
 }

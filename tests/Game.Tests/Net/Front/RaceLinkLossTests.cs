@@ -9,20 +9,19 @@ using Microsoft.Extensions.Time.Testing;
 namespace Game.Tests.Net.Front;
 
 /// <summary>
-/// The battle server goes away in the middle of a race (the local servers stopped): what the race HUD's latency widget
-/// shows and when the connection-failed popup comes, both on the test's clock, with the connection manager's own
-/// time-outs and its count of failed reconnections.
+/// The battle server goes away in the middle of a race (the local servers stopped): the race's next frame meets its
+/// port closed, which closes the link; what the race HUD's latency widget shows and when the connection-failed popup
+/// comes, both on the test's clock, with the connection manager's own waits and its count of failed reconnections.
 /// </summary>
 public sealed class RaceLinkLossTests : FrontTest
 {
     private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(100);
 
     [Fact]
-    public void A_stopped_battle_server_shows_on_the_latency_widget_at_once_and_ends_in_the_popup_after_five_failed_reconnections()
+    public void A_stopped_battle_server_closes_the_link_at_the_races_next_frame_and_ends_in_the_popup_after_five_failed_reconnections()
     {
         var servers = Servers();
-        // The clients' timers (pings, probes, resends, the link watch) and the manager's waits run on the test's clock;
-        // the sockets are real.
+        // The clients' timers (pings, resends) and the manager's waits run on the test's clock; the sockets are real.
         var time = new FakeTimeProvider(new DateTimeOffset(2031, 5, 1, 12, 0, 0, TimeSpan.Zero));
         var network = StartRace(servers, "lost-in-race", n => (n.Clock, n.ClientClock) = (time, time));
         var peer = network.Peers[(int)ServerType.Battle];
@@ -32,37 +31,41 @@ public sealed class RaceLinkLossTests : FrontTest
         Assert.NotEqual(DeviceStateInfo.UnknownText, widget.Latency.ValueText!.Text);
         Assert.Equal((int)DeviceStateInfo.StateType.High, widget.Latency.ShownImage);
 
-        // A live server that has nothing to say is probed and answers: ten quiet seconds, and it never shows as lost.
-        // Each probe's answer is awaited on the sockets before the clock moves on.
+        // A live server that has nothing to say over ten quiet seconds (its pings answered) never shows as lost.
         for (var i = 0; i < 10; i++)
         {
             time.Advance(TimeSpan.FromSeconds(1.1));
-            Assert.True(PumpUntil(() => Heard(peer) < TimeSpan.FromSeconds(0.5)), $"the live server did not answer probe {i + 1}");
+            PumpFor(20);
             widget.UpdateView();
             Assert.NotEqual(DeviceStateInfo.UnknownText, widget.Latency.ValueText.Text);
         }
+        Assert.True(peer.IsConnected);
 
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));
         var stoppedAt = time.GetUtcNow();
+        var closes = peer.Closes;
 
-        // The race goes on frame by frame on the test's clock; the widget reads once a second as in the race.
-        TimeSpan? lostShown = null, popupShown = null;
+        // The race goes on frame by frame on the test's clock, sending its positions; the widget reads once a second.
+        TimeSpan? closedAfter = null, lostShown = null, popupShown = null;
         while (popupShown is null && time.GetUtcNow() - stoppedAt < TimeSpan.FromSeconds(90))
         {
             time.Advance(Step);
+            if (peer.IsConnected) network.Request(new NotificationPositionList(), true);
             Runtime.Step((float)Step.TotalSeconds);
             Thread.Sleep(1);
             var since = time.GetUtcNow() - stoppedAt;
+            if (closedAfter is null && peer.Closes > closes) closedAfter = since;
             if (lostShown is null && widget.Latency.ValueText.Text == DeviceStateInfo.UnknownText) lostShown = since;
             if (Popups.Shown.Count > 0) popupShown = since;
         }
 
-        Assert.True(lostShown is { } lost && lost <= TimeSpan.FromSeconds(4), $"the widget showed the lost link after {lostShown}");
+        Assert.True(closedAfter is { } closed && closed <= TimeSpan.FromSeconds(1), $"the link closed {closedAfter} after the server stopped");
+        Assert.True(lostShown is { } lost && lost <= TimeSpan.FromSeconds(2), $"the widget showed the lost link after {lostShown}");
         Assert.Equal((int)DeviceStateInfo.StateType.Low, widget.Latency.ShownImage);
-        // Taken as lost after the link's 10 s of silence, then five attempts, each its look at the queue (1 s), its wait
-        // (3 s) and its handshake request given up unanswered (about 6 s), and the sixth step shows the popup.
-        Assert.True(popupShown is { } popup && popup >= TimeSpan.FromSeconds(50) && popup <= TimeSpan.FromSeconds(80),
+        // Five attempts, each its look at the queue (1 s) and its wait (3 s), each handshake request met by the closed
+        // port at once; the sixth step shows the popup.
+        Assert.True(popupShown is { } popup && popup >= TimeSpan.FromSeconds(15) && popup <= TimeSpan.FromSeconds(40),
             $"the popup came {popupShown} after the server stopped");
         Assert.Equal(ClientErrorCode.SERVER_CONNECTION_FAILED, Assert.Single(Popups.Shown).ErrorCode);
         Assert.Equal(5, LogSink.Entries.Count(e => e.Text.Contains("ReconnectCoroutine Reconnection Failed : Battle,", StringComparison.Ordinal)));
@@ -74,13 +77,17 @@ public sealed class RaceLinkLossTests : FrontTest
         var servers = Servers();
         var network = StartRace(servers, "lost-then-back", n =>
         {
-            n.LinkTimeout = TimeSpan.FromMilliseconds(600);
             n.MonitorPollInterval = TimeSpan.FromMilliseconds(10);
             n.ReconnectionWaitSeconds = 0.05f;
         });
         var stopping = servers.Battle.DisposeAsync().AsTask();
         Assert.True(PumpUntil(() => stopping.IsCompleted));
-        Assert.True(PumpUntil(() => Popups.Shown.Count > 0, 20_000));
+        // The race's frames meet the closed port.
+        Assert.True(PumpUntil(() =>
+        {
+            network.Request(new NotificationPositionList(), true);
+            return Popups.Shown.Count > 0;
+        }, 20_000));
         Popups.Shown.Single().OnConfirm();
 
         // The login flow again (the lobby server is still up): its lobby connection is a login, not the resumption
@@ -92,9 +99,6 @@ public sealed class RaceLinkLossTests : FrontTest
         Assert.Equal([6001], answers);
         Assert.True(GameManager.isServerConnected);
     }
-
-    /// <summary>How long ago the peer last heard its server, on the client's clock.</summary>
-    private static TimeSpan Heard(ServerPeer peer) => TimeSpan.FromTicks(peer.NetBase!.Time.GetUtcNow().UtcTicks - peer.NetBase.LastActiveTicks);
 
     /// <summary>The race HUD's latency and battery widget, as the race HUD builds it.</summary>
     private static DeviceStateInfo RaceHudWidget()

@@ -68,7 +68,7 @@ public sealed class ResponseWrapperTests : FrontTest
     }
 
     [Fact]
-    public void Going_back_to_the_login_scene_forgets_the_cached_cipher_keys_and_the_connection()
+    public void Going_back_to_the_login_scene_forgets_the_connection_and_keeps_the_cached_cipher_keys()
     {
         AES.AddKeyCache("private-key-of-the-ended-login");
         GameManager.isServerConnected = true;
@@ -76,7 +76,7 @@ public sealed class ResponseWrapperTests : FrontTest
 
         GameManager.GotoLoginScene();
 
-        Assert.False(AES.IsKeyCached("private-key-of-the-ended-login"));
+        Assert.True(AES.IsKeyCached("private-key-of-the-ended-login"));
         Assert.False(GameManager.isServerConnected);
         Assert.Equal(0, UserData.Instance.AccountSN);
         Assert.Equal(1, GameManager.LoginSceneRequestCount);

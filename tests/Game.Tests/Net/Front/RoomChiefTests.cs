@@ -48,7 +48,8 @@ public sealed class RoomChiefTests : FrontTest
         GameManager.GotoLoginScene();
         Assert.False(GameManager.isServerConnected);
         Assert.Equal(0, UserData.Instance.AccountSN);
-        Assert.False(AES.IsKeyCached(session.PrivateKey));
+        // The cipher keeps the keys it has derived.
+        Assert.True(AES.IsKeyCached(session.PrivateKey));
         // The room is forgotten with the race.
         Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
         Assert.Equal(0, RaceStorage.RoomInfo.RoomID);

@@ -61,6 +61,70 @@ public sealed class LobbyAvailabilityTests
     }
 
     [Fact]
+    public Task A_friend_request_and_cancel_flood_at_a_player_on_a_slow_link_keeps_it_connected_and_hearing_what_stands() =>
+        FriendFloodAsync(new ConnectionLimits { SendQueueBytes = 64 * 1024, SocketSendBuffer = 4096 }, readBytesPerSecond: 2 * 1024, pairs: 3000);
+
+    /// <summary>The same at the lobby's own send queue, five times as many pairs as a player on a slow link used to last.</summary>
+    [Items.SoakFact]
+    public Task A_friend_request_and_cancel_flood_at_full_size_keeps_the_player_connected() =>
+        FriendFloodAsync(new ConnectionLimits { SocketSendBuffer = 4096 }, readBytesPerSecond: 16 * 1024, pairs: 80_000);
+
+    /// <summary>
+    /// One player asks another for a friend and cancels, <paramref name="pairs"/> times as fast as the lobby answers,
+    /// while the other reads slowly: a request still unsent when its cancel comes is taken back (neither goes out), so
+    /// the slow player's queue stays small, it is not dropped, and it hears every notice in order and what stands at
+    /// the end (the last request, and another player's).
+    /// </summary>
+    private static async Task FriendFloodAsync(ConnectionLimits limits, int readBytesPerSecond, int pairs)
+    {
+        await using var servers = LocalServers.Start(new LocalServerOptions { Limits = limits, IdentityPort = -1 });
+        using var http = Http(servers);
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<(int Code, long From)>();
+        void Heard(int code, byte[] record)
+        {
+            var notice = WireRecord.Read(LobbyLayouts.Message(code), record);
+            if (code == 3001) heard.Enqueue((code, notice!.Rec("FriendRequest")!.Rec("UserProfile")!.Int("AccountSN")));
+            else if (code == 3002) heard.Enqueue((code, notice!.Int("AccountSN")));
+        }
+        await using var target = await LoadClient.LoginAsync(http, servers.Lobby.EndPoint, "slow-target", "p-slow", Limit, receiveBuffer: 2048, pushed: Heard);
+        await using var sender = await LoadClient.LoginAsync(http, servers.Lobby.EndPoint, "flooder", "p-flooder", Limit);
+        await using var other = await LoadClient.LoginAsync(http, servers.Lobby.EndPoint, "other-friend", "p-other", Limit);
+        var targetConnection = servers.Lobby.Connections.Single(c => servers.LobbyScript.LoginOf(c)?.AccountSN == target.Account);
+        target.ReadBytesPerSecond = readBytesPerSecond;
+
+        var ask = WireRecord.Of(5161).With(("Nickname", ""), ("AccountSN", target.Account));
+        var cancel = WireRecord.Of(5162).With(("AccountSN", target.Account));
+        var mostQueued = 0L;
+        for (var pair = 1; pair <= pairs && target.Failure is null; pair++)
+        {
+            await sender.SendAsync(ask).WaitAsync(Limit);
+            await sender.SendAsync(cancel).WaitAsync(Limit);
+            // Every hundred pairs the flood waits for the lobby to have handled them (its answers come in order).
+            if (pair % 100 == 0)
+            {
+                await sender.RequestAsync(WireRecord.Of(5153), Limit);
+                mostQueued = Math.Max(mostQueued, targetConnection.QueuedBytes);
+            }
+        }
+        await sender.RequestAsync(WireRecord.Of(5153), Limit); // every pair of the flood handled
+        target.ReadBytesPerSecond = 0; // the link is fast again: what is on its way comes at once
+        Assert.Equal(RuleOutcome.Success, new RecordReader((await sender.RequestAsync(ask, Limit)).Record).Int32());
+        Assert.Equal(RuleOutcome.Success, new RecordReader((await other.RequestAsync(WireRecord.Of(5161).With(("Nickname", ""), ("AccountSN", target.Account)), Limit)).Record).Int32());
+
+        Assert.True(NetKit.WaitUntil(() => target.Failure is not null || heard.Any(h => h == (3001, other.Account)), 60_000), $"the other player's request was not heard ({heard.Count} notices)");
+        Assert.True(target.Failure is null, $"{target.Failure}: {targetConnection.DropReason}");
+        Assert.Null(targetConnection.DropReason);
+        Assert.Contains((3001, other.Account), heard);
+        Assert.DoesNotContain(servers.Lobby.Log, l => l.Contains("dropped", StringComparison.Ordinal));
+        Assert.True(mostQueued < limits.SendQueueBytes / 8, $"{mostQueued} bytes were waiting for the slow player");
+        // The flooder's notices alternate, each cancel after its own request, and end with the request that stands.
+        var fromSender = heard.Where(h => h.From == sender.Account).Select(h => h.Code).ToArray();
+        Assert.True(fromSender.Length > 0);
+        Assert.Equal(Enumerable.Range(0, fromSender.Length).Select(i => i % 2 == 0 ? 3001 : 3002), fromSender);
+        Assert.Equal(3001, fromSender[^1]);
+    }
+
+    [Fact]
     public async Task Clients_that_close_right_after_their_login_answer_leave_no_member_behind()
     {
         await using var servers = LocalServers.Start();
@@ -76,18 +140,31 @@ public sealed class LobbyAvailabilityTests
     {
         var limits = new ConnectionLimits { HandshakeTimeout = TimeSpan.FromSeconds(1), IdleTimeout = TimeSpan.FromSeconds(3), MaxConnections = 2 };
         await using var lobby = new LobbyServer(NetKit.ServerOptions(), limits: limits).Start();
-        using var mute = new TcpClient();
-        await mute.ConnectAsync(lobby.EndPoint);
-        // A client on a clock that stands still never pings.
+        // Clients on a clock that stands still never ping.
         var silent = await NetKit.Handshaken(NetKit.TcpClient(new Microsoft.Extensions.Time.Testing.FakeTimeProvider()), lobby.EndPoint);
+        var other = await NetKit.Handshaken(NetKit.TcpClient(new Microsoft.Extensions.Time.Testing.FakeTimeProvider()), lobby.EndPoint);
         Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 2, 20_000));
 
+        // Both places are held past their handshake: one more is refused.
         using var third = new TcpClient();
         Assert.True(await ClosedByServer(third, lobby.EndPoint), "a connection past the cap was kept");
-        Assert.True(await ClosedByServer(mute), "a connection without a handshake was kept");
+        Assert.Equal(1, lobby.Shares.Refused);
+
+        // With a place free, a connection that never handshakes takes it, and the next one pushes it out.
+        other.Close();
+        Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 1, 20_000));
+        using var mute = new TcpClient();
+        await mute.ConnectAsync(lobby.EndPoint);
+        Assert.True(NetKit.WaitUntil(() => lobby.Shares.Handshaking == 1, 20_000));
+        using var newer = new TcpClient();
+        await newer.ConnectAsync(lobby.EndPoint);
+        Assert.True(await ClosedByServer(mute), "a connection without a handshake was not pushed out");
+        Assert.Equal(1, lobby.Shares.PushedOut);
+
+        Assert.True(await ClosedByServer(newer), "a connection without a handshake was kept");
         Assert.True(NetKit.WaitUntil(() => lobby.OpenCount == 0, 30_000), "a silent connection was kept");
         var log = string.Join("\n", lobby.Log);
-        foreach (var why in new[] { "connections are open", "no handshake within 1 s", "silent for 3 s" }) Assert.Contains(why, log, StringComparison.Ordinal);
+        foreach (var why in new[] { "refusing connections from", "pushed out by newer ones", "no handshake within 1 s", "silent for 3 s" }) Assert.Contains(why, log, StringComparison.Ordinal);
         silent.Close();
     }
 

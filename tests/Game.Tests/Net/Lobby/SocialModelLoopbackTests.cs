@@ -159,9 +159,10 @@ public sealed class SocialModelLoopbackTests : FrontTest
         SameRoom();
         Assert.DoesNotContain("pw-model", AllLogText(), StringComparison.Ordinal);
 
-        // A closed connection is no longer online.
+        // A closed connection changes nothing of the game's state: the way back to the login clears it.
         Assert.True(GameManager.isServerConnected);
         _network.DisconnectAsync(false).Forget();
-        Assert.True(Eventually(() => !GameManager.isServerConnected));
+        Assert.True(Eventually(() => !_network.IsConnected));
+        Assert.True(GameManager.isServerConnected);
     }
 }

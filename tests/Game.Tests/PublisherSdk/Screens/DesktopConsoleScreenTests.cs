@@ -157,7 +157,7 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
     [InlineData("login")]
     [InlineData("account check")]
     [InlineData("eligibility")]
-    public void A_controller_switch_hands_the_twin_the_time_left_and_the_code_expires_once_at_its_real_time(string kind)
+    public void A_controller_switch_opens_the_twin_with_the_same_data_and_its_countdown_starts_over(string kind)
     {
         var expired = 0;
         Action<SceneObject> onExpired = _ => expired++;
@@ -177,13 +177,15 @@ public sealed class DesktopConsoleScreenTests : ScreenTest
         // Half a second off the whole seconds, so the frame clock's rounding cannot move a number.
         Step((int)Math.Round(90.5 / Dt));
         Pad(InputControllerType.XboxController);
+        Step(2);
         Assert.Empty(SceneObject.FindObjectsOfType<ZunCommonPcUI>());
-        Assert.Equal("08 : 30", Shown()!.Text);
+        Assert.Equal("10 : 00", Shown()!.Text); // the response's full seconds again
         Step((int)Math.Round(30 / Dt));
         Pad(InputControllerType.KeyBoardMouse);
+        Step(2);
         Assert.Empty(SceneObject.FindObjectsOfType<ZunConsoleUI>());
-        Assert.Equal("08 : 00", Shown()!.Text);
-        Step((int)Math.Round(478 / Dt));
+        Assert.Equal("10 : 00", Shown()!.Text);
+        Step((int)Math.Round(598 / Dt));
         Assert.Equal(0, expired);
         Step((int)Math.Round(3 / Dt));
         Assert.Equal(1, expired);

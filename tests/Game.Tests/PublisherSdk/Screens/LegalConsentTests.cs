@@ -99,7 +99,7 @@ public sealed class LegalConsentTests : ScreenTest
         Assert.Empty(_outcomes);
         var toast = Screen<ZunToastUI>();
         Assert.StartsWith("You agreed to receive event and promotion notifications. ", toast.ToastMessage!.Message);
-        Assert.Equal(1, ZunToastManager.Get().QueuedCount);
+        Assert.Equal(1, ZunToastManager.Find()!.QueuedCount);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class LegalConsentTests : ScreenTest
         Until(() => SceneObject.FindObjectOfType<ZunLegalUI>() is not null);
         Step(2);
         Btn("AgreeAll").Click();
-        Until(() => SceneObject.FindObjectOfType<ZunToastUI>() is not null);
+        Until(() => _outcomes.Count > 0);
         Assert.All(Posted(), p => Assert.DoesNotContain("\"isAccepted\":false", p));
         // The login hears the service's own error, once, and does not go on; the screen stays for another try.
         var failure = Assert.Single(_outcomes);
@@ -121,7 +121,9 @@ public sealed class LegalConsentTests : ScreenTest
         Assert.Equal("down", failure.Error!.Message);
         Assert.Equal(0, _continued);
         Assert.NotNull(SceneObject.FindObjectOfType<ZunLegalUI>());
-        Assert.Equal("Your choices could not be sent. Please try again.", Screen<ZunToastUI>().ToastMessage!.Message);
+        Step(2);
+        Assert.Null(SceneObject.FindObjectOfType<ZunToastUI>()); // no notice of its own
+        Step(30, 0.05f); // the clicked button's own one-second block
 
         Answer(("/policies/", 200, Policies), ("/agreements/", 200, """{"proceed":true}"""));
         Btn("AgreeAll").Click();

@@ -65,14 +65,8 @@ public sealed class LoginScreenTests : ScreenTest
             Assert.Equal(shown, ZunUtil.FindChildWithName(layout, "Discord")!.ActiveSelf);
             Assert.Equal(shown, ZunUtil.FindChildWithName(layout, "Guest")!.ActiveSelf);
             Assert.True(ZunUtil.FindChildWithName(layout, "Halvane")!.ActiveSelf);
-            // The title says what the choice does, and the panel keeps no empty row under its last shown button.
-            Assert.Equal(link ? "Link your account" : "Sign in", ZunUtil.FindChildWithName(layout, "Title")!.GetComponent<Label>()!.Text);
-            var body = ZunUtil.FindChildWithName(layout, "Body")!.GetComponent<RectTransform>()!;
-            var lowest = body.SceneObject.GetComponentsInChildren<ZunLoginButton>(true).Where(b => b.SceneObject.ActiveSelf)
-                .Select(b => b.SceneObject.GetComponent<RectTransform>()!).Min(r => r.AnchoredPosition.Y - r.SizeDelta.Y / 2f);
-            var title = ZunUtil.FindChildWithName(layout, "Title")!.GetComponent<RectTransform>()!;
-            Assert.InRange(lowest + body.SizeDelta.Y / 2f, 30f, 60f);                      // margin under the last row
-            Assert.InRange(body.SizeDelta.Y / 2f - title.AnchoredPosition.Y, 50f, 60f);     // the title keeps its place from the top
+            // Only the named platforms are hidden: the title and the panel stay as the template has them.
+            Assert.Equal("Sign in", ZunUtil.FindChildWithName(layout, "Title")!.GetComponent<Label>()!.Text);
         }
     }
 

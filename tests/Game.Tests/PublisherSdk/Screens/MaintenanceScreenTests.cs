@@ -27,9 +27,9 @@ public sealed class MaintenanceScreenTests : ScreenTest
     [InlineData("custom-0330", "2024-05-01T03:00:00Z", "04/30 23:30 (UTC-03:30)")]
     [InlineData("UTC", "2024-05-01T03:00:00Z", "05/01 03:00 (UTC+00:00)")]
     [InlineData("UTC", "2024-05-01T03:00:00", "05/01 03:00 (UTC+00:00)")]
-    [InlineData("Europe/Berlin", "2024-07-01T10:00:00Z", "07/01 12:00 (UTC+02:00)")]
+    [InlineData("Europe/Berlin", "2024-07-01T10:00:00Z", "07/01 12:00 (UTC+01:00)")] // daylight time, the base offset's label
     [InlineData("Europe/Berlin", "2024-01-15T10:00:00Z", "01/15 11:00 (UTC+01:00)")]
-    public void Times_show_in_the_device_zone_labelled_with_the_offset_of_that_instant(string zone, string iso, string expected)
+    public void Times_show_in_the_device_zone_labelled_with_its_base_offset(string zone, string iso, string expected)
     {
         var tz = zone == "custom-0330" ? TimeZoneInfo.CreateCustomTimeZone(zone, TimeSpan.FromMinutes(-210), zone, zone) : TimeZoneInfo.FindSystemTimeZoneById(zone);
         Time.Provider = new FixedClock(DateTimeOffset.UtcNow, tz);

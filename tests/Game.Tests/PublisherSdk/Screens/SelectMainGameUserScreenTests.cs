@@ -70,7 +70,7 @@ public sealed class SelectMainGameUserScreenTests : ScreenTest
     }
 
     [Fact]
-    public void The_arrows_walk_the_rows_then_the_toggle_and_select_and_escape_cancels()
+    public void The_arrows_walk_the_rows_then_the_toggle_and_select_and_only_cancel_cancels()
     {
         var ui = Show();
         var nav = UiSystem.Current.Events.Navigator;
@@ -100,7 +100,10 @@ public sealed class SelectMainGameUserScreenTests : ScreenTest
         Tap(Key.Enter);
         Assert.Equal("u2", Assert.Single(_chosen).userId);
 
+        // The choice has no back key: only its cancel button cancels.
         Tap(Key.Escape);
+        Assert.Equal(0, _cancels);
+        ui.cancelButton!.Click();
         Assert.Equal(1, _cancels);
     }
 

@@ -88,6 +88,18 @@ public sealed class SurveyTests : ScreenTest
     }
 
     [Fact]
+    public void Take_part_without_a_browser_opens_the_survey_in_the_games_own_page_view()
+    {
+        Fetch();
+        Devices.UrlOpener.Result = false;
+        ZunWebView.Handler = new ZunInAppWebViewHandler { Fetch = (_, _, _) => Task.FromResult((200, (string?)null, "<html><head><title>Player survey</title></head><body></body></html>")) };
+        ZunUtil.FindChildWithName<Button>(Toast.CurrentLayout, "Participate")!.Click();
+        Until(() => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Page is not null);
+        Assert.Equal("http://127.0.0.1:7060/survey/first", Screen<ZunWebViewPage>().Address);
+        Assert.Null(SceneObject.FindObjectOfType<ZunSurveyUI>());
+    }
+
+    [Fact]
     public void Do_not_show_again_closes_also_when_the_service_fails()
     {
         Fetch();

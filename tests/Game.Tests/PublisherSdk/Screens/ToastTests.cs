@@ -11,7 +11,7 @@ public sealed class ToastTests : ScreenTest
     /// <summary>A coarse frame: toast lives are whole seconds.</summary>
     private const float Tick = 0.125f;
 
-    private static ZunToastManager Manager => ZunToastManager.Get();
+    private static ZunToastManager? Manager => ZunToastManager.Find();
 
     private static List<ZunToastUI> Toasts => SceneObject.FindObjectsOfType<ZunToastUI>();
 
@@ -23,6 +23,9 @@ public sealed class ToastTests : ScreenTest
         ZunUI.ShowToast("three", "sub", ZunToastPosition.TOP, 0f);
         Step(1, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
+        var first = Manager!;
+        Assert.Null(first.SceneObject.Transform.Parent); // a root object
+        Assert.Equal(ZunToastManager.ObjectName, first.SceneObject.Name);
         Step(31, Tick);
         Assert.Equal(["one"], Toasts.Select(t => t.ToastMessage!.Message));
         Step(1, Tick); // 4 s in all: AnimSec + 2
@@ -36,41 +39,33 @@ public sealed class ToastTests : ScreenTest
         Assert.Single(Toasts);
         Step(1, Tick); // AnimSec 0: a 2 s life
         Assert.Empty(Toasts);
-        Assert.False(Manager.IsShowing);
+        // The queue ran empty: the manager is gone with its object.
+        Assert.False(first.IsAlive);
+        Assert.Null(Manager);
 
-        // A later toast starts again at once with the same manager on the SDK host.
+        // A later toast brings a new manager.
         ZunUI.ShowToast("four", null, ZunToastPosition.TOP, 2f);
         Step(1, Tick);
         Assert.Single(Toasts);
-        Assert.Equal(ZunSDK.HostObjectName, Manager.SceneObject.Name);
+        Assert.NotSame(first, Manager);
+        Assert.True(Manager!.IsShowing);
     }
 
     [Fact]
-    public void Toasts_built_ahead_show_as_their_first_toasts_and_later_ones_are_built_as_before()
+    public void A_manager_that_ended_is_not_found_again_in_its_last_frame()
     {
-        ZunUI.PrepareToasts();
-        var built = SceneObject.FindObjectsOfType<ZunToastUI>(includeInactive: true);
-        var spare = Assert.Single(built);
-        Assert.Empty(Toasts); // hidden until a toast of its template shows
-        ZunUI.ShowToast("one", "sub", ZunToastPosition.BOTTOM, 0f);
+        ZunUI.ShowToast("one", null, ZunToastPosition.TOP, 0f);
         Step(1, Tick);
-        Assert.Same(spare, Assert.Single(Toasts));
-        Assert.Equal("one", spare.ToastMessage!.Message);
-        Assert.Equal(0f, spare.Alpha); // the fade starts as a toast built in its frame starts it
-        Step(1, Tick);
-        Assert.Equal(0.125f, spare.Alpha);
+        var first = Manager!;
         Step(15, Tick);
-        Assert.Empty(Toasts);
-
-        ZunUI.ShowToast("two", null, ZunToastPosition.BOTTOM, 0f);
-        Step(1, Tick);
-        var second = Assert.Single(Toasts);
-        Assert.NotSame(spare, second);
-        Assert.Equal("two", second.ToastMessage!.Message);
+        first.OnFrame(); // its wait ends: the queue is empty and the manager ends, its object going at the frame's end
+        Assert.True(first.IsAlive);
+        Assert.Null(ZunToastManager.Find());
+        Assert.NotSame(first, ZunToastManager.FindOrCreate());
     }
 
     [Fact]
-    public void A_toast_shown_as_the_scene_changes_lives_on_in_the_next_scene()
+    public void A_toast_shown_as_the_scene_changes_lives_on_in_the_next_scene_with_the_queue()
     {
         ZunUI.ShowToast("before", null, ZunToastPosition.TOP, 2f);
         ZunUI.ShowToast("after", null, ZunToastPosition.TOP, 2f);
@@ -102,12 +97,19 @@ public sealed class ToastTests : ScreenTest
     }
 
     [Fact]
-    public void A_message_without_template_is_skipped_and_the_queue_goes_on()
+    public void A_message_without_template_ends_the_manager_and_the_messages_behind_it()
     {
         ZunUI.ShowToast(new ZunToastMessage("lost", null, ZunToastPosition.TOP, null, 2f));
-        ZunUI.ShowToast("kept", null, ZunToastPosition.TOP, 2f);
+        ZunUI.ShowToast("dropped", null, ZunToastPosition.TOP, 2f);
         Step(1, Tick);
-        Assert.Equal(["kept"], Toasts.Select(t => t.ToastMessage!.Message));
+        Assert.Empty(Toasts);
+        Assert.Null(Manager);
+        Step(40, Tick);
+        Assert.Empty(Toasts);
+
+        ZunUI.ShowToast("later", null, ZunToastPosition.TOP, 2f);
+        Step(1, Tick);
+        Assert.Equal(["later"], Toasts.Select(t => t.ToastMessage!.Message));
     }
 
     [Theory]
@@ -176,7 +178,7 @@ public sealed class ScreenFrameAllocationTests : ScreenTest
         Step(1000);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
         Assert.True(SceneObject.FindObjectOfType<ZunToastUI>() is not null && SceneObject.FindObjectOfType<ZunModalUI>() is not null);
-        Assert.Equal(1, ZunToastManager.Get().QueuedCount);
+        Assert.Equal(1, ZunToastManager.Find()!.QueuedCount);
         Assert.Equal(0, perFrame);
     }
 }

@@ -55,20 +55,26 @@ public sealed class WebViewTests : ScreenTest
     [InlineData("999", ZunWebViewResultCode.RESULT_USER_DISMISS)]
     [InlineData("RESULT_USER_DISMISS", ZunWebViewResultCode.RESULT_USER_DISMISS)]
     [InlineData("200", ZunWebViewResultCode.RESULT_URL_OK)]
-    [InlineData("what", ZunWebViewResultCode.RESULT_UNKNOWN_ERROR)]
-    [InlineData("", ZunWebViewResultCode.RESULT_UNKNOWN_ERROR)]
-    public void Result_codes_read_by_name_or_number_and_anything_else_still_answers(string code, ZunWebViewResultCode expected)
+    [InlineData("what", null)]
+    [InlineData("", null)]
+    public void Result_codes_read_by_name_or_number_and_any_other_text_calls_back_nothing(string code, ZunWebViewResultCode? expected)
     {
         ZunWebView.OpenWebView("http://127.0.0.1/page", "riziduvize", r => _answers.Add(r));
         _handler.Completions[0](code, "data");
         Assert.Empty(_answers); // on the main thread, not the page's
         Step();
+        if (expected is null)
+        {
+            Assert.Empty(_answers);
+            Assert.Throws<FormatException>(() => ZunWebView.ParseResultCode(code));
+            return;
+        }
         Assert.Equal(expected, Assert.Single(_answers).ResultCode);
         Assert.Equal("data", _answers[0].Response);
     }
 
     [Fact]
-    public void A_superseded_open_is_answered_dismissed_once_and_its_late_result_is_dropped()
+    public void Every_answer_goes_to_the_latest_open_and_its_step_stays_attached()
     {
         var first = new List<ZunWebViewResponse>();
         ZunWebView.OpenWebView("http://127.0.0.1/one", "riziduvize", r => first.Add(r));
@@ -77,8 +83,8 @@ public sealed class WebViewTests : ScreenTest
         _handler.Completions[1]("200", "riziduvize://two");
         _handler.Completions[1]("999", "again");
         Step();
-        Assert.Equal(ZunWebViewResultCode.RESULT_USER_DISMISS, Assert.Single(first).ResultCode);
-        Assert.Equal("riziduvize://two", Assert.Single(_answers).Response);
+        Assert.Empty(first);
+        Assert.Equal(["riziduvize://late", "riziduvize://two", "again"], _answers.Select(a => a.Response));
     }
 
     private const string Origin = "http://127.0.0.1:7060";
@@ -141,18 +147,47 @@ public sealed class WebViewTests : ScreenTest
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_page_no_browser_takes_is_told_to_the_player_with_its_address(bool opened, bool told)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_page_no_browser_takes_opens_in_the_games_own_page_view_over_scene_changes(bool browser)
     {
         UseSdkTexts();
-        Devices.UrlOpener.Result = opened;
-        Assert.Equal(opened, ZunBrowser.Open("https://elsewhere.example/x"));
-        Assert.False(ZunBrowser.Open("file:///etc/passwd")); // refused before any browser: a warning, no toast
+        ZunWebView.Handler = new ZunInAppWebViewHandler { Fetch = (_, _, _) => Task.FromResult(Html("<html><head><title>Survey</title></head><body><p>Two minutes.</p></body></html>")) };
+        Devices.UrlOpener.Result = browser;
+        Assert.True(ZunBrowser.Open("https://elsewhere.example/x"));
+        Assert.False(ZunBrowser.Open("file:///etc/passwd")); // refused before any browser
         Step(2);
         Assert.Equal(["https://elsewhere.example/x"], Devices.UrlOpener.Opened);
-        var toasts = SceneObject.FindObjectsOfType<ZunToastUI>().Select(t => (t.ToastMessage!.Message, t.ToastMessage.SubMessage)).ToList();
-        Assert.Equal(told ? [("No browser could open the page. Its address:", "https://elsewhere.example/x")] : [], toasts);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZunToastUI>());
+        if (browser)
+        {
+            Assert.Null(SceneObject.FindObjectOfType<ZunWebViewPage>());
+            return;
+        }
+        Until(() => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Page is not null);
+        var page = Screen<ZunWebViewPage>();
+        Assert.Equal("https://elsewhere.example/x", page.Address);
+        Assert.Equal("Survey", page.Page!.Title);
+        // A browser window outlives the game's scenes.
+        SceneSystem.Register("Next", _ => { });
+        SceneSystem.Load("Next");
+        Step(2);
+        Assert.True(page.IsAlive);
+    }
+
+    [Fact]
+    public void The_page_views_own_open_in_the_browser_tells_the_player_when_no_browser_takes_it()
+    {
+        UseSdkTexts();
+        Devices.UrlOpener.Result = false;
+        ZunWebView.Handler = new ZunInAppWebViewHandler { Fetch = (_, _, _) => Task.FromResult(Html("<html><body><p>x</p></body></html>")) };
+        ZunWebView.OpenWebView(Origin + "/page", "riziduvize", r => _answers.Add(r));
+        Until(() => SceneObject.FindObjectOfType<ZunWebViewPage>()?.Page is not null);
+        ZunUtil.FindChildWithName<Button>(Screen<ZunWebViewPage>().SceneObject, "OpenInBrowser")!.Click();
+        Step(2);
+        Assert.Single(SceneObject.FindObjectsOfType<ZunWebViewPage>()); // no second page
+        var toast = Assert.Single(SceneObject.FindObjectsOfType<ZunToastUI>());
+        Assert.Equal(("No browser could open the page. Its address:", Origin + "/page"), (toast.ToastMessage!.Message, toast.ToastMessage.SubMessage));
     }
 
     // ---- the legal pages, help desk and web view operations --------------------------------------------------------

@@ -63,7 +63,20 @@ public sealed partial class LobbySocialService
         var now = Now;
         Store.AddRequest(me, target, now);
         answer.With(("FriendRequest", WireRecord.Of("FriendRequest").With(("UserProfile", Profile(target)), ("RequestDateTime", now))));
-        Push(target, WireRecord.Of(3001).With(("FriendRequest", WireRecord.Of("FriendRequest").With(("UserProfile", Profile(me)), ("RequestDateTime", now)))));
+        Push(target, WireRecord.Of(3001).With(("FriendRequest", WireRecord.Of("FriendRequest").With(("UserProfile", Profile(me)), ("RequestDateTime", now)))), RequestNotice(me));
+    }
+
+    /// <summary>
+    /// The key of the request notice <paramref name="requester"/> sent: its cancel takes it back while the target's
+    /// connection has not sent it yet, and then goes unsent itself (the target never hears either), so a player who
+    /// asks and cancels again and again holds at most one notice in the target's queue.
+    /// </summary>
+    private static object RequestNotice(long requester) => (3001, requester);
+
+    /// <summary>Tells the target a request of <paramref name="requester"/> is gone, unless the request's own notice could still be taken back.</summary>
+    private void RequestWithdrawn(long requester, long target)
+    {
+        if (!Retract(target, RequestNotice(requester))) Push(target, WireRecord.Of(3002).With(("AccountSN", requester)));
     }
 
     private void CancelFriend(long me, long target, WireRecord answer)
@@ -71,7 +84,7 @@ public sealed partial class LobbySocialService
         if (Store.RequestTime(me, target) is null) throw Refuse(NotFoundRequest, "no such request");
         Store.RemoveRequest(me, target);
         answer.With(("AccountSN", target));
-        Push(target, WireRecord.Of(3002).With(("AccountSN", me)));
+        RequestWithdrawn(me, target);
     }
 
     private void ReplyFriend(long me, long requester, bool accept, WireRecord answer)
@@ -119,7 +132,7 @@ public sealed partial class LobbySocialService
         });
         answer.With(("AccountSN", target), ("Nickname", Summary(target).Nickname));
         if (wereFriends) Push(target, WireRecord.Of(3004).With(("AccountSN", me)));
-        else if (hadRequest) Push(target, WireRecord.Of(3002).With(("AccountSN", me)));
+        else if (hadRequest) RequestWithdrawn(me, target);
     }
 
     private void FriendsLoggedIn(LobbyConnection connection, long me, bool announce)

@@ -261,6 +261,15 @@ public sealed partial class LobbySocialService
         if (_online.TryGetValue(account, out var connection)) Send(connection, push);
     }
 
+    /// <summary>A push that <see cref="Retract"/> with <paramref name="key"/> takes back while it still waits unsent on the player's connection.</summary>
+    private void Push(long account, WireRecord push, object key)
+    {
+        if (_online.TryGetValue(account, out var connection)) connection.SendRetractable((short)push.Shape.Code, push.ToBytes(), key);
+    }
+
+    /// <summary>Takes back the push sent with <paramref name="key"/>: true when the player will never hear it.</summary>
+    private bool Retract(long account, object key) => _online.TryGetValue(account, out var connection) && connection.Retract(key);
+
     private static void Send(LobbyConnection connection, WireRecord record) => connection.Send((short)record.Shape.Code, record.ToBytes());
 
     private void Incident(short code, string kind, string detail)

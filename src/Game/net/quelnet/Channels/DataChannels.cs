@@ -107,9 +107,6 @@ public sealed class SentReliablePacketInfo
     /// <summary>UTC ticks of the last transmission.</summary>
     public long SentTime { get; set; }
 
-    /// <summary>UTC ticks of the first transmission.</summary>
-    public long FirstSentTime { get; private set; }
-
     public short RetryCount { get; set; }
 
     /// <summary>Takes a copy of a frame first sent at <paramref name="now"/>; the buffer grows only for a longer frame.</summary>
@@ -120,7 +117,6 @@ public sealed class SentReliablePacketInfo
         Length = frame.Length;
         Sequence = sequence;
         SentTime = now;
-        FirstSentTime = now;
         RetryCount = 0;
     }
 }

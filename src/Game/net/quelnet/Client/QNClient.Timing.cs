@@ -10,11 +10,6 @@ public sealed partial class QNClient
     private readonly object _latencyLock = new();
     private ITimer? _pingTimer;
     private ITimer? _timerSyncTimer;
-    private ITimer? _burstWatchdog;
-    private bool _burstActive;
-    private int _burstRequests;
-    private int _burstTimeouts;
-    private long _burstTick;
     private long _intervalTicks;
     private long _samplesSum;
     private int _samplesCount;
@@ -56,23 +51,6 @@ public sealed partial class QNClient
     /// <summary>The device's UTC time moved by the server offset.</summary>
     public DateTime ServerTime => new(UtcNowTicks + IntervalTicks, DateTimeKind.Utc);
 
-    /// <summary>A burst request without an answer within this time is asked again.</summary>
-    public TimeSpan BurstRequestTimeout { get; set; } = TimeSpan.FromMilliseconds(1_000);
-
-    /// <summary>After this many unanswered requests in a row the burst ends with the samples it has.</summary>
-    public int BurstMaxTimeouts { get; set; } = 5;
-
-    /// <summary>A burst ends with the samples it has after this many requests.</summary>
-    public int BurstMaxRequests { get; set; } = 50;
-
-    public bool IsLatencyBurstRunning
-    {
-        get
-        {
-            lock (_latencyLock) return _burstActive;
-        }
-    }
-
     /// <summary>Empties the burst samples and the statistics; the offset and the ping stay.</summary>
     public void ClearLatencySamples()
     {
@@ -105,77 +83,32 @@ public sealed partial class QNClient
         {
             OnPeerCreated(this, EventArgs.Empty);
             ClearLatencySamples();
-            if (EnableSyncServerTime) BeginLatencyBurst();
+            if (EnableSyncServerTime) SendBurstRequest();
         }
         if (EnablePing) StartPingTimer();
     }
 
     internal void OnPong(PingAck pong)
     {
-        NoteAnswered();
         PingValue = SaturatedMilliseconds(UtcNowTicks - pong.Tick);
     }
 
-    private void BeginLatencyBurst()
-    {
-        lock (_latencyLock)
-        {
-            _burstActive = true;
-            _burstRequests = 0;
-            _burstTimeouts = 0;
-        }
-        SendBurstRequest();
-    }
+    /// <summary>One request of the latency burst; the burst keeps one on the wire at a time.</summary>
+    private void SendBurstRequest() => SendOwn(new LatencyStandardDeviationReq { Tick = UtcNowTicks });
 
-    private void SendBurstRequest()
-    {
-        long tick;
-        lock (_latencyLock)
-        {
-            if (!_burstActive) return;
-            _burstRequests++;
-            tick = _burstTick = UtcNowTicks;
-            if (_burstWatchdog is null)
-            {
-                _burstWatchdog = Time.CreateTimer(OnBurstTimeout, null, BurstRequestTimeout, Timeout.InfiniteTimeSpan);
-                Closed += StopBurstWatchdog;
-            }
-            else
-            {
-                _burstWatchdog.Change(BurstRequestTimeout, Timeout.InfiniteTimeSpan);
-            }
-        }
-        SendOwn(new LatencyStandardDeviationReq { Tick = tick });
-    }
-
-    private void OnBurstTimeout(object? state)
-    {
-        lock (_latencyLock)
-        {
-            if (!_burstActive) return;
-            _burstTimeouts++;
-            if (_burstTimeouts >= BurstMaxTimeouts || _burstRequests >= BurstMaxRequests)
-            {
-                FinishBurst();
-                return;
-            }
-        }
-        DebugHandler?.Invoke("Latency request unanswered; asking again.");
-        SendBurstRequest();
-    }
-
+    /// <summary>
+    /// One step of the latency burst: every answer moves the ping and the offset; a round trip under the limit is a
+    /// sample. With ten samples or fewer the next request goes out; the eleventh ends the burst (the oldest sample is
+    /// dropped, the statistics are taken from the ten left) and starts the sync timer. A request or an answer that is
+    /// lost ends the burst without a result: nothing asks again, and the sync timer waits for the next new peer.
+    /// </summary>
     internal void OnLatencyAnswer(LatencyStandardDeviationAck ack)
     {
-        NoteAnswered();
         var roundTrip = UtcNowTicks - ack.Tick;
         PingValue = SaturatedMilliseconds(roundTrip);
         IntervalTicks = ack.ServerTick - ack.Tick - roundTrip / 2;
         lock (_latencyLock)
         {
-            // A late answer (after the burst ended, or to a request already asked again) still moves the offset
-            // and the ping, and nothing more: the burst keeps one request at a time on the wire.
-            if (!_burstActive || ack.Tick != _burstTick) return;
-            _burstTimeouts = 0;
             if (roundTrip < LatencyStandardDeviationCommand.LIMIT) LatencyTickSamples.Add(roundTrip / 2);
             if (LatencyTickSamples.Count > BurstSamples)
             {
@@ -183,48 +116,35 @@ public sealed partial class QNClient
                 FinishBurst();
                 return;
             }
-            if (_burstRequests >= BurstMaxRequests)
-            {
-                FinishBurst();
-                return;
-            }
         }
         SendBurstRequest();
     }
 
-    /// <summary>Takes the statistics from the samples gathered (under the latency lock) and starts the sync timer.</summary>
+    /// <summary>Takes the statistics from the ten samples (under the latency lock) and starts the sync timer.</summary>
     private void FinishBurst()
     {
-        _burstActive = false;
-        _burstWatchdog?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         var count = LatencyTickSamples.Count;
         long sum = 0;
         foreach (var sample in LatencyTickSamples) sum += sample;
+        var mean = sum / count;
         double squares = 0;
-        if (count > 0)
-        {
-            var mean = sum / count;
-            foreach (var sample in LatencyTickSamples) squares += (double)(sample - mean) * (sample - mean);
-        }
+        foreach (var sample in LatencyTickSamples) squares += (double)(sample - mean) * (sample - mean);
         _samplesSum = sum;
         _samplesCount = count;
         _deviationSquareSum = squares;
-        _standardDeviation = count > 0 ? Math.Sqrt(squares / count) : 0;
+        _standardDeviation = Math.Sqrt(squares / count);
         LatencyTickSamples.Clear();
-        if (count < BurstSamples) DebugHandler?.Invoke($"Latency burst ended with {count} samples.");
         StartTimerSyncTimer();
     }
 
     internal void OnServerTimeAnswer(ServerTimeAck ack)
     {
-        NoteAnswered();
         var roundTrip = UtcNowTicks - ack.ClientTick;
         var latency = roundTrip / 2;
         lock (_latencyLock)
         {
             var average = LatencyAverage;
-            // With no sample yet there is no average to judge by, so the first answer is taken.
-            if (_samplesCount > 0 && _standardDeviation < (double)(latency - average)) return;
+            if (_standardDeviation < (double)(latency - average)) return;
             _samplesSum += latency;
             IntervalTicks = ack.ServerTick - ack.ClientTick - latency;
             _samplesCount++;
@@ -269,17 +189,6 @@ public sealed partial class QNClient
     public bool IsPingTimerRunning => _pingTimer is not null;
 
     public bool IsSyncTimerRunning => _timerSyncTimer is not null;
-
-    private void StopBurstWatchdog(object? sender, EventArgs e)
-    {
-        lock (_latencyLock)
-        {
-            _burstActive = false;
-            _burstWatchdog?.Dispose();
-            _burstWatchdog = null;
-        }
-        Closed -= StopBurstWatchdog;
-    }
 
     // The timers speak only on a connection whose handshake is done: a tick that was already running when its
     // connection closed must not reach the next one first.

@@ -171,12 +171,10 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
         var request = new PeerCreateReq { PrevPeerID = PeerID, PeerInstantKey = PeerInstantKey, ClientCryptoKey = ClientCryptoKey };
         Send(request, false);
         if (SocketMode == QNSocketMode.Udp) StartUdpResentTimer();
-        StartLinkWatch();
     }
 
     /// <summary>
-    /// Ends the client for good: closes the connection, stops the ping, sync, resend, latency and link timers at
-    /// once (they would otherwise wait for a close event that nobody drains any more) and drops the queued jobs.
+    /// Ends the client for good: closes the connection, stops the ping, sync and resend timers at once (they would otherwise wait for a close event that nobody drains any more) and drops the queued jobs.
     /// Main thread; the client is not connected again afterwards.
     /// </summary>
     public void Dispose()
@@ -187,14 +185,12 @@ public sealed partial class QNClient : QNClientBase, IPacketEncoderContext, IDis
         Jobs.Clear();
     }
 
-    /// <summary>Stops the ping, time sync, resend, link and latency timers of the connection; any thread.</summary>
+    /// <summary>Stops the ping, time sync and resend timers of the connection; any thread.</summary>
     private void StopConnectionTimers()
     {
         StopPingTimer(this, EventArgs.Empty);
         StopTimerSyncTimer(this, EventArgs.Empty);
         StopUdpResentTimer(this, EventArgs.Empty);
-        StopLinkWatch(this, EventArgs.Empty);
-        StopBurstWatchdog(this, EventArgs.Empty);
     }
 
     /// <summary>Registers an attribute-found handler; the id must be free.</summary>

@@ -64,13 +64,6 @@ public static class AES
     /// <summary>True when both sizes of <paramref name="key"/> are cached.</summary>
     public static bool IsKeyCached(string key) => s_keyCache128.ContainsKey(key) && s_keyCache256.ContainsKey(key);
 
-    /// <summary>Forgets every cached key, so that keys of an ended login do not stay in memory.</summary>
-    public static void ClearKeyCache()
-    {
-        s_keyCache128.Clear();
-        s_keyCache256.Clear();
-    }
-
     public static int Encrypt256(string secret, ReadOnlySpan<byte> plain, Span<byte> dest) => Encrypt(secret, plain, dest, 32);
 
     public static int Encrypt128(string secret, ReadOnlySpan<byte> plain, Span<byte> dest) => Encrypt(secret, plain, dest, 16);

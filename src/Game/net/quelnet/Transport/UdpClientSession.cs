@@ -8,7 +8,10 @@ namespace Game.Net.Quelnet;
 /// The battle link's transport: one UDP socket bound to the any-address with a system-chosen port, a receive loop
 /// that hands each datagram from the server's end point to <see cref="DataReceived"/> before it receives again,
 /// and datagram sends to the server. UDP has no connection exchange, so a connect always reports success; the peer
-/// handshake settles whether the server is there.
+/// handshake settles whether the server is there. A port where the server no longer listens is reported as socket
+/// error 10054 (connection reset) on the next receive, which closes the session. The socket is connected to the
+/// server's end point (no exchange; the system only remembers the peer): some systems report an unreachable port
+/// only to a connected datagram socket, and as "connection refused"; both reports are taken as that 10054.
 /// </summary>
 public sealed class UdpClientSession : IClientSession
 {
@@ -62,6 +65,7 @@ public sealed class UdpClientSession : IClientSession
         try
         {
             socket.Bind(any);
+            socket.Connect(remoteEndPoint);
         }
         catch
         {
@@ -142,8 +146,8 @@ public sealed class UdpClientSession : IClientSession
                 case SocketError.OperationAborted:
                     break;
                 case SocketError.ConnectionReset:
-                    if (_connected) Close();
-                    Error?.Invoke(this, new SocketException((int)SocketError.ConnectionReset));
+                case SocketError.ConnectionRefused:
+                    PortUnreachable();
                     break;
                 default:
                     if (_connected) Error?.Invoke(this, new SocketException((int)e.SocketError));
@@ -167,6 +171,11 @@ public sealed class UdpClientSession : IClientSession
             socket.SendTo(segment.AsSpan(), SocketFlags.None, remote);
             return true;
         }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused)
+        {
+            PortUnreachable();
+            return false;
+        }
         catch (Exception e)
         {
             if (_connected) Error?.Invoke(this, e);
@@ -187,11 +196,26 @@ public sealed class UdpClientSession : IClientSession
             }
             return true;
         }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused)
+        {
+            PortUnreachable();
+            return false;
+        }
         catch (Exception e)
         {
             if (_connected) Error?.Invoke(this, e);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The system reported that the server's port no longer listens (on a receive or, for a connected socket, on the
+    /// send that met the report first): the session closes and reports socket error 10054.
+    /// </summary>
+    private void PortUnreachable()
+    {
+        if (_connected) Close();
+        Error?.Invoke(this, new SocketException((int)SocketError.ConnectionReset));
     }
 
     /// <summary>One datagram; dropped when it cannot be sent (the reliable channels resend what matters).</summary>

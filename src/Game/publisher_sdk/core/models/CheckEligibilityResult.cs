@@ -19,12 +19,4 @@ public sealed class CheckEligibilityResult
     [DataMember(Name = "verification_uri")] public string? VerificationUri;
     [DataMember(Name = "verified")] public bool Verified;
     [DataMember(Name = "ws_uri")] public string? WebSocketUri;
-
-    /// <summary>A copy with the lifetime <paramref name="seconds"/> (a twin screen taking over a running countdown).</summary>
-    public CheckEligibilityResult WithExpiresIn(int seconds)
-    {
-        var copy = (CheckEligibilityResult)MemberwiseClone();
-        copy.ExpiresIn = seconds;
-        return copy;
-    }
 }

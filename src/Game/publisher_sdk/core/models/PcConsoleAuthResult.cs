@@ -17,12 +17,4 @@ public sealed class PcConsoleAuthResult
     [DataMember(Name = "user_code")] public string? UserCode;
     [DataMember(Name = "verification_uri")] public string? VerificationUri;
     [DataMember(Name = "ws_uri")] public string? WebSocketUri;
-
-    /// <summary>A copy with the lifetime <paramref name="seconds"/> (a twin screen taking over a running countdown).</summary>
-    public PcConsoleAuthResult WithExpiresIn(int seconds)
-    {
-        var copy = (PcConsoleAuthResult)MemberwiseClone();
-        copy.ExpiresIn = seconds;
-        return copy;
-    }
 }

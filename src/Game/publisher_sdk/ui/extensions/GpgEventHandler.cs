@@ -36,7 +36,7 @@ public sealed class GpgEventHandler
             ZunLog.Log("[GPG] Message received: (empty)");
             return;
         }
-        var response = Read(message);
+        var response = Read(Unescape(message));
         if (response is null)
         {
             ZunLog.LogWarning("[GPG] An unreadable message is dropped.");
@@ -46,12 +46,26 @@ public sealed class GpgEventHandler
         callback?.Invoke(response);
     });
 
+    /// <summary>The answer with the SDK's JSON unescape applied (a quoted "responseObject" becomes the object); none when its escapes are broken.</summary>
+    private static string? Unescape(string message)
+    {
+        try
+        {
+            return ZunUtil.UnescapeJsonString(message);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// The answer read as JSON: the whole answer may come as a quoted JSON text, and so may its "responseObject"; both
-    /// are read as the JSON they hold (no text is rewritten). None when it is not such JSON.
+    /// are read as the JSON they hold. None when it is not such JSON.
     /// </summary>
-    public static GpgResponse? Read(string message)
+    public static GpgResponse? Read(string? message)
     {
+        if (string.IsNullOrEmpty(message)) return null;
         try
         {
             var node = Unquote(JsonNode.Parse(message));

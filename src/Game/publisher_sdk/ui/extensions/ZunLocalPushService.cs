@@ -8,15 +8,16 @@ namespace Game.PublisherSdk.UI.Extensions;
 /// The push library of a desktop build. The phone's library is not on this machine: a local device side answers in
 /// its place, on a worker thread and in its reply JSON, with the permission of the setting <see cref="PermissionKey"/>
 /// (a library name; "Granted" unless set) once asked for, and a token made for this run. The replies are read on the
-/// main thread; every caller still waiting for a permission or a token hears the reply. Tokens are never logged.
+/// main thread and go to the callback of the latest request of their kind (both permission requests share one), which
+/// stays stored after its reply. Tokens are never logged: a push token addresses the device.
 /// </summary>
 public sealed class ZunLocalPushService : IZunPushService
 {
     public const string PermissionKey = "ZunLocalPush.Permission";
     public const string OpenedKey = "ZunLocalPush.SettingsOpened";
 
-    private readonly List<Action<PermissionState>> _onPermissionGranted = new();
-    private readonly List<Action<string>> _onGetTokenCallbacks = new();
+    private Action<PermissionState>? _onPermissionGranted;
+    private Action<string>? _onGetTokenCallback;
     private readonly string _token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
     private bool _asked;
 
@@ -24,14 +25,14 @@ public sealed class ZunLocalPushService : IZunPushService
 
     public void GetPermissionGranted(Action<PermissionState> callback)
     {
-        _onPermissionGranted.Add(callback);
+        _onPermissionGranted = callback;
         var granted = _asked ? Settings.GetString(PermissionKey, "Granted") : string.Empty;
         Reply(() => OnPermissionGranted(GrantedJson(granted)));
     }
 
     public void GetPermission(Action<PermissionState> callback)
     {
-        _onPermissionGranted.Add(callback);
+        _onPermissionGranted = callback;
         _asked = true;
         var granted = Settings.GetString(PermissionKey, "Granted");
         Reply(() => OnPermissionGranted(GrantedJson(granted)));
@@ -39,7 +40,7 @@ public sealed class ZunLocalPushService : IZunPushService
 
     public void GetPushToken(Action<string> callback)
     {
-        _onGetTokenCallbacks.Add(callback);
+        _onGetTokenCallback = callback;
         bool granted = PushPermissionNames.ToState(Settings.GetString(PermissionKey, "Granted")) == PermissionState.Granted;
         string reply = granted
             ? JsonExtension.ToJsonString(new PushTokenReply { ResponseObject = new PushTokenResult { PushToken = _token } })
@@ -65,26 +66,26 @@ public sealed class ZunLocalPushService : IZunPushService
 
     private void Reply(Action reply) => DeviceSide(reply);
 
-    /// <summary>The library's token reply (any thread): the token, empty for an error reply, to every waiting caller.</summary>
+    /// <summary>The library's token reply (any thread): the token, empty for an error reply, to the pending token callback.</summary>
     public void OnTokenReceived(string message) => ZunSyncContext.RunOnOrvanThread(() =>
     {
         PushTokenReply? reply = Read<PushTokenReply>(message);
         if (reply is null) return;
         ZunLog.Log("OnTokenReceived : " + (reply.Code != 0 ? "[" + reply.Code + "] " + reply.Message : "a token"));
         var token = reply.Code != 0 ? string.Empty : reply.ResponseObject?.PushToken ?? string.Empty;
-        if (_onGetTokenCallbacks.Count == 0) ZunLog.Log("A push token came with nobody waiting for it.");
-        foreach (var callback in Take(_onGetTokenCallbacks)) callback(token);
+        if (_onGetTokenCallback is null) ZunLog.Log("A push token came with nobody waiting for it.");
+        else _onGetTokenCallback(token);
     });
 
-    /// <summary>The library's permission reply (any thread): the state to every waiting caller.</summary>
+    /// <summary>The library's permission reply (any thread): the state to the pending permission callback.</summary>
     public void OnPermissionGranted(string message) => ZunSyncContext.RunOnOrvanThread(() =>
     {
         ZunLog.Log("OnPermissionGranted : " + message);
         PushGrantedReply? reply = Read<PushGrantedReply>(message);
         if (reply is null) return;
         var state = PushPermissionNames.ToState(reply.ResponseObject?.IsGranted);
-        if (_onPermissionGranted.Count == 0) ZunLog.Log("A push permission came with nobody waiting for it.");
-        foreach (var callback in Take(_onPermissionGranted)) callback(state);
+        if (_onPermissionGranted is null) ZunLog.Log("A push permission came with nobody waiting for it.");
+        else _onPermissionGranted(state);
     });
 
     private static T? Read<T>(string message) where T : class
@@ -98,12 +99,5 @@ public sealed class ZunLocalPushService : IZunPushService
             ZunLog.LogWarning("An unreadable push reply is dropped: " + e.Message);
             return null;
         }
-    }
-
-    private static T[] Take<T>(List<T> waiting)
-    {
-        var all = waiting.ToArray();
-        waiting.Clear();
-        return all;
     }
 }

@@ -93,7 +93,6 @@ public static class LocalizationKey
     public const string PushRefreshButtonIfNotAutoProceedAfterRecovery = "PUSH_REFRESH_BUTTON_IF_NOT_AUTO_PROCEED_AFTER_RECOVERY";
     public const string AdditionalAccInfoConfirm = "ADDITIONAL-ACC-INFO-CONFIRM";
     public const string LoginTitle = "LOGIN_TITLE";
-    public const string LinkAccountTitle = "LINK_ACCOUNT_TITLE";
     public const string IfExipredCloseTabTryAgain = "IF_EXPIRED_CLOSE_TAB_TRY_AGAIN";
     public const string LinkInBrowser = "LINK_IN_BROWSER";
     public const string AdditionalAccInfoRequired = "ADDITIONAL_ACC_INFO_REQUIRED";
@@ -121,7 +120,6 @@ public static class LocalizationKey
     public const string SurveyDoNotShowAgain = "SURVEY_DO_NOT_SHOW_AGAIN";
 
     // This client's own screens
-    public const string LegalSubmitFailed = "LEGAL_SUBMIT_FAILED";
     public const string WebViewOpenInBrowser = "WEBVIEW_OPEN_IN_BROWSER";
     public const string WebViewClose = "WEBVIEW_CLOSE";
     public const string BrowserOpenFailed = "BROWSER_OPEN_FAILED";

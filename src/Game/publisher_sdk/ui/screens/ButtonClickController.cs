@@ -26,10 +26,7 @@ public sealed class ButtonClickController : Component
 
     public override void OnStart() => Bind();
 
-    /// <summary>
-    /// Takes the buttons and adds the block to each, once (at the first frame, or earlier for a screen built ahead
-    /// and shown later, so that its first frame does not make the listeners).
-    /// </summary>
+    /// <summary>Takes the buttons and adds the block to each, once (before the screen's first frame).</summary>
     public void Bind()
     {
         if (_bound) return;

@@ -52,7 +52,7 @@ public sealed class ZunConsoleAccountCheckUI : ZunConsoleUI, IZunConsoleAccountC
 
     protected override void ChangeToPcUI()
     {
-        ZunUI.ShowAccountCheck(_redirectUri, _countdown.RemainingSeconds(_expiresIn), _onCheckCallback, _onCancelCallback, _expiredCallback);
+        ZunUI.ShowAccountCheck(_redirectUri, _expiresIn, _onCheckCallback, _onCancelCallback, _expiredCallback);
         DestroySelf();
     }
 }

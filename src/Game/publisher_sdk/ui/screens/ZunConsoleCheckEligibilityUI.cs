@@ -47,7 +47,7 @@ public sealed class ZunConsoleCheckEligibilityUI : ZunConsoleUI, IZunConsoleChec
 
     protected override void ChangeToPcUI()
     {
-        ZunUI.ShowCheckEligibility(ZunPcCheckEligibilityUI.Remaining(_checkEligibilityResult, _countdown), _onCheckCallback, _onCancelCallback, _expiredCallback);
+        ZunUI.ShowCheckEligibility(_checkEligibilityResult, _onCheckCallback, _onCancelCallback, _expiredCallback);
         DestroySelf();
     }
 }

@@ -8,8 +8,8 @@ using PlatformType = Game.PublisherSdk.Core.PlatformType;
 
 /// <summary>
 /// The console device-code login screen: the QR code of the sign-in address (250 px), the texts, the countdown; A opens
-/// the address in the browser (every press), B cancels (once). Input waits <see cref="inputCooldown"/> after the screen
-/// opens so the press that opened it does not act on it.
+/// the address in the browser (every press), B cancels (once). Input waits until <see cref="inputCooldown"/> of game
+/// time has passed since <c>lastInputTime</c>, which nothing moves: only the game's first moments are waited out.
 /// </summary>
 public sealed class ZunConsoleLoginUI : ZunConsoleUI, IZunConsoleLoginUI
 {
@@ -29,15 +29,13 @@ public sealed class ZunConsoleLoginUI : ZunConsoleUI, IZunConsoleLoginUI
     private readonly ZunCountdown _countdown = new();
     private Routine? _countdownRoutine;
     public float inputCooldown = 0.2f;
-    private float lastInputTime;
+    private readonly float lastInputTime = 0f;
 
     public PcConsoleAuthResult? Data => uiData;
 
     public void SetOnClickCancelListener(Action<SceneObject>? action) => onCancelCallback = action;
 
     public void SetOnExpireListener(Action<SceneObject>? action) => expiredCallback = action;
-
-    public override void OnCreate() => lastInputTime = Time.TimeSinceStart;
 
     public void RefreshLoginUIData(PcConsoleAuthResult? response)
     {
@@ -82,7 +80,7 @@ public sealed class ZunConsoleLoginUI : ZunConsoleUI, IZunConsoleLoginUI
 
     protected override void ChangeToPcUI()
     {
-        ZunUI.ShowPcLogin(uiData?.WithExpiresIn(_countdown.RemainingSeconds(uiData.ExpiresIn)), onCancelCallback, expiredCallback);
+        ZunUI.ShowPcLogin(uiData, onCancelCallback, expiredCallback);
         DestroySelf();
     }
 

@@ -22,13 +22,6 @@ public sealed class ZunCountdown
             + string.Format(CultureInfo.InvariantCulture, "{0:D2}", seconds % 60)).Trim();
     }
 
-    /// <summary>
-    /// The whole seconds still to go as the label counts them, or <paramref name="notStarted"/> before the countdown
-    /// runs: the twin that takes over a screen on a controller switch counts on from here, not from the full lifetime.
-    /// </summary>
-    public int RemainingSeconds(int notStarted) =>
-        ExpiryTime == default ? notStarted : Math.Max(0, (int)Math.Ceiling((ExpiryTime - Time.LocalNow).TotalSeconds - 0.001));
-
     /// <summary>The routine of a countdown from <paramref name="seconds"/>; the screen runs it and stops it when it goes.</summary>
     public IEnumerator Run(Label? label, int seconds, Action? onExpired)
     {

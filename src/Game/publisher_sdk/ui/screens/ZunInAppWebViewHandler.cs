@@ -40,6 +40,19 @@ public sealed class ZunInAppWebViewHandler : IZunWebViewHandler
 
     public string? defaultBrowserPackageName() => "system";
 
+    /// <summary>
+    /// The page view standing in for the system browser where none is found: the page in a view of its own, outside
+    /// the web view's one pending answer, and kept over scene changes as a browser window would be.
+    /// </summary>
+    internal static void ShowAsBrowser(string url) =>
+        ZunSyncContext.RunOnOrvanThread(() =>
+        {
+            var data = ZunWebView.RecommendedWebViewData();
+            data.url = url;
+            var fetch = ZunWebView.Handler is ZunInAppWebViewHandler handler ? handler.Fetch : NetworkFetch;
+            ZunWebViewPage.Open(data, static (_, _) => { }, fetch).SceneObject.KeepAcrossScenes();
+        });
+
     private void Show(ZunWebViewData data, Action<string, string> complete) =>
         ZunSyncContext.RunOnOrvanThread(() => ZunWebViewPage.Open(data, complete, Fetch));
 

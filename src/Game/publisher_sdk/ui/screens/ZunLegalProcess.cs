@@ -13,8 +13,8 @@ using ErrorCode = Game.PublisherSdk.Core.ErrorCode;
 /// The terms process of a login whose player has not agreed to the current terms: fetch the policies, keep those
 /// that need an answer with one document each, show the consent screen, send the answers in one request, show a notice
 /// per marketing-push consent and continue the login with a fresh token exchange. A failed sending reports the
-/// service's error to the login and keeps the screen with a notice, so the player may send the answers again; the
-/// screen's answers then go on with whichever login waits for a consent when they are taken.
+/// service's error to the login and keeps the screen, so the player may send the answers again; the screen's answers
+/// then go on with whichever login waits for a consent when they are taken.
 /// </summary>
 public static class ZunLegalProcess
 {
@@ -203,16 +203,11 @@ public static class ZunLegalProcess
             Fail(new Error(ErrorCode.LoadTermsFailed, "The legal service client is not made."));
             return;
         }
-        var button = screen.GetComponent<ZunLegalUI>();
-        button?.SetSubmitting(true);
         api.BulkAcceptPolicyVersions(list.ToArray(), result =>
         {
-            button?.SetSubmitting(false);
             if (result.IsError)
             {
                 // The login hears the service's error; the screen stays, so the player may send the answers again.
-                ZunLog.LogWarning("Accepting the legal terms failed: " + result.Error);
-                ZunUI.ShowToast(LocalizationManager.Localise(LocalizationKey.LegalSubmitFailed, ZunSDK.GetLanguageCode()), result.Error!.Message, ZunToastPosition.BOTTOM, 2f);
                 Fail(result.Error!);
                 return;
             }

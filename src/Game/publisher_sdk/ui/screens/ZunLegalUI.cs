@@ -26,7 +26,6 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
     private Action<SceneObject>? onLoginAnotherAccountDelegate;
     private Action? onViewDetail;
     private bool isEnableLoginAnotherAccount;
-    private bool _submitting;
     private readonly List<ZunPolicyView> _rows = new();
 
     public IReadOnlyList<ZunPolicyView> Rows => _rows;
@@ -53,14 +52,6 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
         isEnableLoginAnotherAccount = true;
         onLoginAnotherAccountDelegate = onLoginAnotherAccount;
         BindAnotherAccount();
-    }
-
-    /// <summary>While an answer is on its way the buttons take no clicks.</summary>
-    internal void SetSubmitting(bool value)
-    {
-        _submitting = value;
-        RefreshStart();
-        if (Find<Button>("AgreeAll") is { } all) all.Interactable = !value;
     }
 
     public bool IsAllAcceptedMandatoryPolicy()
@@ -111,7 +102,7 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
 
     private void RefreshStart()
     {
-        if (Find<Button>("StartButton") is { } start) start.Interactable = !_submitting && IsAllAcceptedMandatoryPolicy();
+        if (Find<Button>("StartButton") is { } start) start.Interactable = IsAllAcceptedMandatoryPolicy();
     }
 
     private void BindStart()
@@ -120,7 +111,7 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
         start.OnClick.RemoveAllListeners();
         start.OnClick.AddListener(() =>
         {
-            if (_submitting || !IsAllAcceptedMandatoryPolicy()) return;
+            if (!IsAllAcceptedMandatoryPolicy()) return;
             Log.Info("[Startup] the terms are answered");
             onSubmitDelegate?.Invoke(SceneObject, true, policies);
         });
@@ -133,7 +124,6 @@ public sealed class ZunLegalUI : ZunCommonUI, IZunLegalUI
         all.OnClick.RemoveAllListeners();
         all.OnClick.AddListener(() =>
         {
-            if (_submitting) return;
             if (policies is not null)
                 foreach (var (_, m) in policies) m.IsAccepted = true;
             foreach (var row in _rows) row.checkbox?.SetIsOnWithoutNotify(true);

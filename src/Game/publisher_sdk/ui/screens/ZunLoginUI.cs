@@ -1,7 +1,6 @@
 using Engine;
 using Game.PublisherSdk.Auth;
 using Game.PublisherSdk.Core;
-using Game.PublisherSdk.UI.Localization;
 
 namespace Game.PublisherSdk.UI.Screens;
 
@@ -78,45 +77,17 @@ public sealed class ZunLoginUI : ZunCommonUI, IZunLoginUI
         if (_lastLoginBalloons.TryGetValue(type, out var balloon)) balloon.SetActive(true);
     }
 
+    /// <summary>
+    /// Link mode: each named platform's object is hidden in both layouts (the layout not shown now comes back with a
+    /// rotation, and it must not offer the platform either).
+    /// </summary>
     private void UpdatePlatformButtons()
     {
         if (_unusedPlatformTypes is null) return;
-        // Link mode: the title says what the choice does (the player is signed in already).
-        foreach (var layout in new[] { portraitLayout, landscapeLayout })
-            if (ZunUtil.FindChildWithName(layout, "Title")?.GetComponent<ZunTranslator>() is { } title)
-            {
-                title.key = LocalizationKey.LinkAccountTitle;
-                if ((title.text ?? title.SceneObject.GetComponent<Label>()) is { } label) label.Text = ZunExtension.Localise(LocalizationKey.LinkAccountTitle);
-            }
         foreach (var type in _unusedPlatformTypes)
         {
             foreach (var layout in new[] { portraitLayout, landscapeLayout })
                 ZunUtil.FindChildWithName(layout, type.ToString())?.SetActive(false);
         }
-        foreach (var layout in new[] { portraitLayout, landscapeLayout }) FitBodyToButtons(layout);
-    }
-
-    /// <summary>
-    /// With buttons hidden, the panel ("Body") loses the empty rows below the last shown button: it keeps the margin
-    /// it had under its last row and its contents keep their places from the top.
-    /// </summary>
-    private static void FitBodyToButtons(SceneObject? layout)
-    {
-        if (ZunUtil.FindChildWithName(layout, "Body")?.GetComponent<RectTransform>() is not { } body) return;
-        float lowestAll = float.MaxValue, lowestShown = float.MaxValue;
-        foreach (var button in body.SceneObject.GetComponentsInChildren<ZunLoginButton>(true))
-        {
-            if (button.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
-            float bottom = rect.AnchoredPosition.Y - rect.SizeDelta.Y / 2f;
-            lowestAll = Math.Min(lowestAll, bottom);
-            if (button.SceneObject.ActiveSelf) lowestShown = Math.Min(lowestShown, bottom);
-        }
-        float spare = lowestShown - lowestAll;
-        if (lowestShown == float.MaxValue || spare <= 0.5f) return;
-        body.SizeDelta = new System.Numerics.Vector2(body.SizeDelta.X, body.SizeDelta.Y - spare);
-        var transform = body.SceneObject.Transform;
-        for (int i = 0; i < transform.ChildCount; i++)
-            if (transform.GetChild(i).SceneObject.GetComponent<RectTransform>() is { } rect)
-                rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, rect.AnchoredPosition.Y - spare / 2f);
     }
 }

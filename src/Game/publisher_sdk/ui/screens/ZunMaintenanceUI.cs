@@ -127,15 +127,16 @@ public sealed class ZunMaintenanceUI : ZunCommonUI, IZunMaintenanceUI
     }
 
     /// <summary>
-    /// "MM/dd HH:mm (UTC±hh:mm)" in the device's zone; the label is the zone's offset at that instant, so a summer-time
-    /// date shows its summer offset. A text without a zone counts as universal time; an unreadable one shows as it is.
+    /// "MM/dd HH:mm (UTC±hh:mm)": the time in the device's zone (its daylight time while that is in force), the label
+    /// the zone's base offset (its standard time). A text without a zone counts as universal time; an unreadable one
+    /// shows as it is.
     /// </summary>
     public static string FormatTime(string isoTime)
     {
         if (!TryParse(isoTime, out var utc)) return isoTime;
         var zone = Time.Provider.LocalTimeZone;
-        var offset = zone.GetUtcOffset(utc.UtcDateTime);
-        var local = utc.ToOffset(offset);
+        var local = utc.ToOffset(zone.GetUtcOffset(utc.UtcDateTime));
+        var offset = zone.BaseUtcOffset;
         var sign = offset < TimeSpan.Zero ? "-" : "+";
         var abs = offset.Duration();
         return local.ToString("MM'/'dd HH:mm", CultureInfo.InvariantCulture)

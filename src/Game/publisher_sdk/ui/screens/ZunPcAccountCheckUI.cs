@@ -44,5 +44,5 @@ public sealed class ZunPcAccountCheckUI : ZunCommonPcUI, IZunPcAccountCheckUI
         StartRoutine(_countdown.Run(remainTime, _expiresIn, () => _expiredCallback?.Invoke(SceneObject)));
     }
 
-    protected override void ReopenAsConsole() => ZunUI.ShowAccountCheck(_redirectUri, _countdown.RemainingSeconds(_expiresIn), _onCheckCallback, _onCancelCallback, _expiredCallback);
+    protected override void ReopenAsConsole() => ZunUI.ShowAccountCheck(_redirectUri, _expiresIn, _onCheckCallback, _onCancelCallback, _expiredCallback);
 }

@@ -36,9 +36,5 @@ public sealed class ZunPcCheckEligibilityUI : ZunCommonPcUI, IZunPcCheckEligibil
         StartRoutine(_countdown.Run(remainTime, _checkEligibilityResult?.ExpiresIn ?? 0, () => _expiredCallback?.Invoke(SceneObject)));
     }
 
-    /// <summary>The answer with the time its countdown has left, for the twin screen.</summary>
-    internal static CheckEligibilityResult? Remaining(CheckEligibilityResult? result, ZunCountdown countdown) =>
-        result?.WithExpiresIn(countdown.RemainingSeconds(result.ExpiresIn));
-
-    protected override void ReopenAsConsole() => ZunUI.ShowCheckEligibility(Remaining(_checkEligibilityResult, _countdown), _onCheckCallback, _onCancelCallback, _expiredCallback);
+    protected override void ReopenAsConsole() => ZunUI.ShowCheckEligibility(_checkEligibilityResult, _onCheckCallback, _onCancelCallback, _expiredCallback);
 }

@@ -102,7 +102,7 @@ public sealed class ZunPcLoginUI : ZunCommonPcUI, IZunPcLoginUI
         label.Text = text;
     }
 
-    protected override void ReopenAsConsole() => ZunUI.ShowPcLogin(uiData?.WithExpiresIn(_countdown.RemainingSeconds(uiData.ExpiresIn)), onCloseCallback, expiredCallback);
+    protected override void ReopenAsConsole() => ZunUI.ShowPcLogin(uiData, onCloseCallback, expiredCallback);
 
     protected override void OnScreenDestroyed()
     {

@@ -10,7 +10,6 @@ public sealed class ZunPcSurveyUI : Component, IZunToastUI
 {
     private CanvasGroup? _canvasGroup;
 
-    // Made with the screen (a toast built ahead is made at the login), not at its first showing.
     public ZunPcSurveyUI() => Toast = new ZunSurveyToast(this, name => Core.ZunUtil.FindChildWithName(SceneObject, name));
 
     private ZunSurveyToast Toast { get; }

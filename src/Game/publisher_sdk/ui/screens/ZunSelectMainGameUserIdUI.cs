@@ -91,10 +91,4 @@ public sealed class ZunSelectMainGameUserIdUI : Component, IZunSelectMainGameUse
     }
 
     public void OnClickCancelButton() => _cancelEvent?.Invoke(SceneObject);
-
-    public override void OnFrame()
-    {
-        // The back key cancels unless a dialog is open above the choice.
-        if (Input.GetKeyDown(Key.Escape) && SceneObject.FindObjectOfType<ZunModalUI>() is null) OnClickCancelButton();
-    }
 }

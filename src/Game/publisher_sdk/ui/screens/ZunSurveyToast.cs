@@ -23,7 +23,6 @@ internal sealed class ZunSurveyToast
     private readonly Func<string, SceneObject?> _find;
     private ZunToastFade _fade;
     private Action? _onClose;
-    private bool _closing;
 
     public ZunSurveyToast(Component owner, Func<string, SceneObject?> find)
     {
@@ -61,14 +60,9 @@ internal sealed class ZunSurveyToast
         if (_find(name)?.GetComponentInChildren<Label>(true) is { } label) label.Text = text ?? string.Empty;
     }
 
-    /// <summary>One frame of the fade; the notice destroys itself once it has faded out. Escape on the notice on top closes it.</summary>
+    /// <summary>One frame of the fade; the notice destroys itself once it has faded out.</summary>
     public void Step(CanvasGroup? group, SceneObject? portrait, SceneObject? landscape)
     {
-        if (Input.GetKeyDown(Key.Escape) && !_closing && UiSystem.Current.Events.Navigator.IsOnTop(_owner.SceneObject))
-        {
-            OnClose();
-            return;
-        }
         if (_fade.Running && !_fade.Step(group, Time.DeltaTime, portrait, landscape)) EngineObject.Destroy(_owner.SceneObject);
     }
 
@@ -114,8 +108,6 @@ internal sealed class ZunSurveyToast
             Close();
             return;
         }
-        if (_closing) return;
-        _closing = true;
         ZunTelemetry.SendSurvey(DoNotShowEvent, ZunSurveyDataManager.GetSurveyMonkeyId() ?? string.Empty);
         api.SurveyDoNotShowAgain(_ => Close(), ZunSurveyDataManager.GetSurveyId() ?? string.Empty);
     }

@@ -15,7 +15,6 @@ public sealed class ZunSurveyUI : ZunCommonUI, IZunToastUI
 
     private CanvasGroup? _canvasGroup;
 
-    // Made with the screen (a toast built ahead is made at the login), not at its first showing.
     public ZunSurveyUI() => Toast = new ZunSurveyToast(this, Find);
 
     private ZunSurveyToast Toast { get; }

@@ -135,25 +135,9 @@ public static partial class ZunUI
     public static void ShowToast(string? message, string? subMessage, ZunToastPosition position, float displaySec) =>
         ShowToast(new ZunToastMessage(message, subMessage, position, GetUIPrefab(UIType.Toast), displaySec));
 
-    /// <summary>Queues <paramref name="message"/> with the toast manager on the SDK host (made when missing).</summary>
+    /// <summary>Queues <paramref name="message"/> with the toast manager of the scene ("ZunToastManager", made when none is active).</summary>
     public static void ShowToast(ZunToastMessage message) =>
-        ZunSyncContext.RunOnOrvanThread(() => ZunToastManager.Get().ShowToast(message));
-
-    /// <summary>
-    /// Builds the standard toast and the survey notice ahead with the toast manager (main thread): the login asks for
-    /// these, and the lobby shows them a few seconds in.
-    /// </summary>
-    public static void PrepareToasts()
-    {
-        try
-        {
-            ZunToastManager.Get().Prepare(GetUIPrefab(UIType.Toast), GetUIPrefab(PlatformUtil.IsPc ? UIType.PcSurvey : UIType.Survey));
-        }
-        catch (InvalidOperationException)
-        {
-            // A template missing is reported when a toast of it is shown.
-        }
-    }
+        ZunSyncContext.RunOnOrvanThread(() => ZunToastManager.FindOrCreate().ShowToast(message));
 
     /// <summary>A survey notice: the desktop survey toast on desktop builds, else the phone's.</summary>
     public static void ShowSurvey(string? title, string? message, ZunToastPosition position, float displaySec) =>

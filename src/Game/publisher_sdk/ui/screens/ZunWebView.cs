@@ -9,10 +9,9 @@ namespace Game.PublisherSdk.UI.Screens;
 /// web view from a request or a browser tab for a sign-in, and hands the outcome to the caller on the main thread.
 /// </summary>
 /// <remarks>
-/// Each open has its own one-shot completion, tagged with the open's number: a completion reaches only the caller of
-/// its own open, once. An open that is still pending when another starts is answered
-/// <see cref="ZunWebViewResultCode.RESULT_USER_DISMISS"/> at once, and whatever it reports later is dropped. A result
-/// code that is neither a member name nor a number answers <see cref="ZunWebViewResultCode.RESULT_UNKNOWN_ERROR"/>.
+/// One completion step is attached at a time, the one of the latest open: whatever the page side answers, for that
+/// open or an earlier one still showing, goes to the latest caller, and it stays attached until the next open. A result
+/// code is read by member name or decimal value; any other text is an error of the main-thread action and calls back nothing.
 /// </remarks>
 public static class ZunWebView
 {
@@ -23,16 +22,14 @@ public static class ZunWebView
     public delegate void ZunWebViewDelegate(ZunWebViewResponse response);
 
     private static readonly Lock Gate = new();
-    private static long _openId;
-    private static ZunWebViewDelegate? _pending;
+    private static Action<string, string>? _webViewComplete;
     private static IZunWebViewHandler? _handler;
 
     static ZunWebView() => StaticServices.Register(() =>
     {
         lock (Gate)
         {
-            _openId = 0;
-            _pending = null;
+            _webViewComplete = null;
             _handler = null;
         }
     });
@@ -86,40 +83,35 @@ public static class ZunWebView
 
     public static string GetDefaultBrowserPackageName() => Handler.defaultBrowserPackageName() is { Length: > 0 } name ? name : UnknownBrowser;
 
-    /// <summary>Reads a result code by member name or decimal value; anything else is an unknown error.</summary>
+    /// <summary>Reads a result code by member name or decimal value; any other text is a <see cref="FormatException"/>.</summary>
     public static ZunWebViewResultCode ParseResultCode(string? text)
     {
         var t = text?.Trim() ?? string.Empty;
         if (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return (ZunWebViewResultCode)n;
         if (t.Length > 0 && !char.IsDigit(t[0]) && t[0] != '-' && Enum.TryParse<ZunWebViewResultCode>(t, false, out var named) && Enum.IsDefined(named)) return named;
-        return ZunWebViewResultCode.RESULT_UNKNOWN_ERROR;
+        throw new FormatException("'" + text + "' is not a web view result code.");
     }
 
-    /// <summary>Starts a new open: a pending one is answered as dismissed; the returned completion works once, for this open only.</summary>
+    /// <summary>
+    /// Attaches a fresh completion step for <paramref name="callback"/> in place of the earlier one; the page side
+    /// completes through the one shared entry, which hands each answer to the step attached at that moment.
+    /// </summary>
     private static Action<string, string> Attach(ZunWebViewDelegate? callback)
     {
-        ZunWebViewDelegate? superseded;
-        long id;
-        lock (Gate)
+        Action<string, string> step = (code, data) => ZunSyncContext.RunOnOrvanThread(() =>
         {
-            superseded = _pending;
-            id = ++_openId;
-            _pending = callback;
-        }
-        if (superseded is not null) Post(superseded, ZunWebViewResultCode.RESULT_USER_DISMISS, "Superseded by a newer page.");
-        return (code, data) =>
-        {
-            ZunWebViewDelegate? mine;
-            lock (Gate)
-            {
-                if (_openId != id || _pending is null) return; // superseded or already answered
-                mine = _pending;
-                _pending = null;
-            }
-            Post(mine, ParseResultCode(code), data);
-        };
+            if (callback is null) return;
+            callback(new ZunWebViewResponse(ParseResultCode(code), data));
+        });
+        lock (Gate) _webViewComplete = step;
+        return WebViewCompleteReceived;
     }
 
-    private static void Post(ZunWebViewDelegate callback, ZunWebViewResultCode code, string? data) =>
-        ZunSyncContext.RunOnOrvanThread(() => callback(new ZunWebViewResponse(code, data)));
+    /// <summary>The page side's answer: to the completion step attached now, when there is one.</summary>
+    public static void WebViewCompleteReceived(string resultCode, string data)
+    {
+        Action<string, string>? step;
+        lock (Gate) step = _webViewComplete;
+        step?.Invoke(resultCode, data);
+    }
 }

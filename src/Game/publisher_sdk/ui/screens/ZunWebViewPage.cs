@@ -170,7 +170,7 @@ public sealed class ZunWebViewPage : Component
     private void ShowForBrowser(Uri uri, string text)
     {
         ShowMessage(uri.ToString(), text);
-        AddButton(L(LocalizationKey.WebViewOpenInBrowser), () => ZunBrowser.Open(uri.ToString()));
+        AddButton(L(LocalizationKey.WebViewOpenInBrowser), () => ZunBrowser.OpenInSystemBrowser(uri.ToString()));
     }
 
     private void Render(ZunSimpleHtml page)
@@ -273,7 +273,7 @@ public sealed class ZunWebViewPage : Component
         page._browser = UiFactory.CreateButton("OpenInBrowser", bar.Transform, L(LocalizationKey.WebViewOpenInBrowser), new Vector2(230f, 48f), ZunScreenTemplates.SecondaryColor);
         page._browser.SceneObject.GetComponentInChildren<Label>()!.FontSize = 18f;
         page._browser.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(230f, 48f));
-        page._browser.OnClick.AddListener(() => ZunBrowser.Open(page._current?.ToString()));
+        page._browser.OnClick.AddListener(() => ZunBrowser.OpenInSystemBrowser(page._current?.ToString()));
         var close = UiFactory.CreateButton("CloseButton", bar.Transform, L(LocalizationKey.WebViewClose), new Vector2(120f, 48f), new Color(0.55f, 0.18f, 0.18f, 1f));
         close.SceneObject.GetComponentInChildren<Label>()!.FontSize = 18f;
         close.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 48f));

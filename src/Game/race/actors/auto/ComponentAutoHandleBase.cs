@@ -20,9 +20,6 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     public const float VALID_CORNER_ANGLE = 4.0f;
     public const float RECOVER_SPEED = 15.0f;
 
-    /// <summary>The most rivals remembered as super close in one step.</summary>
-    private const int MaxSuperClose = 16;
-
     protected float _maxDetectFrontDis = 25f;
     protected float _maxDetectBackDis = -2.5f;
     protected float _maxDetectXDis = 10f;
@@ -41,7 +38,8 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
     protected readonly RoadData _roadData = new();
     protected readonly KeyData _keyData = new();
 
-    private readonly Vector2[] _superClose = new Vector2[MaxSuperClose];
+    // Room for a grid of rivals; a bigger field grows it once.
+    private Vector2[] _superClose = new Vector2[16];
     private int _superCloseCount;
     private float _bestScore, _bestX, _bestZ;
 
@@ -227,7 +225,9 @@ public abstract partial class ComponentAutoHandleBase : ComponentBase, IFixedUpd
             _bestZ = z;
         }
 
-        if (z <= _superCloseZDis && _superCloseCount < MaxSuperClose) _superClose[_superCloseCount++] = new Vector2(x, z);
+        if (!(z <= _superCloseZDis)) return;
+        if (_superCloseCount == _superClose.Length) Array.Resize(ref _superClose, _superClose.Length * 2);
+        _superClose[_superCloseCount++] = new Vector2(x, z);
     }
 
     internal void FinishDetect()

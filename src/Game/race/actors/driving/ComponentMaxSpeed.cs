@@ -3,6 +3,7 @@ using Game.Core;
 using Game.DataTables;
 using Game.Protocol.Enums;
 using Game.Race.Session;
+using Game.Race.Track;
 
 namespace Game.Race.Actors;
 
@@ -24,21 +25,17 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
     /// <summary>The caps still ahead of a tutorial rival, sorted by their start.</summary>
     public IReadOnlyList<EnemyMaxSpeedLimit> TutorialSpeedLimits => _tutorialMaxSpeedLimitData;
 
-    /// <summary>A tutorial rival's speed caps by race progress (the tutorial's data); sorted by their start.</summary>
-    public void SetTutorialSpeedLimits(IEnumerable<EnemyMaxSpeedLimit> limits, float totalTrackLength)
-    {
-        _tutorialMaxSpeedLimitData.Clear();
-        _tutorialMaxSpeedLimitData.AddRange(limits);
-        _tutorialMaxSpeedLimitData.Sort((a, b) => a.TotalLengthRate.CompareTo(b.TotalLengthRate));
-        _totalTrackLength = totalTrackLength;
-    }
-
     public override void Init()
     {
         _speedDecreaseRatioBySteer = DrivingConstants.Get(ConstantType.SpeedDecreaseRatioBySteer);
         _breakSpeedPercent = DrivingConstants.Get(ConstantType.BreakSpeedPercent) / 100f;
         _breakMaxTime = DrivingConstants.Get(ConstantType.BreakMaxTime);
         _breakElapsedTime = 0f;
+        if (!TutorialManager.IsTutorialActive) return;
+        _totalTrackLength = RaceLength();
+        if (_user is not { PlayerType: PlayerType.AI } || TutorialManager.TutorialData is not { } tutorial) return;
+        _tutorialMaxSpeedLimitData.AddRange(tutorial.EnemyMaxSpeedLimitData);
+        _tutorialMaxSpeedLimitData.Sort((a, b) => a.TotalLengthRate.CompareTo(b.TotalLengthRate));
     }
 
     /// <summary>The top speed, capped for a tutorial rival by its progress through the race.</summary>
@@ -46,11 +43,15 @@ public class ComponentMaxSpeed : ComponentBase, IFixedUpdate
     {
         var user = _user!;
         float max = user.Stat.MaxSpeedMPS;
-        if (user.IsMe || !TutorialManager.IsTutorialActive || _tutorialMaxSpeedLimitData.Count == 0 || !(_totalTrackLength > 0f)) return max;
+        if (user.IsMe || !TutorialManager.IsTutorialActive || _tutorialMaxSpeedLimitData.Count == 0) return max;
         if (RaceStorage.Me is { } me && me.GetActorState(ActorState.FINISH)) return max;
+        // The race scene builds its racers while the track is still being set up: a length read as 0 then is read again.
+        if (!(_totalTrackLength > 0f)) _totalTrackLength = RaceLength();
         float progress = (user.TrackData?.AccDistance ?? 0f) / _totalTrackLength * 100f;
         return ThrottleRules.TutorialTopSpeed(_tutorialMaxSpeedLimitData, max, progress);
     }
+
+    private static float RaceLength() => (TrackManager.GetInstance?.RoadTotalLength ?? 0f) * RaceStorage.RoomInfo.TotalLaps;
 
     public virtual void OnFixedUpdate() => FixedUpdateMaxSpeed();
 

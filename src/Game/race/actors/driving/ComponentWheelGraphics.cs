@@ -98,7 +98,6 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
             {
                 var e = p.LocalEulerAngles;
                 float y = driving ? _preSteerAngle + (target - _preSteerAngle) * WheelGraphicRules.STEER_FOLLOW : 0f;
-                if (float.IsNaN(y)) y = 0f;
                 p.LocalEulerAngles = new Vector3(e.X, y, e.Z);
                 _preSteerAngle = y;
                 v.VehicleController?.SetHandleAngles(e.X, y, e.Z);
@@ -149,7 +148,7 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
     {
         if (w.MeshRoot is not { } m) return;
         float scale = m.Parent?.LocalScale.Y ?? 1f;
-        m.LocalPosition = new Vector3(0f, scale != 0f ? w.CurSuspention / scale : 0f, 0f);
+        m.LocalPosition = new Vector3(0f, w.CurSuspention / scale, 0f);
     }
 
     /// <summary>
@@ -158,7 +157,7 @@ public class ComponentWheelGraphics : ComponentBase, IUpdate
     /// </summary>
     private static void Spin(WheelData w, float degrees)
     {
-        if (w.Mesh is not { } mesh || degrees == 0f || !float.IsFinite(degrees)) return;
+        if (w.Mesh is not { } mesh || degrees == 0f) return;
         mesh.LocalRotation = mesh.LocalRotation * MathEx.AngleAxis(w.IsOpposition ? -degrees : degrees, Vector3.UnitX);
     }
 }

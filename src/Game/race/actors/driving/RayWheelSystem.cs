@@ -152,7 +152,6 @@ public class RayWheelSystem : Component
         float o = body.IsKinematic ? 0f : _positionOffset;
         _gravityOffset = new Vector3(o, o, o);
         var fallback = _trackData is not null ? _trackData.UserBelowNormal : Vector3.UnitY;
-        if (fallback.LengthSquared() < 1e-10f) fallback = Vector3.UnitY;
         for (int i = 0; i < _wheelList.Count; i++)
         {
             var sensor = _wheelList[i];
@@ -208,10 +207,10 @@ public class RayWheelSystem : Component
 
         _averageGroundNormal = _wheelsSummary.AverageGroundNormal;
         var t = _transform.Real;
-        if (Finite(_vehicleRigidbody.Position) && Finite(_vehicleRigidbody.Rotation))
-            t.SetPositionAndRotation(_vehicleRigidbody.Position, _vehicleRigidbody.Rotation);
+        t.Rotation = _vehicleRigidbody.Rotation;
+        t.Position = _vehicleRigidbody.Position;
         var body = _rigidbody!;
-        if (Finite(_vehicleRigidbody.Velocity)) body.Velocity = _vehicleRigidbody.Velocity;
+        body.Velocity = _vehicleRigidbody.Velocity;
         body.AngularVelocity = Vector3.Zero;
     }
 
@@ -238,8 +237,4 @@ public class RayWheelSystem : Component
         _wheelsSummary = default;
         _vehicleRigidbody = default;
     }
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -36,11 +36,10 @@ public static class ThrottleRules
 
     /// <summary>
     /// Shapes the acceleration by the speed's share of the limit: negative above it, fading to 0 over the last 20 %,
-    /// ten times at a standing start. A limit of 0 or less counts as being above it, so a car held at 0 never starts.
+    /// ten times at a standing start.
     /// </summary>
     public static float Fade(float accel, float curKph, float maxKph)
     {
-        if (!(maxKph > 0f)) return -MathF.Abs(accel);
         float ratio = curKph / maxKph;
         if (ratio > 1f) return -MathF.Abs(accel);
         if (ratio > DECREASE_ACCEL_RATIO) return accel * MathF.Cos((ratio - DECREASE_ACCEL_RATIO) / (1f - DECREASE_ACCEL_RATIO) * MathF.PI / 2f);

@@ -27,7 +27,6 @@ public class ComponentDistance : ComponentBase, IUpdate
         if (user is null) return;
         var tm = TrackManager.GetInstance;
         if (tm is null || !(tm.RoadTotalLength > 0f)) return;
-        if (!(_totalTrackLength > 0f)) Init();
         var track = user.TrackData;
         var d = user.Driving;
         float moved = track.AccDistance - d.TotalRaceDistance;

@@ -4,11 +4,11 @@ using Game.DataTables;
 namespace Game.Tests.DataTables;
 
 /// <summary>
-/// The full load reads and parses tables on worker threads: whatever thread read a table, it is registered, and a
-/// failure reported, in load order, and nothing after the first failing table is registered.
+/// The full load takes the tables one after the other: each is registered, and a failure reported, in load order, and
+/// nothing after the first failing table is loaded.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class TableLoadWorkTests : IDisposable
+public sealed class FullLoadTests : IDisposable
 {
     private const int Tables = 24;
 
@@ -16,7 +16,7 @@ public sealed class TableLoadWorkTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly StandardOutput _out = new();
 
-    public TableLoadWorkTests() => Log.SetSinks(_log);
+    public FullLoadTests() => Log.SetSinks(_log);
 
     public void Dispose()
     {
@@ -27,7 +27,7 @@ public sealed class TableLoadWorkTests : IDisposable
 
     private static string FileName(int i) => $"{i + 1:X8}.bytes";
 
-    /// <summary>Tables of a few hundred rows each, so that the workers' tables finish out of order.</summary>
+    /// <summary>Tables of a few hundred rows each.</summary>
     private DataTableSetEntry[] WriteSet(Func<int, Func<DataTableListBase>>? create = null)
     {
         var lists = Enumerable.Range(0, Tables).Select(i =>
@@ -39,7 +39,7 @@ public sealed class TableLoadWorkTests : IDisposable
             .ToArray();
     }
 
-    private TableVersion Version() => TableVersion.Open(_box.TablePath, DataTableDownloader.VERSION_FILE_NAME, _box.Cipher, _box.Settings.MaxBodyBytes);
+    private TableVersion Version() => TableVersion.Open(_box.TablePath, DataTableDownloader.VERSION_FILE_NAME, _box.Cipher);
 
     [Fact]
     public void Every_table_is_registered_in_load_order_with_its_own_rows()
@@ -90,43 +90,24 @@ public sealed class TableLoadWorkTests : IDisposable
     }
 
     [Fact]
-    public void A_fault_that_is_not_the_file_s_is_thrown_at_its_table_s_turn_after_the_tables_before_it()
+    public void A_list_that_fails_to_read_its_body_fails_its_table_like_a_corrupt_file()
     {
         var set = WriteSet(i => i == 5 ? () => new ThrowingList() : null);
         var loader = new DataTableLoader(_box.Settings);
         var registered = new List<string>();
+        var reported = new List<string>();
         loader.TableRegistered += registered.Add;
+        loader.AddErrorHandler(reported.Add);
 
-        var thrown = Assert.Throws<InvalidOperationException>(() => loader.Init(Version(), _box.TablePath, set));
+        var result = loader.Init(Version(), _box.TablePath, set);
 
-        Assert.Equal(ThrowingList.Message, thrown.Message);
+        Assert.False(result.Success);
+        Assert.Equal("T5", result.FailedTable);
         Assert.Equal(set.Take(5).Select(t => t.Name), registered);
+        Assert.Equal(["T5"], reported);
+        Assert.Single(_out.Lines, l => l == $"T5, {FileName(5)}/n{ThrowingList.Message}");
         Assert.False(loader.IsContains("T6"));
-        Assert.All(Enumerable.Range(0, Tables), i => Assert.True(File.Exists(Path.Combine(_box.TablePath, FileName(i)))));
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Each_table_comes_to_the_same_outcome_with_any_number_of_workers(int workers)
-    {
-        var set = WriteSet();
-        File.Delete(Path.Combine(_box.TablePath, FileName(3)));
-        File.WriteAllBytes(Path.Combine(_box.TablePath, FileName(8)), new byte[48]);
-        var loader = new DataTableLoader(_box.Settings);
-
-        using var work = new TableLoadWork(loader, _box.TablePath, set, Version(), workers);
-        var outcomes = Enumerable.Range(0, Tables).Select(work.Outcome).ToList();
-
-        for (var i = 0; i < Tables; i++)
-        {
-            Assert.Equal(i is not (3 or 8), outcomes[i].Loaded);
-            Assert.Equal(i == 8, outcomes[i].Error != null);
-            Assert.Equal(i is 3 or 8 ? 0 : 50 + (i * 37 % 400), work.Lists[i]!.Count);
-        }
-
-        Assert.Equal(0, loader.Generation);
+        for (var i = 0; i < Tables; i++) Assert.Equal(i != 5, File.Exists(Path.Combine(_box.TablePath, FileName(i))));
     }
 
     private sealed class ThrowingList : DataTableListBase<ConstantDataTable>
