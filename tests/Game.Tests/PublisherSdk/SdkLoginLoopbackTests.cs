@@ -225,6 +225,22 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void A_failed_login_reports_its_code_by_name_and_the_errors_whole_message_to_the_funnel()
+    {
+        Start();
+        const string message = "not registered, see https://help.example/account?topic=email for more";
+        Identity.Script(GuestPath, IdentityFault.Answer(400, $$"""{"errorCode":10186,"errorMessage":"{{message}}"}"""));
+        var answer = Login();
+        Assert.Equal(ErrorCode.NotRegisteredEmailUser, answer.Error!.Code);
+        ZunSDK.GetTelemetryManager().Flush();
+        JsonNode? failed = null;
+        RunUntil(() => (failed = Identity.Telemetry.Posts.Where(p => p.Route.EndsWith("kpi-log", StringComparison.Ordinal))
+            .SelectMany(p => JsonNode.Parse(p.Body)!.AsArray()).FirstOrDefault(r => (string?)r!["entry_step"] == "login_failed")) is not null);
+        Assert.Equal(ErrorCodeConverter.Name(ErrorCode.NotRegisteredEmailUser), (string?)failed!["error_code"]);
+        Assert.Equal(answer.Error.Message, (string?)failed["error_message"]);
+    }
+
+    [Fact]
     public void A_stored_token_login_that_meets_a_ban_reports_7014_to_the_token_error_and_deletes_the_token()
     {
         Start();
