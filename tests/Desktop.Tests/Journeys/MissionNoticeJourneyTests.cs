@@ -50,8 +50,14 @@ public class MissionNoticeJourneyTests(ITestOutputHelper output)
         {
             game.Press("ContentsHud/PlayGameBtn/Button");
             RaceSteps.Drive(game, $"race {round}", Note);
-            RaceSteps.Boards(game, TutorialManager.IsTutorialActive && round == 1 ? "NextTutorial" : "Lobby", Note);
-            if (round == 1) continue;
+            if (round == 1)
+            {
+                // A newcomer's PLAY is the two tutorial races, the second straight from the first one's board.
+                RaceSteps.Boards(game, "NextTutorial", Note);
+                RaceSteps.Drive(game, "tutorial 2", Note);
+                RaceSteps.Boards(game, "Lobby", Note);
+            }
+            else RaceSteps.Boards(game, "Lobby", Note);
             // Back in the lobby world the entry sequence shows the notice when the races completed something.
             Assert.True(game.StepUntil(() => SceneManager.CurrentSceneType == SceneType.Lobby && HUDLobby.CurrentLobbyPage == LobbyPageType.LobbyWorld
                 && SceneManager.GetInstance?.CurScene is LobbyScene { CheckedEnterLobbyState: EnterLobbyState.Done }, 120), game.LogText);
