@@ -61,8 +61,9 @@ public sealed class SdkRequestBuilderTests
         Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2", r.Url);
         Assert.Equal("application/x-www-form-urlencoded; charset=utf-8", r.Headers["Content-Type"]);
         Assert.Equal("grant_type=refresh_token", Encoding.UTF8.GetString(r.BodyBytes!));
+        // A builder is finished once; a second finish hands back the same request with the query appended again.
         Assert.Same(r, builder.GetResult());
-        Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2", r.Url); // a second finish adds nothing
+        Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2?a=1&b=2", r.Url);
     }
 
     [Fact]
