@@ -103,12 +103,9 @@ public sealed class LoopbackVoiceClient : IVoiceClient
     /// <summary>Connects when needed and sends the login; the answer, an error answer, or null when none came.</summary>
     private async Task<JsonObject?> LoginOnceAsync()
     {
+        // The provider has told why it has no token; the login fails as the service's would.
         var token = await TokenAsync("login", null);
-        if (string.IsNullOrEmpty(token))
-        {
-            Log.Warning("[Voice] No login token was obtained; the loopback voice login is refused.");
-            return new JsonObject { ["op"] = "error", ["error"] = "no token" };
-        }
+        if (string.IsNullOrEmpty(token)) return new JsonObject { ["op"] = "error", ["error"] = "no token" };
         if (!await ConnectAsync()) return new JsonObject { ["op"] = "error", ["error"] = "unreachable" };
         return await RequestAsync(new JsonObject { ["op"] = "login", ["player"] = _playerId, ["name"] = _displayName, ["token"] = token });
     }
@@ -121,10 +118,9 @@ public sealed class LoopbackVoiceClient : IVoiceClient
         {
             await tcp.ConnectAsync(_host, _port).ConfigureAwait(false);
         }
-        catch (SocketException e)
+        catch (SocketException)
         {
             tcp.Dispose();
-            Log.Warning($"[Voice] The voice peer at {_host}:{_port} is not reachable ({e.SocketErrorCode}).");
             return false;
         }
         _tcp = tcp;

@@ -61,4 +61,27 @@ internal static class LocalStore
             (int)One("SELECT value FROM careers WHERE account_sn = $a AND career_type = 0 AND period_type = 0 AND sub_index = 0"),
             Progress.MissionText(missions));
     }
+
+    /// <summary>The store's mark of a claimed mission reward: whether the account's mission <paramref name="serial"/> is taken.</summary>
+    public static bool MissionTaken(string folder, long account, int serial) =>
+        Scalar(folder, "SELECT COUNT(*) FROM missions WHERE account_sn = $a AND mission_sn = $s AND taken <> 0", account, ("$s", serial)) > 0;
+
+    /// <summary>The store's mark of claimed achievement tiers: the taken serial of the account's line of that category, play type and condition (0 when none).</summary>
+    public static long AchievementTakenSerial(string folder, long account, int category, int type, int condition) =>
+        Scalar(folder, "SELECT COALESCE(MAX(taken_sn), 0) FROM achievements WHERE account_sn = $a AND category = $c AND type = $t AND condition = $k",
+            account, ("$c", category), ("$t", type), ("$k", condition));
+
+    private static long Scalar(string folder, string sql, long account, params (string Name, int Value)[] values)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(folder, "lobby.sqlite"), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$a", account);
+        foreach (var (name, value) in values) command.Parameters.AddWithValue(name, value);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

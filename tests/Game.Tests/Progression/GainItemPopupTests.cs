@@ -216,6 +216,7 @@ public sealed class GainItemPopupTests : PopupTest
         Frames(2);
         var won = Assert.IsType<RewardItemExtentionData>(spin.RewardItemData);
         Assert.Equal((Spin, Coin, 500), (won.OriginItem!.ItemID, won.RewardItem.ItemID, won.RewardItemCount));
+        Seconds(ProgressionPopupTemplates.SpinSeconds + 0.5f); // the wheel turns (empty: this spin has no pool) and stops
         Assert.Equal(1, popup.GainItemIndex);
         Assert.Equal(Coin, popup.GainItem!.ItemTable!.SerialNo);
     }

@@ -248,7 +248,6 @@ public sealed class MailPageTests : SocialScreenTest
         Assert.True(row.MailData.Received && row.MailData.Read);
         Assert.False(row.IsReceiveEnabled);
         Assert.Equal(view.ReceivedCellScale, row.Scale);
-        Assert.Equal(view.CellHeight * view.ReceivedCellScale, view._scroller!.GetLaidOutCellSize(0));
 
         int sent = Sent.Count;
         row.OnClickRecvMail(); // already received: nothing is sent

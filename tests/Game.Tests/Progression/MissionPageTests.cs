@@ -56,6 +56,15 @@ public sealed class MissionPageTests : SocialScreenTest
         return view;
     }
 
+    /// <summary>The page entered as the lobby enters it, then the tab pressed.</summary>
+    private UIMissionAchievementPageView OpenTab(TabType tab)
+    {
+        var view = OpenPage();
+        view.OnClickTab(tab);
+        Frames(2);
+        return view;
+    }
+
     private static UIMissionItemCellView[] Rows(UIMissionAchievementPageView.BaseTabView tab) => [.. tab._scroller!.ActiveCellViews.Cast<UIMissionItemCellView>()];
 
     // ---- resets and countdown texts --------------------------------------------------------------------------------
@@ -116,7 +125,7 @@ public sealed class MissionPageTests : SocialScreenTest
     [InlineData(MissionGroupType.Daily, TabType.Daily)]
     [InlineData(MissionGroupType.Weekly, TabType.Weekly)]
     [InlineData(MissionGroupType.Season, TabType.Daily)]
-    [InlineData(TabType.Connect, TabType.Connect)]
+    [InlineData(TabType.Connect, TabType.Daily)]
     public void The_entry_parameter_chooses_the_tab(object? parameter, TabType opened)
     {
         var view = OpenPage(parameter);
@@ -128,15 +137,15 @@ public sealed class MissionPageTests : SocialScreenTest
     private sealed class Watcher : Component { }
 
     [Fact]
-    public void The_menus_play_rewards_button_opens_the_connect_tab()
+    public void The_menus_play_rewards_button_opens_the_page_on_its_daily_tab()
     {
         var posted = new List<Game.Core.LobbyEvent>();
         Game.Core.LobbyNotify.AddObserver(new SceneObject("Watcher").AddComponent<Watcher>(), o => posted.Add(((Game.Core.LobbyNotify)o!).Event));
         Game.Lobby.Shell.UILobbyMenuPageView.LobbyWorldContentsHud.OpenConnectReward();
         var change = Assert.Single(posted);
         Assert.Equal(LobbyPageType.MissionAchievement, change.Values![0]);
-        // The lobby hands the page what follows the page type.
-        Assert.Equal(TabType.Connect, OpenPage(change.Values[1..]).CurrTabType);
+        // The lobby hands the page what follows the page type; only the weekly mission group chooses a tab.
+        Assert.Equal(TabType.Daily, OpenPage(change.Values[1..]).CurrTabType);
     }
 
     [Fact]
@@ -302,7 +311,7 @@ public sealed class MissionPageTests : SocialScreenTest
     {
         Chain(Tier(10, 5), Tier(11, 20), Tier(12, 60));
         Progress(count, taken);
-        var view = OpenPage(TabType.Achievement);
+        var view = OpenTab(TabType.Achievement);
         var row = Assert.Single(view.DictAchievement[AchievementCategory.RaceDetail]);
         Assert.Equal((shown, canReceive, received), (row.dataTable.SerialNo, row.canReceive, row.received));
     }
@@ -319,7 +328,7 @@ public sealed class MissionPageTests : SocialScreenTest
                 new Achievement { Category = AchievementCategory.RaceDetail, AchievementType = PlayType.LapCount, ConditionValue = 3, Count = 1 },
             ],
         });
-        var view = OpenPage(TabType.Achievement);
+        var view = OpenTab(TabType.Achievement);
         Assert.Equal([20, 12], view.DictAchievement[AchievementCategory.RaceDetail].Select(a => (int)a.dataTable.SerialNo));
         Assert.Equal(0, view._tabAchievement.CurrTabIndex);
         Assert.Equal(2, view._tabAchievement.List.Count);
@@ -343,7 +352,7 @@ public sealed class MissionPageTests : SocialScreenTest
     [InlineData(1f, 1f, "100 %")]
     public void The_completion_share_shows_at_least_one_percent_once_started(float ratio, float slider, string text)
     {
-        var view = OpenPage(TabType.Achievement);
+        var view = OpenTab(TabType.Achievement);
         var tab = view._tabAchievement._tabs[0];
         tab.SetProgress(ratio);
         Assert.Equal(slider, tab.progress!.Value, 4);
@@ -355,7 +364,7 @@ public sealed class MissionPageTests : SocialScreenTest
     {
         Chain(Tier(10, 5), Tier(11, 20), Tier(12, 60));
         Progress(20, 10);
-        var view = OpenPage(TabType.Achievement);
+        var view = OpenTab(TabType.Achievement);
         var row = Rows(view._tabAchievement)[0];
         row._button!.OnClick.Invoke();
         Assert.Single(Sent.OfType<RequestAchievementTake>());

@@ -311,9 +311,10 @@ public sealed class RacePassTests : SocialScreenTest
     }
 
     [Theory]
-    [InlineData(10, 10, 10, 1f)] // a level of zero width is full
     [InlineData(10, 10, 25, 0f)]
-    public void A_level_of_zero_width_shows_a_full_slider(int tickets, int previous, int level, float value) =>
+    [InlineData(30, 10, 25, 1.3333f)] // past the level: above 1
+    [InlineData(8, 0, 10, 0.8f)]
+    public void The_slider_shows_the_share_of_the_level_from_the_level_before(int tickets, int previous, int level, float value) =>
         Assert.Equal(value, UIRacePassPageView.TicketSlider.Progress(tickets, previous, level), 3);
 
     [Fact]

@@ -77,15 +77,17 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
     }
 
     [Fact]
-    public void The_last_matching_entry_wins_and_the_index_starts_at_0_on_every_show()
+    public void The_last_matching_entry_wins_and_a_show_where_nothing_matches_keeps_the_last_index()
     {
         var spin = OpenSpin([(Coin, 100), (Gem, 5), (Coin, 100), (Gem, 20)], Coin, 100)!;
         Assert.Equal(2, spin.RewardIndex);
         spin.OnCklickSkip();
-        spin.EscapeClose();
-        Frames(3);
-        var again = OpenSpin([(Coin, 100), (Gem, 5)], Decal, 9, 200)!; // nothing matches
-        Assert.Equal(0, again.RewardIndex);
+        // The same popup shown again for a won entry that is on no cell.
+        var other = new RewardItemExtentionData();
+        Assert.True(other.Initialize(new BoxItem { ItemID = SpinItem, Amount = 1 }, Items.Find<ItemDataTable>(r => r.SerialNo == SpinItem)!, new BoxItem { ItemID = Decal, Amount = 9 }));
+        UIPopupSpin.Param.RewardItemData = other;
+        spin.Show(UIPopupSpin.Param);
+        Assert.Equal(2, spin.RewardIndex);
     }
 
     [Fact]
@@ -112,13 +114,16 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
     }
 
     [Fact]
-    public void A_spin_without_its_pool_shows_no_wheel_and_ends_at_once_with_a_log()
+    public void A_spin_without_its_pool_turns_an_empty_wheel_and_ends_with_its_animation_with_a_log()
     {
         var spin = OpenSpin([], Coin, 1)!;
-        Assert.Equal(UIPopupSpin.State.End, spin.CurrentState);
-        Assert.False(spin.WheelRoot!.ActiveSelf);
-        Assert.Single(_callbacks);
+        Assert.Equal(UIPopupSpin.State.Spin, spin.CurrentState);
+        Assert.True(spin.WheelRoot!.ActiveInHierarchy);
+        Assert.All(spin.SpinCellList, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Contains("[Spin]", Log_(), StringComparison.Ordinal);
+        Seconds(ProgressionPopupTemplates.SpinSeconds + 0.5f);
+        Assert.Equal(UIPopupSpin.State.End, spin.CurrentState);
+        Assert.Single(_callbacks);
     }
 
     [Theory]

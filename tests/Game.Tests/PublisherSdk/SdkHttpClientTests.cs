@@ -117,13 +117,13 @@ public sealed class SdkHttpClientTests
         gate.SetResult();
         f.Runtime.RunFrames(3, 0.05f);
         var held = f.Start(Bearer());
-        var unrelated = f.Start(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/dcs/v1/other").GetResult());
         f.Runtime.RunFrames(3, 0.05f);
-        Assert.True(unrelated.Task.IsCompleted); // its ending releases nothing
         Assert.False(held.Task.IsCompleted);
         Assert.All(rejected, r => Assert.False(r.Task.IsCompleted));
         Assert.Equal(1, asked);
 
+        // The subscriber stores the new token, then answers.
+        f.Client.SetImplicitBearerToken("A2");
         answer!("A2");
         f.Runtime.RunFrames(5, 0.05f);
         Assert.All(rejected, r => Assert.Equal(401, r.Task.Result.Item1!.Code)); // not resent
@@ -131,15 +131,17 @@ public sealed class SdkHttpClientTests
         var late = f.Run(Bearer());
         Assert.Equal(200, late.Response!.Code);
         Assert.Equal(1, asked);
-        Assert.Equal(8, f.Sender.Sent.Count); // 5 rejected, the unrelated one, the held one, the late one
+        Assert.Equal(7, f.Sender.Sent.Count); // 5 rejected, the held one, the late one
     }
 
     [Fact]
-    public void A_failed_or_silent_renewal_fails_the_held_requests()
+    public void A_renewal_that_answers_none_lets_the_held_requests_go_and_a_silent_one_holds_them_until_a_request_ends()
     {
         using var f = new SdkFixture();
         f.Client.SetImplicitBearerToken("A1");
         f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
+        var unauthorized = 0;
+        f.Client.UnauthorizedOccured += _ => unauthorized++;
         Action<string?>? answer = null;
         f.Client.BearerAuthRejected += (_, a) => answer = a;
         var first = f.Start(Bearer());
@@ -147,23 +149,23 @@ public sealed class SdkHttpClientTests
         var held = f.Start(Bearer());
         f.Runtime.RunFrames(2, 0.05f);
         answer!(null);
-        f.Runtime.RunFrames(2, 0.05f);
+        f.Runtime.RunFrames(3, 0.05f);
         Assert.Equal(401, first.Task.ResultWithin().Item1!.Code);
-        Assert.Equal(401, held.Task.ResultWithin().Item1!.Code);
-        Assert.Single(f.Sender.Sent); // the held one never went out
+        Assert.Equal(401, held.Task.ResultWithin().Item1!.Code); // went out with the token it had, and was refused again
+        Assert.Equal(2, f.Sender.Sent.Count);
+        Assert.Equal(1, unauthorized); // the resumed request's 401
 
         answer = null;
         var second = f.Start(Bearer());
         f.Runtime.RunFrames(2, 0.05f);
         var heldAgain = f.Start(Bearer());
-        f.Runtime.RunFrames(57, 0.5f);
-        Assert.False(heldAgain.Task.IsCompleted); // still within the renewal's 30 s
-        Assert.True(f.Runtime.RunUntil(() => heldAgain.Task.IsCompleted, 0.5f, 10));
-        Assert.Equal(401, heldAgain.Task.ResultWithin().Item1!.Code);
-        Assert.True(second.Task.IsCompleted);
+        f.Runtime.RunFrames(200, 0.5f);
+        Assert.False(second.Task.IsCompleted); // no time limit: they wait while the renewal stays silent
+        Assert.False(heldAgain.Task.IsCompleted);
+        Assert.True(f.Client.IsRequestingNewAccessToken());
+        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/dcs/v1/other").GetResult()); // any ending clears the pause
+        Assert.True(f.Runtime.RunUntil(() => heldAgain.Task.IsCompleted && second.Task.IsCompleted, 0.05f, 20));
         Assert.False(f.Client.IsBearerAuthRequestPaused());
-        Assert.Contains(f.Sink.Entries, e => e.Text.Contains("did not answer in time", StringComparison.Ordinal));
-        answer!("late"); // a late answer changes nothing
         Assert.False(f.Client.IsRequestingNewAccessToken());
     }
 
@@ -174,7 +176,11 @@ public sealed class SdkHttpClientTests
         f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
         var unauthorized = new List<string?>();
         f.Client.UnauthorizedOccured += unauthorized.Add;
-        f.Client.BearerAuthRejected += (_, a) => a("A2");
+        f.Client.BearerAuthRejected += (_, a) =>
+        {
+            f.Client.SetImplicitBearerToken("A2");
+            a("A2");
+        };
         f.Client.SetImplicitBearerToken("A1");
         var basic = f.Run(HttpRequestBuilder.CreatePost("http://127.0.0.1:7060/iam/v3/oauth/token").WithBasicAuth().GetResult());
         Assert.Equal(401, basic.Response!.Code);

@@ -78,14 +78,14 @@ public sealed class SdkLogTests
     }
 
     [Fact]
-    public void Remote_posts_have_a_ten_second_limit_and_write_every_member()
+    public void Remote_posts_set_no_time_limit_of_their_own_and_write_every_member()
     {
         using var f = new SdkFixture();
         TimeSpan? limit = null;
         var sender = new LimitRecorder(t => limit = t);
         ZunLog.RemoteSender = sender;
         ZunLog.PostAsync(new ZunClientRemoteLog("1", "f", "t")).WaitWithin();
-        Assert.Equal(TimeSpan.FromSeconds(10), limit);
+        Assert.Equal(Timeout.InfiniteTimeSpan, limit);
         var json = Encoding.UTF8.GetString(sender.Body!);
         Assert.Contains("\"zunsdk-envname\":\"live\"", json);
         Assert.Contains("\"zunsdk-gamename\":\"ValtoRacing\"", json);

@@ -225,6 +225,22 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     }
 
     [Fact]
+    public void A_failed_login_reports_its_code_by_name_and_the_errors_whole_message_to_the_funnel()
+    {
+        Start();
+        const string message = "not registered, see https://help.example/account?topic=email for more";
+        Identity.Script(GuestPath, IdentityFault.Answer(400, $$"""{"errorCode":10186,"errorMessage":"{{message}}"}"""));
+        var answer = Login();
+        Assert.Equal(ErrorCode.NotRegisteredEmailUser, answer.Error!.Code);
+        ZunSDK.GetTelemetryManager().Flush();
+        JsonNode? failed = null;
+        RunUntil(() => (failed = Identity.Telemetry.Posts.Where(p => p.Route.EndsWith("kpi-log", StringComparison.Ordinal))
+            .SelectMany(p => JsonNode.Parse(p.Body)!.AsArray()).FirstOrDefault(r => (string?)r!["entry_step"] == "login_failed")) is not null);
+        Assert.Equal(ErrorCodeConverter.Name(ErrorCode.NotRegisteredEmailUser), (string?)failed!["error_code"]);
+        Assert.Equal(answer.Error.Message, (string?)failed["error_message"]);
+    }
+
+    [Fact]
     public void A_stored_token_login_that_meets_a_ban_reports_7014_to_the_token_error_and_deletes_the_token()
     {
         Start();
@@ -418,7 +434,9 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         Result<CreatorCodeResult>? none = null;
         ZunSDK.GetLastCreatorCode(r => none = r);
         RunUntil(() => none is not null);
-        Assert.Equal(ErrorCode.HcnCodeNotExist, none!.Error!.Code);
+        // No code in force: an answer without a body, an empty code.
+        Assert.False(none!.IsError, none.ToString());
+        Assert.True(string.IsNullOrEmpty(none.Value?.Code));
 
         var set = Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("VALTOFAN", done));
         Assert.Equal(("VALTOFAN", false), (set.Code, set.IsExpired));
@@ -438,6 +456,20 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
         RunUntil(() => removed is not null);
         Assert.False(removed!.IsError, removed.ToString());
         Assert.Equal("PITCREW", Call<CreatorCodeResult>(done => ZunSDK.SetCreatorCode("PITCREW", done)).Code);
+    }
+
+    [Fact]
+    public void A_failed_read_of_the_code_in_force_goes_to_the_caller_and_nothing_is_submitted()
+    {
+        Start();
+        Login();
+        Identity.Script($"/hcn/v1/ns/{Ns}/users/me/code", IdentityFault.Answer(404, """{"errorCode":220005,"errorMessage":"creator code does not exist"}"""), "GET");
+        int before = Identity.Requests.Count;
+        Result<CreatorCodeResult>? answer = null;
+        ZunSDK.SetCreatorCode("VALTOFAN", r => answer = r);
+        RunUntil(() => answer is not null);
+        Assert.Equal(ErrorCode.HcnCodeNotExist, answer!.Error!.Code);
+        Assert.Equal(["GET"], Identity.Requests.Skip(before).Where(r => r.Path.EndsWith("/users/me/code", StringComparison.Ordinal)).Select(r => r.Method));
     }
 
     [Fact]

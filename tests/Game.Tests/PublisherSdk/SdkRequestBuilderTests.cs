@@ -61,8 +61,9 @@ public sealed class SdkRequestBuilderTests
         Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2", r.Url);
         Assert.Equal("application/x-www-form-urlencoded; charset=utf-8", r.Headers["Content-Type"]);
         Assert.Equal("grant_type=refresh_token", Encoding.UTF8.GetString(r.BodyBytes!));
+        // A builder is finished once; a second finish hands back the same request with the query appended again.
         Assert.Same(r, builder.GetResult());
-        Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2", r.Url); // a second finish adds nothing
+        Assert.Equal("http://h/items/a%20b%2Fc?a=1&b=2?a=1&b=2", r.Url);
     }
 
     [Fact]
@@ -184,9 +185,13 @@ public sealed class SdkRequestBuilderTests
         var listener = new SessionTests.Listener();
         ZunSDK.AddZunListeners(listener);
         f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
-        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").WithBearerAuth().GetResult());
+        var rejected = f.Start(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/x").WithBearerAuth().GetResult());
+        f.Runtime.RunFrames(5, 0.05f);
         Assert.Equal(1, listener.Broken);
         Assert.False(session.IsLoggedIn());
+        f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/other").GetResult()); // an ending ends the pause
+        f.Runtime.RunFrames(3, 0.05f);
+        Assert.True(rejected.Task.IsCompleted);
         Assert.False(f.Client.IsBearerAuthRequestPaused());
     }
 }

@@ -131,7 +131,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         { "GetSurveysByEventName", "GET", Social + "/eventSurvey", "?eventKey=race_end", IdentityAuth.BearerValid, Json, Json, null, 0 },
         { "GetSurveysCompletedCount", "GET", Social + "/surveys/completed-count", "", IdentityAuth.BearerValid, Json, Json, null, 0 },
         { "SurveyDoNotShowAgain", "POST", Social + "/surveys/sv-login/do-not-show-again", "", IdentityAuth.BearerValid, Json, Json, null, 0 },
-        { "GetLastCreatorCode", "GET", Code, "", IdentityAuth.BearerValid, null, null, null, (int)ErrorCode.HcnCodeNotExist },
+        { "GetLastCreatorCode", "GET", Code, "", IdentityAuth.BearerValid, null, null, null, 0 },
         { "SetCreatorCode", "POST", Code, "", IdentityAuth.BearerValid, null, Json, """{"associated_purchases":null,"code":"***"}""", 0 },
         { "SetCreatorCode(purchases)", "POST", Code, "", IdentityAuth.BearerValid, null, Json, """{"associated_purchases":["p1","p2"],"code":"***"}""", 0 },
         { "DeleteCreatorCode", "DELETE", Code, "", IdentityAuth.BearerValid, null, null, null, (int)ErrorCode.HcnCodeNotExist },
@@ -339,8 +339,26 @@ public sealed class ServiceClientLoopbackTests : IDisposable
     [Fact]
     public void The_service_refuses_a_missing_token_and_another_players_surveys()
     {
-        Assert.Equal((ErrorCode)401, Call(Operations["GetLastCreatorCode"]).Error!.Code); // implicit token: none before a login
-        Assert.Equal((ErrorCode)401, Call(Operations["GetPublicDCSInfo(PostLogin)"]).Error!.Code);
+        // Implicit token: none before a login. The 401 pauses the bearer requests for a renewal that nobody answers
+        // (there is no session); the caller hears it once another request has ended, which ends the pause.
+        foreach (var name in new[] { "GetLastCreatorCode", "GetPublicDCSInfo(PostLogin)" })
+        {
+            var answers = new List<IResult>();
+            Operations[name](answers.Add);
+            for (var i = 0; i < 40 && answers.Count == 0; i++)
+            {
+                _f.Runtime.Step(0.05f);
+                Thread.Sleep(2);
+            }
+            Assert.Empty(answers);
+            Call(Operations["GetSdkConfig"]);
+            for (var i = 0; i < 200 && answers.Count == 0; i++)
+            {
+                _f.Runtime.Step(0.05f);
+                Thread.Sleep(2);
+            }
+            Assert.Equal((ErrorCode)401, Assert.Single(answers).Error!.Code);
+        }
         Assert.All(_identity.Requests, r => Assert.Equal(IdentityAuth.None, r.Auth));
         LogIn();
         Assert.Equal((ErrorCode)403, Call(done => ZunSDK.GetSocialApi()!.GetSurveysByUser(r => done(r), "u2")).Error!.Code);

@@ -300,12 +300,17 @@ public sealed class SessionTests : IDisposable
         _session.SetSession(Tokens("A0"));
         _script.Enqueue(Result.CreateError((ErrorCode)code, "no"));
         _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(401));
-        var answer = Profile(); // heard once the client's own wait for a token ran out
-        Assert.Equal(401, answer.Response!.Code);
+        var rejected = _f.Start(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/basic/v1/public/namespaces/{namespace}/users/{userId}/profiles").WithBearerAuth().GetResult());
+        _f.Runtime.RunFrames(5, 0.05f);
         Assert.Single(_renewals);
         Assert.False(_session.IsLoggedIn());
         Assert.False(File.Exists(ZunTokenProvider.TokenPath));
         Assert.Equal(1, _listener.Broken);
+        // No answer comes: the rejected request waits until another request ends (the pause goes with that ending).
+        Assert.False(rejected.Task.IsCompleted);
+        _f.Run(HttpRequestBuilder.CreateGet("http://127.0.0.1:7060/dcs/v1/public/other").GetResult());
+        _f.Runtime.RunFrames(3, 0.05f);
+        Assert.Equal(401, rejected.Task.ResultWithin().Item1!.Code);
         Assert.False(_f.Client.IsBearerAuthRequestPaused());
         Assert.False(_session.HasRefreshLoop);
         Assert.False(_session.IsRejectionRefreshRunning);

@@ -77,13 +77,15 @@ public sealed class TelemetryLoopbackTests : IDisposable
         ZunSDK.GetSession()!.SetSession(new TokenData { AccessToken = access, UserId = "u7", Namespace = "ValtoRacing", AccessTokenExpiresIn = 3600 });
         _identity.Script("/game-telemetry/v2/auth/namespaces/ValtoRacing/kpi-log", IdentityFault.Answer(500));
         FlushUntil(4);
-        FlushUntil(5);
+        Manager.Flush(); // the refused KPI batch is not queued again: nothing more goes out
+        for (var i = 0; i < 20; i++) _f.Runtime.Step(0.05f);
         var posts = _identity.Telemetry.Posts;
-        Assert.Equal(["no-auth/game-log", "no-auth/kpi-log", "auth/game-log", "auth/kpi-log"], posts.Select(p => p.Route));
-        Assert.True(posts[2].Authenticated && posts[3].Authenticated);
-        Assert.Equal("kpi_auth", (string)JsonNode.Parse(posts[3].Body)![0]!["log_type"]!);
+        Assert.Equal(["no-auth/game-log", "no-auth/kpi-log", "auth/game-log"], posts.Select(p => p.Route)); // the refused KPI post is not taken
+        Assert.True(posts[2].Authenticated);
+        Assert.EndsWith("/auth/namespaces/ValtoRacing/kpi-log", _identity.Requests[3].Path, StringComparison.Ordinal);
+        Assert.Equal(IdentityAuth.BearerValid, _identity.Requests[3].Auth);
         Assert.All(_identity.Requests.Where(r => r.Path.Contains("/no-auth/", StringComparison.Ordinal)), r => Assert.Equal(IdentityAuth.None, r.Auth));
-        Assert.Equal([204, 204, 204, 500, 204], _identity.Requests.Select(r => r.Status));
+        Assert.Equal([204, 204, 204, 500], _identity.Requests.Select(r => r.Status));
         Assert.Equal(0, Manager.QueuedCount);
     }
 

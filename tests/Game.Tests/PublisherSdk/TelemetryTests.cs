@@ -211,35 +211,35 @@ public sealed class TelemetryTests : IDisposable
         Assert.False(Assert.Single(results).IsError);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_failed_post_goes_again_next_flush_and_its_callback_hears_once(bool immediately)
+    [Fact]
+    public void A_failed_immediate_send_is_queued_with_its_callback_which_hears_the_later_flush_too()
     {
         var answers = 0;
         _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(answers++ == 0 ? 500 : 200));
         var results = new List<Result>();
-        Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(), results.Add, immediately);
+        Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(), results.Add, true);
         Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "second"), null, false);
-        if (!immediately) Flush();
-        else Step();
+        Step();
         Assert.Equal(500, (int)Assert.Single(results).Error!.Code);
         Flush();
-        Assert.Single(results);
+        Assert.Equal(2, results.Count);
+        Assert.False(results[1].IsError);
         var last = Records(Posts[^1]).Select(r => (string)r!["log_type"]!).ToArray();
-        Assert.Equal(immediately ? ["second", "kpi_event"] : ["kpi_event", "second"], last);
+        Assert.Equal(["second", "kpi_event"], last);
         Assert.Equal(0, Manager.QueuedCount);
     }
 
     [Fact]
-    public void A_batch_that_keeps_failing_is_given_up_after_its_posts_with_a_warning()
+    public void A_failed_batch_tells_its_callbacks_and_is_not_queued_again()
     {
         _f.Sender.Answer = _ => Task.FromResult(ScriptedSender.Ok(503));
-        Manager.ScheduleSend(TelemetryType.GameNoAuthTelemetry, Game(), null);
-        for (var i = 0; i < TelemetryManager.MAX_SEND_ATTEMPTS + 2; i++) Flush();
-        Assert.Equal(TelemetryManager.MAX_SEND_ATTEMPTS, Posts.Count);
+        var results = new List<Result>();
+        Manager.ScheduleSend(TelemetryType.GameNoAuthTelemetry, Game(), results.Add);
+        Flush();
+        Flush();
+        Assert.Single(Posts);
+        Assert.Equal(503, (int)Assert.Single(results).Error!.Code);
         Assert.Equal(0, Manager.QueuedCount);
-        Assert.Contains(_f.Sink.Entries, e => e.Type == LogType.Warning && e.Text.Contains("dropped after 3 failed sends", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -306,7 +306,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void A_401_answer_on_the_worker_renews_the_token_on_the_main_thread_and_the_batch_goes_again()
+    public void A_401_answer_on_the_worker_renews_the_token_on_the_main_thread_and_the_failed_batch_is_not_sent_again()
     {
         Login();
         var main = Environment.CurrentManagedThreadId;
@@ -324,10 +324,9 @@ public sealed class TelemetryTests : IDisposable
         Flush();
         Assert.Equal([main], renewals);
         Assert.Equal(401, (int)Assert.Single(results).Error!.Code);
-        Assert.Equal(1, Manager.QueuedCount); // back for another try
+        Assert.Equal(0, Manager.QueuedCount); // a failed batch is not queued again
         Flush();
-        Assert.Equal(2, Posts.Count(p => p.Url.EndsWith("/auth/namespaces/ValtoRacing/game-log", StringComparison.Ordinal)));
-        Assert.Equal(0, Manager.QueuedCount);
+        Assert.Single(Posts, p => p.Url.EndsWith("/auth/namespaces/ValtoRacing/game-log", StringComparison.Ordinal));
     }
 
     [Fact]

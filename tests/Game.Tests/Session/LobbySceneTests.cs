@@ -147,7 +147,7 @@ public sealed class LobbySceneTests : PopupTest
     }
 
     [Fact]
-    public void On_the_world_page_the_mission_notice_stays_five_seconds()
+    public void On_the_world_page_the_mission_notice_stays_the_seconds_its_view_sets()
     {
         Closed(ContentsType.LeagueRanking);
         ShopsKnown();
@@ -160,11 +160,12 @@ public sealed class LobbySceneTests : PopupTest
         Frames(2);
         var popup = UIPopupManager.GetOpenPopup<UIPopupMissionCompleteNotice>()!;
         Assert.True(popup.IsLettingPressesThrough); // it came by itself: a press already on its way reaches the lobby
-        Seconds(4.5f);
+        Assert.Equal(MissionTemplates.CompleteNoticeSeconds, popup._showingDurationTime);
+        Seconds(MissionTemplates.CompleteNoticeSeconds - 0.5f);
         Assert.False(popup.IsLettingPressesThrough);
         Assert.True(Open<UIPopupMissionCompleteNotice>());
         popup.ResetTime(); // a claim restarts the time
-        Seconds(4.5f);
+        Seconds(MissionTemplates.CompleteNoticeSeconds - 0.5f);
         Assert.True(Open<UIPopupMissionCompleteNotice>());
         Seconds(0.7f);
         Frames(30);

@@ -15,9 +15,10 @@ public sealed class ChannelTextTests
     [InlineData("abc", 3, "abc")]
     [InlineData("abcd", 3, "abc...")]
     [InlineData("한국어", 8, "한국...")] // three bytes each: the third passes 8
-    [InlineData("a😀b", 4, "a...")] // the emoji (4 bytes) is kept whole or dropped whole
-    [InlineData("a😀b", 5, "a😀...")]
-    public void Cutting_keeps_whole_code_points_within_the_budget_and_marks_a_cut(string input, int max, string expected) =>
+    [InlineData("a😀b", 4, "a...")] // each half of the emoji measures 3 bytes alone; the pair goes out whole or not at all
+    [InlineData("a😀b", 5, "a...")]
+    [InlineData("a😀bcd", 7, "a😀...")]
+    public void Cutting_measures_each_unit_alone_keeps_pairs_whole_and_marks_a_cut(string input, int max, string expected) =>
         Assert.Equal(expected, VivoxManager.TruncateByByteSize(input, max, Encoding.UTF8));
 
     [Theory]

@@ -5,7 +5,7 @@ using Game.Lobby.Social;
 namespace Game.Tests.Social;
 
 /// <summary>
-/// The forbidden-word filter loaded with the tables: its masking helpers, and that chat and nicknames do not use it
+/// The forbidden-word filter loaded with the tables, and that chat and nicknames do not use it
 /// (texts go and come as written, and a nickname change checks only its own rules).
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -47,18 +47,11 @@ public sealed class ChatFilterTests : IDisposable
         Assert.Equal("00000003 BadWord back", VivoxManager.GetDirectMessages(77)![^1].MessageText);
     }
 
-    [Theory]
-    [InlineData("Racer01", false)]
-    [InlineData("TheAdmin", true)]
-    [InlineData("xBADWORDx", true)]
-    public void A_nickname_holding_a_name_word_is_found_case_ignored(string nickname, bool forbidden) =>
-        Assert.Equal(forbidden, AhoCorasickTree.Instance.IsForbiddenNickname(nickname));
-
     [Fact]
     public void A_reload_keeps_only_the_new_words()
     {
         AhoCorasickTree.Instance.Reload([new ForbiddenWordDataTable { Key = "spamlink", FilterChat = true }]);
-        Assert.Equal("badword ********", AhoCorasickTree.Instance.MaskChat("badword SpamLink"));
-        Assert.False(AhoCorasickTree.Instance.IsForbiddenNickname("admin"));
+        Assert.Equal("badword ********", AhoCorasickTree.Instance.ReplaceAll("badword SpamLink", '*'));
+        Assert.False(AhoCorasickTree.Instance.Contains("admin", false));
     }
 }

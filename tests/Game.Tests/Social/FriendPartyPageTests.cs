@@ -157,7 +157,7 @@ public sealed class FriendPartyPageTests : SocialScreenTest
     }
 
     [Fact]
-    public void Back_closes_an_open_sub_menu_and_stays_and_only_then_leaves_the_page()
+    public void The_sub_menu_closes_by_its_close_button_and_the_back_key_leaves_the_page_with_it_open()
     {
         Lists(Friends(1));
         var view = Open(TabType.Friends);
@@ -168,11 +168,12 @@ public sealed class FriendPartyPageTests : SocialScreenTest
         });
         view.OnClickSubMenu((UIFriendCellItem)view._friendsPanel._scroller!.ActiveCellViews[0]);
         Assert.True(view._subMenuPanel.IsShowing);
-
-        view.OnClickDeviceEscape(); // what the back key handler does on this page
+        view._subMenuPanel._closeBtn!.OnClick.Invoke();
         Assert.False(view._subMenuPanel.IsShowing);
         Assert.Equal(0, left);
-        view.OnClickDeviceEscape();
+
+        view.OnClickSubMenu((UIFriendCellItem)view._friendsPanel._scroller!.ActiveCellViews[0]);
+        view.OnClickDeviceEscape(); // what the back key handler does on this page
         Assert.Equal(1, left);
     }
 

@@ -124,7 +124,6 @@ public sealed class SocialPopupTests : SocialScreenTest
         var popup = Show<UIPopupInvite>(new UIPopupInvite.UIPopupInviteParam { OnClickInviteCallback = (_, _) => calls++ });
 
         Assert.Empty(popup._friendsTabPanel.Friends);
-        Assert.True(popup._friendsTabPanel._emptyMessage!.ActiveSelf);
         popup.OnClickInvite();
         Assert.Equal(0, calls);
         Assert.True(UIPopupManager.IsPopupOpen<UIPopupInvite>());
@@ -449,10 +448,8 @@ public sealed class SocialPopupTests : SocialScreenTest
         Assert.False(popup.IsSelectEnabled);
     }
 
-    [Theory]
-    [InlineData(ResponseCode.Success, true)]
-    [InlineData(ResponseCode.NotEnoughItem, false)]
-    public void The_chosen_picture_applies_on_success_and_a_refusal_keeps_the_old_one(ResponseCode code, bool applied)
+    [Fact]
+    public void The_chosen_picture_is_sent_and_applied_at_once_and_the_answer_changes_nothing()
     {
         Pictures();
         UserData.Instance.UserInfo.ProfileImgSN = 5301;
@@ -462,14 +459,14 @@ public sealed class SocialPopupTests : SocialScreenTest
         popup.OnClickSelectItem(0);
         popup.OnClickRequestSelection();
         Assert.Equal(0, Last<RequestProfileImgChange>(Sent).ProfileImgSN); // the default picture sends 0
-        Assert.Equal(5301, UserData.Instance.UserInfo.ProfileImgSN); // not before the answer
-        Deliver(new ResponseProfileImgChange { ResponseCode = code });
+        Assert.Equal(0, UserData.Instance.UserInfo.ProfileImgSN); // applied before any answer
         Frames(30);
+        Assert.False(UIPopupManager.IsPopupOpen<UIPopupChangePFP>());
+        Assert.Equal(2, refreshed); // a change redraws the opener, then its close does again
 
-        Assert.Equal(applied ? 0 : 5301, UserData.Instance.UserInfo.ProfileImgSN);
-        Assert.Equal(!applied, UIPopupManager.IsPopupOpen<UIPopupChangePFP>());
-        Assert.Equal(applied ? [] : ["Pfp_Toast_Failed"], Toasts);
-        Assert.Equal(applied ? 2 : 0, refreshed); // a change redraws the opener, then its close does again
+        Deliver(new ResponseProfileImgChange { ResponseCode = ResponseCode.NotEnoughItem });
+        Assert.Equal(0, UserData.Instance.UserInfo.ProfileImgSN);
+        Assert.Empty(Toasts);
     }
 
     // ---- world map ----------------------------------------------------------------------------------------------

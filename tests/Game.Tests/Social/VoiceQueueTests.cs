@@ -38,7 +38,7 @@ public sealed class VoiceQueueTests
     }
 
     [Fact]
-    public void Two_joins_of_one_channel_make_one_client_join_and_both_callers_learn_true()
+    public void Two_joins_of_one_channel_make_one_client_join_both_callers_learn_true_and_a_third_is_dropped_untold()
     {
         using var f = new VoiceFixture();
         f.Client.HoldJoins = true;
@@ -49,7 +49,8 @@ public sealed class VoiceQueueTests
         f.Client.ConfirmJoin("Party_7");
         Assert.Equal(["first True", "second True"], told);
         VivoxManager.JoinChannel(ChatChannelType.Party, "7", ok => told.Add("again " + ok));
-        Assert.Equal("again True", told[^1]); // dropped as already joined: the caller is where it asked to be
+        Assert.Equal(["first True", "second True"], told); // dropped as already joined, its callback never told
+        Assert.Empty(f.Client.HeldJoins);
     }
 
     [Fact]

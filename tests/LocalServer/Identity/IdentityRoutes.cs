@@ -336,8 +336,9 @@ public sealed class IdentityRoutes
 
     // ---- creator codes ----
 
+    // An account without a code in force is answered without a body.
     private static (int, string?) GetCreatorCode(IdentityAccount account) =>
-        account.CreatorCode is null ? CodeNotFound : (200, CreatorCodeAnswer(account));
+        account.CreatorCode is null ? (204, null) : (200, CreatorCodeAnswer(account));
 
     private (int, string?) SetCreatorCode(Call call, IdentityAccount account)
     {

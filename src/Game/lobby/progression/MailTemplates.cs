@@ -29,7 +29,6 @@ public static class MailTemplates
     public const string RemoveAllKey = "Mail_RemoveAll";
     public const string EmptyKey = "Mail_Empty";
     public const string NewKey = "Mail_New";
-    public const string CountKey = "Mail_Count";
     public const string SentKey = "Mail_Sent";
     public const string AttachmentsKey = "Mail_Attachments";
     public const string NoAttachmentKey = "Mail_NoAttachment";
@@ -48,10 +47,6 @@ public static class MailTemplates
             Assets.RegisterTemplate(UIPopupTemplates.Folder + nameof(UIPopupMailAttach), BuildAttachPopup);
     }
 
-    /// <summary>"{0} to receive · {1} mails" from the mailbox totals.</summary>
-    public static string CountText(int unreceived, int total) =>
-        string.Format(CultureInfo.InvariantCulture, Localization.Text(CountKey), unreceived, total);
-
     public static SceneObject BuildPage()
     {
         var rect = UiFactory.CreateRect("MailPageView", null, new Vector2(1280f, 720f));
@@ -69,9 +64,6 @@ public static class MailTemplates
         view._clearMailBtn = clear;
         view._clearMailBtnActivation = clearActivation;
 
-        view._countText = Text("Count", rect.Transform, string.Empty, 22f, new Vector2(520f, 36f), Vector2.Zero, TextAnchor.MiddleLeft);
-        Set(view._countText.RectTransform, new Vector2(0f, 1f), new Vector2(64f, -100f), new Vector2(520f, 36f), new Vector2(0f, 0.5f));
-        view._countText.Color = SubtleText;
         view._updateRemainTime = Text("UpdateRemainTime", rect.Transform, string.Empty, 20f, new Vector2(300f, 32f), Vector2.Zero, TextAnchor.MiddleRight);
         Set(view._updateRemainTime.RectTransform, Vector2.One, new Vector2(-64f, -100f), new Vector2(300f, 32f), new Vector2(1f, 0.5f));
         view._updateRemainTime.Color = SubtleText;

@@ -32,9 +32,14 @@ public static partial class MissionTemplates
     /// The mission complete notice: a panel right of the middle with a title, the claimable rows and a close button; no
     /// backdrop. It keeps clear of the lobby world's right column (the map, time attack and PLAY), which stays usable.
     /// </summary>
+    /// <summary>How long the mission complete notice stays on the lobby world page.</summary>
+    public const float CompleteNoticeSeconds = 10f;
+
     private static SceneObject BuildMissionCompleteNotice()
     {
         var popup = UIPopupTemplates.Root<UIPopupMissionCompleteNotice>(out var root, UIPopupBase.EPopupFlag.EnableDeviceEscape);
+        // Long enough to find a row's Claim and press it; each claim starts the time again.
+        popup._showingDurationTime = CompleteNoticeSeconds;
         var body = UiFactory.CreateImage("Body", root.Transform, PanelColor, CompleteNoticeSize);
         body.RectTransform.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-CompleteNoticeRight, -30f), CompleteNoticeSize);
         var t = body.Transform;

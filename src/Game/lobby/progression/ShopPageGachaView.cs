@@ -139,11 +139,11 @@ public sealed class ShopPageGachaView : Component, IRecyclingListSource
     {
         bool sellable = HasProduct;
         OrvanUtility.SetActive(sellable, PurchaseButton.Root);
-        OrvanUtility.SetActive(sellable && _bundleContentsCount > 0, PurchaseBundleButton.Root);
+        OrvanUtility.SetActive(sellable, PurchaseBundleButton.Root);
         if (sellable)
         {
             DrawButton(PurchaseButton, 1);
-            if (_bundleContentsCount > 0) DrawButton(PurchaseBundleButton, _bundleContentsCount);
+            DrawButton(PurchaseBundleButton, _bundleContentsCount);
         }
         LoadPicture(_shopLevelData?.ShopDataTable?.GachaShopImg);
         RewardList?.ReloadData();
@@ -227,7 +227,7 @@ public sealed class ShopPageGachaView : Component, IRecyclingListSource
 
     private void OpenConfirmation(int count)
     {
-        if (!HasProduct || count <= 0) return;
+        if (!HasProduct) return;
         UIPopupManager.Show<UIPopupPurchaseGacha>(new UIPopupPurchaseGacha.UIPopupPurchaseGachaParam
         {
             PurchaseGachaCount = count,

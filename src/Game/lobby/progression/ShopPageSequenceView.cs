@@ -57,7 +57,6 @@ public sealed class ShopPageSequenceView : Component, IRecyclingListSource
                 break;
             }
         }
-        foreach (var step in _sequenceItems) step.Initialize(pageView, this);
         StepList?.ReloadDataCentered(_sequenceIndex);
     }
 

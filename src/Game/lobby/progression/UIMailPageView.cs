@@ -33,7 +33,6 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     public UIObjectActivation? _receiveAllBtnActivation;
     public SceneObject? _noMailTextRoot;
     public Label? _updateRemainTime;
-    public Label? _countText;
     public RecyclingScrollList? _scroller;
     public UIMailItemCell? _cellTemplate;
 
@@ -51,7 +50,6 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     private int _totalMailCount;
     private int _totalUnrecvMailCount;
     private DateTime _updateLastTime;
-    private float _clockSeconds;
 
     public IReadOnlyList<Mail> MailDataList => _mailDataList;
     public IReadOnlyDictionary<long, Mail> MailDataDictionary => _mailDataDictionary;
@@ -105,15 +103,8 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
         _lastReceivedPage = 0;
         _mailDataList.Clear();
         _mailDataDictionary.Clear();
-        _totalMailCount = 0;
-        _totalUnrecvMailCount = 0;
-        _clockSeconds = 0f;
+        // The rows of the last visit go with their mails: the list must not ask for rows the emptied list lacks.
         _scroller?.ReloadData();
-        // The buttons and the empty text wait for the first answer.
-        _clearMailBtnActivation?.OnEnabledObject(false);
-        _receiveAllBtnActivation?.OnEnabledObject(false);
-        _noMailTextRoot?.SetActive(false);
-        UpdateCountText();
         RequestMailList(0, -1);
         _updateRemainTime?.SceneObject.SetActive(false);
     }
@@ -125,15 +116,10 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
         _subscribed = false;
     }
 
-    // The time left on the shown rows is drawn again once a second (a row redraws only the texts that changed).
     public override void OnFrame()
     {
         if (!IsEnter || _scroller is null) return;
         KeepFocusedRowInView();
-        _clockSeconds += Engine.Time.DeltaTime;
-        if (_clockSeconds < 1f) return;
-        _clockSeconds = 0f;
-        _scroller.RefreshActiveCellViews();
     }
 
     /// <summary>
@@ -173,7 +159,7 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
     public RecyclingCellView GetCellView(RecyclingScrollList list, int dataIndex, int cellIndex)
     {
         var cell = (UIMailItemCell)list.GetCellView(_cellTemplate!);
-        if (dataIndex >= 0 && dataIndex < _mailDataList.Count) cell.UpdateData(_mailDataList[dataIndex]);
+        cell.UpdateData(_mailDataList[dataIndex]);
         if (dataIndex == _mailDataList.Count - 1 && !_untilUpdateMailList && _mailDataList.Count < _totalMailCount)
             RequestMailList(_lastReceivedPage + 1, dataIndex);
         return cell;
@@ -194,7 +180,7 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             else _untilUpdateMailList = false;
         }, _ => _untilUpdateMailList = false);
         _untilUpdateMailList = true;
-        if (!ClientRequest.Send(new RequestMails { Page = (ushort)Math.Clamp(page, 0, ushort.MaxValue) }, false)) _untilUpdateMailList = false;
+        ClientRequest.Send(new RequestMails { Page = (ushort)Math.Clamp(page, 0, ushort.MaxValue) }, false);
     }
 
     private void OnMailList(ResponseMails answer, int focusIndex)
@@ -222,7 +208,6 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
         _clearMailBtnActivation?.OnEnabledObject(_totalMailCount != _totalUnrecvMailCount);
         _receiveAllBtnActivation?.OnEnabledObject(_totalUnrecvMailCount > 0);
         _noMailTextRoot?.SetActive(_totalMailCount == 0);
-        UpdateCountText();
     }
 
     private void ReloadList()
@@ -317,13 +302,10 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             if (!EngineObject.Exists(this)) return;
             _receiveAllBtnActivation?.OnEnabledObject(_totalUnrecvMailCount > 0);
             _clearMailBtnActivation?.OnEnabledObject(_totalMailCount != _totalUnrecvMailCount);
-            // A received row takes the smaller size.
-            _scroller?.RefreshCellSizes();
             _scroller?.RefreshActiveCellViews();
-            UpdateCountText();
             callback?.Invoke();
         }, _ => _receiveOut = false);
-        if (!ClientRequest.Send(new RequestMailRecv { MailID = mail.MailID }, false)) _receiveOut = false;
+        ClientRequest.Send(new RequestMailRecv { MailID = mail.MailID }, false);
     }
 
     /// <summary>The receive-all button (nothing while it is disabled).</summary>
@@ -339,7 +321,6 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             _receiveAllBtnActivation?.OnEnabledObject(false);
             _clearMailBtnActivation?.OnEnabledObject(_totalMailCount != 0);
             ReloadList();
-            UpdateCountText();
         }, null);
         ClientRequest.Send(new RequestMailRecvAll(), false);
     }
@@ -356,15 +337,8 @@ public sealed class UIMailPageView : UIBasePageView, IRecyclingListSource
             _clearMailBtnActivation?.OnEnabledObject(_totalMailCount != _totalUnrecvMailCount);
             ReloadList();
             _noMailTextRoot?.SetActive(_totalMailCount == 0);
-            UpdateCountText();
         }, null);
         ClientRequest.Send(new RequestMailRemoveAll(), false);
-    }
-
-    private void UpdateCountText()
-    {
-        if (_countText is null) return;
-        _countText.Text = MailTemplates.CountText(_totalUnrecvMailCount, _totalMailCount);
     }
 
     /// <summary>

@@ -175,20 +175,11 @@ public sealed partial class UIMissionAchievementPageView
             _parent?.CheckEnableReceiveAll();
             SetPercent();
             SetReddot();
-            float at = _scroller?.ScrollPosition ?? 0f;
             ResetData();
-            if (_scroller is not null)
-            {
-                _scroller.ScrollPosition = at;
-                _scroller.RefreshActiveCellViews();
-            }
+            _scroller?.RefreshActiveCellViews();
         }
 
-        public override void OnReceived(BaseAttr attr)
-        {
-            Refresh();
-            _parent?.CheckRedDot();
-        }
+        public override void OnReceived(BaseAttr attr) => Refresh();
 
         public override int GetNumberOfCells(RecyclingScrollList list) => _list.Count;
 

@@ -17,8 +17,8 @@ public sealed partial class UIMissionAchievementPageView
     /// <summary>
     /// The attendance tab: the running schedule's days as a horizontal strip (the next day to claim at full size, the
     /// others at 80 %, the last day with its own template) and the time left. The day's reward is claimed once per
-    /// daily reset through the page's receive-all button. With no running schedule the time text is hidden and the
-    /// claim stays off.
+    /// daily reset through the page's receive-all button. A schedule that ended keeps its days until another one runs;
+    /// before any schedule was found the time text is hidden.
     /// </summary>
     public sealed class AttendanceTabView : BaseTabView
     {
@@ -74,7 +74,7 @@ public sealed partial class UIMissionAchievementPageView
         {
             UpdateData();
             UpdateReceiveAll();
-            SetLeftDate(FindAttendanceSchedule() is not null ? _scheduleDataTable?.EndDate : null);
+            SetLeftDate(_scheduleDataTable?.EndDate);
             _parent?.CheckEnableReceiveAll();
             _scroller?.ReloadData();
         }
@@ -109,7 +109,6 @@ public sealed partial class UIMissionAchievementPageView
         public void UpdateReceiveAll()
         {
             _isReceiveAll = false;
-            if (FindAttendanceSchedule() is null) return;
             for (int i = 0; i < _list.Count; i++)
             {
                 if (!IsReceiveable(i)) continue;
@@ -124,7 +123,7 @@ public sealed partial class UIMissionAchievementPageView
             return mission.Attendance is { } info && index == info.Count && mission.HasAttendanceReward();
         }
 
-        /// <summary>"{0}D LEFT" with the whole days left (the last day shows 0) while the end is ahead, else the span's hours, minutes and seconds; hidden without an end.</summary>
+        /// <summary>"{0}D LEFT" with the whole days left (the last day shows 0) while the end is ahead, else the span's hours, minutes and seconds; hidden before any schedule was found.</summary>
         public void SetLeftDate(DateTime? endDate)
         {
             if (_textLeft is null) return;
@@ -143,11 +142,7 @@ public sealed partial class UIMissionAchievementPageView
         public void OnClickReveiceAll()
         {
             if (!_isReceiveAll) return;
-            ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_ATTENDANCE_REWARD, _ =>
-            {
-                ResetUI();
-                _parent?.CheckRedDot();
-            }, param =>
+            ClientRequest.Wrapper?.RegisterResponseCallBack(LobbyS2C.ProtocolCode.RESPONSE_ATTENDANCE_REWARD, _ => ResetUI(), param =>
             {
                 if (param is ResponseCode code) UIPopupWrapper.ShowMessageOneButtonPopup(code.ToString());
             });

@@ -49,7 +49,7 @@ public sealed partial class UIMissionAchievementPageView
         {
             if (_scroller is not null)
             {
-                _scroller.ReloadData(_scroller.ScrollPosition);
+                _scroller.ReloadData();
                 _scroller.RefreshActiveCellViews();
             }
             _parent?.CheckEnableReceiveAll();

@@ -156,7 +156,6 @@ public sealed partial class UIMissionAchievementPageView
         public void UpdateView()
         {
             _parent?.CheckEnableReceiveAll();
-            _parent?.CheckRedDot();
             bool ready = _elapsedSeconds >= _rewardSeconds;
             _receivableGroup?.SetActive(ready);
             _unreachedGroup?.SetActive(!ready);

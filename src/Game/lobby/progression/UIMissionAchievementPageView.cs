@@ -83,9 +83,8 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
     };
 
     /// <summary>
-    /// The Weekly tab when the first parameter is the mission group Weekly; a tab type opens that tab (the menu's
-    /// connect-reward button); anything else opens Daily. The Attendance tab shows only once the current blueprint
-    /// is completed.
+    /// The Weekly tab when the first parameter is the mission group Weekly, anything else opens Daily. The Attendance
+    /// tab shows only once the current blueprint is completed.
     /// </summary>
     public override void Enter(object?[]? parameters)
     {
@@ -97,7 +96,6 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
         bool attendance = IsAttendanceOpen();
         _tabs[(int)TabType.Attendance]?.buttonObject?.SceneObject.SetActive(attendance);
         LayoutTabs();
-        if (chosen == TabType.Attendance && !attendance) chosen = TabType.Daily;
         OnClickTab(chosen);
         CheckRedDot();
     }
@@ -124,13 +122,7 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
 
     public const float TabGap = 12f;
 
-    public static TabType ChooseTab(object? parameter) => parameter switch
-    {
-        MissionGroupType.Weekly => TabType.Weekly,
-        TabType tab => tab,
-        UILobbyMenuPageView.MissionAchievementTab tab => (TabType)(int)tab,
-        _ => TabType.Daily,
-    };
+    public static TabType ChooseTab(object? parameter) => parameter is MissionGroupType.Weekly ? TabType.Weekly : TabType.Daily;
 
     /// <summary>Whether the attendance tab is open to the player: once the current blueprint is completed.</summary>
     public static bool IsAttendanceOpen() =>
@@ -140,13 +132,6 @@ public sealed partial class UIMissionAchievementPageView : UIBasePageView
     {
         base.Exit();
         _currentView?.Exit();
-    }
-
-    public override void RefashView()
-    {
-        base.RefashView();
-        _currentView?.Refresh();
-        CheckRedDot();
     }
 
     public void OnClickTab(TabType tabType)

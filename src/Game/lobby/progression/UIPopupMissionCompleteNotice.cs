@@ -59,8 +59,6 @@ public sealed partial class UIPopupMissionCompleteNotice : UIPopupBase
     {
         base.Hide(fromEscapeKey);
         _isInitialized = false;
-        // The popup outlives the lobby it was shown over; the lobby's HUD must not.
-        _lobbyHud = null;
     }
 
     public void ClosePopup()
@@ -199,7 +197,5 @@ public sealed partial class UIPopupMissionCompleteNotice : UIPopupBase
         }
         RemoveProgressNoticeData(notice);
         ResetTime();
-        // A fly-in reloads the list when it ends; without one the claimed row goes now.
-        if (money is null) _listView.Reload();
     }
 }

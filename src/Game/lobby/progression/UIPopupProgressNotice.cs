@@ -34,8 +34,6 @@ public sealed class UIPopupProgressNotice : UIPopupBase
     private float _elapsedTime;
     private int _showIndex;
     private int _dataIndex;
-    private bool _closePending;
-    private bool _waiting;
 
     /// <summary>The banner lets the keys through to what is under it.</summary>
     public override bool IsBanner => true;
@@ -65,7 +63,7 @@ public sealed class UIPopupProgressNotice : UIPopupBase
         var list = Param.DataList;
         if (list.Count == 0)
         {
-            _closePending = true;
+            Close();
             return;
         }
         ClearCell();
@@ -83,8 +81,6 @@ public sealed class UIPopupProgressNotice : UIPopupBase
     public override void Hide(bool fromEscapeKey)
     {
         base.Hide(fromEscapeKey);
-        if (_waiting && PopupCanvas is { } canvas && EngineObject.Exists(canvas)) canvas.Enabled = true;
-        _waiting = false;
         ClearCell();
         Param.Clear();
         _isInitialized = false;
@@ -109,19 +105,7 @@ public sealed class UIPopupProgressNotice : UIPopupBase
 
     public override void OnFrame()
     {
-        if (_closePending)
-        {
-            _closePending = false;
-            Close();
-            return;
-        }
         if (!_isInitialized) return;
-        // A show that fills the screen (a new item's show, the first-visit greeting) is not covered: the banner waits out of
-        // sight until it closes.
-        bool waiting = UIPopupManager.IsPopupOpen<UIPopupNewGainItem>() || UIPopupManager.IsPopupOpen<Garage.UIPopupFTUENewVehicle>();
-        if (waiting != _waiting && PopupCanvas is { } canvas && EngineObject.Exists(canvas)) canvas.Enabled = !waiting;
-        _waiting = waiting;
-        if (waiting) return;
         _elapsedTime += Time.DeltaTime;
         if (_elapsedTime < DURATION_NOTICE_SHOW_TIME) return;
         _dataIndex++;

@@ -62,7 +62,6 @@ public sealed class UIPopupPurchaseGacha : UIPopupBase
         if (PurchaseGachaCountText is not null) PurchaseGachaCountText.Text = Format(PURCHASE_COUNT_TEXT_FORMAT, param.PurchaseGachaCount);
         ChachedObjects?.SetText(GroupKey.OriginPrice, UIUtility.GetString(param.OriginPrice));
         ChachedObjects?.SetText(GroupKey.FinalPrice, UIUtility.GetString(param.FinalPrice));
-        ChachedObjects?.SetActive(GroupKey.OriginPrice, param.OriginPrice != param.FinalPrice);
         var cached = ChachedObjects;
         UIUtility.LoadCurrencyMiniIcon(param.MoneyType, sprite =>
         {

@@ -72,13 +72,6 @@ public sealed class UIPopupRacePassMission : UIPopupBase, IRecyclingListSource
         return closed;
     }
 
-    public override void Hide(bool fromEscapeKey)
-    {
-        base.Hide(fromEscapeKey);
-        ReleaseReset();
-        _dailyLeft?.Cancel();
-    }
-
     public override void OnDestroyed()
     {
         ReleaseReset();
@@ -140,7 +133,6 @@ public sealed class UIPopupRacePassMission : UIPopupBase, IRecyclingListSource
     public void UpdateDailyLeft()
     {
         var left = TimeManager.Instance?.DailyResetRemainTime ?? TimeSpan.Zero;
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         var text = UIUtility.ToStringLeftTimePair(left, 1, true);
         foreach (var label in _textDailyLeft)
             if (label is not null) label.Text = text;
@@ -172,13 +164,12 @@ public sealed class UIPopupRacePassMission : UIPopupBase, IRecyclingListSource
 
     public void OnClickReceiveAll()
     {
-        if (_btnReceiveAll is not { IsEnabled: true } button) return;
-        button.OnEnabledObject(false); // one claim-all at a time; the answer sets it again
+        if (_btnReceiveAll is not { IsEnabled: true }) return;
         UserData.Instance.RacePass.RequestChallengeTakeAll(_missionGroup, ok =>
         {
-            if (!EngineObject.Exists(this)) return;
+            if (!ok || !EngineObject.Exists(this)) return;
             UpdateButtonState();
-            if (ok) _scroller?.RefreshActiveCellViews();
+            _scroller?.RefreshActiveCellViews();
         });
     }
 

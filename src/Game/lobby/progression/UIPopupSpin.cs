@@ -12,8 +12,8 @@ namespace Game.Lobby.Progression;
 /// The opening of a won spin: a wheel of eight rewards from the spin's pool that turns and stops on the won one,
 /// then OK or the purchase of another spin of the same shop product (the upper part and the buy button are the goods
 /// popup's). <see cref="Param"/>'s callback runs once per show with the popup's sorting order: when the wheel
-/// stops, on skip, or when the popup is closed before that. A spin without its pool, item or spin row shows no
-/// wheel (logged) and ends at once. Main thread only.
+/// stops, on skip, or when the popup is closed before that. A spin without its pool, item or spin row shows an empty
+/// wheel (logged) that turns as any other and keeps the last won index. Main thread only.
 /// </summary>
 public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
 {
@@ -85,14 +85,8 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
         _initialized = true;
         _state = State.Spin;
         _calledBack = false;
-        _rewardIndex = 0;
         ProgressionSounds.Play(UIType.SpinActive);
         base.Show(Param.GoodsInfoParam);
-        if (_itemDataList.Count == 0)
-        {
-            EndSpin(false);
-            return;
-        }
         if (BaseAnimation is { } anim && _appearClip is { } appear)
         {
             anim.Enabled = true;
@@ -187,7 +181,6 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
     {
         base.UpdateView();
         ShowAffordability();
-        OrvanUtility.SetActive(_itemDataList.Count > 0, WheelRoot);
         for (int i = 0; i < SpinCellList.Count; i++)
         {
             var cell = SpinCellList[i];

@@ -11,8 +11,8 @@ public sealed partial class UIRacePassPageView
     /// The level display of the page: the shown level, the level's cumulative ticket count, the shown ticket count
     /// and the progress within the level. The shown count trails the player's: a count-up moves it to the real count
     /// in about half a second (2 × frame time × gap a frame, truncated) and climbs one level a frame at most, asking
-    /// the page for its level-up presentation each time. A level of zero width shows a full slider; a season without
-    /// reward rows hides the slider. A plain object the page owns; main thread only.
+    /// the page for its level-up presentation each time. A season without reward rows (the page built before the
+    /// season's push) hides the slider. A plain object the page owns; main thread only.
     /// </summary>
     public sealed class TicketSlider
     {
@@ -64,9 +64,8 @@ public sealed partial class UIRacePassPageView
             if (_textNextTicket is not null) _textNextTicket.Text = row.TicketCount.ToString(CultureInfo.InvariantCulture);
         }
 
-        /// <summary>The progress within the shown level: 1 for a level whose count equals the one before it.</summary>
-        public static float Progress(int tickets, int previous, int levelCount) =>
-            levelCount == previous ? 1f : (float)(tickets - previous) / (levelCount - previous);
+        /// <summary>The progress within the shown level, from the count of the level before it to the level's own.</summary>
+        public static float Progress(int tickets, int previous, int levelCount) => (float)(tickets - previous) / (levelCount - previous);
 
         public void SetCurrentSlider()
         {

@@ -38,7 +38,6 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
     public UIObjectActivation? _btnGoldPass;
     public Button? _btnGoldPassButton;
     public Label?[] _textGoldLeftTime = [];
-    public Label? _textGoldActive;
     /// <summary>The column captions over the list's top edge, shown while the header row is scrolled out of sight.</summary>
     public SceneObject? _stickyHeader;
 
@@ -93,13 +92,6 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
         ShowGoldPassActive(Pass.GoldPassActivation);
         PageAction().Forget();
         CheckReceiveAll();
-        // The challenges move with races (the lobby's progress push carries only the notice): they are asked for
-        // again on every entry, for the red dot and the challenge popup.
-        if (Pass.IsInitialized && !Pass.IsWaiting(Protocol.LobbyS2C.ProtocolCode.RESPONSE_RACEPASS_CHALLENGES))
-            Pass.RequestChallenges(() =>
-            {
-                if (EngineObject.Exists(this)) UpdateReddot();
-            });
     }
 
     public override void Exit()
@@ -198,8 +190,6 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
         if (!active) return;
         _btnGoldPass?.OnSelectedObject(true);
         if (_btnGoldPassButton is not null) _btnGoldPassButton.Interactable = false;
-        foreach (var label in _textGoldLeftTime) label?.SceneObject.SetActive(false);
-        _textGoldActive?.SceneObject.SetActive(true);
     }
 
     public void UpdateReddot()
@@ -305,7 +295,6 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
             foreach (var view in _scroller.ActiveCellViews)
                 if (view is UIRacePassRewardCell cell) cell.Unlock();
         UpdateReddot();
-        CheckReceiveAll();
     }
 
     public void OnClickBuyTicket()
@@ -318,7 +307,6 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
             {
                 if (!EngineObject.Exists(this)) return;
                 UpdateReddot();
-                RefashView(); // the ticket button's red dot follows the advertisement purchases left
                 _ticketSlider.UpdateTickets().Forget();
             };
         });

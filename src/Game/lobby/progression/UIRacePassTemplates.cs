@@ -131,7 +131,12 @@ public static class UIRacePassTemplates
         var active = Text("Active", g, Localization.Text("RacePass_GoldPass_Active"), 18f, new Vector2(320f, 26f), new Vector2(0f, -20f), TextAnchor.MiddleCenter);
         active.Color = GoldColor;
         active.SceneObject.SetActive(false);
-        view._textGoldActive = active;
+        // The button's selected look (the pass is active): the active caption in place of the purchase time.
+        goldActivation.StateChanged += state =>
+        {
+            active.SceneObject.SetActive(state.IsSelected);
+            goldLeft.SceneObject.SetActive(!state.IsSelected);
+        };
 
         var (all, allActivation) = ActionButton("ReceiveAllButton", c, Localization.Text("RacePass_ReceiveAll"), new Vector2(352f, 64f), new Vector2(0f, -140f), MissionTemplates.ReceiveColor);
         view._btnReceiveAllButton = all;

@@ -20,9 +20,6 @@ public sealed class AhoCorasickTree
 
     public AhoCorasickTreeNode Root_Nickname { get; private set; } = new();
 
-    /// <summary>The star that stands for each character of a forbidden chat word.</summary>
-    public const char MaskCharacter = '*';
-
     /// <summary>Both trees rebuilt from these rows only (a new table set drops the words of the one before).</summary>
     public void Reload(IEnumerable<ForbiddenWordDataTable>? rows)
     {
@@ -30,31 +27,6 @@ public sealed class AhoCorasickTree
         Root_Nickname = new();
         InitWords(rows);
     }
-
-    /// <summary>The chat text with every forbidden chat word starred out, case ignored; the text itself when it holds none.</summary>
-    public string MaskChat(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return string.Empty;
-        return ContainsChatWord(text) ? ReplaceAll(text, MaskCharacter) : text;
-    }
-
-    /// <summary>Whether the text holds a chat word, read in lower case one unit at a time (nothing allocated).</summary>
-    public bool ContainsChatWord(ReadOnlySpan<char> text)
-    {
-        var root = Root;
-        var pointer = root;
-        foreach (var unit in text)
-        {
-            var child = GetTransition(char.ToLowerInvariant(unit), ref pointer, root);
-            if (child is not null) pointer = child;
-            if ((child ?? pointer).Results.Count > 0) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Whether a nickname holds a forbidden nickname word, case ignored.</summary>
-    public bool IsForbiddenNickname(string? nickname) =>
-        !string.IsNullOrEmpty(nickname) && Contains(nickname.ToLowerInvariant(), false);
 
     private AhoCorasickTreeNode RootOf(bool isChatPattern) => isChatPattern ? Root : Root_Nickname;
 

@@ -49,9 +49,6 @@ public static class SocialPopupTemplates
         var holder = UiFactory.CreateRect("RowTemplate", friends.Transform);
         holder.SceneObject.SetActive(false);
         popup._friendsTabPanel._cellView = InviteRow(holder.Transform, area.X - 12f);
-        var empty = Text("EmptyMessage", list.Transform, Localization.Text("Invite_NoOnlineFriends"), 22f, new Vector2(area.X - 40f, 40f), Vector2.Zero, TextAnchor.MiddleCenter);
-        empty.Color = SubtleText;
-        popup._friendsTabPanel._emptyMessage = empty.SceneObject;
 
         var search = UiFactory.CreateRect("SearchTab", body, area, new Vector2(0f, -10f));
         popup._searchTabPanel._root = search.SceneObject;

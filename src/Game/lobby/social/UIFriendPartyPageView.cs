@@ -134,18 +134,6 @@ public sealed partial class UIFriendPartyPageView : UIBasePageView
         ClientRequest.Send(new Protocol.Packet.RequestBlockList(), false);
     }
 
-    /// <summary>The back key closes a row's sub-menu while it shows (as its close button does), else leaves the page.</summary>
-    public override void OnClickDeviceEscape()
-    {
-        if (!EnableDeviceEscape) return;
-        if (_subMenuPanel.IsShowing)
-        {
-            _subMenuPanel.Hide();
-            return;
-        }
-        base.OnClickDeviceEscape();
-    }
-
     public void OnClickSubMenu(UIFriendCellItem cell)
     {
         if (_subMenuPanel.IsShowing || IsScrolling) return;

@@ -10,9 +10,8 @@ namespace Game.Lobby.Social;
 /// <summary>
 /// The profile picture choice: the pictures the account knows, six per row (the default first, then unlocked ones,
 /// then locked ones, each group by display order), the current one marked, locked ones explained by their unlock
-/// text, new ones badged. The choice is sent and applied when the lobby accepts it; a refusal keeps the old picture
-/// and says so. Closing clears and stores the new-picture marks and calls the opener's refresh (a change calls it
-/// once before too). Main thread.
+/// text, new ones badged. The choice is sent and applied on the client at once. Closing clears and stores the
+/// new-picture marks and calls the opener's refresh (a change calls it once before too). Main thread.
 /// </summary>
 public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
 {
@@ -31,7 +30,6 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
     private float _height;
     private Action? _successChangeCallback;
     private bool _bound;
-    private bool _requesting;
 
     public Button? _selectBtn { get; set; }
 
@@ -41,7 +39,6 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
 
     public UIChangePFPCellView? _cellView { get; set; }
 
-    public string _failureChangePFP { get; set; } = "Pfp_Toast_Failed";
 
     public IReadOnlyList<UserProfileImage.ProfileImageData> PfpList => _pfpList;
 
@@ -71,7 +68,6 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
                 list.NewCellCallback = OnNewCell;
             }
         }
-        _requesting = false;
         _selectData = null;
         _selectActivation?.OnEnabledObject(false);
         BuildList();
@@ -126,33 +122,20 @@ public sealed class UIPopupChangePFP : UIPopupBase, IRecyclingListSource
     }
 
     private void RefreshButton() =>
-        _selectActivation?.OnEnabledObject(!_requesting && _selectData is not null && _selectData.SerialNo != CurrentPicture);
+        _selectActivation?.OnEnabledObject(_selectData is not null && _selectData.SerialNo != CurrentPicture);
 
+    /// <summary>
+    /// Sends the choice and applies it at once (the lobby's answer changes nothing here), redraws the opener and closes
+    /// (the close redraws it once more).
+    /// </summary>
     public void OnClickRequestSelection()
     {
         if (!IsSelectEnabled || _selectData is not { } chosen) return;
         int serial = chosen.SerialNo;
-        _requesting = true;
-        RefreshButton();
-        ClientRequest.Wrapper?.RegisterResponseCallBack(Protocol.LobbyS2C.ProtocolCode.RESPONSE_PROFILE_IMG_CHANGE, _ =>
-        {
-            _requesting = false;
-            UserData.Instance.UserInfo.ProfileImgSN = serial;
-            if (serial != 0) UserData.Instance.ProfileImage.AddProfileImage(serial);
-            ContentsInstanceDataManager.Party.RefreshMyProfile();
-            if (!IsShowingPopup) return;
-            // The opener redraws for the new picture now, and once more as the popup closes.
-            _successChangeCallback?.Invoke();
-            UIPopupManager.Hide(this);
-        }, _ =>
-        {
-            _requesting = false;
-            UIFriendPartyPageView.ToastKey(_failureChangePFP);
-            if (!IsShowingPopup) return;
-            _scroller?.RefreshActiveCellViews();
-            RefreshButton();
-        });
         ClientRequest.Send(new RequestProfileImgChange { ProfileImgSN = serial }, false);
+        UserData.Instance.UserInfo.ProfileImgSN = serial;
+        _successChangeCallback?.Invoke();
+        UIPopupManager.Hide(this);
     }
 
     /// <summary>A locked picture's tap: its unlock text.</summary>

@@ -29,7 +29,7 @@ public sealed partial class UIPopupInputNickname : UIPopupBase
     private bool _bound;
     private UIObjectActivation? _requestActivation;
 
-    [GeneratedRegex(REGEX_PATTERN, RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 100)]
+    [GeneratedRegex(REGEX_PATTERN, RegexOptions.CultureInvariant)]
     private static partial Regex NicknameRule();
 
     public InputField? _input { get; set; }
@@ -96,8 +96,6 @@ public sealed partial class UIPopupInputNickname : UIPopupBase
         _freeButton?.SceneObject.SetActive(!user.IsNicknameChanged);
         _paidButton?.SceneObject.SetActive(user.IsNicknameChanged);
         if (_placeholder is not null) _placeholder.Text = user.NickName ?? string.Empty;
-        if (_input is not null) _input.Text = string.Empty;
-        OnInputChanged(string.Empty);
     }
 
     public override void OnFrame() => UpdatePlaceholder();
@@ -116,13 +114,7 @@ public sealed partial class UIPopupInputNickname : UIPopupBase
     }
 
     public static bool IsValidNickname(string? text) =>
-        text is { Length: >= MinLength and <= MaxLength } && Matches(text);
-
-    private static bool Matches(string text)
-    {
-        try { return NicknameRule().IsMatch(text); }
-        catch (RegexMatchTimeoutException) { return false; }
-    }
+        text is { Length: >= MinLength and <= MaxLength } && NicknameRule().IsMatch(text);
 
     public void OnClickChange()
     {

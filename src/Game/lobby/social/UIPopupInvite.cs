@@ -146,8 +146,6 @@ public sealed class UIPopupInvite : UIPopupBase
 
         public UIInviteFriendCellView? _cellView { get; set; }
 
-        public SceneObject? _emptyMessage { get; set; }
-
         public int SelectIndex => _selectIndex;
 
         public long SelectAccountSN => _selectIndex < 0 || _selectIndex >= _friends.Count ? 0 : _friends[_selectIndex].UserProfile.AccountSN;
@@ -181,7 +179,6 @@ public sealed class UIPopupInvite : UIPopupBase
             _friends.Clear();
             foreach (var friend in UserData.Instance.Friend.Friends)
                 if (friend.Online) _friends.Add(friend);
-            _emptyMessage?.SetActive(_friends.Count == 0);
             if (_scroller is not { } list) return;
             list.ReloadData();
             Unbounce(list).Forget();
@@ -227,7 +224,6 @@ public sealed class UIPopupInvite : UIPopupBase
             base.Show();
             _parent!.SetInviteEnabled(false);
             if (_nicknameInput is not null) _nicknameInput.Text = string.Empty;
-            _parent.SetInviteEnabled(false);
         }
 
         public void OnInputChanged(string text) => _parent?.SetInviteEnabled(!string.IsNullOrEmpty(text));

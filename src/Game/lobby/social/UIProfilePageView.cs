@@ -154,15 +154,6 @@ public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePag
         public Label? textPlus;
         public Label? textMinus;
 
-        /// <summary>Shows the score; the bar fills by its share of <paramref name="scale"/> (the season's total score).</summary>
-        public void Set(int score, int scale)
-        {
-            float fill = scale == 0 ? 0f : Math.Clamp(Math.Abs((float)score / scale), 0f, 1f);
-            if (plusSlider is not null) plusSlider.FillAmount = fill;
-            if (minusSlider is not null) minusSlider.FillAmount = fill;
-            Set(score);
-        }
-
         public void Set(int score)
         {
             bool minus = score < 0;
@@ -280,10 +271,9 @@ public sealed class UIProfilePageView : Game.Lobby.Garage.UIRenderTextureBasePag
             else _leagueInfos[2].Set(LeagueType.Max, -1, 0);
             if (p.BestRank >= 1) _leagueInfos[3].Set(p.BestLeagueType, p.BestScore, p.BestRank);
             else _leagueInfos[3].Set(LeagueType.Max, -1, 0);
-            int scale = Math.Max(Math.Abs(p.CurrentSeasonTotalScore), Math.Max(Math.Abs(p.CurrentItemScore), Math.Abs(p.CurrentSpeedScore)));
-            _scoreInfos[0].Set(p.CurrentSeasonTotalScore, scale);
-            _scoreInfos[1].Set(p.CurrentItemScore, scale);
-            _scoreInfos[2].Set(p.CurrentSpeedScore, scale);
+            _scoreInfos[0].Set(p.CurrentSeasonTotalScore);
+            _scoreInfos[1].Set(p.CurrentItemScore);
+            _scoreInfos[2].Set(p.CurrentSpeedScore);
         }
     }
 

@@ -99,10 +99,9 @@ public static partial class VivoxManager
                     _channelActionQueue.Insert(0, new VvChannelAction(VvChannelAction.ActionType.Leave, recorded));
                     continue;
                 }
-                // Already joined under that name: the caller is where it asked to be.
+                // Already joined under that name: the join is dropped and its callback is not told.
                 _currentChannelAction = null;
                 _channelActionQueue.RemoveAt(0);
-                TellJoin(head, true);
                 continue;
             }
             if (GetChannelInfo(head.Info.ChannelName) is not null)
@@ -167,14 +166,16 @@ public static partial class VivoxManager
             NextChannelAction();
             return;
         }
-        if (_currentChannelAction is { } other && other.Type == VvChannelAction.ActionType.Join)
+        if (_currentChannelAction is { } other)
         {
-            TellJoin(other, false);
-            _currentChannelAction = null;
+            var callback = other.Info.JoinCallback;
+            other.Info.JoinCallback = null;
+            callback?.Invoke(false);
         }
+        _currentChannelAction = null;
         // A channel nobody asked for (or no longer wants) is left at the service too.
         if (GetChannelInfo(name) is null) _client?.LeaveChannelAsync(name).Forget();
-        if (_currentChannelAction is null) NextChannelAction();
+        NextChannelAction();
     }
 
     private static void OnChannelLeft(string name)

@@ -37,9 +37,10 @@ public static partial class VivoxManager
     public static void SendMicOnMessage(bool isOn) => SendTextMessage(ChatChannelType.RaceAll, MICON_PREFIX + "&" + (isOn ? "1" : "0"));
 
     /// <summary>
-    /// The input when it encodes to at most <paramref name="maxBytes"/>; else its longest start that fits, cut on whole
-    /// code points (a surrogate pair is kept or dropped whole), with "..." after it. Empty for an empty input or a
-    /// budget below 1.
+    /// The input when it encodes to at most <paramref name="maxBytes"/>; else its longest start whose 16-bit units,
+    /// each measured alone (a surrogate half as 3 bytes), fit, with "..." after it. A cut that would fall between the
+    /// two halves of a surrogate pair drops the pair's first half too, so no half of a character goes out. Empty for an
+    /// empty input or a budget below 1.
     /// </summary>
     public static string TruncateByByteSize(string input, int maxBytes, Encoding encoding)
     {
@@ -48,12 +49,12 @@ public static partial class VivoxManager
         int total = 0, end = 0;
         while (end < input.Length)
         {
-            int width = char.IsHighSurrogate(input[end]) && end + 1 < input.Length && char.IsLowSurrogate(input[end + 1]) ? 2 : 1;
-            int bytes = encoding.GetByteCount(input.AsSpan(end, width));
+            int bytes = char.IsSurrogate(input[end]) ? 3 : encoding.GetByteCount(input.AsSpan(end, 1));
             if (total + bytes > maxBytes) break;
             total += bytes;
-            end += width;
+            end++;
         }
+        if (end > 0 && end < input.Length && char.IsHighSurrogate(input[end - 1]) && char.IsLowSurrogate(input[end])) end--;
         return string.Concat(input.AsSpan(0, end), "...");
     }
 

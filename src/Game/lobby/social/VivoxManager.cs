@@ -229,18 +229,14 @@ public static partial class VivoxManager
         callback?.Invoke(result);
     }
 
-    /// <summary>Logs out, waits until the client reports no player, logs in again and waits for the login.</summary>
+    /// <summary>Logs out, waits until the client reports no player, logs in again and waits for the login (which ends
+    /// in <see cref="VivoxState.Disconnect"/> when it does not complete in time).</summary>
     public static async Task ReconnectVivox(string playerId, string name, Action<bool>? callback = null)
     {
         if (_client is not { } client) return;
         State = VivoxState.Recovering;
         await LogoutVivox();
-        if (!await WaitLimited(() => !client.IsLoggedIn))
-        {
-            State = VivoxState.Disconnect;
-            callback?.Invoke(false);
-            return;
-        }
+        await Tasks.WaitUntil(() => !client.IsLoggedIn);
         State = VivoxState.Recovering;
         LoginToVivox(playerId, name, callback);
         if (!await WaitLimited(() => client.IsLoggedIn)) State = VivoxState.Disconnect;

@@ -40,7 +40,6 @@ public sealed class VivoxTokenProvider : IVoiceTokenProvider
         try
         {
             using var http = _handlerFactory is { } factory ? new HttpClient(factory(), disposeHandler: true) : new HttpClient();
-            http.Timeout = TimeSpan.FromSeconds(VivoxManager.WaitLimitSeconds);
             using var request = new HttpRequestMessage(HttpMethod.Post, Address())
             {
                 Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),

@@ -42,7 +42,7 @@ public sealed class VvDirectMessage
 
     public bool IsRead => Message is null || Message.IsRead;
 
-    public bool IsMine() => Message is null || Message.FromSelf
+    public bool IsMine() => Message is null
         || string.Equals(Message.SenderPlayerId, UserData.Instance.AccountSN.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public bool CheckSenderID(long sn) => Message is not null

@@ -16,7 +16,6 @@ public sealed class HttpRequestBuilder
     private readonly StringBuilder formBuilder = new(1024);
     private int redirectCount = -1;
     private bool ignoreRedirectError;
-    private bool _finished;
 
     private HttpRequestBuilder(string method, string url)
     {
@@ -172,12 +171,10 @@ public sealed class HttpRequestBuilder
 
     /// <summary>
     /// Finishes the request: the query after "?", a non-empty form as the body with the form content type (over any
-    /// earlier type). Later calls return the same request unchanged.
+    /// earlier type). Every call returns the same request, and a second one appends the query again.
     /// </summary>
     public HttpRequestPrototype GetResult()
     {
-        if (_finished) return result;
-        _finished = true;
         if (queryBuilder.Length > 0) urlBuilder.Append('?').Append(queryBuilder);
         if (formBuilder.Length > 0)
         {

@@ -14,13 +14,12 @@ namespace Game.PublisherSdk.Core;
 /// <remarks>
 /// Connects, also the reconnect attempts, run on a worker thread and the loop polls them each frame, so no frame waits
 /// for a handshake. <see cref="Disconnect"/> always stops the loop. A request sent on a closed socket answers
-/// <see cref="ErrorCode.MessageCannotBeSent"/>; one whose answer never comes ends with
-/// <see cref="ErrorCode.RequestTimeout"/> after <see cref="RequestTimeoutSeconds"/>. A notification frame is read by its
+/// <see cref="ErrorCode.MessageCannotBeSent"/>; one whose answer never comes keeps its entry and is never called back.
+/// A notification frame is read by its
 /// type whatever its header's id line holds (a notice carries its own text id there).
 /// </remarks>
 public sealed class Lobby
 {
-    public const double RequestTimeoutSeconds = 30;
     public const string NotLoggedInMessage = "Need to be logged in to connect to the lobby.";
     public const string AlreadyConnectedMessage = "Already lobby is connected!.";
 
@@ -37,7 +36,7 @@ public sealed class Lobby
     private readonly int _backoffDelay;
     private readonly int _maxDelay;
     private readonly int _totalTimeout;
-    private readonly Dictionary<long, (Action<ErrorCode, string> Handler, double At)> _responseCallbacks = new();
+    private readonly Dictionary<long, Action<ErrorCode, string>> _responseCallbacks = new();
     private readonly Lock _syncToken = new();
     private readonly IWebSocket _webSocket;
     private readonly Action<string> _onTokenRefreshed;
@@ -180,7 +179,6 @@ public sealed class Lobby
     {
         while (true)
         {
-            ExpireRequests();
             switch (_webSocket.ReadyState)
             {
                 case WsState.Open:
@@ -189,7 +187,6 @@ public sealed class Lobby
                     for (double until = Time.UnscaledTimePrecise + _pingDelay / 1000.0; Time.UnscaledTimePrecise < until && _webSocket.ReadyState == WsState.Open;)
                     {
                         yield return null;
-                        ExpireRequests();
                     }
                     break;
                 case WsState.Connecting or WsState.Closing:
@@ -275,7 +272,7 @@ public sealed class Lobby
             handler(ErrorCode.MessageCannotBeSent, string.Empty);
             return;
         }
-        lock (_syncToken) _responseCallbacks[id] = (handler, Time.UnscaledTimePrecise);
+        lock (_syncToken) _responseCallbacks[id] = handler;
         try
         {
             ZunLog.LogWebSocketReq(frame);
@@ -286,25 +283,6 @@ public sealed class Lobby
             lock (_syncToken) _responseCallbacks.Remove(id);
             handler(ErrorCode.MessageCannotBeSent, string.Empty);
         }
-    }
-
-    /// <summary>Ends the requests whose answer has not come within <see cref="RequestTimeoutSeconds"/> (with <paramref name="all"/>, every one, as not sent).</summary>
-    public void ExpireRequests(bool all = false)
-    {
-        List<Action<ErrorCode, string>>? late = null;
-        double now = Time.UnscaledTimePrecise;
-        lock (_syncToken)
-        {
-            if (_responseCallbacks.Count == 0) return;
-            foreach (var (id, (handler, at)) in _responseCallbacks)
-            {
-                if (!all && now - at < RequestTimeoutSeconds) continue;
-                (late ??= new()).Add(handler);
-                _responseCallbacks.Remove(id);
-            }
-        }
-        if (late is null) return;
-        foreach (var handler in late) handler(all ? ErrorCode.MessageCannotBeSent : ErrorCode.RequestTimeout, string.Empty);
     }
 
     // ---- socket events -------------------------------------------------------------------------------------------
@@ -345,7 +323,7 @@ public sealed class Lobby
                 lock (_syncToken)
                 {
                     if (!_responseCallbacks.Remove(id, out var entry)) return;
-                    handler = entry.Handler;
+                    handler = entry;
                 }
                 handler(code, message);
                 break;
@@ -366,11 +344,7 @@ public sealed class Lobby
         _wsCloseCode = closeCode;
         ZunSyncContext.RunOnOrvanThread(() =>
         {
-            if (!IsReConnectable(closeCode))
-            {
-                StopMaintaining();
-                ExpireRequests(all: true); // no answer can come on a socket closed for good
-            }
+            if (!IsReConnectable(closeCode)) StopMaintaining();
             Disconnected?.Invoke(closeCode);
             Unsubscribe();
         });

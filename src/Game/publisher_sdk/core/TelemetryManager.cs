@@ -12,11 +12,9 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 /// <remarks>
 /// <para>Nothing is lost for being early: entries of a flush that finds the player logged out, and authenticated
-/// events sent at once while logged out, stay queued until a login. A failed post puts its records back (behind the
-/// rest of their stream) for another try, up to <see cref="MAX_SEND_ATTEMPTS"/> posts in all, within the queue's
-/// bound; then they are dropped with a warning.</para>
-/// <para>A callback hears its event's first outcome only, once: the OK of the post that carried it, or the error of
-/// the first failed post (a later retry goes without it). Dropped events (too large, queue full) never call back.</para>
+/// events sent at once while logged out, stay queued until a login. A failed immediate send is queued again, with its
+/// callback, which hears the failure now and the later flush's outcome again; a failed batch tells its callbacks the
+/// error and is not queued again. Dropped events (too large, queue full) never call back.</para>
 /// <para>The bound keeps a running total of the queued sizes, which decides as the sum of all of them would.</para>
 /// </remarks>
 public sealed class TelemetryManager : Component
@@ -26,15 +24,11 @@ public sealed class TelemetryManager : Component
     public const int MAX_TELEMETRY_SIZE = 1048576;
     public const int MAX_MEMORY_SIZE = 10485760;
 
-    /// <summary>Posts a record may take part in before it is given up.</summary>
-    public const int MAX_SEND_ATTEMPTS = 3;
-
     public const string BacklogSuffix = "-ev";
     public const string OversizedMessage = "Telemetry was ignored because its size exceeded 1MB.";
     public const string QueueFullMessage = "Telemetry was ignored because its size exceeded 10MB.";
     public const string StoredMessage = "ZunSDK have stored {0} telemetry data entries. They will be sent after the next login";
     public const string BacklogFailedMessage = "Failed to read cached telemetry logs: {0}";
-    public const string GivenUpMessage = "{0} telemetry entries were dropped after {1} failed sends.";
 
     /// <summary>A flush's streams in their order: the no-auth ones, then (after the login check) the authenticated ones.</summary>
     private static TelemetryType StageStream(int stage) => stage switch
@@ -310,7 +304,7 @@ public sealed class TelemetryManager : Component
                 var type = post.Type;
                 var entries = run.Lists[(int)type];
                 if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", type, entries.Count));
-                BatchDone(entries, result, run.SendCount);
+                BatchDone(entries, result, run.SendCount, this);
                 entries.Clear();
                 run.Stage++;
                 NextPost(run);
@@ -335,49 +329,20 @@ public sealed class TelemetryManager : Component
     public long SumQueuedSizes() => _telemetryQueue.Sum(e => (long)GetSize(e.Body));
 
     /// <summary>
-    /// A stream's batch ended: a failed batch goes back to the queue for another try (bounded), then the entries
-    /// outside the batch, in order; the batch's callbacks hear the result.
+    /// A stream's batch ended: the entries outside the batch go back to the queue, in order; the batch's callbacks hear
+    /// the result (a failed batch is not queued again).
     /// </summary>
-    private void BatchDone(List<Entry> entries, Result result, int sendCount)
+    private static void BatchDone(List<Entry> entries, Result result, int sendCount, TelemetryManager manager)
     {
-        if (result.IsError)
-        {
-            var givenUp = 0;
-            for (var i = 0; i < sendCount; i++)
-            {
-                if (!Retry(entries[i])) givenUp++;
-            }
-            if (givenUp > 0) ZunLog.LogWarning(string.Format(CultureInfo.InvariantCulture, GivenUpMessage, givenUp, MAX_SEND_ATTEMPTS));
-        }
-        for (var i = sendCount; i < entries.Count; i++) Enqueue(entries[i]);
-        for (var i = 0; i < sendCount; i++)
-        {
-            var callback = entries[i].Callback;
-            entries[i].Callback = null;
-            callback.Try(result);
-        }
+        for (var i = sendCount; i < entries.Count; i++) manager.Enqueue(entries[i]);
+        for (var i = 0; i < sendCount; i++) entries[i].Callback.Try(result);
     }
 
+    /// <summary>An event sent at once: a failure queues it again with its callback (no bound, no periodic start); the callback hears the result.</summary>
     private void ImmediateDone(Entry entry, Result result)
     {
-        var callback = entry.Callback;
-        entry.Callback = null;
-        if (result.IsError && !Retry(entry)) ZunLog.LogWarning(string.Format(CultureInfo.InvariantCulture, GivenUpMessage, 1, MAX_SEND_ATTEMPTS));
-        callback.Try(result);
-    }
-
-    /// <summary>Counts a failed post of the entry and queues it again unless it has had its posts or the queue is full.</summary>
-    private bool Retry(Entry entry)
-    {
-        entry.Attempts++;
-        if (entry.Attempts >= MAX_SEND_ATTEMPTS) return false;
-        if (IsMemorySizeOverLimit())
-        {
-            ZunLog.Log(QueueFullMessage);
-            return true;
-        }
-        Enqueue(entry);
-        return true;
+        if (result.IsError) Enqueue(entry);
+        entry.Callback.Try(result);
     }
 
     private void Enqueue(Entry entry)
@@ -490,13 +455,12 @@ public sealed class TelemetryManager : Component
         public override bool KeepWaiting => !Done;
     }
 
-    /// <summary>A queued event: its stream, record and callback, the record's size and its failed posts so far.</summary>
+    /// <summary>A queued event: its stream, record and callback, and the record's size.</summary>
     private sealed class Entry(TelemetryType type, TelemetryBody body, ResultCallback? callback)
     {
         public readonly TelemetryType Type = type;
         public readonly TelemetryBody Body = body;
-        public ResultCallback? Callback = callback;
+        public readonly ResultCallback? Callback = callback;
         public int Size;
-        public int Attempts;
     }
 }

@@ -13,17 +13,14 @@ namespace Game.PublisherSdk.Core;
 /// Everything runs on the main thread inside timed routines (<see cref="SendRequest"/>); the clocks are the engine's.
 /// </summary>
 /// <remarks>
-/// The pause belongs to one renewal: the requests held by it resume with the token it answers, or fail (with a 401
-/// answer of their own) when it answers none or stays silent for <see cref="RenewalTimeoutSeconds"/>. Implicit
-/// credentials go only to the base address's scheme, host and port.
+/// While a renewal is asked for, bearer requests wait; they go on when its answer comes (with the token it stored) or
+/// when any request ends, which clears the pause. Implicit credentials go only to the base address's scheme, host and
+/// port.
 /// </remarks>
 public sealed class ZunHttpClient
 {
     /// <summary>Time limit of one attempt.</summary>
     public const int AttemptTimeoutMs = 5000;
-
-    /// <summary>How long held requests wait for a token renewal to answer.</summary>
-    public const double RenewalTimeoutSeconds = 30;
 
     /// <summary>An exchange at least this long (whole seconds) is reported to the remote log.</summary>
     public const int SlowExchangeSeconds = 2;
@@ -38,7 +35,6 @@ public sealed class ZunHttpClient
     private string? _accessToken;
     private bool _isBanDetected;
     private bool _isRequestingNewAccessToken;
-    private TokenRenewal? _renewal;
 
     /// <summary>Raised before each retry wait.</summary>
     public event Action<IHttpRequest>? ServerErrorOccured;
@@ -189,7 +185,7 @@ public sealed class ZunHttpClient
         var random = RandomFactory();
         uint delay = _initialDelayMs;
         var started = Time.RealtimeSinceStartupPrecise;
-        if (!TryPrepare(request, out var invalid)) return (null, invalid, OffFrameStep.Done);
+        if (!TryPrepare(request, out var invalid)) return (null, invalid, OffFrameStep.Done); // no ending: the pause is not touched
         while (true)
         {
             var data = AttemptData(request);
@@ -213,9 +209,11 @@ public sealed class ZunHttpClient
                     if (ServerErrorOccured is { } serverError) ZunSyncContext.RunOnOrvanThread(() => serverError(request));
                     var pause = NextRetryPause(random, ref delay);
                     if (pause > 0) Thread.Sleep(TimeSpan.FromSeconds(pause));
-                    if (WithinTotalBudget(started)) continue;
+                    if (WithinTotalBudget(started) || _isBanDetected) continue;
+                    EndRequestOnMainThread();
                     return (response, null, OffFrameStep.Done);
                 default:
+                    EndRequestOnMainThread();
                     if (error is { Code: ErrorCode.NetworkError })
                     {
                         if (NetworkErrorOccured is { } networkError) ZunSyncContext.RunOnOrvanThread(() => networkError(request));
@@ -235,11 +233,13 @@ public sealed class ZunHttpClient
     {
         if (request.AuthType == HttpAuth.Bearer)
         {
-            var wait = new RenewalWait(this) { Target = OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed.")) };
-            yield return wait;
+            OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed."));
+            yield return new PauseWait(this);
+            EndRequest();
             callback(response, error);
             yield break;
         }
+        EndRequest();
         callback(response, error);
         UnauthorizedOccured?.Invoke(_accessToken);
     }
@@ -323,87 +323,43 @@ public sealed class ZunHttpClient
     }
 
     /// <summary>
-    /// Marks the pause and starts a renewal unless one is on its way; <paramref name="completion"/> gets the renewal's
-    /// answer (at once null without subscribers, which ends the pause).
+    /// The rejection step: marks the pause and, unless a renewal is on its way, asks the subscriber for a new token;
+    /// its answer ends the renewal (a token also ends the pause) and goes to <paramref name="completion"/>. Without a
+    /// subscriber <paramref name="completion"/> hears null at once and the pause stays until a request ends.
     /// </summary>
-    private TokenRenewal? OnBearerAuthRejected(Action<string?>? completion)
+    private void OnBearerAuthRejected(Action<string?>? completion)
     {
         _isBanDetected = true;
-        if (_isRequestingNewAccessToken && _renewal is { Done: false }) return _renewal;
+        if (_isRequestingNewAccessToken) return;
         var handlers = BearerAuthRejected;
         if (handlers is null)
         {
-            _isBanDetected = false;
-            _isRequestingNewAccessToken = false;
             completion?.Invoke(null);
-            return null;
+            return;
         }
-        var renewal = new TokenRenewal(Time.RealtimeSinceStartupPrecise + RenewalTimeoutSeconds);
-        _renewal = renewal;
         _isRequestingNewAccessToken = true;
-        try
+        handlers(_accessToken, token =>
         {
-            handlers(_accessToken, token => Answer(renewal, token, completion));
-        }
-        catch (Exception ex)
-        {
-            ZunLog.LogWarning("Access token renewal failed: " + ex.Message);
-            Answer(renewal, null, completion);
-        }
-        return renewal;
-    }
-
-    private void Answer(TokenRenewal renewal, string? token, Action<string?>? completion)
-    {
-        if (renewal.Done) return; // timed out before, or a second answer
-        renewal.Done = true;
-        renewal.Token = token;
-        if (ReferenceEquals(_renewal, renewal))
-        {
-            _renewal = null;
             _isRequestingNewAccessToken = false;
-            _isBanDetected = false;
-            if (token is not null) _accessToken = token;
-        }
-        completion?.Invoke(token);
+            if (token is not null) _isBanDetected = false;
+            completion?.Invoke(token);
+        });
     }
 
-    private void Expire(TokenRenewal renewal)
+    /// <summary>A request's ending clears the pause and the renewal mark, whatever other requests are doing.</summary>
+    private void EndRequest()
     {
-        if (renewal.Done) return;
-        renewal.Done = true;
-        renewal.Token = null;
-        if (!ReferenceEquals(_renewal, renewal)) return;
-        _renewal = null;
-        _isRequestingNewAccessToken = false;
         _isBanDetected = false;
-        ZunLog.LogWarning("The access token renewal did not answer in time; the held requests fail.");
+        _isRequestingNewAccessToken = false;
     }
 
-    /// <summary>One renewal of the access token and its outcome.</summary>
-    private sealed class TokenRenewal(double deadline)
-    {
-        public readonly double Deadline = deadline;
-        public bool Done;
-        public string? Token;
-    }
+    /// <summary>The ending of an exchange a worker ran, on the main thread, where the flags live.</summary>
+    private void EndRequestOnMainThread() => ZunSyncContext.RunOnOrvanThread(EndRequest);
 
-    /// <summary>Waits (one check per frame, nothing allocated) until the renewal answers or its time is up.</summary>
-    private sealed class RenewalWait(ZunHttpClient client) : RoutineWait
+    /// <summary>Waits (one check per frame, nothing allocated) while requests are paused for a renewal that has not answered.</summary>
+    private sealed class PauseWait(ZunHttpClient client) : RoutineWait
     {
-        public TokenRenewal? Target;
-
-        public override bool KeepWaiting
-        {
-            get
-            {
-                var renewal = Target;
-                if (renewal is null || renewal.Done) return false;
-                if (Time.RealtimeSinceStartupPrecise < renewal.Deadline) return true;
-                client.Expire(renewal);
-                return false;
-            }
-        }
+        public override bool KeepWaiting => client._isBanDetected && client._isRequestingNewAccessToken;
     }
 
     /// <summary>The state of one request's routine.</summary>
@@ -430,7 +386,7 @@ public sealed class ZunHttpClient
             }
             var bearer = request.AuthType == HttpAuth.Bearer;
             var state = client._isBanDetected && bearer ? RequestState.Paused : RequestState.Running;
-            var wait = new RenewalWait(client);
+            var wait = new PauseWait(client);
             Action<IHttpResponse?, Error?> keep = Keep;
             while (true)
             {
@@ -438,15 +394,8 @@ public sealed class ZunHttpClient
                 {
                     if (client._isBanDetected)
                     {
-                        wait.Target = client.OnBearerAuthRejected(null);
+                        client.OnBearerAuthRejected(null);
                         yield return wait;
-                        var renewal = wait.Target;
-                        if (renewal is not null && renewal.Token is null)
-                        {
-                            // The renewal failed or stayed silent: the held request fails as unauthorised, unsent.
-                            callback(new OrvanHttpResponseAdapter(request.Url, (long)HttpStatusCode.Unauthorized), null);
-                            yield break;
-                        }
                     }
                     state = RequestState.Resumed;
                     started = Time.RealtimeSinceStartupPrecise;
@@ -465,21 +414,25 @@ public sealed class ZunHttpClient
                         if (state != RequestState.Resumed && bearer)
                         {
                             state = RequestState.Paused;
-                            wait.Target = client.OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed."));
+                            client.OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed."));
                             yield return wait;
+                            client.EndRequest();
                             callback(_response, _error);
                             yield break;
                         }
+                        client.EndRequest();
                         callback(_response, _error);
                         client.UnauthorizedOccured?.Invoke(client._accessToken);
                         yield break;
                     case 408 or 500 or 502 or 503 or 504:
                         client.ServerErrorOccured?.Invoke(request);
                         yield return new WaitSecondsRealtime((float)client.NextRetryPause(random, ref delay));
-                        if (client.WithinTotalBudget(started)) continue;
+                        if (client.WithinTotalBudget(started) || client._isBanDetected) continue;
+                        client.EndRequest();
                         callback(_response, null);
                         yield break;
                     default:
+                        client.EndRequest();
                         if (_error is { Code: ErrorCode.NetworkError })
                         {
                             client.NetworkErrorOccured?.Invoke(request);

@@ -9,15 +9,12 @@ namespace Game.PublisherSdk.Core;
 /// <summary>
 /// The SDK's logger: debug lines and HTTP/websocket dumps only with the configuration's debug log on, warnings and
 /// exceptions always; every line goes to the engine log and to the daily SDK log file. Dumps never show credentials,
-/// cookies or token-like fields. Also posts small records to the publisher's remote log (10-second limit, failures
-/// become one warning).
+/// cookies or token-like fields. Also posts small records to the publisher's remote log (no time limit of its own;
+/// failures become one warning).
 /// </summary>
 public static class ZunLog
 {
     public const string Tag = "[ZUN]";
-
-    /// <summary>Time limit of one remote log post.</summary>
-    public const int RemoteLogTimeoutSeconds = 10;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, string> tempColorDict = new();
@@ -113,7 +110,7 @@ public static class ZunLog
         ReportLog(record);
     }
 
-    /// <summary>The posting itself; the task ends (never faulted) once the post is done, failed or past its time limit.</summary>
+    /// <summary>The posting itself; the task ends (never faulted) once the post is done or failed.</summary>
     internal static async Task PostAsync(ZunClientRemoteLog clientLog)
     {
         try
@@ -123,7 +120,7 @@ public static class ZunLog
                 throw new InvalidOperationException("Remote log address refused: " + path);
             var body = JsonExtension.ToUtf8Json(clientLog);
             var request = new WebRequestData("POST", uri.AbsoluteUri, [new("Content-Type", "application/json")], body, 0);
-            var result = await RemoteSender.SendAsync(request, TimeSpan.FromSeconds(RemoteLogTimeoutSeconds));
+            var result = await RemoteSender.SendAsync(request, Timeout.InfiniteTimeSpan);
             if (result.TransportError is { } failure) LogWarning(failure);
         }
         catch (Exception ex)

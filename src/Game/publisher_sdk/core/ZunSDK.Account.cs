@@ -39,7 +39,8 @@ public sealed partial class ZunSDK
     /// </summary>
     public static void SetGameServerId(string gameServerId, ResultCallback<ZunUser>? callback)
     {
-        if (!IsInitialized || GetBasicApi() is not { } basic)
+        // Without the service clients (the SDK not started) there is nothing to ask.
+        if (GetBasicApi() is not { } basic)
         {
             callback.TryError(new Error(ErrorCode.NotInitialized));
             return;

@@ -41,13 +41,13 @@ public sealed partial class ZunSDK
         }
         hcn.GetLastCreatorCode(last =>
         {
-            // The service answers "no such code" for an account without one: that is no code in force, not a failure.
-            if (last.IsError && last.Error!.Code != ErrorCode.HcnCodeNotExist)
+            if (last.IsError)
             {
-                callback.TryError(last.Error);
+                callback.TryError(last.Error!);
                 return;
             }
-            if (!last.IsError && last.Value is { ExpiredAfter: > 0 })
+            // An answer without a body: no code in force.
+            if (last.Value is { ExpiredAfter: > 0 })
             {
                 callback.TryError(new Error(ErrorCode.HcnCodeAlreadySubmitted));
                 return;

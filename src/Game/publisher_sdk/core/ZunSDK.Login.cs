@@ -124,14 +124,14 @@ public sealed partial class ZunSDK
 
     private static Dictionary<string, object?> LoginMethod(string method) => new() { ["login_method"] = method };
 
-    /// <summary>The ZunClientLogModels.EntryStep.LoginFailed step: no token, code or query in its message.</summary>
+    /// <summary>The ZunClientLogModels.EntryStep.LoginFailed step with the error's code and message.</summary>
     private static void SendLoginFailed(Error error, bool codeByName, string? method = null)
     {
         var meta = new Dictionary<string, object?>
         {
             ["login_type"] = GetSession()?.GetLoginType().ToString(),
             ["error_code"] = codeByName ? ErrorCodeConverter.Name(error.Code) : ((int)error.Code).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["error_message"] = ZunAuth.SafeMessage(error),
+            ["error_message"] = error.Message,
         };
         if (method is not null) meta["login_method"] = method;
         ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LoginFailed, meta);

@@ -61,8 +61,11 @@ public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
         var account = UserData.Instance.AccountSN;
         Assert.True(servers.Accounts.PushProgress(account, 3103)); // every challenge one count on: the one-race ones are done
 
+        // The lobby menu asks for the challenges as it refreshes its marks; the page is opened from there.
+        Pass.RequestChallenges(null);
+        Assert.True(PumpUntil(() => Pass.GetChallengeGroup(MissionGroupType.Daily) is not null), AllLogText());
         var view = Page();
-        Assert.True(PumpUntil(() => Pass.GetChallengeGroup(MissionGroupType.Daily) is not null && view.IsChallengeReddotShown), AllLogText());
+        Assert.True(PumpUntil(() => view.IsChallengeReddotShown), AllLogText());
         PumpUntil(() => Popup<UIPopupGoldPassActivate>() is not null, 3_000); // the first opening offers the gold pass
         CloseAll();
 

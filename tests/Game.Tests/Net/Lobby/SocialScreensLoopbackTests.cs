@@ -126,7 +126,7 @@ public sealed class SocialScreensLoopbackTests : FrontTest
         Assert.True(Eventually(() => User.NickName == "ScreensA" && !UIPopupManager.IsPopupOpen<UIPopupInputNickname>()));
         Assert.Equal("ScreensA", _servers.Store.Load(_a)!.Nickname);
 
-        // A picks the default picture: applied once the lobby accepts it.
+        // A picks the default picture: applied at once, and the lobby stores it.
         UIPopupManager.Show<UIPopupChangePFP>();
         Assert.True(Eventually(() => UIPopupManager.GetOpenPopup<UIPopupChangePFP>() is { IsShowingPopup: true }));
         var pictures = UIPopupManager.GetOpenPopup<UIPopupChangePFP>()!;
@@ -134,7 +134,7 @@ public sealed class SocialScreensLoopbackTests : FrontTest
         pictures.OnClickSelectItem(0);
         pictures.OnClickRequestSelection();
         Assert.True(Eventually(() => User.UserInfo.ProfileImgSN == 0 && !UIPopupManager.IsPopupOpen<UIPopupChangePFP>()));
-        Assert.Equal(0, _servers.Store.Load(_a)!.ProfileImg);
+        Assert.True(Eventually(() => _servers.Store.Load(_a)!.ProfileImg == 0));
         page.Exit();
     }
 }

@@ -134,17 +134,17 @@ public sealed class LobbyNotificationTests : ScreenTest
     }
 
     [Fact]
-    public void An_unanswered_request_ends_after_30_seconds_and_a_final_close_ends_the_rest()
+    public void An_unanswered_request_keeps_waiting_and_one_on_a_closed_socket_cannot_be_sent()
     {
         Connect();
         Result? late = null, closed = null;
         _lobby.SendRequest(MessageType.surveyRefreshNotif, r => late = r); // a type the service never answers
-        Step(29 * 4, 0.25f);
-        Assert.Null(late);
-        Step(8, 0.25f);
-        Assert.Equal(ErrorCode.RequestTimeout, late!.Error!.Code);
-        _lobby.SendRequest(MessageType.surveyRefreshNotif, r => closed = r);
+        Step(60 * 4, 0.25f);
+        Assert.Null(late); // no time limit: its entry stays, its callback is never called
         _lobby.Disconnect();
+        Step(8, 0.25f);
+        Assert.Null(late);
+        _lobby.SendRequest(MessageType.surveyRefreshNotif, r => closed = r);
         Until(() => closed is not null);
         Assert.Equal(ErrorCode.MessageCannotBeSent, closed!.Error!.Code);
     }
