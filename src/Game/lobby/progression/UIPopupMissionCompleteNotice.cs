@@ -61,6 +61,15 @@ public sealed partial class UIPopupMissionCompleteNotice : UIPopupBase
         _isInitialized = false;
     }
 
+    /// <summary>
+    /// The lobby scene that is going away: a lobby HUD it held reads as none from then on (every read of it asks
+    /// whether it still exists), so the reference goes with it and the popup, which outlives lobbies, keeps none alive.
+    /// </summary>
+    internal void ForgetLobbyHud(HUDLobby hud)
+    {
+        if (ReferenceEquals(_lobbyHud, hud)) _lobbyHud = null;
+    }
+
     public void ClosePopup()
     {
         _isInitialized = false;

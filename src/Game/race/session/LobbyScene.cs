@@ -190,6 +190,9 @@ public sealed class LobbyScene : BaseScene
         ContentsInstanceDataManager.HotTime.StopHotTimeScheduleChecker();
         _lobbySequence?.Stop();
         if (ReferenceEquals(GameManager.SceneHud, _hud)) GameManager.SceneHud = null;
+        if (_hud is not null)
+            foreach (var notice in SceneObject.FindObjectsOfType<Game.Lobby.Progression.UIPopupMissionCompleteNotice>(includeInactive: true))
+                notice.ForgetLobbyHud(_hud);
     }
 
     // The end of every page change (the world page's view runs its own entry callback and the notice sequence):
