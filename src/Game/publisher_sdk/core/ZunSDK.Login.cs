@@ -64,9 +64,9 @@ public sealed partial class ZunSDK
             request.callback.TryError(new Error(ErrorCode.NotInitialized));
             return;
         }
-        if ((IsLoggedIn && !request.tryLink) || IsLoginPending)
+        if (IsLoggedIn && !request.tryLink)
         {
-            ZunLog.Log(IsLoginPending ? "A login is under way." : "Already Logged in.");
+            ZunLog.Log("Already Logged in.");
             request.callback.TryError(new Error(ErrorCode.AlreadyLoggedIn));
             return;
         }
@@ -252,12 +252,8 @@ public sealed partial class ZunSDK
     /// </summary>
     public static void AutoLogin(ResultCallback<ZunUser>? callback, Action<Error>? onTokenError)
     {
-        if (IsLoginPending)
-        {
-            ZunLog.Log("A login is under way.");
-            callback.TryError(new Error(ErrorCode.AlreadyLoggedIn));
-            return;
-        }
+        // The game goes on to the stored-token login whatever the SDK's start-up gave; without a session there is
+        // nothing to log in with.
         if (!IsInitialized || GetSession() is null)
         {
             callback.TryError(new Error(ErrorCode.NotInitialized));
