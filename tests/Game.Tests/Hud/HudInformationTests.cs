@@ -52,7 +52,7 @@ public class HudInformationTests
     }
 
     [Fact]
-    public void A_rivals_goal_leaves_the_players_lap()
+    public void Any_racers_goal_shows_the_last_lap_and_a_later_lap_count_of_the_player_shows_its_own()
     {
         using var f = new HudFixture();
         var me = f.Player();
@@ -60,11 +60,13 @@ public class HudInformationTests
         var hud = f.BuildHud();
         var laps = hud.InGameUI!.CurLapsText!;
         VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, me, 1);
-        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, rival);
-        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, null);
         Assert.Equal("2", laps.Text);
-        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, me);
+        VehicleNotify.SendNotify(VehicleEvent.eType.GOAL, rival); // the winner is home: the last lap for everyone
         Assert.Equal("3", laps.Text);
+        VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, rival, 3); // another racer's count leaves it
+        Assert.Equal("3", laps.Text);
+        VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, me, 1);
+        Assert.Equal("2", laps.Text);
     }
 
     [Fact]

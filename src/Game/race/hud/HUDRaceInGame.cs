@@ -305,9 +305,9 @@ public sealed class HUDRaceInGame : HudGroupBase, IReceiveRaceEventInHud, IRecei
     {
         switch (vehicleNotify.Event.Type)
         {
-            // Only the followed racer's goal fills the counter: a rival crossing the line leaves the lap being driven.
+            // Any racer's goal fills the counter: once the first is home the race is on its last lap for everyone.
             case VehicleEvent.eType.GOAL:
-                if (CurLapsText is not null && IsTarget(vehicleNotify.Vehicle)) CurLapsText.Text = RaceStorage.RoomInfo.TotalLaps.ToString();
+                if (CurLapsText is not null) CurLapsText.Text = RaceStorage.RoomInfo.TotalLaps.ToString();
                 break;
             case VehicleEvent.eType.LAP_COUNT:
                 if (IsTarget(vehicleNotify.Vehicle)) UpdateLapsCount(vehicleNotify.Event.GetIntValue(0));
