@@ -25,16 +25,7 @@ public class MissionNoticeJourneyTests(ITestOutputHelper output)
     [Fact]
     public void A_newcomer_claims_a_completed_mission_from_the_notice_and_finds_the_coins_and_the_stores_mark()
     {
-        var store = Directory.CreateTempSubdirectory("journey-store-");
-        try
-        {
-            Journey(store.FullName);
-        }
-        finally
-        {
-            try { store.Delete(recursive: true); }
-            catch (IOException) { }
-        }
+        JourneyStore.Run(Journey);
     }
 
     private const int MostRaces = 6;

@@ -27,16 +27,7 @@ public class NewcomerJourneyTests(ITestOutputHelper output)
     [Fact]
     public void A_newcomer_plays_the_tutorials_and_a_matched_race_from_the_lobby_and_finds_what_the_race_booked()
     {
-        var store = Directory.CreateTempSubdirectory("journey-store-");
-        try
-        {
-            Journey(store.FullName);
-        }
-        finally
-        {
-            try { store.Delete(recursive: true); }
-            catch (IOException) { }
-        }
+        JourneyStore.Run(Journey);
     }
 
     private void Journey(string store)
