@@ -86,7 +86,7 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
         _state = State.Spin;
         _calledBack = false;
         _rewardIndex = 0;
-        ProgressionSounds.Play(UIType.SpinActive);
+        UISound.Play(UIType.SpinActive);
         base.Show(Param.GoodsInfoParam);
         if (_itemDataList.Count == 0)
         {
@@ -134,7 +134,7 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
             Param.Callback?.Invoke(SortingOrder);
         }
         UpdateButtons();
-        if (completed) ProgressionSounds.Play(UIType.SpinComplete);
+        if (completed) UISound.Play(UIType.SpinComplete);
     }
 
     protected override void UpdateData()
