@@ -37,13 +37,13 @@ public sealed class DriveSounds : Component
 
     public override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Space)) SoundManager.GetInstance?.PlayUISound(UIType.ButtonClick);
+        if (Input.GetKeyDown(Key.Space)) UISound.Play(UIType.ButtonClick);
         if (Input.GetKeyDown(Key.V)) SoundManager.GetInstance?.PlaySound("VO_Driver_Win");
         if (!_started || _next >= Countdown.Length) return;
         _clock += Time.DeltaTime;
         if (_clock < Countdown[_next].At) return;
         var count = Countdown[_next++].Count;
-        SoundManager.GetInstance?.PlayUISound(count switch { 3 => UIType.Count_3, 2 => UIType.Count_2, 1 => UIType.Count_1, _ => UIType.Count_Start });
+        UISound.Play(count switch { 3 => UIType.Count_3, 2 => UIType.Count_2, 1 => UIType.Count_1, _ => UIType.Count_Start });
         RaceNotify.SendNotify(RaceEvent.EventType.START_COUNT, count);
         if (count == 0) DriveSetup.Go();
     }

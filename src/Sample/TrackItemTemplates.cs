@@ -83,16 +83,30 @@ public static partial class TrackItemTemplates
 
     /// <summary>
     /// The parts every trap kind shares: a warning ring, a build-up (a drop from above, its default clip), the armed root
-    /// (returned empty), a removal puff with its shrinking clip, and the trigger volume.
+    /// (returned empty), a removal puff with its shrinking clip, and the trigger volume; a race trap warns the racers
+    /// coming up from behind.
     /// </summary>
     internal static T TrapParts<T>(string name, out SceneObject armed) where T : TrackItemTrapObject, new()
+    {
+        var trap = SharedTrapParts<T>(name, new Color(0.9f, 0.9f, 0.9f), out armed);
+        // Racers coming up to the trap from behind are warned.
+        trap._warningChecker = new TrackItemWarningChecker { TargetType = TargetType.Enemy, Type = TrackItemWarningChecker.WarningType.Back, Distance = 100f };
+        return trap;
+    }
+
+    /// <summary>
+    /// The parts the race's and the lobby world's traps share, built once: the warning ring, the build-up (a drop of
+    /// <paramref name="dropColor"/> from above, its default clip), the armed root (returned empty), the removal puff
+    /// with its shrinking clip (whose length decides how long the removal lasts), and the trigger volume.
+    /// </summary>
+    internal static T SharedTrapParts<T>(string name, Color dropColor, out SceneObject armed) where T : ItemTrapParts, new()
     {
         var root = new SceneObject(name) { Layer = Var.LAYER_TRACK_ITEM };
         var trap = root.AddComponent<T>();
         var warning = Child(root, "Warning");
         Draw(warning, Mesh.Cylinder(0.9f, 0.03f, 16), new Color(1f, 0.3f, 0.2f));
         var begin = Child(root, "Begin");
-        Draw(Child(begin, "Drop"), Mesh.Sphere(0.35f, 10, 6), new Color(0.9f, 0.9f, 0.9f));
+        Draw(Child(begin, "Drop"), Mesh.Sphere(0.35f, 10, 6), dropColor);
         trap._beginAnim = Clips(begin, false, Clip("Build", 0.3f, ("Drop", AnimatedProperty.LocalPositionY, 2f, 0.3f)));
         trap._beginAnim.Clip = trap._beginAnim.GetClip("Build");
         armed = Child(root, "Trap");
@@ -103,7 +117,7 @@ public static partial class TrackItemTemplates
         trap._endAnimName = "End";
         var volume = Child(root, "Volume");
         volume.Layer = Var.LAYER_TRACK_TRIGGER;
-        volume.Tag = TrackItemTrapObject.TRAP_TAG;
+        volume.Tag = Var.TAG_TRACK_ITEM_TRAP;
         var box = volume.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.4f, 1.2f, 1.4f);
         box.Center = new Vector3(0f, 0.6f, 0f);
@@ -113,9 +127,6 @@ public static partial class TrackItemTemplates
         trap._trapRoot = armed;
         trap._endRoot = end;
         trap._collider = box;
-        // Racers coming up to the trap from behind are warned.
-        trap._warningChecker = new TrackItemWarningChecker { TargetType = TargetType.Enemy, Type = TrackItemWarningChecker.WarningType.Back, Distance = 100f };
-        // The removal clip's length decides how long the removal lasts.
         trap._destroyDelay = 0f;
         return trap;
     }

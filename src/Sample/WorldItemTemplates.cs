@@ -58,38 +58,13 @@ public static class WorldItemTemplates
         return root;
     }
 
+    /// <summary>A lobby trap: the parts the race's traps have, its own colour on the drop and the armed body, and a short extra collider delay.</summary>
     public static SceneObject BuildTrap(string name, Color color)
     {
-        var root = new SceneObject(name) { Layer = Var.LAYER_TRACK_ITEM };
-        var trap = root.AddComponent<WorldItemTrapObject>();
-        var warning = TrackItemTemplates.Child(root, "Warning");
-        TrackItemTemplates.Draw(warning, Mesh.Cylinder(0.9f, 0.03f, 16), new Color(1f, 0.3f, 0.2f));
-        var begin = TrackItemTemplates.Child(root, "Begin");
-        TrackItemTemplates.Draw(TrackItemTemplates.Child(begin, "Drop"), Mesh.Sphere(0.35f, 10, 6), color);
-        trap._beginAnim = TrackItemTemplates.Clips(begin, false, TrackItemTemplates.Clip("Build", 0.3f, ("Drop", AnimatedProperty.LocalPositionY, 2f, 0.3f)));
-        trap._beginAnim.Clip = trap._beginAnim.GetClip("Build");
-        var armed = TrackItemTemplates.Child(root, "Trap");
+        var trap = TrackItemTemplates.SharedTrapParts<WorldItemTrapObject>(name, color, out var armed);
         TrackItemTemplates.Draw(TrackItemTemplates.Child(armed, "Body", new Vector3(0f, 0.3f, 0f)), Mesh.Sphere(0.55f, 12, 8), color);
-        var end = TrackItemTemplates.Child(root, "End");
-        TrackItemTemplates.Draw(TrackItemTemplates.Child(end, "Puff"), Mesh.Sphere(0.6f, 10, 6), new Color(0.75f, 0.75f, 0.75f));
-        trap._endAnim = TrackItemTemplates.Clips(end, false, TrackItemTemplates.Clip("End", 0.35f, ("Puff", AnimatedProperty.LocalScaleX, 1f, 0.05f),
-            ("Puff", AnimatedProperty.LocalScaleY, 1f, 0.05f), ("Puff", AnimatedProperty.LocalScaleZ, 1f, 0.05f)));
-        trap._endAnimName = "End";
-        var volume = TrackItemTemplates.Child(root, "Volume");
-        volume.Layer = Var.LAYER_TRACK_TRIGGER;
-        volume.Tag = Var.TAG_TRACK_ITEM_TRAP;
-        var box = volume.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.4f, 1.2f, 1.4f);
-        box.Center = new Vector3(0f, 0.6f, 0f);
-        box.IsTrigger = true;
-        trap._warningRoot = warning;
-        trap._beginRoot = begin;
-        trap._trapRoot = armed;
-        trap._endRoot = end;
-        trap._collider = box;
         trap._colliderDelay = 0.2f;
-        trap._destroyDelay = 0f;
-        return root;
+        return trap.SceneObject;
     }
 
     /// <summary>An item cube: a spinning box over a glow, a burst shown while it is gone, a trigger volume.</summary>

@@ -263,7 +263,7 @@ public sealed class LF_LoginState : LoginFlowState
                 if (inFlow && SoundManager.GetInstance is { } sound)
                 {
                     sound.StopBGM();
-                    sound.PlayUISound(UIType.ButtonStart);
+                    UISound.Play(UIType.ButtonStart);
                 }
                 network.Connect(login.Domain, login.Port, Game.Net.ServerType.Lobby, false);
                 return true;

@@ -87,7 +87,7 @@ public sealed class OpenContentsController
     public static void ShowEffect(RectTransform? root)
     {
         EffectManager.Instance.LoadUI(Var.UI_FX, OPEN_CONTENTS_FX, root, true, null);
-        SoundManager.GetInstance?.PlayUISound(UIType.ContentsOpen);
+        UISound.Play(UIType.ContentsOpen);
     }
 
     /// <summary>The feature's unlock notice as a queued notice toast (shown as written), then its analytics event when it has one.</summary>

@@ -12,7 +12,7 @@ public sealed class ButtonClickSound : Component, IPointerClickHandler
 
     public UIType Type { get; set; } = UIType.ButtonClick;
 
-    public void OnPointerClick(PointerEventData eventData) => SoundManager.GetInstance?.PlayUISound(Type);
+    public void OnPointerClick(PointerEventData eventData) => UISound.Play(Type);
 
     /// <summary>
     /// Gives every button under <paramref name="root"/> (itself included, hidden ones too) the click sound, as the

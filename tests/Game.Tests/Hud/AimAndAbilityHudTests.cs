@@ -1,3 +1,5 @@
+using Game.Race.Sound;
+using Game.Tests.Sound;
 using System.Numerics;
 using Engine;
 using Game.App;
@@ -41,7 +43,7 @@ public class AimAndAbilityHudTests
 
             Me.Transform.Position = Vector3.Zero;
             beforeHud?.Invoke(Me);
-            HudSound.SourceHandler.Set((_, cb) => PendingSounds.Add(cb));
+            UISound.SourceHandler.Set((_, cb) => PendingSounds.Add(cb));
             RaceStorage.IsRacing = true;
             Hud = HudRaceTemplate.Build();
             GameManager.SceneHud = Hud;
@@ -140,6 +142,7 @@ public class AimAndAbilityHudTests
     public void Locking_on_and_being_aimed_at_play_one_lock_on_sound_that_stops_only_when_neither_mark_is_needed()
     {
         using var r = Started(out var aim);
+        var heard = new HeardSounds();
         r.Rivals[0].Transform.Position = new Vector3(0f, 0f, 20f);
         r.Rivals[1].Transform.Position = new Vector3(0f, 0f, -20f);
         var mine = r.Hold(r.Me);
@@ -153,7 +156,7 @@ public class AimAndAbilityHudTests
         r.F.Frames(3);
         Assert.Same(sound, aim.Sound);
         Assert.Empty(r.PendingSounds);
-        Assert.Equal(1, HudSound.Played.Count(s => s == HudUISound.MissileTarget));
+        Assert.Equal(1, heard.Hud.Count(s => s == HudUISound.MissileTarget));
 
         r.Me.ItemInventory.DeleteTrackItem(mine.Id);
         r.F.Frames(1);
@@ -252,11 +255,11 @@ public class AimAndAbilityHudTests
         });
         var g = r.Get<HUDRaceStartAbility>();
         Assert.True(g.IsActive);
-        HudSound.Played.Clear();
+        var heard = new HeardSounds();
         for (int count = -1; count <= 4; count++) g.ReceiveRaceEvent(RaceEvt(RaceEvent.EventType.START_COUNT, count));
         Assert.Equal([true, true, false], g.Slot.Select(s => s.IsShown));
         Assert.Equal("Ability2", g.Slot[1].Name!.Text);
-        Assert.Equal(2, HudSound.Played.Count(s => s == HudUISound.AbilityActive));
+        Assert.Equal(2, heard.Hud.Count(s => s == HudUISound.AbilityActive));
         r.Seconds(g.VisibleTime + 0.6f);
         Assert.True(g.IsDone);
         Assert.False(g.SceneObject.ActiveSelf);

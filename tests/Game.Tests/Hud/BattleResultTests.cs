@@ -534,7 +534,7 @@ public class BattleResultEndingTests
             Tasks.After(0.1f, _ => UIPopupManager.Hide(promotion));
         });
         int rewardSounds = 0;
-        BattleResultHooks.SoundPlayed.Listen(t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; });
+        Race.Sound.UISound.Played.Listen(t => { if (t == Race.Sound.UIType.ResultLeagueRewards) rewardSounds++; });
         popup.ShowResultBoard();
         popup.EnterNextState();
         var board = popup.LeagueBoard;

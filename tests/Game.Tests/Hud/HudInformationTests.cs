@@ -1,3 +1,4 @@
+using Game.Tests.Sound;
 using Game.Race.Actors;
 using Game.Race.Hud;
 using Game.Race.Session;
@@ -107,6 +108,7 @@ public class HudInformationTests
     public void The_countdown_plays_sound_and_clip_once_per_number()
     {
         using var f = new HudFixture();
+        var heard = new HeardSounds();
         var hud = f.BuildHud();
         var c = hud.CountdownUI!;
         var clip = c.CountDownAnim!;
@@ -114,7 +116,7 @@ public class HudInformationTests
         HudFixture.Race(EventType.START_COUNT, -1);
         Assert.True(c.IsShow);
         foreach (int v in new[] { 3, 3, 2 }) HudFixture.Race(EventType.START_COUNT, v);
-        Assert.Equal([HudUISound.Count_3, HudUISound.Count_2], HudSound.Played);
+        Assert.Equal([HudUISound.Count_3, HudUISound.Count_2], heard.Hud);
         Assert.Equal(1, clip.PlayCount);
         Assert.Equal(1f * HUDRaceCountDown.CountdownInterval, clip.Time, 3);
     }
@@ -138,6 +140,7 @@ public class HudInformationTests
     public void The_start_shows_the_start_boost_grade(byte grade, bool good, bool perfect)
     {
         using var f = new HudFixture();
+        var heard = new HeardSounds();
         var me = f.Player();
         me.Driving.StartBoostType = grade;
         var hud = f.BuildHud();
@@ -147,7 +150,7 @@ public class HudInformationTests
         Assert.Equal(good, hud.CountdownUI!.StartGood!.ActiveSelf);
         Assert.Equal(perfect, hud.CountdownUI.StartPerfect!.ActiveSelf);
         Assert.Equal(HUDRaceCountDown.eState.Start, hud.CountdownUI.CurState);
-        Assert.Equal(HudUISound.Count_Start, HudSound.Played[^1]);
+        Assert.Equal(HudUISound.Count_Start, heard.Hud[^1]);
         // The grade's text goes after its show time; it does not stay into the race.
         f.Frames((int)(hud.CountdownUI.StartGradeShowTime * 60f) + 5);
         Assert.False(hud.CountdownUI.StartGood.ActiveSelf);
@@ -158,6 +161,7 @@ public class HudInformationTests
     public void Five_remaining_time_sprites_over_twelve_seconds_show_four_to_zero()
     {
         using var f = new HudFixture();
+        var heard = new HeardSounds();
         var hud = f.BuildHud();
         var remain = hud.RemainUI!;
         remain.CountdownImages.RemoveRange(5, remain.CountdownImages.Count - 5);
@@ -176,7 +180,7 @@ public class HudInformationTests
         }
 
         Assert.Equal([4, 3, 2, 1, 0], shown);
-        Assert.Equal(5, HudSound.Played.Count(s => s == HudUISound.Noti));
+        Assert.Equal(5, heard.Hud.Count(s => s == HudUISound.Noti));
         Assert.False(remain.IsRunning);
     }
 

@@ -1,3 +1,5 @@
+using Game.Race.Sound;
+using Game.Tests.Sound;
 using System.Numerics;
 using Engine;
 using Game.App;
@@ -496,12 +498,13 @@ public class ItemControlsTests
     public void The_roulette_runs_whole_icon_periods(float time, float interval, int icons)
     {
         using var r = new Race(RaceType.Item);
+        var heard = new HeardSounds();
         var b = r.Get<HUDRaceItemButtons>().Buttons[0]!;
         b.ActionRoulette(time, interval, [null, null, null]);
         r.Seconds(3f);
         Assert.True(b.IsDoneRoulette);
         Assert.Equal(icons, b.RouletteIconsShown);
-        Assert.Contains(HudUISound.ItemAcquisitionFinished, HudSound.Played);
+        Assert.Contains(HudUISound.ItemAcquisitionFinished, heard.Hud);
     }
 
     [Fact]
@@ -821,7 +824,7 @@ public class ItemControlsTests
         using var r = new Race(RaceType.Item);
         var nitro = r.Get<HUDRaceNitroItem>();
         var sources = new List<AudioSource>();
-        HudSound.SourceHandler.Set((_, give) =>
+        UISound.SourceHandler.Set((_, give) =>
         {
             var source = new SceneObject("sfx").AddComponent<AudioSource>();
             sources.Add(source);

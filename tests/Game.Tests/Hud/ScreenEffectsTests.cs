@@ -1,3 +1,4 @@
+using Game.Tests.Sound;
 using Engine;
 using Game.App;
 using Game.Core;
@@ -263,7 +264,7 @@ public class ScreenEffectsTests
         var page = new Texture(4, 4);
         var sprites = new[] { new Sprite(page, name: "L0"), new Sprite(page, name: "L1"), new Sprite(page, name: "L2") };
         lap.LapImages = sprites;
-        HudSound.Played.Clear();
+        var heard = new HeardSounds();
 
         VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, r.Me, 1, true);
         Assert.True(lap.LapAnim!.SceneObject.ActiveSelf && lap.LapAnim.IsPlaying);
@@ -271,13 +272,13 @@ public class ScreenEffectsTests
         Assert.False(lap.FinalLapImage!.SceneObject.ActiveSelf);
         Assert.Same(sprites[1], lap.LapImage.Sprite);
         Assert.Equal("2", lap.LapNumberText!.Text);
-        Assert.Equal([HudUISound.LapCount], HudSound.Played);
+        Assert.Equal([HudUISound.LapCount], heard.Hud);
         Assert.Equal(1f, HudSound.BGMPitch);
 
         VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, r.Me, 2, true);
         Assert.False(lap.LapImage.SceneObject.ActiveSelf);
         Assert.True(lap.FinalLapImage.SceneObject.ActiveSelf);
-        Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], HudSound.Played);
+        Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], heard.Hud);
         Assert.Equal(pitch, HudSound.BGMPitch);
 
         VehicleNotify.SendNotify(VehicleEvent.eType.LAP_COUNT, r.Me, 3, true);

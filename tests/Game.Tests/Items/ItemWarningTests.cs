@@ -47,7 +47,7 @@ public class ItemWarningTests
             Users = F.BuildAll([.. infos]);
             TrackItemWarningChecker.Track = Track;
             TrackItemManager.WarningReceiver.Initialize();
-            TrackItemWarningReceiver.PlaySound.Set(Sounds.Add);
+            UISound.Played.Listen(Sounds.Add);
             var probe = new Engine.SceneObject("WarningProbe").AddComponent<Engine.AudioSource>();
             VehicleNotify.AddObserver(probe, o =>
             {

@@ -21,7 +21,7 @@ public sealed class BluePrintPopupTests : RaceEntryTest
         UIPopupManager.Initialize();
         ClientClock.Source.Set(() => Clock.GetUtcNow().UtcDateTime);
         UserBluePrint.ResetHourSource.Set(() => 5);
-        UIBluePrintCellVeiw.SoundPlayed.Listen(_sounds.Add);
+        UISound.Played.Listen(_sounds.Add);
         Table<BluePrintRewardDataTable_List>(BluePrintRewardDataTable_List.NAME,
             (1, Row(1, 3)), (2, Row(2, 4)), (3, Row(3, 4)));
     }

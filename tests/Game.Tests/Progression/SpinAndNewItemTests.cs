@@ -1,3 +1,4 @@
+using Game.Race.Sound;
 using Engine;
 using Game.ClientState;
 using Game.DataTables;
@@ -15,7 +16,7 @@ public sealed class SpinAndNewItemTests : ShopScreenTest
     private readonly List<int> _callbacks = [];
     private readonly List<string> _uiSounds = [];
 
-    public SpinAndNewItemTests() => ProgressionSounds.SoundPlayed.Listen(t => _uiSounds.Add(t.ToString()));
+    public SpinAndNewItemTests() => UISound.Played.Listen(t => _uiSounds.Add(t.ToString()));
 
     /// <summary>An eight-entry wheel (the entries given as item and count) and a won entry, opened as the reward popup does.</summary>
     private UIPopupSpin? OpenSpin((int Item, int Count)[] wheel, int wonItem, int wonCount, int serialBase = 100)

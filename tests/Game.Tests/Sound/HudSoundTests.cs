@@ -12,17 +12,19 @@ public class HudSoundTests
     {
         using var f = new SoundFixture(SoundFixture.Row("Beep", SOUND_TYPE.UI, SoundSubType.UI));
         f.Data.UIList.Add(new SoundUIItem { type = UIType.Noti, soundName = "Beep" });
+        var heard = new HeardSounds();
         HudSound.LoadUISound(HudUISound.Noti);
         HudSound.PlayUISound(HudUISound.Noti, forcePlay: true);
         Assert.Equal(1, f.VoicesOf("Beep"));
-        Assert.Equal([HudUISound.Noti], HudSound.Played);
+        Assert.Equal([UIType.Noti], heard.All);
     }
 
     [Fact]
-    public void A_long_session_keeps_the_latest_plays_and_stops_and_each_loaded_sound_once()
+    public void A_long_session_keeps_the_latest_stops_and_each_loaded_sound_once_and_reports_every_play()
     {
         using var f = new SoundFixture();
         var source = new Engine.SceneObject("Voice").AddComponent<Engine.AudioSource>();
+        var heard = new HeardSounds();
         for (int i = 0; i < 10 * HudSound.HistoryLength; i++)
         {
             HudSound.LoadUISound(HudUISound.Noti);
@@ -32,8 +34,8 @@ public class HudSoundTests
         }
         HudSound.PlayUISound(HudUISound.FinalLab);
         Assert.Equal([HudUISound.Noti, HudUISound.LapCount], HudSound.Loaded);
-        Assert.Equal(HudSound.HistoryLength, HudSound.Played.Count);
-        Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], HudSound.Played.Skip(HudSound.HistoryLength - 2));
+        Assert.Equal(10 * HudSound.HistoryLength + 1, heard.All.Count);
+        Assert.Equal([HudUISound.LapCount, HudUISound.FinalLab], heard.Hud.Skip(heard.All.Count - 2));
         Assert.Equal(HudSound.HistoryLength, HudSound.Stopped.Count);
     }
 

@@ -79,7 +79,7 @@ public sealed partial class UIDecalPageView
                 break;
             }
             RefreshList();
-            SoundManager.GetInstance?.PlayUISound(UIType.SelectChar);
+            UISound.Play(UIType.SelectChar);
         }
     }
 }

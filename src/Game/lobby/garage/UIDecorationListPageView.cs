@@ -303,7 +303,7 @@ public abstract class UIDecorationListPageView : UIDecorationPageView
                 var entry = parent._items.Find(i => i.SerialNo == serial);
                 if (entry is not null) parent.OnClickDecorationItem(entry);
             }
-            SoundManager.GetInstance?.PlayUISound(UIType.SelectChar);
+            UISound.Play(UIType.SelectChar);
         }
     }
 }

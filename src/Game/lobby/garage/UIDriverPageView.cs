@@ -132,7 +132,7 @@ public sealed partial class UIDriverPageView : UIRenderTextureBasePageView, IScr
         {
             _parent?.Page?.ChangeDriver(selectedItem.SerialNo, false);
             _parent?.UpdateView();
-            SoundManager.GetInstance?.PlayUISound(UIType.SelectChar);
+            UISound.Play(UIType.SelectChar);
         }
     }
 }

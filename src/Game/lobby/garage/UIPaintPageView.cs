@@ -214,7 +214,7 @@ public sealed partial class UIPaintPageView : UIRenderTextureBasePageView
         RefreshPureColor();
         RefreshActivation();
         LobbyNotify.SendNotify(LobbyEvent.EventType.VehicleAnimation, LobbyPageType.Paint, SELECT_ANIM_NAME);
-        SoundManager.GetInstance?.PlayUISound(UIType.EquipVehicle_Apply);
+        UISound.Play(UIType.EquipVehicle_Apply);
         GameManager.GetInstance?.Vibration?.Play(VibrationPatternType.ShortEffect);
         Page?.ChangePaint();
     }

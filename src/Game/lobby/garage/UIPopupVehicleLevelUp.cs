@@ -21,7 +21,7 @@ public sealed class UIPopupVehicleLevelUp : UIPopupBase
     {
         base.Show(parameter);
         WaitDelayClosing().Forget();
-        SoundManager.GetInstance?.PlayUISound(UIType.VehicleTierUp);
+        UISound.Play(UIType.VehicleTierUp);
     }
 
     public async Task WaitDelayClosing()

@@ -99,7 +99,7 @@ public sealed partial class UIVehicleInventoryPageView : UIBasePageView
             _appliedData = vehicleData;
             UIGaragePage.MarkMyWorldActor(Page?.UIController?.Lobby3D);
             _listPanel.Refresh();
-            SoundManager.GetInstance?.PlayUISound(UIType.SelectVehicle);
+            UISound.Play(UIType.SelectVehicle);
         }
         else
         {

@@ -35,8 +35,7 @@ public sealed partial class UIBluePrintCellVeiw
                 fx.SetActive(true);
                 if (fx.GetComponent<ClipAnimation>() is { } clip) clip.Play();
             }
-            SoundManager.GetInstance?.PlayUISound(UIType.BluePrintActive);
-            RaiseSound(UIType.BluePrintActive);
+            UISound.Play(UIType.BluePrintActive);
         }
 
         /// <summary>Puts a loaded picture into the earned or the unearned image; a missing picture leaves the image as it was.</summary>

@@ -40,9 +40,6 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
     private UIPopupBluePrintReward? _parent;
     private long _shownRemainSeconds = -1;
 
-    /// <summary>Reported with each UI sound a cell plays, beside the sound manager's play of it.</summary>
-    public static readonly RuntimeReport<UIType> SoundPlayed = new("a blueprint cell's sound");
-
     /// <summary>The shown blueprint's piece count; 0 without data.</summary>
     public int Count => _viewData?.Table?.MissionCount ?? 0;
 
@@ -205,8 +202,7 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
             SetActive(_complateAnim, true);
             SetActive(_complateFx, true);
             if (_complateAnim?.GetComponent<ClipAnimation>() is { } clip) clip.Play();
-            SoundManager.GetInstance?.PlayUISound(UIType.BluePrintComplete);
-            SoundPlayed.Raise(UIType.BluePrintComplete);
+            UISound.Play(UIType.BluePrintComplete);
         }
         _parent?.CallbackOpenDirectionEnd(this);
     }
@@ -230,8 +226,6 @@ public sealed partial class UIBluePrintCellVeiw : Component, IComponentCopy
     {
         if (obj is not null && EngineObject.Exists(obj)) obj.SetActive(active);
     }
-
-    internal static void RaiseSound(UIType type) => SoundPlayed.Raise(type);
 
     /// <summary>A copy of the template points into its own tree; it starts without data.</summary>
     public void CopyInto(Component copy, CloneMap map)

@@ -48,7 +48,7 @@ public sealed class UIPopupDailyRankingChange : UIPopupBase
         try
         {
             while (OpeningPlays) await Tasks.NextFrame(token);
-            SoundManager.GetInstance?.PlayUISound(UIType.DailyRankUp);
+            UISound.Play(UIType.DailyRankUp);
             _cinematicAnim?.Play();
             while (_cinematicAnim is { IsPlaying: true }) await Tasks.NextFrame(token);
             finished = true;

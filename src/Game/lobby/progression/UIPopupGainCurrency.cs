@@ -151,7 +151,7 @@ public sealed partial class UIPopupGainCurrency : UIPopupBase
     {
         slot.PlayCountingFx();
         var sound = moneyType switch { MoneyType.HC => UIType.GainHardCurrency, MoneyType.SC => UIType.GainSoftCurrency, _ => (UIType?)null };
-        if (sound is { } type) SoundManager.GetInstance?.PlayUISound(type);
+        if (sound is { } type) UISound.Play(type);
     }
 
     private IconItem GetItemIcon()

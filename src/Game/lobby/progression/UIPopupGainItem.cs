@@ -233,7 +233,7 @@ public sealed partial class UIPopupGainItem : UIPopupBase
     /// <summary>Shows one entry in the reveal view; true when it is a new vehicle or driver to present.</summary>
     private bool RevealEntry(RewardItemData entry)
     {
-        SoundManager.GetInstance?.PlayUISound(UIType.RewardItemGet);
+        UISound.Play(UIType.RewardItemGet);
         SetCaption(entry);
         bool isNew = AddNewItemList(entry);
         GainItem?.SetNewItem(isNew);

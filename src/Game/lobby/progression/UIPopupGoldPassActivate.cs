@@ -67,7 +67,7 @@ public sealed class UIPopupGoldPassActivate : UIPopupBase
             foreach (var text in _activeCost)
                 if (text is not null) text.Text = cost;
         }
-        SoundManager.GetInstance?.PlayUISound(UIType.RacePassStart);
+        UISound.Play(UIType.RacePassStart);
         if (_btnActivate is not null) _btnActivate.Interactable = true;
         CheckEnableActiveButton();
     }

@@ -28,7 +28,7 @@ public sealed class UIPopupLeagueDailyRaceStart : UIPopupBase
         base.Show(parameter);
         ThirdPartyManager.Instance.RequestAnalyticeFunnelEvent(EventFunnelType.LeagueRanking_Daily_Enter);
         UpdateRemainTime(UserData.Instance.DailyRank.ExpiryTime, _routines.Restart()).Forget();
-        SoundManager.GetInstance?.PlayUISound(UIType.DailyRaceStart);
+        UISound.Play(UIType.DailyRaceStart);
     }
 
     public override void Hide(bool fromEscapeKey)

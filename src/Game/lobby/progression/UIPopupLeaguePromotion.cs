@@ -65,7 +65,7 @@ public sealed class UIPopupLeaguePromotion : UIPopupBase
                 _rewardIcon.SetNewItem(false);
             }
         }
-        SoundManager.GetInstance?.PlayUISound(UIType.LeagueUp);
+        UISound.Play(UIType.LeagueUp);
     }
 
     private static void Icon(Image? image, LeagueType type)

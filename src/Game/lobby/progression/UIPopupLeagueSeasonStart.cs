@@ -96,7 +96,7 @@ public sealed class UIPopupLeagueSeasonStart : UIPopupBase
         _anim.Play(AppearState);
     }
 
-    public void PlaySfxSeasonEnd() => SoundManager.GetInstance?.PlayUISound(UIType.LeagueSeasonEnd);
+    public void PlaySfxSeasonEnd() => UISound.Play(UIType.LeagueSeasonEnd);
 
-    public void PlaySfxSeasonStart() => SoundManager.GetInstance?.PlayUISound(UIType.LeagueSeasonStart);
+    public void PlaySfxSeasonStart() => UISound.Play(UIType.LeagueSeasonStart);
 }

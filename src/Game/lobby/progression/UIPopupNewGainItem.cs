@@ -120,7 +120,7 @@ public sealed class UIPopupNewGainItem : UIPopupBase
             before?.Invoke();
             ModelView.Hide();
         };
-        ProgressionSounds.Play(UIType.ItemGetFirst);
+        UISound.Play(UIType.ItemGetFirst);
     }
 
     public void UpdateData()

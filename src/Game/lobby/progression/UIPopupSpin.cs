@@ -85,7 +85,7 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
         _initialized = true;
         _state = State.Spin;
         _calledBack = false;
-        ProgressionSounds.Play(UIType.SpinActive);
+        UISound.Play(UIType.SpinActive);
         base.Show(Param.GoodsInfoParam);
         if (BaseAnimation is { } anim && _appearClip is { } appear)
         {
@@ -128,7 +128,7 @@ public sealed class UIPopupSpin : UIPopupGoodsInfoBasic
             Param.Callback?.Invoke(SortingOrder);
         }
         UpdateButtons();
-        if (completed) ProgressionSounds.Play(UIType.SpinComplete);
+        if (completed) UISound.Play(UIType.SpinComplete);
     }
 
     protected override void UpdateData()

@@ -237,7 +237,7 @@ public sealed partial class UIRacePassPageView : UIBasePageView, IRecyclingListS
             }
         }
         FocusListItem(level);
-        SoundManager.GetInstance?.PlayUISound(UIType.RacePassLvUp);
+        UISound.Play(UIType.RacePassLvUp);
     }
 
     /// <summary>The first opening of a season at level 1 offers the gold pass; the season is stored every time.</summary>

@@ -92,7 +92,7 @@ public abstract class UIPopupChangeItem<TData> : UIPopupBase, Garage.IScrollSele
     public void OnClickItem(int serialNo)
     {
         _selected = serialNo;
-        SoundManager.GetInstance?.PlayUISound(UIType.SelectChar);
+        UISound.Play(UIType.SelectChar);
         RefreshList();
     }
 

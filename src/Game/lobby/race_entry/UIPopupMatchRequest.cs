@@ -172,7 +172,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         _showSerial++;
         Initialize();
         InitializeMatching();
-        SoundManager.GetInstance?.PlayUISound(UIType.SearchingStart);
+        UISound.Play(UIType.SearchingStart);
     }
 
     /// <summary>The look of a fresh search.</summary>
@@ -303,7 +303,7 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     private void OnSuccessMatch()
     {
         GameManager.GetInstance?.Vibration?.Play(VibrationPatternType.Confirm);
-        SoundManager.GetInstance?.PlayUISound(UIType.MatchSuccess);
+        UISound.Play(UIType.MatchSuccess);
         if (!TutorialManager.IsTutorialMatching) JoinRaceChannels();
         _isMatchSuccessed = true;
         int serial = _showSerial;

@@ -166,6 +166,6 @@ public sealed partial class UIWaitingRoomPageView
 
         public static UIType SoundOf(int num) => num switch { 3 => UIType.LobbyCount_3, 2 => UIType.LobbyCount_2, _ => UIType.LobbyCount_1 };
 
-        public void PlayCountdownSfx(int num) => SoundManager.GetInstance?.PlayUISound(SoundOf(num));
+        public void PlayCountdownSfx(int num) => UISound.Play(SoundOf(num));
     }
 }

@@ -51,24 +51,17 @@ public partial class ActorWorld
             ActorState.FRICTIONLESS_ON, ActorState.LANDING_FX_OFF,
         ];
 
-        private int _trackItemID;
-        private CollisionType _collisionType;
-        private float _duration, _height;
-        private int _rotationCount;
-        private float _v0, _g, _elapsedTime, _totalAngle, _remainAngle, _axisOffset;
-        private Vector3 _axis;
-        private AxisType _axisType;
-        private float _axisSign;
+        private readonly ImpulseThrowMotion _motion = new();
         private readonly Action _update;
 
         public ImpulseJumpingState(ActorWorld actor) : base(actor) => _update = Update;
 
         /// <summary>Degrees turned so far.</summary>
-        public float TurnedAngle { get; private set; }
+        public float TurnedAngle => _motion.TurnedAngle;
 
-        public Vector3 Axis => _axis;
+        public Vector3 Axis => _motion.Axis;
 
-        public float Height(float t) => _v0 * t + 0.5f * _g * t * t;
+        public float Height(float t) => _motion.HeightAt(t);
 
         public override void Enter(object[] objects)
         {
@@ -76,28 +69,15 @@ public partial class ActorWorld
             base.Enter(objects);
             var a = _actor;
             a.UpdateAction += _update;
-            _trackItemID = Arg(objects, 0, 0);
-            _collisionType = Arg(objects, 1, CollisionType.NONE);
-            _duration = FloatArg(objects, 2);
-            _rotationCount = Arg(objects, 3, 0);
-            _height = FloatArg(objects, 4);
-            float launchKph = FloatArg(objects, 5);
-            _axisOffset = FloatArg(objects, 6);
-
-            if (launchKph != 0f)
+            var m = _motion;
+            m.Read(objects);
+            if (m.LaunchKph != 0f)
             {
                 a.RigidBody.AngularVelocity = Vector3.Zero;
-                a.RigidBody.Velocity = a.GetLaunchDirection(_collisionType) * (launchKph / 3.6f);
+                a.RigidBody.Velocity = a.GetLaunchDirection(m.Side) * (m.LaunchKph / 3.6f);
             }
 
-            _totalAngle = _remainAngle = _rotationCount * 360f;
-            _elapsedTime = 0f;
-            TurnedAngle = 0f;
-            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
-
-            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
-            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
-            _axis = ImpulseThrow.TurnAxis(_collisionType, a.Transform, _axisSign, _axisOffset);
+            m.Begin(a.Transform);
 
             var d = a.Driving;
             d.ExaggeratedImpulseForceStop = true;
@@ -108,27 +88,21 @@ public partial class ActorWorld
             a.ExitActionState(ActionState.ImpulseFall);
             d.RotateWithImpulse = null;
             d.MoveWithImpulse = null;
-            if (!(_duration > 0f)) Exit(NoArgs);
+            if (!(m.Duration > 0f)) Exit(NoArgs);
         }
 
         /// <summary>One frame of the turn and the hop; the step that would pass the total turn is cut back to it.</summary>
         public void Step(float dt)
         {
             if (!_isActive) return;
-            _elapsedTime += dt;
-            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
-            TurnedAngle += applied;
-            var model = _actor.BodyModel;
-            model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
-            model?.SetPivotHeight(Height(_elapsedTime));
-            if (_elapsedTime >= _duration) Exit(NoArgs);
+            if (_motion.Step(dt, _actor.BodyModel)) Exit(NoArgs);
         }
 
         private void Update() => Step(Time.DeltaTime);
 
         public override void Exit(object[] objects)
         {
-            if (objects.Length > 0 && objects[0] is int id && id != _trackItemID) return;
+            if (objects.Length > 0 && objects[0] is int id && id != _motion.TrackItemID) return;
             if (!_isActive) return;
             base.Exit(objects);
             var a = _actor;
@@ -137,8 +111,9 @@ public partial class ActorWorld
             model?.ResetPivotCenterTransform();
             model?.SetPivotHeight(0f);
             foreach (var f in Locks) Off(f, Channel);
-            a.EnterActionState(ActionState.ImpulseFall, _height,
-                new Vector3(_axis.Z * ImpulseFallSwingScale, 0f, _axis.X * -ImpulseFallSwingScale));
+            var axis = _motion.Axis;
+            a.EnterActionState(ActionState.ImpulseFall, _motion.Height,
+                new Vector3(axis.Z * ImpulseFallSwingScale, 0f, axis.X * -ImpulseFallSwingScale));
             a.FxController?.ShowEffect(FXType.Landing);
         }
     }

@@ -37,15 +37,9 @@ public partial class ActorWorld
 
         protected bool Has(ActorState state) => _actor.GetActorState(state);
 
-        protected static T Arg<T>(object[] args, int i, T fallback) => args.Length > i && args[i] is T v ? v : fallback;
+        protected static T Arg<T>(object[] args, int i, T fallback) => StateArgs.Arg(args, i, fallback);
 
-        protected static float FloatArg(object[] args, int i) => args.Length > i ? args[i] switch
-        {
-            float f => f,
-            double d => (float)d,
-            int n => n,
-            _ => 0f,
-        } : 0f;
+        protected static float FloatArg(object[] args, int i) => StateArgs.FloatArg(args, i);
     }
 
     /// <summary>A new car before it is placed: hidden, kinematic, at the world origin.</summary>

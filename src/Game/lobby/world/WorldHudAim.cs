@@ -197,10 +197,10 @@ public sealed class WorldHudAim : Component
         {
             if (_sfx is null)
             {
-                if (_sfxRequested || SoundManager.GetInstance is not { } sound) return;
+                if (_sfxRequested || SoundManager.GetInstance is null) return;
                 _sfxRequested = true;
                 _onSfx ??= OnSfx;
-                sound.PlayUISound(UIType.MissileTarget, _onSfx);
+                UISound.Play(UIType.MissileTarget, _onSfx);
             }
             else if (EngineObject.Exists(_sfx) && !_sfx.IsPlaying) _sfx.Play();
             return;

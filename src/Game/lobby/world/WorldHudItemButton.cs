@@ -165,7 +165,7 @@ public sealed class WorldHudItemButton : Component, IWorldRoulette
         _elapsed = 0f;
         _index = 0;
         _nextStep = 0f;
-        SoundManager.GetInstance?.PlayUISound(UIType.ItemAcquisitionFinished);
+        UISound.Play(UIType.ItemAcquisitionFinished);
         _rouletteIcon?.SceneObject.SetActive(true);
     }
 

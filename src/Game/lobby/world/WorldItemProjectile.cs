@@ -1,4 +1,5 @@
 using Engine;
+using Game.Race.Items;
 using Game.Race.Sound;
 
 namespace Game.Lobby.World;
@@ -8,40 +9,15 @@ namespace Game.Lobby.World;
 /// until its flight ends, then lingers for its destroy delay and gives itself back to the manager's pool under its own
 /// name. Every client flies its own copy; a hit is never relayed. This base has no flight of its own.
 /// </summary>
-public class WorldItemProjectile : Component
+public class WorldItemProjectile : ItemProjectileBase
 {
-    public enum ProjectileState { None = 0, PlayWait = 1, Play = 2, PlayEnd = 3, DestroyWait = 4, Destroy = 5 }
-
-    public enum ServerRequestType { None = 0, Tirgger = 1 }
-
-    public Transform? _root;
-    public bool _enableWarningMark;
-    public ServerRequestType _serverRequestType;
-    public float _playDelay;
-    public float _destroyDelay;
-
-    protected bool _isSuccess;
-    protected bool _isPlayedCamEffect;
-    private bool _isDestroying;
-    private float _destoryTime;
-    private float _destroyTotalTime;
     protected WorldItem? _worldItem;
     protected ActorWorld? _ownerUser;
     protected ActorWorld? _targetUser;
-    private bool _playWaitPending;
-    private int _playWaitFrames;
-    private float _playWaitLeft;
-    private AudioSource? _audio;
-    private Action<AudioSource?>? _onAudio;
-    protected ProjectileState _state;
-
-    public ProjectileState State => _state;
 
     public bool IsPlayed => _state >= ProjectileState.Play;
 
     public ActorWorld? TargetUser => _targetUser;
-
-    public virtual bool IsStopSoundAtDestroyObject => false;
 
     public virtual void Initialize(WorldItem item, ActorWorld? target)
     {
@@ -54,14 +30,10 @@ public class WorldItemProjectile : Component
         _isDestroying = false;
         _state = ProjectileState.None;
         SceneObject.SetActive(true);
-        _state = ProjectileState.PlayWait;
-        _playWaitPending = true;
-        _playWaitFrames = 1;
-        _playWaitLeft = _playDelay;
-        _root?.SceneObject.SetActive(false);
+        BeginPlayWait();
     }
 
-    public virtual void OnPlay()
+    public override void OnPlay()
     {
         _state = ProjectileState.Play;
         PlaySound();
@@ -71,30 +43,11 @@ public class WorldItemProjectile : Component
     private void PlaySound()
     {
         string? sfx = _worldItem?.TrackItemData?.ProjectileData.ProjectileSfx;
-        if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is not { } sound) return;
-        _onAudio ??= OnAudio;
-        if (_targetUser is { } target) sound.PlayActorSound(sfx, SoundManager.SOUND_EXT, new ActorSoundLink(target), Transform, 0f, false, _onAudio);
-        else sound.PlaySound(sfx, SoundManager.SOUND_EXT, Transform, 0f, false, _onAudio);
+        if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is null) return;
+        PlayProjectileSound(sfx, _targetUser is { } target ? new ActorSoundLink(target) : null);
     }
 
-    private void OnAudio(AudioSource? source)
-    {
-        if (source is null) return;
-        if (!EngineObject.Exists(this) || !SceneObject.ActiveInHierarchy || _state >= ProjectileState.DestroyWait)
-        {
-            if (EngineObject.Exists(source)) source.Stop();
-            return;
-        }
-
-        _audio = source;
-    }
-
-    private void StopSound()
-    {
-        var audio = _audio;
-        _audio = null;
-        if (audio is not null && EngineObject.Exists(audio) && audio.IsPlaying) audio.Stop();
-    }
+    protected override bool IsSoundOver => _state >= ProjectileState.DestroyWait;
 
     public virtual void OnDestroyOrRequestPacket() => _state = ProjectileState.PlayEnd;
 
@@ -107,7 +60,7 @@ public class WorldItemProjectile : Component
     {
         _state = ProjectileState.DestroyWait;
         if (!IsStopSoundAtDestroyObject) StopSound();
-        _playWaitPending = false;
+        CancelPlayWait();
     }
 
     public virtual void OnDestroyObject()
@@ -116,7 +69,7 @@ public class WorldItemProjectile : Component
         _isDestroying = true;
         _state = ProjectileState.Destroy;
         _worldItem = null;
-        _playWaitPending = false;
+        CancelPlayWait();
         WorldItemManager.Instance.AddObject(SceneObject.Name, SceneObject);
     }
 
@@ -125,16 +78,9 @@ public class WorldItemProjectile : Component
     /// <summary>One frame (the frame hook passes the frame time).</summary>
     public virtual void Step(float dt)
     {
-        if (_playWaitPending)
+        if (IsPlayWaitPending)
         {
-            if (_playWaitFrames > 0) _playWaitFrames--;
-            else _playWaitLeft -= dt;
-            if (_playWaitFrames == 0 && _playWaitLeft <= 0f)
-            {
-                _playWaitPending = false;
-                OnPlay();
-            }
-
+            StepPlayWait(dt);
             return;
         }
 

@@ -10,25 +10,8 @@ namespace Game.Lobby.World;
 /// during the trap's delay and the extra collider delay, and gives itself back to the manager's pool when it has
 /// vanished. The parts, clips and delays come from the trap template.
 /// </summary>
-public class WorldItemTrapObject : Component
+public class WorldItemTrapObject : ItemTrapParts
 {
-    public SceneObject? _warningRoot;
-    public SceneObject? _beginRoot;
-    public ClipAnimation? _beginAnim;
-    public SceneObject? _endRoot;
-    public ClipAnimation? _endAnim;
-    public string? _endAnimName;
-    public SceneObject? _trapRoot;
-    public ClipAnimation? _loopAnim;
-    public string? _loopAnimName;
-    public Collider? _collider;
-
-    /// <summary>Extra time after the trap's delay before the trigger turns on, seconds.</summary>
-    public float _colliderDelay;
-
-    /// <summary>How long vanishing lasts, seconds; 0 takes the end clip's length.</summary>
-    public float _destroyDelay;
-
     private bool _isDestroyed;
     private bool _isColliderOn;
     private float _elapsedTime;

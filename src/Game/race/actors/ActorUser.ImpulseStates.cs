@@ -39,15 +39,9 @@ public abstract partial class ActorUser
         return dir;
     }
 
-    private static T Arg<T>(object[] args, int i, T fallback) => args.Length > i && args[i] is T v ? v : fallback;
+    private static T Arg<T>(object[] args, int i, T fallback) => StateArgs.Arg(args, i, fallback);
 
-    private static float FloatArg(object[] args, int i) => args.Length > i ? args[i] switch
-    {
-        float f => f,
-        double d => (float)d,
-        int n => n,
-        _ => 0f,
-    } : 0f;
+    private static float FloatArg(object[] args, int i) => StateArgs.FloatArg(args, i);
 
     /// <summary>
     /// Thrown up and turned over: [item id, hit side, duration s, rotation count, height m, push km/h, axis offset °].
@@ -55,12 +49,7 @@ public abstract partial class ActorUser
     /// </summary>
     public sealed class ImpulseJumpingState : ChannelFlagState
     {
-        private int _trackItemID;
-        private CollisionType _collisionType;
-        private float _duration, _height, _v0, _g, _elapsedTime, _totalAngle, _remainAngle, _axisOffset, _axisSign;
-        private int _rotationCount;
-        private Vector3 _axis;
-        private AxisType _axisType;
+        private readonly ImpulseThrowMotion _motion = new();
         private readonly Action _update;
 
         public ImpulseJumpingState(ActorUser user) : base(user, 1, ActorState.INPUT_LOCK, ActorState.ITEM_LOCK, ActorState.DRIFT_LOCK,
@@ -70,11 +59,11 @@ public abstract partial class ActorUser
         protected override bool ExitsOnlyWhenActive => true;
 
         /// <summary>Degrees turned so far.</summary>
-        public float TurnedAngle { get; private set; }
+        public float TurnedAngle => _motion.TurnedAngle;
 
-        public Vector3 Axis => _axis;
+        public Vector3 Axis => _motion.Axis;
 
-        public float GetHeight(float t) => _v0 * t + 0.5f * _g * t * t;
+        public float GetHeight(float t) => _motion.HeightAt(t);
 
         public override void Enter(object[] objects)
         {
@@ -83,26 +72,15 @@ public abstract partial class ActorUser
             if (!(duration > 0f)) return;
             base.Enter(objects);
             _user.UpdateAction += _update;
-            _trackItemID = Arg(objects, 0, 0);
-            _collisionType = Arg(objects, 1, CollisionType.NONE);
-            _duration = duration;
-            _rotationCount = Arg(objects, 3, 0);
-            _height = FloatArg(objects, 4);
-            float pushKph = FloatArg(objects, 5);
-            _axisOffset = FloatArg(objects, 6);
-            if (pushKph != 0f)
+            var m = _motion;
+            m.Read(objects);
+            if (m.LaunchKph != 0f)
             {
                 _user.RigidBody.AngularVelocity = Vector3.Zero;
-                _user.RigidBody.Velocity = _user.GetImpulseDirection(_collisionType) * pushKph / 3.6f;
+                _user.RigidBody.Velocity = _user.GetImpulseDirection(m.Side) * m.LaunchKph / 3.6f;
             }
 
-            _totalAngle = _remainAngle = _rotationCount * 360f;
-            _elapsedTime = 0f;
-            TurnedAngle = 0f;
-            (_v0, _g) = ImpulseThrow.Hop(_duration, _height);
-            (_axisType, _axisSign) = ImpulseThrow.AxisOf(_collisionType);
-            _axisOffset = ImpulseThrow.DrawOffsetSign(_axisOffset);
-            _axis = ImpulseThrow.TurnAxis(_collisionType, _user.Transform, _axisSign, _axisOffset);
+            m.Begin(_user.Transform);
             var d = _user.Driving;
             d.ExaggeratedImpulseForceStop = true;
             d.SetDriftCancelation();
@@ -116,28 +94,23 @@ public abstract partial class ActorUser
         /// <summary>One frame of the turn and the throw; the last step is cut so the whole turn is exact.</summary>
         public void Step(float dt)
         {
-            _elapsedTime += dt;
-            float applied = ImpulseThrow.TurnStep(_totalAngle, _duration, dt, ref _remainAngle);
-            TurnedAngle += applied;
-            var model = _user.BodyModel;
-            model?.SetPivotCenterRotation(_axisType, applied * _axisSign, _axisOffset);
-            model?.SetPivotHeight(GetHeight(_elapsedTime));
-            if (_elapsedTime >= _duration) Exit(NoArgs);
+            if (_motion.Step(dt, _user.BodyModel)) Exit(NoArgs);
         }
 
         private void Update() => Step(Time.DeltaTime);
 
         public override void Exit(object[] objects)
         {
-            if (objects.Length > 0 && objects[0] is int id && id != _trackItemID) return;
+            if (objects.Length > 0 && objects[0] is int id && id != _motion.TrackItemID) return;
             if (!_isActive) return;
             base.Exit(objects);
             _user.UpdateAction -= _update;
             var model = _user.BodyModel;
             model?.ResetPivotCenterTransform();
             model?.SetPivotHeight(0f);
-            _user.EnterActionState(ActionState.ImpulseFall, _height,
-                new Vector3(_axis.Z * ImpulseFallSwingScale, 0f, _axis.X * -ImpulseFallSwingScale));
+            var axis = _motion.Axis;
+            _user.EnterActionState(ActionState.ImpulseFall, _motion.Height,
+                new Vector3(axis.Z * ImpulseFallSwingScale, 0f, axis.X * -ImpulseFallSwingScale));
             _user.FxController?.ShowEffect(FXType.Landing);
         }
     }

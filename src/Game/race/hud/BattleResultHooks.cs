@@ -17,9 +17,6 @@ public static class BattleResultHooks
     /// <summary>Stands in for the popup manager's answer whether the match-request popup is open (a test's flag).</summary>
     internal static readonly Engine.RuntimeSeam<Func<bool>> IsMatchRequestOpen = new("whether the match request is open");
 
-    /// <summary>Reported with every UI sound the result screens ask for, beside the sound manager's play of it.</summary>
-    public static readonly Engine.RuntimeReport<UIType> SoundPlayed = new("a result screen's sound asked for");
-
     /// <summary>True while the match-request popup is open: the boards stay where they are.</summary>
     internal static bool MatchRequestOpen() =>
         IsMatchRequestOpen.Current is { } f ? f() : UIPopupManager.Manager is not null && UIPopupManager.IsPopupOpen(MatchRequestPopup);
@@ -31,12 +28,6 @@ public static class BattleResultHooks
     /// <summary>A tutorial is active and its data removes the lobby buttons.</summary>
     internal static bool TutorialWithoutLobbyButton() =>
         Session.TutorialManager.IsTutorialActive && Session.TutorialManager.RemoveLobbyButton;
-
-    internal static void PlaySound(UIType type)
-    {
-        SoundPlayed.Raise(type);
-        SoundManager.GetInstance?.PlayUISound(type);
-    }
 
     internal static void StopSound(UIType type)
     {

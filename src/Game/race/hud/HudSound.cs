@@ -24,17 +24,14 @@ public enum HudUISound
 }
 
 /// <summary>
-/// The race HUD's door to the interface sounds: preloads and plays go to the sound manager of the scene (nothing
-/// without one). The recent plays and stops and the sounds loaded are recorded (bounded: a long session keeps the
-/// last <see cref="HistoryLength"/> of each, and each loaded sound once; a stopped source is held weakly), and a test may answer a
-/// play that wants its audio source. Main thread only.
+/// The race HUD's door to the interface sounds, by its own sound names: plays go through <see cref="UISound"/> (the one
+/// entry, which reports them), preloads and stops to the sound manager of the scene (nothing without one). The recent
+/// stops and the sounds loaded are recorded (bounded: a long session keeps the last <see cref="HistoryLength"/> stops,
+/// and each loaded sound once; a stopped source is held weakly). Main thread only.
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { Played.Clear(); Loaded.Clear(); ForgetStops(); BGMPitch = 1f; });
-
-    /// <summary>Stands in for the sound manager as what answers a play that wants its audio source (a test holds it back).</summary>
-    internal static readonly RuntimeSeam<Action<HudUISound, Action<AudioSource?>>> SourceHandler = new("a HUD play's audio source");
+    static HudSound() => Engine.StaticServices.Register(() => { Loaded.Clear(); ForgetStops(); BGMPitch = 1f; });
 
     /// <summary>How many of the latest plays and stops are kept.</summary>
     public const int HistoryLength = 64;
@@ -83,9 +80,6 @@ public static class HudSound
         _stopped.Clear();
     }
 
-    /// <summary>The latest plays of the race HUD, oldest first (diagnostics and tests).</summary>
-    public static RecentList<HudUISound> Played { get; } = new(HistoryLength);
-
     /// <summary>Each sound the HUD asked to load, once, in the order of its first load.</summary>
     public static List<HudUISound> Loaded { get; } = [];
 
@@ -104,20 +98,10 @@ public static class HudSound
         SoundManager.GetInstance?.ChangeBGMPitch(pitch);
     }
 
-    public static void PlayUISound(HudUISound sound, bool forcePlay = false)
-    {
-        Played.Add(sound);
-        SoundManager.GetInstance?.PlayUISound((UIType)sound, null, forcePlay);
-    }
+    public static void PlayUISound(HudUISound sound, bool forcePlay = false) => UISound.Play((UIType)sound, null, forcePlay);
 
     /// <summary>Plays a sound and hands its audio source to <paramref name="onSource"/> when it is ready (none without a sound manager).</summary>
-    public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource)
-    {
-        Played.Add(sound);
-        if (SourceHandler.Current is { } handler) handler(sound, onSource);
-        else if (SoundManager.GetInstance is { } manager) manager.PlayUISound((UIType)sound, onSource);
-        else onSource(null);
-    }
+    public static void PlayUISound(HudUISound sound, Action<AudioSource?> onSource) => UISound.PlayWithSource((UIType)sound, onSource);
 
     /// <summary>Stops a sound the HUD holds.</summary>
     public static void StopSound(AudioSource source)

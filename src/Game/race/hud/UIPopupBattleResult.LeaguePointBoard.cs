@@ -148,7 +148,7 @@ public sealed partial class UIPopupBattleResult
         {
             if (_appearSerial != _showSerial || !_isEnter) return;
             _isPlayLeaguePoint = true;
-            BattleResultHooks.PlaySound(UIType.ResultLeagueGauge);
+            UISound.Play(UIType.ResultLeagueGauge);
         }
 
         private void HideRewardFx() => RewardIconFx?.SetActive(false);
@@ -362,7 +362,7 @@ public sealed partial class UIPopupBattleResult
                 fx.SetActive(true);
                 foreach (var particles in fx.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
             }
-            BattleResultHooks.PlaySound(UIType.ResultLeagueRewards);
+            UISound.Play(UIType.ResultLeagueRewards);
             if (!Play(RewardIconAnim, RewardIconAnim?.Clip, _rewardIconShown ??= HideRewardFx)) HideRewardFx();
             SetLeaguePoints();
         }

@@ -268,7 +268,7 @@ public sealed partial class UIPopupBattleResult
             try
             {
                 await Tasks.DelayMs(1000, false, source.Token);
-                BattleResultHooks.PlaySound(UIType.ResultPointGet);
+                UISound.Play(UIType.ResultPointGet);
                 float elapsed = 0f;
                 while (elapsed < 1f)
                 {

@@ -204,7 +204,7 @@ public sealed partial class UIPopupBattleResult
                 view.Texture = _parent.RenderTexture;
                 view.SceneObject.SetActive(true);
             }
-            BattleResultHooks.PlaySound(UIType.ResultCheering);
+            UISound.Play(UIType.ResultCheering);
         }
 
         private Action? _appeared, _disappeared;

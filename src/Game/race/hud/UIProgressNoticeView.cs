@@ -184,7 +184,7 @@ public sealed class UIProgressNoticeView : Component
             cell.SetData(_noticeDataList[i], _buttonClickCallback);
             cell.UpdateCell();
             cell.PlaySpawnAnim();
-            BattleResultHooks.PlaySound(UIType.ResultMissionComplete);
+            UISound.Play(UIType.ResultMissionComplete);
             if (!_isSkip) await Tasks.Delay(WaitCellSpawnAnimTime);
         }
         if (!_isSkip) await WaitUnlessSkipped(WaitSpawnDoneEndTime);

@@ -17,36 +17,17 @@ namespace Game.Race.Items;
 /// and starts the item's projectile sound; the destroy wait stops both (the sound at the release for kinds that keep
 /// it to the end). Main thread; a frame allocates nothing.
 /// </summary>
-public class TrackItemProjectile : Component
+public class TrackItemProjectile : ItemProjectileBase
 {
-    public enum ProjectileState { None = 0, PlayWait = 1, Play = 2, PlayEnd = 3, DestroyWait = 4, Destroy = 5 }
-
-    public enum ServerRequestType { None = 0, Tirgger = 1 }
-
-    public Transform? _root;
-    public bool _enableWarningMark;
-    public ServerRequestType _serverRequestType;
-    public float _playDelay;
-    public float _destroyDelay;
     public RaceCamera.EffectType _cameraEffectType;
     public string _cameraEffectName = string.Empty;
     public float _cameraEffectCurveTime;
     public KeyframeCurve? _cameraEffectCurve;
 
-    protected bool _isSuccess;
-    protected bool _isDestroying;
-    protected bool _isPlayedCamEffect;
-    protected AudioSource? _audio;
     protected byte _appearanceIndex;
-    protected float _destoryTime;
-    protected float _destroyTotalTime;
     protected TrackItem? _trackItem;
     protected ActorUser? _ownerUser;
     protected ActorUser? _targetUser;
-    protected ProjectileState _state;
-    private bool _playWaitPending;
-    private int _playWaitFrames;
-    private float _playWaitTime;
     // The answer's callback, made with the projectile (pooled at the race's load), not at its first flight.
     private readonly TrackItemEventContainer.WaitTriggerEvent _waitTrigger;
 
@@ -54,18 +35,14 @@ public class TrackItemProjectile : Component
     public TrackItemProjectile()
     {
         _waitTrigger = WaitTriggerEvent;
-        _onAudio = OnAudio;
         _cameraArgs = [_cameraRecord];
     }
-    private readonly Action<AudioSource?> _onAudio;
 
     // The camera effect's record and its argument list, made with the projectile and filled at each play (a new
     // record and list at every play on the camera's vehicle). The effect reads the record while it runs, and this
     // projectile's play is over (the effect stopped) before its next use fills it again.
     private readonly TrackItemEffectData _cameraRecord = new();
     private readonly object[] _cameraArgs;
-
-    public ProjectileState State => _state;
 
     /// <summary>The play ran (a trigger during the play wait leaves it false).</summary>
     public bool IsPlayed { get; private set; }
@@ -85,8 +62,6 @@ public class TrackItemProjectile : Component
 
     /// <summary>Whether this kind homes in on its target (the target's warning is raised when it starts).</summary>
     public virtual bool IsHoming => false;
-
-    public virtual bool IsStopSoundAtDestroyObject => false;
 
     public virtual void Initialize(TrackItem trackItem, byte targetIndex, bool isSuccess, byte appearanceIndex)
     {
@@ -110,38 +85,10 @@ public class TrackItemProjectile : Component
         }
 
         SceneObject.SetActive(true);
-        WaitPlay();
+        BeginPlayWait();
     }
 
-    private void WaitPlay()
-    {
-        _state = ProjectileState.PlayWait;
-        _root?.SceneObject.SetActive(false);
-        _playWaitPending = true;
-        _playWaitFrames = 1;
-        _playWaitTime = _playDelay;
-    }
-
-    private void StepPlayWait(float dt)
-    {
-        if (_playWaitFrames > 0)
-        {
-            _playWaitFrames--;
-            if (_playDelay <= 0f) FinishPlayWait();
-            return;
-        }
-
-        _playWaitTime -= dt;
-        if (_playWaitTime <= 0f) FinishPlayWait();
-    }
-
-    private void FinishPlayWait()
-    {
-        _playWaitPending = false;
-        OnPlay();
-    }
-
-    public virtual void OnPlay()
+    public override void OnPlay()
     {
         _state = ProjectileState.Play;
         IsPlayed = true;
@@ -178,35 +125,14 @@ public class TrackItemProjectile : Component
     private void PlaySound()
     {
         string? sfx = _trackItem?.DataContainer?.ProjectileData.ProjectileSfx;
-        if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is not { } sound) return;
-        if (_targetUser is { } target)
-        {
-            var link = EngineObject.Exists(target.FxController) ? target.FxController.SoundActor : new ActorSoundLink(target);
-            sound.PlayActorSound(sfx, SoundManager.SOUND_EXT, link, Transform, 0f, false, _onAudio);
-        }
-        else sound.PlaySound(sfx, SoundManager.SOUND_EXT, Transform, 0f, false, _onAudio);
+        if (string.IsNullOrEmpty(sfx) || SoundManager.GetInstance is null) return;
+        ISoundActor? link = _targetUser is not { } target ? null
+            : EngineObject.Exists(target.FxController) ? target.FxController.SoundActor : new ActorSoundLink(target);
+        PlayProjectileSound(sfx, link);
     }
 
-    // The source may come after the object was hidden or its sound was already stopped (a clip still loading): it is
-    // stopped at once then.
-    private void OnAudio(AudioSource? source)
-    {
-        if (source is null) return;
-        bool stopped = _state == ProjectileState.Destroy || (_state == ProjectileState.DestroyWait && !IsStopSoundAtDestroyObject);
-        if (stopped || !EngineObject.Exists(this) || !SceneObject.ActiveInHierarchy)
-        {
-            if (EngineObject.Exists(source)) source.Stop();
-            return;
-        }
-        _audio = source;
-    }
-
-    private void StopSound()
-    {
-        var audio = _audio;
-        _audio = null;
-        if (audio is not null && EngineObject.Exists(audio) && audio.IsPlaying) audio.Stop();
-    }
+    protected override bool IsSoundOver =>
+        _state == ProjectileState.Destroy || (_state == ProjectileState.DestroyWait && !IsStopSoundAtDestroyObject);
 
     /// <summary>End of flight: reports the hit (and waits for the answer) or goes straight to the destroy wait.</summary>
     protected void OnDestroyOrRequestPacket()
@@ -240,7 +166,7 @@ public class TrackItemProjectile : Component
         _targetUser?.ItemEffectSystem.RemoveProjectile(this);
         StopCameraEffect();
         if (!IsStopSoundAtDestroyObject) StopSound();
-        _playWaitPending = false;
+        CancelPlayWait();
     }
 
     /// <summary>Releases the object back to the pool, once per use.</summary>
@@ -254,7 +180,7 @@ public class TrackItemProjectile : Component
         // A use released without its destroy wait (its target's projectiles removed) leaves no camera effect or sound behind.
         StopCameraEffect();
         StopSound();
-        _playWaitPending = false;
+        CancelPlayWait();
         if (EngineObject.Exists(SceneObject)) TrackItemManager.GetInstance?.AddTrackItemProjectilPool(SceneObject);
     }
 
@@ -262,7 +188,7 @@ public class TrackItemProjectile : Component
     public void Step(float dt)
     {
         if (_state == ProjectileState.Destroy) return;
-        if (_playWaitPending)
+        if (IsPlayWaitPending)
         {
             StepPlayWait(dt);
             // The kind's step runs while it waits to play too (a sitting projectile watches its target finish).

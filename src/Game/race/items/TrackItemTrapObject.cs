@@ -14,7 +14,7 @@ namespace Game.Race.Items;
 /// removal when delay plus duration have passed. The vehicle's item contact reads <see cref="IsActive"/>,
 /// <see cref="IsTarget"/> and <see cref="TrackItemTrapID"/>. Main thread; a frame allocates nothing.
 /// </summary>
-public class TrackItemTrapObject : Component
+public class TrackItemTrapObject : ItemTrapParts
 {
     /// <summary>Tag of a trap's colliders.</summary>
     public const string TRAP_TAG = "TRACK_ITEM_TRAP";
@@ -43,20 +43,6 @@ public class TrackItemTrapObject : Component
             }
         }
     }
-
-    public SceneObject? _warningRoot;
-    public SceneObject? _beginRoot;
-    /// <summary>The build-up's clips; its default clip is the build-up (its length then decides the build-up's).</summary>
-    public ClipAnimation? _beginAnim;
-    public SceneObject? _endRoot;
-    public ClipAnimation? _endAnim;
-    public string? _endAnimName;
-    public SceneObject? _trapRoot;
-    public ClipAnimation? _loopAnim;
-    public string? _loopAnimName;
-    public Collider? _collider;
-    public float _colliderDelay;
-    public float _destroyDelay;
 
     /// <summary>Warns the racers approaching where the trap lies (none: no warning).</summary>
     public TrackItemWarningChecker? _warningChecker;

@@ -55,17 +55,10 @@ public sealed class TrackItemWarningReceiver
         else receiver._running = false;
     };
 
-    /// <summary>Stands in for the sound manager's play of the team warning sound (a test's recorder).</summary>
-    internal static readonly RuntimeSeam<Action<UIType>> PlaySound = new("the team warning sound");
-
     // Initialised with the receiver at load, not at the first warning mid-race: a race frame allocates nothing.
     static TrackItemWarningReceiver() { }
 
-    private static void Play(UIType type)
-    {
-        if (PlaySound.Current is { } play) play(type);
-        else SoundManager.GetInstance?.PlayUISound(type);
-    }
+    private static void Play(UIType type) => UISound.Play(type);
 
     public TrackItemWarningReceiver() => _ticket = new Ticket(this);
 
