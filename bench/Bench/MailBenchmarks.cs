@@ -36,7 +36,7 @@ public class MailBenchmarks
         ClientRequest.FallbackWrapper = wrapper;
         ClientRequest.Sender.Set(static (_, _) => true);
         UiFactory.RegisterTemplates();
-        UIPopupTemplates.EnsureRegistered();
+        UIPopupTemplates.RegisterTemplates();
         var items = new ItemDataTable_List();
         foreach (var (serial, type) in new[] { (1, ItemType.SoftCurrency), (4, ItemType.FreeHardCurrency), (2901, ItemType.TuningMaterial) })
             items.AddRow(serial, new ItemDataTable { SerialNo = serial, ItemType = type, StockType = ItemStockType.Stock, Name = "Item_Name_" + serial });
@@ -45,7 +45,7 @@ public class MailBenchmarks
         foreach (ushort serial in new ushort[] { 9100, 9101, 9102 })
             rows.AddRow(serial, new MailDataTable { SerialNo = serial, TitleKey = "Mail_Title_" + serial, MessageKey = "Mail_Body_" + serial });
         DataTableManager.Instance.AddDataTable(MailDataTable_List.NAME, rows);
-        MailTemplates.EnsureRegistered();
+        MailTemplates.RegisterTemplates();
 
         var canvas = UiFactory.CreateCanvas("Page", 0);
         _view = MailTemplates.BuildPage().GetComponent<UIMailPageView>()!;

@@ -21,7 +21,6 @@ internal sealed class SceneHost
 
     public event Action<Scene, LoadMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
-    public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public Scene SceneForNewObjects => _building ?? Active;
 
@@ -119,11 +118,7 @@ internal sealed class SceneHost
 
     private void ChangeActive(Scene scene)
     {
-        if (ReferenceEquals(scene, Active)) return;
-        var old = Active;
         Active = scene;
-        try { ActiveSceneChanged?.Invoke(old, scene); }
-        catch (Exception ex) { Log.Exception(ex); }
     }
 
     public void Keep(SceneObject root) => root.MoveToScene(Surviving);

@@ -69,11 +69,4 @@ public static class SceneSystem
         add => Host.SceneUnloaded += value;
         remove => Host.SceneUnloaded -= value;
     }
-
-    /// <summary>Raised when the active scene changes (old, new).</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged
-    {
-        add => Host.ActiveSceneChanged += value;
-        remove => Host.ActiveSceneChanged -= value;
-    }
 }

@@ -28,33 +28,33 @@ public static class GameTemplates
         // The standard controls by address ("UI/Button" …).
         UiFactory.RegisterTemplates();
         // The popup framework's popups, toasts and fade, the icon atlases, the settings and the HUD layout editor.
-        UIPopupTemplates.EnsureRegistered();
-        UIIconAtlases.EnsureRegistered();
-        UISettingTemplates.EnsureRegistered();
-        UIHudCustomizingTemplates.EnsureRegistered();
+        UIPopupTemplates.RegisterTemplates();
+        UIIconAtlases.RegisterAtlases();
+        UISettingTemplates.RegisterTemplates();
+        UIHudCustomizingTemplates.RegisterTemplates();
         // The lobby's pages and their popups.
-        HUDLobbyTemplate.EnsureRegistered();
-        GarageViewTemplates.EnsureRegistered();
-        GaragePopupTemplates.EnsureRegistered();
-        DressViewTemplates.EnsureRegistered();
-        SocialTemplates.EnsureRegistered();
-        UIPopupChatTemplate.EnsureRegistered();
-        ProgressionPopupTemplates.EnsureRegistered();
-        LeaguePopupTemplates.EnsureRegistered();
-        ShopTemplates.EnsureRegistered();
-        MissionTemplates.EnsureRegistered();
-        MailTemplates.EnsureRegistered();
-        UIRacePassTemplates.EnsureRegistered();
-        BluePrintPopupTemplates.EnsureRegistered();
-        LobbyPopupTemplates.EnsureRegistered();
-        UIPopupRaceEntryTemplates.EnsureRegistered();
+        HUDLobbyTemplate.RegisterTemplates();
+        GarageViewTemplates.RegisterTemplates();
+        GaragePopupTemplates.RegisterTemplates();
+        DressViewTemplates.RegisterTemplates();
+        SocialTemplates.RegisterTemplates();
+        UIPopupChatTemplate.RegisterTemplates();
+        ProgressionPopupTemplates.RegisterTemplates();
+        LeaguePopupTemplates.RegisterTemplates();
+        ShopTemplates.RegisterTemplates();
+        MissionTemplates.RegisterTemplates();
+        MailTemplates.RegisterTemplates();
+        UIRacePassTemplates.RegisterTemplates();
+        BluePrintPopupTemplates.RegisterTemplates();
+        LobbyPopupTemplates.RegisterTemplates();
+        UIPopupRaceEntryTemplates.RegisterTemplates();
         // The race's result popup, then the track preview: the preview routes the race HUD's preview show and hands
         // every other show on to the result popup's.
-        BattleResultPopupTemplate.EnsureRegistered();
-        UIPopupTrackPreview.EnsureRegistered();
+        BattleResultPopupTemplate.RegisterTemplates();
+        UIPopupTrackPreview.RegisterTemplates();
         UITutorialTargetCircle.RegisterTemplate();
         // The publisher SDK's screens and the controller pictures they show.
-        ZunScreenTemplates.EnsureRegistered();
-        ZunConsoleIconSprites.EnsureRegistered();
+        ZunScreenTemplates.RegisterTemplates();
+        ZunConsoleIconSprites.RegisterSprites();
     }
 }

@@ -15,7 +15,7 @@ public static class LobbyPopupTemplates
     ];
 
     /// <summary>Registers every template not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);

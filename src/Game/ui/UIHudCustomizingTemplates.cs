@@ -25,7 +25,7 @@ public static class UIHudCustomizingTemplates
     public static readonly Color SelectColor = new(1f, 0.82f, 0.2f);
     public static readonly Color DeselectColor = new(1f, 1f, 1f, 0.8f);
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var name = UIPopupTemplates.Folder + nameof(UIPopupIngameHudCustomizing);
         if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, Build);

@@ -54,7 +54,7 @@ public static class UIIconAtlases
 
     static UIIconAtlases() => StaticServices.Register(() => _registered = false);
 
-    public static void EnsureRegistered()
+    public static void RegisterAtlases()
     {
         if (_registered) return;
         _registered = true;

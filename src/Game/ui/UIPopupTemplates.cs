@@ -47,7 +47,7 @@ public static partial class UIPopupTemplates
     ];
 
     /// <summary>Registers every template not yet registered, and the sample icon atlases.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);

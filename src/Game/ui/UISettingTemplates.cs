@@ -38,7 +38,7 @@ public static class UISettingTemplates
     private static readonly Vector2 BodySize = new(1120f, 660f);
     private const float CellHeight = 64f, CellWidth = 1040f;
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var name = UIPopupTemplates.Folder + nameof(UIPopupSetting);
         if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, Build);

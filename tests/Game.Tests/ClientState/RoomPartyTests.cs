@@ -139,7 +139,7 @@ public sealed class RoomPartyTests : SocialTest
     public void A_party_as_the_member_fills_the_list_gates_pages_and_ends_when_the_leader_goes()
     {
         var runtime = Runtime;
-        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
+        Game.Lobby.LobbyPopupTemplates.RegisterTemplates();
         Me(2, "me");
         var matchPopups = 0;
         UIPopupManager.OnPopupShow.Listen(p => { if (p is UIPopupMatchRequest) matchPopups++; });

@@ -63,7 +63,7 @@ public sealed class GarageFrameRig
         UserData.Instance.UserInfo.SelectedVehicleItemSN = Serial(0);
         GarageRows.StatRanges((VehicleStatType.Acceleration, 40f, 60f));
 
-        GarageViewTemplates.EnsureRegistered();
+        GarageViewTemplates.RegisterTemplates();
         var canvas = UiFactory.CreateCanvas("GarageFrame");
         var root = Assets.Instantiate($"UI_HUD_Lobby/{LobbyPageType.VehicleInventory}PageView")!;
         root.Transform.SetParent(canvas.Transform, keepWorld: false);

@@ -29,7 +29,7 @@ public class BattleResultLifetimeTests
     {
         using var f = new HudFixture();
         _ = UIPopupManager.Instance;
-        BattleResultPopupTemplate.EnsureRegistered();
+        BattleResultPopupTemplate.RegisterTemplates();
         f.Actors.BuildAll([ActorFixture.Participant(ActorFixture.PlayerNo, 0)]);
         var first = Finish(f);
         Assert.NotNull(first);

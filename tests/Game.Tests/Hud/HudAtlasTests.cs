@@ -74,7 +74,7 @@ public class HudAtlasTests
     {
         using var f = new HudFixture();
         if (hudFirst) SampleHudAtlases.Register();
-        Game.UI.UIIconAtlases.EnsureRegistered();
+        Game.UI.UIIconAtlases.RegisterAtlases();
         if (!hudFirst) SampleHudAtlases.Register();
         var common = nameof(ResourceManager.AtlasType.Common);
         Assert.NotNull(SpriteAtlases.GetSprite(common, "D_Hud_Imgf_2"));

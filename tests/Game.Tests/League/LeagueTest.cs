@@ -59,7 +59,7 @@ public abstract class LeagueTest : SocialScreenTest
         LeaguePopupTemplatesRegistered();
     }
 
-    private static void LeaguePopupTemplatesRegistered() => Game.Lobby.Progression.LeaguePopupTemplates.EnsureRegistered();
+    private static void LeaguePopupTemplatesRegistered() => Game.Lobby.Progression.LeaguePopupTemplates.RegisterTemplates();
 
     protected static void Add(string name, DataTableListBase list) => DataTableManager.Instance.AddDataTable(name, list);
 

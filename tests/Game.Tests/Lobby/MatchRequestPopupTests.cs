@@ -54,7 +54,7 @@ public sealed class MatchRequestPopupTests : IDisposable
         DeviceClock.Provider = _clock;
         UserData.Instance.AccountSN = 7;
         GameManager.isServerConnected = true;
-        LobbyPopupTemplates.EnsureRegistered();
+        LobbyPopupTemplates.RegisterTemplates();
         UIPopupManager.OnPopupShow.Listen(_shown.Add);
         HudScene.Enter(SceneType.Lobby);
         _hud = LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld)!;

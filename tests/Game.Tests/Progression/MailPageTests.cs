@@ -25,7 +25,7 @@ public sealed class MailPageTests : SocialScreenTest
         foreach (ushort serial in new ushort[] { 9100, 9101, 9102 })
             mails.AddRow(serial, new MailDataTable { SerialNo = serial, TitleKey = "Title " + serial, MessageKey = "Body " + serial });
         DataTableManager.Instance.AddDataTable(MailDataTable_List.NAME, mails);
-        MailTemplates.EnsureRegistered();
+        MailTemplates.RegisterTemplates();
     }
 
     /// <summary>Mail <paramref name="id"/>: row 9100 with no item, 9101 with one, 9102 with three (by id modulo 3).</summary>

@@ -54,16 +54,23 @@ public partial class IdentityCatalogueTests
 
     private static string? BandOf(int code) => Bands.FirstOrDefault(b => b.Min <= code && code <= b.Max).Band;
 
+    /// <summary>The one constant declared outside the band its code lies in.</summary>
+    private static readonly (string Band, string Name, int Value)[] Misplaced = [("BattleS2C", "NOTIFY_READY_SCENE_EXPIRED_TIME", 6)];
+
+    /// <summary>The band whose constants hold <paramref name="code"/>.</summary>
+    internal static string? BandOfConstant(int code) => Misplaced.FirstOrDefault(m => m.Value == code).Band ?? BandOf(code);
+
     [Fact]
     public void Code_constants_fill_their_bands()
     {
         var constants = Constants();
 
-        Assert.Equal(343, constants.Count);
-        Assert.Equal([9, 25, 53, 23, 6, 98, 129], Bands.Select(b => constants.Count(c => c.Band == b.Band)));
+        var catalogue = MessageCatalogueTests.Catalogue;
+        Assert.Equal(catalogue.Count, constants.Count);
+        Assert.Equal(Bands.Select(b => catalogue.Count(m => BandOfConstant(m.Code) == b.Band)), Bands.Select(b => constants.Count(c => c.Band == b.Band)));
         Assert.Equal(constants.Count, constants.Select(c => c.Value).Distinct().Count());
         var misplaced = constants.Where(c => BandOf(c.Value) != c.Band).ToList();
-        Assert.Equal([("BattleS2C", "NOTIFY_READY_SCENE_EXPIRED_TIME", 6)], misplaced);
+        Assert.Equal(Misplaced, misplaced);
         Assert.Equal([0, 1000, 2000, 3000, 4000, 5000, 6000], Bands.Select(b => (int)b.Codes.GetField("OFFSET")!.GetValue(null)!));
         Assert.Equal((6000, 7000), (Game.Protocol.LobbyC2S.ProtocolCode.REQUEST_CHEAT, Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_CHEAT));
     }
@@ -204,7 +211,8 @@ public partial class IdentityCatalogueTests
         : name.StartsWith("Response", StringComparison.Ordinal) ? band.EndsWith("S2C", StringComparison.Ordinal)
         : name.StartsWith("Notify", StringComparison.Ordinal) && !band.EndsWith("C2S", StringComparison.Ordinal);
 
-    private static string ConstantName(string className) => className switch
+    /// <summary>The code constant a message class answers to.</summary>
+    internal static string ConstantName(string className) => className switch
     {
         "NotifyPartyInvitaion" => "NOTIFY_PARTY_INVITATION",
         _ => UpperSnake(className.Replace("BluePrint", "Blueprint", StringComparison.Ordinal)),

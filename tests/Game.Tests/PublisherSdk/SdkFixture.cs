@@ -16,8 +16,8 @@ public sealed class SdkFixture : IDisposable
         ZunLog.ResetForTests();
         ZunSDK.ResetForTests();
         // The SDK's screens and their controller pictures, as the start-up registers them.
-        Game.PublisherSdk.UI.Screens.ZunScreenTemplates.EnsureRegistered();
-        Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.EnsureRegistered();
+        Game.PublisherSdk.UI.Screens.ZunScreenTemplates.RegisterTemplates();
+        Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.RegisterSprites();
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = "valto-client", BaseUrl = baseUrl, EnableDebugLog = debugLog });
         ZunSDK.SetZunOptions(new ZunOptions { AppVersion = "1.2.3", Store = StoreType.GooglePlayStore });
         ZunLog.RemoteSender = Sender;

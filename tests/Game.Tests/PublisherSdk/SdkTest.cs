@@ -25,8 +25,8 @@ public abstract class SdkTest : IDisposable
         Assets.Root = AssetFolder;
         if (templates)
         {
-            Game.PublisherSdk.UI.Screens.ZunScreenTemplates.EnsureRegistered();
-            Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.EnsureRegistered();
+            Game.PublisherSdk.UI.Screens.ZunScreenTemplates.RegisterTemplates();
+            Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.RegisterSprites();
         }
     }
 

@@ -359,7 +359,7 @@ public sealed class RaceManagerTests
         GameManager.SceneHud = hud;
         hud.Initialize();
         Assert.Contains(hud.HudActivateList, g => g.IsActive);
-        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
+        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.RegisterTemplates();
         UIPopupManager.Show<Game.Lobby.RaceEntry.UIPopupTrackPreview>();
         f.Frames(2);
         Assert.True(UIPopupManager.IsPopupOpen<Game.Lobby.RaceEntry.UIPopupTrackPreview>());

@@ -194,7 +194,7 @@ public sealed class MessagePopupTests : PopupTest
     public void A_modal_popup_covers_the_screen_so_taps_beside_it_do_not_reach_the_page_beneath(string name)
     {
         Game.App.GameTemplates.RegisterAll();
-        Game.Lobby.Garage.GaragePopupTemplates.EnsureRegistered();
+        Game.Lobby.Garage.GaragePopupTemplates.RegisterTemplates();
         var page = Engine.UiFactory.CreateCanvas("Page", 0);
         var under = Engine.UiFactory.CreateButton("Under", page.Transform, "under", new System.Numerics.Vector2(1280f, 720f));
         var popup = Engine.Assets.Instantiate(UIPopupTemplates.Folder + name)!;

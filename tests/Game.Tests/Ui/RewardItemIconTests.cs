@@ -81,7 +81,7 @@ public sealed class RewardItemIconTests : PopupTest
     [Fact]
     public void A_vehicle_shows_its_stat_type_icon_in_the_corner_and_a_wrapping_after_it_on_the_same_tile_does_not()
     {
-        UIIconAtlases.EnsureRegistered();
+        UIIconAtlases.RegisterAtlases();
         var vehicles = new VehicleDataTable_List();
         vehicles.AddRow(1002, new VehicleDataTable { SerialNo = 1002, StatType = StatType.Attacker });
         DataTableManager.Instance.AddDataTable(VehicleDataTable_List.NAME, vehicles);

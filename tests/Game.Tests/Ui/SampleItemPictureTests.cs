@@ -17,7 +17,7 @@ public sealed class SampleItemPictureTests : PopupTest
     public SampleItemPictureTests()
     {
         // The interface's discs first: the drawn pictures must take their names over.
-        UIIconAtlases.EnsureRegistered();
+        UIIconAtlases.RegisterAtlases();
         SampleLobbyHudAtlases.Register();
         SampleDecorations.RegisterAll();
         SampleGarageIcons.Register();

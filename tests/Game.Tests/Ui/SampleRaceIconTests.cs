@@ -21,7 +21,7 @@ public class SampleRaceIconTests
     {
         using var f = new HudFixture();
         if (sampleFirst) SampleLobbyHudAtlases.Register();
-        Game.UI.UIIconAtlases.EnsureRegistered();
+        Game.UI.UIIconAtlases.RegisterAtlases();
         if (!sampleFirst) SampleLobbyHudAtlases.Register();
 
         (RaceType, RaceMatchType)[] modes =

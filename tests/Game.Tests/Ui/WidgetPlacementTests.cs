@@ -56,7 +56,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     public void The_gained_items_summary_comes_in_with_its_jingle()
     {
         InstallSounds(ProgressionPopupTemplates.SummarySound);
-        ProgressionPopupTemplates.EnsureRegistered();
+        ProgressionPopupTemplates.RegisterTemplates();
         var popup = Assets.Instantiate(UIPopupTemplates.Folder + nameof(UIPopupGainItem))!.GetComponent<UIPopupGainItem>()!;
         popup.SceneObject.SetActive(true);
         Frames(1);
@@ -80,7 +80,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     [Fact]
     public void The_wheel_over_a_league_tier_pages_to_the_previous_or_next_tier()
     {
-        LeaguePopupTemplates.EnsureRegistered();
+        LeaguePopupTemplates.RegisterTemplates();
         var popup = Assets.Instantiate(UIPopupTemplates.Folder + nameof(UIPopupLeagueSub_Rookie))!.GetComponent<UIPopupLeagueSub_Rookie>()!;
         popup.SceneObject.SetActive(true);
         var wheel = popup.SceneObject.GetComponentInChildren<ScrollToButton>(includeInactive: true)!;
@@ -204,7 +204,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     [Fact]
     public void Every_sdk_screen_takes_the_configured_font_and_its_captions_the_right_to_left_check()
     {
-        ZunScreenTemplates.EnsureRegistered();
+        ZunScreenTemplates.RegisterTemplates();
         int checkedCaptions = 0;
         foreach (var type in new[] { UIType.MobileLegal, UIType.PcLegal, UIType.ConsoleLegal, UIType.Modal, UIType.Maintenance, UIType.PcMaintenance })
         {
@@ -223,7 +223,7 @@ public sealed class WidgetPlacementTests : LobbyHudTest
     [Fact]
     public void The_desktop_legal_list_grows_with_its_rows_up_to_its_box_then_scrolls()
     {
-        ZunScreenTemplates.EnsureRegistered();
+        ZunScreenTemplates.RegisterTemplates();
         var screen = Assets.Instantiate(ZunUI.ZunPrefabs[UIType.PcLegal].PrefabPath)!;
         var fit = screen.GetComponentInChildren<ZunScrollView>(includeInactive: true)!;
         Assert.Equal(300f, fit.maxHeight);

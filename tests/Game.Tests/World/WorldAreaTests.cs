@@ -318,7 +318,7 @@ public sealed class WorldAreaTests
         tag._root.Transform.SetParent(holder.Transform, false);
         tag._emoticonRoot.Transform.SetParent(holder.Transform, false);
         tag.Initialize(car, cam);
-        Game.UI.UIIconAtlases.EnsureRegistered();
+        Game.UI.UIIconAtlases.RegisterAtlases();
         return (tag, cam);
     }
 

@@ -246,7 +246,7 @@ public sealed class WorldMinimapTests
         Settings.Store = new MemorySettingsStore();
         Dress(f);
         f.Driving(at: new Vector3(30f, 0.5f, -40f));
-        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        Game.Lobby.Social.SocialTemplates.RegisterTemplates();
         Game.Lobby.Social.UIPopupMinimapUserindex.Open(f.World);
         f.Frames(2);
         var popup = Game.Lobby.Social.UIPopupMinimapUserindex.Opened!;

@@ -19,7 +19,7 @@ public static class DressViewTemplates
     public static readonly Color SelectColor = new(1f, 0.85f, 0.3f);
 
     /// <summary>Registers the dressing views not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         Register(LobbyPageType.FlagBalloon, () => BuildList<UIFlagBalloonPageView>(LobbyPageType.FlagBalloon, "UI_FlagBalloon_Title"));
         Register(LobbyPageType.NumberPlate, () => BuildList<UINumberPlatePageView>(LobbyPageType.NumberPlate, "UI_NumberPlate_Title"));

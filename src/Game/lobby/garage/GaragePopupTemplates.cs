@@ -22,7 +22,7 @@ public static class GaragePopupTemplates
         (nameof(UIPopupAbilityTuning), BuildAbility),
     ];
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);

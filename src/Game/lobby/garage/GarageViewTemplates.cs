@@ -25,7 +25,7 @@ public static partial class GarageViewTemplates
     public static readonly Vector2 Screen = new(1280f, 720f);
 
     /// <summary>Registers the garage's views and popups not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         Register(LobbyPageType.Garage, BuildGarage);
         Register(LobbyPageType.Driver, BuildDriver);

@@ -32,7 +32,7 @@ public static class BluePrintPopupTemplates
 
     private static readonly HashSet<string> _picturesFor = new(StringComparer.Ordinal);
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = Folder + nameof(UIPopupBluePrintReward);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, Build);

@@ -40,7 +40,7 @@ public static class LeaguePopupTemplates
         (nameof(UIPopupDailyRankingChange), BuildRankingChange),
     ];
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);

@@ -39,7 +39,7 @@ public static class MailTemplates
     public static readonly Color ReceiveColor = new(0.22f, 0.5f, 0.3f, 1f);
 
     /// <summary>Registers the page panel and the attachment popup not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, Game.ClientState.LobbyPageType.Mail);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, BuildPage);

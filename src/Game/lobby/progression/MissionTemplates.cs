@@ -27,7 +27,7 @@ public static partial class MissionTemplates
     public static readonly string[] AchievementTabKeys = ["Achievement_Tab_RaceDetail", "Achievement_Tab_RaceRecord", "Achievement_Tab_Vehicle"];
 
     /// <summary>Registers the page panel and the popups not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, Game.ClientState.LobbyPageType.MissionAchievement);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, BuildPage);

@@ -26,14 +26,14 @@ public static partial class ProgressionPopupTemplates
         (nameof(UIPopupGainCurrency), BuildGainCurrency),
     ];
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);
-        EnsureItemInfoRegistered();
+        RegisterItemInfoTemplates();
     }
 
-    static partial void EnsureItemInfoRegistered();
+    static partial void RegisterItemInfoTemplates();
 
     /// <summary>A small coin of the colour of a money type (the SC and HC marks).</summary>
     internal static Image Coin(string name, Transform parent, Color color, float size, Vector2 at)

@@ -37,7 +37,7 @@ public static partial class ProgressionPopupTemplates
         (nameof(UIPopupNewGainItem), BuildNewGainItem),
     ];
 
-    static partial void EnsureItemInfoRegistered()
+    static partial void RegisterItemInfoTemplates()
     {
         foreach (var (name, build) in ShopPopups)
             if (!Assets.HasTemplate(Folder + name)) Assets.RegisterTemplate(Folder + name, build);

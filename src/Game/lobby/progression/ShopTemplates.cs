@@ -35,7 +35,7 @@ public static class ShopTemplates
     public static readonly Color SilverColor = new(0.8f, 0.84f, 0.9f);
     public static readonly Color MarkColor = new(0.9f, 0.2f, 0.2f);
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, LobbyPageType.Shop);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, BuildPageView);
@@ -56,7 +56,7 @@ public static class ShopTemplates
 
     private static SceneObject BuildPageView()
     {
-        ShopTextures.EnsureRegistered();
+        ShopTextures.RegisterTextures();
         var rect = UiFactory.CreateRect("ShopPageView", null, new Vector2(1280f, 720f));
         var view = rect.SceneObject.AddComponent<UIShopPageView>();
         view.EnableDeviceEscape = true;

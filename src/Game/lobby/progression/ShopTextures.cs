@@ -21,7 +21,7 @@ public static class ShopTextures
 
     private static bool _registered;
 
-    public static void EnsureRegistered()
+    public static void RegisterTextures()
     {
         if (_registered) return;
         _registered = true;

@@ -29,7 +29,7 @@ public static class UIRacePassTemplates
     public static readonly Color GoldButtonColor = new(0.72f, 0.52f, 0.1f);
 
     /// <summary>Registers the page panel and the popups not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = BasePage.PAGE_VIEW_GROUP + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BasePage.PAGE_VIEW_NAME_FORMAT, Game.ClientState.LobbyPageType.RacePass);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, BuildPage);

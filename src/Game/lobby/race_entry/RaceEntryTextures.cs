@@ -19,7 +19,7 @@ public static class RaceEntryTextures
 
     private static bool _registered;
 
-    public static void EnsureRegistered()
+    public static void RegisterTextures()
     {
         if (_registered) return;
         _registered = true;

@@ -32,7 +32,7 @@ public static class UICustomRacePageViewTemplate
 
     public static SceneObject Build()
     {
-        RaceEntryTextures.EnsureRegistered();
+        RaceEntryTextures.RegisterTextures();
         var rect = UiFactory.CreateRect("CustomRacePageView", null, ScreenSize);
         var view = rect.SceneObject.AddComponent<UICustomRacePageView>();
         view.EnableDeviceEscape = true;

@@ -33,7 +33,7 @@ public static class UIPopupRaceEntryTemplates
         (nameof(UIPopupInduceRace), BuildInduceRace),
     ];
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         foreach (var (name, build) in All)
             if (!Assets.HasTemplate(UIPopupTemplates.Folder + name)) Assets.RegisterTemplate(UIPopupTemplates.Folder + name, build);
@@ -85,7 +85,7 @@ public static class UIPopupRaceEntryTemplates
 
     private static SceneObject BuildTrack()
     {
-        RaceEntryTextures.EnsureRegistered();
+        RaceEntryTextures.RegisterTextures();
         var body = Frame<UIPopupChangeTrack>(out var popup, TrackBodySize, "TrackChoice_Title");
         var scroll = UiFactory.CreateScrollView("Scroll", body, new Vector2(TrackBodySize.X - 40f, TrackBodySize.Y - 170f), 8f);
         scroll.RectTransform.AnchoredPosition = new Vector2(0f, 10f);

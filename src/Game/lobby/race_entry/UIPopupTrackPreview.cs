@@ -29,7 +29,7 @@ public sealed partial class UIPopupTrackPreview : UIPopupBase
     public BaseState? CurrentState => _states.Count > 0 ? _states.Peek() : null;
 
     /// <summary>Routes the race HUD's track preview show to this popup; other popups go on to the handler before.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var previous = RacePopupHooks.ShowHandler;
         if (previous?.Method.DeclaringType == typeof(UIPopupTrackPreview)) return;

@@ -26,7 +26,7 @@ public static class UITimeAttackPageViewTemplate
 
     public static SceneObject Build()
     {
-        RaceEntryTextures.EnsureRegistered();
+        RaceEntryTextures.RegisterTextures();
         var rect = UiFactory.CreateRect("TimeAttackPageView", null, new Vector2(1280f, 720f));
         var view = rect.SceneObject.AddComponent<UITimeAttackPageView>();
         view.EnableDeviceEscape = true;

@@ -20,7 +20,7 @@ public static class UIWaitingRoomPageViewTemplate
 
     public static SceneObject Build()
     {
-        RaceEntryTextures.EnsureRegistered();
+        RaceEntryTextures.RegisterTextures();
         var rect = UiFactory.CreateRect("WaitingRoomPageView", null, new Vector2(1280f, 720f));
         var view = rect.SceneObject.AddComponent<UIWaitingRoomPageView>();
         view.EnableDeviceEscape = false;

@@ -14,7 +14,7 @@ namespace Game.Lobby.Shell;
 /// "TOUCH_PAD", under everything), the page root with the lobby's pages (each with its camera settings), the input
 /// blocker and the fade curtain on top, and the event viewer's stage on layer 6 with a clip per viewer event. The page
 /// options give each page its 3D area. The pages' view panels are templates "UI_HUD_Lobby/{Type}PageView"
-/// (<see cref="EnsureRegistered"/>). Main thread.
+/// (<see cref="RegisterTemplates"/>). Main thread.
 /// </summary>
 public static class HUDLobbyTemplate
 {
@@ -166,7 +166,7 @@ public static class HUDLobbyTemplate
     // ---- page views --------------------------------------------------------------------------------------------
 
     /// <summary>Registers the view panels not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         RegisterView(LobbyPageType.Mode, UIModePageViewTemplate.Build);
         RegisterView(LobbyPageType.TimeAttack, UITimeAttackPageViewTemplate.Build);

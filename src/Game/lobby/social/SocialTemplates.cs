@@ -26,7 +26,7 @@ public static class SocialTemplates
     public const float AppearSeconds = 0.25f;
 
     /// <summary>Registers the social page panels and popups (the chat among them) not yet registered.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         Page(Game.ClientState.LobbyPageType.FriendParty, UIFriendPartyPageTemplate.Build);
         Page(Game.ClientState.LobbyPageType.Profile, UIProfilePageTemplate.Build);

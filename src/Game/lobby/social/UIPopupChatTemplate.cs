@@ -28,7 +28,7 @@ public static class UIPopupChatTemplate
     public static readonly string[] TabKeys =
         ["Chat_Tab_System", "Chat_Tab_Lobby", "Chat_Tab_Friends", "Chat_Tab_Party", "Chat_Tab_GameRoom", "Chat_Tab_Team"];
 
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         var address = UIPopupTemplates.Folder + nameof(UIPopupChat);
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, Build);

@@ -28,7 +28,7 @@ public static class BattleResultPopupTemplate
     private static readonly Color FocusColor = new(1f, 0.85f, 0.3f, 0.35f);
 
     /// <summary>Registers the template and routes the race HUD's result popup shows to the popup manager.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         if (!Assets.HasTemplate(Address)) Assets.RegisterTemplate(Address, Build);
         RacePopupHooks.ShowHandler ??= ShowThroughManager;

@@ -309,7 +309,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     [Fact]
     public void The_invite_popup_opens_in_a_full_room_and_the_pick_is_refused_then_with_a_notice()
     {
-        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        Game.Lobby.Social.SocialTemplates.RegisterTemplates();
         EnterRoom(others: [(1, 2), (2, 3), (3, 4), (4, 5), (5, 6), (6, 7)]);
         View.Member.OnClickUserSlot(View.Member.MemberItems[7]);
         View.Member.Popup.OnClick(MemberView.SelectPopupContentsType.Invite);
@@ -418,7 +418,7 @@ public sealed class CustomRaceRoomTests : RaceEntryTest
     [Fact]
     public void The_invite_action_opens_the_friends_invite_popup()
     {
-        Game.Lobby.Social.SocialTemplates.EnsureRegistered();
+        Game.Lobby.Social.SocialTemplates.RegisterTemplates();
         EnterRoom();
         View.Member.OnClickUserSlot(View.Member.MemberItems[3]);
         Assert.True(View.Member.Popup.IsShown(MemberView.SelectPopupContentsType.Invite));

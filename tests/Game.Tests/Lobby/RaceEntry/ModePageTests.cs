@@ -15,7 +15,7 @@ public sealed class ModePageTests : RaceEntryTest
     public ModePageTests()
     {
         UIPopupManager.Initialize();
-        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
+        Game.Lobby.LobbyPopupTemplates.RegisterTemplates();
         Game.App.GameManager.isServerConnected = true;
         Me(10);
         Modes((1, RaceType.Item, RaceMatchType.Solo), (2, RaceType.Item, RaceMatchType.Team), (3, RaceType.Speed, RaceMatchType.Solo),

@@ -310,7 +310,7 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         Build();
         Table<Game.DataTables.RaceModeDataTable_List>("RaceModeDataTable", (2, new Game.DataTables.RaceModeDataTable { SerialNo = 2, RaceType = RaceType.Item, RaceMatchType = RaceMatchType.Team }));
         UserData.Instance.LastBattleMatchType = RaceMatchType.Team;
-        Game.Lobby.LobbyPopupTemplates.EnsureRegistered();
+        Game.Lobby.LobbyPopupTemplates.RegisterTemplates();
         UserData.Instance.AccountSN = 1;
         Game.App.GameManager.isServerConnected = true;
         UIPopupInduceRace.Show();

@@ -29,7 +29,7 @@ public abstract class RaceEntryTest : LobbyHudTest
             Sent.Add(packet);
             return true;
         });
-        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.EnsureRegistered();
+        Game.Lobby.RaceEntry.UIPopupRaceEntryTemplates.RegisterTemplates();
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
     }
 

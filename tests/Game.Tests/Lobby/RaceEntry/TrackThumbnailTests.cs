@@ -18,7 +18,7 @@ public sealed class TrackThumbnailTests : PopupTest
         var list = new RaceTrackDataTable_List();
         list.AddRow(101, new RaceTrackDataTable { SerialNo = 101, PrefabName = "Track_Weather_" + weather, Weather = (byte)weather });
         DataTableManager.Instance.AddDataTable(nameof(RaceTrackDataTable), list);
-        RaceEntryTextures.EnsureRegistered();
+        RaceEntryTextures.RegisterTextures();
         var picture = Assets.Load<Texture>(Game.Core.Var.UI_THUMBNAIL_TRACK + "ThumbNail_Track_Weather_" + weather)!;
         var top = picture.GetPixel(picture.Width / 2, picture.Height - 1);
         var sky = RaceEntryTextures.SkyOf((int)weather);

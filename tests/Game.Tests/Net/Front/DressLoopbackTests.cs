@@ -50,7 +50,7 @@ public sealed class DressLoopbackTests : FrontTest
     /// <summary>The view of <paramref name="type"/> built from its template, initialised and entered as its page would.</summary>
     private static T View<T>(LobbyPageType type) where T : UIBasePageView
     {
-        DressViewTemplates.EnsureRegistered();
+        DressViewTemplates.RegisterTemplates();
         var root = Assets.Instantiate($"UI_HUD_Lobby/{type}PageView")!;
         var view = root.GetComponent<T>()!;
         view.Initialize(null, type);

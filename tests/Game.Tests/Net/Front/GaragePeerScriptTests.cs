@@ -116,7 +116,7 @@ public sealed class GaragePeerScriptTests : FrontTest
             var servers = LogIn("decal-road", new LocalServerOptions { DataFolder = data });
             Assert.True(PumpUntil(() => User.Inventory.HasItem(2012), 15_000), "the account's gift"); // the account's gift
 
-            GarageViewTemplates.EnsureRegistered();
+            GarageViewTemplates.RegisterTemplates();
             var canvas = UiFactory.CreateCanvas("Page", 0);
             var view = Assets.Instantiate(Game.Lobby.Shell.BasePage.PAGE_VIEW_GROUP + "/DecalPageView", canvas.Transform)!.GetComponent<UIDecalPageView>()!;
             view.Initialize(null, LobbyPageType.Decal);
@@ -184,7 +184,7 @@ public sealed class GaragePeerScriptTests : FrontTest
         try
         {
             var servers = LogIn("tuning-road", new LocalServerOptions { DataFolder = data });
-            GarageViewTemplates.EnsureRegistered();
+            GarageViewTemplates.RegisterTemplates();
             var canvas = UiFactory.CreateCanvas("Page", 0);
             var view = Assets.Instantiate(Game.Lobby.Shell.BasePage.PAGE_VIEW_GROUP + "/TuningPageView", canvas.Transform)!.GetComponent<UITuningPageView>()!;
             view.Initialize(null, LobbyPageType.Tuning);

@@ -37,7 +37,7 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
         SampleTables.InstallRows(DataTableManager.Instance);
         LogIn(_servers, "matcher", () => UserData.Instance.AccountSN != 0 && GameManager.isServerConnected);
-        LobbyPopupTemplates.EnsureRegistered();
+        LobbyPopupTemplates.RegisterTemplates();
         HudScene.Enter(SceneType.Lobby);
         LobbyHudFixture.OnPage(LobbyPageType.LobbyWorld);
         // The loading scene here only notes the track scene it was asked to load next.

@@ -119,7 +119,7 @@ public sealed class MissionLoopbackTests : FrontTest
         HudScene.Enter(SceneType.Lobby, keepAcrossScenes: true);
         UIPopupManager.Initialize();
         Game.App.GameTemplates.RegisterAll();
-        MissionTemplates.EnsureRegistered();
+        MissionTemplates.RegisterTemplates();
         var scene = new SceneObject("Lobby").AddComponent<LobbyScene>();
         Assert.True(PumpUntil(() => UIPopupManager.IsPopupOpen<UIPopupMissionCompleteNotice>(), 20_000), $"{scene.CheckedEnterLobbyState} {scene.LobbySequence?.CurrentSequence}");
         Assert.Equal(LobbySceneSequence.SequenceType.Mission, scene.LobbySequence!.CurrentSequence);

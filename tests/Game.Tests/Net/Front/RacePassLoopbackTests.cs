@@ -33,7 +33,7 @@ public sealed class RacePassLoopbackTests() : StoredLobbyTest("pass-walk")
 
     private static UIRacePassPageView Page()
     {
-        UIRacePassTemplates.EnsureRegistered();
+        UIRacePassTemplates.RegisterTemplates();
         var canvas = UiFactory.CreateCanvas("PassCanvas", 0);
         var root = Assets.Instantiate("UI_HUD_Lobby/RacePassPageView")!;
         root.Transform.SetParent(canvas.Transform, keepWorld: false);

@@ -40,7 +40,7 @@ public sealed class TimeAttackLoopbackTests : FrontTest
         ConstantManager.Instance.Initialize();
         ContentsInstanceDataManager.HotTime.Initialize();
         UserData.Instance.League.CurrentLeague = LeagueType.SilverⅢ;
-        LobbyPopupTemplates.EnsureRegistered();
+        LobbyPopupTemplates.RegisterTemplates();
         HudScene.Enter(SceneType.Lobby);
         LobbyHudFixture.OnPage(LobbyPageType.TimeAttack);
         SceneSystem.Register(LoadingSceneController.SCENE_LOADING, _ => { }); // the track is not loaded here

@@ -42,7 +42,7 @@ public sealed class MailLoopbackTests : FrontTest
         StartNetwork();
         UiFactory.RegisterTemplates();
         Game.App.GameTemplates.RegisterAll();
-        MailTemplates.EnsureRegistered();
+        MailTemplates.RegisterTemplates();
         LogIn(_servers, login, () => User.AccountSN != 0, 20_000);
         _account = User.AccountSN;
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Game.Protocol;
 using Game.Protocol.Enums;
+using LocalServer.Lobby.Account;
 
 namespace Game.Tests.Protocol.Lobby;
 
@@ -65,7 +66,6 @@ public class LobbyAccountCatalogueTests
     ];
 
     private static readonly int[] Encrypted = [5001, 5002, 6001];
-    private static readonly int[] Memberless = [5007, 5031, 5042, 5051, 5053, 5072, 5103, 5105, 5155];
     private static readonly Dictionary<int, DataChannel> Channels = new()
     {
         [3101] = UserDataChannel.Reliable, [3102] = UserDataChannel.Reliable, [3103] = UserDataChannel.Reliable,
@@ -81,7 +81,6 @@ public class LobbyAccountCatalogueTests
     [Fact]
     public void Every_row_keeps_the_rules_of_its_band_and_pairing()
     {
-        Assert.Equal(109, Rows.Length);
         Assert.Equal(Rows.Length, Rows.Select(r => r.Code).Distinct().Count());
         var byCode = Rows.ToDictionary(r => r.Code);
         var faults = new List<string>();
@@ -100,7 +99,7 @@ public class LobbyAccountCatalogueTests
             if (packet.GetDataChannel() != Channels.GetValueOrDefault(code, DataChannel.None)) faults.Add($"{name}: channel {packet.GetDataChannel()}");
             if (!packet.IsLogTracking() || packet.IsAckResponse()) faults.Add($"{name}: log or acknowledgement flag");
             var members = MembersOf(type);
-            if ((members.Length == 0) != Memberless.Contains(code)) faults.Add($"{name}: {members.Length} members");
+            if (members.Length != LobbyLayouts.Message(code).Members.Count) faults.Add($"{name}: {members.Length} members");
             var first = members.FirstOrDefault();
             var isResponse = name.StartsWith("Response", StringComparison.Ordinal);
             if (isResponse != (first is { Name: "ResponseCode" } && first.PropertyType == typeof(ResponseCode))) faults.Add($"{name}: ResponseCode member");

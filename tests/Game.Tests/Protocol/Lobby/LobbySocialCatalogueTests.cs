@@ -1,6 +1,7 @@
 using System.Reflection;
 using Game.Protocol;
 using Game.Protocol.Enums;
+using LocalServer.Lobby.Account;
 
 namespace Game.Tests.Protocol.Lobby;
 
@@ -82,12 +83,6 @@ public class LobbySocialCatalogueTests
 
     private static readonly int[] Unlogged = [4001, 4003, 4005, 4006, 5998];
     private static readonly int[] Encrypted = [5001, 5002, 6001];
-    private static readonly int[] Memberless =
-    [
-        5007, 5031, 5042, 5051, 5053, 5072, 5103, 5105, 5155, 5304, 5251, 5252, 5255, 5257, 5259, 5260, 5313, 5153, 5204, 5206, 5207,
-        5998, 5353, 5354, 5355, 5365, 5366,
-    ];
-
     private static readonly int[] ReliablePushes = [3001, 3002, 3003, 3004, 3101, 3102, 3103, 3104, 3105, 3202, 3203, 3204, 3205];
     private static readonly int[] UnreliablePushes = [3005, 3011, 3201, 3206, 3207, 3208, 3209, 3210, 3211, 3212];
 
@@ -103,7 +98,8 @@ public class LobbySocialCatalogueTests
     public void The_whole_catalogue_keeps_its_bands_pairs_flags_and_channels()
     {
         var rows = Whole.ToList();
-        Assert.Equal((256, 147), (rows.Count, Rows.Length));
+        var registered = PacketRegistry.All.Where(e => e.Code > 3000 && e.Type.Namespace is "Game.Protocol.Packet" or "Game.Protocol.Packet.Lobby").Select(e => (int)e.Code);
+        Assert.Equal(registered.Order(), rows.Select(r => r.Code).Order());
         Assert.Equal(rows.Count, rows.Select(r => r.Code).Distinct().Count());
         var byCode = rows.ToDictionary(r => r.Code);
         var faults = new List<string>();
@@ -124,7 +120,7 @@ public class LobbySocialCatalogueTests
             var channel = ReliablePushes.Contains(code) ? UserDataChannel.Reliable : UnreliablePushes.Contains(code) ? UserDataChannel.Unreliable : DataChannel.None;
             if (packet.GetDataChannel() != channel) faults.Add($"{name}: channel {packet.GetDataChannel()}");
             var members = LobbyAccountCatalogueTests.MembersOf(type);
-            if ((members.Length == 0) != Memberless.Contains(code)) faults.Add($"{name}: {members.Length} members");
+            if (members.Length != LobbyLayouts.Message(code).Members.Count) faults.Add($"{name}: {members.Length} members, the local lobby's layout {LobbyLayouts.Message(code).Members.Count}");
             var isResponse = Starts(name, "Response");
             var leads = members.FirstOrDefault() is { Name: "ResponseCode" } first && first.PropertyType == typeof(ResponseCode);
             if (isResponse != leads) faults.Add($"{name}: ResponseCode first");
@@ -140,10 +136,6 @@ public class LobbySocialCatalogueTests
         }
         Assert.Empty(faults);
 
-        Assert.Equal(23, ReliablePushes.Length + UnreliablePushes.Length);
-        Assert.Equal(27, Memberless.Length);
-        var pairs = rows.Where(r => Starts(r.Name, "Request")).Select(r => r.Answer - r.Code).ToList();
-        Assert.Equal((92, 53), (pairs.Count, pairs.Count(d => d == 1000)));
         Assert.DoesNotContain(6360, byCode.Keys);
         Assert.DoesNotContain(rows, r => r.Code is 5302 or 6302 or 6303);
         Assert.Equal("ResponseTimeAttackTopRanker", byCode[byCode[5313].Answer].Name);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using LocalServer.Lobby.Account;
+using LocalServer.Lobby.Social;
 
 namespace Game.Tests.Protocol.Lobby;
 
@@ -24,6 +25,12 @@ public class ServerLayoutTests
             else Compare(record, shape, faults, records);
         }
         Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Every_request_the_social_service_takes_has_its_rule()
+    {
+        Assert.Equal(LobbySocialService.TakenCodes.Order(), LobbySocialService.RuleCodes.Order());
     }
 
     private static void Compare(Type type, RecordShape shape, List<string> faults, HashSet<Type> records)

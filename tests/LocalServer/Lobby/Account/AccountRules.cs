@@ -44,56 +44,67 @@ public sealed partial class AccountRules
         return outcome;
     }
 
+    /// <summary>A request's rule: the request, the account's state, the other accounts, the outcome to fill and its answer.</summary>
+    private delegate void AccountRule(WireRecord request, AccountState s, IAccountLookup lookup, RuleOutcome outcome, WireRecord answer);
+
+    /// <summary>The rule of every request code the account service answers, keyed by code.</summary>
+    private Dictionary<int, AccountRule> Rules => _rules ??= new()
+    {
+        [5003] = (request, s, lookup, outcome, answer) => ChangeNickname(request, s, lookup, outcome),
+        [5004] = (request, s, lookup, outcome, answer) => ChangeProfileImage(request, s, outcome),
+        [5151] = (request, s, lookup, outcome, answer) => UserProfile(request, lookup, answer),
+        [5155] = (request, s, lookup, outcome, answer) => answer.With(("Careers", Careers(s))),
+        [5005] = (request, s, lookup, outcome, answer) => Purchase(request, s, outcome),
+        [5006] = (request, s, lookup, outcome, answer) => Renew(request, s, outcome),
+        [5007] = (request, s, lookup, outcome, answer) => answer.With(("ShopInfos", ShopRows().Where(IsOpen).Select(r => ShopRecord((int)SampleTables.Int(r, "ShopID"), s)).ToList<object?>())),
+        [5008] = (request, s, lookup, outcome, answer) => answer.With(("ShopInfo", ShopRecord(KnownShop(request.Int("ShopID")), s))),
+        [5041] = (request, s, lookup, outcome, answer) => ConnectReward(request, s, outcome),
+        [5042] = (request, s, lookup, outcome, answer) => Attendance(s, outcome),
+        [5101] = (request, s, lookup, outcome, answer) => MailPage(request, s, answer),
+        [5102] = (request, s, lookup, outcome, answer) => ReceiveMail(request, s, outcome),
+        [5103] = (request, s, lookup, outcome, answer) => ReceiveAllMail(s, outcome),
+        [5104] = (request, s, lookup, outcome, answer) => ReadMail(request, s, outcome),
+        [5105] = (request, s, lookup, outcome, answer) => RemoveMail(s, outcome),
+        [5401] = (request, s, lookup, outcome, answer) => ChangeCostumes(request, s, outcome),
+        [5402] = (request, s, lookup, outcome, answer) => SelectDriver(request, s, outcome),
+        [5501] = (request, s, lookup, outcome, answer) => ChangeDeco(request, s, outcome),
+        [5503] = (request, s, lookup, outcome, answer) => SelectVehicle(request, s, outcome),
+        [5504] = (request, s, lookup, outcome, answer) => Paint(request, s, outcome, reset: false),
+        [5505] = (request, s, lookup, outcome, answer) => Paint(request, s, outcome, reset: true),
+        [5506] = (request, s, lookup, outcome, answer) => Accessories(request, s, outcome),
+        [5510] = (request, s, lookup, outcome, answer) => UpsertDecal(request, s, outcome),
+        [5511] = (request, s, lookup, outcome, answer) => DeleteDecal(request, s, outcome),
+        [5512] = (request, s, lookup, outcome, answer) => DeleteAllDecals(request, s, outcome),
+        [5520] = (request, s, lookup, outcome, answer) => LevelUp(request, s, outcome),
+        [5521] = (request, s, lookup, outcome, answer) => ResetTuning(request, s, outcome),
+        [5522] = (request, s, lookup, outcome, answer) => StatTuning(request, s, outcome),
+        [5523] = (request, s, lookup, outcome, answer) => AbilityTuning(request, s, outcome),
+        [5031] = (request, s, lookup, outcome, answer) => answer.With(("Missions", MissionMap(s.Missions))),
+        [5032] = (request, s, lookup, outcome, answer) => TakeMission(request, s, outcome),
+        [5033] = (request, s, lookup, outcome, answer) => TakeAllMissions(request, s, outcome),
+        [5051] = (request, s, lookup, outcome, answer) => answer.With(("Achievements", AchievementMap(s.Achievements))),
+        [5052] = (request, s, lookup, outcome, answer) => TakeAchievement(request, s, outcome),
+        [5053] = (request, s, lookup, outcome, answer) => TakeAllAchievements(s, outcome),
+        [5071] = (request, s, lookup, outcome, answer) => TakeBluePrint(request, s, outcome),
+        [5072] = (request, s, lookup, outcome, answer) => answer.With(("BluePrintEndTime", s.BluePrintEnd), ("BluePrint", BluePrintList(s))),
+        [5601] = (request, s, lookup, outcome, answer) => answer.With(("SeasonID", s.Season), ("RacepassChallengeGroups", ChallengeGroups(s))),
+        [5602] = (request, s, lookup, outcome, answer) => TakeChallenge(request, s, outcome),
+        [5603] = (request, s, lookup, outcome, answer) => TakeAllChallenges(request, s, outcome),
+        [5604] = (request, s, lookup, outcome, answer) => TakePassReward(request, s, outcome),
+        [5605] = (request, s, lookup, outcome, answer) => TakeAllPassRewards(request, s, outcome),
+        [5606] = (request, s, lookup, outcome, answer) => ActivateGoldpass(request, s, outcome),
+        [5607] = (request, s, lookup, outcome, answer) => BuyTickets(request, s, outcome),
+    };
+
+    private Dictionary<int, AccountRule>? _rules;
+
+    /// <summary>The request codes that have a rule.</summary>
+    public IReadOnlyCollection<int> RuleCodes => Rules.Keys;
+
     private void Dispatch(int code, WireRecord request, AccountState s, IAccountLookup lookup, RuleOutcome outcome, WireRecord answer)
     {
-        switch (code)
-        {
-            case 5003: ChangeNickname(request, s, lookup, outcome); break;
-            case 5004: ChangeProfileImage(request, s, outcome); break;
-            case 5151: UserProfile(request, lookup, answer); break;
-            case 5155: answer.With(("Careers", Careers(s))); break;
-            case 5005: Purchase(request, s, outcome); break;
-            case 5006: Renew(request, s, outcome); break;
-            case 5007: answer.With(("ShopInfos", ShopRows().Where(IsOpen).Select(r => ShopRecord((int)SampleTables.Int(r, "ShopID"), s)).ToList<object?>())); break;
-            case 5008: answer.With(("ShopInfo", ShopRecord(KnownShop(request.Int("ShopID")), s))); break;
-            case 5041: ConnectReward(request, s, outcome); break;
-            case 5042: Attendance(s, outcome); break;
-            case 5101: MailPage(request, s, answer); break;
-            case 5102: ReceiveMail(request, s, outcome); break;
-            case 5103: ReceiveAllMail(s, outcome); break;
-            case 5104: ReadMail(request, s, outcome); break;
-            case 5105: RemoveMail(s, outcome); break;
-            case 5401: ChangeCostumes(request, s, outcome); break;
-            case 5402: SelectDriver(request, s, outcome); break;
-            case 5501: ChangeDeco(request, s, outcome); break;
-            case 5503: SelectVehicle(request, s, outcome); break;
-            case 5504: Paint(request, s, outcome, reset: false); break;
-            case 5505: Paint(request, s, outcome, reset: true); break;
-            case 5506: Accessories(request, s, outcome); break;
-            case 5510: UpsertDecal(request, s, outcome); break;
-            case 5511: DeleteDecal(request, s, outcome); break;
-            case 5512: DeleteAllDecals(request, s, outcome); break;
-            case 5520: LevelUp(request, s, outcome); break;
-            case 5521: ResetTuning(request, s, outcome); break;
-            case 5522: StatTuning(request, s, outcome); break;
-            case 5523: AbilityTuning(request, s, outcome); break;
-            case 5031: answer.With(("Missions", MissionMap(s.Missions))); break;
-            case 5032: TakeMission(request, s, outcome); break;
-            case 5033: TakeAllMissions(request, s, outcome); break;
-            case 5051: answer.With(("Achievements", AchievementMap(s.Achievements))); break;
-            case 5052: TakeAchievement(request, s, outcome); break;
-            case 5053: TakeAllAchievements(s, outcome); break;
-            case 5071: TakeBluePrint(request, s, outcome); break;
-            case 5072: answer.With(("BluePrintEndTime", s.BluePrintEnd), ("BluePrint", BluePrintList(s))); break;
-            case 5601: answer.With(("SeasonID", s.Season), ("RacepassChallengeGroups", ChallengeGroups(s))); break;
-            case 5602: TakeChallenge(request, s, outcome); break;
-            case 5603: TakeAllChallenges(request, s, outcome); break;
-            case 5604: TakePassReward(request, s, outcome); break;
-            case 5605: TakeAllPassRewards(request, s, outcome); break;
-            case 5606: ActivateGoldpass(request, s, outcome); break;
-            case 5607: BuyTickets(request, s, outcome); break;
-            default: throw Refuse(InvalidRequest, $"no rule for {code}");
-        }
+        if (!Rules.TryGetValue(code, out var rule)) throw Refuse(InvalidRequest, $"no rule for {code}");
+        rule(request, s, lookup, outcome, answer);
     }
 
     /// <summary>

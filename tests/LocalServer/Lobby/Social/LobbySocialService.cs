@@ -190,21 +190,45 @@ public sealed partial class LobbySocialService
         }
     }
 
+    /// <summary>A request's rule: the service, the connection, its account, the code, the request and the answer to fill (none for a notice).</summary>
+    private delegate void SocialRule(LobbySocialService service, LobbyConnection connection, long account, int code, WireRecord request, WireRecord? answer);
+
+    /// <summary>The rule of every request code this service takes, keyed by code.</summary>
+    private static readonly Dictionary<int, SocialRule> Rules = BuildRules();
+
+    /// <summary>The request codes that have a rule.</summary>
+    public static IReadOnlyCollection<int> RuleCodes => Rules.Keys;
+
+    /// <summary>The request codes this service takes (those of its layout table).</summary>
+    public static IReadOnlyCollection<int> TakenCodes => Codes;
+
+    private static Dictionary<int, SocialRule> BuildRules()
+    {
+        SocialRule friends = (s, _, account, code, request, answer) => s.FriendRequest(account, code, request, answer!);
+        SocialRule party = (s, _, account, code, request, answer) => s.PartyRequest(account, code, request, answer);
+        SocialRule league = (s, _, account, code, request, answer) => s.LeagueRequest(account, code, request, answer!);
+        SocialRule match = (s, _, account, code, request, answer) => s.MatchRequest(account, code, request, answer!);
+        SocialRule timeAttack = (s, _, _, code, request, answer) => s.TimeAttackRequest(code, request, answer!);
+        SocialRule room = (s, _, account, code, request, answer) => s.RoomRequest(account, code, request, answer);
+        var rules = new Dictionary<int, SocialRule>
+        {
+            [5061] = (s, _, account, _, request, answer) => s.WorldCoin(account, request, answer!),
+            [5301] = (s, _, account, _, request, answer) => s.TutorialResult(account, request, answer!),
+            [5998] = (s, connection, _, _, _, _) => s.CountPlayTime(connection),
+        };
+        foreach (var code in new[] { 5152, 5153, 5154, 5160, 5161, 5162, 5163, 5164 }) rules.Add(code, friends);
+        foreach (var code in new[] { 5201, 5202, 5203, 5204, 5205, 5206, 5207 }) rules.Add(code, party);
+        foreach (var code in new[] { 5251, 5252, 5253, 5254, 5255, 5256, 5257, 5258, 5259, 5260 }) rules.Add(code, league);
+        foreach (var code in new[] { 5303, 5304, 5305 }) rules.Add(code, match);
+        foreach (var code in new[] { 5311, 5312, 5313 }) rules.Add(code, timeAttack);
+        foreach (var code in Enumerable.Range(5351, 16)) rules.Add(code, room);
+        return rules;
+    }
+
     private void Dispatch(LobbyConnection connection, long account, int code, WireRecord request, WireRecord? answer)
     {
-        switch (code)
-        {
-            case >= 5152 and <= 5164: FriendRequest(account, code, request, answer!); break;
-            case >= 5201 and <= 5207: PartyRequest(account, code, request, answer); break;
-            case >= 5251 and <= 5260: LeagueRequest(account, code, request, answer!); break;
-            case 5301: TutorialResult(account, request, answer!); break;
-            case >= 5303 and <= 5305: MatchRequest(account, code, request, answer!); break;
-            case >= 5311 and <= 5313: TimeAttackRequest(code, request, answer!); break;
-            case >= 5351 and <= 5366: RoomRequest(account, code, request, answer); break;
-            case 5061: WorldCoin(account, request, answer!); break;
-            case 5998: CountPlayTime(connection); break;
-            default: throw new RuleRefusal(RuleOutcome.InvalidRequest, $"no rule for {code}");
-        }
+        if (!Rules.TryGetValue(code, out var rule)) throw new RuleRefusal(RuleOutcome.InvalidRequest, $"no rule for {code}");
+        rule(this, connection, account, code, request, answer);
     }
 
     private void OnClosed(LobbyConnection connection)

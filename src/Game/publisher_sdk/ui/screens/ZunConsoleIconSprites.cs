@@ -30,7 +30,7 @@ public static class ZunConsoleIconSprites
     };
 
     /// <summary>Registers every picture not registered yet.</summary>
-    public static void EnsureRegistered()
+    public static void RegisterSprites()
     {
         if (_registered) return;
         _registered = true;

@@ -40,7 +40,7 @@ public static partial class ZunScreenTemplates
     ];
 
     /// <summary>Registers every built-in template not registered yet (once per engine state).</summary>
-    public static void EnsureRegistered()
+    public static void RegisterTemplates()
     {
         if (_registered) return;
         _registered = true;
