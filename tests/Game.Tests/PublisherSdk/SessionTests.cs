@@ -29,9 +29,6 @@ public sealed class SessionTests : IDisposable
 
     private int _issued;
 
-    /// <summary>How long a frame waits for the telemetry worker before the test gives up (read once: reading the load allocates).</summary>
-    private readonly TimeSpan _workerPatience = TimeSpan.FromMilliseconds(TestSupport.TestTime.Scaled(10_000));
-
     public SessionTests()
     {
         ZunSDK.AddZunListeners(_listener);
@@ -82,18 +79,12 @@ public sealed class SessionTests : IDisposable
         then();
     }
 
-    /// <summary>
-    /// Steps the engine through <paramref name="seconds"/> in frames of <paramref name="frame"/> seconds. Before each
-    /// frame the telemetry worker has ended the posts handed to it, so a periodic flush takes the same frames on the
-    /// manual clock however slowly the worker's thread runs (and the next period starts at the same time).
-    /// </summary>
+    /// <summary>Steps the engine through <paramref name="seconds"/> in frames of <paramref name="frame"/> seconds.</summary>
     private void Advance(double seconds, float frame = 1f)
     {
         var until = Now + TimeSpan.FromSeconds(seconds);
-        var poster = ZunSDK.GetTelemetryManager().Poster;
         while (Now < until)
         {
-            Assert.True(poster.WaitIdle(_workerPatience), "the telemetry worker never ended its posts");
             _f.Runtime.Step((float)Math.Min(frame, Math.Max((until - Now).TotalSeconds, 0.001)));
         }
     }

@@ -44,15 +44,7 @@ public sealed class TelemetryTests : IDisposable
 
     private IReadOnlyList<WebRequestData> Posts => _f.Sender.Sent.Select(s => s.Request).ToList();
 
-    /// <summary>Frames of the manual clock; before each, the posts handed to the telemetry worker have been run (a bounded wait on its signal).</summary>
-    private void Step(int frames = 6, float dt = 0.05f)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Assert.True(Manager.Poster.WaitIdle(TimeSpan.FromMilliseconds(TestSupport.TestTime.Scaled(10_000))), "the telemetry worker never ended its posts");
-            _f.Runtime.RunFrames(1, dt);
-        }
-    }
+    private void Step(int frames = 6, float dt = 0.05f) => _f.Runtime.RunFrames(frames, dt);
 
     private void Flush()
     {
@@ -243,46 +235,39 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void Posts_are_written_and_sent_by_the_worker_and_the_frame_only_takes_their_outcomes()
+    public void Posts_go_out_on_the_main_thread_one_after_the_other_and_their_outcomes_arrive_in_a_frame_step()
     {
         var main = Environment.CurrentManagedThreadId;
         var senders = new List<int>();
+        var answers = new List<TaskCompletionSource<WebRequestResult>>();
         _f.Sender.Answer = _ =>
         {
-            lock (senders) senders.Add(Environment.CurrentManagedThreadId);
-            return Task.FromResult(ScriptedSender.Ok());
+            senders.Add(Environment.CurrentManagedThreadId);
+            var answer = new TaskCompletionSource<WebRequestResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+            answers.Add(answer);
+            return answer.Task;
         };
-        var results = new List<Result>();
-        Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "at_once"), results.Add, true);
-        Manager.Send(TelemetryType.GameNoAuthTelemetry, Game(0, "queued"), results.Add, false);
-        Assert.Equal(1, Manager.PostsInFlight); // handed over; its outcome waits for a frame
-        Flush();
-        Assert.Equal(2, senders.Count);
-        Assert.DoesNotContain(main, senders);
-        Assert.Equal(2, results.Count(r => !r.IsError));
-        Assert.Equal(0, Manager.PostsInFlight);
-        Assert.Equal(["no-auth/namespaces/ValtoRacing/kpi-log", "no-auth/namespaces/ValtoRacing/game-log"], Posts.Select(Route));
-    }
+        var told = new List<(string Event, int Thread)>();
+        Manager.Send(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "at_once"), _ => told.Add(("at_once", Environment.CurrentManagedThreadId)), true);
+        Assert.Single(answers); // written and sent inside the call
+        answers[0].SetResult(ScriptedSender.Ok());
+        Assert.Empty(told); // the answer waits for the next frame step
+        Step(1);
+        Assert.Equal([("at_once", main)], told);
 
-    [Fact]
-    public void Handing_a_batch_to_the_worker_allocates_nothing_on_the_frame()
-    {
-        var post = new TelemetryPost(4);
-        post.Bodies.Add(Kpi(0, "a"));
-        post.Bodies.Add(Kpi(0, "b"));
-        var config = ZunSDK.GetConfig();
-        var poster = Manager.Poster;
-        var bound = TimeSpan.FromMilliseconds(TestTime.Scaled(10_000));
-        Action window = () =>
-        {
-            post.Prepare(TelemetryType.KpiNoAuthTelemetry, config, null, _f.Client);
-            poster.Post(post);
-            Assert.True(poster.WaitIdle(bound));
-        };
-        window();
-        Assert.Equal(0, SteadyState.AllocatedBytes(window));
-        Assert.False(post.Result!.IsError);
-        Assert.Equal(2, Records(Posts[^1]).Count);
+        Manager.ScheduleSend(TelemetryType.GameNoAuthTelemetry, Game(0, "game"), _ => told.Add(("game", Environment.CurrentManagedThreadId)));
+        Manager.ScheduleSend(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "kpi"), _ => told.Add(("kpi", Environment.CurrentManagedThreadId)));
+        Manager.Flush();
+        Step(3);
+        Assert.Equal(2, answers.Count); // the KPI stream's post waits for the game stream's answer
+        answers[1].SetResult(ScriptedSender.Ok());
+        Step(1);
+        Assert.Equal(3, answers.Count);
+        answers[2].SetResult(ScriptedSender.Ok());
+        Step(1);
+        Assert.Equal([("at_once", main), ("game", main), ("kpi", main)], told);
+        Assert.All(senders, t => Assert.Equal(main, t));
+        Assert.Equal(["no-auth/namespaces/ValtoRacing/kpi-log", "no-auth/namespaces/ValtoRacing/game-log", "no-auth/namespaces/ValtoRacing/kpi-log"], Posts.Select(Route));
     }
 
     [Fact]
@@ -293,11 +278,11 @@ public sealed class TelemetryTests : IDisposable
         Manager.ScheduleSend(TelemetryType.GameNoAuthTelemetry, Game(0, "out"), null);
         Manager.ScheduleSend(TelemetryType.KpiNoAuthTelemetry, Kpi(0, "behind"), null);
         Manager.Flush();
-        Assert.True(SpinWait.SpinUntil(() => _f.Sender.Sent.Count == 1, TestTime.Scaled(10_000)));
+        Assert.Single(_f.Sender.Sent);
         Assert.Equal(0, Manager.QueuedCount);
         var path = Manager.TelemetryPath;
         _f.Runtime.Quit();
-        answer.SetResult(ScriptedSender.Ok()); // the worker's post ends after the quit
+        answer.SetResult(ScriptedSender.Ok()); // the post's answer comes after the quit
         Assert.True(Logged("ZunSDK have stored 2 telemetry data entries."));
 
         var manager = NextStart(File.ReadAllText(path));
@@ -306,7 +291,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void A_401_answer_on_the_worker_renews_the_token_on_the_main_thread_and_the_failed_batch_is_not_sent_again()
+    public void A_401_answer_renews_the_token_on_the_main_thread_and_the_failed_batch_is_not_sent_again()
     {
         Login();
         var main = Environment.CurrentManagedThreadId;

@@ -61,10 +61,10 @@ public class TelemetryApi : ZunApi
     }
 
     /// <summary>The message of an authenticated post without an access token.</summary>
-    public const string NoTokenMessage = "Telemetry needs a login: there is no access token.";
+    private const string NoTokenMessage = "Telemetry needs a login: there is no access token.";
 
     /// <summary>True for the streams posted with the access token.</summary>
-    public static bool IsAuthenticated(TelemetryType type) => type is TelemetryType.GameTelemetry or TelemetryType.KpiTelemetry;
+    private static bool IsAuthenticated(TelemetryType type) => type is TelemetryType.GameTelemetry or TelemetryType.KpiTelemetry;
 
     private static string PathOf(TelemetryType type) => type switch
     {
@@ -75,7 +75,7 @@ public class TelemetryApi : ZunApi
     };
 
     /// <summary>The post of a stream's records: the configuration's address and namespace, the sent forms as one JSON array, the token as a Bearer header on the authenticated streams.</summary>
-    public static IHttpRequest BuildPost(ZunConfig config, TelemetryType type, IReadOnlyList<TelemetryBody> bodies, string? token)
+    private static IHttpRequest BuildPost(ZunConfig config, TelemetryType type, IReadOnlyList<TelemetryBody> bodies, string? token)
     {
         var builder = HttpRequestBuilder.CreatePost(ZunUtil.EnsureTrailingSlash(config.BaseUrl) + ServiceName + PathOf(type))
             .WithPathParam("namespace", config.Namespace)
@@ -85,9 +85,6 @@ public class TelemetryApi : ZunApi
         if (IsAuthenticated(type)) builder.WithBearerAuth(token!);
         return builder.GetResult();
     }
-
-    /// <summary>The outcome a post's answer stands for.</summary>
-    public static Result Outcome(IHttpResponse? response) => HttpErrorParser.TryParse(response);
 
     private const string ServiceName = "game-telemetry";
 
@@ -102,7 +99,7 @@ public class TelemetryApi : ZunApi
             yield break;
         }
         Result? result = null;
-        yield return ZunSDK.GetHttpClient().SendRequest(BuildPost(ZunSDK.GetConfig(), type, bodies, token), (response, _) => result = Outcome(response));
+        yield return ZunSDK.GetHttpClient().SendRequest(BuildPost(ZunSDK.GetConfig(), type, bodies, token), (response, _) => result = HttpErrorParser.TryParse(response));
         callback.Try(result ?? Result.CreateError(ErrorCode.NetworkError, "There is no response."));
     }
 }

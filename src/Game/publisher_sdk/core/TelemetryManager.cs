@@ -42,7 +42,7 @@ public sealed class TelemetryManager : Component
     /// <summary>The stage of a flush at which the login is checked (the first authenticated stream).</summary>
     private const int LoginStage = 2;
 
-    /// <summary>Room of a kept flush's lists and of a post's records (a larger batch grows them once).</summary>
+    /// <summary>Room of a kept flush's lists and of its batch (a larger batch grows them once).</summary>
     private const int KeptRoom = 32;
 
     private readonly ConcurrentQueue<Entry> _telemetryQueue = new();
@@ -51,13 +51,11 @@ public sealed class TelemetryManager : Component
     private int _telemetryIntervalSeconds;
     private long _queuedBytes;
 
-    // The worker that serialises and sends the posts, the posts it has, and the flushes under way.
-    private TelemetryPoster? _poster;
-    private readonly List<TelemetryPost> _inFlight = new(8);
+    // The flushes under way (the periodic one's state is kept) and the events sent at once whose outcome is not known.
     private readonly List<FlushRun> _runs = new(4);
     private readonly FlushRun _periodic = new();
-    // Posts of events sent at once, made ahead and given back when their outcome is taken.
-    private readonly Stack<TelemetryPost> _freePosts = new([new TelemetryPost(1), new TelemetryPost(1)]);
+    private readonly List<Entry> _sentAtOnce = new(4);
+    private TelemetryApi? _ownApi;
 
     /// <summary>The backlog file's path (empty when the configuration could not be read).</summary>
     public string TelemetryPath => _telemetryPath;
@@ -73,15 +71,11 @@ public sealed class TelemetryManager : Component
     /// <summary>The queued entries' types and records, in queue order (tests and the backlog).</summary>
     public IReadOnlyList<(TelemetryType Type, TelemetryBody Body)> Snapshot() => _telemetryQueue.Select(e => (e.Type, e.Body)).ToList();
 
-    /// <summary>The worker of this manager's posts (tests wait on it).</summary>
-    public TelemetryPoster Poster => _poster ??= new TelemetryPoster();
-
-    /// <summary>Posts handed to the worker whose outcome the main thread has not taken yet.</summary>
-    public int PostsInFlight => _inFlight.Count;
+    /// <summary>The facade's telemetry client; one of the manager's own before the facade has made its clients.</summary>
+    private TelemetryApi Api => ZunSDK.GetTelemetryApi() ?? (_ownApi ??= new TelemetryApi());
 
     public override void OnCreate()
     {
-        _ = Poster;
         try
         {
             _telemetryPath = Path.Combine(Device.SystemInfo.PersistentDataPath, ZunSDK.GetConfig().ClientId + BacklogSuffix);
@@ -95,24 +89,6 @@ public sealed class TelemetryManager : Component
     }
 
     public override void OnApplicationQuit() => SaveBacklog();
-
-    public override void OnDestroyed() => _poster?.Dispose();
-
-    /// <summary>Takes the outcomes of the worker's ended posts, in the order they were handed over.</summary>
-    public override void OnFrame()
-    {
-        for (var i = 0; i < _inFlight.Count; i++)
-        {
-            var post = _inFlight[i];
-            if (!post.Done || post.Result is null)
-            {
-                if (post.Done) Resume(post);
-                break;
-            }
-            _inFlight.RemoveAt(i--);
-            Complete(post, post.Result);
-        }
-    }
 
     /// <summary>The one entry point of new events: too large ones are dropped, the others sent at once or queued.</summary>
     public void Send(TelemetryType type, TelemetryBody? body, ResultCallback? callback, bool isImmediately)
@@ -128,8 +104,9 @@ public sealed class TelemetryManager : Component
     }
 
     /// <summary>
-    /// Sends one event now. An authenticated one while logged out is queued instead (with its callback). A failed send
-    /// tells the callback and queues the event for the next flush, without the callback.
+    /// Sends one event now, through the telemetry client's post routine. An authenticated one while logged out is
+    /// queued instead (with its callback). A failed send queues the event for the next flush with its callback, which
+    /// hears the failure now and the flush's outcome later.
     /// </summary>
     public void ImmediatelySend(TelemetryType type, TelemetryBody body, ResultCallback? callback)
     {
@@ -164,11 +141,24 @@ public sealed class TelemetryManager : Component
                 ZunLog.LogWarning("Telemetry of type " + type + " was ignored: its record is a " + (body.GetType().Name) + ".");
                 return;
         }
-        var post = _freePosts.Count > 0 ? _freePosts.Pop() : new TelemetryPost(1);
-        post.Owner = entry;
-        post.Bodies.Clear();
-        post.Bodies.Add(body);
-        HandOver(post, type);
+        _sentAtOnce.Add(entry);
+        ResultCallback completion = result => ImmediateDone(entry, result);
+        var api = Api;
+        switch (type)
+        {
+            case TelemetryType.GameTelemetry:
+                api.SendGameTelemetry(body, completion);
+                break;
+            case TelemetryType.GameNoAuthTelemetry:
+                api.SendGameNoAuthTelemetry(body, completion);
+                break;
+            case TelemetryType.KpiTelemetry:
+                api.SendKpiTelemetry(body, completion);
+                break;
+            default:
+                api.SendKpiNoAuthTelemetry(body, completion);
+                break;
+        }
     }
 
     /// <summary>Queues one event (starting the periodic flush); dropped when the queue already holds more than 10 MiB.</summary>
@@ -191,15 +181,10 @@ public sealed class TelemetryManager : Component
         StartRoutine(RunPeriodicTelemetry());
     }
 
-    /// <summary>Starts a flush of everything queued and returns; the worker posts it.</summary>
-    public void Flush()
-    {
-        var run = new FlushRun();
-        _runs.Add(run);
-        BeginFlush(run);
-    }
+    /// <summary>Starts a flush of everything queued as a routine of its own and returns.</summary>
+    public void Flush() => StartRoutine(FlushAllTelemetry());
 
-    /// <summary>The periodic routine: every period, a flush when anything is queued (its posts on the worker).</summary>
+    /// <summary>The periodic routine: every period, a flush when anything is queued, waited for to its end.</summary>
     public IEnumerator RunPeriodicTelemetry()
     {
         // One wait for the whole run: the period is read once.
@@ -207,10 +192,7 @@ public sealed class TelemetryManager : Component
         while (true)
         {
             yield return period;
-            if (_telemetryQueue.IsEmpty || !_periodic.Done) continue;
-            _runs.Add(_periodic);
-            BeginFlush(_periodic);
-            yield return _periodic;
+            if (!_telemetryQueue.IsEmpty) yield return FlushAllTelemetry(_periodic);
         }
     }
 
@@ -225,49 +207,33 @@ public sealed class TelemetryManager : Component
         return _telemetryIntervalSeconds;
     }
 
+    /// <summary>Routine: a flush of everything queued, with a state of its own.</summary>
+    public IEnumerator FlushAllTelemetry() => FlushAllTelemetry(new FlushRun());
+
     /// <summary>
-    /// Takes the whole queue and posts one batch per stream, the no-auth streams first, one post at a time; logged out
-    /// (when the no-auth posts have ended), the authenticated entries go back to the queue unsent.
+    /// Routine: takes the whole queue and posts one batch per stream, the no-auth streams first, one post after the
+    /// other; logged out (when the no-auth posts have ended), the authenticated entries go back to the queue unsent.
     /// </summary>
-    private void BeginFlush(FlushRun run)
+    private IEnumerator FlushAllTelemetry(FlushRun run)
     {
-        run.Done = false;
-        run.Stage = 0;
+        _runs.Add(run);
         while (_telemetryQueue.TryDequeue(out var entry))
         {
             Interlocked.Add(ref _queuedBytes, -entry.Size);
             run.Lists[(int)entry.Type].Add(entry);
         }
-        NextPost(run);
-    }
-
-    /// <summary>Hands the run's next stream's batch to the worker, or ends the run.</summary>
-    private void NextPost(FlushRun run)
-    {
-        for (; run.Stage < FlushRun.Stages; run.Stage++)
+        for (var stage = 0; stage < FlushRun.Stages; stage++)
         {
-            if (run.Stage == LoginStage && !ZunSDK.IsLoggedIn)
+            if (stage == LoginStage && !ZunSDK.IsLoggedIn)
             {
                 foreach (var entry in run.Lists[(int)TelemetryType.GameTelemetry]) Enqueue(entry);
                 foreach (var entry in run.Lists[(int)TelemetryType.KpiTelemetry]) Enqueue(entry);
                 break;
             }
-            var type = StageStream(run.Stage);
-            var entries = run.Lists[(int)type];
-            if (entries.Count == 0) continue;
-            // The longest head whose sizes add up to at most 1 MiB (one record at least).
-            long total = entries[0].Size;
-            var count = 1;
-            while (count < entries.Count && total + entries[count].Size <= MAX_TELEMETRY_SIZE) total += entries[count++].Size;
-            var post = run.Post;
-            post.Bodies.Clear();
-            for (var i = 0; i < count; i++) post.Bodies.Add(entries[i].Body);
-            run.SendCount = count;
-            HandOver(post, type);
-            return;
+            var type = StageStream(stage);
+            if (run.Lists[(int)type].Count > 0) yield return SendTelemetry(type, run);
         }
         foreach (var list in run.Lists) list.Clear();
-        run.Done = true;
         // By reference: the list's default comparer would be made at the first flush's end.
         for (var i = 0; i < _runs.Count; i++)
         {
@@ -277,45 +243,40 @@ public sealed class TelemetryManager : Component
         }
     }
 
-    /// <summary>Readies <paramref name="post"/> with what only the main thread reads and gives it to the worker.</summary>
-    private void HandOver(TelemetryPost post, TelemetryType type)
+    /// <summary>
+    /// Routine: posts the longest head of the run's list of <paramref name="telemetryType"/> whose sizes add up to at
+    /// most 1 MiB (one record at least) and waits for its end; then the entries outside the batch go back to the
+    /// queue and the batch's callbacks hear the result.
+    /// </summary>
+    private IEnumerator SendTelemetry(TelemetryType telemetryType, FlushRun run)
     {
-        post.Prepare(type, ZunSDK.GetConfig(), ZunSDK.GetSession()?.AccessToken, ZunSDK.GetHttpClient());
-        _inFlight.Add(post);
-        Poster.Post(post);
+        var entries = run.Lists[(int)telemetryType];
+        long total = entries[0].Size;
+        var count = 1;
+        while (count < entries.Count && total + entries[count].Size <= MAX_TELEMETRY_SIZE) total += entries[count++].Size;
+        var batch = run.Batch;
+        batch.Clear();
+        for (var i = 0; i < count; i++) batch.Add(entries[i].Body);
+        run.Result = null;
+        yield return RequestTelemetry(telemetryType, batch, run.Answer);
+        var result = run.Result!;
+        if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", telemetryType, entries.Count));
+        BatchDone(entries, result, count, this);
+        entries.Clear();
+        batch.Clear();
     }
 
-    /// <summary>The main thread's part of a held or rejected exchange; the post completes when it has its outcome.</summary>
-    private void Resume(TelemetryPost post)
+    /// <summary>Routine: the telemetry client's post routine of the stream, finished when the post has finished.</summary>
+    private IEnumerator RequestTelemetry(TelemetryType type, List<TelemetryBody> bodies, ResultCallback callback)
     {
-        if (post.Resuming || post.Request is not { } request) return;
-        post.Resuming = true;
-        var client = ZunSDK.GetHttpClient();
-        void Answer(IHttpResponse? response, Error? _) => post.Finish(response);
-        StartRoutine(post.Step == OffFrameStep.Held ? client.SendRequest(request, Answer) : client.Rejected(request, post.Response, post.Error, Answer));
-    }
-
-    /// <summary>A post's outcome: a flush's batch ends and its run goes on, or an event sent at once hears its result.</summary>
-    private void Complete(TelemetryPost post, Result result)
-    {
-        switch (post.Owner)
+        var api = Api;
+        return type switch
         {
-            case FlushRun run:
-                var type = post.Type;
-                var entries = run.Lists[(int)type];
-                if (result.IsError) ZunLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} :: telemetryBodies count :: {1}", type, entries.Count));
-                BatchDone(entries, result, run.SendCount, this);
-                entries.Clear();
-                run.Stage++;
-                NextPost(run);
-                break;
-            case Entry entry:
-                post.Owner = null;
-                post.Bodies.Clear();
-                _freePosts.Push(post);
-                ImmediateDone(entry, result);
-                break;
-        }
+            TelemetryType.GameTelemetry => api.RequestPostGameLog(bodies, callback),
+            TelemetryType.GameNoAuthTelemetry => api.RequestPostGameNoAuthLog(bodies, callback),
+            TelemetryType.KpiTelemetry => api.RequestPostKpiLog(bodies, callback),
+            _ => api.RequestPostKpiNoAuthLog(bodies, callback),
+        };
     }
 
     public int GetSize(TelemetryBody body) => body.GetRecordSize();
@@ -341,6 +302,12 @@ public sealed class TelemetryManager : Component
     /// <summary>An event sent at once: a failure queues it again with its callback (no bound, no periodic start); the callback hears the result.</summary>
     private void ImmediateDone(Entry entry, Result result)
     {
+        for (var i = 0; i < _sentAtOnce.Count; i++)
+        {
+            if (!ReferenceEquals(_sentAtOnce[i], entry)) continue;
+            _sentAtOnce.RemoveAt(i);
+            break;
+        }
         if (result.IsError) Enqueue(entry);
         entry.Callback.Try(result);
     }
@@ -417,8 +384,8 @@ public sealed class TelemetryManager : Component
     }
 
     /// <summary>
-    /// What the backlog keeps: the entries of the flushes under way (the batch the worker has included: its outcome
-    /// is not known) and the event sent at once whose outcome is not known, then the queue, in queue order.
+    /// What the backlog keeps: the entries of the flushes under way (the batch being posted included: its outcome is
+    /// not known) and the events sent at once whose outcome is not known, then the queue, in queue order.
     /// </summary>
     public List<(TelemetryType Type, TelemetryBody Body)> BacklogEntries()
     {
@@ -430,29 +397,23 @@ public sealed class TelemetryManager : Component
                 foreach (var e in list) entries.Add((e.Type, e.Body));
             }
         }
-        foreach (var post in _inFlight)
-        {
-            if (post.Owner is Entry e) entries.Add((e.Type, e.Body));
-        }
+        foreach (var e in _sentAtOnce) entries.Add((e.Type, e.Body));
         entries.AddRange(Snapshot());
         return entries;
     }
 
-    /// <summary>The state of one flush: its entries by stream, the stream it has reached, its kept post.</summary>
-    private sealed class FlushRun : RoutineWait
+    /// <summary>The state of one flush: its entries by stream, the batch being posted and the post's outcome.</summary>
+    private sealed class FlushRun
     {
         /// <summary>The two no-auth streams, the login check, the two authenticated streams.</summary>
         public const int Stages = 4;
 
         public readonly List<Entry>[] Lists = [new(KeptRoom), new(KeptRoom), new(KeptRoom), new(KeptRoom)];
-        public readonly TelemetryPost Post = new(KeptRoom);
-        public int Stage;
-        public int SendCount;
-        public bool Done = true;
+        public readonly List<TelemetryBody> Batch = new(KeptRoom);
+        public readonly ResultCallback Answer;
+        public Result? Result;
 
-        public FlushRun() => Post.Owner = this;
-
-        public override bool KeepWaiting => !Done;
+        public FlushRun() => Answer = result => Result = result;
     }
 
     /// <summary>A queued event: its stream, record and callback, and the record's size.</summary>

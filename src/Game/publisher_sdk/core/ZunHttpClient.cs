@@ -78,16 +78,10 @@ public sealed class ZunHttpClient
 
     public void SetImplicitPathParams(IEnumerable<KeyValuePair<string, string>> pathParams)
     {
-        lock (_pathParams)
-        {
-            foreach (var (key, value) in pathParams) _pathParams[key] = value;
-        }
+        foreach (var (key, value) in pathParams) _pathParams[key] = value;
     }
 
-    public void ClearImplicitPathParams()
-    {
-        lock (_pathParams) _pathParams.Clear();
-    }
+    public void ClearImplicitPathParams() => _pathParams.Clear();
 
     public void ClearCookies()
     {
@@ -169,88 +163,12 @@ public sealed class ZunHttpClient
     }
 
     /// <summary>
-    /// The whole exchange of <paramref name="request"/> on a worker thread (it blocks until the exchange ends), as
-    /// <see cref="SendRequest"/> does it on the main thread: the same address checks, implicit credentials, attempts
-    /// with their time limit and the retries of 408 and 5xx answers with back-off inside the total budget. What needs
-    /// the main thread is handed back: a bearer request while requests are paused is not sent at all
-    /// (<see cref="OffFrameStep.Held"/>: send it with <see cref="SendRequest"/>), and a 401 answer ends the worker's part
-    /// (<see cref="OffFrameStep.Rejected"/>: finish it with <see cref="Rejected"/>). The retry and network error events
-    /// are raised on the main thread.
-    /// </summary>
-    public (IHttpResponse? Response, Error? Error, OffFrameStep Step) ExchangeOffFrame(IHttpRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var bearer = request.AuthType == HttpAuth.Bearer;
-        if (_isBanDetected && bearer) return (null, null, OffFrameStep.Held);
-        var random = RandomFactory();
-        uint delay = _initialDelayMs;
-        var started = Time.RealtimeSinceStartupPrecise;
-        if (!TryPrepare(request, out var invalid)) return (null, invalid, OffFrameStep.Done); // no ending: the pause is not touched
-        while (true)
-        {
-            var data = AttemptData(request);
-            var attempt = Time.RealtimeSinceStartupPrecise;
-            ZunLog.LogHttpReq(request);
-            var task = Sender.SendAsync(data, TimeSpan.FromMilliseconds(AttemptTimeoutMs));
-            try
-            {
-                task.Wait();
-            }
-            catch (AggregateException)
-            {
-                // The task's failure is read as the attempt's transport error below.
-            }
-            var (response, error) = Answered(request, task, attempt);
-            switch (response.Code)
-            {
-                case 401:
-                    return (response, error, OffFrameStep.Rejected);
-                case 408 or 500 or 502 or 503 or 504:
-                    if (ServerErrorOccured is { } serverError) ZunSyncContext.RunOnOrvanThread(() => serverError(request));
-                    var pause = NextRetryPause(random, ref delay);
-                    if (pause > 0) Thread.Sleep(TimeSpan.FromSeconds(pause));
-                    if (WithinTotalBudget(started) || _isBanDetected) continue;
-                    EndRequestOnMainThread();
-                    return (response, null, OffFrameStep.Done);
-                default:
-                    EndRequestOnMainThread();
-                    if (error is { Code: ErrorCode.NetworkError })
-                    {
-                        if (NetworkErrorOccured is { } networkError) ZunSyncContext.RunOnOrvanThread(() => networkError(request));
-                        return (response, error, OffFrameStep.Done);
-                    }
-                    return (response, null, OffFrameStep.Done);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Routine (main thread): the end of an exchange that a worker's first attempt got a 401 for, as
-    /// <see cref="SendRequest"/> ends it: a bearer request waits for the access token's renewal and then hears the
-    /// 401; any other hears it and the unauthorised event is raised.
-    /// </summary>
-    public IEnumerator Rejected(IHttpRequest request, IHttpResponse? response, Error? error, Action<IHttpResponse?, Error?> callback)
-    {
-        if (request.AuthType == HttpAuth.Bearer)
-        {
-            OnBearerAuthRejected(static _ => ZunLog.Log("Access token refresh completed."));
-            yield return new PauseWait(this);
-            EndRequest();
-            callback(response, error);
-            yield break;
-        }
-        EndRequest();
-        callback(response, error);
-        UnauthorizedOccured?.Invoke(_accessToken);
-    }
-
-    /// <summary>
     /// Readies a request for its first attempt: the implicit path parameters, the address check and the implicit
     /// credentials; false, with the error, when the address is not one.
     /// </summary>
     private bool TryPrepare(IHttpRequest request, out Error? invalid)
     {
-        lock (_pathParams) ApplyImplicitPathParams(request);
+        ApplyImplicitPathParams(request);
         if (!TryResolveUri(request))
         {
             invalid = new Error(ErrorCode.InvalidRequest, "Invalid uri format: ", request.Url);
@@ -353,9 +271,6 @@ public sealed class ZunHttpClient
         _isRequestingNewAccessToken = false;
     }
 
-    /// <summary>The ending of an exchange a worker ran, on the main thread, where the flags live.</summary>
-    private void EndRequestOnMainThread() => ZunSyncContext.RunOnOrvanThread(EndRequest);
-
     /// <summary>Waits (one check per frame, nothing allocated) while requests are paused for a renewal that has not answered.</summary>
     private sealed class PauseWait(ZunHttpClient client) : RoutineWait
     {
@@ -449,15 +364,3 @@ public sealed class ZunHttpClient
     }
 }
 
-/// <summary>Where an exchange a worker ran stands (<see cref="ZunHttpClient.ExchangeOffFrame"/>).</summary>
-public enum OffFrameStep
-{
-    /// <summary>Ended: its response and error are final.</summary>
-    Done,
-
-    /// <summary>Not sent: bearer requests are paused; the main thread sends it.</summary>
-    Held,
-
-    /// <summary>Answered 401: the main thread ends it.</summary>
-    Rejected,
-}
