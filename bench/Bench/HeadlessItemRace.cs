@@ -88,6 +88,8 @@ internal sealed class HeadlessItemRace : IDisposable
         trackRow.LapCount = (byte)Math.Clamp(laps, 1, byte.MaxValue);
         if (!ConstantManager.Instance.IsInitialized) ConstantManager.Instance.Initialize();
         if (!LocalizationManager.Instance.IsReadied) LocalizationManager.Instance.Initialize();
+        // The app's content folders, as the desktop's race flows set them.
+        AssetStartup.ConfigureContent();
         if (SoundManager.Instance is { } sound) _ = sound.InitTable();
         if (NarratorManager.Instance is { } narrator) _ = narrator.InitData();
         CreateRaceCamera();
@@ -267,10 +269,15 @@ internal sealed class HeadlessItemRace : IDisposable
         // left out of the count (any other error, from the test scene too, still counts).
         private const string TestSceneNotice = "[RaceTestScene] 테스트 씬 켜져있음!!:";
 
+        // The test scene's start-up asks its remote root for catalogue updates, and an offline run has no content
+        // server there: the check's failure line is the content system's answer to that, not a fault of the race.
+        private static bool IsOfflineNotice(string text) =>
+            text.StartsWith(TestSceneNotice, StringComparison.Ordinal) || text == Game.App.Torvic.AddressablePatch.CheckFailed;
+
         public void Write(in LogEntry entry)
         {
             if (entry.Type < LogType.Error) return;
-            if (entry.Type == LogType.Error && entry.Text.StartsWith(TestSceneNotice, StringComparison.Ordinal)) return;
+            if (entry.Type == LogType.Error && IsOfflineNotice(entry.Text)) return;
             Count++;
             if (_first.Count < 5) _first.Add(entry.Text);
         }
