@@ -89,6 +89,7 @@ public sealed class EngineRuntime : IDisposable
         _advanceClock = options.AdvanceManualClock;
         _input = options.Input ?? NullInput.Instance;
         Context = new MainThreadContext(Environment.CurrentManagedThreadId);
+        Services = RuntimeServices.TakeUnowned();
         Scenes = new SceneHost();
         Routines = new RoutineScheduler();
         Timers = new TaskTimers();
@@ -193,6 +194,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The listeners of the reports the game makes on this runtime (a tool's, a test's).</summary>
     public RuntimeReports Reports { get; } = new();
+
+    /// <summary>The services of this runtime: the game's managers and registries, made on first use and gone with it.</summary>
+    public RuntimeServices Services { get; }
 
     /// <summary>The stand-ins a tool or a test set on this runtime in place of the game's own clocks, sources and senders.</summary>
     public RuntimeSeams Seams { get; } = new();
@@ -743,6 +747,7 @@ public sealed class EngineRuntime : IDisposable
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         if (ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(null);
+        Services.Dispose();
         lock (CurrentGate)
         {
             if (ReferenceEquals(_current, this)) _current = null;

@@ -66,6 +66,7 @@ public static class StaticServices
     /// </summary>
     public static void ResetAll()
     {
+        RuntimeServices.Current.Clear();
         Action[] resets;
         lock (Gate) resets = [.. Resets];
         List<Exception>? failures = null;

@@ -5,15 +5,22 @@ namespace Game.Core;
 /// <summary>
 /// A service that is an engine component on a scene object surviving scene changes. It is found or
 /// created on first use; a later copy destroys itself; once the live instance has been destroyed,
-/// <see cref="Instance"/> yields nothing for the rest of the run (so shutdown code does not recreate it).
+/// <see cref="Instance"/> yields nothing for the rest of the run (so shutdown code does not recreate it). The instance
+/// and its stopping mark are the current runtime's (<see cref="RuntimeServices"/>): a new runtime starts without either.
 /// </summary>
 public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDontDestroySingleton<T>, new()
 {
-    static MonoDontDestroySingleton() => StaticServices.Register(ResetForTests);
+    private sealed class Live
+    {
+        public T? Instance;
+        public bool IsShuttingDown;
+        public bool Replacing;
+    }
 
-    private static T? _instance;
-    private static bool _isShuttingDown;
-    private static bool _replacing;
+    private static Live State => RuntimeServices.Of<Live>();
+    private static ref T? _instance => ref State.Instance;
+    private static ref bool _isShuttingDown => ref State.IsShuttingDown;
+    private static ref bool _replacing => ref State.Replacing;
 
     /// <summary>The service; found or created on first use, nothing once it has been destroyed.</summary>
     public static T? Instance
@@ -78,14 +85,6 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
     public override void OnDestroyed()
     {
         if (ReferenceEquals(_instance, this) && !_replacing) _isShuttingDown = true;
-    }
-
-    /// <summary>Forgets the instance and the stopping mark (tests that start a new runtime).</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        _isShuttingDown = false;
-        _replacing = false;
     }
 }
 

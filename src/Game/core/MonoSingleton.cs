@@ -4,13 +4,17 @@ namespace Game.Core;
 
 /// <summary>
 /// A service that is an engine component living in one scene: found or created on first use and
-/// forgotten when destroyed, so a later access finds or creates one in the scene loaded then.
+/// forgotten when destroyed, so a later access finds or creates one in the scene loaded then. The instance is the
+/// current runtime's (<see cref="RuntimeServices"/>): a new runtime finds or creates its own.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    static MonoSingleton() => StaticServices.Register(ResetForTests);
+    private sealed class Live
+    {
+        public T? Instance;
+    }
 
-    private static T? _instance;
+    private static ref T? _instance => ref RuntimeServices.Of<Live>().Instance;
 
     public static T Instance
     {
@@ -31,6 +35,4 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     /// the next <see cref="Instance"/> searches the scenes again. Derived classes call it first.
     /// </summary>
     public override void OnDestroyed() => _instance = null;
-
-    internal static void ResetForTests() => _instance = null;
 }

@@ -1,18 +1,14 @@
 namespace Game.Core;
 
-/// <summary>A service that is a plain object created on first use.</summary>
+/// <summary>A service that is a plain object created on first use, the current runtime's (<see cref="Engine.RuntimeServices"/>).</summary>
 public abstract class NormalSingleton<T> where T : NormalSingleton<T>, new()
 {
-    static NormalSingleton() => Engine.StaticServices.Register(Destroy);
-
-    private static T? _instance;
-
-    public static T Instance => _instance ??= new T();
+    public static T Instance => Engine.RuntimeServices.Of<T>();
 
     /// <summary>Forgets the instance; the next <see cref="Instance"/> creates a new one.</summary>
-    public static void Destroy() => _instance = null;
+    public static void Destroy() => Engine.RuntimeServices.Current.Set<T>(null);
 
-    internal static bool HasInstance => _instance != null;
+    internal static bool HasInstance => Engine.RuntimeServices.Current.Find<T>() != null;
 }
 
 /// <summary>A <see cref="NormalSingleton{T}"/> with short forwarding operations.</summary>
