@@ -23,11 +23,22 @@ public sealed class SingletonTests : CoreEngineTest
 {
     public SingletonTests()
     {
-        Keeper.ResetForTests();
         Keeper.CreationWork = 0;
-        Local.ResetForTests();
         SceneSystem.Register("A", _ => { });
         SceneSystem.Register("B", _ => { });
+    }
+
+    [Fact]
+    public void Each_runtime_has_its_own_instances_and_a_new_runtime_forgets_the_stopping_mark()
+    {
+        var keeper = Keeper.Instance!;
+        var plain = Plain.Instance;
+        EngineObject.DestroyImmediate(keeper.SceneObject);
+        Assert.Null(Keeper.Instance); // stopped for the rest of this run
+        using var next = EngineRuntime.CreateHeadless();
+        Assert.NotNull(Keeper.Instance);
+        Assert.NotSame(keeper, Keeper.Instance);
+        Assert.NotSame(plain, Plain.Instance);
     }
 
     [Fact]
