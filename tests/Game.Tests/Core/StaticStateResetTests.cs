@@ -95,6 +95,8 @@ public sealed class StaticStateResetTests
         ["Engine.Transform._hierarchyVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
         ["Engine.Canvas._serials"] = "canvas serial numbers, unique for the process",
         // The reset machinery itself.
+        ["Engine.RuntimeServices._unowned"] = "the service table that answers while no runtime is current, taken over by the next runtime made",
+        ["Engine.RuntimeServices._slotCount"] = "the service slots handed out: one per service type, the same in every table of the process",
         ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
         ["Engine.StaticServices.Owners"] = "the types that registered a reset",
         // The running runtime's own: made with it and gone with it (each component leaves as it is disabled or destroyed).
@@ -207,9 +209,9 @@ public sealed class StaticStateResetTests
     [Fact]
     public void A_generic_type_is_looked_at_as_the_types_that_close_it()
     {
-        var types = StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly);
-        Assert.Contains(typeof(Game.Core.NormalSingleton<Game.App.ThirdPartyManager>), types);
-        Assert.Contains(typeof(Game.Core.MonoSingleton<Game.Race.Session.RaceManager>), types);
+        var types = StaticState.TypesWithState(typeof(StaticStateResetTests).Assembly);
+        Assert.Contains(typeof(Counted<int>), types);
+        Assert.Contains(typeof(Counted<string>), types);
         Assert.DoesNotContain(types, t => t.IsGenericTypeDefinition);
     }
 
@@ -239,6 +241,19 @@ public sealed class StaticStateResetTests
 
         public static int Count;
         public static float Timeout = 5f;
+    }
+
+    private class Counted<T>
+    {
+        public static int Count;
+    }
+
+    private sealed class CountedNumbers : Counted<int>
+    {
+    }
+
+    private sealed class CountedTexts : Counted<string>
+    {
     }
 
     private static class Allowed
