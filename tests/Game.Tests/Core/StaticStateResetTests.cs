@@ -95,7 +95,8 @@ public sealed class StaticStateResetTests
         ["Engine.Transform._hierarchyVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
         ["Engine.Canvas._serials"] = "canvas serial numbers, unique for the process",
         // The reset machinery itself.
-        ["Engine.RuntimeServices._unowned"] = "the service table that answers while no runtime is current, taken over by the next runtime made",
+        ["Engine.RuntimeServices._unowned"] = "the service table that answers while no runtime is current: the process's first runtime takes it over, a later one lets it go",
+        ["Engine.RuntimeServices._firstTaken"] = "whether the process's first runtime was made: it takes over what the program set up before it",
         ["Engine.RuntimeServices._slotCount"] = "the service slots handed out: one per service type, the same in every table of the process",
         ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
         ["Engine.StaticServices.Owners"] = "the types that registered a reset",
