@@ -368,7 +368,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntilInRealTime(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>() is not null));
         var toast = SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>()!;
         Assert.Equal("How is your day?", toast.ToastMessage!.Message);
-        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.CENTER, toast.ToastMessage.Position);
+        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.TOP, toast.ToastMessage.Position);
         Assert.Single(servers.Identity!.Requests, r => r.Method == "GET" && r.Path.EndsWith("/surveys", StringComparison.Ordinal));
     }
 
