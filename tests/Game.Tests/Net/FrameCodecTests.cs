@@ -150,8 +150,14 @@ public sealed class FrameCodecTests
         var inflated = new byte[plain.Length + 256];
         Action inflateOwn = () => System.IO.Compression.BrotliDecoder.TryDecompress(body, inflated, out _);
         Action record = () => PacketSerializer.Deserialize(message.GetPacketID(), plain);
-        foreach (var step in new[] { encode, decode, encryptOwn, decryptOwn, inflateOwn, record })
+        foreach (var step in new[] { encode, decode, record })
             for (var i = 0; i < 10; i++) step();
+        for (var i = 0; i < 10 && encrypt; i++)
+        {
+            encryptOwn();
+            decryptOwn();
+        }
+        for (var i = 0; i < 10 && compress; i++) inflateOwn();
 
         // Each window answers what the codec allocated beyond the shares measured beside it, in the same window.
         var encodeBeyond = SteadyState.OwnAllocatedBytes(() => Round(encode) - (encrypt ? Round(encryptOwn) : 0));
