@@ -10,7 +10,7 @@ namespace Game.Race.Cameras;
 /// loading scene: a new scene's camera keeps its listener off until every other counted listener is gone. At creation
 /// the camera's pipeline data (<see cref="CameraPipelineData"/>) loses its overlay cameras and volume layers; each
 /// enable switches the pipeline's post-processing off and gives a high-end device's camera the default layer's
-/// volumes (never the loading scene's). The listener count is process-wide and each controller adds and removes only
+/// volumes (never the loading scene's). The listener count is shared by the run and each controller adds and removes only
 /// its own. <see cref="Install"/> puts it on a scene camera. Main thread.
 /// </summary>
 public sealed class LumetraCameraController : Component
