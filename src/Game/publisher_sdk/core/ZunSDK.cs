@@ -16,8 +16,6 @@ public sealed partial class ZunSDK
     /// <summary>The name of the scene-surviving SDK host object.</summary>
     public const string HostObjectName = "ZunSDK";
 
-    private static Lazy<ZunSDK> _instance = new(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
-
     private bool _isInitialized;
     private ZunOptions? _options;
     private ZunConfig? _config;
@@ -35,14 +33,15 @@ public sealed partial class ZunSDK
     private IamApi? _iamApi;
     private GdprApi? _gdprApi;
 
-    static ZunSDK() => StaticServices.Register(() =>
+    // The runtime's facade, made on first use.
+    private sealed class State
     {
-        _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
-    });
+        public ZunSDK Sdk = new();
+    }
 
     private ZunSDK() => _inputController = new ZunInputController();
 
-    internal static ZunSDK Instance => _instance.Value;
+    internal static ZunSDK Instance => RuntimeServices.Of<State>().Sdk;
 
     public static bool IsInitialized => Instance._isInitialized;
 
@@ -76,7 +75,7 @@ public sealed partial class ZunSDK
     }
 
     /// <summary>The active stage when one is set, without loading anything.</summary>
-    internal static ZunConfig? PeekConfig() => _instance.IsValueCreated ? _instance.Value._config : null;
+    internal static ZunConfig? PeekConfig() => RuntimeServices.Current.Find<State>()?.Sdk._config;
 
     /// <summary>The SDK's routine runner, making the SDK host object first when it is missing or destroyed.</summary>
     public static CoroutineRunner GetCoroutineRunner()
@@ -203,6 +202,9 @@ public sealed partial class ZunSDK
     /// <summary>The session's language; the empty text before the session exists.</summary>
     public static string GetLanguageCode() => Instance._session?.LanguageCode ?? string.Empty;
 
-    /// <summary>Forgets the instance (tests start from a clean facade).</summary>
-    internal static void ResetForTests() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>
+    /// A new start of the SDK within this runtime, as a relaunch of the game over the same device files: the facade
+    /// is made afresh on its next use (tests of a second start).
+    /// </summary>
+    internal static void StartAfreshForTests() => RuntimeServices.Of<State>().Sdk = new ZunSDK();
 }
