@@ -111,6 +111,9 @@ public sealed class WebSocket : IWebSocket
 
     public void Ping() => _connection?.SendText(string.Empty);
 
+    /// <summary>Drops the connection without a closing handshake; it raises no more events.</summary>
+    internal void Drop() => _connection?.Drop();
+
     /// <summary>Stores the proxy for the next connect.</summary>
     public void SetProxy(string url, string? username, string? password)
     {

@@ -33,10 +33,13 @@ public sealed partial class ZunSDK
     private IamApi? _iamApi;
     private GdprApi? _gdprApi;
 
-    // The runtime's facade, made on first use.
-    private sealed class State
+    // The runtime's facade, made on first use. When the runtime ends, the facade's sockets are dropped: a socket left
+    // open would go on receiving and post what it hears into the next runtime.
+    private sealed class State : IDisposable
     {
         public ZunSDK Sdk = new();
+
+        public void Dispose() => Sdk.DropConnections();
     }
 
     private ZunSDK() => _inputController = new ZunInputController();
@@ -201,6 +204,19 @@ public sealed partial class ZunSDK
 
     /// <summary>The session's language; the empty text before the session exists.</summary>
     public static string GetLanguageCode() => Instance._session?.LanguageCode ?? string.Empty;
+
+    // The runtime's end: the lobby channel and the auth socket go without a handshake and raise no more events.
+    private void DropConnections()
+    {
+        try
+        {
+            _lobby?.Drop();
+        }
+        finally
+        {
+            _authWebSocket?.Drop();
+        }
+    }
 
     /// <summary>
     /// A new start of the SDK within this runtime, as a relaunch of the game over the same device files: the facade

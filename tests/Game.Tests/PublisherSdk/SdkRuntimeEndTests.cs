@@ -1,0 +1,54 @@
+using Engine;
+using Game.PublisherSdk.Auth;
+using Game.PublisherSdk.Core;
+using LocalServer.Identity;
+
+namespace Game.Tests.PublisherSdk;
+
+using Lobby = Game.PublisherSdk.Core.Lobby;
+using WebSocket = Game.PublisherSdk.Core.WebSocket;
+
+/// <summary>
+/// A runtime that ends takes its SDK's sockets with it: the lobby channel and the auth socket are dropped, so what the
+/// server would still send never lands in the next runtime's main-thread queue.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class SdkRuntimeEndTests : SdkTest
+{
+    [Fact]
+    public void The_end_of_a_runtime_drops_the_lobby_channel_and_the_auth_socket_without_a_handshake()
+    {
+        var host = new LobbySocketHost();
+        try
+        {
+            var sessions = new System.Collections.Concurrent.BlockingCollection<LobbySocketSession>();
+            host.Endpoint.SessionOpened += sessions.Add;
+            var lobbySocket = new WebSocket();
+            var authSocket = new WebSocket();
+            ZunSDK.SetLobby(new Lobby(lobbySocket, 4000, 1000, 30000, 60000));
+            ZunSDK.SetAuthWebSocket(new AuthWebSocket(authSocket));
+            lobbySocket.Connect(host.Url);
+            var lobbySession = Next(sessions);
+            authSocket.Connect(host.Url);
+            var authSession = Next(sessions);
+
+            Runtime.Dispose();
+
+            Assert.Equal(WsState.Closed, lobbySocket.ReadyState);
+            Assert.Equal(WsState.Closed, authSocket.ReadyState);
+            Task.WhenAll(lobbySession.Ended, authSession.Ended).WaitWithin("the server's end of both connections");
+            Assert.Null(lobbySession.ClientClose);
+            Assert.Null(authSession.ClientClose);
+            using var next = EngineRuntime.CreateHeadless();
+            Assert.Equal(0, ZunSyncContext.PendingCount);
+            Assert.Null(ZunSDK.GetLobby());
+        }
+        finally
+        {
+            host.DisposeAsync().AsTask().WaitWithin("the host's stop");
+        }
+    }
+
+    private static LobbySocketSession Next(System.Collections.Concurrent.BlockingCollection<LobbySocketSession> sessions) =>
+        sessions.TryTake(out var session, TaskWaits.Limit) ? session : throw new TimeoutException("no session opened");
+}
