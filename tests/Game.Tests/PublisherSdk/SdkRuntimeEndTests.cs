@@ -49,6 +49,34 @@ public sealed class SdkRuntimeEndTests : SdkTest
         }
     }
 
+    [Fact]
+    public void A_disconnect_under_way_when_the_runtime_ends_still_closes_with_its_handshake()
+    {
+        var host = new LobbySocketHost();
+        try
+        {
+            var sessions = new System.Collections.Concurrent.BlockingCollection<LobbySocketSession>();
+            host.Endpoint.SessionOpened += sessions.Add;
+            using var open = new ManualResetEventSlim();
+            var lobbySocket = new WebSocket();
+            lobbySocket.OnOpen += open.Set;
+            ZunSDK.SetLobby(new Lobby(lobbySocket, 4000, 1000, 30000, 60000));
+            lobbySocket.Connect(host.Url);
+            var session = Next(sessions);
+            Assert.True(open.Wait(TaskWaits.Limit), "the socket never opened");
+
+            ZunSDK.DisconnectLobby();
+            Runtime.Dispose();
+
+            session.Ended.WaitWithin("the server's end of the connection");
+            Assert.Equal((int)WsCloseCode.Normal, session.ClientClose?.Code);
+        }
+        finally
+        {
+            host.DisposeAsync().AsTask().WaitWithin("the host's stop");
+        }
+    }
+
     private static LobbySocketSession Next(System.Collections.Concurrent.BlockingCollection<LobbySocketSession> sessions) =>
         sessions.TryTake(out var session, TaskWaits.Limit) ? session : throw new TimeoutException("no session opened");
 }
