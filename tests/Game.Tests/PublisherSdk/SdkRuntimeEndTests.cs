@@ -77,6 +77,20 @@ public sealed class SdkRuntimeEndTests : SdkTest
         }
     }
 
+    [Fact]
+    public void A_new_runtime_sends_with_a_cookie_store_of_its_own()
+    {
+        var first = HttpWebRequestSender.Shared;
+        Assert.Same(first, HttpWebRequestSender.Shared);
+        Assert.Same(first, new ZunHttpClient().Sender);
+
+        Runtime.Dispose();
+        using var next = EngineRuntime.CreateHeadless();
+
+        Assert.NotSame(first, HttpWebRequestSender.Shared);
+        Assert.Same(HttpWebRequestSender.Shared, new ZunHttpClient().Sender);
+    }
+
     private static LobbySocketSession Next(System.Collections.Concurrent.BlockingCollection<LobbySocketSession> sessions) =>
         sessions.TryTake(out var session, TaskWaits.Limit) ? session : throw new TimeoutException("no session opened");
 }
