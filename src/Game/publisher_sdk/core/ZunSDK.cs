@@ -5,7 +5,7 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The publisher SDK's single entry point: its state, the SDK host object and the accessors the SDK's parts use.
-/// Every member is static and works on one instance made on first use; called on the main thread. (Start-up, the
+/// Every member is static and works on the runtime's one instance, made on first use; called on the main thread. (Start-up, the
 /// service clients and the operations join with their parts.)
 /// </summary>
 public sealed partial class ZunSDK
@@ -220,7 +220,7 @@ public sealed partial class ZunSDK
 
     /// <summary>
     /// A new start of the SDK within this runtime, as a relaunch of the game over the same device files: the facade
-    /// is made afresh on its next use (tests of a second start).
+    /// is made afresh (tests of a second start).
     /// </summary>
     internal static void StartAfreshForTests() => RuntimeServices.Of<State>().Sdk = new ZunSDK();
 }
