@@ -262,16 +262,6 @@ public sealed class PartyData
         _minMemberCount = _maxMemberCount = 0;
     }
 
-    /// <summary>
-    /// Drops every listener without calling it (a fresh process state): a view that was entered and never exited, its
-    /// scene already gone, would otherwise hear the reset's own clear and load its pictures from services reset before it.
-    /// </summary>
-    internal void ForgetListeners()
-    {
-        CreateCallback = DestroyCallback = ChangeStateCallback = AddMemberCallback = RemoveMemberCallback = null;
-        JoinVivoxCallback = LeaveVivoxCallback = UpdateVivoxVoiceChatCallback = null;
-    }
-
     public void SetPartyState(PartyState state)
     {
         var wasUnable = IsUnableRacing;

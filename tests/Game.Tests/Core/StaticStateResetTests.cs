@@ -67,7 +67,6 @@ public sealed class StaticStateResetTests
         ["Game.PublisherSdk.Core.ZunSyncContext.alwaysBuffer"] = "main-thread copy of the queue for one step, filled again at each step",
         ["Game.PublisherSdk.Core.ZunSyncContext.timerBuffer"] = "main-thread copy of the timers for one step, filled again at each step",
         ["Game.Race.Items.TrackItemManager.FreeWaits"] = "blank wait records kept for reuse, each filled again when taken",
-        ["Game.Core.NotificationCenter._instance"] = "the one notification centre, emptied by its reset",
         ["Game.Lobby.Social.VivoxManager._loginGeneration"] = "the voice logins' generation: it only grows in a process, so an answer of an earlier login is never taken for a later one",
     };
 
