@@ -47,7 +47,7 @@ public sealed class PartyData
     /// <summary>Whether each member speaks, by the nickname the member joined with.</summary>
     public IReadOnlyDictionary<string, bool> SpeakingMembers => _speakingMembers;
 
-    /// <summary>The limits were read once for the process.</summary>
+    /// <summary>The limits were read once for the runtime.</summary>
     public bool IsInitialized { get; private set; }
 
     public int MinMemberCount => _minMemberCount;
@@ -107,7 +107,7 @@ public sealed class PartyData
         return false;
     }
 
-    /// <summary>Reads the member limits; once per process.</summary>
+    /// <summary>Reads the member limits; once per runtime.</summary>
     public void Initialize()
     {
         if (IsInitialized) return;

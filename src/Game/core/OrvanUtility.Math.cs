@@ -141,7 +141,7 @@ public static partial class OrvanUtility
     }
 
     /// <summary>
-    /// An integer in [min, max) from the engine's global generator; the first call of the process seeds that
+    /// An integer in [min, max) from the engine's global generator; the first call of the runtime seeds that
     /// generator with the millisecond part of the local time.
     /// </summary>
     public static int Random(int min, int max)
