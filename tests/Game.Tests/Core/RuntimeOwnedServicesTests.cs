@@ -2,7 +2,6 @@ using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Net;
-using Game.Net.Quelnet;
 using Game.Tests.Net;
 using Game.UI;
 using BattleC2C = Game.Protocol.BattleC2C;
@@ -52,8 +51,6 @@ public sealed class RuntimeOwnedServicesTests : IDisposable
         ClientRequest.FallbackWrapper = wrapper;
         ServerTime.Source = () => DateTime.UnixEpoch;
         DeviceClock.Provider = new ManualTimeProvider();
-        Action<Exception> log = _ => { };
-        QuelnetDiagnostics.LogException = log;
         GameVersion.AppVersion = "9.9.9";
         UIPopupManager.OnPopupHide = _ => { };
         UIPopupScreenShot.GalleryFolder = "/pictures";
@@ -70,7 +67,6 @@ public sealed class RuntimeOwnedServicesTests : IDisposable
         Assert.Null(ClientRequest.FallbackWrapper);
         Assert.Null(ServerTime.Source);
         Assert.Same(Engine.Time.Provider, DeviceClock.Provider);
-        Assert.NotSame(log, QuelnetDiagnostics.LogException);
         Assert.NotEqual("9.9.9", GameVersion.AppVersion);
         Assert.Null(UIPopupManager.OnPopupHide);
         Assert.Null(UIPopupScreenShot.GalleryFolder);
