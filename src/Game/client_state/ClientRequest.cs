@@ -9,8 +9,6 @@ namespace Game.ClientState;
 /// </summary>
 public static class ClientRequest
 {
-    static ClientRequest() => Engine.StaticServices.Register(() => FallbackWrapper = null);
-
     /// <summary>
     /// Stands in for the network manager as the way out (a test's recorder, a desktop scene with no server); none set
     /// sends through the network manager.
@@ -20,8 +18,15 @@ public static class ClientRequest
     /// <summary>The dispatcher the models register their answers with.</summary>
     public static ResponseWrapper? Wrapper => NetworkManager.GetInstance?.ResponseWrapper ?? FallbackWrapper;
 
-    /// <summary>The dispatcher to use when there is no network manager (tests, tools).</summary>
-    public static ResponseWrapper? FallbackWrapper { get; set; }
+    /// <summary>The dispatcher to use when there is no network manager (tests, tools), the current runtime's.</summary>
+    public static ResponseWrapper? FallbackWrapper { get => S.FallbackWrapper; set => S.FallbackWrapper = value; }
+
+    private sealed class State
+    {
+        public ResponseWrapper? FallbackWrapper;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     public static bool Send<T>(T packet, bool isCompress)
         where T : class, IPacket

@@ -35,45 +35,51 @@ public static class FirstDataManager
     public const string FIRST_DC_KEY_FORMAT = "FIRST_DATA_{0}";
     public const string FIRST_DP_KEY_FORMAT = "FIRST_DATA_{0}_{1}";
 
-    private static bool _isInitialized;
-    private static long _accountSN;
-    private static readonly Dictionary<NewUserDataType, NewData> _dicNewUserData = new();
-    private static readonly Dictionary<ItemType, NewData> _dicNewItemData = new();
     private static readonly ItemType[] _itemTypeArr = Enum.GetValues<ItemType>();
 
-    static FirstDataManager() => Engine.StaticServices.Register(Reset);
+    private sealed class State
+    {
+        public bool IsInitialized;
+        public long AccountSN;
+        public readonly Dictionary<NewUserDataType, NewData> NewUserData = new();
+        public readonly Dictionary<ItemType, NewData> NewItemData = new();
+    }
 
-    public static bool IsInitialized => _isInitialized;
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    public static bool IsInitialized => S.IsInitialized;
 
     /// <summary>Loads every set of the account logged in now; once per login.</summary>
     public static void Initialize()
     {
-        if (_isInitialized) return;
-        _isInitialized = true;
-        _accountSN = UserData.Instance.AccountSN;
+        var s = S;
+        if (s.IsInitialized) return;
+        s.IsInitialized = true;
+        s.AccountSN = UserData.Instance.AccountSN;
         foreach (var type in Enum.GetValues<NewUserDataType>())
         {
             var set = new NewData();
             set.Deserialize(LoadNewData(type));
-            _dicNewUserData[type] = set;
+            s.NewUserData[type] = set;
         }
         foreach (var type in _itemTypeArr)
         {
             if (type == ItemType.None) continue;
             var set = new NewData();
             set.Deserialize(LoadNewData(type));
-            _dicNewItemData[type] = set;
+            s.NewItemData[type] = set;
         }
     }
 
     /// <summary>Forgets the loaded sets (return to login); unsaved changes are written first.</summary>
     public static void Reset()
     {
-        if (_isInitialized) TrySaveAllNewItemData();
-        _isInitialized = false;
-        _dicNewUserData.Clear();
-        _dicNewItemData.Clear();
-        _accountSN = 0;
+        var s = S;
+        if (s.IsInitialized) TrySaveAllNewItemData();
+        s.IsInitialized = false;
+        s.NewUserData.Clear();
+        s.NewItemData.Clear();
+        s.AccountSN = 0;
     }
 
     // ---- keys and first-time flags ---------------------------------------------------------------------------
@@ -89,7 +95,7 @@ public static class FirstDataManager
         : string.Format(System.Globalization.CultureInfo.InvariantCulture, FIRST_DC_KEY_FORMAT, name);
 
     /// <summary>The account the sets were loaded for; before that, the account logged in now.</summary>
-    private static long AccountOfKeys => _isInitialized ? _accountSN : UserData.Instance.AccountSN;
+    private static long AccountOfKeys => S is { IsInitialized: true } s ? s.AccountSN : UserData.Instance.AccountSN;
 
     public static bool TryGetPrefsData(FirstDataType type, out string value) => TryGetPrefsData(GetKey(type), out value);
 
@@ -172,7 +178,7 @@ public static class FirstDataManager
         set.ReleaseDirty();
     }
 
-    private static NewData? Set(NewUserDataType type) => _dicNewUserData.GetValueOrDefault(type);
+    private static NewData? Set(NewUserDataType type) => S.NewUserData.GetValueOrDefault(type);
 
-    private static NewData? Set(ItemType type) => _dicNewItemData.GetValueOrDefault(type);
+    private static NewData? Set(ItemType type) => S.NewItemData.GetValueOrDefault(type);
 }

@@ -102,19 +102,6 @@ public sealed class HotTimeData
         _checker.Start();
     }
 
-    /// <summary>
-    /// Forgets the read table, the windows and the checker (a fresh process state). A checker whose runtime ended
-    /// while it waited never resumes (the runtime drops its waits), so it is forgotten here rather than left counted
-    /// as running; should its runtime step again, it only ends.
-    /// </summary>
-    internal void ResetForTests()
-    {
-        _checker.Stop();
-        _isInitialized = false;
-        _tableList.Clear();
-        _todatyHotTimes.Clear();
-    }
-
     /// <summary>Stops the checker and drops every view's subscription.</summary>
     public void StopHotTimeScheduleChecker()
     {

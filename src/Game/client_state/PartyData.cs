@@ -47,7 +47,7 @@ public sealed class PartyData
     /// <summary>Whether each member speaks, by the nickname the member joined with.</summary>
     public IReadOnlyDictionary<string, bool> SpeakingMembers => _speakingMembers;
 
-    /// <summary>The limits were read once for the process.</summary>
+    /// <summary>The limits were read once for the runtime.</summary>
     public bool IsInitialized { get; private set; }
 
     public int MinMemberCount => _minMemberCount;
@@ -107,7 +107,7 @@ public sealed class PartyData
         return false;
     }
 
-    /// <summary>Reads the member limits; once per process.</summary>
+    /// <summary>Reads the member limits; once per runtime.</summary>
     public void Initialize()
     {
         if (IsInitialized) return;
@@ -260,16 +260,6 @@ public sealed class PartyData
         Clear();
         IsInitialized = false;
         _minMemberCount = _maxMemberCount = 0;
-    }
-
-    /// <summary>
-    /// Drops every listener without calling it (a fresh process state): a view that was entered and never exited, its
-    /// scene already gone, would otherwise hear the reset's own clear and load its pictures from services reset before it.
-    /// </summary>
-    internal void ForgetListeners()
-    {
-        CreateCallback = DestroyCallback = ChangeStateCallback = AddMemberCallback = RemoveMemberCallback = null;
-        JoinVivoxCallback = LeaveVivoxCallback = UpdateVivoxVoiceChatCallback = null;
     }
 
     public void SetPartyState(PartyState state)

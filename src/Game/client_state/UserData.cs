@@ -18,15 +18,17 @@ public enum BattleResultType
 /// The client's copy of the signed-in player's account: identity and tokens, the user information of the lobby
 /// connection (owned drivers and vehicles, selections, profile image), currencies, career counters, shop purchase
 /// counts, mail counters, the last race and the sub-models of the rest of the account. The dispatcher's handlers
-/// write it; pages and the race read it and subscribe to its change events. One instance for the process, never
+/// write it; pages and the race read it and subscribe to its change events. One instance for the runtime, never
 /// replaced; <see cref="Clear"/> (return to the login scene) forgets the account so the next one starts clean.
 /// Main thread only.
 /// </summary>
 public sealed partial class UserData
 {
-    static UserData() => Engine.StaticServices.Register(() => _instance = null);
-
-    private static UserData? _instance;
+    // The runtime's one user data: a new runtime starts with a new account copy.
+    private sealed class Live
+    {
+        public readonly UserData Instance = new();
+    }
 
     private UserInfo _userInfo = new();
     private readonly Dictionary<(CareerType Type, PeriodType Period, int SubIndex), Career> _careers = new();
@@ -48,8 +50,8 @@ public sealed partial class UserData
         BluePrint = new UserBluePrint();
     }
 
-    /// <summary>The process-wide user data, made on first use.</summary>
-    public static UserData Instance => _instance ??= new UserData();
+    /// <summary>The current runtime's user data, made on first use.</summary>
+    public static UserData Instance => Engine.RuntimeServices.Of<Live>().Instance;
 
     /// <summary>The player's own account number (from the lobby connection answer).</summary>
     public long AccountSN { get; set; }

@@ -30,13 +30,18 @@ public sealed class UserLeague
     /// <summary>How long a season rank stays fresh.</summary>
     public static readonly TimeSpan MyRankCacheTime = TimeSpan.FromMinutes(5);
 
-    static UserLeague() => Engine.StaticServices.Register(() => AccountSN = string.Empty);
-
     private List<BitFlagEntity>? _rewardFlags;
     private DateTime _lastMyRankUpdateTime = DateTime.MinValue;
 
     /// <summary>The account serial as text, the prefix of the league's stored keys; empty until user information is applied.</summary>
-    public static string AccountSN { get; private set; } = string.Empty;
+    public static string AccountSN { get => S.AccountSN; private set => S.AccountSN = value; }
+
+    private sealed class State
+    {
+        public string AccountSN = string.Empty;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     public static void SetAccountSN(string accountSN) => AccountSN = accountSN ?? string.Empty;
 

@@ -17,16 +17,23 @@ public interface IDeveloperConsole
 /// </summary>
 public static class Debug
 {
-    static Debug() => Engine.StaticServices.Register(() => (isDebugBuild, DeveloperConsole) = (false, null));
+    private sealed class State
+    {
+        public bool IsDebugBuild
+#if DEBUG
+            = true
+#endif
+            ;
+        public IDeveloperConsole? DeveloperConsole;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>Whether the running build is a development build (set by the start-up code).</summary>
-    public static bool isDebugBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
+    public static bool isDebugBuild { get => S.IsDebugBuild; set => S.IsDebugBuild = value; }
 
     /// <summary>The developer console the console operations reach; none by default.</summary>
-    public static IDeveloperConsole? DeveloperConsole { get; set; }
+    public static IDeveloperConsole? DeveloperConsole { get => S.DeveloperConsole; set => S.DeveloperConsole = value; }
 
     private static string Text(object? message) => message?.ToString() ?? "Null";
 

@@ -3,15 +3,18 @@ namespace Game.Core;
 /// <summary>The device's wall clock as the core helpers read it; tests inject a fixed provider.</summary>
 public static class DeviceClock
 {
-    static DeviceClock() => Engine.StaticServices.Register(() => _provider = null);
+    private sealed class State
+    {
+        public TimeProvider? Provider;
+    }
 
-    private static TimeProvider? _provider;
+    private static State S => Engine.RuntimeServices.Of<State>();
 
-    /// <summary>The clock in use; the engine's wall clock unless something was set.</summary>
+    /// <summary>The clock in use; the engine's wall clock unless something was set on the current runtime.</summary>
     public static TimeProvider Provider
     {
-        get => _provider ?? Engine.Time.Provider;
-        set => _provider = value;
+        get => S.Provider ?? Engine.Time.Provider;
+        set => S.Provider = value;
     }
 
     public static DateTime UtcNow => Provider.GetUtcNow().UtcDateTime;

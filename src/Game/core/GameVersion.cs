@@ -12,15 +12,20 @@ namespace Game.Core;
 /// </summary>
 public sealed class GameVersion : TSingleton<GameVersion>
 {
-    static GameVersion() => Engine.StaticServices.Register(() => (BuildBranchLabel, _appVersion, _cachedAppVersionInt) = (string.Empty, null, 0));
-
     public const string CommitInfoResource = "git_commit_info";
 
-    /// <summary>Branch label set at build time; empty leaves the "-T" part out.</summary>
-    internal static string BuildBranchLabel = string.Empty;
+    // The version texts of the run, apart from the instance: reading them never loads the commit information.
+    private sealed class State
+    {
+        public string BuildBranchLabel = string.Empty;
+        public string? AppVersion;
+        public int CachedAppVersionInt;
+    }
 
-    private static string? _appVersion;
-    private static int _cachedAppVersionInt;
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    /// <summary>Branch label set at build time; empty leaves the "-T" part out.</summary>
+    internal static string BuildBranchLabel { get => S.BuildBranchLabel; set => S.BuildBranchLabel = value; }
 
     private bool inited;
     public int buildNumber;
@@ -31,11 +36,16 @@ public sealed class GameVersion : TSingleton<GameVersion>
     /// <summary>The app's version text (the assembly version unless set).</summary>
     public static string AppVersion
     {
-        get => _appVersion ??= DefaultAppVersion();
+        get
+        {
+            var s = S;
+            return s.AppVersion ??= DefaultAppVersion();
+        }
         set
         {
-            _appVersion = value;
-            _cachedAppVersionInt = 0;
+            var s = S;
+            s.AppVersion = value;
+            s.CachedAppVersionInt = 0;
         }
     }
 
@@ -88,8 +98,9 @@ public sealed class GameVersion : TSingleton<GameVersion>
     {
         get
         {
-            if (_cachedAppVersionInt == 0) _cachedAppVersionInt = verStringToInt(AppVersion);
-            return _cachedAppVersionInt;
+            var s = S;
+            if (s.CachedAppVersionInt == 0) s.CachedAppVersionInt = verStringToInt(AppVersion);
+            return s.CachedAppVersionInt;
         }
     }
 

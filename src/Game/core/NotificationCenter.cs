@@ -3,14 +3,12 @@ using Engine;
 namespace Game.Core;
 
 /// <summary>
-/// Process-wide synchronous publish and subscribe by name. A post calls every observer registered under
+/// The runtime's synchronous publish and subscribe by name. A post calls every observer registered under
 /// the name, in registration order, before it returns; observers whose component has been destroyed are
 /// skipped. Removals asked for during a post wait until the outermost post has finished.
 /// </summary>
 public sealed class NotificationCenter
 {
-    static NotificationCenter() => StaticServices.Register(() => _instance?.Reset());
-
     public delegate void NTCFunction(object? obj);
 
     /// <summary>One registration: an observing component and its callback.</summary>
@@ -42,13 +40,12 @@ public sealed class NotificationCenter
     /// <summary>A removal asked for while a post was running.</summary>
     public readonly record struct ReservationRemove(string Name, Component Observer);
 
-    private static NotificationCenter? _instance;
-
     private int _sendCount;
     private readonly List<ReservationRemove> _removeObservers = new();
     private readonly Dictionary<string, List<Observer>> _notifications = new(StringComparer.Ordinal);
 
-    public static NotificationCenter Instance => _instance ??= new NotificationCenter();
+    /// <summary>The current runtime's centre, made on first use: a new runtime starts with no observers.</summary>
+    public static NotificationCenter Instance => RuntimeServices.Of<NotificationCenter>();
 
     /// <summary>Number of posts currently running (nesting depth).</summary>
     public int SendCount => _sendCount;
@@ -118,13 +115,6 @@ public sealed class NotificationCenter
     {
         foreach (var list in _notifications.Values) list.Clear();
         _notifications.Clear();
-    }
-
-    /// <summary>Back to the state of a new run (a new runtime): no observers, no waiting removals.</summary>
-    private void Reset()
-    {
-        ClearAll();
-        _removeObservers.Clear();
     }
 
     private void ApplyDeferredRemovals()

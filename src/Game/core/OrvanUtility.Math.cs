@@ -8,14 +8,19 @@ namespace Game.Core;
 /// <summary>Vector math, rounding, dice, bits and number texts shared by the race and the interface.</summary>
 public static partial class OrvanUtility
 {
-    static OrvanUtility() => Engine.StaticServices.Register(() => init_rand_seed = false);
-
     private const float Pi = 3.1415927f;
     private const float NormalizeGuard = 0.00001f;
 
     private static readonly StringBuilder sb = new();
-    private static bool init_rand_seed;
     private static readonly EngineRandom _random = new();
+
+    // Whether the engine's global generator was seeded in this runtime (by the first draw or explicitly).
+    private sealed class State
+    {
+        public bool RandSeeded;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     // ---- vectors ----
 
@@ -136,14 +141,15 @@ public static partial class OrvanUtility
     }
 
     /// <summary>
-    /// An integer in [min, max) from the engine's global generator; the first call of the process seeds that
+    /// An integer in [min, max) from the engine's global generator; the first call of the runtime seeds that
     /// generator with the millisecond part of the local time.
     /// </summary>
     public static int Random(int min, int max)
     {
-        if (!init_rand_seed)
+        var s = S;
+        if (!s.RandSeeded)
         {
-            init_rand_seed = true;
+            s.RandSeeded = true;
             Engine.RandomEx.Seed(DeviceClock.LocalNow.Millisecond);
         }
         return Engine.RandomEx.Range(min, max);
@@ -156,7 +162,7 @@ public static partial class OrvanUtility
     {
         get
         {
-            if (!init_rand_seed) Random(0, 1);
+            if (!S.RandSeeded) Random(0, 1);
             return _random;
         }
     }
@@ -164,7 +170,7 @@ public static partial class OrvanUtility
     /// <summary>Seeds the engine's global generator explicitly (tests, replays); the first-call seeding is then skipped.</summary>
     public static void SeedRandom(int seed)
     {
-        init_rand_seed = true;
+        S.RandSeeded = true;
         Engine.RandomEx.Seed(seed);
     }
 

@@ -9,10 +9,16 @@ namespace Game.Core;
 /// </summary>
 public abstract class RuntimeGlobalConfig<T> where T : RuntimeGlobalConfig<T>
 {
-    static RuntimeGlobalConfig() => Engine.StaticServices.Register(Forget);
-
+    // The attribute of the class: the code fixes it, so it is read once for the process.
     private static RuntimeGlobalConfigAttribute? configAttribute;
-    private static T? instance;
+
+    // The loaded asset is the current runtime's: a new runtime loads it again.
+    private sealed class State
+    {
+        public T? Instance;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     public static RuntimeGlobalConfigAttribute ConfigAttribute =>
         configAttribute ??= typeof(T).GetCustomAttribute<RuntimeGlobalConfigAttribute>() ?? new RuntimeGlobalConfigAttribute(typeof(T).Name);
@@ -20,32 +26,30 @@ public abstract class RuntimeGlobalConfig<T> where T : RuntimeGlobalConfig<T>
     /// <summary>The name under which the asset is looked up among the built-in resources.</summary>
     public static string ResourceName => ConfigAttribute.ResourcesPath + typeof(T).Name;
 
-    public static bool HasInstanceLoaded => instance != null;
+    public static bool HasInstanceLoaded => S.Instance != null;
 
     public static T? Instance
     {
         get
         {
-            if (instance == null) LoadInstanceIfAssetExists();
-            if (instance == null) Engine.Log.Error(ConfigAttribute.AssetPath + " : " + typeof(T).Name + " is not exist");
-            return instance;
+            var s = S;
+            if (s.Instance == null) s.Instance = LoadInstanceIfAssetExists();
+            if (s.Instance == null) Engine.Log.Error(ConfigAttribute.AssetPath + " : " + typeof(T).Name + " is not exist");
+            return s.Instance;
         }
     }
 
-    /// <summary>Forgets the loaded asset; the next <see cref="Instance"/> loads it again.</summary>
-    private static void Forget() => (configAttribute, instance) = (null, null);
-
-    private static void LoadInstanceIfAssetExists()
+    private static T? LoadInstanceIfAssetExists()
     {
         try
         {
             string? text = ResourceManager.LoadBuiltInText(ResourceName);
-            instance = text == null ? null : JsonUtility.FromJson<T>(text);
+            return text == null ? null : JsonUtility.FromJson<T>(text);
         }
         catch (Exception e)
         {
             Engine.Log.Exception(e);
-            instance = null;
+            return null;
         }
     }
 }

@@ -12,12 +12,12 @@ public sealed class QNClientProxy
 {
     private readonly List<QNClient> _clients = new();
 
-    // A connection manager that ends without its quit (a test's runtime disposed) leaves its clients attached; the
-    // first of them would take every later message of their codes and drop it, unconnected.
-    static QNClientProxy() => Engine.StaticServices.Register(() => Shared._clients.Clear());
-
-    /// <summary>The process-wide router the game's connection manager uses.</summary>
-    public static QNClientProxy Shared { get; } = new();
+    /// <summary>
+    /// The current runtime's router, the one the game's connection manager uses. A connection manager that ends
+    /// without its quit (a test's runtime disposed) leaves its clients attached to its runtime's router only: the next
+    /// runtime routes through a router of its own.
+    /// </summary>
+    public static QNClientProxy Shared => Engine.RuntimeServices.Of<QNClientProxy>();
 
     /// <summary>The attached clients in attach order (a client attached twice is listed twice).</summary>
     public IReadOnlyList<QNClient> Clients => _clients;

@@ -8,9 +8,15 @@ namespace Game.Net;
 /// </summary>
 public static class ServerTime
 {
-    static ServerTime() => Engine.StaticServices.Register(() => Source = null);
+    private sealed class State
+    {
+        public Func<DateTime>? Source;
+    }
 
-    public static Func<DateTime>? Source { get; set; }
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    /// <summary>The server's clock of the current runtime; none until the server connection installs one.</summary>
+    public static Func<DateTime>? Source { get => S.Source; set => S.Source = value; }
 
     public static DateTime UtcNow
     {

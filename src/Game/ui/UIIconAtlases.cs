@@ -40,7 +40,13 @@ public static class UIIconAtlases
     /// <summary>The side of every stand-in disc, in pixels.</summary>
     public const int DiscSize = 32;
 
-    private static bool _registered;
+    // Whether this runtime's atlases were given the stand-in sprites.
+    private sealed class State
+    {
+        public bool Registered;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>A sprite whose colour is a hue picked from its name, so neighbouring icons differ.</summary>
     private static (string, Color) Hued(string name)
@@ -52,12 +58,11 @@ public static class UIIconAtlases
         return (name, new Color(0.3f + 0.65f * r, 0.3f + 0.65f * g, 0.3f + 0.65f * b));
     }
 
-    static UIIconAtlases() => StaticServices.Register(() => _registered = false);
-
     public static void RegisterAtlases()
     {
-        if (_registered) return;
-        _registered = true;
+        var s = S;
+        if (s.Registered) return;
+        s.Registered = true;
         foreach (var (atlas, sprites) in Sets)
         {
             var known = SpriteAtlases.IsKnown(atlas) ? SpriteAtlases.Get(atlas) : null;

@@ -28,11 +28,6 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     public const string UI_POPUP_CLOSE_SOUND = "UI_Botton_Close";
     public const string SOUND_EXTENSION = ".ogg";
 
-    static UIPopupManager() => StaticServices.Register(() =>
-    {
-        OnPopupHide = null;
-    });
-
     private readonly Dictionary<string, UIPopupBase> _popupDic = new(StringComparer.Ordinal);
     private readonly List<UIPopupBase> _tempList = new();
     private readonly List<UIPopupBase> _closedPopupList = new();
@@ -40,7 +35,13 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     private readonly List<Type> _loadingPopupList = new();
     private UIPopupBase? _curPopUp;
 
-    private static Action<UIPopupBase>? _onPopupHide;
+    // The runtime's hide slot, apart from the instance: the lobby scene sets it whether or not a manager exists yet.
+    private sealed class State
+    {
+        public Action<UIPopupBase>? OnPopupHide;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>
     /// Called when a popup is closed through <see cref="Hide(UIPopupBase?, bool)"/>: one slot, which the lobby scene
@@ -48,8 +49,8 @@ public sealed partial class UIPopupManager : MonoDontDestroySingleton<UIPopupMan
     /// </summary>
     public static Action<UIPopupBase>? OnPopupHide
     {
-        get => _onPopupHide;
-        set => _onPopupHide = value;
+        get => S.OnPopupHide;
+        set => S.OnPopupHide = value;
     }
 
     /// <summary>Reported after a popup is shown (no screen hears it: a tool or a test watches what opened).</summary>

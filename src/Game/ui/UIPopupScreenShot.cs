@@ -14,10 +14,15 @@ public sealed class UIPopupScreenShot : UIPopupBase
     public const string SAVED_TEXT = "Screenshot saved to gallery.";
     public const string FAILED_TEXT = "Failed to save screenshot to gallery.";
 
-    static UIPopupScreenShot() => StaticServices.Register(() => GalleryFolder = null);
+    private sealed class State
+    {
+        public string? GalleryFolder;
+    }
 
-    /// <summary>The gallery root; none means the user's pictures folder.</summary>
-    public static string? GalleryFolder { get; set; }
+    private static State S => RuntimeServices.Of<State>();
+
+    /// <summary>The gallery root of the current runtime; none means the user's pictures folder.</summary>
+    public static string? GalleryFolder { get => S.GalleryFolder; set => S.GalleryFolder = value; }
 
     /// <summary>The screenshot button (asset).</summary>
     public Button? BtnScreenShot { get; set; }

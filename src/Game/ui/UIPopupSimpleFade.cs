@@ -16,20 +16,23 @@ public sealed class UIPopupSimpleFade : UIPopupBase
 {
     public const string POPUP_NAME = nameof(UIPopupSimpleFade);
 
-    static UIPopupSimpleFade() => StaticServices.Register(() =>
+    // The runtime's fade: the popup in use, the open request in flight and the wait for it.
+    private sealed class State
     {
-        SimpleFadePopup = null;
-        SimpleFadeCancel = null;
-        _opening = null;
-    });
+        public TaskCompletionSource<UIPopupSimpleFade?>? Opening;
+        public UIPopupSimpleFade? SimpleFadePopup;
+        public CancellationTokenSource? SimpleFadeCancel;
+    }
 
-    private static TaskCompletionSource<UIPopupSimpleFade?>? _opening;
+    private static State S => RuntimeServices.Of<State>();
+
+    private static TaskCompletionSource<UIPopupSimpleFade?>? Opening { get => S.Opening; set => S.Opening = value; }
 
     /// <summary>The fade popup in use, or none.</summary>
-    public static UIPopupSimpleFade? SimpleFadePopup { get; private set; }
+    public static UIPopupSimpleFade? SimpleFadePopup { get => S.SimpleFadePopup; private set => S.SimpleFadePopup = value; }
 
     /// <summary>The cancellation of the wait in progress, or none.</summary>
-    public static CancellationTokenSource? SimpleFadeCancel { get; private set; }
+    public static CancellationTokenSource? SimpleFadeCancel { get => S.SimpleFadeCancel; private set => S.SimpleFadeCancel = value; }
 
     /// <summary>The canvas group that is faded (asset).</summary>
     public CanvasGroup? FadeCanvasGroup { get; set; }
@@ -80,10 +83,10 @@ public sealed class UIPopupSimpleFade : UIPopupBase
             SimpleFadePopup = null;
         }
         // A popup still on its way is dropped on arrival, so a cancelled fade leaves nothing on screen.
-        if (_opening is { } opening && !opening.Task.IsCompleted)
+        if (Opening is { } opening && !opening.Task.IsCompleted)
         {
             UIPopupManager.Hide<UIPopupSimpleFade>();
-            _opening = null;
+            Opening = null;
             opening.TrySetResult(null);
         }
     }
@@ -98,21 +101,21 @@ public sealed class UIPopupSimpleFade : UIPopupBase
     /// <summary>Opens the popup (or joins the request in flight) and waits, once per frame, until it arrived or the wait is cancelled.</summary>
     private static async Task Open()
     {
-        var opening = _opening;
+        var opening = Opening;
         if (opening is null)
         {
-            opening = _opening = new TaskCompletionSource<UIPopupSimpleFade?>();
+            opening = Opening = new TaskCompletionSource<UIPopupSimpleFade?>();
             var mine = opening;
             UIPopupManager.Show<UIPopupSimpleFade>(null, p =>
             {
                 SimpleFadePopup = p;
-                if (ReferenceEquals(_opening, mine)) _opening = null;
+                if (ReferenceEquals(Opening, mine)) Opening = null;
                 mine.TrySetResult(p);
             });
             // A request the manager dropped (the class open or loading elsewhere) answers nothing: take what is open.
             if (!mine.Task.IsCompleted && !UIPopupManager.IsPopupOpen<UIPopupSimpleFade>())
             {
-                _opening = null;
+                Opening = null;
                 mine.TrySetResult(UIPopupManager.GetOpenPopup<UIPopupSimpleFade>());
             }
         }

@@ -22,19 +22,23 @@ public static class UIPopupWrapper
 
     public const string DownloadFallbackFormat = "Do you want to proceed with the resource download?\nResource Download: {0}";
 
-    static UIPopupWrapper() => StaticServices.Register(ResetToasts);
+    // The runtime's toast queue and the toast it shows.
+    private sealed class State
+    {
+        public readonly Queue<UIPopupToastMessage.UIPopupToastMessageParam> ToastMessageQ = new();
+        public UIPopupToastMessage? CurToastMessage;
+        public bool IsLoadingToastPopup;
+    }
 
-    private static readonly Queue<UIPopupToastMessage.UIPopupToastMessageParam> _toastMessageQ = new();
-    private static UIPopupToastMessage? _curToastMessage;
-    private static bool _isLoadingToastPopup;
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The toast on screen, or none.</summary>
-    public static UIPopupToastMessage? CurrentToast => EngineObject.Exists(_curToastMessage) ? _curToastMessage : null;
+    public static UIPopupToastMessage? CurrentToast => S.CurToastMessage is var toast && EngineObject.Exists(toast) ? toast : null;
 
     /// <summary>Toasts waiting, oldest first.</summary>
-    public static int QueuedToastCount => _toastMessageQ.Count;
+    public static int QueuedToastCount => S.ToastMessageQ.Count;
 
-    public static bool IsLoadingToast => _isLoadingToastPopup;
+    public static bool IsLoadingToast => S.IsLoadingToastPopup;
 
     /// <summary>Reported with every toast queued, before it shows (a test or a log reads what was said).</summary>
     public static readonly RuntimeReport<UIPopupToastMessage.UIPopupToastMessageParam> ToastQueued = new("a toast queued");
@@ -118,10 +122,12 @@ public static class UIPopupWrapper
     public static void EnqueueToastPopup(UIPopupToastMessage.UIPopupToastMessageParam param, bool isImmediately)
     {
         ToastQueued.Raise(param);
-        if (isImmediately) _toastMessageQ.Clear();
-        while (_toastMessageQ.Count > MaxQueuedToasts - 1) _toastMessageQ.Dequeue();
-        _toastMessageQ.Enqueue(param);
-        if (CurrentToast is null && !_isLoadingToastPopup)
+        var s = S;
+        var queue = s.ToastMessageQ;
+        if (isImmediately) queue.Clear();
+        while (queue.Count > MaxQueuedToasts - 1) queue.Dequeue();
+        queue.Enqueue(param);
+        if (CurrentToast is null && !s.IsLoadingToastPopup)
         {
             ShowQToastPopup();
             return;
@@ -132,33 +138,35 @@ public static class UIPopupWrapper
     /// <summary>Shows the next queued toast; with none left, forgets the current one.</summary>
     public static void ShowQToastPopup()
     {
-        if (_toastMessageQ.Count == 0)
+        var s = S;
+        if (s.ToastMessageQ.Count == 0)
         {
-            _curToastMessage = null;
+            s.CurToastMessage = null;
             return;
         }
-        _isLoadingToastPopup = true;
-        var param = _toastMessageQ.Dequeue();
+        s.IsLoadingToastPopup = true;
+        var param = s.ToastMessageQ.Dequeue();
         if (param.PopupType == ToastMessagePopupType.Notice) UIPopupManager.Show<UIPopupToastMessageNotiStyle>(param, OnToastArrived);
         else UIPopupManager.Show<UIPopupToastMessage>(param, OnToastArrived);
         // A request the manager dropped (that class still open or loading) gives no answer: let the queue move on.
-        if (_isLoadingToastPopup && !UIPopupManager.IsPopupOpen<UIPopupToastMessage>() && !UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>())
-            _isLoadingToastPopup = false;
+        if (s.IsLoadingToastPopup && !UIPopupManager.IsPopupOpen<UIPopupToastMessage>() && !UIPopupManager.IsPopupOpen<UIPopupToastMessageNotiStyle>())
+            s.IsLoadingToastPopup = false;
     }
 
     private static void OnToastArrived(UIPopupToastMessage? toast)
     {
-        _isLoadingToastPopup = false;
+        var s = S;
+        s.IsLoadingToastPopup = false;
         if (toast is null)
         {
-            _curToastMessage = null;
+            s.CurToastMessage = null;
             return;
         }
-        _curToastMessage = toast;
+        s.CurToastMessage = toast;
         // The toast may have closed itself inside its show (an empty message): the queue moves on then.
         if (!UIPopupManager.OpenedPopupList.Contains(toast))
         {
-            _curToastMessage = null;
+            s.CurToastMessage = null;
             ShowQToastPopup();
             return;
         }
@@ -168,9 +176,10 @@ public static class UIPopupWrapper
     /// <summary>Empties the queue and closes the toast on screen.</summary>
     public static void ClearToastPopup()
     {
-        _toastMessageQ.Clear();
+        var s = S;
+        s.ToastMessageQ.Clear();
         if (CurrentToast is { } showing) UIPopupManager.Hide(showing);
-        _curToastMessage = null;
+        s.CurToastMessage = null;
     }
 
     /// <summary>The latency warning toast (called by the race manager).</summary>
@@ -193,11 +202,4 @@ public static class UIPopupWrapper
 
     public static void ShowUserInfoPopup(ResponseUserProfile userProfilePacket) =>
         new Game.Lobby.Social.UIPopupUserInfo.UIPopupUserInfoParam { UserProfilePacket = userProfilePacket }.Show<Game.Lobby.Social.UIPopupUserInfo>();
-
-    private static void ResetToasts()
-    {
-        _toastMessageQ.Clear();
-        _curToastMessage = null;
-        _isLoadingToastPopup = false;
-    }
 }

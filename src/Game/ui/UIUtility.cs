@@ -10,30 +10,27 @@ namespace Game.UI;
 /// <summary>
 /// Interface text forms of durations, dates and sizes, icon loading by item, currency, league, emoticon, profile
 /// picture and stat type, counting a number in a text over time, and screen/canvas space conversions. Localised unit
-/// words are cached on first use and kept for the run. Main thread only.
+/// words are cached on first use and kept for the runtime. Main thread only.
 /// </summary>
 public static partial class UIUtility
 {
-    static UIUtility() => StaticServices.Register(ClearTextCaches);
+    // The localised unit words of the run, read on first use.
+    private sealed class State
+    {
+        public string? LeftText = string.Empty;
+        public string? DayText = string.Empty;
+        public string? HoursText = string.Empty;
+        public string? MinuteText = string.Empty;
+        public string? SecondsText = string.Empty;
+        public string? SuffixAgoHoursText;
+        public string? SuffixAgoDaysText;
+        public string? SuffixLeftHoursText;
+        public string? SuffixLeftDaysText;
+    }
 
-    private static string? _leftText = string.Empty;
-    private static string? _dayText = string.Empty;
-    private static string? _hoursText = string.Empty;
-    private static string? _minuteText = string.Empty;
-    private static string? _secondsText = string.Empty;
-    private static string? _suffixAgoHoursText;
-    private static string? _suffixAgoDaysText;
-    private static string? _suffixLeftHoursText;
-    private static string? _suffixLeftDaysText;
+    private static State S => RuntimeServices.Of<State>();
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-
-    /// <summary>Forgets the cached unit words (a language change in tests).</summary>
-    public static void ClearTextCaches()
-    {
-        _leftText = _dayText = _hoursText = _minuteText = _secondsText = string.Empty;
-        _suffixAgoHoursText = _suffixAgoDaysText = _suffixLeftHoursText = _suffixLeftDaysText = null;
-    }
 
     private static string Cached(ref string? cache, string key)
     {
@@ -86,42 +83,43 @@ public static partial class UIUtility
         string.Format(Inv, isSpace ? "{0:00} : {1:D2} : {2:D2}" : "{0:00}:{1:D2}:{2:D2}", (int)st.TotalHours, st.Minutes, st.Seconds);
 
     public static string ToStringAgoTime(TimeSpan ts) => ts.TotalDays >= 1
-        ? SafeFormat(Cached(ref _suffixAgoDaysText, "Lobby_Date_7"), ts.Days)
-        : SafeFormat(Cached(ref _suffixAgoHoursText, "Lobby_Date_6"), ts.Hours);
+        ? SafeFormat(Cached(ref S.SuffixAgoDaysText, "Lobby_Date_7"), ts.Days)
+        : SafeFormat(Cached(ref S.SuffixAgoHoursText, "Lobby_Date_6"), ts.Hours);
 
     public static string ToStringLeftTime(TimeSpan ts) => ts.TotalDays >= 1
-        ? SafeFormat(Cached(ref _suffixLeftDaysText, "Lobby_Date_5"), ts.Days)
-        : SafeFormat(Cached(ref _suffixLeftHoursText, "Lobby_Date_4"), ts.Hours);
+        ? SafeFormat(Cached(ref S.SuffixLeftDaysText, "Lobby_Date_5"), ts.Days)
+        : SafeFormat(Cached(ref S.SuffixLeftHoursText, "Lobby_Date_4"), ts.Hours);
 
     /// <summary>One or two localised units ("2d", "1d 14h"), followed by the "left" word when <paramref name="isShowLeft"/>.</summary>
     public static string ToStringLeftTimePair(TimeSpan ts, int aUnitOfDigits = 1, bool isShowLeft = true)
     {
         if (aUnitOfDigits < 1) return string.Empty;
+        var words = S;
         bool two = aUnitOfDigits >= 2;
         string inner;
         if (ts.TotalDays >= 1)
         {
-            var day = Cached(ref _dayText, "Time_D");
+            var day = Cached(ref words.DayText, "Time_D");
             inner = two
-                ? string.Format(Inv, "{0:0}{1} {2}{3}", (int)ts.TotalDays, day, ts.Hours, Cached(ref _hoursText, "Time_H"))
+                ? string.Format(Inv, "{0:0}{1} {2}{3}", (int)ts.TotalDays, day, ts.Hours, Cached(ref words.HoursText, "Time_H"))
                 : string.Format(Inv, "{0:0}{1}", Math.Round(ts.TotalDays, MidpointRounding.AwayFromZero), day);
         }
         else if (ts.Hours >= 1)
         {
-            var hours = Cached(ref _hoursText, "Time_H");
+            var hours = Cached(ref words.HoursText, "Time_H");
             inner = two
-                ? string.Format(Inv, "{0:0}{1} {2}{3}", ts.Hours, hours, ts.Minutes, Cached(ref _minuteText, "Time_M"))
+                ? string.Format(Inv, "{0:0}{1} {2}{3}", ts.Hours, hours, ts.Minutes, Cached(ref words.MinuteText, "Time_M"))
                 : string.Format(Inv, "{0:0}{1}", ts.Hours, hours);
         }
         else if (ts.Minutes >= 1)
         {
-            var minutes = Cached(ref _minuteText, "Time_M");
+            var minutes = Cached(ref words.MinuteText, "Time_M");
             inner = two
-                ? string.Format(Inv, "{0}{1} {2}{3}", ts.Minutes, minutes, ts.Seconds, Cached(ref _secondsText, "Time_S"))
+                ? string.Format(Inv, "{0}{1} {2}{3}", ts.Minutes, minutes, ts.Seconds, Cached(ref words.SecondsText, "Time_S"))
                 : string.Format(Inv, "{0}{1}", ts.Minutes, minutes);
         }
-        else inner = string.Format(Inv, "{0}{1}", ts.Seconds, Cached(ref _secondsText, "Time_S"));
-        return isShowLeft ? inner + " " + Cached(ref _leftText, "Time_Left") : inner;
+        else inner = string.Format(Inv, "{0}{1}", ts.Seconds, Cached(ref words.SecondsText, "Time_S"));
+        return isShowLeft ? inner + " " + Cached(ref words.LeftText, "Time_Left") : inner;
     }
 
     /// <summary>
@@ -131,42 +129,43 @@ public static partial class UIUtility
     public static int WriteLeftTimePair(TimeSpan ts, Span<char> text, int aUnitOfDigits = 1, bool isShowLeft = true)
     {
         if (aUnitOfDigits < 1) return 0;
+        var words = S;
         bool two = aUnitOfDigits >= 2;
         int at = 0;
         if (ts.TotalDays >= 1)
         {
-            var day = Cached(ref _dayText, "Time_D");
+            var day = Cached(ref words.DayText, "Time_D");
             if (two)
             {
                 at = Put(text, at, (int)ts.TotalDays, day);
                 at = Put(text, at, ' ');
-                at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+                at = Put(text, at, ts.Hours, Cached(ref words.HoursText, "Time_H"));
             }
             else at = Put(text, at, (long)Math.Round(ts.TotalDays, MidpointRounding.AwayFromZero), day);
         }
         else if (ts.Hours >= 1)
         {
-            at = Put(text, at, ts.Hours, Cached(ref _hoursText, "Time_H"));
+            at = Put(text, at, ts.Hours, Cached(ref words.HoursText, "Time_H"));
             if (two)
             {
                 at = Put(text, at, ' ');
-                at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+                at = Put(text, at, ts.Minutes, Cached(ref words.MinuteText, "Time_M"));
             }
         }
         else if (ts.Minutes >= 1)
         {
-            at = Put(text, at, ts.Minutes, Cached(ref _minuteText, "Time_M"));
+            at = Put(text, at, ts.Minutes, Cached(ref words.MinuteText, "Time_M"));
             if (two)
             {
                 at = Put(text, at, ' ');
-                at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+                at = Put(text, at, ts.Seconds, Cached(ref words.SecondsText, "Time_S"));
             }
         }
-        else at = Put(text, at, ts.Seconds, Cached(ref _secondsText, "Time_S"));
+        else at = Put(text, at, ts.Seconds, Cached(ref words.SecondsText, "Time_S"));
         if (isShowLeft)
         {
             at = Put(text, at, ' ');
-            at = Put(text, at, Cached(ref _leftText, "Time_Left"));
+            at = Put(text, at, Cached(ref words.LeftText, "Time_Left"));
         }
         return at;
     }

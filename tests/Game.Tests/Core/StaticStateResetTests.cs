@@ -65,7 +65,6 @@ public sealed class StaticStateResetTests
         ["Game.App.ConstantManager.Members"] = "the constant names of the code's enumeration, read from the type",
         ["Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.Letters"] = "the icon letters of the code, only read",
         ["Game.Race.Items.TrackItemManager.FreeWaits"] = "blank wait records kept for reuse, each filled again when taken",
-        ["Game.Core.NotificationCenter._instance"] = "the one notification centre, emptied by its reset",
         ["Game.Lobby.Social.VivoxManager._loginGeneration"] = "the voice logins' generation: it only grows in a process, so an answer of an earlier login is never taken for a later one",
     };
 

@@ -4,9 +4,14 @@ using Game.Core;
 
 namespace Game.Tests.Core;
 
-/// <summary>Timestamps and date numbers: pure, no engine.</summary>
-public sealed class TimeUtilDateTests
+/// <summary>Timestamps and date numbers: no frames, but a runtime of their own for the device clock they read.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class TimeUtilDateTests : IDisposable
 {
+    private readonly EngineRuntime _runtime = EngineRuntime.CreateHeadless();
+
+    public void Dispose() => _runtime.Dispose();
+
     public static TheoryData<DateTime, long> Millis => new()
     {
         { new DateTime(1970, 1, 1, 0, 0, 0, 999), 999 },
@@ -43,19 +48,12 @@ public sealed class TimeUtilDateTests
     [InlineData("-60", -60000L)]
     public void Timestamp_texts_are_seconds_below_eleven_characters_and_milliseconds_from_there(string text, long expectedMillis)
     {
-        // The device's own zone: another test's engine clock may be left in UTC, where a converted time is a UTC one.
+        // The device's own zone (the test runtime's engine clock may be in UTC, where a converted time is a UTC one).
         DeviceClock.Provider = TimeProvider.System;
-        try
-        {
-            var local = TimeUtil.ParseLocalDtFromTimestampString(text);
-            Assert.Equal(DateTimeKind.Local, local.Kind);
-            var utc = TimeZoneInfo.ConvertTimeToUtc(local, DeviceClock.LocalTimeZone);
-            Assert.Equal(expectedMillis, TimeUtil.UnixTimestampMilli(utc));
-        }
-        finally
-        {
-            DeviceClock.Provider = null!;
-        }
+        var local = TimeUtil.ParseLocalDtFromTimestampString(text);
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+        var utc = TimeZoneInfo.ConvertTimeToUtc(local, DeviceClock.LocalTimeZone);
+        Assert.Equal(expectedMillis, TimeUtil.UnixTimestampMilli(utc));
     }
 
     [Theory]

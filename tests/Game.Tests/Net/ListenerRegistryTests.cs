@@ -1,10 +1,14 @@
+using Engine;
 using Game.Net.Quelnet;
 
 namespace Game.Tests.Net;
 
-/// <summary>The process-wide listener registry (only these tests use it, and they run one after another).</summary>
+/// <summary>The listener registry, a runtime's: each test makes its own runtime, so it starts with an empty registry.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class ListenerRegistryTests : IDisposable
 {
+    private readonly EngineRuntime _runtime = EngineRuntime.CreateHeadless();
+
     private const int Code = 41001;
     private const int Other = 41002;
 
@@ -32,9 +36,7 @@ public sealed class ListenerRegistryTests : IDisposable
         [ProtocolMethod(Other, (short)0)] public void Second(TestNotice _) { }
     }
 
-    public ListenerRegistryTests() => ProtocolListenerCollecter.Clear();
-
-    public void Dispose() => ProtocolListenerCollecter.Clear();
+    public void Dispose() => _runtime.Dispose();
 
     [Fact]
     public void Listeners_are_listed_by_ascending_order_and_equal_orders_keep_their_attach_order()

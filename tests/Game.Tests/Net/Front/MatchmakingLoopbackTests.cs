@@ -139,9 +139,12 @@ public sealed class MatchmakingLoopbackTests : FrontTest
         popup.OnClickCancel();
         // The match was made and held: the lobby has no request left to cancel and refuses.
         Assert.True(PumpUntil(() => LobbyCodes.Contains(5304)));
-        PumpFrames(300);
+        // The match comes late: after the refusal, while the popup waits out its close after it (5 s of game time).
+        PumpFrames(120);
         _servers.Social.ReleaseHeld();
-        Assert.True(PumpUntil(() => _loaded.Count > 0), AllLogText());
+        // From here the game clock moves only as far as the real clock, so the rest of that wait is real time for the
+        // held answer to come through, however slowly a loaded machine runs frames.
+        Assert.True(PumpUntilInRealTime(() => _loaded.Count > 0), AllLogText());
         Assert.True(popup.RoomID > 0);
         Assert.DoesNotContain(Popups.Shown, p => p.Text.Contains("Matching Failed", StringComparison.Ordinal));
     }

@@ -72,9 +72,15 @@ public interface IQuelnetLogFactory
 /// </summary>
 public static class QuelnetDiagnostics
 {
-    static QuelnetDiagnostics() => Engine.StaticServices.Register(() => LogException = DefaultLogException);
+    private sealed class State
+    {
+        public Action<Exception> LogException = DefaultLogException;
+    }
 
-    public static Action<Exception> LogException { get; set; } = DefaultLogException;
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    /// <summary>Where transport exceptions go on the current runtime (read on the network thread).</summary>
+    public static Action<Exception> LogException { get => S.LogException; set => S.LogException = value; }
 
     private static void DefaultLogException(Exception e) => Console.Error.WriteLine(e);
 

@@ -247,27 +247,31 @@ public interface IListener
 }
 
 /// <summary>
-/// The process-wide registry of listener methods: per protocol code, which listeners have a method for it and in
+/// The runtime's registry of listener methods: per protocol code, which listeners have a method for it and in
 /// which order they are to be called. Meant for one thread.
 /// </summary>
 public static class ProtocolListenerCollecter
 {
-    static ProtocolListenerCollecter() => Engine.StaticServices.Register(() => _mappingMathods.Clear());
+    private sealed class State
+    {
+        public readonly Dictionary<int, List<(IListener Listener, ReceiveMethodForm Form)>> MappingMethods = new();
+    }
 
-    private static readonly Dictionary<int, List<(IListener Listener, ReceiveMethodForm Form)>> _mappingMathods = new();
+    private static Dictionary<int, List<(IListener Listener, ReceiveMethodForm Form)>> Mappings => Engine.RuntimeServices.Of<State>().MappingMethods;
 
-    public static int Count => _mappingMathods.Count;
+    public static int Count => Mappings.Count;
 
     public static void Attach<T>(T sender)
         where T : IListener
     {
         ArgumentNullException.ThrowIfNull(sender);
+        var mappings = Mappings;
         foreach (var (method, attribute) in AttributedMethods(typeof(T)))
         {
             var form = new ReceiveMethodForm(attribute.Command, attribute.OrderByASC, method, method.GetParameters().Select(p => p.ParameterType).ToArray());
-            if (!_mappingMathods.TryGetValue(attribute.Command, out var list))
+            if (!mappings.TryGetValue(attribute.Command, out var list))
             {
-                _mappingMathods[attribute.Command] = [(sender, form)];
+                mappings[attribute.Command] = [(sender, form)];
                 continue;
             }
             if (list.Any(entry => ReferenceEquals(entry.Listener, sender))) continue;
@@ -281,21 +285,22 @@ public static class ProtocolListenerCollecter
         where T : IListener
     {
         ArgumentNullException.ThrowIfNull(sender);
+        var mappings = Mappings;
         foreach (var (_, attribute) in AttributedMethods(typeof(T)))
         {
-            if (!_mappingMathods.TryGetValue(attribute.Command, out var list)) continue;
+            if (!mappings.TryGetValue(attribute.Command, out var list)) continue;
             var index = list.FindIndex(entry => ReferenceEquals(entry.Listener, sender));
             if (index >= 0) list.RemoveAt(index);
-            if (list.Count == 0) _mappingMathods.Remove(attribute.Command);
+            if (list.Count == 0) mappings.Remove(attribute.Command);
         }
     }
 
     /// <summary>A copy of the registrations of a code, or null when it has none.</summary>
     public static List<(IListener Listener, ReceiveMethodForm Form)>? GetMethodForms(int cmd) =>
-        _mappingMathods.TryGetValue(cmd, out var list) ? [.. list] : null;
+        Mappings.TryGetValue(cmd, out var list) ? [.. list] : null;
 
     /// <summary>Forgets every registration.</summary>
-    public static void Clear() => _mappingMathods.Clear();
+    public static void Clear() => Mappings.Clear();
 
     private static IEnumerable<(MethodInfo Method, ProtocolMethodAttribute Attribute)> AttributedMethods(Type type)
     {
