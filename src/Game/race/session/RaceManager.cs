@@ -163,12 +163,13 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     public override void OnFixedStep()
     {
-        var begin = RaceStorage.RoomInfo.RaceBeginTime;
+        var room = RaceStorage.RoomInfo;
+        var begin = room.RaceBeginTime;
         if (begin == default) return;
         var now = RaceBattleLink.UtcNow;
         RaceStorage.ServerSyncTime = (float)(now - begin).TotalSeconds;
-        if (begin >= now) RaceStorage.RoomInfo.RaceBeginRemainTime = begin - now;
-        else if (RaceStorage.RoomInfo.RaceBeginRemainTime != TimeSpan.Zero) RaceStorage.RoomInfo.RaceBeginRemainTime = TimeSpan.Zero;
+        if (begin >= now) room.RaceBeginRemainTime = begin - now;
+        else if (room.RaceBeginRemainTime != TimeSpan.Zero) room.RaceBeginRemainTime = TimeSpan.Zero;
     }
 
     // ---- per frame ----
@@ -417,9 +418,10 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     {
         int team1 = 0, team2 = 0, solo = 0;
         bool team = RaceStorage.IsTeamBattle;
+        var actors = RaceStorage.UserDic;
         foreach (var p in RaceStorage.BattleUserList)
         {
-            if (!RaceStorage.UserDic.TryGetValue(p.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
+            if (!actors.TryGetValue(p.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
             int slot = team ? (p.TeamType == TeamType.Blue ? team1++ : team2++) : solo++;
             actor.UserInfo = p;
             actor.EnterActionState(ActorUser.ActionState.Ready);

@@ -168,10 +168,11 @@ public static partial class TutorialManager
         }
 
         var users = RaceStorage.BattleUserList;
+        var actors = RaceStorage.UserDic;
         for (int p = 0; p < users.Count; p++)
         {
             var info = users[p];
-            if (!RaceStorage.UserDic.TryGetValue(info.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
+            if (!actors.TryGetValue(info.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
             actor.UserInfo = info;
             actor.EnterActionState(ActorUser.ActionState.Ready);
             if (RaceManager.StartPointPlacerSource.Current is { } placer) placer(actor, 0, p);
