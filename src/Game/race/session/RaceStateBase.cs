@@ -111,6 +111,9 @@ public abstract class RaceStateBase(RaceManager manager)
         public int Count = -1;
     }
 
+    /// <summary>Makes the runtime's music row cache at the race's load, not in the frame the music starts.</summary>
+    internal static void PrepareFirstUse() => _ = Engine.RuntimeServices.Of<MusicRowCache>();
+
     private static List<DataTables.RaceTrackBGMDataTable> TrackMusicRows(DataTables.RaceTrackBGMDataTable_List list)
     {
         var cache = Engine.RuntimeServices.Of<MusicRowCache>();
