@@ -14,11 +14,6 @@ public sealed partial class LoadingSceneController
     /// <summary>Seconds the loading scene waits on the empty scene, with the fast server-time sync.</summary>
     public const float SYNC_PAUSE_SECONDS = 2f;
 
-    private static bool _isInitialized;
-    private static bool _isReloadingMode;
-    private static string _loadNextSceneName = string.Empty;
-    private static Scene? _currSceneHandler;
-
     /// <summary>The full-screen image shown while the loading scene starts.</summary>
     public Image? _blind;
     public CommonLoadingPage? _commonLoadingPage;
@@ -28,21 +23,25 @@ public sealed partial class LoadingSceneController
     private BaseLoadingPage? _curLoadingPage;
 
     /// <summary>Raised when a scene was unloaded: its name and the address the loading scene is to load.</summary>
-    public static event Action<string, string>? SceneUnloadHandler;
+    public static event Action<string, string>? SceneUnloadHandler
+    {
+        add => S.SceneUnloadHandler += value;
+        remove => S.SceneUnloadHandler -= value;
+    }
 
     /// <summary>Builds the loading UI object (named <see cref="LOADING_SCENE_UI_NAME"/>, carrying a controller); the loading template installs it.</summary>
-    public static Func<SceneObject?>? LoadingHudBuilder { get; set; }
+    public static Func<SceneObject?>? LoadingHudBuilder { get => S.LoadingHudBuilder; set => S.LoadingHudBuilder = value; }
 
     /// <summary>The address, with extension, the loading scene is to load.</summary>
-    public static string LoadNextSceneName => _loadNextSceneName;
+    public static string LoadNextSceneName => S.LoadNextSceneName;
 
-    public static bool IsReloadingMode => _isReloadingMode;
+    public static bool IsReloadingMode => S.IsReloadingMode;
 
     /// <summary>The engine scene of the current downloadable scene; none for the built-in one.</summary>
-    public static Scene? CurrentSceneHandle => _currSceneHandler;
+    public static Scene? CurrentSceneHandle => S.CurrSceneHandler;
 
     /// <summary>The last scene change that was started (completed when its first scene is in place, or it failed).</summary>
-    public static Task LastChange { get; private set; } = Task.CompletedTask;
+    public static Task LastChange { get => S.LastChange; private set => S.LastChange = value; }
 
     /// <summary>The page in use.</summary>
     public BaseLoadingPage? CurLoadingPage => _curLoadingPage;
@@ -87,12 +86,7 @@ public sealed partial class LoadingSceneController
         LastChange = LoadSceneImpl(sceneName + SCENE_EXTENSION, immediate);
     }
 
-    private static void EnsureInitialized()
-    {
-        if (_isInitialized) return;
-        _isInitialized = true;
-        SceneSystem.SceneUnloaded += OnSceneUnloaded;
-    }
+    private static void EnsureInitialized() => S.Listen();
 
     private static async Task LoadSceneImpl(string address, bool immediate)
     {
@@ -103,12 +97,12 @@ public sealed partial class LoadingSceneController
             NotificationCenter.Instance.ClearAll();
             if (!immediate)
             {
-                _loadNextSceneName = address;
+                S.LoadNextSceneName = address;
                 await CallLoadAssetScene(SCENE_LOADING);
             }
             else
             {
-                _loadingCompleted = true;
+                S.LoadingCompleted = true;
                 await CallLoadAssetScene(SCENE_EMPTY);
                 ChangeServerSyncTimer(1000, 500);
                 if (address.StartsWith(SCENE_LOGIN, StringComparison.Ordinal)) await CallLoadBuiltInScene(SCENE_LOGIN);
@@ -126,7 +120,7 @@ public sealed partial class LoadingSceneController
     {
         if (!SceneSystem.IsRegistered(address)) throw new InvalidOperationException($"no scene under the address '{address}'");
         await Tasks.NextFrame();
-        _currSceneHandler = SceneSystem.Load(address) ?? throw new InvalidOperationException($"the scene '{address}' did not load");
+        S.CurrSceneHandler = SceneSystem.Load(address) ?? throw new InvalidOperationException($"the scene '{address}' did not load");
     }
 
     /// <summary>Loads the built-in scene of that name; it has no handle.</summary>
@@ -135,14 +129,14 @@ public sealed partial class LoadingSceneController
         if (!SceneSystem.IsRegistered(name)) throw new InvalidOperationException($"no built-in scene '{name}'");
         await Tasks.NextFrame();
         _ = SceneSystem.Load(name) ?? throw new InvalidOperationException($"the scene '{name}' did not load");
-        _currSceneHandler = null;
+        S.CurrSceneHandler = null;
     }
 
     /// <summary>A change that failed: logged, the bar removed, error 301 whose OK returns to the login scene.</summary>
     private static void SceneChangeFailed(string address, Exception e)
     {
         Log.Error($"[LoadingSceneController] the change to '{address}' failed: {e.Message}");
-        _loadingCompleted = true;
+        S.LoadingCompleted = true;
         DestroySceneUI();
         UIPopupWrapper.ShowClientErrorMessagePopup(ClientErrorCode.RACE_EXCEPTION, ResponseCode.Success, GameManager.GotoLoginScene);
     }
@@ -151,7 +145,7 @@ public sealed partial class LoadingSceneController
     public static void ShowLoading()
     {
         EnsureInitialized();
-        _onlyLoadingHud = true;
+        S.OnlyLoadingHud = true;
         LoadingHudBuilder?.Invoke();
     }
 
@@ -161,8 +155,8 @@ public sealed partial class LoadingSceneController
     /// </summary>
     public static async Task ReloadLobby()
     {
-        _loadingCompleted = true;
-        _isReloadingMode = true;
+        S.LoadingCompleted = true;
+        S.IsReloadingMode = true;
         try
         {
             await ResourceManager.Clear();
@@ -179,15 +173,16 @@ public sealed partial class LoadingSceneController
         }
         finally
         {
-            _isReloadingMode = false;
+            S.IsReloadingMode = false;
         }
     }
 
     public override void OnStart()
     {
-        _instance = this;
-        _loadingCompleted = false;
-        if (!_isReloadingMode)
+        var s = S;
+        s.Instance = this;
+        s.LoadingCompleted = false;
+        if (!s.IsReloadingMode)
         {
             _curLoadingPage = ChoosePage(out var type);
             if (_curLoadingPage is not null)
@@ -200,7 +195,7 @@ public sealed partial class LoadingSceneController
             }
         }
 
-        if (_onlyLoadingHud || _loadNextSceneName.Length == 0)
+        if (s.OnlyLoadingHud || s.LoadNextSceneName.Length == 0)
         {
             _blind?.SceneObject.SetActive(false);
             return;
@@ -211,7 +206,8 @@ public sealed partial class LoadingSceneController
 
     private BaseLoadingPage? ChoosePage(out PageType type)
     {
-        if (_loadNextSceneName.StartsWith(SCENE_LOGIN, StringComparison.Ordinal) || _loadNextSceneName.StartsWith(SCENE_LOBBY, StringComparison.Ordinal) ||
+        string next = S.LoadNextSceneName;
+        if (next.StartsWith(SCENE_LOGIN, StringComparison.Ordinal) || next.StartsWith(SCENE_LOBBY, StringComparison.Ordinal) ||
             TutorialManager.IsFirstTutorial)
         {
             type = PageType.Common;
@@ -251,7 +247,7 @@ public sealed partial class LoadingSceneController
 
     private async Task LoadNextScene()
     {
-        string next = _loadNextSceneName;
+        string next = S.LoadNextSceneName;
         try
         {
             SetProgress(0f);
@@ -274,7 +270,7 @@ public sealed partial class LoadingSceneController
 
             UpdateProgress(100f);
             await Tasks.WaitWhile(() => Exists(this) && _isUpdating);
-            _loadingCompleted = true;
+            S.LoadingCompleted = true;
             if (racing) return;
             // A start-up milestone the start-up probe times: from here to the lobby world shown is the lobby's own build.
             if (next.StartsWith(SCENE_LOBBY, StringComparison.Ordinal)) Log.Info("[Startup] the lobby build starts");
@@ -285,34 +281,5 @@ public sealed partial class LoadingSceneController
         {
             SceneChangeFailed(next, e);
         }
-    }
-
-    private static void OnSceneUnloaded(Scene scene)
-    {
-        try
-        {
-            SceneUnloadHandler?.Invoke(scene.Name, _loadNextSceneName);
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"[LoadingSceneController] a scene-unloaded listener failed: {e.Message}");
-        }
-    }
-
-    private static void ResetSceneStatics()
-    {
-        if (_isInitialized && EngineRuntime.HasCurrent)
-        {
-            try { SceneSystem.SceneUnloaded -= OnSceneUnloaded; }
-            catch (InvalidOperationException) { /* the runtime is gone with its scenes */ }
-        }
-
-        _isInitialized = false;
-        _isReloadingMode = false;
-        _loadNextSceneName = string.Empty;
-        _currSceneHandler = null;
-        SceneUnloadHandler = null;
-        LastChange = Task.CompletedTask;
-        LoadingHudBuilder = null;
     }
 }

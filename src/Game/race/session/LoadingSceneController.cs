@@ -20,8 +20,6 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed partial class LoadingSceneController : Component
 {
-    static LoadingSceneController() => StaticServices.Register(ResetStatics);
-
     public const string SCENE_EXTENSION = ".orvan";
     public const string SCENE_EMPTY = "Empty.orvan";
     public const string SCENE_LOGIN = "Login";
@@ -40,29 +38,70 @@ public sealed partial class LoadingSceneController : Component
         Single,
     }
 
-    private static LoadingSceneController? _instance;
-    private static bool _loadingCompleted;
-    private static bool _onlyLoadingHud;
+    /// <summary>The scene changes' state of one runtime.</summary>
+    private sealed class State : IDisposable
+    {
+        public LoadingSceneController? Instance;
+        public bool LoadingCompleted;
+        public bool OnlyLoadingHud;
+        public bool IsReloadingMode;
+        public string LoadNextSceneName = string.Empty;
+        public Scene? CurrSceneHandler;
+        public Action<string, string>? SceneUnloadHandler;
+        public Func<SceneObject?>? LoadingHudBuilder;
+        public Task LastChange = Task.CompletedTask;
+        private bool _listening;
+
+        /// <summary>Listens to the runtime's scene unloads, once.</summary>
+        public void Listen()
+        {
+            if (_listening) return;
+            _listening = true;
+            SceneSystem.SceneUnloaded += OnSceneUnloaded;
+        }
+
+        private void OnSceneUnloaded(Scene scene)
+        {
+            try
+            {
+                SceneUnloadHandler?.Invoke(scene.Name, LoadNextSceneName);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"[LoadingSceneController] a scene-unloaded listener failed: {e.Message}");
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_listening || !EngineRuntime.HasCurrent) return;
+            _listening = false;
+            try { SceneSystem.SceneUnloaded -= OnSceneUnloaded; }
+            catch (InvalidOperationException) { /* the runtime is gone with its scenes */ }
+        }
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private bool _isUpdating;
     private float _curProgress = -1f;
     private float _toProgress;
     private UserLoadingInfo? _myLoadingInfo;
 
-    public static LoadingSceneController? Instance => Exists(_instance) ? _instance : null;
+    public static LoadingSceneController? Instance => S.Instance is var live && Exists(live) ? live : null;
 
     /// <summary>The loading bar reached 100 (immediate changes set it at once); the race's loading state waits for it.</summary>
     public static bool LoadingCompleted
     {
-        get => _loadingCompleted;
-        set => _loadingCompleted = value;
+        get => S.LoadingCompleted;
+        set => S.LoadingCompleted = value;
     }
 
     /// <summary>The race's loading state may move on: the bar is full, or no loading UI runs at all.</summary>
-    public static bool IsLoadingCompleted => _loadingCompleted;
+    public static bool IsLoadingCompleted => S.LoadingCompleted;
 
     /// <summary>The loading UI was shown by itself, without a scene change.</summary>
-    public static bool OnlyLoadingHud => _onlyLoadingHud;
+    public static bool OnlyLoadingHud => S.OnlyLoadingHud;
 
     public float CurProgress => _curProgress;
 
@@ -81,9 +120,10 @@ public sealed partial class LoadingSceneController : Component
 
     public override void OnCreate()
     {
-        if (Exists(_instance) && !ReferenceEquals(_instance, this)) Destroy(_instance!.SceneObject);
-        _instance = this;
-        _loadingCompleted = false;
+        var s = S;
+        if (Exists(s.Instance) && !ReferenceEquals(s.Instance, this)) Destroy(s.Instance!.SceneObject);
+        s.Instance = this;
+        s.LoadingCompleted = false;
         _curProgress = -1f;
         _blind?.SceneObject.SetActive(true);
         foreach (var page in Pages) page?.SceneObject.SetActive(false);
@@ -91,8 +131,9 @@ public sealed partial class LoadingSceneController : Component
 
     public override void OnDestroyed()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-        _isReloadingMode = false;
+        var s = S;
+        if (ReferenceEquals(s.Instance, this)) s.Instance = null;
+        s.IsReloadingMode = false;
         if (_curLoadingPage is not null && Exists(_curLoadingPage)) _curLoadingPage.Hide();
         _curLoadingPage = null;
     }
@@ -103,7 +144,7 @@ public sealed partial class LoadingSceneController : Component
     /// <summary>Removes the loading UI (the race states and the lobby HUD call it).</summary>
     public static void DestroySceneUI()
     {
-        _onlyLoadingHud = false;
+        S.OnlyLoadingHud = false;
         if (Instance is { } live) Destroy(live.SceneObject);
         else if (SceneObject.Find(LOADING_SCENE_UI_NAME) is { } o) Destroy(o);
     }
@@ -152,12 +193,4 @@ public sealed partial class LoadingSceneController : Component
     /// <summary>The tip key of this moment; empty without tips.</summary>
     public string GetTipMessage() =>
         TipLocalKeyList.Count == 0 ? string.Empty : TipLocalKeyList[(int)(DateTime.UtcNow.Ticks % TipLocalKeyList.Count)];
-
-    private static void ResetStatics()
-    {
-        _instance = null;
-        _loadingCompleted = false;
-        _onlyLoadingHud = false;
-        ResetSceneStatics();
-    }
 }

@@ -108,22 +108,34 @@ public sealed partial class LobbySceneSequence
 
     public sealed class SequenceEventLeagueBonus(LobbySceneSequence parent) : SequenceEvent(parent, HotTimeEventType.LeagueBonus)
     {
-        private static HotTimeSchedule _leagueBonus = HotTimeSchedule.Empty;
+        // The schedule last shown, for the whole run (not per lobby visit).
+        private sealed class State
+        {
+            public HotTimeSchedule LastShown = HotTimeSchedule.Empty;
+        }
 
-        static SequenceEventLeagueBonus() => Engine.StaticServices.Register(() => _leagueBonus = HotTimeSchedule.Empty);
-
-        protected override HotTimeSchedule LastShown { get => _leagueBonus; set => _leagueBonus = value; }
+        protected override HotTimeSchedule LastShown
+        {
+            get => Engine.RuntimeServices.Of<State>().LastShown;
+            set => Engine.RuntimeServices.Of<State>().LastShown = value;
+        }
 
         protected override void Show() => ShowPopup<UIPopupEventHotTime>(this);
     }
 
     public sealed class SequenceEventTimeAttack(LobbySceneSequence parent) : SequenceEvent(parent, HotTimeEventType.TimeAttack)
     {
-        private static HotTimeSchedule _timeAttack = HotTimeSchedule.Empty;
+        // The schedule last shown, for the whole run (not per lobby visit).
+        private sealed class State
+        {
+            public HotTimeSchedule LastShown = HotTimeSchedule.Empty;
+        }
 
-        static SequenceEventTimeAttack() => Engine.StaticServices.Register(() => _timeAttack = HotTimeSchedule.Empty);
-
-        protected override HotTimeSchedule LastShown { get => _timeAttack; set => _timeAttack = value; }
+        protected override HotTimeSchedule LastShown
+        {
+            get => Engine.RuntimeServices.Of<State>().LastShown;
+            set => Engine.RuntimeServices.Of<State>().LastShown = value;
+        }
 
         protected override void Show() => ShowPopup<UIPopupEventTimeAttack>(this);
     }

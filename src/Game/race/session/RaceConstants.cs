@@ -19,10 +19,17 @@ public readonly record struct RaceConstants(
     /// <summary>The starting values: 1 s between numbers, windows 0.8/0.5/0.3/0.1 s, 0.5 s from go to the start, a bad latency from 300 ms.</summary>
     public static readonly RaceConstants BuiltIn = new(1f, 0.8f, 0.5f, 0.3f, 0.1f, 0.5f, 300f);
 
-    /// <summary>Replaces the table's values when set (tests).</summary>
-    public static RaceConstants? Override { get; set; }
+    private sealed class State
+    {
+        public RaceConstants? Override;
+    }
 
-    static RaceConstants() => Engine.StaticServices.Register(() => Override = null);
+    /// <summary>Replaces the table's values when set (tests).</summary>
+    public static RaceConstants? Override
+    {
+        get => Engine.RuntimeServices.Of<State>().Override;
+        set => Engine.RuntimeServices.Of<State>().Override = value;
+    }
 
     public static RaceConstants Current
     {

@@ -42,6 +42,9 @@ internal static class RaceFirstUse
         int racers = Math.Max(RaceStorage.BattleUserList.Count, RaceStorage.UserDic.Count);
         TrackItemManager.PrepareFirstUse(racers);
         VehicleNotify.PrepareUnowned();
+        // The runtime's services the countdown and the race music first read in a race frame.
+        _ = RaceConstants.Override;
+        RaceStateBase.PrepareFirstUse();
         // The boosts' camera and kick tweens (a rise and a fall a boosting racer).
         Engine.Tweens.Reserve<Engine.FloatTween>(Math.Max(16, 2 * racers));
         PrepareReports();

@@ -31,10 +31,11 @@ public sealed partial class RaceManager
             return;
         }
 
-        if (!RaceStorage.UserDic.TryGetValue(leaveUserIndex, out var actor))
+        var actors = RaceStorage.UserDic;
+        if (!actors.TryGetValue(leaveUserIndex, out var actor))
         {
             var present = new System.Text.StringBuilder();
-            foreach (var index in RaceStorage.UserDic.Keys)
+            foreach (var index in actors.Keys)
                 present.Append(present.Length == 0 ? $"{index}" : $" / {index}");
             Log.Error($"LeaveUser().... Can not Find User Index {leaveUserIndex}. - [userList : {present}]");
             return;
@@ -44,7 +45,7 @@ public sealed partial class RaceManager
         RaceStorage.UserLoadingDic.Remove(leaveUserIndex);
         ranks.Remove(actor);
         RaceStorage.OtherUserList.Remove(actor);
-        RaceStorage.UserDic.Remove(leaveUserIndex);
+        actors.Remove(leaveUserIndex);
         RaceStorage.LocalUserList.Remove(actor);
         _syncPositionList.Remove(actor.SyncController.SyncInfo);
         if (ReferenceEquals(RaceStorage.Me, actor)) RaceStorage.Me = null;
@@ -91,9 +92,11 @@ public sealed partial class RaceManager
     /// </summary>
     public void ChangeChief(long chiefAccountNo)
     {
-        if (chiefAccountNo == 0 || chiefAccountNo == RaceStorage.RoomInfo.RoomChiefNo) return;
-        RaceStorage.LocalUserList.Clear();
-        RaceStorage.RoomInfo.RoomChiefNo = chiefAccountNo;
+        var room = RaceStorage.RoomInfo;
+        if (chiefAccountNo == 0 || chiefAccountNo == room.RoomChiefNo) return;
+        var local = RaceStorage.LocalUserList;
+        local.Clear();
+        room.RoomChiefNo = chiefAccountNo;
         bool mine = RaceStorage.IsMyRoom;
         foreach (var actor in RaceStorage.UserDic.Values)
         {
@@ -101,11 +104,11 @@ public sealed partial class RaceManager
             if (mine && actor.UserInfo.PlayerType == PlayerType.AI)
             {
                 actor.SyncController.Clear();
-                RaceStorage.LocalUserList.Add(actor);
+                local.Add(actor);
             }
             else if (actor is ActorPlayer)
             {
-                RaceStorage.LocalUserList.Add(actor);
+                local.Add(actor);
             }
         }
 
@@ -118,8 +121,9 @@ public sealed partial class RaceManager
     /// <summary>Runs the notices queued so far, each once, in queue order (notices queued meanwhile wait).</summary>
     public void ExecuteReservationLeaveUser()
     {
-        int count = RaceStorage.LeaveUserQ.Count;
-        for (int i = 0; i < count && RaceStorage.LeaveUserQ.TryDequeue(out var leave); i++) LeaveUser(leave.LeaveUserIndex, leave.ChiefID);
+        var queue = RaceStorage.LeaveUserQ;
+        int count = queue.Count;
+        for (int i = 0; i < count && queue.TryDequeue(out var leave); i++) LeaveUser(leave.LeaveUserIndex, leave.ChiefID);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed partial class RaceManager
         var m = GetInstance;
         if (m is null)
         {
-            if (_stateWithoutManager is { } s && s >= state) return Task.CompletedTask;
+            if (S.StateWithoutManager is { } s && s >= state) return Task.CompletedTask;
             ChangeState(state);
             return Task.CompletedTask;
         }
@@ -128,7 +128,7 @@ public sealed partial class RaceManager
     /// </summary>
     public static void ChangeState(RaceState state)
     {
-        _stateWithoutManager = state;
+        S.StateWithoutManager = state;
         SendRaceStateNotify(state);
     }
 

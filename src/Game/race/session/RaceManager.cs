@@ -23,8 +23,6 @@ namespace Game.Race.Session;
 /// </remarks>
 public sealed partial class RaceManager : MonoSingleton<RaceManager>
 {
-    static RaceManager() => StaticServices.Register(ResetStatics);
-
     /// <summary>The race states; also the index of an actor's race-state action.</summary>
     public enum RaceState
     {
@@ -44,8 +42,15 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public const string IN_GAME_UI_NAME = "InGame_Hud";
     public const float SEND_TRANSFORM_INTERVAL = 0f;
 
-    private static RaceState? _stateWithoutManager;
-    private static float _elapsedRaceTime;
+    // What outlives one manager in a runtime: the state set without a manager, the race timer and the drift tuning.
+    private sealed class Shared
+    {
+        public RaceState? StateWithoutManager;
+        public float ElapsedRaceTime;
+        public DriftSettngDatas? DriftSettingData;
+    }
+
+    private static Shared S => RuntimeServices.Of<Shared>();
 
     private float _curTimeScale = 1f;
     private RaceStateBase? _curState;
@@ -72,7 +77,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public RaceSyncFlight SyncFlight { get; private set; } = new();
 
     /// <summary>The drift tuning asset loaded with the race.</summary>
-    public static DriftSettngDatas? DriftSettingData { get; set; }
+    public static DriftSettngDatas? DriftSettingData { get => S.DriftSettingData; set => S.DriftSettingData = value; }
 
     /// <summary>Ends with the race: every fire-and-forget wait of the race takes it.</summary>
     public CancellationToken RaceToken => _raceCancellation.Token;
@@ -99,7 +104,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     // ---- static queries ----
 
     /// <summary>The current race state; null before the race has one.</summary>
-    public static RaceState? CurrentState => GetInstance is { } m ? m._curState?.State : _stateWithoutManager;
+    public static RaceState? CurrentState => GetInstance is { } m ? m._curState?.State : S.StateWithoutManager;
 
     /// <summary>The current race state; <see cref="RaceState.MAX"/> when there is none.</summary>
     public static RaceState StateType => CurrentState ?? RaceState.MAX;
@@ -115,18 +120,19 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     /// <summary>Seconds driven in START and GOAL_IN (the HUD's race timer, the tutorial lap time).</summary>
     public static float ElapsedTime
     {
-        get => _elapsedRaceTime;
-        set => _elapsedRaceTime = value;
+        get => S.ElapsedRaceTime;
+        set => S.ElapsedRaceTime = value;
     }
 
-    public static float TimeRecord => _elapsedRaceTime;
+    public static float TimeRecord => S.ElapsedRaceTime;
 
     // ---- life cycle ----
 
     public override void OnCreate()
     {
-        _elapsedRaceTime = 0f;
-        _stateWithoutManager = null;
+        var s = S;
+        s.ElapsedRaceTime = 0f;
+        s.StateWithoutManager = null;
     }
 
     public override void OnStart()
@@ -157,12 +163,13 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     public override void OnFixedStep()
     {
-        var begin = RaceStorage.RoomInfo.RaceBeginTime;
+        var room = RaceStorage.RoomInfo;
+        var begin = room.RaceBeginTime;
         if (begin == default) return;
         var now = RaceBattleLink.UtcNow;
         RaceStorage.ServerSyncTime = (float)(now - begin).TotalSeconds;
-        if (begin >= now) RaceStorage.RoomInfo.RaceBeginRemainTime = begin - now;
-        else if (RaceStorage.RoomInfo.RaceBeginRemainTime != TimeSpan.Zero) RaceStorage.RoomInfo.RaceBeginRemainTime = TimeSpan.Zero;
+        if (begin >= now) room.RaceBeginRemainTime = begin - now;
+        else if (room.RaceBeginRemainTime != TimeSpan.Zero) room.RaceBeginRemainTime = TimeSpan.Zero;
     }
 
     // ---- per frame ----
@@ -215,7 +222,7 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     public void UpdateRank(float deltaTime)
     {
         if (!IsIngame) return;
-        _elapsedRaceTime += deltaTime;
+        S.ElapsedRaceTime += deltaTime;
         if (_elapsedRankUpdateTime < _rankUpdateInterval)
         {
             _elapsedRankUpdateTime += deltaTime;
@@ -411,9 +418,10 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
     {
         int team1 = 0, team2 = 0, solo = 0;
         bool team = RaceStorage.IsTeamBattle;
+        var actors = RaceStorage.UserDic;
         foreach (var p in RaceStorage.BattleUserList)
         {
-            if (!RaceStorage.UserDic.TryGetValue(p.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
+            if (!actors.TryGetValue(p.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
             int slot = team ? (p.TeamType == TeamType.Blue ? team1++ : team2++) : solo++;
             actor.UserInfo = p;
             actor.EnterActionState(ActorUser.ActionState.Ready);
@@ -514,11 +522,4 @@ public sealed partial class RaceManager : MonoSingleton<RaceManager>
 
     /// <summary>The race snapshot arrived after a resume: positions go out again.</summary>
     public void ClearApplicationPause() => _isApplicationPause = false;
-
-    private static void ResetStatics()
-    {
-        _stateWithoutManager = null;
-        _elapsedRaceTime = 0f;
-        DriftSettingData = null;
-    }
 }

@@ -8,9 +8,13 @@ namespace Game.Race.Session;
 /// </summary>
 public static class RaceStartInfoReceiver
 {
-    static RaceStartInfoReceiver() => Engine.StaticServices.Register(() => Callbacks.Clear());
+    // The callbacks of this runtime's waiting states.
+    private sealed class State
+    {
+        public readonly List<Action<NotifyRaceStartInfo>> Callbacks = [];
+    }
 
-    private static readonly List<Action<NotifyRaceStartInfo>> Callbacks = [];
+    private static List<Action<NotifyRaceStartInfo>> Callbacks => Engine.RuntimeServices.Of<State>().Callbacks;
 
     public static void Add(Action<NotifyRaceStartInfo> callback) => Callbacks.Add(callback);
 

@@ -55,13 +55,6 @@ public abstract class RaceStateBase(RaceManager manager)
 
     private static readonly Func<int, int> SharedBgmDraw = static bound => Random.Shared.Next(bound);
 
-    static RaceStateBase() => Engine.StaticServices.Register(static () =>
-    {
-        MusicRows.Clear();
-        _musicRowsOf = null;
-        _musicRowsCount = -1;
-    });
-
     /// <summary>The track's preview music, after the sound layers were refreshed; nothing without a track row.</summary>
     protected static void PlayPreviewBGM()
     {
@@ -111,18 +104,25 @@ public abstract class RaceStateBase(RaceManager manager)
     // The music table's rows in file order, kept for the list they were read from (a table changed or replaced is
     // read again): the draw reads them half a second after the start, and walking the table there made its rows'
     // walk and a list in a race frame.
-    private static readonly List<DataTables.RaceTrackBGMDataTable> MusicRows = new(16);
-    private static DataTables.RaceTrackBGMDataTable_List? _musicRowsOf;
-    private static int _musicRowsCount = -1;
+    private sealed class MusicRowCache
+    {
+        public readonly List<DataTables.RaceTrackBGMDataTable> Rows = new(16);
+        public DataTables.RaceTrackBGMDataTable_List? Of;
+        public int Count = -1;
+    }
+
+    /// <summary>Makes the runtime's music row cache at the race's load, not in the frame the music starts.</summary>
+    internal static void PrepareFirstUse() => _ = Engine.RuntimeServices.Of<MusicRowCache>();
 
     private static List<DataTables.RaceTrackBGMDataTable> TrackMusicRows(DataTables.RaceTrackBGMDataTable_List list)
     {
-        if (ReferenceEquals(_musicRowsOf, list) && _musicRowsCount == list.Count) return MusicRows;
-        MusicRows.Clear();
-        MusicRows.AddRange(list.Rows);
-        _musicRowsOf = list;
-        _musicRowsCount = list.Count;
-        return MusicRows;
+        var cache = Engine.RuntimeServices.Of<MusicRowCache>();
+        if (ReferenceEquals(cache.Of, list) && cache.Count == list.Count) return cache.Rows;
+        cache.Rows.Clear();
+        cache.Rows.AddRange(list.Rows);
+        cache.Of = list;
+        cache.Count = list.Count;
+        return cache.Rows;
     }
 
     /// <summary>

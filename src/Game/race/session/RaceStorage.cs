@@ -7,78 +7,107 @@ using Game.Race.Actors;
 namespace Game.Race.Session;
 
 /// <summary>
-/// The static state of the one running race: the room, the local user's role, the participants as the server sent
+/// The state of the one running race (a service of the runtime): the room, the local user's role, the participants as the server sent
 /// them, the actors built for them and the lists that order them, the mode and track rows, the race clock and the
 /// result. Filled by <see cref="Initialize(RaceServerInfo, DataTableManager?)"/> when the track information arrives,
 /// emptied by <see cref="Clear"/>. Main thread only.
 /// </summary>
 public static class RaceStorage
 {
-    static RaceStorage() => Engine.StaticServices.Register(ResetForTests);
+    private sealed class State
+    {
+        public bool IsRacing;
+        public RaceRoomInfo RoomInfo = new();
+        public RaceMyInfo MyInfo = new();
+        public RaceTestInfo TestInfo = new();
+        public NextRaceInfo NextInfo = new();
+        public RaceResultInfo ResultInfo = new();
+        public RaceModeDataTable? ModeTableData;
+        public RaceTrackDataTable? TrackTableData;
+        public object? MainCamera;
+        public object? DirectingCamera;
+        public List<BattleUserInfo> BattleUserList = [];
+        public readonly Dictionary<byte, UserLoadingInfo> UserLoadingDic = [];
+        public readonly List<byte> UserLoadingOrder = [];
+        public ActorPlayer? Me;
+        public BattleUserInfo? FollowCameraTargetUserInfo;
+        public readonly List<ActorUser> UserRankList = [];
+        public readonly List<ActorUser> OtherUserList = [];
+        public readonly List<ActorUser> LocalUserList = [];
+        public readonly Dictionary<byte, ActorUser> UserDic = [];
+        public readonly Queue<CachedLeaveUser> LeaveUserQ = new();
+        public List<CubeCreateInfo> StartingItemCubes = [];
+        public object? AbilityData;
+        public bool AllUserLoadingComplete;
+        public float ServerSyncTime;
+        public ActorUser? CameraTargetVehicle;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>A race is set up: true after <see cref="Initialize(RaceServerInfo, DataTableManager?)"/>, false after <see cref="Clear"/>.</summary>
-    public static bool IsRacing { get; set; }
+    public static bool IsRacing { get => S.IsRacing; set => S.IsRacing = value; }
 
-    public static RaceRoomInfo RoomInfo { get; private set; } = new();
+    public static RaceRoomInfo RoomInfo { get => S.RoomInfo; private set => S.RoomInfo = value; }
 
-    public static RaceMyInfo MyInfo { get; private set; } = new();
+    public static RaceMyInfo MyInfo { get => S.MyInfo; private set => S.MyInfo = value; }
 
-    public static RaceTestInfo TestInfo { get; private set; } = new();
+    public static RaceTestInfo TestInfo { get => S.TestInfo; private set => S.TestInfo = value; }
 
-    public static NextRaceInfo NextInfo { get; private set; } = new();
+    public static NextRaceInfo NextInfo { get => S.NextInfo; private set => S.NextInfo = value; }
 
-    public static RaceResultInfo ResultInfo { get; private set; } = new();
+    public static RaceResultInfo ResultInfo { get => S.ResultInfo; private set => S.ResultInfo = value; }
 
     /// <summary>The race's mode row (a changed copy in a custom race); none without one.</summary>
-    public static RaceModeDataTable? ModeTableData { get; set; }
+    public static RaceModeDataTable? ModeTableData { get => S.ModeTableData; set => S.ModeTableData = value; }
 
     /// <summary>The race's track row (a changed copy in a custom race); kept by <see cref="Clear"/> until the next race.</summary>
-    public static RaceTrackDataTable? TrackTableData { get; set; }
+    public static RaceTrackDataTable? TrackTableData { get => S.TrackTableData; set => S.TrackTableData = value; }
 
     /// <summary>The race camera object; it stores itself here when created and clears it when destroyed.</summary>
-    public static object? MainCamera { get; set; }
+    public static object? MainCamera { get => S.MainCamera; set => S.MainCamera = value; }
 
     /// <summary>The directing (cut-scene) camera object, when the scene has one.</summary>
-    public static object? DirectingCamera { get; set; }
+    public static object? DirectingCamera { get => S.DirectingCamera; set => S.DirectingCamera = value; }
 
     /// <summary>The participants as the server sent them, without empty entries.</summary>
-    public static List<BattleUserInfo> BattleUserList { get; private set; } = [];
+    public static List<BattleUserInfo> BattleUserList { get => S.BattleUserList; private set => S.BattleUserList = value; }
 
-    public static readonly Dictionary<byte, UserLoadingInfo> UserLoadingDic = [];
+    public static Dictionary<byte, UserLoadingInfo> UserLoadingDic => S.UserLoadingDic;
 
     /// <summary>The local user's order of the loading records: self, then own team (or by team), then the others.</summary>
-    public static readonly List<byte> UserLoadingOrder = [];
+    public static List<byte> UserLoadingOrder => S.UserLoadingOrder;
 
-    public static ActorPlayer? Me { get; set; }
+    public static ActorPlayer? Me { get => S.Me; set => S.Me = value; }
 
-    public static BattleUserInfo? FollowCameraTargetUserInfo { get; private set; }
+    public static BattleUserInfo? FollowCameraTargetUserInfo { get => S.FollowCameraTargetUserInfo; private set => S.FollowCameraTargetUserInfo = value; }
 
     /// <summary>All racers in race order, the leader first.</summary>
-    public static readonly List<ActorUser> UserRankList = [];
+    public static List<ActorUser> UserRankList => S.UserRankList;
 
-    public static readonly List<ActorUser> OtherUserList = [];
+    public static List<ActorUser> OtherUserList => S.OtherUserList;
 
     /// <summary>The racers this client simulates and reports.</summary>
-    public static readonly List<ActorUser> LocalUserList = [];
+    public static List<ActorUser> LocalUserList => S.LocalUserList;
 
     /// <summary>Racers by user index; each index is entered once.</summary>
-    public static readonly Dictionary<byte, ActorUser> UserDic = [];
+    public static Dictionary<byte, ActorUser> UserDic => S.UserDic;
 
-    public static readonly Queue<CachedLeaveUser> LeaveUserQ = new();
+    public static Queue<CachedLeaveUser> LeaveUserQ => S.LeaveUserQ;
 
-    public static List<CubeCreateInfo> StartingItemCubes { get; private set; } = [];
+    public static List<CubeCreateInfo> StartingItemCubes { get => S.StartingItemCubes; private set => S.StartingItemCubes = value; }
 
     /// <summary>The vehicle ability data; none until loaded.</summary>
-    public static object? AbilityData { get; set; }
+    public static object? AbilityData { get => S.AbilityData; set => S.AbilityData = value; }
 
     /// <summary>Every user has finished loading (the server said so, or the offline start).</summary>
-    public static bool AllUserLoadingComplete { get; set; }
+    public static bool AllUserLoadingComplete { get => S.AllUserLoadingComplete; set => S.AllUserLoadingComplete = value; }
 
     /// <summary>The race clock: seconds since the race began by the server clock; negative before the start.</summary>
-    public static float ServerSyncTime { get; set; }
+    public static float ServerSyncTime { get => S.ServerSyncTime; set => S.ServerSyncTime = value; }
 
     /// <summary>The vehicle the race camera follows; none without one.</summary>
-    public static ActorUser? CameraTargetVehicle { get; set; }
+    public static ActorUser? CameraTargetVehicle { get => S.CameraTargetVehicle; set => S.CameraTargetVehicle = value; }
 
     public static int UserCount => UserRankList.Count;
 
@@ -89,7 +118,14 @@ public static class RaceStorage
     public static RaceType RaceType => RoomInfo.RoomRaceType;
 
     /// <summary>The local user's account is the room chief's (or a developer test race runs).</summary>
-    public static bool IsMyRoom => MyInfo.AccountNo == RoomInfo.RoomChiefNo || TestInfo.IsTest;
+    public static bool IsMyRoom
+    {
+        get
+        {
+            var s = S;
+            return s.MyInfo.AccountNo == s.RoomInfo.RoomChiefNo || s.TestInfo.IsTest;
+        }
+    }
 
     public static bool Is1v1Battle => ModeTableData?.HeadCount == 2;
 
@@ -104,7 +140,14 @@ public static class RaceStorage
     public static int Weather => TrackTableData?.Weather ?? 1;
 
     /// <summary>The local player when the local user is a player, otherwise the racer the camera follows.</summary>
-    public static ActorUser? FocusedUser => MyInfo.UserType == UserType.Player ? Me : CameraTargetVehicle;
+    public static ActorUser? FocusedUser
+    {
+        get
+        {
+            var s = S;
+            return s.MyInfo.UserType == UserType.Player ? s.Me : s.CameraTargetVehicle;
+        }
+    }
 
     /// <summary>
     /// Sets up a race from the server's facts: lists emptied, the participants without empty entries, the mode and
@@ -117,13 +160,14 @@ public static class RaceStorage
     {
         ArgumentNullException.ThrowIfNull(serverInfo);
         tables ??= DataTableManager.Instance;
-        IsRacing = true;
-        NextInfo = new NextRaceInfo();
-        AllUserLoadingComplete = false;
+        var s = S;
+        s.IsRacing = true;
+        s.NextInfo = new NextRaceInfo();
+        s.AllUserLoadingComplete = false;
         ClearRacerLists();
 
-        BattleUserList = serverInfo.UserList ?? [];
-        BattleUserList.RemoveAll(u => u is null);
+        s.BattleUserList = serverInfo.UserList ?? [];
+        s.BattleUserList.RemoveAll(u => u is null);
 
         if (serverInfo.IsCustomRace)
         {
@@ -135,24 +179,24 @@ public static class RaceStorage
                 mode.HeadCount = 8;
             }
 
-            ModeTableData = mode;
+            s.ModeTableData = mode;
             var track = tables.GetDataTableOrNull<RaceTrackDataTable>(serverInfo.RaceTrackSN);
             if (ExtensionFunctions.TryGetCloneTable(track, out track))
             {
                 track!.LapCount = serverInfo.LapCount;
             }
 
-            TrackTableData = track;
+            s.TrackTableData = track;
         }
         else
         {
-            ModeTableData = tables.GetDataTableOrNull<RaceModeDataTable>(serverInfo.RaceModeSN);
-            TrackTableData = tables.GetDataTableOrNull<RaceTrackDataTable>(serverInfo.RaceTrackSN);
+            s.ModeTableData = tables.GetDataTableOrNull<RaceModeDataTable>(serverInfo.RaceModeSN);
+            s.TrackTableData = tables.GetDataTableOrNull<RaceTrackDataTable>(serverInfo.RaceTrackSN);
         }
 
-        if (ModeTableData is null && !TestInfo.IsTest)
+        if (s.ModeTableData is null && !s.TestInfo.IsTest)
             Engine.Log.Error($"[RaceStorage] no race mode row for mode {serverInfo.RaceModeSN} (custom {serverInfo.IsCustomRace})");
-        if (TrackTableData is null) Engine.Log.Error($"[RaceStorage] no race track row {serverInfo.RaceTrackSN}");
+        if (s.TrackTableData is null) Engine.Log.Error($"[RaceStorage] no race track row {serverInfo.RaceTrackSN}");
 
         var room = new RaceRoomInfo
         {
@@ -163,38 +207,46 @@ public static class RaceStorage
             CointIdBegin = serverInfo.TimeAttackCointIdBegin,
             CointIdEnd = serverInfo.TimeAttackCointIdEnd,
         };
-        if (TestInfo.IsTest)
+        if (s.TestInfo.IsTest)
         {
-            room.RoomRaceType = TestInfo.RaceType;
-            room.RoomMatchType = TestInfo.MatchType;
+            room.RoomRaceType = s.TestInfo.RaceType;
+            room.RoomMatchType = s.TestInfo.MatchType;
         }
-        else if (ModeTableData is not null)
+        else if (s.ModeTableData is not null)
         {
-            room.RoomRaceType = ModeTableData.RaceType;
-            room.RoomMatchType = ModeTableData.RaceMatchType;
+            room.RoomRaceType = s.ModeTableData.RaceType;
+            room.RoomMatchType = s.ModeTableData.RaceMatchType;
         }
 
-        if (TrackTableData is not null) room.TotalLaps = TrackTableData.LapCount;
-        RoomInfo = room;
+        if (s.TrackTableData is not null) room.TotalLaps = s.TrackTableData.LapCount;
+        s.RoomInfo = room;
         // The lobby world's PLAY asks for another item race of the match type last raced.
         if (room.RoomRaceType == RaceType.Item) UserData.Instance.LastBattleMatchType = room.RoomMatchType;
 
-        StartingItemCubes = serverInfo.StartingItemBoxes ?? [];
+        s.StartingItemCubes = serverInfo.StartingItemBoxes ?? [];
         FillMyInfo(UserData.Instance.AccountSN);
         FillLoading();
         RequestAbilityData();
     }
 
     /// <summary>Asks for the ability data asset; it becomes <see cref="AbilityData"/> (initialised) when it arrives, also once the race runs.</summary>
-    private static void RequestAbilityData() => _ = LoadAbilityData();
+    private static void RequestAbilityData() => _ = LoadAbilityData(S);
 
-    private static async Task LoadAbilityData()
+    // The data lands in the race state that asked for it, not in a later runtime's.
+    private static async Task LoadAbilityData(State s)
     {
-        if (await Items.AbilityDataContainer.LoadAsync() is { } data) AbilityData = data;
+        if (await Items.AbilityDataContainer.LoadAsync() is { } data) s.AbilityData = data;
     }
 
     /// <summary>The mode row (or a test race) and the track row the race needs are there.</summary>
-    public static bool HasRequiredRows => (ModeTableData is not null || TestInfo.IsTest) && TrackTableData is not null;
+    public static bool HasRequiredRows
+    {
+        get
+        {
+            var s = S;
+            return (s.ModeTableData is not null || s.TestInfo.IsTest) && s.TrackTableData is not null;
+        }
+    }
 
     /// <summary>
     /// Takes the participants of a race set up without the server's facts (a drive on a track, tests): the list, the
@@ -202,7 +254,7 @@ public static class RaceStorage
     /// </summary>
     public static void Initialize(IEnumerable<BattleUserInfo> participants)
     {
-        BattleUserList = participants.Where(p => p is not null).ToList();
+        S.BattleUserList = participants.Where(p => p is not null).ToList();
         FillMyInfo(UserData.Instance.AccountSN);
         FillLoading();
     }
@@ -214,57 +266,62 @@ public static class RaceStorage
     /// <summary>Appends a participant record unless it is already listed.</summary>
     public static void AddUser(BattleUserInfo user)
     {
-        if (user is not null && !BattleUserList.Contains(user)) BattleUserList.Add(user);
+        var list = S.BattleUserList;
+        if (user is not null && !list.Contains(user)) list.Add(user);
     }
 
     private static void FillMyInfo(long account)
     {
-        var mine = BattleUserList.FirstOrDefault(u => u.No == account);
-        MyInfo = mine is null
+        var s = S;
+        var mine = s.BattleUserList.FirstOrDefault(u => u.No == account);
+        s.MyInfo = mine is null
             ? new RaceMyInfo { AccountNo = account, UserType = UserType.Spectator, Team = TeamType.None }
             : new RaceMyInfo { AccountNo = account, UserType = UserType.Player, Team = mine.TeamType };
     }
 
     private static void FillLoading()
     {
-        UserLoadingDic.Clear();
-        UserLoadingOrder.Clear();
-        var team = MyInfo.Team;
-        var ordered = BattleUserList
-            .OrderBy(u => u.No == MyInfo.AccountNo && MyInfo.UserType == UserType.Player ? 0 : 1)
+        var s = S;
+        var my = s.MyInfo;
+        s.UserLoadingDic.Clear();
+        s.UserLoadingOrder.Clear();
+        var team = my.Team;
+        var ordered = s.BattleUserList
+            .OrderBy(u => u.No == my.AccountNo && my.UserType == UserType.Player ? 0 : 1)
             .ThenBy(u => team == TeamType.None ? (int)u.TeamType : u.TeamType == team ? 0 : 1);
         foreach (var p in ordered)
         {
-            if (!UserLoadingDic.TryAdd(p.UserIndex, new UserLoadingInfo(p)))
+            if (!s.UserLoadingDic.TryAdd(p.UserIndex, new UserLoadingInfo(p)))
             {
                 Engine.Log.Error($"[RaceStorage] user index {p.UserIndex} is listed twice; the later participant has no loading record");
                 continue;
             }
 
-            UserLoadingOrder.Add(p.UserIndex);
+            s.UserLoadingOrder.Add(p.UserIndex);
         }
 
         // A party member's record in the party takes the driver the member races with.
         var party = ContentsInstanceDataManager.Party;
         if (!party.IsJoinedParty) return;
-        foreach (var p in BattleUserList) party.ChangeMemberDriverData(p.No, p.DriverInfo);
+        foreach (var p in s.BattleUserList) party.ChangeMemberDriverData(p.No, p.DriverInfo);
     }
 
     /// <summary>Enters a built racer: Me or the others, the local list when this client simulates it, ranks and the index map.</summary>
     public static void Register(ActorUser user)
     {
-        if (user is ActorPlayer player) Me = player;
-        else OtherUserList.Add(user);
-        if (user is ActorPlayer || (IsMyRoom && user.UserInfo.PlayerType == PlayerType.AI)) LocalUserList.Add(user);
-        UserRankList.Add(user);
-        if (!UserDic.TryAdd(user.UserIndex, user))
+        var s = S;
+        if (user is ActorPlayer player) s.Me = player;
+        else s.OtherUserList.Add(user);
+        if (user is ActorPlayer || (IsMyRoom && user.UserInfo.PlayerType == PlayerType.AI)) s.LocalUserList.Add(user);
+        s.UserRankList.Add(user);
+        if (!s.UserDic.TryAdd(user.UserIndex, user))
             Engine.Log.Error($"[RaceStorage] user index {user.UserIndex} is already taken; the later racer is not indexed");
     }
 
     /// <summary>The live actor of a user index.</summary>
     public static bool TryGetActor(byte userIndex, out ActorUser? actor)
     {
-        if (UserDic.TryGetValue(userIndex, out var found) && Engine.EngineObject.Exists(found))
+        if (S.UserDic.TryGetValue(userIndex, out var found) && Engine.EngineObject.Exists(found))
         {
             actor = found;
             return true;
@@ -278,10 +335,11 @@ public static class RaceStorage
     public static bool SetFollowCameraTargetActor(ActorUser? actor)
     {
         if (actor is null) return false;
-        var record = BattleUserList.FirstOrDefault(u => u.UserIndex == actor.UserIndex);
+        var s = S;
+        var record = s.BattleUserList.FirstOrDefault(u => u.UserIndex == actor.UserIndex);
         if (record is null) return false;
-        CameraTargetVehicle = actor;
-        FollowCameraTargetUserInfo = record;
+        s.CameraTargetVehicle = actor;
+        s.FollowCameraTargetUserInfo = record;
         return true;
     }
 
@@ -291,16 +349,18 @@ public static class RaceStorage
     /// <summary>Chooses a new camera target after the followed racer left.</summary>
     public static void TargetMissing()
     {
+        var s = S;
+        var ranks = s.UserRankList;
         ActorUser? next = null;
-        if (CameraTargetVehicle is { } current && Engine.EngineObject.Exists(current))
+        if (s.CameraTargetVehicle is { } current && Engine.EngineObject.Exists(current))
         {
-            if (UserRankList.Count == 0) return;
+            if (ranks.Count == 0) return;
             int r = current.Driving.CurRank;
-            next = r >= 0 && r < UserCount ? UserRankList[r] : UserRankList[^1];
+            next = r >= 0 && r < ranks.Count ? ranks[r] : ranks[^1];
         }
         else
         {
-            next = UserRankList.FirstOrDefault(u => Engine.EngineObject.Exists(u) && u.SceneObject.ActiveInHierarchy);
+            next = ranks.FirstOrDefault(u => Engine.EngineObject.Exists(u) && u.SceneObject.ActiveInHierarchy);
         }
 
         if (next is null) return;
@@ -315,27 +375,30 @@ public static class RaceStorage
     public static void HandToSpectatorCamera(ActorUser target)
     {
         Cameras.ObserverCameraManager.Instance.ChangeObserverCameraTarget(target, false);
-        if (!ReferenceEquals(CameraTargetVehicle, target)) CameraTargetVehicle = target;
+        var s = S;
+        if (!ReferenceEquals(s.CameraTargetVehicle, target)) s.CameraTargetVehicle = target;
     }
 
     /// <summary>Stores the next round's track; a next round exists only while rounds remain.</summary>
     public static void SetNextRaceInfo(int raceTrackSN)
     {
-        NextInfo.RaceTrackSN = raceTrackSN;
-        NextInfo.HasNextRound = RoomInfo.CurrentMatch < RoomInfo.TotalMatch;
+        var s = S;
+        s.NextInfo.RaceTrackSN = raceTrackSN;
+        s.NextInfo.HasNextRound = s.RoomInfo.CurrentMatch < s.RoomInfo.TotalMatch;
     }
 
     /// <summary>Sets up the next round on the next track: racers forgotten, the room kept but for its laps and round.</summary>
     public static void InitializeNextRace(DataTableManager? tables = null)
     {
-        int track = NextInfo.RaceTrackSN;
-        int round = RoomInfo.CurrentMatch;
-        var old = RoomInfo;
-        IsRacing = true;
-        NextInfo = new NextRaceInfo();
+        var s = S;
+        int track = s.NextInfo.RaceTrackSN;
+        int round = s.RoomInfo.CurrentMatch;
+        var old = s.RoomInfo;
+        s.IsRacing = true;
+        s.NextInfo = new NextRaceInfo();
         ClearRacerLists();
-        TrackTableData = (tables ?? DataTableManager.Instance).GetDataTableOrNull<RaceTrackDataTable>(track);
-        RoomInfo = new RaceRoomInfo
+        s.TrackTableData = (tables ?? DataTableManager.Instance).GetDataTableOrNull<RaceTrackDataTable>(track);
+        s.RoomInfo = new RaceRoomInfo
         {
             RoomID = old.RoomID,
             RoomChiefNo = old.RoomChiefNo,
@@ -344,7 +407,7 @@ public static class RaceStorage
             RoomMatchType = old.RoomMatchType,
             TotalMatch = old.TotalMatch,
             CurrentMatch = round + 1,
-            TotalLaps = TrackTableData?.LapCount ?? old.TotalLaps,
+            TotalLaps = s.TrackTableData?.LapCount ?? old.TotalLaps,
         };
     }
 
@@ -355,49 +418,41 @@ public static class RaceStorage
     public static void Clear()
     {
         Sound.SoundManager.GetInstance?.BgmOnly(false);
-        foreach (var user in UserRankList.ToArray())
+        var s = S;
+        foreach (var user in s.UserRankList.ToArray())
             if (Engine.EngineObject.Exists(user)) Engine.EngineObject.Destroy(user.SceneObject);
-        IsRacing = false;
-        RoomInfo = new RaceRoomInfo();
-        NextInfo = new NextRaceInfo();
-        MyInfo = new RaceMyInfo();
-        TestInfo = new RaceTestInfo();
-        ResultInfo = new RaceResultInfo();
-        ModeTableData = null;
-        Me = null;
-        MainCamera = null;
-        DirectingCamera = null;
-        AllUserLoadingComplete = false;
-        BattleUserList = [];
+        s.IsRacing = false;
+        s.RoomInfo = new RaceRoomInfo();
+        s.NextInfo = new NextRaceInfo();
+        s.MyInfo = new RaceMyInfo();
+        s.TestInfo = new RaceTestInfo();
+        s.ResultInfo = new RaceResultInfo();
+        s.ModeTableData = null;
+        s.Me = null;
+        s.MainCamera = null;
+        s.DirectingCamera = null;
+        s.AllUserLoadingComplete = false;
+        s.BattleUserList = [];
         ClearRacerLists();
-        StartingItemCubes = [];
-        (AbilityData as Items.AbilityDataContainer)?.Clear();
-        AbilityData = null;
-        CameraTargetVehicle = null;
+        s.StartingItemCubes = [];
+        (s.AbilityData as Items.AbilityDataContainer)?.Clear();
+        s.AbilityData = null;
+        s.CameraTargetVehicle = null;
     }
 
     /// <summary>Empties the loading records and the racer lists.</summary>
     private static void ClearRacerLists()
     {
-        UserLoadingDic.Clear();
-        UserLoadingOrder.Clear();
-        OtherUserList.Clear();
-        LocalUserList.Clear();
-        UserDic.Clear();
-        UserRankList.Clear();
-        LeaveUserQ.Clear();
+        var s = S;
+        s.UserLoadingDic.Clear();
+        s.UserLoadingOrder.Clear();
+        s.OtherUserList.Clear();
+        s.LocalUserList.Clear();
+        s.UserDic.Clear();
+        s.UserRankList.Clear();
+        s.LeaveUserQ.Clear();
     }
 
     /// <summary>A new result record (the race manager fills it).</summary>
     internal static void ResetResult() => ResultInfo = new RaceResultInfo();
-
-    /// <summary>Forgets everything, the values <see cref="Clear"/> keeps included (a new runtime).</summary>
-    private static void ResetForTests()
-    {
-        UserRankList.Clear(); // the racers' objects went with the old runtime
-        Clear();
-        TrackTableData = null;
-        FollowCameraTargetUserInfo = null;
-        ServerSyncTime = 0f;
-    }
 }

@@ -4,26 +4,22 @@ namespace Game.Race.Session;
 
 /// <summary>
 /// Knows the current scene object and the type of the one before it. Every scene object registers here when it is
-/// created (<see cref="BaseScene"/>); registering closes the scene object still current. One per process, owned by
+/// created (<see cref="BaseScene"/>); registering closes the scene object still current. One per runtime, owned by
 /// the game manager (made on first use; <see cref="GetInstance"/> is none until then). Main thread.
 /// </summary>
 public sealed class SceneManager
 {
-    static SceneManager() => StaticServices.Register(static () => _instance = null);
-
-    private static SceneManager? _instance;
-
     private SceneType _preScene = SceneType.None;
     private BaseScene? _curScene;
 
     /// <summary>The scene manager, made on first use.</summary>
-    public static SceneManager Instance => _instance ??= new SceneManager();
+    public static SceneManager Instance => RuntimeServices.Of<SceneManager>();
 
     /// <summary>The scene manager once made, else none.</summary>
-    public static SceneManager? GetInstance => _instance;
+    public static SceneManager? GetInstance => RuntimeServices.Current.Find<SceneManager>();
 
     /// <summary>The current scene's type; None without a scene manager or a live current scene.</summary>
-    public static SceneType CurrentSceneType => _instance?.CurSceneType ?? SceneType.None;
+    public static SceneType CurrentSceneType => GetInstance?.CurSceneType ?? SceneType.None;
 
     /// <summary>The current scene object, or none (also once it was destroyed).</summary>
     public BaseScene? CurScene => EngineObject.Exists(_curScene) ? _curScene : null;

@@ -64,12 +64,19 @@ public sealed class TutorialDataContainer
 /// <summary>The list of tutorial races, in the order a new player meets them (the asset named "Tutorials").</summary>
 public sealed class TutorialContainer
 {
-    static TutorialContainer() => Engine.StaticServices.Register(() => Source = null);
+    private sealed class State
+    {
+        public Func<TutorialContainer?>? Source;
+    }
 
     public List<TutorialDataContainer> Tutorials = [];
 
     /// <summary>Where the container comes from (the bundled content installs it); null when there is none.</summary>
-    public static Func<TutorialContainer?>? Source { get; set; }
+    public static Func<TutorialContainer?>? Source
+    {
+        get => Engine.RuntimeServices.Of<State>().Source;
+        set => Engine.RuntimeServices.Of<State>().Source = value;
+    }
 
     public static TutorialContainer? Load() => Source?.Invoke();
 }

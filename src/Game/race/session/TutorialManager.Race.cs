@@ -22,50 +22,40 @@ public static partial class TutorialManager
     public const float END_RACE_COUNTDOWN = 10f;
 
     /// <summary>Item serial numbers that answer a shield the player picked up.</summary>
-    private static readonly int[] _allowAttackOnDefenseItems = [2, 8];
-
-    private static bool _isFlowedCountdown;
-    private static readonly Queue<int> _acquisitionItemQ = new();
-    private static readonly Queue<TutorialDataContainer.EventTrackItemData> _eventTrackItemQ = new();
-    private static readonly List<byte> _finishedUserList = [];
-
-    // The real time before which a racer's next pick-up is refused, by user index (any number of racers).
-    private static readonly Dictionary<byte, float> _trackItemAcquisitionCoolTimes = [];
+    private static readonly int[] DefaultAllowAttackOnDefenseItems = [2, 8];
 
     /// <summary>Seconds between two pick-ups of one racer (a value of the manager; 0 unless set).</summary>
-    public static float AcquisitionCoolTime { get; set; }
+    public static float AcquisitionCoolTime { get => S.AcquisitionCoolTime; set => S.AcquisitionCoolTime = value; }
 
     /// <summary>Item serial numbers answering a shield (by default {2, 8}).</summary>
-    public static IReadOnlyList<int> AllowAttackOnDefenseItems { get; set; } = _allowAttackOnDefenseItems;
+    public static IReadOnlyList<int> AllowAttackOnDefenseItems { get => S.AllowAttackOnDefenseItems; set => S.AllowAttackOnDefenseItems = value; }
 
     /// <summary>Stands in for the tutorial's draws: a whole number from 0 to the bound (exclusive).</summary>
     internal static readonly Engine.RuntimeSeam<Func<int, int>> RandomSource = new("the tutorial's draws");
 
-    public static IReadOnlyCollection<int> AcquisitionItemQueue => _acquisitionItemQ;
-    public static IReadOnlyCollection<TutorialDataContainer.EventTrackItemData> EventTrackItemQueue => _eventTrackItemQ;
-    public static IReadOnlyList<byte> FinishedUserList => _finishedUserList;
-    public static bool IsFlowedCountdown => _isFlowedCountdown;
-
-    // Local ids before the race scene's item manager exists (the starting cubes).
-    private static int _preRaceId;
+    public static IReadOnlyCollection<int> AcquisitionItemQueue => S.AcquisitionItemQ;
+    public static IReadOnlyCollection<TutorialDataContainer.EventTrackItemData> EventTrackItemQueue => S.EventTrackItemQ;
+    public static IReadOnlyList<byte> FinishedUserList => S.FinishedUserList;
+    public static bool IsFlowedCountdown => S.IsFlowedCountdown;
 
     /// <summary>The next local item id: the item manager's offline counter, or before the race scene a counter of the tutorial's own.</summary>
-    public static int NextLocalId() => TrackItemManager.GetInstance is { } m ? m.GenerateTestTrackItemId() : ++_preRaceId;
+    public static int NextLocalId() => TrackItemManager.GetInstance is { } m ? m.GenerateTestTrackItemId() : ++S.PreRaceId;
 
     private static int Draw(int bound) => bound <= 0 ? 0 : RandomSource.Current?.Invoke(bound) ?? Random.Shared.Next(bound);
 
     private static void ClearRaceState()
     {
-        _isFlowedCountdown = false;
-        _acquisitionItemQ.Clear();
-        _eventTrackItemQ.Clear();
-        _finishedUserList.Clear();
-        _trackItemAcquisitionCoolTimes.Clear();
-        _preRaceId = 0;
+        var s = S;
+        s.IsFlowedCountdown = false;
+        s.AcquisitionItemQ.Clear();
+        s.EventTrackItemQ.Clear();
+        s.FinishedUserList.Clear();
+        s.TrackItemAcquisitionCoolTimes.Clear();
+        s.PreRaceId = 0;
     }
 
     /// <summary>Waits of the race end with the race (or with the tutorial before a race exists).</summary>
-    private static CancellationToken RaceToken => RaceManager.GetInstance is { } m ? m.RaceToken : _life?.Token ?? CancellationToken.None;
+    private static CancellationToken RaceToken => RaceManager.GetInstance is { } m ? m.RaceToken : S.Life?.Token ?? CancellationToken.None;
 
     // ---- the racers ----
 
@@ -178,10 +168,11 @@ public static partial class TutorialManager
         }
 
         var users = RaceStorage.BattleUserList;
+        var actors = RaceStorage.UserDic;
         for (int p = 0; p < users.Count; p++)
         {
             var info = users[p];
-            if (!RaceStorage.UserDic.TryGetValue(info.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
+            if (!actors.TryGetValue(info.UserIndex, out var actor) || !EngineObject.Exists(actor)) continue;
             actor.UserInfo = info;
             actor.EnterActionState(ActorUser.ActionState.Ready);
             if (RaceManager.StartPointPlacerSource.Current is { } placer) placer(actor, 0, p);
@@ -277,7 +268,7 @@ public static partial class TutorialManager
     /// <summary>The start state on a rolling start: the cubes appear after the data's delay.</summary>
     public static void ShowTrackItemCubeDelay()
     {
-        if (_tutorialData is not { } data) return;
+        if (S.TutorialData is not { } data) return;
         ShowCubesAfter(data.RuningStartCubeDelay, RaceToken).Forget();
     }
 
@@ -296,13 +287,14 @@ public static partial class TutorialManager
         var manager = TrackItemManager.GetInstance;
         if (!RaceStorage.TryGetActor(userIndex, out var user) || user is null) return;
         float now = Time.RealtimeSinceStartup;
-        if (user.ItemInventory.IsFull || _trackItemAcquisitionCoolTimes.GetValueOrDefault(userIndex) > now)
+        var s = S;
+        if (user.ItemInventory.IsFull || s.TrackItemAcquisitionCoolTimes.GetValueOrDefault(userIndex) > now)
         {
             manager?.ResetTrackItemCube(cubeIndex);
             return;
         }
 
-        _trackItemAcquisitionCoolTimes[userIndex] = now + AcquisitionCoolTime;
+        s.TrackItemAcquisitionCoolTimes[userIndex] = now + s.AcquisitionCoolTime;
         int sn = user.IsMe ? GetUserTrackItemSN() : GetAITrackItemSN();
         var notify = new NotifyCubeCollision { CubeIndex = cubeIndex, UserIndex = userIndex, ItemID = 0 };
         notify.ItemInfo.Add(new Item { RoomItemID = NextLocalId(), TrackItemSN = sn });
@@ -322,14 +314,15 @@ public static partial class TutorialManager
     /// <summary>The player's next pick-up: the queue's next entry, then always the last of the data's list.</summary>
     public static int GetUserTrackItemSN()
     {
-        if (_acquisitionItemQ.Count > 0) return _acquisitionItemQ.Dequeue();
-        return _tutorialData?.UserTrackItems is { Count: > 0 } items ? items[^1] : 0;
+        var s = S;
+        if (s.AcquisitionItemQ.Count > 0) return s.AcquisitionItemQ.Dequeue();
+        return s.TutorialData?.UserTrackItems is { Count: > 0 } items ? items[^1] : 0;
     }
 
     /// <summary>A rival's pick-up, weighted by the rates; 0 without entries.</summary>
     public static int GetAITrackItemSN()
     {
-        var items = _tutorialData?.EnemyTrackItems;
+        var items = S.TutorialData?.EnemyTrackItems;
         if (items is null || items.Count == 0) return 0;
         int sum = 0;
         foreach (var e in items) sum += Math.Max(0, e.Rate);
@@ -347,7 +340,7 @@ public static partial class TutorialManager
     /// <summary>A shield the player received is answered by an attack after a random delay (when the data asks for it).</summary>
     public static void CheckAllowAttackOnDefense(TrackItem trackItem)
     {
-        if (_tutorialData is not { AllowAttackOnDefense: true } data || trackItem.TrackItemType != TrackItemType.Shield) return;
+        if (S.TutorialData is not { AllowAttackOnDefense: true } data || trackItem.TrackItemType != TrackItemType.Shield) return;
         float min = data.AllowAttackOnDefenseMinDelay, max = Math.Max(min, data.AllowAttackOnDefenseMaxDelay);
         float delay = min + (max - min) * (Draw(1001) / 1000f);
         AnswerShield(delay, RaceToken).Forget();
@@ -366,12 +359,13 @@ public static partial class TutorialManager
     /// <summary>The per-frame step: at most one due scripted event, while the race is under way and the player has crossed the line.</summary>
     public static void UpdateEventTrackItem()
     {
-        if (_eventTrackItemQ.Count == 0 || RaceManager.StateType is not (RaceManager.RaceState.START or RaceManager.RaceState.GOAL_IN)) return;
+        var queue = S.EventTrackItemQ;
+        if (queue.Count == 0 || RaceManager.StateType is not (RaceManager.RaceState.START or RaceManager.RaceState.GOAL_IN)) return;
         if (RaceStorage.Me is not { } me || !EngineObject.Exists(me) || me.TrackData is not { HasCrossedStartLine: true } tracker) return;
-        var next = _eventTrackItemQ.Peek();
+        var next = queue.Peek();
         int laps = Math.Max(me.Driving.CurLaps, tracker.CurrentLapCount);
         if (!IsEventDue(next, laps, tracker.TargetWayPoint)) return;
-        _eventTrackItemQ.Dequeue();
+        queue.Dequeue();
         var manager = TrackItemManager.GetInstance;
         var data = manager?.GetTrackItemDataContainer(next.TrackItemSN);
         if (data?.TrapData is { HasTrap: true } trap) LayTrap(next, trap.TrapType);
@@ -426,21 +420,22 @@ public static partial class TutorialManager
 
     private static void CountLaps(byte userIndex)
     {
-        if (!RaceStorage.TryGetActor(userIndex, out var user) || user is null || _isEndedTutorialRace) return;
+        var s = S;
+        if (!RaceStorage.TryGetActor(userIndex, out var user) || user is null || s.IsEndedTutorialRace) return;
         int laps = user.Driving.CurLaps, total = RaceStorage.TrackTableData?.LapCount ?? 0;
         if (laps < total) return;
-        if (_tutorialData is { UseCountdownAtFinish: true })
+        if (s.TutorialData is { UseCountdownAtFinish: true })
         {
-            if (_isFlowedCountdown) return;
-            _isFlowedCountdown = true;
+            if (s.IsFlowedCountdown) return;
+            s.IsFlowedCountdown = true;
             float end = RaceStorage.TrackTableData?.EndCountDownTime ?? 0f;
             RaceManager.GetInstance?.StartEndGameCountdown(Core.DeviceClock.UtcNow.AddSeconds(end));
             AwaitEndRaceCountdown(RaceToken).Forget();
             return;
         }
 
-        if (!_finishedUserList.Contains(userIndex)) _finishedUserList.Add(userIndex);
-        if (_finishedUserList.Count >= RaceStorage.UserRankList.Count) RequestTutorialRaceResult();
+        if (!s.FinishedUserList.Contains(userIndex)) s.FinishedUserList.Add(userIndex);
+        if (s.FinishedUserList.Count >= RaceStorage.UserRankList.Count) RequestTutorialRaceResult();
     }
 
     private static async Task AwaitEndRaceCountdown(CancellationToken token)

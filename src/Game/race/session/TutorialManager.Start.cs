@@ -14,19 +14,15 @@ namespace Game.Race.Session;
 /// <summary>Starting a tutorial race, the result request and its answer (on the device when there is no connection).</summary>
 public static partial class TutorialManager
 {
-    private static CancellationTokenSource? _life;
-    private static TutorialRunner? _runner;
-    private static int _tutorialIndex = -1;
-
     /// <summary>The index of the running tutorial in the container, −1 when none.</summary>
-    public static int TutorialIndex => _tutorialIndex;
+    public static int TutorialIndex => S.TutorialIndex;
 
     /// <summary>The local matchmaking: the switch on, 4 s, the callback, 1 s, then <see cref="StartTutorial"/> (not awaited).</summary>
     public static async Task StartTutorialMatching(Action? matchingCallback)
     {
         Begin();
-        _isTutorialMatching = true;
-        var token = _life!.Token;
+        S.IsTutorialMatching = true;
+        var token = S.Life!.Token;
         try
         {
             await Tasks.Delay(4f, false, token);
@@ -44,57 +40,58 @@ public static partial class TutorialManager
     /// <summary>Waits a frame (the next-tutorial buttons call it after the race has ended).</summary>
     public static async Task StartTutorial()
     {
-        try { await Tasks.NextFrame(_life?.Token ?? CancellationToken.None); }
+        try { await Tasks.NextFrame(S.Life?.Token ?? CancellationToken.None); }
         catch (OperationCanceledException) { }
     }
 
     /// <summary>The switch on, a fresh life for the waits, the per-frame step and the hooks the race code calls.</summary>
     private static void Begin()
     {
-        if (_life is null || _life.IsCancellationRequested)
+        var s = S;
+        if (s.Life is null || s.Life.IsCancellationRequested)
         {
-            _life?.Dispose();
-            _life = new CancellationTokenSource();
+            s.Life?.Dispose();
+            s.Life = new CancellationTokenSource();
         }
 
-        _isTutorialActive = true;
-        if (_runner is null || !EngineObject.Exists(_runner))
+        s.IsTutorialActive = true;
+        if (s.Runner is null || !EngineObject.Exists(s.Runner))
         {
             var host = new SceneObject(nameof(TutorialManager));
             host.KeepAcrossScenes();
-            _runner = host.AddComponent<TutorialRunner>();
+            s.Runner = host.AddComponent<TutorialRunner>();
         }
 
-        _begun = true;
+        s.Begun = true;
     }
 
     /// <summary>The running tutorial's "countdown at the finish" flag (true without one or without data).</summary>
-    public static bool UseCountdownAtFinish => !_begun || (_tutorialData?.UseCountdownAtFinish ?? true);
+    public static bool UseCountdownAtFinish => !S.Begun || (S.TutorialData?.UseCountdownAtFinish ?? true);
 
     /// <summary>The running tutorial's "no lobby button" flag (false without one or without data).</summary>
-    public static bool RemoveLobbyButton => _begun && (_tutorialData?.RemoveLobbyButton ?? false);
+    public static bool RemoveLobbyButton => S.Begun && (S.TutorialData?.RemoveLobbyButton ?? false);
 
     /// <summary>A cube touched while a tutorial runs: the tutorial answers the pick-up (nothing once it was cleared).</summary>
     public static void OnCubeTouched(byte cubeIndex, byte userIndex)
     {
-        if (_begun) CollisionTrackItemCube(cubeIndex, userIndex);
+        if (S.Begun) CollisionTrackItemCube(cubeIndex, userIndex);
     }
 
     /// <summary>The player received an item while a tutorial runs: the tutorial's defence check (nothing once it was cleared).</summary>
     public static void OnItemReceived(TrackItem item)
     {
-        if (_begun) CheckAllowAttackOnDefense(item);
+        if (S.Begun) CheckAllowAttackOnDefense(item);
     }
 
     /// <summary>The result boards' next-tutorial button, after the race was torn down: the next tutorial or the way out (nothing once the tutorial was cleared).</summary>
     public static void OnNextTutorialButton()
     {
-        if (_begun) StartNextTutorialOrLeave();
+        if (S.Begun) StartNextTutorialOrLeave();
     }
 
     private static void EndBegun()
     {
-        _begun = false;
+        S.Begun = false;
         TrackItemManager.TutorialUseUserLockOn = false;
     }
 
@@ -111,16 +108,18 @@ public static partial class TutorialManager
         }
 
         Begin();
-        _tutorialIndex = index;
-        _tutorialData = container.Tutorials[index];
-        _isFirstTutorial = isFirst;
-        _isEndedTutorialRace = false;
+        var s = S;
+        var data = container.Tutorials[index];
+        s.TutorialIndex = index;
+        s.TutorialData = data;
+        s.IsFirstTutorial = isFirst;
+        s.IsEndedTutorialRace = false;
         ClearRaceState();
-        var events = new List<TutorialDataContainer.EventTrackItemData>(_tutorialData.EventTrackItems);
+        var events = new List<TutorialDataContainer.EventTrackItemData>(data.EventTrackItems);
         events.Sort(static (a, b) => a.TriggerLap != b.TriggerLap ? a.TriggerLap.CompareTo(b.TriggerLap) : a.TriggerIndex.CompareTo(b.TriggerIndex));
-        foreach (var e in events) _eventTrackItemQ.Enqueue(e);
-        foreach (var sn in _tutorialData.UserTrackItems) _acquisitionItemQ.Enqueue(sn);
-        TrackItemManager.TutorialUseUserLockOn = _tutorialData.UseUserLockOn;
+        foreach (var e in events) s.EventTrackItemQ.Enqueue(e);
+        foreach (var sn in data.UserTrackItems) s.AcquisitionItemQ.Enqueue(sn);
+        TrackItemManager.TutorialUseUserLockOn = data.UseUserLockOn;
         return true;
     }
 
@@ -132,7 +131,7 @@ public static partial class TutorialManager
     public static bool LoadTutorialRace(DataTableManager? tables = null)
     {
         tables ??= DataTableManager.Instance;
-        if (_tutorialData is not { } data) return false;
+        if (S.TutorialData is not { } data) return false;
         var track = tables.GetDataTableOrNull<RaceTrackDataTable>(data.RaceTrackSN);
         if (track is null || tables.GetDataTableOrNull<RaceModeDataTable>(data.RaceModeSN) is null)
         {
@@ -157,7 +156,7 @@ public static partial class TutorialManager
             UserList = users, StartingItemBoxes = GetStartingCubeList(track),
         }, tables);
         RaceStorage.IsRacing = true;
-        _isTutorialMatching = false;
+        S.IsTutorialMatching = false;
         // No result handler of a battle runs for a tutorial race: the notices of an earlier race (the previous
         // tutorial's missions) are dropped here, so its boards show only what this race advanced.
         ContentsInstanceDataManager.ProgressNoticeDatas.ClearProgressNoticeData();
@@ -180,7 +179,7 @@ public static partial class TutorialManager
     private static int NextLobbyTutorial(DataTableManager? tables, out RaceModeDataTable? mode)
     {
         mode = null;
-        if (_isTutorialActive || IsTutorialDone() || TutorialContainer.Load() is not { } container) return -1;
+        if (S.IsTutorialActive || IsTutorialDone() || TutorialContainer.Load() is not { } container) return -1;
         int index = GetTotalRaceCount();
         if (index < 0 || index >= container.Tutorials.Count) return -1;
         tables ??= DataTableManager.Instance;
@@ -216,7 +215,7 @@ public static partial class TutorialManager
     /// </summary>
     public static bool StartNextTutorial(TutorialContainer? container)
     {
-        int next = _tutorialIndex + 1;
+        int next = S.TutorialIndex + 1;
         if (container is null || next >= container.Tutorials.Count) return false;
         ApplyCachedSeasonScore();
         RaceManager.GetInstance?.EndRace(false);
@@ -226,7 +225,7 @@ public static partial class TutorialManager
     }
 
     /// <summary>The container holds a tutorial after the running (or last run) one.</summary>
-    public static bool HasNextTutorial => _tutorialIndex >= 0 && TutorialContainer.Load() is { } c && _tutorialIndex + 1 < c.Tutorials.Count;
+    public static bool HasNextTutorial => S.TutorialIndex is >= 0 and var index && TutorialContainer.Load() is { } c && index + 1 < c.Tutorials.Count;
 
     /// <summary>
     /// The result boards' next-tutorial button, after the race was torn down without a scene change: the next tutorial
@@ -247,8 +246,9 @@ public static partial class TutorialManager
     /// <summary>Sends the race's result to the lobby (answered on the device when not connected).</summary>
     public static void RequestTutorialRaceResult()
     {
-        if (_isEndedTutorialRace) return;
-        _isEndedTutorialRace = true;
+        var s = S;
+        if (s.IsEndedTutorialRace) return;
+        s.IsEndedTutorialRace = true;
         var me = RaceStorage.Me;
         var request = new RequestTutorialRaceResult
         {

@@ -18,57 +18,81 @@ public static partial class TutorialManager
     /// <summary>The name of the tutorial container asset.</summary>
     public const string TUTORIAL_CONTAINER_NAME = "Tutorials";
 
-    static TutorialManager() => StaticServices.Register(Reset);
+    private sealed class State
+    {
+        // Kept across tutorials (cached answers of the career and the constant).
+        public bool IsDone;
+        public int TutorialRaceCount;
 
-    // Kept across tutorials (cached answers of the career and the constant).
-    private static bool _isDone;
-    private static int _tutorialRaceCount;
+        public bool IsTutorialActive;
 
-    private static bool _isTutorialActive;
+        // A tutorial began and was not cleared since: the race code's tutorial calls (cube touches, received items, the
+        // result boards' next-tutorial button) reach it meanwhile, even after the race switched the active flag off.
+        public bool Begun;
+        public bool IsTutorialMatching;
+        public bool IsFirstTutorial;
+        public bool IsEndedTutorialRace;
+        public TutorialDataContainer? TutorialData;
 
-    // A tutorial began and was not cleared since: the race code's tutorial calls (cube touches, received items, the
-    // result boards' next-tutorial button) reach it meanwhile, even after the race switched the active flag off.
-    private static bool _begun;
-    private static bool _isTutorialMatching;
-    private static bool _isFirstTutorial;
-    private static bool _isEndedTutorialRace;
-    private static TutorialDataContainer? _tutorialData;
+        // Set directly (tests and tools), without a running tutorial.
+        public bool FirstTutorialSet;
+
+        // The rolling start of a tutorial without data (tests and tools set it).
+        public bool RunningStart;
+
+        // A season-score notice that came while a tutorial ran, held until the tutorial ends.
+        public Protocol.Packet.NotifyRankingSeasonScore? CachedRankingSeasonScore;
+
+        public CancellationTokenSource? Life;
+        public TutorialRunner? Runner;
+        public int TutorialIndex = -1;
+
+        public bool IsFlowedCountdown;
+        public readonly Queue<int> AcquisitionItemQ = new();
+        public readonly Queue<TutorialDataContainer.EventTrackItemData> EventTrackItemQ = new();
+        public readonly List<byte> FinishedUserList = [];
+
+        // The real time before which a racer's next pick-up is refused, by user index (any number of racers).
+        public readonly Dictionary<byte, float> TrackItemAcquisitionCoolTimes = [];
+
+        // Local ids before the race scene's item manager exists (the starting cubes).
+        public int PreRaceId;
+
+        public float AcquisitionCoolTime;
+        public IReadOnlyList<int> AllowAttackOnDefenseItems = DefaultAllowAttackOnDefenseItems;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     public static bool IsTutorialActive
     {
-        get => _isTutorialActive;
-        set => _isTutorialActive = value;
+        get => S.IsTutorialActive;
+        set => S.IsTutorialActive = value;
     }
 
-    public static bool IsTutorialMatching => _isTutorialActive && _isTutorialMatching;
+    public static bool IsTutorialMatching => S is var s && s.IsTutorialActive && s.IsTutorialMatching;
 
     /// <summary>The first tutorial race is the one being run (its loading shows the common page).</summary>
     public static bool IsFirstTutorial
     {
-        get => (_isTutorialActive && _isFirstTutorial) || _firstTutorialSet;
-        set => _firstTutorialSet = value;
+        get => S is var s && ((s.IsTutorialActive && s.IsFirstTutorial) || s.FirstTutorialSet);
+        set => S.FirstTutorialSet = value;
     }
-
-    // Set directly (tests and tools), without a running tutorial.
-    private static bool _firstTutorialSet;
-
-    // The rolling start of a tutorial without data (tests and tools set it).
-    private static bool _runningStart;
 
     /// <summary>A tutorial race runs and its data asks for a rolling start (set only where no data is running).</summary>
     public static bool IsRunningStart
     {
-        get => _isTutorialActive && (_tutorialData is { } data ? data.IsRunningStart : _runningStart);
-        set => _runningStart = value;
+        get => S is var s && s.IsTutorialActive && (s.TutorialData is { } data ? data.IsRunningStart : s.RunningStart);
+        set => S.RunningStart = value;
     }
 
     /// <summary>A tutorial race runs with the standing countdown start.</summary>
-    public static bool IsDefaultStart => _isTutorialActive && !IsRunningStart;
+    public static bool IsDefaultStart => S.IsTutorialActive && !IsRunningStart;
 
-    public static bool IsEndedTutorialRace => _isTutorialActive && _isEndedTutorialRace;
+    public static bool IsEndedTutorialRace => S is var s && s.IsTutorialActive && s.IsEndedTutorialRace;
 
     /// <summary>The running tutorial's design data (none outside a tutorial).</summary>
-    public static TutorialDataContainer? TutorialData => _tutorialData;
+    public static TutorialDataContainer? TutorialData => S.TutorialData;
 
     /// <summary>The player's career count of races, 0 without one.</summary>
     public static int GetTotalRaceCount() => UserData.Instance.GetCareerValue(CareerType.TotalRaceCount, PeriodType.Total);
@@ -76,11 +100,12 @@ public static partial class TutorialManager
     /// <summary>True once the player has run the constant's number of races, or when the game uses no tutorial.</summary>
     public static bool IsTutorialDone()
     {
-        if (_isDone || GameManager.GetInstance is not { UseTutorial: true }) return true;
-        if (_tutorialRaceCount == 0 && ConstantManager.Instance.IsInitialized)
-            _tutorialRaceCount = (int)ConstantManager.Instance.GetConstant(ConstantType.TutorialBattleCount);
-        _isDone = GetTotalRaceCount() >= _tutorialRaceCount;
-        return _isDone;
+        var s = S;
+        if (s.IsDone || GameManager.GetInstance is not { UseTutorial: true }) return true;
+        if (s.TutorialRaceCount == 0 && ConstantManager.Instance.IsInitialized)
+            s.TutorialRaceCount = (int)ConstantManager.Instance.GetConstant(ConstantType.TutorialBattleCount);
+        s.IsDone = GetTotalRaceCount() >= s.TutorialRaceCount;
+        return s.IsDone;
     }
 
     public static bool HasNotCompletedFirstTutorial() => GetTotalRaceCount() == 0 && GameManager.GetInstance is { UseTutorial: true };
@@ -91,7 +116,7 @@ public static partial class TutorialManager
     /// <summary>The preview state's placement of the racers.</summary>
     public static void InitializeUserPosition()
     {
-        if (_tutorialData is { } data) PlaceRacers(data);
+        if (S.TutorialData is { } data) PlaceRacers(data);
         else RaceManager.InitializeUserPosition();
     }
 
@@ -99,23 +124,21 @@ public static partial class TutorialManager
     public static void UpdateUserLaps(byte userIndex)
     {
         UserLapNoticed.Raise(userIndex);
-        if (_tutorialData is not null) CountLaps(userIndex);
+        if (S.TutorialData is not null) CountLaps(userIndex);
     }
 
-    // A season-score notice that came while a tutorial ran, held until the tutorial ends.
-    private static Protocol.Packet.NotifyRankingSeasonScore? _cachedRackingSeasonScore;
-
     /// <summary>The season-score notice held back during the tutorial, none when nothing is held.</summary>
-    public static Protocol.Packet.NotifyRankingSeasonScore? CachedRankingSeasonScore => _cachedRackingSeasonScore;
+    public static Protocol.Packet.NotifyRankingSeasonScore? CachedRankingSeasonScore => S.CachedRankingSeasonScore;
 
     /// <summary>A season-score notice during the tutorial is kept until the tutorial ends.</summary>
-    public static void SetRankingSeasonScore(Protocol.Packet.NotifyRankingSeasonScore notice) => _cachedRackingSeasonScore = notice;
+    public static void SetRankingSeasonScore(Protocol.Packet.NotifyRankingSeasonScore notice) => S.CachedRankingSeasonScore = notice;
 
     /// <summary>Hands the held season score to the league, once.</summary>
     private static void ApplyCachedSeasonScore()
     {
-        if (_cachedRackingSeasonScore is not { } held) return;
-        _cachedRackingSeasonScore = null;
+        var s = S;
+        if (s.CachedRankingSeasonScore is not { } held) return;
+        s.CachedRankingSeasonScore = null;
         UserData.Instance.League.SetData(held);
     }
 
@@ -131,34 +154,40 @@ public static partial class TutorialManager
 
     private static void Forget()
     {
-        _life?.Cancel();
-        _life?.Dispose();
-        _life = null;
-        if (_runner is { } runner && EngineObject.Exists(runner)) EngineObject.Destroy(runner.SceneObject);
+        var s = S;
+        s.Life?.Cancel();
+        s.Life?.Dispose();
+        s.Life = null;
+        if (s.Runner is { } runner && EngineObject.Exists(runner)) EngineObject.Destroy(runner.SceneObject);
         ClearManager();
     }
 
     private static void ClearManager()
     {
-        _runner = null;
+        var s = S;
+        s.Runner = null;
         EndBegun();
-        _isTutorialActive = _isTutorialMatching = _isFirstTutorial = _isEndedTutorialRace = false;
-        _tutorialData = null;
-        _tutorialIndex = -1;
-        _runningStart = false;
-        _firstTutorialSet = false;
+        s.IsTutorialActive = s.IsTutorialMatching = s.IsFirstTutorial = s.IsEndedTutorialRace = false;
+        s.TutorialData = null;
+        s.TutorialIndex = -1;
+        s.RunningStart = false;
+        s.FirstTutorialSet = false;
         ClearRaceState();
     }
 
-    /// <summary>Back to a fresh manager, including the cached career answers (tests, the static reset).</summary>
+    /// <summary>
+    /// Back to a fresh manager, including the cached career answers: for a test that changed the career or the
+    /// constants after the manager read them (a new runtime starts with a fresh manager anyway).
+    /// </summary>
     public static void Reset()
     {
-        _life = null;
+        var s = S;
+        s.Life = null;
         ClearManager();
-        _cachedRackingSeasonScore = null;
-        _isDone = false;
-        _tutorialRaceCount = 0;
-        AcquisitionCoolTime = 0f;
-        AllowAttackOnDefenseItems = _allowAttackOnDefenseItems;
+        s.CachedRankingSeasonScore = null;
+        s.IsDone = false;
+        s.TutorialRaceCount = 0;
+        s.AcquisitionCoolTime = 0f;
+        s.AllowAttackOnDefenseItems = DefaultAllowAttackOnDefenseItems;
     }
 }

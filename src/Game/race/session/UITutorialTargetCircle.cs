@@ -13,8 +13,6 @@ namespace Game.Race.Session;
 /// </summary>
 public sealed class UITutorialTargetCircle : Component
 {
-    static UITutorialTargetCircle() => Engine.StaticServices.Register(() => _ring = null);
-
     public const string ObjectName = "UITutorialTargetCircle";
 
     private static readonly Vector2 _halfVector2 = new(0.5f, 0.5f);
@@ -89,12 +87,17 @@ public sealed class UITutorialTargetCircle : Component
         return circle;
     }
 
-    private static Sprite? _ring;
+    // The ring drawn for this runtime, shared by its circles.
+    private sealed class State
+    {
+        public Sprite? Ring;
+    }
 
-    /// <summary>A soft-edged white ring, drawn once and shared.</summary>
+    /// <summary>A soft-edged white ring, drawn once per runtime and shared.</summary>
     private static Sprite RingSprite()
     {
-        if (_ring is not null) return _ring;
+        var s = RuntimeServices.Of<State>();
+        if (s.Ring is not null) return s.Ring;
         const int n = 64;
         var texture = new Texture(n, n, "TutorialRing");
         float c = (n - 1) * 0.5f, outer = n * 0.5f - 1f, inner = outer - 7f;
@@ -107,7 +110,7 @@ public sealed class UITutorialTargetCircle : Component
             }
 
         texture.Apply();
-        return _ring = new Sprite(texture, name: "TutorialRing");
+        return s.Ring = new Sprite(texture, name: "TutorialRing");
     }
 
     private static AnimationClip Scale(string name, float length, AnimationWrapMode mode, params (float t, float v)[] keys)

@@ -231,8 +231,14 @@ public sealed class VehicleNotify
 
     private static readonly int PlainKinds = (int)Enum.GetValues<VehicleEvent.eType>().Max() + 1;
 
-    /// <summary>The kept valued notices of the sends that name no vehicle (after <see cref="PlainKinds"/>, which sizes them).</summary>
-    private static readonly VehicleNotify?[] UnownedNotices = new VehicleNotify?[PlainKinds];
+    // The kept valued notices of the sends that name no vehicle, one set per runtime.
+    private sealed class Unowned
+    {
+        public readonly VehicleNotify?[] Notices = new VehicleNotify?[PlainKinds];
+    }
+
+    /// <summary>The kept valued notices of the sends that name no vehicle.</summary>
+    private static VehicleNotify?[] UnownedNotices => Engine.RuntimeServices.Of<Unowned>().Notices;
 
     /// <summary>Empties the kept notices of no vehicle (the race ended): they outlive every race and must keep none of its racers or items.</summary>
     public static void ForgetUnownedValues()

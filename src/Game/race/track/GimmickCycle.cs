@@ -51,7 +51,7 @@ public abstract class GimmickCycle : GimmickBase
     {
         _isStart = false;
         _totalAniTime = readySec + actionSec + restoreSec + finishWaitSec;
-        if (GimmickClock.IsValid(RaceStorage.ServerSyncTime)) _runningTime = RaceStorage.ServerSyncTime;
+        if (RaceStorage.ServerSyncTime is var clock && GimmickClock.IsValid(clock)) _runningTime = clock;
     }
 
     public override void UpdateSync()

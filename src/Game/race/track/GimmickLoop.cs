@@ -30,7 +30,7 @@ public abstract class GimmickLoop : GimmickBase
 
     public override void OnStart()
     {
-        if (GimmickClock.IsValid(RaceStorage.ServerSyncTime)) _runningTime = RaceStorage.ServerSyncTime;
+        if (RaceStorage.ServerSyncTime is var clock && GimmickClock.IsValid(clock)) _runningTime = clock;
     }
 
     public override void UpdateSync() => Sync(Time.DeltaTime);

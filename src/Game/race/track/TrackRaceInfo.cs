@@ -6,11 +6,17 @@ namespace Game.Race.Track;
 /// </summary>
 public static class TrackRaceInfo
 {
-    static TrackRaceInfo() => Engine.StaticServices.Register(() => (GimmickType, TotalLaps) = (string.Empty, 1));
+    private sealed class State
+    {
+        public string GimmickType = string.Empty;
+        public int TotalLaps = 1;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>The name of the gimmick group the room uses (empty: only the default group).</summary>
-    public static string GimmickType { get; set; } = string.Empty;
+    public static string GimmickType { get => S.GimmickType; set => S.GimmickType = value; }
 
     /// <summary>Laps of the race.</summary>
-    public static int TotalLaps { get; set; } = 1;
+    public static int TotalLaps { get => S.TotalLaps; set => S.TotalLaps = value; }
 }
