@@ -323,7 +323,7 @@ public sealed class Camera : Component
 
     public override void OnEnable()
     {
-        // Objects of a runtime that was torn down never say goodbye: drop them here.
+        // Objects destroyed without a goodbye (a teardown of the runtime mid-test) are dropped here.
         var enabled = S.Enabled;
         enabled.RemoveAll(static c => !Exists(c));
         if (!enabled.Contains(this)) enabled.Add(this);

@@ -237,11 +237,6 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static Action<string, Component?, long>? AllocationWatch { get; set; }
 
-    private static int _teardowns;
-
-    /// <summary>How many runtimes have been torn down (their objects marked destroyed without any hook) in this process.</summary>
-    internal static int Teardowns => Volatile.Read(ref _teardowns);
-
     // What the watch itself allocated on this thread (its first record of a stage), left out of the stages it is
     // called inside of, so that a stage watched within another (a physics hook within the physics stage) counts once.
     [ThreadStatic] private static long _watchOwnBytes;
@@ -739,7 +734,6 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
         int n = _registry.Count;
         for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
-        Interlocked.Increment(ref _teardowns);
         Routines.Clear();
         Timers.CancelAll();
         Context.Close();
