@@ -111,7 +111,6 @@ public sealed class StaticStateResetTests
         ["Engine.GraphicsSettings.GraphicsDeviceName"] = "the graphics device's name, told by the backend when its window opens",
         ["Engine.GraphicsSettings.GraphicsMemoryMB"] = "the graphics device's memory, told by the backend when its window opens",
         ["Engine.Camera.ScreenSize"] = "the window's size, told by the backend at each frame",
-        ["Engine.Screenshots.BackendAttached"] = "whether a backend takes the captures, set when its window opens",
         ["Engine.SystemNetworkChanges._shared"] = "the system's network change listener, one for the process and shared by every listener",
         ["Engine.CrashLog._installed"] = "the process's crash handlers, installed once",
         ["Engine.CrashLog.Signals"] = "the process's crash signal handlers, installed once",
@@ -123,8 +122,6 @@ public sealed class StaticStateResetTests
         ["Engine.Log._sinks"] = "the log sinks, put in place by each fixture (Log.SetSinks)",
         ["Engine.Log.LogReceived"] = "the log's listeners: each test that listens removes its own",
         ["Engine.Log.MinimumType"] = "the log's level, set by each fixture that filters",
-        ["Engine.Screenshots._pending"] = "captures asked for and not yet taken by a backend",
-        ["Engine.Screenshots.Captured"] = "the captures' listeners: each listener removes its own",
         ["Engine.RandomEx._random"] = "the shared random source, seeded by each test that needs a sequence",
     };
 
