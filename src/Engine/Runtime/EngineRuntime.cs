@@ -93,7 +93,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneHost();
         Routines = new RoutineScheduler();
         Timers = new TaskTimers();
-        Time.Reset(clock, options.FixedDeltaTime);
+        Time.Reset(Services, clock, options.FixedDeltaTime);
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
