@@ -93,7 +93,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneHost();
         Routines = new RoutineScheduler();
         Timers = new TaskTimers();
-        Time.Reset(Services, clock, options.FixedDeltaTime);
+        Clocks = Time.Start(clock, options.FixedDeltaTime);
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -194,6 +194,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The listeners of the reports the game makes on this runtime (a tool's, a test's).</summary>
     public RuntimeReports Reports { get; } = new();
+
+    /// <summary>The clocks <see cref="Time"/> reads while this runtime is current.</summary>
+    internal Time.Clocks Clocks { get; }
 
     /// <summary>The services of this runtime: the game's managers and registries, made on first use and gone with it.</summary>
     public RuntimeServices Services { get; }

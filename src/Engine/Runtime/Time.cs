@@ -6,8 +6,8 @@ namespace Engine;
 /// </summary>
 public static class Time
 {
-    // The runtime's clocks: each runtime starts its own (see Reset).
-    private sealed class State
+    /// <summary>The clocks of one runtime: each runtime starts its own (<see cref="Start"/>) and keeps them as long as it lives.</summary>
+    internal sealed class Clocks
     {
         public float TimeScale = 1f;
         public float FixedDeltaTime = 1f / 60f;
@@ -24,7 +24,9 @@ public static class Time
         public long FixedStepCount;
     }
 
-    private static State S => RuntimeServices.Of<State>();
+    // The current runtime's clocks; while none is current, those of the table the next runtime takes over (which starts
+    // its own).
+    private static Clocks S => EngineRuntime.CurrentOrNull?.Clocks ?? RuntimeServices.Of<Clocks>();
 
     /// <summary>Scaled length of the current frame in seconds (inside a fixed step: <see cref="FixedDeltaTime"/>).</summary>
     public static float DeltaTime { get => S.DeltaTime; internal set => S.DeltaTime = value; }
@@ -82,7 +84,7 @@ public static class Time
     /// <summary>Wall-clock seconds since the runtime started, full precision.</summary>
     public static double RealtimeSinceStartupPrecise => RealtimeOf(S);
 
-    private static double RealtimeOf(State s) => s.RealtimeBase + s.Provider.GetElapsedTime(s.ProviderStart).TotalSeconds;
+    private static double RealtimeOf(Clocks s) => s.RealtimeBase + s.Provider.GetElapsedTime(s.ProviderStart).TotalSeconds;
 
     /// <summary>Frames run since the runtime started (the first frame is 1).</summary>
     public static int FrameCount { get => S.FrameCount; internal set => S.FrameCount = value; }
@@ -119,22 +121,11 @@ public static class Time
     /// <summary>Device local now.</summary>
     public static DateTimeOffset LocalNow => S.Provider.GetLocalNow();
 
-    /// <summary>Starts the clocks of a new runtime in its <paramref name="services"/> (made before the runtime is current).</summary>
-    internal static void Reset(RuntimeServices services, TimeProvider provider, float fixedDeltaTime)
+    /// <summary>The clocks of a new runtime: every clock at zero, wall time read from <paramref name="provider"/>.</summary>
+    internal static Clocks Start(TimeProvider provider, float fixedDeltaTime) => new()
     {
-        var s = services.Get<State>();
-        s.Provider = provider;
-        s.ProviderStart = provider.GetTimestamp();
-        s.RealtimeBase = 0;
-        s.TimeScale = 1f;
-        s.FixedDeltaTime = fixedDeltaTime > 0f ? fixedDeltaTime : 1f / 60f;
-        s.DeltaTime = 0f;
-        s.UnscaledDeltaTime = 0f;
-        s.TimeSinceStartPrecise = 0;
-        s.UnscaledTimePrecise = 0;
-        s.FixedTimePrecise = 0;
-        s.FrameCount = 0;
-        s.FixedStepCount = 0;
-        s.InFixedStep = false;
-    }
+        Provider = provider,
+        ProviderStart = provider.GetTimestamp(),
+        FixedDeltaTime = fixedDeltaTime > 0f ? fixedDeltaTime : 1f / 60f,
+    };
 }
