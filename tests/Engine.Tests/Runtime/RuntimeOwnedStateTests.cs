@@ -4,7 +4,7 @@ namespace Engine.Tests;
 
 /// <summary>
 /// The engine's services are their runtime's: what one runtime set, enabled or started is not found by the next, what
-/// it holds goes with it, and what was set up while no runtime lived is the next runtime's.
+/// it holds goes with it, and what was left between two runtimes is not the next one's.
 /// </summary>
 public sealed class RuntimeOwnedStateTests : EngineTest
 {
@@ -38,7 +38,7 @@ public sealed class RuntimeOwnedStateTests : EngineTest
     }
 
     [Fact]
-    public void What_is_set_before_a_runtime_is_made_is_that_runtimes()
+    public void What_is_set_between_two_runtimes_does_not_reach_the_next()
     {
         Runtime.Dispose();
         var clipboard = new MemoryClipboard();
@@ -47,8 +47,8 @@ public sealed class RuntimeOwnedStateTests : EngineTest
 
         using var next = EngineRuntime.CreateHeadless();
 
-        Assert.Same(clipboard, Device.Clipboard);
-        Assert.Equal(new Vector3(0f, -3f, 0f), Physics.Gravity);
+        Assert.NotSame(clipboard, Device.Clipboard);
+        Assert.Equal(Physics.DefaultGravity, Physics.Gravity);
     }
 
     [Fact]
