@@ -89,7 +89,7 @@ public sealed class EngineRuntime : IDisposable
         _advanceClock = options.AdvanceManualClock;
         _input = options.Input ?? NullInput.Instance;
         Context = new MainThreadContext(Environment.CurrentManagedThreadId);
-        Services = RuntimeServices.TakeUnowned();
+        Services = RuntimeServices.ForNewRuntime();
         Scenes = new SceneHost();
         Routines = new RoutineScheduler();
         Timers = new TaskTimers();
@@ -744,7 +744,7 @@ public sealed class EngineRuntime : IDisposable
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         if (ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(null);
-        Services.Dispose();
+        Services?.Dispose(); // null only in an object made without its constructor (a reflection check's)
         lock (CurrentGate)
         {
             if (ReferenceEquals(_current, this)) _current = null;

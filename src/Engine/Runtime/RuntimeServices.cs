@@ -7,17 +7,19 @@ namespace Engine;
 /// run (or one test) left behind reaches the next.
 /// </summary>
 /// <remarks>
-/// The table of the current runtime answers; while no runtime is current (before the program makes its runtime, or
-/// between two runtimes of a test process) a table of its own does, and the next runtime made takes that table over
-/// (what the program set up before its window opened belongs to its runtime). Reads from other threads (network,
-/// audio) need no lock; a miss makes the object under a lock, so two threads never make two.
+/// The table of the current runtime answers; while no runtime is current a table of its own does. The process's first
+/// runtime takes that table over (what the program set up before its window opened belongs to its runtime); a later
+/// runtime starts empty, and what was left in that table between two runtimes (a test's, a worker's late write) is let
+/// go, so no run inherits another's. Reads from other threads (network, audio) need no lock; a miss makes the object
+/// under a lock, so two threads never make two.
 /// </remarks>
 public sealed class RuntimeServices : IDisposable
 {
     private static int _slotCount;
     private static readonly Lock UnownedGate = new();
-    // The table that answers while no runtime is current: taken over by the next runtime made.
+    // The table that answers while no runtime is current: taken over by the process's first runtime.
     private static RuntimeServices _unowned = new();
+    private static bool _firstTaken;
 
     private readonly Lock _gate = new();
     private object?[] _slots = new object?[64];
@@ -29,15 +31,25 @@ public sealed class RuntimeServices : IDisposable
     /// <summary>The current runtime's <typeparamref name="T"/>, made on first use.</summary>
     public static T Of<T>() where T : class, new() => Current.Get<T>();
 
-    /// <summary>Hands the table that answered while no runtime was current to a new runtime, and starts an empty one.</summary>
-    internal static RuntimeServices TakeUnowned()
+    /// <summary>
+    /// The table of a runtime being made: the one that answered while no runtime was current for the process's first
+    /// runtime, an empty one for any later runtime (the table left between runtimes is then let go). An empty table
+    /// answers while no runtime is current from now on.
+    /// </summary>
+    internal static RuntimeServices ForNewRuntime()
     {
+        RuntimeServices taken;
+        bool first;
         lock (UnownedGate)
         {
-            var taken = _unowned;
+            taken = _unowned;
+            first = !_firstTaken;
+            _firstTaken = true;
             Volatile.Write(ref _unowned, new RuntimeServices());
-            return taken;
         }
+        if (first) return taken;
+        taken.Dispose();
+        return new RuntimeServices();
     }
 
     /// <summary>This table's <typeparamref name="T"/>, made on first use.</summary>

@@ -12,21 +12,20 @@ namespace Game.App;
 /// <para>Threads: the log hook may run on any thread; entries from other threads are handed to the main thread, where
 /// the report is composed and the post started. The throttle runs on a monotonic clock.</para>
 /// </summary>
-public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
+public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>, IDisposable
 {
-    private static string nickName = string.Empty;
-    private static string accountSN = string.Empty;
-    private static string deviceInfo = string.Empty;
-    private static long lastTimeChecked;
-    private static bool _hasReported;
     private static readonly long waitTime = 10;
-    private static readonly StringBuilder _sb = new();
+
+    private string nickName = string.Empty;
+    private string accountSN = string.Empty;
+    private string deviceInfo = string.Empty;
+    private long lastTimeChecked;
+    private bool _hasReported;
+    private readonly StringBuilder _sb = new();
 
     private bool _initialized;
     private ClientErrorReportSettings _settings = ClientErrorReportSettings.Off;
     private MainThreadContext? _main;
-
-    static ClientErrorReport() => StaticServices.Register(ResetShared);
 
     /// <summary>The clock of the throttle (its timestamps) and of the report's date.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -43,7 +42,7 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
     public bool IsEnabled => _initialized && _settings.PostAddress() is not null;
 
     /// <summary>
-    /// Once: resets the shared state, builds the device description and listens to the engine log and to unhandled
+    /// Once: forgets an earlier report's identity and throttle, builds the device description and listens to the engine log and to unhandled
     /// exceptions. Call on the main thread; a second call does nothing.
     /// </summary>
     public void Initialize(ClientErrorReportSettings? settings = null)
@@ -57,6 +56,9 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         Engine.Log.LogReceived += HandleLog;
         AppDomain.CurrentDomain.UnhandledException += CurrentDomain_UnhandledException;
     }
+
+    /// <summary>The runtime's end: the report stops listening to the log and to the process's unhandled exceptions.</summary>
+    public void Dispose() => Shutdown();
 
     /// <summary>Stops listening (tests and shut-down).</summary>
     public void Shutdown()
@@ -179,7 +181,7 @@ public sealed class ClientErrorReport : NormalSingleton<ClientErrorReport>
         return 0;
     }
 
-    private static void ResetShared()
+    private void ResetShared()
     {
         nickName = string.Empty;
         accountSN = string.Empty;

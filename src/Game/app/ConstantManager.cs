@@ -7,19 +7,15 @@ namespace Game.App;
 
 /// <summary>
 /// The tuning constants of <see cref="ConstantDataTable"/>, read once into an array indexed by <see cref="ConstantType"/>.
-/// Main thread only. The process-wide <see cref="Instance"/> also answers the core services' constant reads once it is
+/// Main thread only. The runtime's <see cref="Instance"/> also answers the core services' constant reads once it is
 /// initialised; other instances (tests, tools) read their own table set and touch nothing global.
 /// </summary>
 public sealed class ConstantManager
 {
-    static ConstantManager() => Engine.StaticServices.Register(ResetForTests);
-
     /// <summary>Slots of the constant array: one per <see cref="ConstantType"/> value below <c>Max</c> (slot 0 holds none).</summary>
     public const int CONSTANT_COUNT = (int)ConstantType.Max;
 
     private static readonly Dictionary<string, ConstantType> Members = BuildMembers();
-
-    private static ConstantManager? _instance;
 
     private readonly Func<DataTableManager> _tables;
     private double[]? _constantArr;
@@ -37,10 +33,8 @@ public sealed class ConstantManager
 
     private ConstantManager(Func<DataTableManager> tables) => _tables = tables;
 
-    public static ConstantManager Instance => _instance ??= new ConstantManager();
-
-    /// <summary>Forgets the process-wide manager and its values (tests that loaded a table of their own).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>The runtime's manager, made on first use.</summary>
+    public static ConstantManager Instance => Engine.RuntimeServices.Of<ConstantManager>();
 
     /// <summary>True once <see cref="Initialize"/> has built the array.</summary>
     public bool IsInitialized => _constantArr != null;
@@ -74,7 +68,7 @@ public sealed class ConstantManager
             }
         }
         _constantArr = values;
-        if (ReferenceEquals(this, _instance)) GameConstants.Source = ByName;
+        if (ReferenceEquals(this, Engine.RuntimeServices.Current.Find<ConstantManager>())) GameConstants.Source = ByName;
     }
 
     /// <summary>

@@ -6,9 +6,14 @@ namespace Game.App;
 /// <summary>The device's country code: on the desktop the region of the system locale, or empty when it has none.</summary>
 public sealed class CountryCodeChecker : Component
 {
-    static CountryCodeChecker() => Engine.StaticServices.Register(() => _callback = null);
+    // The question waiting for its answer in one runtime.
+    private sealed class State
+    {
+        public Action<string>? Callback;
+    }
 
-    private static Action<string>? _callback;
+    private static State S => RuntimeServices.Of<State>();
+
     private string _countryCode = string.Empty;
 
     public string CountryCode => _countryCode;
@@ -16,7 +21,7 @@ public sealed class CountryCodeChecker : Component
     /// <summary>Asks for the country code; <paramref name="callback"/> gets it on the main thread (empty when unknown).</summary>
     public static void RequestAndoridToCountryCode(Action<string> callback)
     {
-        _callback = callback;
+        S.Callback = callback;
         var code = SystemRegion();
         MainThread.Post(() => Answer(null, code));
     }
@@ -27,7 +32,7 @@ public sealed class CountryCodeChecker : Component
     private static void Answer(CountryCodeChecker? checker, string countryCode)
     {
         if (checker is not null) checker._countryCode = countryCode ?? string.Empty;
-        _callback?.Invoke(countryCode ?? string.Empty);
+        S.Callback?.Invoke(countryCode ?? string.Empty);
     }
 
     /// <summary>Two-letter region of the system locale; empty for the invariant locale or none.</summary>

@@ -6,12 +6,18 @@ namespace Game.App;
 /// </summary>
 public static class GameConstants
 {
-    static GameConstants() => Engine.StaticServices.Register(() => Source = null);
-
     public const string ResetTime = "ResetTime";
     public const string ResetDayOfWeek = "ResetDayOfWeek";
 
-    public static Func<string, double>? Source { get; set; }
+    // The reader the runtime's constant table installed.
+    private sealed class State
+    {
+        public Func<string, double>? Source;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    public static Func<string, double>? Source { get => S.Source; set => S.Source = value; }
 
     public static double Get(string name)
     {

@@ -22,8 +22,6 @@ namespace Game.App;
 /// </summary>
 public sealed class GameManager : MonoDontDestroySingleton<GameManager>
 {
-    static GameManager() => StaticServices.Register(ResetStatics);
-
     public const string LoginSceneName = "Login";
     public const string LobbySceneName = "Lobby";
     public const string DuplicateConnectionKey = "Duplicate_Connection_Message";
@@ -35,8 +33,22 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         High = 2,
     }
 
-    private static PauseHandler? _pauseHandler;
-    private static bool _isServerConnected;
+    // The switches, counters and subscribers of one runtime.
+    private sealed class State
+    {
+        public PauseHandler? PauseHandler;
+        public bool IsServerConnected;
+        public bool IsQuitting;
+        public ISceneLoader? SceneLoader;
+        public HUDLogin? LoginHud;
+        public QualityLevel QualityLevel = QualityLevel.Default;
+        public object? SceneHud;
+        public Action? LoginSceneRequested;
+        public int LoginSceneRequestCount;
+        public int InitializeCount;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private bool _isInitialized;
     private bool _isInitializedGame;
@@ -49,7 +61,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     public bool UseTutorial { get; set; }
 
     /// <summary>True once the application has begun to quit.</summary>
-    public static bool IsQuitting { get; private set; }
+    public static bool IsQuitting { get => S.IsQuitting; private set => S.IsQuitting = value; }
 
     /// <summary>Invoked once per frame.</summary>
     public event Action? UpdateCallback;
@@ -62,10 +74,10 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// on its login flow; without one the engine's scene system loads a scene when it is registered, and the lobby is
     /// loaded again by name.
     /// </summary>
-    public static ISceneLoader? SceneLoader { get; set; }
+    public static ISceneLoader? SceneLoader { get => S.SceneLoader; set => S.SceneLoader = value; }
 
     /// <summary>The login scene's HUD while it is current (the login scene sets it).</summary>
-    public static HUDLogin? LoginHud { get; set; }
+    public static HUDLogin? LoginHud { get => S.LoginHud; set => S.LoginHud = value; }
 
     public bool InitializedGame => _isInitializedGame;
 
@@ -89,47 +101,48 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     /// </summary>
     public static bool isServerConnected
     {
-        get => _isServerConnected;
-        set => _isServerConnected = value;
+        get => S.IsServerConnected;
+        set => S.IsServerConnected = value;
     }
 
     public static bool IsOnline => isServerConnected;
 
-    public static QualityLevel qualityLevel { get; set; } = QualityLevel.Default;
+    public static QualityLevel qualityLevel { get => S.QualityLevel; set => S.QualityLevel = value; }
 
     public static bool IsLowDevice => qualityLevel == QualityLevel.Low;
 
     public static bool IsHighDevice => qualityLevel == QualityLevel.High;
 
     /// <summary>The current scene's HUD object (the race HUD during a race); none without one.</summary>
-    public static object? SceneHud { get; set; }
+    public static object? SceneHud { get => S.SceneHud; set => S.SceneHud = value; }
 
     /// <summary>The game manager's pause handler, on an object that survives scene changes (made on first use).</summary>
     public static PauseHandler PauseHandler
     {
         get
         {
-            if (EngineObject.Exists(_pauseHandler)) return _pauseHandler!;
+            var s = S;
+            if (EngineObject.Exists(s.PauseHandler)) return s.PauseHandler!;
             if (GetInstance is { } manager)
             {
-                _pauseHandler = manager.SceneObject.GetComponent<PauseHandler>() ?? manager.SceneObject.AddComponent<PauseHandler>();
-                return _pauseHandler;
+                s.PauseHandler = manager.SceneObject.GetComponent<PauseHandler>() ?? manager.SceneObject.AddComponent<PauseHandler>();
+                return s.PauseHandler;
             }
             var host = new SceneObject("GameManagerPause");
             host.KeepAcrossScenes();
-            _pauseHandler = host.AddComponent<PauseHandler>();
-            return _pauseHandler;
+            s.PauseHandler = host.AddComponent<PauseHandler>();
+            return s.PauseHandler;
         }
     }
 
     /// <summary>Raised by <see cref="GotoLoginScene"/> after the client state was cleared.</summary>
-    public static event Action? LoginSceneRequested;
+    public static event Action? LoginSceneRequested { add => S.LoginSceneRequested += value; remove => S.LoginSceneRequested -= value; }
 
     /// <summary>How many times the game was sent back to the login scene.</summary>
-    public static int LoginSceneRequestCount { get; private set; }
+    public static int LoginSceneRequestCount { get => S.LoginSceneRequestCount; private set => S.LoginSceneRequestCount = value; }
 
     /// <summary>How many times <see cref="Initialize"/> built the services (tests check it runs once).</summary>
-    public static int InitializeCount { get; private set; }
+    public static int InitializeCount { get => S.InitializeCount; private set => S.InitializeCount = value; }
 
     protected override void OnSingletonCreate()
     {
@@ -156,7 +169,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         _backButtonHandler.Initialize(this);
         _internetHandler = new InternetHandler();
         _internetHandler.Initialize(this);
-        _pauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
+        S.PauseHandler = SceneObject.GetComponent<PauseHandler>() ?? SceneObject.AddComponent<PauseHandler>();
         _vibration = new GameVibrationController();
         GameVibrationController.PrepareReader().Forget();
         // A language change builds every screen again with the new texts: the lobby reloads behind its fade.
@@ -247,7 +260,7 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
     {
         Clear().Forget();
         LoginSceneRequestCount++;
-        LoginSceneRequested?.Invoke();
+        S.LoginSceneRequested?.Invoke();
         var manager = GetInstance;
         if (manager is null) return;
         if (manager.CurrentSceneType == SceneType.Login && LoginHud is { } hud)
@@ -303,20 +316,5 @@ public sealed class GameManager : MonoDontDestroySingleton<GameManager>
         base.OnDestroyed();
         UpdateCallback = null;
         ApplicationPauseCallback = null;
-    }
-
-    /// <summary>Forgets the switches, counters and subscribers (tests that start a new runtime).</summary>
-    private static void ResetStatics()
-    {
-        _pauseHandler = null;
-        _isServerConnected = false;
-        qualityLevel = QualityLevel.Default;
-        SceneHud = null;
-        LoginHud = null;
-        LoginSceneRequested = null;
-        LoginSceneRequestCount = 0;
-        InitializeCount = 0;
-        SceneLoader = null;
-        IsQuitting = false;
     }
 }

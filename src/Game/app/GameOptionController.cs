@@ -25,8 +25,6 @@ public static partial class GameOptionController
     public const int FLOAT_VALUE_START = 100;
     public const int STRING_VALUE_START = 200;
 
-    static GameOptionController() => StaticServices.Register(ResetForTests);
-
     /// <summary>Option types, banded by value kind: below 100 int, 100 to 199 float, from 200 text.</summary>
     public enum OptionType
     {
@@ -56,14 +54,25 @@ public static partial class GameOptionController
     }
 
     private static readonly StringBuilder KeyBuilder = new(48);
-    private static DefaultOptionValues? _defaults;
-    private static readonly OptionValues Cache = new();
-    private static HudCustomizingDataManager? _hudCustomizing;
+
+    // The options of one runtime: the defaults, the cached values, the presets and the session's held values.
+    private sealed class State
+    {
+        public DefaultOptionValues? Defaults;
+        public readonly OptionValues Cache = new();
+        public HudCustomizingDataManager? HudCustomizing;
+        public readonly Dictionary<OptionType, int> SessionValues = [];
+        public bool IsInitialized;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    private static OptionValues Cache => S.Cache;
+
+    private static Dictionary<OptionType, int> SessionValues => S.SessionValues;
 
     /// <summary>Stands in for the settings store as the integer options' values (a test's); none set reads the store.</summary>
     internal static readonly Engine.RuntimeSeam<Func<OptionType, int>> IntValueSource = new("the integer options' values");
-
-    private static readonly Dictionary<OptionType, int> SessionValues = [];
 
     /// <summary>
     /// Uses <paramref name="value"/> for an integer option this session without storing it (a command line's
@@ -71,10 +80,10 @@ public static partial class GameOptionController
     /// </summary>
     public static void HoldForSession(OptionType type, int value) => SessionValues[type] = ClampInt(type, value);
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>The HUD layout presets; made and loaded by <see cref="Initialize"/> (or on first use).</summary>
-    public static HudCustomizingDataManager HudCustomizingValues => _hudCustomizing ??= CreatePresets();
+    public static HudCustomizingDataManager HudCustomizingValues => S.HudCustomizing ??= CreatePresets();
 
     private static HudCustomizingDataManager CreatePresets()
     {
@@ -83,23 +92,24 @@ public static partial class GameOptionController
         return presets;
     }
 
-    private static DefaultOptionValues Defaults => _defaults ??= new DefaultOptionValues();
+    private static DefaultOptionValues Defaults => S.Defaults ??= new DefaultOptionValues();
 
     /// <summary>Builds the defaults and the cache, preloads every option and loads the HUD presets. Applies nothing.</summary>
     public static void Initialize()
     {
-        _defaults = new DefaultOptionValues();
-        Cache.Clear();
+        var s = S;
+        s.Defaults = new DefaultOptionValues();
+        s.Cache.Clear();
         foreach (var type in Enum.GetValues<OptionType>())
         {
             var v = (int)type;
             if (v is INT_VALUE_START or FLOAT_VALUE_START or STRING_VALUE_START or (int)OptionType.MAX) continue;
-            if (type.StringType()) Cache.SetValue(type, GetStringValue(type));
-            else if (type.FloatType()) Cache.SetValue(type, GetFloatValue(type));
-            else Cache.SetValue(type, GetIntValue(type));
+            if (type.StringType()) s.Cache.SetValue(type, GetStringValue(type));
+            else if (type.FloatType()) s.Cache.SetValue(type, GetFloatValue(type));
+            else s.Cache.SetValue(type, GetIntValue(type));
         }
-        _hudCustomizing = CreatePresets();
-        IsInitialized = true;
+        s.HudCustomizing = CreatePresets();
+        s.IsInitialized = true;
     }
 
     /// <summary>The store key: "GameOption_" and the option's enumerator name.</summary>
@@ -282,15 +292,6 @@ public static partial class GameOptionController
         }
         else if (type == OptionType.MicVolume) Game.Lobby.Social.VivoxManager.SetMicVolume(value);
         else if (type == OptionType.SpeakerVolume) Game.Lobby.Social.VivoxManager.SetChannelVolume(value);
-    }
-
-    private static void ResetForTests()
-    {
-        SessionValues.Clear();
-        _defaults = null;
-        _hudCustomizing = null;
-        Cache.Clear();
-        IsInitialized = false;
     }
 
     /// <summary>Option values by type, one map per kind.</summary>

@@ -7,12 +7,18 @@ namespace Game.App;
 /// </summary>
 public static class Localization
 {
-    static Localization() => Engine.StaticServices.Register(() => TryLookup = null);
-
     /// <summary>Looks a key up: true with the text, false when the key has none.</summary>
     public delegate bool Lookup(string key, out string text);
 
-    public static Lookup? TryLookup { get; set; }
+    // The lookup the runtime's localisation service installed.
+    private sealed class State
+    {
+        public Lookup? TryLookup;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    public static Lookup? TryLookup { get => S.TryLookup; set => S.TryLookup = value; }
 
     /// <summary>The text of <paramref name="key"/>, or the key itself when there is none; empty for no key.</summary>
     public static string Text(string key)

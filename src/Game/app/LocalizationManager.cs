@@ -10,17 +10,13 @@ namespace Game.App;
 /// <summary>
 /// The displayed texts of <see cref="LocalizationDataTable"/> in the current language, by text key. A key without a
 /// text is shown as the key itself, and the two characters backslash and n in a text become a line break.
-/// Main thread only. The process-wide <see cref="Instance"/> also answers the core helpers' text lookups once it
+/// Main thread only. The runtime's <see cref="Instance"/> also answers the core helpers' text lookups once it
 /// has read the table; other instances (tests, tools) touch nothing global.
 /// </summary>
 public sealed class LocalizationManager
 {
     /// <summary>The settings key under which a language choice is stored.</summary>
     public const string LANGUAGE_KEY = "Language";
-
-    private static LocalizationManager? _instance;
-
-    static LocalizationManager() => Engine.StaticServices.Register(ResetForTests);
 
     private readonly Func<DataTableManager> _tables;
     private readonly Func<ISettingsStore> _settings;
@@ -44,14 +40,8 @@ public sealed class LocalizationManager
         _settings = settings;
     }
 
-    public static LocalizationManager Instance => _instance ??= new LocalizationManager();
-
-    /// <summary>Forgets the process-wide manager and the text lookup it installed, so texts start as their keys again.</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        Game.App.Localization.TryLookup = null;
-    }
+    /// <summary>The runtime's manager, made on first use.</summary>
+    public static LocalizationManager Instance => RuntimeServices.Of<LocalizationManager>();
 
     /// <summary>Called after a language change so every screen is built again with the new texts (the lobby reload).</summary>
     public Action? ReloadLobby { get; set; }
@@ -113,7 +103,7 @@ public sealed class LocalizationManager
         }
         _languageDic = map;
         IsReadied = true;
-        if (ReferenceEquals(this, _instance)) Game.App.Localization.TryLookup = TryLocalization;
+        if (ReferenceEquals(this, RuntimeServices.Current.Find<LocalizationManager>())) Game.App.Localization.TryLookup = TryLocalization;
     }
 
     /// <summary>The text of the key (trimmed), or the key itself; line breaks written as backslash-n become line breaks.</summary>

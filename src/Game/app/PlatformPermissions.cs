@@ -12,8 +12,6 @@ public static class PlatformPermissions
     /// <summary>The platform level from which notifications need a permission.</summary>
     public const int NotificationPermissionLevel = 33;
 
-    static PlatformPermissions() => Engine.StaticServices.Register(Reset);
-
     /// <summary>Stands in for the device's answer whether a permission is granted (a test's refusal).</summary>
     internal static readonly Engine.RuntimeSeam<Func<string, bool>> GrantedSource = new("the device's permission answers");
 
@@ -30,8 +28,14 @@ public static class PlatformPermissions
         else answer(true);
     }
 
-    /// <summary>The platform level; 32 on the desktop.</summary>
-    public static int SdkInt { get; set; } = 32;
+    // The platform level a runtime was given.
+    private sealed class State
+    {
+        public int SdkInt = 32;
+    }
 
-    private static void Reset() => SdkInt = 32;
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    /// <summary>The platform level; 32 on the desktop.</summary>
+    public static int SdkInt { get => S.SdkInt; set => S.SdkInt = value; }
 }

@@ -18,13 +18,19 @@ public sealed class PushNotificationsManager : ThirdPartyManager.Base
 
     private static readonly Func<bool> BluePrintComplete = static () => UserData.Instance.BluePrint.IsComplated;
 
-    static PushNotificationsManager() => Engine.StaticServices.Register(() => Device = new LocalNotificationCenter());
-
     private readonly Dictionary<LocalPushChannelId, List<LocalNotificationsDataTable>> _channels = [];
     private readonly Dictionary<string, int> _scheduled = new(StringComparer.Ordinal);
 
+    // The runtime's device facility.
+    private sealed class State
+    {
+        public LocalNotificationCenter Device = new();
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
+
     /// <summary>The device facility (in memory on this machine).</summary>
-    public static LocalNotificationCenter Device { get; set; } = new();
+    public static LocalNotificationCenter Device { get => S.Device; set => S.Device = value; }
 
     /// <summary>Whether the player's current blueprint is complete (the blueprint model answers it).</summary>
     public Func<bool> IsBluePrintComplete { get; set; } = BluePrintComplete;

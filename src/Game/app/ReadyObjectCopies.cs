@@ -12,17 +12,20 @@ namespace Game.App;
 /// </summary>
 public static class ReadyObjectCopies
 {
-    // Keyed by folder and name as the loads name them; the comparer is given, so a lookup in a frame makes nothing.
-    private static readonly Dictionary<(string Path, string Name), Stack<SceneObject>> Copies = new(new KeyComparer());
-
-    static ReadyObjectCopies() => StaticServices.Register(() =>
+    // The copies waiting in one runtime and how many it handed out.
+    private sealed class State
     {
-        Copies.Clear();
-        Taken = 0;
-    });
+        // Keyed by folder and name as the loads name them; the comparer is given, so a lookup in a frame makes nothing.
+        public readonly Dictionary<(string Path, string Name), Stack<SceneObject>> Copies = new(new KeyComparer());
+        public int Taken;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    private static Dictionary<(string Path, string Name), Stack<SceneObject>> Copies => S.Copies;
 
     /// <summary>Copies handed out since the start (a diagnostic the race probe reads).</summary>
-    public static int Taken { get; private set; }
+    public static int Taken => S.Taken;
 
     /// <summary>
     /// Builds copies of the built-in template <paramref name="path"/>/<paramref name="name"/> until <paramref name="count"/>
@@ -34,7 +37,8 @@ public static class ReadyObjectCopies
         var address = AddressableAssetLoader.CombinePath(path, name);
         if (!Assets.HasTemplate(address)) return 0;
         var key = (path ?? string.Empty, name);
-        if (!Copies.TryGetValue(key, out var waiting)) Copies[key] = waiting = new Stack<SceneObject>(count);
+        var copies = Copies;
+        if (!copies.TryGetValue(key, out var waiting)) copies[key] = waiting = new Stack<SceneObject>(count);
         Prune(waiting);
         waiting.EnsureCapacity(count);
         while (waiting.Count < count)
@@ -62,13 +66,14 @@ public static class ReadyObjectCopies
     /// </summary>
     public static SceneObject? Take(string path, string name, Transform? parent, bool worldPositionStays, bool isActive)
     {
-        if (name is null || !Copies.TryGetValue((path ?? string.Empty, name), out var waiting)) return null;
+        var s = S;
+        if (name is null || !s.Copies.TryGetValue((path ?? string.Empty, name), out var waiting)) return null;
         while (waiting.TryPop(out var o))
         {
             if (!EngineObject.Exists(o)) continue;
             if (parent is not null) o.Transform.SetParent(parent, keepWorld: worldPositionStays);
             if (isActive) o.SetActive(true);
-            Taken++;
+            s.Taken++;
             return o;
         }
         return null;

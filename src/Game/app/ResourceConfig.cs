@@ -31,17 +31,20 @@ public static class ResourceConfig
     public const string WAV_EXTENSION = ".wav";
     public const string EXR_EXTENSION = ".exr";
 
-    static ResourceConfig() => Engine.StaticServices.Register(() =>
+    // The folders a runtime was given in place of the device's.
+    private sealed class State
     {
-        PersistentDataPathOverride = null;
-        DataPathOverride = null;
-    });
+        public string? PersistentDataPathOverride;
+        public string? DataPathOverride;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>Replaces the device's persistent data folder (tests); none uses the device's.</summary>
-    public static string? PersistentDataPathOverride { get; set; }
+    public static string? PersistentDataPathOverride { get => S.PersistentDataPathOverride; set => S.PersistentDataPathOverride = value; }
 
     /// <summary>Replaces the app's data folder (tests); none uses the device's.</summary>
-    public static string? DataPathOverride { get; set; }
+    public static string? DataPathOverride { get => S.DataPathOverride; set => S.DataPathOverride = value; }
 
     /// <summary>The app's persistent data folder, without a trailing separator.</summary>
     public static string GetLoadPath() => (PersistentDataPathOverride ?? Engine.Device.SystemInfo.PersistentDataPath).TrimEnd('/', '\\');

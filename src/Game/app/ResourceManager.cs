@@ -54,13 +54,16 @@ public static class ResourceManager
     public const string CELL_ATLAS_FOLDER = "UI_Atlas/Cell/";
     public const string POPUP_FOLDER = "UI_Popup";
 
-    static ResourceManager() => StaticServices.Register(() =>
+    // The switch a runtime was given.
+    private sealed class State
     {
-        EnabledAddressableAssetOverride = null;
-    });
+        public bool? EnabledAddressableAssetOverride;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Test-only switch that turns the remote content step on; none keeps it off.</summary>
-    internal static bool? EnabledAddressableAssetOverride { get; set; }
+    internal static bool? EnabledAddressableAssetOverride { get => S.EnabledAddressableAssetOverride; set => S.EnabledAddressableAssetOverride = value; }
 
     /// <summary>False: the remote content step of start-up is switched off.</summary>
     public static bool EnabledAddressableAsset => EnabledAddressableAssetOverride ?? false;

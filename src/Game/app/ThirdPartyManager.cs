@@ -11,8 +11,6 @@ namespace Game.App;
 /// </summary>
 public sealed class ThirdPartyManager : NormalSingleton<ThirdPartyManager>
 {
-    static ThirdPartyManager() => Engine.StaticServices.Register(Destroy);
-
     public enum ThirdPartyType
     {
         None = 0,

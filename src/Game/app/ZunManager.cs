@@ -21,9 +21,13 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     /// <summary>The configuration stage the game runs on.</summary>
     public const string LiveStage = "live";
 
-    static ZunManager() => StaticServices.Register(() => _sdk = null);
+    // The SDK installed in one runtime in place of the facade.
+    private sealed class State
+    {
+        public IZunSdk? Sdk;
+    }
 
-    private static IZunSdk? _sdk;
+    private static State S => RuntimeServices.Of<State>();
 
     private bool _isInit;
     private bool _isLoginRequesting;
@@ -32,8 +36,8 @@ public sealed class ZunManager : MonoDontDestroySingleton<ZunManager>
     /// <summary>The SDK the bridge calls: the SDK facade unless another is installed (tests).</summary>
     public static IZunSdk Sdk
     {
-        get => _sdk ?? ZunSDK.Bridge;
-        set => _sdk = value;
+        get => S.Sdk ?? ZunSDK.Bridge;
+        set => S.Sdk = value;
     }
 
     public bool IsLoginRequesting => _isLoginRequesting;

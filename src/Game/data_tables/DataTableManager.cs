@@ -1,15 +1,11 @@
 namespace Game.DataTables;
 
 /// <summary>
-/// The process-wide access point to the design tables: lookups by table name and serial number,
+/// The runtime's access point to the design tables: lookups by table name and serial number,
 /// the early and full loads and the download from the content network. Main thread only.
 /// </summary>
 public sealed partial class DataTableManager
 {
-    static DataTableManager() => Engine.StaticServices.Register(() => _instance = null);
-
-    private static DataTableManager? _instance;
-
     /// <summary>Which set of files was loaded last.</summary>
     public enum LoadState
     {
@@ -32,7 +28,8 @@ public sealed partial class DataTableManager
 
     public DataTableSettings Settings { get; }
 
-    public static DataTableManager Instance => _instance ??= new DataTableManager();
+    /// <summary>The runtime's tables, made on first use.</summary>
+    public static DataTableManager Instance => Engine.RuntimeServices.Of<DataTableManager>();
 
     public DataTableLoader Loader => _loader;
 

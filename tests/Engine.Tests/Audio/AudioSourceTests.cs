@@ -443,9 +443,11 @@ public sealed class AudioSourceTests : EngineTest
         }
         Runtime.RunFrames(3, Dt);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) AudioSystem.Step(Dt);
+        Action window = () =>
+        {
+            for (var i = 0; i < 10; i++) AudioSystem.Step(Dt);
+        };
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

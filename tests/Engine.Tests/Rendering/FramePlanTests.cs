@@ -262,9 +262,11 @@ public sealed class FramePlanTests : EngineTest
         _plan.Build();
         _plan.Build();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) _plan.Build();
+        Action window = () =>
+        {
+            for (var i = 0; i < 10; i++) _plan.Build();
+        };
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

@@ -43,15 +43,17 @@ public class RuntimeServicesTests : EngineTest
     }
 
     [Fact]
-    public void What_is_set_up_while_no_runtime_lives_belongs_to_the_next_runtime_made()
+    public void What_is_left_between_two_runtimes_is_let_go_and_the_next_runtime_starts_empty()
     {
         Runtime.Dispose();
+        Held.Order.Clear();
         RuntimeServices.Of<Tally>().Value = 3;
+        var stray = RuntimeServices.Of<Held>();
+        stray.Name = "stray";
         using var next = EngineRuntime.CreateHeadless();
-        Assert.Equal(3, RuntimeServices.Of<Tally>().Value);
-
-        using var third = EngineRuntime.CreateHeadless();
         Assert.Equal(0, RuntimeServices.Of<Tally>().Value);
+        Assert.True(stray.Disposed);
+        Assert.Equal(["stray"], Held.Order);
     }
 
     [Fact]

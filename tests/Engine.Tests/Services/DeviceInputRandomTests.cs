@@ -70,10 +70,12 @@ public sealed class DeviceInputRandomTests : EngineTest
             Assert.Equal(1f, b.Level, 3);
             Assert.Equal(BatteryStatus.NotCharging, b.Status);
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
             float sum = 0f;
-            for (int i = 0; i < 100; i++) sum += b.Level + (int)b.Status;
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Action window = () =>
+            {
+                for (int i = 0; i < 100; i++) sum += b.Level + (int)b.Status;
+            };
+            Assert.Equal(0, SteadyState.AllocatedBytes(window));
             Assert.True(sum > 0f);
         }
         finally

@@ -80,15 +80,18 @@ public sealed class LabelTests : UiTest
         label.Text = "01:15:46";
         Frame();
         Assert.Equal(1, changes);
-        Span<char> buffer = stackalloc char[8];
-        "01:15:47".AsSpan().CopyTo(buffer);
+        var buffer = "01:15:47".ToCharArray();
         label.SetText(buffer);
         Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        buffer[^1] = '8';
-        label.SetText(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("01:15:48", label.Text);
+        // Each window sets other characters: the last one moves between 8 and 9.
+        Action window = () =>
+        {
+            buffer[^1] = buffer[^1] == '8' ? '9' : '8';
+            label.SetText(buffer);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
+        Assert.Equal(new string(buffer), label.Text);
+        Assert.StartsWith("01:15:4", label.Text);
     }
 
     [Fact]

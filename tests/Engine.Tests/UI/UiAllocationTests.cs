@@ -50,10 +50,11 @@ public sealed class UiAllocationTests : UiTest
     public void A_fill_prepared_at_nothing_shows_its_first_value_without_making_room(ImageType type)
     {
         // A slider at 0 has a fill of no width, so nothing to place when the canvas prepares its drawing; its first
-        // value later must find the room made then. One fill first warms the code; each later one is measured once.
+        // value later must find the room made then. One fill first warms the code; each later one is measured once, a
+        // window of its own: another slider's first fill is measured when the runtime's own work may have charged one.
         var canvas = UiFactory.CreateCanvas();
         var border = new Sprite(new Texture(40, 40, "Frame"), name: "Frame") { Border = new Vector4(10f, 10f, 10f, 10f) };
-        var sliders = new Slider[4];
+        var sliders = new Slider[8];
         for (int i = 0; i < sliders.Length; i++)
         {
             sliders[i] = UiFactory.CreateSlider($"Gauge {i}", canvas.Transform);
@@ -68,18 +69,16 @@ public sealed class UiAllocationTests : UiTest
         sliders[0].Value = 0.5f;
         Frame(2);
 
-        var first = new long[sliders.Length - 1];
-        for (int i = 1; i < sliders.Length; i++)
+        int next = 1;
+        Action firstFill = () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sliders[i].Value = 0.5f;
+            sliders[next++].Value = 0.5f;
             Frame();
-            first[i - 1] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        };
 
-        // The runtime's own work may charge one window; room made mid-race would charge every one.
-        Assert.True(first.Min() == 0, string.Join(", ", first));
-        Assert.All(sliders, s => Assert.True(s.FillRect!.GetComponent<Image>()!.LocalMesh.Count > 0));
+        // Room made mid-race would charge every first fill.
+        Assert.Equal(0, SteadyState.AllocatedBytes(firstFill, tries: sliders.Length - 1));
+        Assert.All(sliders.Take(next), s => Assert.True(s.FillRect!.GetComponent<Image>()!.LocalMesh.Count > 0));
     }
 
     [Theory]
@@ -88,11 +87,12 @@ public sealed class UiAllocationTests : UiTest
     public void A_part_shown_later_under_a_drawn_canvas_draws_its_first_time_without_making_room_once_prepared(bool prepared)
     {
         // A tab made hidden at load under a page already drawn: a sliced pill, its icon and a caption whose text comes
-        // when it first shows. One tab first warms the code; each later one's first show is measured once.
+        // when it first shows. One tab first warms the code; each later one's first show is measured once, a window of
+        // its own: another tab's first show is measured when the runtime's own work may have charged one.
         var canvas = UiFactory.CreateCanvas();
         UiFactory.CreateButton("Shown", canvas.Transform, "Play", new Vector2(200f, 60f));
         var pill = new Sprite(new Texture(40, 40, "Pill"), name: "Pill") { Border = new Vector4(12f, 12f, 12f, 12f) };
-        var tabs = new (Image Tab, Label Caption)[4];
+        var tabs = new (Image Tab, Label Caption)[8];
         for (int i = 0; i < tabs.Length; i++)
         {
             var tab = UiFactory.CreateImage($"Tab {i}", canvas.Transform, Color.White, new Vector2(150f, 40f), new Vector2(-300f, i * 50f - 100f), pill);
@@ -113,19 +113,20 @@ public sealed class UiAllocationTests : UiTest
         }
         Frame(2);
 
-        var first = new long[tabs.Length];
-        for (int i = 0; i < tabs.Length; i++)
+        int next = 0;
+        Action firstShow = () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            tabs[i].Tab.SceneObject.SetActive(true);
-            tabs[i].Caption.Text = "Missions";
+            var (tab, caption) = tabs[next++];
+            tab.SceneObject.SetActive(true);
+            caption.Text = "Missions";
             Frame(2);
-            first[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        };
+        firstShow();
 
-        // Unprepared, every tab's first show grows its lists; the runtime's own work may charge one window.
-        if (prepared) Assert.True(first.Skip(1).Min() == 0, string.Join(", ", first));
-        else Assert.All(first.Skip(1), bytes => Assert.True(bytes > 0, string.Join(", ", first)));
-        Assert.All(tabs, t => Assert.True(t.Tab.LocalMesh.Count > 6));
+        // Unprepared, every tab's first show grows its lists: no window measured allocates nothing.
+        long bytes = SteadyState.AllocatedBytes(firstShow, tries: tabs.Length - 1);
+        if (prepared) Assert.Equal(0, bytes);
+        else Assert.True(bytes > 0);
+        Assert.All(tabs.Take(next), t => Assert.True(t.Tab.LocalMesh.Count > 6));
     }
 }

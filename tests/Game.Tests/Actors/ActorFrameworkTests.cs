@@ -183,15 +183,11 @@ public class ActorAllocationTests
 
         for (int i = 0; i < 10; i++) Run();
         // Some checks run on the real clock; on a loaded machine one may first come due inside a window, and its
-        // first run sets itself up once. Steady state is a window of 200 frames with nothing allocated; three tries.
-        long allocated = 0;
-        for (int window = 0; window < 3; window++)
+        // first run sets itself up once. Steady state is a window of 200 frames with nothing allocated.
+        Action window = () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) Run();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (allocated == 0) break;
-        }
-        Assert.Equal(0, allocated);
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

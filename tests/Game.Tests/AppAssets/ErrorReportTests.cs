@@ -132,6 +132,24 @@ public sealed class ErrorReportTests : ContentTest
         Assert.Single(_recorder.Forms);
     }
 
+    /// <summary>
+    /// The report belongs to its runtime: when the runtime ends, the report stops listening to the log, so an
+    /// exception logged in the next runtime is not posted by a report left over from the last one.
+    /// </summary>
+    [Fact]
+    public void A_report_stops_listening_when_its_runtime_ends()
+    {
+        var report = Start(On);
+        Runtime.Dispose();
+        using (EngineRuntime.CreateHeadless())
+        {
+            Throw("in the next runtime");
+            Assert.Equal(0, report.PostsStarted);
+            Assert.False(report.IsEnabled);
+        }
+        Assert.Empty(_recorder.Forms);
+    }
+
     [Fact]
     public void Warnings_and_errors_post_nothing()
     {

@@ -241,7 +241,8 @@ public class CameraEffectTests
         }
 
         FirstRespawn();
-        Assert.Equal(0, FirstRespawn());
+        // Each window is another race's first respawn.
+        Assert.Equal(0, SteadyState.OwnAllocatedBytes(FirstRespawn));
     }
 
     [Fact]

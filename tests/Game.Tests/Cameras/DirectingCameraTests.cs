@@ -127,12 +127,18 @@ public class DirectingCameraTests
     public void A_clip_event_slows_the_race_when_its_text_parses_as_the_time_scale_key(string text, bool slows)
     {
         Assert.Equal(slows, RaceDirectingCamera.IsSetTimeScale(text));
-        // The key's own name is matched without the runtime's enum name table, which a collection may have dropped.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bool named = RaceDirectingCamera.IsSetTimeScale("SetTimeScale");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The key's own name is matched without the runtime's enum name table, which a collection may have dropped:
+        // each window collects first, then measures the match.
+        bool named = false;
+        Func<long> window = () =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            named = RaceDirectingCamera.IsSetTimeScale("SetTimeScale");
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        Assert.Equal(0, SteadyState.OwnAllocatedBytes(window));
         Assert.True(named);
     }
 

@@ -64,8 +64,6 @@ public sealed class StaticStateResetTests
         ["Game.Race.Session.RaceFirstUse._racingCodeCompiled"] = "whether the racing code was compiled: compiled code stays for the whole process",
         ["Game.App.ConstantManager.Members"] = "the constant names of the code's enumeration, read from the type",
         ["Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.Letters"] = "the icon letters of the code, only read",
-        ["Game.PublisherSdk.Core.ZunSyncContext.alwaysBuffer"] = "main-thread copy of the queue for one step, filled again at each step",
-        ["Game.PublisherSdk.Core.ZunSyncContext.timerBuffer"] = "main-thread copy of the timers for one step, filled again at each step",
         ["Game.Race.Items.TrackItemManager.FreeWaits"] = "blank wait records kept for reuse, each filled again when taken",
         ["Game.Core.NotificationCenter._instance"] = "the one notification centre, emptied by its reset",
         ["Game.Lobby.Social.VivoxManager._loginGeneration"] = "the voice logins' generation: it only grows in a process, so an answer of an earlier login is never taken for a later one",
@@ -95,6 +93,9 @@ public sealed class StaticStateResetTests
         ["Engine.Transform._hierarchyVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
         ["Engine.Canvas._serials"] = "canvas serial numbers, unique for the process",
         // The reset machinery itself.
+        ["Engine.RuntimeServices._unowned"] = "the service table that answers while no runtime is current: the process's first runtime takes it over, a later one lets it go",
+        ["Engine.RuntimeServices._firstTaken"] = "whether the process's first runtime was made: it takes over what the program set up before it",
+        ["Engine.RuntimeServices._slotCount"] = "the service slots handed out: one per service type, the same in every table of the process",
         ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
         ["Engine.StaticServices.Owners"] = "the types that registered a reset",
         ["Engine.RuntimeServices._slotCount"] = "the slots of the service types, one per type for the process",
@@ -192,9 +193,9 @@ public sealed class StaticStateResetTests
     [Fact]
     public void A_generic_type_is_looked_at_as_the_types_that_close_it()
     {
-        var types = StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly);
-        Assert.Contains(typeof(Game.Core.NormalSingleton<Game.App.ThirdPartyManager>), types);
-        Assert.Contains(typeof(Game.Core.MonoSingleton<Game.Race.Session.RaceManager>), types);
+        var types = StaticState.TypesWithState(typeof(StaticStateResetTests).Assembly);
+        Assert.Contains(typeof(Counted<int>), types);
+        Assert.Contains(typeof(Counted<string>), types);
         Assert.DoesNotContain(types, t => t.IsGenericTypeDefinition);
     }
 
@@ -224,6 +225,19 @@ public sealed class StaticStateResetTests
 
         public static int Count;
         public static float Timeout = 5f;
+    }
+
+    private class Counted<T>
+    {
+        public static int Count;
+    }
+
+    private sealed class CountedNumbers : Counted<int>
+    {
+    }
+
+    private sealed class CountedTexts : Counted<string>
+    {
     }
 
     private static class Allowed

@@ -85,9 +85,9 @@ public class RowListTests
         var body = Int32ListBytes([.. Enumerable.Range(1, count)]);
         new TableRowReader(body, 0, body.Length, null, TimeZoneInfo.Utc).Int32List();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var list = new TableRowReader(body, 0, body.Length, null, TimeZoneInfo.Utc).Int32List();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        RowList<int> list = default;
+        Action read = () => list = new TableRowReader(body, 0, body.Length, null, TimeZoneInfo.Utc).Int32List();
+        var allocated = SteadyState.AllocatedBytesWithin(bytes, read);
 
         Assert.Equal(bytes, allocated);
         Assert.Equal(Enumerable.Range(1, count), list);

@@ -482,10 +482,14 @@ public class ImpulseActionTests
             spin.Advance(1f / 60f, out _);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var again = d.StartMoveWithImpulse(Vector3.UnitX, 6f, 2f);
-        var spinAgain = d.StartRotateWithImpulse(false, Vector3.UnitY, 180f, 45f, new Vector3(1, 0, 0));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        MoveWithImpulse again = null!;
+        RotateWithImpulse spinAgain = null!;
+        Action restart = () =>
+        {
+            again = d.StartMoveWithImpulse(Vector3.UnitX, 6f, 2f);
+            spinAgain = d.StartRotateWithImpulse(false, Vector3.UnitY, 180f, 45f, new Vector3(1, 0, 0));
+        };
+        Assert.Equal(0, SteadyState.AllocatedBytes(restart));
         Assert.Same(push, again);
         Assert.Same(again, d.MoveWithImpulse);
         Assert.Same(spinAgain, d.RotateWithImpulse);

@@ -178,14 +178,16 @@ public class AimAndAbilityHudTests
         r.Deliver();
         Assert.Equal(AimState.Focusing, aim.State);
         for (int i = 0; i < 10; i++) { r.Me.ItemAimSystem.OnUpdate(); aim.OnFrame(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Action window = () =>
         {
-            r.Me.ItemAimSystem.OnUpdate();
-            aim.OnFrame();
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                r.Me.ItemAimSystem.OnUpdate();
+                aim.OnFrame();
+            }
+        };
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 
     [Fact]

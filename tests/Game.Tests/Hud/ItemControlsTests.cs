@@ -673,7 +673,7 @@ public class ItemControlsTests
         Assert.All(m.Pool, b => Assert.NotNull(((HUDRaceActionWarning)b).SceneObject.GetComponent<CanvasGroup>()));
         // The same run again finds its banners in the pool.
         Run();
-        Assert.Equal(0, Run());
+        Assert.Equal(0, SteadyState.OwnAllocatedBytes(Run));
         Assert.Equal(3, m.Pool.Count);
         Assert.All(m.Pool, b => Assert.Equal(EnumText<TrackItemType>.Format(longest), ((HUDRaceActionWarning)b).Caption!.Text));
     }

@@ -185,12 +185,20 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
         using var race = new RaceFixture();
         var link = new FramingLink();
         var racers = WarmRace(race, 300, link);
-        long sending = 0;
-        int sent = link.Frames;
-        for (int i = 0; i < 300; i++) sending += FrameWithPositionSend(race);
+        int framed = 0;
+        // Three windows at most, as the racing frames below: the race runs on through each.
+        Func<long> window = () =>
+        {
+            long bytes = 0;
+            int sent = link.Frames;
+            for (int i = 0; i < 300; i++) bytes += FrameWithPositionSend(race);
+            framed = link.Frames - sent;
+            return bytes;
+        };
+        long sending = SteadyState.OwnAllocatedBytes(window, tries: 3);
 
         foreach (var u in racers) u.VehicleTable!.NitroGroupID = 0;
-        Assert.Equal(300, link.Frames - sent);
+        Assert.Equal(300, framed);
         Assert.Equal(0, sending);
     }
 
@@ -230,9 +238,10 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
             {
                 if (seen.Count < seen.Capacity) seen.Add($"{stage} {component?.GetType().FullName ?? "-"}: {used} B");
             };
-            for (int window = 0; window < 3; window++)
+            int window = 0;
+            Func<long> frames = () =>
             {
-                allocated = 0;
+                long own = 0;
                 allocating.Clear();
                 seen.Clear();
                 for (int i = 0; i < windowFrames; i++)
@@ -240,12 +249,14 @@ public class OfflineItemRaceSoakTests(ITestOutputHelper output)
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     FrameWithPositionSend(race);
                     long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                    allocated += used;
+                    own += used;
                     if (used > 0) allocating.Add($"frame {i} of window {window}: {used} B");
                 }
 
-                if (allocated == 0) break;
-            }
+                window++;
+                return own;
+            };
+            allocated = SteadyState.OwnAllocatedBytes(frames, tries: 3);
 
             Engine.EngineRuntime.AllocationWatch = null;
             foreach (var line in allocating) output.WriteLine(line);

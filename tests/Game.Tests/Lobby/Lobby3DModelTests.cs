@@ -79,9 +79,10 @@ public sealed class Lobby3DModelTests : IDisposable
     private static long Measure(Action frame)
     {
         frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return SteadyState.AllocatedBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) frame();
+        });
     }
 
     [Fact]

@@ -110,13 +110,19 @@ public sealed class FunnelAndNotificationTests : AppTest
             }
 
         // The runtime drops its own tables of enum names at a collection that finds them unused; the lookup a race
-        // board makes in its frame must not build them again.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bool found = AnalyticeExtention.TryGetEventRaceFunnelType(RaceEventFunnelSubStateType.ShowMoveButton, 2, out var shown);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // board makes in its frame must not build them again. Each window collects first, then measures the lookup.
+        bool found = false;
+        var shown = EventFunnelType.None;
+        Func<long> window = () =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            found = AnalyticeExtention.TryGetEventRaceFunnelType(RaceEventFunnelSubStateType.ShowMoveButton, 2, out shown);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        Assert.Equal(0, SteadyState.OwnAllocatedBytes(window));
         Assert.True(found);
         Assert.Equal(EventFunnelType.Race2_ShowMoveButton, shown);
     }

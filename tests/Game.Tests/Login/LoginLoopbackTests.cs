@@ -368,7 +368,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.True(PumpUntilInRealTime(() => SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>() is not null));
         var toast = SceneObject.FindObjectOfType<Game.PublisherSdk.UI.Screens.ZunSurveyUI>()!;
         Assert.Equal("How is your day?", toast.ToastMessage!.Message);
-        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.CENTER, toast.ToastMessage.Position);
+        Assert.Equal(Game.PublisherSdk.UI.Screens.ZunToastPosition.TOP, toast.ToastMessage.Position);
         Assert.Single(servers.Identity!.Requests, r => r.Method == "GET" && r.Path.EndsWith("/surveys", StringComparison.Ordinal));
     }
 
@@ -571,7 +571,7 @@ public sealed class LoginLoopbackTests : FrontTest
         Assert.Equal(Game.Race.Session.SceneType.Login, Game.Race.Session.SceneManager.CurrentSceneType);
         GameManager.GotoLoginScene();
         _device = Path.Combine(_temp, "other-device");
-        ZunSDK.ResetForTests();
+        ZunSDK.StartAfreshForTests();
         SdkBackend.Aim(servers.Identity!, _device);
         ((FakeSystemInfo)Device.SystemInfo).DeviceUniqueIdentifier = "another-device";
         ZunManager.CreateInstance();
@@ -632,7 +632,7 @@ public sealed class LoginLoopbackTests : FrontTest
     {
         if (Game.Race.Session.SceneManager.CurrentSceneType != Game.Race.Session.SceneType.Login || kit.Flow != LoginFlowType.Login) GameManager.GotoLoginScene();
         ZunSDK.GetSession()?.ClearSession(false);
-        ZunSDK.ResetForTests();
+        ZunSDK.StartAfreshForTests();
         ZunManager.CreateInstance();
         Popups.Shown.Clear();
         Assert.True(PumpUntil(() => kit.Flow == LoginFlowType.Login, 30_000));

@@ -229,7 +229,7 @@ public sealed class ZunBridgeTests : AppTest
         Assert.Equal(ZunTokenProvider.GetGuestUserId(), first.GuestUserId);
 
         // A new start over the same device folder: the stored token logs in, no guest login.
-        ZunSDK.ResetForTests();
+        ZunSDK.StartAfreshForTests();
         zun = ZunManager.CreateInstance();
         Assert.True(Run(zun.Initialize()));
         zun.Login(() => done++, c => Assert.Fail("login failed: " + c));

@@ -129,37 +129,44 @@ public sealed class FrameCodecTests
         var filter = new UdpClientReceiveFilter();
         var output = new List<DefaultPackageInfo>(1);
 
-        // The least of three windows: the run time may set something up once inside a window (a method tiering up).
-        long Measure(Action step)
+        // The bytes of a round of each step, warmed first.
+        long Round(Action step)
         {
-            for (var i = 0; i < 10; i++) step();
-            var least = long.MaxValue;
-            for (var window = 0; window < 3; window++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                for (var i = 0; i < rounds; i++) step();
-                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            return least;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < rounds; i++) step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        var encode = Measure(() => udp.EncodeFrame(message.GetType(), message, context, compress));
+        Action encode = () => udp.EncodeFrame(message.GetType(), message, context, compress);
         var frame = udp.EncodeFrame(message.GetType(), message, context, compress).AsSpan().ToArray();
-        var decode = Measure(() =>
+        Action decode = () =>
         {
             output.Clear();
             filter.Filter(new ArraySegment<byte>(frame), output, out _);
             reader.DisassemblePacket(output[0], message.GetType(), context.CryptoKey);
-        });
-        var encryptOwn = encrypt ? Measure(() => seal("", body, scratch)) : 0;
-        var decryptOwn = encrypt ? Measure(() => open("", cipher, scratch)) : 0;
+        };
+        Action encryptOwn = () => seal("", body, scratch);
+        Action decryptOwn = () => open("", cipher, scratch);
         var inflated = new byte[plain.Length + 256];
-        var inflateOwn = compress ? Measure(() => System.IO.Compression.BrotliDecoder.TryDecompress(body, inflated, out _)) : 0;
-        var record = Measure(() => PacketSerializer.Deserialize(message.GetPacketID(), plain));
+        Action inflateOwn = () => System.IO.Compression.BrotliDecoder.TryDecompress(body, inflated, out _);
+        Action record = () => PacketSerializer.Deserialize(message.GetPacketID(), plain);
+        foreach (var step in new[] { encode, decode, record })
+            for (var i = 0; i < 10; i++) step();
+        for (var i = 0; i < 10 && encrypt; i++)
+        {
+            encryptOwn();
+            decryptOwn();
+        }
+        for (var i = 0; i < 10 && compress; i++) inflateOwn();
+
+        // Each window answers what the codec allocated beyond the shares measured beside it, in the same window.
+        var encodeBeyond = SteadyState.OwnAllocatedBytes(() => Round(encode) - (encrypt ? Round(encryptOwn) : 0));
+        var decodeBeyond = SteadyState.OwnAllocatedBytes(() =>
+            Round(decode) - ((encrypt ? Round(decryptOwn) : 0) + (compress ? Round(inflateOwn) : 0) + Round(record)));
 
         Assert.Equal(cipher, frame[16..]);
-        Assert.Equal(encryptOwn, encode);
-        Assert.Equal(decryptOwn + inflateOwn + record, decode);
+        Assert.Equal(0, encodeBeyond);
+        Assert.Equal(0, decodeBeyond);
         Assert.Equal(PacketSerializer.Serialize(message), PacketSerializer.Serialize((IPacket)reader.DisassemblePacket(output[0], message.GetType(), context.CryptoKey)!));
     }
 

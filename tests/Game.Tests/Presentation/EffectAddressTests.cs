@@ -30,9 +30,9 @@ public sealed class EffectAddressTests
     {
         for (int i = 0; i < 3; i++) EffectManager.IsCatalogueKey("FX_InGame/Vehicle", "FX_VehicleDrift" + i);
         string name = "FX_VehicleDrift1";
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bool safe = EffectManager.IsCatalogueKey("FX_InGame/Vehicle", name) && !EffectManager.IsCatalogueKey("FX_InGame/..", name);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        bool safe = false;
+        Action window = () => safe = EffectManager.IsCatalogueKey("FX_InGame/Vehicle", name) && !EffectManager.IsCatalogueKey("FX_InGame/..", name);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.True(safe);
     }
 }

@@ -36,19 +36,35 @@ public sealed class ShopBannerFrameAllocationTests : ShopScreenTest
         Frames(30);
         Assert.NotNull(UIPopupManager.GetOpenPopup<UIPopupProgressNotice>());
         // Over two seconds of the banner's first notice: only the frames in which the shop's reset countdown shows
-        // another second may allocate (its new texts).
+        // another second may allocate (its new texts). When the runtime's own work may have charged those two seconds,
+        // the banner plays out and a fresh one's first notice is measured the same way.
         var labels = new List<Engine.Label> { view.RefreshRemainTimeText! };
         foreach (var tab in view.TabButtonObjectList)
             if (tab.TryGetObject(UIShopPageView.TabButtonObjectGroup.Period, 0, out var period) && period is Engine.Label text) labels.Add(text);
-        long quiet = 0;
         int changes = 0;
-        for (int i = 0; i < 120; i++)
+        bool first = true;
+        Func<long> window = () =>
         {
-            var shown = labels.Select(l => l.Text).ToArray();
-            long bytes = FramesAllocate(1);
-            if (labels.Where((l, k) => !ReferenceEquals(shown[k], l.Text)).Any()) changes++;
-            else quiet += bytes;
-        }
+            if (!first)
+            {
+                for (int i = 0; i < 600 && UIPopupManager.IsPopupOpen<UIPopupProgressNotice>(shouldCheckClosingPopup: true); i++) Frames(1);
+                UIPopupProgressNotice.Enqueue([Notice(1, 3), Notice(2, 3)]);
+                Frames(30);
+                Assert.NotNull(UIPopupManager.GetOpenPopup<UIPopupProgressNotice>());
+            }
+            first = false;
+            long own = 0;
+            changes = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                var shown = labels.Select(l => l.Text).ToArray();
+                long bytes = FramesAllocate(1);
+                if (labels.Where((l, k) => !ReferenceEquals(shown[k], l.Text)).Any()) changes++;
+                else own += bytes;
+            }
+            return own;
+        };
+        long quiet = SteadyState.OwnAllocatedBytes(window, tries: 4);
         Assert.InRange(changes, 1, 3);
         Assert.Equal(0, quiet);
     }

@@ -129,10 +129,12 @@ public class GeneratedCodecTests
         var output = new ArrayBufferWriter<byte>(1 << 16);
         for (var warm = 0; warm < 3; warm++) WriteBoth();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) WriteBoth();
+        Action window = () =>
+        {
+            for (var i = 0; i < 100; i++) WriteBoth();
+        };
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
 
         void WriteBoth()
         {

@@ -353,7 +353,7 @@ public sealed class DesktopLoginLoopbackTests : IdentityLoopbackTest
         RunUntil(() => login.Value is not null);
         Assert.False(login.Value!.IsError, login.Value.ToString());
 
-        ZunSDK.ResetForTests();
+        ZunSDK.StartAfreshForTests();
         ZunSDK.CreateZunHttpClient();
         ZunSDK.GetHttpClient().Sender = new HttpWebRequestSender();
         Start();

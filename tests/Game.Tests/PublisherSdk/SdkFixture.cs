@@ -13,8 +13,6 @@ public sealed class SdkFixture : IDisposable
         StaticServices.ResetAll();
         Device.SystemInfo = SystemInfo;
         Log.SetSinks(Sink);
-        ZunLog.ResetForTests();
-        ZunSDK.ResetForTests();
         // The SDK's screens and their controller pictures, as the start-up registers them.
         Game.PublisherSdk.UI.Screens.ZunScreenTemplates.RegisterTemplates();
         Game.PublisherSdk.UI.Screens.ZunConsoleIconSprites.RegisterSprites();

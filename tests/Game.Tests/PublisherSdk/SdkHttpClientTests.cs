@@ -246,15 +246,8 @@ public sealed class SdkHttpClientTests
         f.Client.PauseBearerAuthRequest();
         var held = Enumerable.Range(0, 100).Select(_ => f.Start(Bearer())).ToList();
         f.Runtime.RunFrames(5, 0.01f);
-        // A loaded machine may charge a first window a runtime cost of its own: the steady state is any allocation-free window.
-        var windows = new List<long>();
-        for (var w = 0; w < 3; w++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            f.Runtime.RunFrames(100, 0.01f);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Contains(0L, windows);
+        Action window = () => f.Runtime.RunFrames(100, 0.01f);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
         Assert.All(held, h => Assert.False(h.Task.IsCompleted));
         Assert.Empty(f.Sender.Sent);
     }

@@ -54,7 +54,7 @@ public sealed class SdkLoginLoopbackTests : IdentityLoopbackTest
     /// <summary>A second start of the SDK on the same device (its files stay).</summary>
     private void Restart()
     {
-        ZunSDK.ResetForTests();
+        ZunSDK.StartAfreshForTests();
         ZunSDK.CreateZunHttpClient();
         ZunSDK.GetHttpClient().Sender = new HttpWebRequestSender();
         Start();

@@ -230,7 +230,7 @@ public sealed class ServiceClientLoopbackTests : IDisposable
         Assert.Equal(("2024-04-01T00:00:00Z", "2099-01-01T00:00:00Z"), (survey.StartDate, survey.EndDate));
         Assert.DoesNotContain("internalNote", JsonExtension.ToJsonString(first.Value)); // the fixture's extra member is gone
         Assert.Equal(["sv-login", "sv-exit"], ZunSurveyDataManager.PopupSurveys.Select(p => p.Id));
-        Assert.Equal(("MIDDLE", 10, "LOGIN"), (ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Position,
+        Assert.Equal(("TOP", 10, "LOGIN"), (ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Position,
             ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Duration, ZunSurveyDataManager.PopupSurveys[0].PopupCondition!.Conditions![0].Type));
         // The login survey's link is a page the service serves, on the port it was given.
         var link = ZunSurveyDataManager.PopupSurveys[0].Url!;

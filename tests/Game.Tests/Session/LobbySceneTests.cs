@@ -300,7 +300,6 @@ public sealed class LobbySceneTests : PopupTest
         finally
         {
             GameConstants.Source = null;
-            ConstantManager.ResetForTests();
         }
     }
 

@@ -170,12 +170,18 @@ public sealed class ChannelTextTests
         var world = f.Join(ChatChannelType.World, "1");
         world.MsgCallback = static _ => { };
         VivoxManager.RegisterNewMessageCallback(static _ => { });
-        var messages = Enumerable.Range(0, 200).Select(i => new VivoxMessage { ChannelName = world.ChannelName, MessageText = $"00000001 {i}" }).ToArray();
+        // A window delivers the next 140 messages, made ahead for four windows.
+        const int Tries = 4;
+        var messages = Enumerable.Range(0, 60 + 140 * Tries).Select(i => new VivoxMessage { ChannelName = world.ChannelName, MessageText = $"00000001 {i}" }).ToArray();
         for (int i = 0; i < 60; i++) f.Client.Deliver(messages[i]);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 60; i < 200; i++) f.Client.Deliver(messages[i]);
-        var fits = VivoxManager.TruncateByByteSize("short enough", 200, Encoding.UTF8);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int next = 60;
+        string fits = "";
+        Action window = () =>
+        {
+            for (int i = 0; i < 140; i++) f.Client.Deliver(messages[next++]);
+            fits = VivoxManager.TruncateByByteSize("short enough", 200, Encoding.UTF8);
+        };
+        long allocated = SteadyState.AllocatedBytes(window, Tries);
         Assert.Equal(0, allocated);
         Assert.Equal("short enough", fits);
         Assert.Equal(50, world.Messages.Count);

@@ -240,18 +240,14 @@ public sealed class MultiTouchTests : PopupTest
         Assert.Equal(10, touches.Count);
 
         touch.Test(touches);
-        // Steady state is a window of 100 tests that allocates nothing, of up to three: once, on a loaded machine, a
-        // first window was charged about 5 KB that no call of the test makes (the runtime's own, while it recompiles
-        // the hot loop); a real allocation in the test shows in every window.
-        long allocated = 0;
-        for (int window = 0; window < 3; window++)
+        // Steady state is a window of 100 tests that allocates nothing: once, on a loaded machine, a first window was
+        // charged about 5 KB that no call of the test makes (the runtime's own, while it recompiles the hot loop); a
+        // real allocation in the test shows in every window.
+        Action window = () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) touch.Test(touches);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (allocated == 0) break;
-        }
+        };
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyState.AllocatedBytes(window));
     }
 }

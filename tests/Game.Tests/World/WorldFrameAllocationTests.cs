@@ -59,24 +59,22 @@ public class WorldFrameAllocationTests(ITestOutputHelper output)
         }
 
         for (int i = 0; i < 600; i++) Frame();
-        // The best of three one-second windows: a loaded machine may charge one window a runtime cost of its own.
-        long best = long.MaxValue;
-        int sentInBest = 0;
-        for (int window = 0; window < 3; window++)
+        // A window of one second answers its bytes beyond 64 a message sent in it.
+        long bytes = 0;
+        int sentInWindow = 0;
+        Func<long> window = () =>
         {
             int before = sent;
             long start = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            output.WriteLine($"window {window}: {bytes} B, {sent - before} messages sent");
-            if (bytes < best)
-            {
-                best = bytes;
-                sentInBest = sent - before;
-            }
-        }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            sentInWindow = sent - before;
+            return Math.Max(0, bytes - sentInWindow * 64);
+        };
+        long beyond = SteadyState.OwnAllocatedBytes(window);
+        output.WriteLine($"{bytes} B, {sentInWindow} messages sent");
 
-        Assert.InRange(sentInBest, 4, 6);
-        Assert.True(best <= sentInBest * 64, $"{best} B in a second with {sentInBest} messages sent");
+        Assert.InRange(sentInWindow, 4, 6);
+        Assert.True(beyond == 0, $"{bytes} B in a second with {sentInWindow} messages sent");
     }
 }

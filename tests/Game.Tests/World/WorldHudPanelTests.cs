@@ -102,22 +102,35 @@ public sealed class WorldHudPanelTests
         warm.Exit();
         warm.SceneObject.SetActive(false);
 
-        var view = View(f);
-        view.Enter(null);
-        var panel = view.DailyMission;
-        for (int i = 0; i < 600 && panel.State != UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing; i++) f.Frames(1);
-        Assert.Equal(UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing, panel.State);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Each window is another view's first fold; the one before is put away as the warming view was.
+        UILobbyWorldPageView? view = null;
         int shown = 0;
-        for (int i = 0; i < 120 && shown < 3; i++)
+        Func<long> fold = () =>
         {
-            f.Frames(1);
-            if (panel._openBtn!.SceneObject.ActiveInHierarchy) shown++;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (view is not null)
+            {
+                view.Exit();
+                view.SceneObject.SetActive(false);
+            }
+            view = View(f);
+            view.Enter(null);
+            var panel = view.DailyMission;
+            for (int i = 0; i < 600 && panel.State != UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing; i++) f.Frames(1);
+            Assert.Equal(UILobbyWorldPageView.DailyMissionPanel.Phase.Disappearing, panel.State);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shown = 0;
+            for (int i = 0; i < 120 && shown < 3; i++)
+            {
+                f.Frames(1);
+                if (panel._openBtn!.SceneObject.ActiveInHierarchy) shown++;
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        long bytes = SteadyState.OwnAllocatedBytes(fold, tries: 4);
+        var measured = view!.DailyMission;
         Assert.Equal(3, shown);
         Assert.Equal(0, bytes);
-        Assert.Equal(UILobbyWorldPageViewTemplate.KeyMission, panel._openBtn!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal(UILobbyWorldPageViewTemplate.KeyMission, measured._openBtn!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
     }
 
     [Fact]

@@ -107,16 +107,10 @@ public class WorldItemHudTests(ITestOutputHelper output)
         f.Give(me, WorldItemFixture.Missile);
         for (int i = 0; i < 300; i++) f.Frames(1);
         Assert.NotNull(me.ItemSystem.Target);
-        long best = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            f.Frames(60);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            output.WriteLine($"window {window}: {bytes} B");
-            best = Math.Min(best, bytes);
-        }
+        Action window = () => f.Frames(60);
+        long bytes = SteadyState.AllocatedBytes(window);
+        output.WriteLine($"{bytes} B");
 
-        Assert.Equal(0, best);
+        Assert.Equal(0, bytes);
     }
 }

@@ -18,10 +18,16 @@ public static class AddressablePatch
     public const string DownloadFailed = "[Addressable] 변경된 에셋 다운로드 실패.";
     public const string FileDownloadFailed = "[Addressable] 파일 다운로드 실패: ";
 
-    static AddressablePatch() => StaticServices.Register(() => HttpHandler = null);
+    // The download handler a runtime was given.
+    private sealed class State
+    {
+        public HttpMessageHandler? HttpHandler;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Handler for the text and byte downloads (tests); a fresh client per request otherwise.</summary>
-    public static HttpMessageHandler? HttpHandler { get; set; }
+    public static HttpMessageHandler? HttpHandler { get => S.HttpHandler; set => S.HttpHandler = value; }
 
     /// <summary>Stores <paramref name="newPath"/> without one final slash as the remote root and initialises the content system.</summary>
     public static async Task InitializeAddressableDownloadPath(string newPath)

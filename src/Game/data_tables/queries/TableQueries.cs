@@ -14,9 +14,11 @@ namespace Game.DataTables;
 /// </summary>
 public sealed class TableQueries(DataTableManager tables)
 {
-    static TableQueries() => Engine.StaticServices.Register(() => _shared = null);
-
-    private static TableQueries? _shared;
+    // The runtime's queries over its tables.
+    private sealed class State
+    {
+        public TableQueries? Shared;
+    }
 
     private readonly Dictionary<byte, List<VehicleLevelDataTable>> _levelDic = new();
     private readonly Dictionary<byte, VehicleStatTuningDataTable?[]> _statTuningDic = new();
@@ -26,7 +28,14 @@ public sealed class TableQueries(DataTableManager tables)
     private int _generation = -1;
 
     /// <summary>The queries over <see cref="DataTableManager.Instance"/>.</summary>
-    public static TableQueries Shared => _shared ??= new TableQueries(DataTableManager.Instance);
+    public static TableQueries Shared
+    {
+        get
+        {
+            var s = Engine.RuntimeServices.Of<State>();
+            return s.Shared ??= new TableQueries(DataTableManager.Instance);
+        }
+    }
 
     public DataTableManager Tables => tables;
 

@@ -95,6 +95,23 @@ public sealed class AuthWebSocket
     public void Close() => ZunSyncContext.RunOnOrvanThread(CloseNow);
 
     /// <summary>Closes at once, as <see cref="Close"/> does in the next frame (main thread; the SDK's disconnection at quit).</summary>
+    /// <summary>
+    /// Drops the connection without a closing handshake or any more events: the runtime that owned the SDK has ended
+    /// (the ping routine is gone with it), so nothing the socket would still receive reaches the next one.
+    /// </summary>
+    internal void Drop()
+    {
+        var socket = ws;
+        if (socket is null) return;
+        socket.OnOpen -= OnOpen;
+        socket.OnMessage -= OnMessage;
+        socket.OnError -= OnError;
+        socket.OnClose -= OnClose;
+        if (socket is Core.WebSocket connection) connection.Drop();
+        ws = null;
+        _pingTask = null;
+    }
+
     internal void CloseNow()
     {
         var socket = ws;

@@ -1,9 +1,12 @@
 namespace Game.PublisherSdk.Core;
 
-/// <summary>A plain JSON download over one class-wide HTTP client (none of the SDK's headers).</summary>
+/// <summary>A plain JSON download over one HTTP client of the runtime (none of the SDK's headers).</summary>
 public static class HttpUtil
 {
-    private static readonly Lazy<HttpClient> Client = new(() => new HttpClient());
+    private sealed class State
+    {
+        public readonly HttpClient Client = new();
+    }
 
     /// <summary>GET and read the body as JSON, waiting on the calling thread.</summary>
     public static T? GetJson<T>(string url) => GetJsonAsync<T>(url).GetAwaiter().GetResult();
@@ -13,7 +16,7 @@ public static class HttpUtil
         string text;
         try
         {
-            using var response = await Client.Value.GetAsync(url).ConfigureAwait(false);
+            using var response = await Engine.RuntimeServices.Of<State>().Client.GetAsync(url).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }

@@ -22,8 +22,8 @@ public sealed class HttpWebRequestSender : IWebRequestSender
         _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>The one sender of the process.</summary>
-    public static HttpWebRequestSender Shared { get; } = new();
+    /// <summary>The runtime's sender (its cookie store goes with the runtime), made on first use.</summary>
+    public static HttpWebRequestSender Shared => Engine.RuntimeServices.Of<HttpWebRequestSender>();
 
     public void ClearCookies(Uri address)
     {

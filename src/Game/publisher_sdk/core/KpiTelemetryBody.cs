@@ -11,7 +11,17 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 public sealed class KpiTelemetryBody : TelemetryBody
 {
-    private static int telemetryIdNo;
+    private sealed class State
+    {
+        // The sequence number the next record takes.
+        public int TelemetryIdNo;
+
+        // The device's model as the platform answered it, read once at the SDK's start (the desktop's platform asks the
+        // system anew at every read), and again only for another platform (a test's).
+        public DeviceModelRead? DeviceModel;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     public string? AccountId;
     public string? AnalyticsId;
@@ -30,16 +40,6 @@ public sealed class KpiTelemetryBody : TelemetryBody
     public string? Device;
     public string? GameServerId;
 
-    // The device's model as the platform answered it, read once at the SDK's start (the desktop's platform asks the
-    // system anew at every read), and again only for another platform (a test's).
-    private static DeviceModelRead? deviceModel;
-
-    static KpiTelemetryBody() => StaticServices.Register(() =>
-    {
-        telemetryIdNo = 0;
-        deviceModel = null;
-    });
-
     public KpiTelemetryBody()
     {
     }
@@ -52,7 +52,7 @@ public sealed class KpiTelemetryBody : TelemetryBody
     internal override string BacklogTag => TelemetryBacklog.KpiBodyTag;
 
     /// <summary>The sequence number the next record takes.</summary>
-    public static int NextTelemetryIdNo => Volatile.Read(ref telemetryIdNo);
+    public static int NextTelemetryIdNo => Volatile.Read(ref S.TelemetryIdNo);
 
     /// <summary>
     /// Reads once what every record carries and the platform answers the same for the whole process (the device's
@@ -101,7 +101,7 @@ public sealed class KpiTelemetryBody : TelemetryBody
         var session = ZunSDK.GetSession();
         body.Env = config?.Stage ?? string.Empty;
         body.AnalyticsId = session?.AnalyticsId;
-        var number = Interlocked.Increment(ref telemetryIdNo) - 1;
+        var number = Interlocked.Increment(ref S.TelemetryIdNo) - 1;
         body.TelemetryId = session?.AnalyticsId + "#" + number.ToString(CultureInfo.InvariantCulture);
         body.Namespace = config?.Namespace ?? string.Empty;
         body.EventAt = ZunUtil.GetCurrentTimeInISO8601();
@@ -125,14 +125,14 @@ public sealed class KpiTelemetryBody : TelemetryBody
     private static string ReadDeviceModel()
     {
         var info = Engine.Device.SystemInfo;
-        var kept = Volatile.Read(ref deviceModel);
+        var kept = Volatile.Read(ref S.DeviceModel);
         return kept is not null && ReferenceEquals(kept.Info, info) ? kept.Model : TakeDeviceModel(info);
     }
 
     private static string TakeDeviceModel(Engine.ISystemInfo info)
     {
         var read = new DeviceModelRead(info, info.DeviceModel);
-        Volatile.Write(ref deviceModel, read);
+        Volatile.Write(ref S.DeviceModel, read);
         return read.Model;
     }
 

@@ -141,6 +141,18 @@ public sealed class Lobby
         }
     }
 
+    /// <summary>
+    /// Drops the channel's connection without a closing handshake or any more events, and reconnects no more: the
+    /// runtime that owned the SDK has ended (its routines are gone with it), so nothing the socket would still receive
+    /// reaches the next one.
+    /// </summary>
+    internal void Drop()
+    {
+        _reconnectsOnClose = false;
+        _maintainConnectionCoroutine = null;
+        if (_webSocket is WebSocket socket) socket.Drop();
+    }
+
     public void Reconnect()
     {
         if (IsConnected) Disconnect();

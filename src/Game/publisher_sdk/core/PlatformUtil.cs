@@ -10,27 +10,31 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 public static class PlatformUtil
 {
-    private static PlatformProfile _profile = PlatformProfile.Phone;
-    private static bool _fixed;
-    private static bool _chosenForRun;
+    private sealed class State
+    {
+        public PlatformProfile Profile = PlatformProfile.Phone;
+        public bool Fixed;
+        public bool ChosenForRun;
+    }
 
-    static PlatformUtil() => StaticServices.Register(Reset);
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The profile the predicates answer for.</summary>
-    public static PlatformProfile Profile => _profile;
+    public static PlatformProfile Profile => S.Profile;
 
     /// <summary>True once <see cref="Fix"/> ran: <see cref="SetProfile"/> is refused from then on.</summary>
-    public static bool IsFixed => _fixed;
+    public static bool IsFixed => S.Fixed;
 
     /// <summary>Chooses the profile; false (and a warning, nothing changed) once the SDK has started.</summary>
     public static bool SetProfile(PlatformProfile profile)
     {
-        if (_fixed)
+        var s = S;
+        if (s.Fixed)
         {
-            if (profile != _profile) Log.Warning($"[ZUN] The SDK platform stays {_profile}: it is chosen before the SDK starts.");
-            return profile == _profile;
+            if (profile != s.Profile) Log.Warning($"[ZUN] The SDK platform stays {s.Profile}: it is chosen before the SDK starts.");
+            return profile == s.Profile;
         }
-        _profile = profile;
+        s.Profile = profile;
         return true;
     }
 
@@ -50,11 +54,11 @@ public static class PlatformUtil
     /// </summary>
     public static void UseDeveloperSetting()
     {
-        if (_chosenForRun) return;
+        if (S.ChosenForRun) return;
         var text = Settings.GetString(ProfileSettingKey, string.Empty);
         if (string.IsNullOrWhiteSpace(text)) return;
         if (TryParseProfile(text, out var profile)) SetProfile(profile);
-        else Log.Warning($"[ZUN] The setting {ProfileSettingKey} = '{text}' names no SDK platform (phone, desktop, console); the SDK stays {_profile}.");
+        else Log.Warning($"[ZUN] The setting {ProfileSettingKey} = '{text}' names no SDK platform (phone, desktop, console); the SDK stays {S.Profile}.");
     }
 
     /// <summary>
@@ -64,23 +68,16 @@ public static class PlatformUtil
     public static bool ChooseForRun(PlatformProfile profile)
     {
         if (!SetProfile(profile)) return false;
-        _chosenForRun = true;
+        S.ChosenForRun = true;
         return true;
     }
 
     /// <summary>Freezes the profile (the SDK's start-up calls it).</summary>
-    public static void Fix() => _fixed = true;
+    public static void Fix() => S.Fixed = true;
 
-    private static void Reset()
-    {
-        _profile = PlatformProfile.Phone;
-        _fixed = false;
-        _chosenForRun = false;
-    }
-
-    private static bool Phone => _profile == PlatformProfile.Phone;
-    private static bool Desktop => _profile == PlatformProfile.Desktop;
-    private static bool Console => _profile == PlatformProfile.Console;
+    private static bool Phone => S.Profile == PlatformProfile.Phone;
+    private static bool Desktop => S.Profile == PlatformProfile.Desktop;
+    private static bool Console => S.Profile == PlatformProfile.Console;
 
     public static bool IsMobile => Phone;
     public static bool IsMobileNotEditor => Phone;

@@ -111,6 +111,24 @@ public sealed class WebSocket : IWebSocket
 
     public void Ping() => _connection?.SendText(string.Empty);
 
+    /// <summary>
+    /// Drops the connection without a closing handshake; it raises no more events. A close already under way (the
+    /// quit's disconnect) finishes its handshake, only its events no longer reach the subscribers.
+    /// </summary>
+    internal void Drop()
+    {
+        if (_connection is not { } connection) return;
+        if (connection.State == WsState.Closing)
+        {
+            connection.Opened -= RelayOpen;
+            connection.MessageReceived -= RelayMessage;
+            connection.Failed -= RelayError;
+            connection.Closed -= RelayClose;
+            return;
+        }
+        connection.Drop();
+    }
+
     /// <summary>Stores the proxy for the next connect.</summary>
     public void SetProxy(string url, string? username, string? password)
     {

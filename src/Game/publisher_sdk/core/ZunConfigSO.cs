@@ -15,28 +15,28 @@ public sealed partial class ZunConfigSO
     /// <summary>The text start-up reports when the asset is missing.</summary>
     public const string MissingAssetMessage = "'ZunConfig.asset' isn't found in the Project/Assets/Resources/ZunSDK directory";
 
-    private static ZunConfigSO? _configSo;
-
-    static ZunConfigSO() => StaticServices.Register(() =>
+    private sealed class State
     {
-        _configSo = null;
-        BaseUrlOverride = null;
-    });
+        public ZunConfigSO? ConfigSo;
+        public string? BaseUrlOverride;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>
     /// The services' base address every chosen stage takes in place of its own, when set (a run whose local
     /// services took a free port says so here before the SDK starts).
     /// </summary>
-    public static string? BaseUrlOverride { get; set; }
+    public static string? BaseUrlOverride { get => S.BaseUrlOverride; set => S.BaseUrlOverride = value; }
 
     /// <summary>Makes <paramref name="asset"/> the loaded asset (tests give the SDK their own stages; none: load again).</summary>
-    internal static void UseForTests(ZunConfigSO? asset) => _configSo = asset;
+    internal static void UseForTests(ZunConfigSO? asset) => S.ConfigSo = asset;
 
     public string activeStage = string.Empty;
     public List<ZunConfig> stages = [];
 
     /// <summary>The asset once an asynchronous load completed (null before, and when that load found none).</summary>
-    internal static ZunConfigSO? Cached => _configSo;
+    internal static ZunConfigSO? Cached => S.ConfigSo;
 
     /// <summary>The stage named like <see cref="activeStage"/>; throws when there is none or its client id is refused.</summary>
     public ZunConfig ActiveConfig => GetConfigByStage(activeStage);
@@ -56,7 +56,7 @@ public sealed partial class ZunConfigSO
         if (found is null) throw new InvalidOperationException($"The SDK configuration has no stage named '{stage}'.");
         if (!IsPlainFileName(found.ClientId))
             throw new InvalidOperationException($"The client id of the SDK stage '{found.Stage}' is not a plain file name (letters, digits, '.', '_' and '-').");
-        if (!string.IsNullOrEmpty(BaseUrlOverride)) found.BaseUrl = BaseUrlOverride;
+        if (BaseUrlOverride is { Length: > 0 } baseUrl) found.BaseUrl = baseUrl;
         return found;
     }
 
@@ -70,7 +70,7 @@ public sealed partial class ZunConfigSO
     private static partial Regex PlainName();
 
     /// <summary>The cached asset when an asynchronous load completed; else a fresh synchronous load (not cached here). Null when missing.</summary>
-    public static ZunConfigSO? LoadFromFile() => _configSo ?? ResUtil.LoadScriptableObject<ZunConfigSO>(FILE_PATH_CONFIG_SO);
+    public static ZunConfigSO? LoadFromFile() => S.ConfigSo ?? ResUtil.LoadScriptableObject<ZunConfigSO>(FILE_PATH_CONFIG_SO);
 
     /// <summary>
     /// Calls back with the cached asset at once; otherwise loads it asynchronously on the SDK's routine runner (which
@@ -78,14 +78,15 @@ public sealed partial class ZunConfigSO
     /// </summary>
     public static void LoadFromFileAsync(Action<ZunConfigSO?>? callback)
     {
-        if (_configSo is not null)
+        var state = S;
+        if (state.ConfigSo is { } cached)
         {
-            callback?.Invoke(_configSo);
+            callback?.Invoke(cached);
             return;
         }
         ZunSDK.GetCoroutineRunner().Run(ResUtil.LoadScriptableObject<ZunConfigSO>(FILE_PATH_CONFIG_SO, loaded =>
         {
-            _configSo = loaded;
+            state.ConfigSo = loaded;
             callback?.Invoke(loaded);
         }));
     }

@@ -16,23 +16,28 @@ public static class ZunLog
 {
     public const string Tag = "[ZUN]";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, string> tempColorDict = new();
-    private static ZunLogHandler? _handler;
-    private static string? _hashId;
-    private static LogType _filter = LogType.Info;
+    private sealed class State
+    {
+        public readonly object Gate = new();
+        // The display colour picked for each address.
+        public readonly Dictionary<string, string> TempColorDict = new();
+        public ZunLogHandler? Handler;
+        public string? HashId;
+        public LogType Filter = LogType.Info;
+        public IWebRequestSender RemoteSender = HttpWebRequestSender.Shared;
+    }
 
-    static ZunLog() => StaticServices.Register(ResetForTests);
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>5 hex characters identifying this process run.</summary>
     public static string HashId
     {
-        get => _hashId ??= HashOf(Environment.ProcessId);
-        set => _hashId = value;
+        get => S.HashId ??= HashOf(Environment.ProcessId);
+        set => S.HashId = value;
     }
 
     /// <summary>The sender of remote log posts (the desktop one unless a test puts its own).</summary>
-    public static IWebRequestSender RemoteSender { get; set; } = HttpWebRequestSender.Shared;
+    public static IWebRequestSender RemoteSender { get => S.RemoteSender; set => S.RemoteSender = value; }
 
     /// <summary>The base address with a trailing "/" and "client_logs/datadog".</summary>
     public static string RemoteLogPath => ZunUtil.EnsureTrailingSlash(ZunSDK.GetConfig().BaseUrl) + "client_logs/datadog";
@@ -42,7 +47,8 @@ public static class ZunLog
     {
         get
         {
-            lock (Gate) return _handler ??= new ZunLogHandler(Device.SystemInfo.PersistentDataPath);
+            var s = S;
+            lock (s.Gate) return s.Handler ??= new ZunLogHandler(Device.SystemInfo.PersistentDataPath);
         }
     }
 
@@ -58,7 +64,7 @@ public static class ZunLog
 
     public static void LogException(object? message) => Write(LogType.Exception, message);
 
-    public static void SetFilterLogType(LogType level) => _filter = level;
+    public static void SetFilterLogType(LogType level) => S.Filter = level;
 
     /// <summary>The request dump: the coloured title line, the body and an empty line, then one line per header.</summary>
     public static void LogHttpReq(IHttpRequest request)
@@ -178,14 +184,15 @@ public static class ZunLog
     /// <summary>The display colour of an address: picked once at random (hue 0-0.7, saturation 0.7-1, value 1), then kept.</summary>
     public static string GetRandomColor(string key)
     {
-        lock (tempColorDict)
+        var colors = S.TempColorDict;
+        lock (colors)
         {
-            if (tempColorDict.TryGetValue(key, out var known)) return known;
+            if (colors.TryGetValue(key, out var known)) return known;
             var hue = Random.Shared.NextDouble() * 0.7;
             var saturation = 0.7 + Random.Shared.NextDouble() * 0.3;
             var (r, g, b) = FromHsv(hue, saturation, 1);
             var color = string.Create(CultureInfo.InvariantCulture, $"#{r:X2}{g:X2}{b:X2}");
-            tempColorDict[key] = color;
+            colors[key] = color;
             return color;
         }
     }
@@ -197,19 +204,9 @@ public static class ZunLog
         return Convert.ToHexStringLower(digest)[..5];
     }
 
-    /// <summary>Forgets the log file and the colours (tests point the persistent folder elsewhere first).</summary>
-    internal static void ResetForTests()
-    {
-        lock (Gate) _handler = null;
-        lock (tempColorDict) tempColorDict.Clear();
-        _filter = LogType.Info;
-        _hashId = null;
-        RemoteSender = HttpWebRequestSender.Shared;
-    }
-
     private static void Write(LogType level, object? message)
     {
-        if (level < _filter) return;
+        if (level < S.Filter) return;
         Handler.LogFormat(level, null, "{0}: {1}", Tag, message);
     }
 

@@ -5,8 +5,6 @@ namespace Game.PublisherSdk.Core;
 /// <summary>The store that installed the game and the mobile carrier's name, as the phone reports them.</summary>
 public static class ZunNativeUtil
 {
-    static ZunNativeUtil() => Engine.StaticServices.Register(() => (Library, carrierName) = (new DesktopZunNativeLibrary(), string.Empty));
-
     public const string InstallerGooglePlay = "com.android.vending";
     public const string InstallerOneStoreSkt = "com.skt.skaf.A000Z00040";
     public const string InstallerOneStoreKt = "com.kt.olleh.storefront";
@@ -25,12 +23,18 @@ public static class ZunNativeUtil
     /// The phone's library and package manager; none on a platform without them. The desktop build runs with its
     /// stand-in, which answers for this machine.
     /// </summary>
-    public static IZunNativeLibrary? Library { get; set; } = new DesktopZunNativeLibrary();
+    public static IZunNativeLibrary? Library { get => S.Library; set => S.Library = value; }
 
-    private static string carrierName = string.Empty;
+    private sealed class State
+    {
+        public IZunNativeLibrary? Library = new DesktopZunNativeLibrary();
+        public string CarrierName = string.Empty;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The carrier name of the last <see cref="GetCarrierName"/>.</summary>
-    public static string CarrierName => carrierName;
+    public static string CarrierName => S.CarrierName;
 
     /// <summary>
     /// The installing store as one of the Source values: "NotSupported" without a phone library; "illegal" for a
@@ -74,6 +78,7 @@ public static class ZunNativeUtil
     /// </summary>
     public static string GetCarrierName()
     {
+        string carrierName;
         try
         {
             carrierName = GetNativeCarrierName() ?? string.Empty;
@@ -83,6 +88,7 @@ public static class ZunNativeUtil
             Log.Warning($"[ZUN] The carrier name cannot be read ({e.Message}).");
             carrierName = string.Empty;
         }
+        S.CarrierName = carrierName;
         return carrierName;
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class ZunSDK
 
     /// <summary>The telemetry manager when the host object exists, without making anything.</summary>
     internal static TelemetryManager? PeekTelemetryManager() =>
-        _instance.IsValueCreated && EngineObject.Exists(_instance.Value._telemetryManager) ? _instance.Value._telemetryManager : null;
+        RuntimeServices.Current.Find<State>()?.Sdk._telemetryManager is { } manager && EngineObject.Exists(manager) ? manager : null;
 
     /// <summary>The telemetry service's client (none before <see cref="CreateZunAPIs"/>).</summary>
     public static TelemetryApi? GetTelemetryApi() => Instance._telemetryApi;

@@ -5,7 +5,7 @@ namespace Game.PublisherSdk.Core;
 
 /// <summary>
 /// The publisher SDK's single entry point: its state, the SDK host object and the accessors the SDK's parts use.
-/// Every member is static and works on one instance made on first use; called on the main thread. (Start-up, the
+/// Every member is static and works on the runtime's one instance, made on first use; called on the main thread. (Start-up, the
 /// service clients and the operations join with their parts.)
 /// </summary>
 public sealed partial class ZunSDK
@@ -15,8 +15,6 @@ public sealed partial class ZunSDK
 
     /// <summary>The name of the scene-surviving SDK host object.</summary>
     public const string HostObjectName = "ZunSDK";
-
-    private static Lazy<ZunSDK> _instance = new(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private bool _isInitialized;
     private ZunOptions? _options;
@@ -35,14 +33,18 @@ public sealed partial class ZunSDK
     private IamApi? _iamApi;
     private GdprApi? _gdprApi;
 
-    static ZunSDK() => StaticServices.Register(() =>
+    // The runtime's facade, made on first use. When the runtime ends, the facade's sockets are dropped: a socket left
+    // open would go on receiving and post what it hears into the next runtime.
+    private sealed class State : IDisposable
     {
-        _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
-    });
+        public ZunSDK Sdk = new();
+
+        public void Dispose() => Sdk.DropConnections();
+    }
 
     private ZunSDK() => _inputController = new ZunInputController();
 
-    internal static ZunSDK Instance => _instance.Value;
+    internal static ZunSDK Instance => RuntimeServices.Of<State>().Sdk;
 
     public static bool IsInitialized => Instance._isInitialized;
 
@@ -76,7 +78,7 @@ public sealed partial class ZunSDK
     }
 
     /// <summary>The active stage when one is set, without loading anything.</summary>
-    internal static ZunConfig? PeekConfig() => _instance.IsValueCreated ? _instance.Value._config : null;
+    internal static ZunConfig? PeekConfig() => RuntimeServices.Current.Find<State>()?.Sdk._config;
 
     /// <summary>The SDK's routine runner, making the SDK host object first when it is missing or destroyed.</summary>
     public static CoroutineRunner GetCoroutineRunner()
@@ -203,6 +205,22 @@ public sealed partial class ZunSDK
     /// <summary>The session's language; the empty text before the session exists.</summary>
     public static string GetLanguageCode() => Instance._session?.LanguageCode ?? string.Empty;
 
-    /// <summary>Forgets the instance (tests start from a clean facade).</summary>
-    internal static void ResetForTests() => _instance = new Lazy<ZunSDK>(() => new ZunSDK(), LazyThreadSafetyMode.ExecutionAndPublication);
+    // The runtime's end: the lobby channel and the auth socket go without a handshake and raise no more events.
+    private void DropConnections()
+    {
+        try
+        {
+            _lobby?.Drop();
+        }
+        finally
+        {
+            _authWebSocket?.Drop();
+        }
+    }
+
+    /// <summary>
+    /// A new start of the SDK within this runtime, as a relaunch of the game over the same device files: the facade
+    /// is made afresh (tests of a second start).
+    /// </summary>
+    internal static void StartAfreshForTests() => RuntimeServices.Of<State>().Sdk = new ZunSDK();
 }

@@ -15,18 +15,23 @@ namespace Game.PublisherSdk.Core;
 /// </remarks>
 public sealed class ZunSyncContext : Component
 {
-    private static readonly Lock QueueGate = new();
-    private static Queue<Posted> runInUpdate = new();
-    // Taken out of runInUpdate and not run yet; only the main thread touches it.
-    private static Queue<Posted> draining = new();
-    private static readonly List<Action> alwaysRunInUpdate = [];
-    private static readonly List<TimerAction> timerActions = [];
-    private static readonly List<Action> alwaysBuffer = [];
-    private static readonly List<TimerAction> timerBuffer = [];
+    // The runtime's queues: a post from a worker thread goes to the runtime current when it posts.
+    private sealed class State
+    {
+        public readonly Lock QueueGate = new();
+        public Queue<Posted> RunInUpdate = new();
+        // Taken out of RunInUpdate and not run yet; only the main thread touches it.
+        public Queue<Posted> Draining = new();
+        public readonly List<Action> AlwaysRunInUpdate = [];
+        public readonly List<TimerAction> TimerActions = [];
+        // Main-thread copies of the lists for one step, filled again at each step.
+        public readonly List<Action> AlwaysBuffer = [];
+        public readonly List<TimerAction> TimerBuffer = [];
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private float timer;
-
-    static ZunSyncContext() => StaticServices.Register(Clear);
 
     /// <summary>Frame time accumulated since this component was created.</summary>
     public float Timer => timer;
@@ -34,7 +39,8 @@ public sealed class ZunSyncContext : Component
     /// <summary>Queues <paramref name="action"/> for the main thread (any thread; returns at once).</summary>
     public static void RunOnOrvanThread(Action? action)
     {
-        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, null, WithState: false));
+        var s = S;
+        lock (s.QueueGate) s.RunInUpdate.Enqueue(new Posted(action, null, WithState: false));
     }
 
     /// <summary>
@@ -43,19 +49,22 @@ public sealed class ZunSyncContext : Component
     /// </summary>
     public static void RunOnOrvanThread(Action<object?>? action, object? state)
     {
-        lock (QueueGate) runInUpdate.Enqueue(new Posted(action, state, WithState: true));
+        var s = S;
+        lock (s.QueueGate) s.RunInUpdate.Enqueue(new Posted(action, state, WithState: true));
     }
 
     /// <summary>Adds an action run in every frame step from now on (any thread).</summary>
     public static void AddAlwaysRunInUpdateMethod(Action action)
     {
-        lock (alwaysRunInUpdate) alwaysRunInUpdate.Add(action);
+        var s = S;
+        lock (s.AlwaysRunInUpdate) s.AlwaysRunInUpdate.Add(action);
     }
 
     /// <summary>Adds an interval action (any thread); it first runs in the first step whose clock is above 0.</summary>
     public static void AddTimerAction(float interval, Action action)
     {
-        lock (timerActions) timerActions.Add(new TimerAction { Interval = interval, LastInvokedTime = -interval, InvokeAction = action });
+        var s = S;
+        lock (s.TimerActions) s.TimerActions.Add(new TimerAction { Interval = interval, LastInvokedTime = -interval, InvokeAction = action });
     }
 
     /// <summary>How many posted actions wait (tests and the benchmark).</summary>
@@ -63,7 +72,8 @@ public sealed class ZunSyncContext : Component
     {
         get
         {
-            lock (QueueGate) return runInUpdate.Count + draining.Count;
+            var s = S;
+            lock (s.QueueGate) return s.RunInUpdate.Count + s.Draining.Count;
         }
     }
 
@@ -76,11 +86,12 @@ public sealed class ZunSyncContext : Component
     internal void Step(float deltaTime)
     {
         timer += deltaTime;
+        var s = S;
         try
         {
-            Drain();
-            RunAlways();
-            RunTimers();
+            Drain(s);
+            RunAlways(s);
+            RunTimers(s);
         }
         catch (Exception e)
         {
@@ -89,36 +100,38 @@ public sealed class ZunSyncContext : Component
     }
 
     /// <summary>Runs every queued action; one that throws leaves the rest queued ahead of later posts.</summary>
-    private static void Drain()
+    private static void Drain(State s)
     {
         while (true)
         {
-            if (draining.Count == 0)
+            if (s.Draining.Count == 0)
             {
-                lock (QueueGate)
+                lock (s.QueueGate)
                 {
-                    if (runInUpdate.Count == 0) return;
-                    (runInUpdate, draining) = (draining, runInUpdate);
+                    if (s.RunInUpdate.Count == 0) return;
+                    (s.RunInUpdate, s.Draining) = (s.Draining, s.RunInUpdate);
                 }
             }
-            var posted = draining.Dequeue();
+            var posted = s.Draining.Dequeue();
             if (posted.WithState) ((Action<object?>?)posted.Action)?.Invoke(posted.State);
             else ((Action?)posted.Action)?.Invoke();
         }
     }
 
-    private static void RunAlways()
+    private static void RunAlways(State s)
     {
-        alwaysBuffer.Clear();
-        lock (alwaysRunInUpdate) alwaysBuffer.AddRange(alwaysRunInUpdate);
-        foreach (var action in alwaysBuffer) action?.Invoke();
+        var buffer = s.AlwaysBuffer;
+        buffer.Clear();
+        lock (s.AlwaysRunInUpdate) buffer.AddRange(s.AlwaysRunInUpdate);
+        foreach (var action in buffer) action?.Invoke();
     }
 
-    private void RunTimers()
+    private void RunTimers(State s)
     {
-        timerBuffer.Clear();
-        lock (timerActions) timerBuffer.AddRange(timerActions);
-        foreach (var t in timerBuffer)
+        var buffer = s.TimerBuffer;
+        buffer.Clear();
+        lock (s.TimerActions) buffer.AddRange(s.TimerActions);
+        foreach (var t in buffer)
         {
             if (timer > t.Interval + t.LastInvokedTime)
             {
@@ -130,15 +143,4 @@ public sealed class ZunSyncContext : Component
 
     /// <summary>A posted action: an <see cref="Action"/>, or (<paramref name="WithState"/>) an action of one argument with its state.</summary>
     private readonly record struct Posted(Delegate? Action, object? State, bool WithState);
-
-    private static void Clear()
-    {
-        lock (QueueGate)
-        {
-            runInUpdate.Clear();
-            draining.Clear();
-        }
-        lock (alwaysRunInUpdate) alwaysRunInUpdate.Clear();
-        lock (timerActions) timerActions.Clear();
-    }
 }

@@ -20,17 +20,17 @@ public static class ZunTelemetry
     public const string DeviceInfoEvent = ZunClientLogModels.LogType.DeviceInfo;
     public const string DeletionRequestStep = ZunClientLogModels.EntryStep.TryAccountDeletionRequest;
 
-    /// <summary>The previous account-deletion step; the text "null" before the first one, none after a deletion request.</summary>
-    private static string? beforeEntryStep = "null";
-
-    static ZunTelemetry() => StaticServices.Register(() =>
+    private sealed class State
     {
-        beforeEntryStep = "null";
-        IsFunnelImmediateSend = false;
-    });
+        /// <summary>The previous account-deletion step; the text "null" before the first one, none after a deletion request.</summary>
+        public string? BeforeEntryStep = "null";
+        public bool IsFunnelImmediateSend;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>True: user-entry steps go out at once instead of being queued.</summary>
-    public static bool IsFunnelImmediateSend { get; set; }
+    public static bool IsFunnelImmediateSend { get => S.IsFunnelImmediateSend; set => S.IsFunnelImmediateSend = value; }
 
     /// <summary>A funnel step of a user-facing SDK flow, with the login flow type.</summary>
     public static void SendUserEntry(string step, Dictionary<string, object?>? metadata = null)
@@ -47,17 +47,18 @@ public static class ZunTelemetry
     {
         if (!ZunSDK.IsInitialized) return;
         metadata ??= new Dictionary<string, object?>();
-        if (step == DeletionRequestStep) beforeEntryStep = null;
+        var s = S;
+        if (step == DeletionRequestStep) s.BeforeEntryStep = null;
         var session = ZunSDK.GetSession();
         var hasToken = session is { HasTokenData: true };
-        metadata["before_entry_step"] = beforeEntryStep;
+        metadata["before_entry_step"] = s.BeforeEntryStep;
         metadata["hosk_user_id"] = session?.UserId;
         metadata["is_headless"] = session?.GetLoginFlowType() == LoginSession.LoginFlowType.headless;
         metadata["halvane_id"] = hasToken ? session!.HalvaneId : null;
         metadata["platform_id"] = hasToken ? session!.PlatformUserId : null;
         metadata["platform"] = hasToken ? session!.TokenPlatformType?.ToString() : null;
         Send(DeleteAccountEvent, CreatePayload(EntryStepKey, step, metadata), true);
-        beforeEntryStep = step;
+        s.BeforeEntryStep = step;
     }
 
     /// <summary>A creator-code submission step; queued.</summary>
@@ -112,7 +113,7 @@ public static class ZunTelemetry
     }
 
     /// <summary>The previous deletion step (tests).</summary>
-    internal static string? BeforeEntryStep => beforeEntryStep;
+    internal static string? BeforeEntryStep => S.BeforeEntryStep;
 
     /// <summary>A KPI event whose map was made here for it (keys lower-cased, each once): the record takes the map itself.</summary>
     private static void Send(string eventName, Dictionary<string, object?> payload, bool immediately) =>

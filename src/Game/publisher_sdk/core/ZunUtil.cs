@@ -13,8 +13,6 @@ namespace Game.PublisherSdk.Core;
 /// </summary>
 public static class ZunUtil
 {
-    static ZunUtil() => Engine.StaticServices.Register(() => ApplicationIdentifier = DefaultApplicationIdentifier);
-
     /// <summary>The 35 characters of nonces: lower-case letters and the digits 1 to 9.</summary>
     public const string NonceAlphabet = "abcdefghijklmnopqrstuvwxyz123456789";
 
@@ -24,7 +22,14 @@ public static class ZunUtil
     public const string AppStoreLinkPrefix = "itms-apps://itunes.apple.com/app/";
 
     /// <summary>The application identifier the store links name (the build sets it).</summary>
-    public static string ApplicationIdentifier { get; set; } = DefaultApplicationIdentifier;
+    public static string ApplicationIdentifier { get => S.ApplicationIdentifier; set => S.ApplicationIdentifier = value; }
+
+    private sealed class State
+    {
+        public string ApplicationIdentifier = DefaultApplicationIdentifier;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private const string DefaultApplicationIdentifier = "com.valtorine.client";
 

@@ -13,7 +13,12 @@ namespace Game.Race.Actors;
 /// </summary>
 public sealed class VehicleLightController
 {
-    static VehicleLightController() => Engine.StaticServices.Register(() => TestSceneHeadLightOn = false);
+    private sealed class State
+    {
+        public bool TestSceneHeadLightOn;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     [Flags]
     public enum HeadLightFlag
@@ -39,7 +44,7 @@ public sealed class VehicleLightController
     public const string NAME_BRAKELIGHT = "FX_BrakeLight";
 
     /// <summary>The test scene's light switch: head lights at set-up in a developer test race.</summary>
-    public static bool TestSceneHeadLightOn { get; set; }
+    public static bool TestSceneHeadLightOn { get => S.TestSceneHeadLightOn; set => S.TestSceneHeadLightOn = value; }
 
     private readonly ActorVehicle _actor;
     private readonly SceneObject[] _headLights;

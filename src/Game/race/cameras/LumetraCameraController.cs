@@ -10,15 +10,20 @@ namespace Game.Race.Cameras;
 /// loading scene: a new scene's camera keeps its listener off until every other counted listener is gone. At creation
 /// the camera's pipeline data (<see cref="CameraPipelineData"/>) loses its overlay cameras and volume layers; each
 /// enable switches the pipeline's post-processing off and gives a high-end device's camera the default layer's
-/// volumes (never the loading scene's). The listener count is process-wide and each controller adds and removes only
+/// volumes (never the loading scene's). The listener count is shared by the run and each controller adds and removes only
 /// its own. <see cref="Install"/> puts it on a scene camera. Main thread.
 /// </summary>
 public sealed class LumetraCameraController : Component
 {
-    private static int _audioListenerRefCount;
+    private sealed class State
+    {
+        public int AudioListenerRefCount;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Controllers whose listener is counted as enabled.</summary>
-    public static int AudioListenerRefCount => _audioListenerRefCount;
+    public static int AudioListenerRefCount => S.AudioListenerRefCount;
 
     public SceneType TargetScene = SceneType.None;
 
@@ -26,8 +31,6 @@ public sealed class LumetraCameraController : Component
     private AudioListener? _audioListener;
     private bool _audioListenerEnabled;
     private bool _checking;
-
-    static LumetraCameraController() => StaticServices.Register(() => _audioListenerRefCount = 0);
 
     public bool IsListenerCounted => _audioListenerEnabled;
 
@@ -72,7 +75,7 @@ public sealed class LumetraCameraController : Component
         if (_audioListener is { Enabled: true })
         {
             _audioListenerEnabled = true;
-            _audioListenerRefCount++;
+            S.AudioListenerRefCount++;
         }
         else _audioListenerEnabled = false;
         _checking = true;
@@ -97,7 +100,7 @@ public sealed class LumetraCameraController : Component
         if (_audioListener is not null && _audioListenerEnabled)
         {
             _audioListenerEnabled = false;
-            _audioListenerRefCount--;
+            S.AudioListenerRefCount--;
         }
         _checking = false;
     }
@@ -108,7 +111,7 @@ public sealed class LumetraCameraController : Component
         if (enable == _audioListenerEnabled || _audioListener is null) return;
         _audioListenerEnabled = enable;
         _audioListener.Enabled = enable;
-        if (SceneObject.ActiveInHierarchy) _audioListenerRefCount += enable ? 1 : -1;
+        if (SceneObject.ActiveInHierarchy) S.AudioListenerRefCount += enable ? 1 : -1;
     }
 
     /// <summary>The listener check, once per frame until it settles.</summary>
@@ -127,7 +130,7 @@ public sealed class LumetraCameraController : Component
             return;
         }
         SetEnableAudioListener(false);
-        if (_audioListenerRefCount != 0) return;
+        if (S.AudioListenerRefCount != 0) return;
         SetEnableAudioListener(true);
         _checking = false;
     }

@@ -30,9 +30,12 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
 
     private const int MaxRayHits = 16;
 
-    private static bool _initialized;
+    private sealed class State
+    {
+        public bool Initialized;
+    }
 
-    static ObserverCameraManager() => StaticServices.Register(() => _initialized = false);
+    private static State S => RuntimeServices.Of<State>();
 
     private RaceCamera? _raceCamera;
     private byte _currentTargetUser;
@@ -48,7 +51,7 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     private bool _initializing;
 
     /// <summary>Set once the manager has been initialised for a spectator; cleared when it is destroyed.</summary>
-    public static bool IsObserverCameraMode => _initialized;
+    public static bool IsObserverCameraMode => S.Initialized;
 
     /// <summary>The usable modes (not <c>UnUsed</c>), by serial number ascending.</summary>
     public IReadOnlyList<ObserverCameraTableData> ObserverCameraDatas => _observerCameraDatas;
@@ -81,7 +84,7 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
     public override void OnDestroyed()
     {
         base.OnDestroyed();
-        _initialized = false;
+        S.Initialized = false;
         RaceNotify.RemoveObserver(this);
         SpectatorNotify.RemoveObserver(this);
     }
@@ -130,7 +133,7 @@ public sealed class ObserverCameraManager : MonoSingleton<ObserverCameraManager>
         _raceCamera = raceCamera ?? RaceStorage.MainCamera as RaceCamera;
         _currentTargetUser = RaceStorage.FocusedUser?.UserIndex ?? 0;
         _currentCameraMode = _raceCamera?.CurrentCameraMode ?? 0;
-        _initialized = true;
+        S.Initialized = true;
         callback?.Invoke();
     }
 

@@ -10,10 +10,15 @@ public abstract class HUDBase : Component
 {
     protected bool _initialized;
 
-    static HUDBase() => StaticServices.Register(() => OnInitialized = null);
+    private sealed class State
+    {
+        public Action? OnInitialized;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Run once after the next <see cref="Initialize"/> of any scene HUD, then cleared.</summary>
-    public static Action? OnInitialized { get; set; }
+    public static Action? OnInitialized { get => S.OnInitialized; set => S.OnInitialized = value; }
 
     /// <summary>The HUD's root object (the one that carries its canvas).</summary>
     public SceneObject HudRoot => SceneObject;
@@ -32,8 +37,9 @@ public abstract class HUDBase : Component
     /// <summary>Runs and clears the pending callback.</summary>
     protected static void RunPendingCallback()
     {
-        var callback = OnInitialized;
-        OnInitialized = null;
+        var s = S;
+        var callback = s.OnInitialized;
+        s.OnInitialized = null;
         callback?.Invoke();
     }
 }

@@ -11,10 +11,19 @@ namespace Game.Race.Hud;
 /// </summary>
 public static class HudIconAtlases
 {
-    private static readonly SpriteAtlas?[] Loaded = new SpriteAtlas?[256];
-    private static AddressableAssetLoader? _loader;
+    private sealed class State
+    {
+        public readonly SpriteAtlas?[] Loaded = new SpriteAtlas?[256];
+        public AddressableAssetLoader? Loader;
 
-    static HudIconAtlases() => StaticServices.Register(Forget);
+        public void Forget()
+        {
+            Array.Clear(Loaded);
+            Loader = null;
+        }
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Loads the item and ability icon atlases (kept until the content loader changes).</summary>
     public static void Prepare()
@@ -26,16 +35,17 @@ public static class HudIconAtlases
     /// <summary>Loads one atlas into the cache; an atlas the content lacks stays out of it.</summary>
     public static void Prepare(ResourceManager.AtlasType type)
     {
+        var s = S;
         var loader = AddressableAssetLoader.Instance;
-        if (!ReferenceEquals(loader, _loader))
+        if (!ReferenceEquals(loader, s.Loader))
         {
-            Forget();
-            _loader = loader;
+            s.Forget();
+            s.Loader = loader;
         }
-        if (Loaded[(int)type] is not null) return;
+        if (s.Loaded[(int)type] is not null) return;
         loader.LoadAssetAsync<SpriteAtlas>(ResourceManager.ATLAS_FOLDER, type.ToString(), ResourceConfig.ATLAS_EXTENSION, null, atlas =>
         {
-            if (ReferenceEquals(loader, _loader)) Loaded[(int)type] = atlas;
+            if (ReferenceEquals(loader, s.Loader)) s.Loaded[(int)type] = atlas;
         });
     }
 
@@ -43,7 +53,8 @@ public static class HudIconAtlases
     public static bool TryGet(ResourceManager.AtlasType type, string name, out Sprite? sprite)
     {
         sprite = null;
-        if (Loaded[(int)type] is not { } atlas || !ReferenceEquals(_loader, AddressableAssetLoader.Instance)) return false;
+        var s = S;
+        if (s.Loaded[(int)type] is not { } atlas || !ReferenceEquals(s.Loader, AddressableAssetLoader.Instance)) return false;
         sprite = string.IsNullOrEmpty(name) ? null : atlas.GetSprite(name);
         return true;
     }
@@ -53,11 +64,5 @@ public static class HudIconAtlases
     {
         if (TryGet(type, name, out var sprite)) callback(sprite);
         else ResourceManager.LoadSprite(type, name, callback);
-    }
-
-    private static void Forget()
-    {
-        Array.Clear(Loaded);
-        _loader = null;
     }
 }

@@ -8,8 +8,6 @@ namespace Game.Race.Hud;
 /// <summary>The rank board and the two spectator groups of the code-built race HUD.</summary>
 public static partial class HudRaceTemplate
 {
-    static HudRaceTemplate() => Engine.StaticServices.Register(() => _goalFlag = null);
-
     /// <summary>Places on the board (rows are made one per slot).</summary>
     public const int RankSlotCount = 8;
 
@@ -25,7 +23,12 @@ public static partial class HudRaceTemplate
     private static readonly Color RowBlue = new(0.2f, 0.45f, 0.95f, 0.8f);
     private static readonly Color RowRed = new(0.9f, 0.25f, 0.2f, 0.8f);
 
-    private static Sprite? _goalFlag;
+    private sealed class State
+    {
+        public Sprite? GoalFlag;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private static HUDRaceRank BuildRankBoard(Transform parent)
     {
@@ -98,8 +101,9 @@ public static partial class HudRaceTemplate
             row.TrackItemIcons.Add(icon);
             slotRoot.SceneObject.SetActive(false);
         }
-        _goalFlag ??= Sprite.FromTexture(Texture.Checker(16, 4, new Color32(255, 255, 255, 255), new Color32(20, 20, 20, 255)), "GoalFlag");
-        row.GoalInFlag = UiFactory.CreateImage("GoalFlag", t, Color.White, new Vector2(16f, 16f), null, _goalFlag);
+        var s = S;
+        s.GoalFlag ??= Sprite.FromTexture(Texture.Checker(16, 4, new Color32(255, 255, 255, 255), new Color32(20, 20, 20, 255)), "GoalFlag");
+        row.GoalInFlag = UiFactory.CreateImage("GoalFlag", t, Color.White, new Vector2(16f, 16f), null, s.GoalFlag);
         Left(row.GoalInFlag.RectTransform, 194f);
         row.GoalInFlag.SceneObject.SetActive(false);
         row.Ping = Text("Ping", t, "!", 16f, 122f, 10f, new Color(1f, 0.35f, 0.25f)).SceneObject;

@@ -14,23 +14,23 @@ public static class HudScreenMark
     // The owner of no race camera (the weak reference needs a target).
     private static readonly object NoOwner = new();
 
-    // Held weakly: nothing asks for the race camera in the lobby, and a strong hold kept the last race's camera rig (its
-    // whole tree) alive there until the next race asked again.
-    private static readonly WeakReference<object> CachedOwner = new(NoOwner);
-    private static readonly WeakReference<Camera> CachedCamera = new(null!);
-
-    static HudScreenMark() => StaticServices.Register(() =>
+    private sealed class State
     {
-        CachedOwner.SetTarget(NoOwner);
-        CachedCamera.SetTarget(null!);
-    });
+        // Held weakly: nothing asks for the race camera in the lobby, and a strong hold kept the last race's camera rig (its
+        // whole tree) alive there until the next race asked again.
+        public readonly WeakReference<object> CachedOwner = new(NoOwner);
+        public readonly WeakReference<Camera> CachedCamera = new(null!);
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The race camera's engine camera, or none.</summary>
     public static Camera? RaceCam()
     {
+        var s = S;
         var owner = RaceStorage.MainCamera ?? NoOwner;
-        CachedCamera.TryGetTarget(out var camera);
-        if (!CachedOwner.TryGetTarget(out var cached) || !ReferenceEquals(owner, cached) || (camera is not null && !EngineObject.Exists(camera)))
+        s.CachedCamera.TryGetTarget(out var camera);
+        if (!s.CachedOwner.TryGetTarget(out var cached) || !ReferenceEquals(owner, cached) || (camera is not null && !EngineObject.Exists(camera)))
         {
             camera = owner switch
             {
@@ -38,8 +38,8 @@ public static class HudScreenMark
                 Component comp when EngineObject.Exists(comp) => comp.GetComponentInChildren<Camera>(includeInactive: true),
                 _ => null,
             };
-            CachedOwner.SetTarget(owner);
-            CachedCamera.SetTarget(camera!);
+            s.CachedOwner.SetTarget(owner);
+            s.CachedCamera.SetTarget(camera!);
         }
 
         return camera is not null && EngineObject.Exists(camera) ? camera : null;

@@ -31,7 +31,17 @@ public enum HudUISound
 /// </summary>
 public static class HudSound
 {
-    static HudSound() => Engine.StaticServices.Register(() => { Loaded.Clear(); ForgetStops(); BGMPitch = 1f; });
+    private sealed class State
+    {
+        // The record of stops keeps weak references made once: a stop (a nitro charge's or an aim's sound ended
+        // mid-race) points the next unused one, or the oldest kept once the record is full, at its source, and makes nothing.
+        public readonly RecentList<WeakReference<AudioSource?>> Stopped = new(HistoryLength);
+        public readonly WeakReference<AudioSource?>[] StopSlots = MakeStopSlots();
+        public readonly List<HudUISound> Loaded = [];
+        public float BGMPitch = 1f;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>How many of the latest plays and stops are kept.</summary>
     public const int HistoryLength = 64;
@@ -46,19 +56,15 @@ public static class HudSound
     {
         get
         {
-            var live = new List<AudioSource>(_stopped.Count);
-            foreach (var weak in _stopped)
+            var stopped = S.Stopped;
+            var live = new List<AudioSource>(stopped.Count);
+            foreach (var weak in stopped)
             {
                 if (weak.TryGetTarget(out var source)) live.Add(source);
             }
             return live;
         }
     }
-
-    // The record of stops keeps weak references made once: a stop (a nitro charge's or an aim's sound ended
-    // mid-race) points the next unused one, or the oldest kept once the record is full, at its source, and makes nothing.
-    private static readonly RecentList<WeakReference<AudioSource?>> _stopped = new(HistoryLength);
-    private static readonly WeakReference<AudioSource?>[] _stopSlots = MakeStopSlots();
 
     private static WeakReference<AudioSource?>[] MakeStopSlots()
     {
@@ -69,28 +75,25 @@ public static class HudSound
 
     private static void RecordStop(AudioSource source)
     {
-        var slot = _stopped.Count == _stopped.Capacity ? _stopped[0] : _stopSlots[_stopped.Count];
+        var s = S;
+        var stopped = s.Stopped;
+        var slot = stopped.Count == stopped.Capacity ? stopped[0] : s.StopSlots[stopped.Count];
         slot.SetTarget(source);
-        _stopped.Add(slot);
-    }
-
-    private static void ForgetStops()
-    {
-        foreach (var slot in _stopSlots) slot.SetTarget(null);
-        _stopped.Clear();
+        stopped.Add(slot);
     }
 
     /// <summary>Each sound the HUD asked to load, once, in the order of its first load.</summary>
-    public static List<HudUISound> Loaded { get; } = [];
+    public static List<HudUISound> Loaded => S.Loaded;
 
     public static void LoadUISound(HudUISound sound)
     {
-        if (!Loaded.Contains(sound)) Loaded.Add(sound);
+        var loaded = S.Loaded;
+        if (!loaded.Contains(sound)) loaded.Add(sound);
         SoundManager.GetInstance?.LoadUISound((UIType)sound);
     }
 
     /// <summary>The background music pitch the HUD last set (1 until it sets one).</summary>
-    public static float BGMPitch { get; private set; } = 1f;
+    public static float BGMPitch { get => S.BGMPitch; private set => S.BGMPitch = value; }
 
     public static void ChangeBGMPitch(float pitch)
     {

@@ -13,25 +13,31 @@ public static class RacePopupHooks
     public const string BattleResult = "UIPopupBattleResult";
     public const string TrackPreview = "UIPopupTrackPreview";
 
-    private static readonly HashSet<string> Open = [];
+    private sealed class State
+    {
+        public readonly HashSet<string> Open = [];
+        public readonly List<(string Popup, RaceNotify? RaceEvent)> Shown = [];
+        public Action<string, RaceNotify?>? ShowHandler;
+    }
 
-    static RacePopupHooks() => Engine.StaticServices.Register(() => { Open.Clear(); Shown.Clear(); ShowHandler = null; });
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>Every show, in order: the popup's name and the race event it carries (none for an empty show).</summary>
-    public static List<(string Popup, RaceNotify? RaceEvent)> Shown { get; } = [];
+    public static List<(string Popup, RaceNotify? RaceEvent)> Shown => S.Shown;
 
     /// <summary>The real popup manager's show, when installed.</summary>
-    public static Action<string, RaceNotify?>? ShowHandler { get; set; }
+    public static Action<string, RaceNotify?>? ShowHandler { get => S.ShowHandler; set => S.ShowHandler = value; }
 
-    public static bool IsOpen(string popup) => Open.Contains(popup);
+    public static bool IsOpen(string popup) => S.Open.Contains(popup);
 
     /// <summary>Shows a popup; an empty show (no race event) only creates it and leaves it closed.</summary>
     public static void Show(string popup, RaceNotify? raceEvent = null)
     {
-        if (raceEvent is not null) Open.Add(popup);
-        Shown.Add((popup, raceEvent));
-        ShowHandler?.Invoke(popup, raceEvent);
+        var s = S;
+        if (raceEvent is not null) s.Open.Add(popup);
+        s.Shown.Add((popup, raceEvent));
+        s.ShowHandler?.Invoke(popup, raceEvent);
     }
 
-    public static void Close(string popup) => Open.Remove(popup);
+    public static void Close(string popup) => S.Open.Remove(popup);
 }

@@ -20,7 +20,12 @@ namespace Game.Race.Items;
 /// </summary>
 public sealed class NitroItemSystem
 {
-    static NitroItemSystem() => Engine.StaticServices.Register(() => Tables = null);
+    private sealed class State
+    {
+        public DataTableManager? Tables;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     private ActorUser? _user;
     private readonly Dictionary<byte, List<NitroGroupDataTable>> _nitroItemGroup = [];
@@ -59,7 +64,7 @@ public sealed class NitroItemSystem
     public event Action? OnStopSfx;
 
     /// <summary>The tables the gauge reads its steps from (the process-wide set unless a test names another).</summary>
-    public static DataTableManager? Tables { get; set; }
+    public static DataTableManager? Tables { get => S.Tables; set => S.Tables = value; }
 
     /// <summary>Creates the gauge of <paramref name="user"/> and builds its steps.</summary>
     public NitroItemSystem(ActorUser user) => Initialize(user);

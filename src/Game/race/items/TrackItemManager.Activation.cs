@@ -17,8 +17,6 @@ namespace Game.Race.Items;
 
 public sealed partial class TrackItemManager
 {
-    private static float _lastSendEscapeTime;
-
     /// <summary>
     /// Where a projectile's end goes offline in place of the battle server (a test stands in for the server's answer);
     /// none: the device answers it (<see cref="TestTrigger"/>).
@@ -26,7 +24,7 @@ public sealed partial class TrackItemManager
     internal static readonly RuntimeSeam<Action<ActorUser, int, Vector3>> LocalTrigger = new("an offline projectile's end in place of the battle server");
 
     /// <summary>The attack results posted, in order (the last 64; kept for tools and tests).</summary>
-    public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog { get; } = new(64);
+    public static List<(ActorUser? attacker, ITrackItemBase item, int results)> AttackLog => S.AttackLog;
 
     /// <summary>The server activated an item: the remote owner's use is counted, then the activation applies.</summary>
     public static void ReceiveTrackItemActivation(NotifyItemActivation notify)
@@ -146,8 +144,9 @@ public sealed partial class TrackItemManager
     private static void PostAttack(ActorUser? attacker, ITrackItemBase item, List<TrackItemResultData> results)
     {
         if (results.Count == 0) return;
-        if (AttackLog.Count >= 64) AttackLog.RemoveAt(0);
-        AttackLog.Add((attacker, item, results.Count));
+        var log = S.AttackLog;
+        if (log.Count >= 64) log.RemoveAt(0);
+        log.Add((attacker, item, results.Count));
         VehicleNotify.SendNotify(VehicleEvent.eType.TRACK_ITEM_ATTACK, attacker, item, results);
         foreach (var r in results) VehicleNotify.SendNotify(VehicleEvent.eType.ITEM_HIT, r.Target);
     }
@@ -310,9 +309,10 @@ public sealed partial class TrackItemManager
     public static void NotificationEscapeTouch(ActorUser target, TrackItemType trackItemType)
     {
         if (!target.IsLocalSimulation) return;
+        var s = S;
         float now = Time.RealtimeSinceStartup;
-        if (now < _lastSendEscapeTime) return;
-        _lastSendEscapeTime = now + (GetInstance?.SendEscapeIntervalTime ?? 0f);
+        if (now < s.LastSendEscapeTime) return;
+        s.LastSendEscapeTime = now + (GetInstance?.SendEscapeIntervalTime ?? 0f);
         if (RaceBattleLink.CanSend)
         {
             var touch = RaceBattleLink.Message<NotificationEscapeTouch>();

@@ -74,7 +74,7 @@ public sealed partial class TrackItemManager
     }
 
     /// <summary>The running tutorial locks its attacks on the player (its data's switch); off without tutorial data.</summary>
-    public static bool TutorialUseUserLockOn { get; set; }
+    public static bool TutorialUseUserLockOn { get => S.TutorialUseUserLockOn; set => S.TutorialUseUserLockOn = value; }
 
     /// <summary>The target's relation to the owner: <c>Enemy</c> when either is missing.</summary>
     public static TrackItemDataContainer.ApplyTargetType GetApplyTargetType(ActorUser? owner, ActorUser? target)

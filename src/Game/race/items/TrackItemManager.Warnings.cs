@@ -6,10 +6,10 @@ namespace Game.Race.Items;
 public sealed partial class TrackItemManager
 {
     /// <summary>
-    /// The race's incoming-item warnings. Kept statically like the collision results, since the computer drivers ask
+    /// The race's incoming-item warnings. Kept for the run like the collision results, since the computer drivers ask
     /// it without a manager; <see cref="Initialize"/> gives it the race's racers and <see cref="Clear"/> empties it.
     /// </summary>
-    public static TrackItemWarningReceiver WarningReceiver { get; } = new();
+    public static TrackItemWarningReceiver WarningReceiver => S.WarningReceiver;
 
     /// <summary>A warning for the racer runs (see <see cref="TrackItemWarningReceiver.IsWarning"/>).</summary>
     public static bool IsWarning(byte userIndex) => WarningReceiver.IsWarning(userIndex);

@@ -16,7 +16,7 @@ namespace Game.Race.Items;
 /// "TrackCoinRoot" (time attack only) and loads the item data containers; during loading it fills its six object pools;
 /// in the race it hands pooled objects out, chooses the targets of an item and answers the cube and item messages.
 /// Cubes are kept by their point index, never by list position. <see cref="Clear"/> at the end of the race releases
-/// everything. The collision results and the incoming-item warnings are kept statically (the HP controller and the
+/// everything. The collision results and the incoming-item warnings are kept for the run (the HP controller and the
 /// rivals ask them without a manager). Main thread.
 /// </summary>
 public sealed partial class TrackItemManager : MonoSingleton<TrackItemManager>

@@ -17,12 +17,22 @@ public sealed class TrackItemObjectPool
     /// </summary>
     internal static readonly RuntimeSeam<Action<string>> MissWatch = new("the item pools' misses");
 
-    /// <summary>Takes of every pool that found nothing queued, since the last reset of the game's statics (a benchmark probe reads it before and after a window).</summary>
-    public static int Misses { get; private set; }
+    private sealed class State
+    {
+        public int Misses;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    /// <summary>Takes of every pool that found nothing queued, since the runtime started (a benchmark probe reads it before and after a window).</summary>
+    public static int Misses { get => S.Misses; private set => S.Misses = value; }
 
     // Declared so that the class's statics are made with the first pool, at the race's load, not at the first take of
     // the pool's name mid-race (a class without one has them made at the first use of a static).
-    static TrackItemObjectPool() => StaticServices.Register(() => Misses = 0);
+    static TrackItemObjectPool() { }
+
+    // The run's miss count is made with the first pool too, not at the first miss mid-race.
+    public TrackItemObjectPool() => _ = S;
 
     /// <summary>The oldest queued object of the name; none for an empty or unknown name (nothing is created).</summary>
     public SceneObject? Get(string name)
@@ -37,7 +47,7 @@ public sealed class TrackItemObjectPool
             }
         }
 
-        Misses++;
+        S.Misses++;
         MissWatch.Current?.Invoke(name);
         return null;
     }

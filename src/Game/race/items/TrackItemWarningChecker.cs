@@ -50,9 +50,14 @@ public sealed class TrackItemWarningChecker
     private float _prevUpdateTime;
 
     /// <summary>The track the windows are measured on (the race's track by default; tests replace it).</summary>
-    public static ITrackItemWarningTrack Track { get; set; } = TrackItemWarningTrack.Race;
+    public static ITrackItemWarningTrack Track { get => S.Track; set => S.Track = value; }
 
-    static TrackItemWarningChecker() => StaticServices.Register(static () => Track = TrackItemWarningTrack.Race);
+    private sealed class State
+    {
+        public ITrackItemWarningTrack Track = TrackItemWarningTrack.Race;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     [JsonIgnore] public (int start, int end) MainWindow => (_mainStartIndex, _mainEndIndex);
 

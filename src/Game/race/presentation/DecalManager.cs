@@ -17,8 +17,6 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed partial class DecalManager
 {
-    static DecalManager() => Engine.StaticServices.Register(() => _instance = null);
-
     public const int LOBBY_TEXTURE_SIZE = 2048;
     /// <summary>The race texture size (1048, as the body textures are authored).</summary>
     public const int RACE_TEXTURE_SIZE = 1048;
@@ -43,7 +41,6 @@ public sealed partial class DecalManager
         public Action? FinishedCallback;
     }
 
-    private static DecalManager? _instance;
     private readonly List<PaintInfo> _paintList = [];
     private readonly List<byte> _workingList = [];
     private PaintInfo? _curPaint;
@@ -52,10 +49,11 @@ public sealed partial class DecalManager
     /// <summary>Depth of a decal's paint volume relative to its width.</summary>
     public float Scale = 3f;
 
-    public static DecalManager Instance => _instance ??= new DecalManager();
+    /// <summary>The runtime's manager, made on first use.</summary>
+    public static DecalManager Instance => RuntimeServices.Of<DecalManager>();
 
-    /// <summary>Replaces the shared manager (tests); none makes a fresh one on next use.</summary>
-    public static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the runtime's manager (a check that paints from a clean queue); a fresh one is made on next use.</summary>
+    public static void ResetInstance() => RuntimeServices.Current.Set<DecalManager>(null);
 
     /// <summary>A job of that user is unfinished.</summary>
     public bool IsWorking(byte userIndex) => _workingList.Contains(userIndex);

@@ -4,7 +4,7 @@ namespace Game.Race.Presentation;
 
 /// <summary>
 /// The radial speed blur as a pipeline feature: every frame each game camera (not preview or reflection cameras)
-/// gets the blur material as its post pass with "_Intensity" = the process-wide <see cref="GlobalBlurStrength"/>.
+/// gets the blur material as its post pass with "_Intensity" = the run's shared <see cref="GlobalBlurStrength"/>.
 /// Without a material it does nothing. Main thread, before the frame plan is built.
 /// </summary>
 public sealed class RadialSpeedBlurFeature
@@ -24,9 +24,14 @@ public sealed class RadialSpeedBlurFeature
     public BlurSettings Settings = new();
 
     /// <summary>The strength every camera with the feature uses; the last controller to run in a frame decides it.</summary>
-    public static float GlobalBlurStrength;
+    public static float GlobalBlurStrength { get => S.GlobalBlurStrength; set => S.GlobalBlurStrength = value; }
 
-    static RadialSpeedBlurFeature() => StaticServices.Register(() => GlobalBlurStrength = 0f);
+    private sealed class State
+    {
+        public float GlobalBlurStrength;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The strength the pass blits with (copied from <see cref="GlobalBlurStrength"/> per camera).</summary>
     public float BlurStrength { get; private set; }

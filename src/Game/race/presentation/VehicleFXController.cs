@@ -67,9 +67,14 @@ public sealed partial class VehicleFXController : Component
     private FX_Driving? _driving;
 
     /// <summary>The container a controller takes its rows from when neither a race manager nor a lobby world manager has one (the drive sandbox, tests).</summary>
-    public static VehicleFXContainer? FallbackContainer { get; set; }
+    public static VehicleFXContainer? FallbackContainer { get => S.FallbackContainer; set => S.FallbackContainer = value; }
 
-    static VehicleFXController() => StaticServices.Register(() => FallbackContainer = null);
+    private sealed class State
+    {
+        public VehicleFXContainer? FallbackContainer;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     public ActorVehicle Vehicle => _vehicle!;
 

@@ -14,8 +14,6 @@ namespace Game.Race.Presentation;
 /// </summary>
 public sealed class VehicleModel : Component
 {
-    static VehicleModel() => Engine.StaticServices.Register(() => ExplosionObjectRoot = null);
-
     public const string VEHICLE_BOTTOM_NAME = "@VehicleBottom";
     public const string SUSPENSION_NAME = "@Suspension";
     public const string PIVOT_NAME = "@Pivot";
@@ -34,7 +32,14 @@ public sealed class VehicleModel : Component
     private const float RimLightFadeRate = 5f;
 
     /// <summary>The one root, shared by every vehicle model, under which explosion debris is placed.</summary>
-    public static Transform? ExplosionObjectRoot { get; private set; }
+    public static Transform? ExplosionObjectRoot { get => S.ExplosionObjectRoot; private set => S.ExplosionObjectRoot = value; }
+
+    private sealed class State
+    {
+        public Transform? ExplosionObjectRoot;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private bool _isVisible = true;
     private float _centerHeight;
@@ -101,8 +106,9 @@ public sealed class VehicleModel : Component
     /// <summary>Collects the named parts from the factory's parts record; runs before the actor exists.</summary>
     public void InitializeVehicleParts(BattleVehicleInfo info)
     {
-        if (ExplosionObjectRoot is null || !EngineObject.Exists(ExplosionObjectRoot.SceneObject))
-            ExplosionObjectRoot = (SceneObject.FindIncludingInactive(EXPLOSION_ROOT) ?? new SceneObject(EXPLOSION_ROOT)).Transform;
+        var s = S;
+        if (s.ExplosionObjectRoot is null || !EngineObject.Exists(s.ExplosionObjectRoot.SceneObject))
+            s.ExplosionObjectRoot = (SceneObject.FindIncludingInactive(EXPLOSION_ROOT) ?? new SceneObject(EXPLOSION_ROOT)).Transform;
 
         _oriWheels.Clear();
         foreach (var w in info.WheelF) if (w.WheelMesh is not null) _oriWheels.Add(w.WheelMesh);

@@ -249,7 +249,7 @@ public class ProcessWideManagerTests
         finally
         {
             GameConstants.Source = null;
-            ConstantManager.ResetForTests();
+            Engine.RuntimeServices.Current.Set<ConstantManager>(null);
             Game.App.Localization.TryLookup = null;
             if (constantsBefore != null) tables.AddDataTable(ConstantDataTable_List.NAME, constantsBefore);
             if (textsBefore != null) tables.AddDataTable(LocalizationDataTable_List.NAME, textsBefore);

@@ -224,7 +224,6 @@ public sealed class RaceEntryPopupTests : RaceEntryTest
         {
             // The process-wide constants go back to the tables of whoever loads them next.
             Game.App.GameConstants.Source = null;
-            Game.App.ConstantManager.ResetForTests();
         }
     }
 

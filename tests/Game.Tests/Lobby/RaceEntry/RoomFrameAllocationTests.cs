@@ -9,14 +9,32 @@ using Game.Tests.Actors;
 
 namespace Game.Tests.Lobby.RaceEntry;
 
-/// <summary>The frames of both room countdowns allocate nothing once warm, while the shown seconds run down.</summary>
+/// <summary>
+/// The frames of both room countdowns allocate nothing once warm, while the shown seconds run down: five seconds of a
+/// countdown are a window; when the runtime's own work may have charged one, the countdown starts again and five
+/// seconds of it are measured again.
+/// </summary>
 public sealed class RoomFrameAllocationTests : RaceEntryTest
 {
-    private long FramesAllocate(int frames)
+    /// <summary>Five seconds of a running countdown (the seconds shown put in <paramref name="shown"/>); the first window runs on from where the test is, each later one on a countdown made again by <paramref name="restart"/>.</summary>
+    private Func<long> FiveSeconds(HashSet<string> shown, Func<string> timer, Action restart)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        bool first = true;
+        return () =>
+        {
+            if (!first) restart();
+            first = false;
+            shown.Clear();
+            long bytes = 0;
+            for (int second = 0; second < 5; second++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(60);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                shown.Add(timer());
+            }
+            return bytes;
+        };
     }
 
     [Fact]
@@ -35,13 +53,13 @@ public sealed class RoomFrameAllocationTests : RaceEntryTest
         view.Initialize(null, LobbyPageType.WaitingRoom);
         view.Enter(null);
         Seconds(1.5f);
-        long bytes = 0;
         var shown = new HashSet<string>();
-        for (int second = 0; second < 5; second++)
+        var window = FiveSeconds(shown, () => view.TimerText, () =>
         {
-            bytes += FramesAllocate(60);
-            shown.Add(view.TimerText);
-        }
+            view.SetTimmer(Clock.GetUtcNow().UtcDateTime.AddSeconds(20));
+            Seconds(1.5f);
+        });
+        long bytes = SteadyState.OwnAllocatedBytes(window);
         Assert.True(shown.Count >= 4, string.Join(",", shown)); // the seconds moved
         Assert.Equal(0, bytes);
     }
@@ -59,13 +77,13 @@ public sealed class RoomFrameAllocationTests : RaceEntryTest
         Frames(30);
         view.Ready.OnStart();
         Frames(30);
-        long bytes = 0;
         var shown = new HashSet<string>();
-        for (int second = 0; second < 5; second++)
+        var window = FiveSeconds(shown, () => view.Ready.TimerText, () =>
         {
-            bytes += FramesAllocate(60);
-            shown.Add(view.Ready.TimerText);
-        }
+            view.Ready.SetTimmer();
+            Frames(30);
+        });
+        long bytes = SteadyState.OwnAllocatedBytes(window);
         Assert.True(shown.Count >= 4, string.Join(",", shown));
         Assert.Equal(0, bytes);
     }

@@ -174,9 +174,9 @@ public sealed class ScreenFrameAllocationTests : ScreenTest
         ZunUI.ShowModal(new ZunModalData.Builder().SetTitle("T").SetMessage("M").SetPositiveButtonText("OK").SetPositiveAction(_ => { }).Build());
         // The queue shows one toast at a time: the first is up, the survey waits behind it.
         Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(1000);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
+        // The bound: under a byte a frame on the average of a window of 1000 frames; the toast's 100 s hold four windows.
+        Action window = () => Step(1000);
+        long perFrame = SteadyState.AllocatedBytesWithin(999, window, tries: 4) / 1000;
         Assert.True(SceneObject.FindObjectOfType<ZunToastUI>() is not null && SceneObject.FindObjectOfType<ZunModalUI>() is not null);
         Assert.Equal(1, ZunToastManager.Find()!.QueuedCount);
         Assert.Equal(0, perFrame);

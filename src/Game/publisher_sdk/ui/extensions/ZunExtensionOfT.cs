@@ -3,28 +3,18 @@ namespace Game.PublisherSdk.UI.Extensions;
 /// <summary>
 /// The base of an optional platform extension's descriptor: which platform supports the kind and under which names
 /// its implementation is registered (<see cref="ZunExtensionRegistry"/>). On first use on a supported platform the
-/// implementation is looked up once and kept, found or not, for the life of the process; on an unsupported platform
+/// implementation is looked up once and kept, found or not, for the life of the runtime; on an unsupported platform
 /// no lookup runs. Callers ask <see cref="CanUse"/> before they call into <see cref="Impl"/>.
 /// </summary>
 public abstract class ZunExtension<TInterface, TZunExtension>
     where TInterface : class
     where TZunExtension : ZunExtension<TInterface, TZunExtension>, new()
 {
-    private static readonly Lazy<TZunExtension> Descriptor = new(() => new TZunExtension(), LazyThreadSafetyMode.ExecutionAndPublication);
-
     private TInterface? _impl;
     private bool _init;
 
-    // A test run stands for a new process: the kind forgets its lookup.
-    static ZunExtension() => Engine.StaticServices.Register(() =>
-    {
-        if (!Descriptor.IsValueCreated) return;
-        Descriptor.Value._impl = null;
-        Descriptor.Value._init = false;
-    });
-
-    /// <summary>The kind's one descriptor, made on first access.</summary>
-    public static TZunExtension Instance => Descriptor.Value;
+    /// <summary>The kind's one descriptor of the runtime, made on first access.</summary>
+    public static TZunExtension Instance => Engine.RuntimeServices.Of<TZunExtension>();
 
     public abstract bool IsSupportPlatform();
 

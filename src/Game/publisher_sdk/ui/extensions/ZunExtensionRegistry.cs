@@ -1,16 +1,18 @@
 namespace Game.PublisherSdk.UI.Extensions;
 
 /// <summary>
-/// The process-wide table of optional platform modules: a module that a build carries enters its implementation type
+/// The runtime's table of optional platform modules: a module that a build carries enters its implementation type
 /// under "class path, package name" before the SDK first uses its kind. The game enters the modules this build
 /// carries (<see cref="ZunBuiltInExtensions"/>); tests register their own.
 /// </summary>
 public static class ZunExtensionRegistry
 {
-    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private sealed class State
+    {
+        public readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+    }
 
-    static ZunExtensionRegistry() => Engine.StaticServices.Register(Clear);
+    private static Dictionary<string, Type> Types => Engine.RuntimeServices.Of<State>().Types;
 
     /// <summary>The registry key of an implementation: its class path, a comma, one blank, its package name.</summary>
     public static string KeyOf(string targetClassPath, string packageName) => targetClassPath + ", " + packageName;
@@ -19,25 +21,22 @@ public static class ZunExtensionRegistry
     public static void Register(string targetClassPath, string packageName, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        lock (Gate) Types[KeyOf(targetClassPath, packageName)] = type;
+        var types = Types;
+        lock (types) types[KeyOf(targetClassPath, packageName)] = type;
     }
 
     /// <summary>Enters <paramref name="type"/> unless the key already has one (a test's scripted module stays).</summary>
     public static void RegisterIfAbsent(string targetClassPath, string packageName, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        lock (Gate) Types.TryAdd(KeyOf(targetClassPath, packageName), type);
+        var types = Types;
+        lock (types) types.TryAdd(KeyOf(targetClassPath, packageName), type);
     }
 
     /// <summary>The type entered under <paramref name="key"/>, or none.</summary>
     public static Type? Find(string key)
     {
-        lock (Gate) return Types.GetValueOrDefault(key);
-    }
-
-    /// <summary>Empties the table (tests).</summary>
-    internal static void Clear()
-    {
-        lock (Gate) Types.Clear();
+        var types = Types;
+        lock (types) return types.GetValueOrDefault(key);
     }
 }

@@ -8,26 +8,28 @@ public sealed class ZunLocalGoogleAnalyticsService : IZunGoogleAnalyticsService
 {
     public const int Capacity = 256;
 
-    private static readonly Queue<string> Log = new(Capacity);
-    private static readonly object Gate = new();
-
-    static ZunLocalGoogleAnalyticsService() => Engine.StaticServices.Register(() =>
+    // The runtime's log of calls.
+    private sealed class State
     {
-        lock (Gate) Log.Clear();
-    });
+        public readonly Queue<string> Log = new(Capacity);
+    }
+
+    private static Queue<string> Log => Engine.RuntimeServices.Of<State>().Log;
 
     /// <summary>The kept calls, oldest first ("sendEvent name {json}", "setUserId id", …).</summary>
     public static string[] Entries()
     {
-        lock (Gate) return Log.ToArray();
+        var log = Log;
+        lock (log) return log.ToArray();
     }
 
     private static void Keep(string entry)
     {
-        lock (Gate)
+        var log = Log;
+        lock (log)
         {
-            if (Log.Count == Capacity) Log.Dequeue();
-            Log.Enqueue(entry);
+            if (log.Count == Capacity) log.Dequeue();
+            log.Enqueue(entry);
         }
     }
 

@@ -15,18 +15,20 @@ public sealed class LocalizationManager
     public const string FilePath = "Localization/Localization";
     public const string FallbackLanguage = "en";
 
-    private static LocalizationManager _instance = new();
-
     private Dictionary<string, Dictionary<string, string>>? _localizations;
 
-    static LocalizationManager() => StaticServices.Register(() => _instance = new LocalizationManager());
+    // The runtime's manager.
+    private sealed class State
+    {
+        public readonly LocalizationManager Manager = new();
+    }
 
     private LocalizationManager() { }
 
-    public static LocalizationManager Instance => _instance;
+    public static LocalizationManager Instance => RuntimeServices.Of<State>().Manager;
 
     /// <summary>True once a load succeeded.</summary>
-    public static bool IsLoaded => _instance._localizations is not null;
+    public static bool IsLoaded => Instance._localizations is not null;
 
     /// <summary>
     /// Starts loading the asset on the SDK's routine runner and returns at once. <paramref name="completeCallback"/>
@@ -38,11 +40,12 @@ public sealed class LocalizationManager
     private static void LoadLocalizationFromFile(Action? completeCallback)
     {
         ZunLog.Log("Load localization from local file...");
+        var manager = Instance;
         ZunSDK.GetCoroutineRunner().Run(ResUtil.LoadJsonFromFile(FilePath, json =>
         {
             try
             {
-                OnLoaded(json);
+                OnLoaded(manager, json);
             }
             finally
             {
@@ -51,7 +54,7 @@ public sealed class LocalizationManager
         }));
     }
 
-    private static void OnLoaded(string? jsonString)
+    private static void OnLoaded(LocalizationManager manager, string? jsonString)
     {
         if (string.IsNullOrEmpty(jsonString))
         {
@@ -65,7 +68,7 @@ public sealed class LocalizationManager
             return;
         }
         ZunLog.Log("Successfully loaded localization file from local file system.");
-        _instance._localizations = table;
+        manager._localizations = table;
     }
 
     /// <summary>
@@ -111,7 +114,7 @@ public sealed class LocalizationManager
     public static string Localise(string? key, string? language, IEnumerable<KeyValuePair<string, string?>>? symbolsToReplace = null, bool isFallbackEnglish = true)
     {
         key ??= string.Empty;
-        var table = _instance._localizations;
+        var table = Instance._localizations;
         if (table is null || !table.TryGetValue(key, out var texts)) return key;
         if (language is null || !texts.TryGetValue(language, out var text))
         {

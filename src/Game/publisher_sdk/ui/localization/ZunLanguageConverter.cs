@@ -8,17 +8,26 @@ namespace Game.PublisherSdk.UI.Localization;
 /// </summary>
 public static class ZunLanguageConverter
 {
-    static ZunLanguageConverter() => Engine.StaticServices.Register(() => (ZunSupportedLanguageMap, ZunLanguageMappingMap, ZunDefaultLanguage) = (null, null, null));
-
     public const string ZUN_DEFAULT_LANGUAGE = "en";
 
-    /// <summary>Supported tags by language code, in table order.</summary>
-    private static Dictionary<string, List<FZunBcp47DataEx>>? ZunSupportedLanguageMap;
+    private sealed class State
+    {
+        /// <summary>Supported tags by language code, in table order.</summary>
+        public Dictionary<string, List<FZunBcp47DataEx>>? ZunSupportedLanguageMap;
 
-    /// <summary>Tags by normalised region key (country alpha-2 or M49 area).</summary>
-    private static Dictionary<string, List<FZunBcp47DataEx>>? ZunLanguageMappingMap;
+        /// <summary>Tags by normalised region key (country alpha-2 or M49 area).</summary>
+        public Dictionary<string, List<FZunBcp47DataEx>>? ZunLanguageMappingMap;
 
-    private static FZunBcp47DataEx? ZunDefaultLanguage;
+        public FZunBcp47DataEx? ZunDefaultLanguage;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    private static Dictionary<string, List<FZunBcp47DataEx>>? ZunSupportedLanguageMap { get => S.ZunSupportedLanguageMap; set => S.ZunSupportedLanguageMap = value; }
+
+    private static Dictionary<string, List<FZunBcp47DataEx>>? ZunLanguageMappingMap { get => S.ZunLanguageMappingMap; set => S.ZunLanguageMappingMap = value; }
+
+    private static FZunBcp47DataEx? ZunDefaultLanguage { get => S.ZunDefaultLanguage; set => S.ZunDefaultLanguage = value; }
 
     public static string? ZunGetLanguage(string? languageString) =>
         ZunGetLanguageFromZUNBcp47Data(FZunBcp47Converter<FZunBcp47DataEx>.ParseFromLanguageString(languageString));

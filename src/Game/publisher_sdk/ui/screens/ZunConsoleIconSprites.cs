@@ -12,9 +12,11 @@ public static class ZunConsoleIconSprites
     public const string Folder = "ZunConsoleUIImage/";
     private const int Size = 64;
 
-    private static bool _registered;
-
-    static ZunConsoleIconSprites() => StaticServices.Register(() => _registered = false);
+    // Whether this runtime's assets have the pictures yet.
+    private sealed class State
+    {
+        public bool Registered;
+    }
 
     private static readonly Color32 Disc = new(34, 36, 44, 255);
     private static readonly Color32 Rim = new(210, 214, 224, 255);
@@ -32,8 +34,9 @@ public static class ZunConsoleIconSprites
     /// <summary>Registers every picture not registered yet.</summary>
     public static void RegisterSprites()
     {
-        if (_registered) return;
-        _registered = true;
+        var state = RuntimeServices.Of<State>();
+        if (state.Registered) return;
+        state.Registered = true;
         Add("Xbox_L_Stick_Default", Stick());
         Add("Xbox_Button_A_Default", Lettered('A', new Color32(96, 186, 72, 255)));
         Add("Xbox_Button_B_Default", Lettered('B', new Color32(222, 70, 60, 255)));

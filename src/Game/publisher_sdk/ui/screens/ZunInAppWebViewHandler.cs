@@ -14,7 +14,13 @@ public sealed class ZunInAppWebViewHandler : IZunWebViewHandler
     /// <summary>What the page answers when it fetches (status, redirect target, body); the network by default.</summary>
     public Func<string, Uri, string?, Task<(int Status, string? Location, string Body)>> Fetch { get; set; } = NetworkFetch;
 
-    private static readonly HttpClient Http = new(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = true }) { Timeout = TimeSpan.FromSeconds(20) };
+    // The pages' client of the runtime: its cookies go with the runtime.
+    private sealed class State
+    {
+        public readonly HttpClient Http = new(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = true }) { Timeout = TimeSpan.FromSeconds(20) };
+    }
+
+    private static HttpClient Http => RuntimeServices.Of<State>().Http;
 
     public void openWebView(string requestJson, Action<string, string> complete)
     {

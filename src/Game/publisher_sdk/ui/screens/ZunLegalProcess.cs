@@ -22,9 +22,6 @@ public static class ZunLegalProcess
     public const string EcommerceType = "Ecommerce";
     public const string MarketingPreferenceType = "Marketing Preference";
 
-    // How the running process continues the login after consent (the sign-in's refresh-token exchange for the
-    // platform being attempted), as its start was given it; none: the login callback hears the success.
-    private static Action<ResultCallback?>? _continueLogin;
 
     // The login of the latest process, which the open consent screen answers for. After a failed sending it stays
     // (its login has heard the error, and a later sending on the kept screen continues it), until the next login's
@@ -38,13 +35,16 @@ public static class ZunLegalProcess
         public bool Failed { get; set; }
     }
 
-    private static WaitingLogin? _waiting;
-
-    static ZunLegalProcess() => StaticServices.Register(() =>
+    private sealed class State
     {
-        _continueLogin = null;
-        _waiting = null;
-    });
+        // How the running process continues the login after consent (the sign-in's refresh-token exchange for the
+        // platform being attempted), as its start was given it; none: the login callback hears the success.
+        public Action<ResultCallback?>? ContinueLogin;
+
+        public WaitingLogin? Waiting;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     public static bool HasUserCompliedTerms() => ZunSDK.GetSession()?.IsComply ?? false;
 
@@ -54,12 +54,13 @@ public static class ZunLegalProcess
     /// </summary>
     public static void StartTermsProcess(bool isOpenLoginAnotherAccount, ResultCallback? loginCallback, bool isLinking = false, Action<ResultCallback?>? continueLogin = null)
     {
-        _continueLogin = continueLogin;
+        var s = S;
+        s.ContinueLogin = continueLogin;
         var waiting = new WaitingLogin(loginCallback);
-        _waiting = waiting;
+        s.Waiting = waiting;
         ResultCallback ended = result =>
         {
-            if (ReferenceEquals(_waiting, waiting)) waiting.Failed = true;
+            if (ReferenceEquals(s.Waiting, waiting)) waiting.Failed = true;
             loginCallback?.Invoke(result);
         };
         GetLegalPoliciesAndOpenLegalUI(isOpenLoginAnotherAccount, Submit, ended);
@@ -220,7 +221,7 @@ public static class ZunLegalProcess
     /// <summary>The waiting login hears <paramref name="error"/> (a failed one hears nothing more).</summary>
     private static void Fail(Error error)
     {
-        if (_waiting is not { Failed: false } waiting) return;
+        if (S.Waiting is not { Failed: false } waiting) return;
         waiting.Failed = true;
         waiting.Callback.TryError(error);
     }
@@ -229,14 +230,15 @@ public static class ZunLegalProcess
     private static void Complete()
     {
         ZunTelemetry.SendUserEntry(ZunClientLogModels.EntryStep.LegalAgreementComplete, LoginTypeMeta());
-        var waiting = _waiting;
-        _waiting = null;
+        var s = S;
+        var waiting = s.Waiting;
+        s.Waiting = null;
         if (waiting is null || waiting.Failed && ZunSDK.IsLoginPending)
         {
             ZunLog.Log("The consent was taken; the login under way finds it.");
             return;
         }
-        if (_continueLogin is { } continueLogin) continueLogin(waiting.Callback);
+        if (s.ContinueLogin is { } continueLogin) continueLogin(waiting.Callback);
         else waiting.Callback?.Invoke(Result.CreateOk());
     }
 

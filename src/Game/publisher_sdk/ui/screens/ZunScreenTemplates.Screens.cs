@@ -218,21 +218,23 @@ public static partial class ZunScreenTemplates
     {
         var screen = Screen<ZunSurveyUI>("ZunSurveyUI", ToastSortingOrder, (parent, portrait) =>
         {
-            var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 250f);
+            // The landscape card is a strip: at the top of the screen it stays above a dialog the game has open in the
+            // middle (a login's event notice), so the two never cover each other's texts.
+            var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 148f);
             Blocker(parent);
             var bg = UiFactory.CreateImage("Background", parent, ToastColor, size);
             bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
             float top = size.Y / 2f, w = size.X - 60f;
-            Text("TitleText", bg.Transform, string.Empty, 26f, new Vector2(w, 40f), new Vector2(0f, top - 40f));
-            Text("MessageText", bg.Transform, string.Empty, 20f, new Vector2(w, portrait ? 120f : 70f), new Vector2(0f, portrait ? top - 130f : top - 105f), color: SubTextColor);
+            Text("TitleText", bg.Transform, string.Empty, portrait ? 26f : 24f, new Vector2(w, portrait ? 40f : 34f), new Vector2(0f, portrait ? top - 40f : top - 31f));
+            Text("MessageText", bg.Transform, string.Empty, portrait ? 20f : 18f, new Vector2(w, portrait ? 120f : 28f), new Vector2(0f, portrait ? top - 130f : top - 68f), color: SubTextColor);
             var owner = new Func<Button, ZunSurveyUI?>(b => b.SceneObject.GetComponentInParent<ZunSurveyUI>());
-            float y = -top + 45f, bw = (w - 40f) / 3f;
-            var take = Btn("Participate", bg.Transform, null, new Vector2(bw, 50f), new Vector2(-(bw + 20f), y), fontSize: 19f);
+            float bh = portrait ? 50f : 42f, y = portrait ? -top + 45f : -top + 35f, bw = (w - 40f) / 3f;
+            var take = Btn("Participate", bg.Transform, null, new Vector2(bw, bh), new Vector2(-(bw + 20f), y), fontSize: 19f);
             take.SceneObject.GetComponentInChildren<Label>(true)!.SceneObject.Name = "ParticipateText";
             take.OnClick.AddPersistentListener(() => owner(take)?.OnParticipate());
-            var never = Btn("DoNotShowAgainButton", bg.Transform, null, new Vector2(bw, 50f), new Vector2(0f, y), SecondaryColor, 19f);
+            var never = Btn("DoNotShowAgainButton", bg.Transform, null, new Vector2(bw, bh), new Vector2(0f, y), SecondaryColor, 19f);
             never.OnClick.AddPersistentListener(() => owner(never)?.OnDoNotShowAgame());
-            var close = Btn("CloseButton", bg.Transform, null, new Vector2(bw, 50f), new Vector2(bw + 20f, y), SecondaryColor, 19f);
+            var close = Btn("CloseButton", bg.Transform, null, new Vector2(bw, bh), new Vector2(bw + 20f, y), SecondaryColor, 19f);
             close.OnClick.AddPersistentListener(() => owner(close)?.OnClose());
         });
         screen.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;

@@ -29,9 +29,11 @@ public static partial class ZunScreenTemplates
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.97f, 1f);
     public static readonly Color SubTextColor = new(0.75f, 0.78f, 0.85f, 1f);
 
-    private static bool _registered;
-
-    static ZunScreenTemplates() => StaticServices.Register(() => _registered = false);
+    // Whether this runtime's assets have the templates yet.
+    private sealed class State
+    {
+        public bool Registered;
+    }
 
     private static readonly (UIType Type, Func<SceneObject> Build)[] Screens =
     [
@@ -42,8 +44,9 @@ public static partial class ZunScreenTemplates
     /// <summary>Registers every built-in template not registered yet (once per engine state).</summary>
     public static void RegisterTemplates()
     {
-        if (_registered) return;
-        _registered = true;
+        var state = RuntimeServices.Of<State>();
+        if (state.Registered) return;
+        state.Registered = true;
         foreach (var (type, build) in Screens) Register(ZunUI.ZunPrefabs[type].PrefabPath, build);
         RegisterPcConsoleScreens();
         RegisterMore();

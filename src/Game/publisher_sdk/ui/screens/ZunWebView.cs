@@ -21,29 +21,27 @@ public static class ZunWebView
 
     public delegate void ZunWebViewDelegate(ZunWebViewResponse response);
 
-    private static readonly Lock Gate = new();
-    private static Action<string, string>? _webViewComplete;
-    private static IZunWebViewHandler? _handler;
-
-    static ZunWebView() => StaticServices.Register(() =>
+    private sealed class State
     {
-        lock (Gate)
-        {
-            _webViewComplete = null;
-            _handler = null;
-        }
-    });
+        public readonly Lock Gate = new();
+        public Action<string, string>? WebViewComplete;
+        public IZunWebViewHandler? Handler;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The page side; the in-app page unless a test or platform sets another.</summary>
     public static IZunWebViewHandler Handler
     {
         get
         {
-            lock (Gate) return _handler ??= new ZunInAppWebViewHandler();
+            var s = S;
+            lock (s.Gate) return s.Handler ??= new ZunInAppWebViewHandler();
         }
         set
         {
-            lock (Gate) _handler = value;
+            var s = S;
+            lock (s.Gate) s.Handler = value;
         }
     }
 
@@ -103,7 +101,8 @@ public static class ZunWebView
             if (callback is null) return;
             callback(new ZunWebViewResponse(ParseResultCode(code), data));
         });
-        lock (Gate) _webViewComplete = step;
+        var s = S;
+        lock (s.Gate) s.WebViewComplete = step;
         return WebViewCompleteReceived;
     }
 
@@ -111,7 +110,8 @@ public static class ZunWebView
     public static void WebViewCompleteReceived(string resultCode, string data)
     {
         Action<string, string>? step;
-        lock (Gate) step = _webViewComplete;
+        var s = S;
+        lock (s.Gate) step = s.WebViewComplete;
         step?.Invoke(resultCode, data);
     }
 }

@@ -14,31 +14,30 @@ public static class ZunSurveyDataManager
     public const string TOAST_POSITION_MIDDLE = "MIDDLE";
     public const string TOAST_POSITION_BOTTOM = "BOTTOM";
 
-    private static List<PopupSurvey> _popupSurveys = [];
-    private static PopupSurvey? _currentSurvey;
-
-    static ZunSurveyDataManager() => Engine.StaticServices.Register(() =>
+    private sealed class State
     {
-        _popupSurveys = [];
-        _currentSurvey = null;
-    });
+        public List<PopupSurvey> PopupSurveys = [];
+        public PopupSurvey? CurrentSurvey;
+    }
+
+    private static State S => Engine.RuntimeServices.Of<State>();
 
     /// <summary>The popup surveys in the service's order (empty at start).</summary>
-    public static IReadOnlyList<PopupSurvey> PopupSurveys => _popupSurveys;
+    public static IReadOnlyList<PopupSurvey> PopupSurveys => S.PopupSurveys;
 
-    public static PopupSurvey? CurrentSurvey => _currentSurvey;
+    public static PopupSurvey? CurrentSurvey => S.CurrentSurvey;
 
     /// <summary>Replaces the stored list (null stores an empty one).</summary>
-    public static void Initialize(List<PopupSurvey>? popupSurveys) => _popupSurveys = popupSurveys ?? [];
+    public static void Initialize(List<PopupSurvey>? popupSurveys) => S.PopupSurveys = popupSurveys ?? [];
 
-    public static PopupSurvey? GetLoginSurvey() => _currentSurvey = GetPopupSurveyBuType(TYPE_LOGIN);
+    public static PopupSurvey? GetLoginSurvey() => S.CurrentSurvey = GetPopupSurveyBuType(TYPE_LOGIN);
 
-    public static PopupSurvey? GetGameExitSurvey() => _currentSurvey = GetPopupSurveyBuType(TYPE_GAME_EXIT);
+    public static PopupSurvey? GetGameExitSurvey() => S.CurrentSurvey = GetPopupSurveyBuType(TYPE_GAME_EXIT);
 
     /// <summary>The first popup survey with a condition of exactly <paramref name="type"/>.</summary>
     public static PopupSurvey? GetPopupSurveyBuType(string type)
     {
-        foreach (var survey in _popupSurveys)
+        foreach (var survey in S.PopupSurveys)
             foreach (var condition in survey.PopupCondition?.Conditions ?? [])
                 if (string.Equals(condition.Type, type, StringComparison.Ordinal)) return survey;
         return null;
@@ -52,9 +51,9 @@ public static class ZunSurveyDataManager
         _ => 0,
     };
 
-    public static string? GetSurveyLink() => _currentSurvey?.Url;
+    public static string? GetSurveyLink() => S.CurrentSurvey?.Url;
 
-    public static string? GetSurveyId() => _currentSurvey?.Id;
+    public static string? GetSurveyId() => S.CurrentSurvey?.Id;
 
-    public static string? GetSurveyMonkeyId() => _currentSurvey?.SurveyMonkeyId;
+    public static string? GetSurveyMonkeyId() => S.CurrentSurvey?.SurveyMonkeyId;
 }

@@ -6,13 +6,18 @@ namespace Game.Race.Actors.BehaviorTree;
 /// <summary>The default time and dice sources of the nodes; a node may be given its own at construction (tests).</summary>
 public static class BTClock
 {
-    static BTClock() => StaticServices.Register(static () => DeltaOverride = null);
+    private sealed class State
+    {
+        public float? DeltaOverride;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Tests tick trees outside a step with this length in place of the frame time.</summary>
-    internal static float? DeltaOverride;
+    internal static float? DeltaOverride { get => S.DeltaOverride; set => S.DeltaOverride = value; }
 
     /// <summary>The length of the step being ticked (inside a physics step: the fixed step).</summary>
-    public static readonly Func<float> StepDelta = static () => DeltaOverride ?? Time.DeltaTime;
+    public static readonly Func<float> StepDelta = static () => S.DeltaOverride ?? Time.DeltaTime;
 
     /// <summary>Unscaled wall-clock seconds since start-up; the game's time scale does not touch it.</summary>
     public static readonly Func<double> Realtime = static () => Time.RealtimeSinceStartupPrecise;
