@@ -98,8 +98,6 @@ public sealed class StaticStateResetTests
         ["Engine.RuntimeServices._slotCount"] = "the service slots handed out: one per service type, the same in every table of the process",
         ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
         ["Engine.StaticServices.Owners"] = "the types that registered a reset",
-        ["Engine.RuntimeServices._slotCount"] = "the slots of the service types, one per type for the process",
-        ["Engine.RuntimeServices._unowned"] = "the table that answers while no runtime is current, taken over by the next runtime made",
         // The running runtime's own: made with it and gone with it (each component leaves as it is disabled or destroyed).
         ["Engine.EngineRuntime._current"] = "the running runtime, set while it runs",
         ["Engine.EngineRuntime.AllocationWatch"] = "the allocation probe's observer; none in a game or a test but the probe's",
