@@ -22,9 +22,13 @@ public static class SdkDesktopStages
 
     private const string AgeCheckAddress = "http://127.0.0.1:7168/iam/v4/public/users/me/age-verification?account=sample";
 
-    static SdkDesktopStages() => StaticServices.Register(static () => _pad = null);
+    // The scripted pad of the stages, the runtime's own: a new runtime has none yet.
+    private sealed class State
+    {
+        public ScriptedInput? Pad;
+    }
 
-    private static ScriptedInput? _pad;
+    private static State S => RuntimeServices.Of<State>();
 
     public static bool IsDesktopStage(string stage) => stage is "device-code" or "console" or "eligibility" or "pc-maintenance" or "pc-survey";
 
@@ -101,12 +105,13 @@ public static class SdkDesktopStages
     /// <summary>Puts a scripted pad behind the window's input (connected or not) and tells the SDK which controller is in use.</summary>
     private static void UsePad(bool gamepad)
     {
+        var s = S;
         if (Input.Source is RaylibInput window)
         {
-            _pad ??= new ScriptedInput();
-            window.PadScript = _pad;
+            s.Pad ??= new ScriptedInput();
+            window.PadScript = s.Pad;
         }
-        _pad?.ConnectGamepad(gamepad);
+        s.Pad?.ConnectGamepad(gamepad);
         ZunSDK.SetInputController(gamepad ? InputControllerType.XboxController : InputControllerType.KeyBoardMouse);
     }
 
@@ -128,7 +133,7 @@ public static class SdkDesktopStages
             _clock += Time.UnscaledDeltaTime;
             while (_script.Count > 0 && _script[0].At <= _clock)
             {
-                _pad?.TapGamepad(_script[0].Button);
+                S.Pad?.TapGamepad(_script[0].Button);
                 _script.RemoveAt(0);
             }
             if (!Input.GetKeyDown(Key.G)) return;

@@ -25,14 +25,18 @@ public static class SdkScreensScene
     /// <summary>The key help's canvas order: above the screens (150) and the in-app web page (500), below the toasts.</summary>
     public const int HelpSortingOrder = ZunWebViewPage.SortingOrder + 50;
 
-    static SdkScreensScene() => StaticServices.Register(static () => (_language, _servers) = ("en", null));
+    // The stages' language and local servers, the runtime's own: a new runtime starts in English with none started.
+    private sealed class State
+    {
+        public string Language = "en";
+        public LocalServerProcess? Servers;
+    }
 
-    private static string _language = "en";
-    private static LocalServerProcess? _servers;
+    private static State S => RuntimeServices.Of<State>();
 
     public static void Build(string stage, string language)
     {
-        _language = language;
+        S.Language = language;
         var canvas = UiFactory.CreateCanvas("SdkScreens", -10);
         var ground = UiFactory.CreateImage("Ground", canvas.Transform, new Color(0.28f, 0.36f, 0.46f));
         ground.RaycastTarget = false;
@@ -60,7 +64,7 @@ public static class SdkScreensScene
     {
         try
         {
-            _servers = await LocalServerProcess.StartAsync(["--parent", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--identity-port", IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(90));
+            S.Servers = await LocalServerProcess.StartAsync(["--parent", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--identity-port", IdentityPort.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(90));
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
         {
@@ -158,14 +162,14 @@ public static class SdkScreensScene
                 if (Input.GetKeyDown(Key.Digit1 + i)) Open(Stages[i]);
             if (Input.GetKeyDown(Key.K))
             {
-                _language = _language == "ko" ? "en" : "ko";
-                ZunScreensPreview.SetLanguage(_language);
+                S.Language = S.Language == "ko" ? "en" : "ko";
+                ZunScreensPreview.SetLanguage(S.Language);
                 Open(Stage);
             }
             for (int i = 0; i < Stages.Length; i++)
                 if (Input.GetKeyDown(Key.Digit1 + i)) Stage = Stages[i];
         }
 
-        public override void OnDestroyed() => _servers?.Dispose();
+        public override void OnDestroyed() => S.Servers?.Dispose();
     }
 }

@@ -29,10 +29,18 @@ public sealed class StartMenu : Component
 
     private Action? LoginFlow => Choices.LogIn;
 
-    static StartMenu() => StaticServices.Register(static () => ServersUnreachable = false);
+    // Whether this runtime's last online flow reached the servers: a new runtime has tried none.
+    private sealed class State
+    {
+        public bool ServersUnreachable;
+    }
 
     /// <summary>The last online flow ended without reaching the servers (set by the flow).</summary>
-    public static bool ServersUnreachable { get; set; }
+    public static bool ServersUnreachable
+    {
+        get => RuntimeServices.Of<State>().ServersUnreachable;
+        set => RuntimeServices.Of<State>().ServersUnreachable = value;
+    }
 
     private string _notice = string.Empty;
     private int _frames;

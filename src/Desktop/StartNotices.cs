@@ -11,9 +11,13 @@ namespace Desktop;
 /// </summary>
 public sealed class StartNotices : Component
 {
-    static StartNotices() => StaticServices.Register(static () => Pending.Clear());
+    // The notices of this runtime's start (found before its window opened, they were kept for it).
+    private sealed class State
+    {
+        public readonly List<string> Pending = [];
+    }
 
-    private static readonly List<string> Pending = [];
+    private static List<string> Pending => RuntimeServices.Of<State>().Pending;
 
     /// <summary>Frames the first scene is given to set itself up before the toasts come.</summary>
     public const int DelayFrames = 10;

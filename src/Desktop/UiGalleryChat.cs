@@ -23,12 +23,18 @@ public static class UiGalleryChat
         (false, "Eli", "gg"),
     ];
 
-    static UiGalleryChat() => StaticServices.Register(static () => (_chat, Service, _list) = (null, null, null));
+    // The chat stage's voice service, its client and list, built in this runtime: a new runtime has none yet.
+    private sealed class State
+    {
+        public LocalVoiceClient? Chat;
+        public LocalVoiceService? Service;
+        public UIChatScroller? List;
+    }
 
-    private static LocalVoiceClient? _chat;
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>The voice service of the gallery's chat stages.</summary>
-    public static LocalVoiceService? Service { get; private set; }
+    public static LocalVoiceService? Service => S.Service;
 
     public static RectTransform Build(Transform parent)
     {
@@ -36,10 +42,11 @@ public static class UiGalleryChat
         var title = UiFactory.CreateLabel("Title", root.Transform, "Chat list", 28f, TextAnchor.MiddleLeft, new Vector2(400f, 40f));
         title.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -30f), new Vector2(400f, 40f));
 
-        Service = new LocalVoiceService();
-        _chat = new LocalVoiceClient(Service);
+        var s = S;
+        s.Service = new LocalVoiceService();
+        s.Chat = new LocalVoiceClient(s.Service);
         VivoxManager.Reset();
-        VivoxManager.Initialize(_chat, VoiceSettings.Load()).Forget();
+        VivoxManager.Initialize(s.Chat, VoiceSettings.Load()).Forget();
         VivoxManager.LoginToVivox("1", "Me", ok =>
         {
             if (ok) VivoxManager.JoinChannel(ChatChannelType.World, "Gallery", OnJoined);
@@ -48,7 +55,7 @@ public static class UiGalleryChat
         var list = UIChatTemplates.CreateChatList("Lobby Chat", root.Transform, new Vector2(520f, 560f), TextChatType.Lobby);
         list.SceneObject.SetActive(false);
         list.GetComponent<RectTransform>()!.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -90f), new Vector2(520f, 560f));
-        _list = list;
+        s.List = list;
         var at = new DateTime(2026, 3, 1, 20, 41, 0);
 
         // The two layouts the channels do not send, shown on cells of their own.
@@ -69,20 +76,18 @@ public static class UiGalleryChat
         return root;
     }
 
-    private static UIChatScroller? _list;
-
     /// <summary>The World channel is joined: its history, then the list shows it.</summary>
     private static void OnJoined(bool joined)
     {
-        if (!joined || VivoxManager.GetChannelInfo(ChatChannelType.World) is not { } world || _list is null) return;
+        if (!joined || VivoxManager.GetChannelInfo(ChatChannelType.World) is not { } world || S.List is not { } list) return;
         var at = new DateTime(2026, 3, 1, 20, 41, 0);
         for (int i = 0; i < 24; i++)
         {
             var (mine, sender, text) = Lines[i % Lines.Length];
             world.Messages.Add(Message(world.ChannelName, mine, sender, $"{5201 + i % 2:D8} {text}", at.AddMinutes(i)));
         }
-        _list.Init();
-        _list.SceneObject.SetActive(true);
+        list.Init();
+        list.SceneObject.SetActive(true);
     }
 
     private static VivoxMessage Message(string channel, bool mine, string sender, string text, DateTime at) =>
@@ -99,14 +104,14 @@ public static class UiGalleryChat
 
         public override void OnFrame()
         {
-            if (List is null || _chat is null) return;
+            if (List is null || S.Chat is not { } chat) return;
             _clock += Time.DeltaTime;
             if (_clock >= 1.5f)
             {
                 _clock = 0f;
                 var (mine, sender, text) = Lines[_next++ % Lines.Length];
                 if (VivoxManager.GetChannelInfo(ChatChannelType.World) is { } world)
-                    _chat.Deliver(Message(world.ChannelName, mine, sender, $"{5201 + _next % 2:D8} {text}", DateTime.Now));
+                    chat.Deliver(Message(world.ChannelName, mine, sender, $"{5201 + _next % 2:D8} {text}", DateTime.Now));
             }
             if (Note is not null && Time.FrameCount % 10 == 0)
                 Note.Text = $"{List.ListData.Count} messages, showing {List.TopIndex}–{List.BottomIndex}\n{List.ActiveCells.Count} cells alive, {List.CreatedCellCount} made";

@@ -15,10 +15,14 @@ public static class UiGalleryChatPopup
 {
     public const string Lobby = "chatpopup", Friends = "chatfriends", Party = "chatparty";
 
-    static UiGalleryChatPopup() => StaticServices.Register(static () => (_ava, _talked) = (null, false));
+    // The second voice and whether it spoke, the runtime's own: a new runtime has neither.
+    private sealed class State
+    {
+        public LocalVoiceClient? Ava;
+        public bool Talked;
+    }
 
-    private static LocalVoiceClient? _ava;
-    private static bool _talked;
+    private static State S => RuntimeServices.Of<State>();
 
     public static bool Handles(string stage) => stage is Lobby or Friends or Party;
 
@@ -32,12 +36,13 @@ public static class UiGalleryChatPopup
         user.NickName = "Me";
         if (user.Friend.Friends.Count == 0)
             user.Friend.Initialize([Friend(1005, "Ava", 5202, online: true), Friend(1006, "Bo", 5201, online: false)], null, null);
-        if (_ava is null)
+        var s = S;
+        if (s.Ava is null)
         {
-            _ava = new LocalVoiceClient(service);
-            await _ava.LoginAsync("1005", "Ava", 5);
+            s.Ava = new LocalVoiceClient(service);
+            await s.Ava.LoginAsync("1005", "Ava", 5);
         }
-        var ava = _ava;
+        var ava = s.Ava;
         // The chat stage's own login and world join may still be on their way.
         await Tasks.WaitUntil(() => VivoxManager.IsJoinedChannel(ChatChannelType.World, false) || VivoxManager.IsJoinedChannel(ChatChannelType.Party, false));
         if (stage == Party)
@@ -58,9 +63,9 @@ public static class UiGalleryChatPopup
             await ava.SendChannelMessageAsync(world.ChannelName, "00005202 Hi everyone, who's racing tonight?");
             await ava.SendChannelMessageAsync(world.ChannelName, "00005202 The oval has a new record: 1:02.4!");
         }
-        if (stage == Friends && !_talked)
+        if (stage == Friends && !s.Talked)
         {
-            _talked = true;
+            s.Talked = true;
             await ava.SendDirectMessageAsync("1", "00005202 Are you coming to the night run?");
             await Tasks.Delay(0.1f);
             VivoxManager.SendDirectMessage(1005, "On my way, two minutes.");

@@ -20,23 +20,28 @@ public static class UiGalleryRewards
     public const string GainCurrency = "gaincurrency";
     public const string LeagueTier = "leaguetier";
 
-    static UiGalleryRewards() => StaticServices.Register(static () => _currencyStage = null);
+    // The currency stage built in this runtime: a new runtime has none yet.
+    private sealed class State
+    {
+        public RectTransform? CurrencyStage;
+    }
 
-    private static RectTransform? _currencyStage;
+    private static State S => RuntimeServices.Of<State>();
 
     public static bool Handles(string stage) => stage is GainItem or GainSummary or GainCurrency or LeagueTier;
 
     /// <summary>Builds the currency stage's bar (hidden until its stage opens).</summary>
     public static void Build(Transform parent)
     {
-        _currencyStage = UiFactory.CreateStretched("Rewards", parent);
-        var bar = UICurrencyTemplates.CreateCurrencyBar("Currency", _currencyStage.Transform);
+        var stage = UiFactory.CreateStretched("Rewards", parent);
+        S.CurrencyStage = stage;
+        var bar = UICurrencyTemplates.CreateCurrencyBar("Currency", stage.Transform);
         bar.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-16f, -70f);
-        _currencyStage.SceneObject.AddComponent<Volleys>().Bar = bar;
-        _currencyStage.SceneObject.SetActive(false);
+        stage.SceneObject.AddComponent<Volleys>().Bar = bar;
+        stage.SceneObject.SetActive(false);
     }
 
-    public static void Close() => _currencyStage?.SceneObject.SetActive(false);
+    public static void Close() => S.CurrencyStage?.SceneObject.SetActive(false);
 
     public static void Open(string stage)
     {
@@ -51,7 +56,7 @@ public static class UiGalleryRewards
                 UIPopupManager.Show<UIPopupGainItem>(param, popup => popup?.OnClickSkip());
                 break;
             case GainCurrency:
-                _currencyStage?.SceneObject.SetActive(true);
+                S.CurrencyStage?.SceneObject.SetActive(true);
                 break;
             case LeagueTier:
                 UIPopupLeagueSub_Rookie.OpenAt(LeagueType.PlatinumⅤ);

@@ -40,33 +40,39 @@ public static class UiGalleryScene
         var help = UiFactory.CreateLabel("Help", canvas.Transform,
             "1 message  2 toasts  3 money  4 fade  5 yes/no  6 text entry  7 screenshot  8 profile  9 widgets  0 lists  C currency  T chat  - settings  = HUD layout  F1-F3 chats  Esc back", 16f, TextAnchor.MiddleLeft, new Vector2(1250f, 30f));
         help.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(1250f, 30f));
-        _widgets = UiGalleryWidgets.Build(canvas.Transform);
-        _widgets.SceneObject.SetActive(false);
-        _lists = UiGalleryLists.Build(canvas.Transform);
-        _lists.SceneObject.SetActive(false);
-        _shop = UiGalleryShop.Build(canvas.Transform);
-        _shop.SceneObject.SetActive(false);
-        _chat = UiGalleryChat.Build(canvas.Transform);
-        _chat.SceneObject.SetActive(false);
+        var s = S;
+        s.Widgets = UiGalleryWidgets.Build(canvas.Transform);
+        s.Widgets.SceneObject.SetActive(false);
+        s.Lists = UiGalleryLists.Build(canvas.Transform);
+        s.Lists.SceneObject.SetActive(false);
+        s.Shop = UiGalleryShop.Build(canvas.Transform);
+        s.Shop.SceneObject.SetActive(false);
+        s.Chat = UiGalleryChat.Build(canvas.Transform);
+        s.Chat.SceneObject.SetActive(false);
         UiGalleryRewards.Build(canvas.Transform);
         var driver = canvas.SceneObject.AddComponent<GalleryDriver>();
         driver.Stage = stage;
     }
 
-    static UiGalleryScene() => StaticServices.Register(static () => (_widgets, _lists, _shop, _chat) = (null, null, null, null));
+    // The stages built in this runtime: a new runtime has none yet.
+    private sealed class State
+    {
+        public RectTransform? Widgets;
+        public RectTransform? Lists;
+        public RectTransform? Shop;
+        public RectTransform? Chat;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Opens one stage's popups, closing what the last stage left.</summary>
-    private static RectTransform? _widgets;
-    private static RectTransform? _lists;
-    private static RectTransform? _shop;
-    private static RectTransform? _chat;
-
     public static void Open(string stage)
     {
-        if (_widgets is not null) _widgets.SceneObject.SetActive(stage == "widgets");
-        if (_lists is not null) _lists.SceneObject.SetActive(stage == "lists");
-        if (_shop is not null) _shop.SceneObject.SetActive(stage == "currency");
-        if (_chat is not null) _chat.SceneObject.SetActive(stage == "chat");
+        var s = S;
+        if (s.Widgets is not null) s.Widgets.SceneObject.SetActive(stage == "widgets");
+        if (s.Lists is not null) s.Lists.SceneObject.SetActive(stage == "lists");
+        if (s.Shop is not null) s.Shop.SceneObject.SetActive(stage == "currency");
+        if (s.Chat is not null) s.Chat.SceneObject.SetActive(stage == "chat");
         UiGalleryRewards.Close();
         UIPopupManager.HideAll();
         UIPopupWrapper.ClearToastPopup();

@@ -12,16 +12,20 @@ namespace Sample;
 /// </summary>
 public static class PaintAhead
 {
-    private static readonly ConcurrentDictionary<Func<PaintedSet>, Task<PaintedSet>> Started = new();
+    // The runtime's paintings not yet taken: a new runtime forgets them (they finish on their own).
+    private sealed class State
+    {
+        public readonly ConcurrentDictionary<Func<PaintedSet>, Task<PaintedSet>> Started = new();
+    }
 
-    // A reset forgets the paintings not yet taken (they finish on their own).
-    static PaintAhead() => StaticServices.Register(Started.Clear);
+    private static ConcurrentDictionary<Func<PaintedSet>, Task<PaintedSet>> Started => RuntimeServices.Of<State>().Started;
 
     /// <summary>Starts each painting on a worker thread (one already started is left running).</summary>
     public static void Start(params Func<PaintedSet>[] paintings)
     {
+        var started = Started;
         foreach (var paint in paintings)
-            if (!Started.ContainsKey(paint)) Started[paint] = Task.Run(paint);
+            if (!started.ContainsKey(paint)) started[paint] = Task.Run(paint);
     }
 
     /// <summary>Registers what <paramref name="paint"/> paints: the started painting when there is one, else painted now.</summary>

@@ -11,10 +11,18 @@ namespace Sample;
 /// </summary>
 public static class RaceSeed
 {
-    /// <summary>The seed of the race set up last; none before the first.</summary>
-    public static int? Current { get; private set; }
+    // The runtime's last seed: a new runtime has set up no race yet.
+    private sealed class State
+    {
+        public int? Current;
+    }
 
-    static RaceSeed() => StaticServices.Register(static () => Current = null);
+    /// <summary>The seed of the race set up last; none before the first.</summary>
+    public static int? Current
+    {
+        get => RuntimeServices.Of<State>().Current;
+        private set => RuntimeServices.Of<State>().Current = value;
+    }
 
     /// <summary>Seeds the global generator with <paramref name="seed"/>, or with a fresh seed when none is given; returns the seed used.</summary>
     public static int Begin(int? seed = null)

@@ -19,18 +19,28 @@ namespace Engine;
 public static class Assets
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Func<SceneObject>> Templates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(string, Type), object> Cache = new();
-    private static readonly Dictionary<Type, (string[] Extensions, Func<string, object?> Load)> Loaders = new();
-    private static readonly ConcurrentDictionary<string, byte> Reported = new(StringComparer.Ordinal);
-    private static string _root = DefaultRoot;
+
+    // What code registered (templates, assets, loaders), the folder named and what was read: the runtime's own, so what
+    // one run put in place (a whole sample content, an asset standing in for a file) is never found by the next.
+    private sealed class State
+    {
+        public readonly Dictionary<string, Func<SceneObject>> Templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object> Registered = new(StringComparer.Ordinal);
+        public readonly Dictionary<(string, Type), object> Cache = new();
+        public readonly Dictionary<Type, (string[] Extensions, Func<string, object?> Load)> Loaders = new();
+        public readonly ConcurrentDictionary<string, byte> Reported = new(StringComparer.Ordinal);
+        public string Root = DefaultRoot;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    private static Dictionary<string, Func<SceneObject>> Templates => S.Templates;
+    private static Dictionary<string, object> Registered => S.Registered;
+    private static Dictionary<(string, Type), object> Cache => S.Cache;
+    private static Dictionary<Type, (string[] Extensions, Func<string, object?> Load)> Loaders => S.Loaders;
+    private static ConcurrentDictionary<string, byte> Reported => S.Reported;
 
     private static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
-
-    // What code registered (templates, assets) and the folder named: forgotten with the other services, so what one
-    // user put in place (a whole sample content, an asset standing in for a file) is never found by the next.
-    static Assets() => StaticServices.Register(ForgetRegistrations);
 
     /// <summary>Extensions tried, in order, for text and binary assets.</summary>
     public static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".bytes", ".csv", ".bin", ".asset"];
@@ -47,16 +57,21 @@ public static class Assets
     /// <summary>The assets folder (default: "Assets" beside the executable).</summary>
     public static string Root
     {
-        get { lock (Gate) return _root; }
+        get
+        {
+            var s = S;
+            lock (Gate) return s.Root;
+        }
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
+            var s = S;
             lock (Gate)
             {
-                _root = Path.GetFullPath(value);
-                Cache.Clear();
+                s.Root = Path.GetFullPath(value);
+                s.Cache.Clear();
             }
-            Reported.Clear();
+            s.Reported.Clear();
         }
     }
 
@@ -237,30 +252,18 @@ public static class Assets
         GC.WaitForPendingFinalizers();
     }
 
-    /// <summary>Forgets templates, registrations and caches and names the default folder again; the loaders (the backend's) stay.</summary>
-    private static void ForgetRegistrations()
-    {
-        lock (Gate)
-        {
-            Templates.Clear();
-            Registered.Clear();
-            Cache.Clear();
-            _root = DefaultRoot;
-        }
-        Reported.Clear();
-    }
-
     /// <summary>Forgets templates, registrations, loaders and caches (tests).</summary>
     public static void Reset()
     {
+        var s = S;
         lock (Gate)
         {
-            Templates.Clear();
-            Registered.Clear();
-            Cache.Clear();
-            Loaders.Clear();
+            s.Templates.Clear();
+            s.Registered.Clear();
+            s.Cache.Clear();
+            s.Loaders.Clear();
         }
-        Reported.Clear();
+        s.Reported.Clear();
     }
 
     /// <summary>

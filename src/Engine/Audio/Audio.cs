@@ -9,18 +9,23 @@ public readonly record struct SoundHandle(int Id)
 /// <summary>The engine's sound output; the null output until a backend installs a device.</summary>
 public static class Audio
 {
-    private static IAudioOutput _output = new NullAudioOutput();
+    // The runtime's output: a new runtime starts with the null output until its backend installs a device.
+    private sealed class State
+    {
+        public IAudioOutput Output = new NullAudioOutput();
+    }
 
     /// <summary>Setting it hands every playing source over to the new output (null installs a null output).</summary>
     public static IAudioOutput Output
     {
-        get => _output;
+        get => RuntimeServices.Of<State>().Output;
         set
         {
+            var s = RuntimeServices.Of<State>();
             var next = value ?? new NullAudioOutput();
-            if (ReferenceEquals(next, _output)) return;
+            if (ReferenceEquals(next, s.Output)) return;
             AudioSystem.ReleaseVoices();
-            _output = next;
+            s.Output = next;
         }
     }
 }

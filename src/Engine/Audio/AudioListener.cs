@@ -7,16 +7,23 @@ namespace Engine;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    private static readonly List<AudioListener> _enabled = new();
+    // The runtime's enabled listeners, the latest last: a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly List<AudioListener> Enabled = new();
+    }
+
+    private static List<AudioListener> EnabledList => RuntimeServices.Of<State>().Enabled;
 
     /// <summary>The listener the mixer hears through, or null.</summary>
     public static AudioListener? Active
     {
         get
         {
-            for (var i = _enabled.Count - 1; i >= 0; i--)
+            var enabled = EnabledList;
+            for (var i = enabled.Count - 1; i >= 0; i--)
             {
-                if (_enabled[i].IsActiveAndEnabled) return _enabled[i];
+                if (enabled[i].IsActiveAndEnabled) return enabled[i];
             }
             return null;
         }
@@ -24,12 +31,13 @@ public sealed class AudioListener : Component
 
     public override void OnEnable()
     {
-        _enabled.RemoveAll(static l => !Exists(l));
-        _enabled.Remove(this);
-        _enabled.Add(this);
+        var enabled = EnabledList;
+        enabled.RemoveAll(static l => !Exists(l));
+        enabled.Remove(this);
+        enabled.Add(this);
     }
 
-    public override void OnDisable() => _enabled.Remove(this);
+    public override void OnDisable() => EnabledList.Remove(this);
 
-    public override void OnDestroyed() => _enabled.Remove(this);
+    public override void OnDestroyed() => EnabledList.Remove(this);
 }

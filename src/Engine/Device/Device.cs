@@ -8,19 +8,35 @@ public static class Device
 {
     private const string DefaultApplicationName = "Valtorine";
 
-    static Device() => StaticServices.Register(static () => { UseDesktopDefaults(); ApplicationName = DefaultApplicationName; });
+    // The runtime's device services: a new runtime starts with the desktop defaults. The network watch it made goes with it.
+    private sealed class State : IDisposable
+    {
+        public string ApplicationName = DefaultApplicationName;
+        public IVibration Vibration = new DesktopVibration();
+        public IBattery Battery = new DesktopBattery();
+        public INetworkReachability Network = new DesktopNetworkReachability();
+        public IUrlOpener UrlOpener = new DesktopUrlOpener();
+        public IApplicationControl Application = new DesktopApplicationControl();
+        public ISystemInfo SystemInfo = new DesktopSystemInfo();
+        public IPermissionService Permissions = new DesktopPermissionService();
+        public IClipboard Clipboard = new MemoryClipboard();
+
+        public void Dispose() => (Network as IDisposable)?.Dispose();
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Folder name under the user's data folder used by the desktop defaults.</summary>
-    public static string ApplicationName { get; set; } = DefaultApplicationName;
+    public static string ApplicationName { get => S.ApplicationName; set => S.ApplicationName = value; }
 
-    public static IVibration Vibration { get; set; } = new DesktopVibration();
-    public static IBattery Battery { get; set; } = new DesktopBattery();
-    public static INetworkReachability Network { get; set; } = new DesktopNetworkReachability();
-    public static IUrlOpener UrlOpener { get; set; } = new DesktopUrlOpener();
-    public static IApplicationControl Application { get; set; } = new DesktopApplicationControl();
-    public static ISystemInfo SystemInfo { get; set; } = new DesktopSystemInfo();
-    public static IPermissionService Permissions { get; set; } = new DesktopPermissionService();
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    public static IVibration Vibration { get => S.Vibration; set => S.Vibration = value; }
+    public static IBattery Battery { get => S.Battery; set => S.Battery = value; }
+    public static INetworkReachability Network { get => S.Network; set => S.Network = value; }
+    public static IUrlOpener UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
+    public static IApplicationControl Application { get => S.Application; set => S.Application = value; }
+    public static ISystemInfo SystemInfo { get => S.SystemInfo; set => S.SystemInfo = value; }
+    public static IPermissionService Permissions { get => S.Permissions; set => S.Permissions = value; }
+    public static IClipboard Clipboard { get => S.Clipboard; set => S.Clipboard = value; }
 
     /// <summary>Puts back the desktop defaults.</summary>
     public static void UseDesktopDefaults()

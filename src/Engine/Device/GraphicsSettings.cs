@@ -12,49 +12,60 @@ public static class GraphicsSettings
     /// <summary>Highest quality level.</summary>
     public const int MaxQualityLevel = 2;
 
-    private static int _qualityLevel = 1;
-    private static ResolutionRequest? _pendingResolution;
+    // What the game asked for in this runtime: a new runtime starts from the defaults.
+    private sealed class State
+    {
+        public int QualityLevel = 1;
+        public int TargetFrameRate;
+        public bool VSync;
+        public bool RunInBackground = true;
+        public bool NeverSleep;
+        public bool AllowFullScreen;
+        public int Version;
+        public ResolutionRequest? PendingResolution;
+        public ResolutionRequest? LastResolution;
+    }
 
-    static GraphicsSettings() => StaticServices.Register(Reset);
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Quality level 0 (low) to 2 (high); values outside are clamped.</summary>
     public static int QualityLevel
     {
-        get => _qualityLevel;
+        get => S.QualityLevel;
         set
         {
-            _qualityLevel = Math.Clamp(value, 0, MaxQualityLevel);
-            Version++;
+            var s = S;
+            s.QualityLevel = Math.Clamp(value, 0, MaxQualityLevel);
+            s.Version++;
         }
     }
 
     /// <summary>Frames per second the host aims at; 0 or less leaves it to the host.</summary>
     public static int TargetFrameRate
     {
-        get => _targetFrameRate;
+        get => S.TargetFrameRate;
         set
         {
-            _targetFrameRate = value;
-            Version++;
+            var s = S;
+            s.TargetFrameRate = value;
+            s.Version++;
         }
     }
 
-    private static int _targetFrameRate;
-
     /// <summary>Vertical sync wanted.</summary>
-    public static bool VSync { get; set; }
+    public static bool VSync { get => S.VSync; set => S.VSync = value; }
 
     /// <summary>Keep stepping while the window is not focused.</summary>
-    public static bool RunInBackground { get; set; } = true;
+    public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
 
     /// <summary>Keep the screen from dimming (no effect on the desktop).</summary>
-    public static bool NeverSleep { get; set; }
+    public static bool NeverSleep { get => S.NeverSleep; set => S.NeverSleep = value; }
 
     /// <summary>Desktop setting: whether a resolution request may switch to full screen.</summary>
-    public static bool AllowFullScreen { get; set; }
+    public static bool AllowFullScreen { get => S.AllowFullScreen; set => S.AllowFullScreen = value; }
 
     /// <summary>Bumped on every change the host should apply.</summary>
-    public static int Version { get; private set; }
+    public static int Version => S.Version;
 
     /// <summary>The graphics device's name, as the backend tells it ("unknown" when it cannot).</summary>
     public static string GraphicsDeviceName { get; set; } = "unknown";
@@ -63,24 +74,26 @@ public static class GraphicsSettings
     public static int GraphicsMemoryMB { get; set; }
 
     /// <summary>The last resolution asked for (kept after the host applied it).</summary>
-    public static ResolutionRequest? LastResolution { get; private set; }
+    public static ResolutionRequest? LastResolution => S.LastResolution;
 
     /// <summary>Asks for a window of <paramref name="width"/> × <paramref name="height"/>; full screen only when <see cref="AllowFullScreen"/>.</summary>
     public static void RequestResolution(int width, int height, bool fullScreen)
     {
         if (width <= 0 || height <= 0) return;
-        var request = new ResolutionRequest(width, height, fullScreen && AllowFullScreen);
-        _pendingResolution = request;
-        LastResolution = request;
-        Version++;
+        var s = S;
+        var request = new ResolutionRequest(width, height, fullScreen && s.AllowFullScreen);
+        s.PendingResolution = request;
+        s.LastResolution = request;
+        s.Version++;
     }
 
     /// <summary>The host takes the pending resolution request, if any.</summary>
     public static bool TryTakeResolutionRequest(out ResolutionRequest request)
     {
-        request = _pendingResolution.GetValueOrDefault();
-        if (_pendingResolution is null) return false;
-        _pendingResolution = null;
+        var s = S;
+        request = s.PendingResolution.GetValueOrDefault();
+        if (s.PendingResolution is null) return false;
+        s.PendingResolution = null;
         return true;
     }
 
@@ -95,18 +108,5 @@ public static class GraphicsSettings
             lights.AddRange(each);
         }
         return lights;
-    }
-
-    public static void Reset()
-    {
-        _qualityLevel = 1;
-        _targetFrameRate = 0;
-        VSync = false;
-        RunInBackground = true;
-        NeverSleep = false;
-        AllowFullScreen = false;
-        _pendingResolution = null;
-        LastResolution = null;
-        Version = 0;
     }
 }

@@ -8,34 +8,42 @@ namespace Engine;
 /// </summary>
 public static class Physics
 {
-    static Physics() => StaticServices.Register(ResetSettings);
-
     /// <summary>Mask with every layer.</summary>
     public const int AllLayers = -1;
 
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static PhysicsWorld? _world;
+    // The runtime's simulation and world settings: a new runtime starts with a fresh world and the defaults. The world
+    // goes with its runtime.
+    private sealed class State : IDisposable
+    {
+        public PhysicsWorld? World;
+        public Vector3 Gravity = DefaultGravity;
+        public bool QueriesHitTriggers = true;
+        public readonly LayerMatrix CollisionMatrix = new();
+        public readonly LayerMatrix TriggerMatrix = new();
 
-    // Declared after the default: static fields start in text order, so the default must already be set.
-    private static Vector3 _gravity = DefaultGravity;
+        public void Dispose() => World?.Dispose();
+    }
 
-    internal static readonly LayerMatrix CollisionMatrix = new();
-    internal static readonly LayerMatrix TriggerMatrix = new();
+    private static State S => RuntimeServices.Of<State>();
+
+    internal static LayerMatrix CollisionMatrix => S.CollisionMatrix;
+    internal static LayerMatrix TriggerMatrix => S.TriggerMatrix;
 
     /// <summary>The world gravity (default (0, −9.81, 0)).</summary>
     public static Vector3 Gravity
     {
-        get => _gravity;
+        get => S.Gravity;
         set
         {
             if (!Conv.Finite(value)) { Log.Warning($"Gravity {value} ignored: not a finite vector."); return; }
-            _gravity = value;
+            S.Gravity = value;
         }
     }
 
     /// <summary>Whether queries that follow the global rule report trigger colliders (default on).</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
     /// <summary>The current runtime's simulation, created (and registered with the runtime) on first use.</summary>
     internal static PhysicsWorld World
@@ -43,23 +51,17 @@ public static class Physics
         get
         {
             var runtime = EngineRuntime.Current;
-            if (_world is null || _world.IsDisposed || !ReferenceEquals(_world.Runtime, runtime))
+            var s = runtime.Services.Get<State>();
+            var world = s.World;
+            if (world is null || world.IsDisposed || !ReferenceEquals(world.Runtime, runtime))
             {
-                _world?.Dispose();
-                _world = new PhysicsWorld(runtime);
-                runtime.SetPhysics(_world);
+                world?.Dispose();
+                world = new PhysicsWorld(runtime);
+                s.World = world;
+                runtime.SetPhysics(world);
             }
-            return _world;
+            return world;
         }
-    }
-
-    /// <summary>Restores gravity, the layer tables and the trigger rule to their defaults.</summary>
-    public static void ResetSettings()
-    {
-        _gravity = DefaultGravity;
-        QueriesHitTriggers = true;
-        CollisionMatrix.Reset();
-        TriggerMatrix.Reset();
     }
 
     // ---- layers -------------------------------------------------------------------------------------------------

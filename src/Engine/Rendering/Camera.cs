@@ -41,7 +41,14 @@ public sealed class Camera : Component
     /// <summary>Tag that marks the camera <see cref="Main"/> prefers.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> _enabled = new();
+    // The runtime's enabled cameras and safe area: a new runtime starts with none and the whole screen.
+    private sealed class State
+    {
+        public readonly List<Camera> Enabled = new();
+        public (Vector2 Min, Vector2 Max)? SafeArea;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     private Matrix4x4? _worldToCamera;
     private Matrix4x4? _projection;
@@ -124,20 +131,12 @@ public sealed class Camera : Component
     /// </summary>
     public static (Vector2 Min, Vector2 Max) SafeArea
     {
-        get => _safeArea ?? (Vector2.Zero, ScreenSize);
-        set => _safeArea = value;
-    }
-
-    private static (Vector2 Min, Vector2 Max)? _safeArea = RegisterSafeAreaReset();
-
-    private static (Vector2 Min, Vector2 Max)? RegisterSafeAreaReset()
-    {
-        StaticServices.Register(ResetSafeArea);
-        return null;
+        get => S.SafeArea ?? (Vector2.Zero, ScreenSize);
+        set => S.SafeArea = value;
     }
 
     /// <summary>Back to the whole screen as the safe area.</summary>
-    public static void ResetSafeArea() => _safeArea = null;
+    public static void ResetSafeArea() => S.SafeArea = null;
 
     /// <summary>The camera whose draw list is being built or drawn, else null.</summary>
     public static Camera? Current { get; internal set; }
@@ -175,7 +174,7 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var camera in _enabled)
+            foreach (var camera in S.Enabled)
             {
                 if (!camera.IsActiveAndEnabled) continue;
                 if (camera.SceneObject.CompareTag(MainCameraTag)) return camera;
@@ -186,7 +185,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Every enabled camera, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllEnabled => _enabled;
+    public static IReadOnlyList<Camera> AllEnabled => S.Enabled;
 
     /// <summary>
     /// Takes every setting of <paramref name="other"/>: lens, clear, layers, order, rectangle, target, kind, culling
@@ -324,14 +323,15 @@ public sealed class Camera : Component
 
     public override void OnEnable()
     {
-        // Objects of a runtime that was torn down never say goodbye: drop them here.
-        _enabled.RemoveAll(static c => !Exists(c));
-        if (!_enabled.Contains(this)) _enabled.Add(this);
+        // Objects destroyed without a goodbye (a teardown of the runtime mid-test) are dropped here.
+        var enabled = S.Enabled;
+        enabled.RemoveAll(static c => !Exists(c));
+        if (!enabled.Contains(this)) enabled.Add(this);
     }
 
-    public override void OnDisable() => _enabled.Remove(this);
+    public override void OnDisable() => S.Enabled.Remove(this);
 
-    public override void OnDestroyed() => _enabled.Remove(this);
+    public override void OnDestroyed() => S.Enabled.Remove(this);
 
     /// <summary>World points on the near and far planes under a viewport point.</summary>
     private (Vector3 Near, Vector3 Far) ViewportSegment(float x, float y)

@@ -12,34 +12,41 @@ public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, f
 /// </summary>
 public static class DebugDraw
 {
-    static DebugDraw() => StaticServices.Register(static () => { Clear(); Enabled = true; });
-
     public const int MaxLines = 65536;
 
-    private static readonly List<DebugLine> _lines = new(256);
-    private static bool _warnedFull;
+    // The runtime's queue: a new runtime starts with none queued and drawing on.
+    private sealed class State
+    {
+        public readonly List<DebugLine> Lines = new(256);
+        public bool WarnedFull;
+        public bool Enabled = true;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>When false, calls are ignored.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
 
-    public static int Count => _lines.Count;
+    public static int Count => S.Lines.Count;
 
     /// <summary>The queued lines (valid until the next call that adds or ends a frame).</summary>
-    public static ReadOnlySpan<DebugLine> Lines => CollectionsMarshal.AsSpan(_lines);
+    public static ReadOnlySpan<DebugLine> Lines => CollectionsMarshal.AsSpan(S.Lines);
 
     public static void Line(Vector3 from, Vector3 to, Color color, float duration = 0f, bool depthTest = true)
     {
-        if (!Enabled) return;
-        if (_lines.Count >= MaxLines)
+        var s = S;
+        if (!s.Enabled) return;
+        var lines = s.Lines;
+        if (lines.Count >= MaxLines)
         {
-            if (!_warnedFull)
+            if (!s.WarnedFull)
             {
-                _warnedFull = true;
+                s.WarnedFull = true;
                 Log.Warning($"DebugDraw: more than {MaxLines} lines queued; further lines are dropped until the queue drains.");
             }
             return;
         }
-        _lines.Add(new DebugLine(from, to, color, MathF.Max(0f, duration), depthTest));
+        lines.Add(new DebugLine(from, to, color, MathF.Max(0f, duration), depthTest));
     }
 
     public static void Line(Vector3 from, Vector3 to) => Line(from, to, Color.White);
@@ -84,20 +91,23 @@ public static class DebugDraw
     /// </summary>
     public static void EndFrame(float deltaTime)
     {
+        var s = S;
+        var lines = s.Lines;
         var keep = 0;
-        for (var i = 0; i < _lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var line = _lines[i];
+            var line = lines[i];
             var left = line.RemainingSeconds - deltaTime;
-            if (left > 0f) _lines[keep++] = line with { RemainingSeconds = left };
+            if (left > 0f) lines[keep++] = line with { RemainingSeconds = left };
         }
-        _lines.RemoveRange(keep, _lines.Count - keep);
-        if (_lines.Count < MaxLines / 2) _warnedFull = false;
+        lines.RemoveRange(keep, lines.Count - keep);
+        if (lines.Count < MaxLines / 2) s.WarnedFull = false;
     }
 
     public static void Clear()
     {
-        _lines.Clear();
-        _warnedFull = false;
+        var s = S;
+        s.Lines.Clear();
+        s.WarnedFull = false;
     }
 }

@@ -16,7 +16,13 @@ public enum LightShadows
 /// </summary>
 public sealed class DirectionalLight : Component
 {
-    private static readonly List<DirectionalLight> _enabled = new();
+    // The runtime's enabled lights, in enabling order: a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly List<DirectionalLight> Enabled = new();
+    }
+
+    private static List<DirectionalLight> EnabledList => RuntimeServices.Of<State>().Enabled;
 
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
@@ -39,7 +45,7 @@ public sealed class DirectionalLight : Component
     {
         get
         {
-            foreach (var light in _enabled)
+            foreach (var light in EnabledList)
             {
                 if (light.IsActiveAndEnabled) return light;
             }
@@ -49,12 +55,12 @@ public sealed class DirectionalLight : Component
 
     public override void OnEnable()
     {
-        // Objects of a runtime that was torn down never say goodbye: drop them here.
-        _enabled.RemoveAll(static c => !Exists(c));
-        if (!_enabled.Contains(this)) _enabled.Add(this);
+        var enabled = EnabledList;
+        enabled.RemoveAll(static c => !Exists(c));
+        if (!enabled.Contains(this)) enabled.Add(this);
     }
 
-    public override void OnDisable() => _enabled.Remove(this);
+    public override void OnDisable() => EnabledList.Remove(this);
 
-    public override void OnDestroyed() => _enabled.Remove(this);
+    public override void OnDestroyed() => EnabledList.Remove(this);
 }

@@ -25,40 +25,48 @@ public static class DynamicCulling
         public readonly CullingMethod Method = method;
     }
 
-    private static readonly List<Entry> _entries = [];
-
-    static DynamicCulling() => StaticServices.Register(static () => { _entries.Clear(); MaxDistance = DefaultMaxDistance; });
-
     private const float DefaultMaxDistance = 250f;
 
-    /// <summary>Beyond this distance from the camera a renderer counts as culled.</summary>
-    public static float MaxDistance { get; set; } = DefaultMaxDistance;
+    // The runtime's registered renderers and distance: a new runtime starts with none and the default.
+    private sealed class State
+    {
+        public readonly List<Entry> Entries = [];
+        public float MaxDistance = DefaultMaxDistance;
+    }
 
-    public static int Count => _entries.Count;
+    private static State S => RuntimeServices.Of<State>();
+
+    /// <summary>Beyond this distance from the camera a renderer counts as culled.</summary>
+    public static float MaxDistance { get => S.MaxDistance; set => S.MaxDistance = value; }
+
+    public static int Count => S.Entries.Count;
 
     public static void Register(Renderer renderer, CullingMethod method = CullingMethod.FullDisable)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        for (int i = 0; i < _entries.Count; i++)
-            if (ReferenceEquals(_entries[i].Renderer, renderer)) return;
-        _entries.Add(new Entry(renderer, method));
+        var entries = S.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].Renderer, renderer)) return;
+        entries.Add(new Entry(renderer, method));
     }
 
     /// <summary>Takes the renderer out and switches it back on.</summary>
     public static void Unregister(Renderer renderer)
     {
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        var entries = S.Entries;
+        for (int i = entries.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(_entries[i].Renderer, renderer)) continue;
-            Apply(_entries[i], true);
-            _entries.RemoveAt(i);
+            if (!ReferenceEquals(entries[i].Renderer, renderer)) continue;
+            Apply(entries[i], true);
+            entries.RemoveAt(i);
         }
     }
 
     public static bool IsRegistered(Renderer renderer)
     {
-        for (int i = 0; i < _entries.Count; i++)
-            if (ReferenceEquals(_entries[i].Renderer, renderer)) return true;
+        var entries = S.Entries;
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].Renderer, renderer)) return true;
         return false;
     }
 
@@ -68,13 +76,15 @@ public static class DynamicCulling
         if (camera is null || !EngineObject.Exists(camera)) return;
         var frustum = Frustum.FromMatrix(camera.ViewMatrix * camera.ProjectionMatrix);
         var eye = camera.Transform.Position;
-        float max2 = MaxDistance * MaxDistance;
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        var s = S;
+        var entries = s.Entries;
+        float max2 = s.MaxDistance * s.MaxDistance;
+        for (int i = entries.Count - 1; i >= 0; i--)
         {
-            var e = _entries[i];
+            var e = entries[i];
             if (!EngineObject.Exists(e.Renderer))
             {
-                _entries.RemoveAt(i);
+                entries.RemoveAt(i);
                 continue;
             }
 

@@ -3,30 +3,29 @@ namespace Engine;
 /// <summary>Draws <see cref="Mesh"/> with a material; see <see cref="Renderer"/>.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    private static readonly List<MeshRenderer> _enabled = new();
+    // The runtime's enabled mesh renderers: a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly List<MeshRenderer> Enabled = new();
+    }
 
     public Mesh? Mesh { get; set; }
 
     public override Mesh? DrawMesh => Mesh;
 
     /// <summary>Every enabled mesh renderer, in the order they were enabled.</summary>
-    public static IReadOnlyList<MeshRenderer> AllEnabled => _enabled;
+    public static IReadOnlyList<MeshRenderer> AllEnabled => RuntimeServices.Of<State>().Enabled;
 
-    // As in the base: listed without a scan, dead ones of a torn-down runtime dropped once after each teardown.
-    private bool _listed;
-    private static int _prunedAtTeardown;
+    // As in the base: the list it is in, found without a scan.
+    private List<MeshRenderer>? _listedIn;
 
     public override void OnEnable()
     {
         base.OnEnable();
-        if (_prunedAtTeardown != EngineRuntime.Teardowns)
-        {
-            _prunedAtTeardown = EngineRuntime.Teardowns;
-            _enabled.RemoveAll(static c => !Exists(c));
-        }
-        if (_listed) return;
-        _enabled.Add(this);
-        _listed = true;
+        var enabled = RuntimeServices.Of<State>().Enabled;
+        if (ReferenceEquals(_listedIn, enabled)) return;
+        enabled.Add(this);
+        _listedIn = enabled;
     }
 
     public override void OnDisable()
@@ -43,8 +42,8 @@ public sealed class MeshRenderer : Renderer
 
     private void Unlist()
     {
-        if (!_listed) return;
-        _listed = false;
-        RemoveLast(_enabled, this);
+        if (_listedIn is not { } list) return;
+        _listedIn = null;
+        RemoveLast(list, this);
     }
 }

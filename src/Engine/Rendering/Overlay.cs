@@ -21,11 +21,17 @@ public static class Overlay
 {
     public const int MaxItems = 16384;
 
-    private static readonly List<OverlayItem> _items = new(64);
+    // The runtime's queue: a new runtime starts with none queued.
+    private sealed class State
+    {
+        public readonly List<OverlayItem> Items = new(64);
+    }
 
-    public static ReadOnlySpan<OverlayItem> Items => CollectionsMarshal.AsSpan(_items);
+    private static List<OverlayItem> Queue => RuntimeServices.Of<State>().Items;
 
-    public static int Count => _items.Count;
+    public static ReadOnlySpan<OverlayItem> Items => CollectionsMarshal.AsSpan(Queue);
+
+    public static int Count => Queue.Count;
 
     /// <summary>Text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height in pixels.</summary>
     public static void Text(string text, Vector2 position, float size = 20f, Color? color = null)
@@ -41,10 +47,11 @@ public static class Overlay
     public static void FillScreen(Color color) =>
         Add(new OverlayItem(OverlayItemKind.Rect, Vector2.Zero, new Vector2(float.PositiveInfinity), color, null, 0f));
 
-    public static void Clear() => _items.Clear();
+    public static void Clear() => Queue.Clear();
 
     private static void Add(in OverlayItem item)
     {
-        if (_items.Count < MaxItems) _items.Add(item);
+        var items = Queue;
+        if (items.Count < MaxItems) items.Add(item);
     }
 }

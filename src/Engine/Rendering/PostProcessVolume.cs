@@ -11,7 +11,13 @@ namespace Engine;
 /// </summary>
 public sealed class PostProcessVolume : Component
 {
-    private static readonly List<PostProcessVolume> _enabled = new();
+    // The runtime's enabled volumes, in enabling order: a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly List<PostProcessVolume> Enabled = new();
+    }
+
+    private static List<PostProcessVolume> EnabledList => RuntimeServices.Of<State>().Enabled;
 
     public PostProcessProfile? Profile { get; set; }
 
@@ -30,7 +36,7 @@ public sealed class PostProcessVolume : Component
     public float Priority { get; set; }
 
     /// <summary>Every enabled volume, in the order they were enabled.</summary>
-    public static IReadOnlyList<PostProcessVolume> AllEnabled => _enabled;
+    public static IReadOnlyList<PostProcessVolume> AllEnabled => EnabledList;
 
     /// <summary>How much the volume gives at <paramref name="point"/>: its weight inside, fading to 0 at the blend distance.</summary>
     public float WeightAt(Vector3 point)
@@ -46,11 +52,12 @@ public sealed class PostProcessVolume : Component
 
     public override void OnEnable()
     {
-        _enabled.RemoveAll(static v => !Exists(v));
-        if (!_enabled.Contains(this)) _enabled.Add(this);
+        var enabled = EnabledList;
+        enabled.RemoveAll(static v => !Exists(v));
+        if (!enabled.Contains(this)) enabled.Add(this);
     }
 
-    public override void OnDisable() => _enabled.Remove(this);
+    public override void OnDisable() => EnabledList.Remove(this);
 
-    public override void OnDestroyed() => _enabled.Remove(this);
+    public override void OnDestroyed() => EnabledList.Remove(this);
 }

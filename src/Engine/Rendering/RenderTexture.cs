@@ -21,7 +21,11 @@ public sealed class RenderTexture : ITexture
     /// <summary>Largest side accepted, in pixels.</summary>
     public const int MaxSize = 8192;
 
-    private static int _created;
+    // The runtime's count of the GPU images its backend made for render textures.
+    private sealed class State
+    {
+        public int Created;
+    }
 
     /// <param name="depthBits">Depth buffer bits: 0 (none), 16 or 24; other values are refused.</param>
     public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.ARGB32, string name = "RenderTexture")
@@ -56,8 +60,8 @@ public sealed class RenderTexture : ITexture
     /// <summary>Bumped by the backend each time a camera finishes drawing into the texture.</summary>
     public int DrawCount { get; internal set; }
 
-    /// <summary>Number of GPU images the backend has made for render textures since start-up (all textures).</summary>
-    public static int GpuImagesCreated => Volatile.Read(ref _created);
+    /// <summary>Number of GPU images the backend has made for render textures since the runtime started (all textures).</summary>
+    public static int GpuImagesCreated => Volatile.Read(ref RuntimeServices.Of<State>().Created);
 
     /// <summary>Marks the texture as wanted; the backend makes its image before the next draw. Answers true.</summary>
     public bool Create()
@@ -136,7 +140,7 @@ public sealed class RenderTexture : ITexture
         return ReadPixels(image) && image.SaveToPng(path);
     }
 
-    internal static void CountGpuImage() => Interlocked.Increment(ref _created);
+    internal static void CountGpuImage() => Interlocked.Increment(ref RuntimeServices.Of<State>().Created);
 
     internal void MarkCreated() => IsCreated = true;
 

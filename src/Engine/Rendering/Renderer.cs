@@ -15,7 +15,11 @@ public enum ShadowCasting
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> _enabled = new();
+    // The runtime's enabled renderers: a new runtime starts with none.
+    private sealed class State
+    {
+        public readonly List<Renderer> Enabled = new();
+    }
 
     private Material? _shared;
     private bool _ownsInstance;
@@ -78,7 +82,7 @@ public abstract class Renderer : Component
     public event Action<Camera>? WillRenderObject;
 
     /// <summary>Every enabled renderer, in the order they were enabled.</summary>
-    public static IReadOnlyList<Renderer> AllEnabledRenderers => _enabled;
+    public static IReadOnlyList<Renderer> AllEnabledRenderers => RuntimeServices.Of<State>().Enabled;
 
     /// <summary>The mesh to draw now, in the object's own space, or null for nothing.</summary>
     public abstract Mesh? DrawMesh { get; }
@@ -117,22 +121,16 @@ public abstract class Renderer : Component
 
     internal void RaiseWillRender(Camera camera) => WillRenderObject?.Invoke(camera);
 
-    // Whether this renderer is in the enabled list: an enable finds it without a scan of every renderer.
-    private bool _listed;
-    private static int _prunedAtTeardown;
+    // The enabled list this renderer is in: an enable finds it without a scan of every renderer (a destroyed renderer
+    // is disabled first and so leaves the list by itself; the list of a runtime that ended goes with it).
+    private List<Renderer>? _listedIn;
 
     public override void OnEnable()
     {
-        // Objects of a runtime that was torn down never say goodbye: drop them here, once after each teardown (a
-        // destroyed renderer is disabled first and so leaves the list by itself).
-        if (_prunedAtTeardown != EngineRuntime.Teardowns)
-        {
-            _prunedAtTeardown = EngineRuntime.Teardowns;
-            _enabled.RemoveAll(static c => !Exists(c));
-        }
-        if (_listed) return;
-        _enabled.Add(this);
-        _listed = true;
+        var enabled = RuntimeServices.Of<State>().Enabled;
+        if (ReferenceEquals(_listedIn, enabled)) return;
+        enabled.Add(this);
+        _listedIn = enabled;
     }
 
     public override void OnDisable() => Unlist();
@@ -141,9 +139,9 @@ public abstract class Renderer : Component
 
     private void Unlist()
     {
-        if (!_listed) return;
-        _listed = false;
-        RemoveLast(_enabled, this);
+        if (_listedIn is not { } list) return;
+        _listedIn = null;
+        RemoveLast(list, this);
     }
 
     /// <summary>

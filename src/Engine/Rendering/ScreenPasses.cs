@@ -14,13 +14,17 @@ public static class ScreenPasses
 {
     public const int MaxItems = 256;
 
-    private static readonly List<ScreenQuad> _quads = new(8);
+    // The runtime's queue: a new runtime starts with none queued.
+    private sealed class State
+    {
+        public readonly List<ScreenQuad> Quads = new(8);
+    }
 
-    static ScreenPasses() => StaticServices.Register(Clear);
+    private static List<ScreenQuad> Queue => RuntimeServices.Of<State>().Quads;
 
-    public static ReadOnlySpan<ScreenQuad> Quads => CollectionsMarshal.AsSpan(_quads);
+    public static ReadOnlySpan<ScreenQuad> Quads => CollectionsMarshal.AsSpan(Queue);
 
-    public static int Count => _quads.Count;
+    public static int Count => Queue.Count;
 
     /// <summary>A quad of one colour over the whole screen; alpha 0 queues nothing.</summary>
     public static void Fade(Color color) => Quad(color, null);
@@ -28,9 +32,11 @@ public static class ScreenPasses
     /// <summary>A texture times <paramref name="color"/> over the whole screen.</summary>
     public static void Quad(Color color, ITexture? texture)
     {
-        if (color.A <= 0f || _quads.Count >= MaxItems) return;
-        _quads.Add(new ScreenQuad(color, texture));
+        if (color.A <= 0f) return;
+        var quads = Queue;
+        if (quads.Count >= MaxItems) return;
+        quads.Add(new ScreenQuad(color, texture));
     }
 
-    public static void Clear() => _quads.Clear();
+    public static void Clear() => Queue.Clear();
 }

@@ -6,15 +6,23 @@ namespace Engine;
 /// </summary>
 public static class Screenshots
 {
-    private static readonly Queue<string> _pending = new();
+    // The runtime's requests, backend and listeners: a new runtime has none of them.
+    private sealed class State
+    {
+        public readonly Queue<string> Pending = new();
+        public bool BackendAttached;
+        public Action<string, bool>? Captured;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Set by the drawing backend while it can read the screen back.</summary>
-    public static bool BackendAttached { get; set; }
+    public static bool BackendAttached { get => S.BackendAttached; set => S.BackendAttached = value; }
 
     /// <summary>Raised after a request was served: the path and whether the file was written.</summary>
-    public static event Action<string, bool>? Captured;
+    public static event Action<string, bool>? Captured { add => S.Captured += value; remove => S.Captured -= value; }
 
-    public static int PendingCount => _pending.Count;
+    public static int PendingCount => S.Pending.Count;
 
     /// <summary>Asks for the next drawn frame to be written to <paramref name="path"/> as PNG.</summary>
     public static bool Request(string path)
@@ -24,24 +32,25 @@ public static class Screenshots
             Log.Warning("Screenshots: no file name given.");
             return false;
         }
-        if (!BackendAttached)
+        var s = S;
+        if (!s.BackendAttached)
         {
             Log.Warning($"Screenshots: nothing is drawn in this run, '{path}' is not written.");
             return false;
         }
-        _pending.Enqueue(path);
+        s.Pending.Enqueue(path);
         return true;
     }
 
     /// <summary>Backend side: the next request, if any.</summary>
-    public static bool TryTakeRequest(out string path) => _pending.TryDequeue(out path!);
+    public static bool TryTakeRequest(out string path) => S.Pending.TryDequeue(out path!);
 
     /// <summary>Backend side: reports a served request.</summary>
     public static void ReportCaptured(string path, bool written)
     {
         if (written) Log.Info($"Screenshot written to {path}");
         else Log.Error($"Screenshot could not be written to {path}");
-        try { Captured?.Invoke(path, written); }
+        try { S.Captured?.Invoke(path, written); }
         catch (Exception ex) { Log.Exception(ex); }
     }
 }

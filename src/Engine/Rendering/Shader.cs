@@ -58,7 +58,6 @@ public sealed class Shader
 
     static Shader()
     {
-        StaticServices.Register(() => Globals.Clear());
         var common = new[]
         {
             new ShaderProperty("_Color", ShaderPropertyKind.Color, White),
@@ -149,7 +148,7 @@ public sealed class Shader
     public int TextureCount { get; }
 
     /// <summary>Values every draw sees unless its material or property block sets them.</summary>
-    public static ShaderProperties Globals { get; } = new();
+    public static ShaderProperties Globals => RuntimeServices.Of<GlobalValues>().Values;
 
     /// <summary>Every known shader name.</summary>
     public static IEnumerable<string> Names => _byName.Keys;
@@ -201,4 +200,10 @@ public sealed class Shader
     }
 
     private static void Add(Shader shader) => _byName[shader.Name] = shader;
+
+    // The runtime's global values: a new runtime starts with none set.
+    private sealed class GlobalValues
+    {
+        public readonly ShaderProperties Values = new();
+    }
 }

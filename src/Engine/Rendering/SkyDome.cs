@@ -16,7 +16,11 @@ public sealed class SkyDome
     // Ring elevations in degrees: dense near the horizon, where the colour changes fastest.
     private static readonly float[] RingElevations = [-30f, -12f, -4f, 0f, 3f, 8f, 16f, 28f, 44f, 62f, 80f, 90f];
 
-    private static SkyDome? _last;
+    // The dome the runtime built last, kept while its look stays the same.
+    private sealed class State
+    {
+        public SkyDome? Last;
+    }
 
     private SkyDome(SkyLook look, Vector3[] directions, Color[] colors, int[] indices)
     {
@@ -40,9 +44,10 @@ public sealed class SkyDome
     /// <summary>The dome of <paramref name="look"/>: the one built last when the look is the same.</summary>
     public static SkyDome For(in SkyLook look)
     {
-        var last = _last;
+        var s = RuntimeServices.Of<State>();
+        var last = s.Last;
         if (last is not null && last.Look == look) return last;
-        return _last = Build(look);
+        return s.Last = Build(look);
     }
 
     public static SkyDome Build(in SkyLook look)

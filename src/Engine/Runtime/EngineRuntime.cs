@@ -93,7 +93,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneHost();
         Routines = new RoutineScheduler();
         Timers = new TaskTimers();
-        Time.Reset(clock, options.FixedDeltaTime);
+        Clocks = Time.Start(clock, options.FixedDeltaTime);
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
@@ -195,6 +195,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The listeners of the reports the game makes on this runtime (a tool's, a test's).</summary>
     public RuntimeReports Reports { get; } = new();
 
+    /// <summary>The clocks <see cref="Time"/> reads while this runtime is current.</summary>
+    internal Time.Clocks Clocks { get; }
+
     /// <summary>The services of this runtime: the game's managers and registries, made on first use and gone with it.</summary>
     public RuntimeServices Services { get; }
 
@@ -236,11 +239,6 @@ public sealed class EngineRuntime : IDisposable
     /// null) and the bytes. Measuring costs a little in each hook while set.
     /// </summary>
     public static Action<string, Component?, long>? AllocationWatch { get; set; }
-
-    private static int _teardowns;
-
-    /// <summary>How many runtimes have been torn down (their objects marked destroyed without any hook) in this process.</summary>
-    internal static int Teardowns => Volatile.Read(ref _teardowns);
 
     // What the watch itself allocated on this thread (its first record of a stage), left out of the stages it is
     // called inside of, so that a stage watched within another (a physics hook within the physics stage) counts once.
@@ -739,7 +737,6 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
         int n = _registry.Count;
         for (int i = 0; i < n; i++) _registry[i]?.MarkTornDown();
-        Interlocked.Increment(ref _teardowns);
         Routines.Clear();
         Timers.CancelAll();
         Context.Close();

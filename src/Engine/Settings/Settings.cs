@@ -3,16 +3,20 @@ using System.Text.Json;
 
 namespace Engine;
 
-/// <summary>Static front over the process's settings store (in memory until the host chooses a file).</summary>
+/// <summary>Static front over the runtime's settings store (in memory until the host chooses a file).</summary>
 public static class Settings
 {
-    private static ISettingsStore _store = new MemorySettingsStore();
+    // The runtime's store: a new runtime starts in memory.
+    private sealed class State
+    {
+        public ISettingsStore Store = new MemorySettingsStore();
+    }
 
     /// <summary>The store the front uses.</summary>
     public static ISettingsStore Store
     {
-        get => Volatile.Read(ref _store);
-        set => Volatile.Write(ref _store, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Volatile.Read(ref RuntimeServices.Of<State>().Store);
+        set => Volatile.Write(ref RuntimeServices.Of<State>().Store, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>Switches to a file store at <paramref name="path"/> (default: settings.json in the persistent data folder, on the desktop the user's config folder) and returns it.</summary>

@@ -9,19 +9,23 @@ public static class SpriteAtlases
     /// <summary>Folder of the atlas indexes under the assets folder.</summary>
     public const string Folder = "UI_Atlas/";
 
-    private static readonly Dictionary<string, SpriteAtlas?> Cache = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<SpriteAtlas>> Pending = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<SpriteAtlas>> BuiltBy = new(StringComparer.Ordinal);
+    private sealed class State
+    {
+        public readonly Dictionary<string, SpriteAtlas?> Cache = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<SpriteAtlas>> Pending = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<SpriteAtlas>> BuiltBy = new(StringComparer.Ordinal);
+    }
 
-    static SpriteAtlases() => StaticServices.Register(Clear);
+    private static State S => RuntimeServices.Of<State>();
 
     /// <summary>Makes <paramref name="atlas"/> answer for its name.</summary>
     public static void Register(SpriteAtlas atlas)
     {
-        Pending.Remove(atlas.Name);
-        BuiltBy.Remove(atlas.Name);
-        Cache[atlas.Name] = atlas;
+        var s = S;
+        s.Pending.Remove(atlas.Name);
+        s.BuiltBy.Remove(atlas.Name);
+        s.Cache[atlas.Name] = atlas;
     }
 
     /// <summary>
@@ -32,10 +36,11 @@ public static class SpriteAtlases
     public static void RegisterLazy(string name, Func<SpriteAtlas> build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        if (BuiltBy.TryGetValue(name, out var made) && ReferenceEquals(made, build) && Cache.ContainsKey(name)) return;
-        BuiltBy.Remove(name);
-        Cache.Remove(name);
-        Pending[name] = build;
+        var s = S;
+        if (s.BuiltBy.TryGetValue(name, out var made) && ReferenceEquals(made, build) && s.Cache.ContainsKey(name)) return;
+        s.BuiltBy.Remove(name);
+        s.Cache.Remove(name);
+        s.Pending[name] = build;
     }
 
     /// <summary>
@@ -47,43 +52,48 @@ public static class SpriteAtlases
     {
         ArgumentNullException.ThrowIfNull(atlas);
         var known = IsKnown(atlas.Name) ? Get(atlas.Name) : null;
-        Cache[atlas.Name] = known is null ? atlas : SpriteAtlas.Combine(known, atlas);
+        S.Cache[atlas.Name] = known is null ? atlas : SpriteAtlas.Combine(known, atlas);
     }
 
     /// <summary>The atlas named <paramref name="name"/> ("Popup/Common" reads "UI_Atlas/Popup/Common"), or null.</summary>
     public static SpriteAtlas? Get(string name)
     {
-        if (Cache.TryGetValue(name, out var atlas)) return atlas;
-        if (Pending.Remove(name, out var build))
+        var s = S;
+        if (s.Cache.TryGetValue(name, out var atlas)) return atlas;
+        if (s.Pending.Remove(name, out var build))
         {
             atlas = build();
-            Cache[name] = atlas;
-            BuiltBy[name] = build;
+            s.Cache[name] = atlas;
+            s.BuiltBy[name] = build;
             return atlas;
         }
         atlas = SpriteAtlas.Load(Folder + name);
-        Cache[name] = atlas;
+        s.Cache[name] = atlas;
         return atlas;
     }
 
     /// <summary>True when an atlas named <paramref name="name"/> is registered, loaded, or has an index file to load (nothing logged).</summary>
-    public static bool IsKnown(string name) =>
-        Cache.TryGetValue(name, out var atlas) ? atlas is not null : Pending.ContainsKey(name) || Assets.Exists<TextAsset>(Folder + name);
+    public static bool IsKnown(string name)
+    {
+        var s = S;
+        return s.Cache.TryGetValue(name, out var atlas) ? atlas is not null : s.Pending.ContainsKey(name) || Assets.Exists<TextAsset>(Folder + name);
+    }
 
     /// <summary>The sprite <paramref name="sprite"/> of atlas <paramref name="atlas"/>, or null (logged once).</summary>
     public static Sprite? GetSprite(string atlas, string sprite)
     {
         var found = Get(atlas)?.GetSprite(sprite);
-        if (found is null && Reported.Add(atlas + "/" + sprite)) Log.Warning($"Sprite '{sprite}' is not in atlas '{atlas}'.");
+        if (found is null && S.Reported.Add(atlas + "/" + sprite)) Log.Warning($"Sprite '{sprite}' is not in atlas '{atlas}'.");
         return found;
     }
 
     /// <summary>Forgets every atlas (tests, content reloads).</summary>
     public static void Clear()
     {
-        Cache.Clear();
-        Reported.Clear();
-        Pending.Clear();
-        BuiltBy.Clear();
+        var s = S;
+        s.Cache.Clear();
+        s.Reported.Clear();
+        s.Pending.Clear();
+        s.BuiltBy.Clear();
     }
 }

@@ -20,40 +20,59 @@ public static class ContentSystem
     /// <summary>The label whose entries always come from the packaged folder.</summary>
     public const string LocalLabel = "Local";
 
-    private static readonly List<ContentLocator> Locators = [];
-    private static readonly Dictionary<object, int> Holders = new(ReferenceEqualityComparer.Instance);
-    private static HttpClient? _http;
-    private static string? _pendingCatalogHash;
+    // The runtime's catalogues, loads and settings: a new runtime starts uninitialised with the defaults; its download
+    // client goes with it.
+    private sealed class State : IDisposable
+    {
+        public readonly List<ContentLocator> Locators = [];
+        public readonly Dictionary<object, int> Holders = new(ReferenceEqualityComparer.Instance);
+        public HttpClient? Http;
+        public string? PendingCatalogHash;
+        public string CatalogName = "catalog";
+        public string PackagedRoot = Path.Combine(AppContext.BaseDirectory, "AssetBundles");
+        public string CacheRoot = Path.Combine(Path.GetTempPath(), "content-cache");
+        public string RemoteRoot = string.Empty;
+        public bool IsInitialized;
+        public HttpMessageHandler? HttpHandler;
+        public TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
+        public Func<bool> CacheReadyCheck = () => true;
+        public int AssetLoadCount;
 
-    static ContentSystem() => StaticServices.Register(Reset);
+        public void Dispose() => Http?.Dispose();
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    private static List<ContentLocator> Locators => S.Locators;
+    private static Dictionary<object, int> Holders => S.Holders;
 
     /// <summary>Name of the catalogue files: name + ".json" and name + ".hash".</summary>
-    public static string CatalogName { get; set; } = "catalog";
+    public static string CatalogName { get => S.CatalogName; set => S.CatalogName = value; }
 
     /// <summary>The packaged content folder.</summary>
-    public static string PackagedRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "AssetBundles");
+    public static string PackagedRoot { get => S.PackagedRoot; set => S.PackagedRoot = value; }
 
     /// <summary>The downloaded bundle cache.</summary>
-    public static string CacheRoot { get; set; } = Path.Combine(Path.GetTempPath(), "content-cache");
+    public static string CacheRoot { get => S.CacheRoot; set => S.CacheRoot = value; }
 
     /// <summary>The remote root set by <see cref="Initialize"/> (no trailing slash).</summary>
-    public static string RemoteRoot { get; private set; } = string.Empty;
+    public static string RemoteRoot { get => S.RemoteRoot; private set => S.RemoteRoot = value; }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>Handler for downloads (tests); a fresh default one when null.</summary>
-    public static HttpMessageHandler? HttpHandler { get; set; }
+    public static HttpMessageHandler? HttpHandler { get => S.HttpHandler; set => S.HttpHandler = value; }
 
     /// <summary>Longest wait for one download.</summary>
-    public static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan DownloadTimeout { get => S.DownloadTimeout; set => S.DownloadTimeout = value; }
 
     /// <summary>Whether the bundle cache is ready for changes (always on the desktop; tests may hold it back).</summary>
-    public static Func<bool> CacheReadyCheck { get; set; } = () => true;
+    public static Func<bool> CacheReadyCheck { get => S.CacheReadyCheck; set => S.CacheReadyCheck = value; }
 
     public static bool CacheReady => CacheReadyCheck();
 
     /// <summary>Underlying asset loads started so far (a measure for shared loads).</summary>
-    public static int AssetLoadCount { get; private set; }
+    public static int AssetLoadCount { get => S.AssetLoadCount; private set => S.AssetLoadCount = value; }
 
     /// <summary>The registered catalogues, the downloaded one first.</summary>
     public static IReadOnlyList<ContentLocator> ResourceLocators => Locators;
@@ -61,20 +80,9 @@ public static class ContentSystem
     /// <summary>Forgets every catalogue and setting (tests).</summary>
     public static void Reset()
     {
-        Locators.Clear();
-        Holders.Clear();
-        IsInitialized = false;
-        RemoteRoot = string.Empty;
-        HttpHandler = null;
-        CacheReadyCheck = () => true;
-        AssetLoadCount = 0;
-        _pendingCatalogHash = null;
-        _http?.Dispose();
-        _http = null;
-        CatalogName = "catalog";
-        PackagedRoot = Path.Combine(AppContext.BaseDirectory, "AssetBundles");
-        CacheRoot = Path.Combine(Path.GetTempPath(), "content-cache");
-        DownloadTimeout = TimeSpan.FromSeconds(30);
+        var s = S;
+        s.Dispose();
+        RuntimeServices.Current.Set(new State());
     }
 
     /// <summary>True when <paramref name="root"/> is an http or https address.</summary>
@@ -276,7 +284,7 @@ public static class ContentSystem
             }
             var hash = System.Text.Encoding.UTF8.GetString(remote).Trim().ToLowerInvariant();
             var current = Locators.Count > 0 ? Locators[0].CatalogHash : string.Empty;
-            _pendingCatalogHash = hash;
+            S.PendingCatalogHash = hash;
             handle.Succeed(hash == current ? [] : [CatalogName]);
         }
         catch (Exception ex)
@@ -333,7 +341,7 @@ public static class ContentSystem
             Locators.RemoveAll(l => !l.IsPackaged);
             Locators.Insert(0, new ContentLocator("cached", catalog, hash, packaged: false));
             if (cleanCache) CleanCache(catalog);
-            _pendingCatalogHash = null;
+            S.PendingCatalogHash = null;
             handle.Succeed();
         }
         catch (Exception ex)
@@ -517,7 +525,14 @@ public static class ContentSystem
         }
     }
 
-    private static HttpClient Http => _http ??= HttpHandler is { } h ? new HttpClient(h, disposeHandler: false) : new HttpClient();
+    private static HttpClient Http
+    {
+        get
+        {
+            var s = S;
+            return s.Http ??= s.HttpHandler is { } h ? new HttpClient(h, disposeHandler: false) : new HttpClient();
+        }
+    }
 
     /// <summary>https anywhere; plain http only to loopback hosts.</summary>
     public static bool IsAllowedAddress(string address)
