@@ -60,58 +60,60 @@ public static partial class VivoxManager
 
     private static void EnqueueChannelAction(VvChannelAction.ActionType actionType, VvChannelInfo info, bool isFirst)
     {
+        var s = S;
         var action = new VvChannelAction(actionType, info);
-        if (S.CurrentChannelAction is { } current && current.IsSame(action))
+        if (s.CurrentChannelAction is { } current && current.IsSame(action))
         {
             if (info.JoinCallback is { } more) current.Info.JoinCallback += more;
             return;
         }
-        for (int i = S.ChannelActionQueue.Count - 1; i >= 0; i--)
+        for (int i = s.ChannelActionQueue.Count - 1; i >= 0; i--)
         {
-            var waiting = S.ChannelActionQueue[i];
+            var waiting = s.ChannelActionQueue[i];
             if (!string.Equals(waiting.Info.ChannelName, info.ChannelName, StringComparison.Ordinal)) continue;
-            if (ReferenceEquals(waiting, S.CurrentChannelAction)) continue;
+            if (ReferenceEquals(waiting, s.CurrentChannelAction)) continue;
             // The newest request for a channel wins; the superseded action's callbacks are not told.
-            S.ChannelActionQueue.RemoveAt(i);
+            s.ChannelActionQueue.RemoveAt(i);
         }
-        if (isFirst) S.ChannelActionQueue.Insert(0, action);
-        else S.ChannelActionQueue.Add(action);
-        if (S.CurrentChannelAction is null && S.ChannelActionQueue.Count == 1) NextChannelAction();
+        if (isFirst) s.ChannelActionQueue.Insert(0, action);
+        else s.ChannelActionQueue.Add(action);
+        if (s.CurrentChannelAction is null && s.ChannelActionQueue.Count == 1) NextChannelAction();
     }
 
     private static void NextChannelAction()
     {
-        while (S.ChannelActionQueue.Count > 0)
+        var s = S;
+        while (s.ChannelActionQueue.Count > 0)
         {
-            var head = S.ChannelActionQueue[0];
-            S.CurrentChannelAction = head;
+            var head = s.ChannelActionQueue[0];
+            s.CurrentChannelAction = head;
             if (head.Type == VvChannelAction.ActionType.Join)
             {
-                if (!S.Channels.TryGetValue(head.Info.ChannelType, out var recorded))
+                if (!s.Channels.TryGetValue(head.Info.ChannelType, out var recorded))
                 {
-                    S.ChannelActionQueue.RemoveAt(0);
-                    S.Client!.JoinChannelAsync(head.Info.ChannelName).Forget();
+                    s.ChannelActionQueue.RemoveAt(0);
+                    s.Client!.JoinChannelAsync(head.Info.ChannelName).Forget();
                     WatchJoinAsync(head).Forget();
                     return;
                 }
                 if (!string.Equals(recorded.ChannelName, head.Info.ChannelName, StringComparison.Ordinal))
                 {
-                    S.ChannelActionQueue.Insert(0, new VvChannelAction(VvChannelAction.ActionType.Leave, recorded));
+                    s.ChannelActionQueue.Insert(0, new VvChannelAction(VvChannelAction.ActionType.Leave, recorded));
                     continue;
                 }
                 // Already joined under that name: the join is dropped and its callback is not told.
-                S.CurrentChannelAction = null;
-                S.ChannelActionQueue.RemoveAt(0);
+                s.CurrentChannelAction = null;
+                s.ChannelActionQueue.RemoveAt(0);
                 continue;
             }
             if (GetChannelInfo(head.Info.ChannelName) is not null)
             {
-                S.Client!.LeaveChannelAsync(head.Info.ChannelName).Forget();
+                s.Client!.LeaveChannelAsync(head.Info.ChannelName).Forget();
                 WatchLeaveAsync(head).Forget();
                 return;
             }
-            S.CurrentChannelAction = null;
-            S.ChannelActionQueue.RemoveAt(0);
+            s.CurrentChannelAction = null;
+            s.ChannelActionQueue.RemoveAt(0);
         }
     }
 
@@ -147,11 +149,12 @@ public static partial class VivoxManager
 
     private static void OnChannelJoined(string name)
     {
-        if (S.CurrentChannelAction is { } current && string.Equals(current.Info.ChannelName, name, StringComparison.Ordinal))
+        var s = S;
+        if (s.CurrentChannelAction is { } current && string.Equals(current.Info.ChannelName, name, StringComparison.Ordinal))
         {
             var info = current.Info;
-            S.Channels[info.ChannelType] = info;
-            info.SpeakingCallback = S.SpeakingCallback;
+            s.Channels[info.ChannelType] = info;
+            info.SpeakingCallback = s.SpeakingCallback;
             if (SpeakerOn) CheckChannelSpeakerOn(info.ChannelType);
             else
             {
@@ -162,24 +165,25 @@ public static partial class VivoxManager
             callback?.Invoke(true);
             VivoxMediaVolumeHelper.SetForceMediaVolume(true);
             if (info.ChannelType == ChatChannelType.Party) LeaveChannelAsync(ChatChannelType.World).Forget();
-            if (ReferenceEquals(S.CurrentChannelAction, current)) S.CurrentChannelAction = null;
+            if (ReferenceEquals(s.CurrentChannelAction, current)) s.CurrentChannelAction = null;
             NextChannelAction();
             return;
         }
-        if (S.CurrentChannelAction is { } other)
+        if (s.CurrentChannelAction is { } other)
         {
             var callback = other.Info.JoinCallback;
             other.Info.JoinCallback = null;
             callback?.Invoke(false);
         }
-        S.CurrentChannelAction = null;
+        s.CurrentChannelAction = null;
         // A channel nobody asked for (or no longer wants) is left at the service too.
-        if (GetChannelInfo(name) is null) S.Client?.LeaveChannelAsync(name).Forget();
+        if (GetChannelInfo(name) is null) s.Client?.LeaveChannelAsync(name).Forget();
         NextChannelAction();
     }
 
     private static void OnChannelLeft(string name)
     {
+        var s = S;
         if (!IsLogIn) return;
         if (GetChannelInfo(name) is { } info)
         {
@@ -193,15 +197,15 @@ public static partial class VivoxManager
             }
             else if (info.IsSelected)
             {
-                S.Client?.SetTransmissionNone();
-                S.SelectedChannelType = ChatChannelType.None;
+                s.Client?.SetTransmissionNone();
+                s.SelectedChannelType = ChatChannelType.None;
             }
             RemoveRecord(info);
         }
-        if (S.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join } pending && string.Equals(pending.Info.ChannelName, name, StringComparison.Ordinal))
+        if (s.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join } pending && string.Equals(pending.Info.ChannelName, name, StringComparison.Ordinal))
             TellJoin(pending, false);
-        else if (S.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join }) return;
-        S.CurrentChannelAction = null;
+        else if (s.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join }) return;
+        s.CurrentChannelAction = null;
         NextChannelAction();
     }
 

@@ -97,12 +97,13 @@ public static partial class VivoxManager
 
     private static void FinishPermission()
     {
-        S.PermissionAskedCount = 0;
-        var callback = S.AskPermissionCallback;
-        S.AskPermissionCallback = null;
+        var s = S;
+        s.PermissionAskedCount = 0;
+        var callback = s.AskPermissionCallback;
+        s.AskPermissionCallback = null;
         callback?.Invoke(IsPermissionGranted);
-        if (!WasRequested() && S.Channels.Count > 0) RejoinAllChannels(null).Forget();
-        else if (IsPermissionGranted && S.Channels.Count > 0 && SpeakerOn) CheckChannelSpeakerOn(S.Channels.Keys.First());
+        if (!WasRequested() && s.Channels.Count > 0) RejoinAllChannels(null).Forget();
+        else if (IsPermissionGranted && s.Channels.Count > 0 && SpeakerOn) CheckChannelSpeakerOn(s.Channels.Keys.First());
         Settings.SetInt(RequestedKey, 1);
         Settings.Save();
     }

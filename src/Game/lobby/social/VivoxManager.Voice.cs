@@ -57,36 +57,38 @@ public static partial class VivoxManager
 
     public static void SetTransmitToChannel(ChatChannelType channelType)
     {
+        var s = S;
         if (!SpeakerOn) return;
-        if (!S.Channels.TryGetValue(channelType, out var info))
+        if (!s.Channels.TryGetValue(channelType, out var info))
         {
             SetTransmitToNone();
             return;
         }
-        foreach (var record in S.Channels.Values) record.IsSelected = false;
+        foreach (var record in s.Channels.Values) record.IsSelected = false;
         info.IsSelected = true;
-        S.SelectedChannelType = channelType;
-        S.Client!.SetTransmissionSingle(info.ChannelName);
+        s.SelectedChannelType = channelType;
+        s.Client!.SetTransmissionSingle(info.ChannelName);
         SetMicVolume(GameOptionController.GetFloatValue(GameOptionController.OptionType.MicVolume));
-        if (!S.MicOn)
+        if (!s.MicOn)
         {
             Toast(ToastMicOn);
-            S.MicOn = true;
+            s.MicOn = true;
             SaveMicVolumeOn();
         }
     }
 
     public static void SetTransmitToNone()
     {
+        var s = S;
         if (!IsLogIn) return;
-        foreach (var record in S.Channels.Values) record.IsSelected = false;
-        if (S.MicOn)
+        foreach (var record in s.Channels.Values) record.IsSelected = false;
+        if (s.MicOn)
         {
-            S.MicOn = false;
+            s.MicOn = false;
             SaveMicVolumeOn();
         }
-        S.Client!.SetTransmissionNone();
-        S.SelectedChannelType = ChatChannelType.None;
+        s.Client!.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
     }
 
     public static void SetChannelMic(ChatChannelType channelType)
@@ -149,35 +151,38 @@ public static partial class VivoxManager
 
     public static void CheckSpeakerOff()
     {
-        foreach (var info in S.Channels.Values) if (!info.IsMute) return;
-        S.Client?.SetTransmissionNone();
-        S.SelectedChannelType = ChatChannelType.None;
-        S.MicOn = S.SpeakerOn = false;
+        var s = S;
+        foreach (var info in s.Channels.Values) if (!info.IsMute) return;
+        s.Client?.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
+        s.MicOn = s.SpeakerOn = false;
         SaveMicVolumeOn();
     }
 
     public static void SetSpeakerOffAllChannels()
     {
-        foreach (var info in S.Channels.Values)
+        var s = S;
+        foreach (var info in s.Channels.Values)
         {
             info.IsMute = true;
             info.IsSelected = false;
-            S.Client?.SetChannelVolume(info.ChannelName, MuteVolume);
+            s.Client?.SetChannelVolume(info.ChannelName, MuteVolume);
             info.UpdateRosterSpeechDetected();
         }
-        S.Client?.SetTransmissionNone();
-        S.SelectedChannelType = ChatChannelType.None;
-        S.MicOn = S.SpeakerOn = false;
+        s.Client?.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
+        s.MicOn = s.SpeakerOn = false;
         SaveMicVolumeOn();
     }
 
     /// <summary>Only with the permission. With several channels the caller must name one (<see cref="SetChannelSpeaker"/>).</summary>
     public static void SetSpeakerOn(bool isOn)
     {
+        var s = S;
         if (!IsPermissionGranted) return;
         if (IsLogIn)
         {
-            if (S.SpeakerOn == isOn) return;
+            if (s.SpeakerOn == isOn) return;
             if (!isOn)
             {
                 SetSpeakerOffAllChannels();
@@ -185,17 +190,17 @@ public static partial class VivoxManager
             }
         }
         else if (!isOn) return;
-        if (S.Channels.Count > 1)
+        if (s.Channels.Count > 1)
         {
             Debug.LogError("VivoxManager::SetSpeakerOn(bool) => Use SetChannelSpeaker(ChatChannelType)");
             return;
         }
-        if (S.Channels.Count == 0) return;
-        var only = S.Channels.Values.First();
+        if (s.Channels.Count == 0) return;
+        var only = s.Channels.Values.First();
         only.IsMute = false;
-        S.SpeakerOn = true;
+        s.SpeakerOn = true;
         SaveMicVolumeOn();
-        S.Client?.SetChannelVolume(only.ChannelName, GetOptionVolume());
+        s.Client?.SetChannelVolume(only.ChannelName, GetOptionVolume());
         only.UpdateRosterSpeechDetected();
     }
 
@@ -205,19 +210,20 @@ public static partial class VivoxManager
     /// </summary>
     public static void SetChannelSpeaker(ChatChannelType channelType)
     {
+        var s = S;
         if (!IsPermissionGranted) return;
         bool race = channelType == ChatChannelType.RaceAll;
-        foreach (var info in S.Channels.Values)
+        foreach (var info in s.Channels.Values)
         {
             bool audible = race ? info.ChannelType is ChatChannelType.RaceAll or ChatChannelType.RaceTeam : info.ChannelType == channelType;
             info.IsMute = !audible;
-            if (audible) S.SpeakerOn = true;
-            S.Client?.SetChannelVolume(info.ChannelName, audible ? GetOptionVolume() : MuteVolume);
+            if (audible) s.SpeakerOn = true;
+            s.Client?.SetChannelVolume(info.ChannelName, audible ? GetOptionVolume() : MuteVolume);
         }
         if (race)
-            foreach (var info in S.Channels.Values) info.UpdateRosterSpeechDetected();
+            foreach (var info in s.Channels.Values) info.UpdateRosterSpeechDetected();
         SaveMicVolumeOn();
-        if (channelType == ChatChannelType.RaceTeam && IsLogIn && S.MicOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
+        if (channelType == ChatChannelType.RaceTeam && IsLogIn && s.MicOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
     }
 
     public static bool IsChannelMute(ChatChannelType channelType) => !S.Channels.TryGetValue(channelType, out var info) || info.IsMute;
@@ -245,17 +251,18 @@ public static partial class VivoxManager
     /// <summary>The application went to the background (true) or came back: the voice is silenced and restored, without toasts.</summary>
     public static void OnApplicationPause(bool paused)
     {
+        var s = S;
         if (!IsLogIn || !IsPermissionGranted) return;
         if (paused)
         {
-            if (S.MicOn) S.Client!.SetTransmissionNone();
-            foreach (var info in S.Channels.Values)
-                if (!info.IsMute) S.Client!.SetChannelVolume(info.ChannelName, MuteVolume);
+            if (s.MicOn) s.Client!.SetTransmissionNone();
+            foreach (var info in s.Channels.Values)
+                if (!info.IsMute) s.Client!.SetChannelVolume(info.ChannelName, MuteVolume);
             return;
         }
-        if (S.SelectedChannelType != ChatChannelType.None) SetTransmitToChannel(S.SelectedChannelType);
-        foreach (var info in S.Channels.Values)
-            if (!info.IsMute) S.Client!.SetChannelVolume(info.ChannelName, GetOptionVolume());
+        if (s.SelectedChannelType != ChatChannelType.None) SetTransmitToChannel(s.SelectedChannelType);
+        foreach (var info in s.Channels.Values)
+            if (!info.IsMute) s.Client!.SetChannelVolume(info.ChannelName, GetOptionVolume());
     }
 
     // ---- participants ---------------------------------------------------------------------------------------------

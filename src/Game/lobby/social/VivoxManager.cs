@@ -139,16 +139,17 @@ public static partial class VivoxManager
 
     private static void InitState()
     {
+        var s = S;
         IsPermissionGranted = false;
         IsAppBackground = false;
-        S.Channels.Clear();
-        S.Dm.Clear();
-        S.ChannelActionQueue.Clear();
-        S.CurrentChannelAction = null;
-        S.PermissionAskedCount = 0;
-        S.PermissionCallbacks = new PermissionCallbacks();
-        S.PermissionCallbacks.PermissionGranted += AskNextPermission;
-        S.PermissionCallbacks.PermissionDenied += AskNextPermission;
+        s.Channels.Clear();
+        s.Dm.Clear();
+        s.ChannelActionQueue.Clear();
+        s.CurrentChannelAction = null;
+        s.PermissionAskedCount = 0;
+        s.PermissionCallbacks = new PermissionCallbacks();
+        s.PermissionCallbacks.PermissionGranted += AskNextPermission;
+        s.PermissionCallbacks.PermissionDenied += AskNextPermission;
     }
 
     private static void Setup(IVoiceClient client)
@@ -187,27 +188,28 @@ public static partial class VivoxManager
     /// <summary>Drops the client and every record (the voice chat starts over with another client).</summary>
     public static void Reset()
     {
-        if (S.Client is not null) Unsubscribe(S.Client);
-        S.Client = null;
-        S.Settings = null;
-        S.Channels.Clear();
-        S.ChannelActionQueue.Clear();
-        S.CurrentChannelAction = null;
-        S.SelectedChannelType = ChatChannelType.None;
-        S.LoginCallback = null;
-        S.SpeakingCallback = null;
+        var s = S;
+        if (s.Client is not null) Unsubscribe(s.Client);
+        s.Client = null;
+        s.Settings = null;
+        s.Channels.Clear();
+        s.ChannelActionQueue.Clear();
+        s.CurrentChannelAction = null;
+        s.SelectedChannelType = ChatChannelType.None;
+        s.LoginCallback = null;
+        s.SpeakingCallback = null;
         _loginGeneration++;
-        S.LoginPending = false;
-        S.LastChannelList.Clear();
-        S.MicOn = S.SpeakerOn = false;
-        S.Dm.Clear();
-        S.NewMessageCallback = null;
-        S.DmCallback = null;
-        S.ChangeMicStateCallback = null;
-        S.ShowPermissionNotice = false;
-        S.PermissionAskedCount = 0;
-        S.PermissionCallbacks = null;
-        S.AskPermissionCallback = null;
+        s.LoginPending = false;
+        s.LastChannelList.Clear();
+        s.MicOn = s.SpeakerOn = false;
+        s.Dm.Clear();
+        s.NewMessageCallback = null;
+        s.DmCallback = null;
+        s.ChangeMicStateCallback = null;
+        s.ShowPermissionNotice = false;
+        s.PermissionAskedCount = 0;
+        s.PermissionCallbacks = null;
+        s.AskPermissionCallback = null;
         IsPermissionGranted = false;
         IsAppBackground = false;
         AuthServerAddress = string.Empty;
@@ -288,13 +290,14 @@ public static partial class VivoxManager
 
     private static void ClearManager()
     {
-        foreach (var info in S.Channels.Values) info.Clear(IsActive(info.ChannelName));
-        foreach (var action in S.ChannelActionQueue) TellJoin(action, false);
-        S.ChannelActionQueue.Clear();
-        if (S.CurrentChannelAction is { } current) TellJoin(current, false);
-        S.CurrentChannelAction = null;
-        S.SelectedChannelType = ChatChannelType.None;
-        S.Dm.Clear();
+        var s = S;
+        foreach (var info in s.Channels.Values) info.Clear(IsActive(info.ChannelName));
+        foreach (var action in s.ChannelActionQueue) TellJoin(action, false);
+        s.ChannelActionQueue.Clear();
+        if (s.CurrentChannelAction is { } current) TellJoin(current, false);
+        s.CurrentChannelAction = null;
+        s.SelectedChannelType = ChatChannelType.None;
+        s.Dm.Clear();
     }
 
     /// <summary>True when connected; otherwise, with <paramref name="showMsg"/>, the recovering or maintenance popup.</summary>
