@@ -13,7 +13,7 @@ public sealed class WorldSyncPosition
 
     private sealed class State
     {
-        // Locked by each use: the network receive and the main thread take and give back entries.
+        // Locked by each use: entries may be taken and given back from any thread.
         public readonly Stack<WorldSyncPosition> Pool = new();
     }
 
