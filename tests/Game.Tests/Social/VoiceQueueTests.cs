@@ -222,4 +222,24 @@ public sealed class VoiceQueueTests
             StaticServices.ResetAll();
         }
     }
+
+    [Fact]
+    public void A_new_runtime_starts_without_the_voice_client_of_the_one_before_whose_events_no_longer_reach_it()
+    {
+        LocalVoiceClient old;
+        using (var f = new VoiceFixture())
+        {
+            f.Join(ChatChannelType.World, "3");
+            old = f.Client;
+        }
+        using var next = EngineRuntime.CreateHeadless();
+        Assert.True(VivoxManager.IsNull);
+        Assert.Empty(VivoxManager.Channels);
+        old.LogoutAsync().Forget();
+        next.RunFrames(2, 1f / 60f);
+        old.LoginAsync("2", "me", VivoxManager.ParticipantUpdateRate).Forget();
+        next.RunFrames(2, 1f / 60f);
+        Assert.True(old.IsLoggedIn);
+        Assert.Equal(VState.Disconnect, VivoxManager.State); // the old client's login is not this runtime's
+    }
 }

@@ -28,9 +28,13 @@ public static class BluePrintPopupTemplates
 
     private static readonly Color Paper = new(0.1f, 0.26f, 0.52f);
 
-    static BluePrintPopupTemplates() => StaticServices.Register(() => _picturesFor.Clear());
+    private sealed class State
+    {
+        // The blueprint pictures already drawn, by image and piece count.
+        public readonly HashSet<string> PicturesFor = new(StringComparer.Ordinal);
+    }
 
-    private static readonly HashSet<string> _picturesFor = new(StringComparer.Ordinal);
+    private static HashSet<string> PicturesFor => RuntimeServices.Of<State>().PicturesFor;
 
     public static void RegisterTemplates()
     {
@@ -152,7 +156,7 @@ public static class BluePrintPopupTemplates
         foreach (var row in rows.DataList.Values.OfType<BluePrintRewardDataTable>())
         {
             if (string.IsNullOrEmpty(row.BluePrintImg) || row.MissionCount <= 0 || row.MissionCount > 99) continue;
-            if (!_picturesFor.Add(row.BluePrintImg + "/" + row.MissionCount.ToString(CultureInfo.InvariantCulture))) continue;
+            if (!PicturesFor.Add(row.BluePrintImg + "/" + row.MissionCount.ToString(CultureInfo.InvariantCulture))) continue;
             Pictures(row.BluePrintImg, row.MissionCount);
         }
     }

@@ -12,16 +12,18 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public static class LeagueRewardClaim
 {
-    static LeagueRewardClaim() => Engine.StaticServices.Register(() =>
+    private sealed class State
     {
-        IsPending = false;
-        PendingChanged = null;
-    });
+        public bool IsPending;
+        public Action<bool>? PendingChanged;
+    }
 
-    public static bool IsPending { get; private set; }
+    private static State S => Engine.RuntimeServices.Of<State>();
+
+    public static bool IsPending { get => S.IsPending; private set => S.IsPending = value; }
 
     /// <summary>Raised with the new pending state when a claim starts or ends.</summary>
-    public static event Action<bool>? PendingChanged;
+    public static event Action<bool>? PendingChanged { add => S.PendingChanged += value; remove => S.PendingChanged -= value; }
 
     /// <summary>Sends the claim of <paramref name="rewardSN"/>; false (nothing sent) while another waits or when nothing could be sent.</summary>
     public static bool Claim(int rewardSN, Action<ResponseCode> answered)
@@ -49,7 +51,7 @@ public static class LeagueRewardClaim
     {
         if (IsPending == pending) return;
         IsPending = pending;
-        PendingChanged?.Invoke(pending);
+        S.PendingChanged?.Invoke(pending);
     }
 
     /// <summary>The failure popup of a claim: the code's name, no title.</summary>

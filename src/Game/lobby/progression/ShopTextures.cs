@@ -17,14 +17,18 @@ public static class ShopTextures
         ("B", new Color(0.65f, 0.4f, 0.9f)), ("A", new Color(0.95f, 0.6f, 0.2f)), ("S", new Color(0.95f, 0.3f, 0.35f)),
     ];
 
-    static ShopTextures() => StaticServices.Register(() => _registered = false);
+    private sealed class State
+    {
+        public bool Registered;
+    }
 
-    private static bool _registered;
+    private static State S => RuntimeServices.Of<State>();
 
     public static void RegisterTextures()
     {
-        if (_registered) return;
-        _registered = true;
+        var s = S;
+        if (s.Registered) return;
+        s.Registered = true;
         if (ShopRows.List<ShopDataTable_List, ShopDataTable>() is { } shops)
             foreach (var row in shops.DataList.Values.OfType<ShopDataTable>())
                 if (row.GachaShopImg.Length > 0 && ShopPageGachaView.IsContentName(row.GachaShopImg)) GachaPicture(row.GachaShopImg);

@@ -24,9 +24,12 @@ public class UIPopupLeagueSub_Rookie : UIPopupBase
     }
 
     /// <summary>The one shared parameter of the three tier popups.</summary>
-    public static UIPopupLeagueSubParam Param { get; private set; } = new();
+    public static UIPopupLeagueSubParam Param => RuntimeServices.Of<State>().Param;
 
-    static UIPopupLeagueSub_Rookie() => StaticServices.Register(() => Param = new UIPopupLeagueSubParam());
+    private sealed class State
+    {
+        public readonly UIPopupLeagueSubParam Param = new();
+    }
 
     public Label? _title;
     public Image? _currentLeagueIcon, _nextLeagueIcon;

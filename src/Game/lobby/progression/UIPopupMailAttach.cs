@@ -16,8 +16,6 @@ namespace Game.Lobby.Progression;
 /// </summary>
 public sealed class UIPopupMailAttach : UIPopupBase
 {
-    static UIPopupMailAttach() => Engine.StaticServices.Register(() => _param = null);
-
     /// <summary>The mail shown and how to receive it.</summary>
     public sealed class UIPopupMailAttachParam : UIPopupParameterBase
     {
@@ -30,8 +28,17 @@ public sealed class UIPopupMailAttach : UIPopupBase
     /// <summary>The same groups as a mail row's.</summary>
     public enum MailCellGroupKey { AOOMailBody = 0, MailBodyBtn = 1, MailTitleText = 2, MailLimitTimeText = 3 }
 
+    private sealed class State
+    {
+        public UIPopupMailAttachParam? Param;
+    }
+
     // One parameter for every instance: the mail shown last.
-    private static UIPopupMailAttachParam? _param;
+    private static UIPopupMailAttachParam? ShownParam
+    {
+        get => RuntimeServices.Of<State>().Param;
+        set => RuntimeServices.Of<State>().Param = value;
+    }
 
     // Set up with the view.
     public Label? _titleText;
@@ -51,8 +58,8 @@ public sealed class UIPopupMailAttach : UIPopupBase
     private Action? _updateView;
     private bool _bound;
 
-    public static UIPopupMailAttachParam? Param => _param;
-    public Mail? MailData => _param?.MailData;
+    public static UIPopupMailAttachParam? Param => ShownParam;
+    public Mail? MailData => ShownParam?.MailData;
     public UIObjectActivation? ReceiveBtnActivation => _receiveBtnActivation ??= _receiveBtn?.GetComponent<UIObjectActivation>();
     public bool IsReceiveShown => _receiveBtn?.SceneObject.ActiveSelf ?? false;
     public bool IsOkShown => _okBtn?.SceneObject.ActiveSelf ?? false;
@@ -76,10 +83,10 @@ public sealed class UIPopupMailAttach : UIPopupBase
     {
         base.Show(parameter);
         Bind();
-        _param = ParamAs<UIPopupMailAttachParam>(parameter);
-        if (_param?.MailData is null)
+        ShownParam = ParamAs<UIPopupMailAttachParam>(parameter);
+        if (ShownParam?.MailData is null)
         {
-            _param = null;
+            ShownParam = null;
             EscapeClose();
             return;
         }
@@ -97,13 +104,13 @@ public sealed class UIPopupMailAttach : UIPopupBase
 
     public void OnClickReceiveBtn()
     {
-        if (_param is not { ActionReceiveItem: { } receive, MailData: { } mail }) return;
+        if (ShownParam is not { ActionReceiveItem: { } receive, MailData: { } mail }) return;
         receive(mail, _updateView ??= UpdateVuew);
     }
 
     private void UpdateMailContents()
     {
-        var mail = _param?.MailData;
+        var mail = ShownParam?.MailData;
         if (mail is null) return;
         var row = ClientTables.Row<MailDataTable>(mail.MailSN);
         if (row is null) Log.Error($"Mail {mail.MailID} names mail row {mail.MailSN}, which the mail table does not hold; its texts are left empty.");
@@ -119,7 +126,7 @@ public sealed class UIPopupMailAttach : UIPopupBase
 
     private void UpdateItems()
     {
-        var mail = _param?.MailData;
+        var mail = ShownParam?.MailData;
         foreach (var icon in _items) icon.SceneObject.SetActive(false);
         if (mail is null)
         {

@@ -22,12 +22,13 @@ public sealed class UIPopupProgressNotice : UIPopupBase
 {
     public const float DURATION_NOTICE_SHOW_TIME = 3.0f;
 
-    private static UIPopupProgressNoticeParam? _sharedParam;
-
-    static UIPopupProgressNotice() => StaticServices.Register(static () => _sharedParam = null);
+    private sealed class State
+    {
+        public readonly UIPopupProgressNoticeParam Param = new();
+    }
 
     /// <summary>The one queue of the whole program.</summary>
-    public static UIPopupProgressNoticeParam Param => _sharedParam ??= new UIPopupProgressNoticeParam();
+    public static UIPopupProgressNoticeParam Param => RuntimeServices.Of<State>().Param;
 
     public List<UProgressNoticeCell> _progressNoticeCell = [];
     private bool _isInitialized;

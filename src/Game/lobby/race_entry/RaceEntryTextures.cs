@@ -15,14 +15,18 @@ public static class RaceEntryTextures
 {
     private static readonly string[] SamplePrefabs = ["Track_Sample_Oval", "Track_Sample_Hills", "Track_Sample_City", "Track_Sample_Desert"];
 
-    static RaceEntryTextures() => StaticServices.Register(() => _registered = false);
+    private sealed class State
+    {
+        public bool Registered;
+    }
 
-    private static bool _registered;
+    private static State S => RuntimeServices.Of<State>();
 
     public static void RegisterTextures()
     {
-        if (_registered) return;
-        _registered = true;
+        var s = S;
+        if (s.Registered) return;
+        s.Registered = true;
         Thumbnail("ThumbNail_" + UIPopupChangeTrack.RANDOM_ICON, new Color(0.45f, 0.3f, 0.7f), DaySky, true);
         // Each prefab's picture under the sky of its track's weather (the first row that names it).
         var prefabs = SamplePrefabs.ToDictionary(p => p, _ => (int)WeatherType.Day, StringComparer.Ordinal);

@@ -12,9 +12,12 @@ public sealed class UIPopupChangeDriver : UIPopupChangeItem<UserData.DriverData>
         public List<UserData.DriverData> _driverDatas => _datas;
     }
 
-    static UIPopupChangeDriver() => Engine.StaticServices.Register(() => Param.Clear());
+    private sealed class State
+    {
+        public readonly UIPopupChangeDriverParam Param = new();
+    }
 
-    public static UIPopupChangeDriverParam Param { get; } = new();
+    public static UIPopupChangeDriverParam Param => Engine.RuntimeServices.Of<State>().Param;
 
     public int EquipedVehicleSN => EquipedSN;
 

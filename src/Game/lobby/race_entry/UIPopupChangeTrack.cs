@@ -31,9 +31,12 @@ public sealed class UIPopupChangeTrack : UIPopupBase
         }
     }
 
-    static UIPopupChangeTrack() => StaticServices.Register(() => Param.Clear());
+    private sealed class State
+    {
+        public readonly UIPopupChangeTrackParam Param = new();
+    }
 
-    public static UIPopupChangeTrackParam Param { get; } = new();
+    public static UIPopupChangeTrackParam Param => RuntimeServices.Of<State>().Param;
 
     internal Transform? _content;
     internal Func<Transform, int, UITrackSelectGridCellView>? _makeRow;

@@ -12,9 +12,12 @@ public sealed class UIPopupChangeVehicle : UIPopupChangeItem<UserData.VehicleDat
         public List<UserData.VehicleData> _vehicleDatas => _datas;
     }
 
-    static UIPopupChangeVehicle() => Engine.StaticServices.Register(() => Param.Clear());
+    private sealed class State
+    {
+        public readonly UIPopupChangeVehicleParam Param = new();
+    }
 
-    public static UIPopupChangeVehicleParam Param { get; } = new();
+    public static UIPopupChangeVehicleParam Param => Engine.RuntimeServices.Of<State>().Param;
 
     public int EquipedVehicleSN => EquipedSN;
 

@@ -20,9 +20,12 @@ public sealed class UIPopupHowToPlay : UIPopupBase
         public void Clear() => OpenPageIndex = 0;
     }
 
-    static UIPopupHowToPlay() => StaticServices.Register(() => Param.Clear());
+    private sealed class State
+    {
+        public readonly UIPopupHowToPlayParam Param = new();
+    }
 
-    public static UIPopupHowToPlayParam Param { get; } = new();
+    public static UIPopupHowToPlayParam Param => RuntimeServices.Of<State>().Param;
 
     internal readonly List<(UIObjectActivation? Look, Button? Button)> _tapToggleList = [];
     internal readonly List<ScrollRect> _pageList = [];

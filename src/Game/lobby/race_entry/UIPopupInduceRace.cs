@@ -18,15 +18,18 @@ public sealed class UIPopupInduceRace : UIPopupBase
     internal string _messageKey = MessageKey;
     internal Label? _textMsg;
 
-    static UIPopupInduceRace() => StaticServices.Register(() => ShownCount = 0);
+    private sealed class State
+    {
+        public int ShownCount;
+    }
 
-    public static int ShownCount { get; private set; }
+    public static int ShownCount => RuntimeServices.Of<State>().ShownCount;
 
     public string MessageText => _textMsg?.Text ?? string.Empty;
 
     public static void Show()
     {
-        ShownCount++;
+        RuntimeServices.Of<State>().ShownCount++;
         UIPopupManager.Show<UIPopupInduceRace>();
     }
 

@@ -39,16 +39,16 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     /// <summary>Seconds of game time after a refused cancel before the popup closes, unless a match started meanwhile.</summary>
     public const float CancelFailureHideSeconds = 5f;
 
-    private static readonly UIPopupMatchRequestParam _latstParam = NewLastParam();
-
-    static UIPopupMatchRequest() => StaticServices.Register(static () =>
+    private sealed class State
     {
-        var fresh = NewLastParam();
-        _latstParam.RaceModeSN = fresh.RaceModeSN;
-        _latstParam.RaceType = fresh.RaceType;
-        _latstParam.RaceMatchType = fresh.RaceMatchType;
-        ResponseMatch = null;
-    });
+        public readonly UIPopupMatchRequestParam LastParam = NewLastParam();
+        public ResponseMatch? ResponseMatch;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    // The last mode asked for.
+    private static UIPopupMatchRequestParam LastParam => S.LastParam;
 
     private int _raceModeSN;
     private int _trackSN;
@@ -73,17 +73,17 @@ public sealed class UIPopupMatchRequest : UIPopupBase
     // ---- static storage -------------------------------------------------------------------------------------------
 
     /// <summary>The last match answer (6304), stored by the dispatcher whatever its code; empty until one comes.</summary>
-    public static ResponseMatch? ResponseMatch { get; set; }
+    public static ResponseMatch? ResponseMatch { get => S.ResponseMatch; set => S.ResponseMatch = value; }
 
     /// <summary>The race mode last asked for; a stored 0 reads 1.</summary>
-    public static int LastMatchMode => Math.Max(1, _latstParam.RaceModeSN);
+    public static int LastMatchMode => Math.Max(1, LastParam.RaceModeSN);
 
-    public static RaceType LastRaceType => _latstParam.RaceType;
+    public static RaceType LastRaceType => LastParam.RaceType;
 
-    public static RaceMatchType RaceMatchType => _latstParam.RaceMatchType;
+    public static RaceMatchType RaceMatchType => LastParam.RaceMatchType;
 
     /// <summary>Overwrites the stored match type (a party sets Team).</summary>
-    public static void SetLastRaceMatchType(RaceMatchType type) => _latstParam.RaceMatchType = type;
+    public static void SetLastRaceMatchType(RaceMatchType type) => LastParam.RaceMatchType = type;
 
     /// <summary>Whether a matchmaking popup is open.</summary>
     public static bool IsOpen => UIPopupManager.IsPopupOpen<UIPopupMatchRequest>();
@@ -163,9 +163,9 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         // A newcomer's race is the tutorial's (see the matching below): the popup shows and keeps the mode raced.
         if (!ContentsInstanceDataManager.Party.IsJoinedParty && TutorialManager.NextLobbyTutorialMode() is { } tutorial)
             param = new UIPopupMatchRequestParam { RaceModeSN = tutorial.SerialNo, RaceType = tutorial.RaceType, RaceMatchType = tutorial.RaceMatchType, HideAction = param.HideAction };
-        _latstParam.RaceModeSN = param.RaceModeSN;
-        _latstParam.RaceType = param.RaceType;
-        _latstParam.RaceMatchType = param.RaceMatchType;
+        LastParam.RaceModeSN = param.RaceModeSN;
+        LastParam.RaceType = param.RaceType;
+        LastParam.RaceMatchType = param.RaceMatchType;
         _raceModeSN = param.RaceModeSN;
         _trackSN = param.TrackSN;
         _hideMsg = param.HideAction;
@@ -187,8 +187,8 @@ public sealed class UIPopupMatchRequest : UIPopupBase
         _cancelBtnActivation?.OnEnabledObject(true);
         _roomID = 0;
         _partyMatchingObj?.SetActive(ContentsInstanceDataManager.Party.IsJoinedParty);
-        var type = _latstParam.RaceType.ToString();
-        var match = _latstParam.RaceMatchType.ToString();
+        var type = LastParam.RaceType.ToString();
+        var match = LastParam.RaceMatchType.ToString();
         var icon = string.Format(CultureInfo.InvariantCulture, MODE_ICON_FORMAT, type, match);
         int serial = _showSerial;
         ResourceManager.LoadSprite(ResourceManager.AtlasType.Common, icon, sprite =>

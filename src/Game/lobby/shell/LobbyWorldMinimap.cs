@@ -26,9 +26,16 @@ public sealed class LobbyWorldMinimap : Component
     public const float MapTurnRate = 0.3f;
 
     /// <summary>The found picture object, shared by every minimap.</summary>
-    public static SceneObject? MINIMAP_SPRITE_RENDERER;
+    public static SceneObject? MINIMAP_SPRITE_RENDERER
+    {
+        get => RuntimeServices.Of<State>().SpriteRenderer;
+        set => RuntimeServices.Of<State>().SpriteRenderer = value;
+    }
 
-    static LobbyWorldMinimap() => StaticServices.Register(static () => MINIMAP_SPRITE_RENDERER = null);
+    private sealed class State
+    {
+        public SceneObject? SpriteRenderer;
+    }
 
     public RectTransform? _iconContainerRect;
     /// <summary>Makes an icon under a layer (the code-built icon template).</summary>

@@ -24,10 +24,13 @@ public static class UILobbyMenuPageViewTemplate
     /// <summary>The sample survey page, where no local identity service serves one.</summary>
     public const string SampleSurveyAddress = "https://example.com/survey";
 
-    static UILobbyMenuPageViewTemplate() => StaticServices.Register(static () => SurveyAddress = SampleSurveyAddress);
+    private sealed class State
+    {
+        public string SurveyAddress = SampleSurveyAddress;
+    }
 
     /// <summary>The survey page the menu's survey button opens (content of the panel; the local servers serve one of their own).</summary>
-    public static string SurveyAddress { get; set; } = SampleSurveyAddress;
+    public static string SurveyAddress { get => RuntimeServices.Of<State>().SurveyAddress; set => RuntimeServices.Of<State>().SurveyAddress = value; }
 
     /// <summary>The menu survey page of a local identity service on <paramref name="port"/>.</summary>
     public static string LocalSurveyAddress(int port) => $"http://127.0.0.1:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}/survey/menu";

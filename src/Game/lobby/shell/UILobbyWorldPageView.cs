@@ -47,10 +47,13 @@ public sealed partial class UILobbyWorldPageView : UIBasePageView
     private TaskCompletionSource? _bgDone;
     private int _voiceJoins;
 
-    static UILobbyWorldPageView() => StaticServices.Register(static () => EnterLobbyWorldCallback = null);
+    private sealed class State
+    {
+        public Action? EnterLobbyWorldCallback;
+    }
 
     /// <summary>Run once at the next entry of this view, then cleared (a retried race reopens its match request here).</summary>
-    public static Action? EnterLobbyWorldCallback { get; set; }
+    public static Action? EnterLobbyWorldCallback { get => RuntimeServices.Of<State>().EnterLobbyWorldCallback; set => RuntimeServices.Of<State>().EnterLobbyWorldCallback = value; }
 
     // The lobby scene's notice sequence, while the lobby scene runs.
     private static LobbySceneSequence? NoticeSequence => SceneManager.GetInstance?.CurScene is LobbyScene scene ? scene.LobbySequence : null;

@@ -6,15 +6,11 @@ namespace Game.Lobby.Social;
 /// <summary>
 /// The forbidden-word filter: two word trees (chat words and nickname words) filled from the forbidden-word table,
 /// searched in one pass over the text. <c>isChatPattern</c> picks the chat tree (true) or the nickname tree.
-/// One process-wide instance; main thread only.
+/// One instance per runtime; main thread only.
 /// </summary>
 public sealed class AhoCorasickTree
 {
-    static AhoCorasickTree() => Engine.StaticServices.Register(() => _instance = null);
-
-    private static AhoCorasickTree? _instance;
-
-    public static AhoCorasickTree Instance => _instance ??= new AhoCorasickTree();
+    public static AhoCorasickTree Instance => Engine.RuntimeServices.Of<AhoCorasickTree>();
 
     public AhoCorasickTreeNode Root { get; private set; } = new();
 

@@ -43,14 +43,13 @@ public sealed partial class UIPopupChat : UIPopupBase
         public Button? EnterBtn;
     }
 
-    static UIPopupChat() => StaticServices.Register(static () =>
+    private sealed class State
     {
-        Param.chatType = TextChatType.System;
-        Param.dmAccountNo = 0;
-    });
+        public readonly UIPopupChatParam Param = new();
+    }
 
     /// <summary>The one parameter every opener sets before it opens the popup.</summary>
-    public static UIPopupChatParam Param { get; } = new();
+    public static UIPopupChatParam Param => RuntimeServices.Of<State>().Param;
 
     private readonly UIObjectActivation?[] _tabs = new UIObjectActivation?[TabCount];
     private readonly ChatView[] _chatView = [new(), new(), new(), new(), new(), new()];

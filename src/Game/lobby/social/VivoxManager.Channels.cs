@@ -23,8 +23,8 @@ public static partial class VivoxManager
     public static Task LeaveChannelAsync(ChatChannelType channelType)
     {
         if (!IsLogIn) return Task.CompletedTask;
-        var info = _channels.GetValueOrDefault(channelType);
-        if (info is null && _currentChannelAction is { } current && current.Info.ChannelType == channelType) info = current.Info;
+        var info = S.Channels.GetValueOrDefault(channelType);
+        if (info is null && S.CurrentChannelAction is { } current && current.Info.ChannelType == channelType) info = current.Info;
         if (info is not null) EnqueueChannelAction(VvChannelAction.ActionType.Leave, info, false);
         return Task.CompletedTask;
     }
@@ -32,14 +32,14 @@ public static partial class VivoxManager
     /// <summary>Leaves every recorded channel (a race ends).</summary>
     public static void LeaveAllChannels()
     {
-        foreach (var type in _channels.Keys.ToArray()) LeaveChannelAsync(type).Forget();
+        foreach (var type in S.Channels.Keys.ToArray()) LeaveChannelAsync(type).Forget();
     }
 
-    public static VvChannelInfo? GetChannelInfo(ChatChannelType channelType) => _channels.GetValueOrDefault(channelType);
+    public static VvChannelInfo? GetChannelInfo(ChatChannelType channelType) => S.Channels.GetValueOrDefault(channelType);
 
     public static VvChannelInfo? GetChannelInfo(string channelName)
     {
-        foreach (var info in _channels.Values)
+        foreach (var info in S.Channels.Values)
             if (string.Equals(info.ChannelName, channelName, StringComparison.Ordinal)) return info;
         return null;
     }
@@ -50,9 +50,9 @@ public static partial class VivoxManager
     /// </summary>
     public static bool IsJoinedChannel(ChatChannelType channelType, bool showMsg)
     {
-        if (!CheckState(showMsg) || !_channels.TryGetValue(channelType, out var info)) return false;
+        if (!CheckState(showMsg) || !S.Channels.TryGetValue(channelType, out var info)) return false;
         if (IsActive(info.ChannelName)) return true;
-        _channels.Remove(channelType);
+        S.Channels.Remove(channelType);
         return false;
     }
 
@@ -60,58 +60,60 @@ public static partial class VivoxManager
 
     private static void EnqueueChannelAction(VvChannelAction.ActionType actionType, VvChannelInfo info, bool isFirst)
     {
+        var s = S;
         var action = new VvChannelAction(actionType, info);
-        if (_currentChannelAction is { } current && current.IsSame(action))
+        if (s.CurrentChannelAction is { } current && current.IsSame(action))
         {
             if (info.JoinCallback is { } more) current.Info.JoinCallback += more;
             return;
         }
-        for (int i = _channelActionQueue.Count - 1; i >= 0; i--)
+        for (int i = s.ChannelActionQueue.Count - 1; i >= 0; i--)
         {
-            var waiting = _channelActionQueue[i];
+            var waiting = s.ChannelActionQueue[i];
             if (!string.Equals(waiting.Info.ChannelName, info.ChannelName, StringComparison.Ordinal)) continue;
-            if (ReferenceEquals(waiting, _currentChannelAction)) continue;
+            if (ReferenceEquals(waiting, s.CurrentChannelAction)) continue;
             // The newest request for a channel wins; the superseded action's callbacks are not told.
-            _channelActionQueue.RemoveAt(i);
+            s.ChannelActionQueue.RemoveAt(i);
         }
-        if (isFirst) _channelActionQueue.Insert(0, action);
-        else _channelActionQueue.Add(action);
-        if (_currentChannelAction is null && _channelActionQueue.Count == 1) NextChannelAction();
+        if (isFirst) s.ChannelActionQueue.Insert(0, action);
+        else s.ChannelActionQueue.Add(action);
+        if (s.CurrentChannelAction is null && s.ChannelActionQueue.Count == 1) NextChannelAction();
     }
 
     private static void NextChannelAction()
     {
-        while (_channelActionQueue.Count > 0)
+        var s = S;
+        while (s.ChannelActionQueue.Count > 0)
         {
-            var head = _channelActionQueue[0];
-            _currentChannelAction = head;
+            var head = s.ChannelActionQueue[0];
+            s.CurrentChannelAction = head;
             if (head.Type == VvChannelAction.ActionType.Join)
             {
-                if (!_channels.TryGetValue(head.Info.ChannelType, out var recorded))
+                if (!s.Channels.TryGetValue(head.Info.ChannelType, out var recorded))
                 {
-                    _channelActionQueue.RemoveAt(0);
-                    _client!.JoinChannelAsync(head.Info.ChannelName).Forget();
+                    s.ChannelActionQueue.RemoveAt(0);
+                    s.Client!.JoinChannelAsync(head.Info.ChannelName).Forget();
                     WatchJoinAsync(head).Forget();
                     return;
                 }
                 if (!string.Equals(recorded.ChannelName, head.Info.ChannelName, StringComparison.Ordinal))
                 {
-                    _channelActionQueue.Insert(0, new VvChannelAction(VvChannelAction.ActionType.Leave, recorded));
+                    s.ChannelActionQueue.Insert(0, new VvChannelAction(VvChannelAction.ActionType.Leave, recorded));
                     continue;
                 }
                 // Already joined under that name: the join is dropped and its callback is not told.
-                _currentChannelAction = null;
-                _channelActionQueue.RemoveAt(0);
+                s.CurrentChannelAction = null;
+                s.ChannelActionQueue.RemoveAt(0);
                 continue;
             }
             if (GetChannelInfo(head.Info.ChannelName) is not null)
             {
-                _client!.LeaveChannelAsync(head.Info.ChannelName).Forget();
+                s.Client!.LeaveChannelAsync(head.Info.ChannelName).Forget();
                 WatchLeaveAsync(head).Forget();
                 return;
             }
-            _currentChannelAction = null;
-            _channelActionQueue.RemoveAt(0);
+            s.CurrentChannelAction = null;
+            s.ChannelActionQueue.RemoveAt(0);
         }
     }
 
@@ -125,33 +127,34 @@ public static partial class VivoxManager
 
     private static async Task WatchJoinAsync(VvChannelAction action)
     {
-        if (await WaitLimited(() => !ReferenceEquals(_currentChannelAction, action))) return;
+        if (await WaitLimited(() => !ReferenceEquals(S.CurrentChannelAction, action))) return;
         Debug.LogWarning($"[Voice] The join of {action.Info.ChannelName} did not complete in time.");
         State = VivoxState.Disconnect;
-        _currentChannelAction = null;
+        S.CurrentChannelAction = null;
         TellJoin(action, false);
         NextChannelAction();
     }
 
     private static async Task WatchLeaveAsync(VvChannelAction action)
     {
-        if (await WaitLimited(() => !ReferenceEquals(_currentChannelAction, action))) return;
+        if (await WaitLimited(() => !ReferenceEquals(S.CurrentChannelAction, action))) return;
         Debug.LogWarning($"[Voice] The leave of {action.Info.ChannelName} did not complete in time.");
         State = VivoxState.Disconnect;
         // The client no longer answers for it: forget the record so the queue can go on.
         if (GetChannelInfo(action.Info.ChannelName) is { } info) RemoveRecord(info);
-        _currentChannelAction = null;
-        _channelActionQueue.Remove(action);
+        S.CurrentChannelAction = null;
+        S.ChannelActionQueue.Remove(action);
         NextChannelAction();
     }
 
     private static void OnChannelJoined(string name)
     {
-        if (_currentChannelAction is { } current && string.Equals(current.Info.ChannelName, name, StringComparison.Ordinal))
+        var s = S;
+        if (s.CurrentChannelAction is { } current && string.Equals(current.Info.ChannelName, name, StringComparison.Ordinal))
         {
             var info = current.Info;
-            _channels[info.ChannelType] = info;
-            info.SpeakingCallback = _speakingCallback;
+            s.Channels[info.ChannelType] = info;
+            info.SpeakingCallback = s.SpeakingCallback;
             if (SpeakerOn) CheckChannelSpeakerOn(info.ChannelType);
             else
             {
@@ -162,24 +165,25 @@ public static partial class VivoxManager
             callback?.Invoke(true);
             VivoxMediaVolumeHelper.SetForceMediaVolume(true);
             if (info.ChannelType == ChatChannelType.Party) LeaveChannelAsync(ChatChannelType.World).Forget();
-            if (ReferenceEquals(_currentChannelAction, current)) _currentChannelAction = null;
+            if (ReferenceEquals(s.CurrentChannelAction, current)) s.CurrentChannelAction = null;
             NextChannelAction();
             return;
         }
-        if (_currentChannelAction is { } other)
+        if (s.CurrentChannelAction is { } other)
         {
             var callback = other.Info.JoinCallback;
             other.Info.JoinCallback = null;
             callback?.Invoke(false);
         }
-        _currentChannelAction = null;
+        s.CurrentChannelAction = null;
         // A channel nobody asked for (or no longer wants) is left at the service too.
-        if (GetChannelInfo(name) is null) _client?.LeaveChannelAsync(name).Forget();
+        if (GetChannelInfo(name) is null) s.Client?.LeaveChannelAsync(name).Forget();
         NextChannelAction();
     }
 
     private static void OnChannelLeft(string name)
     {
+        var s = S;
         if (!IsLogIn) return;
         if (GetChannelInfo(name) is { } info)
         {
@@ -193,22 +197,22 @@ public static partial class VivoxManager
             }
             else if (info.IsSelected)
             {
-                _client?.SetTransmissionNone();
-                _selectedChannelType = ChatChannelType.None;
+                s.Client?.SetTransmissionNone();
+                s.SelectedChannelType = ChatChannelType.None;
             }
             RemoveRecord(info);
         }
-        if (_currentChannelAction is { Type: VvChannelAction.ActionType.Join } pending && string.Equals(pending.Info.ChannelName, name, StringComparison.Ordinal))
+        if (s.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join } pending && string.Equals(pending.Info.ChannelName, name, StringComparison.Ordinal))
             TellJoin(pending, false);
-        else if (_currentChannelAction is { Type: VvChannelAction.ActionType.Join }) return;
-        _currentChannelAction = null;
+        else if (s.CurrentChannelAction is { Type: VvChannelAction.ActionType.Join }) return;
+        s.CurrentChannelAction = null;
         NextChannelAction();
     }
 
     private static void RemoveRecord(VvChannelInfo info)
     {
         info.Clear(IsActive(info.ChannelName));
-        if (_channels.TryGetValue(info.ChannelType, out var recorded) && ReferenceEquals(recorded, info)) _channels.Remove(info.ChannelType);
+        if (S.Channels.TryGetValue(info.ChannelType, out var recorded) && ReferenceEquals(recorded, info)) S.Channels.Remove(info.ChannelType);
     }
 
     /// <summary>
@@ -219,14 +223,14 @@ public static partial class VivoxManager
     public static async Task RejoinAllChannels(Action<bool>? callback)
     {
         State = VivoxState.Recovering;
-        if (!await WaitLimited(() => _channelActionQueue.Count == 0 && _currentChannelAction is null)) { FailRejoin(callback); return; }
-        int count = _channels.Count;
-        var snapshot = _channels.Values.Select(i => (i.ChannelType, i.ChannelName, i.Messages)).ToList();
+        if (!await WaitLimited(() => S.ChannelActionQueue.Count == 0 && S.CurrentChannelAction is null)) { FailRejoin(callback); return; }
+        int count = S.Channels.Count;
+        var snapshot = S.Channels.Values.Select(i => (i.ChannelType, i.ChannelName, i.Messages)).ToList();
         foreach (var entry in snapshot) LeaveChannelAsync(entry.ChannelType).Forget();
-        if (!await WaitLimited(() => _channels.Count == 0)) { FailRejoin(callback); return; }
+        if (!await WaitLimited(() => S.Channels.Count == 0)) { FailRejoin(callback); return; }
         foreach (var (type, name, messages) in snapshot)
             JoinChannel(type, name, joined => { if (joined && GetChannelInfo(type) is { } info) info.Messages = messages; }, null, true);
-        if (!await WaitLimited(() => _channels.Count >= count)) { FailRejoin(callback); return; }
+        if (!await WaitLimited(() => S.Channels.Count >= count)) { FailRejoin(callback); return; }
         State = VivoxState.Connected;
         callback?.Invoke(true);
     }

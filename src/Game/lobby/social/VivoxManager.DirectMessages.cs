@@ -12,10 +12,6 @@ public static partial class VivoxManager
     /// <summary>The history fetched per friend at login.</summary>
     public const int HistoryCount = 20;
 
-    private static readonly Dictionary<long, List<VvDirectMessage>> _dm = [];
-
-    private static Action<VvDirectMessage>? _dmCallback;
-
     private static DateTime ServerUtcNow() => NetworkManager.Instance?.GetServerUtcNow() ?? DateTime.UtcNow;
 
     /// <summary>
@@ -28,20 +24,20 @@ public static partial class VivoxManager
         var prefix = ProfilePrefix();
         var cut = TruncateByByteSize(text ?? string.Empty, MaxTextBytes, Encoding.UTF8);
         var copy = new VvDirectMessage(prefix + cut, UserData.Instance.NickName, ServerUtcNow());
-        _client!.SendDirectMessageAsync(playerId.ToString(CultureInfo.InvariantCulture), prefix + " " + cut).Forget();
+        S.Client!.SendDirectMessageAsync(playerId.ToString(CultureInfo.InvariantCulture), prefix + " " + cut).Forget();
         Append(playerId, copy);
         return copy;
     }
 
-    public static void RegisterDirectMessageCallback(Action<VvDirectMessage> callback) => _dmCallback += callback;
+    public static void RegisterDirectMessageCallback(Action<VvDirectMessage> callback) => S.DmCallback += callback;
 
-    public static void ReleaseDirectMessageCallback(Action<VvDirectMessage> callback) => _dmCallback -= callback;
+    public static void ReleaseDirectMessageCallback(Action<VvDirectMessage> callback) => S.DmCallback -= callback;
 
-    public static List<VvDirectMessage>? GetDirectMessages(long playerId) => _dm.GetValueOrDefault(playerId);
+    public static List<VvDirectMessage>? GetDirectMessages(long playerId) => S.Dm.GetValueOrDefault(playerId);
 
-    public static bool CheckDirectMessage(long playerId) => _dm.ContainsKey(playerId);
+    public static bool CheckDirectMessage(long playerId) => S.Dm.ContainsKey(playerId);
 
-    internal static void MarkRead(VivoxMessage message) => _client?.MarkReadAsync(message, ServerUtcNow()).Forget();
+    internal static void MarkRead(VivoxMessage message) => S.Client?.MarkReadAsync(message, ServerUtcNow()).Forget();
 
     private static void OnDirectMessageReceived(VivoxMessage message)
     {
@@ -52,23 +48,23 @@ public static partial class VivoxManager
         }
         var entry = new VvDirectMessage(message);
         Append(sender, entry);
-        _dmCallback?.Invoke(entry);
-        _newMessageCallback?.Invoke(TextChatType.Friends);
+        S.DmCallback?.Invoke(entry);
+        S.NewMessageCallback?.Invoke(TextChatType.Friends);
     }
 
     private static void Append(long playerId, VvDirectMessage entry) => GetOrCreate(playerId).Add(entry);
 
     private static List<VvDirectMessage> GetOrCreate(long playerId)
     {
-        if (!_dm.TryGetValue(playerId, out var list)) _dm[playerId] = list = [];
+        if (!S.Dm.TryGetValue(playerId, out var list)) S.Dm[playerId] = list = [];
         return list;
     }
 
     /// <summary>Empties every conversation in place, forgets them, and starts each friend's history fetch (not awaited).</summary>
     public static Task LoadAllDirectMessagesAsync()
     {
-        foreach (var list in _dm.Values) list.Clear();
-        _dm.Clear();
+        foreach (var list in S.Dm.Values) list.Clear();
+        S.Dm.Clear();
         foreach (var friend in UserData.Instance.Friend.Friends) FetchDMHistoryAsync(friend.UserProfile.AccountSN).Forget();
         return Task.CompletedTask;
     }
@@ -79,12 +75,12 @@ public static partial class VivoxManager
     /// </summary>
     public static async Task FetchDMHistoryAsync(long playerId)
     {
-        if (_dm.ContainsKey(playerId) || _client is not { } client) return;
+        if (S.Dm.ContainsKey(playerId) || S.Client is not { } client) return;
         var history = await client.GetDirectMessageHistoryAsync(playerId.ToString(CultureInfo.InvariantCulture), HistoryCount);
-        if (!ReferenceEquals(client, _client)) return;
+        if (!ReferenceEquals(client, S.Client)) return;
         var list = new List<VvDirectMessage>(history.Count);
         foreach (var message in history) list.Add(new VvDirectMessage(message));
-        if (_dm.TryGetValue(playerId, out var live))
+        if (S.Dm.TryGetValue(playerId, out var live))
         {
             foreach (var entry in live)
                 if (entry.Message is null || !history.Contains(entry.Message)) list.Add(entry);
@@ -102,7 +98,7 @@ public static partial class VivoxManager
     /// <summary>Marks read from the newest entry back, skipping own entries, up to the first one already read.</summary>
     public static void ReadDirectMessage(long playerId)
     {
-        if (!_dm.TryGetValue(playerId, out var list)) return;
+        if (!S.Dm.TryGetValue(playerId, out var list)) return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var entry = list[i];
@@ -115,7 +111,7 @@ public static partial class VivoxManager
     /// <summary>Whether the newest entry of the other player is unread.</summary>
     public static bool HasNewDirectMessage(long playerId)
     {
-        if (!_dm.TryGetValue(playerId, out var list)) return false;
+        if (!S.Dm.TryGetValue(playerId, out var list)) return false;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var entry = list[i];

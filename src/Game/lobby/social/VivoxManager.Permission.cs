@@ -13,13 +13,8 @@ public static partial class VivoxManager
     public const string MicrophonePermission = "android.permission.RECORD_AUDIO";
     public const string PermissionNoticeKey = "Permission_Allow_Mic_and_Bluetooth";
 
-    private static bool _showPermissionNotice;
-    private static int _permissionAskedCount;
-    private static PermissionCallbacks? _permissionCallbacks;
-    private static Action<bool>? _askPermissionCallback;
-
     /// <summary>The microphone permission (and, where the system has one, the Bluetooth-connect permission) is granted.</summary>
-    public static bool IsPermissionGranted { get; private set; }
+    public static bool IsPermissionGranted { get => S.IsPermissionGranted; private set => S.IsPermissionGranted = value; }
 
     private static IPermissionService Permissions => Device.Permissions;
 
@@ -28,8 +23,8 @@ public static partial class VivoxManager
     /// <summary>Asks for the missing permissions one at a time; the callback learns whether they are granted.</summary>
     public static void CheckPermission(Action<bool>? callback, bool showNotice)
     {
-        _askPermissionCallback = callback;
-        _showPermissionNotice = showNotice;
+        S.AskPermissionCallback = callback;
+        S.ShowPermissionNotice = showNotice;
         AskNextPermission(string.Empty);
     }
 
@@ -55,8 +50,8 @@ public static partial class VivoxManager
 
     public static bool IsPermissionsDenied()
     {
-        if (_permissionAskedCount == 1 && !Permissions.HasUserAuthorizedPermission(MicrophonePermission)) return true;
-        return _permissionAskedCount >= (IsAndroid12AndUp() ? 2 : 1);
+        if (S.PermissionAskedCount == 1 && !Permissions.HasUserAuthorizedPermission(MicrophonePermission)) return true;
+        return S.PermissionAskedCount >= (IsAndroid12AndUp() ? 2 : 1);
     }
 
     public static bool ShouldShowRequest()
@@ -67,15 +62,15 @@ public static partial class VivoxManager
         else if (!IsAndroid12AndUp()) return true;
         else if (Permissions.ShouldShowRequestPermissionRationale(GetBluetoothConnectPermissionCode())) return true;
         else notice = true;
-        if (notice && _showPermissionNotice) ShowMessage(Localization.Text(PermissionNoticeKey));
+        if (notice && S.ShowPermissionNotice) ShowMessage(Localization.Text(PermissionNoticeKey));
         return false;
     }
 
     public static void AskForPermissions()
     {
-        var name = IsAndroid12AndUp() && _permissionAskedCount == 1 ? GetBluetoothConnectPermissionCode() : MicrophonePermission;
-        _permissionAskedCount++;
-        Permissions.RequestUserPermission(name, _permissionCallbacks ??= NewPermissionCallbacks());
+        var name = IsAndroid12AndUp() && S.PermissionAskedCount == 1 ? GetBluetoothConnectPermissionCode() : MicrophonePermission;
+        S.PermissionAskedCount++;
+        Permissions.RequestUserPermission(name, S.PermissionCallbacks ??= NewPermissionCallbacks());
     }
 
     private static PermissionCallbacks NewPermissionCallbacks()
@@ -95,19 +90,20 @@ public static partial class VivoxManager
                 AskForPermissions();
                 return;
             }
-            _permissionAskedCount++;
+            S.PermissionAskedCount++;
         }
         FinishPermission();
     }
 
     private static void FinishPermission()
     {
-        _permissionAskedCount = 0;
-        var callback = _askPermissionCallback;
-        _askPermissionCallback = null;
+        var s = S;
+        s.PermissionAskedCount = 0;
+        var callback = s.AskPermissionCallback;
+        s.AskPermissionCallback = null;
         callback?.Invoke(IsPermissionGranted);
-        if (!WasRequested() && _channels.Count > 0) RejoinAllChannels(null).Forget();
-        else if (IsPermissionGranted && _channels.Count > 0 && SpeakerOn) CheckChannelSpeakerOn(_channels.Keys.First());
+        if (!WasRequested() && s.Channels.Count > 0) RejoinAllChannels(null).Forget();
+        else if (IsPermissionGranted && s.Channels.Count > 0 && SpeakerOn) CheckChannelSpeakerOn(s.Channels.Keys.First());
         Settings.SetInt(RequestedKey, 1);
         Settings.Save();
     }

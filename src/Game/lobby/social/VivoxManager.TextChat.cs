@@ -17,9 +17,6 @@ public static partial class VivoxManager
     /// <summary>The byte budget of a sent text (UTF-8).</summary>
     public const int MaxTextBytes = 200;
 
-    private static Action<TextChatType>? _newMessageCallback;
-    private static Action<long, int>? _changeMicStateCallback;
-
     /// <summary>The own profile picture number as 8 digits, then a space, then the text cut to 200 UTF-8 bytes.</summary>
     public static string FormatChannelText(string text) =>
         ProfilePrefix() + " " + TruncateByByteSize(text, MaxTextBytes, Encoding.UTF8);
@@ -29,8 +26,8 @@ public static partial class VivoxManager
     /// <summary>Sends the formatted text on the recorded channel of that type (not awaited); nothing when not connected or not joined.</summary>
     public static void SendTextMessage(ChatChannelType channelType, string text)
     {
-        if (!CheckState(true) || !_channels.TryGetValue(channelType, out var info)) return;
-        _client!.SendChannelMessageAsync(info.ChannelName, FormatChannelText(text ?? string.Empty)).Forget();
+        if (!CheckState(true) || !S.Channels.TryGetValue(channelType, out var info)) return;
+        S.Client!.SendChannelMessageAsync(info.ChannelName, FormatChannelText(text ?? string.Empty)).Forget();
     }
 
     /// <summary>Tells the race channel whether the microphone is on.</summary>
@@ -60,33 +57,33 @@ public static partial class VivoxManager
 
     public static void RegisterMessageCallback(ChatChannelType channelType, Action<VivoxMessage> callback)
     {
-        if (_channels.TryGetValue(channelType, out var info)) info.MsgCallback += callback;
+        if (S.Channels.TryGetValue(channelType, out var info)) info.MsgCallback += callback;
     }
 
     public static void ReleaseMessageCallback(ChatChannelType channelType, Action<VivoxMessage> callback)
     {
-        if (_channels.TryGetValue(channelType, out var info)) info.MsgCallback -= callback;
+        if (S.Channels.TryGetValue(channelType, out var info)) info.MsgCallback -= callback;
     }
 
     public static void SetMessageCallback(ChatChannelType channelType, Action<VivoxMessage>? callback)
     {
-        if (_channels.TryGetValue(channelType, out var info)) info.MsgCallback = callback;
+        if (S.Channels.TryGetValue(channelType, out var info)) info.MsgCallback = callback;
     }
 
-    public static void RegisterNewMessageCallback(Action<TextChatType> callback) => _newMessageCallback += callback;
+    public static void RegisterNewMessageCallback(Action<TextChatType> callback) => S.NewMessageCallback += callback;
 
-    public static void ReleaseNewMessageCallback(Action<TextChatType> callback) => _newMessageCallback -= callback;
+    public static void ReleaseNewMessageCallback(Action<TextChatType> callback) => S.NewMessageCallback -= callback;
 
-    public static void RegisterMicStateCallback(Action<long, int> callback) => _changeMicStateCallback += callback;
+    public static void RegisterMicStateCallback(Action<long, int> callback) => S.ChangeMicStateCallback += callback;
 
-    public static void ReleaseMicStateCallback(Action<long, int> callback) => _changeMicStateCallback -= callback;
+    public static void ReleaseMicStateCallback(Action<long, int> callback) => S.ChangeMicStateCallback -= callback;
 
     public static void ReadAllMessages(ChatChannelType channelType)
     {
-        if (_channels.TryGetValue(channelType, out var info)) info.HasNewMessage = false;
+        if (S.Channels.TryGetValue(channelType, out var info)) info.HasNewMessage = false;
     }
 
-    public static bool HasNewMessage(ChatChannelType channelType) => _channels.TryGetValue(channelType, out var info) && info.HasNewMessage;
+    public static bool HasNewMessage(ChatChannelType channelType) => S.Channels.TryGetValue(channelType, out var info) && info.HasNewMessage;
 
     /// <summary>The chat a message belongs to: Friends for another player's direct message, else by its channel's type.</summary>
     public static TextChatType GetTextChatType(VivoxMessage message)
@@ -117,7 +114,7 @@ public static partial class VivoxManager
         if (info.Messages.Count > MAX_MESSAGE_COUNT) info.Messages.RemoveAt(0);
         info.MsgCallback?.Invoke(message);
         var type = ToTextChatType(info.ChannelType);
-        if (type != TextChatType.None) _newMessageCallback?.Invoke(type);
+        if (type != TextChatType.None) S.NewMessageCallback?.Invoke(type);
     }
 
     /// <summary>
@@ -134,6 +131,6 @@ public static partial class VivoxManager
             Debug.LogWarning("[Voice] A microphone state message whose sender or state is not a number was dropped.");
             return;
         }
-        _changeMicStateCallback?.Invoke(sender, state);
+        S.ChangeMicStateCallback?.Invoke(sender, state);
     }
 }

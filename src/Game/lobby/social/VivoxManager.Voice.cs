@@ -15,15 +15,12 @@ public static partial class VivoxManager
     public const string ToastMicOn = "Microphone ON";
     public const string ToastMicOff = "Microphone OFF";
 
-    private static bool _micOn;
-    private static bool _speakerOn;
+    public static bool MicOn => IsPermissionGranted && IsLogIn && S.MicOn;
 
-    public static bool MicOn => IsPermissionGranted && IsLogIn && _micOn;
-
-    public static bool SpeakerOn => IsPermissionGranted && IsLogIn && _speakerOn;
+    public static bool SpeakerOn => IsPermissionGranted && IsLogIn && S.SpeakerOn;
 
     /// <summary>The channel the own voice goes to (<see cref="ChatChannelType.None"/> when none).</summary>
-    public static ChatChannelType MicChannel => _selectedChannelType;
+    public static ChatChannelType MicChannel => S.SelectedChannelType;
 
     /// <summary>An option volume (0 to 1) as the client's volume: v × 35 cut toward zero, minus 10; -50 for 0 or less.</summary>
     public static int ToClientVolume(float volume) => volume > 0f ? (int)(volume * 35f) - 10 : MuteVolume;
@@ -35,14 +32,14 @@ public static partial class VivoxManager
 
     private static void LoadMicVolumeOn()
     {
-        _micOn = Settings.GetInt(Key("{0}_vivox_mic_on"), 1) == 1;
-        _speakerOn = Settings.GetInt(Key("{0}_vivox_volume_on"), 1) == 1;
+        S.MicOn = Settings.GetInt(Key("{0}_vivox_mic_on"), 1) == 1;
+        S.SpeakerOn = Settings.GetInt(Key("{0}_vivox_volume_on"), 1) == 1;
     }
 
     private static void SaveMicVolumeOn()
     {
-        Settings.SetInt(Key("{0}_vivox_mic_on"), _micOn ? 1 : 0);
-        Settings.SetInt(Key("{0}_vivox_volume_on"), _speakerOn ? 1 : 0);
+        Settings.SetInt(Key("{0}_vivox_mic_on"), S.MicOn ? 1 : 0);
+        Settings.SetInt(Key("{0}_vivox_volume_on"), S.SpeakerOn ? 1 : 0);
         Settings.Save();
     }
 
@@ -60,36 +57,38 @@ public static partial class VivoxManager
 
     public static void SetTransmitToChannel(ChatChannelType channelType)
     {
+        var s = S;
         if (!SpeakerOn) return;
-        if (!_channels.TryGetValue(channelType, out var info))
+        if (!s.Channels.TryGetValue(channelType, out var info))
         {
             SetTransmitToNone();
             return;
         }
-        foreach (var record in _channels.Values) record.IsSelected = false;
+        foreach (var record in s.Channels.Values) record.IsSelected = false;
         info.IsSelected = true;
-        _selectedChannelType = channelType;
-        _client!.SetTransmissionSingle(info.ChannelName);
+        s.SelectedChannelType = channelType;
+        s.Client!.SetTransmissionSingle(info.ChannelName);
         SetMicVolume(GameOptionController.GetFloatValue(GameOptionController.OptionType.MicVolume));
-        if (!_micOn)
+        if (!s.MicOn)
         {
             Toast(ToastMicOn);
-            _micOn = true;
+            s.MicOn = true;
             SaveMicVolumeOn();
         }
     }
 
     public static void SetTransmitToNone()
     {
+        var s = S;
         if (!IsLogIn) return;
-        foreach (var record in _channels.Values) record.IsSelected = false;
-        if (_micOn)
+        foreach (var record in s.Channels.Values) record.IsSelected = false;
+        if (s.MicOn)
         {
-            _micOn = false;
+            s.MicOn = false;
             SaveMicVolumeOn();
         }
-        _client!.SetTransmissionNone();
-        _selectedChannelType = ChatChannelType.None;
+        s.Client!.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
     }
 
     public static void SetChannelMic(ChatChannelType channelType)
@@ -107,18 +106,18 @@ public static partial class VivoxManager
             SetTransmitToNone();
             return;
         }
-        if (_channels.Count > 1)
+        if (S.Channels.Count > 1)
         {
             Debug.LogError("VivoxManager::SetMicOn(bool) => Use SetChannelMic(ChatChannelType)");
             return;
         }
-        if (_channels.Count == 1) SetTransmitToChannel(_channels.Keys.First());
+        if (S.Channels.Count == 1) SetTransmitToChannel(S.Channels.Keys.First());
     }
 
     /// <summary>The microphone gain from an option volume; a volume of 0 leaves it as it was.</summary>
     public static void SetMicVolume(float volume)
     {
-        if (volume > 0f && IsLogIn) _client!.SetInputDeviceVolume(ToClientVolume(volume));
+        if (volume > 0f && IsLogIn) S.Client!.SetInputDeviceVolume(ToClientVolume(volume));
     }
 
     // ---- speaker --------------------------------------------------------------------------------------------------
@@ -129,10 +128,10 @@ public static partial class VivoxManager
     /// </summary>
     public static void SetChannelVolume(ChatChannelType channelType, bool isOn)
     {
-        if (!_channels.TryGetValue(channelType, out var info)) return;
+        if (!S.Channels.TryGetValue(channelType, out var info)) return;
         bool wasMute = info.IsMute;
         info.IsMute = !isOn;
-        _client!.SetChannelVolume(info.ChannelName, isOn ? GetOptionVolume() : MuteVolume);
+        S.Client!.SetChannelVolume(info.ChannelName, isOn ? GetOptionVolume() : MuteVolume);
         info.UpdateRosterSpeechDetected();
         if (wasMute == info.IsMute) CheckSpeakerOff();
     }
@@ -142,45 +141,48 @@ public static partial class VivoxManager
     {
         if (!IsLogIn) return;
         int mapped = ToClientVolume(volume);
-        foreach (var info in _channels.Values)
+        foreach (var info in S.Channels.Values)
         {
             if (info.IsMute) continue;
-            _client!.SetChannelVolume(info.ChannelName, mapped);
+            S.Client!.SetChannelVolume(info.ChannelName, mapped);
             info.UpdateRosterSpeechDetected();
         }
     }
 
     public static void CheckSpeakerOff()
     {
-        foreach (var info in _channels.Values) if (!info.IsMute) return;
-        _client?.SetTransmissionNone();
-        _selectedChannelType = ChatChannelType.None;
-        _micOn = _speakerOn = false;
+        var s = S;
+        foreach (var info in s.Channels.Values) if (!info.IsMute) return;
+        s.Client?.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
+        s.MicOn = s.SpeakerOn = false;
         SaveMicVolumeOn();
     }
 
     public static void SetSpeakerOffAllChannels()
     {
-        foreach (var info in _channels.Values)
+        var s = S;
+        foreach (var info in s.Channels.Values)
         {
             info.IsMute = true;
             info.IsSelected = false;
-            _client?.SetChannelVolume(info.ChannelName, MuteVolume);
+            s.Client?.SetChannelVolume(info.ChannelName, MuteVolume);
             info.UpdateRosterSpeechDetected();
         }
-        _client?.SetTransmissionNone();
-        _selectedChannelType = ChatChannelType.None;
-        _micOn = _speakerOn = false;
+        s.Client?.SetTransmissionNone();
+        s.SelectedChannelType = ChatChannelType.None;
+        s.MicOn = s.SpeakerOn = false;
         SaveMicVolumeOn();
     }
 
     /// <summary>Only with the permission. With several channels the caller must name one (<see cref="SetChannelSpeaker"/>).</summary>
     public static void SetSpeakerOn(bool isOn)
     {
+        var s = S;
         if (!IsPermissionGranted) return;
         if (IsLogIn)
         {
-            if (_speakerOn == isOn) return;
+            if (s.SpeakerOn == isOn) return;
             if (!isOn)
             {
                 SetSpeakerOffAllChannels();
@@ -188,17 +190,17 @@ public static partial class VivoxManager
             }
         }
         else if (!isOn) return;
-        if (_channels.Count > 1)
+        if (s.Channels.Count > 1)
         {
             Debug.LogError("VivoxManager::SetSpeakerOn(bool) => Use SetChannelSpeaker(ChatChannelType)");
             return;
         }
-        if (_channels.Count == 0) return;
-        var only = _channels.Values.First();
+        if (s.Channels.Count == 0) return;
+        var only = s.Channels.Values.First();
         only.IsMute = false;
-        _speakerOn = true;
+        s.SpeakerOn = true;
         SaveMicVolumeOn();
-        _client?.SetChannelVolume(only.ChannelName, GetOptionVolume());
+        s.Client?.SetChannelVolume(only.ChannelName, GetOptionVolume());
         only.UpdateRosterSpeechDetected();
     }
 
@@ -208,22 +210,23 @@ public static partial class VivoxManager
     /// </summary>
     public static void SetChannelSpeaker(ChatChannelType channelType)
     {
+        var s = S;
         if (!IsPermissionGranted) return;
         bool race = channelType == ChatChannelType.RaceAll;
-        foreach (var info in _channels.Values)
+        foreach (var info in s.Channels.Values)
         {
             bool audible = race ? info.ChannelType is ChatChannelType.RaceAll or ChatChannelType.RaceTeam : info.ChannelType == channelType;
             info.IsMute = !audible;
-            if (audible) _speakerOn = true;
-            _client?.SetChannelVolume(info.ChannelName, audible ? GetOptionVolume() : MuteVolume);
+            if (audible) s.SpeakerOn = true;
+            s.Client?.SetChannelVolume(info.ChannelName, audible ? GetOptionVolume() : MuteVolume);
         }
         if (race)
-            foreach (var info in _channels.Values) info.UpdateRosterSpeechDetected();
+            foreach (var info in s.Channels.Values) info.UpdateRosterSpeechDetected();
         SaveMicVolumeOn();
-        if (channelType == ChatChannelType.RaceTeam && IsLogIn && _micOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
+        if (channelType == ChatChannelType.RaceTeam && IsLogIn && s.MicOn) SetTransmitToChannel(ChatChannelType.RaceTeam);
     }
 
-    public static bool IsChannelMute(ChatChannelType channelType) => !_channels.TryGetValue(channelType, out var info) || info.IsMute;
+    public static bool IsChannelMute(ChatChannelType channelType) => !S.Channels.TryGetValue(channelType, out var info) || info.IsMute;
 
     /// <summary>The set-up of a freshly joined channel while the speaker is on.</summary>
     public static void CheckChannelSpeakerOn(ChatChannelType channelType)
@@ -248,29 +251,30 @@ public static partial class VivoxManager
     /// <summary>The application went to the background (true) or came back: the voice is silenced and restored, without toasts.</summary>
     public static void OnApplicationPause(bool paused)
     {
+        var s = S;
         if (!IsLogIn || !IsPermissionGranted) return;
         if (paused)
         {
-            if (_micOn) _client!.SetTransmissionNone();
-            foreach (var info in _channels.Values)
-                if (!info.IsMute) _client!.SetChannelVolume(info.ChannelName, MuteVolume);
+            if (s.MicOn) s.Client!.SetTransmissionNone();
+            foreach (var info in s.Channels.Values)
+                if (!info.IsMute) s.Client!.SetChannelVolume(info.ChannelName, MuteVolume);
             return;
         }
-        if (_selectedChannelType != ChatChannelType.None) SetTransmitToChannel(_selectedChannelType);
-        foreach (var info in _channels.Values)
-            if (!info.IsMute) _client!.SetChannelVolume(info.ChannelName, GetOptionVolume());
+        if (s.SelectedChannelType != ChatChannelType.None) SetTransmitToChannel(s.SelectedChannelType);
+        foreach (var info in s.Channels.Values)
+            if (!info.IsMute) s.Client!.SetChannelVolume(info.ChannelName, GetOptionVolume());
     }
 
     // ---- participants ---------------------------------------------------------------------------------------------
 
     /// <summary>The listener of every channel's speaking reports.</summary>
-    public static ParticipantCallback? SpeakingCallback => _speakingCallback;
+    public static ParticipantCallback? SpeakingCallback => S.SpeakingCallback;
 
     /// <summary>One listener of every channel's speaking reports (null stops them).</summary>
     public static void SetSpeakingCallback(ParticipantCallback? callback)
     {
-        _speakingCallback = callback;
-        foreach (var info in _channels.Values) info.SpeakingCallback = callback;
+        S.SpeakingCallback = callback;
+        foreach (var info in S.Channels.Values) info.SpeakingCallback = callback;
     }
 
     private static void OnParticipantAdded(VoiceParticipant participant) => GetChannelInfo(participant.ChannelName)?.AddParticipant(participant);

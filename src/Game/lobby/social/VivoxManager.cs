@@ -47,46 +47,79 @@ public static partial class VivoxManager
         else UIPopupWrapper.ShowMessagePopup(text);
     }
 
-    private static IVoiceClient? _client;
-    private static VoiceServiceSettings? _settings;
-    private static readonly Dictionary<ChatChannelType, VvChannelInfo> _channels = [];
-    private static readonly List<VvChannelAction> _channelActionQueue = [];
-    private static VvChannelAction? _currentChannelAction;
-    private static ChatChannelType _selectedChannelType = ChatChannelType.None;
-    private static Action<bool>? _loginCallback;
-    private static ParticipantCallback? _speakingCallback;
+    // The logins' generation, for the whole process: it only grows, so the answer of an earlier login (of this runtime
+    // or of one before) is never taken for a later one.
     private static int _loginGeneration;
-    private static bool _loginPending;
-    private static readonly List<(ChatChannelType Type, string Name)> _lastChannelList = [];
 
-    static VivoxManager() => StaticServices.Register(Reset);
+    /// <summary>What the manager holds for one runtime: its client, the channel records and queue, the callbacks.</summary>
+    private sealed class Store : IDisposable
+    {
+        public IVoiceClient? Client;
+        public VoiceServiceSettings? Settings;
+        public readonly Dictionary<ChatChannelType, VvChannelInfo> Channels = [];
+        public readonly List<VvChannelAction> ChannelActionQueue = [];
+        public VvChannelAction? CurrentChannelAction;
+        public ChatChannelType SelectedChannelType = ChatChannelType.None;
+        public Action<bool>? LoginCallback;
+        public ParticipantCallback? SpeakingCallback;
+        public bool LoginPending;
+        public readonly List<(ChatChannelType Type, string Name)> LastChannelList = [];
+        public VivoxState ConnectionState;
+        public bool IsAppBackground;
+        public string AuthServerAddress = string.Empty;
+        public int AuthServerPort;
+        // Direct messages.
+        public readonly Dictionary<long, List<VvDirectMessage>> Dm = [];
+        public Action<VvDirectMessage>? DmCallback;
+        // The microphone permission flow.
+        public bool ShowPermissionNotice;
+        public int PermissionAskedCount;
+        public PermissionCallbacks? PermissionCallbacks;
+        public Action<bool>? AskPermissionCallback;
+        public bool IsPermissionGranted;
+        // Text chat and voice.
+        public Action<TextChatType>? NewMessageCallback;
+        public Action<long, int>? ChangeMicStateCallback;
+        public bool MicOn;
+        public bool SpeakerOn;
+
+        /// <summary>The runtime ends: its client's events no longer reach the manager, and its login's answer is stale.</summary>
+        public void Dispose()
+        {
+            if (Client is { } client) Unsubscribe(client);
+            Client = null;
+            _loginGeneration++;
+        }
+    }
+
+    private static Store S => RuntimeServices.Of<Store>();
 
     /// <summary>The service's client; null before <see cref="Initialize"/>.</summary>
-    public static IVoiceClient? Client => _client;
+    public static IVoiceClient? Client => S.Client;
 
     /// <summary>No manager exists (the client was never started).</summary>
-    public static bool IsNull => _client is null;
+    public static bool IsNull => S.Client is null;
 
-    public static VivoxState State { get; private set; }
+    public static VivoxState State { get => S.ConnectionState; private set => S.ConnectionState = value; }
 
-    public static bool IsLogIn => _client is { IsLoggedIn: true };
+    public static bool IsLogIn => S.Client is { IsLoggedIn: true };
 
-    public static bool IsAppBackground { get; private set; }
+    public static bool IsAppBackground { get => S.IsAppBackground; private set => S.IsAppBackground = value; }
 
-    public static string AuthServerAddress { get; private set; } = string.Empty;
+    public static string AuthServerAddress { get => S.AuthServerAddress; private set => S.AuthServerAddress = value; }
 
-    public static int AuthServerPort { get; private set; }
+    public static int AuthServerPort { get => S.AuthServerPort; private set => S.AuthServerPort = value; }
 
-    public static ChatChannelType SelectedChannelType => _selectedChannelType;
+    public static ChatChannelType SelectedChannelType => S.SelectedChannelType;
 
     /// <summary>Spelled as the screens read it.</summary>
-    public static ChatChannelType selectedChannelType => _selectedChannelType;
+    public static ChatChannelType selectedChannelType => S.SelectedChannelType;
 
     /// <summary>Waiting joins and leaves: a join in progress is not counted, a leave in progress is.</summary>
-    public static int ChannelActionCount => _channelActionQueue.Count;
+    public static int ChannelActionCount => S.ChannelActionQueue.Count;
 
     /// <summary>The channel records (only channels whose join the client confirmed).</summary>
-    public static IReadOnlyDictionary<ChatChannelType, VvChannelInfo> Channels => _channels;
+    public static IReadOnlyDictionary<ChatChannelType, VvChannelInfo> Channels => S.Channels;
 
     /// <summary>
     /// Starts the client with the service settings, installs the token provider and subscribes its events; the state
@@ -96,31 +129,32 @@ public static partial class VivoxManager
     {
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(settings);
-        if (_client is not null) Unsubscribe(_client);
+        if (S.Client is not null) Unsubscribe(S.Client);
         InitState();
-        _settings = settings;
+        S.Settings = settings;
         await client.InitializeAsync(settings);
-        _selectedChannelType = ChatChannelType.None;
+        S.SelectedChannelType = ChatChannelType.None;
         Setup(client);
     }
 
     private static void InitState()
     {
+        var s = S;
         IsPermissionGranted = false;
         IsAppBackground = false;
-        _channels.Clear();
-        _dm.Clear();
-        _channelActionQueue.Clear();
-        _currentChannelAction = null;
-        _permissionAskedCount = 0;
-        _permissionCallbacks = new PermissionCallbacks();
-        _permissionCallbacks.PermissionGranted += AskNextPermission;
-        _permissionCallbacks.PermissionDenied += AskNextPermission;
+        s.Channels.Clear();
+        s.Dm.Clear();
+        s.ChannelActionQueue.Clear();
+        s.CurrentChannelAction = null;
+        s.PermissionAskedCount = 0;
+        s.PermissionCallbacks = new PermissionCallbacks();
+        s.PermissionCallbacks.PermissionGranted += AskNextPermission;
+        s.PermissionCallbacks.PermissionDenied += AskNextPermission;
     }
 
     private static void Setup(IVoiceClient client)
     {
-        _client = client;
+        S.Client = client;
         client.SetTokenProvider(new VivoxTokenProvider());
         client.LoggedIn += OnUserLoggedIn;
         client.LoggedOut += OnUserLoggedOut;
@@ -151,30 +185,31 @@ public static partial class VivoxManager
         client.DirectMessageReceived -= OnDirectMessageReceived;
     }
 
-    /// <summary>Drops the client and every record (a test or a new runtime starts clean).</summary>
+    /// <summary>Drops the client and every record (the voice chat starts over with another client).</summary>
     public static void Reset()
     {
-        if (_client is not null) Unsubscribe(_client);
-        _client = null;
-        _settings = null;
-        _channels.Clear();
-        _channelActionQueue.Clear();
-        _currentChannelAction = null;
-        _selectedChannelType = ChatChannelType.None;
-        _loginCallback = null;
-        _speakingCallback = null;
+        var s = S;
+        if (s.Client is not null) Unsubscribe(s.Client);
+        s.Client = null;
+        s.Settings = null;
+        s.Channels.Clear();
+        s.ChannelActionQueue.Clear();
+        s.CurrentChannelAction = null;
+        s.SelectedChannelType = ChatChannelType.None;
+        s.LoginCallback = null;
+        s.SpeakingCallback = null;
         _loginGeneration++;
-        _loginPending = false;
-        _lastChannelList.Clear();
-        _micOn = _speakerOn = false;
-        _dm.Clear();
-        _newMessageCallback = null;
-        _dmCallback = null;
-        _changeMicStateCallback = null;
-        _showPermissionNotice = false;
-        _permissionAskedCount = 0;
-        _permissionCallbacks = null;
-        _askPermissionCallback = null;
+        s.LoginPending = false;
+        s.LastChannelList.Clear();
+        s.MicOn = s.SpeakerOn = false;
+        s.Dm.Clear();
+        s.NewMessageCallback = null;
+        s.DmCallback = null;
+        s.ChangeMicStateCallback = null;
+        s.ShowPermissionNotice = false;
+        s.PermissionAskedCount = 0;
+        s.PermissionCallbacks = null;
+        s.AskPermissionCallback = null;
         IsPermissionGranted = false;
         IsAppBackground = false;
         AuthServerAddress = string.Empty;
@@ -198,10 +233,10 @@ public static partial class VivoxManager
     public static void LoginToVivox(string playerId, string name, Action<bool>? callback = null)
     {
         // Without a voice service there is nothing to log in to, and nothing has failed.
-        if (_client is not { } client || client is NullVoiceClient) return;
-        _loginCallback = callback;
+        if (S.Client is not { } client || client is NullVoiceClient) return;
+        S.LoginCallback = callback;
         var generation = ++_loginGeneration;
-        _loginPending = true;
+        S.LoginPending = true;
         LoginAsync(client, playerId, name, generation).Forget();
         WatchLoginAsync(generation).Forget();
     }
@@ -209,15 +244,15 @@ public static partial class VivoxManager
     private static async Task LoginAsync(IVoiceClient client, string playerId, string name, int generation)
     {
         await client.LoginAsync(playerId, name, ParticipantUpdateRate);
-        if (generation == _loginGeneration && ReferenceEquals(client, _client)) LoadAllDirectMessagesAsync().Forget();
+        if (generation == _loginGeneration && ReferenceEquals(client, S.Client)) LoadAllDirectMessagesAsync().Forget();
     }
 
     private static async Task WatchLoginAsync(int generation)
     {
         var deadline = Time.UnscaledTimePrecise + WaitLimitSeconds;
-        await Tasks.WaitUntil(() => generation != _loginGeneration || !_loginPending || Time.UnscaledTimePrecise >= deadline);
-        if (generation != _loginGeneration || !_loginPending) return;
-        _loginPending = false;
+        await Tasks.WaitUntil(() => generation != _loginGeneration || !S.LoginPending || Time.UnscaledTimePrecise >= deadline);
+        if (generation != _loginGeneration || !S.LoginPending) return;
+        S.LoginPending = false;
         Debug.LogWarning("[Voice] The login did not complete in time.");
         State = VivoxState.Disconnect;
         TellLogin(false);
@@ -225,7 +260,7 @@ public static partial class VivoxManager
 
     private static void TellLogin(bool result)
     {
-        var callback = _loginCallback;
+        var callback = S.LoginCallback;
         callback?.Invoke(result);
     }
 
@@ -233,7 +268,7 @@ public static partial class VivoxManager
     /// in <see cref="VivoxState.Disconnect"/> when it does not complete in time).</summary>
     public static async Task ReconnectVivox(string playerId, string name, Action<bool>? callback = null)
     {
-        if (_client is not { } client) return;
+        if (S.Client is not { } client) return;
         State = VivoxState.Recovering;
         await LogoutVivox();
         await Tasks.WaitUntil(() => !client.IsLoggedIn);
@@ -245,23 +280,24 @@ public static partial class VivoxManager
     /// <summary>Leaves every channel, logs out, tells the login callback false and clears the records.</summary>
     public static async Task LogoutVivox()
     {
-        if (_client is not { } client) return;
+        if (S.Client is not { } client) return;
         await client.LeaveAllChannelsAsync();
         await client.LogoutAsync();
-        _loginPending = false;
+        S.LoginPending = false;
         TellLogin(false);
         ClearManager();
     }
 
     private static void ClearManager()
     {
-        foreach (var info in _channels.Values) info.Clear(IsActive(info.ChannelName));
-        foreach (var action in _channelActionQueue) TellJoin(action, false);
-        _channelActionQueue.Clear();
-        if (_currentChannelAction is { } current) TellJoin(current, false);
-        _currentChannelAction = null;
-        _selectedChannelType = ChatChannelType.None;
-        _dm.Clear();
+        var s = S;
+        foreach (var info in s.Channels.Values) info.Clear(IsActive(info.ChannelName));
+        foreach (var action in s.ChannelActionQueue) TellJoin(action, false);
+        s.ChannelActionQueue.Clear();
+        if (s.CurrentChannelAction is { } current) TellJoin(current, false);
+        s.CurrentChannelAction = null;
+        s.SelectedChannelType = ChatChannelType.None;
+        s.Dm.Clear();
     }
 
     /// <summary>True when connected; otherwise, with <paramref name="showMsg"/>, the recovering or maintenance popup.</summary>
@@ -274,7 +310,7 @@ public static partial class VivoxManager
 
     private static void OnUserLoggedIn()
     {
-        _loginPending = false;
+        S.LoginPending = false;
         State = VivoxState.Connected;
         TellLogin(true);
         LoadMicVolumeOn();
@@ -282,7 +318,7 @@ public static partial class VivoxManager
 
     private static void OnUserLoggedOut()
     {
-        _loginPending = false;
+        S.LoginPending = false;
         State = VivoxState.Disconnect;
         VivoxMediaVolumeHelper.SetForceMediaVolume(false);
         TellLogin(false);
@@ -307,7 +343,7 @@ public static partial class VivoxManager
         return condition();
     }
 
-    private static bool IsActive(string channelName) => _client is { } c && c.ActiveChannels.Contains(channelName);
+    private static bool IsActive(string channelName) => S.Client is { } c && c.ActiveChannels.Contains(channelName);
 
     /// <summary>The id and the nickname joined with "&amp;".</summary>
     public static string CombineIdAndNickname(string id, string name) => id + "&" + name;
@@ -331,7 +367,7 @@ public static partial class VivoxManager
     /// <summary>Rejoins the remembered channels after a repeated login (nothing when none are remembered).</summary>
     public static async Task RecoveryLoginAndChannelAsync()
     {
-        if (_lastChannelList.Count == 0 || _client is not { } client) return;
+        if (S.LastChannelList.Count == 0 || S.Client is not { } client) return;
         State = VivoxState.Recovering;
         if (!client.IsLoggedIn)
         {
@@ -340,8 +376,8 @@ public static partial class VivoxManager
             if (!await WaitLimited(() => State == VivoxState.Connected)) { State = VivoxState.Disconnect; return; }
             foreach (var name in client.ActiveChannels.ToArray()) await client.LeaveChannelAsync(name);
         }
-        foreach (var (type, name) in _lastChannelList) JoinChannel(type, name);
-        _lastChannelList.Clear();
+        foreach (var (type, name) in S.LastChannelList) JoinChannel(type, name);
+        S.LastChannelList.Clear();
         State = VivoxState.Connected;
     }
 
@@ -351,8 +387,8 @@ public static partial class VivoxManager
         if (!IsLogIn) return false;
         return matchType switch
         {
-            RaceMatchType.Team => _channels.ContainsKey(ChatChannelType.RaceAll) && _channels.ContainsKey(ChatChannelType.RaceTeam),
-            RaceMatchType.Solo => _channels.ContainsKey(ChatChannelType.RaceAll),
+            RaceMatchType.Team => S.Channels.ContainsKey(ChatChannelType.RaceAll) && S.Channels.ContainsKey(ChatChannelType.RaceTeam),
+            RaceMatchType.Solo => S.Channels.ContainsKey(ChatChannelType.RaceAll),
             _ => false,
         };
     }

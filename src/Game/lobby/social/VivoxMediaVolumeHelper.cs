@@ -9,13 +9,16 @@ namespace Game.Lobby.Social;
 /// </summary>
 public static class VivoxMediaVolumeHelper
 {
-    static VivoxMediaVolumeHelper() => Engine.StaticServices.Register(() => ForceMediaVolume = false);
-
     public const int STREAM_MUSIC = 3;
     public const int ADJUST_SAME = 0;
 
     /// <summary>The last value asked for.</summary>
-    public static bool ForceMediaVolume { get; private set; }
+    public static bool ForceMediaVolume { get => RuntimeServices.Of<State>().ForceMediaVolume; private set => RuntimeServices.Of<State>().ForceMediaVolume = value; }
+
+    private sealed class State
+    {
+        public bool ForceMediaVolume;
+    }
 
     public static void SetForceMediaVolume(bool enable)
     {

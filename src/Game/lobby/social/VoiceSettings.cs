@@ -19,13 +19,16 @@ public static class VoiceSettings
     public const string DefaultDomain = "local.voice";
     public const string DefaultIssuer = "racing-local";
 
-    static VoiceSettings() => StaticServices.Register(static () => LoopbackPort = 0);
+    private sealed class State
+    {
+        public int LoopbackPort;
+    }
 
     /// <summary>
     /// The port of a local voice peer on the loopback address for this run (the desktop sets it when its login flow
     /// started the local servers; never stored); 0 none.
     /// </summary>
-    public static int LoopbackPort { get; set; }
+    public static int LoopbackPort { get => RuntimeServices.Of<State>().LoopbackPort; set => RuntimeServices.Of<State>().LoopbackPort = value; }
 
     public static VoiceServiceSettings Load() => new(
         Settings.GetString(ServerKey, DefaultServer),
@@ -37,6 +40,6 @@ public static class VoiceSettings
     /// a service inside the process when set, else the null client.
     /// </summary>
     public static IVoiceClient CreateClient() =>
-        LoopbackPort > 0 ? new LoopbackVoiceClient("127.0.0.1", LoopbackPort)
+        LoopbackPort is > 0 and var port ? new LoopbackVoiceClient("127.0.0.1", port)
         : Settings.GetInt(LocalKey, 0) == 1 ? new LocalVoiceClient(new LocalVoiceService()) : new NullVoiceClient();
 }

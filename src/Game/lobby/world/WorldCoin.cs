@@ -27,14 +27,15 @@ public sealed class WorldCoin : Component
     private ActorVehicle? _actor;
     private bool _pending;
 
-    private static readonly Queue<WorldCoin> Pending = new();
-    private static Action<ResponseWorldCoin>? _listener;
-
-    static WorldCoin() => StaticServices.Register(() =>
+    private sealed class State
     {
-        Pending.Clear();
-        _listener = null;
-    });
+        public readonly Queue<WorldCoin> Pending = new();
+        public Action<ResponseWorldCoin>? Listener;
+    }
+
+    private static State S => RuntimeServices.Of<State>();
+
+    private static Queue<WorldCoin> Pending => S.Pending;
 
     /// <summary>Coins waiting for the server's answer, oldest first.</summary>
     public static int PendingCount => Pending.Count;
@@ -62,21 +63,23 @@ public sealed class WorldCoin : Component
         }
         if (!ClientRequest.Send(new RequestWorldCoin { DailyCointSN = _serialNo }, false)) return;
         _pending = true;
-        Pending.Enqueue(this);
-        if (_listener is null && ClientRequest.Wrapper is { } wrapper)
+        var s = S;
+        s.Pending.Enqueue(this);
+        if (s.Listener is null && ClientRequest.Wrapper is { } wrapper)
         {
-            _listener = OnAnswer;
-            wrapper.AddCallback(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_WORLD_COIN, _listener);
+            s.Listener = OnAnswer;
+            wrapper.AddCallback(Game.Protocol.LobbyS2C.ProtocolCode.RESPONSE_WORLD_COIN, s.Listener);
         }
     }
 
     /// <summary>The answer of the oldest waiting coin.</summary>
     private static void OnAnswer(ResponseWorldCoin answer)
     {
+        var pending = Pending;
         WorldCoin? coin = null;
-        while (Pending.Count > 0 && coin is null)
+        while (pending.Count > 0 && coin is null)
         {
-            var next = Pending.Dequeue();
+            var next = pending.Dequeue();
             if (Exists(next)) coin = next;
         }
         coin?.Apply(answer);

@@ -11,9 +11,14 @@ public sealed class WorldSyncPosition
     /// <summary>Entries made at once when the pool is empty.</summary>
     public const int PoolStep = 10;
 
-    private static readonly Stack<WorldSyncPosition> Pool = new();
+    private sealed class State
+    {
+        // Locked by each use: entries may be taken and given back from any thread.
+        public readonly Stack<WorldSyncPosition> Pool = new();
+    }
 
-    static WorldSyncPosition() => Engine.StaticServices.Register(Clear);
+    // This runtime's pool.
+    private static Stack<WorldSyncPosition> Pool => Engine.RuntimeServices.Of<State>().Pool;
 
     public float Timestamp;
     public Vector3 Position;
@@ -27,21 +32,24 @@ public sealed class WorldSyncPosition
     {
         get
         {
-            lock (Pool) return Pool.Count;
+            var pool = Pool;
+            lock (pool) return pool.Count;
         }
     }
 
     public static void Preload()
     {
-        lock (Pool) Fill();
+        var pool = Pool;
+        lock (pool) Fill(pool);
     }
 
     public static WorldSyncPosition Get()
     {
-        lock (Pool)
+        var pool = Pool;
+        lock (pool)
         {
-            if (Pool.Count == 0) Fill();
-            return Pool.Pop();
+            if (pool.Count == 0) Fill(pool);
+            return pool.Pop();
         }
     }
 
@@ -51,16 +59,18 @@ public sealed class WorldSyncPosition
         entry.Position = entry.velocity = entry.angularVelocity = Vector3.Zero;
         entry.Rotation = Quaternion.Identity;
         entry.key = 0;
-        lock (Pool) Pool.Push(entry);
+        var pool = Pool;
+        lock (pool) pool.Push(entry);
     }
 
     public static void Clear()
     {
-        lock (Pool) Pool.Clear();
+        var pool = Pool;
+        lock (pool) pool.Clear();
     }
 
-    private static void Fill()
+    private static void Fill(Stack<WorldSyncPosition> pool)
     {
-        for (int i = 0; i < PoolStep; i++) Pool.Push(new WorldSyncPosition());
+        for (int i = 0; i < PoolStep; i++) pool.Push(new WorldSyncPosition());
     }
 }
