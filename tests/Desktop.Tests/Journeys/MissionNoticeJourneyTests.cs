@@ -83,7 +83,8 @@ public class MissionNoticeJourneyTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => Wallet() == before + first.RewardCount, 30), $"wallet {Wallet()}, expected {before + first.RewardCount}\n{game.LogText}");
         Assert.True(game.StepUntil(() => StoreWallet() == before + first.RewardCount && Marked(store, account, first), 30, every: 10),
             $"store wallet {StoreWallet()}, marked {Marked(store, account, first)}");
-        Assert.DoesNotContain(first, notice.ComplateNoticeDatas);
+        // The coins come with the server's currency notice, the row leaves with its take answer, which may come a frame later.
+        Assert.True(game.StepUntil(() => !notice.ComplateNoticeDatas.Contains(first), 10), "the claimed row stays in the notice");
         Note($"claimed: wallet {Wallet()}, the store's mark set");
 
         Assert.DoesNotContain(game.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
