@@ -51,7 +51,6 @@ public class ActorBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>One physics step: every racer's sorted physics-step components, its step bookkeeping and state hooks.</summary>

@@ -16,7 +16,6 @@ internal static class BenchRacers
     {
         Log.SetSinks();
         var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         UserData.Instance.AccountSN = 1;
         RaceStorage.RoomInfo.RoomChiefNo = 1;
         RaceModelTemplates.RegisterAll();

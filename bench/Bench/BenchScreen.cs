@@ -10,7 +10,6 @@ internal static class BenchScreen
     {
         Log.SetSinks();
         var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         Camera.ScreenSize = new Vector2(1280f, 720f);
         return runtime;
     }

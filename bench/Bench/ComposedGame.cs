@@ -36,7 +36,6 @@ internal sealed class ComposedGame : IDisposable
         // The game's own level: what a line at Info costs is in the figures, as in a player's game.
         Log.MinimumType = LogType.Info;
         Runtime = EngineRuntime.CreateHeadless(input: Input);
-        StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();
         if (!DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem))
             throw new ArgumentException(problem);

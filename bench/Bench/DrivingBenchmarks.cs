@@ -90,7 +90,6 @@ public class DrivingBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>

@@ -28,7 +28,6 @@ public class GarageDecalBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         if (!Sample.SampleTables.LoadTableSet(DataTableManager.Instance).Success) throw new InvalidOperationException("the sample tables did not load");
         Sample.SampleDecorations.RegisterAll();
         DecalManager.ResetInstance();

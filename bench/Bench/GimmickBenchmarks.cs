@@ -41,7 +41,6 @@ public class GimmickBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>The gimmicks' and effects' frame alone, with actions of earlier touches still queued.</summary>

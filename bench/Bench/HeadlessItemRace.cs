@@ -73,7 +73,6 @@ internal sealed class HeadlessItemRace : IDisposable
         // The game's own level: what a line at Info costs is in the figures, as in a player's game.
         Log.MinimumType = LogType.Info;
         Runtime = EngineRuntime.CreateHeadless(Step);
-        StaticServices.ResetAll();
         // The rivals' trees draw from the shared generator: one seed makes every run the same race.
         Game.Core.OrvanUtility.SeedRandom(1);
         SampleSounds.RegisterTemplate();
@@ -193,7 +192,6 @@ internal sealed class HeadlessItemRace : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Log.MinimumType = LogType.Info;
         Log.SetSinks(new ConsoleLogSink());
     }

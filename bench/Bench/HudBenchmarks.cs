@@ -56,7 +56,6 @@ public class HudBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     private int _frame;

@@ -102,7 +102,6 @@ public class ItemBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>One engine frame, then every racer's boost step (runs, stat fold state, kick).</summary>

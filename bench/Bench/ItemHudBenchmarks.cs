@@ -83,7 +83,6 @@ public class ItemHudBenchmarks
     {
         RaceStorage.IsRacing = false;
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>The per-frame work of the item buttons, both screen-effect controllers and the speed lines; a finished effect starts again.</summary>

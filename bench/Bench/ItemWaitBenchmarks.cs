@@ -24,7 +24,6 @@ public class ItemWaitBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         _ = TrackItemManager.Instance;
         _runtime.Step(1f / 60f);
         for (int i = 0; i < PendingWaits; i++)

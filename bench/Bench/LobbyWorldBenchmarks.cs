@@ -107,7 +107,6 @@ public class LobbyWorldBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>One frame of the lobby world as the engine runs it: a physics step with every car, then the frame.</summary>

@@ -44,7 +44,6 @@ public class MinimapBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>The minimap's frame, then the interface update that follows it in the engine's frame.</summary>

@@ -23,7 +23,6 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         _runtime = EngineRuntime.CreateHeadless(Dt);
-        StaticServices.ResetAll();
         Physics.IgnoreLayerCollision(15, 15);
         for (int l = 0; l < 32; l++) if (l != 14) Physics.IgnoreLayerTrigger(14, l);
 

@@ -92,7 +92,6 @@ public class PresentationBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>A focused effect taken from its pool, placed, played and handed back.</summary>

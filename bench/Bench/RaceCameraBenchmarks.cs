@@ -79,7 +79,6 @@ public class RaceCameraBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     /// <summary>One physics step of the chase camera (per step).</summary>

@@ -39,7 +39,6 @@ public class RaceSessionBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         AES.AddKeyCache(_context.CryptoKey);
         UserData.Instance.AccountSN = 1;
         RaceModelTemplates.RegisterAll();
@@ -116,6 +115,5 @@ public class RaceSessionBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 }

@@ -29,7 +29,6 @@ public class RoomBenchmarks
     {
         Log.SetSinks();
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         _clock = new ManualTimeProvider(new DateTimeOffset(2026, 12, 28, 12, 0, 0, TimeSpan.Zero));
         DeviceClock.Provider = _clock;
         Camera.ScreenSize = new Vector2(1280f, 720f);

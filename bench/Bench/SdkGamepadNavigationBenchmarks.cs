@@ -23,7 +23,6 @@ public class SdkGamepadNavigationBenchmarks
     public void Setup()
     {
         Log.SetSinks();
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         Camera.ScreenSize = new Vector2(1280f, 720f);
         var canvas = UiFactory.CreateCanvas("Nav");

@@ -25,7 +25,6 @@ public class SdkQueueBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         ZunSDK.CreateZunSdkObject();
         _queue = SceneObject.Find(ZunSDK.HostObjectName)!.GetComponent<ZunSyncContext>()!;

@@ -17,7 +17,6 @@ public class SdkScreenBenchmarks
     public void Setup()
     {
         Log.SetSinks();
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         Camera.ScreenSize = new Vector2(1280f, 720f);
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "Assets");

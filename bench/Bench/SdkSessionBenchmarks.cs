@@ -23,7 +23,6 @@ public class SdkSessionBenchmarks
     public void Setup()
     {
         Log.SetSinks();
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         _folder = Path.Combine(Path.GetTempPath(), "bench-sdk-session-" + Guid.NewGuid().ToString("N"));
         Device.SystemInfo = new FakeSystemInfo { PersistentDataPath = _folder };

@@ -20,7 +20,6 @@ public class SdkTelemetryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         Device.SystemInfo = new FakeSystemInfo();
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = "bench-client", BaseUrl = "http://127.0.0.1:7060" });

@@ -40,7 +40,6 @@ public class VoiceChatBenchmarks
         _long = new string('가', 3414) + "ab"; // about 10 KB of UTF-8
         _short = "short enough";
 
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         _client = new LocalVoiceClient(new LocalVoiceService());
         VivoxManager.Initialize(_client, new VoiceServiceSettings("local", "local", "bench")).GetAwaiter().GetResult();
@@ -58,7 +57,6 @@ public class VoiceChatBenchmarks
     public void Cleanup()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     [Benchmark]

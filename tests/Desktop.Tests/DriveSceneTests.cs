@@ -13,19 +13,11 @@ public class DriveSceneTests
     {
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
-        try
-        {
-            Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
-            var row = TableLookups.VehicleOfItem(DriveScene.CarItem) ?? TableLookups.Row<VehicleDataTable>(DriveScene.CarItem);
-            Assert.NotNull(row);
-            int paint = DriveScene.Participant().VehicleInfo.Paint;
-            Assert.Equal((row.R << 16) | (row.G << 8) | row.B, paint);
-            Assert.NotEqual(0, paint); // a record without paint draws the body black
-        }
-        finally
-        {
-            StaticServices.ResetAll();
-        }
+        Assert.True(SampleTables.LoadTableSet(DataTableManager.Instance).Success);
+        var row = TableLookups.VehicleOfItem(DriveScene.CarItem) ?? TableLookups.Row<VehicleDataTable>(DriveScene.CarItem);
+        Assert.NotNull(row);
+        int paint = DriveScene.Participant().VehicleInfo.Paint;
+        Assert.Equal((row.R << 16) | (row.G << 8) | row.B, paint);
+        Assert.NotEqual(0, paint); // a record without paint draws the body black
     }
 }

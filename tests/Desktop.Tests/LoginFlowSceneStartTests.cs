@@ -14,14 +14,12 @@ public sealed class LoginFlowSceneStartTests : IDisposable
     {
         Log.SetSinks(new MemoryLogSink());
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         Audio.Output = new NullAudioOutput();
     }
 
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
     }
 

@@ -19,7 +19,6 @@ public class RaceFlowSetupTests
         {
             Engine.Log.SetSinks(Log);
             Runtime = EngineRuntime.CreateHeadless();
-            StaticServices.ResetAll();
             Settings.Store = new MemorySettingsStore();
             Audio.Output = new NullAudioOutput();
             // What the program registers for every flow before its first scene.
@@ -29,7 +28,6 @@ public class RaceFlowSetupTests
         public void Dispose()
         {
             Runtime.Dispose();
-            StaticServices.ResetAll();
             Audio.Output = null!;
             Engine.Log.SetSinks(new ConsoleLogSink());
         }

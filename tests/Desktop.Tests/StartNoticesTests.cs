@@ -13,7 +13,6 @@ public class StartNoticesTests
         var dir = Directory.CreateTempSubdirectory("start-notices-");
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         // The toast's template, as the start-up registers it.
         Game.App.GameTemplates.RegisterAll();
         try
@@ -42,7 +41,6 @@ public class StartNoticesTests
         }
         finally
         {
-            StaticServices.ResetAll();
             Log.SetSinks(new ConsoleLogSink());
             dir.Delete(recursive: true);
         }
@@ -52,7 +50,6 @@ public class StartNoticesTests
     {
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         // The toast's template, as the start-up registers it.
         Game.App.GameTemplates.RegisterAll();
         try
@@ -65,7 +62,6 @@ public class StartNoticesTests
         }
         finally
         {
-            StaticServices.ResetAll();
             Log.SetSinks(new ConsoleLogSink());
         }
     }

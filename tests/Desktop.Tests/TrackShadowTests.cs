@@ -14,7 +14,6 @@ public class TrackShadowTests
     {
         Log.SetSinks();
         using var runtime = EngineRuntime.CreateHeadless(input: new ScriptedInput());
-        StaticServices.ResetAll();
         TrackView.Build(scene);
         runtime.Step(1f / 60f);
 

@@ -16,7 +16,6 @@ public class TrackViewTests
         Log.SetSinks();
         var input = new ScriptedInput();
         using var runtime = EngineRuntime.CreateHeadless(input: input);
-        StaticServices.ResetAll();
         TrackView.Build(scene);
         runtime.Step(1f / 60f);
         DebugDraw.EndFrame(1f);

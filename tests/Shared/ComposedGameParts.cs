@@ -27,7 +27,6 @@ internal static class ComposedGameParts
         runtime.Quit();
         game.Dispose();
         runtime.Dispose();
-        StaticServices.ResetAll();
         Settings.Store = new MemorySettingsStore();
         Audio.Output = null!;
     }

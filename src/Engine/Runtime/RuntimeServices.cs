@@ -128,8 +128,7 @@ public sealed class RuntimeServices : IDisposable
         Clear();
     }
 
-    /// <summary>Lets every service of the table go (disposing those that hold something), as <see cref="Dispose"/> does, and keeps the table for new ones.</summary>
-    internal void Clear()
+    private void Clear()
     {
         object?[] slots;
         lock (_gate)

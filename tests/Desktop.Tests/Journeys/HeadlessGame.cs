@@ -64,13 +64,11 @@ internal sealed class HeadlessGame : IDisposable
             });
             Assert.True(_window is not null, "no window: is DISPLAY set (an Xvfb)?");
             Runtime = _window.Runtime;
-            StaticServices.ResetAll();
             Audio.Output = _window.Audio;
         }
         else
         {
             Runtime = EngineRuntime.CreateHeadless(input: Input);
-            StaticServices.ResetAll();
             Audio.Output = new NullAudioOutput();
         }
         Assert.True(DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem), problem);

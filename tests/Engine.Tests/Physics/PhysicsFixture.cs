@@ -5,11 +5,8 @@ namespace Engine.Tests;
 /// <summary>A fresh runtime with default physics settings, and builders for small scenes.</summary>
 public abstract class PhysicsTest : EngineTest
 {
-    protected PhysicsTest() => StaticServices.ResetAll();
-
     public override void Dispose()
     {
-        StaticServices.ResetAll();
         base.Dispose();
     }
 

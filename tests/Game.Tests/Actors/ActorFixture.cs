@@ -29,7 +29,6 @@ internal sealed class ActorFixture : IDisposable
     {
         Log.SetSinks();
         Runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         UserData.Instance.AccountSN = PlayerNo;
         RaceStorage.RoomInfo.RoomChiefNo = ownRoom ? PlayerNo : 2002;
         RaceStorage.RoomInfo.TotalLaps = 3;
@@ -42,7 +41,6 @@ internal sealed class ActorFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     public static BattleUserInfo Participant(long no, byte index, int vehicleItem = CarItem, byte[]? tunings = null, ushort maxHP = 100,

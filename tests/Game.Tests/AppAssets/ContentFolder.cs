@@ -68,7 +68,6 @@ public abstract class ContentTest : IDisposable
 
     protected ContentTest()
     {
-        StaticServices.ResetAll();
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(Logs);
         AddressableAssetLoader.Destroy();
@@ -126,7 +125,6 @@ public abstract class ContentTest : IDisposable
     {
         Runtime.Dispose();
         Assets.Reset();
-        StaticServices.ResetAll();
         ContentSystem.Reset();
         Log.SetSinks(new ConsoleLogSink());
         try { if (Directory.Exists(_base)) Directory.Delete(_base, recursive: true); }

@@ -19,7 +19,6 @@ public abstract class ClientStateTest : IDisposable
 
     protected ClientStateTest()
     {
-        StaticServices.ResetAll();
         // The runtime the reports are heard on and the stand-ins are set on (a test steps it).
         Runtime = EngineRuntime.CreateHeadless();
         Game.App.GameTemplates.RegisterAll();
@@ -40,7 +39,6 @@ public abstract class ClientStateTest : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -256,8 +256,8 @@ public sealed class RoomPartyTests : SocialTest
         ContentsInstanceDataManager.Clear();
         Assert.Equal(1, heard);
 
-        // A view entered and never exited keeps its listener; the reset between tests neither calls it nor keeps it.
-        Engine.StaticServices.ResetAll();
+        // A view entered and never exited keeps its listener; the next run's party neither calls it nor keeps it.
+        using var next = Engine.EngineRuntime.CreateHeadless();
         Assert.Equal(1, heard);
         Party.Clear();
         Assert.Equal(1, heard);

@@ -123,10 +123,10 @@ public sealed class TimedContentTests : SocialTest
         var ended = Engine.EngineRuntime.CreateHeadless();
         ContentsInstanceDataManager.HotTime.StartHotTimeScheduleChecker();
         ended.RunFrames(3, 0.1f);
-        // A test that leaves the lobby running ends: its fixture resets the process state, and the next test's new
-        // runtime ends the old one, in either order. The checker's wait is dropped with its runtime.
+        // A test that leaves the lobby running ends: its fixture ends its runtime, or the next test's new runtime ends
+        // the old one. The checker's wait is dropped with its runtime.
         if (runtimeEndsFirst) ended.Dispose();
-        Engine.StaticServices.ResetAll();
+        using var next = Engine.EngineRuntime.CreateHeadless();
         ended.Dispose();
 
         var hot = ContentsInstanceDataManager.HotTime;

@@ -19,7 +19,6 @@ public sealed class LobbyEffectTemplateTests : IDisposable
 
     public LobbyEffectTemplateTests()
     {
-        StaticServices.ResetAll();
         Game.Race.Session.HudScene.Enter(Game.Race.Session.SceneType.Lobby, keepAcrossScenes: true);
         UiEffectTemplates.Register();
     }
@@ -27,7 +26,6 @@ public sealed class LobbyEffectTemplateTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     private void Frames(float seconds)

@@ -18,14 +18,12 @@ public sealed class PaintAheadTests : IDisposable
 
     public PaintAheadTests()
     {
-        StaticServices.ResetAll();
         AddressableAssetLoader.Destroy();
     }
 
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Assets.Reset();
     }
 
@@ -34,8 +32,7 @@ public sealed class PaintAheadTests : IDisposable
     {
         SampleContent.RegisterAll(paintAhead: false);
         var inPlace = Snapshot();
-        StaticServices.ResetAll();
-        Assets.Reset();
+        using var next = EngineRuntime.CreateHeadless();
         SampleContent.RegisterAll();
         var ahead = Snapshot();
 

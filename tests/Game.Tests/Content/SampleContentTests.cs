@@ -32,7 +32,6 @@ public sealed class SampleContentTests : IDisposable
     public SampleContentTests()
     {
         Log.SetSinks(_log);
-        StaticServices.ResetAll();
         // A fresh loader, as at start-up: one left by an earlier test may still hold that test's waiting loads.
         AddressableAssetLoader.Destroy();
     }
@@ -40,7 +39,6 @@ public sealed class SampleContentTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
     }
 

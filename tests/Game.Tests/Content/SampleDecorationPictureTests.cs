@@ -16,13 +16,11 @@ public sealed class SampleDecorationPictureTests : IDisposable
 {
     public SampleDecorationPictureTests()
     {
-        StaticServices.ResetAll();
         Assets.Reset();
     }
 
     public void Dispose()
     {
-        StaticServices.ResetAll();
         Assets.Reset();
     }
 

@@ -19,13 +19,11 @@ public sealed class SampleTrackThumbnailTests : IDisposable
 
     public SampleTrackThumbnailTests()
     {
-        StaticServices.ResetAll();
         Assets.Reset();
     }
 
     public void Dispose()
     {
-        StaticServices.ResetAll();
         Assets.Reset();
         _box.Dispose();
     }

@@ -17,7 +17,6 @@ public abstract class CoreEngineTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        StaticServices.ResetAll();
         // The game's templates, as the desktop's start-up registers them.
         Game.App.GameTemplates.RegisterAll();
     }
@@ -25,7 +24,6 @@ public abstract class CoreEngineTest : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -8,7 +8,12 @@ public sealed class GameLayerMatrixTests : IDisposable
 {
     public GameLayerMatrixTests() => GameLayerMatrix.Apply();
 
-    public void Dispose() => StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     [Theory]
     // vehicle bodies drive on the track and hit its solids, never each other

@@ -22,7 +22,6 @@ public sealed class GameVersionTests : IDisposable
     public void Dispose()
     {
         Engine.Assets.Reset();
-        Engine.StaticServices.ResetAll();
     }
 
     private const string Plain = """{"commit":"abcdef0123","branch":"feature/abc","build_number":" 45 "}""";

@@ -22,7 +22,12 @@ public sealed class LocalizationFallbackTests : IDisposable
         Localization.TryLookup = null;
     }
 
-    public void Dispose() => Engine.StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     [Theory]
     [InlineData("Greeting")]

@@ -10,7 +10,7 @@ using Game.Tests.DataTables;
 
 namespace Game.Tests.Core;
 
-/// <summary>The one reset of the static services: every service a fixture used to clear by hand comes back to its start.</summary>
+/// <summary>A new runtime starts every service afresh: what a fixture used to clear by hand is at its start in the next run.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class StaticResetTests : IDisposable
 {
@@ -25,11 +25,10 @@ public sealed class StaticResetTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     [Fact]
-    public void One_reset_returns_the_race_client_core_and_table_services_to_their_start()
+    public void A_new_runtime_starts_the_race_client_core_and_table_services_at_their_start()
     {
         RaceStorage.RoomInfo.RoomChiefNo = 5;
         RaceStorage.TestInfo.IsTest = true;
@@ -63,7 +62,7 @@ public sealed class StaticResetTests : IDisposable
         Assert.NotNull(TimeManager.Instance);
         GameLayerMatrix.Apply();
 
-        StaticServices.ResetAll();
+        using var next = EngineRuntime.CreateHeadless();
 
         Assert.Equal(0, RaceStorage.RoomInfo.RoomChiefNo);
         Assert.False(RaceStorage.TestInfo.IsTest || RaceStorage.IsRacing);

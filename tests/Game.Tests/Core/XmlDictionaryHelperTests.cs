@@ -19,7 +19,6 @@ public sealed class XmlDictionaryHelperTests : IDisposable
 
     public void Dispose()
     {
-        Engine.StaticServices.ResetAll();
         Engine.Assets.Reset();
         Directory.Delete(_folder, recursive: true);
     }

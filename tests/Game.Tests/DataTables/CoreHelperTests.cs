@@ -110,7 +110,6 @@ public sealed class LoggingAndObjectFileTests : IDisposable
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
-        StaticServices.ResetAll();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 

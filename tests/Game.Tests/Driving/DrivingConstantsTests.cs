@@ -8,8 +8,13 @@ namespace Game.Tests.Driving;
 
 /// <summary>Where the driving model's constants come from: the loaded constant table, else the built-in starting values.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class DrivingConstantsTests
+public sealed class DrivingConstantsTests : IDisposable
 {
+    // Each test starts in a run of its own, without a constant table.
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+    public void Dispose() => _runtime.Dispose();
+
     [Theory]
     [InlineData(ConstantType.SteerToMaxTime, 1.0, 0.25)]
     [InlineData(ConstantType.MaxRotationAngle, 45.0, 90.0)]
@@ -60,18 +65,13 @@ public sealed class DrivingConstantsTests
         public (float Steer, float Brake, float BrakeTime) Read() => (_speedDecreaseRatioBySteer, _breakSpeedPercent, _breakMaxTime);
     }
 
+    // The table goes with the run it was loaded in.
     private static void WithConstantTable((string Key, double Value)[] rows, Action body)
     {
-        try
-        {
-            DataTableManager.Instance.AddDataTable(ConstantDataTable_List.NAME,
-                TableFixtures.Constants(rows.Select((r, i) => (i + 1, r.Key, r.Value)).ToArray()));
-            ConstantManager.Instance.Initialize();
-            body();
-        }
-        finally
-        {
-            Engine.StaticServices.ResetAll();
-        }
+        using var run = Engine.EngineRuntime.CreateHeadless();
+        DataTableManager.Instance.AddDataTable(ConstantDataTable_List.NAME,
+            TableFixtures.Constants(rows.Select((r, i) => (i + 1, r.Key, r.Value)).ToArray()));
+        ConstantManager.Instance.Initialize();
+        body();
     }
 }

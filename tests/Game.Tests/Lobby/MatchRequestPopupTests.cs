@@ -40,7 +40,6 @@ public sealed class MatchRequestPopupTests : IDisposable
 
     public MatchRequestPopupTests()
     {
-        StaticServices.ResetAll();
         _runtime = EngineRuntime.CreateHeadless();
         // The game's templates, as the desktop's start-up registers them.
         Game.App.GameTemplates.RegisterAll();
@@ -63,7 +62,6 @@ public sealed class MatchRequestPopupTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     private void Frames(int count = 1)

@@ -18,7 +18,6 @@ public sealed class UnlockEffectTests : IDisposable
 
     public UnlockEffectTests()
     {
-        StaticServices.ResetAll();
         Log.SetSinks(_log);
         Settings.Store = new MemorySettingsStore();
         Audio.Output = _output;
@@ -27,7 +26,6 @@ public sealed class UnlockEffectTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Audio.Output = null!;
         Log.SetSinks(new ConsoleLogSink());
     }

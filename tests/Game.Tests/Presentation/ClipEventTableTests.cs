@@ -26,7 +26,6 @@ public sealed class ClipEventTableTests : IDisposable
         };
         Log.LogReceived += _onLog;
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         Assets.RegisterTemplate(FxPath + "Glow", () =>
         {
             var o = new SceneObject("Glow");
@@ -45,7 +44,6 @@ public sealed class ClipEventTableTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Assets.Reset();
         Log.LogReceived -= _onLog;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

@@ -13,14 +13,12 @@ public sealed class EffectKindsTests : IDisposable
     public EffectKindsTests()
     {
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
     }
 
     public void Dispose()
     {
         Time.Provider = TimeProvider.System;
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 
     private static EffectPopArtNumbers Numbers()

@@ -23,7 +23,6 @@ public sealed class EffectPoolTests : IDisposable
         };
         Log.LogReceived += _onLog;
         _runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         Assets.RegisterTemplate(Path + "Spark", () =>
         {
             var o = new SceneObject("Spark");
@@ -35,7 +34,6 @@ public sealed class EffectPoolTests : IDisposable
     public void Dispose()
     {
         _runtime.Dispose();
-        StaticServices.ResetAll();
         Log.LogReceived -= _onLog;
     }
 

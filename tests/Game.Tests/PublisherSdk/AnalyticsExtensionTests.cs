@@ -21,11 +21,15 @@ public sealed class AnalyticsExtensionTests : IDisposable
 
     public AnalyticsExtensionTests()
     {
-        StaticServices.ResetAll();
         Log.SetSinks(_logs);
     }
 
-    public void Dispose() => StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     [Fact]
     public void A_second_init_is_silent_and_an_event_before_init_is_still_sent_an_empty_payload_as_an_empty_object()

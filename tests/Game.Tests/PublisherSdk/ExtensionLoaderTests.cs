@@ -40,13 +40,17 @@ public sealed class ExtensionLoaderTests : IDisposable
 
     public ExtensionLoaderTests()
     {
-        StaticServices.ResetAll();
         ProbeExt.Supported = true;
         Probe.Made = 0;
         WrongProbe.Made = 0;
     }
 
-    public void Dispose() => StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     private static void Register(Type type) => ZunExtensionRegistry.Register("Zun.Extensions.Probe.ZunProbe", "com.halvane.zun.sdk.orvan.probe", type);
 

@@ -40,7 +40,6 @@ public abstract class IdentityLoopbackTest : IDisposable
 
     public virtual void Dispose()
     {
-        StaticServices.ResetAll();
         Sdk.Dispose();
         SynchronizationContext.SetSynchronizationContext(null);
         Identity.StopWithin("the identity service");

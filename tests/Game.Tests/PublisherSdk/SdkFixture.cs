@@ -10,7 +10,6 @@ public sealed class SdkFixture : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         // A profile an earlier test fixed (a desktop run) would change every header and screen of this one.
-        StaticServices.ResetAll();
         Device.SystemInfo = SystemInfo;
         Log.SetSinks(Sink);
         // The SDK's screens and their controller pictures, as the start-up registers them.
@@ -54,7 +53,6 @@ public sealed class SdkFixture : IDisposable
     {
         Log.SetSinks(new ConsoleLogSink());
         Runtime.Dispose();
-        StaticServices.ResetAll();
         try { Directory.Delete(SystemInfo.PersistentDataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -14,7 +14,6 @@ public abstract class SdkTest : IDisposable
 
     protected SdkTest(bool templates = true)
     {
-        StaticServices.ResetAll();
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(Logs);
         Assets.Reset();
@@ -72,7 +71,6 @@ public abstract class SdkTest : IDisposable
         Runtime.Dispose();
         Assets.Root = _builtInRoot;
         Assets.Reset();
-        StaticServices.ResetAll();
         try { Directory.Delete(AssetFolder, recursive: true); }
         catch (IOException) { }
     }

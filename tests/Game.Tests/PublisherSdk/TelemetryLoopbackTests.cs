@@ -16,7 +16,6 @@ public sealed class TelemetryLoopbackTests : IDisposable
     // Set up and torn down without awaiting: the engine's main-thread context would hold the test runner's continuations.
     public TelemetryLoopbackTests()
     {
-        Engine.StaticServices.ResetAll();
         _identity = IdentityService.Start();
         _f = new SdkFixture(debugLog: true, baseUrl: _identity.BaseUrl);
         ZunSDK.SetConfig(new ZunConfig { Stage = "live", Namespace = "ValtoRacing", ClientId = _identity.ClientId, BaseUrl = _identity.BaseUrl, EnableDebugLog = true });

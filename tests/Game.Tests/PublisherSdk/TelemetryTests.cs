@@ -17,7 +17,6 @@ public sealed class TelemetryTests : IDisposable
 
     public TelemetryTests()
     {
-        StaticServices.ResetAll();
         _f = NewFixture();
     }
 
@@ -391,7 +390,6 @@ public sealed class TelemetryTests : IDisposable
     private TelemetryManager NextStart(string backlog)
     {
         _f.Dispose();
-        StaticServices.ResetAll();
         _f = NewFixture(backlog: backlog);
         return Manager;
     }

@@ -13,7 +13,12 @@ public sealed class ChatFilterTests : IDisposable
 {
     public ChatFilterTests() => LoadWords();
 
-    public void Dispose() => StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     /// <summary>The forbidden words of these tests (again after a fixture's reset, which forgets them as a new process would).</summary>
     private static void LoadWords() => AhoCorasickTree.Instance.Reload(

@@ -22,7 +22,6 @@ internal sealed class VoiceFixture : IDisposable
     public VoiceFixture(bool login = true, bool permission = true, EngineRuntime? runtime = null, IPermissionService? permissions = null)
     {
         _ownsRuntime = runtime is null;
-        if (runtime is null) StaticServices.ResetAll();
         Runtime = runtime ?? EngineRuntime.CreateHeadless();
         if (_ownsRuntime) Settings.Store = new MemorySettingsStore();
         Device.Permissions = permissions ?? new DesktopPermissionService();
@@ -83,6 +82,5 @@ internal sealed class VoiceFixture : IDisposable
             return;
         }
         Runtime.Dispose();
-        StaticServices.ResetAll();
     }
 }

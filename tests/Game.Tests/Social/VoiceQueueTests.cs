@@ -199,7 +199,6 @@ public sealed class VoiceQueueTests
     [Fact]
     public void Without_a_voice_service_the_login_neither_succeeds_nor_fails_and_channels_are_never_joined()
     {
-        StaticServices.ResetAll();
         using var runtime = EngineRuntime.CreateHeadless();
         var log = new MemoryLogSink();
         Log.SetSinks(log);
@@ -219,7 +218,6 @@ public sealed class VoiceQueueTests
         finally
         {
             Log.SetSinks(new ConsoleLogSink());
-            StaticServices.ResetAll();
         }
     }
 

@@ -16,7 +16,6 @@ public sealed class VoiceTokenPeerTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        StaticServices.ResetAll();
         Log.SetSinks(_log);
         _server = new WebApiServer(_book).Start();
         _session = _book.Issue("platform-key-1");
@@ -30,7 +29,6 @@ public sealed class VoiceTokenPeerTests : IAsyncLifetime
     {
         Log.SetSinks(new ConsoleLogSink());
         if (_server is not null) await _server.DisposeAsync();
-        StaticServices.ResetAll();
     }
 
     [Theory]

@@ -33,7 +33,6 @@ public sealed class VoiceTokenTests : IDisposable
 
     public VoiceTokenTests()
     {
-        StaticServices.ResetAll();
         Log.SetSinks(_log);
         VivoxManager.SetAuthServer("127.0.0.1", 7050);
         UserData.Instance.AuthToken = "session-abc";
@@ -42,7 +41,6 @@ public sealed class VoiceTokenTests : IDisposable
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
-        StaticServices.ResetAll();
     }
 
     private static Answer Serve(HttpStatusCode status, string? body) =>

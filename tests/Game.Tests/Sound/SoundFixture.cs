@@ -26,7 +26,6 @@ internal sealed class SoundFixture : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        StaticServices.ResetAll();
         Settings.Store = new MemorySettingsStore();
         Sound = Install(Output, Tables, Data, rows);
     }
@@ -58,7 +57,6 @@ internal sealed class SoundFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Uninstall();
         Log.SetSinks(new ConsoleLogSink());
     }

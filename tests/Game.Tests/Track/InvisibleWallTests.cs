@@ -18,7 +18,6 @@ public class InvisibleWallTests
         {
             Log.SetSinks();
             _runtime = EngineRuntime.CreateHeadless();
-            StaticServices.ResetAll();
             Object = new SceneObject("Wall") { Layer = 19 };
             Object.Transform.Position = position;
             Container = Object.AddComponent<SplineContainer>();
@@ -39,7 +38,6 @@ public class InvisibleWallTests
         public void Dispose()
         {
             _runtime.Dispose();
-            StaticServices.ResetAll();
         }
     }
 

@@ -17,7 +17,6 @@ internal sealed class TrackFixture : IDisposable
     {
         Log.SetSinks();
         Runtime = EngineRuntime.CreateHeadless();
-        StaticServices.ResetAll();
         ManagerObject = new SceneObject("TrackManager");
         Manager = ManagerObject.AddComponent<TrackManager>();
         Level = new SceneObject(TrackManager.V2_TRACK_ROOT);

@@ -37,7 +37,6 @@ public class TrackPhysicsTests
         {
             Log.SetSinks();
             Runtime = EngineRuntime.CreateHeadless();
-            StaticServices.ResetAll();
             Track = TrackGenerator.Load(scene);
         }
 
@@ -67,7 +66,6 @@ public class TrackPhysicsTests
         public void Dispose()
         {
             Runtime.Dispose();
-            StaticServices.ResetAll();
         }
     }
 

@@ -17,11 +17,15 @@ public sealed class CountTextTests : IDisposable
 
     public CountTextTests()
     {
-        StaticServices.ResetAll();
         Localization.TryLookup = (string key, out string text) => Texts.TryGetValue(key, out text!);
     }
 
-    public void Dispose() => StaticServices.ResetAll();
+    // Each test runs in a run of its own: what it sets up goes with it.
+
+    private readonly Engine.EngineRuntime _runtime = Engine.EngineRuntime.CreateHeadless();
+
+
+    public void Dispose() => _runtime.Dispose();
 
     [Theory]
     [InlineData("OpenContents_Condition", 1, "Opens after 1 race")]

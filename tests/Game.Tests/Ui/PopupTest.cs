@@ -30,7 +30,6 @@ public abstract class PopupTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        StaticServices.ResetAll();
         Settings.Store = new MemorySettingsStore();
         Time.Provider = Clock;
         // The game's templates, as the desktop's start-up registers them.
@@ -93,7 +92,6 @@ public abstract class PopupTest : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -79,7 +79,7 @@ public abstract class FrontTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
 
-    protected readonly EngineRuntime Runtime;
+    protected EngineRuntime Runtime { get; private set; }
     protected readonly MemoryLogSink LogSink = new();
     internal readonly RecordingPopups Popups = new();
     private readonly List<Action> _pumps = new();
@@ -90,8 +90,14 @@ public abstract class FrontTest : IDisposable
     {
         Runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(LogSink);
-        StaticServices.ResetAll();
         // The game's templates, as the desktop's start-up registers them.
+        Game.App.GameTemplates.RegisterAll();
+    }
+
+    /// <summary>A new run in the same test, as a restarted client: the runtime before it ends, and with it everything the client held.</summary>
+    protected void StartAfresh()
+    {
+        Runtime = EngineRuntime.CreateHeadless();
         Game.App.GameTemplates.RegisterAll();
     }
 
@@ -236,7 +242,6 @@ public abstract class FrontTest : IDisposable
         _network?.Clear();
         foreach (var servers in _servers) servers.DisposeAsync().AsTask().Wait(PeerStopping.Limit);
         Runtime.Dispose();
-        StaticServices.ResetAll();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

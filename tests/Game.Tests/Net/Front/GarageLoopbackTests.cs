@@ -150,7 +150,7 @@ public sealed class GarageLoopbackTests() : StoredLobbyTest("garage-walk")
         Destroy();
         servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
-        StaticServices.ResetAll(); // the client forgets everything it held
+        StartAfresh(); // the client forgets everything it held
         NetworkManager.CreateInstance();
         var restarted = LogIn();
         Assert.Equal(account, User.AccountSN);

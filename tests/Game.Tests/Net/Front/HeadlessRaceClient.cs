@@ -37,7 +37,6 @@ public sealed partial class HeadlessRaceClient : IDisposable
     {
         _runtime = EngineRuntime.CreateHeadless();
         Log.SetSinks(_log);
-        StaticServices.ResetAll();
     }
 
     /// <summary>Runs one frame of this client.</summary>
@@ -214,6 +213,5 @@ public sealed partial class HeadlessRaceClient : IDisposable
         _network?.Clear();
         _api?.Dispose();
         _runtime.Dispose();
-        StaticServices.ResetAll();
     }
 }

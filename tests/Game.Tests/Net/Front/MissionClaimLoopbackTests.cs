@@ -130,7 +130,6 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
         Runtime.Step(Frame);
         servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
-        StaticServices.ResetAll();
         NetworkManager.CreateInstance();
         var restarted = LogIn();
         Assert.Equal(account, User.AccountSN);

@@ -74,7 +74,6 @@ public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
         // The lobby restarts on its folder; a new client session logs in again and holds the same.
         servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
-        StaticServices.ResetAll();
         NetworkManager.CreateInstance();
         LogIn();
         Assert.Equal(account, User.AccountSN);

@@ -4,16 +4,16 @@ using TestSupport;
 namespace Game.Tests.Core;
 
 /// <summary>
-/// Every type of the game with static mutable state registers how to forget it (<see cref="StaticServices"/>), so one
-/// <see cref="StaticServices.ResetAll"/> brings a test back to a fresh process and no fixture clears statics by hand.
-/// The state a reset need not reach is listed with its reason: thread-bound scratch, and caches of what the code or
-/// the built-in data fix (the same in every run).
+/// The state of a run lives in the runtime's services (<see cref="RuntimeServices"/>): a new runtime starts it afresh,
+/// so no fixture clears statics. What stays static in the game, the engine and the sample content is listed here,
+/// member by member, with its reason: thread-bound scratch, caches of what the code or the built-in data fix (the same
+/// in every run), process-unique counters, what the process or the backend sets once.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class StaticStateResetTests
+public sealed class StaticStateTests
 {
-    /// <summary>Static state no reset needs to reach, member by member, each with its reason.</summary>
-    internal static readonly IReadOnlyDictionary<string, string> NoResetNeeded = new Dictionary<string, string>
+    /// <summary>The game's static state, member by member, each with its reason.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> StaysStatic = new Dictionary<string, string>
     {
         // Thread-bound scratch: buffers a call borrows and hands back, empty between calls.
         ["Game.App.AddressableAssetLoader.sb"] = "thread-static text scratch of one call",
@@ -69,21 +69,14 @@ public sealed class StaticStateResetTests
     };
 
     [Fact]
-    public void Every_type_of_the_game_with_static_state_registers_a_reset()
+    public void Every_static_member_of_the_game_with_mutable_state_is_listed_with_its_reason()
     {
-        var missing = StaticState.WithoutReset(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), NoResetNeeded.Keys.ToHashSet());
-        Assert.True(missing.Count == 0, $"{missing.Count} types keep static state and register no reset (StaticServices.Register from the static constructor), nor are they listed with a reason:\n" + string.Join("\n", missing));
+        var unlisted = StaticState.Unlisted(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), StaysStatic.Keys.ToHashSet());
+        Assert.True(unlisted.Count == 0, $"{unlisted.Count} static members of the game keep mutable state outside the runtime's services (RuntimeServices.Of<State>()), nor are they listed with a reason:\n" + string.Join("\n", unlisted));
     }
 
-    [Fact]
-    public void Every_member_of_the_game_with_static_state_is_brought_back_by_the_resets()
-    {
-        var missing = StaticState.MembersNotReset(StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly), NoResetNeeded.Keys.ToHashSet());
-        Assert.True(missing.Count == 0, $"{missing.Count} static members keep a changed value through StaticServices.ResetAll, nor are they listed with a reason:\n" + string.Join("\n", missing));
-    }
-
-    /// <summary>The engine's static state no reset needs to reach, member by member, each with its reason.</summary>
-    internal static readonly IReadOnlyDictionary<string, string> EngineNoResetNeeded = new Dictionary<string, string>
+    /// <summary>The engine's static state, member by member, each with its reason.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> EngineStaysStatic = new Dictionary<string, string>
     {
         // Numbers handed out for the whole process: they only grow, so no two objects of two tests share one.
         ["Engine.EngineObject._lastId"] = "object ids, unique for the process",
@@ -91,12 +84,10 @@ public sealed class StaticStateResetTests
         ["Engine.SceneObject._layerVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
         ["Engine.Transform._hierarchyVersion"] = "a version that only grows: a change is seen by every cache that read an earlier one",
         ["Engine.Canvas._serials"] = "canvas serial numbers, unique for the process",
-        // The reset machinery itself.
+        // The service table itself.
         ["Engine.RuntimeServices._unowned"] = "the service table that answers while no runtime is current: the process's first runtime takes it over, a later one lets it go",
         ["Engine.RuntimeServices._firstTaken"] = "whether the process's first runtime was made: it takes over what the program set up before it",
         ["Engine.RuntimeServices._slotCount"] = "the service slots handed out: one per service type, the same in every table of the process",
-        ["Engine.StaticServices.Resets"] = "the registered resets: a type registers once, when first used",
-        ["Engine.StaticServices.Owners"] = "the types that registered a reset",
         // The running runtime's own: made with it and gone with it (each component leaves as it is disabled or destroyed).
         ["Engine.EngineRuntime._current"] = "the running runtime, set while it runs",
         ["Engine.EngineRuntime.AllocationWatch"] = "the allocation probe's observer; none in a game or a test but the probe's",
@@ -105,10 +96,15 @@ public sealed class StaticStateResetTests
         ["Engine.AnimatedProperties.Registered"] = "the animatable properties of the code's components",
         ["Engine.Shader._byName"] = "the built-in shaders by name",
         ["Engine.VideoPlayer._placeholder"] = "the placeholder frame, drawn by the code",
+        ["Engine.HookTable.Cache"] = "the hooks each component type overrides, read from the type",
+        ["Engine.UiAnimatedProperties._registered"] = "whether the interface's animatable properties (of the code's components) were entered, once a process",
+        ["Engine.RuntimeSeams.Empty"] = "the empty map every runtime's seams start from, never written",
+        ["Engine.EngineRuntime._watchOwnBytes"] = "thread-static count of the allocation watch's own bytes, only while a probe watches",
         // What the backend or the process set once.
         ["Engine.GraphicsSettings.GraphicsDeviceName"] = "the graphics device's name, told by the backend when its window opens",
         ["Engine.GraphicsSettings.GraphicsMemoryMB"] = "the graphics device's memory, told by the backend when its window opens",
         ["Engine.Camera.ScreenSize"] = "the window's size, told by the backend at each frame",
+        ["Engine.RenderBackend.Current"] = "the window's renderer, set once when the window opens",
         ["Engine.SystemNetworkChanges._shared"] = "the system's network change listener, one for the process and shared by every listener",
         ["Engine.CrashLog._installed"] = "the process's crash handlers, installed once",
         ["Engine.CrashLog.Signals"] = "the process's crash signal handlers, installed once",
@@ -116,15 +112,16 @@ public sealed class StaticStateResetTests
         ["Engine.FramePhaseClock.RayCount"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.ContactPairs"] = "a frame probe's count, cleared by the probe at each sample",
         ["Engine.FramePhaseClock.HookTimes"] = "the frame probe's per-hook clock, set by the probe for its run",
-        // Installed by each test that uses it, after its reset.
+        // The process's log: written from any thread, by the crash handler, and while a runtime ends (its last lines
+        // would be lost with the runtime); each fixture puts its sinks and level in place, each listener removes its own.
         ["Engine.Log._sinks"] = "the log sinks, put in place by each fixture (Log.SetSinks)",
         ["Engine.Log.LogReceived"] = "the log's listeners: each test that listens removes its own",
         ["Engine.Log.MinimumType"] = "the log's level, set by each fixture that filters",
         ["Engine.RandomEx._random"] = "the shared random source, seeded by each test that needs a sequence",
     };
 
-    /// <summary>The sample content's static state no reset needs to reach.</summary>
-    internal static readonly IReadOnlyDictionary<string, string> SampleNoResetNeeded = new Dictionary<string, string>
+    /// <summary>The sample content's static state, member by member, each with its reason.</summary>
+    internal static readonly IReadOnlyDictionary<string, string> SampleStaysStatic = new Dictionary<string, string>
     {
         ["Sample.DriverFigure._controller"] = "the driver figure's animator controller, built once from the code's clips",
         ["Sample.DriverFigure._controllerRead"] = "whether the controller was built",
@@ -141,16 +138,15 @@ public sealed class StaticStateResetTests
     public static TheoryData<string> OtherAssemblies => ["Engine", "Sample"];
 
     private static (System.Reflection.Assembly Assembly, IReadOnlyDictionary<string, string> Allowed) Other(string name) =>
-        name == "Engine" ? (typeof(StaticServices).Assembly, EngineNoResetNeeded) : (typeof(Sample.SampleTutorials).Assembly, SampleNoResetNeeded);
+        name == "Engine" ? (typeof(RuntimeServices).Assembly, EngineStaysStatic) : (typeof(Sample.SampleTutorials).Assembly, SampleStaysStatic);
 
-    /// <summary>The engine and the sample content: every member comes back through what a fixture does between two tests (a runtime made and gone, the resets run).</summary>
     [Theory]
     [MemberData(nameof(OtherAssemblies))]
-    public void Every_member_of_the_engine_and_the_sample_content_with_static_state_is_brought_back(string name)
+    public void Every_static_member_of_the_engine_and_the_sample_content_with_mutable_state_is_listed_with_its_reason(string name)
     {
         var (assembly, allowed) = Other(name);
-        var missing = StaticState.MembersNotReset(StaticState.TypesWithState(assembly), allowed.Keys.ToHashSet(), StaticState.FixtureReset);
-        Assert.True(missing.Count == 0, $"{missing.Count} static members of {name} keep a changed value through a runtime's life and StaticServices.ResetAll, nor are they listed with a reason:\n" + string.Join("\n", missing));
+        var unlisted = StaticState.Unlisted(StaticState.TypesWithState(assembly), allowed.Keys.ToHashSet());
+        Assert.True(unlisted.Count == 0, $"{unlisted.Count} static members of {name} keep mutable state outside the runtime's services, nor are they listed with a reason:\n" + string.Join("\n", unlisted));
     }
 
     [Theory]
@@ -167,30 +163,22 @@ public sealed class StaticStateResetTests
     {
         var types = StaticState.TypesWithState(typeof(Game.App.GameManager).Assembly);
         var members = types.SelectMany(StaticState.MutableFields).Select(StaticState.NameOf).Concat(types.Select(t => t.FullName!)).ToHashSet();
-        Assert.Empty(NoResetNeeded.Keys.Where(k => !members.Contains(k)));
-        Assert.All(NoResetNeeded, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), e.Key));
+        Assert.Empty(StaysStatic.Keys.Where(k => !members.Contains(k)));
+        Assert.All(StaysStatic, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), e.Key));
     }
 
     [Fact]
-    public void A_new_static_without_a_reset_is_found_and_one_with_a_reset_is_not()
+    public void A_new_static_is_found_and_a_listed_constant_or_read_only_table_is_not()
     {
-        var missing = StaticState.WithoutReset([typeof(Unreset), typeof(Reset), typeof(Reset.Nested), typeof(Allowed), typeof(Constant)], new HashSet<string> { typeof(Allowed).FullName + ".Scratch" });
-        Assert.Equal([$"{typeof(Unreset)} ({typeof(Unreset).FullName}.Count, {typeof(Unreset).FullName}.Hook)"], missing);
-    }
-
-    [Fact]
-    public void A_member_a_registered_reset_misses_is_found_and_the_members_it_reaches_are_not()
-    {
-        var missing = StaticState.MembersNotReset([typeof(Unreset), typeof(Reset), typeof(Reset.Nested), typeof(PartReset)], new HashSet<string>());
-        string Name(Type t, string member) => t.FullName + "." + member;
-        Assert.Equal([Name(typeof(Unreset), "Count"), Name(typeof(Unreset), "Hook"), Name(typeof(PartReset), "Timeout")], missing);
-        Assert.Equal(5f, PartReset.Timeout); // put back after the look
+        var unlisted = StaticState.Unlisted([typeof(Unlisted), typeof(Listed), typeof(Listed.Nested), typeof(Allowed), typeof(Constant)],
+            new HashSet<string> { typeof(Allowed).FullName + ".Scratch", typeof(Listed).FullName! });
+        Assert.Equal([typeof(Unlisted).FullName + ".Count", typeof(Unlisted).FullName + ".Hook"], unlisted);
     }
 
     [Fact]
     public void A_generic_type_is_looked_at_as_the_types_that_close_it()
     {
-        var types = StaticState.TypesWithState(typeof(StaticStateResetTests).Assembly);
+        var types = StaticState.TypesWithState(typeof(StaticStateTests).Assembly);
         Assert.Contains(typeof(Counted<int>), types);
         Assert.Contains(typeof(Counted<string>), types);
         Assert.DoesNotContain(types, t => t.IsGenericTypeDefinition);
@@ -198,30 +186,20 @@ public sealed class StaticStateResetTests
 
     // Fixture types: their state is only looked at, never used.
 #pragma warning disable CS0649
-    private static class Unreset
+    private static class Unlisted
     {
         public static int Count;
         public static Action? Hook { get; set; }
     }
 
-    private static class Reset
+    private static class Listed
     {
-        static Reset() => StaticServices.Register(() => (Count, Nested.Items) = (0, []));
-
         public static int Count;
 
         public static class Nested
         {
             public static List<int> Items = [];
         }
-    }
-
-    private static class PartReset
-    {
-        static PartReset() => StaticServices.Register(() => Count = 0);
-
-        public static int Count;
-        public static float Timeout = 5f;
     }
 
     private class Counted<T>
