@@ -101,12 +101,7 @@ public sealed class AuthWebSocket
     /// </summary>
     internal void Drop()
     {
-        var socket = ws;
-        if (socket is null) return;
-        socket.OnOpen -= OnOpen;
-        socket.OnMessage -= OnMessage;
-        socket.OnError -= OnError;
-        socket.OnClose -= OnClose;
+        if (Detach() is not { } socket) return;
         if (socket is Core.WebSocket connection) connection.Drop();
         ws = null;
         _pingTask = null;
@@ -114,12 +109,7 @@ public sealed class AuthWebSocket
 
     internal void CloseNow()
     {
-        var socket = ws;
-        if (socket is null) return;
-        socket.OnOpen -= OnOpen;
-        socket.OnMessage -= OnMessage;
-        socket.OnError -= OnError;
-        socket.OnClose -= OnClose;
+        if (Detach() is not { } socket) return;
         if (socket.ReadyState == WsState.Open)
         {
             try
@@ -134,6 +124,18 @@ public sealed class AuthWebSocket
         ws = null;
         if (_pingTask is not null && _runner is { IsAlive: true } runner) runner.Stop(_pingTask);
         _pingTask = null;
+    }
+
+    /// <summary>The socket, no longer heard (none when there is none).</summary>
+    private IWebSocket? Detach()
+    {
+        var socket = ws;
+        if (socket is null) return null;
+        socket.OnOpen -= OnOpen;
+        socket.OnMessage -= OnMessage;
+        socket.OnError -= OnError;
+        socket.OnClose -= OnClose;
+        return socket;
     }
 
     /// <summary>

@@ -130,6 +130,7 @@ public sealed class MissionClaimLoopbackTests() : StoredLobbyTest("mission-walk"
         Runtime.Step(Frame);
         servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
+        StartAfresh(); // the client forgets everything it held
         NetworkManager.CreateInstance();
         var restarted = LogIn();
         Assert.Equal(account, User.AccountSN);

@@ -74,6 +74,7 @@ public sealed class RewardLoopbackTests() : StoredLobbyTest("reward-walk")
         // The lobby restarts on its folder; a new client session logs in again and holds the same.
         servers.StopWithin("the local servers");
         NetworkManager.Instance!.Clear();
+        StartAfresh(); // the client forgets everything it held
         NetworkManager.CreateInstance();
         LogIn();
         Assert.Equal(account, User.AccountSN);
