@@ -27,15 +27,16 @@ public abstract class MonoDontDestroySingleton<T> : Component where T : MonoDont
     {
         get
         {
-            if (_isShuttingDown) return null;
-            if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
-            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
-            return _instance;
+            var live = State;
+            if (live.IsShuttingDown) return null;
+            if (!Exists(live.Instance)) live.Instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
+            if (!Exists(live.Instance)) live.Instance = SingletonHost.AddToNamedObject<T>();
+            return live.Instance;
         }
     }
 
     /// <summary>The cached instance, without search or creation.</summary>
-    public static T? GetInstance => Exists(_instance) ? _instance : null;
+    public static T? GetInstance => _instance is var found && Exists(found) ? found : null;
 
     public static bool IsNull => !Exists(_instance);
 

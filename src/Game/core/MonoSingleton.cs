@@ -20,13 +20,14 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     {
         get
         {
-            if (!Exists(_instance)) _instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
-            if (!Exists(_instance)) _instance = SingletonHost.AddToNamedObject<T>();
-            return _instance!;
+            var live = RuntimeServices.Of<Live>();
+            if (!Exists(live.Instance)) live.Instance = SceneObject.FindObjectOfType<T>(includeInactive: true);
+            if (!Exists(live.Instance)) live.Instance = SingletonHost.AddToNamedObject<T>();
+            return live.Instance!;
         }
     }
 
-    public static T? GetInstance => Exists(_instance) ? _instance : null;
+    public static T? GetInstance => _instance is var found && Exists(found) ? found : null;
 
     public static bool IsNull => !Exists(_instance);
 
