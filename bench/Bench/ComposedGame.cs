@@ -35,7 +35,14 @@ internal sealed class ComposedGame : IDisposable
         Log.SetSinks(Errors);
         // The game's own level: what a line at Info costs is in the figures, as in a player's game.
         Log.MinimumType = LogType.Info;
-        Runtime = EngineRuntime.CreateHeadless(input: Input);
+        // The headless runtime of the tests, with what the desktop's window sets beside its input: loads settle with a compaction.
+        Runtime = EngineRuntime.Create(new EngineRuntimeOptions
+        {
+            MaxDeltaTime = float.MaxValue,
+            Clock = new ManualTimeProvider(),
+            Input = Input,
+            CompactAfterLoads = true,
+        });
         Audio.Output = new NullAudioOutput();
         if (!DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem))
             throw new ArgumentException(problem);

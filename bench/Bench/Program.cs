@@ -20,9 +20,10 @@ public static class Program
                 case "objects": return AllocationObjects.PrintTrace(rest);
                 case "codec": return CodecProbe.Run(rest);
                 case "startup": return StartupProbe.Run(rest);
+                case "window": return WindowProbe.Run(rest);
                 case "lobby" or "online": return ComposedProbe.Run(args[1], rest);
                 default:
-                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects, codec, startup, lobby, online)");
+                    Console.Error.WriteLine($"unknown probe '{args[1]}' (tables, race, driving, hooks, objects, codec, startup, window, lobby, online)");
                     return 2;
             }
         }

@@ -35,7 +35,7 @@ public static class DesktopHost
         {
             input = new RaylibInput(options.HeldKeys);
             if (pad is not null) input.PadScript = pad;
-            return new EngineRuntimeOptions { Input = input };
+            return new EngineRuntimeOptions { Input = input, CompactAfterLoads = true };
         });
         if (window is null) return 1;
         var runtime = window.Runtime;

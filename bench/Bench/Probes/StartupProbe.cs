@@ -23,7 +23,7 @@ public static class StartupProbe
     private static readonly Regex MemoryLine = new(@"\[Memory\] resident (?<rss>[\d.]+) MB \(anonymous (?<anon>[\d.]+) MB, file (?<file>[\d.]+) MB\), managed heap (?<heap>[\d.]+) MB \(committed (?<committed>[\d.]+) MB", RegexOptions.CultureInvariant);
 
     /// <summary>What one start measured (seconds; NaN where the milestone never came).</summary>
-    private sealed record Start(double Title, double StartToLobby, double TermsWait, double LobbyBuild, Memory? Lobby, string[] Timeline);
+    private sealed record Start(double Title, double StartToLobby, double TermsWait, double LobbyBuild, Memory? Lobby, MemoryMap? LobbyMap, string[] Timeline);
 
     /// <summary>One "[Memory]" line.</summary>
     private sealed record Memory(double Resident, double Anonymous, double File, double Heap, double Committed);
@@ -58,6 +58,12 @@ public static class StartupProbe
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"start-up: {desktop} --login, {runs} runs, fresh settings and data folders each; load average {LoadAverage()} on {Environment.ProcessorCount} cores");
+        // What the window and its GL driver cost a process that holds nothing else: the lobby's resident memory less
+        // this is the game's own share.
+        var window = WindowCost();
+        Console.WriteLine(window is { } w
+            ? string.Create(c, $"the window alone (probe window: the desktop's window, its driver and buffers, a cube drawn): {w:F1} MB resident over the process it opens in")
+            : "the window alone: not measured (probe window did not run)");
         var starts = new List<Start>();
         for (int i = 0; i < runs; i++)
         {
@@ -71,6 +77,17 @@ public static class StartupProbe
         var lobby = starts.Select(s => s.Lobby).OfType<Memory>().ToList();
         if (lobby.Count > 0)
             Console.WriteLine(string.Create(c, $"median lobby memory: resident {Median(lobby.Select(m => m.Resident)):F0} MB (anonymous {Median(lobby.Select(m => m.Anonymous)):F0}, file {Median(lobby.Select(m => m.File)):F0}), managed heap {Median(lobby.Select(m => m.Heap)):F0} MB (committed {Median(lobby.Select(m => m.Committed)):F0})"));
+        var maps = starts.Select(s => s.LobbyMap).OfType<MemoryMap>().ToList();
+        if (maps.Count > 0)
+        {
+            Console.WriteLine("median lobby memory by what holds it (from its mappings, MB):");
+            foreach (var part in maps[0].Parts.Keys)
+                Console.WriteLine(string.Create(c, $"  {part,-28} {Median(maps.Select(m => m.Parts[part] / 1024.0)),7:F1}"));
+            var large = maps.Select(m => string.Join(", ", m.LargeAnonymous.Select(kb => (kb / 1024.0).ToString("F1", c))));
+            Console.WriteLine("  anonymous blocks of 8 MB or more, by run: " + string.Join(" | ", large));
+        }
+        if (lobby.Count > 0 && window is { } cost)
+            Console.WriteLine(string.Create(c, $"the game's own share: {Median(lobby.Select(m => m.Resident)) - cost:F0} MB (the lobby's resident less the window alone)"));
 
         if (raceSeconds > 0)
         {
@@ -96,6 +113,7 @@ public static class StartupProbe
         var timeline = new List<string>();
         double title = double.NaN, start = double.NaN, asked = double.NaN, answered = double.NaN, build = double.NaN, lobby = double.NaN;
         Memory? memory = null;
+        MemoryMap? map = null;
         double nextPress = double.NaN, nextClick = double.NaN;
         var deadline = TimeSpan.FromSeconds(120);
         while (clock.Elapsed < deadline && !game.HasExited)
@@ -113,9 +131,14 @@ public static class StartupProbe
                 else if (double.IsFinite(lobby) && at >= lobby + 5 && ParseMemory(line) is { } m)
                 {
                     memory = m;
-                    // STARTUP_PROBE_SMAPS=FILE keeps the process's mappings at that moment (what the resident memory is made of).
-                    if (Environment.GetEnvironmentVariable("STARTUP_PROBE_SMAPS") is { Length: > 0 } smaps)
-                        try { File.WriteAllText(smaps + "." + run, File.ReadAllText($"/proc/{game.Id}/smaps")); } catch (IOException) { }
+                    // The process's mappings at that moment: what the resident memory is made of (STARTUP_PROBE_SMAPS=FILE keeps them).
+                    try
+                    {
+                        var text = File.ReadAllText($"/proc/{game.Id}/smaps");
+                        map = MemoryMap.Parse(text);
+                        if (Environment.GetEnvironmentVariable("STARTUP_PROBE_SMAPS") is { Length: > 0 } smaps) File.WriteAllText(smaps + "." + run, text);
+                    }
+                    catch (IOException) { }
                     break;
                 }
             }
@@ -135,7 +158,23 @@ public static class StartupProbe
         Stop(game);
         TryDelete(folder);
         double termsWait = double.IsFinite(asked) && double.IsFinite(answered) ? answered - asked : 0;
-        return new Start(title, lobby - start - termsWait, termsWait, lobby - build, memory, [.. timeline]);
+        return new Start(title, lobby - start - termsWait, termsWait, lobby - build, memory, map, [.. timeline]);
+    }
+
+    /// <summary>The resident growth <c>probe window</c> reports, run as a process of its own; null if it did not run.</summary>
+    private static double? WindowCost()
+    {
+        var self = Environment.ProcessPath;
+        if (self is null) return null;
+        var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(StartupProbe).Assembly.Location);
+        foreach (var a in new[] { "probe", "window", "--seconds", "3" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info);
+        if (p is null) return null;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(60_000);
+        var m = Regex.Match(output, @"^resident\s+[\d.]+\s+[\d.]+\s+(?<grown>[\d.]+)\s*$", RegexOptions.Multiline | RegexOptions.CultureInvariant);
+        return m.Success ? double.Parse(m.Groups["grown"].Value, CultureInfo.InvariantCulture) : null;
     }
 
     private static Memory? RaceOnce(string desktop, string? cache, List<string> more, int seconds, int run)

@@ -79,9 +79,11 @@ public sealed class EngineRuntime : IDisposable
     private bool _disposed;
     private bool _paused;
     private bool _quitRequested;
+    private readonly bool _compactAfterLoads;
 
     private EngineRuntime(EngineRuntimeOptions options)
     {
+        _compactAfterLoads = options.CompactAfterLoads;
         MaxFixedStepsPerFrame = Math.Max(1, options.MaxFixedStepsPerFrame);
         MaxDeltaTime = options.MaxDeltaTime > 0f ? options.MaxDeltaTime : 1f / 3f;
         var clock = options.Clock ?? TimeProvider.System;
@@ -107,6 +109,26 @@ public sealed class EngineRuntime : IDisposable
     private static EngineRuntime CreateLazily()
     {
         lock (CurrentGate) return _current ?? CreateHeadless();
+    }
+
+    /// <summary>Loads settled so far (<see cref="LoadSettled"/>), and of them those settled with a compaction.</summary>
+    public int LoadsSettled { get; private set; }
+
+    /// <inheritdoc cref="LoadsSettled"/>
+    public int LoadCompactions { get; private set; }
+
+    /// <summary>
+    /// A load the game has built and is about to show (a scene and its first page): what it left behind is garbage now,
+    /// and the heap grew for it. With <see cref="EngineRuntimeOptions.CompactAfterLoads"/> a blocking, compacting
+    /// collection runs at once and gives the free room back to the system (a frame's hitch, in the frame that still
+    /// shows the loading); otherwise it is only counted.
+    /// </summary>
+    public void LoadSettled()
+    {
+        LoadsSettled++;
+        if (!_compactAfterLoads) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LoadCompactions++;
     }
 
     /// <summary>The current runtime, or null when none exists (never creates one).</summary>

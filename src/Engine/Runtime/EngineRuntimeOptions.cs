@@ -20,4 +20,11 @@ public sealed class EngineRuntimeOptions
 
     /// <summary>Input source. Default: <see cref="NullInput"/>.</summary>
     public IInputSource? Input { get; init; }
+
+    /// <summary>
+    /// When a load has settled (<see cref="EngineRuntime.LoadSettled"/>), a full compacting collection gives the managed
+    /// heap's free room back to the system (default false: a window's runtime sets it; a headless one shares its
+    /// process with others and leaves the heap to the collector).
+    /// </summary>
+    public bool CompactAfterLoads { get; init; }
 }

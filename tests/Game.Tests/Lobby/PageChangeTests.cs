@@ -1,3 +1,4 @@
+using Engine;
 using Game.ClientState;
 using Game.Core;
 using Game.Lobby.Shell;
@@ -126,6 +127,20 @@ public sealed class PageChangeTests : LobbyHudTest
         Settle();
         Assert.Empty(Assert.Single(driver.Entered));
         Assert.Equal([Garage, LobbyWorld], Hud.PageHistory);
+    }
+
+    [Fact]
+    public void The_first_showing_of_the_world_settles_the_lobbys_load_once()
+    {
+        Build();
+        var before = EngineRuntime.Current.LoadsSettled;
+        Show(LobbyMenu);
+        Assert.Equal(before, EngineRuntime.Current.LoadsSettled);
+        Show(LobbyWorld);
+        Assert.Equal(before + 1, EngineRuntime.Current.LoadsSettled);
+        Show(Garage);
+        Show(LobbyWorld);
+        Assert.Equal(before + 1, EngineRuntime.Current.LoadsSettled);
     }
 
     [Fact]

@@ -243,6 +243,9 @@ public sealed partial class HUDLobby : HUDBase
             // A start-up milestone the start-up probe times: the next frame draws the lobby world without the loading page.
             _worldShown = true;
             Log.Info("[Startup] the lobby world is shown");
+            // The lobby's build leaves its garbage and a heap grown for it: given back now, while this frame still shows
+            // the loading page, the lobby holds only what it keeps.
+            EngineRuntime.Current.LoadSettled();
         }
         OnPageChange?.Invoke(CurPageType);
         onDone?.Invoke();
