@@ -74,6 +74,30 @@ public sealed class SurveyTests : ScreenTest
         Assert.Null(SceneObject.FindObjectOfType<ZunPcSurveyUI>());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_beside_the_survey_reaches_the_game_below_it(bool desktop)
+    {
+        if (desktop) PlatformUtil.SetProfile(PlatformProfile.Desktop);
+        UseSdkTexts();
+        LogIn();
+        Answer(("/surveys", 200, Surveys));
+        ZunAuth.RequestSurveys();
+        Until(() => SceneObject.FindObjectOfType<ZunSurveyUI>() is not null || SceneObject.FindObjectOfType<ZunPcSurveyUI>() is not null);
+        Step(2);
+        // A dialog of the game under the toast: its button at the foot of the screen, beside the survey's card.
+        var game = UiFactory.CreateCanvas("GameDialog", 10);
+        game.SceneObject.AddComponent<GraphicRaycaster>();
+        var ok = UiFactory.CreateButton("Ok", game.Transform, "OK", new System.Numerics.Vector2(200f, 60f));
+        ok.GetComponent<RectTransform>()!.Set(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0f, 60f), new System.Numerics.Vector2(200f, 60f));
+        var pressed = 0;
+        ok.OnClick.AddListener(() => pressed++);
+        Game.Tests.Ui.PlayerPointer.Tap(ok, n => Step(n));
+        Assert.Equal(1, pressed);
+        Assert.True(SceneObject.FindObjectOfType<ZunSurveyUI>() is not null || SceneObject.FindObjectOfType<ZunPcSurveyUI>() is not null);
+    }
+
     [Fact]
     public void Take_part_opens_the_link_closes_and_the_next_toast_follows_at_once()
     {

@@ -220,8 +220,8 @@ public static partial class ZunScreenTemplates
         {
             // The landscape card is a strip: at the top of the screen it stays above a dialog the game has open in the
             // middle (a login's event notice), so the two never cover each other's texts.
+            // A toast: no backdrop, so a press beside the card reaches the game below it.
             var size = portrait ? new Vector2(640f, 330f) : new Vector2(820f, 148f);
-            Blocker(parent);
             var bg = UiFactory.CreateImage("Background", parent, ToastColor, size);
             bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
             float top = size.Y / 2f, w = size.X - 60f;
@@ -251,7 +251,6 @@ public static partial class ZunScreenTemplates
         canvas.SceneObject.AddComponent<GraphicRaycaster>();
         canvas.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var size = new Vector2(640f, 176f);
-        Blocker(canvas.Transform);
         var bg = UiFactory.CreateImage("Background", canvas.Transform, ToastColor, size);
         bg.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, size);
         var edge = UiFactory.CreateImage("Accent", bg.Transform, PrimaryColor);

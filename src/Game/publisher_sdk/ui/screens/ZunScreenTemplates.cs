@@ -108,14 +108,6 @@ public static partial class ZunScreenTemplates
         return dim;
     }
 
-    /// <summary>A clear full-size backdrop that takes the clicks beside a notice that asks for an answer.</summary>
-    internal static Image Blocker(Transform parent)
-    {
-        var blocker = UiFactory.CreateImage("Blocker", parent, Color.Clear);
-        blocker.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        return blocker;
-    }
-
     internal static Image Panel(string name, Transform parent, Vector2 size, Vector2? at = null, Color? color = null)
     {
         var panel = UiFactory.CreateImage(name, parent, color ?? PanelColor, size);
