@@ -47,6 +47,7 @@ public static class PacketSerializer
 
     /// <summary>Reads a <typeparamref name="T"/> from the start of <paramref name="body"/>; null when the header marks it absent.</summary>
     /// <exception cref="DeserializationException">The bytes do not hold a valid <typeparamref name="T"/>.</exception>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static T? Deserialize<T>(ReadOnlySpan<byte> body)
         where T : class
     {

@@ -33,6 +33,7 @@ public static class WireFormatterRegistry
 
     /// <summary>The encoding of <typeparamref name="T"/>, made or looked up on first use.</summary>
     /// <exception cref="NotSupportedException">The type has no wire encoding (a record class without a generated codec).</exception>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static WireFormatter<T> Get<T>() => Cache<T>.Formatter ?? throw new NotSupportedException(Cache<T>.Problem);
 
     private static class Cache<T>
