@@ -59,10 +59,12 @@ public sealed class TimeAttackLoopbackTests : FrontTest
     {
         var view = Start();
         view._buttons._playBtn!.OnClick.Invoke();
-        Assert.True(PumpUntil(() => ContentsInstanceDataManager.TimeAttack.PlayCount == 1, 10_000), AllLogText());
+        Assert.True(PumpUntil(() => view._buttons.RoomID > 0 && RaceStorage.RoomInfo.RoomID == view._buttons.RoomID, 10_000), AllLogText());
         Assert.Contains(5305, LobbyCodes);
-        Assert.True(view._buttons.RoomID > 0);
-        Assert.True(PumpUntil(() => RaceStorage.RoomInfo.RoomID == view._buttons.RoomID, 5_000), AllLogText());
+        // The join counted the play, once.
+        Assert.True(PumpUntil(() => ContentsInstanceDataManager.TimeAttack.PlayCount == 1, 5_000), AllLogText());
+        PumpFrames(30);
+        Assert.Equal(1, ContentsInstanceDataManager.TimeAttack.PlayCount);
     }
 
     [Fact]

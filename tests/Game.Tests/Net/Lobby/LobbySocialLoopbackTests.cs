@@ -330,10 +330,10 @@ public sealed class LobbySocialLoopbackTests : FrontTest
         foreach (var client in new[] { _a, _b }) client.Send(new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 101 });
         Assert.True(Wait(() => _a.Last<ResponseTimeAttackMatch>() is not null && _b.Last<ResponseTimeAttackMatch>() is not null));
         Assert.Equal(ResponseCode.Success, _b.Last<ResponseTimeAttackMatch>()!.ResponseCode);
-        Assert.True(Wait(() => _a.Last<NotifyTimeAttackStatus>()?.PlayCount == 1));
-        Assert.Equal(2, _a.Last<NotifyTimeAttackStatus>()!.ScheduleSN);
         _servers.Social.ReportRaceFinished(_a.Last<ResponseTimeAttackMatch>()!.RoomID, [new RaceFinish(_a.Account, 1, true, 5e8)]);
         _servers.Social.ReportRaceFinished(_b.Last<ResponseTimeAttackMatch>()!.RoomID, [new RaceFinish(_b.Account, 1, true, 4e8)]);
+        Assert.True(Wait(() => _a.Last<NotifyTimeAttackStatus>()?.PlayCount == 1));
+        Assert.Equal(2, _a.Last<NotifyTimeAttackStatus>()!.ScheduleSN);
         Assert.True(Wait(() => _a.Last<NotifyTimeAttackRank>() is not null && _b.Last<NotifyTimeAttackRank>() is not null));
         Assert.Equal((1, 4e8), (_b.Last<NotifyTimeAttackRank>()!.Rank, _b.Last<NotifyTimeAttackRank>()!.Time));
         _c.Send(new RequestTimeAttackCurrentRanker());

@@ -40,9 +40,12 @@ public sealed class TimeAttackPeerTests : FrontTest
 
         foreach (var plays in new[] { 1, 2 })
         {
+            var answers = me.Count<ResponseTimeAttackMatch>();
             me.Send(new RequestTimeAttackMatch { RaceSN = 6, TrackSN = 102 });
-            Assert.True(PumpUntil(() => me.Last<NotifyTimeAttackStatus>()?.PlayCount == plays));
+            Assert.True(PumpUntil(() => me.Count<ResponseTimeAttackMatch>() == answers + 1));
             var answer = me.Last<ResponseTimeAttackMatch>()!;
+            Assert.True(servers.Social.ReportRaceFinished(answer.RoomID, [new RaceFinish(me.Account, 1, true, 5e8)]));
+            Assert.True(PumpUntil(() => me.Last<NotifyTimeAttackStatus>()?.PlayCount == plays));
             Assert.Equal(ResponseCode.Success, answer.ResponseCode);
             Assert.Equal("127.0.0.1", answer.BattleIP);
             Assert.InRange(answer.BattlePort, 1, 65535);

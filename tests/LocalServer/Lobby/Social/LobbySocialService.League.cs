@@ -357,10 +357,13 @@ public sealed partial class LobbySocialService
             _matchedTracks.Remove(roomID);
             var season = Season;
             var today = DayKey(Now);
+            var timeAttackWindow = matched.Schedule is { } played ? TimeAttackWindows(Now).FirstOrDefault(w => w.Key == played) : default;
             foreach (var result in results.Where(r => matched.Players.Contains(r.AccountSN)))
             {
                 if (matched.Schedule is { } schedule)
                 {
+                    // The play count, which the client also counted at its room join, once the race is over.
+                    if (timeAttackWindow.Key is not null) Push(result.AccountSN, TimeAttackStatus(result.AccountSN, timeAttackWindow));
                     if (!result.Finished || !double.IsFinite(result.TimeTicks) || result.TimeTicks < 1) continue;
                     Store.RecordTime(result.AccountSN, schedule, result.TimeTicks);
                     _timeVersion++;

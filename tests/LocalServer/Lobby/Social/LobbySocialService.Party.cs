@@ -305,7 +305,8 @@ public sealed partial class LobbySocialService
         var roomID = _nextRoomID++;
         _matchedRooms[roomID] = ([me], window.Key, raceSN);
         _timeAttackTracks[roomID] = trackSN;
+        // No play count pushed here: the client counts the play itself when its room join succeeds, and a push now
+        // (before or after the answer) would count the same play twice. The count goes out with the race's report.
         answer.With(("RoomID", roomID), ("BattleIP", BattleHost), ("BattlePort", BattlePort));
-        Push(me, TimeAttackStatus(me, window));
     }
 }
