@@ -36,13 +36,7 @@ internal sealed class ComposedGame : IDisposable
         // The game's own level: what a line at Info costs is in the figures, as in a player's game.
         Log.MinimumType = LogType.Info;
         // The headless runtime of the tests, with what the desktop's window sets beside its input: loads settle with a compaction.
-        Runtime = EngineRuntime.Create(new EngineRuntimeOptions
-        {
-            MaxDeltaTime = float.MaxValue,
-            Clock = new ManualTimeProvider(),
-            Input = Input,
-            CompactAfterLoads = true,
-        });
+        Runtime = EngineRuntime.CreateHeadless(input: Input, compactAfterLoads: true);
         Audio.Output = new NullAudioOutput();
         if (!DesktopOptions.TryParse([.. args, "--settings", Path.Combine(_folder.FullName, "settings.json"), "--data-folder", _folder.FullName], out var options, out var problem))
             throw new ArgumentException(problem);

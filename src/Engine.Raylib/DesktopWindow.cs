@@ -39,12 +39,7 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(runtime);
-        // Before the window and its driver allocate: how the C library keeps its heap over an evening of races.
-        NativeHeap.Configure();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenNative(options.Width, options.Height, options.Title))
         {
             Log.Error("The window could not be opened. Is a display available (DISPLAY, or Xvfb)?");
             return null;
@@ -72,6 +67,20 @@ public sealed class DesktopWindow : IDisposable
         RenderBackend.Current = renderer;
         Screenshots.BackendAttached = true;
         return new DesktopWindow(engine, renderer, audio, shownAt);
+    }
+
+    /// <summary>
+    /// The native window alone, as the game has it (the heap settings made first, 4x multisampling, resizable), with no
+    /// runtime or backend in it; false when none opens. The memory probe opens it to measure what the window holds.
+    /// </summary>
+    public static bool OpenNative(int width, int height, string title)
+    {
+        // Before the window and its driver allocate: how the C library keeps its heap over an evening of races.
+        NativeHeap.Configure();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        return Raylib.IsWindowReady();
     }
 
     public void Dispose()

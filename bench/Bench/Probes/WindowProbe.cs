@@ -16,17 +16,13 @@ public static class WindowProbe
 {
     public static int Run(string[] args)
     {
-        var seconds = double.Parse(Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
-        var width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
-        var height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
+        var seconds = double.Parse(CodecProbe.Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
+        var width = int.Parse(CodecProbe.Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
+        var height = int.Parse(CodecProbe.Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
 
         GC.Collect();
         var before = MemoryMap.Read();
-        NativeHeap.Configure();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "window probe");
-        if (!Raylib.IsWindowReady())
+        if (!DesktopWindow.OpenNative(width, height, "window probe"))
         {
             Console.Error.WriteLine("no window: is a display set (DISPLAY, an Xvfb)?");
             return 1;
@@ -60,11 +56,5 @@ public static class WindowProbe
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"resident",-34} {before.Total / 1024.0,9:F1} {after.Total / 1024.0,10:F1} {(after.Total - before.Total) / 1024.0,10:F1}"));
         return 0;
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -156,9 +156,10 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// Creates the headless runtime tests drive: a manual wall clock starting at <paramref name="startUtc"/> and advanced
     /// by each frame's delta, no frame-delta clipping, <paramref name="input"/> (default: a new
-    /// <see cref="ScriptedInput"/>).
+    /// <see cref="ScriptedInput"/>); settled loads compacted only with <paramref name="compactAfterLoads"/> (as the
+    /// window's runtime does).
     /// </summary>
-    public static EngineRuntime CreateHeadless(float fixedDeltaTime = 1f / 60f, IInputSource? input = null, DateTimeOffset? startUtc = null, int maxFixedStepsPerFrame = 8) =>
+    public static EngineRuntime CreateHeadless(float fixedDeltaTime = 1f / 60f, IInputSource? input = null, DateTimeOffset? startUtc = null, int maxFixedStepsPerFrame = 8, bool compactAfterLoads = false) =>
         Create(new EngineRuntimeOptions
         {
             FixedDeltaTime = fixedDeltaTime,
@@ -166,6 +167,7 @@ public sealed class EngineRuntime : IDisposable
             MaxDeltaTime = float.MaxValue,
             Clock = new ManualTimeProvider(startUtc),
             Input = input ?? new ScriptedInput(),
+            CompactAfterLoads = compactAfterLoads,
         });
 
     /// <summary>Most fixed steps per frame.</summary>

@@ -8,7 +8,7 @@ public sealed class LoadSettleTests : EngineTest
     [InlineData(false)]
     public void A_settled_load_compacts_the_heap_only_where_the_runtime_asks(bool compact)
     {
-        using var runtime = EngineRuntime.Create(new EngineRuntimeOptions { Clock = new ManualTimeProvider(), CompactAfterLoads = compact });
+        using var runtime = EngineRuntime.CreateHeadless(compactAfterLoads: compact);
         var fullCollections = GC.CollectionCount(2);
         runtime.LoadSettled();
         runtime.LoadSettled();
